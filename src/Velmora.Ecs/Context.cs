@@ -170,11 +170,12 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : class, IEntity
     {
         if (!_groups.TryGetValue(matcher, out var group))
         {
-            group = new Group<TEntity>(matcher);
+            var key = matcher is Matcher<TEntity> m ? m.Freeze() : matcher;
+            group = new Group<TEntity>(key);
             foreach (var entity in GetEntities()) group.HandleEntitySilently(entity);
-            _groups.Add(matcher, group);
+            _groups.Add(key, group);
 
-            foreach (var index in matcher.indices)
+            foreach (var index in key.indices)
                 (_groupsForIndex[index] ??= new List<IGroup<TEntity>>()).Add(group);
 
             OnGroupCreated?.Invoke(this, group);

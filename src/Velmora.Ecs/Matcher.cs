@@ -32,8 +32,9 @@ public interface IAllOfMatcher<TEntity> : IAnyOfMatcher<TEntity> where TEntity :
 }
 
 /// <summary>
-/// Matches entities by component indices: all of, any of, none of. Matchers never change once made:
-/// narrowing one gives a new matcher, so a matcher that already keys a cached group stays as it was.
+/// Matches entities by component indices: all of, any of, none of. Narrowing (AnyOf, NoneOf) changes the
+/// matcher it is applied to and returns it; a context keys and matches its groups with a frozen copy, so
+/// narrowing a matcher that already made a group leaves that group and the cache as they were.
 /// Equal index sets make equal matchers, which share one group.
 /// </summary>
 public sealed class Matcher<TEntity> : IAllOfMatcher<TEntity> where TEntity : class, IEntity
@@ -41,10 +42,10 @@ public sealed class Matcher<TEntity> : IAllOfMatcher<TEntity> where TEntity : cl
     static readonly int[] None = Array.Empty<int>();
 
     readonly int[] _allOf;
-    readonly int[] _anyOf;
-    readonly int[] _noneOf;
-    readonly int[] _indices;
-    readonly int _hash;
+    int[] _anyOf;
+    int[] _noneOf;
+    int[] _indices;
+    int _hash;
     string? _toStringCache;
 
     /// <summary>Names of the components, used only to print the matcher.</summary>
@@ -61,13 +62,22 @@ public sealed class Matcher<TEntity> : IAllOfMatcher<TEntity> where TEntity : cl
         _anyOf = anyOf;
         _noneOf = noneOf;
         this.componentNames = componentNames;
-        _indices = Distinct(Concat(Concat(allOf, anyOf), noneOf));
-        var hash = typeof(Matcher<TEntity>).GetHashCode();
+        Refresh();
+    }
+
+    void Refresh()
+    {
+        _indices = Distinct(Concat(Concat(_allOf, _anyOf), _noneOf));
+        var hash = 17;
         hash = Hash(hash, _allOf, 647);
         hash = Hash(hash, _anyOf, 109);
         hash = Hash(hash, _noneOf, 433);
         _hash = hash;
+        _toStringCache = null;
     }
+
+    /// <summary>A copy that nothing else holds, used by contexts to key and match groups.</summary>
+    internal Matcher<TEntity> Freeze() => new(_allOf, _anyOf, _noneOf, componentNames);
 
     public static IAllOfMatcher<TEntity> AllOf(params int[] indices) => new Matcher<TEntity>(Distinct(indices), None, None, null);
 
@@ -79,17 +89,35 @@ public sealed class Matcher<TEntity> : IAllOfMatcher<TEntity> where TEntity : cl
     public static IAnyOfMatcher<TEntity> AnyOf(params IMatcher<TEntity>[] matchers) =>
         new Matcher<TEntity>(None, Distinct(MergeIndices(matchers)), None, NamesOf(matchers));
 
-    IAnyOfMatcher<TEntity> IAllOfMatcher<TEntity>.AnyOf(params int[] indices) =>
-        new Matcher<TEntity>(_allOf, Distinct(indices), _noneOf, componentNames);
+    IAnyOfMatcher<TEntity> IAllOfMatcher<TEntity>.AnyOf(params int[] indices)
+    {
+        _anyOf = Distinct(indices);
+        Refresh();
+        return this;
+    }
 
-    IAnyOfMatcher<TEntity> IAllOfMatcher<TEntity>.AnyOf(params IMatcher<TEntity>[] matchers) =>
-        new Matcher<TEntity>(_allOf, Distinct(MergeIndices(matchers)), _noneOf, componentNames ?? NamesOf(matchers));
+    IAnyOfMatcher<TEntity> IAllOfMatcher<TEntity>.AnyOf(params IMatcher<TEntity>[] matchers)
+    {
+        _anyOf = Distinct(MergeIndices(matchers));
+        componentNames ??= NamesOf(matchers);
+        Refresh();
+        return this;
+    }
 
-    public INoneOfMatcher<TEntity> NoneOf(params int[] indices) =>
-        new Matcher<TEntity>(_allOf, _anyOf, Distinct(indices), componentNames);
+    public INoneOfMatcher<TEntity> NoneOf(params int[] indices)
+    {
+        _noneOf = Distinct(indices);
+        Refresh();
+        return this;
+    }
 
-    public INoneOfMatcher<TEntity> NoneOf(params IMatcher<TEntity>[] matchers) =>
-        new Matcher<TEntity>(_allOf, _anyOf, Distinct(MergeIndices(matchers)), componentNames ?? NamesOf(matchers));
+    public INoneOfMatcher<TEntity> NoneOf(params IMatcher<TEntity>[] matchers)
+    {
+        _noneOf = Distinct(MergeIndices(matchers));
+        componentNames ??= NamesOf(matchers);
+        Refresh();
+        return this;
+    }
 
     public bool Matches(TEntity entity) =>
         (_allOf.Length == 0 || entity.HasComponents(_allOf)) &&
