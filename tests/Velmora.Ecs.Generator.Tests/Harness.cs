@@ -97,7 +97,7 @@ public static class Harness
 
     /// <summary>Frame-work marks and a Feature, for small inline fixtures.</summary>
     public const string Prelude = """
-        using Velmora.Ecs;
+        global using Velmora.Ecs;
         public sealed class GameAttribute : ContextAttribute { public GameAttribute() : base("Game") { } }
         public sealed class InputAttribute : ContextAttribute { public InputAttribute() : base("Input") { } }
         public class Feature : Systems { }
