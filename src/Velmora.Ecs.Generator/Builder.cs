@@ -111,6 +111,14 @@ internal static class Builder
                 return;
             }
 
+            var hidden = HiddenFrameworkMember(model);
+            if (hidden != null)
+            {
+                diagnostics.Add(DiagnosticInfo.Create(Diagnostics.HidesFrameworkMember, source.Location, hidden.Value.Accessor,
+                    source.TypeRef.Replace("global::", ""), hidden.Value.Owner));
+                return;
+            }
+
             kept.Add((model, source));
         }
 
@@ -172,6 +180,30 @@ internal static class Builder
             .Select(e => e.Model);
 
         return new ContextModel(context, ordered.ToEquatableArray(), orderedEvents.ToEquatableArray(), cleanups.ToEquatableArray());
+    }
+
+    static readonly string[] EntityMembers = { "totalComponents", "creationIndex", "isEnabled", "componentPools", "contextInfo", "aerc", "retainCount" };
+    static readonly string[] ContextMembers = { "totalComponents", "componentPools", "contextInfo", "count", "reusableEntitiesCount", "retainedEntitiesCount" };
+
+    /// <summary>An accessor that would hide a member of the framework's entity or context.</summary>
+    static (string Accessor, string Owner)? HiddenFrameworkMember(ComponentModel model)
+    {
+        var lower = char.ToLowerInvariant(model.Name[0]) + model.Name.Substring(1);
+        var entityAccessors = model.IsFlag ? new[] { model.FlagPrefix + model.Name } : new[] { lower, "has" + model.Name };
+        foreach (var a in entityAccessors)
+            if (EntityMembers.Contains(a))
+                return (a, "Entity");
+        if (model.IsUnique)
+        {
+            var contextAccessors = model.IsFlag
+                ? new[] { lower + "Entity", model.FlagPrefix + model.Name }
+                : new[] { lower + "Entity", lower, "has" + model.Name };
+            foreach (var a in contextAccessors)
+                if (ContextMembers.Contains(a))
+                    return (a, "Context");
+        }
+
+        return null;
     }
 
     static string Describe(ComponentModel model, ComponentInfo source) =>

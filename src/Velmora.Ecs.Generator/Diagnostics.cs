@@ -51,9 +51,15 @@ internal static class Diagnostics
         "'{0}' declares the event ({1}, {2}) more than once",
         Category, DiagnosticSeverity.Error, true);
 
+    public static readonly DiagnosticDescriptor HidesFrameworkMember = new(
+        "VEL010", "Accessor hides a framework member",
+        "The accessor '{0}' of '{1}' would hide the framework's {2}.{0}; rename the component",
+        Category, DiagnosticSeverity.Error, true);
+
     static readonly DiagnosticDescriptor[] All =
     {
         TwoContexts, NameClash, NoContext, TwoPrimaryIndices, Misplaced, UnknownDefaultContext, NotAComponent, ContextNameClash, DuplicateEvent,
+        HidesFrameworkMember,
     };
 
     public static DiagnosticDescriptor ById(string id)

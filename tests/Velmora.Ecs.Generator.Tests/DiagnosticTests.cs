@@ -24,6 +24,8 @@ public class DiagnosticTests
     [InlineData("VEL007", "[Game] public abstract class BaseComponent : IComponent { }")]
     [InlineData("VEL008", "public sealed class GAMEAttribute : ContextAttribute { public GAMEAttribute() : base(\"GAME\") { } }")]
     [InlineData("VEL009", "[Game, Event(EventTarget.Any), Event(EventTarget.Any)] public sealed class TwiceComponent : IComponent { }")]
+    [InlineData("VEL010", "[Game] public sealed class EnabledComponent : IComponent { }")]
+    [InlineData("VEL010", "[Game, Unique] public sealed class CountComponent : IComponent { public int value; }")]
     public void WhatCannotBePlacedIsReported(string id, string source)
     {
         var run = Harness.RunInline(source);
