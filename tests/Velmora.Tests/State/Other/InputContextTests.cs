@@ -148,7 +148,7 @@ public class InputContextTests
 
         var contexts = new Contexts();
         contexts.input.hasAllowInputNextFrame = true;
-        Assert.True(contexts.input.allowInputNextFrameEntity.hasAllowInputNextFrame);
+        Assert.True(contexts.input.allowInputNextFrameEntity!.hasAllowInputNextFrame);
     }
 
     [Theory]
@@ -237,8 +237,8 @@ public class InputContextTests
         Assert.Single(input.GetGroup(InputMatcher.AllowInput).GetEntities());
 
         input.isSkipTurn = true;
-        input.skipTurnEntity.isCancelElevate = true;
-        var skip = input.skipTurnEntity;
+        input.skipTurnEntity!.isCancelElevate = true;
+        var skip = input.skipTurnEntity!;
         input.isSkipTurn = false;
         Assert.False(skip.isEnabled);
         Assert.Empty(input.GetGroup(InputMatcher.CancelElevate).GetEntities());
@@ -254,7 +254,7 @@ public class InputContextTests
         var input = new Contexts().input;
         var collector = input.CreateCollector(InputMatcher.DragOrigin);
         input.ReplaceDragOrigin(new Vector2(1, 1));
-        var holder = input.dragOriginEntity;
+        var holder = input.dragOriginEntity!;
         Assert.Equal(new Vector2(1, 1), holder.dragOrigin.pos);
         collector.ClearCollectedEntities();
 
@@ -444,7 +444,7 @@ public class InputContextTests
         events.Execute();
         input.isAllowInput = true;
         events.Execute();
-        var allowHolder = input.allowInputEntity;
+        var allowHolder = input.allowInputEntity!;
         input.isAllowInput = false;
         events.Execute();
         input.isAllowInput = false;

@@ -105,7 +105,7 @@ public class RefsContextTests
         var systems = new RefsEventSystems(new Contexts());
         Assert.Equal(EventOrder.Select(e => e + "EventSystem").ToArray(), SystemNames(systems.executeSystems));
         Assert.Null(game.GetType("RefsCleanupSystems"));
-        Assert.Empty(game.GetTypes().Where(t => t.Name.StartsWith("Destroy", StringComparison.Ordinal) && t.Name.EndsWith("RefsSystem", StringComparison.Ordinal)));
+        Assert.DoesNotContain(game.GetTypes(), t => t.Name.StartsWith("Destroy", StringComparison.Ordinal) && t.Name.EndsWith("RefsSystem", StringComparison.Ordinal));
         Assert.Equal("entity:RefsEntity, asset:BoardAsset", Signature(TypeNamed("IAnyCurrentBoardListener").GetMethod("OnAnyCurrentBoard")!));
         Assert.Equal("entity:RefsEntity", Signature(TypeNamed("IAnyServicesAuthenticatedListener").GetMethod("OnAnyServicesAuthenticated")!));
         Assert.Null(game.GetType("IAnyServicesAuthenticatedRemovedListener"));
@@ -169,7 +169,7 @@ public class RefsContextTests
     {
         var refs = new Contexts().refs;
         refs.ReplaceFailedAttempts("forest", 2);
-        var holder = refs.failedAttemptsEntity;
+        var holder = refs.failedAttemptsEntity!;
         Assert.Equal(("forest", 2), (refs.failedAttempts.levelName, refs.failedAttempts.n));
         refs.RemoveFailedAttempts();
         Assert.False(refs.hasFailedAttempts);

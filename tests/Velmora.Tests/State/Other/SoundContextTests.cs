@@ -142,7 +142,7 @@ public class SoundContextTests
         Assert.Equal(2, sound.count);
         sound.isMusicOn = true;
         events.Execute();
-        var musicHolder = sound.musicOnEntity;
+        var musicHolder = sound.musicOnEntity!;
         sound.isMusicOn = false;
         events.Execute();
 
@@ -161,7 +161,7 @@ public class SoundContextTests
 
         var win = new AudioClip();
         sound.ReplacePlayJingle(win);
-        var jingle = sound.playJingleEntity;
+        var jingle = sound.playJingleEntity!;
         events.Execute();
         sound.ReplacePlayJingle(win);
         events.Execute();
