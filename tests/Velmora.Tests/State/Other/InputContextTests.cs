@@ -420,6 +420,7 @@ public class InputContextTests
         first.isClaimPressed = true;
         var second = input.CreateEntity();
         second.isClaimPressed = true;
+        Assert.ThrowsAny<EcsException>(() => input.isClaimPressed); // two holders: the single-holder accessor fails
         events.Execute();
         Assert.Equal(new[] { first, second }, listener.entities);
 
