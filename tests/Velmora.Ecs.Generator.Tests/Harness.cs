@@ -14,8 +14,15 @@ public sealed class GeneratorRun
     public required ImmutableDictionary<string, string> Sources { get; init; }
 
     /// <summary>Compiler diagnostics of the sources plus the generated code, warnings included.</summary>
+    /// <remarks>
+    /// Like the game, hand-written components may leave fields without initial values (CS8618); the generated
+    /// code gets no such allowance.
+    /// </remarks>
     public IEnumerable<Diagnostic> Problems =>
-        Output.GetDiagnostics().Where(d => d.Severity >= DiagnosticSeverity.Warning);
+        Output.GetDiagnostics().Where(d => d.Severity >= DiagnosticSeverity.Warning &&
+                                           !(d.Id == "CS8618" && !IsGenerated(d.Location.SourceTree)));
+
+    static bool IsGenerated(SyntaxTree? tree) => tree != null && tree.FilePath.EndsWith(".g.cs", StringComparison.Ordinal);
 
     public string Source(string hintName) =>
         Sources.TryGetValue(hintName, out var s) ? s : throw new KeyNotFoundException(hintName + " was not generated; got " + string.Join(", ", Sources.Keys));
