@@ -73,7 +73,7 @@ public class DiagnosticTests
             namespace Other { [Input] public sealed class CodeComponent : IComponent { [PrimaryEntityIndex] public int value; } }
             """);
         Assert.Empty(run.GeneratorDiagnostics);
-        Assert.Empty(run.Problems.Where(p => p.Id != "CS8618"));
+        Assert.Empty(run.Problems);
         var contexts = run.Source("Contexts.g.cs");
         Assert.Contains("GetEntityWithCode(this GameContext context, string value)", contexts);
         Assert.Contains("GetEntityWithCode(this InputContext context, int value)", contexts);
