@@ -1,8 +1,10 @@
+using Velmora.Ecs;
 using Velmora.Engine;
 
 namespace Velmora;
 
 /// <summary>The tuning values, read-only to everything but the content.</summary>
+[Refs, Unique, ComponentName("Config")]
 public interface IConfig
 {
     float moveDuration { get; }
@@ -32,14 +34,14 @@ public sealed class Config : IConfig
     public int _requestSecondReviewAtLevel;
     public bool _isTrailer;
 
-    /// <summary>The screen's aspect ratio against the reference screen; read at every use of maxY.</summary>
-    public Func<float> aspectRatio = () => 1f;
+    /// <summary>The contexts whose Refs hold the screen's aspect ratio; the process-wide ones unless given.</summary>
+    public Contexts? contexts;
 
     public float moveDuration => _moveDuration;
     public float draggingMoveSpeed => _draggingMoveSpeed;
 
     /// <summary>The lowest board y a card may lie at, stretched on screens taller than the reference.</summary>
-    public float maxY => StretchedMaxY(_maxY, aspectRatio());
+    public float maxY => StretchedMaxY(_maxY, (contexts ?? Contexts.sharedInstance).refs.aspectRatioRatio.ratio);
 
     public int showAdEveryXLevels => _showAdEveryXLevels;
     public int showAdEveryYPuzzleLevels => _showAdEveryYPuzzleLevels;
@@ -52,6 +54,7 @@ public sealed class Config : IConfig
         (double)ratio > STRETCH_THRESHOLD ? baseMaxY + baseMaxY * STRETCH_FACTOR * (ratio - 1f) : baseMaxY;
 }
 
+[Refs, Unique, ComponentName("Palette")]
 public interface IPalette
 {
     Color redBlast { get; }

@@ -6,6 +6,8 @@ namespace Velmora;
 /// </summary>
 public sealed class EffectsProcessor
 {
+    public Contexts _contexts;
+
     public Suit blue, red, green, black, purple, gold;
 
     public Card blank, goalAlien;
@@ -69,6 +71,7 @@ public sealed class EffectsProcessorAsset : ContentAsset
     {
         var p = new EffectsProcessor
         {
+            _contexts = Contexts.sharedInstance,
             blue = blue.Create(),
             red = red.Create(),
             green = green.Create(),

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Ecs;
 
 namespace Velmora;
 
@@ -52,6 +53,7 @@ public sealed class ChapterSetupThresholds : ContentAsset
 }
 
 /// <summary>The catalogue of every level of the four modes and of the Saga chapter set-up.</summary>
+[Refs, Unique]
 public sealed class LevelsManager : ContentAsset
 {
     public const int PUZZLE_SET_SIZE = 24;

@@ -1,14 +1,18 @@
 using System.Numerics;
+using Velmora.Ecs;
 
 namespace Velmora;
 
 /// <summary>
 /// Turns a definition's name back into its asset, and holds the shared pictures of the board views.
 /// </summary>
+[Refs, Unique]
 public sealed class ViewManager : ContentAsset
 {
     /// <summary>How far below the card's rank label a rank-change marker sits.</summary>
     public const float RANK_SHIFT_DOWN = 0.06f;
+
+    public Contexts _contexts;
 
     public string? cardbackRegular;
     public string? cardbackGold;
@@ -39,6 +43,7 @@ public sealed class ViewManager : ContentAsset
     /// </summary>
     public ViewManager Init(IEnumerable<CardAsset> cards, IEnumerable<StartingDeckAsset> decks, Vector2 rankLabelPosition)
     {
+        _contexts = Contexts.sharedInstance;
         cardAssets = new Dictionary<string, CardAsset>(StringComparer.Ordinal);
         foreach (var card in cards) cardAssets.Add(card.name, card);
         deckAssets = decks.ToArray();

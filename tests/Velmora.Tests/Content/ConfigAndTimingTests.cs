@@ -14,17 +14,20 @@ public class ConfigTests
     [InlineData(2f, -5f, -9f)]
     public void The_lowest_row_stretches_on_tall_screens(float ratio, float baseMaxY, float expected)
     {
-        var config = new Config { _maxY = baseMaxY, aspectRatio = () => ratio };
+        var contexts = new Contexts();
+        contexts.refs.ReplaceAspectRatioRatio(ratio);
+        var config = new Config { _maxY = baseMaxY, contexts = contexts };
         Assert.Equal(expected, config.maxY, 4);
     }
 
     [Fact]
     public void The_lowest_row_follows_the_ratio_at_every_read()
     {
-        var ratio = 1f;
-        IConfig config = new Config { _maxY = -10f, _moveDuration = 0.3f, _isTrailer = true, aspectRatio = () => ratio };
+        var contexts = new Contexts();
+        contexts.refs.ReplaceAspectRatioRatio(1f);
+        IConfig config = new Config { _maxY = -10f, _moveDuration = 0.3f, _isTrailer = true, contexts = contexts };
         Assert.Equal(-10f, config.maxY);
-        ratio = 1.3f;
+        contexts.refs.ReplaceAspectRatioRatio(1.3f);
         Assert.Equal(-12.4f, config.maxY, 4);
         Assert.Equal(0.3f, config.moveDuration);
         Assert.True(config.isTrailer);

@@ -93,7 +93,7 @@ public class ShippedPackTests
         Assert.Same(pack.effectsProcessor.elevateAbility, pack.viewManager.GetAbilityAssetByID("elevate"));
         Assert.NotNull(pack.viewManager.GetDeckAssetByID("meadowBurrow"));
         Assert.True(pack.startingAbility.Create().requiresTarget);
-        Assert.True(pack.config.maxY < 0);
+        Assert.True(pack.config._maxY < 0);
     }
 }
 
