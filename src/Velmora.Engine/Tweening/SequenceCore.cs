@@ -60,7 +60,7 @@ internal sealed class SequenceCore : TweenCore
 
     protected override void Startup() { }
 
-    internal override void DoAdvance(float p0, float p1)
+    internal override void DoAdvance(double p0, double p1)
     {
         int myStamp = stamp;
         if (duration <= 0f)

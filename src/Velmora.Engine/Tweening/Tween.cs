@@ -273,12 +273,12 @@ public static class TweenExtensions
     public static void Complete<T>(this T tween) where T : struct, ITween
     {
         if (TopLevel(tween) is not { } c || c.isComplete) return;
-        float target;
+        double target;
         if (c.loops >= 0) target = c.FullDuration;
         else
         {
-            var (loop, _) = c.Split(Math.Max(0f, c.total - c.delay));
-            target = c.delay + (loop + 1) * c.duration;
+            var (loop, _) = c.Split(Math.Max(0, c.total - c.delay));
+            target = c.delay + (loop + 1) * (double)c.duration;
         }
         c.Goto(target, forceComplete: true);
         if (!c.killed && c.isComplete && c.autoKill) Tweens.KillCore(c);
@@ -332,8 +332,8 @@ public static class TweenExtensions
     public static float Elapsed<T>(this T tween, bool includeLoops = true) where T : struct, ITween
     {
         if (tween.Core is not { } c) return 0f;
-        float p = Math.Max(0f, c.total - c.delay);
-        return includeLoops ? p : c.Split(p).pos;
+        double p = Math.Max(0, c.total - c.delay);
+        return includeLoops ? (float)p : c.Split(p).pos;
     }
 
     /// <summary>Seconds of one loop, or of all loops (infinity when looping forever); the delay is not included.</summary>

@@ -28,7 +28,8 @@ internal abstract class TweenCore
     internal bool isComplete;
     /// <summary>Set once the core has been driven since its creation or last reset.</summary>
     internal bool touched;
-    internal float total;
+    /// <summary>Double, so that a tween looping for days still advances by a frame.</summary>
+    internal double total;
     /// <summary>Changes whenever the time is moved or reset, so a callback that rewinds or completes stops the caller.</summary>
     internal int stamp;
 
@@ -39,12 +40,12 @@ internal abstract class TweenCore
     internal float EaseAt(float t) => curve != null ? curve.EvaluateFraction(t) : Easing.Evaluate(ease, t);
 
     /// <summary>Loop index and time inside it for a time past the delay; a loop's exact end stays in that loop.</summary>
-    internal (int loop, float pos) Split(float p)
+    internal (int loop, float pos) Split(double p)
     {
         if (duration <= 0f) return (loops > 0 ? loops - 1 : 0, 0f);
         if (!(p > 0f)) return (0, 0f);
         if (loops >= 0 && p >= duration * loops) return (loops - 1, duration);
-        double l = Math.Ceiling(p / (double)duration) - 1;
+        double l = Math.Ceiling(p / duration) - 1;
         if (l < 0) l = 0;
         if (l > int.MaxValue - 1) l = int.MaxValue - 1;
         int li = (int)l;
@@ -53,20 +54,20 @@ internal abstract class TweenCore
         return (li, Math.Clamp(q, 0f, duration));
     }
 
-    internal void Goto(float newTotal, bool forceComplete = false)
+    internal void Goto(double newTotal, bool forceComplete = false)
     {
         int myStamp = ++stamp;
-        if (!(newTotal > 0f)) newTotal = 0f;
-        float full = FullDuration;
+        if (!(newTotal > 0)) newTotal = 0;
+        double full = FullDuration;
         if (newTotal > full) newTotal = full;
-        float prev = total;
+        double prev = total;
         total = newTotal;
         touched = true;
 
         if (newTotal < delay && !forceComplete)
         {
             // only a parent running backwards brings a started tween back into its delay
-            if (startupDone && prev > delay) { DoAdvance(prev - delay, 0f); isComplete = false; }
+            if (startupDone && prev > delay) { DoAdvance(prev - delay, 0); isComplete = false; }
             return;
         }
         if (!startupDone) { startupDone = true; Startup(); }
@@ -76,7 +77,7 @@ internal abstract class TweenCore
             onStart?.Invoke();
             if (killed || stamp != myStamp) return;
         }
-        DoAdvance(Math.Max(0f, prev - delay), newTotal - delay);
+        DoAdvance(Math.Max(0, prev - delay), newTotal - delay);
         if (killed || stamp != myStamp) return;
         onUpdate?.Invoke();
         if (killed || stamp != myStamp) return;
@@ -96,7 +97,7 @@ internal abstract class TweenCore
     internal virtual void ResetToStart()
     {
         stamp++;
-        total = 0f;
+        total = 0;
         startFired = false;
         isComplete = false;
         touched = false;
@@ -117,7 +118,7 @@ internal abstract class TweenCore
     protected abstract void Startup();
 
     /// <summary>Applies the own time (past the delay) moving from <paramref name="p0"/> to <paramref name="p1"/>.</summary>
-    internal abstract void DoAdvance(float p0, float p1);
+    internal abstract void DoAdvance(double p0, double p1);
 
     /// <summary>Clears everything but <see cref="version"/> before the core goes back to its pool.</summary>
     internal virtual void Clear()
@@ -135,7 +136,7 @@ internal abstract class TweenCore
         unscaled = false;
         isPlaying = true;
         startupDone = startFired = isComplete = touched = false;
-        total = 0f;
+        total = 0;
         onStart = onUpdate = onComplete = onKill = null;
     }
 }

@@ -152,7 +152,7 @@ internal sealed class TweenerCore : TweenCore
         Write(start);
     }
 
-    internal override void DoAdvance(float p0, float p1)
+    internal override void DoAdvance(double p0, double p1)
     {
         var (l, q) = Split(p1);
         ApplyAt(l, q);
@@ -232,7 +232,7 @@ internal sealed class TweenerCore : TweenCore
     internal override void SetToEnd()
     {
         base.SetToEnd();
-        var (l, q) = Split(Math.Max(0f, FullDuration - delay));
+        var (l, q) = Split(Math.Max(0, (double)FullDuration - delay));
         ApplyAt(l, q);
     }
 

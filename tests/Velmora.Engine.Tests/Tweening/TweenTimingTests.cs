@@ -154,6 +154,16 @@ public class TweenTimingTests : TweenTestBase
     }
 
     [Fact]
+    public void An_endless_loop_still_moves_by_one_frame_after_days_of_play()
+    {
+        var box = new Box();
+        Linear(box, 1f, 1f).SetLoops(-1);
+        Step(1_000_000f);
+        Step(1f / 60f);
+        Assert.Equal(1f / 60f, box.value, 3);
+    }
+
+    [Fact]
     public void Elapsed_and_duration_leave_out_the_delay()
     {
         var box = new Box();
