@@ -239,6 +239,8 @@ internal sealed class TweenerCore : TweenCore
     internal override void Clear()
     {
         base.Clear();
+        kind = ValueKind.Float;
+        mode = TweenerMode.Plain;
         targetForm = false;
         getter = setter = orient = null;
         start = end = change = Vector4.Zero;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 
 namespace Velmora.Engine.Tweening;
 
@@ -6,7 +7,9 @@ namespace Velmora.Engine.Tweening;
 /// The tween manager. <see cref="Update"/> advances every playing top-level tween once per frame, in creation
 /// order; tweens inside a sequence are driven by it. A tween starts advancing at the first update after it was
 /// made: one made by a callback during an update starts in the next one. Killed tweens go back to the pools at
-/// the end of an update, so a callback may kill or create tweens at any point. Main thread only.
+/// the end of an update, so a callback may kill or create tweens at any point. A tween whose callback throws is
+/// killed and the others still advance; the exception is rethrown once the update is over. A top-level tween whose
+/// target is a destroyed component is killed. Main thread only.
 /// </summary>
 public static class Tweens
 {
@@ -18,6 +21,25 @@ public static class Tweens
 
     /// <summary>Easing of new tweens that set none; sequences ease linearly unless told.</summary>
     public static Ease DefaultEase { get; set; } = Ease.OutQuad;
+
+    /// <summary>
+    /// Default settings, and <see cref="Update"/> hooked to the frame loop of <paramref name="frame"/> (the calling
+    /// thread's engine when not given). Only one engine drives the tweens: a second call moves the hook.
+    /// </summary>
+    public static void Init(Frame? frame = null)
+    {
+        DefaultEase = Ease.OutQuad;
+        frame ??= Frame.Current;
+        if (s_frame != frame)
+        {
+            s_frame?.tickers.Remove(s_tick);
+            s_frame = frame;
+        }
+        if (!frame.tickers.Contains(s_tick)) frame.tickers.Add(s_tick);
+    }
+
+    static readonly Action<float, float> s_tick = Update;
+    static Frame? s_frame;
 
     /// <summary>Pre-sizes the pools for this many tweens and sequences; more are made when needed.</summary>
     public static void SetCapacity(int tweens, int sequences)
@@ -51,21 +73,38 @@ public static class Tweens
         if (!(scaledDelta > 0f)) scaledDelta = 0f;
         if (!(unscaledDelta > 0f)) unscaledDelta = 0f;
         s_updating = true;
+        List<Exception>? errors = null;
         try
         {
             int count = s_active.Count;
             for (int i = 0; i < count; i++)
             {
                 var c = s_active[i];
-                if (c.killed || c.parent != null || !c.isPlaying || c.isComplete) continue;
-                c.Goto(c.total + (c.unscaled ? unscaledDelta : scaledDelta));
-                if (!c.killed && c.isComplete && c.autoKill) KillCore(c);
+                if (c.killed || c.parent != null) continue;
+                try
+                {
+                    if (c.target is Component { destroyed: true }) { KillCore(c); continue; }
+                    if (!c.isPlaying || c.isComplete) continue;
+                    c.Goto(c.total + (c.unscaled ? unscaledDelta : scaledDelta));
+                    if (!c.killed && c.isComplete && c.autoKill) KillCore(c);
+                }
+                catch (Exception e)
+                {
+                    (errors ??= new()).Add(e);
+                    try { KillCore(c); }
+                    catch (Exception onKill) { errors.Add(onKill); }
+                }
             }
         }
         finally
         {
             s_updating = false;
             Collect();
+        }
+        if (errors != null)
+        {
+            if (errors.Count == 1) ExceptionDispatchInfo.Capture(errors[0]).Throw();
+            throw new AggregateException("tween callbacks failed", errors);
         }
     }
 
@@ -181,7 +220,7 @@ public static class Tweens
     }
 
     internal static Tweener<T> Make<T>(object target, Func<object, T> getter, Action<object, T> setter, T end, float duration) =>
-        new(NewTweener(ValueOf<T>.Kind, true, target, getter, setter, ValueOf<T>.ToVector4(end), duration));
+        new(NewTweener(ValueOf<T>.Kind, true, target ?? throw new ArgumentNullException(nameof(target)), getter, setter, ValueOf<T>.ToVector4(end), duration));
 
     internal static TweenerCore NewTweener(ValueKind kind, bool targetForm, object? target, Delegate getter, Delegate setter,
         System.Numerics.Vector4 end, float duration)
@@ -250,6 +289,7 @@ public static class Tweens
         if (c.killed) return;
         MarkKilled(c);
         s_killed.Add(c);
+        FireKilled(c);
     }
 
     static void MarkKilled(TweenCore c)
@@ -260,6 +300,14 @@ public static class Tweens
         if (c is SequenceCore s)
             foreach (var it in s.items)
                 if (it.child != null) MarkKilled(it.child);
+    }
+
+    /// <summary>OnKill of the children, then of the tween itself; the state is already settled if one throws.</summary>
+    static void FireKilled(TweenCore c)
+    {
+        if (c is SequenceCore s)
+            foreach (var it in s.items)
+                if (it.child != null) FireKilled(it.child);
         c.onKill?.Invoke();
     }
 

@@ -144,6 +144,22 @@ public class SpecialTweenTests : TweenTestBase
     }
 
     [Fact]
+    public void A_recycled_tween_forgets_what_it_was()
+    {
+        Tweens.Punch(Get, Set, Vector3.One, 0.5f).SetLoops(2, LoopType.Yoyo).SetDelay(1f).Kill();
+        Tweens.Path(Get, Set, [Vector3.One], 0.5f, faceAlong: _ => { }).Kill();
+        var box = new Box();
+        Tweens.BlendBy(box.Get, box.Set, 1f, 0.5f).Kill();
+        Step(0f); // back to the pool
+        _pos = Vector3.Zero;
+        Tweens.To(Get, Set, new Vector3(2, 4, 6), 1f).SetEase(Ease.Linear);
+        Tweens.To(box.Get, box.Set, 2f, 1f).SetEase(Ease.Linear);
+        Step(0.5f);
+        Assert.Equal(new Vector3(1, 2, 3), _pos);
+        Assert.Equal(1f, box.value);
+    }
+
+    [Fact]
     public void Path_and_punch_refuse_bad_arguments()
     {
         Assert.Throws<ArgumentException>(() => Tweens.Path(Get, Set, ReadOnlySpan<Vector3>.Empty, 1f));
