@@ -22,17 +22,22 @@ public static class Helpers
 
     /// <summary>
     /// Endless completion in percent: of the depths that carry a reward (the first <paramref name="rewardedDepths"/>),
-    /// those with at least one win.
+    /// those with at least one win. 0 while no depth carries a reward.
     /// </summary>
     public static float GetEndlessPercentage(int rewardedDepths, IReadOnlyList<int> winsPerDepth)
     {
+        if (rewardedDepths <= 0) return 0f;
         var won = winsPerDepth.Take(rewardedDepths).Count(w => w > 0);
         return (float)(won * 100) / rewardedDepths;
     }
 
-    /// <summary>Puzzle completion in percent: set bits of all completion masks over the count of puzzle levels.</summary>
+    /// <summary>
+    /// Puzzle completion in percent: set bits of all completion masks over the count of puzzle levels.
+    /// 0 while there are no puzzle levels.
+    /// </summary>
     public static float GetPuzzlePercentage(int puzzleLevelCount, IEnumerable<int> levelsCompletion)
     {
+        if (puzzleLevelCount <= 0) return 0f;
         var completed = levelsCompletion.Sum(mask => BitOperations.PopCount((uint)mask));
         return (float)(completed * 100) / puzzleLevelCount;
     }
