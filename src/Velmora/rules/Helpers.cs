@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Velmora.Engine;
 
 namespace Velmora;
 
@@ -42,10 +43,11 @@ public static class Helpers
         return (float)(completed * 100) / puzzleLevelCount;
     }
 
-    /// <summary>
-    /// The display name of a Saga chapter stored as three ordering characters and a name.
-    /// <paramref name="translate"/> takes a phrase name and a fallback text.
-    /// </summary>
+    /// <summary>The display name of a Saga chapter stored as three ordering characters and a name.</summary>
+    public static string GetChapterNameLocalized(string chapterName) =>
+        GetChapterNameLocalized(chapterName, (phrase, fallback) => Localization.Translate(phrase, fallback));
+
+    /// <summary>As above, with <paramref name="translate"/> taking a phrase name and a fallback text.</summary>
     public static string GetChapterNameLocalized(string chapterName, Func<string, string, string> translate)
     {
         var rest = chapterName[3..];
