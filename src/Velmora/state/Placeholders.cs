@@ -2,10 +2,6 @@ namespace Velmora;
 
 // Stand-ins for the types that Game components hold and whose owners have not landed yet.
 
-public sealed class TutorialStepAsset
-{
-}
-
 /// <summary>Base of the pooled board views (cards and slots), linked to one entity while in use.</summary>
 public class View
 {

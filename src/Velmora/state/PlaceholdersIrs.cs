@@ -41,31 +41,10 @@ public class EndlessRunManager
 {
 }
 
-public class SoundManager
-{
-}
-
-public class TutorialManagerAsset
-{
-}
-
 public class PuzzleProgression
 {
 }
 
 public class SagaProgression
-{
-}
-
-// Held by Sound components.
-
-public class SoundBankAsset
-{
-    /// <summary>Played when an effect waits for the player's pick.</summary>
-    public AudioClip? playerInput;
-}
-
-/// <summary>A reference to one of the game's sound clips.</summary>
-public class AudioClip
 {
 }

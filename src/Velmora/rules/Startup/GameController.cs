@@ -55,6 +55,7 @@ public sealed class GameController : Behaviour
         _entityService = EntityService.instance;
         _entityService.CreateCounters();
         _systems = new GameSystems(_contexts);
+        inputController ??= gameObject.AddComponent<InputController>();
     }
 
     protected override void Start() => _systems.Initialize();
