@@ -32,7 +32,7 @@ public static class MusicSynth
         }
     }
 
-    static AudioClip Make(string name)
+    internal static AudioClip Make(string name)
     {
         var h = Hash(name);
         var root = 45 + (int)(h % 8);

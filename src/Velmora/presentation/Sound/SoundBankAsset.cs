@@ -92,24 +92,31 @@ public sealed class SoundBankAsset
     public static SoundBankAsset Synthesise()
     {
         var bank = new SoundBankAsset();
+
+        // every clip to make, by name; each is independent of the others, so they are made side by side
+        var names = new List<string>();
+        names.AddRange(ClipFields.Select(f => f.Name));
+        for (var i = 1; i <= 3; i++) names.Add("genericAttack" + i);
+        names.AddRange(Attacks.Where(a => a.clip == null).Select(a => "attack_" + a.card));
+        names.AddRange(LoudAttacks.Select(c => "loudAttack_" + c));
+        names.AddRange(Deaths.Where(a => a.clip == null).Select(a => "death_" + a.card));
+        names.AddRange(Activations.Where(a => a.clip == null).Select(a => "activation_" + a.card));
+        names.AddRange(AdditionalActivations.Select(c => "extraActivation_" + c));
+        var clips = new AudioClip[names.Count];
+        Parallel.For(0, names.Count, i => clips[i] = SoundRecipes.Make(names[i]));
         var byName = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
-        foreach (var f in ClipFields)
-        {
-            var clip = SoundRecipes.Make(f.Name);
-            byName[f.Name] = clip;
-            f.SetValue(bank, clip);
-        }
+        for (var i = 0; i < names.Count; i++) byName[names[i]] = clips[i];
 
-        for (var i = 1; i <= 3; i++) bank.genericAttacks.Add(SoundRecipes.Make("genericAttack" + i));
+        foreach (var f in ClipFields) f.SetValue(bank, byName[f.Name]);
+        for (var i = 1; i <= 3; i++) bank.genericAttacks.Add(byName["genericAttack" + i]);
 
-        AudioClip Own(string prefix, string card, string? clip) =>
-            clip != null ? byName[clip] : SoundRecipes.Make(prefix + card);
+        AudioClip Own(string prefix, string card, string? clip) => byName[clip ?? prefix + card];
 
         foreach (var (card, clip) in Attacks) bank.uniqueAttacks[card] = Own("attack_", card, clip);
-        foreach (var card in LoudAttacks) bank.loudAttacks[card] = SoundRecipes.Make("loudAttack_" + card);
+        foreach (var card in LoudAttacks) bank.loudAttacks[card] = byName["loudAttack_" + card];
         foreach (var (card, clip) in Deaths) bank.uniqueDeaths[card] = Own("death_", card, clip);
         foreach (var (card, clip) in Activations) bank.uniqueActivations[card] = Own("activation_", card, clip);
-        foreach (var card in AdditionalActivations) bank.additionalActivations[card] = SoundRecipes.Make("extraActivation_" + card);
+        foreach (var card in AdditionalActivations) bank.additionalActivations[card] = byName["extraActivation_" + card];
 
         foreach (var name in InterfaceClips) bank.fileToFolderMap[name] = InterfaceChannel;
         foreach (var name in JingleClips) bank.fileToFolderMap[name] = JinglesChannel;

@@ -58,31 +58,47 @@ internal sealed class ClipBuilder
         var n = (int)(dur * SampleRate);
         var s0 = (int)(start * SampleRate);
         release = Math.Min(release, dur / 2);
-        var ratio = f1 / f0;
-        double phase = 0, modPhase = 0;
-        const double twoPi = Math.PI * 2;
+        const float twoPi = MathF.PI * 2;
+        // the glide and the decay advance by a constant factor per sample
+        var glide = n > 0 ? MathF.Pow(f1 / f0, 1f / n) : 1f;
+        var decayStep = MathF.Exp(-decay / SampleRate);
+        var attackSamples = (int)(attack * SampleRate);
+        var releaseSamples = (int)(release * SampleRate);
+        var vibratoStep = twoPi * vibratoHz / SampleRate;
+        float f = f0, phase = 0, modPhase = 0, vibratoPhase = 0, decayed = 1;
         for (var i = 0; i < n; i++)
         {
-            var t = i / (float)SampleRate;
-            var k = t / dur;
-            var f = f0 * MathF.Pow(ratio, k);
-            if (vibratoDepth > 0) f *= 1 + vibratoDepth * MathF.Sin(2 * MathF.PI * vibratoHz * t);
-            var env = Envelope(t, dur, attack, decay, release);
-            double p = phase;
+            var env = i < attackSamples ? i / (float)attackSamples : decayed;
+            if (i >= attackSamples) decayed *= decayStep;
+            var left = n - i;
+            if (left < releaseSamples) env *= left / (float)releaseSamples;
+
+            var fi = f;
+            if (vibratoDepth > 0)
+            {
+                fi *= 1 + vibratoDepth * MathF.Sin(vibratoPhase);
+                vibratoPhase += vibratoStep;
+                if (vibratoPhase > twoPi) vibratoPhase -= twoPi;
+            }
+
+            var p = phase;
             if (fmIndex > 0)
             {
-                modPhase += twoPi * f * fmRatio / SampleRate;
-                p += fmIndex * env * Math.Sin(modPhase);
+                modPhase += twoPi * fi * fmRatio / SampleRate;
+                if (modPhase > twoPi) modPhase -= twoPi;
+                p += fmIndex * env * MathF.Sin(modPhase);
             }
 
             var v = wave switch
             {
-                Wave.Sine => (float)Math.Sin(p),
+                Wave.Sine => MathF.Sin(p),
                 Wave.Triangle => Triangle(p),
-                Wave.Square => MathF.Tanh(3f * (float)Math.Sin(p)),
+                Wave.Square => MathF.Tanh(3f * MathF.Sin(p)),
                 _ => Saw(p),
             };
-            phase += twoPi * f / SampleRate;
+            phase += twoPi * fi / SampleRate;
+            if (phase > twoPi) phase -= twoPi;
+            f *= glide;
             Add(s0 + i, v * env * amp);
         }
 
@@ -97,14 +113,24 @@ internal sealed class ClipBuilder
         var n = (int)(dur * SampleRate);
         var s0 = (int)(start * SampleRate);
         release = Math.Min(release, dur / 2);
-        float y = 0;
+        var decayStep = MathF.Exp(-decay / SampleRate);
+        var attackSamples = (int)(attack * SampleRate);
+        var releaseSamples = (int)(release * SampleRate);
+        float y = 0, a = 0, decayed = 1;
         for (var i = 0; i < n; i++)
         {
-            var t = i / (float)SampleRate;
-            var cut = cut0 + (cut1 - cut0) * (t / dur);
-            var a = 1f - MathF.Exp(-2f * MathF.PI * cut / SampleRate);
+            if ((i & 31) == 0)
+            {
+                var cut = cut0 + (cut1 - cut0) * (i / (float)n);
+                a = 1f - MathF.Exp(-2f * MathF.PI * cut / SampleRate);
+            }
+
+            var env = i < attackSamples ? i / (float)attackSamples : decayed;
+            if (i >= attackSamples) decayed *= decayStep;
+            var left = n - i;
+            if (left < releaseSamples) env *= left / (float)releaseSamples;
             y += a * (NextNoise() - y);
-            Add(s0 + i, y * Envelope(t, dur, attack, decay, release) * amp * 1.5f);
+            Add(s0 + i, y * env * amp * 1.5f);
         }
 
         return this;
@@ -129,25 +155,16 @@ internal sealed class ClipBuilder
         return this;
     }
 
-    static float Envelope(float t, float dur, float attack, float decay, float release)
+    static float Triangle(float p)
     {
-        var e = attack > 0 && t < attack ? t / attack : 1f;
-        if (decay > 0) e *= MathF.Exp(-decay * Math.Max(0, t - attack));
-        var left = dur - t;
-        if (release > 0 && left < release) e *= Math.Max(0, left / release);
-        return e;
-    }
-
-    static float Triangle(double p)
-    {
-        var x = (float)(p / (2 * Math.PI));
+        var x = p / (2 * MathF.PI);
         x -= MathF.Floor(x);
         return 4f * MathF.Abs(x - 0.5f) - 1f;
     }
 
-    static float Saw(double p)
+    static float Saw(float p)
     {
-        var x = (float)(p / (2 * Math.PI));
+        var x = p / (2 * MathF.PI);
         x -= MathF.Floor(x);
         return 2f * x - 1f;
     }
