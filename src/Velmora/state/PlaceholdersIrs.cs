@@ -63,6 +63,8 @@ public class SoundBankAsset
 {
     /// <summary>Played when an effect waits for the player's pick.</summary>
     public AudioClip? playerInput;
+
+    public AudioClip? ghostFadeDeath, slotTakeover, dovePeaceTake, kingsCall, heroMove;
 }
 
 /// <summary>A reference to one of the game's sound clips.</summary>

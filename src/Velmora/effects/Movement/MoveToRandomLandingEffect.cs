@@ -1,0 +1,42 @@
+namespace Velmora;
+
+/// <summary>
+/// Moves its owner onto a landing drawn at random (picked by the player in Puzzle when there are several).
+/// A landing is never swapped for a bodyguard.
+/// </summary>
+public class MoveToRandomLandingEffect : TargetedEffect
+{
+    public override GameEntity[] GetTargets(Contexts contexts, GameEntity owner) =>
+        EntityService.instance.GetPotentialLandings(owner, false).ToArray();
+
+    public override GameEntity? GetTarget(GameEntity[] potentialTargets) =>
+        potentialTargets[RandomService.game.Int(potentialTargets.Length)];
+
+    public override GameEntity? LookUpTarget(Contexts contexts, GameEntity owner)
+    {
+        if (lookupTarget is not null) return lookupTarget;
+        var candidates = GetTargets(contexts, owner);
+        if (candidates.Length == 0) return null;
+        lookupTarget = GetTarget(candidates);
+        return lookupTarget;
+    }
+
+    public override GameEntity? RequestTarget(Contexts contexts, GameEntity owner, out bool playerInput)
+    {
+        var target = base.RequestTarget(contexts, owner, out playerInput);
+        if (playerInput) owner.ReplaceRequestingInput(InputRequestType.Landing);
+        return target;
+    }
+
+    public override void Process(Contexts contexts, GameEntity owner)
+    {
+        if (owner.isImmobile)
+        {
+            owner.isTremble = true;
+            return;
+        }
+        if (lookupTarget is null) return;
+        new MoveToLandingEffect { landing = lookupTarget }.Process(contexts, owner);
+        lookupTarget = null;
+    }
+}
