@@ -24,6 +24,7 @@ sealed class Bench : IDisposable
         hero.AddAbility(GameDriver.ShippedPack.startingAbility.Create());
         hero.AddRank(10);
         hero.AddPosition(new Vector2(2, -4));
+        contexts.refs.ReplaceAspectRatioRatio(1f);
         _flow = new FlowDouble(contexts);
     }
 
