@@ -9,7 +9,7 @@ namespace Velmora;
 // Catalogue wrappers: the Refs context holds each as a unique value with one field `value`.
 
 [Refs, Unique]
-public class DailyConfig
+public sealed partial class DailyConfig
 {
 }
 
@@ -19,25 +19,21 @@ public class DraftManager
 }
 
 [Refs, Unique]
-public class UnlocksManager
+public sealed partial class UnlocksManager
 {
 }
 
 // Objects held by Refs components.
 
-public class AbilitiesManager
-{
-}
-
 public class CloudManager
 {
 }
 
-public class DailyRunManager
+public partial class DailyRunManager
 {
 }
 
-public class EndlessRunManager
+public partial class EndlessRunManager
 {
 }
 
@@ -45,7 +41,7 @@ public class SoundManager
 {
 }
 
-public class TutorialManagerAsset
+public partial class TutorialManagerAsset
 {
 }
 
@@ -53,7 +49,7 @@ public class PuzzleProgression
 {
 }
 
-public class SagaProgression
+public partial class SagaProgression
 {
 }
 
