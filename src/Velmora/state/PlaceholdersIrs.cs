@@ -8,16 +8,6 @@ namespace Velmora;
 
 // Catalogue wrappers: the Refs context holds each as a unique value with one field `value`.
 
-[Refs, Unique, ComponentName("Config")]
-public interface IConfig
-{
-}
-
-[Refs, Unique, ComponentName("Palette")]
-public interface IPalette
-{
-}
-
 [Refs, Unique]
 public class DailyConfig
 {
@@ -29,17 +19,7 @@ public class DraftManager
 }
 
 [Refs, Unique]
-public class LevelsManager
-{
-}
-
-[Refs, Unique]
 public class UnlocksManager
-{
-}
-
-[Refs, Unique]
-public class ViewManager
 {
 }
 
@@ -61,23 +41,11 @@ public class EndlessRunManager
 {
 }
 
-public class EffectsProcessor
-{
-}
-
 public class SoundManager
 {
 }
 
 public class TutorialManagerAsset
-{
-}
-
-public class LevelAsset
-{
-}
-
-public class BoardAsset
 {
 }
 
@@ -93,18 +61,11 @@ public class SagaProgression
 
 public class SoundBankAsset
 {
+    /// <summary>Played when an effect waits for the player's pick.</summary>
+    public AudioClip? playerInput;
 }
 
 /// <summary>A reference to one of the game's sound clips.</summary>
 public class AudioClip
 {
 }
-
-// shared enum, duplicate of Placeholders.cs until merge
-public enum GameModes { None = 0, Saga = 1, Daily = 2, Endless = 3, Puzzle = 4 }
-
-// shared enum, duplicate of Placeholders.cs until merge
-public enum CutscenesList { Intro = 0, OutroSaga = 1, OutroEndless = 2, AdsInterlude = 3 }
-
-// shared enum, duplicate of Placeholders.cs until merge
-public enum EndlessLobbyStates { InitialPredraft = 0, Predraft = 1, Draft = 2, Postdraft = 3, BackToLobby = 4 }
