@@ -135,7 +135,9 @@ internal sealed class ContentLoader
     {
         try
         {
-            var document = JsonDocument.Parse(File.ReadAllBytes(path), JsonOptions);
+            ReadOnlyMemory<byte> bytes = File.ReadAllBytes(path);
+            if (bytes.Span.StartsWith("\uFEFF"u8)) bytes = bytes[3..]; // editors may write a byte order mark
+            var document = JsonDocument.Parse(bytes, JsonOptions);
             _documents.Add(document);
             if (document.RootElement.ValueKind == JsonValueKind.Object) return document.RootElement;
             Error(file, "expected a JSON object");

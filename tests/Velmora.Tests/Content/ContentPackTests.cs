@@ -255,6 +255,15 @@ public class BrokenPackTests
     }
 
     [Fact]
+    public void A_byte_order_mark_is_no_problem()
+    {
+        using var pack = new PackFixture();
+        var fox = Path.Combine(pack.folder, "cards", "fox.json");
+        File.WriteAllText(fox, File.ReadAllText(fox), new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        Assert.Empty(pack.Errors());
+    }
+
+    [Fact]
     public void A_prestige_chain_that_loops_is_refused()
     {
         using var pack = new PackFixture()

@@ -118,6 +118,10 @@ public class HelpersTests
 
         Assert.Equal(50f, Helpers.GetPuzzlePercentage(48, [0b1111_1111_1111, 0xFFF000]));
         Assert.Equal(100f / 3, Helpers.GetEndlessPercentage(3, [2, 0, 0, 5]), 4); // depths past the rewarded ones don't count
+
+        // a pack without puzzle levels or rewarded depths shows 0 %, not a number that is none
+        Assert.Equal(0f, Helpers.GetPuzzlePercentage(0, []));
+        Assert.Equal(0f, Helpers.GetEndlessPercentage(0, [1]));
     }
 
     [Fact]
