@@ -3,14 +3,6 @@ namespace Velmora;
 // Stand-ins for the effects the board rules create, until the effects catalogue lands. Each does the part of
 // its work that the board rules rely on.
 
-/// <summary>Turns its owner face up.</summary>
-public class FlipFaceUpEffect : Effect
-{
-    public override bool RequiresActivation(Contexts contexts, GameEntity owner) => false;
-
-    public override void Process(Contexts contexts, GameEntity owner) => EntityService.singleton.FlipCardFaceUp(owner);
-}
-
 /// <summary>The owner eats the prey: it grows, catches the prey's infection, and the prey falls to rank 0.</summary>
 public sealed class DevourEffect : Effect
 {

@@ -10,22 +10,6 @@ public sealed class DraftProcessor
 {
 }
 
-public sealed partial class DailyConfig
-{
-    /// <summary>The Daily hero's starting energy and the energy each wave adds.</summary>
-    public int startingHP;
-    public List<CardAsset> cardPool = [];
-    public List<CardAsset> banList = [];
-}
-
-public sealed partial class UnlocksManager
-{
-    /// <summary>The cards unlocked after the saga.</summary>
-    public List<CardAsset> postSagaUnlocks = [];
-
-    public List<CardAsset> GetUnlockedPostSagaCards(bool addIntroductions) => [.. postSagaUnlocks];
-}
-
 public partial class DailyRunManager
 {
     public int RunPoints;
@@ -99,8 +83,6 @@ public sealed partial class BoardBackgroundsController
 /// <summary>Fights and damage; the board rules call it only for the flip reactions.</summary>
 public sealed partial class GameLogicService
 {
-    public static readonly GameLogicService singleton = new();
-
     /// <summary>
     /// The open cards with flip reactions, from the rightmost to the leftmost, each put their reactions and an
     /// activation removal at the front: the queue runs them from left to right.

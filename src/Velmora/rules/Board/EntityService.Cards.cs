@@ -57,7 +57,7 @@ public sealed partial class EntityService
         {
             _effProc.EnqueueTriggeredEffects(_effProc.onFlipFaceUp, cardEntity, true);
             SetNewFlipReactionTarget(cardEntity);
-            GameLogicService.singleton.EnqueueOnFlipReactionEffects(cardEntity);
+            GameLogicService.instance.EnqueueOnFlipReactionEffects(cardEntity);
         }
         cardEntity.isDormant = true;
     }

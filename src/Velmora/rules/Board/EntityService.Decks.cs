@@ -9,7 +9,7 @@ public sealed partial class EntityService
     private const int DISCARD_THRESHOLD = 20;
     private const float REROLL_BASE = 0.4f;
 
-    public void CreateBaseDeck() => _contexts.game.ReplaceBaseDeck(GetBaseDeckForMode());
+    public void CreateBaseDeck() => _contexts.game.ReplaceBaseDeck(GetBaseDeckForMode()!);
 
     /// <summary>The base deck of the current mode; null while no mode is set.</summary>
     public List<Card>? GetBaseDeckForMode()

@@ -177,8 +177,12 @@ public sealed partial class EntityService
         _contexts.game.ReplaceSoulsPositions(new List<Vector2>());
     }
 
-    public void DropCounter(GameResource resource, int value) =>
-        _contexts.GetEntityWithGameResource(resource).ReplaceCounter(value);
+    public void DropCounter(GameResource resource, int value)
+    {
+        var counter = _contexts.game.GetEntityWithGameResource(resource)
+                      ?? throw new InvalidOperationException($"No counter of the game resource '{resource.Name}'");
+        counter.ReplaceCounter(value);
+    }
 
     private GameResource[] CounterResources() =>
         [_effProc.phoenixLife, _effProc.catLife, _effProc.mummyLife, _effProc.reaperCounter, _effProc.deathCount];
@@ -324,7 +328,7 @@ public sealed partial class EntityService
         var e = _contexts.game.CreateEntity();
         e.AddPosition(_contexts.refs.heroRoot.pos);
         e.isHero = true;
-        e.AddAbility(GameController.instance.startingAbility.Create());
+        e.AddAbility(GameController.instance.content.startingAbility.Create());
         return e;
     }
 
