@@ -31,6 +31,7 @@ public sealed unsafe class RaylibAudio : IDisposable
     public RaylibAudio(Action<string> log)
     {
         this.log = log;
+        AlsaQuiet.Apply();
         Raylib.InitAudioDevice();
         Ready = Raylib.IsAudioDeviceReady();
         if (!Ready) log("audio: no audio device could be opened; playing no sound");
