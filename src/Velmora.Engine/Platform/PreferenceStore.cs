@@ -1,0 +1,120 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Velmora.Engine;
+
+/// <summary>
+/// A key-value store of integer and string preferences, kept in one JSON file in the data folder.
+/// A key holds one value: setting a string over an integer replaces it. Values reach the disk on <see cref="Save"/>.
+/// </summary>
+public sealed class PreferenceStore
+{
+    public const string FileName = "preferences.json";
+
+    readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    public string path { get; }
+    public bool isDirty { get; private set; }
+
+    /// <summary>Opens the store in <paramref name="folder"/> (the data folder when null).</summary>
+    public PreferenceStore(string? folder = null)
+    {
+        path = Path.Combine(folder ?? DataFolder.path, FileName);
+        Load();
+    }
+
+    void Load()
+    {
+        string? text;
+        try
+        {
+            text = AtomicFile.ReadAllTextOrNull(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            KeepAside($"cannot be read ({e.Message})");
+            return;
+        }
+        if (text == null) return;
+        try
+        {
+            if (JsonNode.Parse(text) is not JsonObject obj) throw new FormatException("the top level is not an object");
+            foreach (var (key, node) in obj)
+            {
+                if (node is not JsonValue v) throw new FormatException($"'{key}' is not a number or a text");
+                if (v.TryGetValue<int>(out var i)) _values[key] = i;
+                else if (v.TryGetValue<string>(out var s)) _values[key] = s;
+                else throw new FormatException($"'{key}' is not a whole number or a text");
+            }
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        {
+            _values.Clear();
+            KeepAside($"is not a valid preferences file ({e.Message})");
+        }
+    }
+
+    void KeepAside(string why)
+    {
+        string? aside = null;
+        try { aside = AtomicFile.MoveAside(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        Log.Error(aside != null
+            ? $"{path} {why}; kept as {aside}; starting with fresh preferences"
+            : $"{path} {why}; starting with fresh preferences");
+    }
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+
+    public void SetInt(string key, int value) { _values[key] = value; isDirty = true; }
+    public void SetString(string key, string value) { _values[key] = value ?? ""; isDirty = true; }
+
+    public void DeleteKey(string key) { if (_values.Remove(key)) isDirty = true; }
+    public void DeleteAll() { if (_values.Count > 0) isDirty = true; _values.Clear(); }
+
+    public IEnumerable<string> keys => _values.Keys;
+
+    /// <summary>Writes the store when it changed; a failed write is logged and the values stay in memory.</summary>
+    public bool Save()
+    {
+        if (!isDirty) return true;
+        var obj = new JsonObject();
+        foreach (var (k, v) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
+            obj[k] = v is int i ? JsonValue.Create(i) : JsonValue.Create((string)v);
+        try
+        {
+            AtomicFile.WriteAllText(path, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            isDirty = false;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"{path} could not be written: {e.Message}");
+            return false;
+        }
+    }
+}
+
+/// <summary>The current engine's preference store, opened in the data folder when first used.</summary>
+public static class PlayerPrefs
+{
+    public static PreferenceStore store
+    {
+        get => Frame.Current.prefs;
+        set => Frame.Current.prefs = value;
+    }
+
+    public static bool HasKey(string key) => store.HasKey(key);
+    public static int GetInt(string key, int defaultValue = 0) => store.GetInt(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => store.GetString(key, defaultValue);
+    public static void SetInt(string key, int value) => store.SetInt(key, value);
+    public static void SetString(string key, string value) => store.SetString(key, value);
+    public static void DeleteKey(string key) => store.DeleteKey(key);
+    public static void DeleteAll() => store.DeleteAll();
+    public static void Save() => store.Save();
+}
