@@ -1,133 +1,182 @@
 using Raylib_cs;
+using Velmora.Engine;
 
 namespace Velmora.Desktop;
 
 /// <summary>
-/// The audio device: one-shot sounds and one looping music stream, both made from float samples.
-/// Without a device every call does nothing; the failure is logged once.
+/// The audio device. One-shot clips play on voices made once per clip (up to four at a time over each other);
+/// a source's own clip streams from its samples, looping or not, with the source's volume and mute read every
+/// frame. Without a device nothing plays: the engine is told once and drops every request.
 /// </summary>
 public sealed unsafe class RaylibAudio : IDisposable
 {
     /// <summary>Voices kept per clip, so a clip can overlap itself this many times.</summary>
     const int VoicesPerClip = 4;
 
-    /// <summary>Frames written to the music stream at a time.</summary>
-    const int MusicChunk = 4096;
+    /// <summary>Frames written to a stream at a time.</summary>
+    const int Chunk = 4096;
 
-    readonly Action<string> log;
-    readonly Dictionary<object, Voices> sounds = new(ReferenceEqualityComparer.Instance);
-    readonly HashSet<object> failed = new(ReferenceEqualityComparer.Instance);
-    readonly float[] chunk = new float[MusicChunk];
-
-    AudioStream stream;
-    bool streamLoaded;
-    int streamRate;
-    float[]? musicSamples;
-    object? musicKey;
-    int musicPosition;
+    readonly Dictionary<AudioClip, Voices> sounds = new(ReferenceEqualityComparer.Instance);
+    readonly HashSet<AudioClip> failed = new(ReferenceEqualityComparer.Instance);
+    readonly List<SourceStream> streams = new();
+    readonly List<AudioRequest> requests = new();
+    readonly float[] chunk = new float[Chunk];
+    readonly string reason = "";
 
     public bool Ready { get; }
 
-    public RaylibAudio(Action<string> log)
+    public RaylibAudio()
     {
-        this.log = log;
         AlsaQuiet.Apply();
         Raylib.InitAudioDevice();
         Ready = Raylib.IsAudioDeviceReady();
-        if (!Ready) log("audio: no audio device could be opened; playing no sound");
-        else Raylib.SetAudioStreamBufferSizeDefault(MusicChunk);
+        if (Ready) Raylib.SetAudioStreamBufferSizeDefault(Chunk);
+        else reason = "the audio device could not be opened";
     }
 
-    /// <summary>Plays mono samples once. <paramref name="key"/> names the clip so its sound is made only once.</summary>
-    public void Play(object key, ReadOnlySpan<float> samples, int sampleRate, float volume = 1f, float pitch = 1f, float pan = 0.5f)
+    /// <summary>Step 5 of a frame: plays what the engine asked for and keeps the streams fed.</summary>
+    public void Play(AudioSystem audio)
     {
-        if (!Ready || samples.Length == 0 || failed.Contains(key)) return;
-        if (!sounds.TryGetValue(key, out var voices))
+        if (!Ready)
         {
-            var sound = MakeSound(samples, sampleRate);
+            if (audio.deviceAvailable) audio.ReportNoDevice(reason);
+            return;
+        }
+        audio.Drain(requests);
+        foreach (var r in requests)
+        {
+            switch (r.kind)
+            {
+                case AudioRequestKind.PlayOneShot when r.clip is not null:
+                    PlayOnce(r.clip, r.volume);
+                    break;
+                case AudioRequestKind.Play when r.clip is not null:
+                    StartSource(r.source, r.clip);
+                    break;
+                case AudioRequestKind.Stop:
+                    StopSource(r.source);
+                    break;
+            }
+        }
+        requests.Clear();
+        Update();
+    }
+
+    void PlayOnce(AudioClip clip, float volume)
+    {
+        if (clip.samples.Length == 0 || failed.Contains(clip)) return;
+        if (!sounds.TryGetValue(clip, out var voices))
+        {
+            var sound = MakeSound(clip);
             if (sound.FrameCount == 0)
             {
-                failed.Add(key);
-                log($"audio: a sound of {samples.Length} samples could not be made; it stays silent");
+                failed.Add(clip);
+                Log.Error($"audio: clip {clip.name} could not be made into a sound; it stays silent");
                 return;
             }
             voices = new Voices(sound);
-            sounds.Add(key, voices);
+            sounds.Add(clip, voices);
         }
         var voice = voices.Next();
         Raylib.SetSoundVolume(voice, Math.Clamp(volume, 0f, 1f));
-        Raylib.SetSoundPitch(voice, pitch > 0f ? pitch : 1f);
-        Raylib.SetSoundPan(voice, Math.Clamp(pan, 0f, 1f));
         Raylib.PlaySound(voice);
     }
 
-    /// <summary>Loops mono samples as music; the same key keeps playing where it is, another one starts over.</summary>
-    public void PlayMusic(object key, float[] samples, int sampleRate, float volume = 1f)
+    void StartSource(AudioSource source, AudioClip clip)
     {
-        if (!Ready || samples.Length == 0) return;
-        if (ReferenceEquals(key, musicKey))
+        if (clip.samples.Length == 0) return;
+        StopSource(source);
+        SourceStream? s = null;
+        foreach (var free in streams)
+            if (free.source is null && free.rate == clip.sampleRate) { s = free; break; }
+        if (s is null)
         {
-            Raylib.SetAudioStreamVolume(stream, Math.Clamp(volume, 0f, 1f));
-            return;
-        }
-        StopMusic();
-        if (!streamLoaded || streamRate != sampleRate)
-        {
-            if (streamLoaded) Raylib.UnloadAudioStream(stream);
-            stream = Raylib.LoadAudioStream((uint)sampleRate, 32, 1);
-            streamLoaded = Raylib.IsAudioStreamValid(stream);
-            streamRate = sampleRate;
-            if (!streamLoaded)
+            var stream = Raylib.LoadAudioStream((uint)clip.sampleRate, 32, 1);
+            if (!Raylib.IsAudioStreamValid(stream))
             {
-                log("audio: the music stream could not be opened; music stays silent");
+                Log.Error($"audio: no stream for {clip.name}; it stays silent");
                 return;
             }
+            s = new SourceStream { stream = stream, rate = clip.sampleRate };
+            streams.Add(s);
         }
-        musicKey = key;
-        musicSamples = samples;
-        musicPosition = 0;
-        Raylib.SetAudioStreamVolume(stream, Math.Clamp(volume, 0f, 1f));
-        Feed();
-        Raylib.PlayAudioStream(stream);
+        s.source = source;
+        s.clip = clip;
+        s.position = 0;
+        s.volume = -1;
+        Volume(s);
+        Feed(s);
+        Raylib.PlayAudioStream(s.stream);
     }
 
-    public void StopMusic()
+    void StopSource(AudioSource source)
     {
-        if (musicKey is null) return;
-        if (streamLoaded) Raylib.StopAudioStream(stream);
-        musicKey = null;
-        musicSamples = null;
+        foreach (var s in streams)
+        {
+            if (!ReferenceEquals(s.source, source)) continue;
+            Raylib.StopAudioStream(s.stream);
+            s.source = null;
+            s.clip = null;
+        }
     }
 
-    /// <summary>Once a frame: refills the music stream's buffers that have been played.</summary>
-    public void Update()
+    void Update()
     {
-        if (musicSamples is null || !streamLoaded) return;
-        Feed();
+        foreach (var s in streams)
+        {
+            if (s.source is null) continue;
+            if (s.source.destroyed || !s.source.isPlaying || !ReferenceEquals(s.source.clip, s.clip))
+            {
+                Raylib.StopAudioStream(s.stream);
+                s.source = null;
+                s.clip = null;
+                continue;
+            }
+            Volume(s);
+            Feed(s);
+        }
     }
 
-    void Feed()
+    static void Volume(SourceStream s)
     {
-        var samples = musicSamples!;
-        while (Raylib.IsAudioStreamProcessed(stream))
+        var v = s.source!.mute ? 0f : Math.Clamp(s.source.volume, 0f, 1f);
+        if (v == s.volume) return;
+        s.volume = v;
+        Raylib.SetAudioStreamVolume(s.stream, v);
+    }
+
+    void Feed(SourceStream s)
+    {
+        var samples = s.clip!.samples;
+        var loop = s.source!.loop;
+        while (Raylib.IsAudioStreamProcessed(s.stream))
         {
             for (var i = 0; i < chunk.Length; i++)
             {
-                chunk[i] = samples[musicPosition];
-                if (++musicPosition == samples.Length) musicPosition = 0;
+                if (s.position >= samples.Length)
+                {
+                    // the end: a loop starts over, a single play goes quiet until the engine stops it
+                    if (!loop)
+                    {
+                        chunk[i] = 0;
+                        continue;
+                    }
+                    s.position = 0;
+                }
+                chunk[i] = samples[s.position++];
             }
-            fixed (float* data = chunk) Raylib.UpdateAudioStream(stream, data, chunk.Length);
+            fixed (float* data = chunk) Raylib.UpdateAudioStream(s.stream, data, chunk.Length);
         }
     }
 
-    static Sound MakeSound(ReadOnlySpan<float> samples, int sampleRate)
+    static Sound MakeSound(AudioClip clip)
     {
-        fixed (float* data = samples)
+        fixed (float* data = clip.samples)
         {
             var wave = new Wave
             {
-                SampleCount = (uint)samples.Length,
-                SampleRate = (uint)sampleRate,
+                SampleCount = (uint)clip.samples.Length,
+                SampleRate = (uint)clip.sampleRate,
                 SampleSize = 32,
                 Channels = 1,
                 Data = data,
@@ -140,11 +189,25 @@ public sealed unsafe class RaylibAudio : IDisposable
     public void Dispose()
     {
         if (!Ready) return;
-        StopMusic();
-        if (streamLoaded) Raylib.UnloadAudioStream(stream);
+        foreach (var s in streams)
+        {
+            Raylib.StopAudioStream(s.stream);
+            Raylib.UnloadAudioStream(s.stream);
+        }
+        streams.Clear();
         foreach (var voices in sounds.Values) voices.Unload();
         sounds.Clear();
         Raylib.CloseAudioDevice();
+    }
+
+    sealed class SourceStream
+    {
+        public AudioStream stream;
+        public int rate;
+        public AudioSource? source;
+        public AudioClip? clip;
+        public int position;
+        public float volume;
     }
 
     sealed class Voices(Sound sound)
