@@ -1,0 +1,46 @@
+namespace Velmora;
+
+/// <summary>The loaded and checked data pack: every asset by kind and name, and the catalogues.</summary>
+public sealed class ContentPack
+{
+    public Dictionary<string, SuitAsset> suits = new(StringComparer.Ordinal);
+    public Dictionary<string, TraitAsset> traits = new(StringComparer.Ordinal);
+    public Dictionary<string, TriggerAsset> triggers = new(StringComparer.Ordinal);
+    public Dictionary<string, GameResourceAsset> gameResources = new(StringComparer.Ordinal);
+    public Dictionary<string, CardAsset> cards = new(StringComparer.Ordinal);
+    public Dictionary<string, AbilityAsset> abilities = new(StringComparer.Ordinal);
+    public Dictionary<string, StartingDeckAsset> decks = new(StringComparer.Ordinal);
+    public Dictionary<string, BoardAsset> boards = new(StringComparer.Ordinal);
+    public Dictionary<string, CardToCardMapObject> maps = new(StringComparer.Ordinal);
+    public Dictionary<string, LevelAsset> levels = new(StringComparer.Ordinal);
+    public Dictionary<string, ChapterSetupThresholds> chapterSetups = new(StringComparer.Ordinal);
+
+    public LevelsManager levelsManager;
+    public ViewManager viewManager;
+    public EffectsProcessorAsset effectsProcessor;
+    public Config config;
+    public Palette palette;
+    /// <summary>The hero's own ability.</summary>
+    public AbilityAsset startingAbility;
+
+    /// <summary>
+    /// Reads and checks the whole pack in <paramref name="folder"/>. On any problem the result holds no pack
+    /// and one line per problem, naming the file and the field.
+    /// </summary>
+    public static ContentLoadResult Load(string folder, EffectAssetTypes? effectTypes = null) =>
+        new ContentLoader(folder, effectTypes ?? EffectAssetTypes.Game).Load();
+}
+
+public sealed class ContentLoadResult
+{
+    public ContentLoadResult(ContentPack? pack, IReadOnlyList<string> errors)
+    {
+        this.pack = pack;
+        this.errors = errors;
+    }
+
+    public readonly ContentPack? pack;
+    public readonly IReadOnlyList<string> errors;
+
+    public bool ok => errors.Count == 0;
+}

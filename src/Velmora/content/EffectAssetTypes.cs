@@ -1,0 +1,33 @@
+using System.Reflection;
+
+namespace Velmora;
+
+/// <summary>Marks a field of an effect asset that content may leave out.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class ContentOptionalAttribute : Attribute
+{
+}
+
+/// <summary>The effect asset classes that content can name in an effect's "type", by class name.</summary>
+public sealed class EffectAssetTypes
+{
+    private readonly Dictionary<string, Type> _types = new(StringComparer.Ordinal);
+
+    /// <summary>Every concrete effect asset class of the game.</summary>
+    public static EffectAssetTypes Game { get; } = FromAssemblies(typeof(EffectAsset).Assembly);
+
+    public static EffectAssetTypes FromAssemblies(params Assembly[] assemblies)
+    {
+        var types = new EffectAssetTypes();
+        foreach (var assembly in assemblies)
+            foreach (var type in assembly.GetTypes())
+                if (type.IsSubclassOf(typeof(EffectAsset)) && !type.IsAbstract && !type.IsGenericTypeDefinition
+                    && type.GetConstructor(Type.EmptyTypes) is not null)
+                    types._types[type.Name] = type;
+        return types;
+    }
+
+    public bool TryGet(string typeName, out Type type) => _types.TryGetValue(typeName, out type!);
+
+    public IEnumerable<string> Names => _types.Keys;
+}

@@ -1,0 +1,68 @@
+namespace Velmora;
+
+/// <summary>The run-time card definition. Equal to any card of the same name.</summary>
+public sealed class Card : IEquatable<Card>
+{
+    public string name;
+    public string englishName;
+    public Suit suit;
+    public int rank;
+    public string? icon;
+    public Rarity rarity;
+    public bool isPrestige;
+    public Card[] prestigeVariants = [];
+    public int skipFirstXTurns;
+    public int skipLastXTurns;
+    public TriggerEffectBinding[] triggerBindings = [];
+
+    /// <summary>The effects of the first binding for this trigger; null when none is bound.</summary>
+    public Effect[]? GetEffectsWithTrigger(Trigger trigger) => TriggerEffectBinding.Find(triggerBindings, trigger);
+
+    public bool Equals(Card? other) =>
+        other is not null && (ReferenceEquals(this, other) || DefinitionName.Equal(name, other.name));
+
+    public override bool Equals(object? obj) =>
+        obj is not null && (ReferenceEquals(this, obj) || (obj.GetType() == GetType() && Equals((Card)obj)));
+
+    public override int GetHashCode() => DefinitionName.Hash(name);
+
+    public override string ToString() => "Card:" + name;
+}
+
+public sealed class CardAsset : ContentAsset
+{
+    public string englishName = "";
+    public SuitAsset suit;
+    public int rank;
+    public Rarity rarity = Rarity.Common;
+    public bool isPrestige;
+    public bool excludeFromGallery;
+    public CardAsset[] prestigeVariants = [];
+    public int utility;
+    public int skipFirstXTurns;
+    public int skipLastXTurns;
+    public string? pic;
+    public string? iconOverride;
+    public List<TriggerEffectBindingAsset> triggerBindings = [];
+
+    /// <summary>A new definition with its own suit, variants and effect instances.</summary>
+    public Card Create() => new()
+    {
+        name = name,
+        englishName = englishName,
+        suit = suit.Create(),
+        rank = rank,
+        icon = iconOverride,
+        rarity = rarity,
+        isPrestige = isPrestige,
+        prestigeVariants = prestigeVariants.Select(v => v.Create()).ToArray(),
+        skipFirstXTurns = skipFirstXTurns,
+        skipLastXTurns = skipLastXTurns,
+        triggerBindings = TriggerEffectBindingAsset.CreateAll(triggerBindings),
+    };
+
+    // Editor-side binding operations.
+    public void AddBinding(TriggerEffectBindingAsset binding) => triggerBindings.Add(binding);
+    public bool RemoveBinding(TriggerEffectBindingAsset binding) => triggerBindings.Remove(binding);
+    public bool HasBindingFor(TriggerAsset trigger) => triggerBindings.Any(b => b.trigger == trigger);
+}

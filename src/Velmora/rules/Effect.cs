@@ -1,0 +1,48 @@
+namespace Velmora;
+
+/// <summary>
+/// Base of every card, ability and fight behaviour. An instance belongs to the one card or ability that
+/// owns it, so it may keep state in its own fields from one run to the next.
+/// </summary>
+public abstract class Effect
+{
+}
+
+/// <summary>Base of the effects' data assets; each concrete asset makes fresh effects of its twin class.</summary>
+public abstract class EffectAsset : ContentAsset
+{
+    public virtual Effect Create() =>
+        throw new NotImplementedException($"{GetType().Name} does not create an effect");
+}
+
+/// <summary>Pairs a trigger with the effects it runs, in order.</summary>
+public sealed class TriggerEffectBinding
+{
+    public Trigger trigger;
+    public Effect[] effects = [];
+
+    /// <summary>The effects of the first binding whose trigger equals <paramref name="trigger"/>; null when none.</summary>
+    internal static Effect[]? Find(TriggerEffectBinding[]? bindings, Trigger trigger)
+    {
+        if (bindings is null) return null;
+        foreach (var binding in bindings)
+            if (trigger.Equals(binding.trigger)) return binding.effects;
+        return null;
+    }
+}
+
+public sealed class TriggerEffectBindingAsset
+{
+    public TriggerAsset? trigger;
+    public EffectAsset[] effects = [];
+
+    public TriggerEffectBinding Create() => new()
+    {
+        trigger = trigger!.Create(),
+        effects = effects.Select(e => e.Create()).ToArray(),
+    };
+
+    /// <summary>Bindings of a card or ability, skipping those whose trigger is unset.</summary>
+    internal static TriggerEffectBinding[] CreateAll(IEnumerable<TriggerEffectBindingAsset> bindings) =>
+        bindings.Where(b => b.trigger is not null).Select(b => b.Create()).ToArray();
+}

@@ -1,0 +1,69 @@
+using Velmora.Ecs;
+
+namespace Velmora;
+
+// Stand-ins for the types the Input, Refs and Sound components hold, until their owners land.
+// Each keeps only what the state layer needs: a name to refer to and, for the catalogue
+// wrappers, the marks that make the Refs context hold them.
+
+// Catalogue wrappers: the Refs context holds each as a unique value with one field `value`.
+
+[Refs, Unique]
+public class DailyConfig
+{
+}
+
+[Refs, Unique]
+public class DraftManager
+{
+}
+
+[Refs, Unique]
+public class UnlocksManager
+{
+}
+
+// Objects held by Refs components.
+
+public class AbilitiesManager
+{
+}
+
+public class CloudManager
+{
+}
+
+public class DailyRunManager
+{
+}
+
+public class EndlessRunManager
+{
+}
+
+public class SoundManager
+{
+}
+
+public class TutorialManagerAsset
+{
+}
+
+public class PuzzleProgression
+{
+}
+
+public class SagaProgression
+{
+}
+
+// Held by Sound components.
+
+public class SoundBankAsset
+{
+}
+
+/// <summary>A reference to one of the game's sound clips.</summary>
+public class AudioClip
+{
+}

@@ -1,0 +1,341 @@
+using System.Reflection;
+using Xunit;
+
+namespace Velmora.Tests.Content;
+
+public class ShippedPackTests
+{
+    internal static readonly string ShippedFolder = Path.Combine(AppContext.BaseDirectory, "content");
+
+    private static readonly Lazy<ContentPack> Pack = new(() =>
+    {
+        var result = ContentPack.Load(ShippedFolder);
+        Assert.True(result.ok, string.Join("\n", result.errors));
+        return result.pack!;
+    });
+
+    [Fact]
+    public void The_shipped_pack_loads_without_problems()
+    {
+        var result = ContentPack.Load(ShippedFolder);
+        Assert.Empty(result.errors);
+        Assert.NotNull(result.pack);
+    }
+
+    [Fact]
+    public void Every_registry_entry_is_made_under_the_name_of_its_field()
+    {
+        var registry = Pack.Value.effectsProcessor.Create();
+        foreach (var field in typeof(EffectsProcessor).GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            var value = field.GetValue(registry);
+            Assert.True(value is not null, $"{field.Name} is not set");
+            var name = value switch
+            {
+                Suit s => s.name,
+                Card c => c.name,
+                Ability a => a.name,
+                Trigger t => t.Name,
+                Trait t => t.Name,
+                GameResource r => r.Name,
+                _ => null,
+            };
+            if (name is null) continue; // lists and maps
+            var expected = field.Name == "elevateAbility" ? "elevate" : field.Name;
+            Assert.Equal(expected, name);
+        }
+        Assert.Equal("gold", registry.goalAlien.suit.name);
+        Assert.True(registry.goalAlien.rank < 0);
+    }
+
+    [Fact]
+    public void Each_registry_build_makes_fresh_definitions()
+    {
+        var asset = Pack.Value.effectsProcessor;
+        var a = asset.Create();
+        var b = asset.Create();
+        Assert.NotSame(a.blank, b.blank);
+        Assert.Equal(a.blank, b.blank);
+        Assert.NotSame(a.gold, b.gold);
+    }
+
+    [Fact]
+    public void The_first_chapter_is_playable_with_plain_creatures()
+    {
+        var pack = Pack.Value;
+        var catalogue = pack.levelsManager.Init();
+        Assert.Equal(6, catalogue.sagaLevels.Count);
+        Assert.Equal(6, catalogue.GetNumLevelsInChapter(0));
+        Assert.Equal(catalogue.sagaLevels.Select(l => l.name), catalogue.GetLevelsFromChapter(0).Select(l => l.name));
+        Assert.True(catalogue.IsLastLevelInChapter(catalogue.sagaLevels[5]));
+        Assert.Equal(1, catalogue.GetChapterN(6));
+        Assert.True(catalogue.GetHeroHP(0) > 0);
+        Assert.Equal("Meadow", Helpers.GetChapterNameLocalized(catalogue.sagaChapters[0], (_, fallback) => fallback.FirstCharToUpper()));
+
+        foreach (var level in catalogue.sagaLevels)
+        {
+            Assert.DoesNotContain(level.slots, s => s.type == SlotTypes.Empty);
+            var cards = level.slots.Select(s => s.cardAsset).OfType<CardAsset>()
+                .Concat(level.levelDeck)
+                .Concat(level.slots.Select(s => s.deckAsset).OfType<StartingDeckAsset>().SelectMany(d => d.cardList));
+            foreach (var card in cards)
+            {
+                Assert.Same(card, pack.viewManager.GetCardAssetByID(card.name));
+                Assert.Empty(card.triggerBindings);
+            }
+        }
+    }
+
+    [Fact]
+    public void The_registry_finds_abilities_decks_and_the_hero_ability()
+    {
+        var pack = Pack.Value;
+        Assert.Same(pack.effectsProcessor.elevateAbility, pack.viewManager.GetAbilityAssetByID("elevate"));
+        Assert.NotNull(pack.viewManager.GetDeckAssetByID("meadowBurrow"));
+        Assert.True(pack.startingAbility.Create().requiresTarget);
+        Assert.True(pack.config._maxY < 0);
+    }
+}
+
+/// <summary>A copy of the shipped pack in a temporary folder, changed file by file.</summary>
+internal sealed class PackFixture : IDisposable
+{
+    private readonly string _parent = Path.Combine(Path.GetTempPath(), "velmora-pack-" + Guid.NewGuid().ToString("N"));
+
+    public PackFixture()
+    {
+        folder = Path.Combine(_parent, "content");
+        foreach (var file in Directory.EnumerateFiles(ShippedPackTests.ShippedFolder, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(folder, Path.GetRelativePath(ShippedPackTests.ShippedFolder, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    public readonly string folder;
+
+    public PackFixture Write(string relative, string json)
+    {
+        var path = Path.Combine(folder, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, json);
+        return this;
+    }
+
+    public PackFixture Delete(string relative)
+    {
+        File.Delete(Path.Combine(folder, relative));
+        return this;
+    }
+
+    public PackFixture Edit(string relative, string from, string to)
+    {
+        var path = Path.Combine(folder, relative);
+        var text = File.ReadAllText(path);
+        Assert.Contains(from, text);
+        File.WriteAllText(path, text.Replace(from, to));
+        return this;
+    }
+
+    public IReadOnlyList<string> Errors(EffectAssetTypes? types = null)
+    {
+        var result = ContentPack.Load(folder, types ?? TestTypes);
+        Assert.Equal(result.ok, result.pack is not null);
+        return result.errors;
+    }
+
+    public static readonly EffectAssetTypes TestTypes =
+        EffectAssetTypes.FromAssemblies(typeof(EffectAsset).Assembly, typeof(PackFixture).Assembly);
+
+    public void Dispose() => Directory.Delete(_parent, recursive: true);
+}
+
+public class BrokenPackTests
+{
+    private const string Wolf = """{ "englishName": "Wolf", "suit": "red", "rank": 3 }""";
+
+    public static TheoryData<string, string, string> OneBadFile => new()
+    {
+        { "cards/red3_wolf.json", """{ "englishName": "Wolf", "suit": "rd", "rank": 3 }""",
+            "content/cards/red3_wolf.json: suit: no suit named 'rd'" },
+        { "cards/red3_wolf.json", """{ "englishName": "Wolf", "suit": "red" }""",
+            "content/cards/red3_wolf.json: rank: required field is missing" },
+        { "cards/red3_wolf.json", """{ "englishName": "Wolf", "suit": "red", "rank": "three" }""",
+            "content/cards/red3_wolf.json: rank: expected a whole number" },
+        { "cards/red3_wolf.json", """{ "englishName": "Wolf", "suit": "red", "rank": 3, "rnak": 4 }""",
+            "content/cards/red3_wolf.json: rnak: unknown field" },
+        { "cards/red3_wolf.json", """{ "englishName": "Wolf", "suit": "red", "rank": 3, "rank": 4 }""",
+            "content/cards/red3_wolf.json: rank: given more than once" },
+        { "cards/red3_wolf.json", """{ "englishName": "Wolf", "suit": "red", "rank": 3, "rarity": "Comon" }""",
+            "content/cards/red3_wolf.json: rarity: no Rarity value named 'Comon' (one of Common, Uncommon, Rare, Unique)" },
+        { "cards/red3_wolf.json", """{ "englishName": "Wolf", "suit": "red", "rank": 3, "prestigeVariants": ["wolfy"] }""",
+            "content/cards/red3_wolf.json: prestigeVariants[0]: no card named 'wolfy'" },
+        { "cards/red3_wolf.json", """{ "englishName": "Wolf", "suit": "red", "rank": 3, "triggerBindings": [ { "trigger": "onDamage", "effects": [ { "type": "NoSuchEffectAsset" } ] } ] }""",
+            "content/cards/red3_wolf.json: triggerBindings[0].effects[0].type: no effect type named 'NoSuchEffectAsset'" },
+        { "cards/red3_wolf.json", """{ "englishName": "Wolf", "suit": "red", "rank": 3, "triggerBindings": [ { "trigger": "onDamaged", "effects": [] } ] }""",
+            "content/cards/red3_wolf.json: triggerBindings[0].trigger: no trigger named 'onDamaged'" },
+        { "cards/red3_wolf.json", """{ "englishName": "Wolf", "suit": "red", "rank": 3, "triggerBindings": [ { "trigger": "onDamage", "effects": [ { "type": "CountingEffectAsset", "start": 2 } ] } ] }""",
+            "content/cards/red3_wolf.json: triggerBindings[0].effects[0].card: required field is missing" },
+        { "cards/red3_wolf.json", """{ "englishName": "Wolf", "suit": "red", "rank": 3, "triggerBindings": [ { "trigger": "onDamage", "effects": [ { "type": "CountingEffectAsset", "start": 2, "card": "wolfy" } ] } ] }""",
+            "content/cards/red3_wolf.json: triggerBindings[0].effects[0].card: no card named 'wolfy'" },
+        { "cards/red3_wolf.json", """{ "englishName": "Wolf", "suit": "red", "rank": 3, "triggerBindings": [ { "effects": [ { "type": "WrapperEffectAsset", "target": "Attacker", "inner": [ { "type": "Nope" } ] } ] } ] }""",
+            "content/cards/red3_wolf.json: triggerBindings[0].effects[0].inner[0].type: no effect type named 'Nope'" },
+        { "cards/fox.json", "{\n  \"englishName\": \"Fox\",\n  \"suit\": red\n}",
+            "content/cards/fox.json: line 3: bad JSON: " },
+        { "cards/fox.json", "[1, 2]", "content/cards/fox.json: expected a JSON object" },
+        { "levels/saga/meadow_01.json", """{ "chapter": "01_meadow", "slots": [ { "position": [0, 0], "type": "Empty" } ] }""",
+            "content/levels/saga/meadow_01.json: slots[0].type: slot type Empty cannot be used in a level" },
+        { "levels/saga/meadow_01.json", """{ "chapter": "01_meadow", "slots": [ { "position": [0, 0], "type": "Card" } ] }""",
+            "content/levels/saga/meadow_01.json: slots[0].cardAsset: required field is missing (slot type Card)" },
+        { "levels/saga/meadow_01.json", """{ "chapter": "01_meadow", "slots": [ { "position": [0], "type": "Deck", "deckAsset": "nest" } ] }""",
+            "content/levels/saga/meadow_01.json: slots[0].position: expected a position [x, y]" },
+        { "levels/saga/meadow_01.json", """{ "chapter": "01_meadow", "slots": [ { "position": [0, 0], "type": "Deck", "deckAsset": "nest" } ] }""",
+            "content/levels/saga/meadow_01.json: slots[0].deckAsset: no deck named 'nest'" },
+        { "levels/saga/meadow_01.json", """{ "chapter": "02_forest", "slots": [ { "position": [0, 0], "type": "Card", "cardAsset": "fox" } ] }""",
+            "content/levels/saga/meadow_01.json: chapter: chapter '02_forest' is not listed in sagaChapters of content/catalogues/levelsManager.json" },
+        { "levels/saga/meadow_01.json", """{ "chapter": "01_meadow", "levelDeck": ["fox"], "slots": [ { "position": [0, 0], "type": "Blank" } ] }""",
+            "" },
+        { "levels/saga/meadow_01.json", """{ "chapter": "01_meadow", "levelDeck": ["kraken"], "slots": [ { "position": [0, 0], "type": "Blank" } ] }""",
+            "content/levels/saga/meadow_01.json: levelDeck: a level with Blank slots needs a Common or Uncommon card that is never held back (skipFirstXTurns and skipLastXTurns 0)" },
+        { "levels/puzzle/meadow_01.json", """{ "chapter": "x", "slots": [ { "position": [0, 0], "type": "Blank" } ] }""",
+            "content/levels/saga/meadow_01.json: the level name 'meadow_01' is already used by content/levels/puzzle/meadow_01.json" },
+        { "chapters/chapterSetup.json", """{ "initialHPmap": [ { "chapter": 1, "hp": 10 } ] }""",
+            "content/chapters/chapterSetup.json: initialHPmap: no entry for chapter 0" },
+        { "chapters/chapterSetup.json", """{ "initialHPmap": [ { "chapter": 0, "hp": 10, "availableAbilities": ["heroStrike"] } ] }""",
+            "content/chapters/chapterSetup.json: initialHPmap[0].availableAbilities: ability 'heroStrike' is not listed in abilityAssets of content/catalogues/viewManager.json" },
+        { "decks/meadowBurrow.json", """{ "ordered": true, "cardList": [] }""",
+            "content/decks/meadowBurrow.json: cardList: a deck needs at least one card" },
+        { "maps/zombieToRegularMap.json", """{ "assetsMap": { "fox": "rat", "fox": "page" } }""",
+            "content/maps/zombieToRegularMap.json: assetsMap.fox: card 'fox' is mapped more than once" },
+        { "maps/zombieToRegularMap.json", """{ "assetsMap": { "foxx": "rat" } }""",
+            "content/maps/zombieToRegularMap.json: assetsMap.foxx: no card named 'foxx'" },
+        { "palette/palette.json", """{ "redBlast": "red", "greenBlast": "#00FF00" }""",
+            "content/palette/palette.json: redBlast: expected a colour \"#RRGGBB\" or \"#RRGGBBAA\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OneBadFile))]
+    public void A_bad_file_is_named_with_its_field(string relative, string json, string expected)
+    {
+        using var pack = new PackFixture().Write(relative, json);
+        var errors = pack.Errors();
+        if (expected.Length == 0)
+        {
+            Assert.Empty(errors);
+            return;
+        }
+        Assert.Contains(errors, e => expected.EndsWith(": ") ? e.StartsWith(expected) : e == expected);
+        Assert.All(errors, e => Assert.StartsWith("content/", e));
+    }
+
+    [Fact]
+    public void Every_problem_of_the_pack_is_reported_at_once()
+    {
+        using var pack = new PackFixture()
+            .Write("cards/red3_wolf.json", """{ "englishName": "Wolf", "suit": "rd", "rank": 3 }""")
+            .Edit("cards/fox.json", "\"rank\": 2", "\"rank\": 2.5")
+            .Delete("config/config.json");
+        Assert.Equal(
+            [
+                "content/cards/fox.json: rank: expected a whole number",
+                "content/cards/red3_wolf.json: suit: no suit named 'rd'",
+                "content/config/config.json: file is missing",
+            ],
+            pack.Errors().Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void References_to_a_broken_file_are_not_reported_again()
+    {
+        using var pack = new PackFixture().Write("cards/fox.json", "{ nope");
+        var error = Assert.Single(pack.Errors());
+        Assert.StartsWith("content/cards/fox.json: line 1: bad JSON: ", error);
+        Assert.DoesNotContain("LineNumber", error);
+    }
+
+    [Fact]
+    public void A_byte_order_mark_is_no_problem()
+    {
+        using var pack = new PackFixture();
+        var fox = Path.Combine(pack.folder, "cards", "fox.json");
+        File.WriteAllText(fox, File.ReadAllText(fox), new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        Assert.Empty(pack.Errors());
+    }
+
+    [Fact]
+    public void A_prestige_chain_that_loops_is_refused()
+    {
+        using var pack = new PackFixture()
+            .Write("cards/fox.json", """{ "englishName": "Fox", "suit": "red", "rank": 2, "prestigeVariants": ["goldFox"] }""")
+            .Write("cards/goldFox.json", """{ "englishName": "Gold Fox", "suit": "red", "rank": 2, "isPrestige": true, "prestigeVariants": ["fox"] }""");
+        Assert.Equal(
+            [
+                "content/cards/fox.json: prestigeVariants: the chain of prestige variants leads back to 'fox'",
+                "content/cards/goldFox.json: prestigeVariants: the chain of prestige variants leads back to 'goldFox'",
+            ],
+            pack.Errors());
+    }
+
+    [Fact]
+    public void Chapter_set_up_keeps_one_entry_per_chapter_and_pools_name_their_cards()
+    {
+        using var pack = new PackFixture()
+            .Edit("catalogues/levelsManager.json", "\"sagaChapters\": [\"01_meadow\"]", "\"sagaChapters\": [\"01_meadow\", \"02_forest\"]")
+            .Write("chapters/chapterSetup.json", """{ "initialHPmap": [ { "chapter": 0, "hp": 10, "availableAbilities": ["elevate"] } ] }""");
+        Assert.Equal(
+            [
+                "content/chapters/chapterSetup.json: initialHPmap: entry 1 must be the one for chapter 1 (2 chapters, one entry each in chapter order)",
+                "content/chapters/chapterSetup.json: initialHPmap[0].availableAbilities: ability 'elevate' names no card in acquiredBy",
+            ],
+            pack.Errors());
+    }
+
+    [Fact]
+    public void Catalogue_lists_name_known_levels_once()
+    {
+        using var pack = new PackFixture()
+            .Edit("catalogues/levelsManager.json", "\"meadow_02\"", "\"meadow_01\", \"meadow_7\"");
+        Assert.Equal(
+            [
+                "content/catalogues/levelsManager.json: sagaLevels[2]: no level named 'meadow_7'",
+                "content/catalogues/levelsManager.json: sagaLevels: level 'meadow_01' is listed more than once",
+            ],
+            pack.Errors());
+    }
+
+    [Fact]
+    public void Effects_are_read_with_their_inline_settings()
+    {
+        using var pack = new PackFixture().Write("cards/red3_wolf.json", """
+            { "englishName": "Wolf", "suit": "red", "rank": 3, "triggerBindings": [
+              { "trigger": "onDamage", "effects": [
+                { "type": "CountingEffectAsset", "start": 2, "card": "fox", "loud": true },
+                { "type": "WrapperEffectAsset", "target": "DefenseLock", "traits": ["boss", "slow"],
+                  "inner": [ { "type": "CountingEffectAsset", "start": 5, "card": "rat" } ] } ] },
+              { "effects": [] } ] }
+            """);
+        var result = ContentPack.Load(pack.folder, PackFixture.TestTypes);
+        Assert.True(result.ok, string.Join("\n", result.errors));
+        var wolf = result.pack!.cards["red3_wolf"];
+        var counting = Assert.IsType<CountingEffectAsset>(wolf.triggerBindings[0].effects[0]);
+        Assert.Equal((2, "fox", true), (counting.start.value, counting.card.cardAsset.name, counting.loud!.value));
+        Assert.Same(result.pack.cards["fox"], counting.card.cardAsset);
+        var wrapper = Assert.IsType<WrapperEffectAsset>(wolf.triggerBindings[0].effects[1]);
+        Assert.Equal(TargetType.DefenseLock, wrapper.target.type);
+        Assert.Equal(["boss", "slow"], wrapper.traits.Select(t => t.traitAsset.name));
+        Assert.Equal(5, Assert.IsType<CountingEffectAsset>(Assert.Single(wrapper.inner)).start.value);
+        Assert.Null(wolf.triggerBindings[1].trigger);
+
+        var card = wolf.Create();
+        Assert.Single(card.triggerBindings);
+        Assert.Equal("fox", ((CountingEffect)card.triggerBindings[0].effects[0]).cardName);
+    }
+
+    [Fact]
+    public void A_missing_folder_is_one_clear_line()
+    {
+        var result = ContentPack.Load(Path.Combine(Path.GetTempPath(), "velmora-no-such-pack", "content"));
+        Assert.Equal(["content: content folder not found"], result.errors);
+    }
+}
