@@ -42,9 +42,9 @@ public sealed class SpriteAnimator : Behaviour
     public void AddTriggerTransition(string? from, string trigger, string to) => _transitions.Add(new(from, to, trigger, true, true));
     public void AddBoolTransition(string? from, string parameter, bool value, string to) => _transitions.Add(new(from, to, parameter, false, value));
 
-    public void SetTrigger(string name) { _triggers.Add(name); Evaluate(); }
+    public void SetTrigger(string name) { _triggers.Add(name); EnsureState(); Evaluate(); }
     public void ResetTrigger(string name) => _triggers.Remove(name);
-    public void SetBool(string name, bool value) { _bools[name] = value; Evaluate(); }
+    public void SetBool(string name, bool value) { _bools[name] = value; EnsureState(); Evaluate(); }
     public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
 
     public void Play(string state)
@@ -57,9 +57,11 @@ public sealed class SpriteAnimator : Behaviour
         Enter(state);
     }
 
-    protected override void OnEnable()
+    protected override void OnEnable() => EnsureState();
+
+    void EnsureState()
     {
-        if (currentState == null && defaultState != null) Enter(defaultState);
+        if (currentState == null && defaultState != null && isActiveAndEnabled) Enter(defaultState);
     }
 
     void Enter(string state)
@@ -93,6 +95,7 @@ public sealed class SpriteAnimator : Behaviour
 
     protected override void Update()
     {
+        EnsureState();
         if (currentState == null) return;
         stateTime += Time.deltaTime * speed;
         if (_states.TryGetValue(currentState, out var s) && s.length > 0 && stateTime >= s.length && s.next != null)

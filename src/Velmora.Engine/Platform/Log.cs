@@ -73,6 +73,9 @@ public static class Log
         }
     }
 
+    /// <summary>Writes the log to "velmora.log" in the data folder.</summary>
+    public static void OpenInDataFolder() => OpenFile(DataFolder.File("velmora.log"));
+
     public static void CloseFile()
     {
         lock (Gate) CloseFileLocked();

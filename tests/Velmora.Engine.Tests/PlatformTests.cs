@@ -1,0 +1,231 @@
+using System.Diagnostics;
+using Velmora.Engine;
+
+namespace Velmora.Engine.Tests;
+
+public sealed class TempDir : IDisposable
+{
+    public readonly string path = Directory.CreateTempSubdirectory("velmora-engine-").FullName;
+    public string File(string name) => Path.Combine(path, name);
+    public string[] Files() => Directory.GetFiles(path).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
+    public void Dispose() { try { Directory.Delete(path, true); } catch (IOException) { } }
+}
+
+public class PreferenceStoreTests : IDisposable
+{
+    readonly TempDir _dir = new();
+    public void Dispose() => _dir.Dispose();
+
+    string PrefsFile => _dir.File(PreferenceStore.FileName);
+
+    [Fact]
+    public void Values_survive_a_save_and_a_new_store()
+    {
+        var s = new PreferenceStore(_dir.path);
+        Assert.Equal(1, s.GetInt("soundOn", 1));
+        Assert.False(s.HasKey("soundOn"));
+        s.SetInt("soundOn", 0);
+        s.SetString("lastLaunchedVersion", "1.2.3 \"quoted\" ünï");
+        s.SetInt("FirstLaunch", 1);
+        s.DeleteKey("FirstLaunch");
+        Assert.True(s.Save());
+        Assert.Equal([PreferenceStore.FileName], _dir.Files()); // no temporary file is left
+
+        var again = new PreferenceStore(_dir.path);
+        Assert.Equal(0, again.GetInt("soundOn", 1));
+        Assert.Equal("1.2.3 \"quoted\" ünï", again.GetString("lastLaunchedVersion"));
+        Assert.False(again.HasKey("FirstLaunch"));
+        Assert.Equal(7, again.GetInt("lastLaunchedVersion", 7)); // a text is not an integer
+    }
+
+    [Fact]
+    public void DeleteAll_empties_the_store_on_disk_too()
+    {
+        var s = new PreferenceStore(_dir.path);
+        s.SetInt("a", 1);
+        s.Save();
+        s.DeleteAll();
+        s.Save();
+        Assert.False(new PreferenceStore(_dir.path).HasKey("a"));
+    }
+
+    [Fact]
+    public void A_crash_mid_write_leaves_the_previous_file_and_a_stray_temporary_file_that_is_ignored()
+    {
+        var s = new PreferenceStore(_dir.path);
+        s.SetInt("musicOn", 1);
+        s.Save();
+        // the crash: a half-written temporary file, never moved into place
+        File.WriteAllText(PrefsFile + AtomicFile.TempSuffix, "{\"musicOn\": 0, \"fasterA");
+        using var cap = Log.Capture();
+        var after = new PreferenceStore(_dir.path);
+        Assert.Equal(1, after.GetInt("musicOn"));
+        Assert.Empty(cap.errors);
+        after.SetInt("musicOn", 0);
+        after.Save();
+        Assert.Equal(0, new PreferenceStore(_dir.path).GetInt("musicOn", 1));
+        Assert.Equal([PreferenceStore.FileName], _dir.Files());
+    }
+
+    [Theory]
+    [InlineData("{\"soundOn\": 1, \"musi")]      // truncated
+    [InlineData("")]                              // empty
+    [InlineData("[1, 2]")]                        // not an object
+    [InlineData("{\"soundOn\": {\"x\": 1}}")]     // a value that is neither number nor text
+    [InlineData("{\"soundOn\": 1.5}")]            // not a whole number
+    [InlineData("\u0000\u0001garbage")]
+    public void An_unreadable_file_is_kept_aside_and_a_fresh_store_is_used(string content)
+    {
+        File.WriteAllText(PrefsFile, content);
+        using var cap = Log.Capture();
+        var s = new PreferenceStore(_dir.path);
+        Assert.False(s.HasKey("soundOn"));
+        var aside = _dir.Files().Single(f => f.StartsWith(PreferenceStore.FileName + ".broken-"));
+        Assert.Equal(content, File.ReadAllText(_dir.File(aside)));
+        var error = Assert.Single(cap.errors);
+        Assert.Contains(aside, error);
+        Assert.DoesNotContain('\n', error);
+
+        s.SetInt("soundOn", 0);
+        s.Save();
+        Assert.Equal(0, new PreferenceStore(_dir.path).GetInt("soundOn", 1));
+        Assert.Equal(content, File.ReadAllText(_dir.File(aside)));
+    }
+
+    [Fact]
+    public void A_second_broken_file_does_not_overwrite_the_first_one_kept_aside()
+    {
+        File.WriteAllText(PrefsFile, "{bad one");
+        using var cap = Log.Capture();
+        _ = new PreferenceStore(_dir.path);
+        File.WriteAllText(PrefsFile, "{bad two");
+        _ = new PreferenceStore(_dir.path);
+        var kept = _dir.Files().Where(f => f.Contains(".broken-")).Select(f => File.ReadAllText(_dir.File(f))).Order().ToArray();
+        Assert.Equal(["{bad one", "{bad two"], kept);
+    }
+
+    [Fact]
+    public void A_write_that_fails_is_logged_and_keeps_the_values()
+    {
+        var s = new PreferenceStore(_dir.path);
+        s.SetInt("x", 3);
+        Directory.CreateDirectory(PrefsFile); // a folder where the file should go: the move fails
+        using var cap = Log.Capture();
+        Assert.False(s.Save());
+        Assert.Single(cap.errors);
+        Assert.Equal(3, s.GetInt("x"));
+        Assert.True(s.isDirty);
+    }
+}
+
+public class PlatformTests
+{
+    [Theory]
+    [InlineData("/data", "/home/u", "/data/Velmora")]
+    [InlineData("", "/home/u", "/home/u/.local/share/Velmora")]
+    [InlineData(null, "/home/u", "/home/u/.local/share/Velmora")]
+    [InlineData("relative/dir", "/home/u", "/home/u/.local/share/Velmora")] // not absolute: ignored
+    public void The_data_folder_follows_XDG_DATA_HOME(string? xdg, string home, string expected)
+    {
+        Assert.Equal(expected, DataFolder.Resolve(n => n == "XDG_DATA_HOME" ? xdg : null, home));
+    }
+
+    [Theory]
+    [InlineData("https://example.org/credits", true)]
+    [InlineData("http://example.org/a?b=c&d=e;rm -rf", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("--help", false)]
+    [InlineData("ftp://example.org", false)]
+    [InlineData("https://", false)]
+    [InlineData("", false)]
+    [InlineData("https://example.org/\nsecond", false)]
+    public void Only_web_addresses_are_opened_each_as_a_single_argument(string url, bool opens)
+    {
+        ProcessStartInfo? started = null;
+        var saved = Application.startProcess;
+        Application.startProcess = psi => { started = psi; return true; };
+        try
+        {
+            using var cap = Log.Capture();
+            Assert.Equal(opens, Application.OpenURL(url));
+            if (!opens)
+            {
+                Assert.Null(started);
+                Assert.Single(cap.errors);
+                return;
+            }
+            Assert.NotNull(started);
+            Assert.False(started!.UseShellExecute);
+            Assert.Equal([url], started.ArgumentList);
+            Assert.Equal("", started.Arguments);
+        }
+        finally
+        {
+            Application.startProcess = saved;
+        }
+    }
+
+    [Fact]
+    public void Log_lines_are_single_lines_and_go_to_the_file()
+    {
+        using var dir = new TempDir();
+        using var cap = Log.Capture();
+        var path = dir.File("velmora.log");
+        Log.OpenFile(path);
+        try
+        {
+            Log.Info("first");
+            Log.Error("two\nlines");
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+        Assert.Equal([new LogLine(LogLevel.Info, "first"), new LogLine(LogLevel.Error, "two lines")], cap.lines);
+        // other tests may log at the same time: look at this test's lines only
+        var lines = File.ReadAllLines(path).Where(l => l.EndsWith(" first") || l.Contains("two lines")).ToArray();
+        Assert.Equal(2, lines.Length);
+        Assert.EndsWith(" first", lines[0]);
+        Assert.EndsWith(" error two lines", lines[1]);
+    }
+
+    [Fact]
+    public void AtomicFile_replaces_whole_files_and_moves_unreadable_ones_aside()
+    {
+        using var dir = new TempDir();
+        var p = dir.File("save.dat");
+        AtomicFile.WriteAllText(p, "one");
+        AtomicFile.WriteAllText(p, "two");
+        Assert.Equal("two", File.ReadAllText(p));
+        var aside = AtomicFile.MoveAside(p);
+        Assert.False(File.Exists(p));
+        Assert.Equal("two", File.ReadAllText(aside!));
+        Assert.Null(AtomicFile.MoveAside(p));
+    }
+}
+
+public class PhraseTableTests
+{
+    [Fact]
+    public void Phrases_translate_with_fallback_and_language_changes_are_announced()
+    {
+        var t = new PhraseTable();
+        var changes = 0;
+        t.languageChanged += () => changes++;
+        t.AddLanguage("English", new Dictionary<string, string> { ["Buttons/Play"] = "Play" });
+        t.AddLanguage("Deutsch", new Dictionary<string, string> { ["Buttons/Play"] = "Spielen" });
+        Assert.Equal("English", t.currentLanguage);
+        Assert.Equal(["English", "Deutsch"], t.languages);
+        Assert.Equal("Play", t.Translate("Buttons/Play"));
+        Assert.Equal("Immune", t.Translate("Game/Immune", "Immune"));
+        Assert.Equal("", t.Translate("Game/Immune"));
+        t.currentLanguage = "Deutsch";
+        Assert.Equal("Spielen", t.Translate("Buttons/Play"));
+        using var cap = Log.Capture();
+        t.currentLanguage = "Klingon";
+        Assert.Equal("Deutsch", t.currentLanguage);
+        Assert.Single(cap.errors);
+        Assert.Equal(2, changes);
+    }
+}
