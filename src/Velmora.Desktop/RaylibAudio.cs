@@ -3,6 +3,8 @@ using Velmora.Engine;
 
 namespace Velmora.Desktop;
 
+using AudioClip = Velmora.Engine.AudioClip;
+
 /// <summary>
 /// The audio device. One-shot clips play on voices made once per clip (up to four at a time over each other);
 /// a source's own clip streams from its samples, looping or not, with the source's volume and mute read every

@@ -72,8 +72,11 @@ public sealed unsafe class RaylibCanvas : ICanvas2D
     int Segments(float radius)
     {
         var px = radius * pixelScale;
-        return Math.Clamp((int)MathF.Ceiling(px * 0.6f), 6, 72);
+        return Math.Clamp((int)MathF.Ceiling(px * 0.8f), 12, 96);
     }
+
+    // Raylib picks its own count below 4, from the radius in our units, which are far from pixels
+    int CornerSegments(float radius) => Math.Max(4, Segments(radius) / 4);
 
     static Rectangle R(Rect r) => new(r.x, r.y, r.width, r.height);
 
@@ -95,7 +98,7 @@ public sealed unsafe class RaylibCanvas : ICanvas2D
             return;
         }
         var roundness = Math.Clamp(2f * radius / shorter, 0f, 1f);
-        Raylib.DrawRectangleRounded(R(rect), roundness, Math.Max(2, Segments(radius) / 4), c);
+        Raylib.DrawRectangleRounded(R(rect), roundness, CornerSegments(radius), c);
     }
 
     public void StrokeRoundedRect(Rect rect, float radius, float thickness, EColor color)
@@ -113,7 +116,7 @@ public sealed unsafe class RaylibCanvas : ICanvas2D
             return;
         }
         var roundness = r > 0 ? Math.Clamp(2f * r / shorter, 0f, 1f) : 0f;
-        Raylib.DrawRectangleRoundedLinesEx(R(inner), roundness, Math.Max(2, Segments(radius) / 4), thickness, c);
+        Raylib.DrawRectangleRoundedLinesEx(R(inner), roundness, CornerSegments(radius), thickness, c);
     }
 
     public void FillCircle(Vector2 center, float radius, EColor color)

@@ -21,7 +21,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly RaylibCanvas canvas;
     readonly SpriteTextures textures;
     readonly Vector2[] fillPoints = new Vector2[16];
-    readonly float[] fillAngles = new float[8];
 
     // the scissor rectangle in force, in engine screen coordinates (y up); width < 0 when none
     Rect scissor = new(0, 0, -1, -1);
@@ -333,14 +332,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetTexture(tex.Id);
         if (image.fillMethod == FillMethod.Radial360 && amount < 1f)
         {
-            var n = RadialOutline(rect, image.fillOrigin, image.fillClockwise, amount);
-            Rlgl.Begin((int)DrawMode.Triangles);
+            var n = FillGeometry.RadialOutline(rect, image.fillOrigin, image.fillClockwise, amount, fillPoints);
+            // quads with a doubled corner: Raylib's batch keeps the texture only for its quad mode
+            Rlgl.Begin((int)DrawMode.Quads);
             Rlgl.Color4ub(c.R, c.G, c.B, c.A);
             var center = rect.center;
             for (var i = 0; i + 1 < n; i++)
             {
                 Vertex(center, rect);
                 Vertex(fillPoints[i], rect);
+                Vertex(fillPoints[i + 1], rect);
                 Vertex(fillPoints[i + 1], rect);
             }
             Rlgl.End();
@@ -369,52 +370,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         Rlgl.TexCoord2f((p.X - rect.x) / rect.width, (p.Y - rect.y) / rect.height);
         Rlgl.Vertex2f(p.X, p.Y);
-    }
-
-    /// <summary>
-    /// The edge of the filled part of a radial fill: points on the rectangle's border from the start angle to the
-    /// end angle, with every corner passed on the way, so the pie between them and the centre is exact.
-    /// </summary>
-    int RadialOutline(Rect r, int origin, bool clockwise, float amount)
-    {
-        // angles in degrees, counter-clockwise from the right; the origin says where the sweep starts
-        var start = origin switch { FillOrigin.Bottom => 270f, FillOrigin.Right => 0f, FillOrigin.Left => 180f, _ => 90f };
-        var sweep = 360f * amount * (clockwise ? -1 : 1);
-        var n = 0;
-        fillAngles[n++] = start;
-        // the corners' angles as seen from the centre
-        Span<float> corners = stackalloc float[4];
-        corners[0] = Deg(MathF.Atan2(r.height, r.width));
-        corners[1] = 180 - corners[0];
-        corners[2] = 180 + corners[0];
-        corners[3] = 360 - corners[0];
-        // corners in sweep order
-        Span<float> along = stackalloc float[4];
-        var count = 0;
-        foreach (var corner in corners)
-        {
-            var d = clockwise ? Mod(start - corner) : Mod(corner - start);
-            if (d > 0 && d < MathF.Abs(sweep)) along[count++] = d;
-        }
-        along[..count].Sort();
-        for (var i = 0; i < count; i++) fillAngles[n++] = start + (clockwise ? -along[i] : along[i]);
-        fillAngles[n++] = start + sweep;
-        for (var i = 0; i < n; i++) fillPoints[i] = OnBorder(r, fillAngles[i]);
-        return n;
-    }
-
-    static float Deg(float rad) => rad * (180f / MathF.PI);
-    static float Mod(float deg) => ((deg % 360f) + 360f) % 360f;
-
-    static Vector2 OnBorder(Rect r, float degrees)
-    {
-        var a = degrees * (MathF.PI / 180f);
-        var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
-        var hw = r.width / 2;
-        var hh = r.height / 2;
-        var tx = MathF.Abs(dir.X) > 1e-6f ? hw / MathF.Abs(dir.X) : float.MaxValue;
-        var ty = MathF.Abs(dir.Y) > 1e-6f ? hh / MathF.Abs(dir.Y) : float.MaxValue;
-        return r.center + dir * MathF.Min(tx, ty);
     }
 
     public void Dispose() => textures.Dispose();

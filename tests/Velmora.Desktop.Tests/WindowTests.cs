@@ -54,5 +54,16 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
         Assert.True(differ > 1000, $"only {differ} pixels changed between frame 1 and frame 40");
     }
 
+    [Fact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run()
+    {
+        var blocker = Path.Combine(temp, "file");
+        File.WriteAllText(blocker, "");
+        // a directory cannot be made under a plain file
+        var result = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), "--frames", "2", "--screenshot", Path.Combine(blocker, "shot.png"));
+        Assert.True(result.ExitCode == 1, result.ToString());
+        Assert.Contains("could not be written", result.Errors);
+    }
+
     public void Dispose() => Directory.Delete(temp, recursive: true);
 }
