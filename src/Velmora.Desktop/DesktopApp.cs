@@ -52,7 +52,7 @@ public sealed class DesktopApp : IDisposable
 
         var frames = 0;
         var shotSaved = true;
-        long work = 0;
+        long work = 0, drawAllocated = 0;
         var clock = Stopwatch.StartNew();
         var last = Stopwatch.GetTimestamp();
         while (true)
@@ -72,8 +72,11 @@ public sealed class DesktopApp : IDisposable
 
             // 5. draw the scene, play the sounds
             Raylib.BeginDrawing();
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             renderer.Draw(frame.CollectDrawList());
             audio.Play(frame.audio);
+            // the first frame makes the pictures and caches; later frames should draw without allocating
+            if (frames > 0) drawAllocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             Rlgl.DrawRenderBatchActive();
             work += Stopwatch.GetTimestamp() - start;
             frames++;
@@ -86,7 +89,7 @@ public sealed class DesktopApp : IDisposable
         var wall = clock.Elapsed.TotalMilliseconds / Math.Max(1, frames);
         var ms = Stopwatch.GetElapsedTime(0, work).TotalMilliseconds / Math.Max(1, frames);
         Console.WriteLine(FormattableString.Invariant(
-            $"frame: {ms:0.000} ms average over {frames} frames (input, step, draw; {wall:0.0} ms with the wait for the next frame)"));
+            $"frame: {ms:0.000} ms average over {frames} frames (input, step, draw; {wall:0.0} ms with the wait for the next frame); drawing allocated {drawAllocated / Math.Max(1, frames - 1)} bytes a frame"));
         // a screenshot that was asked for and not written is a failed run
         return shotSaved ? 0 : 1;
     }
