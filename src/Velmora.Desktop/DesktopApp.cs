@@ -16,12 +16,17 @@ public sealed class DesktopApp : IDisposable
     public const string Title = "Velmora";
 
     readonly DesktopOptions options;
+    readonly ContentPack content;
     SystemFont? font;
     RaylibAudio? audio;
     SceneRenderer? renderer;
     bool windowOpen;
 
-    public DesktopApp(DesktopOptions options) => this.options = options;
+    public DesktopApp(DesktopOptions options, ContentPack content)
+    {
+        this.options = options;
+        this.content = content;
+    }
 
     public int Run()
     {
@@ -49,6 +54,7 @@ public sealed class DesktopApp : IDisposable
         var frame = new Frame();
         frame.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         DemoScene.Build(frame);
+        GameBootstrap.Start(content);
 
         var frames = 0;
         var shotSaved = true;
@@ -86,6 +92,8 @@ public sealed class DesktopApp : IDisposable
             Raylib.EndDrawing();
             if (lastFrame) break;
         }
+        // options and markers reach the disk when the game closes
+        PlayerPrefs.Save();
         var wall = clock.Elapsed.TotalMilliseconds / Math.Max(1, frames);
         var ms = Stopwatch.GetElapsedTime(0, work).TotalMilliseconds / Math.Max(1, frames);
         Console.WriteLine(FormattableString.Invariant(

@@ -15,7 +15,16 @@ public static class Program
             Console.Error.WriteLine(DesktopOptions.Usage);
             return 2;
         }
-        using var app = new DesktopApp(options);
+        var content = GameBootstrap.LoadContent();
+        if (!content.ok)
+        {
+            // bad content stops the game before the window opens, one line per problem
+            foreach (var line in content.errors) Console.Error.WriteLine(line);
+            Console.Error.WriteLine($"velmora: the data pack in {GameBootstrap.ContentFolder} has {content.errors.Count} problem(s)");
+            return 1;
+        }
+
+        using var app = new DesktopApp(options, content.pack!);
         return app.Run();
     }
 }

@@ -39,6 +39,9 @@ public static class DesktopProgram
         };
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
+        // saves, preferences and logs of a test run go to a folder of its own, never the player's
+        var data = Directory.CreateTempSubdirectory("velmora-window-").FullName;
+        start.Environment["XDG_DATA_HOME"] = data;
         foreach (var (k, v) in env) start.Environment[k] = v;
 
         using var process = Process.Start(start)!;
