@@ -52,7 +52,7 @@ public sealed class GameController : Behaviour
         _contexts.game.ReplaceExecutionQueue(new LinkedList<GameEntity>());
         EffectsTimings.isDoubleTime = () => _contexts.game.isDoubleTime;
         services.Initialize(_contexts, boardRoot);
-        _entityService = EntityService.instance;
+        _entityService = EntityService.singleton;
         _entityService.CreateCounters();
         _systems = new GameSystems(_contexts);
     }
