@@ -127,7 +127,7 @@ sealed class Bench : IDisposable
             {
                 if (!e.isDefense) continue;
                 var offense = game.offenseEntity;
-                game.ReplaceCombatCache(e.position.value, EntityService.instance.GetCoveredCardsOneLayer(e, true),
+                game.ReplaceCombatCache(e.position.value, EntityService.singleton.GetCoveredCardsOneLayer(e, true),
                     offense is { isWolf: true }, offense?.rank.value ?? 0, e.hasRank ? e.rank.value : -1);
             }
 

@@ -6,7 +6,7 @@ sealed class ClosestEnemyProbe : TargetedEffect
     public readonly List<GameEntity?> hits = [];
 
     public override GameEntity[] GetTargets(Contexts contexts, GameEntity owner) =>
-        EntityService.instance.FilterTiedClosestCards(owner, EntityService.instance.GetClosestTargets(owner));
+        EntityService.singleton.FilterTiedClosestCards(owner, EntityService.singleton.GetClosestTargets(owner));
 
     public override GameEntity? GetTarget(GameEntity[] potentialTargets) => potentialTargets.FirstOrDefault();
 

@@ -7,7 +7,7 @@ public sealed class AddTraitToRandomTargetEffect : Effect
     public BoolData canTargetItsOwnColor;
 
     private GameEntity[] GetTargets(GameEntity owner) =>
-        EntityService.instance.GetPotentialTargets(owner)
+        EntityService.singleton.GetPotentialTargets(owner)
             .Where(t => !(t.hasTraits && t.traits.list.Contains(trait.trait)) && !t.isMagicImmunity)
             .Where(t => canTargetItsOwnColor.value || !Equals(t.suit.value, owner.suit.value))
             .ToArray();

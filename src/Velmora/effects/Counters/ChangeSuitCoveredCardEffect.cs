@@ -7,7 +7,7 @@ public sealed class ChangeSuitCoveredCardEffect : Effect
 
     public override void Process(Contexts contexts, GameEntity owner)
     {
-        var card = EntityService.instance.CoversFaceUpCardStraight(owner);
+        var card = EntityService.singleton.CoversFaceUpCardStraight(owner);
         if (card is null || card.isGoal) contexts.refs.effectsProcessor.obj.NoTargetRoutine(owner, true);
         else card.ReplaceSuit(newSuit.suit);
     }

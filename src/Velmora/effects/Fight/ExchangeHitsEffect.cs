@@ -44,7 +44,7 @@ public sealed class ExchangeHitsEffect : Effect
             {
                 if (d.isInfected && !a.isInfected)
                 {
-                    EntityService.instance.InfectCard(a);
+                    EntityService.singleton.InfectCard(a);
                     if (a.isInfected) logic.ReportAchievement("InfectedMeatAchievement");
                 }
                 if (d.isCrippler) a.AddTrait(registry.immobile);

@@ -28,7 +28,7 @@ public sealed class FromLockToCombatEffect : Effect
             EffectSounds.Play(contexts, b => b.slotTakeover);
             return;
         }
-        if (game.isDovePresent) EntityService.instance.UpdateCoveredStatus(true);
+        if (game.isDovePresent) EntityService.singleton.UpdateCoveredStatus(true);
         var logic = GameLogicService.instance;
         if (logic.GetActiveDove() is null && !logic.IsBothCultists(offense, defense))
         {

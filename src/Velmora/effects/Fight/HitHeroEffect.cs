@@ -17,7 +17,7 @@ public sealed class HitHeroEffect : Effect
         {
             var hero = contexts.game.heroEntity!;
             logic.DealDamageTo(owner, hero, owner.rank.value, false);
-            EntityService.instance.AddDelayedRankChange(hero, 0.9f * EffectsTimings.GetTiming(typeof(HitHeroEffect)));
+            EntityService.singleton.AddDelayedRankChange(hero, 0.9f * EffectsTimings.GetTiming(typeof(HitHeroEffect)));
             contexts.sound.CreateEntity().AddPlayAttackSoundOnCard(owner.card.obj.name);
         }
         contexts.refs.effectsProcessor.obj.EnqueueEffect(new DieEffect(), owner, null, addToFront: true);

@@ -7,5 +7,5 @@ public sealed class PutOnTopEffect : Effect
 
     public override bool RequiresActivation(Contexts contexts, GameEntity owner) => false;
 
-    public override void Process(Contexts contexts, GameEntity owner) => EntityService.instance.PutOnTop(owner, defense);
+    public override void Process(Contexts contexts, GameEntity owner) => EntityService.singleton.PutOnTop(owner, defense);
 }

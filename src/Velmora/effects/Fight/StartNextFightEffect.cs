@@ -36,13 +36,13 @@ public sealed class StartNextFightEffect : Effect
             foreach (var card in cache.cardsUnderDefense)
             {
                 if (card.hasSuit && offense.hasSuit && Equals(card.suit.value, offense.suit.value)) continue;
-                if (card.isDead || card.isGoal || EntityService.instance.IsCoveredNotOnlyBy(card, offense)) continue;
+                if (card.isDead || card.isGoal || EntityService.singleton.IsCoveredNotOnlyBy(card, offense)) continue;
                 GameLogicService.instance.StartNewCombat(offense, card);
                 return;
             }
         }
 
-        if (defenseAlive) EntityService.instance.PutOnTop(offense, defense!);
-        else EntityService.instance.TakeOver(offense, cache.defensePosition.X, cache.defensePosition.Y);
+        if (defenseAlive) EntityService.singleton.PutOnTop(offense, defense!);
+        else EntityService.singleton.TakeOver(offense, cache.defensePosition);
     }
 }

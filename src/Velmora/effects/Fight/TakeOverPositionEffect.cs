@@ -10,5 +10,5 @@ public sealed class TakeOverPositionEffect : Effect
     public override bool RequiresActivation(Contexts contexts, GameEntity owner) => false;
 
     public override void Process(Contexts contexts, GameEntity owner) =>
-        EntityService.instance.TakeOver(owner, defensePosition.X, defensePosition.Y);
+        EntityService.singleton.TakeOver(owner, defensePosition);
 }

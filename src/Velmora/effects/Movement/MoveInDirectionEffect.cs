@@ -10,7 +10,7 @@ public sealed class MoveInDirectionEffect : Effect
             owner.isTremble = true;
             return;
         }
-        var board = EntityService.instance;
+        var board = EntityService.singleton;
         board.UpdateCoveredStatus(false);
         var x = owner.position.value.X;
         var candidates = board.GetPotentialLandings(owner, false);

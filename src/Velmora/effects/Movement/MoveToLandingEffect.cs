@@ -7,7 +7,7 @@ public sealed class MoveToLandingEffect : Effect
 
     public override void Process(Contexts contexts, GameEntity owner)
     {
-        if (landing.isSlot) EntityService.instance.TakeOver(owner, landing.position.value.X, landing.position.value.Y);
-        else EntityService.instance.PutOnTop(owner, landing);
+        if (landing.isSlot) EntityService.singleton.TakeOver(owner, landing.position.value);
+        else EntityService.singleton.PutOnTop(owner, landing);
     }
 }

@@ -7,7 +7,7 @@ namespace Velmora;
 public class MoveToRandomLandingEffect : TargetedEffect
 {
     public override GameEntity[] GetTargets(Contexts contexts, GameEntity owner) =>
-        EntityService.instance.GetPotentialLandings(owner, false).ToArray();
+        EntityService.singleton.GetPotentialLandings(owner, false);
 
     public override GameEntity? GetTarget(GameEntity[] potentialTargets) =>
         potentialTargets[RandomService.game.Int(potentialTargets.Length)];

@@ -5,5 +5,5 @@ public sealed class FlipFaceDownEffect : Effect
 {
     public override bool RequiresActivation(Contexts contexts, GameEntity owner) => false;
 
-    public override void Process(Contexts contexts, GameEntity owner) => EntityService.instance.FlipCardFaceDown(owner);
+    public override void Process(Contexts contexts, GameEntity owner) => EntityService.singleton.FlipCardFaceDown(owner);
 }

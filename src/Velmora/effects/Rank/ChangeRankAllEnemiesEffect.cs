@@ -7,7 +7,7 @@ public sealed class ChangeRankAllEnemiesEffect : Effect
     public BoolData grantBenignToZero;
 
     private static GameEntity[] GetTargets(GameEntity owner) =>
-        EntityService.instance.GetPotentialTargets(owner).Where(t => !Equals(t.suit.value, owner.suit.value)).ToArray();
+        EntityService.singleton.GetPotentialTargets(owner).Where(t => !Equals(t.suit.value, owner.suit.value)).ToArray();
 
     public override bool RequiresActivation(Contexts contexts, GameEntity owner) => GetTargets(owner).Length > 0;
 

@@ -9,11 +9,11 @@ public class ChangeRankAlliesEffect : Effect
     public IntData modifier;
 
     public override bool RequiresActivation(Contexts contexts, GameEntity owner) =>
-        EntityService.instance.GetOpenAllies(owner).Length > 0;
+        EntityService.singleton.GetOpenAllies(owner).Length > 0;
 
     public override void Process(Contexts contexts, GameEntity owner)
     {
-        var allies = EntityService.instance.GetOpenAllies(owner);
+        var allies = EntityService.singleton.GetOpenAllies(owner);
         if (allies.Length == 0)
         {
             contexts.refs.effectsProcessor.obj.NoTargetRoutine(owner, true);
@@ -29,7 +29,7 @@ public class ChangeRankAlliesEffect : Effect
                 continue;
             }
             ally.ReplaceRank(ally.rank.value + modifier.value);
-            EntityService.instance.AddDelayedRankChange(ally, 0.35f);
+            EntityService.singleton.AddDelayedRankChange(ally, 0.35f);
             ally.isRankChangeCircle = true;
         }
     }

@@ -4,11 +4,11 @@ namespace Velmora;
 public sealed class ChangeRankBasedOnNAlliesEffect : Effect
 {
     public override bool RequiresActivation(Contexts contexts, GameEntity owner) =>
-        EntityService.instance.GetOpenAllies(owner).Length > 0;
+        EntityService.singleton.GetOpenAllies(owner).Length > 0;
 
     public override void Process(Contexts contexts, GameEntity owner)
     {
-        var n = EntityService.instance.GetOpenAllies(owner).Length;
+        var n = EntityService.singleton.GetOpenAllies(owner).Length;
         if (n == 0)
         {
             contexts.refs.effectsProcessor.obj.NoTargetRoutine(owner, true);

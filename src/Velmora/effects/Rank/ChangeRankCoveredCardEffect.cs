@@ -8,7 +8,7 @@ public sealed class ChangeRankCoveredCardEffect : Effect
     public override void Process(Contexts contexts, GameEntity owner)
     {
         var processor = contexts.refs.effectsProcessor.obj;
-        var card = EntityService.instance.CoversFaceUpCardStraight(owner);
+        var card = EntityService.singleton.CoversFaceUpCardStraight(owner);
         if (card is not null && !(card.hasSuit && card.suit.value.Equals(processor.gold)))
             processor.EnqueueEffect(new ChangeRankEffect(modifier.value), card, null, true, false);
         else

@@ -10,7 +10,7 @@ public sealed class ChangeRankTargetEffect : Effect
 
     public override void Process(Contexts contexts, GameEntity owner)
     {
-        var target = EntityService.instance.GetTargetOfType(targetType.type);
+        var target = EntityService.singleton.GetTargetOfType(targetType.type)!;
         Log.Info(target.ToString());
         Log.Info(target.isBeingDraggedOverEffectActive ? "True" : "False");
         new ChangeRankEffect(modifier.value).Process(contexts, target);

@@ -4,7 +4,7 @@ namespace Velmora;
 public sealed class SetEnemiesRankToOneEffect : Effect
 {
     private static GameEntity[] GetTargets(GameEntity owner) =>
-        EntityService.instance.GetPotentialTargets(owner)
+        EntityService.singleton.GetPotentialTargets(owner)
             .Where(t => !Equals(t.suit.value, owner.suit.value) && t.rank.value > 1).ToArray();
 
     public override bool RequiresActivation(Contexts contexts, GameEntity owner) => GetTargets(owner).Length > 0;

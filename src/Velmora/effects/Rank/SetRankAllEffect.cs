@@ -7,7 +7,7 @@ public sealed class SetRankAllEffect : Effect
     public BoolData includeSelf;
 
     private static GameEntity[] GetTargets(GameEntity owner) =>
-        EntityService.instance.GetPotentialTargets(owner).Where(t => !t.isMagicImmunity).ToArray();
+        EntityService.singleton.GetPotentialTargets(owner).Where(t => !t.isMagicImmunity).ToArray();
 
     public override bool RequiresActivation(Contexts contexts, GameEntity owner) => GetTargets(owner).Length > 0;
 

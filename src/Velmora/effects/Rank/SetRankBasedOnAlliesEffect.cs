@@ -7,11 +7,11 @@ public sealed class SetRankBasedOnAlliesEffect : Effect
 
     // The activation test counts the allies without the owner, the rank it sets counts the owner too.
     public override bool RequiresActivation(Contexts contexts, GameEntity owner) =>
-        owner.rank.value != multiplier.value * EntityService.instance.GetAllFaceUpAllies(owner).Length;
+        owner.rank.value != multiplier.value * EntityService.singleton.GetAllFaceUpAllies(owner).Length;
 
     public override void Process(Contexts contexts, GameEntity owner)
     {
-        var rank = multiplier.value * (EntityService.instance.GetAllFaceUpAllies(owner).Length + 1);
+        var rank = multiplier.value * (EntityService.singleton.GetAllFaceUpAllies(owner).Length + 1);
         if (owner.rank.value == rank) contexts.refs.effectsProcessor.obj.NoTargetRoutine(owner, true);
         else owner.ReplaceRank(rank);
     }
