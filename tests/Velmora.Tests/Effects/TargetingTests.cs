@@ -47,6 +47,21 @@ public class TargetingTests
     }
 
     [Fact]
+    public void A_cached_target_destroyed_since_is_looked_up_afresh()
+    {
+        using var b = new Bench();
+        var owner = b.Card("red", 1, 0, 0);
+        var gone = b.Card("blue", 1, 1, 0);
+        var effect = new ClosestEnemyProbe();
+        Assert.Same(gone, effect.LookUpTarget(b.contexts, owner));
+        gone.isDestroyed = true;
+        b.Step();
+        b.Card("red", 1, 1, 0); // an ally, likely on the destroyed entity's pooled object
+        var enemy = b.Card("green", 1, 2, 0);
+        Assert.Same(enemy, effect.LookUpTarget(b.contexts, owner));
+    }
+
+    [Fact]
     public void In_Puzzle_two_tied_targets_wait_for_the_player_and_the_pick_is_used()
     {
         using var b = new Bench(mode: GameModes.Puzzle);

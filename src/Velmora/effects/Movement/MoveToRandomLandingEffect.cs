@@ -14,11 +14,10 @@ public class MoveToRandomLandingEffect : TargetedEffect
 
     public override GameEntity? LookUpTarget(Contexts contexts, GameEntity owner)
     {
-        if (lookupTarget is not null) return lookupTarget;
+        if (CachedTarget() is { } cached) return cached;
         var candidates = GetTargets(contexts, owner);
         if (candidates.Length == 0) return null;
-        lookupTarget = GetTarget(candidates);
-        return lookupTarget;
+        return Cache(GetTarget(candidates));
     }
 
     public override GameEntity? RequestTarget(Contexts contexts, GameEntity owner, out bool playerInput)
@@ -35,8 +34,8 @@ public class MoveToRandomLandingEffect : TargetedEffect
             owner.isTremble = true;
             return;
         }
-        if (lookupTarget is null) return;
-        new MoveToLandingEffect { landing = lookupTarget }.Process(contexts, owner);
+        if (CachedTarget() is not { } landing) return;
+        new MoveToLandingEffect { landing = landing }.Process(contexts, owner);
         lookupTarget = null;
     }
 }

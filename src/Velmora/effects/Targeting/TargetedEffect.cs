@@ -10,6 +10,25 @@ public abstract class TargetedEffect : Effect, IRequestTarget
     /// <summary>The target chosen for the current run; the concrete effects clear it once used.</summary>
     public GameEntity? lookupTarget;
 
+    // the cached entity's creation index: a destroyed entity may come back from the pool as another one
+    int _lookupCreationIndex = -1;
+
+    /// <summary>Keeps a target for this run.</summary>
+    protected GameEntity? Cache(GameEntity? target)
+    {
+        lookupTarget = target;
+        _lookupCreationIndex = target?.creationIndex ?? -1;
+        return target;
+    }
+
+    /// <summary>The cached target, forgotten when its entity has been destroyed since.</summary>
+    protected GameEntity? CachedTarget()
+    {
+        if (lookupTarget is not null && (!lookupTarget.isEnabled || lookupTarget.creationIndex != _lookupCreationIndex))
+            lookupTarget = null;
+        return lookupTarget;
+    }
+
     public override bool RequiresActivation(Contexts contexts, GameEntity owner) => GetTargets(contexts, owner).Length > 0;
 
     public override void Process(Contexts contexts, GameEntity owner)
@@ -26,17 +45,16 @@ public abstract class TargetedEffect : Effect, IRequestTarget
 
     public virtual GameEntity? LookUpTarget(Contexts contexts, GameEntity owner)
     {
-        if (lookupTarget is not null) return lookupTarget;
+        if (CachedTarget() is { } cached) return cached;
         var candidates = GetTargets(contexts, owner);
         if (candidates.Length == 0) return null;
-        lookupTarget = GameLogicService.instance.RedirectTargetIfNeeded(GetTarget(candidates));
-        return lookupTarget;
+        return Cache(GameLogicService.instance.RedirectTargetIfNeeded(GetTarget(candidates)));
     }
 
     public virtual GameEntity? RequestTarget(Contexts contexts, GameEntity owner, out bool playerInput)
     {
         playerInput = false;
-        if (lookupTarget is not null) return lookupTarget;
+        if (CachedTarget() is { } cached) return cached;
         var candidates = GetTargets(contexts, owner);
         if (candidates.Length == 0) return null;
         if (candidates.Length == 1) return LookUpTarget(contexts, owner);
@@ -48,7 +66,7 @@ public abstract class TargetedEffect : Effect, IRequestTarget
     /// <summary>Takes the card the player tapped, as it is.</summary>
     public virtual void SelectTarget(Contexts contexts)
     {
-        lookupTarget = contexts.game.selectedTargetEntity;
+        Cache(contexts.game.selectedTargetEntity);
         contexts.sound.CreateEntity().isPlayActivationSound = true;
     }
 }
