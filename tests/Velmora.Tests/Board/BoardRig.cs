@@ -62,15 +62,16 @@ public sealed class BoardRig : IDisposable
     private void InstallBoardSystems()
     {
         var systems = driver.controller.systems;
-        if (systems.entries.Any(s => s is LoadLevelSagaSystem)) return;
         var execute = (List<IExecuteSystem>)systems.executeSystems;
+        // the view doubles stand in for the card views
+        execute.Add(new ViewDouble(contexts));
+        execute.Add(new FlipDouble(contexts));
+        if (systems.entries.Any(s => s is LoadLevelSagaSystem)) return;
         execute.InsertRange(0, new IExecuteSystem[]
         {
             new LoadLevelSagaSystem(contexts), new LoadLevelDailySystem(contexts), new LoadLevelPuzzleSystem(contexts),
             new LoadLevelEndlessSystem(contexts), new SelectBoardSystem(contexts),
         });
-        execute.Add(new ViewDouble(contexts));
-        execute.Add(new FlipDouble(contexts));
         var tearDown = (List<ITearDownSystem>)systems.tearDownSystems;
         tearDown.InsertRange(0, new ITearDownSystem[]
         {

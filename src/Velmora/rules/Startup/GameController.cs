@@ -48,6 +48,7 @@ public sealed class GameController : Behaviour
         refs.ReplacePalette(content.palette);
         refs.ReplaceViewManager(content.viewManager);
         refs.ReplaceLevelsManager(content.levelsManager);
+        refs.ReplaceAbilitiesManager(new AbilitiesManager());
 
         _contexts.game.ReplaceExecutionQueue(new LinkedList<GameEntity>());
         EffectsTimings.isDoubleTime = () => _contexts.game.isDoubleTime;
