@@ -68,7 +68,7 @@ public class SoundBankAsset
     /// <summary>Played when an effect waits for the player's pick.</summary>
     public AudioClip? playerInput;
 
-    public AudioClip? ghostFadeDeath, slotTakeover, dovePeaceTake, kingsCall, heroMove;
+    public AudioClip? ghostFadeDeath, slotTakeover, dovePeaceTake, heroMove;
 }
 
 /// <summary>A reference to one of the game's sound clips.</summary>
