@@ -21,7 +21,7 @@ public sealed class PlayBoard : IDisposable
     public readonly Camera camera;
     public readonly InputController controller;
     public readonly EffectsProcessor registry;
-    readonly Dictionary<GameEntity, BoxCollider2D> _colliders = new();
+    public readonly BoardPieces pieces;
 
     public GameContext game => contexts.game;
     public InputContext input => contexts.input;
@@ -38,6 +38,7 @@ public sealed class PlayBoard : IDisposable
         contexts.refs.ReplaceEffectsProcessor(registry);
         contexts.refs.ReplaceLevelsManager(GameDriver.ShippedPack.levelsManager);
         contexts.sound.CreateEntity().AddSoundBank(Bank);
+        pieces = new BoardPieces(contexts.game, registry);
 
         camera = new GameObject("Main Camera").AddComponent<Camera>();
         var obj = new GameObject("Input");
@@ -97,10 +98,41 @@ public sealed class PlayBoard : IDisposable
     }
 
     public GameEntity Card(float x, float y, Suit? suit = null, int rank = 3, string name = "fox", bool faceUp = true,
+        Vector2? size = null) => pieces.Card(x, y, suit, rank, name, faceUp, size);
+
+    public GameEntity Slot(float x, float y) => pieces.Slot(x, y);
+
+    public GameEntity AbilityPiece(float x, float y, bool requiresTarget = true, bool canTargetSlot = false, bool hero = false) =>
+        pieces.AbilityPiece(x, y, requiresTarget, canTargetSlot, hero);
+
+    /// <summary>A small box at a world point linked to <paramref name="e"/>: it answers exactly one probe.</summary>
+    public BoxCollider2D Box(GameEntity e, Vector2 at) => pieces.Box(e, at);
+
+    /// <summary>What a card view does while its card is dragged: its collider is off.</summary>
+    public void ColliderOff(GameEntity e) => pieces.colliders[e].enabled = false;
+
+    public int SoundRequests(string clip) =>
+        contexts.sound.GetEntities().Count(s => s.hasPlaySound && s.playSound.sound.name == clip);
+
+    public void Dispose()
+    {
+        DevOptions.enabled = false;
+        Frame.Current = new Frame();
+    }
+}
+
+/// <summary>Cards, slots and ability pieces as entities linked to box colliders, as their views would make them.</summary>
+public sealed class BoardPieces(GameContext game, EffectsProcessor registry)
+{
+    readonly GameContext _game = game;
+    readonly EffectsProcessor _registry = registry;
+    public readonly Dictionary<GameEntity, BoxCollider2D> colliders = new();
+
+    public GameEntity Card(float x, float y, Suit? suit = null, int rank = 3, string name = "fox", bool faceUp = true,
         Vector2? size = null)
     {
-        suit ??= registry.red;
-        var e = game.CreateEntity();
+        suit ??= _registry.red;
+        var e = _game.CreateEntity();
         e.AddCard(new Card { name = name, suit = suit, rank = rank });
         e.AddPosition(new Vector2(x, y));
         e.AddRank(rank);
@@ -112,7 +144,7 @@ public sealed class PlayBoard : IDisposable
 
     public GameEntity Slot(float x, float y)
     {
-        var e = game.CreateEntity();
+        var e = _game.CreateEntity();
         e.isSlot = true;
         e.AddPosition(new Vector2(x, y));
         Link(e, new Vector2(x, y), new Vector2(0.85f, 1.25f), 1);
@@ -121,7 +153,7 @@ public sealed class PlayBoard : IDisposable
 
     public GameEntity AbilityPiece(float x, float y, bool requiresTarget = true, bool canTargetSlot = false, bool hero = false)
     {
-        var e = game.CreateEntity();
+        var e = _game.CreateEntity();
         e.AddAbility(new Ability { name = "test", requiresTarget = requiresTarget, canTargetSlot = canTargetSlot });
         e.AddPosition(new Vector2(x, y));
         e.isHero = hero;
@@ -135,7 +167,7 @@ public sealed class PlayBoard : IDisposable
     BoxCollider2D Link(GameEntity e, Vector2 at, Vector2 size, float? z = null)
     {
         var c = LinkObject(e, at, size, z ?? at.Y / 33f);
-        _colliders[e] = c;
+        colliders[e] = c;
         return c;
     }
 
@@ -147,17 +179,5 @@ public sealed class PlayBoard : IDisposable
         c.size = size;
         EntityLink.LinkObject(go, e);
         return c;
-    }
-
-    /// <summary>What a card view does while its card is dragged: its collider is off.</summary>
-    public void ColliderOff(GameEntity e) => _colliders[e].enabled = false;
-
-    public int SoundRequests(string clip) =>
-        contexts.sound.GetEntities().Count(s => s.hasPlaySound && s.playSound.sound.name == clip);
-
-    public void Dispose()
-    {
-        DevOptions.enabled = false;
-        Frame.Current = new Frame();
     }
 }
