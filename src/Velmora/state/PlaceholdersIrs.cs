@@ -63,6 +63,10 @@ public class SoundBankAsset
 {
     /// <summary>Played when an effect waits for the player's pick.</summary>
     public AudioClip? playerInput;
+    /// <summary>A card turning over.</summary>
+    public AudioClip? cardFlip;
+    /// <summary>The spaceship boss landing.</summary>
+    public AudioClip? heroMove;
 }
 
 /// <summary>A reference to one of the game's sound clips.</summary>
