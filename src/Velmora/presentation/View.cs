@@ -23,6 +23,9 @@ public abstract class View : Behaviour, IView, IPositionListener
     /// <summary>The x of the view's local position.</summary>
     public float LocalX => transform.localPosition.X;
 
+    /// <summary>Same as <see cref="LocalX"/>.</summary>
+    public float localX => LocalX;
+
     /// <summary>The linked entity, or null.</summary>
     public GameEntity? linkedEntity => gameObject.GetComponent<EntityLink>()?.entity as GameEntity;
 

@@ -23,6 +23,11 @@ public sealed class GameSystems : Feature
         Add(new LoadOptionsSystem(contexts));
 
         // execute
+        Add(new LoadLevelSagaSystem(contexts));
+        Add(new LoadLevelDailySystem(contexts));
+        Add(new LoadLevelPuzzleSystem(contexts));
+        Add(new LoadLevelEndlessSystem(contexts));
+        Add(new SelectBoardSystem(contexts));
         Add(new CountdownSystem(contexts));
         Add(new DelaysCountdownSystem(contexts));
         Add(new ExecutionQueueMaintnanceSystems(contexts));
@@ -30,6 +35,13 @@ public sealed class GameSystems : Feature
         Add(new GameEventSystems(contexts));
         Add(new RefsEventSystems(contexts));
         Add(new SoundEventSystems(contexts));
+
+        // tear-down
+        Add(new TearDownInputSystem(contexts));
+        Add(new TearDownBoardAndCardViewsSystem(contexts));
+        Add(new TearDownAbiityViewsSystem(contexts));
+        Add(new TearDownHeroViewSystem(contexts));
+        Add(new TearDownAllEffectsAndStatusesSystem(contexts));
 
         // cleanup
         Add(new InputCleanupSystems(contexts));
