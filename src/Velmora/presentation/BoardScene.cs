@@ -68,4 +68,23 @@ public sealed class BoardScene
         root.SetActive(true);
         return scene;
     }
+
+    /// <summary>One line per world item of a collected draw list, back to front: what is drawn, where, on which layer.</summary>
+    public static string Describe(DrawList list)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var item in list.world)
+        {
+            var what = item.source switch
+            {
+                SpriteRenderer r => "sprite " + r.sprite?.name,
+                TextMesh t => "text '" + t.text + "'",
+                _ => item.source.GetType().Name,
+            };
+            var at = new Vector2(item.matrix.M31, item.matrix.M32);
+            sb.Append(System.FormattableString.Invariant($"{SortingLayers.names[Math.Clamp(item.layer, 0, SortingLayers.names.Count - 1)]} {item.order} z={item.z:0.###} ({at.X:0.##}, {at.Y:0.##}) {item.source.gameObject.name}: {what}"));
+            sb.Append('\n');
+        }
+        return sb.ToString();
+    }
 }
