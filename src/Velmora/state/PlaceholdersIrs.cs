@@ -69,8 +69,8 @@ public class SoundBankAsset
     public AudioClip? playerInput;
     /// <summary>A card turning over.</summary>
     public AudioClip? cardFlip;
-    /// <summary>The spaceship boss landing.</summary>
-    public AudioClip? heroMove;
+
+    public AudioClip? ghostFadeDeath, slotTakeover, dovePeaceTake, heroMove;
 }
 
 /// <summary>A reference to one of the game's sound clips.</summary>
