@@ -66,14 +66,6 @@ public sealed partial class SaveLoadService
     public void SaveEndlessRunState() => endlessRunSaves++;
 }
 
-/// <summary>The board backgrounds of the scene; element 0 is the Saga one.</summary>
-public sealed partial class BoardBackgroundsController
-{
-    public static BoardBackgroundsController? instance;
-
-    public List<BoardAsset> backgrounds = [];
-}
-
 /// <summary>Fights and damage; the board rules call it only for the flip reactions.</summary>
 public sealed partial class GameLogicService
 {

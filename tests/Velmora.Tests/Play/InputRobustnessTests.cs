@@ -1,13 +1,14 @@
 using System.Numerics;
 using Velmora.Engine;
-using Velmora.Tests.Driver;
+using Velmora.Tests.Presentation;
 using Xunit;
 
 namespace Velmora.Tests.Play;
 
 /// <summary>
-/// Random presses, drags, releases and keys at random moments over a board run by the real game controller and
-/// systems. Whatever rules are in the systems list take part; the ones missing there are stood in for below.
+/// Random presses, drags, releases and keys at random moments over a board run by the real scene: game controller,
+/// systems and views. Whatever rules are in the systems list take part; the drop rules, while missing there, are
+/// stood in for below.
 /// </summary>
 public class InputRobustnessTests
 {
@@ -15,18 +16,21 @@ public class InputRobustnessTests
     /// Drives <paramref name="actions"/> random input events; fails on the first exception of a frame or on a
     /// unique mark held twice. Returns what happened, for the caller's own checks.
     /// </summary>
-    public static (int drags, int drops, int trembles) Fuzz(GameDriver driver, int actions, int seed,
-        Func<Vector2>? randomPoint = null)
+    public static (int drags, int drops, int trembles) Fuzz(Frame frame, GameController controller, int actions, int seed)
     {
         var rng = new Random(seed);
-        var frame = driver.frame;
         var camera = Camera.main ?? throw new InvalidOperationException("the fuzz needs a main camera");
-        var game = driver.game;
-        var input = driver.contexts.input;
-        var systems = driver.controller.systems.entries.Select(s => s.GetType().Name).ToHashSet();
+        var game = controller.contexts.game;
+        var input = controller.contexts.input;
+        var systems = controller.systems.entries.Select(s => s.GetType().Name).ToHashSet();
         // without the drop rules, a finished drag would leave its marks behind
         var standInForDrop = !systems.Contains("DropSystem");
-        var point = randomPoint ?? (() => new Vector2((float)(rng.NextDouble() * 7 - 3.5), (float)(rng.NextDouble() * 9 - 4.5)));
+        // anywhere on the screen
+        Vector2 point()
+        {
+            var r = camera.worldRect;
+            return new Vector2(r.x + (float)rng.NextDouble() * r.width, r.y + (float)rng.NextDouble() * r.height);
+        }
         int drags = 0, trembles = 0;
         var drops = new DropCounter();
         game.CreateEntity().AddAnyDropListener(drops);
@@ -95,18 +99,20 @@ public class InputRobustnessTests
         return cards.Length == 0 ? null : cards[rng.Next(cards.Length)];
     }
 
-    /// <summary>A board of cards of every kind the input tells apart, slots, two ability pieces and the hero.</summary>
-    public static void LayOutBoard(GameDriver driver)
+    /// <summary>
+    /// A board of cards of every kind the input tells apart, slots, three ability pieces and the hero, in board
+    /// units; the view service gives them their views and colliders.
+    /// </summary>
+    public static void LayOutBoard(GameContext game, EffectsProcessor registry)
     {
-        var registry = driver.processor;
-        var pieces = new BoardPieces(driver.game, registry);
+        var pieces = new BoardPieces(game, registry, linkColliders: false);
         Suit[] suits = [registry.red, registry.blue, registry.green, registry.gold];
         var n = 0;
         for (var col = 0; col < 4; col++)
         for (var row = 0; row < 4; row++)
         {
-            var x = -2.4f + col * 1.6f;
-            var y = 2.5f - row * 1.45f;
+            var x = col * 1.33f;
+            var y = -row * 1.45f;
             n++;
             if (n % 7 == 0)
             {
@@ -120,27 +126,26 @@ public class InputRobustnessTests
             if (n % 8 == 0) card.AddTraits([registry.plated]);
         }
 
-        pieces.AbilityPiece(-1.5f, -4f);
-        pieces.AbilityPiece(0f, -4f, requiresTarget: false);
-        pieces.AbilityPiece(1.5f, -4f, canTargetSlot: true);
-        var hero = pieces.AbilityPiece(0, -3.2f, hero: true);
+        pieces.AbilityPiece(0.5f, -6.5f);
+        pieces.AbilityPiece(2f, -6.5f, requiresTarget: false);
+        pieces.AbilityPiece(3.5f, -6.5f, canTargetSlot: true);
+        var hero = pieces.AbilityPiece(2f, -5.6f, hero: true);
         hero.AddRank(5);
     }
 
     [Fact]
     public void Ten_thousand_random_presses_drags_and_releases_over_a_board()
     {
-        using var driver = new GameDriver();
-        driver.frame.rethrowExceptions = true;
-        new GameObject("Main Camera").AddComponent<Camera>();
+        using var rig = new SceneRig();
         SoundManager.Create(PlayBoard.Bank).Init();
         MusicManager.Create();
-        driver.game.ReplaceCurrentScreen(GameScreens.Game);
-        driver.game.ReplaceGameMode(GameModes.Daily);
-        driver.contexts.input.isAllowInput = true;
-        LayOutBoard(driver);
+        rig.game.ReplaceCurrentScreen(GameScreens.Game);
+        rig.game.ReplaceGameMode(GameModes.Daily);
+        rig.contexts.input.isAllowInput = true;
+        LayOutBoard(rig.game, rig.contexts.refs.effectsProcessor.obj);
+        rig.Step();
 
-        var (drags, drops, trembles) = Fuzz(driver, 10_000, seed: 7);
+        var (drags, drops, trembles) = Fuzz(rig.frame, rig.scene.controller, 10_000, seed: 7);
 
         // the run covered the ground it is meant to
         Assert.True(drags > 100, $"{drags} drags");

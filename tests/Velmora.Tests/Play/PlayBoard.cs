@@ -122,7 +122,8 @@ public sealed class PlayBoard : IDisposable
 }
 
 /// <summary>Cards, slots and ability pieces as entities linked to box colliders, as their views would make them.</summary>
-public sealed class BoardPieces(GameContext game, EffectsProcessor registry)
+/// <remarks>With <paramref name="linkColliders"/> false the entities get no collider of their own: their views give them one.</remarks>
+public sealed class BoardPieces(GameContext game, EffectsProcessor registry, bool linkColliders = true)
 {
     readonly GameContext _game = game;
     readonly EffectsProcessor _registry = registry;
@@ -164,11 +165,11 @@ public sealed class BoardPieces(GameContext game, EffectsProcessor registry)
     /// <summary>A small box at a world point linked to <paramref name="e"/>: it answers exactly one probe.</summary>
     public BoxCollider2D Box(GameEntity e, Vector2 at) => LinkObject(e, at, new Vector2(0.05f, 0.05f), -0.5f);
 
-    BoxCollider2D Link(GameEntity e, Vector2 at, Vector2 size, float? z = null)
+    void Link(GameEntity e, Vector2 at, Vector2 size, float? z = null)
     {
+        if (!linkColliders) return;
         var c = LinkObject(e, at, size, z ?? at.Y / 33f);
         colliders[e] = c;
-        return c;
     }
 
     static BoxCollider2D LinkObject(GameEntity e, Vector2 at, Vector2 size, float z)

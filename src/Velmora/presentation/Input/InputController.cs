@@ -292,8 +292,9 @@ public sealed partial class InputController : Behaviour, IInputStep
     /// <summary>Where a dragged card lies: the pointer in board units, keeping the grip of the press.</summary>
     public static Vector2 GetDragPosition(GameEntity entity)
     {
-        var root = GameController.instance?.boardRoot;
-        var local = root != null ? new Vector2(root.localPosition.X, root.localPosition.Y) : Vector2.Zero;
+        // the controller of a scene that has gone (a closed window, a finished test) has no say
+        var root = GameController.instance is { destroyed: false } controller ? controller.boardRoot : null;
+        var local = root is { destroyed: false } ? new Vector2(root.localPosition.X, root.localPosition.Y) : Vector2.Zero;
         return PointerWorld() - local + _dragShift;
     }
 
