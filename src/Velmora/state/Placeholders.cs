@@ -1,22 +1,27 @@
-// Stand-ins for the types that Game components hold, until their owners land. Each keeps only
-// what the state layer needs: a name to refer to.
-// GameModes, LevelAsset and the other types the Input, Refs and Sound components hold are in PlaceholdersIrs.cs.
+namespace Velmora;
 
-namespace Velmora
+// Stand-ins for the types that Game components hold and whose owners have not landed yet.
+
+public sealed class TutorialStepAsset
 {
-    public sealed class TutorialStepAsset
-    {
-    }
+}
 
-    public class View
-    {
-    }
+/// <summary>Base of the pooled board views (cards and slots), linked to one entity while in use.</summary>
+public class View
+{
+    /// <summary>Whether the view's scene object still exists.</summary>
+    public virtual bool exists => true;
 
-    public class AbilityView
+    /// <summary>Told before its entity is destroyed.</summary>
+    public virtual void OnDestroyed(GameEntity entity)
     {
     }
+}
 
-    public class HeroView
-    {
-    }
+public class AbilityView : View
+{
+}
+
+public class HeroView : View
+{
 }
