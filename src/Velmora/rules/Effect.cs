@@ -6,6 +6,16 @@ namespace Velmora;
 /// </summary>
 public abstract class Effect
 {
+    /// <summary>Asked in an activation context for an owner not yet activated: true shows it activated first.</summary>
+    public virtual bool RequiresActivation(Contexts contexts, GameEntity owner) => true;
+
+    /// <summary>Does the effect's work for one owner.</summary>
+    public abstract void Process(Contexts contexts, GameEntity owner);
+
+    /// <summary>Called for each owner once the effect's time is up.</summary>
+    public virtual void Cleanup(Contexts contexts, GameEntity owner)
+    {
+    }
 }
 
 /// <summary>Base of the effects' data assets; each concrete asset makes fresh effects of its twin class.</summary>

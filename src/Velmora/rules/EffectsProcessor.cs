@@ -4,7 +4,7 @@ namespace Velmora;
 /// The registry of the well-known suits, cards, maps, triggers, traits and counters that the rules name
 /// directly. Each entry is a definition of its own, compared with others by name. Read-only once built.
 /// </summary>
-public sealed class EffectsProcessor
+public sealed partial class EffectsProcessor
 {
     public Contexts _contexts;
 

@@ -61,6 +61,8 @@ public class SagaProgression
 
 public class SoundBankAsset
 {
+    /// <summary>Played when an effect waits for the player's pick.</summary>
+    public AudioClip? playerInput;
 }
 
 /// <summary>A reference to one of the game's sound clips.</summary>

@@ -5,6 +5,8 @@ public sealed class CountingEffect : Effect
 {
     public IntData count;
     public string? cardName;
+
+    public override void Process(Contexts contexts, GameEntity owner) => count.value++;
 }
 
 public sealed class CountingEffectAsset : EffectAsset
@@ -27,12 +29,19 @@ public sealed class WrapperEffectAsset : EffectAsset
 }
 
 // Stand-ins named like classes of the timing table.
-public class DieEffect : Effect { }
+public abstract class StandInEffect : Effect
+{
+    public override void Process(Contexts contexts, GameEntity owner)
+    {
+    }
+}
+
+public class DieEffect : StandInEffect { }
 public sealed class SilentDieEffect : DieEffect { }
-public sealed class SuckLifeFromAll : Effect { }
-public sealed class HitHeroEffect : Effect { }
-public sealed class GingerbreadDismountEffect : Effect { }
-public sealed class UnlistedEffect : Effect { }
+public sealed class SuckLifeFromAll : StandInEffect { }
+public sealed class HitHeroEffect : StandInEffect { }
+public sealed class GingerbreadDismountEffect : StandInEffect { }
+public sealed class UnlistedEffect : StandInEffect { }
 
 internal static class Assets
 {

@@ -1,0 +1,93 @@
+using Velmora.Engine;
+using Velmora.Engine.Tweening;
+
+namespace Velmora;
+
+/// <summary>Reads the player's touches into state; the input controller of the board.</summary>
+public interface IInputStep
+{
+    void ExternalUpdate();
+}
+
+/// <summary>
+/// The entry of the rules: when its object is created it fills the Refs context and builds the systems,
+/// before its first frame it runs their initialize step, every frame input, execute and cleanup, and when
+/// destroyed their tear-down.
+/// </summary>
+public sealed class GameController : Behaviour
+{
+    public static GameController instance { get; private set; } = null!;
+
+    // set before the object becomes active
+    public ContentPack content = null!;
+    public IInputStep? inputController;
+    public Transform? boardRoot;
+
+    public readonly Services services = Services.singleton;
+
+    Contexts _contexts = null!;
+    GameSystems _systems = null!;
+    EntityService _entityService = null!;
+
+    public Contexts contexts => _contexts;
+    public GameSystems systems => _systems;
+
+    protected override void Awake()
+    {
+        instance = this;
+        Tweens.Init(Frame.Current);
+        Tweens.SetCapacity(187, 300);
+        _contexts = Contexts.sharedInstance;
+
+        var refs = _contexts.refs;
+        content.config.contexts = _contexts;
+        refs.ReplaceConfig(content.config);
+        var processor = content.effectsProcessor.Create();
+        processor.contexts = _contexts;
+        refs.ReplaceEffectsProcessor(processor);
+        refs.ReplacePalette(content.palette);
+        refs.ReplaceViewManager(content.viewManager);
+        refs.ReplaceLevelsManager(content.levelsManager);
+
+        _contexts.game.ReplaceExecutionQueue(new LinkedList<GameEntity>());
+        EffectsTimings.isDoubleTime = () => _contexts.game.isDoubleTime;
+        services.Initialize(_contexts, boardRoot);
+        _entityService = EntityService.instance;
+        _entityService.CreateCounters();
+        _systems = new GameSystems(_contexts);
+    }
+
+    protected override void Start() => _systems.Initialize();
+
+    protected override void Update()
+    {
+        inputController?.ExternalUpdate();
+        // an exception ends the rest of this frame's steps; the engine logs it and the next frame runs
+        _systems.Execute();
+        _systems.Cleanup();
+    }
+
+    protected override void OnDestroy() => _systems?.TearDown();
+
+    public void TearDown() => _systems.TearDown();
+
+    public void LoadLevel(int level) => _contexts.game.CreateEntity().AddLoadLevel(level);
+
+    public void LoadLevelSaga(int level)
+    {
+        _contexts.game.ReplaceGameMode(GameModes.Saga);
+        LoadLevel(level);
+    }
+
+    public void LoadLevelPuzzle(int level)
+    {
+        _contexts.game.ReplaceGameMode(GameModes.Puzzle);
+        LoadLevel(level);
+    }
+
+    public static void WipePlayerPrefs()
+    {
+        PlayerPrefs.DeleteAll();
+        PlayerPrefs.Save();
+    }
+}

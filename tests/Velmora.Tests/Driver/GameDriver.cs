@@ -1,0 +1,87 @@
+using Velmora.Engine;
+
+namespace Velmora.Tests.Driver;
+
+/// <summary>
+/// Builds the game controller as the program does, on fresh contexts and a private data folder, and steps
+/// frames headless with a chosen frame time.
+/// </summary>
+public sealed class GameDriver : IDisposable
+{
+    static ContentPack? _shippedPack;
+
+    public readonly Frame frame;
+    public readonly GameController controller;
+    public readonly string dataFolder;
+
+    public Contexts contexts => controller.contexts;
+    public GameContext game => contexts.game;
+    public EffectsProcessor processor => contexts.refs.effectsProcessor.obj;
+
+    /// <summary>The pack shipped next to the tests, loaded once.</summary>
+    public static ContentPack ShippedPack
+    {
+        get
+        {
+            if (_shippedPack != null) return _shippedPack;
+            var result = ContentPack.Load(Path.Combine(AppContext.BaseDirectory, "content"));
+            if (!result.ok) throw new InvalidOperationException(string.Join("\n", result.errors));
+            return _shippedPack = result.pack!;
+        }
+    }
+
+    public GameDriver(ContentPack? pack = null, bool start = true)
+    {
+        dataFolder = Path.Combine(Path.GetTempPath(), "velmora-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataFolder);
+        DataFolder.overridePath = dataFolder;
+        Analytics.writeToFile = false;
+        Log.console = false;
+
+        Contexts.sharedInstance = new Contexts();
+        frame = new Frame { rethrowExceptions = false };
+        PlayerPrefs.store = new PreferenceStore(dataFolder);
+
+        var root = new GameObject("Game");
+        root.SetActive(false);
+        controller = root.AddComponent<GameController>();
+        controller.content = pack ?? ShippedPack;
+        root.SetActive(true);
+        if (start) Step(0);
+    }
+
+    public void Step(float dt = 1f / 60f) => frame.Step(dt);
+
+    public void Steps(int count, float dt = 1f / 60f)
+    {
+        for (var i = 0; i < count; i++) Step(dt);
+    }
+
+    /// <summary>Steps until the condition holds; fails after <paramref name="maxFrames"/>.</summary>
+    public int StepUntil(Func<bool> condition, int maxFrames = 2000, float dt = 1f / 60f)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return i;
+            Step(dt);
+        }
+
+        throw new TimeoutException("condition not reached in " + maxFrames + " frames");
+    }
+
+    public bool idle => game.currentEffectEntity == null && game.executionQueue.list.Count == 0;
+
+    public void Dispose()
+    {
+        GameObject.DestroyImmediate(controller.gameObject);
+        Frame.Current = new Frame();
+        DataFolder.overridePath = null;
+        try
+        {
+            Directory.Delete(dataFolder, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
