@@ -35,6 +35,10 @@ public class CloudManager
 
 public class DailyRunManager
 {
+    /// <summary>A new wave when the Daily hero is out of energy; the Daily run fills it in.</summary>
+    public virtual void AddWaveOnHeroZero()
+    {
+    }
 }
 
 public class EndlessRunManager
@@ -51,6 +55,8 @@ public class TutorialManagerAsset
 
 public class PuzzleProgression
 {
+    /// <summary>One 24-bit mask per puzzle set; bit i set when level i of the set is completed.</summary>
+    public List<int> levelsCompletion = [];
 }
 
 public class SagaProgression
@@ -63,6 +69,9 @@ public class SoundBankAsset
 {
     /// <summary>Played when an effect waits for the player's pick.</summary>
     public AudioClip? playerInput;
+
+    // clips the turn flow asks for
+    public AudioClip? ghostFadeDeath, kingsCall, genericHeroAbility, dovePeaceStart, dovePeaceTake, loadNext;
 }
 
 /// <summary>A reference to one of the game's sound clips.</summary>

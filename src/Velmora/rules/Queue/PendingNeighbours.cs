@@ -47,18 +47,3 @@ public sealed partial class EntityService
     {
     }
 }
-
-public sealed partial class GameLogicService
-{
-    public static readonly GameLogicService instance = new();
-
-    Contexts _contexts = null!;
-
-    public void Initialize(Contexts contexts) => _contexts = contexts;
-
-    public bool ReaperEffectsPresent() => false;
-
-    public void EnqueueReaperEffects()
-    {
-    }
-}
