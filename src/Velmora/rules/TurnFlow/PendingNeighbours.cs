@@ -146,7 +146,10 @@ namespace Velmora
                 .Where(e => !e.isFaceUp && !e.isCovered && !e.isOffscreen)
                 .OrderBy(e => e.hasPosition ? e.position.value.X : 0f)
                 .FirstOrDefault();
-            if (next != null) _contexts.refs.effectsProcessor.obj.EnqueueEffect(new PendingFlipFaceUpEffect(), next);
+            // the stand-in flip keeps the flip's own duration, which the table gives only its exact class
+            if (next != null)
+                _contexts.refs.effectsProcessor.obj.EnqueueEffect(new PendingFlipFaceUpEffect(), next,
+                    EffectsTimings.GetTiming(typeof(FlipFaceUpEffect), _contexts.game.isDoubleTime));
         }
 
         public void EnqueueOnUncoverEffectsFromGoals()
@@ -260,10 +263,14 @@ namespace Velmora
         public override bool RequiresActivation(Contexts contexts, GameEntity owner) => false;
     }
 
-    /// <summary>Turns its owner face up at once; the card view completes real flips.</summary>
+    /// <summary>Turns its owner face up when its time is up, as the card view completes a flip.</summary>
     public sealed class PendingFlipFaceUpEffect : FlipFaceUpEffect
     {
-        public override void Process(Contexts contexts, GameEntity owner) => owner.isFaceUp = true;
+        public override void Process(Contexts contexts, GameEntity owner)
+        {
+        }
+
+        public override void Cleanup(Contexts contexts, GameEntity owner) => owner.isFaceUp = true;
     }
 
     public sealed class FromLockToCombatEffect : PendingEffect
