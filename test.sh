@@ -4,16 +4,20 @@ set -euo pipefail
 cd "$(dirname "$0")"
 
 need=()
+libs=$( (ldconfig -p || /sbin/ldconfig -p) 2>/dev/null || true)   # read once: grep -q on a pipe trips pipefail
+has_lib() { grep -q "$1" <<<"$libs"; }
 command -v Xvfb >/dev/null 2>&1 || need+=(xvfb)
-command -v xvfb-run >/dev/null 2>&1 || need+=(xauth)
-ldconfig -p 2>/dev/null | grep -q 'libGL.so.1' || need+=(libgl1 libglx-mesa0 libgl1-mesa-dri)
-ldconfig -p 2>/dev/null | grep -q 'libXrandr.so.2' || need+=(libxrandr2 libxinerama1 libxcursor1 libxi6)
-ldconfig -p 2>/dev/null | grep -q 'libasound.so.2' || need+=(libasound2)
+command -v xauth >/dev/null 2>&1 || need+=(xauth)   # for xvfb-run
+has_lib 'libGL.so.1' || need+=(libgl1 libglx-mesa0 libgl1-mesa-dri)
+has_lib 'libXrandr.so.2' || need+=(libxrandr2 libxinerama1 libxcursor1 libxi6)
+has_lib 'libasound.so.2' || need+=(libasound2)
 command -v fc-match >/dev/null 2>&1 || need+=(fontconfig fonts-dejavu-core)
 if [ ${#need[@]} -gt 0 ]; then
   if [ "$(id -u)" = 0 ]; then
     export DEBIAN_FRONTEND=noninteractive
     apt-get update -qq >/dev/null
+    # Ubuntu 24.04 and Debian 13 renamed the ALSA library package
+    apt-cache show libasound2t64 >/dev/null 2>&1 && need=("${need[@]/#libasound2/libasound2t64}")
     apt-get install -y -qq --no-install-recommends "${need[@]}" >/dev/null
   else
     echo "missing system packages: ${need[*]} (install them with apt-get)" >&2

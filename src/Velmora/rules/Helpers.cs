@@ -10,6 +10,19 @@ public static class Helpers
     /// <summary>1 when the actor stands further right than the target, else -1; y is ignored.</summary>
     public static int GetSideSign(Vector2 actor, Vector2 target) => actor.X > target.X ? 1 : -1;
 
+    /// <summary>1 when the attacker's view stands further right than the defender's, else -1.</summary>
+    public static int GetSideSignCoefficientOffenseDefense(Contexts contexts)
+    {
+        var game = contexts.game;
+        var attacker = game.offenseLockEntity ?? game.offenseEntity;
+        var defender = game.defenseLockEntity ?? game.defenseEntity;
+        if (attacker == null || defender == null) return -1;
+        return ViewX(attacker) > ViewX(defender) ? 1 : -1;
+    }
+
+    static float ViewX(GameEntity e) =>
+        e.hasView && e.view.obj is { } view ? view.localX : e.hasPosition ? e.position.value.X : 0f;
+
     public static string RemoveWhiteSpace(string text)
     {
         var sb = new StringBuilder(text.Length);

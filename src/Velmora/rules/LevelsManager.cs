@@ -121,6 +121,10 @@ public sealed class LevelsManager : ContentAsset
     public LevelAsset? GetCurrentPuzzleLevel(int puzzleSet, int levelInSet) =>
         levelInSet == -1 ? null : puzzleLevels[PUZZLE_SET_SIZE * puzzleSet + levelInSet];
 
+    /// <summary>The puzzle level the Game context has chosen; null when none is.</summary>
+    public LevelAsset? GetCurrentPuzzleLevel(Contexts contexts) =>
+        GetCurrentPuzzleLevel(contexts.game.currentPuzzleSet.value, contexts.game.currentPuzzleLevelInSet.value);
+
     /// <summary>A new list of the Endless levels followed by those of the third stage.</summary>
     public List<LevelAsset> AllEndlessLevels => [.. endlessLevels, .. thirdStageLevels];
 

@@ -9,6 +9,9 @@ public sealed class TutorialStepAsset
 /// <summary>Base of the pooled board views (cards and slots), linked to one entity while in use.</summary>
 public class View
 {
+    /// <summary>The view's local x on the board.</summary>
+    public virtual float localX => 0f;
+
     /// <summary>Whether the view's scene object still exists.</summary>
     public virtual bool exists => true;
 

@@ -9,8 +9,12 @@ namespace Velmora;
 // Catalogue wrappers: the Refs context holds each as a unique value with one field `value`.
 
 [Refs, Unique]
-public class DailyConfig
+public sealed class DailyConfig
 {
+    /// <summary>The Daily hero's starting energy and the energy each wave adds.</summary>
+    public int startingHP;
+    public List<CardAsset> cardPool = [];
+    public List<CardAsset> banList = [];
 }
 
 [Refs, Unique]
@@ -19,21 +23,21 @@ public class DraftManager
 }
 
 [Refs, Unique]
-public class UnlocksManager
+public sealed class UnlocksManager
 {
+    /// <summary>The cards unlocked after the saga.</summary>
+    public List<CardAsset> postSagaUnlocks = [];
+
+    public List<CardAsset> GetUnlockedPostSagaCards(bool addIntroductions) => [.. postSagaUnlocks];
 }
 
 // Objects held by Refs components.
-
-public class AbilitiesManager
-{
-}
 
 public class CloudManager
 {
 }
 
-public class DailyRunManager
+public partial class DailyRunManager
 {
     /// <summary>A new wave when the Daily hero is out of energy; the Daily run fills it in.</summary>
     public virtual void AddWaveOnHeroZero()
@@ -41,7 +45,7 @@ public class DailyRunManager
     }
 }
 
-public class EndlessRunManager
+public partial class EndlessRunManager
 {
 }
 
@@ -49,7 +53,7 @@ public class SoundManager
 {
 }
 
-public class TutorialManagerAsset
+public partial class TutorialManagerAsset
 {
 }
 
@@ -59,7 +63,7 @@ public class PuzzleProgression
     public List<int> levelsCompletion = [];
 }
 
-public class SagaProgression
+public partial class SagaProgression
 {
 }
 

@@ -24,7 +24,7 @@ public sealed class GameDriver : IDisposable
         get
         {
             if (_shippedPack != null) return _shippedPack;
-            var result = ContentPack.Load(Path.Combine(AppContext.BaseDirectory, "content"));
+            var result = GameBootstrap.LoadContent();
             if (!result.ok) throw new InvalidOperationException(string.Join("\n", result.errors));
             return _shippedPack = result.pack!;
         }
@@ -42,11 +42,7 @@ public sealed class GameDriver : IDisposable
         frame = new Frame { rethrowExceptions = false };
         PlayerPrefs.store = new PreferenceStore(dataFolder);
 
-        var root = new GameObject("Game");
-        root.SetActive(false);
-        controller = root.AddComponent<GameController>();
-        controller.content = pack ?? ShippedPack;
-        root.SetActive(true);
+        controller = GameBootstrap.Start(pack ?? ShippedPack);
         if (start) Step(0);
     }
 

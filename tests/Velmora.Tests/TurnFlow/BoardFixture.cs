@@ -9,7 +9,14 @@ sealed class BoardFixture : IDisposable
     public readonly GameDriver d = new();
     public readonly ScriptedPlayer player;
 
-    public BoardFixture() => player = new ScriptedPlayer(d);
+
+    public BoardFixture()
+    {
+        // a rule that throws must fail the test, not just end its frame
+        d.frame.rethrowExceptions = true;
+        player = new ScriptedPlayer(d);
+        new Velmora.Engine.GameObject("Views").AddComponent<HeadlessCardViews>().game = d.game;
+    }
 
     public GameContext game => d.game;
     public EffectsProcessor p => d.processor;

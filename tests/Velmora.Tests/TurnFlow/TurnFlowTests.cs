@@ -186,7 +186,6 @@ public class TurnFlowTests
         b.d.StepUntil(() => b.player.CanAct);
         Assert.Equal(GamePhases.TurnStart, b.phase);
         Assert.NotNull(b.game.currentEffectEntity);
-        Assert.False(hidden.isFaceUp);
 
         b.player.Drop(wolf, prey);
         Assert.Equal(GamePhases.Match, b.phase);

@@ -5,5 +5,5 @@ public class FlipFaceUpEffect : Effect
 {
     public override bool RequiresActivation(Contexts contexts, GameEntity owner) => false;
 
-    public override void Process(Contexts contexts, GameEntity owner) => EntityService.instance.FlipCardFaceUp(owner);
+    public override void Process(Contexts contexts, GameEntity owner) => EntityService.singleton.FlipCardFaceUp(owner);
 }

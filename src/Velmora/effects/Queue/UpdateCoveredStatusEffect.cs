@@ -5,7 +5,7 @@ public sealed class UpdateCoveredStatusEffect : Effect
 {
     public override bool RequiresActivation(Contexts contexts, GameEntity owner) => false;
 
-    public override void Process(Contexts contexts, GameEntity owner) => EntityService.instance.UpdateCoveredStatus(true);
+    public override void Process(Contexts contexts, GameEntity owner) => EntityService.singleton.UpdateCoveredStatus(true);
 }
 
 public sealed class UpdateCoveredStatusEffectAsset : EffectAsset

@@ -29,7 +29,7 @@ public sealed partial class GameLogicService
     public void Initialize(Contexts contexts)
     {
         _contexts = contexts;
-        _entityService = EntityService.instance;
+        _entityService = EntityService.singleton;
     }
 
     // ---- matches ----

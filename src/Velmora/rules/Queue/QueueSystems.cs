@@ -126,7 +126,7 @@ public sealed class ExecuteCurrentEffectSystem : ReactiveSystem<GameEntity>
 
             if (activationContext && !owner.isActivation && effect.RequiresActivation(_contexts, owner))
             {
-                EntityService.instance.MoveActivation(owner);
+                EntityService.singleton.MoveActivation(owner);
                 processor.ResetCountdownOnCurrentEffect(0, false);
                 processor.EnqueueEffect(effect, owner, null, addToFront: true, forced: effectEntity.isForced);
                 processor.EnqueueEffect(new ActivationMarkerDelayEffect(), owner, null, addToFront: true, forced: effectEntity.isForced);
@@ -296,7 +296,7 @@ public sealed class AllowInputTurnStartOnLastEffectSystem : ReactiveSystem<GameE
         foreach (var e in entities)
         {
             if (!e.hasEffect || e.effect.obj is not FlipFaceUpEffect) continue;
-            if (EntityService.instance.GetFaceDownUncoveredCards().Count == 1) _contexts.input.hasAllowInputNextFrame = true;
+            if (EntityService.singleton.GetFaceDownUncoveredCards().Length == 1) _contexts.input.hasAllowInputNextFrame = true;
         }
     }
 }

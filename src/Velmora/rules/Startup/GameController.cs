@@ -48,11 +48,12 @@ public sealed class GameController : Behaviour
         refs.ReplacePalette(content.palette);
         refs.ReplaceViewManager(content.viewManager);
         refs.ReplaceLevelsManager(content.levelsManager);
+        refs.ReplaceAbilitiesManager(new AbilitiesManager());
 
         _contexts.game.ReplaceExecutionQueue(new LinkedList<GameEntity>());
         EffectsTimings.isDoubleTime = () => _contexts.game.isDoubleTime;
         services.Initialize(_contexts, boardRoot);
-        _entityService = EntityService.instance;
+        _entityService = EntityService.singleton;
         _entityService.CreateCounters();
         _systems = new GameSystems(_contexts);
     }

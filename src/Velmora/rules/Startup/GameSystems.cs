@@ -24,6 +24,11 @@ public sealed class GameSystems : Feature
 
         // execute
         Add(new SkipTurnSystem(contexts));
+        Add(new LoadLevelSagaSystem(contexts));
+        Add(new LoadLevelDailySystem(contexts));
+        Add(new LoadLevelPuzzleSystem(contexts));
+        Add(new LoadLevelEndlessSystem(contexts));
+        Add(new SelectBoardSystem(contexts));
         Add(new CancelElevateSystem(contexts));
         Add(new OnDragOverRemovedEffectsSystem(contexts));
         Add(new OnDragOverEffectsSystem(contexts));
@@ -65,6 +70,13 @@ public sealed class GameSystems : Feature
         Add(new SoundEventSystems(contexts));
         Add(new AdjustColliderOnAllowInputSystem(contexts));
         Add(new AdjustColliderWhileDraggingSystem(contexts));
+
+        // tear-down
+        Add(new TearDownInputSystem(contexts));
+        Add(new TearDownBoardAndCardViewsSystem(contexts));
+        Add(new TearDownAbiityViewsSystem(contexts));
+        Add(new TearDownHeroViewSystem(contexts));
+        Add(new TearDownAllEffectsAndStatusesSystem(contexts));
 
         // cleanup
         Add(new InputCleanupSystems(contexts));

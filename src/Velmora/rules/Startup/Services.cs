@@ -19,7 +19,7 @@ public sealed class Services
         engineRandom = new Random(master.Next());
         RandomService.game.Initialize(master.Next());
 
-        EntityService.instance.Initialize(contexts);
+        EntityService.singleton.Initialize(contexts);
         GameLogicService.instance.Initialize(contexts);
     }
 }

@@ -188,7 +188,7 @@ public sealed class OnDragStartOtherEffectsSystem : ReactiveSystem<InputEntity>
     {
         var dragged = _contexts.game.dragStartEntity!;
         var p = _contexts.refs.effectsProcessor.obj;
-        foreach (var card in EntityService.instance.GetTopCards())
+        foreach (var card in EntityService.singleton.GetTopCards())
         {
             if (card == dragged) continue;
             TurnFlow.RunAtOnce(_contexts, card.card.obj.GetEffectsWithTrigger(p.onDragStartOther), card);
@@ -435,7 +435,7 @@ public sealed class ProvokeOnDragStartSystem : ReactiveSystem<InputEntity>
     {
         var dragged = _contexts.game.dragStartEntity!;
         var suit = dragged.hasSuit ? dragged.suit.value : null;
-        var candidates = EntityService.instance.GetFaceUpUncoveredCards().Where(c => c != dragged).ToList();
+        var candidates = EntityService.singleton.GetFaceUpUncoveredCards().Where(c => c != dragged).ToList();
         bool ProvokesOther(GameEntity c) => c.hasProvoke && !(c.hasSuit && c.suit.value.Equals(suit));
         if (!candidates.Any(ProvokesOther)) return;
 
@@ -463,7 +463,7 @@ public sealed class ClearProvokeOnDragStartRemovedSystem : ReactiveSystem<InputE
 
     protected override void Execute(List<InputEntity> entities)
     {
-        foreach (var c in EntityService.instance.GetFaceUpUncoveredCards().ToArray())
+        foreach (var c in EntityService.singleton.GetFaceUpUncoveredCards().ToArray())
         {
             c.isCantBeAttacked = false;
             c.isProvokeDance = false;
@@ -475,7 +475,7 @@ static class Colliders
 {
     public static void Adjust()
     {
-        foreach (var c in EntityService.instance.GetFaceUpUncoveredCards().ToArray())
+        foreach (var c in EntityService.singleton.GetFaceUpUncoveredCards().ToArray())
             if (c.hasView && c.view.obj is CardView view) view.AdjustColliderSize();
     }
 }

@@ -49,10 +49,17 @@ public sealed class DelayedCardCreateSystem : GameReactiveSystem
             var request = e.delayedCardCreate;
             var card = string.IsNullOrEmpty(request.cardname)
                 ? entityService.CreateBlankCard(request.pos)
-                : entityService.CreateCard(_contexts.refs.viewManager.value.GetCardAssetByID(request.cardname).Create(), request.pos, request.isFaceUp);
+                : CreateNamed(request.cardname, request);
             if (request.spot != null) card.PutOnTop(request.spot);
             card.isNewFaceUpCard = true;
         }
+    }
+
+    GameEntity CreateNamed(string name, DelayedCardCreateComponent request)
+    {
+        var asset = _contexts.refs.viewManager.value.GetCardAssetByID(name);
+        // the card comes with its own rank
+        return entityService.CreateCard(asset, request.pos, request.isFaceUp, asset.rank);
     }
 }
 

@@ -45,7 +45,7 @@ static class Clearance
     public static void Check(Contexts contexts)
     {
         var p = contexts.refs.effectsProcessor.obj;
-        var cleared = EntityService.instance.GetAllCards().All(c =>
+        var cleared = EntityService.singleton.GetAllCards().All(c =>
             (c.isBenign && c.isFaceUp && c.hasRank && c.rank.value == 0)
             || c.isFriendly
             || (c.hasSuit && p.gold.Equals(c.suit.value)));
@@ -120,9 +120,8 @@ public sealed class CheckStalemateWhenEnterMainSystem : GameReactiveSystem
     {
         if (!entity.hasGamePhase || entity.gamePhase.phase != GamePhases.Main || game.hasGameOver) return false;
         var refs = _contexts.refs;
-        if (refs.sagaLevelN == 0) return false;
-        var level = refs.hasLoadedLevel ? refs.loadedLevel.asset : null;
-        return level == null || !TutorialLevels.IsStalemateFree(_contexts, level);
+        if (!refs.hasLoadedLevel) return true;
+        return refs.sagaLevelN != 0 && !TutorialLevels.IsStalemateFree(_contexts, refs.loadedLevel.asset);
     }
 
     protected override void Execute(List<GameEntity> entities)

@@ -47,5 +47,5 @@ public abstract class GameReactiveSystem : ReactiveSystem<GameEntity>
 
     protected EffectsProcessor processor => _contexts.refs.effectsProcessor.obj;
 
-    protected EntityService entityService => EntityService.instance;
+    protected EntityService entityService => EntityService.singleton;
 }

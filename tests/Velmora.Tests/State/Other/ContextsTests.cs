@@ -7,10 +7,11 @@ public class ContextsTests
     {
         var contexts = new Contexts();
         var names = contexts.allContexts.Select(c => c.contextInfo.name).ToArray();
-        // Game leads when its components are present; Input, Refs and Sound follow in this order.
-        Assert.Equal(new[] { "Game", "Input", "Refs", "Sound" }.Where(n => n != "Game" || names.Contains("Game")), names);
+        Assert.Equal(new[] { "Game", "Input", "Refs", "Sound" }, names);
+        Assert.NotSame(contexts.allContexts, contexts.allContexts);
 
         Assert.Equal("Input", contexts.input.ToString());
+        Assert.Equal(344, contexts.game.totalComponents);
         Assert.Equal(85, contexts.input.totalComponents);
         Assert.Equal(40, contexts.refs.totalComponents);
         Assert.Equal(22, contexts.sound.totalComponents);

@@ -1,0 +1,151 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Velmora.Desktop.Demo;
+using Velmora.Engine;
+
+namespace Velmora.Desktop;
+
+/// <summary>
+/// The window and its frame loop: reads the mouse and keys into the engine, steps the engine one frame
+/// (behaviours, routines, tweens, late update), then draws its draw list and plays its audio requests.
+/// </summary>
+public sealed class DesktopApp : IDisposable
+{
+    public const int StartWidth = 540;
+    public const int StartHeight = 960;
+    public const string Title = "Velmora";
+
+    readonly DesktopOptions options;
+    readonly ContentPack content;
+    SystemFont? font;
+    RaylibAudio? audio;
+    SceneRenderer? renderer;
+    bool windowOpen;
+
+    public DesktopApp(DesktopOptions options, ContentPack content)
+    {
+        this.options = options;
+        this.content = content;
+    }
+
+    public int Run()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(StartWidth, StartHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("the window could not be opened (no display? DISPLAY=" +
+                      (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + ")");
+            return 1;
+        }
+        windowOpen = true;
+        // Escape is the game's back key, not a way out of the window
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(StartWidth / 3, StartHeight / 3);
+        Raylib.SetTargetFPS(60);
+
+        font = SystemFont.Load(line => Log.Info(line));
+        TextMetrics.current = font;
+        renderer = new SceneRenderer(font);
+        audio = new RaylibAudio();
+        var input = new RaylibInput();
+
+        var frame = new Frame();
+        frame.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        DemoScene.Build(frame);
+        GameBootstrap.Start(content);
+
+        var frames = 0;
+        var shotSaved = true;
+        long work = 0, drawAllocated = 0;
+        var clock = Stopwatch.StartNew();
+        var last = Stopwatch.GetTimestamp();
+        while (true)
+        {
+            var closing = Raylib.WindowShouldClose();
+            if (closing && options.Screenshot is null) break;
+            var start = Stopwatch.GetTimestamp();
+            var dt = (float)Stopwatch.GetElapsedTime(last, start).TotalSeconds;
+            last = start;
+
+            // 1. mouse and keys in; 2-4. behaviours, routines and tweens, late update
+            var w = Raylib.GetScreenWidth();
+            var h = Raylib.GetScreenHeight();
+            frame.SetScreenSize(w, h);
+            input.Read(frame.input, h);
+            frame.Step(frames == 0 ? 0f : dt);
+
+            // 5. draw the scene, play the sounds
+            Raylib.BeginDrawing();
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            renderer.Draw(frame.CollectDrawList());
+            audio.Play(frame.audio);
+            // the first frame makes the pictures and caches; later frames should draw without allocating
+            if (frames > 0) drawAllocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            Rlgl.DrawRenderBatchActive();
+            work += Stopwatch.GetTimestamp() - start;
+            frames++;
+
+            var lastFrame = closing || frames == options.Frames;
+            if (lastFrame && options.Screenshot is not null) shotSaved = SaveScreenshot(options.Screenshot);
+            Raylib.EndDrawing();
+            if (lastFrame) break;
+        }
+        // options and markers reach the disk when the game closes
+        PlayerPrefs.Save();
+        var wall = clock.Elapsed.TotalMilliseconds / Math.Max(1, frames);
+        var ms = Stopwatch.GetElapsedTime(0, work).TotalMilliseconds / Math.Max(1, frames);
+        Console.WriteLine(FormattableString.Invariant(
+            $"frame: {ms:0.000} ms average over {frames} frames (input, step, draw; {wall:0.0} ms with the wait for the next frame); drawing allocated {drawAllocated / Math.Max(1, frames - 1)} bytes a frame"));
+        // a screenshot that was asked for and not written is a failed run
+        return shotSaved ? 0 : 1;
+    }
+
+    /// <summary>Reads back what has been drawn and writes it as a PNG, through a temporary file.</summary>
+    static bool SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full)!;
+        var temp = Path.Combine(dir, $".{Path.GetFileNameWithoutExtension(full)}.{Environment.ProcessId}.tmp.png");
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            Directory.CreateDirectory(dir);
+            if (!Raylib.ExportImage(image, temp))
+            {
+                Log.Error($"screenshot: {full} could not be written");
+                return false;
+            }
+            File.Move(temp, full, overwrite: true);
+            Log.Info($"screenshot: {full} ({image.Width}x{image.Height})");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"screenshot: {full} could not be written: {e.Message}");
+            return false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            try
+            {
+                if (File.Exists(temp)) File.Delete(temp);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        audio?.Dispose();
+        renderer?.Dispose();
+        if (font is not null && ReferenceEquals(TextMetrics.current, font)) TextMetrics.current = FixedFontMetrics.instance;
+        font?.Dispose();
+        if (windowOpen) Raylib.CloseWindow();
+        windowOpen = false;
+    }
+}

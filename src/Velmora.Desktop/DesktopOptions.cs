@@ -1,0 +1,59 @@
+namespace Velmora.Desktop;
+
+/// <summary>The program's command line.</summary>
+public sealed record DesktopOptions
+{
+    /// <summary>Stop after this many frames; null runs until the window is closed.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Save the last frame as a PNG here before closing.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>Developer shortcuts are on.</summary>
+    public bool Dev { get; init; }
+
+    public const string Usage = "usage: Velmora.Desktop [--frames N] [--screenshot FILE.png] [--dev]";
+
+    /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> naming the bad one.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new DesktopOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            switch (arg)
+            {
+                case "--frames":
+                {
+                    var value = ValueOf(args, ref i, arg);
+                    if (!int.TryParse(value, System.Globalization.NumberStyles.None,
+                            System.Globalization.CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                        throw new ArgumentException($"--frames: '{value}' is not a whole number of frames above 0");
+                    options = options with { Frames = frames };
+                    break;
+                }
+                case "--screenshot":
+                {
+                    var value = ValueOf(args, ref i, arg);
+                    if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        throw new ArgumentException($"--screenshot: '{value}' must end in .png");
+                    options = options with { Screenshot = value };
+                    break;
+                }
+                case "--dev":
+                    options = options with { Dev = true };
+                    break;
+                default:
+                    throw new ArgumentException($"unknown option '{arg}'");
+            }
+        }
+        return options;
+    }
+
+    static string ValueOf(IReadOnlyList<string> args, ref int i, string option)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            throw new ArgumentException($"{option} needs a value");
+        return args[++i];
+    }
+}

@@ -1,0 +1,188 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Velmora.Engine;
+using RColor = Raylib_cs.Color;
+
+namespace Velmora.Desktop;
+
+/// <summary>
+/// The font text is drawn with: a TrueType font found with fontconfig, else Raylib's built-in one. It also gives
+/// the engine's text layout its measurements. A text's font size is the engine's: a line is 1.2 times it.
+/// </summary>
+public sealed unsafe class SystemFont : IDisposable, IFontMetrics
+{
+    /// <summary>Pixel size the glyphs are rasterised at; text is scaled from it.</summary>
+    public const int LoadSize = 64;
+
+    public Font Font { get; }
+    public string Source { get; }
+    public bool IsBuiltIn => !owned;
+
+    /// <summary>How far below the top of a line the baseline lies, as a part of the font size.</summary>
+    public float BaselineRatio { get; }
+
+    /// <summary>Raylib's size of a font (its line height) per engine font size.</summary>
+    public const float LineFactor = 1.2f;
+
+    readonly bool owned;
+    readonly Dictionary<int, int> glyphIndex = new();
+    readonly int fallbackGlyph;
+    readonly float capRatio;
+
+    SystemFont(Font font, string source, bool owned)
+    {
+        Font = font;
+        Source = source;
+        this.owned = owned;
+        BaselineRatio = Baseline(font);
+        for (var i = 0; i < font.GlyphCount; i++) glyphIndex.TryAdd(font.Glyphs[i].Value, i);
+        fallbackGlyph = glyphIndex.GetValueOrDefault('?', 0);
+        var h = Glyph('H');
+        capRatio = font.BaseSize > 0 && font.Recs[h].Height > 0 ? font.Recs[h].Height / font.BaseSize : 0.7f;
+    }
+
+    /// <summary>The atlas index of a character; characters the font lacks show as '?'.</summary>
+    public int Glyph(int codepoint) => glyphIndex.TryGetValue(codepoint, out var i) ? i : fallbackGlyph;
+
+    /// <summary>Raylib's drawing size for an engine font size.</summary>
+    public static float DrawSize(float fontSize) => fontSize * LineFactor;
+
+    float Spacing(float drawSize) => owned ? 0f : drawSize / 10f;
+
+    public float Advance(char c, float fontSize)
+    {
+        if (c == '\n' || Font.BaseSize <= 0) return 0;
+        var size = DrawSize(fontSize);
+        var i = Glyph(c);
+        var adv = Font.Glyphs[i].AdvanceX != 0 ? Font.Glyphs[i].AdvanceX : Font.Recs[i].Width;
+        return adv * size / Font.BaseSize + Spacing(size);
+    }
+
+    public float LineHeight(float fontSize) => DrawSize(fontSize);
+
+    public float Ascent(float fontSize) => DrawSize(fontSize) * capRatio;
+
+    /// <summary>
+    /// Draws one character with its baseline start at <paramref name="origin"/>, in a space where y points
+    /// down (the caller flips), at engine font size <paramref name="fontSize"/>.
+    /// </summary>
+    public void DrawGlyph(char c, Vector2 origin, float fontSize, RColor color)
+    {
+        if (Font.BaseSize <= 0) return;
+        var size = DrawSize(fontSize);
+        var i = Glyph(c);
+        var scale = size / Font.BaseSize;
+        var pad = Font.GlyphPadding;
+        var rec = Font.Recs[i];
+        var g = Font.Glyphs[i];
+        var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+        var top = origin.Y - BaselineRatio * size;
+        var dst = new Rectangle(origin.X + (g.OffsetX - pad) * scale, top + (g.OffsetY - pad) * scale,
+            (rec.Width + 2 * pad) * scale, (rec.Height + 2 * pad) * scale);
+        Raylib.DrawTexturePro(Font.Texture, src, dst, Vector2.Zero, 0, color);
+    }
+
+    /// <summary>Capital H stands on the baseline: its glyph's bottom edge is where the baseline is.</summary>
+    static float Baseline(Font font)
+    {
+        if (font.BaseSize <= 0 || font.GlyphCount <= 0) return 0.8f;
+        var i = Raylib.GetGlyphIndex(font, 'H');
+        if (i < 0 || i >= font.GlyphCount) return 0.8f;
+        var bottom = font.Glyphs[i].OffsetY + font.Recs[i].Height;
+        var ratio = bottom / font.BaseSize;
+        return ratio is > 0.3f and <= 1.2f ? ratio : 0.8f;
+    }
+
+    /// <summary>Needs an open window (the glyph atlas is a texture).</summary>
+    public static SystemFont Load(Action<string> log)
+    {
+        var file = FindFile("sans-serif", out var why);
+        if (file is not null)
+        {
+            var codepoints = Codepoints();
+            var font = Raylib.LoadFontEx(file, LoadSize, codepoints, codepoints.Length);
+            if (Raylib.IsFontValid(font) && font.GlyphCount > 0)
+            {
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                return new SystemFont(font, file, owned: true);
+            }
+            why = $"{file} could not be loaded as a font";
+        }
+        log($"font: {why}; using the built-in font");
+        return new SystemFont(Raylib.GetFontDefault(), "built-in", owned: false);
+    }
+
+    /// <summary>Asks fontconfig for the file of a font pattern; null with the reason when there is none.</summary>
+    public static string? FindFile(string pattern, out string why)
+    {
+        var start = new ProcessStartInfo("fc-match")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add("-f");
+        start.ArgumentList.Add("%{file}");
+        start.ArgumentList.Add(pattern);
+        try
+        {
+            using var process = Process.Start(start);
+            if (process is null)
+            {
+                why = "fc-match did not start";
+                return null;
+            }
+            var stderr = process.StandardError.ReadToEndAsync();
+            var output = process.StandardOutput.ReadToEndAsync();
+            if (!process.WaitForExit(5000))
+            {
+                process.Kill();
+                why = "fc-match did not answer within 5 s";
+                return null;
+            }
+            var file = output.GetAwaiter().GetResult().Trim();
+            stderr.GetAwaiter().GetResult();
+            if (process.ExitCode != 0 || file.Length == 0)
+            {
+                why = $"fc-match found no font for '{pattern}'";
+                return null;
+            }
+            if (!File.Exists(file))
+            {
+                why = $"fc-match named {file}, which does not exist";
+                return null;
+            }
+            var ext = Path.GetExtension(file).ToLowerInvariant();
+            if (ext is not (".ttf" or ".otf" or ".ttc"))
+            {
+                why = $"fc-match named {file}, which is not a TrueType file";
+                return null;
+            }
+            why = "";
+            return file;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            why = "fc-match is not installed";
+            return null;
+        }
+    }
+
+    /// <summary>Printable ASCII, Latin-1, Latin Extended-A, general punctuation and the few symbols cards use.</summary>
+    public static int[] Codepoints()
+    {
+        var list = new List<int>(512);
+        for (var c = 32; c <= 126; c++) list.Add(c);
+        for (var c = 0xA0; c <= 0x17F; c++) list.Add(c);
+        for (var c = 0x2010; c <= 0x2027; c++) list.Add(c);
+        list.AddRange([0x2030, 0x2039, 0x203A, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x2605, 0x2606,
+            0x2660, 0x2663, 0x2665, 0x2666, 0x2713, 0x2717, 0x221E]);
+        return list.ToArray();
+    }
+
+    public void Dispose()
+    {
+        if (owned) Raylib.UnloadFont(Font);
+    }
+}

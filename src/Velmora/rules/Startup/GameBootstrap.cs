@@ -1,0 +1,23 @@
+using Velmora.Engine;
+
+namespace Velmora;
+
+/// <summary>What the program does before the first frame: read the data pack and put the game controller in the scene.</summary>
+public static class GameBootstrap
+{
+    /// <summary>The data pack copied next to the program.</summary>
+    public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
+
+    public static ContentLoadResult LoadContent(string? folder = null) => ContentPack.Load(folder ?? ContentFolder);
+
+    /// <summary>Creates the controller's object in the current engine; the controller builds the rules when it wakes.</summary>
+    public static GameController Start(ContentPack pack)
+    {
+        var root = new GameObject("GameController");
+        root.SetActive(false);
+        var controller = root.AddComponent<GameController>();
+        controller.content = pack;
+        root.SetActive(true);
+        return controller;
+    }
+}

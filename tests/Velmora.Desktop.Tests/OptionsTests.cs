@@ -1,0 +1,38 @@
+namespace Velmora.Desktop.Tests;
+
+public class OptionsTests
+{
+    [Fact]
+    public void All_options_are_read()
+    {
+        var o = DesktopOptions.Parse(["--dev", "--frames", "30", "--screenshot", "out/shot.png"]);
+        Assert.Equal(new DesktopOptions { Frames = 30, Screenshot = "out/shot.png", Dev = true }, o);
+        Assert.Equal(new DesktopOptions(), DesktopOptions.Parse([]));
+    }
+
+    [Theory]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--frames 0", "'0'")]
+    [InlineData("--frames -3", "'-3'")]
+    [InlineData("--frames 2.5", "'2.5'")]
+    [InlineData("--frames 99999999999", "'99999999999'")]
+    [InlineData("--screenshot", "--screenshot needs a value")]
+    [InlineData("--screenshot --dev", "--screenshot needs a value")]
+    [InlineData("--screenshot shot.bmp", "must end in .png")]
+    [InlineData("--fps 30", "unknown option '--fps'")]
+    public void Bad_arguments_name_the_option(string line, string message)
+    {
+        var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(line.Split(' ')));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void A_bad_argument_exits_with_usage_before_any_window()
+    {
+        var result = DesktopProgram.Run(new Dictionary<string, string> { ["DISPLAY"] = "" }, TimeSpan.FromSeconds(60),
+            "--frames", "none");
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("--frames: 'none'", result.Errors);
+        Assert.Contains("usage:", result.Errors);
+    }
+}
