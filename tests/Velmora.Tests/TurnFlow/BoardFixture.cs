@@ -6,12 +6,23 @@ namespace Velmora.Tests.TurnFlow;
 /// <summary>A small hand-made board on the real controller: a hero, cards and slots, and a level set-up.</summary>
 sealed class BoardFixture : IDisposable
 {
-    public readonly GameDriver d = new();
+    public readonly GameDriver d = new(start: false);
     public readonly ScriptedPlayer player;
 
 
     public BoardFixture()
     {
+        // what the camera and the modes would have placed before the first frame
+        var refs = d.contexts.refs;
+        refs.ReplaceAspectRatioRatio(1f);
+        refs.ReplaceHeroRoot(new Vector2(2f, -7f));
+        refs.ReplaceAbilityRoot(new Vector2(2f, -8f));
+        if (!refs.hasAbilitiesManager) refs.ReplaceAbilitiesManager(new AbilitiesManager(d.contexts));
+        if (!refs.hasEndlessRunManager) refs.ReplaceEndlessRunManager(new EndlessRunManager());
+        if (!refs.hasDailyRunManager) refs.ReplaceDailyRunManager(new DailyRunManager());
+        if (!refs.hasDailyConfig) refs.ReplaceDailyConfig(new DailyConfig { startingHP = 7 });
+        if (!refs.hasUnlocksManager) refs.ReplaceUnlocksManager(new UnlocksManager());
+        d.Step(0);
         // a rule that throws must fail the test, not just end its frame
         d.frame.rethrowExceptions = true;
         player = new ScriptedPlayer(d);
@@ -121,5 +132,45 @@ public sealed class ScriptedPlayer
         Pick(card);
         Hover(target);
         Release(target);
+    }
+}
+
+/// <summary>Chooses moves on the live board: a careful player and a reckless one.</summary>
+public static class Strategies
+{
+    static IEnumerable<GameEntity> Open() => EntityService.singleton.GetTopCards().Where(c => !c.isImmobile);
+
+    /// <summary>The strongest open card that beats a card of another suit; else a move to a free slot.</summary>
+    public static (GameEntity card, GameEntity target)? Careful(GameContext game)
+    {
+        var open = EntityService.singleton.GetTopCards();
+        var moves =
+            from a in Open()
+            from t in open
+            where t != a && !t.isCantBeAttacked && t.hasSuit && a.hasSuit && !t.suit.value.Equals(a.suit.value)
+                  && !t.isFriendly && a.rank.value >= t.rank.value
+            orderby t.rank.value descending, a.rank.value
+            select (a, t);
+        foreach (var m in moves) return m;
+        var slot = EntityService.singleton.GetSlots().FirstOrDefault(s => !s.isCovered);
+        var mover = Open().FirstOrDefault();
+        return slot != null && mover != null ? (mover, slot) : null;
+    }
+
+    /// <summary>The weakest open card thrown at the strongest card of another suit; it never skips a turn.</summary>
+    public static (GameEntity card, GameEntity target)? Reckless(GameContext game)
+    {
+        var open = EntityService.singleton.GetTopCards();
+        var moves =
+            from a in Open()
+            from t in open
+            where t != a && t.hasSuit && a.hasSuit && !t.suit.value.Equals(a.suit.value)
+            orderby t.rank.value - a.rank.value descending
+            select (a, t);
+        foreach (var m in moves) return m;
+        // nothing of another suit in reach: it still moves, onto any other open card
+        var mover = Open().FirstOrDefault();
+        var other = open.FirstOrDefault(t => t != mover);
+        return mover != null && other != null ? (mover, other) : null;
     }
 }
