@@ -2,7 +2,10 @@ using Velmora.Engine;
 
 namespace Velmora.Tests.TurnFlow;
 
-/// <summary>Completes flips as the card views do, with no picture: face changes half-way, the flip ends a frame later.</summary>
+/// <summary>
+/// The views with no picture: each board entity gets its view linked, so wrap-up finds it, and flips complete as
+/// the card views do (face changes half-way, the flip ends a frame later).
+/// </summary>
 public sealed class HeadlessCardViews : Behaviour
 {
     public GameContext? game;
@@ -10,6 +13,14 @@ public sealed class HeadlessCardViews : Behaviour
     protected override void LateUpdate()
     {
         if (game == null) return;
+        foreach (var e in game.GetEntities())
+        {
+            if (e.isDestroyed) continue;
+            if ((e.hasCard || e.isSlot) && !e.hasView) e.AddView(new View());
+            else if (e.isHero && !e.hasHeroView) e.AddHeroView(new HeroView());
+            else if (e.hasAbility && !e.isHero && !e.hasAbilityView) e.AddAbilityView(new AbilityView());
+        }
+
         foreach (var e in game.GetGroup(GameMatcher.FlippingFaceUp).GetEntities())
         {
             if (e.flippingFaceUp.isFirstHalf)
