@@ -20,33 +20,6 @@ public class TurnFlowBenchmarks
     Contexts contexts => _controller.contexts;
     GameContext game => contexts.game;
 
-    sealed class HeadlessCardViews : Behaviour
-    {
-        public GameContext? game;
-
-        protected override void LateUpdate()
-        {
-            if (game == null) return;
-            foreach (var e in game.GetEntities())
-            {
-                if (e.isDestroyed) continue;
-                if ((e.hasCard || e.isSlot) && !e.hasView) e.AddView(new View());
-                else if (e.isHero && !e.hasHeroView) e.AddHeroView(new HeroView());
-                else if (e.hasAbility && !e.isHero && !e.hasAbilityView) e.AddAbilityView(new AbilityView());
-            }
-
-            foreach (var e in game.GetGroup(GameMatcher.FlippingFaceUp).GetEntities())
-            {
-                if (e.flippingFaceUp.isFirstHalf)
-                {
-                    e.isFaceUp = true;
-                    e.ReplaceFlippingFaceUp(false);
-                }
-                else e.RemoveFlippingFaceUp();
-            }
-        }
-    }
-
     [GlobalSetup]
     public void Setup()
     {
@@ -74,7 +47,6 @@ public class TurnFlowBenchmarks
         if (!refs.hasEndlessRunManager) refs.ReplaceEndlessRunManager(new EndlessRunManager());
         if (!refs.hasDailyRunManager) refs.ReplaceDailyRunManager(new DailyRunManager());
         if (!refs.hasUnlocksManager) refs.ReplaceUnlocksManager(new UnlocksManager());
-        new GameObject("Views").AddComponent<HeadlessCardViews>().game = game;
         _frame.Step(0);
 
         var frames = PlayLevel();

@@ -275,10 +275,20 @@ internal static class Reader
         return true;
     }
 
+    /// <summary>
+    /// Whether the node is the first part of the type that the syntax filter lets through, so that a partial type
+    /// is read once, from whichever part carries its marks or base list.
+    /// </summary>
     static bool IsFirstDeclaration(INamedTypeSymbol symbol, SyntaxNode node)
     {
-        var first = symbol.DeclaringSyntaxReferences.FirstOrDefault();
-        return first is null || (first.SyntaxTree == node.SyntaxTree && first.Span == node.Span);
+        foreach (var reference in symbol.DeclaringSyntaxReferences)
+        {
+            var part = reference.GetSyntax();
+            if (!IsCandidateType(part) && !IsCandidateMark(part)) continue;
+            return reference.SyntaxTree == node.SyntaxTree && reference.Span == node.Span;
+        }
+
+        return true;
     }
 
     static string ContextNameOf(INamedTypeSymbol mark)

@@ -79,3 +79,20 @@ public class DiagnosticTests
         Assert.Contains("GetEntityWithCode(this InputContext context, int value)", contexts);
     }
 }
+
+public class PartialTypeTests
+{
+    [Theory]
+    // the marked part comes first, or after a bare part in an earlier file
+    [InlineData("A.cs", "B.cs")]
+    [InlineData("B.cs", "A.cs")]
+    public void A_partial_type_is_read_from_its_marked_part_wherever_that_stands(string markedFile, string bareFile)
+    {
+        var run = Harness.Run(("Prelude.cs", Harness.Prelude),
+            (bareFile, "public partial class Settings { public int volume; }"),
+            (markedFile, "[Game, Unique] public partial class Settings { }"));
+        Assert.Empty(run.GeneratorDiagnostics);
+        Assert.Contains(run.Sources, s => s.Value.Contains("class SettingsComponent"));
+        Assert.Empty(run.Output.GetDiagnostics().Where(d => d.Severity == Microsoft.CodeAnalysis.DiagnosticSeverity.Error));
+    }
+}

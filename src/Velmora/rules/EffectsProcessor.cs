@@ -34,6 +34,24 @@ public sealed partial class EffectsProcessor
         underProtection, cultist, mount, decoy, dragonPart, webbed;
 
     public GameResource phoenixLife, catLife, mummyLife, reaperCounter, deathCount;
+
+    /// <summary>
+    /// Whether the card asset makes a boss: one of its bindings for the start trigger enables the boss trait with
+    /// exactly the trait-enabling asset (a subclass does not count).
+    /// </summary>
+    public bool IsBoss(CardAsset cardAsset)
+    {
+        foreach (var binding in cardAsset.triggerBindings)
+        {
+            if (binding.trigger?.name != onInitialize.Name) continue;
+            foreach (var effect in binding.effects)
+                if (effect?.GetType() == typeof(EnableTraitEfffectAsset)
+                    && ((EnableTraitEfffectAsset)effect).traitAsset?.traitAsset?.name == boss.Name)
+                    return true;
+        }
+
+        return false;
+    }
 }
 
 /// <summary>The authoring form of the registry: which assets it names is content.</summary>

@@ -71,11 +71,3 @@ public sealed partial class SaveLoadService
 
     public void SaveEndlessRunState() => endlessRunSaves++;
 }
-
-/// <summary>The board backgrounds of the scene; element 0 is the Saga one.</summary>
-public sealed partial class BoardBackgroundsController
-{
-    public static BoardBackgroundsController? instance;
-
-    public List<BoardAsset> backgrounds = [];
-}

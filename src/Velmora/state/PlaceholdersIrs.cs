@@ -73,9 +73,13 @@ public class SoundBankAsset
 {
     /// <summary>Played when an effect waits for the player's pick.</summary>
     public AudioClip? playerInput;
+    /// <summary>A card turning over.</summary>
+    public AudioClip? cardFlip;
+
+    public AudioClip? ghostFadeDeath, slotTakeover, dovePeaceTake, heroMove;
 
     // clips the turn flow asks for
-    public AudioClip? ghostFadeDeath, kingsCall, genericHeroAbility, dovePeaceStart, dovePeaceTake, loadNext;
+    public AudioClip? kingsCall, genericHeroAbility, dovePeaceStart, loadNext;
 }
 
 /// <summary>A reference to one of the game's sound clips.</summary>

@@ -5,9 +5,9 @@ using Velmora.Tests.Driver;
 namespace Velmora.Tests.Board;
 
 /// <summary>
-/// The headless game with the board's systems in place, the scene roots a camera would write, and two
-/// doubles of the views: one links a view to every card, slot, ability and hero, the other turns flipping
-/// cards over as a card view does (face up half-way, then done).
+/// The headless game with the board's systems in place, the scene roots a camera would write, the real board
+/// views, and a double that turns flipping cards over at once (face up, then done) instead of over the card
+/// view's animation.
 /// </summary>
 public sealed class BoardRig : IDisposable
 {
@@ -63,8 +63,7 @@ public sealed class BoardRig : IDisposable
     {
         var systems = driver.controller.systems;
         var execute = (List<IExecuteSystem>)systems.executeSystems;
-        // the view doubles stand in for the card views
-        execute.Add(new ViewDouble(contexts));
+        // the real views link themselves; the flip double turns cards over at once instead of over the animation
         execute.Add(new FlipDouble(contexts));
         if (systems.entries.Any(s => s is LoadLevelSagaSystem)) return;
         execute.InsertRange(0, new IExecuteSystem[]
@@ -84,22 +83,6 @@ public sealed class BoardRig : IDisposable
     public void Dispose() => driver.Dispose();
 
     /// <summary>Links a view to each board entity, as the view service does on their creation.</summary>
-    private sealed class ViewDouble(Contexts contexts) : IExecuteSystem
-    {
-        public readonly List<View> destroyedViews = [];
-
-        public void Execute()
-        {
-            foreach (var e in contexts.game.GetEntities())
-            {
-                if (e.isDestroyed) continue;
-                if ((e.hasCard || e.isSlot) && !e.hasView) e.AddView(new View());
-                else if (e.isHero && !e.hasHeroView) e.AddHeroView(new HeroView());
-                else if (e.hasAbility && !e.isHero && !e.hasAbilityView) e.AddAbilityView(new AbilityView());
-            }
-        }
-    }
-
     /// <summary>Turns flipping cards over in two frames, as the card view does over its animation.</summary>
     private sealed class FlipDouble(Contexts contexts) : IExecuteSystem
     {

@@ -26,7 +26,6 @@ sealed class BoardFixture : IDisposable
         // a rule that throws must fail the test, not just end its frame
         d.frame.rethrowExceptions = true;
         player = new ScriptedPlayer(d);
-        new Velmora.Engine.GameObject("Views").AddComponent<HeadlessCardViews>().game = d.game;
     }
 
     public GameContext game => d.game;

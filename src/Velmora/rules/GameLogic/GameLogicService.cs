@@ -212,6 +212,8 @@ public sealed partial class GameLogicService
         newDefense.isCovered = false;
     }
 
+    public void StartNewCombat(GameEntity newOffense, GameEntity newDefense) => StartNewCombat(_contexts, newOffense, newDefense);
+
     static void MoveUniqueFlag(GameEntity? holder, GameEntity target, Action<GameEntity, bool> set)
     {
         if (holder != null && holder != target) set(holder, false);
@@ -357,6 +359,13 @@ public sealed partial class GameLogicService
         if (!string.Equals(boss.name, _effProc.kraken?.name, StringComparison.Ordinal)) return false;
         if (!IsCard(dragOverEntity, _effProc.kraken)) return false;
         return _entityService.GetFaceUpUncoveredCards().Any(c => IsCard(c, _effProc.tentacle));
+    }
+
+    /// <summary>Reports an achievement by its class name without "Achievement".</summary>
+    public void ReportAchievement(string className)
+    {
+        var name = className.EndsWith("Achievement", StringComparison.Ordinal) ? className[..^"Achievement".Length] : className;
+        _contexts.game.CreateEntity().AddReportAchievement(name);
     }
 
     // ---- helpers ----

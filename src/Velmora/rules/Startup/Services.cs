@@ -21,5 +21,6 @@ public sealed class Services
 
         EntityService.singleton.Initialize(contexts);
         GameLogicService.instance.Initialize(contexts);
+        ViewService.singleton.Initialize(contexts, boardRoot);
     }
 }

@@ -157,7 +157,8 @@ public sealed class OnDragStartSlowChainsSystem : ReactiveSystem<InputEntity>
         var dragged = _contexts.game.dragStartEntity!;
         if (!dragged.isSlow || dragged.isElevated) return;
         var start = _contexts.input.hasDragOrigin ? _contexts.input.dragOrigin.pos : Vector2.Zero;
-        _contexts.game.CreateEntity().AddSlowChain(start, false);
+        // one chain at a time: a chain left from an earlier drag gives way
+        _contexts.game.ReplaceSlowChain(start, false);
     }
 }
 
@@ -476,7 +477,7 @@ static class Colliders
     public static void Adjust()
     {
         foreach (var c in EntityService.singleton.GetFaceUpUncoveredCards().ToArray())
-            if (c.hasView && c.view.obj is CardView view) view.AdjustColliderSize();
+            if (c.hasView && c.view.obj is CardView view) view.AdjustColliderSize(c);
     }
 }
 

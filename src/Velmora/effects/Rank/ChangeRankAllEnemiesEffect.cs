@@ -1,0 +1,46 @@
+namespace Velmora;
+
+/// <summary>Changes the rank of every open card of another suit, never below 0; magic-immune ones resist.</summary>
+public sealed class ChangeRankAllEnemiesEffect : Effect
+{
+    public IntData modifier;
+    public BoolData grantBenignToZero;
+
+    private static GameEntity[] GetTargets(GameEntity owner) =>
+        EntityService.singleton.GetPotentialTargets(owner).Where(t => !Equals(t.suit.value, owner.suit.value)).ToArray();
+
+    public override bool RequiresActivation(Contexts contexts, GameEntity owner) => GetTargets(owner).Length > 0;
+
+    public override void Process(Contexts contexts, GameEntity owner)
+    {
+        var registry = contexts.refs.effectsProcessor.obj;
+        var targets = GetTargets(owner);
+        if (targets.Length == 0)
+        {
+            registry.NoTargetRoutine(owner, true);
+            return;
+        }
+        owner.isActivationAura = true;
+        foreach (var target in targets)
+        {
+            if (target.isMagicImmunity)
+            {
+                target.isImmunityProc = true;
+                continue;
+            }
+            var rank = Math.Max(target.rank.value + modifier.value, 0);
+            if (rank == 0 && grantBenignToZero.value && !target.isBenign) target.AddTrait(registry.benign);
+            target.ReplaceRank(rank);
+            target.isRankChangeCircle = true;
+        }
+    }
+}
+
+public sealed class ChangeRankAllEnemiesEffectAsset : EffectAsset
+{
+    public IntDataAsset modifier;
+    public BoolDataAsset grantBenignToZero;
+
+    public override Effect Create() =>
+        new ChangeRankAllEnemiesEffect { modifier = modifier.Create(), grantBenignToZero = grantBenignToZero.Create() };
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Velmora.Art;
+using Velmora.Engine;
+
+namespace Velmora;
+
+/// <summary>
+/// Builds the board's scene in the order its start-up needs: the camera (with the backgrounds under it and the
+/// tooltip anchor) first, then the board root, then the game controller, so that the camera's scene start
+/// publishes the roots before the rules' initialize step runs.
+/// </summary>
+public sealed class BoardScene
+{
+    /// <summary>Where the board's (0, 0) lies in the world: x 0..4 is centred, the rows run down from y 0.</summary>
+    public static readonly Vector3 DefaultBoardRoot = new(-2f, 3.4f, 0f);
+
+    public CameraController camera = null!;
+    public BoardBackgroundsController backgrounds = null!;
+    public Transform boardRoot = null!;
+    public GameController controller = null!;
+
+    /// <summary>Builds the scene on the current engine; the game controller starts with the next frame.</summary>
+    public static BoardScene Build(ContentPack pack, IInputStep? input = null)
+    {
+        var scene = new BoardScene();
+
+        var camObject = new GameObject("Main Camera");
+        camObject.SetActive(false);
+        camObject.transform.position = new Vector3(0, 0, CameraController.cameraZ);
+        var cam = camObject.AddComponent<Camera>();
+        cam.orthographicSize = 5f;
+        cam.backgroundColor = new Color(0.08f, 0.1f, 0.12f);
+        scene.camera = camObject.AddComponent<CameraController>();
+
+        var boardRoot = new GameObject("BoardRoot");
+        boardRoot.transform.position = DefaultBoardRoot;
+        scene.boardRoot = boardRoot.transform;
+        scene.camera.boardRoot = boardRoot.transform;
+
+        var tooltip = new GameObject("TooltipRoot", camObject.transform);
+        tooltip.transform.localPosition = new Vector3(0, 0.8f, 4f);
+        scene.camera.tooltipRoot = tooltip.transform;
+
+        var bg = new GameObject("BoardBackgrounds", camObject.transform);
+        bg.SetActive(false);
+        var backgrounds = bg.AddComponent<BoardBackgroundsController>();
+        backgrounds.backgrounds = pack.boards.OrderBy(b => b.Key, StringComparer.Ordinal).Select(b => b.Value).ToList();
+        var overlay = new GameObject("EndlessLobbyOverlay", bg.transform);
+        overlay.transform.localPosition = new Vector3(0, 0, BoardBackgroundsController.DEPTH - 1);
+        var overlaySprite = overlay.AddComponent<SpriteRenderer>();
+        overlaySprite.sprite = ArtLibrary.Get("lobby_overlay");
+        overlaySprite.sortingLayerName = "Background";
+        overlaySprite.sortingOrder = 1;
+        overlay.SetActive(false);
+        backgrounds.endlessLobbyOverlay = overlaySprite;
+        scene.backgrounds = backgrounds;
+        ViewTemplates.DefineSortingLayers();
+
+        camObject.SetActive(true);
+        bg.SetActive(true);
+
+        var root = new GameObject("Game");
+        root.SetActive(false);
+        scene.controller = root.AddComponent<GameController>();
+        scene.controller.content = pack;
+        scene.controller.boardRoot = boardRoot.transform;
+        scene.controller.inputController = input;
+        root.SetActive(true);
+        return scene;
+    }
+
+    /// <summary>One line per world item of a collected draw list, back to front: what is drawn, where, on which layer.</summary>
+    public static string Describe(DrawList list)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var item in list.world)
+        {
+            var what = item.source switch
+            {
+                SpriteRenderer r => "sprite " + r.sprite?.name,
+                TextMesh t => "text '" + t.text + "'",
+                _ => item.source.GetType().Name,
+            };
+            var at = new Vector2(item.matrix.M31, item.matrix.M32);
+            sb.Append(System.FormattableString.Invariant($"{SortingLayers.names[Math.Clamp(item.layer, 0, SortingLayers.names.Count - 1)]} {item.order} z={item.z:0.###} ({at.X:0.##}, {at.Y:0.##}) {item.source.gameObject.name}: {what}"));
+            sb.Append('\n');
+        }
+        return sb.ToString();
+    }
+}

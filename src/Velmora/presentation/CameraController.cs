@@ -1,0 +1,207 @@
+using System.Numerics;
+using Velmora.Engine;
+using Velmora.Engine.Tweening;
+
+namespace Velmora;
+
+/// <summary>
+/// Sits on the main camera: fits it to the screen's aspect ratio and, at scene start, publishes the board root
+/// and the anchors of the board (hero row, ability row, off-screen entry points, the Endless pool and base deck
+/// heights) in the Refs context. It also moves the camera between the board and the Endless lobby below it.
+/// </summary>
+public sealed class CameraController : Behaviour, IAnyCurrentScreenListener, IAnyStartDraftListener
+{
+    public const float REFERENCE_ASPECT = 0.5633803f;
+    public const float endlessLobbyY = -15f;
+    public const float baseDeckToPoolDif = 4.7f;
+    public const float predraftShift = 2.6f;
+    public const float cameraZ = -10f;
+
+    public static CameraController? instance { get; private set; }
+    public static int pixelsPerUnit;
+
+    public float defaultCameraSize = 5f;
+    float _ratio = 1f;
+    public Transform boardRoot = null!;
+    public Transform tooltipRoot = null!;
+
+    // anchors on the screen, as fractions of its width and height from the bottom-left corner
+    public Vector2 heroRootCanvasSpace = new(0.5f, 0.1f);
+    public Vector2 abilityRootCanvasSpace = new(0.82f, 0.1f);
+    public Vector2 offerCardsBottomRoot = new(0.5f, 0.3f);
+    public Vector2 offscreenTopRootCanvas = new(0.5f, 1.15f);
+    public Vector2 offscreenLeftRootCanvas = new(-0.2f, 0.5f);
+    public Vector2 offscreenRightRootCanvas = new(1.2f, 0.5f);
+
+    Contexts _contexts = null!;
+    Camera _camera = null!;
+
+    public float ratio => _ratio;
+    public Camera cam => _camera;
+
+    protected override void Awake()
+    {
+        instance = this;
+        _contexts = Contexts.sharedInstance;
+        _camera = gameObject.GetComponent<Camera>() ?? gameObject.AddComponent<Camera>();
+        _contexts.game.CreateEntity().AddAnyCurrentScreenListener(this);
+        _contexts.input.CreateEntity().AddAnyStartDraftListener(this);
+        pixelsPerUnit = CalculatePixelsPerUnit();
+    }
+
+    protected override void Start()
+    {
+        AdjustCamera();
+        SetRoots();
+        gameObject.GetComponentInChildren<BoardBackgroundsController>(true)?.AdjustScale();
+        gameObject.GetComponentInChildren<LastEnergyCornersController>(true)?.AdjustScale();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public static float GetAspectRatioRatio() => GetAspectRatioRatio(Screen.width, Screen.height);
+
+    public static float GetAspectRatioRatio(float w, float h)
+    {
+        if (MathF.Abs(w) < 0.05f || MathF.Abs(h) < 0.05f) return 1f;
+        return REFERENCE_ASPECT / (w / h);
+    }
+
+    public int CalculatePixelsPerUnit()
+    {
+        var a = _camera.WorldToScreenPoint(Vector3.Zero).X;
+        var b = _camera.WorldToScreenPoint(Vector3.UnitX).X;
+        return (int)MathF.Round(MathF.Abs(b - a), MidpointRounding.ToEven);
+    }
+
+    public void AdjustCamera()
+    {
+        var r = GetAspectRatioRatio();
+        _ratio = r;
+        _contexts.refs.ReplaceAspectRatioRatio(r);
+        if (_ratio < 1f) _ratio *= 1.35f;
+        _camera.orthographicSize = _ratio * defaultCameraSize;
+    }
+
+    /// <summary>A screen point in pixels to board coordinates (world minus the board root's world position).</summary>
+    public Vector2 CanvasToBoardCoordinates(Vector2 screen)
+    {
+        var w = _camera.ScreenToWorldPoint(new Vector3(screen, 0));
+        var root = boardRoot.position;
+        return new Vector2(w.X - root.X, w.Y - root.Y);
+    }
+
+    Vector2 Board(Vector2 anchor) => CanvasToBoardCoordinates(new Vector2(anchor.X * Screen.width, anchor.Y * Screen.height));
+
+    public void SetRoots()
+    {
+        var refs = _contexts.refs;
+        if (_ratio < 1f)
+        {
+            var p = boardRoot.position;
+            boardRoot.position = new Vector3(p.X, p.Y * _ratio, 0);
+        }
+        var world = boardRoot.position;
+        refs.ReplaceBoardRoot(new Vector2(world.X, world.Y));
+        refs.ReplaceHeroRoot(Board(heroRootCanvasSpace));
+        refs.ReplaceAbilityRoot(Board(abilityRootCanvasSpace));
+        refs.ReplaceOffscreenRoots(Board(offscreenTopRootCanvas), Board(offscreenLeftRootCanvas), Board(offscreenRightRootCanvas));
+        transform.position = new Vector3(0, endlessLobbyY, 0);
+        var poolY = Board(offerCardsBottomRoot).Y + _ratio * 1.375f;
+        refs.ReplacePoolY(poolY);
+        refs.ReplaceBaseDeckY(poolY + baseDeckToPoolDif);
+        refs.ReplaceDraftYShift(endlessLobbyY);
+    }
+
+    public void OnAnyCurrentScreen(GameEntity entity, GameScreens screen)
+    {
+        transform.position = new Vector3(0, 0, cameraZ);
+        if (screen == GameScreens.EndlessLobby) AdjustForEndlessLobby();
+    }
+
+    public void AdjustForEndlessLobby()
+    {
+        var y = endlessLobbyY;
+        var refs = _contexts.refs;
+        if (refs.hasEndlessLobbyState && refs.endlessLobbyState.state is EndlessLobbyStates.InitialPredraft or EndlessLobbyStates.Predraft or EndlessLobbyStates.BackToLobby)
+            y += predraftShift / _ratio;
+        transform.position = new Vector3(0, y, cameraZ);
+    }
+
+    /// <summary>The camera slides down to the draft; the slide's sound is the sound manager's to play.</summary>
+    public void OnAnyStartDraft(InputEntity entity)
+    {
+        transform.DOLocalMoveY(endlessLobbyY, 0.6f);
+        startDraftSound?.Invoke();
+    }
+
+    /// <summary>Requests the sound "draftStartSlide"; set by the sound manager.</summary>
+    public static Action? startDraftSound;
+
+    /// <summary>Puts the hero back at the hero row and every ability at the ability row's height.</summary>
+    public void UpdateRooted()
+    {
+        var refs = _contexts.refs;
+        var game = _contexts.game;
+        if (game.heroEntity is { } hero && refs.hasHeroRoot) hero.ReplacePosition(refs.heroRoot.pos);
+        if (!refs.hasAbilityRoot) return;
+        foreach (var e in game.GetGroup(GameMatcher.AbilityView).GetEntities())
+            if (e.hasPosition) e.ReplacePosition(new Vector2(e.position.value.X, refs.abilityRoot.pos.Y));
+    }
+}
+
+/// <summary>Four corner sprites at the screen's corners that warn when the hero's last energy is reached.</summary>
+public sealed class LastEnergyCornersController : Behaviour, IAnyLoadLevelListener, IAnyLastEnergyProcListener
+{
+    Contexts _contexts = null!;
+    public SpriteRenderer bottomLeftSprite = null!;
+    public SpriteRenderer bottomRightSprite = null!;
+    public SpriteRenderer topLeftSprite = null!;
+    public SpriteRenderer topRightSprite = null!;
+    public GameObject? abilityPanel;
+
+    protected override void Awake()
+    {
+        _contexts = Contexts.sharedInstance;
+        var holder = _contexts.game.CreateEntity();
+        holder.AddAnyLoadLevelListener(this);
+        holder.AddAnyLastEnergyProcListener(this);
+    }
+
+    public void AdjustScale()
+    {
+        var controller = transform.parent?.gameObject.GetComponentInParent<CameraController>(true);
+        if (controller == null) return;
+        var a = controller.cam.orthographicSize;
+        var b = a * ((float)Screen.width / Math.Max(1, Screen.height)) * 1.035f;
+        topLeftSprite.transform.localPosition = new Vector3(-b, a, topLeftSprite.transform.localPosition.Z);
+        topRightSprite.transform.localPosition = new Vector3(b, a, topRightSprite.transform.localPosition.Z);
+        bottomLeftSprite.transform.localPosition = new Vector3(-b, -a, bottomLeftSprite.transform.localPosition.Z);
+        bottomRightSprite.transform.localPosition = new Vector3(b, -a, bottomRightSprite.transform.localPosition.Z);
+    }
+
+    public void OnAnyLoadLevel(GameEntity entity, int level)
+    {
+        AdjustScale();
+        if (abilityPanel == null || !abilityPanel.activeSelf) return;
+        var y = abilityPanel.transform.parent?.position.Y ?? 0;
+        foreach (var s in new[] { bottomLeftSprite, bottomRightSprite })
+        {
+            var p = s.transform.localPosition;
+            s.transform.localPosition = new Vector3(p.X, y, p.Z);
+        }
+    }
+
+    public void OnAnyLastEnergyProc(GameEntity entity)
+    {
+        gameObject.GetComponent<SpriteAnimator>()?.Play("LastEnergyCorners");
+        foreach (var s in new[] { bottomLeftSprite, bottomRightSprite, topLeftSprite, topRightSprite })
+        {
+            s.alpha = 0f;
+            Tweens.Sequence().Append(s.DOFade(0.8f, 0.3f)).Append(s.DOFade(0.2f, 0.6f)).SetLoops(3).Play();
+        }
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Velmora.Ecs;
+using Velmora.Engine;
+
+namespace Velmora;
+
+/// <summary>
+/// The one view of the hero entity: the figure with its energy label and panel. It stays in the scene when its
+/// entity goes and is linked again to the next hero. The figure's poses and the last-energy state build on this.
+/// </summary>
+public class HeroView : View, IRankListener, IDelayedRankChangeRemovedListener, IAnyCurrentScreenListener
+{
+    protected Contexts _contexts = null!;
+    protected EffectsProcessor? _effProc;
+    protected BoxCollider2D _collider = null!;
+
+    public GameObject heroPanel = null!;
+    public TextMesh rankLabel = null!;
+    public GameObject heroEnergyCircle = null!;
+    public GameObject? stalemateWarning;
+    public SpriteRenderer? figure;
+
+    protected override void Awake() => EnsureCreated();
+
+    protected void EnsureCreated()
+    {
+        if (_contexts != null) return;
+        _contexts = Contexts.sharedInstance;
+        _collider = gameObject.GetComponent<BoxCollider2D>() ?? gameObject.AddComponent<BoxCollider2D>();
+        _effProc = _contexts.refs.hasEffectsProcessor ? _contexts.refs.effectsProcessor.obj : null;
+    }
+
+    public override void Link(IEntity entity, IContext context)
+    {
+        EnsureCreated();
+        base.Link(entity, context);
+        var e = (GameEntity)entity;
+        e.AddRankListener(this);
+        e.AddAnyCurrentScreenListener(this);
+        e.AddDelayedRankChangeRemovedListener(this);
+    }
+
+    public virtual void Initialize(GameEntity entity)
+    {
+        EnsureCreated();
+        var refs = _contexts.refs;
+        var root = refs.hasHeroRoot ? refs.heroRoot.pos : entity.hasPosition ? entity.position.value : Vector2.Zero;
+        transform.localPosition = new Vector3(root.X, root.Y, 0);
+        rankLabel.text = entity.hasRank ? entity.rank.value.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+        if (_contexts.game.hasCurrentScreen) OnAnyCurrentScreen(_contexts.game.currentScreenEntity!, _contexts.game.currentScreen.screen);
+        stalemateWarning?.SetActive(false);
+    }
+
+    public override void UnlinkAndDeactivate()
+    {
+        gameObject.GetComponent<EntityLink>()?.Unlink();
+        Reset();
+        heroPanel.SetActive(false);
+    }
+
+    public virtual void OnRank(GameEntity entity, int value)
+    {
+        if (entity.hasDelayedRankChange) return;
+        UpdateRank();
+    }
+
+    public virtual void OnDelayedRankChangeRemoved(GameEntity entity) => UpdateRank();
+
+    public virtual void OnAnyCurrentScreen(GameEntity entity, GameScreens screen) => heroPanel.SetActive(screen == GameScreens.Game);
+
+    public virtual void UpdateRank()
+    {
+        var hero = _contexts.game.heroEntity;
+        if (hero == null || !hero.hasRank) return;
+        rankLabel.text = hero.rank.value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Pump(rankLabel.transform, 1.125f, 0.15f);
+    }
+
+    /// <summary>Hides the panel; the view's own object stays active.</summary>
+    public void HidePanel() => heroPanel.SetActive(false);
+}

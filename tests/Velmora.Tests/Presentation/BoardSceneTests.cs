@@ -1,0 +1,111 @@
+using System.Numerics;
+using Velmora.Engine;
+
+namespace Velmora.Tests.Presentation;
+
+public class BoardSceneTests
+{
+    [Fact]
+    public void The_camera_publishes_the_roots_before_the_rules_start_and_moves_to_the_board_on_the_first_screen()
+    {
+        using var rig = new SceneRig();
+        var refs = rig.contexts.refs;
+        Assert.Equal(1.001565f, refs.aspectRatioRatio.ratio, 5);
+        Assert.Equal(new Vector2(BoardScene.DefaultBoardRoot.X, BoardScene.DefaultBoardRoot.Y), refs.boardRoot.pos);
+        // the hero row lies below the lowest card row, the ability row beside it
+        Assert.True(refs.heroRoot.pos.Y < rig.contexts.refs.config.value.maxY);
+        Assert.Equal(refs.heroRoot.pos.Y, refs.abilityRoot.pos.Y, 4);
+        Assert.Equal(refs.poolY.y + CameraController.baseDeckToPoolDif, refs.baseDeckY.y, 4);
+        Assert.Equal(CameraController.endlessLobbyY, refs.draftYShift.value);
+        Assert.Equal(GameScreens.Menu, rig.game.currentScreen.screen);
+        Assert.Equal(new Vector3(0, 0, CameraController.cameraZ), rig.scene.camera.transform.position);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, 1.001565f, 1.001565f, false)]
+    [InlineData(1125, 2436, 1.219906f, 1.219906f, false)]
+    [InlineData(1536, 2048, 0.7511737f, 1.0140846f, false)]
+    [InlineData(1440, 1800, 0.7042254f, 0.9507043f, true)]
+    [InlineData(0, 1920, 1f, 1f, false)]
+    public void The_camera_fits_the_screen_and_lowers_the_board_only_on_wide_screens(int w, int h, float published, float working, bool lowered)
+    {
+        using var rig = new SceneRig(w, h);
+        Assert.Equal(published, rig.contexts.refs.aspectRatioRatio.ratio, 5);
+        Assert.Equal(working, rig.scene.camera.ratio, 5);
+        Assert.Equal(working * rig.scene.camera.defaultCameraSize, rig.scene.camera.cam.orthographicSize, 4);
+        var y = rig.scene.boardRoot.position.Y;
+        Assert.Equal(lowered ? BoardScene.DefaultBoardRoot.Y * working : BoardScene.DefaultBoardRoot.Y, y, 4);
+        Assert.Equal(working, rig.scene.backgrounds.boardBackgrounds[0].transform.localScale.X, 4);
+    }
+
+    [Fact]
+    public void A_loaded_level_gets_real_views_its_flips_complete_and_the_next_level_reuses_them()
+    {
+        using var rig = new SceneRig();
+        rig.scene.controller.LoadLevelSaga(0);
+        rig.Steps(2);
+        var cards = rig.game.GetEntities().Where(e => e.hasCard && !e.isDestroyed).ToArray();
+        Assert.NotEmpty(cards);
+        foreach (var c in cards)
+        {
+            var view = SceneRig.ViewOf(c);
+            Assert.True(view.gameObject.activeSelf);
+            Assert.Equal(c.position.value.X, view.transform.localPosition.X, 3);
+            Assert.Equal(c.isFaceUp, view.pic.gameObject.activeSelf);
+            if (!c.isFaceUp && !c.isGoal) Assert.Equal("cardback_meadow", view.cover.sprite!.name);
+        }
+        var hero = rig.game.heroEntity!;
+        Assert.Same(rig.views.heroView, hero.heroView.view);
+        Assert.True(rig.views.heroView.heroPanel.activeSelf);
+
+        // the board's background shows on the game screen
+        Assert.True(rig.scene.backgrounds.boardBackgrounds.Single(b => b.gameObject.name == "meadow").gameObject.activeSelf);
+
+        var faceDown = cards.First(c => !c.isFaceUp);
+        EntityService.singleton.FlipCardFaceUp(faceDown);
+        rig.SecondsUntil(() => faceDown.isFaceUp && !faceDown.hasFlippingFaceUp);
+        Assert.True(SceneRig.ViewOf(faceDown).pic.gameObject.activeSelf);
+
+        var used = cards.Select(c => c.view.obj).ToHashSet();
+        rig.scene.controller.LoadLevelSaga(1);
+        rig.Steps(3);
+        var next = rig.game.GetEntities().Where(e => e.hasCard && !e.isDestroyed).ToArray();
+        Assert.NotEmpty(next);
+        Assert.All(next, c => Assert.True(c.hasView));
+        Assert.Equal(15, rig.views.cardPool.N);
+        Assert.Equal(next.Length, rig.views.cardPool.instances.Count(v => v.gameObject.activeSelf));
+        Assert.Contains(next[0].view.obj, used);
+    }
+
+    [Fact]
+    public void The_draw_list_of_a_loaded_board_holds_the_background_behind_the_cards_and_their_pictures()
+    {
+        using var rig = new SceneRig();
+        rig.scene.controller.LoadLevelSaga(0);
+        rig.Steps(2);
+        EntityService.singleton.FlipCardFaceUp(rig.game.GetEntities().First(e => e.hasCard && !e.isFaceUp && !e.isGoal));
+        rig.Steps(60);
+        var list = rig.frame.CollectDrawList();
+        var text = BoardScene.Describe(list);
+        var sprites = list.world.Select(i => i.source).OfType<SpriteRenderer>().Select(r => r.sprite!.name).ToList();
+        Assert.Equal("board_meadow", sprites[0]);
+        Assert.Contains("cardback_meadow", sprites);
+        Assert.Contains(sprites, s => s.StartsWith("card_", StringComparison.Ordinal));
+        Assert.Contains("hero_figure", sprites);
+        Assert.Contains("text '", text);
+        // every painted sprite paints without failing on a canvas that records nothing
+        foreach (var r in list.world.Select(i => i.source).OfType<SpriteRenderer>()) r.sprite!.painter?.Invoke(new NullCanvas());
+    }
+
+    sealed class NullCanvas : ICanvas2D
+    {
+        public void FillRect(Rect rect, Color color) { }
+        public void FillRoundedRect(Rect rect, float radius, Color color) { }
+        public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color) { }
+        public void FillCircle(Vector2 center, float radius, Color color) { }
+        public void StrokeCircle(Vector2 center, float radius, float thickness, Color color) { }
+        public void Line(Vector2 from, Vector2 to, float thickness, Color color) { }
+        public void FillPolygon(ReadOnlySpan<Vector2> points, Color color) { }
+        public void Text(string text, Vector2 position, float size, Color color, TextAlign align = TextAlign.Left) { }
+    }
+}

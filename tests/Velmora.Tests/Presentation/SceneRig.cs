@@ -1,0 +1,83 @@
+using System.Numerics;
+using Velmora.Engine;
+using Velmora.Tests.Driver;
+
+namespace Velmora.Tests.Presentation;
+
+/// <summary>
+/// The whole board scene headless: camera, backgrounds, board root and game controller built as the program
+/// builds them, on fresh contexts and a private data folder, with the shipped pack.
+/// </summary>
+public sealed class SceneRig : IDisposable
+{
+    public readonly Frame frame;
+    public readonly BoardScene scene;
+    public readonly string dataFolder;
+
+    public SceneRig(int width = 1080, int height = 1920)
+    {
+        dataFolder = Path.Combine(Path.GetTempPath(), "velmora-scene-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataFolder);
+        DataFolder.overridePath = dataFolder;
+        Analytics.writeToFile = false;
+        Log.console = false;
+        Contexts.sharedInstance = new Contexts();
+        frame = new Frame { rethrowExceptions = true };
+        frame.SetScreenSize(width, height);
+        PlayerPrefs.store = new PreferenceStore(dataFolder);
+        scene = BoardScene.Build(GameDriver.ShippedPack);
+        Step(0);
+    }
+
+    public Contexts contexts => scene.controller.contexts;
+    public GameContext game => contexts.game;
+    public ViewService views => ViewService.singleton;
+
+    public void Step(float dt = 1f / 60f) => frame.Step(dt);
+
+    public void Steps(int n, float dt = 1f / 60f)
+    {
+        for (var i = 0; i < n; i++) Step(dt);
+    }
+
+    /// <summary>Steps until the condition holds and returns the scaled seconds that took.</summary>
+    public float SecondsUntil(Func<bool> condition, float maxSeconds = 5f, float dt = 1f / 120f)
+    {
+        var start = frame.time;
+        while (!condition())
+        {
+            if (frame.time - start > maxSeconds) throw new TimeoutException("condition not reached in " + maxSeconds + " s");
+            Step(dt);
+        }
+        return frame.time - start;
+    }
+
+    public GameEntity Card(string name, Vector2 pos, bool faceUp = true)
+    {
+        var asset = contexts.refs.viewManager.value.GetCardAssetByID(name);
+        var e = game.CreateEntity();
+        e.AddCard(asset.Create());
+        e.AddPosition(pos);
+        e.AddSuit(asset.suit.Create());
+        e.AddRank(asset.rank);
+        e.AddTraits(new List<Trait>());
+        e.isFaceUp = faceUp;
+        return e;
+    }
+
+    public static CardView ViewOf(GameEntity e) => Assert.IsType<CardView>(e.view.obj);
+
+    public void Dispose()
+    {
+        GameObject.DestroyImmediate(scene.controller.gameObject);
+        Frame.Current = new Frame();
+        DataFolder.overridePath = null;
+        try
+        {
+            Directory.Delete(dataFolder, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
