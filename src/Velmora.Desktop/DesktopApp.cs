@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Raylib_cs;
-using Velmora.Desktop.Demo;
 using Velmora.Engine;
 
 namespace Velmora.Desktop;
@@ -53,8 +52,8 @@ public sealed class DesktopApp : IDisposable
 
         var frame = new Frame();
         frame.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        DemoScene.Build(frame);
-        GameBootstrap.Start(content);
+        BoardScene.Build(content);
+        FirstLevelStarter.Add();
 
         var frames = 0;
         var shotSaved = true;

@@ -59,13 +59,7 @@ public sealed class BoardScene
         camObject.SetActive(true);
         bg.SetActive(true);
 
-        var root = new GameObject("Game");
-        root.SetActive(false);
-        scene.controller = root.AddComponent<GameController>();
-        scene.controller.content = pack;
-        scene.controller.boardRoot = boardRoot.transform;
-        scene.controller.inputController = input;
-        root.SetActive(true);
+        scene.controller = GameBootstrap.Start(pack, boardRoot.transform, input);
         return scene;
     }
 

@@ -39,6 +39,10 @@ public class CloudManager
 
 public partial class DailyRunManager
 {
+    /// <summary>A new wave when the Daily hero is out of energy; the Daily run fills it in.</summary>
+    public virtual void AddWaveOnHeroZero()
+    {
+    }
 }
 
 public partial class EndlessRunManager
@@ -47,6 +51,8 @@ public partial class EndlessRunManager
 
 public class PuzzleProgression
 {
+    /// <summary>One 24-bit mask per puzzle set; bit i set when level i of the set is completed.</summary>
+    public List<int> levelsCompletion = [];
 }
 
 public partial class SagaProgression

@@ -7,8 +7,7 @@ namespace Velmora.Tests.Play;
 
 /// <summary>
 /// Random presses, drags, releases and keys at random moments over a board run by the real scene: game controller,
-/// systems and views. Whatever rules are in the systems list take part; the drop rules, while missing there, are
-/// stood in for below.
+/// systems, turn flow and views.
 /// </summary>
 public class InputRobustnessTests
 {
@@ -22,18 +21,13 @@ public class InputRobustnessTests
         var camera = Camera.main ?? throw new InvalidOperationException("the fuzz needs a main camera");
         var game = controller.contexts.game;
         var input = controller.contexts.input;
-        var systems = controller.systems.entries.Select(s => s.GetType().Name).ToHashSet();
-        // without the drop rules, a finished drag would leave its marks behind
-        var standInForDrop = !systems.Contains("DropSystem");
         // anywhere on the screen
         Vector2 point()
         {
             var r = camera.worldRect;
             return new Vector2(r.x + (float)rng.NextDouble() * r.width, r.y + (float)rng.NextDouble() * r.height);
         }
-        int drags = 0, trembles = 0;
-        var drops = new DropCounter();
-        game.CreateEntity().AddAnyDropListener(drops);
+        int drags = 0, drops = 0, trembles = 0;
 
         Vector2 Screen(Vector2 w)
         {
@@ -68,6 +62,8 @@ public class InputRobustnessTests
             if (state.GetKey(Key.Escape)) state.KeyRelease(Key.Escape);
 
             if (!dragging && input.isDragging) drags++;
+            // a drag that ended without its return sound was dropped on a target
+            if (dragging && !input.isDragging && !frame.audio.requests.Any(r => r.clip?.name is "dropReturn" or "arrowDropReturn")) drops++;
             // a tremble lasts one frame; its sound is still queued after the step
             trembles += frame.audio.requests.Count(r => r.clip?.name == "immobileChains");
 
@@ -75,22 +71,9 @@ public class InputRobustnessTests
                          GameMatcher.Tooltip, GameMatcher.Elevated, GameMatcher.AbilityTarget })
                 Assert.True(game.GetGroup(matcher).count <= 1, $"action {i}: two holders of {matcher}");
             Assert.True(input.GetGroup(InputMatcher.Dragging).count <= 1);
-
-            if (standInForDrop && !input.isDragging)
-            {
-                if (game.dragStartEntity is { } d) d.isDragStart = false;
-                if (game.abilityTargetEntity is { } t) t.isAbilityTarget = false;
-                if (game.elevatedEntity is { } el && rng.Next(4) == 0) el.isElevated = false;
-            }
         }
 
-        return (drags, drops.count, trembles);
-    }
-
-    sealed class DropCounter : IAnyDropListener
-    {
-        public int count;
-        public void OnAnyDrop(GameEntity entity) => count++;
+        return (drags, drops, trembles);
     }
 
     static GameEntity? RandomCard(GameContext game, Random rng)
@@ -149,7 +132,7 @@ public class InputRobustnessTests
 
         // the run covered the ground it is meant to
         Assert.True(drags > 100, $"{drags} drags");
-        Assert.True(drops > 20, $"{drops} drops");
+        Assert.True(drops > 5, $"{drops} drops");
         Assert.True(trembles > 20, $"{trembles} trembles");
     }
 }

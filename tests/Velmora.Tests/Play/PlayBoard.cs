@@ -37,6 +37,9 @@ public sealed class PlayBoard : IDisposable
         registry._contexts = contexts;
         contexts.refs.ReplaceEffectsProcessor(registry);
         contexts.refs.ReplaceLevelsManager(GameDriver.ShippedPack.levelsManager);
+        contexts.refs.ReplaceViewManager(GameDriver.ShippedPack.viewManager);
+        EntityService.singleton.Initialize(contexts);
+        GameLogicService.instance.Initialize(contexts);
         contexts.sound.CreateEntity().AddSoundBank(Bank);
         pieces = new BoardPieces(contexts.game, registry);
 
@@ -155,7 +158,7 @@ public sealed class BoardPieces(GameContext game, EffectsProcessor registry, boo
     public GameEntity AbilityPiece(float x, float y, bool requiresTarget = true, bool canTargetSlot = false, bool hero = false)
     {
         var e = _game.CreateEntity();
-        e.AddAbility(new Ability { name = "test", requiresTarget = requiresTarget, canTargetSlot = canTargetSlot });
+        e.AddAbility(new Ability { name = "elevate", requiresTarget = requiresTarget, canTargetSlot = canTargetSlot });
         e.AddPosition(new Vector2(x, y));
         e.isHero = hero;
         Link(e, new Vector2(x, y), new Vector2(0.8f, 0.8f));

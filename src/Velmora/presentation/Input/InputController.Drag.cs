@@ -70,21 +70,22 @@ public sealed partial class InputController
         var input = _contexts.input;
         var dovePresent = game.isDovePresent;
 
+        var rules = GameLogicService.instance;
         var slotAway = e.isSlot && (!input.hasDragOrigin || PositionOf(e) != input.dragOrigin.pos);
-        var suitExempt = d.isElevated || DragQueries.IsBenign(d) || DragQueries.IsPredatorOverBunny(e) || DragQueries.IsPantherOverWeaker(e)
-                         || DragQueries.IsBothGold(d, e) || DragQueries.IsBothCultists(d, e)
+        var suitExempt = d.isElevated || d.isBenign || rules.IsPredatorOverBunny(e) || rules.IsPantherOverWeaker(e)
+                         || rules.IsBothGold(d, e) || rules.IsBothCultists(d, e)
                          || dovePresent && (!e.hasCard || effects?.dove == null || !effects.dove.Equals(e.card.obj));
-        var platedBlock = DragQueries.IsPlated(e) && d.hasRank && d.rank.value != 1;
-        var krakenBlock = DragQueries.IsDraggingOverKrakenWhenTentaclesPresent(e);
+        var platedBlock = e.isPlated && d.hasRank && d.rank.value != 1;
+        var krakenBlock = rules.IsDraggingOverKrakenWhenTentaclesPresent(e);
         var sameSuit = e.hasSuit && d.hasSuit && Equals(e.suit.value, d.suit.value) && e != d;
         _isDraggingOverSameColor = sameSuit;
-        var abilityImmune = !d.hasCard && DragQueries.IsMagicImmunity(e);
-        var goldNonBoss = e.hasSuit && effects?.gold != null && effects.gold.Equals(e.suit.value) && !DragQueries.IsBoss(e);
+        var abilityImmune = !d.hasCard && e.isMagicImmunity;
+        var goldNonBoss = e.hasSuit && effects?.gold != null && effects.gold.Equals(e.suit.value) && !e.isBoss;
         var slotRefused = d.hasAbility && e.isSlot && !d.ability.obj.canTargetSlot;
-        var protectedTarget = e.isCantBeAttacked || DragQueries.HasStealth(e);
+        var protectedTarget = e.isCantBeAttacked || e.hasStealth;
 
         var blocked = sameSuit && !suitExempt || abilityImmune && !goldNonBoss || krakenBlock || slotRefused || platedBlock;
-        if (!blocked && DragQueries.IsDragonslayerOverSmallCreature(e)) blocked = !dovePresent && !d.isElevated;
+        if (!blocked && rules.IsDragonslayerOverSmallCreature(e)) blocked = !dovePresent && !d.isElevated;
 
         return slotAway && !slotRefused || !protectedTarget && !blocked;
     }

@@ -240,7 +240,7 @@ public sealed partial class InputController : Behaviour, IInputStep
 
     void StartDrag(GameEntity e, InputContext input)
     {
-        if (e.hasCard && !e.isHero && e.isFaceUp && !e.isCovered && (!DragQueries.IsImmobile(e) || e.isElevated) && !_hasTrembled
+        if (e.hasCard && !e.isHero && e.isFaceUp && !e.isCovered && (!e.isImmobile || e.isElevated) && !_hasTrembled
             && !DoInterruptDragLevel(e))
         {
             input.isDragging = true;

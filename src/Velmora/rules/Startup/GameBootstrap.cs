@@ -11,12 +11,14 @@ public static class GameBootstrap
     public static ContentLoadResult LoadContent(string? folder = null) => ContentPack.Load(folder ?? ContentFolder);
 
     /// <summary>Creates the controller's object in the current engine; the controller builds the rules when it wakes.</summary>
-    public static GameController Start(ContentPack pack)
+    public static GameController Start(ContentPack pack, Transform? boardRoot = null, IInputStep? input = null)
     {
-        var root = new GameObject("GameController");
+        var root = new GameObject("Game");
         root.SetActive(false);
         var controller = root.AddComponent<GameController>();
         controller.content = pack;
+        controller.boardRoot = boardRoot;
+        controller.inputController = input;
         root.SetActive(true);
         return controller;
     }

@@ -33,7 +33,7 @@ public sealed class TutorialManagerAsset : ContentAsset
         var turn = game.hasTurnNumber ? game.turnNumber.value : 0;
         if (turn < 3) return false;
 
-        var open = DragQueries.GetFaceUpUncoveredCards();
+        var open = EntityService.singleton.GetFaceUpUncoveredCards();
         if (open.Length == 0) return false;
         var reference = RankOf(open[0]);
         var mixed = false;
@@ -41,7 +41,7 @@ public sealed class TutorialManagerAsset : ContentAsset
             if (RankOf(card) != reference) { mixed = true; break; }
         if (!mixed) return false;
 
-        if (!DragQueries.HoldsAcquiredAbility()) return false;
+        if (EntityService.singleton.GetAcquiredAbilityAssets().Count == 0) return false;
 
         var step = turn switch { 3 => abilitiesIntroLevelForceShrink, 4 => abilitiesIntroLevelForceMultiply, _ => null };
         if (step != null) game.ReplaceTutorial(step);
