@@ -15,7 +15,7 @@ public class InputRobustnessTests
     /// Drives <paramref name="actions"/> random input events; fails on the first exception of a frame or on a
     /// unique mark held twice. Returns what happened, for the caller's own checks.
     /// </summary>
-    public static (int drags, int drops, int trembles) Fuzz(Frame frame, GameController controller, int actions, int seed)
+    internal static (int drags, int drops, int trembles) Fuzz(Frame frame, GameController controller, int actions, int seed)
     {
         var rng = new Random(seed);
         var camera = Camera.main ?? throw new InvalidOperationException("the fuzz needs a main camera");
@@ -86,7 +86,7 @@ public class InputRobustnessTests
     /// A board of cards of every kind the input tells apart, slots, three ability pieces and the hero, in board
     /// units; the view service gives them their views and colliders.
     /// </summary>
-    public static void LayOutBoard(GameContext game, EffectsProcessor registry)
+    internal static void LayOutBoard(GameContext game, EffectsProcessor registry)
     {
         var pieces = new BoardPieces(game, registry, linkColliders: false);
         Suit[] suits = [registry.red, registry.blue, registry.green, registry.gold];
