@@ -40,7 +40,7 @@ public class PackLevelTests
     {
         using var b = new BoardFixture();
         LoadSaga(b, 0);
-        Assert.Equal(GameOverStates.Victory, Play(b, Strategies.Careful));
+        Assert.Equal(GameOverStates.Victory, Play(b, MoveChooser.Careful));
         Assert.True(b.hero.rank.value > 0);
     }
 
@@ -51,7 +51,7 @@ public class PackLevelTests
         LoadSaga(b, 3);
         // the campaign's last point of energy: the first move that does not clear the board loses
         b.hero.ReplaceRank(1);
-        Assert.Equal(GameOverStates.OutOfEnergy, Play(b, Strategies.Reckless));
+        Assert.Equal(GameOverStates.OutOfEnergy, Play(b, MoveChooser.Reckless));
         Assert.Equal(0, b.hero.rank.value);
     }
 }
