@@ -120,8 +120,6 @@ public class InputRobustnessTests
     public void Ten_thousand_random_presses_drags_and_releases_over_a_board()
     {
         using var rig = new SceneRig();
-        SoundManager.Create(PlayBoard.Bank).Init();
-        MusicManager.Create();
         rig.game.ReplaceCurrentScreen(GameScreens.Game);
         rig.game.ReplaceGameMode(GameModes.Daily);
         rig.contexts.input.isAllowInput = true;

@@ -12,11 +12,12 @@ public sealed class SoundTests : IDisposable
     readonly List<AudioRequest> _drained = new();
 
     SoundContext sound => _driver.contexts.sound;
-    SoundBankAsset bank => PlayBoard.Bank;
+    SoundBankAsset bank => sound.soundBank.obj;
 
     public SoundTests()
     {
-        _manager = SoundManager.Create(bank).Init();
+        // the one the game controller made at start-up
+        _manager = _driver.contexts.refs.soundManager.obj;
         Assert.True(sound.isSoundOn);
         Played();
     }

@@ -47,7 +47,9 @@ public sealed class GameController : Behaviour
         refs.ReplaceEffectsProcessor(processor);
         refs.ReplacePalette(content.palette);
         refs.ReplaceViewManager(content.viewManager);
+        refs.ReplaceSoundManager(SoundManager.Create(SharedSoundBank(), transform).Init());
         refs.ReplaceLevelsManager(content.levelsManager);
+        refs.ReplaceTutorialManager(new TutorialManagerAsset().Init());
         refs.ReplaceAbilitiesManager(new AbilitiesManager());
 
         _contexts.game.ReplaceExecutionQueue(new LinkedList<GameEntity>());
@@ -58,6 +60,11 @@ public sealed class GameController : Behaviour
         _systems = new GameSystems(_contexts);
         inputController ??= gameObject.AddComponent<InputController>();
     }
+
+    static SoundBankAsset? _soundBank;
+
+    // the clips are made from their names once per process
+    static SoundBankAsset SharedSoundBank() => _soundBank ??= SoundBankAsset.Synthesise();
 
     protected override void Start() => _systems.Initialize();
 
