@@ -43,6 +43,8 @@ public sealed partial class InputController : Behaviour, IInputStep
         _buttonDownPosition = NoPress;
         _dragShift = Vector2.Zero;
         UserInput.multiTouchEnabled = false;
+        // a dragged card follows the pointer
+        CardView.getDragPosition = GetDragPosition;
     }
 
     protected override void Start() => _camera = Camera.main;
