@@ -20,8 +20,7 @@ public sealed class AutoPlayerTests : IDisposable
         }
     }
 
-    [Fact]
-    public void The_first_level_is_played_to_a_win_with_pointer_drags_alone()
+    Frame Open(int level = 0)
     {
         DataFolder.overridePath = _data;
         Log.console = false;
@@ -33,8 +32,22 @@ public sealed class AutoPlayerTests : IDisposable
         var content = GameBootstrap.LoadContent();
         Assert.True(content.ok, string.Join("\n", content.errors));
         BoardScene.Build(content.pack!);
-        FirstLevelStarter.Add();
+        if (level == 0) FirstLevelStarter.Add();
+        frame.Step(0);
+        if (level != 0)
+        {
+            GameController.instance.LoadLevelSaga(level);
+            frame.Step(1f / 60f);
+            GameController.instance.contexts.game.ReplaceCurrentScreen(GameScreens.Game);
+        }
 
+        return frame;
+    }
+
+    [Fact]
+    public void The_first_level_is_played_to_a_win_with_pointer_drags_alone()
+    {
+        var frame = Open();
         var player = new AutoPlayer();
         for (var i = 0; i < 6000 && !player.done; i++)
         {
@@ -44,5 +57,59 @@ public sealed class AutoPlayerTests : IDisposable
 
         Assert.Equal(GameOverStates.Victory, player.outcome);
         Assert.InRange(player.moves, 1, 20);
+    }
+
+    [Fact]
+    public void Ten_thousand_random_presses_drags_and_releases_leave_one_view_per_card_and_a_level_that_can_be_finished()
+    {
+        var frame = Open(level: 5);
+        var contexts = GameController.instance.contexts;
+        var game = contexts.game;
+        var camera = Camera.main!;
+        var rng = new Random(11);
+        System.Numerics.Vector2 Anywhere()
+        {
+            var r = camera.worldRect;
+            var w = camera.WorldToScreenPoint(new System.Numerics.Vector3(r.x + (float)rng.NextDouble() * r.width, r.y + (float)rng.NextDouble() * r.height, 0));
+            return new System.Numerics.Vector2(w.X, w.Y);
+        }
+
+        for (var i = 0; i < 10_000; i++)
+        {
+            var input = frame.input;
+            var roll = rng.Next(100);
+            if (roll < 25) input.PointerPress(Anywhere());
+            else if (roll < 70) input.PointerMove(input.pointerHeld && rng.Next(3) > 0 ? input.pointerPosition + new System.Numerics.Vector2(rng.Next(-60, 61), rng.Next(-60, 61)) : Anywhere());
+            else input.PointerRelease(input.pointerHeld && rng.Next(2) == 0 ? input.pointerPosition : Anywhere());
+            // at random moments of the animations: some frames are long
+            frame.Step(rng.Next(5) == 0 ? (float)rng.NextDouble() * 0.5f : 1f / 60f);
+            // the level must outlive the run: the hero's energy is kept up
+            if (game.heroEntity is { hasRank: true } hero && hero.rank.value < 3) hero.ReplaceRank(10);
+            Assert.False(game.hasGameOver && game.gameOver.state == GameOverStates.OutOfEnergy, $"action {i}: out of energy");
+            if (game.hasGameOver) break;
+        }
+
+        frame.input.PointerRelease(frame.input.pointerPosition);
+        for (var i = 0; i < 120; i++) frame.Step(1f / 60f);
+
+        // every card on the board has exactly one view of its own, linked back to it
+        var cards = game.GetEntities().Where(e => e.hasCard && !e.isDestroyed).ToList();
+        Assert.NotEmpty(cards);
+        Assert.All(cards, c => Assert.True(c.hasView, "a card without a view"));
+        Assert.Equal(cards.Count, cards.Select(c => c.view.obj).Distinct().Count());
+        Assert.All(cards, c => Assert.Same(c, c.view.obj.linkedEntity));
+
+        // and the level can still be played to its end, won or lost
+        var player = new AutoPlayer();
+        for (var i = 0; i < 20_000 && !player.done && !game.hasGameOver; i++)
+        {
+            player.Drive(frame);
+            frame.Step(1f / 60f);
+        }
+
+        Assert.True(game.hasGameOver, $"the level did not end: {player.moves} moves, phase {game.gamePhase.phase}, " +
+            $"input {contexts.input.isAllowInput}, dragging {contexts.input.isDragging}, queue {game.executionQueue.list.Count}, " +
+            $"current {game.currentEffectEntity?.effect.obj.GetType().Name}, open {EntityService.singleton.GetTopCards().Length}, " +
+            $"move {MoveChooser.Careful(game)?.card.card.obj.name}->{MoveChooser.Careful(game)?.target}, elevated {game.elevatedEntity != null}");
     }
 }

@@ -26,7 +26,7 @@ public sealed class BoardRig : IDisposable
         if (!refs.hasAbilitiesManager) refs.ReplaceAbilitiesManager(new AbilitiesManager(contexts));
         if (!refs.hasEndlessRunManager) refs.ReplaceEndlessRunManager(new EndlessRunManager());
         if (!refs.hasDailyRunManager) refs.ReplaceDailyRunManager(new DailyRunManager());
-        if (!refs.hasDailyConfig) refs.ReplaceDailyConfig(new DailyConfig { startingHP = 7 });
+        refs.ReplaceDailyConfig(new DailyConfig { startingHP = 7 });
         if (!refs.hasUnlocksManager) refs.ReplaceUnlocksManager(new UnlocksManager());
         InstallBoardSystems();
         driver.Step(0);

@@ -275,3 +275,22 @@ public class PuzzlePickTests
         Assert.Same(target, picky.picked);
     }
 }
+
+public class AbilityWithoutEffectsTests
+{
+    [Fact]
+    public void An_ability_with_nothing_bound_still_lets_the_turn_go_on()
+    {
+        using var d = new GameDriver();
+        var hero = d.game.CreateEntity();
+        hero.isHero = true;
+        hero.AddRank(5);
+        hero.AddAbility(new Ability { name = "empty", englishName = "empty" });
+        hero.isExecuteAbility = true;
+        d.game.ReplaceGamePhase(GamePhases.HeroAbility);
+
+        d.Steps(3);
+
+        Assert.NotEqual(GamePhases.HeroAbility, d.game.gamePhase.phase);
+    }
+}

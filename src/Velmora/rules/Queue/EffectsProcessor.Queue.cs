@@ -101,7 +101,12 @@ public sealed partial class EffectsProcessor
         var ability = abilityEntity.ability.obj;
         var target = game.abilityTargetEntity;
         var effects = ability.requiresTarget ? ability.GetEffectsWithTrigger(onAbilityTarget) : ability.GetEffectsWithTrigger(onAbilityButton);
-        if (effects == null) return;
+        if (effects == null)
+        {
+            // nothing to run, but the turn must go on: the raise lets the flow see the idle board
+            ReRaise();
+            return;
+        }
 
         if (ability.requiresTarget && target != null) EnqueueTriggeredEffects(onAbilityTargetAftermath, target, true);
         var owner = ability.requiresTarget ? target : game.heroEntity;

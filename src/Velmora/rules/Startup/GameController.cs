@@ -49,6 +49,12 @@ public sealed class GameController : Behaviour
         refs.ReplaceViewManager(content.viewManager);
         refs.ReplaceSoundManager(SoundManager.Create(SharedSoundBank(), transform).Init());
         refs.ReplaceLevelsManager(content.levelsManager);
+        // the modes' catalogues and run managers, in their first, empty form
+        refs.ReplaceUnlocksManager(new UnlocksManager());
+        refs.ReplaceDraftManager(new DraftManager());
+        refs.ReplaceDailyConfig(new DailyConfig());
+        refs.ReplaceEndlessRunManager(new EndlessRunManager());
+        refs.ReplaceDailyRunManager(new DailyRunManager());
         refs.ReplaceTutorialManager(new TutorialManagerAsset().Init());
         refs.ReplaceAbilitiesManager(new AbilitiesManager());
 
