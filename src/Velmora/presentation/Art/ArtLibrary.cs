@@ -14,7 +14,7 @@ public static class ArtLibrary
     public const float CardWidth = 0.85f;
     public const float CardHeight = 1.25f;
     public static readonly Vector2 CardSize = new(CardWidth, CardHeight);
-    public static readonly Vector2 PictureSize = new(0.74f, 0.62f);
+    public static readonly Vector2 PictureSize = CardArt.PictureWindow.size;
 
     static readonly object Gate = new();
     static readonly Dictionary<string, (string englishName, string? suit)> Pictures = new(StringComparer.Ordinal);
