@@ -36,10 +36,12 @@ public static class CreatureArt
         return CreatureFamily.Folk;
     }
 
-    public static void Paint(ICanvas2D c, Vector2 s, string englishName, string? suitName)
+    public static void Paint(ICanvas2D c, Vector2 s, string englishName, string? suitName) =>
+        Paint(c, s, englishName, suitName, FamilyOf(englishName));
+
+    public static void Paint(ICanvas2D c, Vector2 s, string englishName, string? suitName, CreatureFamily family)
     {
         var suit = SuitPalette.Of(suitName);
-        var family = FamilyOf(englishName);
         var sky = Art.Paint.Mix(suit, Color.white, 0.7f);
         c.FillRoundedRect(new Rect(0, 0, s.X, s.Y), 0.04f, sky);
         c.FillRect(new Rect(0, 0, s.X, s.Y * 0.25f), Art.Paint.Mix(suit, Color.black, 0.15f).WithAlpha(0.35f));
