@@ -54,6 +54,7 @@ public sealed class DesktopApp : IDisposable
         frame.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         BoardScene.Build(content);
         FirstLevelStarter.Add();
+        var autoPlayer = options.Autoplay ? new AutoPlayer() : null;
 
         var frames = 0;
         var shotSaved = true;
@@ -72,7 +73,8 @@ public sealed class DesktopApp : IDisposable
             var w = Raylib.GetScreenWidth();
             var h = Raylib.GetScreenHeight();
             frame.SetScreenSize(w, h);
-            input.Read(frame.input, h);
+            if (autoPlayer is null) input.Read(frame.input, h);
+            else autoPlayer.Drive(frame);
             frame.Step(frames == 0 ? 0f : dt);
 
             // 5. draw the scene, play the sounds
@@ -86,8 +88,10 @@ public sealed class DesktopApp : IDisposable
             work += Stopwatch.GetTimestamp() - start;
             frames++;
 
-            var lastFrame = closing || frames == options.Frames;
+            var lastFrame = closing || frames == options.Frames || autoPlayer is { done: true };
             if (lastFrame && options.Screenshot is not null) shotSaved = SaveScreenshot(options.Screenshot);
+            if (autoPlayer is { midDrag: true } && options.Screenshot is not null)
+                shotSaved &= SaveScreenshot(Path.ChangeExtension(options.Screenshot, null) + "-drag.png");
             Raylib.EndDrawing();
             if (lastFrame) break;
         }
@@ -97,6 +101,13 @@ public sealed class DesktopApp : IDisposable
         var ms = Stopwatch.GetElapsedTime(0, work).TotalMilliseconds / Math.Max(1, frames);
         Console.WriteLine(FormattableString.Invariant(
             $"frame: {ms:0.000} ms average over {frames} frames (input, step, draw; {wall:0.0} ms with the wait for the next frame); drawing allocated {drawAllocated / Math.Max(1, frames - 1)} bytes a frame"));
+        if (autoPlayer is not null)
+        {
+            Console.WriteLine(autoPlayer.outcome is { } end
+                ? $"autoplay: {end} after {autoPlayer.moves} moves"
+                : $"autoplay: the level did not end in {frames} frames ({autoPlayer.moves} moves)");
+            if (autoPlayer.outcome is null) return 3;
+        }
         // a screenshot that was asked for and not written is a failed run
         return shotSaved ? 0 : 1;
     }

@@ -12,7 +12,10 @@ public sealed record DesktopOptions
     /// <summary>Developer shortcuts are on.</summary>
     public bool Dev { get; init; }
 
-    public const string Usage = "usage: Velmora.Desktop [--frames N] [--screenshot FILE.png] [--dev]";
+    /// <summary>A scripted player plays the level with synthetic mouse drags until it ends (window tests).</summary>
+    public bool Autoplay { get; init; }
+
+    public const string Usage = "usage: Velmora.Desktop [--frames N] [--screenshot FILE.png] [--dev] [--autoplay]";
 
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> naming the bad one.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -42,6 +45,9 @@ public sealed record DesktopOptions
                 }
                 case "--dev":
                     options = options with { Dev = true };
+                    break;
+                case "--autoplay":
+                    options = options with { Autoplay = true };
                     break;
                 default:
                     throw new ArgumentException($"unknown option '{arg}'");

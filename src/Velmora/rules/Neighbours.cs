@@ -71,22 +71,3 @@ public sealed partial class SaveLoadService
 
     public void SaveEndlessRunState() => endlessRunSaves++;
 }
-
-/// <summary>Fights and damage; the board rules call it only for the flip reactions.</summary>
-public sealed partial class GameLogicService
-{
-    /// <summary>
-    /// The open cards with flip reactions, from the rightmost to the leftmost, each put their reactions and an
-    /// activation removal at the front: the queue runs them from left to right.
-    /// </summary>
-    public void EnqueueOnFlipReactionEffects(GameEntity flippedCard)
-    {
-        var effProc = Contexts.sharedInstance.refs.effectsProcessor.obj;
-        var reacting = EntityService.singleton.GetFaceUpUncoveredCards()
-            .Where(e => e.card.obj.GetEffectsWithTrigger(effProc.onFlipReaction) is not null)
-            .OrderBy(e => e.position.value.X)
-            .ToArray();
-        for (var i = reacting.Length - 1; i >= 0; i--)
-            effProc.EnqueueTriggeredEffects(effProc.onFlipReaction, reacting[i], true);
-    }
-}

@@ -39,6 +39,10 @@ public class CloudManager
 
 public partial class DailyRunManager
 {
+    /// <summary>A new wave when the Daily hero is out of energy; the Daily run fills it in.</summary>
+    public virtual void AddWaveOnHeroZero()
+    {
+    }
 }
 
 public partial class EndlessRunManager
@@ -55,6 +59,8 @@ public partial class TutorialManagerAsset
 
 public class PuzzleProgression
 {
+    /// <summary>One 24-bit mask per puzzle set; bit i set when level i of the set is completed.</summary>
+    public List<int> levelsCompletion = [];
 }
 
 public partial class SagaProgression
@@ -71,6 +77,9 @@ public class SoundBankAsset
     public AudioClip? cardFlip;
 
     public AudioClip? ghostFadeDeath, slotTakeover, dovePeaceTake, heroMove;
+
+    // clips the turn flow asks for
+    public AudioClip? kingsCall, genericHeroAbility, dovePeaceStart, loadNext;
 }
 
 /// <summary>A reference to one of the game's sound clips.</summary>

@@ -5,9 +5,8 @@ using Velmora.Tests.Driver;
 namespace Velmora.Tests.Effects;
 
 /// <summary>
-/// A board on the headless game: the hero, cards and slots placed by hand, and stand-ins for what the turn
-/// flow and the card view do around the effects (the fight's steps on a lock, the fight values when it
-/// starts, deaths at rank 0, flips completed).
+/// A board on the headless game: the hero, cards and slots placed by hand, a trace of the effects that run,
+/// and a stand-in for the card view completing flips to face down.
 /// </summary>
 sealed class Bench : IDisposable
 {
@@ -26,6 +25,9 @@ sealed class Bench : IDisposable
         hero.AddPosition(new Vector2(2, -4));
         contexts.refs.ReplaceAspectRatioRatio(1f);
         _flow = new FlowDouble(contexts);
+        // dead and departed cards stay, so that their last state can be read
+        driver.controller.systems.entries.OfType<DestroyAfterDieEffectSystem>().Single().Deactivate();
+        driver.controller.systems.entries.OfType<DestroyAfterLeaveEffectSystem>().Single().Deactivate();
     }
 
     public Contexts contexts => driver.contexts;
@@ -85,7 +87,8 @@ sealed class Bench : IDisposable
     public void Fight(GameEntity attacker, GameEntity defender)
     {
         GameLogicService.instance.StartNewCombat(attacker, defender);
-        _flow.Execute();
+        // the turn flow queues the fight in the next frame
+        Step();
         Run();
     }
 
@@ -97,7 +100,7 @@ sealed class Bench : IDisposable
     sealed class FlowDouble
     {
         readonly Contexts _contexts;
-        readonly ICollector<GameEntity> _offenseLock, _defense, _ranks, _flips;
+        readonly ICollector<GameEntity> _flips;
         GameEntity? _lastCurrent;
         public List<string>? trace;
 
@@ -105,9 +108,6 @@ sealed class Bench : IDisposable
         {
             _contexts = contexts;
             var game = contexts.game;
-            _offenseLock = game.CreateCollector(GameMatcher.OffenseLock);
-            _defense = game.CreateCollector(GameMatcher.Defense);
-            _ranks = game.CreateCollector(GameMatcher.Rank);
             _flips = game.CreateCollector(GameMatcher.FlippingFaceDown);
         }
 
@@ -123,27 +123,7 @@ sealed class Bench : IDisposable
                 trace?.Add(current.effect.obj.GetType().Name);
             }
 
-            foreach (var e in Drain(_defense))
-            {
-                if (!e.isDefense) continue;
-                var offense = game.offenseEntity;
-                game.ReplaceCombatCache(e.position.value, EntityService.singleton.GetCoveredCardsOneLayer(e, true),
-                    offense is { isWolf: true }, offense?.rank.value ?? 0, e.hasRank ? e.rank.value : -1);
-            }
-
-            foreach (var e in Drain(_offenseLock))
-            {
-                if (!e.isOffenseLock) continue;
-                processor.EnqueueEffect(new CombatCleanupEffect(), hero, null, addToFront: true);
-                processor.EnqueueEffect(new StartNextFightEffect(), hero, null, addToFront: true);
-                processor.EnqueueEffect(new AddSurviveEffects(), hero, null, addToFront: true);
-                processor.EnqueueEffect(new ResolveMatchEffect(), hero, null, addToFront: true);
-                processor.EnqueueEffect(new FromLockToCombatEffect(), hero, null, addToFront: true);
-            }
-
-            var dying = Drain(_ranks).Where(e => e.hasCard && !e.isHero && !e.isDead && e.hasRank && e.rank.value <= 0)
-                .Distinct().OrderBy(e => e.hasPosition ? e.position.value.X : 0).ToList();
-            if (dying.Count > 0) processor.EnqueueEffect(new DieEffect(), dying, null, addToFront: true, forced: true);
+            // the fight's steps, its values and the deaths at rank 0 come from the turn flow itself
 
             // the card view: the first half ends the face, the second half ends the flip
             foreach (var e in Drain(_flips))

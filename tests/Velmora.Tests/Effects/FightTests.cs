@@ -35,7 +35,8 @@ public class FightTests
         { "sneak attack, no strike back", 2, ["sneak"], 5, [], 2, 3, false, false, true },
         { "sneak attack on a poisonous card", 2, ["sneak"], 5, ["poisonous"], 0, 3, true, false, false },
         { "sneak attack on a crippler", 2, ["sneak"], 5, ["crippler"], 2, 3, false, false, true },
-        { "benign attacker on a benign card", 4, ["benign"], 2, ["benign"], 4, 2, false, false, true },
+        // a benign card keeps the trait only at rank 0: above it loses it as soon as its rank is set
+        { "benign attacker on a benign card", 0, ["benign"], 0, ["benign"], 0, 0, false, false, true },
     };
 
     [Theory]

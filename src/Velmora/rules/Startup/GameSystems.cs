@@ -23,18 +23,53 @@ public sealed class GameSystems : Feature
         Add(new LoadOptionsSystem(contexts));
 
         // execute
+        Add(new SkipTurnSystem(contexts));
         Add(new LoadLevelSagaSystem(contexts));
         Add(new LoadLevelDailySystem(contexts));
         Add(new LoadLevelPuzzleSystem(contexts));
         Add(new LoadLevelEndlessSystem(contexts));
         Add(new SelectBoardSystem(contexts));
+        Add(new CancelElevateSystem(contexts));
+        Add(new OnDragOverRemovedEffectsSystem(contexts));
+        Add(new OnDragOverEffectsSystem(contexts));
+        Add(new OnDragStartSelfEffectsSystem(contexts));
+        Add(new OnDragStartSlowChainsSystem(contexts));
+        Add(new OnDragStartSlowChainsRemovedSystem(contexts));
+        Add(new OnDragStartOtherEffectsSystem(contexts));
+        Add(new OnDragStartIsDovePresentCheckSystem(contexts));
+        Add(new DropSystem(contexts));
+        Add(new ElevatedDropSystem(contexts));
+        Add(new AbilityTargetSystem(contexts));
+        Add(new ArrowPointerRemoveOnDropSystem(contexts));
+        Add(new ElevateAbilityTargetSystem(contexts));
+        Add(new ClearPotentialTargetsOnSelectSystem(contexts));
+        Add(new DraggingSystem(contexts));
         Add(new CountdownSystem(contexts));
         Add(new DelaysCountdownSystem(contexts));
         Add(new ExecutionQueueMaintnanceSystems(contexts));
+        Add(new GameLogicSystems(contexts));
+        Add(new DelayedInfectSystem(contexts));
+        Add(new DelayedWebSystem(contexts));
+        Add(new DelayedCardCreateSystem(contexts));
+        Add(new ProvokeOnDragStartSystem(contexts));
+        Add(new ClearProvokeOnDragStartRemovedSystem(contexts));
+        Add(new AllowInputWhenEnterMain(contexts));
+        Add(new CheckStalemateWhenEnterMainSystem(contexts));
+        Add(new DisableStalemateOnGameOverSystem(contexts));
+        Add(new DisableStalemateOnRestartSystem(contexts));
+        Add(new UpdateAbilityButtonsPositionsOnNewSystem(contexts));
+        Add(new UpdateAbilityButtonsPositionsOnConsumptionSystem(contexts));
+        Add(new EnergyPickupBlastSystem(contexts));
+        Add(new ResetMummyLifeSystem(contexts));
+        Add(new DestroyAfterDieEffectSystem(contexts));
+        Add(new DestroyAfterLeaveEffectSystem(contexts));
+        Add(new DestroyAfterPickupEffectSystem(contexts));
         Add(new InputEventSystems(contexts));
         Add(new GameEventSystems(contexts));
         Add(new RefsEventSystems(contexts));
         Add(new SoundEventSystems(contexts));
+        Add(new AdjustColliderOnAllowInputSystem(contexts));
+        Add(new AdjustColliderWhileDraggingSystem(contexts));
 
         // tear-down
         Add(new TearDownInputSystem(contexts));

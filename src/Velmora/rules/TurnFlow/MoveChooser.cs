@@ -1,0 +1,41 @@
+namespace Velmora;
+
+/// <summary>Chooses moves on the live board for scripted play (tests, benchmarks, the window's autoplay).</summary>
+public static class MoveChooser
+{
+    static IEnumerable<GameEntity> Open() => EntityService.singleton.GetTopCards().Where(c => !c.isImmobile);
+
+    /// <summary>The strongest open card that beats a card of another suit; else a move to a free slot.</summary>
+    public static (GameEntity card, GameEntity target)? Careful(GameContext game)
+    {
+        var open = EntityService.singleton.GetTopCards();
+        var moves =
+            from a in Open()
+            from t in open
+            where t != a && !t.isCantBeAttacked && t.hasSuit && a.hasSuit && !t.suit.value.Equals(a.suit.value)
+                  && !t.isFriendly && a.rank.value >= t.rank.value
+            orderby t.rank.value descending, a.rank.value
+            select (a, t);
+        foreach (var m in moves) return m;
+        var slot = EntityService.singleton.GetSlots().FirstOrDefault(s => !s.isCovered);
+        var mover = Open().FirstOrDefault();
+        return slot != null && mover != null ? (mover, slot) : null;
+    }
+
+    /// <summary>The weakest open card thrown at the strongest card of another suit; it never skips a turn.</summary>
+    public static (GameEntity card, GameEntity target)? Reckless(GameContext game)
+    {
+        var open = EntityService.singleton.GetTopCards();
+        var moves =
+            from a in Open()
+            from t in open
+            where t != a && t.hasSuit && a.hasSuit && !t.suit.value.Equals(a.suit.value)
+            orderby t.rank.value - a.rank.value descending
+            select (a, t);
+        foreach (var m in moves) return m;
+        // nothing of another suit in reach: it still moves, onto any other open card
+        var mover = Open().FirstOrDefault();
+        var other = open.FirstOrDefault(t => t != mover);
+        return mover != null && other != null ? (mover, other) : null;
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+
+// What the turn flow calls of the effects, the views, the tutorial and the platform, until their owners
+// land. Each member does the least the rules above rely on; this whole file goes once they are in.
+
+namespace Velmora
+{
+    public sealed partial class EntityService
+    {
+        /// <summary>The Endless redraft: its lobby, the wrap-up and the run's deck laid out; the modes fill it in.</summary>
+        public void PreRedraftRoutine()
+        {
+        }
+    }
+
+    static class TutorialLevels
+    {
+        /// <summary>The two tutorial levels that never warn of a stalemate.</summary>
+        public static bool IsStalemateFree(Contexts contexts, LevelAsset level) => false;
+    }
+
+    public abstract class Achievement
+    {
+        /// <summary>Reported by name: the class name without "Achievement".</summary>
+        public void Report(Contexts contexts)
+        {
+            var name = GetType().Name;
+            if (name.EndsWith("Achievement", StringComparison.Ordinal)) name = name[..^"Achievement".Length];
+            contexts.game.CreateEntity().AddReportAchievement(name);
+        }
+    }
+
+    public sealed class CockfightAchievement : Achievement { }
+    public sealed class PredatorPreyReversalAchievement : Achievement { }
+
+    // ---- effects ----
+
+    public abstract class PendingEffect : Effect
+    {
+        public override bool RequiresActivation(Contexts contexts, GameEntity owner) => false;
+    }
+
+    public sealed class FlyLeaveEffect : PendingEffect
+    {
+        public override void Process(Contexts contexts, GameEntity owner) => owner.isFlyLeave = true;
+    }
+
+    public sealed class RegenerateToFullEffect : PendingEffect
+    {
+        public override void Process(Contexts contexts, GameEntity owner)
+        {
+            if (owner.hasPreDamageStrengthCache) owner.ReplaceRank(owner.preDamageStrengthCache.value);
+        }
+    }
+
+    public sealed class HideUnderBodyguardInterruptEffect : PendingEffect
+    {
+        public GameEntity? bodyguardEntity;
+
+        public override void Process(Contexts contexts, GameEntity owner)
+        {
+        }
+    }
+
+    public sealed class ReplaceWithClosestIllusionInterruptEffect : PendingEffect
+    {
+        public GameEntity? bodyguard;
+
+        public override void Process(Contexts contexts, GameEntity owner)
+        {
+        }
+    }
+
+    public sealed class ReplaceWithClosestIllusionEffect : PendingEffect
+    {
+        public GameEntity? bodyguard;
+
+        public override void Process(Contexts contexts, GameEntity owner)
+        {
+        }
+    }
+
+    public class KingsCallEffect : PendingEffect
+    {
+        public GameEntity? bodyguard;
+
+        public override void Process(Contexts contexts, GameEntity owner)
+        {
+        }
+
+        public sealed class SubsequentKingsCallEffect : KingsCallEffect
+        {
+        }
+    }
+}
