@@ -37,6 +37,9 @@ public static class ArtLibrary
         }
     }
 
+    /// <summary>The main colour of the back "cardback_" + <paramref name="look"/>.</summary>
+    public static Color BackColour(string look) => CardArt.BackLook(look).colour;
+
     /// <summary>The sprite of that name, painted on first use; null for a null or empty name.</summary>
     public static Sprite? Get(string? name)
     {

@@ -82,18 +82,19 @@ internal static class CardArt
         c.StrokeRoundedRect(new Rect(0, 0, s.X, s.Y), R, 0.02f, Paint.Shade(sick, 0.3f));
     }
 
+    /// <summary>The colour and pattern of a back look.</summary>
+    public static (Color colour, int pattern) BackLook(string look) => look switch
+    {
+        "gold" => (Color.FromBytes(0xD9, 0xA4, 0x1E), 3),
+        "regular" => (Color.FromBytes(0x3C, 0x4B, 0x7A), 0),
+        "meadow" => (Color.FromBytes(0x3E, 0x7A, 0x3A), 1),
+        _ => (Paint.FromHash(look, 0.5f, 0.55f), Paint.Hash(look) % 3),
+    };
+
     /// <summary>The back of a face-down card; each board's back has its own colour and pattern.</summary>
     public static void Back(ICanvas2D c, Vector2 s, string look)
     {
-        Color baseColor;
-        int pattern;
-        switch (look)
-        {
-            case "gold": baseColor = Color.FromBytes(0xD9, 0xA4, 0x1E); pattern = 3; break;
-            case "regular": baseColor = Color.FromBytes(0x3C, 0x4B, 0x7A); pattern = 0; break;
-            case "meadow": baseColor = Color.FromBytes(0x3E, 0x7A, 0x3A); pattern = 1; break;
-            default: baseColor = Paint.FromHash(look, 0.5f, 0.55f); pattern = Paint.Hash(look) % 3; break;
-        }
+        var (baseColor, pattern) = BackLook(look);
         var frame = new Rect(0, 0, s.X, s.Y);
         // a pale rim keeps a back apart from the ground and from the back it lies on
         c.FillRoundedRect(frame, R, Color.FromBytes(0xF1, 0xE9, 0xD2));
