@@ -47,8 +47,16 @@ internal static class CardArt
         {
             // a slow card: a wide border of heavy diagonal stripes
             c.FillRoundedRect(new Rect(0, 0, s.X, s.Y), R, Paint.Shade(suit, 0.35f));
-            for (var x = -s.Y; x < s.X; x += 0.16f)
-                c.Line(new Vector2(x, 0.02f), new Vector2(x + s.Y - 0.04f, s.Y - 0.02f), 0.06f, Paint.Mix(suit, Color.white, 0.25f));
+            const float m = 0.04f;
+            var w = s.X - 2 * m;
+            var h = s.Y - 2 * m;
+            for (var x = -h; x < w; x += 0.16f)
+            {
+                // the stripe (x + t, t), cut to the card
+                var t0 = MathF.Max(0, -x);
+                var t1 = MathF.Min(h, w - x);
+                if (t1 > t0) c.Line(new Vector2(m + x + t0, m + t0), new Vector2(m + x + t1, m + t1), 0.05f, Paint.Mix(suit, Color.white, 0.25f));
+            }
             c.FillRoundedRect(new Rect(0.06f, 0.06f, s.X - 0.12f, s.Y - 0.12f), R * 0.7f, suit);
             c.FillRoundedRect(PictureWindow, 0.045f, Paint.Mix(suit, Color.white, 0.55f));
             c.FillRoundedRect(NameBand, 0.05f, Paint.Shade(suit, 0.7f));
