@@ -11,6 +11,8 @@ namespace Velmora.Desktop;
 public sealed class AutoPlayer
 {
     const int DragFrames = 14;
+    // a player rests over the target until the dragged card has caught up with the pointer
+    const int HoldFrames = 30;
     const int SettleFrames = 90;
 
     enum State { Waiting, Dragging, Ended }
@@ -61,7 +63,7 @@ public sealed class AutoPlayer
                 _step++;
                 var t = Math.Min(1f, _step / (float)DragFrames);
                 var at = Vector2.Lerp(_from, _to, t);
-                if (_step < DragFrames)
+                if (_step < DragFrames + HoldFrames)
                 {
                     input.PointerMove(at);
                     midDrag = _step == DragFrames / 2 && moves == 0;

@@ -52,6 +52,7 @@ public sealed class DesktopApp : IDisposable
 
         var frame = new Frame();
         frame.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        DevOptions.enabled = options.Dev;
         BoardScene.Build(content);
         FirstLevelStarter.Add();
         var autoPlayer = options.Autoplay ? new AutoPlayer() : null;

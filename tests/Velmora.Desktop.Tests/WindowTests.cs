@@ -74,6 +74,23 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
     }
 
     [Fact]
+    public void The_first_level_is_played_to_its_end_with_mouse_drags()
+    {
+        var end = Path.Combine(temp, "end.png");
+        var result = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(240), "--autoplay", "--frames", "6000", "--screenshot", end);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Matches(@"(?m)^autoplay: Victory after \d+ moves", result.Output);
+        var drag = Path.Combine(temp, "end-drag.png");
+        Assert.True(File.Exists(drag), "no mid-drag screenshot\n" + result);
+        var during = Png.Read(drag).Pixels;
+        var after = Png.Read(end).Pixels;
+        var differ = 0;
+        for (var i = 0; i < during.Length; i++) if (during[i] != after[i]) differ++;
+        Assert.True(differ > 1000, $"only {differ} pixels differ between the drag and the end of the level");
+    }
+
+    [Fact]
     public void A_screenshot_that_cannot_be_written_fails_the_run()
     {
         var blocker = Path.Combine(temp, "file");

@@ -62,6 +62,7 @@ public sealed class BoardScene
 
         camObject.SetActive(true);
         bg.SetActive(true);
+        MusicManager.Create();
 
         scene.controller = GameBootstrap.Start(pack, boardRoot.transform, input);
         return scene;

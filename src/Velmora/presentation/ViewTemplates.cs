@@ -143,7 +143,7 @@ public static class ViewTemplates
     static GameObject BuildHero()
     {
         var root = GameObject.CreateTemplate("HeroView");
-        var view = root.AddComponent<HeroView>();
+        var view = root.AddComponent<HeroFigureView>();
         var col = root.AddComponent<BoxCollider2D>();
         col.size = new Vector2(1.2f, 1.2f);
         var panel = new GameObject("HeroPanel", root.transform);
@@ -174,6 +174,7 @@ public static class ViewTemplates
         w.sortingLayerName = OnTopLayer;
         warning.SetActive(false);
         view.stalemateWarning = warning;
+        HeroFigureView.BuildFigure(view, root);
         return root;
     }
 }

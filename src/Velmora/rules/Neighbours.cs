@@ -50,12 +50,6 @@ public sealed class EndlessStructure
     public LevelAsset? rainbowLevel;
 }
 
-public partial class TutorialManagerAsset
-{
-    /// <summary>The saga level that introduces abilities; no ability is restored up to it.</summary>
-    public LevelAsset? abilitiesIntroLevel;
-}
-
 public partial class SagaProgression
 {
     public int currentLevel;

@@ -49,14 +49,6 @@ public partial class EndlessRunManager
 {
 }
 
-public class SoundManager
-{
-}
-
-public partial class TutorialManagerAsset
-{
-}
-
 public class PuzzleProgression
 {
     /// <summary>One 24-bit mask per puzzle set; bit i set when level i of the set is completed.</summary>
@@ -64,25 +56,5 @@ public class PuzzleProgression
 }
 
 public partial class SagaProgression
-{
-}
-
-// Held by Sound components.
-
-public class SoundBankAsset
-{
-    /// <summary>Played when an effect waits for the player's pick.</summary>
-    public AudioClip? playerInput;
-    /// <summary>A card turning over.</summary>
-    public AudioClip? cardFlip;
-
-    public AudioClip? ghostFadeDeath, slotTakeover, dovePeaceTake, heroMove;
-
-    // clips the turn flow asks for
-    public AudioClip? kingsCall, genericHeroAbility, dovePeaceStart, loadNext;
-}
-
-/// <summary>A reference to one of the game's sound clips.</summary>
-public class AudioClip
 {
 }

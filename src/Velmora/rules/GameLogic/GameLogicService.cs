@@ -372,7 +372,7 @@ public sealed partial class GameLogicService
 
     static bool IsCard(GameEntity entity, Card? card) => card != null && entity.hasCard && card.Equals(entity.card.obj);
 
-    internal static void PlaySound(Contexts contexts, AudioClip? clip)
+    internal static void PlaySound(Contexts contexts, Velmora.Engine.AudioClip? clip)
     {
         if (clip != null) contexts.sound.CreateEntity().AddPlaySound(clip);
     }

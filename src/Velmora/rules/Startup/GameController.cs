@@ -47,7 +47,9 @@ public sealed class GameController : Behaviour
         refs.ReplaceEffectsProcessor(processor);
         refs.ReplacePalette(content.palette);
         refs.ReplaceViewManager(content.viewManager);
+        refs.ReplaceSoundManager(SoundManager.Create(SharedSoundBank(), transform).Init());
         refs.ReplaceLevelsManager(content.levelsManager);
+        refs.ReplaceTutorialManager(new TutorialManagerAsset().Init());
         refs.ReplaceAbilitiesManager(new AbilitiesManager());
 
         _contexts.game.ReplaceExecutionQueue(new LinkedList<GameEntity>());
@@ -56,7 +58,13 @@ public sealed class GameController : Behaviour
         _entityService = EntityService.singleton;
         _entityService.CreateCounters();
         _systems = new GameSystems(_contexts);
+        inputController ??= gameObject.AddComponent<InputController>();
     }
+
+    static SoundBankAsset? _soundBank;
+
+    // the clips are made from their names once per process
+    static SoundBankAsset SharedSoundBank() => _soundBank ??= SoundBankAsset.Synthesise();
 
     protected override void Start() => _systems.Initialize();
 

@@ -29,7 +29,7 @@ static class TurnFlow
         foreach (var effect in effects) effect.Process(contexts, owner);
     }
 
-    public static void PlaySound(Contexts contexts, Func<SoundBankAsset, AudioClip?> pick)
+    public static void PlaySound(Contexts contexts, Func<SoundBankAsset, Velmora.Engine.AudioClip?> pick)
     {
         if (!contexts.sound.hasSoundBank) return;
         GameLogicService.PlaySound(contexts, pick(contexts.sound.soundBank.obj));

@@ -35,7 +35,7 @@ public sealed class PlayDeathSoundComponent : IComponent
 [Sound, Unique, Event(EventTarget.Any, EventType.Added, 1), Event(EventTarget.Any, EventType.Removed)]
 public sealed class PlayJingleComponent : IComponent
 {
-    public AudioClip sound;
+    public Velmora.Engine.AudioClip sound;
 }
 
 /// <summary>On a <see cref="PlaySoundComponent"/> request: it may play while a jingle is held.</summary>
@@ -45,7 +45,7 @@ public sealed class PlayOverJingleComponent : IComponent { }
 [Sound, Event(EventTarget.Any, EventType.Added, 1), Cleanup(CleanupMode.DestroyEntity)]
 public sealed class PlaySoundComponent : IComponent
 {
-    public AudioClip sound;
+    public Velmora.Engine.AudioClip sound;
 }
 
 [Sound, Unique]

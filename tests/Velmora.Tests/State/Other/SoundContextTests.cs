@@ -1,4 +1,5 @@
 using Velmora.Ecs;
+using Velmora.Engine;
 using static Velmora.Tests.State.Other.Generated;
 
 namespace Velmora.Tests.State.Other;
@@ -102,7 +103,7 @@ public class SoundContextTests
         holder.AddAnySoundOnListener(player);
         holder.AddAnyPlayJingleListener(player);
 
-        var clip = new AudioClip();
+        var clip = new AudioClip("clip", new float[1]);
         var request = sound.CreateEntity();
         request.AddPlaySound(clip);
         request.isPlayOverJingle = true;
@@ -159,7 +160,7 @@ public class SoundContextTests
         var player = new SoundRecorder();
         sound.CreateEntity().AddAnyPlayJingleListener(player);
 
-        var win = new AudioClip();
+        var win = new AudioClip("clip", new float[1]);
         sound.ReplacePlayJingle(win);
         var jingle = sound.playJingleEntity!;
         events.Execute();
@@ -199,7 +200,7 @@ public class SoundContextTests
         var holder = sound.CreateEntity();
         holder.AddAnyPlaySoundListener(player);
         holder.AddAnyPlaySoundListener(player);
-        sound.CreateEntity().AddPlaySound(new AudioClip());
+        sound.CreateEntity().AddPlaySound(new AudioClip("clip", new float[1]));
         events.Execute();
         Assert.Equal(2, player.log.Count);
 

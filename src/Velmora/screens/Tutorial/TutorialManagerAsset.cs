@@ -1,0 +1,52 @@
+namespace Velmora;
+
+/// <summary>The catalogue of tutorial steps, held in Refs as the tutorial manager.</summary>
+public sealed class TutorialManagerAsset : ContentAsset
+{
+    Contexts _contexts = null!;
+
+    public TutorialStepAsset? elevateDragAndDrop;
+    public TutorialStepAsset? explainZombify;
+    public TutorialStepAsset? abilitiesIntroLevelForceShrink;
+    public TutorialStepAsset? abilitiesIntroLevelForceMultiply;
+
+    /// <summary>The level that introduces abilities.</summary>
+    public LevelAsset? abilitiesIntroLevel;
+
+    public TutorialManagerAsset Init()
+    {
+        _contexts = Contexts.sharedInstance;
+        return this;
+    }
+
+    /// <summary>
+    /// Whether a card drag that the player is starting must be refused: on the abilities level from turn 3 on,
+    /// while the open cards differ in rank and an ability is held. Turns 3 and 4 show why. The card itself takes
+    /// no part in the decision.
+    /// </summary>
+    public bool DoInterruptDragLevel(GameEntity hitCard)
+    {
+        var contexts = _contexts ?? Contexts.sharedInstance;
+        var game = contexts.game;
+        var refs = contexts.refs;
+        if (abilitiesIntroLevel == null || !refs.hasLoadedLevel || refs.loadedLevel.asset != abilitiesIntroLevel) return false;
+        var turn = game.hasTurnNumber ? game.turnNumber.value : 0;
+        if (turn < 3) return false;
+
+        var open = EntityService.singleton.GetFaceUpUncoveredCards();
+        if (open.Length == 0) return false;
+        var reference = RankOf(open[0]);
+        var mixed = false;
+        foreach (var card in open)
+            if (RankOf(card) != reference) { mixed = true; break; }
+        if (!mixed) return false;
+
+        if (EntityService.singleton.GetAcquiredAbilityAssets().Count == 0) return false;
+
+        var step = turn switch { 3 => abilitiesIntroLevelForceShrink, 4 => abilitiesIntroLevelForceMultiply, _ => null };
+        if (step != null) game.ReplaceTutorial(step);
+        return true;
+    }
+
+    static int? RankOf(GameEntity e) => e.hasRank ? e.rank.value : null;
+}
