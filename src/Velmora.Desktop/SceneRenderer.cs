@@ -49,6 +49,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         foreach (ref readonly var item in CollectionsMarshal.AsSpan(list.ui)) DrawInterface(item, flip);
         SetScissor(Rect.everything);
+        // the batch is drawn when it is flushed, under the culling in force then: flush before culling again
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
 

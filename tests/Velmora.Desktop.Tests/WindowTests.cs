@@ -1,3 +1,6 @@
+using Velmora.Art;
+using Color = Velmora.Engine.Color;
+
 namespace Velmora.Desktop.Tests;
 
 /// <summary>Opens the real window under X and looks at what it drew.</summary>
@@ -33,25 +36,41 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
         Assert.True(counts.Count > 16, $"only {counts.Count} distinct colours: the frame looks blank");
         var commonest = counts.Values.Max();
         Assert.True(commonest < png.Pixels.Length * 0.95, $"one colour covers {commonest} of {png.Pixels.Length} pixels");
+        // the first level's meadow lies under the cards, with the four card backs on its clearing
+        var (ground, clearing, _) = BoardArt.Palette("meadow");
+        AssertShare(png, ground, 12, 0.25, "the meadow's grass");
+        AssertShare(png, clearing, 12, 0.08, "the clearing under the cards");
+        AssertShare(png, ArtLibrary.BackColour("meadow"), 3, 0.01, "the meadow card backs");
         // nothing but temporary files of our own next to the shot
         Assert.DoesNotContain(Directory.GetFiles(temp), f => f.EndsWith(".tmp.png", StringComparison.Ordinal));
     }
 
     [Fact]
-    public void The_screenshot_holds_the_last_frame_not_the_first()
+    public void The_turn_start_turns_cards_face_up_in_their_suit_colours()
     {
-        var first = Path.Combine(temp, "one.png");
-        var later = Path.Combine(temp, "forty.png");
-        var a = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), "--frames", "1", "--screenshot", first);
-        var b = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), "--frames", "40", "--screenshot", later);
+        var first = Path.Combine(temp, "thirty.png");
+        var later = Path.Combine(temp, "later.png");
+        var a = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), "--frames", "30", "--screenshot", first);
+        var b = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), "--frames", "150", "--screenshot", later);
         Assert.True(a.ExitCode == 0, a.ToString());
         Assert.True(b.ExitCode == 0, b.ToString());
-        // the demo moves: frame 40 differs from frame 1
         var one = Png.Read(first).Pixels;
-        var forty = Png.Read(later).Pixels;
+        var png = Png.Read(later);
         var differ = 0;
-        for (var i = 0; i < one.Length; i++) if (one[i] != forty[i]) differ++;
-        Assert.True(differ > 1000, $"only {differ} pixels changed between frame 1 and frame 40");
+        for (var i = 0; i < one.Length; i++) if (one[i] != png.Pixels[i]) differ++;
+        Assert.True(differ > 2000, $"only {differ} pixels changed between frame 30 and frame 150");
+
+        // face-up cards show their suit's colour beside the backs still lying face down
+        var pack = GameBootstrap.LoadContent();
+        Assert.True(pack.ok, string.Join("\n", pack.errors));
+        var colours = new List<(string what, Color colour)> { ("the meadow back", ArtLibrary.BackColour("meadow")) };
+        foreach (var (name, suit) in pack.pack!.suits)
+        {
+            SuitPalette.Register(name, suit.glowColor);
+            colours.Add(("suit " + name, SuitPalette.Of(name)));
+        }
+        var shown = colours.Where(c => Share(png, c.colour, 3) >= 0.004).Select(c => c.what).ToList();
+        Assert.True(shown.Count >= 3, "card colours on screen: " + string.Join(", ", shown));
     }
 
     [Fact]
@@ -81,6 +100,25 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
         Assert.True(result.ExitCode == 1, result.ToString());
         Assert.Contains("could not be written", result.Errors);
     }
+
+    /// <summary>The part of the picture within <paramref name="tolerance"/> per channel of a colour.</summary>
+    static double Share(Png png, Color colour, int tolerance)
+    {
+        int r = Byte(colour.r), g = Byte(colour.g), b = Byte(colour.b);
+        var n = 0;
+        foreach (var p in png.Pixels)
+            if (Math.Abs((int)(p >> 24) - r) <= tolerance && Math.Abs((int)((p >> 16) & 0xFF) - g) <= tolerance
+                && Math.Abs((int)((p >> 8) & 0xFF) - b) <= tolerance) n++;
+        return n / (double)png.Pixels.Length;
+    }
+
+    static void AssertShare(Png png, Color colour, int tolerance, double least, string what)
+    {
+        var share = Share(png, colour, tolerance);
+        Assert.True(share >= least, $"{what} covers {share:P1} of the window, expected at least {least:P0}");
+    }
+
+    static int Byte(float v) => (int)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
 
     public void Dispose() => Directory.Delete(temp, recursive: true);
 }

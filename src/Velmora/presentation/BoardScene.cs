@@ -12,7 +12,10 @@ namespace Velmora;
 public sealed class BoardScene
 {
     /// <summary>Where the board's (0, 0) lies in the world: x 0..4 is centred, the rows run down from y 0.</summary>
-    public static readonly Vector3 DefaultBoardRoot = new(-2f, 3.4f, 0f);
+    public static readonly Vector3 DefaultBoardRoot = new(-2f, 3.3f, 0f);
+
+    /// <summary>Half the height in view at the reference aspect: the five columns fill the width with a small margin.</summary>
+    public const float CameraSize = 4.6f;
 
     public CameraController camera = null!;
     public BoardBackgroundsController backgrounds = null!;
@@ -28,9 +31,10 @@ public sealed class BoardScene
         camObject.SetActive(false);
         camObject.transform.position = new Vector3(0, 0, CameraController.cameraZ);
         var cam = camObject.AddComponent<Camera>();
-        cam.orthographicSize = 5f;
+        cam.orthographicSize = CameraSize;
         cam.backgroundColor = new Color(0.08f, 0.1f, 0.12f);
         scene.camera = camObject.AddComponent<CameraController>();
+        scene.camera.defaultCameraSize = CameraSize;
 
         var boardRoot = new GameObject("BoardRoot");
         boardRoot.transform.position = DefaultBoardRoot;

@@ -84,7 +84,16 @@ public sealed class CameraController : Behaviour, IAnyCurrentScreenListener, IAn
         _contexts.refs.ReplaceAspectRatioRatio(r);
         if (_ratio < 1f) _ratio *= 1.35f;
         _camera.orthographicSize = _ratio * defaultCameraSize;
+        // a window much wider than a tablet would cut off the top row: the camera backs off until it shows
+        if (_ratio < 1f && boardRoot != null)
+        {
+            var top = boardRoot.position.Y * _ratio + CardView.height / 2 + TopMargin;
+            if (top > _camera.orthographicSize) _camera.orthographicSize = top;
+        }
     }
+
+    /// <summary>Room kept above the top row of cards on a wide window.</summary>
+    const float TopMargin = 0.1f;
 
     /// <summary>A screen point in pixels to board coordinates (world minus the board root's world position).</summary>
     public Vector2 CanvasToBoardCoordinates(Vector2 screen)

@@ -284,6 +284,7 @@ public sealed partial class CardView
             .Insert(0.5f * t, ViewHelper.DoFadeOut(pic, t))
             .Insert(0.5f * t, ViewHelper.DoFadeOut(icon, t))
             .Insert(0.5f * t, ViewHelper.DoFadeOut(rankLabel, t))
+            .Insert(0.5f * t, ViewHelper.DoFadeOut(nameLabel, t))
             .InsertCallback(0.25f, () => abilityCorner.FadeOut())
             .SetEase(Ease.Linear);
         _pickupSeq.Play();

@@ -60,6 +60,8 @@ public sealed partial class CardView : View,
     public SpriteRenderer chains = null!;
     public AbilityCornerController abilityCorner = null!;
     public TextMesh rankLabel = null!;
+    /// <summary>The card's name at the foot of its face.</summary>
+    public TextMesh nameLabel = null!;
     BoxCollider2D _collider = null!;
 
     Vector2 _attackDefenseDelta;
@@ -177,6 +179,8 @@ public sealed partial class CardView : View,
         else if (vm != null) Log.Error($"card view: no card asset named '{card.name}'");
 
         rankLabel.text = entity.hasRank ? entity.rank.value.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+        nameLabel.text = asset?.englishName ?? card.englishName;
+        nameLabel.fontSize = CardArt.NameSize(nameLabel.text, TextMetrics.current);
         pic.sprite = entity.hasPicOverride ? entity.picOverride.sprite
             : ArtLibrary.Get(asset?.pic) ?? ArtLibrary.Get(asset?.iconOverride ?? card.icon);
         icon.sprite = ArtLibrary.Get(asset?.iconOverride ?? card.icon);
@@ -211,6 +215,7 @@ public sealed partial class CardView : View,
         background.gameObject.SetActive(up);
         pic.gameObject.SetActive(up);
         rankLabel.gameObject.SetActive(up);
+        nameLabel.gameObject.SetActive(up);
         icon.enabled = up;
         abilityCorner.EnableIfNeded(entity);
         if (entity.hasTraits && entity.traits.list is { Count: > 0 } list) OnTraits(entity, list);
@@ -369,6 +374,7 @@ public sealed partial class CardView : View,
         icon.color = Color.white;
         background.color = Color.white;
         rankLabel.alpha = 1f;
+        nameLabel.alpha = 1f;
         skullIcon.gameObject.SetActive(false);
         skullIcon.transform.localScale = Vector3.One;
         targetIcon.gameObject.SetActive(false);

@@ -44,6 +44,11 @@ public static class ViewTemplates
     // sit within 0.001 of the card's own depth, while cards lying on each other differ by 0.01 or more
     const float Layer = -0.0001f;
 
+    const float RankFontSize = 0.3f;
+
+    /// <summary>A point of a face picture (origin at its bottom-left corner) in the card's own units (origin at its centre).</summary>
+    static Vector2 FaceToCard(Vector2 p) => p - ArtLibrary.CardSize / 2;
+
     static GameObject BuildCard()
     {
         _chains ??= GameObject.CreateTemplate("Chains", t =>
@@ -66,8 +71,9 @@ public static class ViewTemplates
         view.shadow = Sprite(root, "Shadow", "shadow_regular", 0, new Vector3(0.04f, -0.05f, 0));
         view.cover = Sprite(root, "Cover", "cardback_regular", 0, new Vector3(0, 0, 2 * Layer));
         view.background = Sprite(root, "Background", "card_blue", 0, new Vector3(0, 0, 2 * Layer));
-        view.pic = Sprite(root, "Pic", null, 0, new Vector3(0, 0.125f, 3 * Layer));
-        view.slowCircle = Sprite(root, "SlowCircle", "slow_blue", 0, new Vector3(0, 0.125f, 4 * Layer), active: false);
+        var picture = FaceToCard(CardArt.PictureWindow.center);
+        view.pic = Sprite(root, "Pic", null, 0, new Vector3(picture, 3 * Layer));
+        view.slowCircle = Sprite(root, "SlowCircle", "slow_blue", 0, new Vector3(picture, 4 * Layer), active: false);
         view.bossCrown = Sprite(root, "BossCrown", "crown_blue", 0, new Vector3(0, 0.6f, 4 * Layer), active: false);
         view.icon = Sprite(root, "Icon", null, 0, new Vector3(-0.27f, -0.43f, 4 * Layer));
         var chainsRoot = new GameObject("ImmobileChains", root.transform);
@@ -76,19 +82,24 @@ public static class ViewTemplates
         view.chainsTemplate = _chains;
         view.chains = Sprite(chainsRoot, "ChainsPlaceholder", null, 0, default, active: false);
 
+        // the rank sits on the face's disc in the top-left corner, the name in the band at the foot
         var rank = new GameObject("Rank", root.transform);
-        rank.transform.localPosition = new Vector3(0.24f, -0.47f, 6 * Layer);
         var label = rank.AddComponent<TextMesh>();
-        label.fontSize = 0.3f;
+        label.fontSize = RankFontSize;
         label.alignment = TextAlign.Center;
         label.sortingLayerName = BoardLayer;
+        var disc = FaceToCard(CardArt.RankDiscCentre);
+        rank.transform.localPosition = new Vector3(disc.X, disc.Y - TextMetrics.current.Ascent(RankFontSize) / 2, 6 * Layer);
         view.rankLabel = label;
-        var rankBack = Sprite(rank, "RankDisc", "rank_disc", -1, new Vector3(0, 0.1f, -Layer * 0.5f));
-        rankBack.sprite = new Sprite("rank_disc", new Vector2(0.34f, 0.34f), c =>
-        {
-            c.FillCircle(new Vector2(0.17f, 0.17f), 0.165f, new Color(0.1f, 0.08f, 0.12f, 0.85f));
-            c.StrokeCircle(new Vector2(0.17f, 0.17f), 0.15f, 0.015f, Color.white.WithAlpha(0.7f));
-        });
+
+        var name = new GameObject("Name", root.transform);
+        var nameLabel = name.AddComponent<TextMesh>();
+        nameLabel.fontSize = CardArt.NameFontSize;
+        nameLabel.alignment = TextAlign.Center;
+        nameLabel.sortingLayerName = BoardLayer;
+        var band = FaceToCard(CardArt.NameBand.center);
+        name.transform.localPosition = new Vector3(band.X, band.Y - TextMetrics.current.Ascent(CardArt.NameFontSize) / 2, 6 * Layer);
+        view.nameLabel = nameLabel;
 
         var corner = new GameObject("AbilityCorner", root.transform);
         corner.transform.localPosition = new Vector3(0.3f, 0.51f, 6 * Layer);

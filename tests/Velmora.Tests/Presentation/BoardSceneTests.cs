@@ -38,6 +38,42 @@ public class BoardSceneTests
         Assert.Equal(working, rig.scene.backgrounds.boardBackgrounds[0].transform.localScale.X, 4);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 2400)]
+    [InlineData(1536, 2048)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void The_background_covers_the_view_and_every_saga_level_fits_inside_it(int w, int h)
+    {
+        using var rig = new SceneRig(w, h);
+        var cam = rig.scene.camera.cam;
+        var half = new Vector2(cam.orthographicSize * w / h, cam.orthographicSize);
+        var bg = rig.scene.backgrounds.boardBackgrounds[0].transform.localScale.X * Art.BoardArt.Size / 2;
+        Assert.True(bg.X >= half.X && bg.Y >= half.Y, $"background {bg} is smaller than the view {half}");
+
+        var levels = rig.contexts.refs.levelsManager.value.sagaLevels.Count;
+        Assert.True(levels > 0);
+        for (var i = 0; i < levels; i++)
+        {
+            rig.scene.controller.LoadLevelSaga(i);
+            rig.Steps(2);
+            rig.game.ReplaceCurrentScreen(GameScreens.Game);
+            rig.Step();
+            var camY = rig.scene.camera.transform.position.Y;
+            foreach (var view in rig.views.cardPool.instances.Where(v => v.gameObject.activeSelf))
+            {
+                // the whole card, with its rank disc and name band, is on screen
+                var p = view.transform.position;
+                Assert.InRange(MathF.Abs(p.X) + CardView.width / 2, 0, half.X);
+                Assert.InRange(MathF.Abs(p.Y - camY) + CardView.height / 2, 0, half.Y);
+            }
+            var hero = rig.views.heroView.transform.position;
+            Assert.True(hero.Y - camY > -half.Y && hero.Y + 0.6f < rig.views.cardPool.instances.Where(v => v.gameObject.activeSelf).Min(v => v.transform.position.Y),
+                $"level {i}: the hero at {hero.Y} is off screen or under the cards");
+        }
+    }
+
     [Fact]
     public void A_loaded_level_gets_real_views_its_flips_complete_and_the_next_level_reuses_them()
     {

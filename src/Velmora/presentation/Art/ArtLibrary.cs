@@ -14,7 +14,7 @@ public static class ArtLibrary
     public const float CardWidth = 0.85f;
     public const float CardHeight = 1.25f;
     public static readonly Vector2 CardSize = new(CardWidth, CardHeight);
-    public static readonly Vector2 PictureSize = new(0.74f, 0.62f);
+    public static readonly Vector2 PictureSize = CardArt.PictureWindow.size;
 
     static readonly object Gate = new();
     static readonly Dictionary<string, (string englishName, string? suit)> Pictures = new(StringComparer.Ordinal);
@@ -37,6 +37,9 @@ public static class ArtLibrary
         }
     }
 
+    /// <summary>The main colour of the back "cardback_" + <paramref name="look"/>.</summary>
+    public static Color BackColour(string look) => CardArt.BackLook(look).colour;
+
     /// <summary>The sprite of that name, painted on first use; null for a null or empty name.</summary>
     public static Sprite? Get(string? name)
     {
@@ -53,12 +56,19 @@ public static class ArtLibrary
         (string englishName, string? suit) picture;
         lock (Gate)
             if (Pictures.TryGetValue(name, out picture))
-                return new Sprite(name, PictureSize, c => CreatureArt.Paint(c, PictureSize, picture.englishName, picture.suit));
+            {
+                // the family is found once: sprites are painted every frame
+                var family = CreatureArt.FamilyOf(picture.englishName);
+                return new Sprite(name, PictureSize, c => CreatureArt.Paint(c, PictureSize, picture.englishName, picture.suit, family));
+            }
 
         var suitName = SuitPalette.SuitInName(name);
         var suit = SuitPalette.Of(suitName);
         if (name.StartsWith("cardback_", StringComparison.Ordinal))
-            return new Sprite(name, CardSize, c => CardArt.Back(c, CardSize, name["cardback_".Length..]));
+        {
+            var look = name["cardback_".Length..];
+            return new Sprite(name, CardSize, c => CardArt.Back(c, CardSize, look));
+        }
         if (name == "card_goal") return new Sprite(name, CardSize, c => CardArt.Goal(c, CardSize));
         if (name == "card_infected") return new Sprite(name, CardSize, c => CardArt.Infected(c, CardSize));
         if (name.StartsWith("card_", StringComparison.Ordinal) && name.EndsWith("_slow", StringComparison.Ordinal))
@@ -76,7 +86,10 @@ public static class ArtLibrary
         if (name.StartsWith("corner_", StringComparison.Ordinal))
             return new Sprite(name, new Vector2(0.3f, 0.3f), c => CardArt.Corner(c, new Vector2(0.3f, 0.3f), suit));
         if (name.StartsWith("board_", StringComparison.Ordinal))
-            return new Sprite(name, BoardArt.Size, c => BoardArt.Paint(c, BoardArt.Size, name["board_".Length..]));
+        {
+            var look = name["board_".Length..];
+            return new Sprite(name, BoardArt.Size, c => BoardArt.Paint(c, BoardArt.Size, look));
+        }
 
         switch (name)
         {
@@ -96,6 +109,7 @@ public static class ArtLibrary
             case "lobby_overlay": return new Sprite(name, BoardArt.Size, c => c.FillRect(new Rect(0, 0, BoardArt.Size.X, BoardArt.Size.Y), new Color(0.05f, 0.05f, 0.1f, 0.85f)));
         }
         // ability icons and anything else: a round token with the name's initial
-        return new Sprite(name, new Vector2(0.5f, 0.5f), c => Icons.Token(c, new Vector2(0.5f, 0.5f), name));
+        var initial = name.Length > 0 ? char.ToUpperInvariant(name[0]).ToString() : "?";
+        return new Sprite(name, new Vector2(0.5f, 0.5f), c => Icons.Token(c, new Vector2(0.5f, 0.5f), name, initial));
     }
 }

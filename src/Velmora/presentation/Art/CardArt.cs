@@ -8,64 +8,106 @@ internal static class CardArt
 {
     const float R = 0.07f;
 
+    /// <summary>Where the rank stands on a face: a disc in the top-left corner, seen even when a card lies on the lower part.</summary>
+    public static readonly Vector2 RankDiscCentre = new(0.2f, 1.05f);
+    public const float RankDiscRadius = 0.15f;
+
+    /// <summary>The window of a face where the card's picture is shown, between the rank's row and the name.</summary>
+    public static readonly Rect PictureWindow = new(0.055f, 0.39f, 0.74f, 0.51f);
+
+    /// <summary>The band at the foot of a face where the card's name is written.</summary>
+    public static readonly Rect NameBand = new(0.075f, 0.07f, 0.7f, 0.28f);
+
+    /// <summary>The name's size in the band; a long name is made smaller to fit.</summary>
+    public const float NameFontSize = 0.13f;
+
+    public static float NameSize(string name, IFontMetrics metrics)
+    {
+        var width = 0f;
+        foreach (var ch in name) width += metrics.Advance(ch, 1f);
+        var room = NameBand.width - 0.06f;
+        return width <= 0 ? NameFontSize : MathF.Min(NameFontSize, room / width);
+    }
+
+    /// <summary>The face parts every card shares: frame, picture window, name band and the rank's disc.</summary>
+    static void Layout(ICanvas2D c, Vector2 s, Color frame, Color fill, Color window, Color band, float border = 0.035f)
+    {
+        c.FillRoundedRect(new Rect(0, 0, s.X, s.Y), R, frame);
+        c.FillRoundedRect(new Rect(border, border, s.X - 2 * border, s.Y - 2 * border), R * 0.8f, fill);
+        c.FillRoundedRect(PictureWindow, 0.045f, window);
+        c.FillRoundedRect(NameBand, 0.05f, band);
+        c.FillCircle(RankDiscCentre, RankDiscRadius + 0.02f, Paint.Mix(fill, Color.white, 0.6f));
+        c.FillCircle(RankDiscCentre, RankDiscRadius, Paint.Shade(frame, 0.55f));
+    }
+
     public static void Face(ICanvas2D c, Vector2 s, Color suit, bool slow)
     {
-        var frame = new Rect(0, 0, s.X, s.Y);
-        c.FillRoundedRect(frame, R, Paint.Shade(suit, 0.55f));
-        var inner = new Rect(0.035f, 0.035f, s.X - 0.07f, s.Y - 0.07f);
-        c.FillRoundedRect(inner, R * 0.8f, suit);
-        // picture window and a lighter band under it for the name
-        c.FillRoundedRect(new Rect(0.055f, 0.42f, s.X - 0.11f, 0.66f), 0.04f, Paint.Mix(suit, Color.white, 0.55f));
-        c.FillRoundedRect(new Rect(0.09f, 0.07f, s.X - 0.18f, 0.3f), 0.04f, Paint.Shade(suit, 0.8f));
+        var frame = Paint.Shade(suit, 0.55f);
         if (slow)
         {
-            // a slow card: heavy diagonal stripes over the lower band
-            for (var x = -0.3f; x < s.X; x += 0.14f)
-                c.Line(new Vector2(x + 0.1f, 0.07f), new Vector2(x + 0.3f, 0.37f), 0.035f, Paint.Shade(suit, 0.6f).WithAlpha(0.7f));
+            // a slow card: a wide border of heavy diagonal stripes
+            c.FillRoundedRect(new Rect(0, 0, s.X, s.Y), R, Paint.Shade(suit, 0.35f));
+            const float m = 0.04f;
+            var w = s.X - 2 * m;
+            var h = s.Y - 2 * m;
+            for (var x = -h; x < w; x += 0.16f)
+            {
+                // the stripe (x + t, t), cut to the card
+                var t0 = MathF.Max(0, -x);
+                var t1 = MathF.Min(h, w - x);
+                if (t1 > t0) c.Line(new Vector2(m + x + t0, m + t0), new Vector2(m + x + t1, m + t1), 0.05f, Paint.Mix(suit, Color.white, 0.25f));
+            }
+            c.FillRoundedRect(new Rect(0.06f, 0.06f, s.X - 0.12f, s.Y - 0.12f), R * 0.7f, suit);
+            c.FillRoundedRect(PictureWindow, 0.045f, Paint.Mix(suit, Color.white, 0.55f));
+            c.FillRoundedRect(NameBand, 0.05f, Paint.Shade(suit, 0.7f));
+            c.FillCircle(RankDiscCentre, RankDiscRadius + 0.02f, Paint.Mix(suit, Color.white, 0.6f));
+            c.FillCircle(RankDiscCentre, RankDiscRadius, Paint.Shade(suit, 0.3f));
         }
-        c.StrokeRoundedRect(frame, R, 0.02f, Paint.Shade(suit, 0.35f));
+        else Layout(c, s, frame, suit, Paint.Mix(suit, Color.white, 0.55f), Paint.Shade(suit, 0.7f));
+        c.StrokeRoundedRect(new Rect(0, 0, s.X, s.Y), R, 0.02f, Paint.Shade(suit, 0.3f));
     }
 
     public static void Goal(ICanvas2D c, Vector2 s)
     {
         var gold = Color.FromBytes(0xF2, 0xC9, 0x4C);
-        c.FillRoundedRect(new Rect(0, 0, s.X, s.Y), R, Paint.Shade(gold, 0.6f));
-        c.FillRoundedRect(new Rect(0.035f, 0.035f, s.X - 0.07f, s.Y - 0.07f), R * 0.8f, gold);
-        c.FillRoundedRect(new Rect(0.055f, 0.42f, s.X - 0.11f, 0.66f), 0.04f, Paint.Mix(gold, Color.white, 0.6f));
-        for (var i = 0; i < 3; i++)
-            Paint.Star(c, new Vector2(0.2f + i * 0.22f, 0.22f), 0.08f, 0.035f, Color.white.WithAlpha(0.9f));
+        Layout(c, s, Paint.Shade(gold, 0.6f), gold, Paint.Mix(gold, Color.white, 0.6f), Paint.Shade(gold, 0.62f), 0.05f);
+        // a ring of sparkle round the picture window and stars by the name
+        c.StrokeRoundedRect(new Rect(PictureWindow.x - 0.015f, PictureWindow.y - 0.015f, PictureWindow.width + 0.03f, PictureWindow.height + 0.03f), 0.055f, 0.018f, Color.white.WithAlpha(0.9f));
+        Paint.Star(c, new Vector2(s.X - 0.2f, s.Y - 0.13f), 0.09f, 0.038f, Color.white);
         c.StrokeRoundedRect(new Rect(0, 0, s.X, s.Y), R, 0.025f, Paint.Shade(gold, 0.4f));
     }
 
     public static void Infected(ICanvas2D c, Vector2 s)
     {
         var sick = Color.FromBytes(0x7D, 0x9A, 0x3C);
-        c.FillRoundedRect(new Rect(0, 0, s.X, s.Y), R, Paint.Shade(sick, 0.5f));
-        c.FillRoundedRect(new Rect(0.035f, 0.035f, s.X - 0.07f, s.Y - 0.07f), R * 0.8f, sick);
-        c.FillRoundedRect(new Rect(0.055f, 0.42f, s.X - 0.11f, 0.66f), 0.04f, Paint.Mix(sick, Color.white, 0.45f));
-        var spot = Paint.Shade(sick, 0.6f).WithAlpha(0.85f);
-        c.FillCircle(new Vector2(0.18f, 0.2f), 0.06f, spot);
-        c.FillCircle(new Vector2(0.55f, 0.14f), 0.04f, spot);
-        c.FillCircle(new Vector2(0.7f, 0.3f), 0.05f, spot);
-        c.FillCircle(new Vector2(0.12f, 1.12f), 0.04f, spot);
-        c.FillCircle(new Vector2(0.74f, 1.1f), 0.05f, spot);
+        Layout(c, s, Paint.Shade(sick, 0.5f), sick, Paint.Mix(sick, Color.white, 0.45f), Paint.Shade(sick, 0.62f));
+        var spot = Color.FromBytes(0xB5, 0x5C, 0xC8).WithAlpha(0.8f);
+        c.FillCircle(new Vector2(0.75f, 0.2f), 0.05f, spot);
+        c.FillCircle(new Vector2(0.08f, 0.55f), 0.04f, spot);
+        c.FillCircle(new Vector2(0.78f, 0.62f), 0.035f, spot);
+        c.FillCircle(new Vector2(0.72f, 1.14f), 0.045f, spot);
+        c.FillCircle(new Vector2(0.4f, 1.19f), 0.03f, spot);
+        c.StrokeRoundedRect(new Rect(0, 0, s.X, s.Y), R, 0.02f, Paint.Shade(sick, 0.3f));
     }
+
+    /// <summary>The colour and pattern of a back look.</summary>
+    public static (Color colour, int pattern) BackLook(string look) => look switch
+    {
+        "gold" => (Color.FromBytes(0xD9, 0xA4, 0x1E), 3),
+        "regular" => (Color.FromBytes(0x3C, 0x4B, 0x7A), 0),
+        "meadow" => (Color.FromBytes(0x3E, 0x7A, 0x3A), 1),
+        _ => (Paint.FromHash(look, 0.5f, 0.55f), Paint.Hash(look) % 3),
+    };
 
     /// <summary>The back of a face-down card; each board's back has its own colour and pattern.</summary>
     public static void Back(ICanvas2D c, Vector2 s, string look)
     {
-        Color baseColor;
-        int pattern;
-        switch (look)
-        {
-            case "gold": baseColor = Color.FromBytes(0xD9, 0xA4, 0x1E); pattern = 3; break;
-            case "regular": baseColor = Color.FromBytes(0x3C, 0x4B, 0x7A); pattern = 0; break;
-            case "meadow": baseColor = Color.FromBytes(0x3E, 0x7A, 0x3A); pattern = 1; break;
-            default: baseColor = Paint.FromHash(look, 0.5f, 0.55f); pattern = Paint.Hash(look) % 3; break;
-        }
+        var (baseColor, pattern) = BackLook(look);
         var frame = new Rect(0, 0, s.X, s.Y);
-        c.FillRoundedRect(frame, R, Paint.Shade(baseColor, 0.55f));
-        c.FillRoundedRect(new Rect(0.045f, 0.045f, s.X - 0.09f, s.Y - 0.09f), R * 0.8f, baseColor);
+        // a pale rim keeps a back apart from the ground and from the back it lies on
+        c.FillRoundedRect(frame, R, Color.FromBytes(0xF1, 0xE9, 0xD2));
+        c.FillRoundedRect(new Rect(0.03f, 0.03f, s.X - 0.06f, s.Y - 0.06f), R * 0.85f, Paint.Shade(baseColor, 0.55f));
+        c.FillRoundedRect(new Rect(0.06f, 0.06f, s.X - 0.12f, s.Y - 0.12f), R * 0.7f, baseColor);
         var ink = Paint.Mix(baseColor, Color.white, 0.35f);
         var mid = new Vector2(s.X / 2, s.Y / 2);
         switch (pattern)
@@ -91,7 +133,7 @@ internal static class CardArt
                 c.StrokeCircle(mid, 0.36f, 0.02f, ink);
                 break;
         }
-        c.StrokeRoundedRect(new Rect(0.08f, 0.08f, s.X - 0.16f, s.Y - 0.16f), R * 0.6f, 0.015f, ink);
+        c.StrokeRoundedRect(new Rect(0.09f, 0.09f, s.X - 0.18f, s.Y - 0.18f), R * 0.6f, 0.015f, ink);
     }
 
     public static void Shadow(ICanvas2D c, Vector2 s, bool boss)

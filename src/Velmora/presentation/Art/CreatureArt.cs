@@ -36,31 +36,35 @@ public static class CreatureArt
         return CreatureFamily.Folk;
     }
 
-    public static void Paint(ICanvas2D c, Vector2 s, string englishName, string? suitName)
+    public static void Paint(ICanvas2D c, Vector2 s, string englishName, string? suitName) =>
+        Paint(c, s, englishName, suitName, FamilyOf(englishName));
+
+    public static void Paint(ICanvas2D c, Vector2 s, string englishName, string? suitName, CreatureFamily family)
     {
         var suit = SuitPalette.Of(suitName);
-        var family = FamilyOf(englishName);
         var sky = Art.Paint.Mix(suit, Color.white, 0.7f);
         c.FillRoundedRect(new Rect(0, 0, s.X, s.Y), 0.04f, sky);
         c.FillRect(new Rect(0, 0, s.X, s.Y * 0.25f), Art.Paint.Mix(suit, Color.black, 0.15f).WithAlpha(0.35f));
         var ink = Art.Paint.Shade(suit, 0.45f);
         var body = Art.Paint.Mix(suit, Color.white, 0.15f);
-        var mid = new Vector2(s.X / 2, s.Y * 0.5f);
+        var mid = new Vector2(s.X / 2, s.Y * 0.48f);
         var variant = Art.Paint.Hash(englishName) % 3;
+        // the figure fills the window: its parts are laid out on a unit a little larger than the window's height
+        var h = s.Y * 1.3f;
         switch (family)
         {
             case CreatureFamily.Empty:
-                c.StrokeCircle(mid, s.Y * 0.2f, 0.015f, ink.WithAlpha(0.4f));
+                c.StrokeCircle(mid, h * 0.2f, 0.015f, ink.WithAlpha(0.4f));
                 break;
-            case CreatureFamily.Canine: Canine(c, mid, s.Y, body, ink, variant); break;
-            case CreatureFamily.Feline: Feline(c, mid, s.Y, body, ink); break;
-            case CreatureFamily.Bird: Bird(c, mid, s.Y, body, ink, variant); break;
-            case CreatureFamily.Bug: Bug(c, mid, s.Y, body, ink, variant); break;
-            case CreatureFamily.Beast: Beast(c, mid, s.Y, body, ink, variant); break;
-            case CreatureFamily.Monster: Monster(c, mid, s.Y, body, ink, variant); break;
-            case CreatureFamily.Machine: Machine(c, mid, s.Y, body, ink); break;
-            case CreatureFamily.Spirit: Spirit(c, mid, s.Y, body, ink); break;
-            default: Folk(c, mid, s.Y, body, ink, variant); break;
+            case CreatureFamily.Canine: Canine(c, mid, h, body, ink, variant); break;
+            case CreatureFamily.Feline: Feline(c, mid, h, body, ink); break;
+            case CreatureFamily.Bird: Bird(c, mid, h, body, ink, variant); break;
+            case CreatureFamily.Bug: Bug(c, mid, h, body, ink, variant); break;
+            case CreatureFamily.Beast: Beast(c, mid, h, body, ink, variant); break;
+            case CreatureFamily.Monster: Monster(c, mid, h, body, ink, variant); break;
+            case CreatureFamily.Machine: Machine(c, mid, h, body, ink); break;
+            case CreatureFamily.Spirit: Spirit(c, mid, h, body, ink); break;
+            default: Folk(c, mid, h, body, ink, variant); break;
         }
     }
 

@@ -47,12 +47,11 @@ internal static class Icons
         c.StrokeCircle(s / 2, s.X * 0.36f, 0.015f, new Color(0.85f, 0.8f, 0.55f));
     }
 
-    public static void Token(ICanvas2D c, Vector2 s, string name)
+    public static void Token(ICanvas2D c, Vector2 s, string name, string initial)
     {
         var col = Paint.FromHash(name, 0.5f, 0.85f);
         c.FillCircle(s / 2, s.X * 0.46f, Paint.Shade(col, 0.5f));
         c.FillCircle(s / 2, s.X * 0.38f, col);
-        var initial = name.Length > 0 ? char.ToUpperInvariant(name[0]).ToString() : "?";
         c.Text(initial, new(s.X / 2, s.Y * 0.33f), s.Y * 0.45f, Color.white, TextAlign.Center);
     }
 
