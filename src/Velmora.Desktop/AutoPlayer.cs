@@ -17,6 +17,9 @@ public sealed class AutoPlayer
 
     enum State { Waiting, Dragging, Ended }
 
+    readonly int _levelsToWin;
+    readonly Random _random = new(5);
+
     State _state;
     int _step, _endedFrames, _idleFrames;
     Vector2 _from, _to;
@@ -24,10 +27,15 @@ public sealed class AutoPlayer
     /// <summary>Set once, half-way through the first drag.</summary>
     public bool midDrag { get; private set; }
     public int moves { get; private set; }
+    public int levelsWon { get; private set; }
+    public int levelsLost { get; private set; }
     public GameOverStates? outcome { get; private set; }
 
-    /// <summary>True once the level has ended and the end has been on screen for a while.</summary>
-    public bool done => _state == State.Ended && _endedFrames >= SettleFrames;
+    /// <param name="levelsToWin">How many levels to win in a row of the chapter; after each end it clicks to go on.</param>
+    public AutoPlayer(int levelsToWin = 1) => _levelsToWin = Math.Max(1, levelsToWin);
+
+    /// <summary>True once the last level to play has ended and the end has been on screen for a while.</summary>
+    public bool done => _state == State.Ended && _endedFrames >= SettleFrames && levelsWon >= _levelsToWin;
 
     /// <summary>Writes this frame's mouse into the engine's input state, in place of the real mouse.</summary>
     public void Drive(Frame frame)
@@ -39,12 +47,24 @@ public sealed class AutoPlayer
 
         if (game.hasGameOver)
         {
-            outcome ??= game.gameOver.state;
-            if (_state == State.Dragging) input.PointerRelease(_to);
-            _state = State.Ended;
+            if (_state != State.Ended)
+            {
+                outcome = game.gameOver.state;
+                if (outcome == GameOverStates.Victory) levelsWon++;
+                else levelsLost++;
+                if (_state == State.Dragging) input.PointerRelease(_to);
+                _state = State.Ended;
+                _endedFrames = 0;
+            }
+
             _endedFrames++;
+            // more to play: a click on the prompt goes on to the next level, or tries this one again
+            if (levelsWon < _levelsToWin && _endedFrames == SettleFrames) input.PointerPress(_to);
+            else if (levelsWon < _levelsToWin && _endedFrames == SettleFrames + 1) input.PointerRelease(_to);
             return;
         }
+
+        if (_state == State.Ended) _state = State.Waiting;
 
         switch (_state)
         {
@@ -52,7 +72,22 @@ public sealed class AutoPlayer
                 var ready = contexts.input.isAllowInput && !contexts.input.isDragging
                             && game.hasCurrentScreen && game.currentScreen.screen == GameScreens.Game;
                 if (!ready || ++_idleFrames < 10) return;
-                var move = MoveChooser.Careful(game);
+                // the best move first; after a loss, other lines now and then
+                var move = MoveChooser.Careful(game) ?? MoveChooser.Reckless(game);
+                if (levelsLost > 0 && move != null && _random.Next(3) == 0)
+                {
+                    var all = MoveChooser.CarefulMoves(game);
+                    if (all.Count > 0) move = all[_random.Next(all.Count)];
+                }
+
+                if (move is null && game.isStalemate)
+                {
+                    // nothing left to play: the level's prompt takes a click to try again
+                    if (_idleFrames % 120 == 0) input.PointerPress(_to);
+                    else if (_idleFrames % 120 == 1) input.PointerRelease(_to);
+                    return;
+                }
+
                 if (move is not { } m || !TryScreen(m.card, out _from) || !TryScreen(m.target, out _to)) return;
                 _idleFrames = 0;
                 _step = 0;

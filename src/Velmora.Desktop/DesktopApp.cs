@@ -55,7 +55,7 @@ public sealed class DesktopApp : IDisposable
         DevOptions.enabled = options.Dev;
         BoardScene.Build(content);
         FirstLevelStarter.Add();
-        var autoPlayer = options.Autoplay ? new AutoPlayer() : null;
+        var autoPlayer = options.Autoplay ? new AutoPlayer(options.AutoplayLevels) : null;
 
         var frames = 0;
         var shotSaved = true;
@@ -105,7 +105,7 @@ public sealed class DesktopApp : IDisposable
         if (autoPlayer is not null)
         {
             Console.WriteLine(autoPlayer.outcome is { } end
-                ? $"autoplay: {end} after {autoPlayer.moves} moves"
+                ? $"autoplay: {end} after {autoPlayer.moves} moves ({autoPlayer.levelsWon} won, {autoPlayer.levelsLost} lost)"
                 : $"autoplay: the level did not end in {frames} frames ({autoPlayer.moves} moves)");
             if (autoPlayer.outcome is null) return 3;
         }

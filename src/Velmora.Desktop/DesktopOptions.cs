@@ -15,7 +15,10 @@ public sealed record DesktopOptions
     /// <summary>A scripted player plays the level with synthetic mouse drags until it ends (window tests).</summary>
     public bool Autoplay { get; init; }
 
-    public const string Usage = "usage: Velmora.Desktop [--frames N] [--screenshot FILE.png] [--dev] [--autoplay]";
+    /// <summary>How many levels the autoplay wins before it stops; a lost level is tried again.</summary>
+    public int AutoplayLevels { get; init; } = 1;
+
+    public const string Usage = "usage: Velmora.Desktop [--frames N] [--screenshot FILE.png] [--dev] [--autoplay [LEVELS]]";
 
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> naming the bad one.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -48,6 +51,12 @@ public sealed record DesktopOptions
                     break;
                 case "--autoplay":
                     options = options with { Autoplay = true };
+                    if (i + 1 < args.Count && int.TryParse(args[i + 1], System.Globalization.NumberStyles.None,
+                            System.Globalization.CultureInfo.InvariantCulture, out var levels) && levels >= 1)
+                    {
+                        options = options with { AutoplayLevels = levels };
+                        i++;
+                    }
                     break;
                 default:
                     throw new ArgumentException($"unknown option '{arg}'");

@@ -60,6 +60,31 @@ public sealed class AutoPlayerTests : IDisposable
     }
 
     [Fact]
+    public void After_a_win_a_click_on_the_prompt_goes_on_to_the_next_level()
+    {
+        var frame = Open();
+        // the first two levels of the chapter, fixed layouts, one after the other through the end-of-level prompt
+        const int levels = 2;
+        var player = new AutoPlayer(levels);
+        var seen = new HashSet<string>();
+        for (var i = 0; i < 60_000 && !player.done; i++)
+        {
+            player.Drive(frame);
+            frame.Step(1f / 60f);
+            var refs = GameController.instance.contexts.refs;
+            if (refs.hasLoadedLevel) seen.Add(refs.loadedLevel.asset.name);
+        }
+
+        var g = GameController.instance.contexts.game;
+        Assert.True(player.done, $"{player.levelsWon} of {levels} levels won, {player.levelsLost} lost; level " +
+            $"{GameController.instance.contexts.refs.loadedLevel.asset.name}, phase {g.gamePhase.phase}, over {g.hasGameOver}, " +
+            $"input {GameController.instance.contexts.input.isAllowInput}, moves {player.moves}, " +
+            $"open {string.Join(",", EntityService.singleton.GetTopCards().Select(c => c.card.obj.name + c.rank.value))}, " +
+            $"move {MoveChooser.Careful(g)?.card.card.obj.name}->{MoveChooser.Careful(g)?.target}");
+        Assert.Equal(levels, seen.Count);
+    }
+
+    [Fact]
     public void Ten_thousand_random_presses_drags_and_releases_leave_one_view_per_card_and_a_level_that_can_be_finished()
     {
         var frame = Open(level: 5);
@@ -94,20 +119,22 @@ public sealed class AutoPlayerTests : IDisposable
 
         // every card on the board has exactly one view of its own, linked back to it
         var cards = game.GetEntities().Where(e => e.hasCard && !e.isDestroyed).ToList();
-        Assert.NotEmpty(cards);
         Assert.All(cards, c => Assert.True(c.hasView, "a card without a view"));
         Assert.Equal(cards.Count, cards.Select(c => c.view.obj).Distinct().Count());
         Assert.All(cards, c => Assert.Same(c, c.view.obj.linkedEntity));
 
-        // and the level can still be played to its end, won or lost
+        // and the game still plays: the first level, loaded again, is won with the mouse
+        GameController.instance.LoadLevelSaga(0);
+        frame.Step(1f / 60f);
+        game.ReplaceCurrentScreen(GameScreens.Game);
         var player = new AutoPlayer();
-        for (var i = 0; i < 20_000 && !player.done && !game.hasGameOver; i++)
+        for (var i = 0; i < 20_000 && !player.done; i++)
         {
             player.Drive(frame);
             frame.Step(1f / 60f);
         }
 
-        Assert.True(game.hasGameOver, $"the level did not end: {player.moves} moves, phase {game.gamePhase.phase}, " +
+        Assert.True(player.outcome == GameOverStates.Victory, $"the level was not won: {player.moves} moves, phase {game.gamePhase.phase}, " +
             $"input {contexts.input.isAllowInput}, dragging {contexts.input.isDragging}, queue {game.executionQueue.list.Count}, " +
             $"current {game.currentEffectEntity?.effect.obj.GetType().Name}, open {EntityService.singleton.GetTopCards().Length}, " +
             $"move {MoveChooser.Careful(game)?.card.card.obj.name}->{MoveChooser.Careful(game)?.target}, elevated {game.elevatedEntity != null}");

@@ -22,6 +22,26 @@ public static class MoveChooser
         return slot != null && mover != null ? (mover, slot) : null;
     }
 
+    /// <summary>
+    /// Every move the careful player would consider, best first: beating cards of another suit, then moves to free
+    /// slots. A player that lost a level can try another line by picking further down the list.
+    /// </summary>
+    public static List<(GameEntity card, GameEntity target)> CarefulMoves(GameContext game)
+    {
+        var open = EntityService.singleton.GetTopCards();
+        var moves = (
+            from a in Open()
+            from t in open
+            where t != a && !t.isCantBeAttacked && t.hasSuit && a.hasSuit && !t.suit.value.Equals(a.suit.value)
+                  && !t.isFriendly && a.rank.value >= t.rank.value
+            orderby t.rank.value descending, a.rank.value
+            select (a, t)).ToList();
+        foreach (var slot in EntityService.singleton.GetSlots().Where(s => !s.isCovered))
+        foreach (var mover in Open())
+            moves.Add((mover, slot));
+        return moves;
+    }
+
     /// <summary>The weakest open card thrown at the strongest card of another suit; it never skips a turn.</summary>
     public static (GameEntity card, GameEntity target)? Reckless(GameContext game)
     {
