@@ -195,10 +195,14 @@ public sealed class Matcher<TEntity> : IAllOfMatcher<TEntity> where TEntity : cl
     static int[] Distinct(int[] indices)
     {
         if (indices.Length == 0) return None;
-        var set = new SortedSet<int>(indices);
-        var r = new int[set.Count];
-        set.CopyTo(r);
-        return r;
+        var sorted = (int[])indices.Clone();
+        Array.Sort(sorted);
+        var count = 1;
+        for (var i = 1; i < sorted.Length; i++)
+            if (sorted[i] != sorted[count - 1]) sorted[count++] = sorted[i];
+        if (count == sorted.Length) return sorted;
+        Array.Resize(ref sorted, count);
+        return sorted;
     }
 
     static bool Same(int[] a, int[] b) => a.AsSpan().SequenceEqual(b);

@@ -327,17 +327,17 @@ public sealed class CountdownSystem : IExecuteSystem
 /// <summary>Counts the delayed rank changes, infections and webs down; removing one does its work.</summary>
 public sealed class DelaysCountdownSystem : IExecuteSystem
 {
-    readonly Contexts _contexts;
+    readonly IGroup<GameEntity> _group;
     readonly List<GameEntity> _buffer = new();
     float _elaspedTime;
 
-    public DelaysCountdownSystem(Contexts contexts) => _contexts = contexts;
+    public DelaysCountdownSystem(Contexts contexts) =>
+        _group = contexts.game.GetGroup(GameMatcher.AnyOf(GameMatcher.DelayedRankChange, GameMatcher.DelayedInfect, GameMatcher.DelayedWeb));
 
     public void Execute()
     {
         _elaspedTime += Velmora.Engine.Time.deltaTime;
-        var group = _contexts.game.GetGroup(GameMatcher.AnyOf(GameMatcher.DelayedRankChange, GameMatcher.DelayedInfect, GameMatcher.DelayedWeb));
-        foreach (var e in group.GetEntities(_buffer))
+        foreach (var e in _group.GetEntities(_buffer))
         {
             if (e.hasDelayedRankChange)
             {
