@@ -1,3 +1,5 @@
+using Velmora.Engine;
+
 namespace Velmora.Desktop;
 
 public static class Program
@@ -15,6 +17,8 @@ public static class Program
             Console.Error.WriteLine(DesktopOptions.Usage);
             return 2;
         }
+        // the log of the run goes to the data folder as well as the console
+        Log.OpenInDataFolder();
         var content = GameBootstrap.LoadContent();
         if (!content.ok)
         {
@@ -25,6 +29,8 @@ public static class Program
         }
 
         using var app = new DesktopApp(options, content.pack!);
-        return app.Run();
+        var code = app.Run();
+        Log.CloseFile();
+        return code;
     }
 }
