@@ -24,7 +24,8 @@ public static class MoveChooser
 
     /// <summary>
     /// Every move the careful player would consider, best first: beating cards of another suit, then moves to free
-    /// slots. A player that lost a level can try another line by picking further down the list.
+    /// slots, then blows that wear a stronger card down. A player that lost a level can try another line by picking
+    /// further down the list.
     /// </summary>
     public static List<(GameEntity card, GameEntity target)> CarefulMoves(GameContext game)
     {
@@ -39,6 +40,14 @@ public static class MoveChooser
         foreach (var slot in EntityService.singleton.GetSlots().Where(s => !s.isCovered))
         foreach (var mover in Open())
             moves.Add((mover, slot));
+        // last, the blows that only wear a stronger card down
+        moves.AddRange(
+            from a in Open()
+            from t in open
+            where t != a && !t.isCantBeAttacked && t.hasSuit && a.hasSuit && !t.suit.value.Equals(a.suit.value)
+                  && !t.isFriendly && a.rank.value < t.rank.value
+            orderby t.rank.value - a.rank.value
+            select (a, t));
         return moves;
     }
 
