@@ -21,37 +21,19 @@ public class SceneFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _dataFolder = Path.Combine(Path.GetTempPath(), "velmora-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_dataFolder);
-        DataFolder.overridePath = _dataFolder;
-        Analytics.writeToFile = false;
-        Log.console = false;
-        PlayerPrefs.store = new PreferenceStore(_dataFolder);
-        var content = GameBootstrap.LoadContent();
-        if (!content.ok) throw new InvalidOperationException(string.Join("\n", content.errors));
-
+        _dataFolder = BenchGame.OpenDataFolder();
         Contexts.sharedInstance = new Contexts();
         _frame = new Frame { rethrowExceptions = true };
         Frame.Current = _frame;
         _frame.SetScreenSize(1080, 1920);
-        _controller = BoardScene.Build(content.pack!).controller;
+        _controller = BoardScene.Build(BenchGame.Pack).controller;
         _frame.Step(0);
         var frames = TurnStart();
         Console.WriteLine($"// turn start of level {FullLevel}: {frames} frames, {game.GetEntities().Count(e => e.hasView)} views");
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        DataFolder.overridePath = null;
-        try
-        {
-            Directory.Delete(_dataFolder, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Cleanup() => BenchGame.CloseDataFolder(_dataFolder);
 
     int TurnStart()
     {

@@ -12,7 +12,6 @@ namespace Velmora.Bench;
 [MemoryDiagnoser]
 public class TurnFlowBenchmarks
 {
-    static ContentPack? _pack;
     Frame _frame = null!;
     GameController _controller = null!;
     string _dataFolder = null!;
@@ -23,55 +22,27 @@ public class TurnFlowBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _dataFolder = Path.Combine(Path.GetTempPath(), "velmora-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_dataFolder);
-        DataFolder.overridePath = _dataFolder;
-        Analytics.writeToFile = false;
-        Log.console = false;
-        PlayerPrefs.store = new PreferenceStore(_dataFolder);
-        _pack ??= LoadPack();
-
+        _dataFolder = BenchGame.OpenDataFolder();
         Contexts.sharedInstance = new Contexts();
         _frame = new Frame { rethrowExceptions = true };
-        var root = new GameObject("Game");
-        root.SetActive(false);
-        _controller = root.AddComponent<GameController>();
-        _controller.content = _pack;
-        root.SetActive(true);
+        _controller = GameBootstrap.Start(BenchGame.Pack);
 
+        // the scene roots a camera would write
         var refs = contexts.refs;
         refs.ReplaceAspectRatioRatio(1f);
         refs.ReplaceHeroRoot(new Vector2(2f, -7f));
         refs.ReplaceAbilityRoot(new Vector2(2f, -8f));
-        if (!refs.hasAbilitiesManager) refs.ReplaceAbilitiesManager(new AbilitiesManager(contexts));
-        if (!refs.hasEndlessRunManager) refs.ReplaceEndlessRunManager(new EndlessRunManager());
-        if (!refs.hasDailyRunManager) refs.ReplaceDailyRunManager(new DailyRunManager());
-        if (!refs.hasUnlocksManager) refs.ReplaceUnlocksManager(new UnlocksManager());
         _frame.Step(0);
 
         var frames = PlayLevel();
         Console.WriteLine($"// one level: {frames} frames, result {(game.hasGameOver ? game.gameOver.state.ToString() : "none")}");
     }
 
-    static ContentPack LoadPack()
-    {
-        var result = ContentPack.Load(Path.Combine(AppContext.BaseDirectory, "content"));
-        if (!result.ok) throw new InvalidOperationException(string.Join("\n", result.errors));
-        return result.pack!;
-    }
-
     [GlobalCleanup]
     public void Cleanup()
     {
         GameObject.DestroyImmediate(_controller.gameObject);
-        DataFolder.overridePath = null;
-        try
-        {
-            Directory.Delete(_dataFolder, true);
-        }
-        catch (IOException)
-        {
-        }
+        BenchGame.CloseDataFolder(_dataFolder);
     }
 
     [Benchmark]

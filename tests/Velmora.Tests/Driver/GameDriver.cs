@@ -32,15 +32,8 @@ public sealed class GameDriver : IDisposable
 
     public GameDriver(ContentPack? pack = null, bool start = true)
     {
-        dataFolder = Path.Combine(Path.GetTempPath(), "velmora-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataFolder);
-        DataFolder.overridePath = dataFolder;
-        Analytics.writeToFile = false;
-        Log.console = false;
-
-        Contexts.sharedInstance = new Contexts();
         frame = new Frame { rethrowExceptions = false };
-        PlayerPrefs.store = new PreferenceStore(dataFolder);
+        dataFolder = OpenFreshGame(frame);
 
         controller = GameBootstrap.Start(pack ?? ShippedPack);
         if (start) Step(0);
@@ -67,14 +60,30 @@ public sealed class GameDriver : IDisposable
 
     public bool idle => game.currentEffectEntity == null && game.executionQueue.list.Count == 0;
 
-    public void Dispose()
+    public void Dispose() => CloseGame(controller, dataFolder);
+
+    /// <summary>Fresh contexts, quiet logs and a data folder of the test's own for the engine's saves and preferences.</summary>
+    public static string OpenFreshGame(Frame frame)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "velmora-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        DataFolder.overridePath = folder;
+        Analytics.writeToFile = false;
+        Log.console = false;
+        Contexts.sharedInstance = new Contexts();
+        frame.prefs = new PreferenceStore(folder);
+        return folder;
+    }
+
+    /// <summary>Removes the controller, leaves the thread a new engine and deletes the data folder.</summary>
+    public static void CloseGame(GameController controller, string folder)
     {
         GameObject.DestroyImmediate(controller.gameObject);
         Frame.Current = new Frame();
         DataFolder.overridePath = null;
         try
         {
-            Directory.Delete(dataFolder, true);
+            Directory.Delete(folder, true);
         }
         catch (IOException)
         {

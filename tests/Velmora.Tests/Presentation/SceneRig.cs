@@ -16,15 +16,9 @@ public sealed class SceneRig : IDisposable
 
     public SceneRig(int width = 1080, int height = 1920)
     {
-        dataFolder = Path.Combine(Path.GetTempPath(), "velmora-scene-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataFolder);
-        DataFolder.overridePath = dataFolder;
-        Analytics.writeToFile = false;
-        Log.console = false;
-        Contexts.sharedInstance = new Contexts();
         frame = new Frame { rethrowExceptions = true };
+        dataFolder = GameDriver.OpenFreshGame(frame);
         frame.SetScreenSize(width, height);
-        PlayerPrefs.store = new PreferenceStore(dataFolder);
         scene = BoardScene.Build(GameDriver.ShippedPack);
         Step(0);
     }
@@ -67,17 +61,5 @@ public sealed class SceneRig : IDisposable
 
     public static CardView ViewOf(GameEntity e) => Assert.IsType<CardView>(e.view.obj);
 
-    public void Dispose()
-    {
-        GameObject.DestroyImmediate(scene.controller.gameObject);
-        Frame.Current = new Frame();
-        DataFolder.overridePath = null;
-        try
-        {
-            Directory.Delete(dataFolder, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => GameDriver.CloseGame(scene.controller, dataFolder);
 }
