@@ -47,6 +47,8 @@ public sealed class DraftStartingSetup
 
 public sealed class EndlessStructure
 {
+    /// <summary>Energy the hero gets back after a won level of the stage, shown as that many balls flying in.</summary>
+    public int restoreEnergyAmount;
     public LevelAsset? rainbowLevel;
 }
 
