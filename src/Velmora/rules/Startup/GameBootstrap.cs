@@ -26,13 +26,11 @@ public static class GameBootstrap
     /// <summary>Creates the controller's object in the current engine; the controller builds the rules when it wakes.</summary>
     public static GameController Start(ContentPack pack, Transform? boardRoot = null, IInputStep? input = null)
     {
-        var root = new GameObject("Game");
-        root.SetActive(false);
-        var controller = root.AddComponent<GameController>();
-        controller.content = pack;
-        controller.boardRoot = boardRoot;
-        controller.inputController = input;
-        root.SetActive(true);
-        return controller;
+        return new GameObject("Game").AddComponent<GameController>(c =>
+        {
+            c.content = pack;
+            c.boardRoot = boardRoot;
+            c.inputController = input;
+        });
     }
 }
