@@ -19,16 +19,15 @@ public static class Program
         }
         // the log of the run goes to the data folder as well as the console
         Log.OpenInDataFolder();
-        var content = GameBootstrap.LoadContent();
-        if (!content.ok)
+        // bad content stops the game before the window opens
+        var pack = GameBootstrap.LoadContentOrReport();
+        if (pack is null)
         {
-            // bad content stops the game before the window opens, one line per problem
-            foreach (var line in content.errors) Console.Error.WriteLine(line);
-            Console.Error.WriteLine($"velmora: the data pack in {GameBootstrap.ContentFolder} has {content.errors.Count} problem(s)");
+            Log.CloseFile();
             return 1;
         }
 
-        using var app = new DesktopApp(options, content.pack!);
+        using var app = new DesktopApp(options, pack);
         var code = app.Run();
         Log.CloseFile();
         return code;
