@@ -220,7 +220,7 @@ public class BlastTests
     {
         using var rig = new SceneRig();
         var refs = rig.contexts.refs;
-        refs.endlessRunManager.obj.StartingSetup = new DraftStartingSetup { structure = new EndlessStructure { restoreEnergyAmount = 3 } };
+        refs.draftManager.value.startingSetups = [new DraftStartingSetup { structure = new EndlessStructure { restoreEnergyAmount = 3 } }];
         rig.game.ReplaceGameMode(GameModes.Endless);
         var pool = Pool(rig);
         pool.OnAnyGameOver(rig.game.CreateEntity(), GameOverStates.Victory);

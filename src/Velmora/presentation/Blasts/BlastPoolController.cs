@@ -238,7 +238,9 @@ public sealed partial class BlastPoolController : Behaviour, IAnyBlastListener, 
         var game = _contexts.game;
         if (state != GameOverStates.Victory || !game.hasGameMode || game.gameMode.mode != GameModes.Endless || game.isEndlessStageCompleted) return;
         var refs = _contexts.refs;
-        var amount = refs.hasEndlessRunManager ? refs.endlessRunManager.obj.StartingSetup?.structure?.restoreEnergyAmount ?? 0 : 0;
+        var setups = refs.hasDraftManager ? refs.draftManager.value.startingSetups : [];
+        var depth = game.hasEndlessDepth ? game.endlessDepth.value : 0;
+        var amount = depth >= 0 && depth < setups.Count ? setups[depth].structure.restoreEnergyAmount : 0;
         for (var n = 0; n < amount; n++)
         {
             var k = n;
