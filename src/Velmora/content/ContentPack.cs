@@ -18,6 +18,7 @@ public sealed class ContentPack
     public LevelsManager levelsManager;
     public ViewManager viewManager;
     public EffectsProcessorAsset effectsProcessor;
+    public UnlocksManager unlocksManager;
     public Config config;
     public Palette palette;
     /// <summary>The hero's own ability.</summary>

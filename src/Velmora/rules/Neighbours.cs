@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Velmora;
 
 // Stand-ins for what the board rules call in the modes, the effects, the views and the save files, until
-// their owners land. Each holds only what the board rules read or call.
+// their owners land. Each holds only what the board rules and the save files read or call.
 
 /// <summary>Pairs Endless draft offers; the board service only keeps one.</summary>
 public sealed class DraftProcessor
@@ -32,6 +32,13 @@ public partial class EndlessRunManager
     public int runPoints;
     public LevelAsset? pickedLevel;
     public List<AbilityAsset> acquiredAbilities = [];
+    public int levelStartEnergy;
+    public bool hasPeaceOfMind;
+    public List<LevelAsset> levelsBeaten = [];
+    public List<CardAsset> bossesDefeated = [];
+    public List<string> tagsCleared = [];
+    public List<Card> startingDeck = [];
+    public LevelAsset? chapterBossLevel;
     public List<int> Pathway = [];
     public DraftStartingSetup? StartingSetup;
 
@@ -43,25 +50,11 @@ public partial class EndlessRunManager
 public sealed class DraftStartingSetup
 {
     public EndlessStructure? structure;
+    /// <summary>The card a won run at this depth unlocks.</summary>
+    public CardAsset? reward;
 }
 
 public sealed class EndlessStructure
 {
     public LevelAsset? rainbowLevel;
-}
-
-public partial class SagaProgression
-{
-    public int currentLevel;
-    public List<AbilityAsset> acquiredAbilities = [];
-}
-
-/// <summary>The save files of the modes; the board rules ask it only to save the Endless run.</summary>
-public sealed partial class SaveLoadService
-{
-    public static readonly SaveLoadService singleton = new();
-
-    public int endlessRunSaves;
-
-    public void SaveEndlessRunState() => endlessRunSaves++;
 }

@@ -20,22 +20,11 @@ public sealed class DailyConfig
 [Refs, Unique]
 public class DraftManager
 {
-}
-
-[Refs, Unique]
-public sealed class UnlocksManager
-{
-    /// <summary>The cards unlocked after the saga.</summary>
-    public List<CardAsset> postSagaUnlocks = [];
-
-    public List<CardAsset> GetUnlockedPostSagaCards(bool addIntroductions) => [.. postSagaUnlocks];
+    /// <summary>One set-up per Endless depth.</summary>
+    public List<DraftStartingSetup> startingSetups = [];
 }
 
 // Objects held by Refs components.
-
-public class CloudManager
-{
-}
 
 public partial class DailyRunManager
 {
@@ -46,15 +35,5 @@ public partial class DailyRunManager
 }
 
 public partial class EndlessRunManager
-{
-}
-
-public class PuzzleProgression
-{
-    /// <summary>One 24-bit mask per puzzle set; bit i set when level i of the set is completed.</summary>
-    public List<int> levelsCompletion = [];
-}
-
-public partial class SagaProgression
 {
 }
