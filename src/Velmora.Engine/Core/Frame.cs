@@ -7,7 +7,7 @@ namespace Velmora.Engine;
 /// and plays <see cref="audio"/>'s requests.
 /// Within a step: interface pointer events, Start of new behaviours (in the order they became live),
 /// Update, routines whose wait is over, the tickers (tweens) with the scaled and unscaled frame time, LateUpdate,
-/// routines waiting for the end of the frame, deferred destroys, layouts.
+/// routines waiting for the end of the frame, deferred destroys, layouts, the preferences when they changed.
 /// </summary>
 public sealed class Frame
 {
@@ -121,6 +121,8 @@ public sealed class Frame
             audio.AdvancePlayback(unscaledDeltaTime);
             LayoutRebuilder.RebuildAll(scene);
             input.EndFrame();
+            // a change of the preferences reaches the disk in its own frame, so a kill or a crash loses none
+            _prefs?.SaveIfChanged();
         }
         finally
         {

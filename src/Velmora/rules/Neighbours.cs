@@ -23,38 +23,3 @@ public partial class DailyRunManager
         return levels[0];
     }
 }
-
-public partial class EndlessRunManager
-{
-    public List<Card> currentDeck = [];
-    public int currentEnergy;
-    public int currentStep;
-    public int runPoints;
-    public LevelAsset? pickedLevel;
-    public List<AbilityAsset> acquiredAbilities = [];
-    public int levelStartEnergy;
-    public bool hasPeaceOfMind;
-    public List<LevelAsset> levelsBeaten = [];
-    public List<CardAsset> bossesDefeated = [];
-    public List<string> tagsCleared = [];
-    public List<Card> startingDeck = [];
-    public LevelAsset? chapterBossLevel;
-    public List<int> Pathway = [];
-    public DraftStartingSetup? StartingSetup;
-
-    /// <summary>The level of the run's current step: the one already picked.</summary>
-    public LevelAsset GetLevelToLoadEndless() =>
-        pickedLevel ?? throw new InvalidOperationException("No Endless level is picked for the run's current step");
-}
-
-public sealed class DraftStartingSetup
-{
-    public EndlessStructure? structure;
-    /// <summary>The card a won run at this depth unlocks.</summary>
-    public CardAsset? reward;
-}
-
-public sealed class EndlessStructure
-{
-    public LevelAsset? rainbowLevel;
-}

@@ -17,13 +17,6 @@ public sealed class DailyConfig
     public List<CardAsset> banList = [];
 }
 
-[Refs, Unique]
-public class DraftManager
-{
-    /// <summary>One set-up per Endless depth.</summary>
-    public List<DraftStartingSetup> startingSetups = [];
-}
-
 // Objects held by Refs components.
 
 public partial class DailyRunManager
@@ -32,8 +25,4 @@ public partial class DailyRunManager
     public virtual void AddWaveOnHeroZero()
     {
     }
-}
-
-public partial class EndlessRunManager
-{
 }

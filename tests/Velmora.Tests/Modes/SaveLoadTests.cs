@@ -17,6 +17,10 @@ public class SaveLoadTests
         return d;
     }
 
+    /// <summary>A draft catalogue of its own with that many depths.</summary>
+    static void Depths(GameDriver d, int n) =>
+        d.contexts.refs.ReplaceDraftManager(new DraftManager { startingSetups = Enumerable.Range(0, n).Select(_ => new DraftStartingSetup()).ToList() });
+
     const string Head = """<?xml version="1.0" encoding="utf-8"?>""";
 
     [Fact]
@@ -124,6 +128,7 @@ public class SaveLoadTests
     public void Endless_progress_reads_back_capped_with_one_entry_per_depth()
     {
         using var d = StartWith();
+        Depths(d, 3);
         var max = d.contexts.refs.unlocksManager.value.MaxPoints;
         d.game.ReplaceTotalPoints(max + 500);
         d.game.ReplaceEndlessResultsTrack([(2, 340), (0, 0), (1, 95)]);
@@ -146,9 +151,8 @@ public class SaveLoadTests
         new[] { 1, 1, 1, 1, 1, 1, 1, 1, 1, 1 })]
     public void An_endless_file_with_uneven_or_short_lists_loads_as_the_nearest_valid_track(string lists, int[] flat)
     {
-        var depths = new[] { new DraftStartingSetup(), new DraftStartingSetup(), new DraftStartingSetup(), new DraftStartingSetup() };
         using var d = StartWith(("endlessProgression.dat", $"<EndlessProgressionSave><points>-5</points>{lists}</EndlessProgressionSave>"));
-        d.contexts.refs.draftManager.value.startingSetups.AddRange(depths);
+        Depths(d, 4);
         save.LoadEndlessProgression();
         Assert.Equal(0, d.game.totalPoints.value);
         Assert.Equal(flat, d.game.endlessResultsTrack.winBest.SelectMany(e => new[] { e.wins, e.best }));

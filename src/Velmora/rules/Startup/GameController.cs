@@ -52,9 +52,8 @@ public sealed class GameController : Behaviour
         refs.ReplaceSoundManager(SoundManager.Create(SharedSoundBank(), transform).Init());
         refs.ReplaceLevelsManager(content.levelsManager);
         refs.ReplaceUnlocksManager(content.unlocksManager.Init());
-        // the run modes' catalogues and run managers, in their first, empty form
-        refs.ReplaceDraftManager(new DraftManager());
-        refs.ReplaceDailyConfig(new DailyConfig());
+        refs.ReplaceDraftManager(content.draftManager.Init());
+        refs.ReplaceDailyConfig(content.dailyConfig);
         refs.ReplaceEndlessRunManager(new EndlessRunManager());
         refs.ReplaceDailyRunManager(new DailyRunManager());
         refs.ReplaceTutorialManager(new TutorialManagerAsset().Init());
