@@ -17,25 +17,7 @@ public sealed class DailyConfig
     public List<CardAsset> banList = [];
 }
 
-[Refs, Unique]
-public class DraftManager
-{
-}
-
-[Refs, Unique]
-public sealed class UnlocksManager
-{
-    /// <summary>The cards unlocked after the saga.</summary>
-    public List<CardAsset> postSagaUnlocks = [];
-
-    public List<CardAsset> GetUnlockedPostSagaCards(bool addIntroductions) => [.. postSagaUnlocks];
-}
-
 // Objects held by Refs components.
-
-public class CloudManager
-{
-}
 
 public partial class DailyRunManager
 {
@@ -43,18 +25,4 @@ public partial class DailyRunManager
     public virtual void AddWaveOnHeroZero()
     {
     }
-}
-
-public partial class EndlessRunManager
-{
-}
-
-public class PuzzleProgression
-{
-    /// <summary>One 24-bit mask per puzzle set; bit i set when level i of the set is completed.</summary>
-    public List<int> levelsCompletion = [];
-}
-
-public partial class SagaProgression
-{
 }

@@ -235,6 +235,7 @@ public class LevelLoadTests
     public void Endless_keeps_its_hero_replays_with_level_0_and_keeps_restored_lives()
     {
         using var rig = new BoardRig(mode: GameModes.Endless);
+        OneDepth(rig, null);
         var run = rig.contexts.refs.endlessRunManager.obj;
         run.currentEnergy = 12;
         run.currentDeck = Saga(rig, 3).levelDeck.Select(a => a.Create()).ToList();
@@ -249,7 +250,10 @@ public class LevelLoadTests
         var hero = rig.game.heroEntity!;
         Assert.Equal(12, hero.rank.value);
         Assert.Same(run.currentDeck, rig.game.baseDeck.list);
-        Assert.Equal(1, SaveLoadService.singleton.endlessRunSaves > 0 ? 1 : 0);
+        // the built level is saved as the run's state
+        var saved = SaveLoadService.singleton.GetEndlessRunStateSave();
+        Assert.Equal(3, saved.lives);
+        Assert.Equal(Saga(rig, 3).name, saved.pickedLevel);
 
         run.currentEnergy = 5;
         rig.driver.controller.LoadLevel(0);
@@ -271,7 +275,7 @@ public class LevelLoadTests
         using var rig = new BoardRig(mode: GameModes.Endless);
         var run = rig.contexts.refs.endlessRunManager.obj;
         var rainbow = new LevelAsset { name = "rainbow", chapter = Saga(rig, 0).chapter };
-        run.StartingSetup = new DraftStartingSetup { structure = new EndlessStructure { rainbowLevel = rainbow } };
+        OneDepth(rig, rainbow);
         run.pickedLevel = rainbow;
         run.currentDeck = new[] { "fox", "guard", "toad", "rat", "bear" }.Select(n => rig.Asset(n).Create()).ToList();
 
@@ -290,5 +294,17 @@ public class LevelLoadTests
         }
         var slots = rig.game.GetEntities().Where(e => e.isSlot).Select(e => e.position.value).OrderBy(p => p.X);
         Assert.Equal(Enumerable.Range(0, 5).Select(i => new Vector2(i, -1f)), slots);
+    }
+
+    /// <summary>One Endless depth whose pathway is a draft and a regular step.</summary>
+    static void OneDepth(BoardRig rig, LevelAsset? rainbow)
+    {
+        var pathway = new List<EndlessStep> { new() { isDraft = true }, new() { difficulty = 1 } };
+        rig.contexts.refs.ReplaceDraftManager(new DraftManager
+        {
+            startingSetups = [new DraftStartingSetup { structure = new EndlessStructure { rainbowLevel = rainbow, pathway = pathway } }],
+        });
+        rig.game.ReplaceEndlessDepth(0);
+        rig.contexts.refs.endlessRunManager.obj.currentStep = 1;
     }
 }
