@@ -102,6 +102,7 @@ internal sealed class ContentLoader
 
             CheckRanks();
             CheckPrestigeChains();
+            CheckRegistryLists();
             CheckLevelsManager();
             CheckChapterSetup();
         }
@@ -753,6 +754,19 @@ internal sealed class ContentLoader
             if (visited.Add(variant) && LeadsBackTo(start, variant, visited)) return true;
         }
         return false;
+    }
+
+    /// <summary>A polymorph finds a form for every suit but gold, and an infected illusionist a ghost to call.</summary>
+    private void CheckRegistryLists()
+    {
+        var registry = _pack.effectsProcessor;
+        var file = FileLabel(EffectsProcessorFile);
+        if (registry.ghosts.Count == 0) Error(file, "ghosts", "the list needs at least one card");
+        var suits = _pack.suits.Values.Where(s => s.name != registry.gold?.name).OrderBy(s => s.order);
+        foreach (var (field, forms) in new[] { ("polymorphBenign", registry.polymorphBenign), ("polymorphStrong", registry.polymorphStrong) })
+            foreach (var suit in suits)
+                if (!forms.Any(c => c.suit?.name == suit.name))
+                    Error(file, field, $"no card of suit '{suit.name}' (every suit but gold needs a polymorph form)");
     }
 
     private void CheckLevelsManager()

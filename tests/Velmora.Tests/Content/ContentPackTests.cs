@@ -261,6 +261,16 @@ public class BrokenPackTests
         Assert.All(errors, e => Assert.StartsWith("content/", e));
     }
 
+    [Theory]
+    [InlineData("\"ghosts\": [\"ghost\"]", "\"ghosts\": []", "ghosts: the list needs at least one card")]
+    [InlineData("\"frogBlack\", ", "", "polymorphBenign: no card of suit 'black' (every suit but gold needs a polymorph form)")]
+    [InlineData("\"troll\", ", "", "polymorphStrong: no card of suit 'green' (every suit but gold needs a polymorph form)")]
+    public void A_registry_list_without_a_form_the_rules_need_is_refused(string from, string to, string expected)
+    {
+        using var pack = new PackFixture().Edit("catalogues/effectsProcessor.json", from, to);
+        Assert.Equal(["content/catalogues/effectsProcessor.json: " + expected], pack.Errors());
+    }
+
     [Fact]
     public void Every_problem_of_the_pack_is_reported_at_once()
     {
