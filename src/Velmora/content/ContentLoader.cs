@@ -45,6 +45,7 @@ internal sealed class ContentLoader
     private readonly Kind<ChapterSetupThresholds> _chapters;
     private readonly Dictionary<Type, IKind> _kindsByType = [];
     private readonly Dictionary<ContentAsset, string> _fileOf = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(IContentChecked effect, string file, string path)> _checkedEffects = [];
 
     public ContentLoader(string root, EffectAssetTypes effectTypes)
     {
@@ -101,6 +102,8 @@ internal sealed class ContentLoader
             CheckPrestigeChains();
             CheckLevelsManager();
             CheckChapterSetup();
+            foreach (var (effect, file, path) in _checkedEffects)
+                foreach (var (field, message) in effect.Check(_pack)) Error(file, $"{path}.{field}", message);
         }
         finally
         {
@@ -472,6 +475,7 @@ internal sealed class ContentLoader
         var effect = (EffectAsset)Activator.CreateInstance(type)!;
         effect.name = typeName;
         FillFields(o, effect, requiredByDefault: true);
+        if (effect is IContentChecked checkedEffect) _checkedEffects.Add((checkedEffect, o.file, o.path));
         o.Finish();
         result = effect;
         return true;
