@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Velmora.Engine;
 
@@ -20,6 +21,7 @@ public sealed class DesktopApp : IDisposable
     RaylibAudio? audio;
     SceneRenderer? renderer;
     bool windowOpen;
+    volatile bool quitRequested;
 
     public DesktopApp(DesktopOptions options, ContentPack content)
     {
@@ -57,6 +59,10 @@ public sealed class DesktopApp : IDisposable
         FirstLevelStarter.Add();
         var autoPlayer = options.Autoplay ? new AutoPlayer(options.AutoplayLevels) : null;
 
+        // a termination or an interrupt ends the game like closing its window
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
+
         var frames = 0;
         var shotSaved = true;
         long work = 0, drawAllocated = 0;
@@ -64,7 +70,7 @@ public sealed class DesktopApp : IDisposable
         var last = Stopwatch.GetTimestamp();
         while (true)
         {
-            var closing = Raylib.WindowShouldClose();
+            var closing = Raylib.WindowShouldClose() || quitRequested;
             if (closing && options.Screenshot is null) break;
             var start = Stopwatch.GetTimestamp();
             var dt = (float)Stopwatch.GetElapsedTime(last, start).TotalSeconds;
@@ -111,6 +117,13 @@ public sealed class DesktopApp : IDisposable
         }
         // a screenshot that was asked for and not written is a failed run
         return shotSaved ? 0 : 1;
+    }
+
+    void RequestQuit(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        if (!quitRequested) Log.Info($"{context.Signal}: quitting");
+        quitRequested = true;
     }
 
     /// <summary>Reads back what has been drawn and writes it as a PNG, through a temporary file.</summary>

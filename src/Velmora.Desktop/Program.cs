@@ -17,20 +17,38 @@ public static class Program
             Console.Error.WriteLine(DesktopOptions.Usage);
             return 2;
         }
+        // saves, preferences and the log need the data folder: without one the game stops before the window opens
+        if (DataFolder.Check() is { } problem)
+        {
+            Console.Error.WriteLine($"velmora: {problem}");
+            Console.Error.WriteLine("velmora: set XDG_DATA_HOME to a folder the game can write to; nothing was started");
+            return 1;
+        }
         // the log of the run goes to the data folder as well as the console
         Log.OpenInDataFolder();
-        var content = GameBootstrap.LoadContent();
-        if (!content.ok)
+        // bad content stops the game before the window opens
+        var pack = GameBootstrap.LoadContentOrReport();
+        if (pack is null)
         {
-            // bad content stops the game before the window opens, one line per problem
-            foreach (var line in content.errors) Console.Error.WriteLine(line);
-            Console.Error.WriteLine($"velmora: the data pack in {GameBootstrap.ContentFolder} has {content.errors.Count} problem(s)");
+            Log.CloseFile();
             return 1;
         }
 
-        using var app = new DesktopApp(options, content.pack!);
-        var code = app.Run();
-        Log.CloseFile();
-        return code;
+        try
+        {
+            using var app = new DesktopApp(options, pack);
+            return app.Run();
+        }
+        catch (Exception e)
+        {
+            // the error reaches the log file too; the preferences of the session are written below
+            Log.Error($"velmora: the game stopped on an error: {e}");
+            return 70;
+        }
+        finally
+        {
+            PlayerPrefs.Save();
+            Log.CloseFile();
+        }
     }
 }

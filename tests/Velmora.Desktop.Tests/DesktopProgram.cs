@@ -25,7 +25,11 @@ public static class DesktopProgram
         return dll;
     }
 
-    public static Result Run(IReadOnlyDictionary<string, string> env, TimeSpan timeout, params string[] args)
+    public static Result Run(IReadOnlyDictionary<string, string> env, TimeSpan timeout, params string[] args) =>
+        Run(env, timeout, null, args);
+
+    /// <param name="during">called once the program has started, while it runs</param>
+    public static Result Run(IReadOnlyDictionary<string, string> env, TimeSpan timeout, Action<Process>? during, params string[] args)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
@@ -47,6 +51,7 @@ public static class DesktopProgram
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
+        during?.Invoke(process);
         if (!process.WaitForExit(timeout))
         {
             process.Kill(entireProcessTree: true);

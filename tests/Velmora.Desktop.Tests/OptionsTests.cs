@@ -27,6 +27,27 @@ public class OptionsTests
     }
 
     [Fact]
+    public void A_data_folder_that_cannot_be_made_stops_the_program_with_one_line_before_any_window()
+    {
+        var home = Directory.CreateTempSubdirectory("velmora-home-").FullName;
+        try
+        {
+            var file = Path.Combine(home, "not-a-folder");
+            File.WriteAllText(file, "");
+            var result = DesktopProgram.Run(new Dictionary<string, string> { ["DISPLAY"] = "", ["XDG_DATA_HOME"] = file },
+                TimeSpan.FromSeconds(60), "--frames", "1");
+            Assert.True(result.ExitCode == 1, result.ToString());
+            Assert.Contains($"velmora: the data folder {file}/Velmora cannot be made: {file} is a file, not a folder", result.Errors);
+            Assert.DoesNotContain("Unhandled exception", result.Errors);
+            Assert.DoesNotContain("   at ", result.Errors);
+        }
+        finally
+        {
+            Directory.Delete(home, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_bad_argument_exits_with_usage_before_any_window()
     {
         var result = DesktopProgram.Run(new Dictionary<string, string> { ["DISPLAY"] = "" }, TimeSpan.FromSeconds(60),

@@ -101,6 +101,30 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
         Assert.Contains("could not be written", result.Errors);
     }
 
+    [Fact]
+    public void A_termination_quits_like_closing_the_window_and_keeps_the_preferences()
+    {
+        var data = Path.Combine(temp, "data", "Velmora");
+        var result = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), program =>
+        {
+            // the first level is on the board: the session has set its preferences by then
+            var log = Path.Combine(data, "velmora.log");
+            for (var i = 0; i < 600 && !(File.Exists(log) && ReadShared(log).Contains("Loaded level")); i++) Thread.Sleep(100);
+            using var kill = System.Diagnostics.Process.Start("kill", ["-TERM", program.Id.ToString()]);
+            kill.WaitForExit();
+        }, "--frames", "100000");
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Contains("SIGTERM: quitting", result.Output);
+        Assert.Matches(@"(?m)^frame: ", result.Output);
+        Assert.Contains("lastLaunchedVersion", File.ReadAllText(Path.Combine(data, "preferences.json")));
+    }
+
+    static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(stream).ReadToEnd();
+    }
+
     /// <summary>The part of the picture within <paramref name="tolerance"/> per channel of a colour.</summary>
     static double Share(Png png, Color colour, int tolerance)
     {

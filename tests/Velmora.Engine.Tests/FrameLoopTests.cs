@@ -81,18 +81,46 @@ public class FrameLoopTests : EngineTest
     }
 
     [Fact]
-    public void An_object_made_inactive_never_wakes_until_activated()
+    public void A_behaviour_on_an_inactive_object_wakes_when_created_and_runs_only_once_activated()
     {
         var log = new List<string>();
-        var go = new GameObject("sleeper");
-        go.SetActive(false);
+        var parent = new GameObject("hidden");
+        parent.SetActive(false);
+        var go = new GameObject("sleeper", parent.transform);
         var j = new Journal { log = log, tag = "s" };
         go.AddComponent(j);
         Step(2);
-        Assert.Empty(log);
-        go.SetActive(true);
+        Assert.Equal(["s.Awake"], log);
+        parent.SetActive(true);
         Step();
         Assert.Equal(["s.Awake", "s.OnEnable", "s.Start", "s.Update", "s.LateUpdate"], log);
+    }
+
+    [Fact]
+    public void Setup_given_to_AddComponent_runs_before_the_wake()
+    {
+        var log = new List<string>();
+        var j = new GameObject("x").AddComponent<Journal>(x => { x.log = log; x.tag = "x"; });
+        Assert.Equal(["x.Awake", "x.OnEnable"], log);
+        Assert.Equal("x", j.tag);
+    }
+
+    [Fact]
+    public void Copies_of_a_template_wake_once_whether_or_not_they_are_active_and_the_template_never_does()
+    {
+        var log = new List<string>();
+        var template = GameObject.CreateTemplate("t");
+        template.AddComponent<Announcer>(x => x.say = log.Add);
+        Assert.Empty(log);
+        var hidden = new GameObject("pool");
+        hidden.SetActive(false);
+        GameObject.Instantiate(template, hidden.transform);
+        Assert.Equal(["t.Awake"], log);
+        var live = GameObject.Instantiate(template);
+        Assert.Equal(["t.Awake", "t.Awake", "t.OnEnable"], log);
+        live.SetActive(false);
+        live.SetActive(true);
+        Assert.Equal(["t.Awake", "t.Awake", "t.OnEnable", "t.OnDisable", "t.OnEnable"], log);
     }
 
     [Fact]
@@ -129,11 +157,19 @@ public class FrameLoopTests : EngineTest
     public void A_behaviour_that_was_never_awake_gets_no_OnDestroy()
     {
         var log = new List<string>();
-        var go = new GameObject("never");
-        go.SetActive(false);
+        var go = GameObject.CreateTemplate("never");
         go.AddComponent(new Journal { log = log, tag = "n" });
         GameObject.DestroyImmediate(go);
         Assert.Empty(log);
+    }
+
+    // a journal whose copies write into the same list (a copied List field would be a new list)
+    class Announcer : Behaviour
+    {
+        public Action<string> say = null!;
+        protected override void Awake() => say("t.Awake");
+        protected override void OnEnable() => say("t.OnEnable");
+        protected override void OnDisable() => say("t.OnDisable");
     }
 
     [Fact]

@@ -55,8 +55,12 @@ public class PreferenceStoreTests : IDisposable
         var s = new PreferenceStore(_dir.path);
         s.SetInt("musicOn", 1);
         s.Save();
-        // the crash: a half-written temporary file, never moved into place
-        File.WriteAllText(PrefsFile + AtomicFile.TempSuffix, "{\"musicOn\": 0, \"fasterA");
+        // the crash: half-written temporary files, never moved into place, one of them long ago
+        var recent = PrefsFile + ".4b1d" + AtomicFile.TempSuffix;
+        var old = PrefsFile + ".9f3c" + AtomicFile.TempSuffix;
+        File.WriteAllText(recent, "{\"musicOn\": 0, \"fasterA");
+        File.WriteAllText(old, "{\"musicOn\": 0, \"fasterA");
+        File.SetLastWriteTimeUtc(old, DateTime.UtcNow - AtomicFile.StaleAfter - TimeSpan.FromMinutes(1));
         using var cap = Log.Capture();
         var after = new PreferenceStore(_dir.path);
         Assert.Equal(1, after.GetInt("musicOn"));
@@ -64,7 +68,8 @@ public class PreferenceStoreTests : IDisposable
         after.SetInt("musicOn", 0);
         after.Save();
         Assert.Equal(0, new PreferenceStore(_dir.path).GetInt("musicOn", 1));
-        Assert.Equal([PreferenceStore.FileName], _dir.Files());
+        // the old leftover goes; the recent one may belong to a write of another copy still going on
+        Assert.Equal([PreferenceStore.FileName, Path.GetFileName(recent)], _dir.Files());
     }
 
     [Theory]
@@ -74,6 +79,8 @@ public class PreferenceStoreTests : IDisposable
     [InlineData("{\"soundOn\": {\"x\": 1}}")]     // a value that is neither number nor text
     [InlineData("{\"soundOn\": 1.5}")]            // not a whole number
     [InlineData("\u0000\u0001garbage")]
+    [InlineData("{\"soundOn\": 0, \"soundOn\": 1}")] // a key given twice
+    [InlineData("{\"a\": 1} trailing")]
     public void An_unreadable_file_is_kept_aside_and_a_fresh_store_is_used(string content)
     {
         File.WriteAllText(PrefsFile, content);
@@ -105,6 +112,62 @@ public class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_file_far_beyond_any_real_size_is_kept_aside_unread()
+    {
+        File.WriteAllText(PrefsFile, "{\"a\": \"" + new string('x', (int)PreferenceStore.MaxFileBytes) + "\"}");
+        using var cap = Log.Capture();
+        var s = new PreferenceStore(_dir.path);
+        Assert.False(s.HasKey("a"));
+        Assert.Contains("far more than any preferences file", Assert.Single(cap.errors));
+        Assert.Single(_dir.Files(), f => f.StartsWith(PreferenceStore.FileName + ".broken-"));
+        Assert.False(File.Exists(PrefsFile));
+    }
+
+    [Fact]
+    public void The_engine_writes_changed_preferences_at_the_end_of_the_frame()
+    {
+        var frame = new Frame(makeCurrent: false) { prefs = new PreferenceStore(_dir.path) };
+        frame.Step(0.016f);
+        Assert.False(File.Exists(PrefsFile)); // nothing changed, nothing written
+        frame.prefs.SetInt("soundOn", 0);
+        frame.Step(0.016f);
+        Assert.Equal(0, new PreferenceStore(_dir.path).GetInt("soundOn", 1));
+        Assert.False(frame.prefs.isDirty);
+    }
+
+    [Fact]
+    public void A_failed_write_is_logged_once_and_tried_again_after_the_next_change()
+    {
+        var frame = new Frame(makeCurrent: false) { prefs = new PreferenceStore(_dir.path) };
+        Directory.CreateDirectory(PrefsFile); // a folder where the file should go: the move fails
+        using var cap = Log.Capture();
+        frame.prefs.SetInt("x", 1);
+        for (var i = 0; i < 5; i++) frame.Step(0.016f);
+        Assert.Single(cap.errors);
+        frame.prefs.SetInt("x", 2);
+        frame.Step(0.016f);
+        Assert.Equal(2, cap.errors.Count());
+        Directory.Delete(PrefsFile);
+        frame.prefs.SetInt("x", 3);
+        frame.Step(0.016f);
+        Assert.Equal(3, new PreferenceStore(_dir.path).GetInt("x"));
+    }
+
+    [Fact]
+    public void Writers_of_one_file_never_share_a_temporary_file()
+    {
+        // another copy of the game, in the middle of its own write of the same file
+        using var other = new FileStream(PrefsFile + AtomicFile.TempSuffix, FileMode.Create, FileAccess.Write, FileShare.None);
+        var texts = Enumerable.Range(0, 8).Select(i => $"{{\"writer\": {i}}}").ToArray();
+        Parallel.For(0, texts.Length, i =>
+        {
+            for (var n = 0; n < 20; n++) AtomicFile.WriteAllText(PrefsFile, texts[i]);
+        });
+        Assert.Contains(File.ReadAllText(PrefsFile), texts);
+        Assert.Equal([PreferenceStore.FileName, PreferenceStore.FileName + AtomicFile.TempSuffix], _dir.Files());
+    }
+
+    [Fact]
     public void A_write_that_fails_is_logged_and_keeps_the_values()
     {
         var s = new PreferenceStore(_dir.path);
@@ -128,6 +191,37 @@ public class PlatformTests
     public void The_data_folder_follows_XDG_DATA_HOME(string? xdg, string home, string expected)
     {
         Assert.Equal(expected, DataFolder.Resolve(n => n == "XDG_DATA_HOME" ? xdg : null, home));
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_or_written_is_one_line_naming_where()
+    {
+        using var dir = new TempDir();
+        var file = dir.File("afile");
+        File.WriteAllText(file, "");
+        Assert.Null(DataFolder.Problem(dir.File("fresh/Velmora")));
+        Assert.True(Directory.Exists(dir.File("fresh/Velmora")));
+        Assert.Empty(Directory.GetFiles(dir.File("fresh/Velmora"))); // the write test leaves nothing
+
+        // XDG_DATA_HOME names a file, or the game's folder under it is a file
+        Assert.Equal($"the data folder {file}/Velmora cannot be made: {file} is a file, not a folder",
+            DataFolder.Problem(Path.Combine(file, "Velmora")));
+        Assert.Equal($"the data folder {file} cannot be made: {file} is a file, not a folder", DataFolder.Problem(file));
+
+        if (Environment.UserName == "root") return; // permissions do not stop root
+        var locked = dir.File("locked");
+        Directory.CreateDirectory(locked);
+        File.SetUnixFileMode(locked, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            var problem = DataFolder.Problem(Path.Combine(locked, "Velmora"));
+            Assert.StartsWith($"the data folder {locked}/Velmora cannot be made: ", problem);
+            Assert.DoesNotContain('\n', problem!);
+        }
+        finally
+        {
+            File.SetUnixFileMode(locked, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
     }
 
     [Theory]

@@ -133,11 +133,11 @@ public class TransformTests : EngineTest
         Near(new Vector3(11, 2, 0), copy.transform.position);
         Assert.Equal(0, tc.awakeCount);
 
-        // copying an inactive live object keeps it inactive and asleep
+        // copying an inactive live object keeps it inactive; the copy wakes all the same
         copy.gameObject.SetActive(false);
         var second = GameObject.Instantiate(copy.gameObject, parent);
         Assert.False(second.activeSelf);
-        Assert.Equal(1, second.GetComponent<Card>()!.awakeCount); // the copied field, not a new Awake
+        Assert.Equal(2, second.GetComponent<Card>()!.awakeCount); // the copied count, then its own Awake
         Assert.False(second.GetComponent<Card>()!.isActiveAndEnabled);
     }
 

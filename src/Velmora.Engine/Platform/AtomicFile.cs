@@ -12,17 +12,60 @@ public static class AtomicFile
 
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, new UTF8Encoding(false).GetBytes(text));
 
+    /// <summary>A temporary file this old is a leftover of a write that crashed, never one still being written.</summary>
+    public static readonly TimeSpan StaleAfter = TimeSpan.FromMinutes(10);
+
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> data)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var temp = path + TempSuffix;
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        // a name of its own for every write, so that two copies of the game on one folder never share one
+        var temp = $"{full}.{Guid.NewGuid():N}{TempSuffix}";
+        try
         {
-            fs.Write(data);
-            fs.Flush(flushToDisk: true);
+            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(data);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(temp, full, overwrite: true);
         }
-        File.Move(temp, path, overwrite: true);
+        finally
+        {
+            TryDelete(temp);
+        }
+        RemoveStaleTemporaries(full);
+    }
+
+    /// <summary>Deletes the temporary files that crashed writes of <paramref name="path"/> left behind.</summary>
+    static void RemoveStaleTemporaries(string path)
+    {
+        var dir = Path.GetDirectoryName(path)!;
+        var name = Path.GetFileName(path);
+        try
+        {
+            foreach (var stray in Directory.EnumerateFiles(dir, name + "*" + TempSuffix))
+            {
+                var middle = Path.GetFileName(stray)[name.Length..^TempSuffix.Length];
+                if (middle.Length > 0 && middle[0] != '.') continue; // another file's name that starts the same
+                if (DateTime.UtcNow - File.GetLastWriteTimeUtc(stray) > StaleAfter) TryDelete(stray);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    static void TryDelete(string path)
+    {
+        try
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     /// <summary>

@@ -30,6 +30,43 @@ public static class DataFolder
         }
     }
 
+    /// <summary>
+    /// Makes the folder when needed and checks that files can be written in it; null when it can be used,
+    /// else one line saying what is wrong and where.
+    /// </summary>
+    public static string? Check()
+    {
+        var p = _override ?? Resolve(Environment.GetEnvironmentVariable,
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        if (Problem(p) is { } problem) return problem;
+        _resolved = p;
+        return null;
+    }
+
+    /// <summary>Null when <paramref name="folder"/> exists or can be made and takes a new file, else why not.</summary>
+    public static string? Problem(string folder)
+    {
+        folder = Path.GetFullPath(folder);
+        // a file standing where the folder or one of its parents should be
+        for (var part = folder; !string.IsNullOrEmpty(part); part = Path.GetDirectoryName(part))
+        {
+            if (Directory.Exists(part)) break;
+            if (System.IO.File.Exists(part)) return $"the data folder {folder} cannot be made: {part} is a file, not a folder";
+        }
+        var probe = Path.Combine(folder, $".write-test-{Guid.NewGuid():N}");
+        try
+        {
+            Directory.CreateDirectory(folder);
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var what = Directory.Exists(folder) ? "cannot be written to" : "cannot be made";
+            return $"the data folder {folder} {what}: {e.Message}";
+        }
+    }
+
     /// <summary>The folder named by the environment; a relative XDG_DATA_HOME is ignored as the standard says.</summary>
     public static string Resolve(Func<string, string?> getenv, string home)
     {

@@ -5,15 +5,21 @@ namespace Velmora.Engine;
 
 /// <summary>
 /// A key-value store of integer and string preferences, kept in one JSON file in the data folder.
-/// A key holds one value: setting a string over an integer replaces it. Values reach the disk on <see cref="Save"/>.
+/// A key holds one value: setting a string over an integer replaces it. Values reach the disk on <see cref="Save"/>;
+/// the engine saves a changed store at the end of every frame.
 /// </summary>
 public sealed class PreferenceStore
 {
     public const string FileName = "preferences.json";
 
+    /// <summary>Far beyond any real preferences file; a larger file is kept aside unread.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
     readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     public string path { get; }
     public bool isDirty { get; private set; }
+    // changes counted, so that a failed write is tried again only after the next change, not every frame
+    int _version, _failedVersion = -1;
 
     /// <summary>Opens the store in <paramref name="folder"/> (the data folder when null).</summary>
     public PreferenceStore(string? folder = null)
@@ -27,6 +33,12 @@ public sealed class PreferenceStore
         string? text;
         try
         {
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length > MaxFileBytes)
+            {
+                KeepAside($"is {info.Length} bytes, far more than any preferences file");
+                return;
+            }
             text = AtomicFile.ReadAllTextOrNull(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -37,20 +49,30 @@ public sealed class PreferenceStore
         if (text == null) return;
         try
         {
-            if (JsonNode.Parse(text) is not JsonObject obj) throw new FormatException("the top level is not an object");
-            foreach (var (key, node) in obj)
+            using var document = JsonDocument.Parse(text);
+            if (document.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
+            foreach (var property in document.RootElement.EnumerateObject())
             {
-                if (node is not JsonValue v) throw new FormatException($"'{key}' is not a number or a text");
-                if (v.TryGetValue<int>(out var i)) _values[key] = i;
-                else if (v.TryGetValue<string>(out var s)) _values[key] = s;
+                var key = property.Name;
+                if (_values.ContainsKey(key)) throw new FormatException($"'{key}' is given more than once");
+                var v = property.Value;
+                if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i)) _values[key] = i;
+                else if (v.ValueKind == JsonValueKind.String) _values[key] = v.GetString()!;
                 else throw new FormatException($"'{key}' is not a whole number or a text");
             }
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        catch (Exception e)
         {
+            // whatever is wrong with the file, the game starts with fresh preferences and the file is kept
             _values.Clear();
-            KeepAside($"is not a valid preferences file ({e.Message})");
+            KeepAside($"is not a valid preferences file ({OneLine(e.Message)})");
         }
+    }
+
+    static string OneLine(string message)
+    {
+        var cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        return cut > 0 ? message[..cut] : message;
     }
 
     void KeepAside(string why)
@@ -71,11 +93,23 @@ public sealed class PreferenceStore
     public string GetString(string key, string defaultValue = "") =>
         _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
 
-    public void SetInt(string key, int value) { _values[key] = value; isDirty = true; }
-    public void SetString(string key, string value) { _values[key] = value ?? ""; isDirty = true; }
+    public void SetInt(string key, int value) { _values[key] = value; Changed(); }
+    public void SetString(string key, string value) { _values[key] = value ?? ""; Changed(); }
 
-    public void DeleteKey(string key) { if (_values.Remove(key)) isDirty = true; }
-    public void DeleteAll() { if (_values.Count > 0) isDirty = true; _values.Clear(); }
+    public void DeleteKey(string key) { if (_values.Remove(key)) Changed(); }
+    public void DeleteAll() { if (_values.Count > 0) Changed(); _values.Clear(); }
+
+    void Changed()
+    {
+        isDirty = true;
+        _version++;
+    }
+
+    /// <summary>Writes the store when it changed since the last attempt; a write that failed waits for the next change.</summary>
+    public void SaveIfChanged()
+    {
+        if (isDirty && _failedVersion != _version) Save();
+    }
 
     public IEnumerable<string> keys => _values.Keys;
 
@@ -94,6 +128,7 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            _failedVersion = _version;
             Log.Error($"{path} could not be written: {e.Message}");
             return false;
         }

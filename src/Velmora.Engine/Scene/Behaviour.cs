@@ -5,10 +5,17 @@ using System.Reflection;
 namespace Velmora.Engine;
 
 /// <summary>
-/// A component that can be switched on and off and that the frame loop calls: <see cref="Awake"/> when its object
-/// first becomes active, <see cref="OnEnable"/>/<see cref="OnDisable"/>, <see cref="Start"/> once before its first
-/// <see cref="Update"/>, <see cref="Update"/> and <see cref="LateUpdate"/> every frame while active and enabled,
-/// and <see cref="OnDestroy"/> when destroyed (only if it was awake).
+/// A component that can be switched on and off and that the frame loop calls. The rule builders and pools rely on:
+/// <list type="bullet">
+/// <item><see cref="Awake"/> runs exactly once, as soon as the behaviour sits on a scene object that is not a
+/// template: at the end of <c>AddComponent</c> (after the setup given to <c>AddComponent(setup)</c>), or once
+/// <c>Instantiate</c> has copied its object and pointed every reference at the copies. It runs whether or not the
+/// object is active, so a controller under a hidden parent registers its listeners when it is created.</item>
+/// <item><see cref="OnEnable"/>/<see cref="OnDisable"/>, <see cref="Start"/> (once, before the first
+/// <see cref="Update"/>), <see cref="Update"/>, <see cref="LateUpdate"/> and routines run only while the behaviour is
+/// enabled on an object active in the hierarchy.</item>
+/// <item>A template's behaviours never wake; their copies do. <see cref="OnDestroy"/> runs only for one that woke.</item>
+/// </list>
 /// </summary>
 public abstract class Behaviour : Component
 {
@@ -44,14 +51,25 @@ public abstract class Behaviour : Component
     internal void CallLateUpdate() => LateUpdate();
     internal void CallStart() { started = true; Start(); }
 
+    internal sealed override void EngineCreated()
+    {
+        if (awoken || destroyed || gameObject.isTemplate) return;
+        Wake();
+    }
+
+    void Wake()
+    {
+        awoken = true;
+        gameObject.scene.Register(this);
+        EngineAwake();
+        Awake();
+    }
+
     internal sealed override void EngineActivate()
     {
         if (!awoken)
         {
-            awoken = true;
-            gameObject.scene.Register(this);
-            EngineAwake();
-            Awake();
+            Wake();
             if (destroyed || !gameObject.activeInHierarchy) return;
         }
         if (_enabled && !live) GoLive();

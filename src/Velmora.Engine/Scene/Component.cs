@@ -27,6 +27,7 @@ public abstract class Component
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
 
     // lifecycle hooks the engine's own components use; behaviours have the public ones
+    internal virtual void EngineCreated() { }
     internal virtual void EngineActivate() { }
     internal virtual void EngineDeactivate() { }
     internal virtual void EngineDestroy() { }

@@ -115,12 +115,32 @@ public sealed class GameObject
         return (T)AddComponent(new T());
     }
 
-    internal Component AddComponent(Component c)
+    /// <summary>Adds a component and runs <paramref name="setup"/> on it before it wakes.</summary>
+    public T AddComponent<T>(Action<T> setup) where T : Component, new()
+    {
+        if (typeof(Transform).IsAssignableFrom(typeof(T))) throw new InvalidOperationException($"{name} already has a transform");
+        var c = new T();
+        return (T)AddComponent(c, () => setup(c));
+    }
+
+    internal Component AddComponent(Component c, Action? setup = null)
     {
         if (destroyed) throw new InvalidOperationException($"{name} was destroyed");
         AttachComponent(c);
+        setup?.Invoke();
+        if (c.destroyed || destroyed) return c;
+        c.EngineCreated();
         if (_activeInHierarchy) c.EngineActivate();
         return c;
+    }
+
+    /// <summary>Wakes the behaviours of a subtree that just left a template (copied or moved into the scene).</summary>
+    internal void WakeTree()
+    {
+        if (isTemplate) return;
+        for (var i = 0; i < components.Count; i++) components[i].EngineCreated();
+        var kids = transform._children;
+        for (var i = 0; i < kids.Count; i++) kids[i].gameObject.WakeTree();
     }
 
     void AttachComponent(Component c)

@@ -49,6 +49,7 @@ internal static class SceneCloner
         t._parent = parent;
         if (parent != null) parent._children.Add(t);
         else scene.AddRoot(root);
+        if (!root.isTemplate) root.WakeTree();
         root.RefreshActive();
         return root;
     }

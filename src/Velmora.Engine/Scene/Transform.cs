@@ -109,6 +109,7 @@ public class Transform : Component
             localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
             position = worldPos;
         }
+        gameObject.WakeTree();
         gameObject.RefreshActive();
     }
 

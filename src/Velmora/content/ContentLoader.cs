@@ -46,6 +46,8 @@ internal sealed class ContentLoader
     private readonly Dictionary<Type, IKind> _kindsByType = [];
     private readonly Dictionary<ContentAsset, string> _fileOf = new(ReferenceEqualityComparer.Instance);
     private readonly List<(IContentChecked effect, string file, string path)> _checkedEffects = [];
+    /// <summary>Assets whose file could not be parsed: their problem is reported once, checks across files skip them.</summary>
+    private readonly HashSet<ContentAsset> _unread = new(ReferenceEqualityComparer.Instance);
 
     public ContentLoader(string root, EffectAssetTypes effectTypes)
     {
@@ -87,6 +89,7 @@ internal sealed class ContentLoader
             _decks.Fill(FillDeck);
             _boards.Fill(FillBoard);
             _maps.Fill(FillMap);
+            _pack.config = FillSingleton(config, ConfigFile, new Config(), FillConfig);
             _levels.Fill(FillLevel);
             _chapters.Fill(FillChapterSetup);
 
@@ -96,10 +99,11 @@ internal sealed class ContentLoader
                 (o, asset) => FillFields(o, asset, requiredByDefault: true));
             FillSingleton(gameController, GameControllerFile, _pack,
                 (o, pack) => pack.startingAbility = o.Get<AbilityAsset?>("startingAbility", true, null)!);
-            _pack.config = FillSingleton(config, ConfigFile, new Config(), FillConfig);
             _pack.palette = FillSingleton(palette, PaletteFile, new Palette(), FillPalette);
 
+            CheckRanks();
             CheckPrestigeChains();
+            CheckRegistryLists();
             CheckLevelsManager();
             CheckChapterSetup();
             foreach (var (effect, file, path) in _checkedEffects)
@@ -140,6 +144,12 @@ internal sealed class ContentLoader
         {
             ReadOnlyMemory<byte> bytes = File.ReadAllBytes(path);
             if (bytes.Span.StartsWith("\uFEFF"u8)) bytes = bytes[3..]; // editors may write a byte order mark
+            // the JSON reader only finds bad bytes inside a text when the text is read, and then it throws
+            if (!System.Text.Unicode.Utf8.IsValid(bytes.Span))
+            {
+                Error(file, $"line {LineOfFirstBadByte(bytes.Span)}: not UTF-8 text");
+                return null;
+            }
             var document = JsonDocument.Parse(bytes, JsonOptions);
             _documents.Add(document);
             if (document.RootElement.ValueKind == JsonValueKind.Object) return document.RootElement;
@@ -153,11 +163,23 @@ internal sealed class ContentLoader
             if (cut > 0) reason = reason[..cut];
             Error(file, $"{line}bad JSON: {reason}");
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Error(file, $"cannot be read: {e.Message}");
         }
         return null;
+    }
+
+    private static int LineOfFirstBadByte(ReadOnlySpan<byte> bytes)
+    {
+        var line = 1;
+        for (var i = 0; i < bytes.Length;)
+        {
+            if (System.Text.Rune.DecodeFromUtf8(bytes[i..], out _, out var length) != System.Buffers.OperationStatus.Done) break;
+            if (bytes[i] == (byte)'\n') line++;
+            i += length;
+        }
+        return line;
     }
 
     private (string file, JsonElement? root) ReadSingleton(string relative)
@@ -204,8 +226,8 @@ internal sealed class ContentLoader
             _loader = loader;
             var dir = Path.Combine(loader._root, folder);
             if (!Directory.Exists(dir)) return;
-            var option = recursive ? SearchOption.AllDirectories : SearchOption.TopDirectoryOnly;
-            var files = Directory.EnumerateFiles(dir, "*.json", option)
+            var files = PackFiles.FindJson(loader._root, dir, recursive,
+                    (path, why) => loader.Error(loader.FileLabel(Path.GetRelativePath(loader._root, path)), why))
                 .Select(p => (path: p, relative: Path.GetRelativePath(loader._root, p)))
                 .OrderBy(f => f.relative, StringComparer.Ordinal);
             foreach (var (path, relative) in files)
@@ -221,6 +243,7 @@ internal sealed class ContentLoader
                 byName.Add(name, asset);
                 loader._fileOf[asset] = file;
                 if (loader.Parse(path, file) is { } root) _entries.Add((asset, file, root));
+                else loader._unread.Add(asset);
             }
         }
 
@@ -370,7 +393,9 @@ internal sealed class ContentLoader
             if (value.ValueKind == JsonValueKind.Array && value.GetArrayLength() == 2
                 && value[0].ValueKind == JsonValueKind.Number && value[1].ValueKind == JsonValueKind.Number)
             {
-                result = new Vector2(value[0].GetSingle(), value[1].GetSingle());
+                var v = new Vector2(value[0].GetSingle(), value[1].GetSingle());
+                if (!float.IsFinite(v.X) || !float.IsFinite(v.Y)) return Fail("expected a position [x, y] of finite numbers");
+                result = v;
                 return true;
             }
             return Fail("expected a position [x, y]");
@@ -594,6 +619,7 @@ internal sealed class ContentLoader
                 cardAsset = s.Get<CardAsset?>("cardAsset", false, null),
                 deckAsset = s.Get<StartingDeckAsset?>("deckAsset", false, null),
             };
+            CheckSlotPosition(s, slot.position);
             if (slot.type == SlotTypes.Empty) s.Error("type", "slot type Empty cannot be used in a level");
             if (slot.type == SlotTypes.Card && !s.Has("cardAsset")) s.Error("cardAsset", "required field is missing (slot type Card)");
             if (slot.type == SlotTypes.Deck && !s.Has("deckAsset")) s.Error("deckAsset", "required field is missing (slot type Deck)");
@@ -609,7 +635,7 @@ internal sealed class ContentLoader
             a.initialHPmap.Add(new ChapterToHPMap
             {
                 chapter = e.Get("chapter", true, 0),
-                hp = e.Get("hp", true, 0),
+                hp = InRange(e, "hp", 1, MaxShownRank, "the hero's energy"),
                 rewardPic = e.Get<string?>("rewardPic", false, null),
                 availableAbilities = e.Get("availableAbilities", false, new List<AbilityAsset>()),
             });
@@ -670,6 +696,50 @@ internal sealed class ContentLoader
         p._greenBlast = o.Get("greenBlast", true, Color.green);
     }
 
+    // ---- ranges the rules and the views can show ----
+
+    /// <summary>The rank's disc on a card face, and the hero's, holds two digits.</summary>
+    private const int MaxShownRank = 99;
+
+    /// <summary>The rank that marks a goal card of the gold suit; such a card shows no rank.</summary>
+    private const int GoalRank = -1;
+
+    /// <summary>The camera keeps the board's columns 0 to 4 in view at every window shape.</summary>
+    private const float LastColumn = 4f;
+
+    private static int InRange(Obj o, string name, int min, int max, string what)
+    {
+        var value = o.Get(name, true, min);
+        if (value < min || value > max) o.Error(name, $"{value} is out of range ({what} is from {min} to {max})");
+        return value;
+    }
+
+    /// <summary>A slot must lie where the camera shows it and where cards may stand (down to maxY of the config).</summary>
+    private void CheckSlotPosition(Obj slot, Vector2 p)
+    {
+        if (!slot.Has("position")) return;
+        if (p.X < 0 || p.X > LastColumn)
+            slot.Error("position", $"x {p.X.ToString(System.Globalization.CultureInfo.InvariantCulture)} is off the board (columns 0 to {LastColumn})");
+        var lowest = -_pack.config?._maxY ?? 0f;
+        if (p.Y < 0)
+            slot.Error("position", $"y {p.Y.ToString(System.Globalization.CultureInfo.InvariantCulture)} is above the top row (0)");
+        else if (lowest > 0 && p.Y > lowest)
+            slot.Error("position", $"y {p.Y.ToString(System.Globalization.CultureInfo.InvariantCulture)} is below the lowest row a card may stand on ({lowest.ToString(System.Globalization.CultureInfo.InvariantCulture)}, from maxY of {FileLabel(ConfigFile)})");
+    }
+
+    /// <summary>Ranks from 0 to what the card's disc can show; a negative rank only marks a goal card of the gold suit.</summary>
+    private void CheckRanks()
+    {
+        var gold = _pack.effectsProcessor?.gold;
+        foreach (var card in _pack.cards.Values)
+        {
+            if (card.rank is >= 0 and <= MaxShownRank) continue;
+            if (card.rank == GoalRank && (gold is null || ReferenceEquals(card.suit, gold))) continue;
+            Error(_fileOf[card], "rank",
+                $"{card.rank} is out of range (a rank is from 0 to {MaxShownRank}; {GoalRank} marks a goal card of the gold suit)");
+        }
+    }
+
     // ---- checks across files ----
 
     /// <summary>Prestige variants are made with their own variants, so a chain must not lead back into itself.</summary>
@@ -690,14 +760,27 @@ internal sealed class ContentLoader
         return false;
     }
 
+    /// <summary>A polymorph finds a form for every suit but gold, and an infected illusionist a ghost to call.</summary>
+    private void CheckRegistryLists()
+    {
+        var registry = _pack.effectsProcessor;
+        var file = FileLabel(EffectsProcessorFile);
+        if (registry.ghosts.Count == 0) Error(file, "ghosts", "the list needs at least one card");
+        var suits = _pack.suits.Values.Where(s => s.name != registry.gold?.name).OrderBy(s => s.order);
+        foreach (var (field, forms) in new[] { ("polymorphBenign", registry.polymorphBenign), ("polymorphStrong", registry.polymorphStrong) })
+            foreach (var suit in suits)
+                if (!forms.Any(c => c.suit?.name == suit.name))
+                    Error(file, field, $"no card of suit '{suit.name}' (every suit but gold needs a polymorph form)");
+    }
+
     private void CheckLevelsManager()
     {
         var catalogue = _pack.levelsManager;
         var catalogueFile = FileLabel(LevelsManagerFile);
-        foreach (var level in catalogue.sagaLevels.Distinct())
+        foreach (var level in catalogue.sagaLevels.Distinct().Where(l => !_unread.Contains(l)))
             if (Array.IndexOf(catalogue.sagaChapters, level.chapter) < 0)
                 Error(_fileOf[level], "chapter", $"chapter '{level.chapter}' is not listed in sagaChapters of {catalogueFile}");
-        foreach (var level in catalogue.puzzleLevels.Distinct())
+        foreach (var level in catalogue.puzzleLevels.Distinct().Where(l => !_unread.Contains(l)))
             if (Array.IndexOf(catalogue.puzzleChapters, level.chapter) < 0)
                 Error(_fileOf[level], "chapter", $"group '{level.chapter}' is not listed in puzzleChapters of {catalogueFile}");
 
@@ -726,7 +809,8 @@ internal sealed class ContentLoader
     private void CheckChapterSetup()
     {
         var setup = _pack.levelsManager.setupThresholds;
-        if (!_fileOf.TryGetValue(setup, out var file)) return; // missing reference, already reported
+        // a missing reference or an unreadable file, already reported
+        if (!_fileOf.TryGetValue(setup, out var file) || _unread.Contains(setup)) return;
         var entries = setup.initialHPmap;
         if (!entries.Any(e => e.chapter == 0)) Error(file, "initialHPmap", "no entry for chapter 0");
         var chapters = _pack.levelsManager.sagaChapters.Length;

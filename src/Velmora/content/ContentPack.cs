@@ -14,12 +14,16 @@ public sealed class ContentPack
     public Dictionary<string, CardToCardMapObject> maps = new(StringComparer.Ordinal);
     public Dictionary<string, LevelAsset> levels = new(StringComparer.Ordinal);
     public Dictionary<string, ChapterSetupThresholds> chapterSetups = new(StringComparer.Ordinal);
+    public Dictionary<string, EndlessStructure> endlessStructures = new(StringComparer.Ordinal);
 
     public LevelsManager levelsManager;
     public ViewManager viewManager;
     public EffectsProcessorAsset effectsProcessor;
     public Config config;
     public Palette palette;
+    /// <summary>The Endless catalogue; empty when the pack has no Endless content.</summary>
+    public DraftManager draftManager = new();
+    public DailyConfig dailyConfig = new();
     /// <summary>The hero's own ability.</summary>
     public AbilityAsset startingAbility;
 

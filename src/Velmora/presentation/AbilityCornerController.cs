@@ -17,11 +17,8 @@ public sealed class AbilityCornerController : Behaviour
 
     public SpriteAnimator? animator => _animator;
 
-    protected override void Awake() => EnsureCreated();
-
-    void EnsureCreated()
+    protected override void Awake()
     {
-        if (_contexts != null) return;
         _contexts = Contexts.sharedInstance;
         _animator = gameObject.GetComponent<SpriteAnimator>();
         if (_animator != null) _animator.stateChanged += OnState;
@@ -31,7 +28,6 @@ public sealed class AbilityCornerController : Behaviour
     {
         get
         {
-            EnsureCreated();
             if (_effProc == null && _contexts.refs.hasEffectsProcessor) _effProc = _contexts.refs.effectsProcessor.obj;
             return _effProc;
         }
@@ -50,7 +46,6 @@ public sealed class AbilityCornerController : Behaviour
 
     public void EnableIfNeded(GameEntity entity)
     {
-        EnsureCreated();
         var p = effProc;
         var show = false;
         if (entity.hasStarOverride) show = !entity.starOverride.doHide;
@@ -113,7 +108,6 @@ public sealed class AbilityCornerController : Behaviour
 
     void Trigger(string name)
     {
-        EnsureCreated();
         _animator?.SetTrigger(name);
     }
 

@@ -28,27 +28,27 @@ public sealed class BoardScene
         var scene = new BoardScene();
 
         var camObject = new GameObject("Main Camera");
-        camObject.SetActive(false);
         camObject.transform.position = new Vector3(0, 0, CameraController.cameraZ);
-        var cam = camObject.AddComponent<Camera>();
-        cam.orthographicSize = CameraSize;
-        cam.backgroundColor = new Color(0.08f, 0.1f, 0.12f);
-        scene.camera = camObject.AddComponent<CameraController>();
-        scene.camera.defaultCameraSize = CameraSize;
+        camObject.AddComponent<Camera>(cam =>
+        {
+            cam.orthographicSize = CameraSize;
+            cam.backgroundColor = new Color(0.08f, 0.1f, 0.12f);
+        });
 
         var boardRoot = new GameObject("BoardRoot");
         boardRoot.transform.position = DefaultBoardRoot;
         scene.boardRoot = boardRoot.transform;
-        scene.camera.boardRoot = boardRoot.transform;
 
         var tooltip = new GameObject("TooltipRoot", camObject.transform);
         tooltip.transform.localPosition = new Vector3(0, 0.8f, 4f);
-        scene.camera.tooltipRoot = tooltip.transform;
+        scene.camera = camObject.AddComponent<CameraController>(c =>
+        {
+            c.defaultCameraSize = CameraSize;
+            c.boardRoot = boardRoot.transform;
+            c.tooltipRoot = tooltip.transform;
+        });
 
         var bg = new GameObject("BoardBackgrounds", camObject.transform);
-        bg.SetActive(false);
-        var backgrounds = bg.AddComponent<BoardBackgroundsController>();
-        backgrounds.backgrounds = pack.boards.OrderBy(b => b.Key, StringComparer.Ordinal).Select(b => b.Value).ToList();
         var overlay = new GameObject("EndlessLobbyOverlay", bg.transform);
         overlay.transform.localPosition = new Vector3(0, 0, BoardBackgroundsController.DEPTH - 1);
         var overlaySprite = overlay.AddComponent<SpriteRenderer>();
@@ -56,12 +56,12 @@ public sealed class BoardScene
         overlaySprite.sortingLayerName = "Background";
         overlaySprite.sortingOrder = 1;
         overlay.SetActive(false);
-        backgrounds.endlessLobbyOverlay = overlaySprite;
-        scene.backgrounds = backgrounds;
         ViewTemplates.DefineSortingLayers();
-
-        camObject.SetActive(true);
-        bg.SetActive(true);
+        scene.backgrounds = bg.AddComponent<BoardBackgroundsController>(b =>
+        {
+            b.backgrounds = pack.boards.OrderBy(x => x.Key, StringComparer.Ordinal).Select(x => x.Value).ToList();
+            b.endlessLobbyOverlay = overlaySprite;
+        });
         MusicManager.Create();
 
         scene.controller = GameBootstrap.Start(pack, boardRoot.transform, input);

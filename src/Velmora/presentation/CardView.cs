@@ -72,16 +72,10 @@ public sealed partial class CardView : View,
     Sequence _pickupSeq;
     Sequence _glowSequence;
 
-    bool _created;
-
     public BoxCollider2D boxCollider => _collider;
 
-    protected override void Awake() => EnsureCreated();
-
-    void EnsureCreated()
+    protected override void Awake()
     {
-        if (_created) return;
-        _created = true;
         _contexts = Contexts.sharedInstance;
         _collider = gameObject.GetComponent<BoxCollider2D>() ?? gameObject.AddComponent<BoxCollider2D>();
         if (chainsTemplate != null)
@@ -104,7 +98,6 @@ public sealed partial class CardView : View,
 
     public override void Link(IEntity entity, IContext context)
     {
-        EnsureCreated();
         base.Link(entity, context);
         var e = (GameEntity)entity;
         e.AddDragStartListener(this);
@@ -171,7 +164,6 @@ public sealed partial class CardView : View,
 
     public void Initialize(Card card, GameEntity entity)
     {
-        EnsureCreated();
         _effProc = _contexts.refs.hasEffectsProcessor ? _contexts.refs.effectsProcessor.obj : null;
         var vm = viewManager;
         CardAsset? asset = null;
@@ -330,7 +322,6 @@ public sealed partial class CardView : View,
 
     public void AdjustColliderSize(GameEntity entity)
     {
-        EnsureCreated();
         var input = _contexts.input;
         var stretch = input.isAllowInput && !input.isDragging && !entity.isEndlessLobbyView && !entity.isCovered
                       && (entity.isFaceUp || entity.hasFlippingFaceUp || entity.hasFlippingFaceDown);
@@ -361,7 +352,6 @@ public sealed partial class CardView : View,
 
     public override void Reset()
     {
-        EnsureCreated();
         _pickupSeq.Kill();
         _transformSequence.Kill();
         _moveSequence.Kill();

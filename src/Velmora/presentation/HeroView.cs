@@ -20,11 +20,8 @@ public class HeroView : View, IRankListener, IDelayedRankChangeRemovedListener, 
     public GameObject? stalemateWarning;
     public SpriteRenderer? figure;
 
-    protected override void Awake() => EnsureCreated();
-
-    protected void EnsureCreated()
+    protected override void Awake()
     {
-        if (_contexts != null) return;
         _contexts = Contexts.sharedInstance;
         _collider = gameObject.GetComponent<BoxCollider2D>() ?? gameObject.AddComponent<BoxCollider2D>();
         _effProc = _contexts.refs.hasEffectsProcessor ? _contexts.refs.effectsProcessor.obj : null;
@@ -32,7 +29,6 @@ public class HeroView : View, IRankListener, IDelayedRankChangeRemovedListener, 
 
     public override void Link(IEntity entity, IContext context)
     {
-        EnsureCreated();
         base.Link(entity, context);
         var e = (GameEntity)entity;
         e.AddRankListener(this);
@@ -42,7 +38,6 @@ public class HeroView : View, IRankListener, IDelayedRankChangeRemovedListener, 
 
     public virtual void Initialize(GameEntity entity)
     {
-        EnsureCreated();
         var refs = _contexts.refs;
         var root = refs.hasHeroRoot ? refs.heroRoot.pos : entity.hasPosition ? entity.position.value : Vector2.Zero;
         transform.localPosition = new Vector3(root.X, root.Y, 0);

@@ -16,18 +16,14 @@ public sealed class SlotView : View, IDragOverListener, IDragOverRemovedListener
 
     public BoxCollider2D boxCollider => _collider;
 
-    protected override void Awake() => EnsureCreated();
-
-    void EnsureCreated()
+    protected override void Awake()
     {
-        if (_contexts != null) return;
         _contexts = Contexts.sharedInstance;
         _collider = gameObject.GetComponent<BoxCollider2D>() ?? gameObject.AddComponent<BoxCollider2D>();
     }
 
     public override void Link(IEntity entity, IContext context)
     {
-        EnsureCreated();
         base.Link(entity, context);
         var e = (GameEntity)entity;
         e.AddDragOverListener(this);

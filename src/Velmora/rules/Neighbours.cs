@@ -34,34 +34,6 @@ public partial class DailyRunManager
     }
 }
 
-public partial class EndlessRunManager
-{
-    public List<Card> currentDeck = [];
-    public int currentEnergy;
-    public int currentStep;
-    public int runPoints;
-    /// <summary>No hero ability has hurt a card during the run.</summary>
-    public bool hasPeaceOfMind = true;
-    public LevelAsset? pickedLevel;
-    public List<AbilityAsset> acquiredAbilities = [];
-    public List<int> Pathway = [];
-    public DraftStartingSetup? StartingSetup;
-
-    /// <summary>The level of the run's current step: the one already picked.</summary>
-    public LevelAsset GetLevelToLoadEndless() =>
-        pickedLevel ?? throw new InvalidOperationException("No Endless level is picked for the run's current step");
-}
-
-public sealed class DraftStartingSetup
-{
-    public EndlessStructure? structure;
-}
-
-public sealed class EndlessStructure
-{
-    public LevelAsset? rainbowLevel;
-}
-
 public partial class SagaProgression
 {
     public int currentLevel;
@@ -74,6 +46,72 @@ public sealed partial class SaveLoadService
     public static readonly SaveLoadService singleton = new();
 
     public int endlessRunSaves;
+    /// <summary>The last run state saved, kept in memory.</summary>
+    public EndlessRunStateSave? endlessRunState;
+    public int endlessStageReached;
 
-    public void SaveEndlessRunState() => endlessRunSaves++;
+    public void SaveEndlessRunState()
+    {
+        endlessRunSaves++;
+        endlessRunState = new EndlessRunStateSave(Contexts.sharedInstance);
+    }
+
+    public void SaveEmptyEndlessRunState() => endlessRunState = new EndlessRunStateSave();
+
+    public EndlessRunStateSave? GetEndlessRunStateSave() => endlessRunState;
+
+    public int GetEndlessStageReached() => endlessStageReached;
+
+    public void SaveEndlessStageReached(int stage) => endlessStageReached = stage;
+
+    public void SaveEndlessProgression()
+    {
+    }
+
+    public void SaveFreshUnlocks(string[] names)
+    {
+    }
+}
+
+/// <summary>The snapshot of an Endless run in progress; a step of -1 says no run is in progress.</summary>
+public sealed class EndlessRunStateSave
+{
+    public int currentDepth;
+    public int currentStep = -1;
+    public int levelStartEnergy;
+    public int lives;
+    public int runPoints;
+    public bool hasPeaceOfMind;
+    public List<string>? levelsBeaten;
+    public List<string>? bossesDefeated;
+    public List<string>? tagsCleared;
+    public List<string>? currentDeck;
+    public List<string>? startingDeck;
+    public List<string>? acquiredAbilities;
+    public string? pickedLevel;
+    public string? chapterBossLevel;
+
+    public EndlessRunStateSave()
+    {
+    }
+
+    public EndlessRunStateSave(Contexts contexts)
+    {
+        var game = contexts.game;
+        var run = contexts.refs.endlessRunManager.obj;
+        currentDepth = game.hasEndlessDepth ? game.endlessDepth.value : 0;
+        lives = game.hasLives ? game.lives.value : 0;
+        currentStep = run.currentStep;
+        levelStartEnergy = run.levelStartEnergy;
+        runPoints = run.runPoints;
+        hasPeaceOfMind = run.hasPeaceOfMind;
+        levelsBeaten = run.levelsBeaten.Select(l => l.name).ToList();
+        bossesDefeated = run.bossesDefeated.Select(c => c.name).ToList();
+        tagsCleared = [.. run.tagsCleared];
+        currentDeck = run.currentDeck.Select(c => c.name).ToList();
+        startingDeck = run.startingDeck.Select(c => c.name).ToList();
+        acquiredAbilities = run.acquiredAbilities.Select(a => a.name).ToList();
+        pickedLevel = run.pickedLevel?.name ?? "";
+        chapterBossLevel = run.chapterBossLevel?.name ?? "";
+    }
 }

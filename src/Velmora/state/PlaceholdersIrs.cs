@@ -18,17 +18,26 @@ public sealed class DailyConfig
 }
 
 [Refs, Unique]
-public class DraftManager
-{
-}
-
-[Refs, Unique]
 public sealed class UnlocksManager
 {
     /// <summary>The cards unlocked after the saga.</summary>
     public List<CardAsset> postSagaUnlocks = [];
 
     public List<CardAsset> GetUnlockedPostSagaCards(bool addIntroductions) => [.. postSagaUnlocks];
+
+    /// <summary>Cards not yet unlocked.</summary>
+    public List<CardAsset> lockedCards = [];
+    /// <summary>Cards unlocked by points, in ladder order.</summary>
+    public List<CardAsset> pointUnlocks = [];
+    public List<CardAsset> draftUnlocks = [];
+
+    public List<CardAsset> GetLockedCards() => [.. lockedCards];
+
+    public List<CardAsset> GetUnlockedCardsByPoints(int points) => [.. pointUnlocks];
+
+    public List<CardAsset> GetDraftUnlocks() => [.. draftUnlocks];
+
+    public List<CardAsset> GetUnlocksBetween(int from, int to) => [];
 }
 
 // Objects held by Refs components.
@@ -43,10 +52,6 @@ public partial class DailyRunManager
     public virtual void AddWaveOnHeroZero()
     {
     }
-}
-
-public partial class EndlessRunManager
-{
 }
 
 public class PuzzleProgression

@@ -235,6 +235,7 @@ public class LevelLoadTests
     public void Endless_keeps_its_hero_replays_with_level_0_and_keeps_restored_lives()
     {
         using var rig = new BoardRig(mode: GameModes.Endless);
+        OneDepth(rig, null);
         var run = rig.contexts.refs.endlessRunManager.obj;
         run.currentEnergy = 12;
         run.currentDeck = Saga(rig, 3).levelDeck.Select(a => a.Create()).ToList();
@@ -271,7 +272,7 @@ public class LevelLoadTests
         using var rig = new BoardRig(mode: GameModes.Endless);
         var run = rig.contexts.refs.endlessRunManager.obj;
         var rainbow = new LevelAsset { name = "rainbow", chapter = Saga(rig, 0).chapter };
-        run.StartingSetup = new DraftStartingSetup { structure = new EndlessStructure { rainbowLevel = rainbow } };
+        OneDepth(rig, rainbow);
         run.pickedLevel = rainbow;
         run.currentDeck = new[] { "fox", "guard", "toad", "rat", "bear" }.Select(n => rig.Asset(n).Create()).ToList();
 
@@ -290,5 +291,17 @@ public class LevelLoadTests
         }
         var slots = rig.game.GetEntities().Where(e => e.isSlot).Select(e => e.position.value).OrderBy(p => p.X);
         Assert.Equal(Enumerable.Range(0, 5).Select(i => new Vector2(i, -1f)), slots);
+    }
+
+    /// <summary>One Endless depth whose pathway is a draft and a regular step.</summary>
+    static void OneDepth(BoardRig rig, LevelAsset? rainbow)
+    {
+        var pathway = new List<EndlessStep> { new() { isDraft = true }, new() { difficulty = 1 } };
+        rig.contexts.refs.ReplaceDraftManager(new DraftManager
+        {
+            startingSetups = [new DraftStartingSetup { structure = new EndlessStructure { rainbowLevel = rainbow, pathway = pathway } }],
+        });
+        rig.game.ReplaceEndlessDepth(0);
+        rig.contexts.refs.endlessRunManager.obj.currentStep = 1;
     }
 }

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Velmora.Engine;
 using Xunit;
 
 namespace Velmora.Tests.Content;
@@ -212,6 +213,37 @@ public class BrokenPackTests
             "content/maps/zombieToRegularMap.json: assetsMap.foxx: no card named 'foxx'" },
         { "palette/palette.json", """{ "redBlast": "red", "greenBlast": "#00FF00" }""",
             "content/palette/palette.json: redBlast: expected a colour \"#RRGGBB\" or \"#RRGGBBAA\"" },
+
+        // values that read well but break play: a card never seen, a badge wider than the card
+        { "levels/saga/meadow_01.json", """{ "chapter": "01_meadow", "slots": [ { "position": [1e400, 0], "type": "Card", "cardAsset": "fox" } ] }""",
+            "content/levels/saga/meadow_01.json: slots[0].position: expected a position [x, y] of finite numbers" },
+        { "levels/saga/meadow_01.json", """{ "chapter": "01_meadow", "slots": [ { "position": [0, -1e400], "type": "Card", "cardAsset": "fox" } ] }""",
+            "content/levels/saga/meadow_01.json: slots[0].position: expected a position [x, y] of finite numbers" },
+        { "levels/saga/meadow_01.json", """{ "chapter": "01_meadow", "slots": [ { "position": [4.5, 0], "type": "Card", "cardAsset": "fox" } ] }""",
+            "content/levels/saga/meadow_01.json: slots[0].position: x 4.5 is off the board (columns 0 to 4)" },
+        { "levels/saga/meadow_01.json", """{ "chapter": "01_meadow", "slots": [ { "position": [-0.5, 0], "type": "Card", "cardAsset": "fox" } ] }""",
+            "content/levels/saga/meadow_01.json: slots[0].position: x -0.5 is off the board (columns 0 to 4)" },
+        { "levels/saga/meadow_01.json", """{ "chapter": "01_meadow", "slots": [ { "position": [0, -1], "type": "Card", "cardAsset": "fox" } ] }""",
+            "content/levels/saga/meadow_01.json: slots[0].position: y -1 is above the top row (0)" },
+        { "levels/saga/meadow_01.json", """{ "chapter": "01_meadow", "slots": [ { "position": [0, 6.5], "type": "Card", "cardAsset": "fox" } ] }""",
+            "content/levels/saga/meadow_01.json: slots[0].position: y 6.5 is below the lowest row a card may stand on (6, from maxY of content/config/config.json)" },
+        { "levels/saga/meadow_01.json", """{ "chapter": "01_meadow", "slots": [ { "position": [4, 6], "type": "Card", "cardAsset": "fox" } ] }""",
+            "" },
+        { "cards/red3_wolf.json", """{ "englishName": "Wolf", "suit": "red", "rank": -5 }""",
+            "content/cards/red3_wolf.json: rank: -5 is out of range (a rank is from 0 to 99; -1 marks a goal card of the gold suit)" },
+        { "cards/red3_wolf.json", """{ "englishName": "Wolf", "suit": "red", "rank": -1 }""",
+            "content/cards/red3_wolf.json: rank: -1 is out of range (a rank is from 0 to 99; -1 marks a goal card of the gold suit)" },
+        { "cards/red3_wolf.json", """{ "englishName": "Wolf", "suit": "red", "rank": 2147483647 }""",
+            "content/cards/red3_wolf.json: rank: 2147483647 is out of range (a rank is from 0 to 99; -1 marks a goal card of the gold suit)" },
+        { "cards/red3_wolf.json", """{ "englishName": "Wolf", "suit": "red", "rank": 100 }""",
+            "content/cards/red3_wolf.json: rank: 100 is out of range (a rank is from 0 to 99; -1 marks a goal card of the gold suit)" },
+        { "cards/red3_wolf.json", """{ "englishName": "Wolf", "suit": "red", "rank": 99 }""", "" },
+        { "cards/goalAlien.json", """{ "englishName": "Alien", "suit": "gold", "rank": -7, "rarity": "Unique" }""",
+            "content/cards/goalAlien.json: rank: -7 is out of range (a rank is from 0 to 99; -1 marks a goal card of the gold suit)" },
+        { "chapters/chapterSetup.json", """{ "initialHPmap": [ { "chapter": 0, "hp": 0 } ] }""",
+            "content/chapters/chapterSetup.json: initialHPmap[0].hp: 0 is out of range (the hero's energy is from 1 to 99)" },
+        { "chapters/chapterSetup.json", """{ "initialHPmap": [ { "chapter": 0, "hp": 1000 } ] }""",
+            "content/chapters/chapterSetup.json: initialHPmap[0].hp: 1000 is out of range (the hero's energy is from 1 to 99)" },
     };
 
     [Theory]
@@ -227,6 +259,16 @@ public class BrokenPackTests
         }
         Assert.Contains(errors, e => expected.EndsWith(": ") ? e.StartsWith(expected) : e == expected);
         Assert.All(errors, e => Assert.StartsWith("content/", e));
+    }
+
+    [Theory]
+    [InlineData("\"ghosts\": [\"ghost\"]", "\"ghosts\": []", "ghosts: the list needs at least one card")]
+    [InlineData("\"frogBlack\", ", "", "polymorphBenign: no card of suit 'black' (every suit but gold needs a polymorph form)")]
+    [InlineData("\"troll\", ", "", "polymorphStrong: no card of suit 'green' (every suit but gold needs a polymorph form)")]
+    public void A_registry_list_without_a_form_the_rules_need_is_refused(string from, string to, string expected)
+    {
+        using var pack = new PackFixture().Edit("catalogues/effectsProcessor.json", from, to);
+        Assert.Equal(["content/catalogues/effectsProcessor.json: " + expected], pack.Errors());
     }
 
     [Fact]
@@ -245,12 +287,19 @@ public class BrokenPackTests
             pack.Errors().Order(StringComparer.Ordinal));
     }
 
-    [Fact]
-    public void References_to_a_broken_file_are_not_reported_again()
+    [Theory]
+    [InlineData("cards/fox.json")]
+    [InlineData("levels/saga/meadow_01.json")]
+    [InlineData("chapters/chapterSetup.json")]
+    [InlineData("decks/meadowBurrow.json")]
+    [InlineData("abilities/elevate.json")]
+    [InlineData("catalogues/levelsManager.json")]
+    [InlineData("config/config.json")]
+    public void References_to_a_broken_file_are_not_reported_again(string relative)
     {
-        using var pack = new PackFixture().Write("cards/fox.json", "{ nope");
+        using var pack = new PackFixture().Write(relative, "{ nope");
         var error = Assert.Single(pack.Errors());
-        Assert.StartsWith("content/cards/fox.json: line 1: bad JSON: ", error);
+        Assert.StartsWith($"content/{relative}: line 1: bad JSON: ", error);
         Assert.DoesNotContain("LineNumber", error);
     }
 
@@ -330,6 +379,82 @@ public class BrokenPackTests
         var card = wolf.Create();
         Assert.Single(card.triggerBindings);
         Assert.Equal("fox", ((CountingEffect)card.triggerBindings[0].effects[0]).cardName);
+    }
+
+    public static TheoryData<string, string, int> NotUtf8 => new()
+    {
+        // a bad byte in a text value, in a field name, in a reference, and outside any text
+        { "cards/fox.json", "{\n  \"englishName\": \"F\xFFox\",\n  \"suit\": \"red\", \"rank\": 2\n}", 2 },
+        { "cards/fox.json", "{ \"englishName\": \"Fox\", \"suit\": \"red\", \"rank\": 2, \"r\xC3\": 1 }", 1 },
+        { "levels/saga/meadow_01.json", "{ \"chapter\": \"01_meadow\",\n\n \"slots\": [ { \"position\": [0, 0], \"type\": \"Card\", \"cardAsset\": \"f\xE2\x82ox\" } ] }", 3 },
+        { "cards/fox.json", "{ \"englishName\": \"Fox\", \"suit\": \"red\", \"rank\": 2 } \xFF", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotUtf8))]
+    public void Bytes_that_are_not_utf8_are_one_line_with_the_file_and_line(string relative, string text, int line)
+    {
+        using var pack = new PackFixture();
+        // each char below 256 stands for one byte, so the fixture can hold bytes that no UTF-8 text has
+        File.WriteAllBytes(Path.Combine(pack.folder, relative), text.Select(c => (byte)c).ToArray());
+        var error = Assert.Single(pack.Errors());
+        Assert.Equal($"content/{relative}: line {line}: not UTF-8 text", error);
+    }
+
+    [Fact]
+    public void A_folder_link_that_loops_is_reported_once_and_not_walked()
+    {
+        using var pack = new PackFixture();
+        var saga = Path.Combine(pack.folder, "levels", "saga");
+        Directory.CreateSymbolicLink(Path.Combine(saga, "loop"), "../..");
+        Directory.CreateSymbolicLink(Path.Combine(saga, "self"), ".");
+        Assert.Equal(
+            [
+                "content/levels/saga/loop: the folder link leads back to levels; not followed",
+                "content/levels/saga/self: the folder link leads back to levels/saga; not followed",
+            ],
+            pack.Errors());
+    }
+
+    [Fact]
+    public void Links_out_of_the_pack_are_not_followed_and_links_inside_it_are()
+    {
+        using var pack = new PackFixture();
+        using var outside = new PackFixture();
+        var levels = Path.Combine(pack.folder, "levels");
+        Directory.CreateSymbolicLink(Path.Combine(levels, "elsewhere"), Path.Combine(outside.folder, "levels"));
+        File.CreateSymbolicLink(Path.Combine(pack.folder, "cards", "stray.json"), Path.Combine(outside.folder, "cards", "fox.json"));
+        // a level kept in another folder of the pack and linked in
+        Directory.CreateDirectory(Path.Combine(pack.folder, "drafts"));
+        File.Move(Path.Combine(levels, "saga", "meadow_06.json"), Path.Combine(pack.folder, "drafts", "meadow_06.json"));
+        Directory.CreateSymbolicLink(Path.Combine(levels, "drafts"), Path.Combine(pack.folder, "drafts"));
+        var errors = pack.Errors();
+        Assert.Equal(2, errors.Count);
+        Assert.StartsWith("content/cards/stray.json: the link points outside the content folder (to ", errors[0]);
+        Assert.StartsWith("content/levels/elsewhere: the link points outside the content folder (to ", errors[1]);
+        Assert.All(errors, e => Assert.EndsWith("; not followed", e));
+    }
+
+    [Fact]
+    public void Content_problems_reach_the_log_file()
+    {
+        using var pack = new PackFixture().Write("cards/fox.json", """{ "englishName": "Fox", "suit": "rd", "rank": 2 }""");
+        var log = Path.Combine(pack.folder, "..", "velmora.log");
+        Log.OpenFile(log);
+        var console = Log.console;
+        Log.console = false;
+        try
+        {
+            Assert.Null(GameBootstrap.LoadContentOrReport(pack.folder));
+        }
+        finally
+        {
+            Log.console = console;
+            Log.CloseFile();
+        }
+        var text = File.ReadAllText(log);
+        Assert.Contains("error content/cards/fox.json: suit: no suit named 'rd'", text);
+        Assert.Contains("has 1 problem(s)", text);
     }
 
     [Fact]

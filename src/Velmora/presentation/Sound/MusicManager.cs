@@ -13,14 +13,12 @@ public sealed class MusicManager : Behaviour, IAnyPlayCutcseneListener, IAnyCurr
     public static MusicManager Create(Transform? parent = null)
     {
         var obj = new GameObject("MusicManager", parent);
-        obj.SetActive(false);
-        var source = obj.AddComponent<AudioSource>();
-        source.loop = true;
-        source.volume = 0.6f;
-        var manager = obj.AddComponent<MusicManager>();
-        manager.source = source;
-        obj.SetActive(true);
-        return manager;
+        var source = obj.AddComponent<AudioSource>(s =>
+        {
+            s.loop = true;
+            s.volume = 0.6f;
+        });
+        return obj.AddComponent<MusicManager>(m => m.source = source);
     }
 
     protected override void Awake()

@@ -10,16 +10,27 @@ public static class GameBootstrap
 
     public static ContentLoadResult LoadContent(string? folder = null) => ContentPack.Load(folder ?? ContentFolder);
 
+    /// <summary>
+    /// Reads the pack; when it has problems, logs one line per problem (so they reach the log file as well as the
+    /// console) and a closing line, and returns null.
+    /// </summary>
+    public static ContentPack? LoadContentOrReport(string? folder = null)
+    {
+        var content = LoadContent(folder);
+        if (content.ok) return content.pack;
+        foreach (var line in content.errors) Log.Error(line);
+        Log.Error($"velmora: the data pack in {folder ?? ContentFolder} has {content.errors.Count} problem(s)");
+        return null;
+    }
+
     /// <summary>Creates the controller's object in the current engine; the controller builds the rules when it wakes.</summary>
     public static GameController Start(ContentPack pack, Transform? boardRoot = null, IInputStep? input = null)
     {
-        var root = new GameObject("Game");
-        root.SetActive(false);
-        var controller = root.AddComponent<GameController>();
-        controller.content = pack;
-        controller.boardRoot = boardRoot;
-        controller.inputController = input;
-        root.SetActive(true);
-        return controller;
+        return new GameObject("Game").AddComponent<GameController>(c =>
+        {
+            c.content = pack;
+            c.boardRoot = boardRoot;
+            c.inputController = input;
+        });
     }
 }

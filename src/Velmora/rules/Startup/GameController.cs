@@ -51,8 +51,8 @@ public sealed class GameController : Behaviour
         refs.ReplaceLevelsManager(content.levelsManager);
         // the modes' catalogues and run managers, in their first, empty form
         refs.ReplaceUnlocksManager(new UnlocksManager());
-        refs.ReplaceDraftManager(new DraftManager());
-        refs.ReplaceDailyConfig(new DailyConfig());
+        refs.ReplaceDraftManager(content.draftManager.Init());
+        refs.ReplaceDailyConfig(content.dailyConfig);
         refs.ReplaceEndlessRunManager(new EndlessRunManager());
         refs.ReplaceDailyRunManager(new DailyRunManager());
         refs.ReplaceTutorialManager(new TutorialManagerAsset().Init());

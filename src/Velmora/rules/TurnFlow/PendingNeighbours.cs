@@ -40,46 +40,6 @@ namespace Velmora
         public override bool RequiresActivation(Contexts contexts, GameEntity owner) => false;
     }
 
-    public sealed class FlyLeaveEffect : PendingEffect
-    {
-        public override void Process(Contexts contexts, GameEntity owner) => owner.isFlyLeave = true;
-    }
-
-    public sealed class RegenerateToFullEffect : PendingEffect
-    {
-        public override void Process(Contexts contexts, GameEntity owner)
-        {
-            if (owner.hasPreDamageStrengthCache) owner.ReplaceRank(owner.preDamageStrengthCache.value);
-        }
-    }
-
-    public sealed class HideUnderBodyguardInterruptEffect : PendingEffect
-    {
-        public GameEntity? bodyguardEntity;
-
-        public override void Process(Contexts contexts, GameEntity owner)
-        {
-        }
-    }
-
-    public sealed class ReplaceWithClosestIllusionInterruptEffect : PendingEffect
-    {
-        public GameEntity? bodyguard;
-
-        public override void Process(Contexts contexts, GameEntity owner)
-        {
-        }
-    }
-
-    public sealed class ReplaceWithClosestIllusionEffect : PendingEffect
-    {
-        public GameEntity? bodyguard;
-
-        public override void Process(Contexts contexts, GameEntity owner)
-        {
-        }
-    }
-
     public class KingsCallEffect : PendingEffect
     {
         public GameEntity? bodyguard;
