@@ -22,6 +22,7 @@ internal sealed class ContentLoader
     private const string ViewManagerFile = "catalogues/viewManager.json";
     private const string EffectsProcessorFile = "catalogues/effectsProcessor.json";
     private const string GameControllerFile = "catalogues/gameController.json";
+    private const string UnlocksManagerFile = "catalogues/unlocksManager.json";
     private const string ConfigFile = "config/config.json";
     private const string PaletteFile = "palette/palette.json";
 
@@ -45,6 +46,7 @@ internal sealed class ContentLoader
     private readonly Kind<ChapterSetupThresholds> _chapters;
     private readonly Dictionary<Type, IKind> _kindsByType = [];
     private readonly Dictionary<ContentAsset, string> _fileOf = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(IContentChecked effect, string file, string path)> _checkedEffects = [];
     /// <summary>Assets whose file could not be parsed: their problem is reported once, checks across files skip them.</summary>
     private readonly HashSet<ContentAsset> _unread = new(ReferenceEqualityComparer.Instance);
 
@@ -76,6 +78,7 @@ internal sealed class ContentLoader
             var viewManager = ReadSingleton(ViewManagerFile);
             var effectsProcessor = ReadSingleton(EffectsProcessorFile);
             var gameController = ReadSingleton(GameControllerFile);
+            var unlocksManager = ReadSingleton(UnlocksManagerFile);
             var config = ReadSingleton(ConfigFile);
             var palette = ReadSingleton(PaletteFile);
 
@@ -98,6 +101,7 @@ internal sealed class ContentLoader
                 (o, asset) => FillFields(o, asset, requiredByDefault: true));
             FillSingleton(gameController, GameControllerFile, _pack,
                 (o, pack) => pack.startingAbility = o.Get<AbilityAsset?>("startingAbility", true, null)!);
+            _pack.unlocksManager = FillSingleton(unlocksManager, UnlocksManagerFile, new UnlocksManager(), FillUnlocksManager);
             _pack.palette = FillSingleton(palette, PaletteFile, new Palette(), FillPalette);
 
             CheckRanks();
@@ -105,6 +109,8 @@ internal sealed class ContentLoader
             CheckRegistryLists();
             CheckLevelsManager();
             CheckChapterSetup();
+            foreach (var (effect, file, path) in _checkedEffects)
+                foreach (var (field, message) in effect.Check(_pack)) Error(file, $"{path}.{field}", message);
         }
         finally
         {
@@ -497,6 +503,7 @@ internal sealed class ContentLoader
         var effect = (EffectAsset)Activator.CreateInstance(type)!;
         effect.name = typeName;
         FillFields(o, effect, requiredByDefault: true);
+        if (effect is IContentChecked checkedEffect) _checkedEffects.Add((checkedEffect, o.file, o.path));
         o.Finish();
         result = effect;
         return true;
@@ -653,6 +660,35 @@ internal sealed class ContentLoader
         a.dailyRareExtensions = o.Get("dailyRareExtensions", false, new List<LevelAsset>());
         a.tooEasyLevels = o.Get("tooEasyLevels", false, new List<LevelAsset>());
         a.setupThresholds = o.Get<ChapterSetupThresholds?>("setupThresholds", true, null) ?? new ChapterSetupThresholds();
+    }
+
+    private void FillUnlocksManager(Obj o, UnlocksManager a)
+    {
+        foreach (var step in o.Objects("thresholdRewards", true))
+        {
+            var level = new UnlocksStructure.UnlockLevel
+            {
+                threshold = step.Get("threshold", true, 0),
+                card = step.Get<CardAsset?>("card", true, null)!,
+                ability = step.Get("ability", false, Array.Empty<AbilityAsset>()),
+            };
+            if (level.threshold < 0) step.Error("threshold", "a step cannot cost less than 0 points");
+            step.Finish();
+            a.unlocksStructure.thresholdRewards.Add(level);
+        }
+        a.puzzleUnlocks = o.Get("puzzleUnlocks", false, new List<CardAsset>());
+        a.mummy = o.Get<CardAsset?>("mummy", false, null);
+        a.scarab = o.Get<CardAsset?>("scarab", false, null);
+        a.robot = o.Get<CardAsset?>("robot", false, null);
+        a.turret = o.Get<CardAsset?>("turret", false, null);
+        foreach (var entry in o.Properties("cardIntroductionsMap", false))
+        {
+            var path = o.FieldPath("cardIntroductionsMap") + "." + entry.Name;
+            if (!_cards.TryFind(entry.Name, out var key))
+                Error(o.file, path, $"no card named '{entry.Name}'");
+            else if (ReadValue(typeof(CardAsset[]), entry.Value, o.file, path, out var introduced))
+                a.cardIntroductionsMap[(CardAsset)key] = (CardAsset[])introduced!;
+        }
     }
 
     private void FillViewManager(Obj o, ViewManager a)

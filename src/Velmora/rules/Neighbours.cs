@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Velmora;
 
 // Stand-ins for what the board rules call in the modes, the effects, the views and the save files, until
-// their owners land. Each holds only what the board rules read or call.
+// their owners land. Each holds only what the board rules and the save files read or call.
 
 /// <summary>Pairs Endless draft offers; the board service only keeps one.</summary>
 public sealed class DraftProcessor
@@ -14,6 +14,16 @@ public partial class DailyRunManager
 {
     public int RunPoints;
 
+    /// <summary>The next wave of cards at the bottom of the board; the Daily run fills it in.</summary>
+    public virtual void AddCardsBottom()
+    {
+    }
+
+    /// <summary>New cards on top of the board; the Daily run fills it in.</summary>
+    public virtual void AddNewCardsOnTop()
+    {
+    }
+
     /// <summary>A starting level drawn at random from the catalogue, by a generator of its own.</summary>
     public LevelAsset GetStartingLevel()
     {
@@ -21,87 +31,5 @@ public partial class DailyRunManager
         if (levels.Count == 0) throw new InvalidOperationException("The level catalogue lists no Daily starting level");
         levels.Shuffle();
         return levels[0];
-    }
-}
-
-public partial class SagaProgression
-{
-    public int currentLevel;
-    public List<AbilityAsset> acquiredAbilities = [];
-}
-
-/// <summary>The save files of the modes; the board rules ask it only to save the Endless run.</summary>
-public sealed partial class SaveLoadService
-{
-    public static readonly SaveLoadService singleton = new();
-
-    public int endlessRunSaves;
-    /// <summary>The last run state saved, kept in memory.</summary>
-    public EndlessRunStateSave? endlessRunState;
-    public int endlessStageReached;
-
-    public void SaveEndlessRunState()
-    {
-        endlessRunSaves++;
-        endlessRunState = new EndlessRunStateSave(Contexts.sharedInstance);
-    }
-
-    public void SaveEmptyEndlessRunState() => endlessRunState = new EndlessRunStateSave();
-
-    public EndlessRunStateSave? GetEndlessRunStateSave() => endlessRunState;
-
-    public int GetEndlessStageReached() => endlessStageReached;
-
-    public void SaveEndlessStageReached(int stage) => endlessStageReached = stage;
-
-    public void SaveEndlessProgression()
-    {
-    }
-
-    public void SaveFreshUnlocks(string[] names)
-    {
-    }
-}
-
-/// <summary>The snapshot of an Endless run in progress; a step of -1 says no run is in progress.</summary>
-public sealed class EndlessRunStateSave
-{
-    public int currentDepth;
-    public int currentStep = -1;
-    public int levelStartEnergy;
-    public int lives;
-    public int runPoints;
-    public bool hasPeaceOfMind;
-    public List<string>? levelsBeaten;
-    public List<string>? bossesDefeated;
-    public List<string>? tagsCleared;
-    public List<string>? currentDeck;
-    public List<string>? startingDeck;
-    public List<string>? acquiredAbilities;
-    public string? pickedLevel;
-    public string? chapterBossLevel;
-
-    public EndlessRunStateSave()
-    {
-    }
-
-    public EndlessRunStateSave(Contexts contexts)
-    {
-        var game = contexts.game;
-        var run = contexts.refs.endlessRunManager.obj;
-        currentDepth = game.hasEndlessDepth ? game.endlessDepth.value : 0;
-        lives = game.hasLives ? game.lives.value : 0;
-        currentStep = run.currentStep;
-        levelStartEnergy = run.levelStartEnergy;
-        runPoints = run.runPoints;
-        hasPeaceOfMind = run.hasPeaceOfMind;
-        levelsBeaten = run.levelsBeaten.Select(l => l.name).ToList();
-        bossesDefeated = run.bossesDefeated.Select(c => c.name).ToList();
-        tagsCleared = [.. run.tagsCleared];
-        currentDeck = run.currentDeck.Select(c => c.name).ToList();
-        startingDeck = run.startingDeck.Select(c => c.name).ToList();
-        acquiredAbilities = run.acquiredAbilities.Select(a => a.name).ToList();
-        pickedLevel = run.pickedLevel?.name ?? "";
-        chapterBossLevel = run.chapterBossLevel?.name ?? "";
     }
 }

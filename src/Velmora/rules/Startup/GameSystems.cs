@@ -19,16 +19,22 @@ public sealed class GameSystems : Feature
         // initialize
         Add(new SendAndSaveVersionSystem());
         Add(new SetGameModeToNoneOnStartSystem(contexts));
+        Add(new LoadPlayerProgressSystem());
         Add(new SetCurrentScreenToMenuOnStartSystem(contexts));
+        Add(new LoadFreshUnlocksSystem(contexts));
         Add(new LoadOptionsSystem(contexts));
 
         // execute
         Add(new SkipTurnSystem(contexts));
+        Add(new PersistAbilitiesSystem(contexts));
+        Add(new CountFailedAttemptsSystem(contexts));
         Add(new LoadLevelSagaSystem(contexts));
         Add(new LoadLevelDailySystem(contexts));
         Add(new LoadLevelPuzzleSystem(contexts));
         Add(new LoadLevelEndlessSystem(contexts));
         Add(new SelectBoardSystem(contexts));
+        Add(new OfferHelpSystem(contexts));
+        Add(new HelpAcceptedSystem(contexts));
         Add(new CancelElevateSystem(contexts));
         Add(new OnDragOverRemovedEffectsSystem(contexts));
         Add(new OnDragOverEffectsSystem(contexts));
@@ -48,6 +54,8 @@ public sealed class GameSystems : Feature
         Add(new DelaysCountdownSystem(contexts));
         Add(new ExecutionQueueMaintnanceSystems(contexts));
         Add(new GameLogicSystems(contexts));
+        Add(new ProgressionSystems(contexts));
+        Add(new TrueAttemptSystem(contexts));
         Add(new DelayedInfectSystem(contexts));
         Add(new DelayedWebSystem(contexts));
         Add(new DelayedCardCreateSystem(contexts));
@@ -61,6 +69,7 @@ public sealed class GameSystems : Feature
         Add(new UpdateAbilityButtonsPositionsOnConsumptionSystem(contexts));
         Add(new EnergyPickupBlastSystem(contexts));
         Add(new ResetMummyLifeSystem(contexts));
+        Add(new UpdatePrestigeUnlocksOnPuzzleProgressionSystem(contexts));
         Add(new DestroyAfterDieEffectSystem(contexts));
         Add(new DestroyAfterLeaveEffectSystem(contexts));
         Add(new DestroyAfterPickupEffectSystem(contexts));

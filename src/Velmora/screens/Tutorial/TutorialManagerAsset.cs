@@ -9,6 +9,8 @@ public sealed class TutorialManagerAsset : ContentAsset
     public TutorialStepAsset? explainZombify;
     public TutorialStepAsset? abilitiesIntroLevelForceShrink;
     public TutorialStepAsset? abilitiesIntroLevelForceMultiply;
+    /// <summary>The reminder to use the abilities held, shown instead of a help offer.</summary>
+    public TutorialStepAsset? dontForgetAbilities;
 
     /// <summary>The level that introduces abilities.</summary>
     public LevelAsset? abilitiesIntroLevel;
