@@ -45,19 +45,7 @@ public sealed class ActivationMarkerController : Behaviour, IAnyActivationListen
     protected override void Awake()
     {
         _contexts = Contexts.sharedInstance;
-        var holder = _contexts.game.CreateEntity();
-        holder.AddAnyActivationListener(this);
-        holder.AddAnyActivationRemovedListener(this);
-        holder.AddAnyCurrentScreenListener(this);
-        holder.AddAnyLoadLevelListener(this);
-        holder.AddAnyDraftingListener(this);
-        holder.AddAnyElevatedListener(this);
-        holder.AddAnyElevatedRemovedListener(this);
-        holder.AddAnyActivationFadeOutListener(this);
-        holder.AddAnyActivationAuraListener(this);
-        holder.AddAnyRequestingInputListener(this);
-        holder.AddAnyRequestingInputRemovedListener(this);
-        holder.AddAnyFlashTargetListener(this);
+        _contexts.AddAnyListeners(this);
     }
 
     protected override void Start()

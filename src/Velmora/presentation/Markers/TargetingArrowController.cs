@@ -19,10 +19,7 @@ public sealed class TargetingArrowController : Behaviour, IAnyArrowPointerPositi
     {
         _contexts = Contexts.sharedInstance;
         fingerShift = 0.33f;
-        var holder = _contexts.game.CreateEntity();
-        holder.AddAnyArrowPointerPositionListener(this);
-        holder.AddAnyArrowPointerPositionRemovedListener(this);
-        holder.AddAnyAbilityDragRemovedListener(this);
+        _contexts.AddAnyListeners(this);
     }
 
     public IReadOnlyList<SpriteRenderer> segments => _segments;
@@ -91,9 +88,7 @@ public sealed class SlowChainController : Behaviour, IAnySlowChainListener, IAny
     protected override void Awake()
     {
         _contexts = Contexts.sharedInstance;
-        var holder = _contexts.game.CreateEntity();
-        holder.AddAnySlowChainListener(this);
-        holder.AddAnySlowChainRemovedListener(this);
+        _contexts.AddAnyListeners(this);
     }
 
     public void OnAnySlowChain(GameEntity entity, Vector2 start, bool borderHit)
