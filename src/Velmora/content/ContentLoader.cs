@@ -46,6 +46,7 @@ internal sealed class ContentLoader
     private readonly Kind<ChapterSetupThresholds> _chapters;
     private readonly Dictionary<Type, IKind> _kindsByType = [];
     private readonly Dictionary<ContentAsset, string> _fileOf = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(IContentChecked effect, string file, string path)> _checkedEffects = [];
     /// <summary>Assets whose file could not be parsed: their problem is reported once, checks across files skip them.</summary>
     private readonly HashSet<ContentAsset> _unread = new(ReferenceEqualityComparer.Instance);
 
@@ -108,6 +109,8 @@ internal sealed class ContentLoader
             CheckRegistryLists();
             CheckLevelsManager();
             CheckChapterSetup();
+            foreach (var (effect, file, path) in _checkedEffects)
+                foreach (var (field, message) in effect.Check(_pack)) Error(file, $"{path}.{field}", message);
         }
         finally
         {
@@ -500,6 +503,7 @@ internal sealed class ContentLoader
         var effect = (EffectAsset)Activator.CreateInstance(type)!;
         effect.name = typeName;
         FillFields(o, effect, requiredByDefault: true);
+        if (effect is IContentChecked checkedEffect) _checkedEffects.Add((checkedEffect, o.file, o.path));
         o.Finish();
         result = effect;
         return true;

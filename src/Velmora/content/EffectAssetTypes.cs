@@ -8,6 +8,13 @@ public sealed class ContentOptionalAttribute : Attribute
 {
 }
 
+/// <summary>An effect asset whose settings are checked against the whole pack once it is read.</summary>
+public interface IContentChecked
+{
+    /// <summary>What is wrong with the settings, as (field, message) pairs; nothing when they are sound.</summary>
+    IEnumerable<(string field, string message)> Check(ContentPack pack);
+}
+
 /// <summary>The effect asset classes that content can name in an effect's "type", by class name.</summary>
 public sealed class EffectAssetTypes
 {

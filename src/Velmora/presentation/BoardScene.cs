@@ -21,6 +21,7 @@ public sealed class BoardScene
     public BoardBackgroundsController backgrounds = null!;
     public Transform boardRoot = null!;
     public GameController controller = null!;
+    public BlastPoolController blasts = null!;
 
     /// <summary>Builds the scene on the current engine; the game controller starts with the next frame.</summary>
     public static BoardScene Build(ContentPack pack, IInputStep? input = null)
@@ -65,6 +66,7 @@ public sealed class BoardScene
         MusicManager.Create();
 
         scene.controller = GameBootstrap.Start(pack, boardRoot.transform, input);
+        scene.blasts = BlastTemplates.Create(null, pack.viewManager);
         return scene;
     }
 
