@@ -10,7 +10,7 @@ namespace Velmora;
 /// Reads the data pack in three passes: every file's name first (so references resolve whatever the order of
 /// the files), then every field, then the checks that span several files. Problems are collected, never thrown.
 /// </summary>
-internal sealed class ContentLoader
+internal sealed partial class ContentLoader
 {
     private static readonly JsonDocumentOptions JsonOptions = new()
     {
@@ -64,6 +64,7 @@ internal sealed class ContentLoader
         _maps = AddKind("card-to-card map", "maps", _pack.maps);
         _levels = AddKind("level", "levels", _pack.levels, recursive: true);
         _chapters = AddKind("chapter set-up", "chapters", _pack.chapterSetups);
+        _structures = AddKind("Endless structure", "endless", _pack.endlessStructures);
     }
 
     public ContentLoadResult Load()
@@ -99,12 +100,14 @@ internal sealed class ContentLoader
             FillSingleton(gameController, GameControllerFile, _pack,
                 (o, pack) => pack.startingAbility = o.Get<AbilityAsset?>("startingAbility", true, null)!);
             _pack.palette = FillSingleton(palette, PaletteFile, new Palette(), FillPalette);
+            LoadModes();
 
             CheckRanks();
             CheckPrestigeChains();
             CheckRegistryLists();
             CheckLevelsManager();
             CheckChapterSetup();
+            CheckModes();
         }
         finally
         {

@@ -5,11 +5,6 @@ namespace Velmora;
 // Stand-ins for what the board rules call in the modes, the effects, the views and the save files, until
 // their owners land. Each holds only what the board rules read or call.
 
-/// <summary>Pairs Endless draft offers; the board service only keeps one.</summary>
-public sealed class DraftProcessor
-{
-}
-
 public partial class DailyRunManager
 {
     public int RunPoints;
@@ -36,23 +31,49 @@ public sealed partial class SaveLoadService
     public static readonly SaveLoadService singleton = new();
 
     public int endlessRunSaves;
-    /// <summary>The last run state saved, kept in memory.</summary>
-    public EndlessRunStateSave? endlessRunState;
-    public int endlessStageReached;
+    // kept in memory for the contexts of one game only
+    private Contexts? _savedFor;
+    private EndlessRunStateSave? _endlessRunState;
+    private int _endlessStageReached;
+
+    private void Own()
+    {
+        if (ReferenceEquals(_savedFor, Contexts.sharedInstance)) return;
+        _savedFor = Contexts.sharedInstance;
+        _endlessRunState = null;
+        _endlessStageReached = 0;
+    }
 
     public void SaveEndlessRunState()
     {
+        Own();
         endlessRunSaves++;
-        endlessRunState = new EndlessRunStateSave(Contexts.sharedInstance);
+        _endlessRunState = new EndlessRunStateSave(Contexts.sharedInstance);
     }
 
-    public void SaveEmptyEndlessRunState() => endlessRunState = new EndlessRunStateSave();
+    public void SaveEmptyEndlessRunState()
+    {
+        Own();
+        _endlessRunState = new EndlessRunStateSave();
+    }
 
-    public EndlessRunStateSave? GetEndlessRunStateSave() => endlessRunState;
+    public EndlessRunStateSave GetEndlessRunStateSave()
+    {
+        Own();
+        return _endlessRunState ?? new EndlessRunStateSave();
+    }
 
-    public int GetEndlessStageReached() => endlessStageReached;
+    public int GetEndlessStageReached()
+    {
+        Own();
+        return _endlessStageReached;
+    }
 
-    public void SaveEndlessStageReached(int stage) => endlessStageReached = stage;
+    public void SaveEndlessStageReached(int stage)
+    {
+        Own();
+        _endlessStageReached = stage;
+    }
 
     public void SaveEndlessProgression()
     {
@@ -60,6 +81,12 @@ public sealed partial class SaveLoadService
 
     public void SaveFreshUnlocks(string[] names)
     {
+    }
+
+    public string GetDraftResultsTrackString()
+    {
+        var game = Contexts.sharedInstance.game;
+        return game.hasEndlessResultsTrack ? string.Join(";", game.endlessResultsTrack.winBest.Select(e => $"{e.wins},{e.best}")) : "";
     }
 }
 
@@ -103,5 +130,13 @@ public sealed class EndlessRunStateSave
         acquiredAbilities = run.acquiredAbilities.Select(a => a.name).ToList();
         pickedLevel = run.pickedLevel?.name ?? "";
         chapterBossLevel = run.chapterBossLevel?.name ?? "";
+    }
+}
+
+public sealed partial class EntityService
+{
+    /// <summary>Keeps the total points at or below the unlock ladder's top; the save files fill it in.</summary>
+    public void CapTotalPoints()
+    {
     }
 }

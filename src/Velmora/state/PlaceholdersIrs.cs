@@ -9,15 +9,6 @@ namespace Velmora;
 // Catalogue wrappers: the Refs context holds each as a unique value with one field `value`.
 
 [Refs, Unique]
-public sealed class DailyConfig
-{
-    /// <summary>The Daily hero's starting energy and the energy each wave adds.</summary>
-    public int startingHP;
-    public List<CardAsset> cardPool = [];
-    public List<CardAsset> banList = [];
-}
-
-[Refs, Unique]
 public sealed class UnlocksManager
 {
     /// <summary>The cards unlocked after the saga.</summary>
@@ -44,6 +35,9 @@ public sealed class UnlocksManager
 
 public class CloudManager
 {
+    public string? draftResultsTrack;
+
+    public void UpdateDraftWinsCloud(string track) => draftResultsTrack = track;
 }
 
 public partial class DailyRunManager

@@ -52,7 +52,7 @@ public sealed class GameController : Behaviour
         // the modes' catalogues and run managers, in their first, empty form
         refs.ReplaceUnlocksManager(new UnlocksManager());
         refs.ReplaceDraftManager(content.draftManager.Init());
-        refs.ReplaceDailyConfig(content.dailyConfig);
+        refs.ReplaceDailyConfig(content.dailyConfig.Init());
         refs.ReplaceEndlessRunManager(new EndlessRunManager());
         refs.ReplaceDailyRunManager(new DailyRunManager());
         refs.ReplaceTutorialManager(new TutorialManagerAsset().Init());

@@ -9,6 +9,8 @@ public sealed class TutorialManagerAsset : ContentAsset
     public TutorialStepAsset? explainZombify;
     public TutorialStepAsset? abilitiesIntroLevelForceShrink;
     public TutorialStepAsset? abilitiesIntroLevelForceMultiply;
+    /// <summary>Shown when an Endless run starts with abilities earned by earlier runs.</summary>
+    public TutorialStepAsset? endlessStartingHelp;
 
     /// <summary>The level that introduces abilities.</summary>
     public LevelAsset? abilitiesIntroLevel;
