@@ -122,10 +122,10 @@ public sealed class DesktopApp : IDisposable
             $"frame: {ms:0.000} ms average over {frames} frames (input, step, draw; {wall:0.0} ms with the wait for the next frame); drawing allocated {drawAllocated / Math.Max(1, frames - 1)} bytes a frame"));
         if (autoPlayer is not null)
         {
-            Console.WriteLine(autoPlayer.outcome is { } end
-                ? $"autoplay: {end} after {autoPlayer.moves} moves ({autoPlayer.levelsWon} won, {autoPlayer.levelsLost} lost)"
-                : $"autoplay: the level did not end in {frames} frames ({autoPlayer.moves} moves)");
-            if (autoPlayer.outcome is null) return 3;
+            // a run that did not win what it was asked to is a failed run
+            if (autoPlayer.reachedTarget) Console.WriteLine(autoPlayer.Summary(frames));
+            else Console.Error.WriteLine(autoPlayer.Summary(frames));
+            if (!autoPlayer.reachedTarget) return 3;
         }
         // a screenshot that was asked for and not written is a failed run
         return shotSaved ? 0 : 1;

@@ -23,6 +23,10 @@ public sealed class BoardScene
     public BoardBackgroundsController backgrounds = null!;
     public Transform boardRoot = null!;
     public GameController controller = null!;
+    public BlastPoolController blasts = null!;
+    public ActivationMarkerController markers = null!;
+    public TargetingArrowController arrow = null!;
+    public SlowChainController slowChain = null!;
 
     /// <summary>Builds the scene on the current engine; the game controller starts with the next frame.</summary>
     public static BoardScene Build(ContentPack pack, IInputStep? input = null)
@@ -67,6 +71,10 @@ public sealed class BoardScene
         MusicManager.Create();
 
         scene.controller = GameBootstrap.Start(pack, boardRoot.transform, input);
+        scene.blasts = BlastTemplates.Create(null, pack.viewManager);
+        scene.markers = MarkerTemplates.CreateMarkers(boardRoot.transform);
+        scene.arrow = MarkerTemplates.CreateArrow();
+        scene.slowChain = MarkerTemplates.CreateSlowChain();
         return scene;
     }
 

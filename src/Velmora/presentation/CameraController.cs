@@ -44,8 +44,7 @@ public sealed class CameraController : Behaviour, IAnyCurrentScreenListener, IAn
         instance = this;
         _contexts = Contexts.sharedInstance;
         _camera = gameObject.GetComponent<Camera>() ?? gameObject.AddComponent<Camera>();
-        _contexts.game.CreateEntity().AddAnyCurrentScreenListener(this);
-        _contexts.input.CreateEntity().AddAnyStartDraftListener(this);
+        _contexts.AddAnyListeners(this);
         pixelsPerUnit = CalculatePixelsPerUnit();
         _frame = Frame.Current;
         _frame.screenResized += OnScreenResized;
@@ -205,9 +204,7 @@ public sealed class LastEnergyCornersController : Behaviour, IAnyLoadLevelListen
     protected override void Awake()
     {
         _contexts = Contexts.sharedInstance;
-        var holder = _contexts.game.CreateEntity();
-        holder.AddAnyLoadLevelListener(this);
-        holder.AddAnyLastEnergyProcListener(this);
+        _contexts.AddAnyListeners(this);
     }
 
     public void AdjustScale()

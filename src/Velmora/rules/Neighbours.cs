@@ -14,6 +14,16 @@ public partial class DailyRunManager
 {
     public int RunPoints;
 
+    /// <summary>The next wave of cards at the bottom of the board; the Daily run fills it in.</summary>
+    public virtual void AddCardsBottom()
+    {
+    }
+
+    /// <summary>New cards on top of the board; the Daily run fills it in.</summary>
+    public virtual void AddNewCardsOnTop()
+    {
+    }
+
     /// <summary>A starting level drawn at random from the catalogue, by a generator of its own.</summary>
     public LevelAsset GetStartingLevel()
     {
