@@ -28,14 +28,52 @@ public sealed class AutoPlayer
     public bool midDrag { get; private set; }
     public int moves { get; private set; }
     public int levelsWon { get; private set; }
+    /// <summary>Tries that did not end in a win: lost levels and boards left with no move (stalemates).</summary>
     public int levelsLost { get; private set; }
+    public int stalemates { get; private set; }
     public GameOverStates? outcome { get; private set; }
 
-    /// <param name="levelsToWin">How many levels to win in a row of the chapter; after each end it clicks to go on.</param>
-    public AutoPlayer(int levelsToWin = 1) => _levelsToWin = Math.Max(1, levelsToWin);
+    /// <summary>How often one level is tried before the player gives up on it.</summary>
+    public readonly int maxTries;
+    int _triesOfLevel;
+    bool _stalemateCounted;
 
-    /// <summary>True once the last level to play has ended and the end has been on screen for a while.</summary>
-    public bool done => _state == State.Ended && _endedFrames >= SettleFrames && levelsWon >= _levelsToWin;
+    /// <summary>The level the player gave up on, after <see cref="maxTries"/> tries without a win.</summary>
+    public string? gaveUpOn { get; private set; }
+
+    /// <param name="levelsToWin">How many levels to win in a row of the chapter; after each end it clicks to go on.</param>
+    /// <param name="maxTries">How often one level is tried before giving up.</param>
+    public AutoPlayer(int levelsToWin = 1, int maxTries = 25)
+    {
+        _levelsToWin = Math.Max(1, levelsToWin);
+        this.maxTries = Math.Max(1, maxTries);
+    }
+
+    public int levelsToWin => _levelsToWin;
+
+    /// <summary>Whether as many levels were won as were asked for.</summary>
+    public bool reachedTarget => levelsWon >= _levelsToWin;
+
+    /// <summary>True once the last level to play has ended and the end has been on screen for a while, or the player gave up.</summary>
+    public bool done => gaveUpOn is not null || (_state == State.Ended && _endedFrames >= SettleFrames && reachedTarget);
+
+    /// <summary>One line on how the run went, for the program's output.</summary>
+    public string Summary(int frames)
+    {
+        var tally = $"{levelsWon} of {_levelsToWin} won, {levelsLost} lost ({stalemates} with no move left) after {moves} moves";
+        if (reachedTarget) return $"autoplay: {outcome} after {moves} moves ({levelsWon} won, {levelsLost} lost)";
+        return gaveUpOn is not null
+            ? $"autoplay: target not reached: {tally}; level {gaveUpOn} was not won in {maxTries} tries"
+            : $"autoplay: target not reached: {tally}; the run ended after {frames} frames";
+    }
+
+    void LostTry()
+    {
+        levelsLost++;
+        if (++_triesOfLevel < maxTries) return;
+        var refs = GameController.instance.contexts.refs;
+        gaveUpOn = refs.hasLoadedLevel ? refs.loadedLevel.asset.name : "?";
+    }
 
     /// <summary>Writes this frame's mouse into the engine's input state, in place of the real mouse.</summary>
     public void Drive(Frame frame)
@@ -50,14 +88,19 @@ public sealed class AutoPlayer
             if (_state != State.Ended)
             {
                 outcome = game.gameOver.state;
-                if (outcome == GameOverStates.Victory) levelsWon++;
-                else levelsLost++;
+                if (outcome == GameOverStates.Victory)
+                {
+                    levelsWon++;
+                    _triesOfLevel = 0;
+                }
+                else LostTry();
                 if (_state == State.Dragging) input.PointerRelease(_to);
                 _state = State.Ended;
                 _endedFrames = 0;
             }
 
             _endedFrames++;
+            if (gaveUpOn is not null) return;
             // more to play: a click on the prompt goes on to the next level, or tries this one again
             if (levelsWon < _levelsToWin && _endedFrames == SettleFrames) input.PointerPress(_to);
             else if (levelsWon < _levelsToWin && _endedFrames == SettleFrames + 1) input.PointerRelease(_to);
@@ -82,7 +125,14 @@ public sealed class AutoPlayer
 
                 if (move is null && game.isStalemate)
                 {
-                    // nothing left to play: the level's prompt takes a click to try again
+                    // nothing left to play: a try that did not win; the level's prompt takes a click to try again
+                    if (!_stalemateCounted)
+                    {
+                        _stalemateCounted = true;
+                        stalemates++;
+                        LostTry();
+                    }
+                    if (gaveUpOn is not null) return;
                     if (_idleFrames % 120 == 0) input.PointerPress(_to);
                     else if (_idleFrames % 120 == 1) input.PointerRelease(_to);
                     return;
@@ -91,6 +141,7 @@ public sealed class AutoPlayer
                 if (move is not { } m || !TryScreen(m.card, out _from) || !TryScreen(m.target, out _to)) return;
                 _idleFrames = 0;
                 _step = 0;
+                _stalemateCounted = false;
                 input.PointerPress(_from);
                 _state = State.Dragging;
                 break;

@@ -31,8 +31,14 @@ public sealed class DesktopApp : IDisposable
 
     public int Run()
     {
+        // the sounds and the music are made on worker threads while the window opens
+        GameController.PrepareSoundBank();
+        foreach (var board in content.boards.Values)
+            if (!string.IsNullOrEmpty(board.musicTheme)) MusicSynth.Prepare(board.musicTheme);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // no multisampling: every sprite is drawn from a kept picture, whose edges it would not change, and on a
+        // software renderer it costs as much again as the frame
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(StartWidth, StartHeight, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -45,6 +51,11 @@ public sealed class DesktopApp : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(StartWidth / 3, StartHeight / 3);
         Raylib.SetTargetFPS(60);
+        // a frame at once, so the window is not left empty while the scene is built
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RaylibCanvas.ToRaylib(BoardScene.CameraBackground));
+        Raylib.EndDrawing();
+        StartupReport.Mark("window");
 
         font = SystemFont.Load(line => Log.Info(line));
         TextMetrics.current = font;
@@ -100,6 +111,7 @@ public sealed class DesktopApp : IDisposable
             if (autoPlayer is { midDrag: true } && options.Screenshot is not null)
                 shotSaved &= SaveScreenshot(Path.ChangeExtension(options.Screenshot, null) + "-drag.png");
             Raylib.EndDrawing();
+            if (frames == 1) StartupReport.FirstFrame();
             if (lastFrame) break;
         }
         // options and markers reach the disk when the game closes
@@ -110,10 +122,10 @@ public sealed class DesktopApp : IDisposable
             $"frame: {ms:0.000} ms average over {frames} frames (input, step, draw; {wall:0.0} ms with the wait for the next frame); drawing allocated {drawAllocated / Math.Max(1, frames - 1)} bytes a frame"));
         if (autoPlayer is not null)
         {
-            Console.WriteLine(autoPlayer.outcome is { } end
-                ? $"autoplay: {end} after {autoPlayer.moves} moves ({autoPlayer.levelsWon} won, {autoPlayer.levelsLost} lost)"
-                : $"autoplay: the level did not end in {frames} frames ({autoPlayer.moves} moves)");
-            if (autoPlayer.outcome is null) return 3;
+            // a run that did not win what it was asked to is a failed run
+            if (autoPlayer.reachedTarget) Console.WriteLine(autoPlayer.Summary(frames));
+            else Console.Error.WriteLine(autoPlayer.Summary(frames));
+            if (!autoPlayer.reachedTarget) return 3;
         }
         // a screenshot that was asked for and not written is a failed run
         return shotSaved ? 0 : 1;

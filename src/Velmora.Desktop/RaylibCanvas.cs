@@ -9,7 +9,8 @@ namespace Velmora.Desktop;
 /// <summary>
 /// Paints a sprite's vector shapes with Raylib. The caller sets <see cref="Begin"/> with the matrix from the
 /// sprite's own units (y up) to window pixels (y down); shapes are then given in sprite units and Raylib's
-/// matrix stack moves them. The renderer's colour tints every shape, and the grey look desaturates it.
+/// matrix stack moves them. The renderer's colour tints every shape, and the grey look desaturates it. Colours
+/// go out premultiplied by their alpha, for the renderer's premultiplied blending.
 /// </summary>
 public sealed unsafe class RaylibCanvas : ICanvas2D
 {
@@ -50,19 +51,19 @@ public sealed unsafe class RaylibCanvas : ICanvas2D
         Rlgl.MultMatrixf(f);
     }
 
-    /// <summary>The drawn colour: tinted, then greyed when the renderer asks for it.</summary>
+    /// <summary>The drawn colour: tinted, then greyed when the renderer asks for it, premultiplied by its alpha.</summary>
     public RColor Shade(EColor c)
     {
         var r = c.r * tint.r;
         var g = c.g * tint.g;
         var b = c.b * tint.b;
-        var a = c.a * tint.a;
+        var a = Math.Clamp(c.a * tint.a, 0f, 1f);
         if (greyscale)
         {
             var l = 0.299f * r + 0.587f * g + 0.114f * b;
             r = g = b = l;
         }
-        return new RColor(Byte(r), Byte(g), Byte(b), Byte(a));
+        return new RColor(Byte(r * a), Byte(g * a), Byte(b * a), Byte(a));
     }
 
     public static RColor ToRaylib(EColor c) => new(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));

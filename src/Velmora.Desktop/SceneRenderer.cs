@@ -11,53 +11,137 @@ namespace Velmora.Desktop;
 /// <summary>
 /// Draws the engine's draw list with Raylib: the world through its camera, then the interface in screen pixels.
 /// The engine's screen space has y up; Raylib's window has y down, so every matrix ends with a flip.
+/// Sprites are drawn from pictures painted once on the <see cref="PictureAtlas"/>; everything is drawn with
+/// premultiplied colour, in one blend mode, so the batch is not flushed between items.
 /// Nothing here allocates per frame.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
     /// <summary>More tiles than this in one sprite are not drawn (a bad size must not stall a frame).</summary>
     const int MaxTiles = 4096;
+    /// <summary>
+    /// The draw batch: quads per buffer and buffers in turn, so a full board fits in one buffer and a flush
+    /// (each change of texture past 256 starts one) never waits for the buffer just handed to the rasteriser.
+    /// </summary>
+    public const int BatchQuads = 16384, BatchBuffers = 4;
 
     readonly RaylibCanvas canvas;
     readonly SpriteTextures textures;
+    readonly PictureAtlas atlas;
     readonly Vector2[] fillPoints = new Vector2[16];
+    // the picture of each item of the lists being drawn, found before drawing starts
+    readonly ItemPictures worldPictures = new(256), uiPictures = new(128);
+
+    /// <summary>Paint every sprite's shapes every frame instead of drawing kept pictures (the slow way, for comparison).</summary>
+    public bool paintEveryFrame;
 
     // the scissor rectangle in force, in engine screen coordinates (y up); width < 0 when none
     Rect scissor = new(0, 0, -1, -1);
-    int screenHeight;
+    int screenWidth, screenHeight;
+    // Raylib keeps the pointer to the active batch: it lives outside the moving heap
+    RenderBatch* batch;
 
-    public SceneRenderer(SystemFont font)
+    /// <param name="font">The text font.</param>
+    /// <param name="ownBatch">Draw through the renderer's larger batch rather than Raylib's own.</param>
+    public SceneRenderer(SystemFont font, bool ownBatch = true)
     {
         canvas = new RaylibCanvas(font);
         textures = new SpriteTextures(canvas);
+        atlas = new PictureAtlas(canvas);
+        PremultiplyGlyphs(font.Font.Texture);
+        if (!ownBatch) return;
+        batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
+        *batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchQuads);
+        Rlgl.SetRenderBatchActive(batch);
     }
 
     public RaylibCanvas Canvas => canvas;
+    public PictureAtlas Atlas => atlas;
 
     public void Draw(DrawList list)
     {
+        screenWidth = list.screenWidth;
         screenHeight = list.screenHeight;
         var flip = new Matrix3x2(1, 0, 0, -1, 0, list.screenHeight);
         Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         var cam = list.camera;
+        var view = cam is not null ? cam.worldToScreenMatrix * flip : Matrix3x2.Identity;
+        if (!paintEveryFrame) PreparePictures(list, view, flip);
         Raylib.ClearBackground(cam is not null ? RaylibCanvas.ToRaylib(cam.backgroundColor.WithAlpha(1)) : RColor.Black);
         if (cam is not null)
         {
-            var view = cam.worldToScreenMatrix * flip;
             var ppu = cam.pixelsPerUnit;
-            foreach (ref readonly var item in CollectionsMarshal.AsSpan(list.world)) DrawWorld(item, view, ppu);
+            var world = CollectionsMarshal.AsSpan(list.world);
+            for (var i = 0; i < world.Length; i++) DrawWorld(world[i], view, ppu, i);
         }
-        foreach (ref readonly var item in CollectionsMarshal.AsSpan(list.ui)) DrawInterface(item, flip);
+        var ui = CollectionsMarshal.AsSpan(list.ui);
+        for (var i = 0; i < ui.Length; i++) DrawInterface(ui[i], flip, i);
         SetScissor(Rect.everything);
         // the batch is drawn when it is flushed, under the culling in force then: flush before culling again
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
 
-    void DrawWorld(in DrawItem item, in Matrix3x2 view, float ppu)
+    /// <summary>
+    /// Finds (and paints where needed) the picture of every sprite of the list before the frame is drawn:
+    /// painting switches the render target, which must not happen between the items of a frame.
+    /// </summary>
+    void PreparePictures(DrawList list, in Matrix3x2 view, in Matrix3x2 flip)
+    {
+        atlas.BeginFrame();
+        var world = CollectionsMarshal.AsSpan(list.world);
+        worldPictures.Clear(world.Length);
+        for (var i = 0; i < world.Length; i++)
+            if (list.camera is not null && world[i].source is SpriteRenderer r && Kept(r))
+                worldPictures.Set(i, atlas, r.sprite!, r.greyscale, r, SpriteToWindow(r, world[i].matrix * view), screenWidth, screenHeight);
+        var ui = CollectionsMarshal.AsSpan(list.ui);
+        uiPictures.Clear(ui.Length);
+        for (var i = 0; i < ui.Length; i++)
+            if (ui[i].source is Image image && Kept(image))
+                uiPictures.Set(i, atlas, image.sprite!, image.greyscale, image, ImageToWindow(image, ui[i].matrix * flip), screenWidth, screenHeight);
+    }
+
+    /// <summary>The picture found for each item of a list; hidden where nothing of the item shows.</summary>
+    sealed class ItemPictures(int capacity)
+    {
+        public PictureAtlas.Picture?[] pictures = new PictureAtlas.Picture?[capacity];
+        public bool[] hidden = new bool[capacity];
+
+        public void Clear(int count)
+        {
+            if (pictures.Length < count)
+            {
+                pictures = new PictureAtlas.Picture?[count * 2];
+                hidden = new bool[count * 2];
+            }
+            Array.Clear(pictures, 0, count);
+            Array.Clear(hidden, 0, count);
+        }
+
+        public void Set(int i, PictureAtlas atlas, Sprite sprite, bool greyscale, object owner, in Matrix3x2 toWindow, int width, int height) =>
+            pictures[i] = atlas.Get(sprite, greyscale, owner, toWindow, width, height, out hidden[i]);
+    }
+
+    static bool Painted(Sprite? s) => s?.painter is not null && s.size.X > 0 && s.size.Y > 0;
+
+    /// <summary>A grey picture tinted in a colour is not the grey of the tinted shapes: those are painted each time.</summary>
+    static bool TintKeepsGrey(EColor tint, bool greyscale) => !greyscale || (tint.r == tint.g && tint.g == tint.b);
+
+    bool Kept(SpriteRenderer r) =>
+        !paintEveryFrame && Painted(r.sprite) && r.drawMode != SpriteDrawMode.Tiled && r.color.a > 0 && TintKeepsGrey(r.color, r.greyscale);
+
+    bool Kept(Image image) =>
+        !paintEveryFrame && Painted(image.sprite) && image.type != ImageType.Filled && image.drawColor.a > 0
+        && TintKeepsGrey(image.drawColor, image.greyscale);
+
+    void DrawWorld(in DrawItem item, in Matrix3x2 view, float ppu, int index)
     {
         switch (item.source)
         {
+            case SpriteRenderer r when Kept(r) && (worldPictures.pictures[index] is not null || worldPictures.hidden[index]):
+                if (worldPictures.pictures[index] is { } picture) DrawPicture(picture, SpriteToWindow(r, item.matrix * view), r.color);
+                break;
             case SpriteRenderer r:
                 DrawSprite(r, item.matrix * view);
                 break;
@@ -76,25 +160,49 @@ public sealed unsafe class SceneRenderer : IDisposable
     void DrawSprite(SpriteRenderer r, in Matrix3x2 toWindow)
     {
         var s = r.sprite;
-        if (s?.painter is null || s.size.X <= 0 || s.size.Y <= 0 || r.color.a <= 0) return;
-        var flip = Matrix3x2.CreateScale(r.flipX ? -1 : 1, r.flipY ? -1 : 1);
-        var bounds = r.localBounds;
+        if (!Painted(s) || r.color.a <= 0) return;
         if (r.drawMode == SpriteDrawMode.Tiled)
         {
-            var m = flip * toWindow;
+            var m = Matrix3x2.CreateScale(r.flipX ? -1 : 1, r.flipY ? -1 : 1) * toWindow;
             var scale = MathF.Sqrt(MathF.Abs(m.GetDeterminant()));
-            var tex = textures.Get(s, scale, r.greyscale);
-            DrawTiles(tex, bounds, s.size, m, r.color, r.greyscale);
+            var tex = textures.Get(s!, scale, r.greyscale);
+            DrawTiles(tex, r.localBounds, s!.size, m, r.color, r.greyscale);
             return;
         }
-        // painter units to the object: stretched to the drawn size (sliced), placed by the pivot, then flipped
+        canvas.Begin(SpriteToWindow(r, toWindow), r.color, r.greyscale);
+        s!.painter!(canvas);
+        canvas.End();
+    }
+
+    /// <summary>
+    /// Sprite units to the window for a simple or sliced sprite: stretched to the drawn size (sliced), placed
+    /// by the pivot, then flipped.
+    /// </summary>
+    static Matrix3x2 SpriteToWindow(SpriteRenderer r, in Matrix3x2 toWindow)
+    {
+        var s = r.sprite!;
+        var bounds = r.localBounds;
         var stretch = r.drawMode == SpriteDrawMode.Sliced
             ? Matrix3x2.CreateScale(bounds.width / s.size.X, bounds.height / s.size.Y)
             : Matrix3x2.Identity;
-        var toObject = stretch * Matrix3x2.CreateTranslation(bounds.x, bounds.y) * flip;
-        canvas.Begin(toObject * toWindow, r.color, r.greyscale);
-        s.painter(canvas);
-        canvas.End();
+        return stretch * Matrix3x2.CreateTranslation(bounds.x, bounds.y) * Matrix3x2.CreateScale(r.flipX ? -1 : 1, r.flipY ? -1 : 1) * toWindow;
+    }
+
+    /// <summary>A kept picture as one quad, tinted.</summary>
+    static void DrawPicture(PictureAtlas.Picture picture, in Matrix3x2 toWindow, EColor tint)
+    {
+        var c = Premultiplied(tint, false);
+        if (c.A == 0) return;
+        // texels run down the page while v runs up: the texel rectangle's bottom row has the smaller v
+        picture.Quad(out var at, out var uv);
+        var m = picture.TexelsToWindow(toWindow);
+        Rlgl.SetTexture(picture.texture.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Quad(Vector2.Transform(new Vector2(at.xMin, at.yMax), m), Vector2.Transform(new Vector2(at.xMax, at.yMax), m),
+            Vector2.Transform(new Vector2(at.xMax, at.yMin), m), Vector2.Transform(new Vector2(at.xMin, at.yMin), m), uv);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     void DrawText(TextBlock block, in Matrix3x2 toWindow, EColor color, bool greyscale)
@@ -148,25 +256,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    static RColor Grey(EColor c, bool greyscale)
-    {
-        if (greyscale)
-        {
-            var l = 0.299f * c.r + 0.587f * c.g + 0.114f * c.b;
-            c = new EColor(l, l, l, c.a);
-        }
-        return RaylibCanvas.ToRaylib(c);
-    }
+    static RColor Grey(EColor c, bool greyscale) => Premultiplied(c, greyscale);
 
     // ---- interface
 
-    void DrawInterface(in DrawItem item, in Matrix3x2 flip)
+    void DrawInterface(in DrawItem item, in Matrix3x2 flip, int index)
     {
         var toWindow = item.matrix * flip;
         switch (item.source)
         {
             case Image image:
-                DrawImage(image, item, toWindow);
+                DrawImage(image, item, toWindow, index);
                 break;
             case UIText text:
                 if (!Clip(item.clip, item.mask)) return;
@@ -205,14 +305,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         scissor = r;
     }
 
-    void DrawImage(Image image, in DrawItem item, in Matrix3x2 toWindow)
+    void DrawImage(Image image, in DrawItem item, in Matrix3x2 toWindow, int index)
     {
+        var picture = Kept(image) ? uiPictures.pictures[index] : null;
         var color = image.drawColor;
         if (color.a <= 0) return;
-        var rect = image.rectTransform.rect;
+        if (Kept(image) && picture is null && uiPictures.hidden[index]) return;
+        var rect = ImageRect(image);
         var sprite = image.sprite;
-        var painted = sprite?.painter is not null && sprite.size.X > 0 && sprite.size.Y > 0;
-        if (painted && image.preserveAspect) rect = Fit(rect, sprite!.size);
+        var painted = Painted(sprite);
 
         var filled = painted && image.type == ImageType.Filled;
         Texture2D tex = default;
@@ -229,18 +330,18 @@ public sealed unsafe class SceneRenderer : IDisposable
             // drawn only outside the mask: the four bands around it
             var m = item.mask;
             var e = Rect.everything;
-            DrawImageClipped(image, sprite, painted, filled, tex, rect, toWindow, color, item.clip.Intersect(Rect.MinMax(e.xMin, e.yMin, e.xMax, m.yMin)));
-            DrawImageClipped(image, sprite, painted, filled, tex, rect, toWindow, color, item.clip.Intersect(Rect.MinMax(e.xMin, m.yMax, e.xMax, e.yMax)));
-            DrawImageClipped(image, sprite, painted, filled, tex, rect, toWindow, color, item.clip.Intersect(Rect.MinMax(e.xMin, m.yMin, m.xMin, m.yMax)));
-            DrawImageClipped(image, sprite, painted, filled, tex, rect, toWindow, color, item.clip.Intersect(Rect.MinMax(m.xMax, m.yMin, e.xMax, m.yMax)));
+            DrawImageClipped(image, sprite, painted, filled, tex, picture, rect, toWindow, color, item.clip.Intersect(Rect.MinMax(e.xMin, e.yMin, e.xMax, m.yMin)));
+            DrawImageClipped(image, sprite, painted, filled, tex, picture, rect, toWindow, color, item.clip.Intersect(Rect.MinMax(e.xMin, m.yMax, e.xMax, e.yMax)));
+            DrawImageClipped(image, sprite, painted, filled, tex, picture, rect, toWindow, color, item.clip.Intersect(Rect.MinMax(e.xMin, m.yMin, m.xMin, m.yMax)));
+            DrawImageClipped(image, sprite, painted, filled, tex, picture, rect, toWindow, color, item.clip.Intersect(Rect.MinMax(m.xMax, m.yMin, e.xMax, m.yMax)));
             return;
         }
         var clip = item.mask.width > 0 ? item.clip.Intersect(item.mask) : item.clip;
-        DrawImageClipped(image, sprite, painted, filled, tex, rect, toWindow, color, clip);
+        DrawImageClipped(image, sprite, painted, filled, tex, picture, rect, toWindow, color, clip);
     }
 
-    void DrawImageClipped(Image image, Sprite? sprite, bool painted, bool filled, Texture2D tex, Rect rect,
-        in Matrix3x2 toWindow, EColor color, Rect clip)
+    void DrawImageClipped(Image image, Sprite? sprite, bool painted, bool filled, Texture2D tex, PictureAtlas.Picture? picture,
+        Rect rect, in Matrix3x2 toWindow, EColor color, Rect clip)
     {
         if (!Clip(clip, default)) return;
         if (filled)
@@ -256,12 +357,28 @@ public sealed unsafe class SceneRenderer : IDisposable
             canvas.End();
             return;
         }
-        var toRect = Matrix3x2.CreateScale(rect.width / sprite!.size.X, rect.height / sprite.size.Y)
-                     * Matrix3x2.CreateTranslation(rect.x, rect.y);
+        var toRect = SpriteToRect(sprite!, rect);
+        if (picture is not null)
+        {
+            DrawPicture(picture, toRect * toWindow, color);
+            return;
+        }
         canvas.Begin(toRect * toWindow, color, image.greyscale);
-        sprite.painter!(canvas);
+        sprite!.painter!(canvas);
         canvas.End();
     }
+
+    /// <summary>The rectangle an image's picture fills: its own, fitted to the picture's shape when asked.</summary>
+    static Rect ImageRect(Image image)
+    {
+        var rect = image.rectTransform.rect;
+        return Painted(image.sprite) && image.preserveAspect ? Fit(rect, image.sprite!.size) : rect;
+    }
+
+    static Matrix3x2 SpriteToRect(Sprite sprite, Rect rect) =>
+        Matrix3x2.CreateScale(rect.width / sprite.size.X, rect.height / sprite.size.Y) * Matrix3x2.CreateTranslation(rect.x, rect.y);
+
+    static Matrix3x2 ImageToWindow(Image image, in Matrix3x2 toWindow) => SpriteToRect(image.sprite!, ImageRect(image)) * toWindow;
 
     static Rect Fit(Rect r, Vector2 size)
     {
@@ -290,7 +407,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         var ny = MathF.Ceiling(bounds.height / tile.Y);
         if (!(nx * ny <= MaxTiles) || nx <= 0 || ny <= 0) return;
         var c = Premultiplied(color, greyscale);
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Rlgl.PushMatrix();
         RaylibCanvas.MultMatrix(toWindow);
         Rlgl.SetTexture(tex.Id);
@@ -308,27 +424,29 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.PopMatrix();
-        Raylib.EndBlendMode();
     }
 
     /// <summary>A textured quad; texture v runs up like the sprite (render targets are stored bottom-up).</summary>
-    static void Quad(Rect at, Rect uv)
+    static void Quad(Rect at, Rect uv) =>
+        Quad(new Vector2(at.xMin, at.yMin), new Vector2(at.xMax, at.yMin), new Vector2(at.xMax, at.yMax), new Vector2(at.xMin, at.yMax), uv);
+
+    /// <summary>A textured quad by its corners at (u, v) = (min, min), (max, min), (max, max), (min, max).</summary>
+    static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Rect uv)
     {
         Rlgl.TexCoord2f(uv.xMin, uv.yMin);
-        Rlgl.Vertex2f(at.xMin, at.yMin);
+        Rlgl.Vertex2f(a.X, a.Y);
         Rlgl.TexCoord2f(uv.xMax, uv.yMin);
-        Rlgl.Vertex2f(at.xMax, at.yMin);
+        Rlgl.Vertex2f(b.X, b.Y);
         Rlgl.TexCoord2f(uv.xMax, uv.yMax);
-        Rlgl.Vertex2f(at.xMax, at.yMax);
+        Rlgl.Vertex2f(c.X, c.Y);
         Rlgl.TexCoord2f(uv.xMin, uv.yMax);
-        Rlgl.Vertex2f(at.xMin, at.yMax);
+        Rlgl.Vertex2f(d.X, d.Y);
     }
 
     void DrawFill(Image image, Texture2D tex, Rect rect, in Matrix3x2 toWindow, EColor color)
     {
         var amount = image.fillAmount;
         var c = Premultiplied(color, image.greyscale);
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Rlgl.PushMatrix();
         RaylibCanvas.MultMatrix(toWindow);
         Rlgl.SetTexture(tex.Id);
@@ -365,7 +483,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.SetTexture(0);
         Rlgl.PopMatrix();
-        Raylib.EndBlendMode();
     }
 
     static void Vertex(Vector2 p, Rect rect)
@@ -374,5 +491,36 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
-    public void Dispose() => textures.Dispose();
+    /// <summary>
+    /// Glyph textures hold white with the glyph's coverage in alpha; drawn with premultiplied colour they need
+    /// the coverage in their grey too.
+    /// </summary>
+    static void PremultiplyGlyphs(Texture2D texture)
+    {
+        if (texture.Id == 0 || texture.Format != PixelFormat.UncompressedGrayAlpha) return;
+        var image = Raylib.LoadImageFromTexture(texture);
+        try
+        {
+            if (image.Data == null || image.Format != PixelFormat.UncompressedGrayAlpha) return;
+            var texels = (byte*)image.Data;
+            var n = image.Width * image.Height;
+            for (var i = 0; i < n; i++) texels[2 * i] = (byte)(texels[2 * i] * texels[2 * i + 1] / 255);
+            Raylib.UpdateTexture(texture, image.Data);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        textures.Dispose();
+        atlas.Dispose();
+        if (batch == null) return;
+        Rlgl.SetRenderBatchActive(null);
+        Rlgl.UnloadRenderBatch(*batch);
+        NativeMemory.Free(batch);
+        batch = null;
+    }
 }

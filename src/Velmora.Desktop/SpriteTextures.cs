@@ -12,7 +12,6 @@ namespace Velmora.Desktop;
 public sealed unsafe class SpriteTextures : IDisposable
 {
     const int MaxSide = 1024;
-    const int GL_ONE = 1, GL_SRC_ALPHA = 0x0302, GL_ONE_MINUS_SRC_ALPHA = 0x0303, GL_FUNC_ADD = 0x8006;
 
     readonly RaylibCanvas canvas;
     readonly Dictionary<(Sprite, bool), Entry> pictures = new();
@@ -58,9 +57,8 @@ public sealed unsafe class SpriteTextures : IDisposable
     {
         Raylib.BeginTextureMode(e.target);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
-        // colour blends as usual, alpha adds up: the picture ends up premultiplied
-        Rlgl.SetBlendFactorsSeparate(GL_SRC_ALPHA, GL_ONE_MINUS_SRC_ALPHA, GL_ONE, GL_ONE_MINUS_SRC_ALPHA, GL_FUNC_ADD, GL_FUNC_ADD);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        // the canvas gives premultiplied colour: the picture ends up premultiplied
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Rlgl.DisableBackfaceCulling();
         if (sprite.painter is not null && sprite.size.X > 0 && sprite.size.Y > 0)
         {
@@ -71,7 +69,6 @@ public sealed unsafe class SpriteTextures : IDisposable
             sprite.painter(canvas);
             canvas.End();
         }
-        Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         Rlgl.DisableBackfaceCulling();
     }

@@ -92,7 +92,8 @@ internal static class Builder
         }
 
         return new GenerationModel(contexts.ToEquatableArray(),
-            new ContextsModel(contextNames.ToEquatableArray(), indices.ToEquatableArray()),
+            new ContextsModel(contextNames.ToEquatableArray(), indices.ToEquatableArray(),
+                contexts.Where(c => c.Events.Count > 0).Select(c => c.Name).ToEquatableArray()),
             diagnostics.ToEquatableArray());
     }
 

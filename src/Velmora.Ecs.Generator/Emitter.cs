@@ -18,6 +18,7 @@ internal static class Emitter
         yield return (m.Name + "Matcher.g.cs", Matcher(m));
         if (m.Components.Any(c => c.Kind != ComponentKind.Own)) yield return (m.Name + "GeneratedComponents.g.cs", GeneratedComponents(m));
         if (m.Events.Count > 0) yield return (m.Name + "EventSystems.g.cs", EventSystems(m));
+        if (m.Events.Count > 0) yield return (m.Name + "ListenerRegistration.g.cs", ListenerRegistration(m));
         if (m.Cleanups.Count > 0) yield return (m.Name + "CleanupSystems.g.cs", CleanupSystems(m));
     }
 
@@ -273,6 +274,38 @@ internal static class Emitter
         return w.ToString();
     }
 
+    // one call registers an object for every listener interface of the context it implements, so none is forgotten
+    static string ListenerRegistration(ContextModel m)
+    {
+        var entity = EntityName(m.Name);
+        var w = new CodeWriter();
+        w.Open("public static partial class " + m.Name + "ListenerRegistration");
+        var self = m.Events.Where(e => e.Target == EventTargetKind.Self).ToList();
+        var any = m.Events.Where(e => e.Target == EventTargetKind.Any).ToList();
+
+        w.Line("/// <summary>Registers <paramref name=\"listener\"/> on the entity for every " + m.Name + " Self listener interface it implements; returns how many.</summary>");
+        w.Open("public static int AddSelfListeners(this " + entity + " entity, object listener)");
+        w.Line("var n = 0;");
+        var i = 0;
+        foreach (var e in self)
+            w.Line("if (listener is global::" + e.InterfaceName + " l" + i++ + ") { entity.Add" + e.ListenerName + "(l" + (i - 1) + "); n++; }");
+        w.Line("return n;");
+        w.Close();
+        w.Line();
+        w.Line("/// <summary>Registers <paramref name=\"listener\"/> for every " + m.Name + " Any listener interface it implements, on one");
+        w.Line("/// holder entity made for it (none when it implements none); returns how many.</summary>");
+        w.Open("public static int AddAnyListeners(this " + m.Name + "Context context, object listener)");
+        w.Line(entity + "? holder = null;");
+        w.Line("var n = 0;");
+        i = 0;
+        foreach (var e in any)
+            w.Line("if (listener is global::" + e.InterfaceName + " l" + i++ + ") { (holder ??= context.CreateEntity()).Add" + e.ListenerName + "(l" + (i - 1) + "); n++; }");
+        w.Line("return n;");
+        w.Close();
+        w.Close();
+        return w.ToString();
+    }
+
     static string EventSystems(ContextModel m)
     {
         var entity = EntityName(m.Name);
@@ -442,6 +475,13 @@ internal static class Emitter
             w.Line("    (e, c) => ((" + i.ComponentTypeRef + "?)c ?? e." + Id(LowerFirst(i.ComponentName)) + ")." + Id(i.FieldName) + "!));");
         }
 
+        w.Close();
+        w.Line();
+        w.Line("/// <summary>Registers <paramref name=\"listener\"/> for every Any listener interface it implements, on one holder entity per context it listens in; returns how many.</summary>");
+        w.Open("public int AddAnyListeners(object listener)");
+        w.Line("var n = 0;");
+        foreach (var c in m.ContextsWithEvents) w.Line("n += " + c + "ListenerRegistration.AddAnyListeners(" + Id(LowerFirst(c)) + ", listener);");
+        w.Line("return n;");
         w.Close();
         w.Line();
         w.Open("public void Reset()");

@@ -124,7 +124,7 @@ internal sealed record ContextModel(
     EquatableArray<EventModel> Events,
     EquatableArray<CleanupModel> Cleanups);
 
-internal sealed record ContextsModel(EquatableArray<string> ContextNames, EquatableArray<IndexModel> Indices);
+internal sealed record ContextsModel(EquatableArray<string> ContextNames, EquatableArray<IndexModel> Indices, EquatableArray<string> ContextsWithEvents);
 
 internal sealed record GenerationModel(
     EquatableArray<ContextModel> Contexts,

@@ -139,4 +139,45 @@ public sealed class AutoPlayerTests : IDisposable
             $"current {game.currentEffectEntity?.effect.obj.GetType().Name}, open {EntityService.singleton.GetTopCards().Length}, " +
             $"move {MoveChooser.Careful(game)?.card.card.obj.name}->{MoveChooser.Careful(game)?.target}, elevated {game.elevatedEntity != null}");
     }
+    [Fact]
+    public void Lost_tries_count_and_after_the_last_one_the_player_gives_up_short_of_its_target()
+    {
+        var frame = Open();
+        var player = new AutoPlayer(levelsToWin: 6, maxTries: 2);
+        var game = GameController.instance.contexts.game;
+        for (var i = 0; i < 20_000 && !player.done; i++)
+        {
+            // a hero on its last energy: every first move loses the level
+            if (game.heroEntity is { hasRank: true } hero && hero.rank.value > 1 && !game.hasGameOver) hero.ReplaceRank(1);
+            player.Drive(frame);
+            frame.Step(1f / 60f);
+        }
+
+        Assert.True(player.done);
+        Assert.False(player.reachedTarget);
+        Assert.Equal((0, 2, "meadow_01"), (player.levelsWon, player.levelsLost, player.gaveUpOn));
+        Assert.StartsWith("autoplay: target not reached: 0 of 6 won, 2 lost (0 with no move left) after ", player.Summary(100));
+        Assert.EndsWith("; level meadow_01 was not won in 2 tries", player.Summary(100));
+    }
+
+    [Fact]
+    public void A_board_with_no_move_left_is_a_lost_try()
+    {
+        var frame = Open();
+        var player = new AutoPlayer(levelsToWin: 1, maxTries: 1);
+        var contexts = GameController.instance.contexts;
+        for (var i = 0; i < 2000 && !contexts.input.isAllowInput; i++) frame.Step(1f / 60f);
+        // one card left, which nothing can reach: the rules call it a stalemate
+        var open = EntityService.singleton.GetTopCards();
+        foreach (var card in contexts.game.GetEntities().Where(e => e.hasCard && e != open[0]).ToList()) card.Destroy();
+        contexts.game.isStalemate = true;
+        for (var i = 0; i < 600 && !player.done; i++)
+        {
+            player.Drive(frame);
+            frame.Step(1f / 60f);
+        }
+
+        Assert.True(player.done);
+        Assert.Equal((0, 1, 1, "meadow_01"), (player.levelsWon, player.levelsLost, player.stalemates, player.gaveUpOn));
+    }
 }

@@ -91,6 +91,15 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
     }
 
     [Fact]
+    public void An_autoplay_short_of_its_target_says_so_and_fails_the_run()
+    {
+        var result = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), "--autoplay", "6", "--frames", "120");
+        Assert.True(result.ExitCode == 3, result.ToString());
+        Assert.Contains("autoplay: target not reached: 0 of 6 won, 0 lost (0 with no move left) after ", result.Errors);
+        Assert.Contains("the run ended after 120 frames", result.Errors);
+    }
+
+    [Fact]
     public void A_screenshot_that_cannot_be_written_fails_the_run()
     {
         var blocker = Path.Combine(temp, "file");

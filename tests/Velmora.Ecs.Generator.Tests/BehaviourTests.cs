@@ -185,6 +185,13 @@ public class BehaviourTests : IClassFixture<SampleGame>
     }
 
     [Fact]
+    public void OneGeneratedCallRegistersEveryListenerInterfaceAnObjectImplements()
+    {
+        // 3 Self and 2 Any registrations; one holder in each context listened in; nothing made for a non-listener
+        Assert.Equal("3 2 1 1 0 2|Dead|Rank 3|AnyRank 3|AnyAllowInput|DeadRemoved", _game.Scenario("GeneratedRegistration"));
+    }
+
+    [Fact]
     public void RegistrationSharesOneListPerEntity()
     {
         Assert.Equal("True True True False", _game.Scenario("Registration"));

@@ -5,7 +5,7 @@ namespace Velmora.Engine;
 /// that steps one frame. Desktop and headless run the same <see cref="Step"/>:
 /// the backend writes <see cref="input"/>, calls <see cref="Step"/>, then draws <see cref="CollectDrawList"/>
 /// and plays <see cref="audio"/>'s requests.
-/// Within a step: interface pointer events, Start of new behaviours (in the order they became live),
+/// Within a step: the screen-resized event when the size changed, interface pointer events, Start of new behaviours (in the order they became live),
 /// Update, routines whose wait is over, the tickers (tweens) with the scaled and unscaled frame time, LateUpdate,
 /// routines waiting for the end of the frame, deferred destroys, layouts, the preferences when they changed.
 /// </summary>
@@ -61,11 +61,32 @@ public sealed class Frame
     public int screenWidth { get; private set; } = 1080;
     public int screenHeight { get; private set; } = 1920;
 
-    /// <summary>The backend reports the window's size in pixels.</summary>
+    /// <summary>The backend reports the window's size in pixels; a change raises <see cref="screenResized"/> at the start of the next step.</summary>
     public void SetScreenSize(int width, int height)
     {
-        screenWidth = Math.Max(0, width);
-        screenHeight = Math.Max(0, height);
+        width = Math.Max(0, width);
+        height = Math.Max(0, height);
+        if (width == screenWidth && height == screenHeight) return;
+        screenWidth = width;
+        screenHeight = height;
+        _resized = true;
+    }
+
+    bool _resized;
+
+    /// <summary>
+    /// Raised once at the start of a step after the screen's size changed, with the new width and height, before any
+    /// pointer event or Update of that step: the camera refits and interface layouts follow in the same frame.
+    /// </summary>
+    public event Action<int, int>? screenResized;
+
+    void RaiseResized()
+    {
+        if (!_resized) return;
+        _resized = false;
+        if (screenResized == null) return;
+        foreach (var d in screenResized.GetInvocationList())
+            Guard((Action<int, int>)d, static (x, f) => x(f.screenWidth, f.screenHeight), this);
     }
 
     public float timeScale = 1f;
@@ -107,6 +128,7 @@ public sealed class Frame
             timeExact += deltaTime;
             audio.BeginFrame();
 
+            RaiseResized();
             events.Process();
             scene.RunStarts();
             scene.RunUpdates();

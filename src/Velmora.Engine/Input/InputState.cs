@@ -30,6 +30,9 @@ public sealed class InputState
     public bool pointerUp { get; private set; }
     public Vector2 pointerPosition { get; set; }
 
+    /// <summary>The mouse wheel's turn this frame in notches (y positive away from the player); cleared every frame.</summary>
+    public Vector2 scrollDelta { get; set; }
+
     /// <summary>The interface ignores the pointer when false (the window lost focus).</summary>
     public bool pointerPresent { get; set; } = true;
 
@@ -87,6 +90,7 @@ public sealed class InputState
     public void EndFrame()
     {
         pointerDown = pointerUp = false;
+        scrollDelta = Vector2.Zero;
         Array.Clear(_down);
         Array.Clear(_up);
     }

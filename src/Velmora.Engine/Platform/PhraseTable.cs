@@ -48,6 +48,16 @@ public sealed class PhraseTable
 
     public string Translate(string phrase, string? fallback = null) =>
         TryTranslate(phrase, out var t) ? t : fallback ?? "";
+
+    readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+
+    /// <summary>Like <see cref="Translate"/>, and a phrase missing from the current language is logged, once per phrase and language.</summary>
+    public string TranslateReported(string phrase, string? fallback = null)
+    {
+        if (TryTranslate(phrase, out var t)) return t;
+        if (_reported.Add(currentLanguage + "\n" + phrase)) Log.Info($"missing phrase '{phrase}' in language '{currentLanguage}'");
+        return fallback ?? "";
+    }
 }
 
 /// <summary>The current engine's phrase table.</summary>

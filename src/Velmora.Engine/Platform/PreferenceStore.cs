@@ -22,9 +22,14 @@ public sealed class PreferenceStore
     int _version, _failedVersion = -1;
 
     /// <summary>Opens the store in <paramref name="folder"/> (the data folder when null).</summary>
-    public PreferenceStore(string? folder = null)
+    public PreferenceStore(string? folder = null) : this(folder, FileName)
     {
-        path = Path.Combine(folder ?? DataFolder.path, FileName);
+    }
+
+    /// <summary>A store of the same kind kept in another file of the folder.</summary>
+    public PreferenceStore(string? folder, string fileName)
+    {
+        path = Path.Combine(folder ?? DataFolder.path, fileName);
         Load();
     }
 

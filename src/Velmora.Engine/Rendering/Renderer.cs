@@ -32,6 +32,9 @@ public sealed class SpriteRenderer : Renderer
         set => color = color.WithAlpha(value);
     }
 
+    /// <summary>The pieces a sliced sprite draws over <see cref="localBounds"/>, in the object's space.</summary>
+    public int SlicePieces(Span<SlicePiece> into) => sprite == null ? 0 : NineSlice.Cut(sprite, localBounds, into);
+
     /// <summary>The drawn rectangle in the object's space.</summary>
     public Rect localBounds
     {

@@ -29,6 +29,8 @@ public sealed class TextBlock
     VerticalAlign _valign = VerticalAlign.Middle;
     float _wrap;
     float _lineSpacing = 1f;
+    bool _breakLongWords = true;
+    bool _ellipsis;
     Rect _box;
     bool _dirty = true;
     int _metricsVersion = -1;
@@ -47,6 +49,16 @@ public sealed class TextBlock
     /// <summary>Lines break at spaces to stay within this width; 0 for no wrapping.</summary>
     public float wrapWidth { get => _wrap; set { if (value != _wrap) { _wrap = value; _dirty = true; } } }
     public float lineSpacing { get => _lineSpacing; set { if (value != _lineSpacing) { _lineSpacing = value; _dirty = true; } } }
+    /// <summary>A word wider than the wrapping width breaks between characters instead of running out of the box.</summary>
+    public bool breakLongWords { get => _breakLongWords; set { if (value != _breakLongWords) { _breakLongWords = value; _dirty = true; } } }
+    /// <summary>Text that does not fit the box (its lines below the box, or past its width) ends in "…" at the last line that fits.</summary>
+    public bool ellipsis { get => _ellipsis; set { if (value != _ellipsis) { _ellipsis = value; _dirty = true; } } }
+
+    /// <summary>Whether the last layout cut the text short with an ellipsis.</summary>
+    public bool truncated { get { Ensure(); return _truncated; } }
+    bool _truncated;
+
+    public const char Ellipsis = '\u2026';
 
     /// <summary>The box the text aligns in: lines align to its left, centre or right; the block to its top, middle or bottom.</summary>
     internal Rect box { get => _box; set { if (value != _box) { _box = value; _dirty = true; } } }
@@ -108,6 +120,53 @@ public sealed class TextBlock
         Layout();
     }
 
+    static float LineWidth(List<TextCharacter> chars, int from, int to)
+    {
+        var width = 0f;
+        for (var i = from; i < to; i++)
+        {
+            var c = chars[i];
+            if (c.character != ' ' && c.character != '\n') width = Math.Max(width, c.topRight.X);
+        }
+        return width;
+    }
+
+    // cuts the characters (x still from each line's start) to the lines and width of the box, ending in an ellipsis
+    bool Truncate(IFontMetrics m, float fs, float lineH)
+    {
+        if (_box.width <= 0 || _box.height <= 0) return false;
+        var maxLines = Math.Max(1, (int)MathF.Floor((_box.height + 0.01f) / lineH));
+        var lines = _lineStarts.Count;
+        var keep = Math.Min(lines, maxLines);
+        var lastFrom = _lineStarts[keep - 1];
+        var lastTo = keep < lines ? _lineStarts[keep] : _chars.Count;
+        var limit = _box.width + 0.01f;
+        var tooLong = keep < lines;
+        for (var l = 0; l < keep && !tooLong; l++)
+            if (LineWidth(_chars, _lineStarts[l], l + 1 < lines ? _lineStarts[l + 1] : _chars.Count) > limit) tooLong = true;
+        if (!tooLong) return false;
+
+        // lines past the box go; lines above the last one that run wide stay as laid out
+        _chars.RemoveRange(lastTo, _chars.Count - lastTo);
+        _lineStarts.RemoveRange(keep, _lineStarts.Count - keep);
+        var dots = m.Advance(Ellipsis, fs);
+        while (_chars.Count > lastFrom)
+        {
+            var c = _chars[^1];
+            var drop = c.character is ' ' or '\n' || c.topRight.X + dots > limit;
+            if (!drop) break;
+            _chars.RemoveAt(_chars.Count - 1);
+        }
+        var x0 = _chars.Count > lastFrom ? _chars[^1].topRight.X : 0f;
+        var link = _chars.Count > lastFrom ? _chars[^1].link : -1;
+        _chars.Add(new TextCharacter
+        {
+            character = Ellipsis, link = link, line = keep - 1, isVisible = true,
+            origin = new Vector2(x0, 0), topRight = new Vector2(x0 + dots, 0),
+        });
+        return true;
+    }
+
     void Layout()
     {
         var m = TextMetrics.current;
@@ -150,7 +209,13 @@ public sealed class TextBlock
 
         void Add(char ch, string? sprite, Color? spriteColor, float adv, int link, bool visible)
         {
-            if (_wrap > 0 && visible && x + adv > _wrap && lastSpace >= _lineStarts[^1] && lastSpace < _chars.Count)
+            if (_wrap > 0 && visible && x + adv > _wrap && !(lastSpace >= _lineStarts[^1] && lastSpace < _chars.Count)
+                && _breakLongWords && _chars.Count > _lineStarts[^1] && x > 0)
+            {
+                // no space to break at: the word itself breaks before this character
+                NewLine(_chars.Count);
+            }
+            else if (_wrap > 0 && visible && x + adv > _wrap && lastSpace >= _lineStarts[^1] && lastSpace < _chars.Count)
             {
                 // break after the last space: move the rest of the word to a new line
                 var first = lastSpace + 1;
@@ -182,6 +247,8 @@ public sealed class TextBlock
             lastSpace = -1;
             _lineStarts.Add(firstChar);
         }
+
+        _truncated = _ellipsis && Truncate(m, fs, lineH);
 
         // 2. line widths (trailing spaces do not count), alignment, vertical placement
         var lines = _lineStarts.Count;

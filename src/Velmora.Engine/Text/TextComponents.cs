@@ -52,19 +52,32 @@ public sealed class TextMesh : Renderer
         {
             text = block.text, fontSize = block.fontSize, alignment = block.alignment,
             verticalAlignment = block.verticalAlignment, wrapWidth = block.wrapWidth, lineSpacing = block.lineSpacing,
+            breakLongWords = block.breakLongWords, ellipsis = block.ellipsis,
         };
         b.box = block.box;
         block = b;
     }
 }
 
-/// <summary>Text on the interface, laid out in its rectangle.</summary>
+/// <summary>
+/// Text on the interface, laid out in its rectangle. With <see cref="autoSize"/> the size is the largest between
+/// <see cref="fontSizeMin"/> and <see cref="fontSizeMax"/> at which the text fits; with <see cref="ellipsis"/> what
+/// still does not fit ends in "…". Long words break between characters.
+/// </summary>
 public sealed class UIText : Graphic
 {
     public TextBlock block { get; private set; } = new();
     public bool wordWrap = true;
+    public bool autoSize;
+    public float fontSizeMin = 10, fontSizeMax = 72;
+
+    float _setSize = 1f;
+    (string text, Rect box, bool wrap, float min, float max, int metrics, float set) _fitKey;
+    TextBlock? _measure;
 
     public UIText() => raycastTarget = false;
+
+    public bool ellipsis { get => block.ellipsis; set => block.ellipsis = value; }
 
     TextBlock Laid()
     {
@@ -73,14 +86,82 @@ public sealed class UIText : Graphic
             var r = rt.rect;
             block.box = r;
             block.wrapWidth = wordWrap ? r.width : 0;
+            if (autoSize) AutoSize(r);
         }
         return block;
     }
 
+    // the largest size that fits, found by halving; cached until the text, box or metrics change
+    void AutoSize(Rect r)
+    {
+        var key = (block.text, r, wordWrap, fontSizeMin, fontSizeMax, TextMetrics.version, _setSize);
+        if (key == _fitKey) return;
+        _fitKey = key;
+        var m = Measurer();
+        m.text = block.text;
+        m.lineSpacing = block.lineSpacing;
+        m.breakLongWords = block.breakLongWords;
+        m.wrapWidth = wordWrap ? r.width : 0;
+        var lo = Math.Max(0.5f, Math.Min(fontSizeMin, fontSizeMax));
+        var hi = Math.Max(lo, fontSizeMax);
+        bool Fits(float size)
+        {
+            m.fontSize = size;
+            var sz = m.size;
+            return sz.Y <= r.height + 0.01f && sz.X <= r.width + 0.01f;
+        }
+        float best;
+        if (Fits(hi)) best = hi;
+        else if (!Fits(lo)) best = lo;
+        else
+        {
+            for (var i = 0; i < 12 && hi - lo > 0.25f; i++)
+            {
+                var mid = (lo + hi) / 2;
+                if (Fits(mid)) lo = mid; else hi = mid;
+            }
+            best = MathF.Floor(lo * 4) / 4;
+        }
+        block.fontSize = best;
+    }
+
+    TextBlock Measurer() => _measure ??= new TextBlock();
+
     public string text { get => block.text; set => block.text = value; }
-    public float fontSize { get => block.fontSize; set => block.fontSize = value; }
+    /// <summary>The size set; with <see cref="autoSize"/> the size drawn is <see cref="block"/>'s.</summary>
+    public float fontSize
+    {
+        get => autoSize ? Laid().fontSize : block.fontSize;
+        set { _setSize = value; block.fontSize = value; }
+    }
     public TextAlign alignment { get => block.alignment; set => block.alignment = value; }
     public VerticalAlign verticalAlignment { get => block.verticalAlignment; set => block.verticalAlignment = value; }
+
+    /// <summary>The width of the text on one line (no wrapping), at the size set (the largest when auto-sized).</summary>
+    public float preferredWidth
+    {
+        get
+        {
+            var m = Measurer();
+            m.text = block.text;
+            m.lineSpacing = block.lineSpacing;
+            m.fontSize = autoSize ? fontSizeMax : block.fontSize;
+            m.wrapWidth = 0;
+            return m.size.X;
+        }
+    }
+
+    /// <summary>The height the text needs when wrapped at <paramref name="width"/> (0: on one line).</summary>
+    public float PreferredHeight(float width)
+    {
+        var m = Measurer();
+        m.text = block.text;
+        m.lineSpacing = block.lineSpacing;
+        m.breakLongWords = block.breakLongWords;
+        m.fontSize = autoSize ? fontSizeMax : block.fontSize;
+        m.wrapWidth = wordWrap ? Math.Max(0, width) : 0;
+        return m.size.Y;
+    }
 
     /// <summary>The laid-out text, in the rectangle's local units.</summary>
     public TextBlock layout => Laid();
@@ -92,8 +173,15 @@ public sealed class UIText : Graphic
     public IReadOnlyList<TextLink> links => Laid().links;
     public Vector2 lastCharacterCenter => TextQueries.LastCenter(Laid());
 
-    /// <summary>The size the text needs without wrapping narrower than its rectangle.</summary>
-    public Vector2 preferredSize => Laid().size;
+    /// <summary>What a fitter gives the text: its width on one line, and the height it needs wrapped at that width.</summary>
+    public Vector2 preferredSize
+    {
+        get
+        {
+            var w = preferredWidth;
+            return new Vector2(w, PreferredHeight(w));
+        }
+    }
 
     /// <summary>The link under a screen point, or -1.</summary>
     public int FindLinkAtScreenPoint(Vector2 screen) => Laid().FindLink(Vector2.Transform(screen, transform.worldToLocalMatrix));
@@ -105,10 +193,13 @@ public sealed class UIText : Graphic
         base.ResetForClone();
         var b = new TextBlock
         {
-            text = block.text, fontSize = block.fontSize, alignment = block.alignment,
+            text = block.text, fontSize = autoSize ? _setSize : block.fontSize, alignment = block.alignment,
             verticalAlignment = block.verticalAlignment, lineSpacing = block.lineSpacing,
+            breakLongWords = block.breakLongWords, ellipsis = block.ellipsis,
         };
         block = b;
+        _measure = null;
+        _fitKey = default;
     }
 }
 

@@ -10,8 +10,12 @@ namespace Velmora.Engine;
 public sealed class Canvas : Behaviour
 {
     public int sortingOrder;
+    /// <summary>A canvas nested in another draws at its own <see cref="sortingOrder"/> instead of its root's.</summary>
+    public bool overrideSorting;
     public Vector2 referenceResolution;
     public float matchWidthOrHeight;
+    /// <summary>Scale so that the whole reference area fits the screen (the smaller of the two ratios); the match is then unused.</summary>
+    public bool expand;
 
     internal override void EngineEnabled() => gameObject.scene.canvases.Add(this);
     internal override void EngineDisabled() => gameObject.scene.canvases.Remove(this);
@@ -22,6 +26,7 @@ public sealed class Canvas : Behaviour
         {
             var f = gameObject.scene.frame;
             if (referenceResolution.X <= 0 || referenceResolution.Y <= 0 || f.screenWidth <= 0 || f.screenHeight <= 0) return 1f;
+            if (expand) return Math.Min(f.screenWidth / referenceResolution.X, f.screenHeight / referenceResolution.Y);
             var lw = MathF.Log2(f.screenWidth / referenceResolution.X);
             var lh = MathF.Log2(f.screenHeight / referenceResolution.Y);
             return MathF.Pow(2, lw + (lh - lw) * Math.Clamp(matchWidthOrHeight, 0, 1));

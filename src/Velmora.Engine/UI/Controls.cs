@@ -61,6 +61,8 @@ public sealed class PointerEventData
     public GameObject? pointerPress;
     public GameObject? pointerCurrentRaycast;
     public bool dragging;
+    /// <summary>The wheel's turn this frame, in notches.</summary>
+    public Vector2 scrollDelta;
 }
 
 public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
@@ -69,6 +71,7 @@ public interface IPointerClickHandler { void OnPointerClick(PointerEventData e);
 public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
 public interface IDragHandler { void OnDrag(PointerEventData e); }
 public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
+public interface IScrollHandler { void OnScroll(PointerEventData e); }
 
 /// <summary>A control the player can use while <see cref="interactable"/>; it tints its graphic by state.</summary>
 public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler
@@ -86,7 +89,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     }
 
     /// <summary>Interactable on an active object and not inside a parent selectable that is not interactable.</summary>
-    public bool IsInteractable() => _interactable && isActiveAndEnabled;
+    public bool IsInteractable() => _interactable && isActiveAndEnabled && CanvasGroup.AllowsInteraction(transform);
 
     protected override void Awake() => targetGraphic ??= GetComponent<Graphic>();
     protected override void OnEnable() => ApplyTint();

@@ -12,8 +12,7 @@ public sealed class EventSystem
 {
     readonly Frame _frame;
     readonly PointerEventData _data = new();
-    readonly List<Graphic> _graphics = new();
-    GameObject? _pressHandler, _clickHandler, _dragHandler;
+    GameObject? _pressHandler, _clickHandler, _dragHandler, _scrollHandler;
     bool _dragging;
     int _cachedFrame = -1;
     Vector2 _cachedPos;
@@ -41,55 +40,32 @@ public sealed class EventSystem
         return _cachedHit;
     }
 
-    /// <summary>The front-most interface element that catches the pointer at a screen point, or null.</summary>
+    /// <summary>
+    /// The front-most interface element that catches the pointer at a screen point, or null: a raycast target inside its
+    /// clips and masks, under no canvas group that lets taps through, and visible (alpha above 0) unless it is a
+    /// <see cref="ModalBlocker"/>, which catches even while transparent.
+    /// </summary>
     public GameObject? Raycast(Vector2 screen)
     {
-        _graphics.Clear();
-        var canvases = _frame.scene.canvases;
-        // front-most canvas first: higher order, then created later
-        Canvas? best;
-        var visited = 0;
-        Span<bool> done = canvases.Count <= 64 ? stackalloc bool[canvases.Count] : new bool[canvases.Count];
-        while (visited < canvases.Count)
+        _walk.Collect(_frame.scene, _items, cull: false);
+        for (var i = _items.Count - 1; i >= 0; i--)
         {
-            best = null;
-            var bi = -1;
-            for (var i = 0; i < canvases.Count; i++)
-            {
-                if (done[i]) continue;
-                var c = canvases[i];
-                if (best == null || c.sortingOrder > best.sortingOrder || (c.sortingOrder == best.sortingOrder && c.instanceId > best.instanceId)) { best = c; bi = i; }
-            }
-            done[bi] = true;
-            visited++;
-            if (best!.transform.parent is RectTransform) continue; // nested canvases belong to their root
-            _graphics.Clear();
-            Collect(best.gameObject);
-            for (var i = _graphics.Count - 1; i >= 0; i--)
-                if (Hits(_graphics[i], screen)) return _graphics[i].gameObject;
+            var item = _items[i];
+            if (item.source is Graphic g && Hits(g, item, screen)) return g.gameObject;
         }
         return null;
     }
 
-    void Collect(GameObject go)
-    {
-        if (!go.activeInHierarchy) return;
-        foreach (var c in go.components)
-            if (c is Graphic { raycastTarget: true } g && g.isActiveAndEnabled) _graphics.Add(g);
-        foreach (var child in go.transform.children) Collect(child.gameObject);
-    }
+    readonly UIWalk _walk = new();
+    readonly List<DrawItem> _items = new();
 
-    static bool Hits(Graphic g, Vector2 screen)
+    static bool Hits(Graphic g, in DrawItem item, Vector2 screen)
     {
+        if (!g.raycastTarget || !item.blocksRaycasts) return false;
         if (g.transform is not RectTransform rt || !rt.ContainsScreenPoint(screen)) return false;
-        for (var t = rt.parent; t != null; t = t.parent)
-        {
-            var m = t.gameObject.GetComponent<RectMask2D>();
-            if (m != null && m.isActiveAndEnabled && t is RectTransform mrt && !mrt.ContainsScreenPoint(screen)) return false;
-            var mask = t.gameObject.GetComponent<Mask>();
-            if (mask != null && mask.isActiveAndEnabled && t is RectTransform srt && !srt.ContainsScreenPoint(screen)
-                && !(g is Image { invertedMask: true })) return false;
-        }
+        if (!item.clip.Contains(screen)) return false;
+        if (item.mask.width > 0 && !(g is Image { invertedMask: true }) && !item.mask.Contains(screen)) return false;
+        if (g.color.a * item.alpha <= 0f && g.GetComponent<ModalBlocker>() is not { isActiveAndEnabled: true }) return false;
         return true;
     }
 
@@ -115,6 +91,13 @@ public sealed class EventSystem
         var pos = input.pointerPosition;
         _data.delta = pos - _data.position;
         _data.position = pos;
+        if (input.scrollDelta != Vector2.Zero && input.pointerPresent)
+        {
+            _data.scrollDelta = input.scrollDelta;
+            _scrollHandler = HandlerOf<IScrollHandler>(Raycast(pos));
+            _frame.Guard(this, static x => Send<IScrollHandler>(x._scrollHandler, h => h.OnScroll(x._data)));
+            _scrollHandler = null;
+        }
         if (input.pointerDown && input.pointerPresent)
         {
             var hit = Raycast(pos);

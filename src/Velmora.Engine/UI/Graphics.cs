@@ -18,8 +18,11 @@ public abstract class Graphic : Behaviour
         set => color = color.WithAlpha(value);
     }
 
-    /// <summary>The colour drawn: <see cref="color"/> times the state tint.</summary>
-    public Color drawColor => new(color.r * stateTint.r, color.g * stateTint.g, color.b * stateTint.b, color.a * stateTint.a);
+    /// <summary>The alpha of the enclosing canvas groups, as the last interface walk found it.</summary>
+    internal float groupAlpha = 1f;
+
+    /// <summary>The colour drawn: <see cref="color"/> times the state tint, its alpha times the enclosing canvas groups'.</summary>
+    public Color drawColor => new(color.r * stateTint.r, color.g * stateTint.g, color.b * stateTint.b, color.a * stateTint.a * groupAlpha);
 
     public new RectTransform rectTransform => (RectTransform)transform;
 }
@@ -46,6 +49,12 @@ public sealed class Image : Graphic
     public bool fillClockwise = true;
     public bool preserveAspect;
     public bool invertedMask;
+    /// <summary>Sliced images: the sprite's border is drawn this many interface units per sprite unit.</summary>
+    public float borderScale = 1f;
+
+    /// <summary>The pieces a sliced image draws over its rectangle, in its local space.</summary>
+    public int SlicePieces(Span<SlicePiece> into) =>
+        sprite == null || transform is not RectTransform rt ? 0 : NineSlice.Cut(sprite, rt.rect, into, borderScale);
 
     float _fill = 1f;
     public float fillAmount
@@ -54,6 +63,43 @@ public sealed class Image : Graphic
         set => _fill = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
     }
 }
+
+/// <summary>
+/// Fades, locks and lets taps through a whole subtree: <see cref="alpha"/> multiplies into every graphic's drawn alpha,
+/// <see cref="interactable"/> false locks every control under it, <see cref="blocksRaycasts"/> false lets taps pass
+/// through its graphics. Nested groups multiply, unless a group ignores its parents.
+/// </summary>
+public sealed class CanvasGroup : Behaviour
+{
+    float _alpha = 1f;
+    public float alpha
+    {
+        get => _alpha;
+        set => _alpha = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+    }
+    public bool interactable = true;
+    public bool blocksRaycasts = true;
+    public bool ignoreParentGroups;
+
+    /// <summary>Whether the groups on and above <paramref name="t"/> let its controls be used.</summary>
+    internal static bool AllowsInteraction(Transform? t)
+    {
+        for (; t != null; t = t.parent)
+        {
+            var g = t.gameObject.GetComponent<CanvasGroup>();
+            if (g == null || !g.isActiveAndEnabled) continue;
+            if (!g.interactable) return false;
+            if (g.ignoreParentGroups) return true;
+        }
+        return true;
+    }
+}
+
+/// <summary>
+/// Put on an interface element that covers what lies beneath (a dialog's backdrop): it catches every tap over it,
+/// even while fully transparent, so nothing under it is reached, the board included.
+/// </summary>
+public sealed class ModalBlocker : Behaviour { }
 
 /// <summary>Clips the drawing and the hits of its children to its rectangle.</summary>
 public sealed class RectMask2D : Behaviour { }

@@ -35,8 +35,12 @@ public abstract class LayoutGroup : Behaviour
         var s = child.rectSize;
         var group = child.gameObject.GetComponent<LayoutGroup>();
         if (group != null && group.isActiveAndEnabled) s = group.preferredSize;
-        else if (child.gameObject.GetComponent<UIText>() is { isActiveAndEnabled: true } text && child.gameObject.GetComponent<ContentSizeFitter>() != null)
-            s = text.preferredSize;
+        else if (child.gameObject.GetComponent<UIText>() is { isActiveAndEnabled: true } text
+                 && child.gameObject.GetComponent<ContentSizeFitter>() is { isActiveAndEnabled: true } fit)
+        {
+            if (fit.horizontalFit == FitMode.PreferredSize) s.X = text.preferredWidth;
+            if (fit.verticalFit == FitMode.PreferredSize) s.Y = text.PreferredHeight(s.X);
+        }
         if (le != null && le.isActiveAndEnabled)
         {
             if (le.preferredWidth >= 0) s.X = le.preferredWidth;
@@ -145,6 +149,14 @@ public sealed class ContentSizeFitter : Behaviour
     {
         if (transform is not RectTransform rt) return;
         if (horizontalFit == FitMode.Unconstrained && verticalFit == FitMode.Unconstrained) return;
+        var group = GetComponent<LayoutGroup>();
+        if ((group == null || !group.isActiveAndEnabled) && GetComponent<UIText>() is { isActiveAndEnabled: true } text)
+        {
+            // a text grows to its one-line width, then takes the height it needs wrapped at the width it has
+            if (horizontalFit == FitMode.PreferredSize) rt.SetSizeWithCurrentAnchors(0, text.preferredWidth);
+            if (verticalFit == FitMode.PreferredSize) rt.SetSizeWithCurrentAnchors(1, text.PreferredHeight(rt.rectSize.X));
+            return;
+        }
         var s = LayoutGroup.PreferredSizeOf(rt);
         if (horizontalFit == FitMode.PreferredSize) rt.SetSizeWithCurrentAnchors(0, s.X);
         if (verticalFit == FitMode.PreferredSize) rt.SetSizeWithCurrentAnchors(1, s.Y);
@@ -202,25 +214,90 @@ public static class LayoutRebuilder
     static int Rank(Component c) => c is LayoutGroup ? 0 : 1;
 }
 
-/// <summary>Scrolls its content by dragging, along the allowed axes, keeping the content over the viewport.</summary>
-public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
+/// <summary>
+/// Scrolls its content by dragging and by the mouse wheel, along the allowed axes, keeping the content over the
+/// viewport. Let go while moving, the content glides on and slows down (<see cref="decelerationRate"/>: the share of
+/// speed kept after one second).
+/// </summary>
+public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     public RectTransform? content;
     public RectTransform? viewport;
     public bool horizontal;
     public bool vertical = true;
+    public bool inertia = true;
+    public float decelerationRate = 0.135f;
+    /// <summary>Content units moved per wheel notch.</summary>
+    public float scrollSensitivity = 120f;
 
-    public void OnBeginDrag(PointerEventData e) { }
-    public void OnEndDrag(PointerEventData e) { }
+    Vector2 _velocity;
+    bool _dragging;
+    float _lastDragTime;
+
+    /// <summary>Content units per second the content glides at; zero when still.</summary>
+    public Vector2 velocity => _velocity;
+
+    public void OnBeginDrag(PointerEventData e)
+    {
+        _dragging = true;
+        _velocity = Vector2.Zero;
+        _lastDragTime = gameObject.scene.frame.unscaledTime;
+    }
+
+    public void OnEndDrag(PointerEventData e)
+    {
+        _dragging = false;
+        // a drag that stopped before it ended does not glide
+        if (!inertia || gameObject.scene.frame.unscaledTime - _lastDragTime > 0.1f) _velocity = Vector2.Zero;
+    }
 
     public void OnDrag(PointerEventData e)
     {
         if (content == null) return;
         var scale = content.lossyScale;
         var d = new Vector2(horizontal ? e.delta.X / (scale.X == 0 ? 1 : scale.X) : 0, vertical ? e.delta.Y / (scale.Y == 0 ? 1 : scale.Y) : 0);
+        var before = content.anchoredPosition;
         content.anchoredPosition += d;
         Clamp();
+        var f = gameObject.scene.frame;
+        var dt = f.unscaledDeltaTime;
+        if (dt > 0)
+        {
+            var v = (content.anchoredPosition - before) / dt;
+            _velocity = Vector2.Lerp(_velocity, v, Math.Min(1f, dt * 10f));
+        }
+        _lastDragTime = f.unscaledTime;
     }
+
+    public void OnScroll(PointerEventData e)
+    {
+        if (content == null) return;
+        var d = e.scrollDelta;
+        // a plain wheel scrolls a horizontal-only view sideways
+        if (!vertical && horizontal && d.X == 0) d = new Vector2(-d.Y, 0);
+        content.anchoredPosition += new Vector2(horizontal ? -d.X * scrollSensitivity : 0, vertical ? -d.Y * scrollSensitivity : 0);
+        _velocity = Vector2.Zero;
+        Clamp();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_dragging || content == null || _velocity == Vector2.Zero) return;
+        var dt = gameObject.scene.frame.unscaledDeltaTime;
+        if (dt <= 0) return;
+        _velocity *= MathF.Pow(Math.Clamp(decelerationRate, 0f, 1f), dt);
+        if (_velocity.Length() < 1f) { _velocity = Vector2.Zero; return; }
+        var before = content.anchoredPosition;
+        content.anchoredPosition += _velocity * dt;
+        Clamp();
+        var moved = content.anchoredPosition - before;
+        // an edge stops the glide along its axis
+        if (MathF.Abs(moved.X) < MathF.Abs(_velocity.X * dt) * 0.5f) _velocity.X = 0;
+        if (MathF.Abs(moved.Y) < MathF.Abs(_velocity.Y * dt) * 0.5f) _velocity.Y = 0;
+    }
+
+    /// <summary>Stops any glide at once.</summary>
+    public void StopMovement() => _velocity = Vector2.Zero;
 
     /// <summary>Pulls the content back so that it covers the viewport (or lines up with its top-left when smaller).</summary>
     public void Clamp()

@@ -8,17 +8,6 @@ internal sealed partial class ContentLoader
     private const string DailyConfigFile = "catalogues/dailyConfig.json";
     private const int BoardColumns = 5;
 
-    private readonly Kind<EndlessStructure> _structures;
-
-    private void LoadModes()
-    {
-        var draft = ReadSingleton(DraftManagerFile);
-        var daily = ReadSingleton(DailyConfigFile);
-        _structures.Fill(FillStructure);
-        _pack.draftManager = FillSingleton(draft, DraftManagerFile, new DraftManager(), FillDraftManager);
-        _pack.dailyConfig = FillSingleton(daily, DailyConfigFile, new DailyConfig(), FillDailyConfig);
-    }
-
     private void FillStructure(Obj o, EndlessStructure a)
     {
         a.restoreEnergyAmount = o.Get("restoreEnergyAmount", true, 0);

@@ -19,6 +19,7 @@ public sealed class ContentPack
     public LevelsManager levelsManager;
     public ViewManager viewManager;
     public EffectsProcessorAsset effectsProcessor;
+    public UnlocksManager unlocksManager;
     public Config config;
     public Palette palette;
     /// <summary>The Endless catalogue; empty when the pack has no Endless content.</summary>

@@ -2,10 +2,23 @@ using System.Reflection;
 
 namespace Velmora;
 
-/// <summary>Marks a field of an effect asset that content may leave out.</summary>
+/// <summary>Marks a field of an asset that content may leave out; it then keeps its initial value.</summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class ContentOptionalAttribute : Attribute
 {
+}
+
+/// <summary>Marks a public field of an asset that is run-time state, not content: the loader neither reads nor asks for it.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class ContentIgnoreAttribute : Attribute
+{
+}
+
+/// <summary>An effect asset whose settings are checked against the whole pack once it is read.</summary>
+public interface IContentChecked
+{
+    /// <summary>What is wrong with the settings, as (field, message) pairs; nothing when they are sound.</summary>
+    IEnumerable<(string field, string message)> Check(ContentPack pack);
 }
 
 /// <summary>The effect asset classes that content can name in an effect's "type", by class name.</summary>

@@ -23,16 +23,8 @@ public sealed class AbilityView : View, IDragStartListener, IDragStartRemovedLis
         _contexts ??= Contexts.sharedInstance;
         base.Link(entity, context);
         var e = (GameEntity)entity;
-        e.AddDragStartListener(this);
-        e.AddDragStartRemovedListener(this);
-        e.AddTrembleListener(this);
-        e.AddBigPumpListener(this);
-        e.AddTooltipListener(this);
-        e.AddTooltipRemovedListener(this);
         e.AddAnyTooltipListener(this);
         e.AddAnyTooltipRemovedListener(this);
-        e.AddEnteringListener(this);
-        e.AddExecuteAbilityListener(this);
     }
 
     public void Initialize(GameEntity entity)

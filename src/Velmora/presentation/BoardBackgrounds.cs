@@ -34,9 +34,7 @@ public sealed class BoardBackgroundsController : Behaviour, IAnyCurrentScreenLis
     {
         instance = this;
         _contexts = Contexts.sharedInstance;
-        var holder = _contexts.game.CreateEntity();
-        holder.AddAnyCurrentScreenListener(this);
-        holder.AddAnyLoadLevelListener(this);
+        _contexts.AddAnyListeners(this);
         CreateBoards();
     }
 

@@ -44,13 +44,15 @@ public sealed class CameraController : Behaviour, IAnyCurrentScreenListener, IAn
         instance = this;
         _contexts = Contexts.sharedInstance;
         _camera = gameObject.GetComponent<Camera>() ?? gameObject.AddComponent<Camera>();
-        _contexts.game.CreateEntity().AddAnyCurrentScreenListener(this);
-        _contexts.input.CreateEntity().AddAnyStartDraftListener(this);
+        _contexts.AddAnyListeners(this);
         pixelsPerUnit = CalculatePixelsPerUnit();
+        _frame = Frame.Current;
+        _frame.screenResized += OnScreenResized;
     }
 
     protected override void Start()
     {
+        _started = true;
         AdjustCamera();
         SetRoots();
         gameObject.GetComponentInChildren<BoardBackgroundsController>(true)?.AdjustScale();
@@ -60,7 +62,33 @@ public sealed class CameraController : Behaviour, IAnyCurrentScreenListener, IAn
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+        if (_frame != null) _frame.screenResized -= OnScreenResized;
     }
+
+    Vector3? _boardRootHome;
+    Frame? _frame;
+
+    /// <summary>
+    /// The window changed size: the camera refits, the board root goes back to where the new shape puts it, and the
+    /// roots read from the screen are published again with the hero and abilities moved onto them, so the board stays
+    /// lined up with the interface. The camera keeps its place (board or lobby).
+    /// </summary>
+    public void OnScreenResized(int width, int height)
+    {
+        if (!_started || boardRoot == null) return;
+        var camPos = transform.position;
+        if (_boardRootHome is { } home) boardRoot.position = home;
+        AdjustCamera();
+        transform.position = new Vector3(0, 0, camPos.Z);
+        SetRoots();
+        transform.position = camPos;
+        pixelsPerUnit = CalculatePixelsPerUnit();
+        UpdateRooted();
+        gameObject.GetComponentInChildren<BoardBackgroundsController>(true)?.AdjustScale();
+        gameObject.GetComponentInChildren<LastEnergyCornersController>(true)?.AdjustScale();
+    }
+
+    bool _started;
 
     public static float GetAspectRatioRatio() => GetAspectRatioRatio(Screen.width, Screen.height);
 
@@ -108,6 +136,7 @@ public sealed class CameraController : Behaviour, IAnyCurrentScreenListener, IAn
     public void SetRoots()
     {
         var refs = _contexts.refs;
+        _boardRootHome ??= boardRoot.position;
         if (_ratio < 1f)
         {
             var p = boardRoot.position;
@@ -175,9 +204,7 @@ public sealed class LastEnergyCornersController : Behaviour, IAnyLoadLevelListen
     protected override void Awake()
     {
         _contexts = Contexts.sharedInstance;
-        var holder = _contexts.game.CreateEntity();
-        holder.AddAnyLoadLevelListener(this);
-        holder.AddAnyLastEnergyProcListener(this);
+        _contexts.AddAnyListeners(this);
     }
 
     public void AdjustScale()

@@ -96,69 +96,6 @@ public sealed partial class CardView : View,
 
     ViewManager? viewManager => _contexts.refs.hasViewManager ? _contexts.refs.viewManager.value : null;
 
-    public override void Link(IEntity entity, IContext context)
-    {
-        base.Link(entity, context);
-        var e = (GameEntity)entity;
-        e.AddDragStartListener(this);
-        e.AddDragStartRefreshListener(this);
-        e.AddDragStartRemovedListener(this);
-        e.AddDragOverListener(this);
-        e.AddDragOverRemovedListener(this);
-        e.AddTouchedListener(this);
-        e.AddTouchedRemovedListener(this);
-        e.AddDeadListener(this);
-        e.AddFaceUpListener(this);
-        e.AddFaceUpRemovedListener(this);
-        e.AddRankListener(this);
-        e.AddSuitListener(this);
-        e.AddTraitsListener(this);
-        e.AddAttackingHeroListener(this);
-        e.AddReadyToAttackHeroListener(this);
-        e.AddReadyToAttackHeroRemovedListener(this);
-        e.AddTrembleListener(this);
-        e.AddBigTrembleListener(this);
-        e.AddBigPumpListener(this);
-        e.AddSmallPumpListener(this);
-        e.AddPumpAbilityListener(this);
-        e.AddPumpHourglassListener(this);
-        e.AddShrinkOnHitListener(this);
-        e.AddBounceOnHitListener(this);
-        e.AddNoTargetListener(this);
-        e.AddPickupListener(this);
-        e.AddOffenseListener(this);
-        e.AddDefenseListener(this);
-        e.AddOffenseLockListener(this);
-        e.AddDefenseLockListener(this);
-        e.AddOffenseRemovedListener(this);
-        e.AddDefenseRemovedListener(this);
-        e.AddCoveredListener(this);
-        e.AddCoveredRemovedListener(this);
-        e.AddTooltipListener(this);
-        e.AddTooltipRemovedListener(this);
-        e.AddFlippingFaceUpListener(this);
-        e.AddFlippingFaceUpRemovedListener(this);
-        e.AddFlippingFaceDownListener(this);
-        e.AddActivationListener(this);
-        e.AddFalseSwingListener(this);
-        e.AddLeaveInDirectionListener(this);
-        e.AddFlyLeaveListener(this);
-        e.AddDirectionListener(this);
-        e.AddOfferScaleInListener(this);
-        e.AddNewFaceUpCardListener(this);
-        e.AddElevatedListener(this);
-        e.AddElevatedRemovedListener(this);
-        e.AddProvokeDanceListener(this);
-        e.AddProvokeDanceRemovedListener(this);
-        e.AddFinalBossEntryListener(this);
-        e.AddDelayedRankChangeRemovedListener(this);
-        e.AddUpdateCornerIconListener(this);
-        e.AddPicOverrideListener(this);
-        e.AddDragonShoveListener(this);
-        e.AddStarOverrideListener(this);
-        e.AddHighlightListener(this);
-        e.AddHighlightRemovedListener(this);
-    }
 
     // ---- state display
 

@@ -31,9 +31,7 @@ public class HeroView : View, IRankListener, IDelayedRankChangeRemovedListener, 
     {
         base.Link(entity, context);
         var e = (GameEntity)entity;
-        e.AddRankListener(this);
         e.AddAnyCurrentScreenListener(this);
-        e.AddDelayedRankChangeRemovedListener(this);
     }
 
     public virtual void Initialize(GameEntity entity)

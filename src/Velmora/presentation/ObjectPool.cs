@@ -53,6 +53,9 @@ public class ObjectPool
             if (GameObject.Exists(go)) go.SetActive(false);
     }
 
+    /// <summary>The instances in use.</summary>
+    public IEnumerable<GameObject> Active() => _pool.Where(go => GameObject.Exists(go) && go.activeSelf);
+
     public void DestroyAll()
     {
         foreach (var go in _pool) GameObject.Destroy(go);

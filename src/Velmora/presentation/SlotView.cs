@@ -22,13 +22,6 @@ public sealed class SlotView : View, IDragOverListener, IDragOverRemovedListener
         _collider = gameObject.GetComponent<BoxCollider2D>() ?? gameObject.AddComponent<BoxCollider2D>();
     }
 
-    public override void Link(IEntity entity, IContext context)
-    {
-        base.Link(entity, context);
-        var e = (GameEntity)entity;
-        e.AddDragOverListener(this);
-        e.AddDragOverRemovedListener(this);
-    }
 
     public override void OnPosition(GameEntity entity, Vector2 value)
     {

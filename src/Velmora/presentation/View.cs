@@ -34,7 +34,8 @@ public abstract class View : Behaviour, IView, IPositionListener
         var link = gameObject.GetComponent<EntityLink>() ?? gameObject.AddComponent<EntityLink>();
         if (link.isLinked) link.Unlink();
         link.Link(entity, static (e, l) => ((IEntity)e).Retain(l), static (e, l) => ((IEntity)e).Release(l));
-        if (entity is GameEntity g) g.AddPositionListener(this);
+        // every Self listener interface the view implements, registered on the entity it now shows
+        if (entity is GameEntity g) g.AddSelfListeners(this);
     }
 
     public virtual void OnPosition(GameEntity entity, Vector2 value) =>

@@ -36,11 +36,7 @@ public sealed class ViewService : IAnyCardListener, IAnyHeroListener, IAnySlotLi
         ViewTemplates.DefineSortingLayers();
         if (contexts.refs.hasViewManager) ArtLibrary.RegisterCards(contexts.refs.viewManager.value.cardAssets.Values);
 
-        var holder = contexts.game.CreateEntity();
-        holder.AddAnyCardListener(this);
-        holder.AddAnyHeroListener(this);
-        holder.AddAnySlotListener(this);
-        holder.AddAnyAbilityListener(this);
+        contexts.AddAnyListeners(this);
 
         _cardPool = new ObjectPool<CardView>(parent, ViewTemplates.card, CARD_POOL);
         _slotPool = new ObjectPool<SlotView>(parent, ViewTemplates.slot, SLOT_POOL);

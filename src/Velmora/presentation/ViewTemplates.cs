@@ -28,16 +28,30 @@ public static class ViewTemplates
     public static GameObject ability { get { lock (Gate) return _ability ??= BuildAbility(); } }
     public static GameObject hero { get { lock (Gate) return _hero ??= BuildHero(); } }
 
-    static SpriteRenderer Sprite(GameObject parent, string name, string? sprite, int order, Vector3 position = default, bool active = true)
+    internal static SpriteRenderer Sprite(GameObject parent, string name, string? sprite, int order, Vector3 position = default,
+        bool active = true, string layer = BoardLayer)
     {
         var go = new GameObject(name, parent.transform);
         go.transform.localPosition = position;
         var r = go.AddComponent<SpriteRenderer>();
         r.sprite = ArtLibrary.Get(sprite);
-        r.sortingLayerName = BoardLayer;
+        r.sortingLayerName = layer;
         r.sortingOrder = order;
         go.SetActive(active);
         return r;
+    }
+
+    /// <summary>A centred world text under <paramref name="parent"/>.</summary>
+    internal static TextMesh Label(GameObject parent, string name, Vector3 position, float fontSize, string layer, int order)
+    {
+        var go = new GameObject(name, parent.transform);
+        go.transform.localPosition = position;
+        var label = go.AddComponent<TextMesh>();
+        label.fontSize = fontSize;
+        label.alignment = TextAlign.Center;
+        label.sortingLayerName = layer;
+        label.sortingOrder = order;
+        return label;
     }
 
     // depth offsets inside a card keep its parts in order when two cards overlap: each card's parts
@@ -156,14 +170,7 @@ public static class ViewTemplates
         circleSprite.sprite = ArtLibrary.Get("energy_circle");
         circleSprite.sortingLayerName = OnTopLayer;
         view.heroEnergyCircle = circle;
-        var text = new GameObject("Energy", circle.transform);
-        text.transform.localPosition = new Vector3(0, -0.1f, -0.001f);
-        var label = text.AddComponent<TextMesh>();
-        label.fontSize = 0.3f;
-        label.alignment = TextAlign.Center;
-        label.sortingLayerName = OnTopLayer;
-        label.sortingOrder = 1;
-        view.rankLabel = label;
+        view.rankLabel = Label(circle, "Energy", new Vector3(0, -0.1f, -0.001f), 0.3f, OnTopLayer, 1);
         var warning = new GameObject("StalemateWarning", panel.transform);
         warning.transform.localPosition = new Vector3(0, 0.75f, -0.02f);
         var w = warning.AddComponent<TextMesh>();

@@ -4,7 +4,7 @@ using Velmora.Engine;
 namespace Velmora;
 
 /// <summary>
-/// Until the menus and the win and fail screens exist, the game opens straight on the first Saga level and,
+/// Until the menus and the win and fail screens exist, the game opens straight on the saved Saga level and,
 /// once a level ends, a click goes on: to the next level after a win (back to the first after the last), to the
 /// same level again after a loss.
 /// </summary>
@@ -29,8 +29,15 @@ public sealed class FirstLevelStarter : Behaviour
         text.SetActive(false);
     }
 
-    // created after the game controller, so this runs after the rules' initialize step
-    protected override void Start() => GameController.instance.LoadLevelSaga(0);
+    // created after the game controller, so this runs after the rules' initialize step, which loaded the progress
+    protected override void Start() => GameController.instance.LoadLevelSaga(SavedLevel(GameController.instance.contexts.refs));
+
+    /// <summary>The next Saga level of the saved progress; the first one once the campaign is completed.</summary>
+    public static int SavedLevel(RefsContext refs)
+    {
+        var next = refs.hasSagaProgression ? refs.sagaProgression.obj.currentLevel : 0;
+        return next < refs.levelsManager.value.sagaLevels.Count ? Math.Max(0, next) : 0;
+    }
 
     protected override void Update()
     {

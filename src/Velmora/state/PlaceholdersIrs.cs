@@ -8,37 +8,7 @@ namespace Velmora;
 
 // Catalogue wrappers: the Refs context holds each as a unique value with one field `value`.
 
-[Refs, Unique]
-public sealed class UnlocksManager
-{
-    /// <summary>The cards unlocked after the saga.</summary>
-    public List<CardAsset> postSagaUnlocks = [];
-
-    public List<CardAsset> GetUnlockedPostSagaCards(bool addIntroductions) => [.. postSagaUnlocks];
-
-    /// <summary>Cards not yet unlocked.</summary>
-    public List<CardAsset> lockedCards = [];
-    /// <summary>Cards unlocked by points, in ladder order.</summary>
-    public List<CardAsset> pointUnlocks = [];
-    public List<CardAsset> draftUnlocks = [];
-
-    public List<CardAsset> GetLockedCards() => [.. lockedCards];
-
-    public List<CardAsset> GetUnlockedCardsByPoints(int points) => [.. pointUnlocks];
-
-    public List<CardAsset> GetDraftUnlocks() => [.. draftUnlocks];
-
-    public List<CardAsset> GetUnlocksBetween(int from, int to) => [];
-}
-
 // Objects held by Refs components.
-
-public class CloudManager
-{
-    public string? draftResultsTrack;
-
-    public void UpdateDraftWinsCloud(string track) => draftResultsTrack = track;
-}
 
 public partial class DailyRunManager
 {
@@ -46,14 +16,4 @@ public partial class DailyRunManager
     public virtual void AddWaveOnHeroZero()
     {
     }
-}
-
-public class PuzzleProgression
-{
-    /// <summary>One 24-bit mask per puzzle set; bit i set when level i of the set is completed.</summary>
-    public List<int> levelsCompletion = [];
-}
-
-public partial class SagaProgression
-{
 }

@@ -191,11 +191,13 @@ public class AbilityTests
         refs.ReplaceSagaProgression(new SagaProgression { acquiredAbilities = [Elevate(rig), Elevate(rig)] });
         refs.ReplaceTutorialManager(new TutorialManagerAsset { abilitiesIntroLevel = levels.sagaLevels[1] });
 
-        rig.LoadSaga(1);
-        Assert.DoesNotContain(rig.game.GetEntities(), e => e.hasAbility && !e.isHero);
         rig.LoadSaga(2);
         Assert.Equal(2, rig.game.GetEntities().Count(e => e.hasAbility && !e.isHero));
         Assert.Equal(new[] { Elevate(rig), Elevate(rig) }, rig.service.GetAcquiredAbilityAssets());
+        // leaving level 2 keeps its two pieces in the saga progress, but the introduction level does not show them
+        rig.LoadSaga(1);
+        Assert.DoesNotContain(rig.game.GetEntities(), e => e.hasAbility && !e.isHero);
+        Assert.Equal(2, refs.sagaProgression.obj.acquiredAbilities.Count);
     }
 
     static LevelAsset WithGoalAliens(BoardRig rig, int n)

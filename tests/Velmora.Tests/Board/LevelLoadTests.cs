@@ -253,7 +253,10 @@ public class LevelLoadTests
         var hero = rig.game.heroEntity!;
         Assert.Equal(12, hero.rank.value);
         Assert.Same(run.currentDeck, rig.game.baseDeck.list);
-        Assert.Equal(1, SaveLoadService.singleton.endlessRunSaves > 0 ? 1 : 0);
+        // the built level is saved as the run's state
+        var saved = SaveLoadService.singleton.GetEndlessRunStateSave();
+        Assert.Equal(3, saved.lives);
+        Assert.Equal(Saga(rig, 3).name, saved.pickedLevel);
 
         run.currentEnergy = 5;
         rig.driver.controller.LoadLevel(0);

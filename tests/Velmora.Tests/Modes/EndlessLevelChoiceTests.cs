@@ -203,7 +203,9 @@ public class EndlessLevelChoiceTests
         var locked = f.Level("locked", 3, card: "werewolf");
         var unique = f.Level("unique", 3, card: "demon", thirdStage: true);
         var fine = f.Level("fine", 3);
-        f.contexts.refs.unlocksManager.value.lockedCards.Add(f.Asset("werewolf"));
+        // a ladder step the player has not paid for keeps its card locked
+        f.contexts.refs.unlocksManager.value.unlocksStructure.thresholdRewards.Add(
+            new UnlocksStructure.UnlockLevel { threshold = 100, card = f.Asset("werewolf") });
         f.Deck("demon", "fox");
         f.run.Reset();
         Assert.Equal([fine], f.run.regularEndlessPool);

@@ -111,6 +111,25 @@ public sealed class HeroViewTests : IDisposable
     }
 
     [Fact]
+    public void Level_loads_keep_one_holder_of_the_hero_drag_listeners_and_start_without_a_stalemate()
+    {
+        var levels = _rig.contexts.refs.levelsManager.value.sagaLevels.Count;
+        for (var i = 0; i < 12; i++)
+        {
+            // a stalemate found on one board; the first level never looks for one
+            _rig.game.isStalemate = true;
+            _rig.scene.controller.LoadLevelSaga(i % levels == 1 ? 0 : i % levels);
+            _rig.Steps(3);
+            Assert.False(_rig.game.isStalemate, $"load {i}: the stalemate of the last board is still set");
+            Assert.False(view.stalemateWarning!.activeSelf);
+        }
+        var holders = _rig.contexts.input.GetEntities()
+            .Where(e => e.hasAnyDraggingListener && e.anyDraggingListener.value.Contains(view)).ToList();
+        Assert.Single(holders);
+        Assert.Single(holders[0].anyDraggingListener.value, l => ReferenceEquals(l, view));
+    }
+
+    [Fact]
     public void A_drag_ends_in_the_end_pose_once_its_start_pose_is_over()
     {
         Hero(5);
@@ -124,7 +143,7 @@ public sealed class HeroViewTests : IDisposable
     }
 
     [Fact]
-    public void After_two_links_a_quick_drag_still_ends_in_the_end_pose()
+    public void After_two_links_a_quick_drag_reaches_the_view_once_and_ends_in_idle()
     {
         var first = Hero(5);
         first.Destroy();
@@ -134,8 +153,8 @@ public sealed class HeroViewTests : IDisposable
         _rig.Step();
         _rig.contexts.input.isDragging = false;
         _rig.Step();
-        // the first holder's call finds the start pose and sets idle; the second finds idle and sets the end pose
-        Assert.Equal(HeroFigureView.telekinesisOut, currentPose);
+        // released during the start pose: idle, as after one link (a second call would have set the end pose)
+        Assert.Equal(HeroFigureView.idle, currentPose);
     }
 
     [Fact]

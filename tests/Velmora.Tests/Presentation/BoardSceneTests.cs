@@ -39,6 +39,50 @@ public class BoardSceneTests
     }
 
     [Theory]
+    [InlineData(1440, 1800)] // wide: the board root comes down
+    [InlineData(540, 960)]
+    [InlineData(1125, 2436)]
+    public void A_resized_window_refits_the_camera_and_keeps_the_board_under_the_interface(int w, int h)
+    {
+        using var rig = new SceneRig();
+        rig.scene.controller.LoadLevelSaga(0);
+        rig.Steps(2);
+        rig.game.ReplaceCurrentScreen(GameScreens.Game);
+        rig.Steps(60);
+        var hud = UIBuilder.Screen("hud");
+        var marker = hud.Box("heroMarker", Place.Centre, 80, 80);
+        marker.gameObject.AddComponent<WorldPointFollower>(f => f.target = rig.views.heroView.transform);
+
+        rig.frame.SetScreenSize(w, h);
+        rig.Steps(30);
+
+        // the same board started at that size
+        using var fresh = new SceneRig(w, h);
+        fresh.scene.controller.LoadLevelSaga(0);
+        fresh.Steps(2);
+        fresh.game.ReplaceCurrentScreen(GameScreens.Game);
+        fresh.Steps(60);
+        var cam = rig.scene.camera;
+        Assert.Equal(fresh.scene.camera.cam.orthographicSize, cam.cam.orthographicSize, 4);
+        Assert.Equal(fresh.scene.boardRoot.position.Y, rig.scene.boardRoot.position.Y, 4);
+        Assert.Equal(fresh.contexts.refs.heroRoot.pos, rig.contexts.refs.heroRoot.pos);
+        Assert.Equal(new Vector3(0, 0, CameraController.cameraZ), cam.transform.position);
+        // the hero stands where a fresh start puts it on the screen, and an interface marker sits on it
+        var hero = cam.cam.WorldToScreenPoint(rig.views.heroView.transform.position);
+        var freshHero = fresh.scene.camera.cam.WorldToScreenPoint(fresh.views.heroView.transform.position);
+        Assert.Equal(freshHero.X, hero.X, 1);
+        Assert.Equal(freshHero.Y, hero.Y, 1);
+        Assert.Equal(cam.heroRootCanvasSpace.Y * h, hero.Y, 1);
+        var cards = rig.views.cardPool.instances.Where(v => v.gameObject.activeSelf).Select(v => cam.cam.WorldToScreenPoint(v.transform.position)).ToList();
+        var freshCards = fresh.views.cardPool.instances.Where(v => v.gameObject.activeSelf).Select(v => fresh.scene.camera.cam.WorldToScreenPoint(v.transform.position)).ToList();
+        Assert.Equal(freshCards.Count, cards.Count);
+        for (var i = 0; i < cards.Count; i++) Assert.True(Vector3.Distance(freshCards[i], cards[i]) < 0.5f, $"card {i}: {cards[i]} against {freshCards[i]}");
+        var m = marker.rect.Transform(marker.localToWorldMatrix).center;
+        Assert.Equal(hero.X, m.X, 1);
+        Assert.Equal(hero.Y, m.Y, 1);
+    }
+
+    [Theory]
     [InlineData(540, 960)]
     [InlineData(1080, 2400)]
     [InlineData(1536, 2048)]

@@ -35,7 +35,7 @@ public class ChangeRankAlliesEffect : Effect
     }
 }
 
-public sealed class ChangeRankAlliesEffectAsset : EffectAsset
+public class ChangeRankAlliesEffectAsset : EffectAsset
 {
     public IntDataAsset modifier;
 

@@ -6,22 +6,22 @@ namespace Velmora;
 // track and the run-state save.
 
 /// <summary>Shared trigger of the Endless members that answer a game over.</summary>
-public abstract class EndlessGameOverSystem : GameReactiveSystem
+public abstract class EndlessGameOverSystem : GameOverSystem
 {
     protected EndlessGameOverSystem(Contexts contexts) : base(contexts) { }
 
+    protected GameContext game => _contexts.game;
+
+    protected EntityService entityService => EntityService.singleton;
+
     protected EndlessRunManager run => _contexts.refs.endlessRunManager.obj;
 
-    protected override ICollector<GameEntity> GetTrigger(IContext<GameEntity> context) =>
-        context.CreateCollector(GameMatcher.GameOver.Added());
-
-    protected bool isEndless => game.hasGameMode && game.gameMode.mode == GameModes.Endless;
-
-    protected static bool IsVictory(GameEntity e) => e.hasGameOver && e.gameOver.state == GameOverStates.Victory;
+    protected bool isEndless => mode == GameModes.Endless;
 
     protected static bool IsDefeat(GameEntity e) => e.hasGameOver && e.gameOver.state != GameOverStates.Victory;
 
-    protected int lives => game.hasLives ? game.lives.value : 0;
+    /// <summary>The run has no life left: a lost level ends it.</summary>
+    protected bool noLifeLeft => game.hasLives && game.lives.value == 0;
 
     protected int heroRank => game.heroEntity is { hasRank: true } hero ? hero.rank.value : 0;
 
@@ -93,7 +93,7 @@ public sealed class EndlessRunCompetedSystem : EndlessGameOverSystem
     public EndlessRunCompetedSystem(Contexts contexts) : base(contexts) { }
 
     protected override bool Filter(GameEntity entity) =>
-        isEndless && (IsVictory(entity) && _contexts.refs.isLastLevelEndless || IsDefeat(entity) && lives == 0);
+        isEndless && (IsVictory(entity) && _contexts.refs.isLastLevelEndless || IsDefeat(entity) && noLifeLeft);
 
     protected override void Execute(List<GameEntity> entities) => game.isEndlessRunCompleted = true;
 }
@@ -104,7 +104,7 @@ public sealed class UpdateRunPointsAtLastLossEndless : EndlessGameOverSystem
 
     public UpdateRunPointsAtLastLossEndless(Contexts contexts) : base(contexts) { }
 
-    protected override bool Filter(GameEntity entity) => isEndless && lives == 0 && IsDefeat(entity);
+    protected override bool Filter(GameEntity entity) => isEndless && noLifeLeft && IsDefeat(entity);
 
     protected override void Execute(List<GameEntity> entities) =>
         run.AddToRunPoints(PointsPerLevel * run.GetNLevelsBeatenInStage());

@@ -108,13 +108,6 @@ public sealed partial class EntityService
             CreateAbility(abilities.GetAbilityFromPool().Create());
     }
 
-    /// <summary>Forgets the cards unlocked by the last run, in memory and in the save.</summary>
-    public void ClearFreshUnlocks()
-    {
-        _contexts.refs.ReplaceFreshUnlocks([]);
-        SaveLoadService.singleton.SaveFreshUnlocks([]);
-    }
-
     /// <summary>The bosses of the final stage walk into the lobby over their suits' columns.</summary>
     public void CreateFinalBossEntries()
     {

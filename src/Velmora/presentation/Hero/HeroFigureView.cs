@@ -89,11 +89,19 @@ public sealed class HeroFigureView : HeroView, IAnyTooltipListener, IAnyTooltipR
         e.AddAnyLoadLevelListener(this);
         e.AddAnyReinforcementsListener(this);
         e.AddAnyAttackingHeroListener(this);
-        // this holder is never destroyed: every link adds one more
+        // one holder of the drag registrations for every link: a new one on each link would call this view
+        // once more per drag and keep growing over a session
+        if (_dragHolder is { isEnabled: true } held && held.creationIndex == _dragHolderIndex && held.hasAnyDraggingListener) return;
         var holder = _contexts.input.CreateEntity();
         holder.AddAnyDraggingListener(this);
         holder.AddAnyDraggingRemovedListener(this);
+        _dragHolder = holder;
+        _dragHolderIndex = holder.creationIndex;
     }
+
+    InputEntity? _dragHolder;
+    // entities are pooled: the index tells the holder from a later entity that reuses the same object
+    int _dragHolderIndex;
 
     public override void UpdateRank()
     {

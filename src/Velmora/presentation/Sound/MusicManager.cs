@@ -24,14 +24,7 @@ public sealed class MusicManager : Behaviour, IAnyPlayCutcseneListener, IAnyCurr
     protected override void Awake()
     {
         _contexts = Contexts.sharedInstance;
-        _contexts.input.CreateEntity().AddAnyPlayCutcseneListener(this);
-        _contexts.refs.CreateEntity().AddAnyCurrentBoardListener(this);
-        var s = _contexts.sound.CreateEntity();
-        s.AddAnyMusicOnListener(this);
-        s.AddAnyMusicOnRemovedListener(this);
-        var g = _contexts.game.CreateEntity();
-        g.AddAnyGameOverListener(this);
-        g.AddAnyCurrentScreenListener(this);
+        _contexts.AddAnyListeners(this);
     }
 
     public void OnAnyCurrentBoard(RefsEntity entity, BoardAsset asset)

@@ -42,6 +42,13 @@ public sealed class SoundBankAsset
         _clipFields ??= typeof(SoundBankAsset).GetFields(BindingFlags.Public | BindingFlags.Instance)
             .Where(f => f.FieldType == typeof(AudioClip)).OrderBy(f => f.MetadataToken).ToArray();
 
+    /// <summary>Whether the bank has a named clip of this name.</summary>
+    public static bool HasClipNamed(string name) => ClipFields.Any(f => f.Name == name);
+
+    /// <summary>The named clip of this name, or null.</summary>
+    public static AudioClip? ClipNamed(SoundBankAsset bank, string name) =>
+        ClipFields.FirstOrDefault(f => f.Name == name)?.GetValue(bank) as AudioClip;
+
     /// <summary>Every clip of the bank once: the named ones, the generic attacks and the table entries.</summary>
     public IEnumerable<AudioClip> AllClips()
     {

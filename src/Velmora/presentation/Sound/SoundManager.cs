@@ -57,14 +57,7 @@ public sealed class SoundManager : Behaviour, IAnyPlaySoundListener, IAnyPlayJin
 
         var sound = _contexts.sound;
         sound.CreateEntity().AddSoundBank(soundBank.Init(_sources.Select(s => s.gameObject.name).ToList()));
-        var listener = sound.CreateEntity();
-        listener.AddAnyPlaySoundListener(this);
-        listener.AddAnyPlayJingleListener(this);
-        listener.AddAnyPlayActivationSoundListener(this);
-        listener.AddAnyPlayDeathSoundListener(this);
-        listener.AddAnyPlayAttackSoundListener(this);
-        listener.AddAnyPlayAttackSoundOnCardListener(this);
-        listener.AddAnyPlayActivationSoundOnCardListener(this);
+        _contexts.AddAnyListeners(this);
         return this;
     }
 

@@ -153,6 +153,8 @@ public sealed partial class EntityService
         var hero = game.heroEntity;
         if (hero is not null && gameMode != GameModes.Endless) hero.isDestroyed = true;
         if (game.hasGameOver) game.RemoveGameOver();
+        // a stalemate belongs to the board it was found on; some levels never check for one
+        game.isStalemate = false;
         game.isEndlessRunCompleted = false;
         GameController.instance.TearDown();
     }

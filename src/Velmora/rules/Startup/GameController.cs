@@ -29,6 +29,8 @@ public sealed class GameController : Behaviour
     GameSystems _systems = null!;
     EntityService _entityService = null!;
 
+    CloudManager _cloudManager = null!;
+
     public Contexts contexts => _contexts;
     public GameSystems systems => _systems;
 
@@ -49,8 +51,7 @@ public sealed class GameController : Behaviour
         refs.ReplaceViewManager(content.viewManager);
         refs.ReplaceSoundManager(SoundManager.Create(SharedSoundBank(), transform).Init());
         refs.ReplaceLevelsManager(content.levelsManager);
-        // the modes' catalogues and run managers, in their first, empty form
-        refs.ReplaceUnlocksManager(new UnlocksManager());
+        refs.ReplaceUnlocksManager(content.unlocksManager.Init());
         refs.ReplaceDraftManager(content.draftManager.Init());
         refs.ReplaceDailyConfig(content.dailyConfig.Init());
         refs.ReplaceEndlessRunManager(new EndlessRunManager());
@@ -65,14 +66,23 @@ public sealed class GameController : Behaviour
         _entityService.CreateCounters();
         _systems = new GameSystems(_contexts);
         inputController ??= gameObject.AddComponent<InputController>();
+        _cloudManager = gameObject.AddComponent<CloudManager>();
     }
 
     static SoundBankAsset? _soundBank;
+    static Task<SoundBankAsset>? _soundBankMaking;
+
+    /// <summary>Starts making the sound bank on a worker thread, so the board does not wait for it when it is built.</summary>
+    public static void PrepareSoundBank() => _soundBankMaking ??= Task.Run(SoundBankAsset.Synthesise);
 
     // the clips are made from their names once per process
-    static SoundBankAsset SharedSoundBank() => _soundBank ??= SoundBankAsset.Synthesise();
+    static SoundBankAsset SharedSoundBank() => _soundBank ??= _soundBankMaking?.GetAwaiter().GetResult() ?? SoundBankAsset.Synthesise();
 
-    protected override void Start() => _systems.Initialize();
+    protected override void Start()
+    {
+        _systems.Initialize();
+        _contexts.refs.ReplaceCloudManager(_cloudManager.Init());
+    }
 
     protected override void Update()
     {
@@ -99,6 +109,10 @@ public sealed class GameController : Behaviour
         _contexts.game.ReplaceGameMode(GameModes.Puzzle);
         LoadLevel(level);
     }
+
+    public void ClearCampaignProgress() => SaveLoadService.singleton.ClearSagaProgress();
+
+    public void ClearDraftProgress() => SaveLoadService.singleton.ClearEndlessProgress();
 
     public static void WipePlayerPrefs()
     {

@@ -19,17 +19,23 @@ public sealed class GameSystems : Feature
         // initialize
         Add(new SendAndSaveVersionSystem());
         Add(new SetGameModeToNoneOnStartSystem(contexts));
+        Add(new LoadPlayerProgressSystem());
         Add(new SetCurrentScreenToMenuOnStartSystem(contexts));
+        Add(new LoadFreshUnlocksSystem(contexts));
         Add(new LoadOptionsSystem(contexts));
 
         // execute
         Add(new SkipTurnSystem(contexts));
+        Add(new PersistAbilitiesSystem(contexts));
+        Add(new CountFailedAttemptsSystem(contexts));
         Add(new LoadLevelSagaSystem(contexts));
         Add(new LoadLevelDailySystem(contexts));
         Add(new LoadLevelPuzzleSystem(contexts));
         Add(new LoadLevelEndlessSystem(contexts));
         Add(new EndlessStartingHelpSystem(contexts));
         Add(new SelectBoardSystem(contexts));
+        Add(new OfferHelpSystem(contexts));
+        Add(new HelpAcceptedSystem(contexts));
         Add(new DelayedOfferSystem(contexts));
         Add(new AddOfferSystem(contexts));
         Add(new RemoveOfferSystem(contexts));
@@ -53,6 +59,7 @@ public sealed class GameSystems : Feature
         Add(new ExecutionQueueMaintnanceSystems(contexts));
         Add(new GameLogicSystems(contexts));
         Add(new ProgressionSystems(contexts));
+        Add(new TrueAttemptSystem(contexts));
         Add(new DelayedInfectSystem(contexts));
         Add(new DelayedWebSystem(contexts));
         Add(new DelayedCardCreateSystem(contexts));
@@ -72,6 +79,7 @@ public sealed class GameSystems : Feature
         Add(new RemoveCardsFromBaseDeckOnFinalBossSystem(contexts));
         Add(new EnergyPickupBlastSystem(contexts));
         Add(new ResetMummyLifeSystem(contexts));
+        Add(new UpdatePrestigeUnlocksOnPuzzleProgressionSystem(contexts));
         Add(new DestroyAfterDieEffectSystem(contexts));
         Add(new DestroyAfterLeaveEffectSystem(contexts));
         Add(new DestroyAfterPickupEffectSystem(contexts));

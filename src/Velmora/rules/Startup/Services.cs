@@ -22,5 +22,6 @@ public sealed class Services
         EntityService.singleton.Initialize(contexts);
         GameLogicService.instance.Initialize(contexts);
         ViewService.singleton.Initialize(contexts, boardRoot);
+        SaveLoadService.singleton.Initialize(contexts);
     }
 }

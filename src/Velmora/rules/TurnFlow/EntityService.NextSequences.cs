@@ -65,9 +65,7 @@ public sealed partial class EntityService
     bool IsPuzzleLevelCompleted(int position)
     {
         var set = _contexts.game.hasCurrentPuzzleSet ? _contexts.game.currentPuzzleSet.value : 0;
-        var masks = _contexts.refs.hasPuzzleProgression ? _contexts.refs.puzzleProgression.obj.levelsCompletion : null;
-        if (masks == null || set < 0 || set >= masks.Count) return false;
-        return (masks[set] & (1 << position)) != 0;
+        return _contexts.refs.hasPuzzleProgression && _contexts.refs.puzzleProgression.obj.IsLevelWon(set, position);
     }
 
     public void ExtendedGamesBackFromGameOver()

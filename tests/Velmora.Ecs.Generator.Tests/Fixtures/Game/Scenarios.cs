@@ -49,8 +49,42 @@ public sealed class Counter : IRankListener, IAnyRankListener
     public void OnAnyRank(GameEntity entity, int value) => calls++;
 }
 
+/// <summary>Listens in two contexts, some Self and some Any, and registers itself with the generated calls only.</summary>
+public sealed class SelfRegistered : IRankListener, IDeadListener, IDeadRemovedListener, IAnyRankListener, IAnyAllowInputListener
+{
+    public readonly List<string> log = new();
+    public void OnRank(GameEntity entity, int value) => log.Add("Rank " + value);
+    public void OnDead(GameEntity entity) => log.Add("Dead");
+    public void OnDeadRemoved(GameEntity entity) => log.Add("DeadRemoved");
+    public void OnAnyRank(GameEntity entity, int value) => log.Add("AnyRank " + value);
+    public void OnAnyAllowInput(InputEntity entity) => log.Add("AnyAllowInput");
+}
+
 public static class Scenarios
 {
+    public static string GeneratedRegistration()
+    {
+        var contexts = new Contexts();
+        var game = new GameEventSystems(contexts);
+        var input = new InputEventSystems(contexts);
+        var l = new SelfRegistered();
+        var e = contexts.game.CreateEntity();
+        var self = e.AddSelfListeners(l);
+        var gameBefore = contexts.game.count;
+        var inputBefore = contexts.input.count;
+        var any = contexts.AddAnyListeners(l);
+        var holders = (contexts.game.count - gameBefore) + " " + (contexts.input.count - inputBefore);
+        var none = contexts.AddAnyListeners(new object()) + " " + contexts.game.count;
+        e.AddRank(3);
+        e.isDead = true;
+        contexts.input.isAllowInput = true;
+        game.Execute();
+        input.Execute();
+        e.isDead = false;
+        game.Execute();
+        return self + " " + any + " " + holders + " " + none + "|" + string.Join("|", l.log);
+    }
+
     public static string ReplaceWithEqualValueNotifiesAgain()
     {
         var contexts = new Contexts();

@@ -1,0 +1,204 @@
+using System.Text;
+
+namespace Velmora.Engine.Tests;
+
+public sealed class SampleRecord
+{
+    public int level = 7;
+    public bool done;
+    public string? name;
+    public List<int>? numbers;
+    public List<string> names = [];
+}
+
+public class XmlRecordTests
+{
+    const string Written = """
+        <?xml version="1.0" encoding="utf-8"?>
+        <SampleRecord xmlns:xsi="http://www.w3.org/2001/XMLSchema-instance" xmlns:xsd="http://www.w3.org/2001/XMLSchema">
+          <level>-3</level>
+          <done>true</done>
+          <name>a &lt;b&gt; &amp; c</name>
+          <numbers>
+            <int>1</int>
+            <int>-2</int>
+          </numbers>
+          <names />
+        </SampleRecord>
+        """;
+
+    [Fact]
+    public void A_record_is_written_as_one_element_per_field_in_declaration_order()
+    {
+        var record = new SampleRecord { level = -3, done = true, name = "a <b> & c", numbers = [1, -2] };
+        var bytes = XmlRecord.Serialize(record);
+        Assert.False(bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble));
+        Assert.Equal(Written.ReplaceLineEndings("\n"), Encoding.UTF8.GetString(bytes).ReplaceLineEndings("\n"));
+
+        var back = XmlRecord.Deserialize<SampleRecord>(bytes);
+        Assert.Equal((-3, true, "a <b> & c"), (back.level, back.done, back.name));
+        Assert.Equal([1, -2], back.numbers!);
+        Assert.Empty(back.names);
+    }
+
+    [Fact]
+    public void Absent_texts_and_lists_are_not_written_and_read_back_absent()
+    {
+        var text = XmlRecord.SerializeToString(new SampleRecord());
+        Assert.DoesNotContain("<name>", text);
+        Assert.Contains("<names />", text);
+        Assert.DoesNotContain("<numbers", text);
+        var back = XmlRecord.Deserialize<SampleRecord>(Encoding.UTF8.GetBytes(text));
+        Assert.Null(back.name);
+        Assert.Null(back.numbers);
+    }
+
+    [Fact]
+    public void The_reader_takes_any_order_skips_unknown_elements_and_keeps_defaults_for_missing_ones()
+    {
+        var xml = """
+            <?xml version="1.0" encoding="utf-8"?>
+            <SampleRecord>
+              <names><string>x</string><string /><other>1</other></names>
+              <future><deep>1</deep></future>
+              <done> false </done>
+              <!-- a note -->
+              <name></name>
+            </SampleRecord>
+            """;
+        var r = XmlRecord.Deserialize<SampleRecord>(Encoding.UTF8.GetBytes(xml));
+        Assert.Equal(7, r.level);
+        Assert.False(r.done);
+        Assert.Equal("", r.name);
+        Assert.Null(r.numbers);
+        Assert.Equal(["x", ""], r.names);
+    }
+
+    [Theory]
+    [InlineData("<!DOCTYPE SampleRecord [<!ENTITY e \"x\">]><SampleRecord><name>&e;</name></SampleRecord>")]
+    [InlineData("<OtherRecord><level>1</level></OtherRecord>")]
+    [InlineData("<SampleRecord><level>one</level></SampleRecord>")]
+    [InlineData("<SampleRecord><level>99999999999</level></SampleRecord>")]
+    [InlineData("<SampleRecord><done>yes</done></SampleRecord>")]
+    [InlineData("<SampleRecord><numbers><int></int></numbers></SampleRecord>")]
+    [InlineData("<SampleRecord><level>1</level>")]
+    [InlineData("")]
+    public void A_document_that_is_not_a_record_is_refused(string xml) =>
+        Assert.Throws<FormatException>(() => XmlRecord.Deserialize<SampleRecord>(Encoding.UTF8.GetBytes(xml)));
+}
+
+public class RecordFileTests : IDisposable
+{
+    readonly TempDir _dir = new();
+    public void Dispose() => _dir.Dispose();
+
+    string Main => _dir.File("progress.dat");
+
+    [Fact]
+    public void Each_save_keeps_the_file_it_replaces_as_the_backup()
+    {
+        RecordFile.Save(Main, new SampleRecord { level = 1 });
+        Assert.Equal(["progress.dat"], _dir.Files());
+        RecordFile.Save(Main, new SampleRecord { level = 2 });
+        RecordFile.Save(Main, new SampleRecord { level = 3 });
+        Assert.Equal(["progress.dat", "progress.dat.bak"], _dir.Files());
+        Assert.Equal(3, XmlRecord.Deserialize<SampleRecord>(File.ReadAllBytes(Main)).level);
+        Assert.Equal(2, XmlRecord.Deserialize<SampleRecord>(File.ReadAllBytes(RecordFile.BackupOf(Main))).level);
+        var read = RecordFile.Load<SampleRecord>(Main);
+        Assert.Equal((3, RecordSource.File), (read.record!.level, read.source));
+        Assert.Empty(read.errors);
+    }
+
+    [Fact]
+    public void An_unreadable_file_is_moved_aside_and_its_backup_is_read()
+    {
+        RecordFile.Save(Main, new SampleRecord { level = 4 });
+        RecordFile.Save(Main, new SampleRecord { level = 5 });
+        File.WriteAllText(Main, "<SampleRecord><level>5");
+
+        var read = RecordFile.Load<SampleRecord>(Main);
+        Assert.Equal((4, RecordSource.Backup), (read.record!.level, read.source));
+        Assert.Contains(Main, Assert.Single(read.errors));
+        var aside = Assert.Single(read.movedAside);
+        Assert.Equal("<SampleRecord><level>5", File.ReadAllText(aside));
+        Assert.False(File.Exists(Main));
+
+        // the next save starts over from the record in use; the broken file is still there
+        RecordFile.Save(Main, read.record);
+        Assert.Equal(4, RecordFile.Load<SampleRecord>(Main).record!.level);
+        Assert.True(File.Exists(aside));
+    }
+
+    [Fact]
+    public void With_both_files_unreadable_nothing_is_read_and_both_are_kept_aside()
+    {
+        File.WriteAllText(Main, "not xml");
+        File.WriteAllText(RecordFile.BackupOf(Main), "<SampleRecord><done>maybe</done></SampleRecord>");
+        var read = RecordFile.Load<SampleRecord>(Main);
+        Assert.Null(read.record);
+        Assert.Equal(RecordSource.None, read.source);
+        Assert.Equal(2, read.errors.Count);
+        Assert.Equal(2, read.movedAside.Count);
+        Assert.All(_dir.Files(), f => Assert.Contains(".broken-", f));
+    }
+
+    [Fact]
+    public void A_missing_file_reads_as_nothing_without_an_error()
+    {
+        var read = RecordFile.Load<SampleRecord>(Main);
+        Assert.Null(read.record);
+        Assert.Empty(read.errors);
+        Assert.Empty(_dir.Files());
+    }
+}
+
+public class LocalCloudStoreTests : IDisposable
+{
+    readonly TempDir _dir = new();
+    public void Dispose() => _dir.Dispose();
+
+    [Fact]
+    public void Values_set_are_kept_in_the_file_and_read_by_the_next_synchronization()
+    {
+        var store = new LocalCloudStore(_dir.path);
+        var completed = 0;
+        store.SynchronizeCompleted += () => completed++;
+        store.Synchronize();
+        Assert.Equal(1, completed);
+        Assert.Equal(0, store.GetInt("a"));
+        Assert.Null(store.GetString("b"));
+
+        store.SetInt("a", 12);
+        store.SetString("b", "1,2*3,4");
+        var other = new LocalCloudStore(_dir.path);
+        other.Synchronize();
+        Assert.Equal(12, other.GetInt("a"));
+        Assert.Equal("1,2*3,4", other.GetString("b"));
+        Assert.Null(other.GetString("a"));
+    }
+
+    [Fact]
+    public void A_change_made_by_another_copy_is_reported_with_the_changed_keys_only()
+    {
+        var store = new LocalCloudStore(_dir.path);
+        store.SetInt("same", 1);
+        store.SetInt("changes", 1);
+        store.SetString("goes", "x");
+        var reports = new List<string[]>();
+        store.SavedDataChanged += keys => reports.Add([.. keys]);
+        Assert.False(store.CheckForChanges());
+
+        var other = new LocalCloudStore(_dir.path);
+        other.SetInt("changes", 2);
+        other.SetString("new", "y");
+        var prefs = new PreferenceStore(_dir.path, LocalCloudStore.FileName);
+        prefs.DeleteKey("goes");
+        prefs.Save();
+        File.SetLastWriteTimeUtc(store.path, DateTime.UtcNow.AddSeconds(5));
+
+        Assert.True(store.CheckForChanges());
+        Assert.Equal(["changes", "goes", "new"], Assert.Single(reports));
+        Assert.Equal(2, store.GetInt("changes"));
+        Assert.False(store.CheckForChanges());
+    }
+}
