@@ -52,21 +52,23 @@ internal static class EffectArt
             "fx_hurricane" => Make(name, 0.8f, 0.8f, Hurricane),
             "fx_drop" => Make(name, 0.16f, 0.16f, (c, s) => c.FillCircle(s / 2, s.X * 0.48f, Color.white)),
             "fx_ring" => Make(name, 0.7f, 0.7f, (c, s) => c.StrokeCircle(s / 2, s.X * 0.44f, 0.05f, Color.white)),
-            "fx_marker" => Make(name, 1.25f, 1.55f, (c, s) =>
+            "fx_marker" => Make(name, 1.05f, 1.45f, (c, s) =>
             {
                 var r = new Rect(0.04f, 0.04f, s.X - 0.08f, s.Y - 0.08f);
                 c.StrokeRoundedRect(r, 0.1f, 0.06f, new Color(1f, 0.86f, 0.35f));
                 c.StrokeRoundedRect(new Rect(0.1f, 0.1f, s.X - 0.2f, s.Y - 0.2f), 0.07f, 0.02f, new Color(1f, 0.95f, 0.7f, 0.6f));
             }),
-            "fx_aura" => Make(name, 1.3f, 1.6f, (c, s) =>
+            "fx_aura" => Make(name, 1.05f, 1.45f, (c, s) =>
                 c.StrokeRoundedRect(new Rect(0.05f, 0.05f, s.X - 0.1f, s.Y - 0.1f), 0.12f, 0.05f, new Color(1f, 0.9f, 0.5f))),
             "fx_target_icon" => Make(name, 0.6f, 0.6f, TargetIcon),
             "fx_landing_icon" => Make(name, 0.5f, 0.5f, LandingIcon),
             "fx_under_icon" => Make(name, 0.7f, 0.7f, (c, s) => c.FillCircle(s / 2, s.X * 0.48f, new Color(1f, 0.85f, 0.3f, 0.7f))),
-            "fx_frame" => Make(name, 1.2f, 1.5f, (c, s) =>
+            "fx_frame" => Make(name, 0.95f, 1.35f, (c, s) =>
                 c.StrokeRoundedRect(new Rect(0.03f, 0.03f, s.X - 0.06f, s.Y - 0.06f), 0.08f, 0.04f, new Color(0.5f, 0.9f, 1f))),
-            "fx_corners" => Make(name, 1.3f, 1.6f, Corners),
-            "fx_trails" => Make(name, 1.2f, 0.5f, Trails),
+            "fx_corners" => Make(name, 1.05f, 1.45f, Corners),
+            "fx_trails" => Make(name, 0.9f, 0.5f, Trails),
+            "fx_arrow_shaft" => Make(name, 0.2f, 0.07f, (c, s) => c.FillRect(new Rect(0, s.Y * 0.3f, s.X, s.Y * 0.4f), new Color(1f, 0.9f, 0.6f, 0.35f)),
+                pivot: new Vector2(0, 0.5f)),
             "fx_arrow_head" => Make(name, 0.5f, 0.5f, ArrowHead, pivot: new Vector2(1f, 0.5f)),
             "fx_arrow_dot" => Make(name, 0.16f, 0.16f, (c, s) =>
             {

@@ -32,24 +32,4 @@ namespace Velmora
 
     public sealed class CockfightAchievement : Achievement { }
     public sealed class PredatorPreyReversalAchievement : Achievement { }
-
-    // ---- effects ----
-
-    public abstract class PendingEffect : Effect
-    {
-        public override bool RequiresActivation(Contexts contexts, GameEntity owner) => false;
-    }
-
-    public class KingsCallEffect : PendingEffect
-    {
-        public GameEntity? bodyguard;
-
-        public override void Process(Contexts contexts, GameEntity owner)
-        {
-        }
-
-        public sealed class SubsequentKingsCallEffect : KingsCallEffect
-        {
-        }
-    }
 }
