@@ -53,7 +53,7 @@ public sealed class GameController : Behaviour
         refs.ReplaceLevelsManager(content.levelsManager);
         refs.ReplaceUnlocksManager(content.unlocksManager.Init());
         refs.ReplaceDraftManager(content.draftManager.Init());
-        refs.ReplaceDailyConfig(content.dailyConfig);
+        refs.ReplaceDailyConfig(content.dailyConfig.Init());
         refs.ReplaceEndlessRunManager(new EndlessRunManager());
         refs.ReplaceDailyRunManager(new DailyRunManager());
         refs.ReplaceTutorialManager(new TutorialManagerAsset().Init());
