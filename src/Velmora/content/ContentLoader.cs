@@ -63,6 +63,7 @@ internal sealed partial class ContentLoader
             CheckRegistryLists();
             CheckLevelsManager();
             CheckChapterSetup();
+            CheckModes();
             foreach (var (effect, file, path) in _checkedEffects)
                 foreach (var (field, message) in effect.Check(_pack)) Error(file, $"{path}.{field}", message);
         }
