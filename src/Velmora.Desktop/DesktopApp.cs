@@ -31,9 +31,16 @@ public sealed class DesktopApp : IDisposable
 
     public int Run()
     {
+        // the sounds and the music are made on worker threads while the window opens
+        GameController.PrepareSoundBank();
+        foreach (var board in content.boards.Values)
+            if (!string.IsNullOrEmpty(board.musicTheme)) MusicSynth.Prepare(board.musicTheme);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(StartWidth, StartHeight, Title);
+        // no multisampling: every sprite is drawn from a kept picture, whose edges it would not change, and on a
+        // software renderer it costs as much again as the frame
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        var (startWidth, startHeight) = options.Window ?? (StartWidth, StartHeight);
+        Raylib.InitWindow(startWidth, startHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("the window could not be opened (no display? DISPLAY=" +
@@ -45,6 +52,11 @@ public sealed class DesktopApp : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(StartWidth / 3, StartHeight / 3);
         Raylib.SetTargetFPS(60);
+        // a frame at once, so the window is not left empty while the scene is built
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RaylibCanvas.ToRaylib(BoardScene.CameraBackground));
+        Raylib.EndDrawing();
+        StartupReport.Mark("window");
 
         font = SystemFont.Load(line => Log.Info(line));
         TextMetrics.current = font;
@@ -57,6 +69,7 @@ public sealed class DesktopApp : IDisposable
         DevOptions.enabled = options.Dev;
         BoardScene.Build(content);
         FirstLevelStarter.Add();
+        if (options.DialogPreview) DialogPreview.Show();
         var autoPlayer = options.Autoplay ? new AutoPlayer(options.AutoplayLevels) : null;
 
         // a termination or an interrupt ends the game like closing its window
@@ -100,6 +113,7 @@ public sealed class DesktopApp : IDisposable
             if (autoPlayer is { midDrag: true } && options.Screenshot is not null)
                 shotSaved &= SaveScreenshot(Path.ChangeExtension(options.Screenshot, null) + "-drag.png");
             Raylib.EndDrawing();
+            if (frames == 1) StartupReport.FirstFrame();
             if (lastFrame) break;
         }
         // options and markers reach the disk when the game closes
