@@ -18,13 +18,19 @@ public sealed record DesktopOptions
     /// <summary>How many levels the autoplay wins before it stops; a lost level is tried again.</summary>
     public int AutoplayLevels { get; init; } = 1;
 
+    /// <summary>The autoplay ends its run when it is about to press the button of this name.</summary>
+    public string? AutoplayStopBefore { get; init; }
+
     /// <summary>The window's size at start in pixels; null for the portrait default.</summary>
     public (int width, int height)? Window { get; init; }
 
     /// <summary>Show the interface toolkit's sample dialog over the board (to look at the theme at a window size).</summary>
     public bool DialogPreview { get; init; }
 
-    public const string Usage = "usage: Velmora.Desktop [--frames N] [--screenshot FILE.png] [--dev] [--autoplay [LEVELS]] [--window WxH] [--dialog-preview]";
+    /// <summary>Write the visible screen with its texts and buttons here when the program ends.</summary>
+    public string? Describe { get; init; }
+
+    public const string Usage = "usage: Velmora.Desktop [--frames N] [--screenshot FILE.png] [--dev] [--autoplay [LEVELS]] [--autoplay-stop-before BUTTON] [--window WxH] [--dialog-preview] [--describe FILE]";
 
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> naming the bad one.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -54,6 +60,12 @@ public sealed record DesktopOptions
                 }
                 case "--dev":
                     options = options with { Dev = true };
+                    break;
+                case "--autoplay-stop-before":
+                    options = options with { Autoplay = true, AutoplayStopBefore = ValueOf(args, ref i, arg) };
+                    break;
+                case "--describe":
+                    options = options with { Describe = ValueOf(args, ref i, arg) };
                     break;
                 case "--dialog-preview":
                     options = options with { DialogPreview = true };
