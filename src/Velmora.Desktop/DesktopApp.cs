@@ -31,8 +31,14 @@ public sealed class DesktopApp : IDisposable
 
     public int Run()
     {
+        // the sounds and the music are made on worker threads while the window opens
+        GameController.PrepareSoundBank();
+        foreach (var board in content.boards.Values)
+            if (!string.IsNullOrEmpty(board.musicTheme)) MusicSynth.Prepare(board.musicTheme);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // no multisampling: every sprite is drawn from a kept picture, whose edges it would not change, and on a
+        // software renderer it costs as much again as the frame
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(StartWidth, StartHeight, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -45,6 +51,11 @@ public sealed class DesktopApp : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(StartWidth / 3, StartHeight / 3);
         Raylib.SetTargetFPS(60);
+        // a frame at once, so the window is not left empty while the scene is built
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RaylibCanvas.ToRaylib(BoardScene.CameraBackground));
+        Raylib.EndDrawing();
+        StartupReport.Mark("window");
 
         font = SystemFont.Load(line => Log.Info(line));
         TextMetrics.current = font;
@@ -100,6 +111,7 @@ public sealed class DesktopApp : IDisposable
             if (autoPlayer is { midDrag: true } && options.Screenshot is not null)
                 shotSaved &= SaveScreenshot(Path.ChangeExtension(options.Screenshot, null) + "-drag.png");
             Raylib.EndDrawing();
+            if (frames == 1) StartupReport.FirstFrame();
             if (lastFrame) break;
         }
         // options and markers reach the disk when the game closes

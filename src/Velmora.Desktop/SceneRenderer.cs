@@ -41,12 +41,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     // Raylib keeps the pointer to the active batch: it lives outside the moving heap
     RenderBatch* batch;
 
-    public SceneRenderer(SystemFont font)
+    /// <param name="font">The text font.</param>
+    /// <param name="ownBatch">Draw through the renderer's larger batch rather than Raylib's own.</param>
+    public SceneRenderer(SystemFont font, bool ownBatch = true)
     {
         canvas = new RaylibCanvas(font);
         textures = new SpriteTextures(canvas);
         atlas = new PictureAtlas(canvas);
         PremultiplyGlyphs(font.Font.Texture);
+        if (!ownBatch) return;
         batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
         *batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchQuads);
         Rlgl.SetRenderBatchActive(batch);

@@ -91,6 +91,20 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
     }
 
     [Fact]
+    public void The_program_started_again_opens_on_the_level_after_the_one_won()
+    {
+        var won = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(240), "--autoplay", "--frames", "6000");
+        Assert.True(won.ExitCode == 0, won.ToString());
+        Assert.Contains("saga level 0 (meadow_01) opens; 0 completed", won.Output);
+        Assert.Matches(@"(?m)^autoplay: Victory after \d+ moves", won.Output);
+
+        var again = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), "--frames", "5");
+        Assert.True(again.ExitCode == 0, again.ToString());
+        Assert.Contains("saga level 1 (meadow_02) opens; 1 completed", again.Output);
+        Assert.Contains("<currentLevel>1</currentLevel>", File.ReadAllText(Path.Combine(temp, "data", "Velmora", "sagaProgression.dat")));
+    }
+
+    [Fact]
     public void An_autoplay_short_of_its_target_says_so_and_fails_the_run()
     {
         var result = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), "--autoplay", "6", "--frames", "120");

@@ -16,6 +16,8 @@ public sealed class BoardScene
 
     /// <summary>Half the height in view at the reference aspect: the five columns fill the width with a small margin.</summary>
     public const float CameraSize = 4.6f;
+    /// <summary>What the camera clears to behind the board.</summary>
+    public static readonly Color CameraBackground = new(0.08f, 0.1f, 0.12f);
 
     public CameraController camera = null!;
     public BoardBackgroundsController backgrounds = null!;
@@ -36,7 +38,7 @@ public sealed class BoardScene
         camObject.AddComponent<Camera>(cam =>
         {
             cam.orthographicSize = CameraSize;
-            cam.backgroundColor = new Color(0.08f, 0.1f, 0.12f);
+            cam.backgroundColor = CameraBackground;
         });
 
         var boardRoot = new GameObject("BoardRoot");

@@ -53,7 +53,7 @@ public sealed class GameController : Behaviour
         refs.ReplaceLevelsManager(content.levelsManager);
         refs.ReplaceUnlocksManager(content.unlocksManager.Init());
         refs.ReplaceDraftManager(content.draftManager.Init());
-        refs.ReplaceDailyConfig(content.dailyConfig);
+        refs.ReplaceDailyConfig(content.dailyConfig.Init());
         refs.ReplaceEndlessRunManager(new EndlessRunManager());
         refs.ReplaceDailyRunManager(new DailyRunManager());
         refs.ReplaceTutorialManager(new TutorialManagerAsset().Init());
@@ -70,9 +70,13 @@ public sealed class GameController : Behaviour
     }
 
     static SoundBankAsset? _soundBank;
+    static Task<SoundBankAsset>? _soundBankMaking;
+
+    /// <summary>Starts making the sound bank on a worker thread, so the board does not wait for it when it is built.</summary>
+    public static void PrepareSoundBank() => _soundBankMaking ??= Task.Run(SoundBankAsset.Synthesise);
 
     // the clips are made from their names once per process
-    static SoundBankAsset SharedSoundBank() => _soundBank ??= SoundBankAsset.Synthesise();
+    static SoundBankAsset SharedSoundBank() => _soundBank ??= _soundBankMaking?.GetAwaiter().GetResult() ?? SoundBankAsset.Synthesise();
 
     protected override void Start()
     {

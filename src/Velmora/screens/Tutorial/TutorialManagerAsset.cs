@@ -9,6 +9,8 @@ public sealed class TutorialManagerAsset : ContentAsset
     public TutorialStepAsset? explainZombify;
     public TutorialStepAsset? abilitiesIntroLevelForceShrink;
     public TutorialStepAsset? abilitiesIntroLevelForceMultiply;
+    /// <summary>Shown when an Endless run starts with abilities earned by earlier runs.</summary>
+    public TutorialStepAsset? endlessStartingHelp;
     /// <summary>The reminder to use the abilities held, shown instead of a help offer.</summary>
     public TutorialStepAsset? dontForgetAbilities;
 
