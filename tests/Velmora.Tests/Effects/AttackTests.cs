@@ -73,6 +73,13 @@ public class AttackTests
         Assert.False(far.isPotentialTarget);
         Assert.True(b.game.hasRequestingInput);
         Assert.Equal(InputRequestType.Target, attacker.requestingInput.inputType);
+
+        // the pick is the one attacked, even when a protector would have stepped in
+        c.isSelectedTarget = true;
+        b.Run();
+        Assert.True(c.isDead);
+        Assert.False(a.isDead);
+        Assert.False(b.game.hasRequestingInput);
     }
 
     [Theory]
