@@ -39,7 +39,8 @@ public sealed class DesktopApp : IDisposable
         // no multisampling: every sprite is drawn from a kept picture, whose edges it would not change, and on a
         // software renderer it costs as much again as the frame
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(StartWidth, StartHeight, Title);
+        var (startWidth, startHeight) = options.Window ?? (StartWidth, StartHeight);
+        Raylib.InitWindow(startWidth, startHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("the window could not be opened (no display? DISPLAY=" +
@@ -68,6 +69,7 @@ public sealed class DesktopApp : IDisposable
         DevOptions.enabled = options.Dev;
         BoardScene.Build(content);
         FirstLevelStarter.Add();
+        if (options.DialogPreview) DialogPreview.Show();
         var autoPlayer = options.Autoplay ? new AutoPlayer(options.AutoplayLevels) : null;
 
         // a termination or an interrupt ends the game like closing its window

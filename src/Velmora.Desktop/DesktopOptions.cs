@@ -18,7 +18,13 @@ public sealed record DesktopOptions
     /// <summary>How many levels the autoplay wins before it stops; a lost level is tried again.</summary>
     public int AutoplayLevels { get; init; } = 1;
 
-    public const string Usage = "usage: Velmora.Desktop [--frames N] [--screenshot FILE.png] [--dev] [--autoplay [LEVELS]]";
+    /// <summary>The window's size at start in pixels; null for the portrait default.</summary>
+    public (int width, int height)? Window { get; init; }
+
+    /// <summary>Show the interface toolkit's sample dialog over the board (to look at the theme at a window size).</summary>
+    public bool DialogPreview { get; init; }
+
+    public const string Usage = "usage: Velmora.Desktop [--frames N] [--screenshot FILE.png] [--dev] [--autoplay [LEVELS]] [--window WxH] [--dialog-preview]";
 
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> naming the bad one.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -49,6 +55,21 @@ public sealed record DesktopOptions
                 case "--dev":
                     options = options with { Dev = true };
                     break;
+                case "--dialog-preview":
+                    options = options with { DialogPreview = true };
+                    break;
+                case "--window":
+                {
+                    var value = ValueOf(args, ref i, arg);
+                    var parts = value.Split('x');
+                    if (parts.Length != 2
+                        || !int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var w)
+                        || !int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var h)
+                        || w < 100 || h < 100 || w > 8192 || h > 8192)
+                        throw new ArgumentException($"--window: '{value}' is not a size WxH from 100x100 to 8192x8192");
+                    options = options with { Window = (w, h) };
+                    break;
+                }
                 case "--autoplay":
                     options = options with { Autoplay = true };
                     if (i + 1 < args.Count && int.TryParse(args[i + 1], System.Globalization.NumberStyles.None,

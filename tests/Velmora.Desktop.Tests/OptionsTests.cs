@@ -5,8 +5,8 @@ public class OptionsTests
     [Fact]
     public void All_options_are_read()
     {
-        var o = DesktopOptions.Parse(["--dev", "--frames", "30", "--screenshot", "out/shot.png"]);
-        Assert.Equal(new DesktopOptions { Frames = 30, Screenshot = "out/shot.png", Dev = true }, o);
+        var o = DesktopOptions.Parse(["--dev", "--frames", "30", "--screenshot", "out/shot.png", "--window", "800x600", "--dialog-preview"]);
+        Assert.Equal(new DesktopOptions { Frames = 30, Screenshot = "out/shot.png", Dev = true, Window = (800, 600), DialogPreview = true }, o);
         Assert.Equal(new DesktopOptions(), DesktopOptions.Parse([]));
     }
 
@@ -20,6 +20,8 @@ public class OptionsTests
     [InlineData("--screenshot --dev", "--screenshot needs a value")]
     [InlineData("--screenshot shot.bmp", "must end in .png")]
     [InlineData("--fps 30", "unknown option '--fps'")]
+    [InlineData("--window 50x50", "'50x50' is not a size")]
+    [InlineData("--window wide", "'wide' is not a size")]
     public void Bad_arguments_name_the_option(string line, string message)
     {
         var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(line.Split(' ')));

@@ -6,6 +6,8 @@ public sealed class TutorialManagerAsset : ContentAsset
     Contexts _contexts = null!;
 
     public TutorialStepAsset? elevateDragAndDrop;
+    /// <summary>The first level's step that shows a zoomed card without its text.</summary>
+    public TutorialStepAsset? firstLevelStrength;
     public TutorialStepAsset? explainZombify;
     public TutorialStepAsset? abilitiesIntroLevelForceShrink;
     public TutorialStepAsset? abilitiesIntroLevelForceMultiply;
