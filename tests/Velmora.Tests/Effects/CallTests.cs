@@ -37,7 +37,7 @@ public class CallTests
     {
         using var b = new Bench();
         var imp = b.Card("red", 1, 0, 0);
-        var protectedCard = b.Card("blue", 3, 2, 0, traits: "underProtection");
+        var protectedCard = b.Card("blue", 3, 2, 0, traits: ["underProtection", "decoy"]); // the decoy draws the shot
         var guard = b.Card("blue", 3, 4, 0);
         var cues = new Cues(b);
         var shot = new DamageRandomTargetEffect { damage = new IntData { value = 2 }, canTargetItsOwnColor = new BoolData(), canTargetHero = new BoolData() };
