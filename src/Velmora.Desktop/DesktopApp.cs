@@ -31,7 +31,13 @@ public sealed class DesktopApp : IDisposable
 
     public int Run()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // without a display the graphics library would crash instead of failing
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            Log.Error($"velmora: {problem}");
+            return 1;
+        }
+        RaylibLog.Apply();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(StartWidth, StartHeight, Title);
         if (!Raylib.IsWindowReady())
@@ -135,7 +141,6 @@ public sealed class DesktopApp : IDisposable
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            Directory.CreateDirectory(dir);
             if (!Raylib.ExportImage(image, temp))
             {
                 Log.Error($"screenshot: {full} could not be written");
