@@ -37,9 +37,16 @@ public sealed class DesktopApp : IDisposable
             Log.Error($"velmora: {problem}");
             return 1;
         }
+        // the sounds and the music are made on worker threads while the window opens
+        GameController.PrepareSoundBank();
+        foreach (var board in content.boards.Values)
+            if (!string.IsNullOrEmpty(board.musicTheme)) MusicSynth.Prepare(board.musicTheme);
         RaylibLog.Apply();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(StartWidth, StartHeight, Title);
+        // no multisampling: every sprite is drawn from a kept picture, whose edges it would not change, and on a
+        // software renderer it costs as much again as the frame
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        var (startWidth, startHeight) = options.Window ?? (StartWidth, StartHeight);
+        Raylib.InitWindow(startWidth, startHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("the window could not be opened (no display? DISPLAY=" +
@@ -51,6 +58,11 @@ public sealed class DesktopApp : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(StartWidth / 3, StartHeight / 3);
         Raylib.SetTargetFPS(60);
+        // a frame at once, so the window is not left empty while the scene is built
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RaylibCanvas.ToRaylib(BoardScene.CameraBackground));
+        Raylib.EndDrawing();
+        StartupReport.Mark("window");
 
         font = SystemFont.Load(line => Log.Info(line));
         TextMetrics.current = font;
@@ -63,6 +75,7 @@ public sealed class DesktopApp : IDisposable
         DevOptions.enabled = options.Dev;
         BoardScene.Build(content);
         FirstLevelStarter.Add();
+        if (options.DialogPreview) DialogPreview.Show();
         var autoPlayer = options.Autoplay ? new AutoPlayer(options.AutoplayLevels) : null;
 
         // a termination or an interrupt ends the game like closing its window
@@ -106,6 +119,7 @@ public sealed class DesktopApp : IDisposable
             if (autoPlayer is { midDrag: true } && options.Screenshot is not null)
                 shotSaved &= SaveScreenshot(Path.ChangeExtension(options.Screenshot, null) + "-drag.png");
             Raylib.EndDrawing();
+            if (frames == 1) StartupReport.FirstFrame();
             if (lastFrame) break;
         }
         // options and markers reach the disk when the game closes

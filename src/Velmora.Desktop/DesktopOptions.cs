@@ -22,10 +22,16 @@ public sealed record DesktopOptions
     /// <summary>How many levels the autoplay wins before it stops; a lost level is tried again.</summary>
     public int AutoplayLevels { get; init; } = 1;
 
+    /// <summary>The window's size at start in pixels; null for the portrait default.</summary>
+    public (int width, int height)? Window { get; init; }
+
+    /// <summary>Show the interface toolkit's sample dialog over the board (to look at the theme at a window size).</summary>
+    public bool DialogPreview { get; init; }
+
     /// <summary>Text the program prints instead of starting (the help, the version); null to start the game.</summary>
     public string? Show { get; init; }
 
-    public const string Usage = "usage: Velmora.Desktop [--frames N] [--screenshot FILE.png] [--dev] [--autoplay [LEVELS]] (--help for more)";
+    public const string Usage = "usage: Velmora.Desktop [--frames N] [--screenshot FILE.png] [--dev] [--autoplay [LEVELS]] [--window WxH] [--dialog-preview] (--help for more)";
 
     static readonly Option<int?> FramesOption = new("--frames")
     {
@@ -51,6 +57,18 @@ public sealed record DesktopOptions
         CustomParser = r => r.Tokens.Count == 0 ? 1 : Positive(r, "levels"),
     };
 
+    static readonly Option<(int, int)?> WindowOption = new("--window")
+    {
+        Description = "Open the window at this size in pixels",
+        HelpName = "WxH",
+        CustomParser = WindowSize,
+    };
+
+    static readonly Option<bool> DialogPreviewOption = new("--dialog-preview")
+    {
+        Description = "Show the interface's sample dialog over the board",
+    };
+
     static RootCommand Command()
     {
         var root = new RootCommand("Velmora, a single-player card game.");
@@ -58,6 +76,8 @@ public sealed record DesktopOptions
         root.Options.Add(ScreenshotOption);
         root.Options.Add(DevOption);
         root.Options.Add(AutoplayOption);
+        root.Options.Add(WindowOption);
+        root.Options.Add(DialogPreviewOption);
         return root;
     }
 
@@ -83,6 +103,8 @@ public sealed record DesktopOptions
             Dev = result.GetValue(DevOption),
             Autoplay = result.GetResult(AutoplayOption) is not null,
             AutoplayLevels = result.GetValue(AutoplayOption) ?? 1,
+            Window = result.GetValue(WindowOption),
+            DialogPreview = result.GetValue(DialogPreviewOption),
         };
     }
 
@@ -115,6 +137,19 @@ public sealed record DesktopOptions
             return null;
         }
         return value;
+    }
+
+    static (int, int)? WindowSize(ArgumentResult r)
+    {
+        var value = r.Tokens[0].Value;
+        var parts = value.Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 100 and <= 8192 && h is >= 100 and <= 8192)
+            return (w, h);
+        r.AddError($"{OptionName(r)}: '{value}' is not a size WxH from 100x100 to 8192x8192");
+        return null;
     }
 
     static string OptionName(ArgumentResult r) => (r.Parent as OptionResult)?.Option.Name ?? "an option";

@@ -33,6 +33,7 @@ public static class Program
         Log.OpenInDataFolder();
         // bad content stops the game before the window opens
         var pack = GameBootstrap.LoadContentOrReport();
+        StartupReport.Mark("content");
         if (pack is null)
         {
             Log.CloseFile();

@@ -5,8 +5,8 @@ public class OptionsTests
     [Fact]
     public void All_options_are_read()
     {
-        var o = DesktopOptions.Parse(["--dev", "--frames", "30", "--screenshot", "shot.png"]);
-        Assert.Equal(new DesktopOptions { Frames = 30, Screenshot = "shot.png", Dev = true }, o);
+        var o = DesktopOptions.Parse(["--dev", "--frames", "30", "--screenshot", "shot.png", "--window", "800x600", "--dialog-preview"]);
+        Assert.Equal(new DesktopOptions { Frames = 30, Screenshot = "shot.png", Dev = true, Window = (800, 600), DialogPreview = true }, o);
         Assert.Equal(new DesktopOptions(), DesktopOptions.Parse([]));
         Assert.Equal(new DesktopOptions { Autoplay = true, AutoplayLevels = 1, Frames = 9 }, DesktopOptions.Parse(["--autoplay", "--frames", "9"]));
         Assert.Equal(new DesktopOptions { Autoplay = true, AutoplayLevels = 6 }, DesktopOptions.Parse(["--autoplay", "6"]));
@@ -36,6 +36,8 @@ public class OptionsTests
     [InlineData("--autoplay many", "--autoplay: 'many'")]
     [InlineData("--fps 30", "'--fps'")]
     [InlineData("@options.txt", "'@options.txt'")] // never read as a file of options
+    [InlineData("--window 50x50", "--window: '50x50' is not a size")]
+    [InlineData("--window wide", "--window: 'wide' is not a size")]
     public void Bad_arguments_name_the_option(string line, string message)
     {
         var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(line.Split(' ')));

@@ -2,9 +2,15 @@ using System.Reflection;
 
 namespace Velmora;
 
-/// <summary>Marks a field of an effect asset that content may leave out.</summary>
+/// <summary>Marks a field of an asset that content may leave out; it then keeps its initial value.</summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class ContentOptionalAttribute : Attribute
+{
+}
+
+/// <summary>Marks a public field of an asset that is run-time state, not content: the loader neither reads nor asks for it.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class ContentIgnoreAttribute : Attribute
 {
 }
 

@@ -122,7 +122,7 @@ public sealed class OfferHelpSystem : LevelRequestSystem
             return;
         }
         var reminder = refs.hasTutorialManager ? refs.tutorialManager.value.dontForgetAbilities : null;
-        if (reminder is not null) game.CreateEntity().AddTutorial(reminder);
+        if (reminder is not null) game.ReplaceTutorial(reminder);
     }
 }
 

@@ -16,12 +16,18 @@ public sealed class BoardScene
 
     /// <summary>Half the height in view at the reference aspect: the five columns fill the width with a small margin.</summary>
     public const float CameraSize = 4.6f;
+    /// <summary>What the camera clears to behind the board.</summary>
+    public static readonly Color CameraBackground = new(0.08f, 0.1f, 0.12f);
 
     public CameraController camera = null!;
     public BoardBackgroundsController backgrounds = null!;
     public Transform boardRoot = null!;
     public GameController controller = null!;
     public BlastPoolController blasts = null!;
+    public ActivationMarkerController markers = null!;
+    public TargetingArrowController arrow = null!;
+    public SlowChainController slowChain = null!;
+    public BoardHud hud = null!;
 
     /// <summary>Builds the scene on the current engine; the game controller starts with the next frame.</summary>
     public static BoardScene Build(ContentPack pack, IInputStep? input = null)
@@ -33,7 +39,7 @@ public sealed class BoardScene
         camObject.AddComponent<Camera>(cam =>
         {
             cam.orthographicSize = CameraSize;
-            cam.backgroundColor = new Color(0.08f, 0.1f, 0.12f);
+            cam.backgroundColor = CameraBackground;
         });
 
         var boardRoot = new GameObject("BoardRoot");
@@ -67,6 +73,10 @@ public sealed class BoardScene
 
         scene.controller = GameBootstrap.Start(pack, boardRoot.transform, input);
         scene.blasts = BlastTemplates.Create(null, pack.viewManager);
+        scene.markers = MarkerTemplates.CreateMarkers(boardRoot.transform);
+        scene.arrow = MarkerTemplates.CreateArrow();
+        scene.slowChain = MarkerTemplates.CreateSlowChain();
+        scene.hud = BoardHud.Build(camObject.transform, tooltip.transform, boardRoot.transform);
         return scene;
     }
 

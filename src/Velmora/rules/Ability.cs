@@ -30,12 +30,12 @@ public sealed class Ability : IEquatable<Ability>
 public sealed class AbilityAsset : ContentAsset
 {
     public string englishName = "";
-    public string rankOverride = "";
-    public string? icon;
-    public bool requiresTarget;
-    public bool canTargetSlot;
-    public CardAsset? acquiredBy;
-    public List<TriggerEffectBindingAsset> triggerBindings = [];
+    [ContentOptional] public string rankOverride = "";
+    [ContentOptional] public string? icon;
+    [ContentOptional] public bool requiresTarget;
+    [ContentOptional] public bool canTargetSlot;
+    [ContentOptional] public CardAsset? acquiredBy;
+    [ContentOptional] public List<TriggerEffectBindingAsset> triggerBindings = [];
 
     public Ability Create() => new()
     {

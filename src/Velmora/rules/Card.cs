@@ -34,16 +34,16 @@ public sealed class CardAsset : ContentAsset
     public string englishName = "";
     public SuitAsset suit;
     public int rank;
-    public Rarity rarity = Rarity.Common;
-    public bool isPrestige;
-    public bool excludeFromGallery;
-    public CardAsset[] prestigeVariants = [];
-    public int utility;
-    public int skipFirstXTurns;
-    public int skipLastXTurns;
-    public string? pic;
-    public string? iconOverride;
-    public List<TriggerEffectBindingAsset> triggerBindings = [];
+    [ContentOptional] public Rarity rarity = Rarity.Common;
+    [ContentOptional] public bool isPrestige;
+    [ContentOptional] public bool excludeFromGallery;
+    [ContentOptional] public CardAsset[] prestigeVariants = [];
+    [ContentOptional] public int utility;
+    [ContentOptional] public int skipFirstXTurns;
+    [ContentOptional] public int skipLastXTurns;
+    [ContentOptional] public string? pic;
+    [ContentOptional] public string? iconOverride;
+    [ContentOptional] public List<TriggerEffectBindingAsset> triggerBindings = [];
 
     /// <summary>A new definition with its own suit, variants and effect instances.</summary>
     public Card Create() => new()

@@ -35,7 +35,7 @@ public sealed class Config : IConfig
     public bool _isTrailer;
 
     /// <summary>The contexts whose Refs hold the screen's aspect ratio; the process-wide ones unless given.</summary>
-    public Contexts? contexts;
+    [ContentIgnore] public Contexts? contexts;
 
     public float moveDuration => _moveDuration;
     public float draggingMoveSpeed => _draggingMoveSpeed;

@@ -43,8 +43,8 @@ public sealed class TriggerEffectBinding
 
 public sealed class TriggerEffectBindingAsset
 {
-    public TriggerAsset? trigger;
-    public EffectAsset[] effects = [];
+    [ContentOptional] public TriggerAsset? trigger;
+    [ContentOptional] public EffectAsset[] effects = [];
 
     public TriggerEffectBinding Create() => new()
     {

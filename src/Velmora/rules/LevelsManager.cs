@@ -6,9 +6,9 @@ namespace Velmora;
 /// <summary>Look of a level: background, music and card back.</summary>
 public sealed class BoardAsset : ContentAsset
 {
-    public string? boardPrefab;
-    public string? musicTheme;
-    public string? cardBack;
+    [ContentOptional] public string? boardPrefab;
+    [ContentOptional] public string? musicTheme;
+    [ContentOptional] public string? cardBack;
 }
 
 /// <summary>One place of a level's layout.</summary>
@@ -17,23 +17,23 @@ public sealed class LayoutSlotAsset
     /// <summary>Layout position; on the board it stands at (x, -y).</summary>
     public Vector2 position;
     public SlotTypes type;
-    public bool faceUp;
+    [ContentOptional] public bool faceUp;
     /// <summary>Also create an empty board slot at the same position.</summary>
-    public bool slot;
-    public CardAsset? cardAsset;
-    public StartingDeckAsset? deckAsset;
+    [ContentOptional] public bool slot;
+    [ContentOptional] public CardAsset? cardAsset;
+    [ContentOptional] public StartingDeckAsset? deckAsset;
 }
 
 public sealed class LevelAsset : ContentAsset
 {
     /// <summary>Saga: the chapter name; puzzle: the group name.</summary>
-    public string chapter = "";
-    public BoardAsset? board;
-    public CardAsset[] levelDeck = [];
-    public float dificulty;
-    public bool isClearanceLevel;
-    public CardAsset? levelBoss;
-    public string endlessTag = "";
+    [ContentOptional] public string chapter = "";
+    [ContentOptional] public BoardAsset? board;
+    [ContentOptional] public CardAsset[] levelDeck = [];
+    [ContentOptional] public float dificulty;
+    [ContentOptional] public bool isClearanceLevel;
+    [ContentOptional] public CardAsset? levelBoss;
+    [ContentOptional] public string endlessTag = "";
     public List<LayoutSlotAsset> slots = [];
 }
 
@@ -42,8 +42,8 @@ public sealed class ChapterToHPMap
     /// <summary>The first chapter number the entry applies to.</summary>
     public int chapter;
     public int hp;
-    public string? rewardPic;
-    public List<AbilityAsset> availableAbilities = [];
+    [ContentOptional] public string? rewardPic;
+    [ContentOptional] public List<AbilityAsset> availableAbilities = [];
 }
 
 /// <summary>The Saga chapter set-up table.</summary>
@@ -59,16 +59,16 @@ public sealed class LevelsManager : ContentAsset
     public const int PUZZLE_SET_SIZE = 24;
 
     public string[] sagaChapters = [];
-    public string[] puzzleChapters = [];
+    [ContentOptional] public string[] puzzleChapters = [];
     public List<LevelAsset> sagaLevels = [];
-    public List<LevelAsset> puzzleLevels = [];
-    public List<LevelAsset> endlessLevels = [];
-    public List<LevelAsset> thirdStageLevels = [];
-    public List<LevelAsset> dailyStartingLevels = [];
-    public List<LevelAsset> dailyExtensionsLevels = [];
-    public List<LevelAsset> dailyEmptySlotsLevels = [];
-    public List<LevelAsset> dailyRareExtensions = [];
-    public List<LevelAsset> tooEasyLevels = [];
+    [ContentOptional] public List<LevelAsset> puzzleLevels = [];
+    [ContentOptional] public List<LevelAsset> endlessLevels = [];
+    [ContentOptional] public List<LevelAsset> thirdStageLevels = [];
+    [ContentOptional] public List<LevelAsset> dailyStartingLevels = [];
+    [ContentOptional] public List<LevelAsset> dailyExtensionsLevels = [];
+    [ContentOptional] public List<LevelAsset> dailyEmptySlotsLevels = [];
+    [ContentOptional] public List<LevelAsset> dailyRareExtensions = [];
+    [ContentOptional] public List<LevelAsset> tooEasyLevels = [];
     public ChapterSetupThresholds setupThresholds = new();
 
     public LevelsManager Init() => this;

@@ -5,11 +5,6 @@ namespace Velmora;
 // Stand-ins for what the board rules call in the modes, the effects, the views and the save files, until
 // their owners land. Each holds only what the board rules and the save files read or call.
 
-/// <summary>Pairs Endless draft offers; the board service only keeps one.</summary>
-public sealed class DraftProcessor
-{
-}
-
 public partial class DailyRunManager
 {
     public int RunPoints;

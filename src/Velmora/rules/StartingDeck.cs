@@ -21,7 +21,7 @@ public sealed class StartingDeck : IEquatable<StartingDeck>
 
 public sealed class StartingDeckAsset : ContentAsset
 {
-    public bool ordered;
+    [ContentOptional] public bool ordered;
     public CardAsset[] cardList = [];
 
     public StartingDeck Create() => new()

@@ -34,14 +34,14 @@ public sealed class Suit : IEquatable<Suit>, IComparable
 
 public sealed class SuitAsset : ContentAsset, IComparable
 {
-    public string? background;
-    public string? slowBackground;
-    public string? bossCrown;
-    public string? slowCircle;
-    public string? abilityCorner;
+    [ContentOptional] public string? background;
+    [ContentOptional] public string? slowBackground;
+    [ContentOptional] public string? bossCrown;
+    [ContentOptional] public string? slowCircle;
+    [ContentOptional] public string? abilityCorner;
     /// <summary>Card back shown by the reward and gallery card views.</summary>
-    public string? galleryBackground;
-    public Color glowColor;
+    [ContentOptional] public string? galleryBackground;
+    [ContentOptional] public Color glowColor = Color.white;
     public int order;
 
     public Suit Create() => new()

@@ -12,30 +12,30 @@ public sealed class ViewManager : ContentAsset
     /// <summary>How far below the card's rank label a rank-change marker sits.</summary>
     public const float RANK_SHIFT_DOWN = 0.06f;
 
-    public Contexts _contexts;
+    [ContentIgnore] public Contexts _contexts;
 
-    public string? cardbackRegular;
-    public string? cardbackGold;
-    public string? goalBackground;
-    public string? infectedBackground;
-    public string? shadowRegular;
-    public string? shadowBoss;
-    public string? immobileChains;
-    public string? immobileWeb;
+    [ContentOptional] public string? cardbackRegular;
+    [ContentOptional] public string? cardbackGold;
+    [ContentOptional] public string? goalBackground;
+    [ContentOptional] public string? infectedBackground;
+    [ContentOptional] public string? shadowRegular;
+    [ContentOptional] public string? shadowBoss;
+    [ContentOptional] public string? immobileChains;
+    [ContentOptional] public string? immobileWeb;
     /// <summary>Easing of a card's jump to a new position.</summary>
-    public string? shoveCurve;
+    [ContentOptional] public string? shoveCurve;
     /// <summary>Easing of a card's climb when a spider moves it up.</summary>
-    public string? spiderCurve;
-    public string? greyScaleMaterial;
+    [ContentOptional] public string? spiderCurve;
+    [ContentOptional] public string? greyScaleMaterial;
 
-    public Dictionary<string, CardAsset> cardAssets = new(StringComparer.Ordinal);
+    [ContentIgnore] public Dictionary<string, CardAsset> cardAssets = new(StringComparer.Ordinal);
     /// <summary>Every hero ability in content order; saga saves store positions in this array.</summary>
     public AbilityAsset[] abilityAssets = [];
-    public StartingDeckAsset[] deckAssets = [];
+    [ContentIgnore] public StartingDeckAsset[] deckAssets = [];
 
-    public string? starIcon;
-    public string? hourglassIcon;
-    public Vector2 rankShift;
+    [ContentOptional] public string? starIcon;
+    [ContentOptional] public string? hourglassIcon;
+    [ContentIgnore] public Vector2 rankShift;
 
     /// <summary>
     /// Fills the registry from every card and starting-deck asset of the content. Two card assets of one

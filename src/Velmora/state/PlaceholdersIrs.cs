@@ -8,15 +8,6 @@ namespace Velmora;
 
 // Catalogue wrappers: the Refs context holds each as a unique value with one field `value`.
 
-[Refs, Unique]
-public sealed class DailyConfig
-{
-    /// <summary>The Daily hero's starting energy and the energy each wave adds.</summary>
-    public int startingHP;
-    public List<CardAsset> cardPool = [];
-    public List<CardAsset> banList = [];
-}
-
 // Objects held by Refs components.
 
 public partial class DailyRunManager

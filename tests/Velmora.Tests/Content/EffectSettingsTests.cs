@@ -15,7 +15,16 @@ public class EffectSettingsTests
             "content/cards/ghoul.json: triggerBindings[0].effects[0].clipDataAsset: the sound bank has no clip named 'kazoo'" },
         { """{ "type": "AcquireAbilityEffectAsset", "ability": "heroStrike" }""",
             "content/cards/ghoul.json: triggerBindings[0].effects[0].ability: ability 'heroStrike' is not listed in abilityAssets of the view manager" },
+        { """{ "type": "SheepEffectAsset", "wolfCard": "wolfy", "chanceToGetEaten": 0.25 }""",
+            "content/cards/ghoul.json: triggerBindings[0].effects[0].wolfCard: no card named 'wolfy'" },
     };
+
+    [Fact]
+    public void The_bee_queen_needs_the_bee_she_calls()
+    {
+        using var pack = new PackFixture().Delete("cards/green1_bee.json").Write("cards/ghoul.json", Card.Replace("EFFECT", """{ "type": "BeeQueensCallEffectAsset" }"""));
+        Assert.Contains("content/cards/ghoul.json: triggerBindings[0].effects[0].type: the bee queen calls the card 'green1_bee', which the pack does not have", pack.Errors());
+    }
 
     [Theory]
     [MemberData(nameof(BadSettings))]

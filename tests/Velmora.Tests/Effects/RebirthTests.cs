@@ -170,3 +170,47 @@ public class RebirthTests
 
     sealed class BareCheck : PrestigeCheckEffect { }
 }
+
+public class ReaperTests
+{
+    [Theory]
+    [InlineData(4, 9, "necromancer")]
+    [InlineData(3, 8, "reaper")]
+    public void A_reaper_feeds_on_the_souls_and_becomes_the_necromancer_at_nine(int souls, int after, string name)
+    {
+        using var b = new Bench();
+        var reaper = b.Card("black", 5, 0, 0, name: "reaper");
+        b.game.GetEntityWithGameResource(b.registry.reaperCounter)!.ReplaceCounter(souls);
+        b.game.ReplaceSoulsPositions([new(1, 0), new(2, 0)]);
+        new ChangeRankReaperEffect().Process(b.contexts, reaper);
+
+        Assert.Equal(after, reaper.rank.value);
+        Assert.Equal(2, b.game.GetGroup(GameMatcher.SoulBlast).GetEntities().Length);
+        var queued = b.game.executionQueue.list.Select(e => e.effect.obj.GetType().Name).ToArray();
+        Assert.Equal(after >= 9 ? ["PlaySoundEffect", "TransformationBlastEffect", "TransformIntoEffect"] : [], queued);
+        Assert.Equal(after >= 9, TransformTests.Reports(b).Contains("RaisingTheDead"));
+        b.Run();
+        Assert.Equal((name, after), (reaper.card.obj.name, reaper.rank.value));
+    }
+
+    [Fact]
+    public void The_reaper_of_the_pack_grows_by_every_death_on_the_board_and_flashes_without_one()
+    {
+        using var b = new Bench();
+        var reaper = b.Card("black", 2, 0, 0, name: "reaper");
+        b.registry.ProcessTriggeredEffects(b.registry.onInitialize, reaper);
+        new ChangeRankReaperEffect().Process(b.contexts, reaper);
+        Assert.True(reaper.isNoTarget);
+
+        var victims = new[] { b.Card("red", 2, 1, 0), b.Card("blue", 1, 2, 0) };
+        b.registry.EnqueueEffect(new DieEffect(), victims.ToList(), null, addToFront: true, forced: true);
+        b.Run();
+        Assert.Equal(4, reaper.rank.value);
+        Assert.Equal(0, b.game.GetEntityWithGameResource(b.registry.reaperCounter)!.counter.value);
+
+        // its own death feeds nothing: a reaper has no soul
+        b.Enqueue(new DieEffect(), reaper);
+        b.Run();
+        Assert.Equal(0, b.game.GetEntityWithGameResource(b.registry.reaperCounter)!.counter.value);
+    }
+}

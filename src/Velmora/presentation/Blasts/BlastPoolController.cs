@@ -78,17 +78,7 @@ public sealed partial class BlastPoolController : Behaviour, IAnyBlastListener, 
     {
         _contexts = Contexts.sharedInstance;
         _entityService = EntityService.singleton;
-        var holder = _contexts.game.CreateEntity();
-        holder.AddAnyBlastListener(this);
-        holder.AddAnyGameOverListener(this);
-        holder.AddAnyLoadLevelListener(this);
-        holder.AddAnyImmunityProcListener(this);
-        holder.AddAnySoulBlastListener(this);
-        holder.AddAnyBloodBlastListener(this);
-        holder.AddAnyRankChangeCircleListener(this);
-        holder.AddAnyPhoenixExplosionListener(this);
-        holder.AddAnyTransformationBlastListener(this);
-        holder.AddAnyOnDeathExplosionListener(this);
+        _contexts.AddAnyListeners(this);
     }
 
     protected override void Start()

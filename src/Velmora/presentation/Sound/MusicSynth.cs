@@ -11,7 +11,7 @@ namespace Velmora;
 public static class MusicSynth
 {
     const int Bars = 8;
-    static readonly Dictionary<string, AudioClip> Cache = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, Task<AudioClip>> Cache = new(StringComparer.Ordinal);
     static readonly object Gate = new();
 
     static readonly int[] Major = [0, 2, 4, 5, 7, 9, 11];
@@ -25,11 +25,22 @@ public static class MusicSynth
 
     public static AudioClip Theme(string name)
     {
+        Task<AudioClip>? making;
         lock (Gate)
-        {
-            if (!Cache.TryGetValue(name, out var clip)) Cache[name] = clip = Make(name);
-            return clip;
-        }
+            if (!Cache.TryGetValue(name, out making))
+            {
+                var clip = Make(name);
+                Cache[name] = Task.FromResult(clip);
+                return clip;
+            }
+        return making.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Starts making a theme on a worker thread, so the first frame that plays it does not wait for it.</summary>
+    public static void Prepare(string name)
+    {
+        lock (Gate)
+            if (!Cache.ContainsKey(name)) Cache[name] = Task.Run(() => Make(name));
     }
 
     internal static AudioClip Make(string name)

@@ -5,14 +5,6 @@ using System.Numerics;
 
 namespace Velmora
 {
-    public sealed partial class EntityService
-    {
-        /// <summary>The Endless redraft: its lobby, the wrap-up and the run's deck laid out; the modes fill it in.</summary>
-        public void PreRedraftRoutine()
-        {
-        }
-    }
-
     static class TutorialLevels
     {
         /// <summary>The two tutorial levels that never warn of a stalemate.</summary>
@@ -32,24 +24,4 @@ namespace Velmora
 
     public sealed class CockfightAchievement : Achievement { }
     public sealed class PredatorPreyReversalAchievement : Achievement { }
-
-    // ---- effects ----
-
-    public abstract class PendingEffect : Effect
-    {
-        public override bool RequiresActivation(Contexts contexts, GameEntity owner) => false;
-    }
-
-    public class KingsCallEffect : PendingEffect
-    {
-        public GameEntity? bodyguard;
-
-        public override void Process(Contexts contexts, GameEntity owner)
-        {
-        }
-
-        public sealed class SubsequentKingsCallEffect : KingsCallEffect
-        {
-        }
-    }
 }

@@ -1,0 +1,74 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+
+namespace Velmora.Bench;
+
+/// <summary>
+/// Start of the desktop program to its first drawn frame, under Xvfb: one operation starts the program for two
+/// frames and waits for its line "first frame: shown N ms after start" (the time from the start of the process).
+/// The older build named by VELMORA_BASELINE_PROGRAM (a Velmora.Desktop.dll without that line) is timed to its
+/// closing frame line instead, which comes a little after its first frame. The target is 400 ms on a quiet host.
+/// </summary>
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 15)]
+public class StartupBenchmarks
+{
+    [Params("current", "baseline")] public string Program = "current";
+
+    string _dataFolder = null!;
+    readonly List<double> _reported = new(), _seen = new();
+
+    [GlobalSetup]
+    public void Setup() => _dataFolder = Directory.CreateTempSubdirectory("velmora-startup-").FullName;
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        static double Median(List<double> v) => v.Count == 0 ? double.NaN : v.Order().ElementAt(v.Count / 2);
+        Console.WriteLine(FormattableString.Invariant(
+            $"// {Program}: median {Median(_seen):0} ms from starting the program to its frame line; {Median(_reported):0} ms after the process started, as the program reports it"));
+        Directory.Delete(_dataFolder, true);
+    }
+
+    string? ProgramPath => Program == "current"
+        ? Path.Combine(AppContext.BaseDirectory, "Velmora.Desktop.dll")
+        : Environment.GetEnvironmentVariable("VELMORA_BASELINE_PROGRAM");
+
+    [Benchmark(Description = "start of the program to its first drawn frame")]
+    public double StartToFirstFrame()
+    {
+        var path = ProgramPath;
+        if (path is null || !File.Exists(path)) throw new InvalidOperationException($"no program at '{path}' (set VELMORA_BASELINE_PROGRAM for the baseline)");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(path);
+        start.ArgumentList.Add("--frames");
+        start.ArgumentList.Add("2");
+        start.Environment["XDG_DATA_HOME"] = _dataFolder;
+        var clock = Stopwatch.StartNew();
+        using var process = Process.Start(start)!;
+        _ = process.StandardError.ReadToEndAsync();
+        double seen = -1;
+        while (process.StandardOutput.ReadLine() is { } line)
+        {
+            var m = Regex.Match(line, @"first frame: shown (\d+) ms after start");
+            if (m.Success)
+            {
+                seen = clock.Elapsed.TotalMilliseconds;
+                _reported.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+                break;
+            }
+            if (line.StartsWith("frame: ", StringComparison.Ordinal))
+            {
+                seen = clock.Elapsed.TotalMilliseconds;
+                break;
+            }
+        }
+        _seen.Add(seen);
+        process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        if (seen < 0) throw new InvalidOperationException($"{path} drew no frame (exit code {process.ExitCode})");
+        return seen;
+    }
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Velmora;
+
+/// <summary>
+/// The kinds of content and the single catalogue files. A new kind is one entry of <see cref="KindTable"/>: its
+/// fields are read by reflection (a field is required unless marked <see cref="ContentOptionalAttribute"/>);
+/// the hand-written code here is only for rules that span fields or for maps keyed by names.
+/// </summary>
+internal sealed partial class ContentLoader
+{
+    private interface IKindSpec
+    {
+        Type type { get; }
+        IKind Make(ContentPack pack);
+    }
+
+    private sealed record KindSpec<T>(string label, string folder, Func<ContentPack, Dictionary<string, T>> table,
+        bool recursive = false, Action<ContentLoader, Obj, T>? check = null, Action<ContentLoader, Obj, T>? fill = null) : IKindSpec
+        where T : ContentAsset, new()
+    {
+        public Type type => typeof(T);
+
+        public IKind Make(ContentPack pack) => new Kind<T>(label, folder, recursive, table(pack), (loader, o, asset) =>
+        {
+            if (fill != null) fill(loader, o, asset);
+            else loader.FillFields(o, asset, requiredByDefault: true);
+            check?.Invoke(loader, o, asset);
+        });
+    }
+
+    /// <summary>Every kind of content: its name in messages, its folder, and where the pack keeps it.</summary>
+    private static readonly IKindSpec[] KindTable =
+    [
+        new KindSpec<SuitAsset>("suit", "suits", p => p.suits),
+        new KindSpec<TraitAsset>("trait", "traits", p => p.traits),
+        new KindSpec<TriggerAsset>("trigger", "triggers", p => p.triggers),
+        new KindSpec<GameResourceAsset>("game resource", "resources", p => p.gameResources),
+        new KindSpec<CardAsset>("card", "cards", p => p.cards),
+        new KindSpec<AbilityAsset>("ability", "abilities", p => p.abilities),
+        new KindSpec<StartingDeckAsset>("deck", "decks", p => p.decks, check: static (_, o, a) =>
+        {
+            if (o.Has("cardList") && a.cardList.Length == 0) o.Error("cardList", "a deck needs at least one card");
+        }),
+        new KindSpec<BoardAsset>("board", "boards", p => p.boards),
+        new KindSpec<CardToCardMapObject>("card-to-card map", "maps", p => p.maps, fill: static (l, o, a) => l.FillMap(o, a)),
+        new KindSpec<LevelAsset>("level", "levels", p => p.levels, recursive: true, check: static (_, o, a) =>
+        {
+            if (o.Has("slots") && a.slots.Count == 0) o.Error("slots", "a level needs at least one slot");
+        }),
+        new KindSpec<ChapterSetupThresholds>("chapter set-up", "chapters", p => p.chapterSetups),
+        new KindSpec<EndlessStructure>("Endless structure", "endless", p => p.endlessStructures, fill: static (l, o, a) => l.FillStructure(o, a)),
+    ];
+
+    /// <summary>
+    /// A catalogue file of its own: its object is always made (empty when the file is missing or broken, already
+    /// reported), then read by reflection unless it has a fill of its own.
+    /// </summary>
+    private sealed record SingletonSpec(string file, Func<ContentLoader, Action<Obj>> make, bool first = false)
+    {
+        public void Fill(ContentLoader loader, (string file, JsonElement? root) source)
+        {
+            var fill = make(loader);
+            if (source.root is not { } root) return;
+            var o = new Obj(loader, source.file, "", root);
+            fill(o);
+            o.Finish();
+        }
+    }
+
+    private static SingletonSpec Singleton<T>(string file, Func<ContentPack, T> make, Action<ContentLoader, Obj, T>? fill = null, bool first = false)
+        where T : class => new(file, loader =>
+        {
+            var target = make(loader._pack);
+            if (target is ContentAsset asset) asset.name = Path.GetFileNameWithoutExtension(file);
+            return o =>
+            {
+                if (fill != null) fill(loader, o, target);
+                else loader.FillFields(o, target, requiredByDefault: true);
+            };
+        }, first);
+
+    private static readonly SingletonSpec[] SingletonTable =
+    [
+        Singleton(LevelsManagerFile, p => p.levelsManager = new LevelsManager()),
+        Singleton(ViewManagerFile, p => p.viewManager = new ViewManager()),
+        Singleton(EffectsProcessorFile, p => p.effectsProcessor = new EffectsProcessorAsset()),
+        Singleton(GameControllerFile, p => p, static (_, o, pack) => pack.startingAbility = o.Get<AbilityAsset?>("startingAbility", true, null)!),
+        Singleton(UnlocksManagerFile, p => p.unlocksManager = new UnlocksManager(), static (l, o, a) => l.FillUnlocksManager(o, a)),
+        Singleton(ConfigFile, p => p.config = new Config(), first: true),
+        Singleton(PaletteFile, p => p.palette = new Palette()),
+        Singleton(DraftManagerFile, p => p.draftManager = new DraftManager(), static (l, o, a) => l.FillDraftManager(o, a)),
+        Singleton(DailyConfigFile, p => p.dailyConfig = new DailyConfig(), static (l, o, a) => l.FillDailyConfig(o, a)),
+    ];
+
+    /// <summary>
+    /// Plain records inside assets (a level's slots, a chapter's energy, a trigger's effects): read by reflection,
+    /// then the rule that spans their fields, if any.
+    /// </summary>
+    private static readonly Dictionary<Type, Action<ContentLoader, Obj, object>?> Records = new()
+    {
+        [typeof(TriggerEffectBindingAsset)] = null,
+        [typeof(LayoutSlotAsset)] = static (l, o, s) => l.CheckSlot(o, (LayoutSlotAsset)s),
+        [typeof(ChapterToHPMap)] = static (_, o, e) => CheckRange(o, "hp", ((ChapterToHPMap)e).hp, 1, MaxShownRank, "the hero's energy"),
+    };
+
+    private void CheckSlot(Obj s, LayoutSlotAsset slot)
+    {
+        CheckSlotPosition(s, slot.position);
+        if (slot.type == SlotTypes.Empty) s.Error("type", "slot type Empty cannot be used in a level");
+        if (slot.type == SlotTypes.Card && !s.Has("cardAsset")) s.Error("cardAsset", "required field is missing (slot type Card)");
+        if (slot.type == SlotTypes.Deck && !s.Has("deckAsset")) s.Error("deckAsset", "required field is missing (slot type Deck)");
+    }
+
+    private void FillMap(Obj o, CardToCardMapObject a)
+    {
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var entry in o.Properties("assetsMap", true))
+        {
+            var path = o.FieldPath("assetsMap") + "." + entry.Name;
+            if (!keys.Add(entry.Name))
+            {
+                Error(o.file, path, $"card '{entry.Name}' is mapped more than once");
+                continue;
+            }
+            if (!TryFind<CardAsset>(entry.Name, out var key))
+            {
+                Error(o.file, path, $"no card named '{entry.Name}'");
+                continue;
+            }
+            if (ReadValue(typeof(CardAsset), entry.Value, o.file, path, out var value))
+                a.assetsMap[(CardAsset)key] = (CardAsset)value!;
+        }
+    }
+
+    private void FillUnlocksManager(Obj o, UnlocksManager a)
+    {
+        foreach (var step in o.Objects("thresholdRewards", true))
+        {
+            var level = new UnlocksStructure.UnlockLevel
+            {
+                threshold = step.Get("threshold", true, 0),
+                card = step.Get<CardAsset?>("card", true, null)!,
+                ability = step.Get("ability", false, Array.Empty<AbilityAsset>()),
+            };
+            if (level.threshold < 0) step.Error("threshold", "a step cannot cost less than 0 points");
+            step.Finish();
+            a.unlocksStructure.thresholdRewards.Add(level);
+        }
+        a.puzzleUnlocks = o.Get("puzzleUnlocks", false, new List<CardAsset>());
+        a.mummy = o.Get<CardAsset?>("mummy", false, null);
+        a.scarab = o.Get<CardAsset?>("scarab", false, null);
+        a.robot = o.Get<CardAsset?>("robot", false, null);
+        a.turret = o.Get<CardAsset?>("turret", false, null);
+        foreach (var entry in o.Properties("cardIntroductionsMap", false))
+        {
+            var path = o.FieldPath("cardIntroductionsMap") + "." + entry.Name;
+            if (!TryFind<CardAsset>(entry.Name, out var key))
+                Error(o.file, path, $"no card named '{entry.Name}'");
+            else if (ReadValue(typeof(CardAsset[]), entry.Value, o.file, path, out var introduced))
+                a.cardIntroductionsMap[(CardAsset)key] = (CardAsset[])introduced!;
+        }
+    }
+}

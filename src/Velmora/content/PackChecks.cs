@@ -1,0 +1,139 @@
+using System.Numerics;
+
+namespace Velmora;
+
+/// <summary>The pack checks: ranges the rules and views can show, and the rules that span several files.</summary>
+internal sealed partial class ContentLoader
+{
+    // ---- ranges the rules and the views can show ----
+
+    /// <summary>The rank's disc on a card face, and the hero's, holds two digits.</summary>
+    private const int MaxShownRank = 99;
+
+    /// <summary>The rank that marks a goal card of the gold suit; such a card shows no rank.</summary>
+    private const int GoalRank = -1;
+
+    /// <summary>The camera keeps the board's columns 0 to 4 in view at every window shape.</summary>
+    private const float LastColumn = 4f;
+
+    private static void CheckRange(Obj o, string name, int value, int min, int max, string what)
+    {
+        if (o.Has(name) && (value < min || value > max)) o.Error(name, $"{value} is out of range ({what} is from {min} to {max})");
+    }
+
+    /// <summary>A slot must lie where the camera shows it and where cards may stand (down to maxY of the config).</summary>
+    private void CheckSlotPosition(Obj slot, Vector2 p)
+    {
+        if (!slot.Has("position")) return;
+        if (p.X < 0 || p.X > LastColumn)
+            slot.Error("position", $"x {p.X.ToString(System.Globalization.CultureInfo.InvariantCulture)} is off the board (columns 0 to {LastColumn})");
+        var lowest = -_pack.config?._maxY ?? 0f;
+        if (p.Y < 0)
+            slot.Error("position", $"y {p.Y.ToString(System.Globalization.CultureInfo.InvariantCulture)} is above the top row (0)");
+        else if (lowest > 0 && p.Y > lowest)
+            slot.Error("position", $"y {p.Y.ToString(System.Globalization.CultureInfo.InvariantCulture)} is below the lowest row a card may stand on ({lowest.ToString(System.Globalization.CultureInfo.InvariantCulture)}, from maxY of {FileLabel(ConfigFile)})");
+    }
+
+    /// <summary>Ranks from 0 to what the card's disc can show; a negative rank only marks a goal card of the gold suit.</summary>
+    private void CheckRanks()
+    {
+        var gold = _pack.effectsProcessor?.gold;
+        foreach (var card in _pack.cards.Values)
+        {
+            if (card.rank is >= 0 and <= MaxShownRank) continue;
+            if (card.rank == GoalRank && (gold is null || ReferenceEquals(card.suit, gold))) continue;
+            Error(_fileOf[card], "rank",
+                $"{card.rank} is out of range (a rank is from 0 to {MaxShownRank}; {GoalRank} marks a goal card of the gold suit)");
+        }
+    }
+
+    // ---- checks across files ----
+
+    /// <summary>Prestige variants are made with their own variants, so a chain must not lead back into itself.</summary>
+    private void CheckPrestigeChains()
+    {
+        foreach (var card in _pack.cards.Values)
+            if (LeadsBackTo(card, card, new HashSet<CardAsset>(ReferenceEqualityComparer.Instance)))
+                Error(_fileOf[card], "prestigeVariants", $"the chain of prestige variants leads back to '{card.name}'");
+    }
+
+    private static bool LeadsBackTo(CardAsset start, CardAsset card, HashSet<CardAsset> visited)
+    {
+        foreach (var variant in card.prestigeVariants)
+        {
+            if (ReferenceEquals(variant, start)) return true;
+            if (visited.Add(variant) && LeadsBackTo(start, variant, visited)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>A polymorph finds a form for every suit but gold, and an infected illusionist a ghost to call.</summary>
+    private void CheckRegistryLists()
+    {
+        var registry = _pack.effectsProcessor;
+        var file = FileLabel(EffectsProcessorFile);
+        if (registry.ghosts.Count == 0) Error(file, "ghosts", "the list needs at least one card");
+        var suits = _pack.suits.Values.Where(s => s.name != registry.gold?.name).OrderBy(s => s.order);
+        foreach (var (field, forms) in new[] { ("polymorphBenign", registry.polymorphBenign), ("polymorphStrong", registry.polymorphStrong) })
+            foreach (var suit in suits)
+                if (!forms.Any(c => c.suit?.name == suit.name))
+                    Error(file, field, $"no card of suit '{suit.name}' (every suit but gold needs a polymorph form)");
+    }
+
+    private void CheckLevelsManager()
+    {
+        var catalogue = _pack.levelsManager;
+        var catalogueFile = FileLabel(LevelsManagerFile);
+        foreach (var level in catalogue.sagaLevels.Distinct().Where(l => !_unread.Contains(l)))
+            if (Array.IndexOf(catalogue.sagaChapters, level.chapter) < 0)
+                Error(_fileOf[level], "chapter", $"chapter '{level.chapter}' is not listed in sagaChapters of {catalogueFile}");
+        foreach (var level in catalogue.puzzleLevels.Distinct().Where(l => !_unread.Contains(l)))
+            if (Array.IndexOf(catalogue.puzzleChapters, level.chapter) < 0)
+                Error(_fileOf[level], "chapter", $"group '{level.chapter}' is not listed in puzzleChapters of {catalogueFile}");
+
+        void NoRepeats(string field, IEnumerable<LevelAsset> list)
+        {
+            foreach (var group in list.GroupBy(l => l.name).Where(g => g.Count() > 1))
+                Error(catalogueFile, field, $"level '{group.Key}' is listed more than once");
+        }
+        NoRepeats("sagaLevels", catalogue.sagaLevels);
+        NoRepeats("puzzleLevels", catalogue.puzzleLevels);
+        foreach (var group in catalogue.sagaChapters.GroupBy(c => c, StringComparer.Ordinal).Where(g => g.Count() > 1))
+            Error(catalogueFile, "sagaChapters", $"chapter '{group.Key}' is listed more than once");
+        for (var i = 0; i < catalogue.sagaChapters.Length; i++)
+            if (catalogue.sagaChapters[i].Length < 4)
+                Error(catalogueFile, $"sagaChapters[{i}]", "a chapter name is three ordering characters and a name");
+
+        // Saga and Puzzle draw blanks from the level's own deck; a card that is always drawable keeps both
+        // decks from running dry.
+        foreach (var level in catalogue.sagaLevels.Concat(catalogue.puzzleLevels).Distinct())
+            if (level.slots.Any(s => s.type == SlotTypes.Blank)
+                && !level.levelDeck.Any(c => c.rarity is Rarity.Common or Rarity.Uncommon && c.skipFirstXTurns == 0 && c.skipLastXTurns == 0))
+                Error(_fileOf[level], "levelDeck",
+                    "a level with Blank slots needs a Common or Uncommon card that is never held back (skipFirstXTurns and skipLastXTurns 0)");
+    }
+
+    private void CheckChapterSetup()
+    {
+        var setup = _pack.levelsManager.setupThresholds;
+        // a missing reference or an unreadable file, already reported
+        if (!_fileOf.TryGetValue(setup, out var file) || _unread.Contains(setup)) return;
+        var entries = setup.initialHPmap;
+        if (!entries.Any(e => e.chapter == 0)) Error(file, "initialHPmap", "no entry for chapter 0");
+        var chapters = _pack.levelsManager.sagaChapters.Length;
+        for (var i = 0; i < chapters; i++)
+            if (i >= entries.Count || entries[i].chapter != i)
+                Error(file, "initialHPmap", $"entry {i} must be the one for chapter {i} ({chapters} chapters, one entry each in chapter order)");
+
+        var abilities = _pack.viewManager.abilityAssets;
+        for (var i = 0; i < entries.Count; i++)
+            foreach (var ability in entries[i].availableAbilities.Distinct())
+            {
+                var field = $"initialHPmap[{i}].availableAbilities";
+                if (Array.IndexOf(abilities, ability) < 0)
+                    Error(file, field, $"ability '{ability.name}' is not listed in abilityAssets of {FileLabel(ViewManagerFile)}");
+                if (ability.acquiredBy is null)
+                    Error(file, field, $"ability '{ability.name}' names no card in acquiredBy");
+            }
+    }
+}

@@ -1,0 +1,208 @@
+using Velmora.Ecs;
+using Velmora.Engine;
+using Velmora.Tests.Driver;
+
+namespace Velmora.Tests.Modes;
+
+/// <summary>Cloud values merged into local progress: the larger value wins, so a merge never takes progress back.</summary>
+public class CloudMergeTests
+{
+    static SaveLoadService save => SaveLoadService.singleton;
+
+    [Theory]
+    [InlineData("4,5,9,10*1000,250,550,900", "0,0|0,0|0,0|0,0", "4,1000|5,250|9,550|10,900")]
+    [InlineData("3*50", "1,200", "3,200")]
+    [InlineData("3,7,9*50,60,70", "1,200|0,0", "3,200|7,60")]
+    [InlineData("3*50*99", "1,0|2,2", "3,50|2,2")]
+    [InlineData("1*5,6,7", "0,0", "1,5")]
+    public void The_draft_track_takes_the_larger_wins_and_best_of_each_shared_depth(string cloud, string local, string merged)
+    {
+        using var d = new GameDriver();
+        d.game.ReplaceEndlessResultsTrack(Track(local));
+        using var log = Log.Capture();
+        save.UpdateDraftResultsTrackFromCloud(cloud);
+        Assert.Equal(Track(merged), d.game.endlessResultsTrack.winBest);
+        Assert.Empty(log.lines);
+    }
+
+    [Theory]
+    [InlineData("4,5,9")]
+    [InlineData("4,5*1")]
+    [InlineData("4,x*1,2")]
+    [InlineData("4,,5*1,2,3")]
+    [InlineData(",*1")]
+    public void A_draft_text_that_does_not_parse_is_logged_and_changes_nothing(string cloud)
+    {
+        using var d = new GameDriver();
+        d.game.ReplaceEndlessResultsTrack(Track("1,10|2,20"));
+        using var log = Log.Capture();
+        save.UpdateDraftResultsTrackFromCloud(cloud);
+        Assert.Equal(Track("1,10|2,20"), d.game.endlessResultsTrack.winBest);
+        Assert.Equal(2, log.lines.Count);
+        Assert.Equal("cloud WinBest " + cloud, log.lines[0].message);
+        Assert.All(log.lines, l => Assert.Equal(LogLevel.Info, l.level));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(null)]
+    [InlineData("*")]
+    public void An_empty_draft_text_or_the_empty_track_changes_nothing_and_logs_nothing(string? cloud)
+    {
+        using var d = new GameDriver();
+        d.game.ReplaceEndlessResultsTrack(Track("1,10"));
+        d.game.ReplaceEndlessResultsTrack([]);
+        Assert.Equal("*", save.GetDraftResultsTrackString());
+        d.game.ReplaceEndlessResultsTrack(Track("1,10"));
+        using var log = Log.Capture();
+        save.UpdateDraftResultsTrackFromCloud(cloud);
+        Assert.Equal(Track("1,10"), d.game.endlessResultsTrack.winBest);
+        Assert.Empty(log.lines);
+    }
+
+    [Fact]
+    public void The_track_text_is_the_wins_a_star_and_the_bests_and_parses_back()
+    {
+        using var d = new GameDriver();
+        d.game.ReplaceEndlessResultsTrack(Track("2,340|0,0|1,95"));
+        Assert.Equal("2,0,1*340,0,95", save.GetDraftResultsTrackString());
+        Assert.Equal(Track("2,340|0,0|1,95"), SaveLoadService.ParseDraftResultsTrack("2,0,1*340,0,95"));
+    }
+
+    [Fact]
+    public void The_puzzle_track_unites_the_levels_won_on_both_sides()
+    {
+        var levels = GameDriver.ShippedPack.levelsManager;
+        levels.puzzleLevels.AddRange(Enumerable.Range(0, 48).Select(i => levels.sagaLevels[i % 6]));
+        try
+        {
+            using var d = new GameDriver();
+            var sets = d.contexts.refs.puzzleProgression.obj.levelsCompletion;
+            sets[0] = PuzzleProgression.BitProgressFromInt(6);
+            save.UpdatePuzzleTrackFromCloud("9,16777216,5");
+            // levels 1 and 2 (local) and 0 and 3 (cloud) are all won; bit 24 is no level; the third set is no set
+            Assert.Equal(15, PuzzleProgression.IntProgressFromBit(sets[0]));
+            Assert.Equal(0, PuzzleProgression.IntProgressFromBit(sets[1]));
+            Assert.Equal(2, sets.Count);
+
+            using var log = Log.Capture();
+            save.UpdatePuzzleTrackFromCloud("9,a");
+            Assert.Equal(["puzzle track 9,a", "'a' is not a whole number"], log.messages);
+            Assert.Equal(15, PuzzleProgression.IntProgressFromBit(sets[0]));
+            save.UpdatePuzzleTrackFromCloud("");
+            Assert.Equal(2, log.lines.Count);
+        }
+        finally
+        {
+            levels.puzzleLevels.Clear();
+        }
+    }
+
+    [Theory]
+    [InlineData(3, 1, 3)]
+    [InlineData(1, 4, 4)]
+    [InlineData(2, 99, 6)]
+    [InlineData(2, -5, 2)]
+    public void The_saga_level_takes_the_larger_one_capped_to_the_campaign_and_always_notifies(int local, int cloud, int merged)
+    {
+        using var d = new GameDriver();
+        var refs = d.contexts.refs;
+        var saga = new SagaProgression(local, []);
+        refs.ReplaceSagaProgression(saga);
+        var heard = refs.CreateCollector(RefsMatcher.SagaProgression.Added());
+        save.UpdateSagaLevelFromCloud(cloud);
+        Assert.Same(saga, refs.sagaProgression.obj);
+        Assert.Equal(merged, saga.currentLevel);
+        Assert.Equal(1, heard.count);
+    }
+
+    [Theory]
+    [InlineData(100, 50, 100)]
+    [InlineData(100, 700, 700)]
+    [InlineData(100, 100000, 2400)]
+    [InlineData(3000, 0, 2400)]
+    public void The_total_points_take_the_larger_one_never_above_the_ladder(int local, int cloud, int merged)
+    {
+        using var d = new GameDriver();
+        Assert.Equal(2400, d.contexts.refs.unlocksManager.value.MaxPoints);
+        d.game.ReplaceTotalPoints(local);
+        save.UpdateTotalPointsFromCloud(cloud);
+        Assert.Equal(merged, d.game.totalPoints.value);
+    }
+
+    static List<(int wins, int best)> Track(string text) =>
+        text.Split('|').Select(p => p.Split(',')).Select(p => (int.Parse(p[0]), int.Parse(p[1]))).ToList();
+}
+
+/// <summary>The local cloud store as the game's cloud: one synchronization at start-up, writes at the save points, outside changes merged.</summary>
+public class CloudTransportTests
+{
+    /// <summary>A game whose data folder holds a saga file at level 2 and these cloud values before start-up.</summary>
+    static GameDriver StartWith(Action<LocalCloudStore> cloud)
+    {
+        var d = new GameDriver(start: false);
+        File.WriteAllText(Path.Combine(d.dataFolder, "sagaProgression.dat"), "<SagaProgressionSave><currentLevel>2</currentLevel></SagaProgressionSave>");
+        File.WriteAllText(Path.Combine(d.dataFolder, "endlessProgression.dat"), "<EndlessProgressionSave><points>500</points></EndlessProgressionSave>");
+        cloud(new LocalCloudStore(d.dataFolder));
+        d.Step(0);
+        return d;
+    }
+
+    [Fact]
+    public void With_an_empty_store_the_first_synchronization_changes_nothing()
+    {
+        using var d = StartWith(_ => { });
+        Assert.Equal(2, d.contexts.refs.sagaProgression.obj.currentLevel);
+        Assert.Equal(500, d.game.totalPoints.value);
+        Assert.True(d.contexts.refs.hasCloudManager);
+    }
+
+    [Fact]
+    public void Higher_cloud_values_raise_the_local_ones_and_lower_ones_leave_them()
+    {
+        using (var d = StartWith(c =>
+               {
+                   c.SetInt(CloudManager.sagaLevelKey, 5);
+                   c.SetInt(CloudManager.totalPointsKey, 100);
+               }))
+        {
+            Assert.Equal(5, d.contexts.refs.sagaProgression.obj.currentLevel);
+            Assert.Equal(500, d.game.totalPoints.value);
+        }
+        using (var d = StartWith(c =>
+               {
+                   c.SetInt(CloudManager.sagaLevelKey, 1);
+                   c.SetInt(CloudManager.totalPointsKey, 900);
+                   c.SetString(CloudManager.draftResultsTrackKey, "not a track");
+               }))
+        {
+            Assert.Equal(2, d.contexts.refs.sagaProgression.obj.currentLevel);
+            Assert.Equal(900, d.game.totalPoints.value);
+        }
+    }
+
+    [Fact]
+    public void A_change_made_elsewhere_that_lists_only_the_total_merges_only_the_total()
+    {
+        using var d = StartWith(_ => { });
+        var refs = d.contexts.refs;
+        var heard = refs.CreateCollector(RefsMatcher.SagaProgression.Added());
+        var elsewhere = new LocalCloudStore(d.dataFolder);
+        elsewhere.SetInt(CloudManager.totalPointsKey, 1500);
+        File.SetLastWriteTimeUtc(elsewhere.path, DateTime.UtcNow.AddSeconds(3));
+
+        d.Steps(3 * 60); // the manager looks every two seconds
+        Assert.Equal(1500, d.game.totalPoints.value);
+        Assert.Equal(0, heard.count);
+        Assert.Equal(2, refs.sagaProgression.obj.currentLevel);
+    }
+
+    [Fact]
+    public void Saving_sets_the_cloud_value_that_another_start_then_reads()
+    {
+        using var d = StartWith(_ => { });
+        d.contexts.refs.ReplaceSagaProgression(new SagaProgression(4, []));
+        SaveLoadService.singleton.SaveSagaProgression();
+        Assert.Equal(4, new LocalCloudStore(d.dataFolder).GetInt(CloudManager.sagaLevelKey));
+    }
+}
