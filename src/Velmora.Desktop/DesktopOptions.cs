@@ -24,7 +24,10 @@ public sealed record DesktopOptions
     /// <summary>Show the interface toolkit's sample dialog over the board (to look at the theme at a window size).</summary>
     public bool DialogPreview { get; init; }
 
-    public const string Usage = "usage: Velmora.Desktop [--frames N] [--screenshot FILE.png] [--dev] [--autoplay [LEVELS]] [--window WxH] [--dialog-preview]";
+    /// <summary>A board situation set up and held for a screenshot (window tests): tooltip, arrow or blasts.</summary>
+    public string? Stage { get; init; }
+
+    public const string Usage = "usage: Velmora.Desktop [--frames N] [--screenshot FILE.png] [--dev] [--autoplay [LEVELS]] [--window WxH] [--dialog-preview] [--stage tooltip|arrow|blasts]";
 
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> naming the bad one.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -79,6 +82,14 @@ public sealed record DesktopOptions
                         i++;
                     }
                     break;
+                case "--stage":
+                {
+                    var value = ValueOf(args, ref i, arg);
+                    if (!StagePlayer.Names.Contains(value))
+                        throw new ArgumentException($"--stage: '{value}' is none of {string.Join(", ", StagePlayer.Names)}");
+                    options = options with { Stage = value };
+                    break;
+                }
                 default:
                     throw new ArgumentException($"unknown option '{arg}'");
             }
