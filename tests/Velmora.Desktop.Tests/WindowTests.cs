@@ -29,6 +29,9 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.True(File.Exists(shot), "no screenshot\n" + result);
         Assert.Matches(@"(?m)^frame: \d+\.\d+ ms", result.Output);
+        // the graphics library's own messages go to the log, not beside the game's lines
+        Assert.DoesNotContain("WARNING:", result.Output);
+        Assert.DoesNotContain("INFO:", result.Output);
 
         var png = Png.Read(shot);
         Assert.Equal((540, 960), (png.Width, png.Height));
@@ -117,12 +120,13 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
     [Fact]
     public void A_screenshot_that_cannot_be_written_fails_the_run()
     {
-        var blocker = Path.Combine(temp, "file");
-        File.WriteAllText(blocker, "");
-        // a directory cannot be made under a plain file
-        var result = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), "--frames", "2", "--screenshot", Path.Combine(blocker, "shot.png"));
+        // a folder stands where the picture should go
+        var blocker = Path.Combine(temp, "shot.png");
+        Directory.CreateDirectory(blocker);
+        var result = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), "--frames", "2", "--screenshot", blocker);
         Assert.True(result.ExitCode == 1, result.ToString());
         Assert.Contains("could not be written", result.Errors);
+        Assert.DoesNotContain(Directory.GetFiles(temp), f => f.EndsWith(".tmp.png", StringComparison.Ordinal));
     }
 
     [Fact]
