@@ -282,6 +282,22 @@ public class AttackTests
     }
 
     [Fact]
+    public void A_blow_on_a_defender_gone_before_the_fight_meets_nothing()
+    {
+        using var b = new Bench();
+        var attacker = b.Card("red", 3, 1, 1);
+        var defender = b.Card("purple", 1, 2, 0);
+        GameLogicService.instance.StartNewCombat(attacker, defender);
+        // it fades away as the fight is prepared
+        defender.Destroy();
+        b.Step();
+        b.Run();
+        Assert.Equal(new Vector2(1, 1), attacker.position.value);
+        Assert.Equal(3, attacker.rank.value);
+        Assert.False(attacker.isOffense || attacker.isOffenseLock);
+    }
+
+    [Fact]
     public void A_pilgrim_stepping_on_a_spike_is_hurt_by_its_rank()
     {
         using var b = new Bench();
