@@ -62,12 +62,14 @@ public sealed class DesktopApp : IDisposable
         renderer = new SceneRenderer(font);
         audio = new RaylibAudio();
         var input = new RaylibInput();
+        StartupReport.Mark("font and audio");
 
         var frame = new Frame();
         frame.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         DevOptions.enabled = options.Dev;
         BoardScene.Build(content);
         FirstLevelStarter.Add();
+        StartupReport.Mark("scene");
         var autoPlayer = options.Autoplay ? new AutoPlayer(options.AutoplayLevels) : null;
 
         // a termination or an interrupt ends the game like closing its window
@@ -94,6 +96,7 @@ public sealed class DesktopApp : IDisposable
             if (autoPlayer is null) input.Read(frame.input, h);
             else autoPlayer.Drive(frame);
             frame.Step(frames == 0 ? 0f : dt);
+            if (frames == 0) StartupReport.Mark("first step");
 
             // 5. draw the scene, play the sounds
             Raylib.BeginDrawing();

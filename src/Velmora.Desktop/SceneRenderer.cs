@@ -60,6 +60,13 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Draw(DrawList list)
     {
+        Paint(list);
+        Finish();
+    }
+
+    /// <summary>Puts the whole list into the batch; <see cref="Finish"/> hands it to the rasteriser.</summary>
+    public void Paint(DrawList list)
+    {
         screenWidth = list.screenWidth;
         screenHeight = list.screenHeight;
         var flip = new Matrix3x2(1, 0, 0, -1, 0, list.screenHeight);
@@ -77,6 +84,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         var ui = CollectionsMarshal.AsSpan(list.ui);
         for (var i = 0; i < ui.Length; i++) DrawInterface(ui[i], flip, i);
+    }
+
+    /// <summary>Ends the frame's drawing: the scissor off and the batch flushed.</summary>
+    public void Finish()
+    {
         SetScissor(Rect.everything);
         // the batch is drawn when it is flushed, under the culling in force then: flush before culling again
         Rlgl.DrawRenderBatchActive();
