@@ -31,15 +31,22 @@ public sealed class DesktopApp : IDisposable
 
     public int Run()
     {
+        // without a display the graphics library would crash instead of failing
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            Log.Error($"velmora: {problem}");
+            return 1;
+        }
         // the sounds and the music are made on worker threads while the window opens
         GameController.PrepareSoundBank();
         foreach (var board in content.boards.Values)
             if (!string.IsNullOrEmpty(board.musicTheme)) MusicSynth.Prepare(board.musicTheme);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Apply();
         // no multisampling: every sprite is drawn from a kept picture, whose edges it would not change, and on a
         // software renderer it costs as much again as the frame
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(StartWidth, StartHeight, Title);
+        var (startWidth, startHeight) = options.Window ?? (StartWidth, StartHeight);
+        Raylib.InitWindow(startWidth, startHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("the window could not be opened (no display? DISPLAY=" +
@@ -69,6 +76,7 @@ public sealed class DesktopApp : IDisposable
         DevOptions.enabled = options.Dev;
         BoardScene.Build(content);
         FirstLevelStarter.Add();
+        if (options.DialogPreview) DialogPreview.Show();
         StartupReport.Mark("scene");
         var autoPlayer = options.Autoplay ? new AutoPlayer(options.AutoplayLevels) : null;
 
@@ -150,7 +158,6 @@ public sealed class DesktopApp : IDisposable
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            Directory.CreateDirectory(dir);
             if (!Raylib.ExportImage(image, temp))
             {
                 Log.Error($"screenshot: {full} could not be written");

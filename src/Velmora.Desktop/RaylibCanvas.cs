@@ -240,7 +240,7 @@ public sealed unsafe class RaylibCanvas : ICanvas2D
         foreach (var ch in text)
         {
             if (char.IsSurrogate(ch) || ch == '\n') continue;
-            if (ch != ' ') font.DrawGlyph(ch, new Vector2(x, -position.Y), size, c);
+            if (ch != ' ') font.DrawGlyph(ch, new Vector2(x, -position.Y), size, c, pixelScale);
             x += font.Advance(ch, size);
         }
         Rlgl.PopMatrix();
@@ -286,7 +286,7 @@ public sealed unsafe class RaylibCanvas : ICanvas2D
         if (c.A == 0) return;
         Rlgl.PushMatrix();
         Rlgl.Scalef(1, -1, 1);
-        font.DrawGlyph(ch.character, new Vector2(ch.origin.X, -ch.origin.Y), fontSize, c);
+        font.DrawGlyph(ch.character, new Vector2(ch.origin.X, -ch.origin.Y), fontSize, c, pixelScale);
         Rlgl.PopMatrix();
     }
 }

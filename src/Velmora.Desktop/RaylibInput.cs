@@ -46,6 +46,7 @@ public sealed class RaylibInput
         if (pressed || (down && !input.pointerHeld)) input.PointerPress(p);
         if (released || (!down && input.pointerHeld)) input.PointerRelease(p);
         if (!pressed && !released) input.PointerMove(p);
+        input.scrollDelta = Raylib.GetMouseWheelMoveV();
 
         foreach (var (key, raylib) in Keys)
         {

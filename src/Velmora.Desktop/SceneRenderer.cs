@@ -48,7 +48,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         canvas = new RaylibCanvas(font);
         textures = new SpriteTextures(canvas);
         atlas = new PictureAtlas(canvas);
-        PremultiplyGlyphs(font.Font.Texture);
+        foreach (var atlas in font.Atlases) PrepareGlyphs(atlas.Texture);
         if (!ownBatch) return;
         batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
         *batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchQuads);
@@ -141,11 +141,52 @@ public sealed unsafe class SceneRenderer : IDisposable
     static bool TintKeepsGrey(EColor tint, bool greyscale) => !greyscale || (tint.r == tint.g && tint.g == tint.b);
 
     bool Kept(SpriteRenderer r) =>
-        !paintEveryFrame && Painted(r.sprite) && r.drawMode != SpriteDrawMode.Tiled && r.color.a > 0 && TintKeepsGrey(r.color, r.greyscale);
+        !paintEveryFrame && Painted(r.sprite) && r.drawMode != SpriteDrawMode.Tiled && !NineSliced(r) && r.color.a > 0
+        && TintKeepsGrey(r.color, r.greyscale);
 
     bool Kept(Image image) =>
-        !paintEveryFrame && Painted(image.sprite) && image.type != ImageType.Filled && image.drawColor.a > 0
+        !paintEveryFrame && Painted(image.sprite) && image.type != ImageType.Filled && !NineSliced(image) && image.drawColor.a > 0
         && TintKeepsGrey(image.drawColor, image.greyscale);
+
+    static bool NineSliced(SpriteRenderer r) => r.drawMode == SpriteDrawMode.Sliced && Painted(r.sprite) && !r.sprite!.border.isEmpty;
+    static bool NineSliced(Image i) => i.type == ImageType.Sliced && Painted(i.sprite) && !i.sprite!.border.isEmpty;
+
+    // the pieces of one sliced drawing; the renderer draws one item at a time
+    readonly SlicePiece[] slices = new SlicePiece[9];
+
+    /// <summary>
+    /// A nine-sliced sprite over <paramref name="rect"/>: painted at the pixel size its corners are drawn at, so
+    /// they stay crisp and keep their size however the rectangle grows, with edges and middle stretched.
+    /// </summary>
+    void DrawSliced(Sprite sprite, Texture2D tex, Rect rect, float borderScale, in Matrix3x2 toWindow, EColor color, bool greyscale)
+    {
+        var n = NineSlice.Cut(sprite, rect, slices, borderScale);
+        if (n == 0) return;
+        var c = Premultiplied(color, greyscale);
+        if (c.A == 0) return;
+        Rlgl.PushMatrix();
+        RaylibCanvas.MultMatrix(toWindow);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        var size = sprite.size;
+        for (var i = 0; i < n; i++)
+        {
+            var src = slices[i].source;
+            Quad(slices[i].target, new Rect(src.x / size.X, src.y / size.Y, src.width / size.X, src.height / size.Y));
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.PopMatrix();
+    }
+
+    /// <summary>The picture a sliced drawing cuts, at the corners' pixels per sprite unit. Switches the render target.</summary>
+    Texture2D SlicedTexture(Sprite sprite, float borderScale, in Matrix3x2 toWindow, bool greyscale)
+    {
+        SetScissor(Rect.everything);
+        var k = borderScale > 0 && float.IsFinite(borderScale) ? borderScale : 1f;
+        return textures.Get(sprite, MathF.Sqrt(MathF.Abs(toWindow.GetDeterminant())) * k, greyscale);
+    }
 
     void DrawWorld(in DrawItem item, in Matrix3x2 view, float ppu, int index)
     {
@@ -179,6 +220,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             var scale = MathF.Sqrt(MathF.Abs(m.GetDeterminant()));
             var tex = textures.Get(s!, scale, r.greyscale);
             DrawTiles(tex, r.localBounds, s!.size, m, r.color, r.greyscale);
+            return;
+        }
+        if (NineSliced(r))
+        {
+            var m = Matrix3x2.CreateScale(r.flipX ? -1 : 1, r.flipY ? -1 : 1) * toWindow;
+            var tex = SlicedTexture(s!, 1f, m, r.greyscale);
+            DrawSliced(s!, tex, r.localBounds, 1f, m, r.color, r.greyscale);
             return;
         }
         canvas.Begin(SpriteToWindow(r, toWindow), r.color, r.greyscale);
@@ -329,7 +377,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         var filled = painted && image.type == ImageType.Filled;
         Texture2D tex = default;
-        if (filled)
+        if (NineSliced(image)) tex = SlicedTexture(sprite!, image.borderScale, toWindow, image.greyscale);
+        else if (filled)
         {
             if (image.fillAmount <= 0) return;
             var scale = MathF.Sqrt(MathF.Abs(toWindow.GetDeterminant())) * MathF.Max(rect.width / sprite!.size.X, rect.height / sprite.size.Y);
@@ -359,6 +408,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (filled)
         {
             DrawFill(image, tex, rect, toWindow, color);
+            return;
+        }
+        if (NineSliced(image))
+        {
+            DrawSliced(sprite!, tex, image.rectTransform.rect, image.borderScale, toWindow, color, image.greyscale);
             return;
         }
         if (!painted)
@@ -505,8 +559,16 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// Glyph textures hold white with the glyph's coverage in alpha; drawn with premultiplied colour they need
-    /// the coverage in their grey too.
+    /// the coverage in their grey too. Then mipmaps, so a glyph drawn smaller than its atlas does not shimmer.
     /// </summary>
+    static void PrepareGlyphs(Texture2D texture)
+    {
+        PremultiplyGlyphs(texture);
+        if (texture.Id == 0) return;
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+    }
+
     static void PremultiplyGlyphs(Texture2D texture)
     {
         if (texture.Id == 0 || texture.Format != PixelFormat.UncompressedGrayAlpha) return;

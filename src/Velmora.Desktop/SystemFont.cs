@@ -9,13 +9,20 @@ namespace Velmora.Desktop;
 /// <summary>
 /// The font text is drawn with: a TrueType font found with fontconfig, else Raylib's built-in one. It also gives
 /// the engine's text layout its measurements. A text's font size is the engine's: a line is 1.2 times it.
+/// A TrueType font is rasterised at several pixel sizes, each atlas with mipmaps; a glyph is drawn from the
+/// smallest atlas at least as large as it is drawn, so text stays sharp from small captions to a full screen.
 /// </summary>
 public sealed unsafe class SystemFont : IDisposable, IFontMetrics
 {
-    /// <summary>Pixel size the glyphs are rasterised at; text is scaled from it.</summary>
-    public const int LoadSize = 64;
+    /// <summary>Pixel sizes (line heights) the glyphs are rasterised at; measurements come from the largest.</summary>
+    public static readonly int[] LoadSizes = [20, 40, 80, 160];
 
+    /// <summary>The font the measurements come from (the largest atlas).</summary>
     public Font Font { get; }
+
+    /// <summary>Every atlas, smallest first; the built-in font has one.</summary>
+    public IReadOnlyList<Font> Atlases => atlases;
+    readonly Font[] atlases;
     public string Source { get; }
     public bool IsBuiltIn => !owned;
 
@@ -30,8 +37,10 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
     readonly int fallbackGlyph;
     readonly float capRatio;
 
-    SystemFont(Font font, string source, bool owned)
+    SystemFont(Font[] atlases, string source, bool owned)
     {
+        this.atlases = atlases;
+        var font = atlases[^1];
         Font = font;
         Source = source;
         this.owned = owned;
@@ -63,24 +72,35 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
 
     public float Ascent(float fontSize) => DrawSize(fontSize) * capRatio;
 
+    /// <summary>The atlas to draw a line height of <paramref name="pixels"/> window pixels from.</summary>
+    public Font AtlasFor(float pixels)
+    {
+        foreach (var a in atlases)
+            if (a.BaseSize >= pixels) return a;
+        return atlases[^1];
+    }
+
     /// <summary>
     /// Draws one character with its baseline start at <paramref name="origin"/>, in a space where y points
-    /// down (the caller flips), at engine font size <paramref name="fontSize"/>.
+    /// down (the caller flips), at engine font size <paramref name="fontSize"/>; <paramref name="pixelScale"/> is
+    /// window pixels per unit of that space, which picks the atlas.
     /// </summary>
-    public void DrawGlyph(char c, Vector2 origin, float fontSize, RColor color)
+    public void DrawGlyph(char c, Vector2 origin, float fontSize, RColor color, float pixelScale = 1f)
     {
         if (Font.BaseSize <= 0) return;
         var size = DrawSize(fontSize);
         var i = Glyph(c);
-        var scale = size / Font.BaseSize;
-        var pad = Font.GlyphPadding;
-        var rec = Font.Recs[i];
-        var g = Font.Glyphs[i];
+        var font = AtlasFor(size * pixelScale);
+        if (font.BaseSize <= 0 || i >= font.GlyphCount) font = Font;
+        var scale = size / font.BaseSize;
+        var pad = font.GlyphPadding;
+        var rec = font.Recs[i];
+        var g = font.Glyphs[i];
         var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
         var top = origin.Y - BaselineRatio * size;
         var dst = new Rectangle(origin.X + (g.OffsetX - pad) * scale, top + (g.OffsetY - pad) * scale,
             (rec.Width + 2 * pad) * scale, (rec.Height + 2 * pad) * scale);
-        Raylib.DrawTexturePro(Font.Texture, src, dst, Vector2.Zero, 0, color);
+        Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0, color);
     }
 
     /// <summary>Capital H stands on the baseline: its glyph's bottom edge is where the baseline is.</summary>
@@ -101,16 +121,18 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
         if (file is not null)
         {
             var codepoints = Codepoints();
-            var font = Raylib.LoadFontEx(file, LoadSize, codepoints, codepoints.Length);
-            if (Raylib.IsFontValid(font) && font.GlyphCount > 0)
+            var loaded = new List<Font>();
+            foreach (var size in LoadSizes)
             {
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                return new SystemFont(font, file, owned: true);
+                var font = Raylib.LoadFontEx(file, size, codepoints, codepoints.Length);
+                if (!Raylib.IsFontValid(font) || font.GlyphCount != codepoints.Length) { if (Raylib.IsFontValid(font)) Raylib.UnloadFont(font); continue; }
+                loaded.Add(font);
             }
+            if (loaded.Count > 0) return new SystemFont(loaded.ToArray(), file, owned: true);
             why = $"{file} could not be loaded as a font";
         }
         log($"font: {why}; using the built-in font");
-        return new SystemFont(Raylib.GetFontDefault(), "built-in", owned: false);
+        return new SystemFont([Raylib.GetFontDefault()], "built-in", owned: false);
     }
 
     /// <summary>Asks fontconfig for the file of a font pattern; null with the reason when there is none.</summary>
@@ -169,12 +191,17 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
         }
     }
 
-    /// <summary>Printable ASCII, Latin-1, Latin Extended-A, general punctuation and the few symbols cards use.</summary>
+    /// <summary>
+    /// Printable ASCII, Latin-1, Latin Extended-A and B, Greek, Cyrillic, general punctuation and the few symbols
+    /// cards use: the alphabets the languages of a phrase table are written in.
+    /// </summary>
     public static int[] Codepoints()
     {
-        var list = new List<int>(512);
+        var list = new List<int>(1024);
         for (var c = 32; c <= 126; c++) list.Add(c);
-        for (var c = 0xA0; c <= 0x17F; c++) list.Add(c);
+        for (var c = 0xA0; c <= 0x24F; c++) list.Add(c);
+        for (var c = 0x370; c <= 0x3FF; c++) list.Add(c);
+        for (var c = 0x400; c <= 0x4FF; c++) list.Add(c);
         for (var c = 0x2010; c <= 0x2027; c++) list.Add(c);
         list.AddRange([0x2030, 0x2039, 0x203A, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x2605, 0x2606,
             0x2660, 0x2663, 0x2665, 0x2666, 0x2713, 0x2717, 0x221E]);
@@ -183,6 +210,7 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
 
     public void Dispose()
     {
-        if (owned) Raylib.UnloadFont(Font);
+        if (!owned) return;
+        foreach (var a in atlases) Raylib.UnloadFont(a);
     }
 }

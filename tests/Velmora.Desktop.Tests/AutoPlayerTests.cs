@@ -60,6 +60,29 @@ public sealed class AutoPlayerTests : IDisposable
     }
 
     [Fact]
+    public void A_level_won_is_still_won_after_the_game_is_closed_and_started_again()
+    {
+        var frame = Open();
+        var player = new AutoPlayer();
+        for (var i = 0; i < 6000 && !player.done; i++)
+        {
+            player.Drive(frame);
+            frame.Step(1f / 60f);
+        }
+        Assert.Equal(GameOverStates.Victory, player.outcome);
+        Assert.Equal(1, GameController.instance.contexts.refs.sagaProgression.obj.currentLevel);
+
+        // the game closes; a new start reads the data folder as the program does
+        GameObject.DestroyImmediate(GameController.instance.gameObject);
+        frame = Open();
+        var refs = GameController.instance.contexts.refs;
+        Assert.Equal(1, refs.sagaProgression.obj.currentLevel);
+        frame.Step(1f / 60f);
+        Assert.Equal(refs.levelsManager.value.sagaLevels[1], refs.loadedLevel.asset);
+        Assert.True(File.Exists(Path.Combine(_data, "sagaProgression.dat")));
+    }
+
+    [Fact]
     public void After_a_win_a_click_on_the_prompt_goes_on_to_the_next_level()
     {
         var frame = Open();

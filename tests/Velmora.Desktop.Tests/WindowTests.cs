@@ -28,6 +28,9 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.True(File.Exists(shot), "no screenshot\n" + result);
         Assert.Matches(@"(?m)^frame: \d+\.\d+ ms", result.Output);
+        // the graphics library's own messages go to the log, not beside the game's lines
+        Assert.DoesNotContain("WARNING:", result.Output);
+        Assert.DoesNotContain("INFO:", result.Output);
 
         var png = Png.Read(shot);
         Assert.Equal((540, 960), (png.Width, png.Height));
@@ -91,6 +94,20 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
     }
 
     [Fact]
+    public void The_program_started_again_opens_on_the_level_after_the_one_won()
+    {
+        var won = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(240), "--autoplay", "--frames", "6000");
+        Assert.True(won.ExitCode == 0, won.ToString());
+        Assert.Contains("saga level 0 (meadow_01) opens; 0 completed", won.Output);
+        Assert.Matches(@"(?m)^autoplay: Victory after \d+ moves", won.Output);
+
+        var again = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), "--frames", "5");
+        Assert.True(again.ExitCode == 0, again.ToString());
+        Assert.Contains("saga level 1 (meadow_02) opens; 1 completed", again.Output);
+        Assert.Contains("<currentLevel>1</currentLevel>", File.ReadAllText(Path.Combine(temp, "data", "Velmora", "sagaProgression.dat")));
+    }
+
+    [Fact]
     public void An_autoplay_short_of_its_target_says_so_and_fails_the_run()
     {
         var result = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), "--autoplay", "6", "--frames", "120");
@@ -102,12 +119,13 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
     [Fact]
     public void A_screenshot_that_cannot_be_written_fails_the_run()
     {
-        var blocker = Path.Combine(temp, "file");
-        File.WriteAllText(blocker, "");
-        // a directory cannot be made under a plain file
-        var result = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), "--frames", "2", "--screenshot", Path.Combine(blocker, "shot.png"));
+        // a folder stands where the picture should go
+        var blocker = Path.Combine(temp, "shot.png");
+        Directory.CreateDirectory(blocker);
+        var result = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), "--frames", "2", "--screenshot", blocker);
         Assert.True(result.ExitCode == 1, result.ToString());
         Assert.Contains("could not be written", result.Errors);
+        Assert.DoesNotContain(Directory.GetFiles(temp), f => f.EndsWith(".tmp.png", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -126,6 +144,51 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
         Assert.Contains("SIGTERM: quitting", result.Output);
         Assert.Matches(@"(?m)^frame: ", result.Output);
         Assert.Contains("lastLaunchedVersion", File.ReadAllText(Path.Combine(data, "preferences.json")));
+    }
+
+    [Theory]
+    // window, the most in-between (edge) pixels per pixel of the title's own colour: a 64 px atlas blown up to the
+    // large window's 140 px title gives 0.6, glyphs rasterised near their drawn size about 0.35
+    [InlineData(540, 960, 1.3)]
+    [InlineData(1440, 2560, 0.45)]
+    public void A_themed_dialog_keeps_its_corners_and_sharp_text_at_every_window_size(int w, int h, double softest)
+    {
+        var shot = Path.Combine(temp, $"dialog-{w}.png");
+        var result = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), "--frames", "30", "--screenshot", shot,
+            "--window", $"{w}x{h}", "--dialog-preview");
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var png = Png.Read(shot);
+        Assert.Equal((w, h), (png.Width, png.Height));
+        var theme = Velmora.Engine.UITheme.current;
+        var k = Math.Min(w / 1080f, h / 1920f);
+        // the window panel, 760 × 520 reference units, centred; rows counted from the top of the picture
+        float left = w / 2f - 380 * k, top = h / 2f - 260 * k;
+        bool IsPanel(float x, float y) => Near(png, x, y, theme.windowColor, 10);
+        Assert.True(IsPanel(left + 15 * k, h / 2f), "no panel colour inside the left edge");
+        Assert.True(IsPanel(w / 2f, top + 20 * k), "no panel colour below the top edge");
+        // the rounded corner keeps its radius (40 units) at both sizes: just inside the arc is panel, its very corner is not
+        Assert.True(IsPanel(left + 22 * k, top + 22 * k), "the corner's arc is not where it should be");
+        Assert.False(IsPanel(left + 6 * k, top + 6 * k), "the corner is square or smeared");
+        Assert.False(IsPanel(left + 6 * k, top + 520 * k - 6 * k), "the bottom corner is square or smeared");
+
+        // the title's glyphs are mostly in the accent colour itself, not in blurred in-between shades
+        int full = 0, partial = 0;
+        for (var y = (int)(top + 40 * k); y < (int)(top + 140 * k); y++)
+            for (var x = (int)(w / 2f - 340 * k); x < (int)(w / 2f + 340 * k); x++)
+            {
+                if (Near(png, x, y, theme.accentColor, 40)) full++;
+                else if (!Near(png, x, y, theme.windowColor, 10)) partial++;
+            }
+        Assert.True(full > 200 * k * k, $"the title shows {full} pixels of its colour");
+        Assert.True(partial < softest * full, $"the title looks soft: {full} full against {partial} in-between pixels");
+    }
+
+    static bool Near(Png png, float fx, float fy, Color colour, int tolerance)
+    {
+        int x = (int)fx, y = (int)fy;
+        var p = png.Pixels[y * png.Width + x];
+        return Math.Abs((int)(p >> 24) - Byte(colour.r)) <= tolerance && Math.Abs((int)((p >> 16) & 0xFF) - Byte(colour.g)) <= tolerance
+            && Math.Abs((int)((p >> 8) & 0xFF) - Byte(colour.b)) <= tolerance;
     }
 
     static string ReadShared(string path)

@@ -50,6 +50,7 @@ internal sealed partial class ContentLoader
             if (o.Has("slots") && a.slots.Count == 0) o.Error("slots", "a level needs at least one slot");
         }),
         new KindSpec<ChapterSetupThresholds>("chapter set-up", "chapters", p => p.chapterSetups),
+        new KindSpec<EndlessStructure>("Endless structure", "endless", p => p.endlessStructures, fill: static (l, o, a) => l.FillStructure(o, a)),
     ];
 
     /// <summary>
@@ -89,6 +90,8 @@ internal sealed partial class ContentLoader
         Singleton(UnlocksManagerFile, p => p.unlocksManager = new UnlocksManager(), static (l, o, a) => l.FillUnlocksManager(o, a)),
         Singleton(ConfigFile, p => p.config = new Config(), first: true),
         Singleton(PaletteFile, p => p.palette = new Palette()),
+        Singleton(DraftManagerFile, p => p.draftManager = new DraftManager(), static (l, o, a) => l.FillDraftManager(o, a)),
+        Singleton(DailyConfigFile, p => p.dailyConfig = new DailyConfig(), static (l, o, a) => l.FillDailyConfig(o, a)),
     ];
 
     /// <summary>

@@ -59,10 +59,12 @@ internal sealed partial class ContentLoader
             foreach (var (spec, source) in singletons.Where(s => !s.spec.first)) spec.Fill(this, source);
 
             CheckRanks();
+            ReadTexts();
             CheckPrestigeChains();
             CheckRegistryLists();
             CheckLevelsManager();
             CheckChapterSetup();
+            CheckModes();
             foreach (var (effect, file, path) in _checkedEffects)
                 foreach (var (field, message) in effect.Check(_pack)) Error(file, $"{path}.{field}", message);
         }
@@ -74,6 +76,29 @@ internal sealed partial class ContentLoader
         if (_errors.Count > 0) return new ContentLoadResult(null, _errors);
         _pack.viewManager.Init(_pack.cards.Values, _pack.decks.Values, Vector2.Zero);
         return new ContentLoadResult(_pack, []);
+    }
+
+    // ---- phrase table ----
+
+    private const string TextsFolder = "texts";
+
+    /// <summary>One file per language, named after it, each a JSON object of phrase names and their texts.</summary>
+    private void ReadTexts()
+    {
+        var dir = Path.Combine(_root, TextsFolder);
+        if (!Directory.Exists(dir)) return;
+        foreach (var path in Directory.GetFiles(dir, "*.json").OrderBy(p => p, StringComparer.Ordinal))
+        {
+            var file = FileLabel(Path.Combine(TextsFolder, Path.GetFileName(path)));
+            if (Parse(path, file) is not { } root) continue;
+            var phrases = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var p in root.EnumerateObject())
+            {
+                if (p.Value.ValueKind != JsonValueKind.String) Error(file, p.Name, "expected a text");
+                else phrases[p.Name] = p.Value.GetString()!;
+            }
+            _pack.texts[Path.GetFileNameWithoutExtension(path)] = phrases;
+        }
     }
 
     // ---- errors ----

@@ -16,6 +16,9 @@ public sealed class ContentPack
     public Dictionary<string, ChapterSetupThresholds> chapterSetups = new(StringComparer.Ordinal);
     public Dictionary<string, EndlessStructure> endlessStructures = new(StringComparer.Ordinal);
 
+    /// <summary>The phrase table: phrase names and texts by language.</summary>
+    public Dictionary<string, Dictionary<string, string>> texts = new(StringComparer.Ordinal);
+
     public LevelsManager levelsManager;
     public ViewManager viewManager;
     public EffectsProcessorAsset effectsProcessor;

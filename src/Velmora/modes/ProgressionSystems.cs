@@ -3,23 +3,39 @@ using Velmora.Ecs;
 namespace Velmora;
 
 /// <summary>
-/// What a finished game leaves behind: progress records, points, fresh unlocks and the save files. Runs right
+/// What a finished game leaves behind: progress records, the Endless run, points, fresh unlocks and the save
+/// files; also the timed steps of the endless lobby and of the transition between Endless levels. Runs right
 /// after the turn flow, so it acts in the frame in which the game over is set.
 /// </summary>
 public sealed class ProgressionSystems : Feature
 {
     public ProgressionSystems(Contexts contexts)
     {
-        // the Endless run's bookkeeping (level beaten, tags, abilities) goes first, with the run modes
+        Add(new RememberCompletedLevelEndlessSystem(contexts));
+        Add(new ClearTagsAfterSecondStageSystem(contexts));
+        Add(new UpdateEndlessProgressionOnGameOverSystem(contexts));
         Add(new UpdateSagaProgressionOnGameOverSystem(contexts));
         Add(new UpdatePuzzleProgressionOnGameOverSystem(contexts));
         Add(new RememberAllLevelsCompletedSystem(contexts));
-        // the stage and run ends and their run points come here, with the run modes
+        Add(new EndlessStageCompetedSystem(contexts));
+        Add(new EndlessRunCompetedSystem(contexts));
+        Add(new UpdateRunPointsAtLastLossEndless(contexts));
+        Add(new UpdateRunPointsAtStageCompletionSystemEndless(contexts));
         Add(new UpdateTotalPointsSystem(contexts));
         Add(new UpdateFreshUnlocksSystem(contexts));
-        // the results track, the stage reached, the picked level and the run state come here, with the run modes
+        Add(new UpdateEndlessTrackSystem(contexts));
+        Add(new RememberLastRunStageSystem(contexts));
+        Add(new ClearPickedLevelEndless(contexts));
+        Add(new SaveEmptyEndlessRunStateOnCompletionSystem(contexts));
         Add(new SaveEndlessProgressionSystem(contexts));
-        // the lobby's and the transition's timed steps come here, with the run modes
+        Add(new StartDraftAfterBaseDeckSlideSystem(contexts));
+        Add(new NextDraftStepAfterDelaySystem(contexts));
+        Add(new StartEndlessTransitionSystem(contexts));
+        Add(new QueueTransitionRankChange(contexts));
+        Add(new UpdateRankDuringTransitionSystem(contexts));
+        Add(new UpdateRunManagerEnergyAfterTransitionSystem(contexts));
+        Add(new SaveEndlessRunStateBeforeDraftSystem(contexts));
+        Add(new LoadLevelAfterTransitionSystem(contexts));
         Add(new SaveFreshUnlocksSystem(contexts));
     }
 }

@@ -27,6 +27,7 @@ public sealed class BoardScene
     public ActivationMarkerController markers = null!;
     public TargetingArrowController arrow = null!;
     public SlowChainController slowChain = null!;
+    public BoardHud hud = null!;
 
     /// <summary>Builds the scene on the current engine; the game controller starts with the next frame.</summary>
     public static BoardScene Build(ContentPack pack, IInputStep? input = null)
@@ -75,6 +76,7 @@ public sealed class BoardScene
         scene.markers = MarkerTemplates.CreateMarkers(boardRoot.transform);
         scene.arrow = MarkerTemplates.CreateArrow();
         scene.slowChain = MarkerTemplates.CreateSlowChain();
+        scene.hud = BoardHud.Build(camObject.transform, tooltip.transform, boardRoot.transform);
         return scene;
     }
 

@@ -30,7 +30,13 @@ public sealed class FirstLevelStarter : Behaviour
     }
 
     // created after the game controller, so this runs after the rules' initialize step, which loaded the progress
-    protected override void Start() => GameController.instance.LoadLevelSaga(SavedLevel(GameController.instance.contexts.refs));
+    protected override void Start()
+    {
+        var refs = GameController.instance.contexts.refs;
+        var level = SavedLevel(refs);
+        Log.Info($"saga level {level} ({refs.levelsManager.value.sagaLevels[level].name}) opens; {refs.sagaProgression.obj.currentLevel} completed");
+        GameController.instance.LoadLevelSaga(level);
+    }
 
     /// <summary>The next Saga level of the saved progress; the first one once the campaign is completed.</summary>
     public static int SavedLevel(RefsContext refs)

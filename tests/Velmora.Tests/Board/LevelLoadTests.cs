@@ -210,6 +210,8 @@ public class LevelLoadTests
         using var rig = new BoardRig();
         var levels = rig.contexts.refs.levelsManager.value;
         levels.puzzleLevels.AddRange(Enumerable.Repeat(Saga(rig, 0), LevelsManager.PUZZLE_SET_SIZE));
+        var shippedDaily = levels.dailyStartingLevels.ToList();
+        levels.dailyStartingLevels.Clear();
         levels.dailyStartingLevels.Add(Saga(rig, 1));
         try
         {
@@ -228,6 +230,7 @@ public class LevelLoadTests
         {
             levels.puzzleLevels.Clear();
             levels.dailyStartingLevels.Clear();
+            levels.dailyStartingLevels.AddRange(shippedDaily);
         }
     }
 

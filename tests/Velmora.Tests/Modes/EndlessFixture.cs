@@ -47,7 +47,19 @@ public sealed class EndlessFixture : IDisposable
         refs.ReplaceUnlocksManager(new UnlocksManager());
         game.ReplaceEndlessDepth(0);
         refs.ReplaceEndlessRunManager(new EndlessRunManager());
+        refs.ReplaceBaseDeckY(BaseDeckY);
+        refs.ReplacePoolY(PoolY);
+        refs.ReplaceAspectRatioRatio(1f);
+        refs.ReplaceHeroRoot(new(2f, -7f));
+        refs.ReplaceAbilityRoot(new(2f, -8f));
+        draft.cardPool = new[] { "guard", "hare", "fox", "bear", "toad", "mole", "leech", "spike", "illusion", "cat" }
+            .Select(Asset).ToList();
+        // the systems hear the depth now, before a test opens the lobby
+        driver.Step();
     }
+
+    public const float BaseDeckY = -1f;
+    public const float PoolY = -5f;
 
     public Contexts contexts => driver.contexts;
     public GameContext game => driver.game;
@@ -94,6 +106,82 @@ public sealed class EndlessFixture : IDisposable
 
     /// <summary>Sets the deck the boss choice reads.</summary>
     public void Deck(params string[] names) => game.ReplaceBaseDeck(names.Select(n => Asset(n).Create()).ToList());
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) driver.Step();
+    }
+
+    public void Seconds(float seconds) => Step((int)Math.Ceiling(seconds * 60f) + 1);
+
+    public EndlessLobbyStates lobbyState => contexts.refs.endlessLobbyState.state;
+
+    /// <summary>The lobby cards standing in the deck's columns (not on offer, not leaving).</summary>
+    public GameEntity[] ColumnCards() => game.GetEntities()
+        .Where(e => e.hasCard && e.isEndlessLobbyView && !e.isDestroyed && !e.hasOnOffer && !e.isTimebomb && !e.hasFinalBossEntry)
+        .ToArray();
+
+    public GameEntity[] Offers() => game.GetEntities().Where(e => e.hasOnOffer && !e.isDestroyed).OrderBy(e => e.position.value.X).ToArray();
+
+    // ---- what the lobby screen does, until it exists ----
+
+    /// <summary>The lobby's play button, by the lobby's state.</summary>
+    public void Play()
+    {
+        var service = EntityService.singleton;
+        var refs = contexts.refs;
+        if (!refs.hasEndlessLobbyState) refs.ReplaceEndlessLobbyState(service.GetEndlessLobbyState());
+        switch (lobbyState)
+        {
+            case EndlessLobbyStates.InitialPredraft:
+                service.StartFirstDraftRoutine();
+                refs.ReplaceEndlessLobbyState(service.GetEndlessLobbyState());
+                break;
+            case EndlessLobbyStates.Predraft:
+                service.StartRedraftRoutine();
+                refs.ReplaceEndlessLobbyState(service.GetEndlessLobbyState());
+                break;
+            case EndlessLobbyStates.Postdraft:
+                if (game.gameMode.mode == GameModes.Endless) service.ContinueEndless();
+                else service.StartEndless();
+                break;
+            case EndlessLobbyStates.BackToLobby:
+                service.DestroyEndlessLobbyViews();
+                if (game.livesEntity is { isJustLoaded: true }) service.ContinueAfterRestore();
+                game.ReplaceCurrentScreen(GameScreens.Game);
+                break;
+        }
+        if (contexts.input.isStartDraft) Phase(UIPhases.BaseDeckSlide, 0.5f);
+        Step();
+    }
+
+    public void Phase(UIPhases phase, float seconds)
+    {
+        var e = game.CreateEntity();
+        e.AddUIPhase(phase);
+        e.AddCountdown(seconds);
+        e.isTimebomb = true;
+    }
+
+    /// <summary>Waits for the step's offers, picks offer n and waits for the hand-over to the next step.</summary>
+    public void Pick(int n)
+    {
+        StepUntil(() => game.hasDraftStep && !game.hasUIPhase);
+        var add = game.draftStep.type == DraftStepTypes.Add;
+        Phase(UIPhases.OfferSlideIn, add ? 0.5f : 0.8f);
+        StepUntil(() => !game.hasUIPhase);
+        if (!add)
+            foreach (var offer in Offers())
+                offer.ReplacePosition(new(1.5f * offer.onOffer.n + 0.5f, PoolY));
+        Phase(UIPhases.AddOfferToDeck, 0.5f);
+        var request = contexts.input.CreateEntity();
+        if (add) request.AddAddFromOffer(n);
+        else request.AddRemoveOffer(n);
+        Step();
+        StepUntil(() => !game.hasUIPhase);
+    }
+
+    public void StepUntil(Func<bool> condition, int maxFrames = 2000) => driver.StepUntil(condition, maxFrames);
 
     public void Dispose() => driver.Dispose();
 }

@@ -124,6 +124,9 @@ public class InputRobustnessTests
         rig.game.ReplaceGameMode(GameModes.Daily);
         rig.contexts.input.isAllowInput = true;
         LayOutBoard(rig.game, rig.contexts.refs.effectsProcessor.obj);
+        // a Daily wave brings blanks, which draw from the mode's decks
+        EntityService.singleton.CreateBaseDeck();
+        EntityService.singleton.CreateCurrentAndNextDecks();
         rig.Step();
 
         var (drags, drops, trembles) = Fuzz(rig.frame, rig.scene.controller, 10_000, seed: 7);

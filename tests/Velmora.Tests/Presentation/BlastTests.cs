@@ -48,7 +48,7 @@ public class BlastTests
     {
         using var rig = new SceneRig();
         rig.game.isDoubleTime = doubleTime;
-        var archer = rig.Card("porcupine", new Vector2(0, 0));
+        var archer = rig.Card("archer", new Vector2(0, 0));
         var target = rig.Card("fox", new Vector2(3, 0));
         rig.Step();
 
@@ -174,7 +174,7 @@ public class BlastTests
 
     [Theory]
     [InlineData("", true)]
-    [InlineData("doppelganger", true)]
+    [InlineData("mimic", true)]
     [InlineData("fox", false)]
     public void A_transformation_shows_smoke_only_for_its_users(string originalName, bool smoke)
     {

@@ -90,6 +90,33 @@ internal static class EffectArt
                 c.FillRoundedRect(new Rect(0, 0, s.X, s.Y), 0.22f, new Color(0.08f, 0.07f, 0.12f, 0.65f));
                 c.StrokeRoundedRect(new Rect(0.02f, 0.02f, s.X - 0.04f, s.Y - 0.04f), 0.2f, 0.02f, new Color(0.85f, 0.75f, 0.4f, 0.8f));
             }),
+            "ui_ring" => Make(name, 100, 100, (c, s) => c.StrokeCircle(s / 2, 42, 12, Color.white)),
+            "ui_ring_back" => Make(name, 100, 100, (c, s) => c.FillCircle(s / 2, 49, new Color(0.05f, 0.05f, 0.1f, 0.55f))),
+            "ui_magnifier" => Make(name, 100, 100, (c, s) =>
+            {
+                c.StrokeCircle(new(42, 58), 22, 8, Color.white);
+                c.Line(new(58, 42), new(80, 20), 11, Color.white);
+            }),
+            "ui_restart" => Make(name, 100, 100, (c, s) =>
+            {
+                c.FillCircle(s / 2, 48, new Color(0.18f, 0.22f, 0.32f, 0.9f));
+                c.StrokeCircle(s / 2, 26, 8, Color.white);
+                c.FillRect(new Rect(50, 64, 14, 20), new Color(0.18f, 0.22f, 0.32f));
+                Paint.Triangle(c, new(50, 86), new(50, 62), new(68, 74), Color.white);
+            }),
+            "ui_abandon" => Make(name, 100, 100, (c, s) =>
+            {
+                c.FillCircle(s / 2, 48, new Color(0.4f, 0.14f, 0.14f, 0.9f));
+                c.Line(new(30, 30), new(70, 70), 10, Color.white);
+                c.Line(new(30, 70), new(70, 30), 10, Color.white);
+            }),
+            "ui_glow" => Make(name, 100, 100, (c, s) =>
+            {
+                for (var i = 0; i < 5; i++) c.FillCircle(s / 2, 50 - i * 3, new Color(1f, 0.85f, 0.3f, 0.12f));
+            }),
+            "ui_preview_back" => Make(name, 100, 140, (c, s) => c.FillRoundedRect(new Rect(4, 4, 92, 132), 14, Color.white)),
+            "ui_preview_frame" => Make(name, 100, 140, (c, s) => c.StrokeRoundedRect(new Rect(3, 3, 94, 134), 14, 6, Color.white)),
+            "reward_energy" => Make(name, 0.5f, 0.5f, (c, s) => Paint.Star(c, s / 2, s.X * 0.48f, s.X * 0.2f, new Color(1f, 0.85f, 0.2f))),
             _ => null!,
         };
         return sprite != null;

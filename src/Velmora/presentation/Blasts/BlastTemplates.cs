@@ -14,20 +14,20 @@ public static class BlastTemplates
     public const string Layer = ViewTemplates.OnTopLayer;
 
     // cards (by asset name) whose blasts take each recipe
-    public static readonly string[] ArrowUsers = ["porcupine", "goblin", "guard"];
-    public static readonly string[] SpearUsers = ["dragonslayer", "soldier", "page"];
-    public static readonly string[] BoltUsers = ["firefly", "spaceship"];
-    public static readonly string[] MagePortalUsers = ["sorcerer", "witch", "illusionist"];
-    public static readonly string[] WhiteSmokeUsers = ["doppelganger", "chameleon", "illusion", "werewolf"];
-    public static readonly string[] CannonballUsers = ["kraken"];
-    public const string TreefolkBoss = "bramble";
-    public const string Turret = "spike";
-    public const string LightningGolem = "glassGolem";
-    static readonly string[] PhoenixUsers = ["mayfly"];
-    static readonly string[] BloodUsers = ["vampire", "leech"];
-    static readonly string[] SoulUsers = ["reaper", "necromancer", "ghost"];
-    static readonly string[] RayUsers = ["ghost", "necromancer", "tabby"];
-    static readonly string[] HurricaneUsers = ["crow", "owl"];
+    public static readonly string[] ArrowUsers = ["archer", "slinger"];
+    public static readonly string[] SpearUsers = ["spearman", "ballista"];
+    public static readonly string[] BoltUsers = ["spaceship"];
+    public static readonly string[] MagePortalUsers = ["mage", "grandMage"];
+    public static readonly string[] WhiteSmokeUsers = ["mimic", "doppelganger", "alchemist", "captain"];
+    public static readonly string[] CannonballUsers = ["cannon"];
+    public const string TreefolkBoss = "treefolkBoss";
+    public const string Turret = "sentry";
+    public const string LightningGolem = "sparky";
+    static readonly string[] PhoenixUsers = ["bomb", "phoenix"];
+    static readonly string[] BloodUsers = ["vampire", "mosquito"];
+    static readonly string[] SoulUsers = ["reaper", "wraith"];
+    static readonly string[] RayUsers = ["mosquito"];
+    static readonly string[] HurricaneUsers = ["airElemental", "dryad"];
 
     /// <summary>Builds the controller's object under <paramref name="parent"/>, templates and user lists filled in.</summary>
     public static BlastPoolController Create(Transform? parent, ViewManager? cards)

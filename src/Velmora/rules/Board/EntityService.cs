@@ -47,7 +47,7 @@ public sealed partial class EntityService
     {
         _contexts = contexts;
         _effProc = contexts.refs.effectsProcessor.obj;
-        _draftProcessor = new DraftProcessor();
+        _draftProcessor = new DraftProcessor(contexts);
         _discardBuffer = [];
 
         var game = contexts.game;

@@ -40,6 +40,7 @@ public sealed class GameController : Behaviour
         Tweens.Init(Frame.Current);
         Tweens.SetCapacity(187, 300);
         _contexts = Contexts.sharedInstance;
+        LoadPhrases(content);
 
         var refs = _contexts.refs;
         content.config.contexts = _contexts;
@@ -53,7 +54,7 @@ public sealed class GameController : Behaviour
         refs.ReplaceLevelsManager(content.levelsManager);
         refs.ReplaceUnlocksManager(content.unlocksManager.Init());
         refs.ReplaceDraftManager(content.draftManager.Init());
-        refs.ReplaceDailyConfig(content.dailyConfig);
+        refs.ReplaceDailyConfig(content.dailyConfig.Init());
         refs.ReplaceEndlessRunManager(new EndlessRunManager());
         refs.ReplaceDailyRunManager(new DailyRunManager());
         refs.ReplaceTutorialManager(new TutorialManagerAsset().Init());
@@ -67,6 +68,17 @@ public sealed class GameController : Behaviour
         _systems = new GameSystems(_contexts);
         inputController ??= gameObject.AddComponent<InputController>();
         _cloudManager = gameObject.AddComponent<CloudManager>();
+    }
+
+    public const string DefaultLanguage = "English";
+
+    /// <summary>Hands the pack's phrase table to the engine; English is the language until the options say otherwise.</summary>
+    static void LoadPhrases(ContentPack pack)
+    {
+        var table = Frame.Current.phrases;
+        foreach (var (language, phrases) in pack.texts.OrderBy(t => t.Key, StringComparer.Ordinal))
+            table.AddLanguage(language, phrases);
+        if (table.languages.Contains(DefaultLanguage) && table.currentLanguage != DefaultLanguage) table.currentLanguage = DefaultLanguage;
     }
 
     static SoundBankAsset? _soundBank;

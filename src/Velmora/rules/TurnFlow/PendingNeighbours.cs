@@ -5,14 +5,6 @@ using System.Numerics;
 
 namespace Velmora
 {
-    public sealed partial class EntityService
-    {
-        /// <summary>The Endless redraft: its lobby, the wrap-up and the run's deck laid out; the modes fill it in.</summary>
-        public void PreRedraftRoutine()
-        {
-        }
-    }
-
     static class TutorialLevels
     {
         /// <summary>The two tutorial levels that never warn of a stalemate.</summary>

@@ -6,9 +6,13 @@ public sealed class TutorialManagerAsset : ContentAsset
     Contexts _contexts = null!;
 
     public TutorialStepAsset? elevateDragAndDrop;
+    /// <summary>The first level's step that shows a zoomed card without its text.</summary>
+    public TutorialStepAsset? firstLevelStrength;
     public TutorialStepAsset? explainZombify;
     public TutorialStepAsset? abilitiesIntroLevelForceShrink;
     public TutorialStepAsset? abilitiesIntroLevelForceMultiply;
+    /// <summary>Shown when an Endless run starts with abilities earned by earlier runs.</summary>
+    public TutorialStepAsset? endlessStartingHelp;
     /// <summary>The reminder to use the abilities held, shown instead of a help offer.</summary>
     public TutorialStepAsset? dontForgetAbilities;
 

@@ -1,0 +1,148 @@
+namespace Velmora;
+
+// The Endless and Daily catalogues: the pathways, the draft catalogue and the Daily configuration, and the
+// checks that keep those runs from reaching a step they cannot play.
+internal sealed partial class ContentLoader
+{
+    private const string DraftManagerFile = "catalogues/draftManager.json";
+    private const string DailyConfigFile = "catalogues/dailyConfig.json";
+    private const int BoardColumns = 5;
+
+    private void FillStructure(Obj o, EndlessStructure a)
+    {
+        a.restoreEnergyAmount = o.Get("restoreEnergyAmount", true, 0);
+        if (a.restoreEnergyAmount < 0) o.Error("restoreEnergyAmount", "cannot be negative");
+        a.rainbowLevel = o.Get<LevelAsset?>("rainbowLevel", false, null);
+        var steps = o.Get("pathway", true, Array.Empty<string>());
+        for (var i = 0; i < steps.Length; i++)
+        {
+            var step = ParseStep(steps[i]);
+            if (step is null)
+                o.Error($"pathway[{i}]", $"'{steps[i]}' is no step: Draft, or Regular, Clearance, Boss or BossClearance followed by a difficulty");
+            else a.pathway.Add(step);
+        }
+        if (!o.Has("pathway")) return;
+        if (a.pathway.Count == 0 || !a.pathway[0].isDraft) o.Error("pathway", "a pathway starts with its first draft, Draft");
+        if (a.pathway.Count > 0 && !a.pathway[^1].isBoss) o.Error("pathway", "a pathway ends with a boss step");
+        if (a.GetFinalClearanceLevelIndex() >= 0 && a.rainbowLevel is null)
+            o.Error("rainbowLevel", "required field is missing (the pathway has a clearance step)");
+    }
+
+    /// <summary>A step in its text form: "Draft", or the kind followed at once by the difficulty ("Boss3").</summary>
+    internal static EndlessStep? ParseStep(string text)
+    {
+        if (text == "Draft") return new EndlessStep { isDraft = true };
+        var digits = 0;
+        while (digits < text.Length && !char.IsAsciiDigit(text[digits])) digits++;
+        if (digits == text.Length || !int.TryParse(text.AsSpan(digits), out var difficulty) || difficulty < 0) return null;
+        (bool boss, bool clearance)? kind = text[..digits] switch
+        {
+            "Regular" => (false, false),
+            "Clearance" => (false, true),
+            "Boss" => (true, false),
+            "BossClearance" => (true, true),
+            _ => null,
+        };
+        if (kind is not var (boss, clearance)) return null;
+        return new EndlessStep { isBoss = boss, isClearance = clearance, difficulty = difficulty };
+    }
+
+    private void FillDraftManager(Obj o, DraftManager a)
+    {
+        a.startingHP = o.Get("startingHP", true, 0);
+        if (o.Has("startingHP") && a.startingHP <= 0) o.Error("startingHP", "the hero needs some energy to start with");
+        a.cardPool = o.Get("cardPool", true, new List<CardAsset>());
+        a.banList = o.Get("banList", false, new List<CardAsset>());
+        foreach (var s in o.Objects("startingSetups", true))
+        {
+            var setup = new DraftStartingSetup
+            {
+                initialPicks = s.Get("initialPicks", true, 0),
+                structure = s.Get<EndlessStructure?>("structure", true, null) ?? new EndlessStructure(),
+                startingDeck = s.Get<StartingDeckAsset?>("startingDeck", true, null) ?? new StartingDeckAsset(),
+                reward = s.Get<CardAsset?>("reward", false, null),
+            };
+            if (setup.initialPicks < 0) s.Error("initialPicks", "cannot be negative");
+            if (s.Has("startingDeck") && setup.startingDeck.name.IndexOf('_') < 0)
+                s.Error("startingDeck", $"the deck name '{setup.startingDeck.name}' needs a '_' before the name the depth panel shows");
+            s.Finish();
+            a.startingSetups.Add(setup);
+        }
+        if (o.Has("startingSetups") && a.startingSetups.Count == 0) o.Error("startingSetups", "at least one depth is needed");
+    }
+
+    private void FillDailyConfig(Obj o, DailyConfig a)
+    {
+        a.startingHP = o.Get("startingHP", true, 0);
+        if (o.Has("startingHP") && a.startingHP <= 0) o.Error("startingHP", "the hero needs some energy to start with");
+        a.cardPool = o.Get("cardPool", true, new List<CardAsset>());
+        a.banList = o.Get("banList", false, new List<CardAsset>());
+    }
+
+    private void CheckModes()
+    {
+        // a catalogue that could not be read is reported once, not again through what it would have held
+        bool Broken(string relative) => _errors.Any(e => e.StartsWith(FileLabel(relative) + ":", StringComparison.Ordinal));
+        if (Broken(DraftManagerFile)) return;
+        CheckDraftPool();
+        if (Broken(LevelsManagerFile)) return;
+        CheckEndlessSteps();
+        CheckDailyLevels();
+    }
+
+    /// <summary>An Add step cuts two pairs out of the pool: four cards must be left after the bans.</summary>
+    private void CheckDraftPool()
+    {
+        var draft = _pack.draftManager;
+        var pool = new List<CardAsset>(draft.cardPool);
+        foreach (var banned in draft.banList) pool.Remove(banned);
+        if (pool.Count < 4)
+            Error(FileLabel(DraftManagerFile), "cardPool",
+                $"the draft needs four cards that are not banned to form two pairs; {pool.Count} are left");
+    }
+
+    /// <summary>Every step of every depth must find a level of its kind and difficulty in its pool.</summary>
+    private void CheckEndlessSteps()
+    {
+        var levels = _pack.levelsManager;
+        var file = FileLabel(DraftManagerFile);
+        foreach (var (setup, d) in _pack.draftManager.startingSetups.Select((s, i) => (s, i)))
+        {
+            var structure = setup.structure;
+            if (!_fileOf.TryGetValue(structure, out var structureFile)) continue; // missing reference, already reported
+            var finalClearance = structure.GetFinalClearanceLevelIndex();
+            var bosses = 0;
+            for (var i = 0; i < structure.pathway.Count; i++)
+            {
+                var step = structure.pathway[i];
+                var stage = bosses;
+                if (step.isBoss) bosses++;
+                if (step.isDraft || i == finalClearance) continue;
+                var pool = stage >= 2 && !step.isBoss ? levels.thirdStageLevels : levels.endlessLevels;
+                var fits = pool.Any(l =>
+                {
+                    if ((l.levelBoss is not null) != step.isBoss) return false;
+                    if (!step.isBoss && l.isClearanceLevel != step.isClearance) return false;
+                    var diff = step.difficulty - l.dificulty;
+                    return diff > -0.01f && diff < 0.6f;
+                });
+                if (!fits)
+                    Error(structureFile, $"pathway[{i}]",
+                        $"no level of the {(pool == levels.thirdStageLevels ? "thirdStageLevels" : "endlessLevels")} list fits step {step} (depth {d} of {file})");
+            }
+        }
+    }
+
+    /// <summary>A Daily wave takes its columns from these lists; an empty one would stop the game.</summary>
+    private void CheckDailyLevels()
+    {
+        var levels = _pack.levelsManager;
+        var file = FileLabel(LevelsManagerFile);
+        if (levels.dailyStartingLevels.Count == 0) Error(file, "dailyStartingLevels", "Daily needs at least one starting level");
+        if (levels.dailyExtensionsLevels.Count == 0) Error(file, "dailyExtensionsLevels", "Daily waves need at least one extension level");
+        if (levels.dailyRareExtensions.Count == 0) Error(file, "dailyRareExtensions", "Daily needs at least one rare extension level");
+        if (levels.dailyEmptySlotsLevels.Count < BoardColumns)
+            Error(file, "dailyEmptySlotsLevels",
+                $"one level per number of empty columns is needed: {BoardColumns}, not {levels.dailyEmptySlotsLevels.Count}");
+    }
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Velmora.Engine;
+
+namespace Velmora;
+
+/// <summary>The panel behind the ability pieces, shown only where abilities can matter.</summary>
+public sealed class AbilityPanelController : Behaviour, IAnyCurrentScreenListener
+{
+    Contexts _contexts = null!;
+    SpriteRenderer _root = null!;
+
+    public SpriteRenderer root => _root;
+
+    protected override void Awake()
+    {
+        _contexts = Contexts.sharedInstance;
+        _root = gameObject.GetComponentInChildren<SpriteRenderer>(true)!;
+        _contexts.AddAnyListeners(this);
+    }
+
+    protected override void Start() => AdjustPosition();
+
+    public void AdjustPosition()
+    {
+        var refs = _contexts.refs;
+        if (!refs.hasAbilityRoot) return;
+        var p = refs.abilityRoot.pos;
+        transform.localPosition = new Vector3(p.X, p.Y, 2);
+    }
+
+    public void OnAnyCurrentScreen(GameEntity entity, GameScreens screen) => _root.gameObject.SetActive(Shows(screen));
+
+    public bool Shows(GameScreens screen)
+    {
+        var refs = _contexts.refs;
+        var game = _contexts.game;
+        if (refs.hasConfig && refs.config.value.isTrailer || screen != GameScreens.Game) return false;
+        if (!game.hasGameMode || game.gameMode.mode != GameModes.Saga) return true;
+        if (refs.hasLoadedLevel && refs.hasLevelsManager && refs.loadedLevel.asset != null)
+        {
+            var levels = refs.levelsManager.value;
+            try
+            {
+                if (levels.GetAbilities(levels.GetChapterN(refs.loadedLevel.asset)).Count > 0) return true;
+            }
+            catch (InvalidOperationException e)
+            {
+                // a chapter without a set-up entry: the pieces on the board decide
+                Log.Info("ability panel: " + e.Message);
+            }
+        }
+        return game.GetGroup(GameMatcher.Ability).count > 1;
+    }
+}
+
+/// <summary>The text of an ability whose tooltip is open.</summary>
+public sealed class AbilityTooltipPanelController : Behaviour, IAnyTooltipListener, IAnyTooltipRemovedListener
+{
+    Contexts _contexts = null!;
+    public GameObject panel = null!;
+    public UIText cardText = null!;
+
+    protected override void Awake()
+    {
+        _contexts = Contexts.sharedInstance;
+        _contexts.AddAnyListeners(this);
+    }
+
+    public void OnAnyTooltip(GameEntity entity, TooltipType type)
+    {
+        if (!entity.hasAbility) return;
+        cardText.text = Localization.Translate("Abilities/" + entity.ability.obj.englishName);
+        panel.SetActive(true);
+    }
+
+    public void OnAnyTooltipRemoved(GameEntity entity) => panel.SetActive(false);
+}

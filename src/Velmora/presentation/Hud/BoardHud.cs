@@ -1,0 +1,201 @@
+using System.Numerics;
+using Velmora.Art;
+using Velmora.Engine;
+
+namespace Velmora;
+
+/// <summary>
+/// Builds the board's tooltip, ability panel and heads-up widgets: the world-space parts under the camera and the
+/// board root, the interface parts on one screen canvas laid out in the theme's reference units.
+/// </summary>
+public sealed class BoardHud
+{
+    public RectTransform canvas = null!;
+    public TooltipController tooltip = null!;
+    public TooltipCountdownController holdRing = null!;
+    public AbilityPanelController abilityPanel = null!;
+    public AbilityTooltipPanelController abilityTooltip = null!;
+    public FloatingMessagesController messages = null!;
+    public RewardTooltipController reward = null!;
+    public RestartButtonController restart = null!;
+    public UpcomingCardsPanelController upcoming = null!;
+
+    const string BoardLayer = ViewTemplates.BoardLayer;
+    const float ZoomScale = 2.5f;
+
+    public static BoardHud Build(Transform camera, Transform tooltipRoot, Transform boardRoot)
+    {
+        var hud = new BoardHud();
+        hud.canvas = UIBuilder.Screen("Hud", 10);
+        hud.BuildTooltip(camera, tooltipRoot);
+        hud.BuildHoldRing();
+        hud.BuildAbilityPanel(boardRoot);
+        hud.BuildMessages();
+        hud.BuildRestart();
+        hud.BuildUpcoming();
+        return hud;
+    }
+
+    void BuildTooltip(Transform camera, Transform tooltipRoot)
+    {
+        var go = new GameObject("Tooltip", camera);
+        go.SetActive(false);
+        var c = go.AddComponent<TooltipController>();
+        // between the board (10 in front of the camera) and the zoomed card (4)
+        c.tooltipBack = ViewTemplates.Sprite(go, "TooltipBack", "fx_tooltip_back", 0, new Vector3(0, 0, 5), false, BoardLayer);
+
+        var cardSize = ArtLibrary.CardSize * ZoomScale;
+        var frame = new Sprite("tooltip_frame", cardSize + new Vector2(0.2f, 0.2f), s =>
+        {
+            var size = cardSize + new Vector2(0.2f, 0.2f);
+            s.StrokeRoundedRect(new Rect(0.03f, 0.03f, size.X - 0.06f, size.Y - 0.06f), 0.16f, 0.06f, new Color(1f, 0.82f, 0.3f));
+            s.StrokeRoundedRect(new Rect(0.1f, 0.1f, size.X - 0.2f, size.Y - 0.2f), 0.12f, 0.02f, new Color(1f, 0.95f, 0.7f));
+        });
+        var frameObject = ViewTemplates.Sprite(go, "GoldenFrame", null, 0, default, false, BoardLayer);
+        frameObject.sprite = frame;
+        frameObject.transform.SetParent(tooltipRoot, false);
+        frameObject.transform.localPosition = new Vector3(0, 0, -0.01f);
+        c.goldenFrame = frameObject;
+
+        var rarityY = cardSize.Y / 2 + 0.3f;
+        c.rarityTextBack = ViewTemplates.Sprite(go, "RarityBack", "fx_label_back", 0, default, false, BoardLayer);
+        c.rarityTextBack.transform.SetParent(tooltipRoot, false);
+        c.rarityTextBack.transform.localPosition = new Vector3(0, rarityY, -0.01f);
+        c.rarityText = ViewTemplates.Label(go, "Rarity", default, 0.24f, BoardLayer, 1);
+        c.rarityText.color = new Color(1f, 0.88f, 0.5f);
+        c.rarityText.transform.SetParent(tooltipRoot, false);
+        c.rarityText.transform.localPosition = new Vector3(0, rarityY - TextMetrics.current.Ascent(0.24f) / 2, -0.02f);
+        c.rarityText.gameObject.SetActive(false);
+
+        // the text hangs under the zoomed card, wherever the camera puts it
+        var box = canvas.Box("TooltipText", Place.Centre, 960, 540).Panel(PanelLook.Window);
+        box.pivot = new Vector2(0.5f, 1);
+        var anchor = new GameObject("TextAnchor", tooltipRoot);
+        anchor.transform.localPosition = new Vector3(0, -(cardSize.Y / 2 + 0.15f), 0);
+        box.gameObject.AddComponent<WorldPointFollower>().target = anchor.transform;
+        var panel = box.gameObject.AddComponent<TooltipTextPanelController>();
+        panel.cardText = box.Box("CardText", Place.Fill, 48, 40).Text("", TextStyle.Body);
+        panel.cardText.wordWrap = true;
+        // its own box under the panel: it shows even when the panel is held back
+        var tap = canvas.Box("TapToContinue", Place.Centre, 880, 70);
+        tap.pivot = new Vector2(0.5f, 1);
+        tap.gameObject.AddComponent<WorldPointFollower>(f =>
+        {
+            f.target = anchor.transform;
+            f.offset = new Vector2(0, -box.sizeDelta.Y - 10);
+        });
+        panel.tapToContinueText = tap.Label("Game/TapToContinue", TextStyle.Caption);
+        panel.tapToContinueText.color = UITheme.current.accentColor;
+        tap.gameObject.SetActive(false);
+        box.gameObject.SetActive(false);
+        c.textPanel = panel;
+
+        go.SetActive(true);
+        tooltip = c;
+    }
+
+    void BuildHoldRing()
+    {
+        var box = canvas.Box("HoldRing", Place.Centre, 150, 150);
+        var c = box.gameObject.AddComponent<TooltipCountdownController>();
+        c.follower = box.gameObject.AddComponent<WorldPointFollower>();
+        var back = box.Fill("Back").Picture(ArtLibrary.Get("ui_ring_back"));
+        var ring = box.Fill("Ring").Picture(ArtLibrary.Get("ui_ring"), UITheme.current.accentColor);
+        ring.type = ImageType.Filled;
+        ring.fillMethod = FillMethod.Radial360;
+        ring.fillOrigin = FillOrigin.Top;
+        c.circle = ring;
+        c.magnifier = box.Box("Magnifier", Place.Centre, 70, 70).Picture(ArtLibrary.Get("ui_magnifier"));
+        // the dark disc behind goes with the ring
+        back.transform.SetParent(ring.transform, false);
+        ring.transform.SetAsLastSibling();
+        c.circle.gameObject.SetActive(false);
+        c.magnifier.gameObject.SetActive(false);
+        holdRing = c;
+    }
+
+    void BuildAbilityPanel(Transform boardRoot)
+    {
+        var go = new GameObject("AbilityPanel", boardRoot);
+        go.SetActive(false);
+        var sprite = ViewTemplates.Sprite(go, "Panel", "fx_ability_panel", -1, default, false, BoardLayer);
+        sprite.gameObject.SetActive(false);
+        abilityPanel = go.AddComponent<AbilityPanelController>();
+        go.SetActive(true);
+
+        var box = canvas.Box("AbilityTooltip", Place.Bottom, 960, 300, y: 330).Panel(PanelLook.Window);
+        box.GetComponent<Image>()!.raycastTarget = false;
+        var c = box.gameObject.AddComponent<AbilityTooltipPanelController>();
+        c.panel = box.gameObject;
+        c.cardText = box.Fill("Text", 40).Text("", TextStyle.Body);
+        c.cardText.wordWrap = true;
+        box.gameObject.SetActive(false);
+        abilityTooltip = c;
+    }
+
+    void BuildMessages()
+    {
+        var tip = GameObject.CreateTemplate("TutorialTip", ui: true);
+        var rt = tip.rectTransform!;
+        rt.Put(Place.Top, 940, 240);
+        var t = tip.AddComponent<TutorialTip>();
+        t.rectTransform = rt;
+        rt.Panel(PanelLook.Window);
+        t.tipBack = tip.GetComponent<Image>()!;
+        // a tap on the tip is a tap on the board: it moves the messages on
+        t.tipBack.raycastTarget = false;
+        t.tipText = rt.Box("TipText", Place.Fill, 40, 44, y: 18).Text("", TextStyle.Body);
+        t.tipText.wordWrap = true;
+        t.tapToContinueText = rt.Box("TapToContinue", Place.Bottom, 800, 50, y: 14).Label("Game/TapToContinue", TextStyle.Small);
+        t.tapToContinueText.color = UITheme.current.accentColor;
+        var holder = canvas.Fill("FloatingMessages");
+        holder.gameObject.SetActive(false);
+        messages = holder.gameObject.AddComponent<FloatingMessagesController>();
+        messages.tutorialTipPrefab = tip;
+        holder.gameObject.SetActive(true);
+
+        var box = canvas.Box("RewardTooltip", Place.Top, 1000, 130, y: -250).Panel(PanelLook.Window);
+        box.gameObject.SetActive(false);
+        reward = box.gameObject.AddComponent<RewardTooltipController>();
+        reward.rectTransform = box;
+        reward.tipBack = box.GetComponent<Image>()!;
+        // a note only: taps go through to the board
+        reward.tipBack.raycastTarget = false;
+        reward.tipText = box.Fill("Text", 24).Text("", TextStyle.Heading);
+    }
+
+    void BuildRestart()
+    {
+        var box = canvas.Box("RestartButton", Place.TopRight, 150, 150, x: -24, y: -24);
+        box.gameObject.SetActive(false);
+        var glow = box.Box("Glow", Place.Centre, 210, 210).Picture(ArtLibrary.Get("ui_glow"));
+        var pic = box.Fill("Picture").Picture(ArtLibrary.Get("ui_restart"));
+        pic.raycastTarget = true;
+        var button = box.gameObject.AddComponent<Button>();
+        button.targetGraphic = pic;
+        var c = box.gameObject.AddComponent<RestartButtonController>();
+        c.buttonPic = pic;
+        c.glowPic = glow;
+        c.restartPic = ArtLibrary.Get("ui_restart")!;
+        c.abandonPic = ArtLibrary.Get("ui_abandon")!;
+        button.onClick.AddListener(c.Restart);
+        glow.gameObject.SetActive(false);
+        box.gameObject.SetActive(true);
+        restart = c;
+    }
+
+    void BuildUpcoming()
+    {
+        var preview = GameObject.CreateTemplate("UpcomingCard", ui: true);
+        var rt = preview.rectTransform!;
+        rt.sizeDelta = new Vector2(96, 134);
+        var p = preview.AddComponent<UpcomingCardPreviewController>();
+        p.background = rt.Fill("Background").Picture(ArtLibrary.Get("ui_preview_back"), preserveAspect: false);
+        p.icon = rt.Fill("Icon", 10).Picture(null);
+        p.frame = rt.Fill("Frame").Picture(ArtLibrary.Get("ui_preview_frame"), preserveAspect: false);
+
+        var box = canvas.Box("UpcomingCards", Place.Top, 900, 140, y: -24);
+        box.Row(spacing: 12);
+        upcoming = box.gameObject.AddComponent<UpcomingCardsPanelController>(u => u.upcomingCardPrefab = preview);
+    }
+}

@@ -1,0 +1,31 @@
+using Velmora.Engine;
+
+namespace Velmora;
+
+/// <summary>
+/// A yes/no dialog built with the interface builder and theme, over the board: what the screens' dialogs look
+/// like at a window size. Shown by the program's --dialog-preview; a tap on either button closes it.
+/// </summary>
+public static class DialogPreview
+{
+    public static RectTransform Show()
+    {
+        var root = UIBuilder.Screen("DialogPreview", sortingOrder: 100);
+        root.Modal();
+        root.Blackout();
+        var back = root.Box("BackPanel", Place.Centre, 760, 520).Panel(PanelLook.Window);
+        back.Box("Title", Place.Top, 680, 110, y: -36).Text("Abandon the run?", TextStyle.Title);
+        back.Box("Text", Place.Top, 680, 200, y: -150)
+            .Text("Your deck and the depth you reached are lost, and the run's points count towards your unlocks.", TextStyle.Body);
+        void Close() => GameObject.Destroy(root.gameObject);
+        var yes = back.Box("Yes", Place.Bottom, 320, 120, x: -175, y: 40).Panel(PanelLook.Button);
+        yes.gameObject.AddComponent<Button>().onClick.AddListener(Close);
+        yes.Fill("Label", 16).Text("Yes", TextStyle.Button);
+        var no = back.Box("No", Place.Bottom, 320, 120, x: 175, y: 40).Panel(PanelLook.Button);
+        no.gameObject.GetComponent<Image>()!.color = UITheme.current.panelColor;
+        no.gameObject.AddComponent<Button>().onClick.AddListener(Close);
+        no.Fill("Label", 16).Text("No", TextStyle.Button);
+        root.Box("Caption", Place.Bottom, 900, 60, y: 40).Text("tiny caption text 13 px on a small window", TextStyle.Small);
+        return root;
+    }
+}
