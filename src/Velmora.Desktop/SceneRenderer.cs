@@ -48,7 +48,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         canvas = new RaylibCanvas(font);
         textures = new SpriteTextures(canvas);
         atlas = new PictureAtlas(canvas);
-        foreach (var atlas in font.Atlases) PrepareGlyphs(atlas.Texture);
+        foreach (var atlas in font.Atlases) PrepareGlyphs(atlas.Texture, font.GlyphsPremultiplied);
         if (!ownBatch) return;
         batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
         *batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchQuads);
@@ -561,11 +561,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// Glyph textures hold white with the glyph's coverage in alpha; drawn with premultiplied colour they need
     /// the coverage in their grey too. Then mipmaps, so a glyph drawn smaller than its atlas does not shimmer.
     /// </summary>
-    static void PrepareGlyphs(Texture2D texture)
+    static void PrepareGlyphs(Texture2D texture, bool premultiplied)
     {
-        PremultiplyGlyphs(texture);
+        if (!premultiplied) PremultiplyGlyphs(texture);
         if (texture.Id == 0) return;
-        Raylib.GenTextureMipmaps(ref texture);
+        if (texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
     }
 
