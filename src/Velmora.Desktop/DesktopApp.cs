@@ -101,6 +101,7 @@ public sealed class DesktopApp : IDisposable
         if (options.DialogPreview) DialogPreview.Show();
         StartupReport.Mark("scene");
         var autoPlayer = options.Autoplay ? new AutoPlayer(options.AutoplayLevels) : null;
+        var stage = options.Stage is { } name ? new StagePlayer(name) : null;
 
         // a termination or an interrupt ends the game like closing its window
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
@@ -123,8 +124,9 @@ public sealed class DesktopApp : IDisposable
             var w = Raylib.GetScreenWidth();
             var h = Raylib.GetScreenHeight();
             frame.SetScreenSize(w, h);
-            if (autoPlayer is null) input.Read(frame.input, h);
-            else autoPlayer.Drive(frame);
+            if (autoPlayer is not null) autoPlayer.Drive(frame);
+            else if (stage is not null) stage.Drive(frame);
+            else input.Read(frame.input, h);
             frame.Step(frames == 0 ? 0f : dt);
             if (frames == 0) StartupReport.Mark("first step");
 
@@ -139,10 +141,12 @@ public sealed class DesktopApp : IDisposable
             work += Stopwatch.GetTimestamp() - start;
             frames++;
 
-            var lastFrame = closing || frames == options.Frames || autoPlayer is { done: true };
+            var lastFrame = closing || frames == options.Frames || autoPlayer is { done: true } || stage is { done: true };
             if (lastFrame && options.Screenshot is not null) shotSaved = SaveScreenshot(options.Screenshot);
             if (autoPlayer is { midDrag: true } && options.Screenshot is not null)
                 shotSaved &= SaveScreenshot(Path.ChangeExtension(options.Screenshot, null) + "-drag.png");
+            if (stage is { midShot: true } && options.Screenshot is not null)
+                shotSaved &= SaveScreenshot(Path.ChangeExtension(options.Screenshot, null) + "-mid.png");
             Raylib.EndDrawing();
             if (frames == 1) StartupReport.FirstFrame();
             if (lastFrame) break;
