@@ -12,6 +12,13 @@ public sealed class FromLockToCombatEffect : Effect
         if (game.defenseEntity is { } previous) previous.isDefense = false;
         var defense = game.defenseLockEntity;
         var offense = game.offenseLockEntity;
+        if (defense is null && offense is not null)
+        {
+            // the defender went during its own reactions (a fading illusion cleared away on a long frame):
+            // there is nothing to fight, and the attacker keeps its place
+            offense.isOffenseLock = false;
+            return;
+        }
         if (defense is not null) defense.isDefense = true;
         if (offense is not null)
         {
