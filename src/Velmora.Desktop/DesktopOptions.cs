@@ -28,6 +28,9 @@ public sealed record DesktopOptions
     /// <summary>Show the interface toolkit's sample dialog over the board (to look at the theme at a window size).</summary>
     public bool DialogPreview { get; init; }
 
+    /// <summary>A board situation set up and held for a screenshot (window tests): tooltip, arrow or blasts.</summary>
+    public string? Stage { get; init; }
+
     /// <summary>Text the program prints instead of starting (the help, the version); null to start the game.</summary>
     public string? Show { get; init; }
 
@@ -69,6 +72,21 @@ public sealed record DesktopOptions
         Description = "Show the interface's sample dialog over the board",
     };
 
+    static readonly Option<string?> StageOption = new("--stage")
+    {
+        Description = "Set up a board situation and hold it for the screenshot: " + string.Join(", ", StagePlayer.Names),
+        HelpName = "NAME",
+        CustomParser = StageName,
+    };
+
+    static string? StageName(ArgumentResult r)
+    {
+        var value = r.Tokens[0].Value;
+        if (StagePlayer.Names.Contains(value)) return value;
+        r.AddError($"{OptionName(r)}: '{value}' is none of {string.Join(", ", StagePlayer.Names)}");
+        return null;
+    }
+
     static RootCommand Command()
     {
         var root = new RootCommand("Velmora, a single-player card game.");
@@ -78,6 +96,7 @@ public sealed record DesktopOptions
         root.Options.Add(AutoplayOption);
         root.Options.Add(WindowOption);
         root.Options.Add(DialogPreviewOption);
+        root.Options.Add(StageOption);
         return root;
     }
 
@@ -105,6 +124,7 @@ public sealed record DesktopOptions
             AutoplayLevels = result.GetValue(AutoplayOption) ?? 1,
             Window = result.GetValue(WindowOption),
             DialogPreview = result.GetValue(DialogPreviewOption),
+            Stage = result.GetValue(StageOption),
         };
     }
 
