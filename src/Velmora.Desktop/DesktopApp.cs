@@ -31,11 +31,17 @@ public sealed class DesktopApp : IDisposable
 
     public int Run()
     {
+        // without a display the graphics library would crash instead of failing
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            Log.Error($"velmora: {problem}");
+            return 1;
+        }
         // the sounds and the music are made on worker threads while the window opens
         GameController.PrepareSoundBank();
         foreach (var board in content.boards.Values)
             if (!string.IsNullOrEmpty(board.musicTheme)) MusicSynth.Prepare(board.musicTheme);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Apply();
         // no multisampling: every sprite is drawn from a kept picture, whose edges it would not change, and on a
         // software renderer it costs as much again as the frame
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -71,6 +77,7 @@ public sealed class DesktopApp : IDisposable
         FirstLevelStarter.Add();
         if (options.DialogPreview) DialogPreview.Show();
         var autoPlayer = options.Autoplay ? new AutoPlayer(options.AutoplayLevels) : null;
+        var stage = options.Stage is { } name ? new StagePlayer(name) : null;
 
         // a termination or an interrupt ends the game like closing its window
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
@@ -93,8 +100,9 @@ public sealed class DesktopApp : IDisposable
             var w = Raylib.GetScreenWidth();
             var h = Raylib.GetScreenHeight();
             frame.SetScreenSize(w, h);
-            if (autoPlayer is null) input.Read(frame.input, h);
-            else autoPlayer.Drive(frame);
+            if (autoPlayer is not null) autoPlayer.Drive(frame);
+            else if (stage is not null) stage.Drive(frame);
+            else input.Read(frame.input, h);
             frame.Step(frames == 0 ? 0f : dt);
 
             // 5. draw the scene, play the sounds
@@ -108,10 +116,12 @@ public sealed class DesktopApp : IDisposable
             work += Stopwatch.GetTimestamp() - start;
             frames++;
 
-            var lastFrame = closing || frames == options.Frames || autoPlayer is { done: true };
+            var lastFrame = closing || frames == options.Frames || autoPlayer is { done: true } || stage is { done: true };
             if (lastFrame && options.Screenshot is not null) shotSaved = SaveScreenshot(options.Screenshot);
             if (autoPlayer is { midDrag: true } && options.Screenshot is not null)
                 shotSaved &= SaveScreenshot(Path.ChangeExtension(options.Screenshot, null) + "-drag.png");
+            if (stage is { midShot: true } && options.Screenshot is not null)
+                shotSaved &= SaveScreenshot(Path.ChangeExtension(options.Screenshot, null) + "-mid.png");
             Raylib.EndDrawing();
             if (frames == 1) StartupReport.FirstFrame();
             if (lastFrame) break;
@@ -149,7 +159,6 @@ public sealed class DesktopApp : IDisposable
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            Directory.CreateDirectory(dir);
             if (!Raylib.ExportImage(image, temp))
             {
                 Log.Error($"screenshot: {full} could not be written");

@@ -17,6 +17,11 @@ public static class Program
             Console.Error.WriteLine(DesktopOptions.Usage);
             return 2;
         }
+        if (options.Show is { } text)
+        {
+            Console.Out.Write(text);
+            return 0;
+        }
         // saves, preferences and the log need the data folder: without one the game stops before the window opens
         if (DataFolder.Check() is { } problem)
         {

@@ -265,3 +265,27 @@ public class IllusionTests
         Assert.Empty(b.game.executionQueue.list);
     }
 }
+
+public class IllusionFadeTests
+{
+    [Fact]
+    public void A_hit_illusion_fades_and_reappears_on_a_free_spot_or_just_fades()
+    {
+        using var b = new Bench();
+        var illusion = b.Card("purple", 1, 0, 0, name: "illusion");
+        var slot = b.Slot(3, 0);
+        b.Enqueue(new IllusionFadeEffect(), illusion);
+        b.Run();
+        Assert.True(illusion.isDead && illusion.isGhostFade && illusion.isIgnoreReaper);
+        var copy = b.game.GetGroup(GameMatcher.Card).GetEntities().Single(e => e != illusion && e != b.hero);
+        Assert.Equal(("illusion", slot.position.value), (copy.card.obj.name, copy.position.value));
+        Assert.Equal(0, b.game.GetEntityWithGameResource(b.registry.reaperCounter)!.counter.value);
+
+        // the copy now stands on the only landing
+        copy.isDefense = true;
+        var before = b.game.GetGroup(GameMatcher.Card).count;
+        new IllusionFadeEffect().Process(b.contexts, copy);
+        Assert.Equal(before, b.game.GetGroup(GameMatcher.Card).count);
+        Assert.True(copy.isGhostFade);
+    }
+}

@@ -68,7 +68,7 @@ public sealed class BoardHud
         c.rarityText.gameObject.SetActive(false);
 
         // the text hangs under the zoomed card, wherever the camera puts it
-        var box = canvas.Box("TooltipText", Place.Centre, 960, 540).Panel(PanelLook.Window);
+        var box = canvas.Box("TooltipText", Place.Centre, 960, 400).Panel(PanelLook.Window);
         box.pivot = new Vector2(0.5f, 1);
         var anchor = new GameObject("TextAnchor", tooltipRoot);
         anchor.transform.localPosition = new Vector3(0, -(cardSize.Y / 2 + 0.15f), 0);
@@ -106,9 +106,8 @@ public sealed class BoardHud
         ring.fillOrigin = FillOrigin.Top;
         c.circle = ring;
         c.magnifier = box.Box("Magnifier", Place.Centre, 70, 70).Picture(ArtLibrary.Get("ui_magnifier"));
-        // the dark disc behind goes with the ring
-        back.transform.SetParent(ring.transform, false);
-        ring.transform.SetAsLastSibling();
+        c.back = back;
+        back.gameObject.SetActive(false);
         c.circle.gameObject.SetActive(false);
         c.magnifier.gameObject.SetActive(false);
         holdRing = c;
@@ -154,7 +153,8 @@ public sealed class BoardHud
         messages.tutorialTipPrefab = tip;
         holder.gameObject.SetActive(true);
 
-        var box = canvas.Box("RewardTooltip", Place.Top, 1000, 130, y: -250).Panel(PanelLook.Window);
+        // just above the hero, clear of the top rows of cards
+        var box = canvas.Box("RewardTooltip", Place.Bottom, 1000, 130, y: 380).Panel(PanelLook.Window);
         box.gameObject.SetActive(false);
         reward = box.gameObject.AddComponent<RewardTooltipController>();
         reward.rectTransform = box;
@@ -197,5 +197,7 @@ public sealed class BoardHud
         var box = canvas.Box("UpcomingCards", Place.Top, 900, 140, y: -24);
         box.Row(spacing: 12);
         upcoming = box.gameObject.AddComponent<UpcomingCardsPanelController>(u => u.upcomingCardPrefab = preview);
+        // the queue steps aside while a card is zoomed
+        box.gameObject.AddComponent<HideOnTooltipUI>();
     }
 }

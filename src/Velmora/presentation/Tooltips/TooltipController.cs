@@ -124,6 +124,8 @@ public sealed class TooltipCountdownController : Behaviour, IAnyTooltipHoldTimer
     Contexts _contexts = null!;
     public Image circle = null!;
     public Image magnifier = null!;
+    /// <summary>The dark disc behind the ring; it shows with it.</summary>
+    public Image? back;
     public float verticalShift = 0.8f;
     public WorldPointFollower follower = null!;
 
@@ -137,6 +139,7 @@ public sealed class TooltipCountdownController : Behaviour, IAnyTooltipHoldTimer
     {
         circle.gameObject.SetActive(true);
         magnifier.gameObject.SetActive(true);
+        back?.gameObject.SetActive(true);
         circle.fillAmount = percent;
         var root = _contexts.refs.hasBoardRoot ? _contexts.refs.boardRoot.pos : Vector2.Zero;
         follower.worldPoint = new Vector3(root + pos + new Vector2(0, verticalShift), 0);
@@ -147,5 +150,6 @@ public sealed class TooltipCountdownController : Behaviour, IAnyTooltipHoldTimer
     {
         circle.gameObject.SetActive(false);
         magnifier.gameObject.SetActive(false);
+        back?.gameObject.SetActive(false);
     }
 }
