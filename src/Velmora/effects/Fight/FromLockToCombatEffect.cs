@@ -14,8 +14,7 @@ public sealed class FromLockToCombatEffect : Effect
         var offense = game.offenseLockEntity;
         if (defense is null && offense is not null)
         {
-            // the defender went during its own reactions (a fading illusion cleared away on a long frame):
-            // there is nothing to fight, and the attacker keeps its place
+            // the defender left the board before the blow (a fading illusion): the attacker keeps its place
             offense.isOffenseLock = false;
             return;
         }
