@@ -183,6 +183,8 @@ public class IllusionTests
     public void An_attack_on_the_illusionist_lands_on_the_illusion()
     {
         using var b = new Bench();
+        // the fading illusion's copy lands on a random spot: the same one on every run
+        RandomService.game.Initialize(1);
         var attacker = b.Card("red", 2, 0, 0);
         var illusionist = Pack(b, "illusionist", "purple", 2, 0);
         var illusion = b.Card("purple", 1, 4, 0, name: "illusion");

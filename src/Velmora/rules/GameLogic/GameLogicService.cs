@@ -38,8 +38,8 @@ public sealed partial class GameLogicService
     public void ResolveMatch()
     {
         var game = _contexts.game;
-        var offense = game.offenseEntity ?? throw new InvalidOperationException("ResolveMatch: no attacker (Offense) in the fight");
-        var defense = game.defenseEntity ?? throw new InvalidOperationException("ResolveMatch: no defender (Defense) in the fight");
+        // a fight whose defender left the board before it was joined has nothing to resolve
+        if (game.offenseEntity is not { } offense || game.defenseEntity is not { } defense) return;
 
         if (defense.isSlot)
         {
