@@ -104,9 +104,9 @@ public class BoardWindowBenchmarks
         _frame.Step(1f / 60f);
         var t1 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
-        _renderer.Draw(_frame.CollectDrawList());
+        _renderer.Paint(_frame.CollectDrawList());
         var t2 = Stopwatch.GetTimestamp();
-        Rlgl.DrawRenderBatchActive();
+        _renderer.Finish();
         glFinish();
         var t3 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();

@@ -16,38 +16,66 @@ public sealed class DesktopApp : IDisposable
     public const string Title = "Velmora";
 
     readonly DesktopOptions options;
-    readonly ContentPack content;
+    readonly Task<ContentPack?> loading;
+    ContentPack content = null!;
     SystemFont? font;
     RaylibAudio? audio;
     SceneRenderer? renderer;
     bool windowOpen;
     volatile bool quitRequested;
 
-    public DesktopApp(DesktopOptions options, ContentPack content)
+    /// <param name="options">The command line.</param>
+    /// <param name="content">The content being read; null when it has problems (they are reported by then).</param>
+    public DesktopApp(DesktopOptions options, Task<ContentPack?> content)
     {
         this.options = options;
-        this.content = content;
+        loading = content;
+    }
+
+    public DesktopApp(DesktopOptions options, ContentPack content) : this(options, Task.FromResult<ContentPack?>(content))
+    {
+    }
+
+    /// <summary>Waits for the content; false when it has problems.</summary>
+    bool ContentRead()
+    {
+        var pack = loading.GetAwaiter().GetResult();
+        StartupReport.Mark("content");
+        if (pack is null) return false;
+        content = pack;
+        return true;
     }
 
     public int Run()
     {
-        // the sounds and the music are made on worker threads while the window opens
+        // without a display the graphics library would crash instead of failing
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            // problems of the content are told first
+            if (!ContentRead()) return 1;
+            Log.Error($"velmora: {problem}");
+            return 1;
+        }
+        // the sounds and the font's glyphs are made on worker threads while the window opens
         GameController.PrepareSoundBank();
-        foreach (var board in content.boards.Values)
-            if (!string.IsNullOrEmpty(board.musicTheme)) MusicSynth.Prepare(board.musicTheme);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var glyphs = SystemFont.Rasterise();
+        RaylibLog.Apply();
         // no multisampling: every sprite is drawn from a kept picture, whose edges it would not change, and on a
-        // software renderer it costs as much again as the frame
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // software renderer it costs as much again as the frame. The window stays hidden until the content is read.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         var (startWidth, startHeight) = options.Window ?? (StartWidth, StartHeight);
         Raylib.InitWindow(startWidth, startHeight, Title);
-        if (!Raylib.IsWindowReady())
+        windowOpen = Raylib.IsWindowReady();
+        if (!ContentRead()) return 1;
+        if (!windowOpen)
         {
             Log.Error("the window could not be opened (no display? DISPLAY=" +
                       (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + ")");
             return 1;
         }
-        windowOpen = true;
+        foreach (var board in content.boards.Values)
+            if (!string.IsNullOrEmpty(board.musicTheme)) MusicSynth.Prepare(board.musicTheme);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         // Escape is the game's back key, not a way out of the window
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(StartWidth / 3, StartHeight / 3);
@@ -58,11 +86,12 @@ public sealed class DesktopApp : IDisposable
         Raylib.EndDrawing();
         StartupReport.Mark("window");
 
-        font = SystemFont.Load(line => Log.Info(line));
+        font = SystemFont.Load(glyphs.GetAwaiter().GetResult(), line => Log.Info(line));
         TextMetrics.current = font;
         renderer = new SceneRenderer(font);
         audio = new RaylibAudio();
         var input = new RaylibInput();
+        StartupReport.Mark("font and audio");
 
         var frame = new Frame();
         frame.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -70,7 +99,9 @@ public sealed class DesktopApp : IDisposable
         BoardScene.Build(content);
         Screens.Build();
         if (options.DialogPreview) DialogPreview.Show();
+        StartupReport.Mark("scene");
         var autoPlayer = options.Autoplay ? new AutoPlayer(options.AutoplayLevels) { stopBefore = options.AutoplayStopBefore } : null;
+        var stage = options.Stage is { } name ? new StagePlayer(name) : null;
 
         // a termination or an interrupt ends the game like closing its window
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
@@ -93,9 +124,11 @@ public sealed class DesktopApp : IDisposable
             var w = Raylib.GetScreenWidth();
             var h = Raylib.GetScreenHeight();
             frame.SetScreenSize(w, h);
-            if (autoPlayer is null) input.Read(frame.input, h);
-            else autoPlayer.Drive(frame);
+            if (autoPlayer is not null) autoPlayer.Drive(frame);
+            else if (stage is not null) stage.Drive(frame);
+            else input.Read(frame.input, h);
             frame.Step(frames == 0 ? 0f : dt);
+            if (frames == 0) StartupReport.Mark("first step");
 
             // 5. draw the scene, play the sounds
             Raylib.BeginDrawing();
@@ -108,10 +141,12 @@ public sealed class DesktopApp : IDisposable
             work += Stopwatch.GetTimestamp() - start;
             frames++;
 
-            var lastFrame = closing || frames == options.Frames || autoPlayer is { done: true };
+            var lastFrame = closing || frames == options.Frames || autoPlayer is { done: true } || stage is { done: true };
             if (lastFrame && options.Screenshot is not null) shotSaved = SaveScreenshot(options.Screenshot);
             if (autoPlayer is { midDrag: true } && options.Screenshot is not null)
                 shotSaved &= SaveScreenshot(Path.ChangeExtension(options.Screenshot, null) + "-drag.png");
+            if (stage is { midShot: true } && options.Screenshot is not null)
+                shotSaved &= SaveScreenshot(Path.ChangeExtension(options.Screenshot, null) + "-mid.png");
             Raylib.EndDrawing();
             if (frames == 1) StartupReport.FirstFrame();
             if (lastFrame) break;
@@ -171,7 +206,6 @@ public sealed class DesktopApp : IDisposable
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            Directory.CreateDirectory(dir);
             if (!Raylib.ExportImage(image, temp))
             {
                 Log.Error($"screenshot: {full} could not be written");

@@ -1,3 +1,7 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
 namespace Velmora.Desktop;
 
 /// <summary>The program's command line.</summary>
@@ -18,90 +22,195 @@ public sealed record DesktopOptions
     /// <summary>How many levels the autoplay wins before it stops; a lost level is tried again.</summary>
     public int AutoplayLevels { get; init; } = 1;
 
-    /// <summary>The autoplay ends its run when it is about to press the button of this name.</summary>
-    public string? AutoplayStopBefore { get; init; }
-
     /// <summary>The window's size at start in pixels; null for the portrait default.</summary>
     public (int width, int height)? Window { get; init; }
 
     /// <summary>Show the interface toolkit's sample dialog over the board (to look at the theme at a window size).</summary>
     public bool DialogPreview { get; init; }
 
+    /// <summary>The autoplay ends its run when it is about to press the button of this name.</summary>
+    public string? AutoplayStopBefore { get; init; }
+
     /// <summary>Write the visible screen with its texts and buttons here when the program ends.</summary>
     public string? Describe { get; init; }
 
-    public const string Usage = "usage: Velmora.Desktop [--frames N] [--screenshot FILE.png] [--dev] [--autoplay [LEVELS]] [--autoplay-stop-before BUTTON] [--window WxH] [--dialog-preview] [--describe FILE]";
+    /// <summary>A board situation set up and held for a screenshot (window tests): tooltip, arrow or blasts.</summary>
+    public string? Stage { get; init; }
+
+    /// <summary>Text the program prints instead of starting (the help, the version); null to start the game.</summary>
+    public string? Show { get; init; }
+
+    public const string Usage = "usage: Velmora.Desktop [--frames N] [--screenshot FILE.png] [--dev] [--autoplay [LEVELS]] [--window WxH] [--dialog-preview] (--help for more)";
+
+    static readonly Option<int?> FramesOption = new("--frames")
+    {
+        Description = "Stop after N frames",
+        HelpName = "N",
+        CustomParser = r => Positive(r, "frames"),
+    };
+
+    static readonly Option<string?> ScreenshotOption = new("--screenshot")
+    {
+        Description = "Save the last frame as a PNG file (in a folder that exists) before closing",
+        HelpName = "FILE.png",
+        CustomParser = ScreenshotPath,
+    };
+
+    static readonly Option<bool> DevOption = new("--dev") { Description = "Turn the developer shortcuts on" };
+
+    static readonly Option<int?> AutoplayOption = new("--autoplay")
+    {
+        Description = "Let a scripted player win LEVELS levels (1 when not given) with the mouse; fails when it cannot",
+        HelpName = "LEVELS",
+        Arity = ArgumentArity.ZeroOrOne,
+        CustomParser = r => r.Tokens.Count == 0 ? 1 : Positive(r, "levels"),
+    };
+
+    static readonly Option<string?> AutoplayStopBeforeOption = new("--autoplay-stop-before")
+    {
+        Description = "Autoplay, and end the run when the scripted player is about to press the button of this name",
+        HelpName = "BUTTON",
+    };
+
+    static readonly Option<string?> DescribeOption = new("--describe")
+    {
+        Description = "Write the screen shown at the end, with its texts and buttons, one per line, to FILE",
+        HelpName = "FILE",
+        CustomParser = DescriptionPath,
+    };
+
+    static readonly Option<(int, int)?> WindowOption = new("--window")
+    {
+        Description = "Open the window at this size in pixels",
+        HelpName = "WxH",
+        CustomParser = WindowSize,
+    };
+
+    static readonly Option<bool> DialogPreviewOption = new("--dialog-preview")
+    {
+        Description = "Show the interface's sample dialog over the board",
+    };
+
+    static readonly Option<string?> StageOption = new("--stage")
+    {
+        Description = "Set up a board situation and hold it for the screenshot: " + string.Join(", ", StagePlayer.Names),
+        HelpName = "NAME",
+        CustomParser = StageName,
+    };
+
+    static string? StageName(ArgumentResult r)
+    {
+        var value = r.Tokens[0].Value;
+        if (StagePlayer.Names.Contains(value)) return value;
+        r.AddError($"{OptionName(r)}: '{value}' is none of {string.Join(", ", StagePlayer.Names)}");
+        return null;
+    }
+
+    static RootCommand Command()
+    {
+        var root = new RootCommand("Velmora, a single-player card game.");
+        root.Options.Add(FramesOption);
+        root.Options.Add(ScreenshotOption);
+        root.Options.Add(DevOption);
+        root.Options.Add(AutoplayOption);
+        root.Options.Add(AutoplayStopBeforeOption);
+        root.Options.Add(DescribeOption);
+        root.Options.Add(WindowOption);
+        root.Options.Add(DialogPreviewOption);
+        root.Options.Add(StageOption);
+        return root;
+    }
+
+    // an argument is never read as "@file": nothing on the command line names a file to read options from
+    static readonly ParserConfiguration Configuration = new() { ResponseFileTokenReplacer = null };
 
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> naming the bad one.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
-        var options = new DesktopOptions();
-        for (var i = 0; i < args.Count; i++)
+        var result = Command().Parse(args, Configuration);
+        if (result.Errors.Count > 0) throw new ArgumentException(string.Join("; ", result.Errors.Select(e => e.Message)));
+        if (result.Action is not null)
         {
-            var arg = args[i];
-            switch (arg)
-            {
-                case "--frames":
-                {
-                    var value = ValueOf(args, ref i, arg);
-                    if (!int.TryParse(value, System.Globalization.NumberStyles.None,
-                            System.Globalization.CultureInfo.InvariantCulture, out var frames) || frames < 1)
-                        throw new ArgumentException($"--frames: '{value}' is not a whole number of frames above 0");
-                    options = options with { Frames = frames };
-                    break;
-                }
-                case "--screenshot":
-                {
-                    var value = ValueOf(args, ref i, arg);
-                    if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-                        throw new ArgumentException($"--screenshot: '{value}' must end in .png");
-                    options = options with { Screenshot = value };
-                    break;
-                }
-                case "--dev":
-                    options = options with { Dev = true };
-                    break;
-                case "--autoplay-stop-before":
-                    options = options with { Autoplay = true, AutoplayStopBefore = ValueOf(args, ref i, arg) };
-                    break;
-                case "--describe":
-                    options = options with { Describe = ValueOf(args, ref i, arg) };
-                    break;
-                case "--dialog-preview":
-                    options = options with { DialogPreview = true };
-                    break;
-                case "--window":
-                {
-                    var value = ValueOf(args, ref i, arg);
-                    var parts = value.Split('x');
-                    if (parts.Length != 2
-                        || !int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var w)
-                        || !int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var h)
-                        || w < 100 || h < 100 || w > 8192 || h > 8192)
-                        throw new ArgumentException($"--window: '{value}' is not a size WxH from 100x100 to 8192x8192");
-                    options = options with { Window = (w, h) };
-                    break;
-                }
-                case "--autoplay":
-                    options = options with { Autoplay = true };
-                    if (i + 1 < args.Count && int.TryParse(args[i + 1], System.Globalization.NumberStyles.None,
-                            System.Globalization.CultureInfo.InvariantCulture, out var levels) && levels >= 1)
-                    {
-                        options = options with { AutoplayLevels = levels };
-                        i++;
-                    }
-                    break;
-                default:
-                    throw new ArgumentException($"unknown option '{arg}'");
-            }
+            // --help, -h, --version: print and stop
+            using var text = new StringWriter(CultureInfo.InvariantCulture);
+            result.Invoke(new InvocationConfiguration { Output = text, Error = text });
+            return new DesktopOptions { Show = text.ToString() };
         }
-        return options;
+        return new DesktopOptions
+        {
+            Frames = result.GetValue(FramesOption),
+            Screenshot = result.GetValue(ScreenshotOption),
+            Dev = result.GetValue(DevOption),
+            Autoplay = result.GetResult(AutoplayOption) is not null || result.GetResult(AutoplayStopBeforeOption) is not null,
+            AutoplayStopBefore = result.GetValue(AutoplayStopBeforeOption),
+            Describe = result.GetValue(DescribeOption),
+            AutoplayLevels = result.GetValue(AutoplayOption) ?? 1,
+            Window = result.GetValue(WindowOption),
+            DialogPreview = result.GetValue(DialogPreviewOption),
+            Stage = result.GetValue(StageOption),
+        };
     }
 
-    static string ValueOf(IReadOnlyList<string> args, ref int i, string option)
+    static int? Positive(ArgumentResult r, string what)
     {
-        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-            throw new ArgumentException($"{option} needs a value");
-        return args[++i];
+        var value = r.Tokens[0].Value;
+        if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1) return n;
+        r.AddError($"{OptionName(r)}: '{value}' is not a whole number of {what} above 0");
+        return null;
     }
+
+    static string? ScreenshotPath(ArgumentResult r)
+    {
+        var value = r.Tokens[0].Value;
+        if (value.StartsWith('-'))
+        {
+            r.AddError($"{OptionName(r)} needs a value");
+            return null;
+        }
+        if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            r.AddError($"{OptionName(r)}: '{value}' must end in .png");
+            return null;
+        }
+        // a mistyped folder is reported, not made
+        var folder = Path.GetDirectoryName(Path.GetFullPath(value));
+        if (folder is not null && !Directory.Exists(folder))
+        {
+            r.AddError($"{OptionName(r)}: the folder {folder} does not exist");
+            return null;
+        }
+        return value;
+    }
+
+    static string? DescriptionPath(ArgumentResult r)
+    {
+        var value = r.Tokens[0].Value;
+        if (value.StartsWith('-'))
+        {
+            r.AddError($"{OptionName(r)} needs a value");
+            return null;
+        }
+        var folder = Path.GetDirectoryName(Path.GetFullPath(value));
+        if (folder is not null && !Directory.Exists(folder))
+        {
+            r.AddError($"{OptionName(r)}: the folder {folder} does not exist");
+            return null;
+        }
+        return value;
+    }
+
+    static (int, int)? WindowSize(ArgumentResult r)
+    {
+        var value = r.Tokens[0].Value;
+        var parts = value.Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 100 and <= 8192 && h is >= 100 and <= 8192)
+            return (w, h);
+        r.AddError($"{OptionName(r)}: '{value}' is not a size WxH from 100x100 to 8192x8192");
+        return null;
+    }
+
+    static string OptionName(ArgumentResult r) => (r.Parent as OptionResult)?.Option.Name ?? "an option";
 }

@@ -17,6 +17,11 @@ public static class Program
             Console.Error.WriteLine(DesktopOptions.Usage);
             return 2;
         }
+        if (options.Show is { } text)
+        {
+            Console.Out.Write(text);
+            return 0;
+        }
         // saves, preferences and the log need the data folder: without one the game stops before the window opens
         if (DataFolder.Check() is { } problem)
         {
@@ -26,14 +31,8 @@ public static class Program
         }
         // the log of the run goes to the data folder as well as the console
         Log.OpenInDataFolder();
-        // bad content stops the game before the window opens
-        var pack = GameBootstrap.LoadContentOrReport();
-        StartupReport.Mark("content");
-        if (pack is null)
-        {
-            Log.CloseFile();
-            return 1;
-        }
+        // the content is read while the window opens; bad content stops the game before the window is shown
+        var pack = Task.Run(() => GameBootstrap.LoadContentOrReport());
 
         try
         {

@@ -48,7 +48,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         canvas = new RaylibCanvas(font);
         textures = new SpriteTextures(canvas);
         atlas = new PictureAtlas(canvas);
-        foreach (var atlas in font.Atlases) PrepareGlyphs(atlas.Texture);
+        foreach (var atlas in font.Atlases) PrepareGlyphs(atlas.Texture, font.GlyphsPremultiplied);
         if (!ownBatch) return;
         batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
         *batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchQuads);
@@ -59,6 +59,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     public PictureAtlas Atlas => atlas;
 
     public void Draw(DrawList list)
+    {
+        Paint(list);
+        Finish();
+    }
+
+    /// <summary>Puts the whole list into the batch; <see cref="Finish"/> hands it to the rasteriser.</summary>
+    public void Paint(DrawList list)
     {
         screenWidth = list.screenWidth;
         screenHeight = list.screenHeight;
@@ -77,6 +84,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         var ui = CollectionsMarshal.AsSpan(list.ui);
         for (var i = 0; i < ui.Length; i++) DrawInterface(ui[i], flip, i);
+    }
+
+    /// <summary>Ends the frame's drawing: the scissor off and the batch flushed.</summary>
+    public void Finish()
+    {
         SetScissor(Rect.everything);
         // the batch is drawn when it is flushed, under the culling in force then: flush before culling again
         Rlgl.DrawRenderBatchActive();
@@ -549,11 +561,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// Glyph textures hold white with the glyph's coverage in alpha; drawn with premultiplied colour they need
     /// the coverage in their grey too. Then mipmaps, so a glyph drawn smaller than its atlas does not shimmer.
     /// </summary>
-    static void PrepareGlyphs(Texture2D texture)
+    static void PrepareGlyphs(Texture2D texture, bool premultiplied)
     {
-        PremultiplyGlyphs(texture);
+        if (!premultiplied) PremultiplyGlyphs(texture);
         if (texture.Id == 0) return;
-        Raylib.GenTextureMipmaps(ref texture);
+        if (texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
     }
 

@@ -114,26 +114,133 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
         return ratio is > 0.3f and <= 1.2f ? ratio : 0.8f;
     }
 
-    /// <summary>Needs an open window (the glyph atlas is a texture).</summary>
-    public static SystemFont Load(Action<string> log)
+    /// <summary>Needs an open window (the glyph atlases are textures).</summary>
+    public static SystemFont Load(Action<string> log) => Load(Rasterise().GetAwaiter().GetResult(), log);
+
+    /// <summary>The glyph images of the system font at every load size, made without a window.</summary>
+    public sealed class Sheets
     {
-        var file = FindFile("sans-serif", out var why);
-        if (file is not null)
+        internal string? file;
+        internal string why = "";
+        internal Sheet[] sheets = [];
+    }
+
+    internal struct Sheet
+    {
+        public int size;
+        public GlyphInfo* glyphs;
+        public Rectangle* recs;
+        public Raylib_cs.Image atlas;
+    }
+
+    /// <summary>
+    /// Finds the font and rasterises its atlases on worker threads, with the glyphs' coverage premultiplied, so
+    /// only their upload waits for the window.
+    /// </summary>
+    public static Task<Sheets> Rasterise() => Task.Run(() =>
+    {
+        var result = new Sheets { file = FindFile("sans-serif", out var why) };
+        result.why = why;
+        if (result.file is null) return result;
+        var data = File.ReadAllBytes(result.file);
+        var codepoints = Codepoints();
+        var sheets = new Sheet?[LoadSizes.Length];
+        Parallel.For(0, LoadSizes.Length, k => sheets[k] = RasteriseAt(data, LoadSizes[k], codepoints));
+        result.sheets = sheets.Where(x => x is not null).Select(x => x!.Value).ToArray();
+        if (result.sheets.Length == 0) result.why = $"{result.file} could not be loaded as a font";
+        return result;
+    });
+
+    /// <summary>Raylib's loading of a TrueType font without its texture: the glyphs, then their atlas.</summary>
+    static Sheet? RasteriseAt(byte[] data, int size, int[] codepoints)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* c = codepoints)
+            glyphs = Raylib.LoadFontData(d, data.Length, size, c, codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+        if (atlas.Data == null || atlas.Format != PixelFormat.UncompressedGrayAlpha)
         {
-            var codepoints = Codepoints();
-            var loaded = new List<Font>();
-            foreach (var size in LoadSizes)
-            {
-                var font = Raylib.LoadFontEx(file, size, codepoints, codepoints.Length);
-                if (!Raylib.IsFontValid(font) || font.GlyphCount != codepoints.Length) { if (Raylib.IsFontValid(font)) Raylib.UnloadFont(font); continue; }
-                loaded.Add(font);
-            }
-            if (loaded.Count > 0) return new SystemFont(loaded.ToArray(), file, owned: true);
-            why = $"{file} could not be loaded as a font";
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            if (atlas.Data != null) Raylib.UnloadImage(atlas);
+            return null;
         }
-        log($"font: {why}; using the built-in font");
+        // white with the coverage in alpha becomes premultiplied: the coverage in grey too
+        var texels = (byte*)atlas.Data;
+        var n = atlas.Width * atlas.Height;
+        for (var i = 0; i < n; i++) texels[2 * i] = texels[2 * i + 1];
+        return new Sheet { size = size, glyphs = glyphs, recs = recs, atlas = WithMipmaps(atlas) };
+    }
+
+    /// <summary>
+    /// The atlas with its mipmap chain, each level the 2x2 average of the one above, as the graphics driver
+    /// makes it, but here on a worker thread. Replaces (and frees) the image.
+    /// </summary>
+    static Raylib_cs.Image WithMipmaps(Raylib_cs.Image image)
+    {
+        int w = image.Width, h = image.Height, levels = 1, bytes = w * h * 2;
+        for (int lw = w, lh = h; lw > 1 || lh > 1; levels++)
+        {
+            lw = Math.Max(1, lw / 2);
+            lh = Math.Max(1, lh / 2);
+            bytes += lw * lh * 2;
+        }
+        var data = (byte*)Raylib.MemAlloc((uint)bytes);
+        Buffer.MemoryCopy(image.Data, data, bytes, w * h * 2);
+        var src = data;
+        for (var level = 1; level < levels; level++)
+        {
+            int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
+            var dst = src + w * h * 2;
+            for (var y = 0; y < nh; y++)
+            for (var x = 0; x < nw; x++)
+            {
+                int x0 = Math.Min(2 * x, w - 1), x1 = Math.Min(2 * x + 1, w - 1), y0 = Math.Min(2 * y, h - 1), y1 = Math.Min(2 * y + 1, h - 1);
+                for (var ch = 0; ch < 2; ch++)
+                {
+                    var sum = src[(y0 * w + x0) * 2 + ch] + src[(y0 * w + x1) * 2 + ch] + src[(y1 * w + x0) * 2 + ch] + src[(y1 * w + x1) * 2 + ch];
+                    dst[(y * nw + x) * 2 + ch] = (byte)((sum + 2) / 4);
+                }
+            }
+            src = dst;
+            w = nw;
+            h = nh;
+        }
+        Raylib.UnloadImage(image);
+        image.Data = data;
+        image.Mipmaps = levels;
+        return image;
+    }
+
+    /// <summary>Raylib's padding round each glyph of a TrueType atlas.</summary>
+    const int GlyphPadding = 4;
+
+    /// <summary>Uploads rasterised atlases (the window must be open); the built-in font when there are none.</summary>
+    public static SystemFont Load(Sheets sheets, Action<string> log)
+    {
+        if (sheets.sheets.Length > 0)
+        {
+            var fonts = new Font[sheets.sheets.Length];
+            for (var k = 0; k < fonts.Length; k++)
+            {
+                var sheet = sheets.sheets[k];
+                fonts[k] = new Font
+                {
+                    BaseSize = sheet.size, GlyphCount = Codepoints().Length, GlyphPadding = GlyphPadding,
+                    Texture = Raylib.LoadTextureFromImage(sheet.atlas), Recs = sheet.recs, Glyphs = sheet.glyphs,
+                };
+                Raylib.UnloadImage(sheet.atlas);
+            }
+            return new SystemFont(fonts, sheets.file!, owned: true) { GlyphsPremultiplied = true };
+        }
+        log($"font: {sheets.why}; using the built-in font");
         return new SystemFont([Raylib.GetFontDefault()], "built-in", owned: false);
     }
+
+    /// <summary>Whether the atlases already hold premultiplied coverage (else their grey is white).</summary>
+    public bool GlyphsPremultiplied { get; private init; }
 
     /// <summary>Asks fontconfig for the file of a font pattern; null with the reason when there is none.</summary>
     public static string? FindFile(string pattern, out string why)

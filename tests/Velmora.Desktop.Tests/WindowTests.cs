@@ -1,4 +1,5 @@
 using Velmora.Art;
+using Velmora.Engine;
 using Color = Velmora.Engine.Color;
 
 namespace Velmora.Desktop.Tests;
@@ -29,6 +30,9 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.True(File.Exists(shot), "no screenshot\n" + result);
         Assert.Matches(@"(?m)^frame: \d+\.\d+ ms", result.Output);
+        // the graphics library's own messages go to the log, not beside the game's lines
+        Assert.DoesNotContain("WARNING:", result.Output);
+        Assert.DoesNotContain("INFO:", result.Output);
 
         var png = Png.Read(shot);
         Assert.Equal((540, 960), (png.Width, png.Height));
@@ -134,12 +138,13 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
     [Fact]
     public void A_screenshot_that_cannot_be_written_fails_the_run()
     {
-        var blocker = Path.Combine(temp, "file");
-        File.WriteAllText(blocker, "");
-        // a directory cannot be made under a plain file
-        var result = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), "--frames", "2", "--screenshot", Path.Combine(blocker, "shot.png"));
+        // a folder stands where the picture should go
+        var blocker = Path.Combine(temp, "shot.png");
+        Directory.CreateDirectory(blocker);
+        var result = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), "--frames", "2", "--screenshot", blocker);
         Assert.True(result.ExitCode == 1, result.ToString());
         Assert.Contains("could not be written", result.Errors);
+        Assert.DoesNotContain(Directory.GetFiles(temp), f => f.EndsWith(".tmp.png", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -209,6 +214,50 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         return new StreamReader(stream).ReadToEnd();
+    }
+
+    static Color Rgb(int r, int g, int b) => Color.FromBytes((byte)r, (byte)g, (byte)b);
+
+    Png Stage(string stage, string shot)
+    {
+        var path = Path.Combine(temp, shot);
+        var result = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(120), "--stage", stage, "--frames", "2000", "--screenshot", path);
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.True(File.Exists(path), "no screenshot\n" + result);
+        return Png.Read(path);
+    }
+
+    static int Count(Png png, Color colour, int tolerance) => (int)Math.Round(Share(png, colour, tolerance) * png.Pixels.Length);
+
+    [Fact]
+    public void A_volley_of_blasts_shows_numbers_rings_and_an_energy_ball_over_the_board()
+    {
+        var png = Stage("blasts", "blasts.png");
+        var red = Count(png, Rgb(255, 0, 0), 40);
+        var energy = Count(png, Rgb(255, 217, 26), 30);
+        var ring = Count(png, Rgb(255, 255, 255), 6);
+        Assert.True(red > 40 && energy > 150 && ring > 150, $"damage numbers {red} px, energy ball {energy} px, rank circles {ring} px");
+    }
+
+    [Fact]
+    public void An_aimed_hero_draws_the_arrow_with_its_head_at_the_pointer()
+    {
+        var png = Stage("arrow", "arrow.png");
+        var dots = Count(png, Rgb(255, 217, 89), 20);
+        Assert.True(dots > 150, $"the arrow's dots and head cover {dots} px");
+    }
+
+    [Fact]
+    public void A_held_card_fills_the_ring_then_opens_its_tooltip_over_a_dimmed_board()
+    {
+        var png = Stage("tooltip", "tooltip.png");
+        var ring = Png.Read(Path.Combine(temp, "tooltip-mid.png"));
+        var accent = Count(ring, UITheme.current.accentColor, 16);
+        Assert.True(accent > 60, $"the hold ring covers {accent} px");
+        var panel = Share(png, UITheme.current.windowColor, 6);
+        var frame = Count(png, Rgb(255, 209, 77), 24);
+        var dark = png.Pixels.Count(p => (p >> 24) + ((p >> 16) & 0xFF) + ((p >> 8) & 0xFF) < 150) / (double)png.Pixels.Length;
+        Assert.True(panel > 0.15 && frame > 100 && dark > 0.25, $"text panel {panel:P1}, golden frame {frame} px, dimmed board {dark:P1}");
     }
 
     /// <summary>The part of the picture within <paramref name="tolerance"/> per channel of a colour.</summary>

@@ -223,6 +223,13 @@ public class ToolkitTests : EngineTest
         modal.gameObject.SetActive(false);
         Tap(at);
         Assert.Equal(3, clicks);
+
+        // a dialog brings its own blocker, window and dimming
+        var window = root.Dialog("Dialog", 760, 420);
+        Tap(at);
+        Assert.Equal(3, clicks);
+        Assert.True(frame.events.Raycast(new Vector2(540, 100))!.transform.IsChildOf(window.parent!));
+        Assert.Equal(new Vector2(760, 420), window.rectSize);
     }
 
     [Fact]

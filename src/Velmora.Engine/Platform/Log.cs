@@ -22,14 +22,19 @@ public static class Log
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    public static void Write(LogLevel level, string message)
+    /// <summary>A line for the log file alone, never the console (another library's chatter).</summary>
+    public static void FileOnly(string message) => Write(LogLevel.Info, message, toConsole: false);
+
+    public static void Write(LogLevel level, string message) => Write(level, message, toConsole: true);
+
+    static void Write(LogLevel level, string message, bool toConsole)
     {
         var line = OneLine(message);
         if (_captures is { Count: > 0 } caps)
             foreach (var c in caps) c.lines.Add(new LogLine(level, line));
         lock (Gate)
         {
-            if (console)
+            if (console && toConsole)
             {
                 if (level == LogLevel.Error) System.Console.Error.WriteLine(line);
                 else System.Console.Out.WriteLine(line);

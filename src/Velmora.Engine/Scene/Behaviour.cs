@@ -53,7 +53,7 @@ public abstract class Behaviour : Component
 
     internal sealed override void EngineCreated()
     {
-        if (awoken || destroyed || gameObject.isTemplate) return;
+        if (awoken || destroyed || !isAttached || gameObject.isTemplate) return;
         Wake();
     }
 

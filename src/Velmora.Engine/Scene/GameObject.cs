@@ -137,10 +137,14 @@ public sealed class GameObject
     /// <summary>Wakes the behaviours of a subtree that just left a template (copied or moved into the scene).</summary>
     internal void WakeTree()
     {
-        if (isTemplate) return;
+        if (!isTemplate) WakeSubtree();
+    }
+
+    void WakeSubtree()
+    {
         for (var i = 0; i < components.Count; i++) components[i].EngineCreated();
         var kids = transform._children;
-        for (var i = 0; i < kids.Count; i++) kids[i].gameObject.WakeTree();
+        for (var i = 0; i < kids.Count; i++) kids[i].gameObject.WakeSubtree();
     }
 
     void AttachComponent(Component c)

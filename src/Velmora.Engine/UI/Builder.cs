@@ -175,6 +175,18 @@ public static class UIBuilder
     public static Image Blackout(this RectTransform parent, string name = "Blackout") =>
         parent.Fill(name).Panel(PanelLook.Blackout).gameObject.GetComponent<Image>()!;
 
+    /// <summary>
+    /// A dialog over everything beneath: a modal blocker, the dimming, and a centred window panel of the given size,
+    /// which is returned for the dialog's contents.
+    /// </summary>
+    public static RectTransform Dialog(this RectTransform parent, string name, float width, float height)
+    {
+        var root = parent.Fill(name);
+        root.Modal();
+        root.Blackout();
+        return root.Box("BackPanel", Place.Centre, width, height).Panel(PanelLook.Window);
+    }
+
     /// <summary>A full-cover blocker that lets no tap through to anything beneath it, seen or not.</summary>
     public static ModalBlocker Modal(this RectTransform parent, string name = "Modal")
     {

@@ -10,14 +10,14 @@ namespace Velmora;
 /// </summary>
 internal sealed partial class ContentLoader
 {
-    private interface IKindSpec
+    private interface IKindEntry
     {
         Type type { get; }
         IKind Make(ContentPack pack);
     }
 
-    private sealed record KindSpec<T>(string label, string folder, Func<ContentPack, Dictionary<string, T>> table,
-        bool recursive = false, Action<ContentLoader, Obj, T>? check = null, Action<ContentLoader, Obj, T>? fill = null) : IKindSpec
+    private sealed record KindEntry<T>(string label, string folder, Func<ContentPack, Dictionary<string, T>> table,
+        bool recursive = false, Action<ContentLoader, Obj, T>? check = null, Action<ContentLoader, Obj, T>? fill = null) : IKindEntry
         where T : ContentAsset, new()
     {
         public Type type => typeof(T);
@@ -31,33 +31,33 @@ internal sealed partial class ContentLoader
     }
 
     /// <summary>Every kind of content: its name in messages, its folder, and where the pack keeps it.</summary>
-    private static readonly IKindSpec[] KindTable =
+    private static readonly IKindEntry[] KindTable =
     [
-        new KindSpec<SuitAsset>("suit", "suits", p => p.suits),
-        new KindSpec<TraitAsset>("trait", "traits", p => p.traits),
-        new KindSpec<TriggerAsset>("trigger", "triggers", p => p.triggers),
-        new KindSpec<GameResourceAsset>("game resource", "resources", p => p.gameResources),
-        new KindSpec<CardAsset>("card", "cards", p => p.cards),
-        new KindSpec<AbilityAsset>("ability", "abilities", p => p.abilities),
-        new KindSpec<StartingDeckAsset>("deck", "decks", p => p.decks, check: static (_, o, a) =>
+        new KindEntry<SuitAsset>("suit", "suits", p => p.suits),
+        new KindEntry<TraitAsset>("trait", "traits", p => p.traits),
+        new KindEntry<TriggerAsset>("trigger", "triggers", p => p.triggers),
+        new KindEntry<GameResourceAsset>("game resource", "resources", p => p.gameResources),
+        new KindEntry<CardAsset>("card", "cards", p => p.cards),
+        new KindEntry<AbilityAsset>("ability", "abilities", p => p.abilities),
+        new KindEntry<StartingDeckAsset>("deck", "decks", p => p.decks, check: static (_, o, a) =>
         {
             if (o.Has("cardList") && a.cardList.Length == 0) o.Error("cardList", "a deck needs at least one card");
         }),
-        new KindSpec<BoardAsset>("board", "boards", p => p.boards),
-        new KindSpec<CardToCardMapObject>("card-to-card map", "maps", p => p.maps, fill: static (l, o, a) => l.FillMap(o, a)),
-        new KindSpec<LevelAsset>("level", "levels", p => p.levels, recursive: true, check: static (_, o, a) =>
+        new KindEntry<BoardAsset>("board", "boards", p => p.boards),
+        new KindEntry<CardToCardMapObject>("card-to-card map", "maps", p => p.maps, fill: static (l, o, a) => l.FillMap(o, a)),
+        new KindEntry<LevelAsset>("level", "levels", p => p.levels, recursive: true, check: static (_, o, a) =>
         {
             if (o.Has("slots") && a.slots.Count == 0) o.Error("slots", "a level needs at least one slot");
         }),
-        new KindSpec<ChapterSetupThresholds>("chapter set-up", "chapters", p => p.chapterSetups),
-        new KindSpec<EndlessStructure>("Endless structure", "endless", p => p.endlessStructures, fill: static (l, o, a) => l.FillStructure(o, a)),
+        new KindEntry<ChapterSetupThresholds>("chapter set-up", "chapters", p => p.chapterSetups),
+        new KindEntry<EndlessStructure>("Endless structure", "endless", p => p.endlessStructures, fill: static (l, o, a) => l.FillStructure(o, a)),
     ];
 
     /// <summary>
     /// A catalogue file of its own: its object is always made (empty when the file is missing or broken, already
     /// reported), then read by reflection unless it has a fill of its own.
     /// </summary>
-    private sealed record SingletonSpec(string file, Func<ContentLoader, Action<Obj>> make, bool first = false)
+    private sealed record SingletonEntry(string file, Func<ContentLoader, Action<Obj>> make, bool first = false)
     {
         public void Fill(ContentLoader loader, (string file, JsonElement? root) source)
         {
@@ -69,7 +69,7 @@ internal sealed partial class ContentLoader
         }
     }
 
-    private static SingletonSpec Singleton<T>(string file, Func<ContentPack, T> make, Action<ContentLoader, Obj, T>? fill = null, bool first = false)
+    private static SingletonEntry Singleton<T>(string file, Func<ContentPack, T> make, Action<ContentLoader, Obj, T>? fill = null, bool first = false)
         where T : class => new(file, loader =>
         {
             var target = make(loader._pack);
@@ -81,7 +81,7 @@ internal sealed partial class ContentLoader
             };
         }, first);
 
-    private static readonly SingletonSpec[] SingletonTable =
+    private static readonly SingletonEntry[] SingletonTable =
     [
         Singleton(LevelsManagerFile, p => p.levelsManager = new LevelsManager()),
         Singleton(ViewManagerFile, p => p.viewManager = new ViewManager()),

@@ -43,7 +43,7 @@ internal sealed partial class ContentLoader
         _root = Path.GetFullPath(root);
         _label = Path.GetFileName(_root.TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar));
         _effectTypes = effectTypes;
-        foreach (var spec in KindTable) _kindsByType.Add(spec.type, spec.Make(_pack));
+        foreach (var entry in KindTable) _kindsByType.Add(entry.type, entry.Make(_pack));
     }
 
     public ContentLoadResult Load()
@@ -52,11 +52,11 @@ internal sealed partial class ContentLoader
         try
         {
             foreach (var kind in _kindsByType.Values) kind.Discover(this);
-            var singletons = SingletonTable.Select(s => (spec: s, source: ReadSingleton(s.file))).ToList();
+            var singletons = SingletonTable.Select(s => (entry: s, source: ReadSingleton(s.file))).ToList();
             // the config first: the level checks read its lowest row
-            foreach (var (spec, source) in singletons.Where(s => s.spec.first)) spec.Fill(this, source);
+            foreach (var (entry, source) in singletons.Where(s => s.entry.first)) entry.Fill(this, source);
             foreach (var kind in _kindsByType.Values) kind.Fill(this);
-            foreach (var (spec, source) in singletons.Where(s => !s.spec.first)) spec.Fill(this, source);
+            foreach (var (entry, source) in singletons.Where(s => !s.entry.first)) entry.Fill(this, source);
 
             CheckRanks();
             ReadTexts();

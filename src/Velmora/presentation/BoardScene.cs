@@ -29,10 +29,13 @@ public sealed class BoardScene
     public SlowChainController slowChain = null!;
     public BoardHud hud = null!;
 
+    /// <summary>The scene built last.</summary>
+    public static BoardScene? current { get; private set; }
+
     /// <summary>Builds the scene on the current engine; the game controller starts with the next frame.</summary>
     public static BoardScene Build(ContentPack pack, IInputStep? input = null)
     {
-        var scene = new BoardScene();
+        var scene = current = new BoardScene();
 
         var camObject = new GameObject("Main Camera");
         camObject.transform.position = new Vector3(0, 0, CameraController.cameraZ);

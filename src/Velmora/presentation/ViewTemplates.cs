@@ -163,7 +163,8 @@ public static class ViewTemplates
         var panel = new GameObject("HeroPanel", root.transform);
         view.heroPanel = panel;
         Sprite(panel, "Panel", "hero_panel", 0, new Vector3(0, 0, 0.01f));
-        view.figure = Sprite(panel, "Figure", "hero_figure", 1, new Vector3(0, 0.05f, 0));
+        // in front of the panel by depth alone: a dimmed board (a tooltip) covers both
+        view.figure = Sprite(panel, "Figure", "hero_figure", 0, new Vector3(0, 0.05f, 0));
         var circle = new GameObject("EnergyCircle", panel.transform);
         circle.transform.localPosition = new Vector3(0.45f, -0.4f, -0.01f);
         var circleSprite = circle.AddComponent<SpriteRenderer>();

@@ -11,9 +11,7 @@ public static class DialogPreview
     public static RectTransform Show()
     {
         var root = UIBuilder.Screen("DialogPreview", sortingOrder: 100);
-        root.Modal();
-        root.Blackout();
-        var back = root.Box("BackPanel", Place.Centre, 760, 520).Panel(PanelLook.Window);
+        var back = root.Dialog("AbandonRun", 760, 520);
         back.Box("Title", Place.Top, 680, 110, y: -36).Text("Abandon the run?", TextStyle.Title);
         back.Box("Text", Place.Top, 680, 200, y: -150)
             .Text("Your deck and the depth you reached are lost, and the run's points count towards your unlocks.", TextStyle.Body);

@@ -178,3 +178,69 @@ public class FlightTests
         Assert.Contains(card, EntityService.singleton.GetAllCards());
     }
 }
+
+public class EscapeAndTankTests
+{
+    [Fact]
+    public void A_thief_leaves_a_copy_under_a_random_card_unreaped_and_with_nowhere_to_go_gives_energy()
+    {
+        using var b = new Bench();
+        var thief = b.Card("red", 2, 0, 0, name: "thief");
+        b.game.GetEntityWithGameResource(b.registry.reaperCounter)!.ReplaceCounter(2);
+        b.game.ReplaceSoulsPositions([new(5, 5), new(6, 6)]);
+        var spot = b.Card("blue", 3, 2, 0);
+        b.Slot(4, 0);
+        new EscapeUnderLandingEffect().Process(b.contexts, thief);
+
+        var copy = b.game.GetGroup(GameMatcher.Card).GetEntities().Single(e => e.hasCard && e.card.obj.name == "thief" && e != thief);
+        Assert.Equal(new Vector2(2, 0), copy.position.value);
+        Assert.Equal(new Vector2(2, -0.33f), spot.position.value);
+        Assert.Equal(1, b.game.GetEntityWithGameResource(b.registry.reaperCounter)!.counter.value);
+        Assert.Equal([new Vector2(5, 5)], b.game.soulsPositions.list);
+        Assert.True(thief.isIgnoreReaper);
+
+        using var alone = new Bench();
+        var lonely = alone.Card("red", 2, 0, 0, name: "thief");
+        new EscapeUnderLandingEffect().Process(alone.contexts, lonely);
+        Assert.Equal(11, alone.hero.rank.value);
+        Assert.Contains("CantRunForever", TransformTests.Reports(alone));
+    }
+
+    public static TheoryData<string, int, float, int?> Drives => new()
+    {
+        // what lies ahead (slot, down, own, none or a rank), its rank after, the tank's x after, the tank's rank after
+        { "slot", 0, 2f, 4 },
+        { "down", 0, 2f, 4 },
+        { "4", 0, 2f, 4 },
+        { "5", 1, 2f, 4 },
+        { "own", 3, 0f, 4 },
+        { "none", 0, 0f, 4 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Drives))]
+    public void A_tank_takes_covers_or_rams_what_lies_ahead_and_shoots_at_its_own_suit_or_the_edge(string ahead, int rankAfter, float x, int? tankRank)
+    {
+        using var b = new Bench(GamePhases.AfterMatchEffects);
+        var tank = b.Card("red", 4, 0, 0, name: "tank");
+        tank.AddDirection(true);
+        GameEntity? target = ahead switch
+        {
+            "slot" => b.Slot(2, 0),
+            "down" => b.Card("blue", 2, 2, 0, faceUp: false),
+            "own" => b.Card("red", 3, 2, 0),
+            "none" => null,
+            _ => b.Card("blue", int.Parse(ahead), 2, 0),
+        };
+        var trace = b.Trace();
+        b.Enqueue(new TankMoveEffect(), tank);
+        b.Run();
+
+        Assert.Equal(x, tank.position.value.X);
+        Assert.Equal(tankRank, tank.rank.value);
+        Assert.Equal(ahead is "own" or "none", trace.Contains("TankShotEffect"));
+        if (target is { hasRank: true } && ahead != "down") Assert.Equal(rankAfter, target.rank.value);
+        if (ahead == "5") Assert.Equal(new Vector2(2, -0.33f), tank.position.value);
+        if (ahead == "4") Assert.Equal(new Vector2(2, 0), tank.position.value);
+    }
+}

@@ -183,13 +183,16 @@ public class IllusionTests
     public void An_attack_on_the_illusionist_lands_on_the_illusion()
     {
         using var b = new Bench();
+        // the fading illusion's copy lands on a random spot: the same one on every run
+        RandomService.game.Initialize(1);
         var attacker = b.Card("red", 2, 0, 0);
         var illusionist = Pack(b, "illusionist", "purple", 2, 0);
-        var illusion = b.Card("purple", 1, 4, 0, name: "illusion");
+        var illusion = Pack(b, "illusion", "purple", 4, 0);
         b.Fight(attacker, illusionist);
         Assert.Equal(3, illusionist.rank.value);
-        Assert.Equal(new Vector2(4, 0), illusionist.position.value);
-        Assert.True(illusion.isDead);
+        // where the illusion stood; its copy may have turned up under it since
+        Assert.Equal(4, illusionist.position.value.X);
+        Assert.True(illusion.isDead && illusion.isGhostFade);
     }
 
     [Fact]
@@ -263,5 +266,29 @@ public class IllusionTests
         dead.isDead = true;
         new FlipTargetFaceDownEffect().Process(b.contexts, b.hero);
         Assert.Empty(b.game.executionQueue.list);
+    }
+}
+
+public class IllusionFadeTests
+{
+    [Fact]
+    public void A_hit_illusion_fades_and_reappears_on_a_free_spot_or_just_fades()
+    {
+        using var b = new Bench();
+        var illusion = b.Card("purple", 1, 0, 0, name: "illusion");
+        var slot = b.Slot(3, 0);
+        b.Enqueue(new IllusionFadeEffect(), illusion);
+        b.Run();
+        Assert.True(illusion.isDead && illusion.isGhostFade && illusion.isIgnoreReaper);
+        var copy = b.game.GetGroup(GameMatcher.Card).GetEntities().Single(e => e != illusion && e != b.hero);
+        Assert.Equal(("illusion", slot.position.value), (copy.card.obj.name, copy.position.value));
+        Assert.Equal(0, b.game.GetEntityWithGameResource(b.registry.reaperCounter)!.counter.value);
+
+        // the copy now stands on the only landing
+        copy.isDefense = true;
+        var before = b.game.GetGroup(GameMatcher.Card).count;
+        new IllusionFadeEffect().Process(b.contexts, copy);
+        Assert.Equal(before, b.game.GetGroup(GameMatcher.Card).count);
+        Assert.True(copy.isGhostFade);
     }
 }

@@ -176,3 +176,44 @@ public class LifeTests
         Assert.True(sage.isPumpAbility);
     }
 }
+
+public class SplitTests
+{
+    [Theory]
+    [InlineData(3, "slime", 2, 1, "slime")]
+    [InlineData(5, "slime", 3, 2, "slime")]
+    [InlineData(1, "slime", 1, 1, "slime")]
+    [InlineData(2, "bunny", 1, 1, "worm")]
+    public void A_card_splits_into_halves_or_divides_into_two_of_rank_one(int rank, string name, int ownerAfter, int copyAfter, string copyName)
+    {
+        using var b = new Bench();
+        var owner = b.Card("green", rank, 1, 0, name: name, traits: name == "bunny" ? ["infected"] : []);
+        var trace = b.Trace();
+        b.Enqueue(new SplitIfEven(), owner);
+        b.Run();
+
+        var copy = b.game.GetGroup(GameMatcher.Card).GetEntities().Single(e => e != owner && e != b.hero && e.hasPosition && e.position.value == new Vector2(1, 0));
+        Assert.Equal((ownerAfter, copyAfter, copyName), (owner.rank.value, copy.rank.value, copy.card.obj.name));
+        Assert.Equal(new Vector2(1, -0.33f), owner.position.value);
+        Assert.Equal(rank >= 2 ? "SplitEffect" : "DivideEffect", trace[1]);
+        Assert.Contains("DelayEffect", trace);
+    }
+
+    [Fact]
+    public void A_split_without_room_keeps_its_rank_and_leaves_an_earlier_copy_alone()
+    {
+        using var b = new Bench();
+        var maxY = b.contexts.refs.config.value.maxY;
+        var owner = b.Card("green", 6, 1, maxY + 0.5f, name: "slime");
+        new SplitEffect().Process(b.contexts, owner);
+        var first = b.game.GetGroup(GameMatcher.Card).GetEntities().Single(e => e != owner && e != b.hero);
+        Assert.Equal((3, 3), (owner.rank.value, first.rank.value));
+
+        // the owner now stands too low for another copy
+        var split = new SplitEffect();
+        split.Process(b.contexts, owner);
+        new DivideEffect().Process(b.contexts, owner);
+        Assert.Equal((3, 3), (owner.rank.value, first.rank.value));
+        Assert.True(owner.isNoTarget && owner.isTremble);
+    }
+}

@@ -214,3 +214,52 @@ public class ReaperTests
         Assert.Equal(0, b.game.GetEntityWithGameResource(b.registry.reaperCounter)!.counter.value);
     }
 }
+
+public class NecromancerTests
+{
+    [Theory]
+    [InlineData(3, true, 2, 1)]
+    [InlineData(1, true, 1, 0)]
+    [InlineData(2, true, 1, 1)]
+    public void A_necromancer_raises_the_dead_from_blanks_and_turns_back_into_the_reaper(int rank, bool blank, int after, int raised)
+    {
+        using var b = new Bench();
+        var necromancer = b.Card("black", rank, 0, 0, name: "necromancer");
+        var slot = EntityService.singleton.CreateBlankCard(new(2, 0));
+        b.Enqueue(new NecromancerEffect { card = new CardData { cardName = "skeleton" } }, necromancer);
+        b.Run();
+
+        Assert.Equal(after, necromancer.rank.value);
+        Assert.Equal(raised == 1 ? "skeleton" : "blank", slot.card.obj.name);
+        Assert.Equal("reaper", necromancer.card.obj.name);
+    }
+
+    [Fact]
+    public void Without_a_blank_a_necromancer_does_nothing_at_all()
+    {
+        using var b = new Bench();
+        var necromancer = b.Card("black", 2, 0, 0, name: "necromancer");
+        new NecromancerEffect { card = new CardData { cardName = "skeleton" } }.Process(b.contexts, necromancer);
+        Assert.Equal(("necromancer", 2, false), (necromancer.card.obj.name, necromancer.rank.value, necromancer.isNoTarget));
+        Assert.Empty(b.game.executionQueue.list);
+    }
+
+    [Fact]
+    public void A_reaper_of_nine_souls_becomes_the_necromancer_and_back_once_it_has_spent_them()
+    {
+        using var b = new Bench(GamePhases.AfterMatchEffects);
+        var reaper = b.Card("black", 5, 0, 0, name: "reaper");
+        b.game.GetEntityWithGameResource(b.registry.reaperCounter)!.ReplaceCounter(4);
+        b.Enqueue(new ChangeRankReaperEffect(), reaper);
+        b.Run();
+        Assert.Equal(("necromancer", 9), (reaper.card.obj.name, reaper.rank.value));
+
+        for (var i = 0; i < 7; i++) EntityService.singleton.CreateBlankCard(new(1 + i, 2));
+        for (var turn = 0; turn < 7 && reaper.card.obj.name == "necromancer"; turn++)
+        {
+            b.registry.EnqueueTriggeredEffects(b.registry.onAfterAnyMatch, reaper, false);
+            b.Run();
+        }
+        Assert.Equal(("reaper", 2), (reaper.card.obj.name, reaper.rank.value));
+    }
+}

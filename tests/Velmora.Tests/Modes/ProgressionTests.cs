@@ -22,6 +22,13 @@ public sealed class ProgressionTests : IDisposable
         _d.Step();
     }
 
+    /// <summary>A Daily win in turn 41 or later scores one point per card death.</summary>
+    void DailyRunPoints(int points)
+    {
+        game.ReplaceTurnNumber(41);
+        game.GetEntityWithGameResource(_d.processor.deathCount)!.ReplaceCounter(points);
+    }
+
     LevelAsset Saga(int i) => refs.levelsManager.value.sagaLevels[i];
 
     int SavedSagaLevel() => XmlRecord.Deserialize<SagaProgressionSave>(File.ReadAllBytes(save.sagaSavePath)).currentLevel;
@@ -43,10 +50,10 @@ public sealed class ProgressionTests : IDisposable
     [Fact]
     public void Winning_the_last_saga_level_remembers_the_completed_campaign()
     {
-        EndGame(GameModes.Saga, Saga(4), GameOverStates.Victory);
+        EndGame(GameModes.Saga, Saga(6), GameOverStates.Victory);
         _d.Step();
         Assert.False(save.GetCampaignCompletedStatus());
-        EndGame(GameModes.Saga, Saga(5), GameOverStates.Victory);
+        EndGame(GameModes.Saga, Saga(7), GameOverStates.Victory);
         _d.Step();
         Assert.True(save.GetCampaignCompletedStatus());
         Assert.Equal(1, new PreferenceStore(_d.dataFolder).GetInt(SaveLoadService.campaignWasCompletedKey));
@@ -82,7 +89,7 @@ public sealed class ProgressionTests : IDisposable
     {
         PlayerPrefs.SetString(SaveLoadService.freshUnlockKey, "older");
         game.ReplaceTotalPoints(before);
-        refs.dailyRunManager.obj.RunPoints = run;
+        DailyRunPoints(run);
         EndGame(GameModes.Daily, Saga(0), GameOverStates.Victory);
 
         Assert.Equal(before + run, game.totalPoints.value);
@@ -98,8 +105,8 @@ public sealed class ProgressionTests : IDisposable
     public void Points_beyond_the_ladder_stay_in_memory_until_the_next_cap_but_the_file_and_cloud_get_the_cap()
     {
         game.ReplaceTotalPoints(2300);
-        refs.dailyRunManager.obj.RunPoints = 500;
-        EndGame(GameModes.Daily, Saga(0), GameOverStates.OutOfEnergy);
+        DailyRunPoints(500);
+        EndGame(GameModes.Daily, Saga(0), GameOverStates.Victory);
         Assert.Equal(2800, game.totalPoints.value);
         Assert.Equal(2400, XmlRecord.Deserialize<EndlessProgressionSave>(File.ReadAllBytes(save.endlessSavePath)).points);
         Assert.Equal(2400, refs.cloudManager.obj.store.GetInt(CloudManager.totalPointsKey));

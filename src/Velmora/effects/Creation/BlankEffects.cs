@@ -72,6 +72,7 @@ public class ReplaceRandomBlankWithCardEffect : Effect
         blanks.Shuffle();
         var blank = blanks[0];
         new TransformIntoEffect(name, true).Process(contexts, blank);
+        blank.isBlank = false;
         blank.isFaceUp = true;
         blank.isNewFaceUpCard = true;
         owner.isPumpAbility = true;

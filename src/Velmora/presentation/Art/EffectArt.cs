@@ -13,11 +13,12 @@ internal static class EffectArt
     {
         sprite = name switch
         {
-            "fx_blast_disc" => Make(name, 0.42f, 0.42f, (c, s) =>
+            "fx_blast_disc" => Make(name, 0.5f, 0.5f, (c, s) =>
             {
-                c.FillCircle(s / 2, s.X * 0.5f, Color.white.WithAlpha(0.45f));
-                c.FillCircle(s / 2, s.X * 0.4f, Color.white);
+                c.FillCircle(s / 2, s.X * 0.5f, Color.white.WithAlpha(0.35f));
+                c.FillCircle(s / 2, s.X * 0.42f, Color.white);
             }),
+            "fx_blast_core" => Make(name, 0.34f, 0.34f, (c, s) => c.FillCircle(s / 2, s.X * 0.5f, new Color(1f, 0.98f, 0.92f))),
             "fx_arrow" => Make(name, 0.62f, 0.16f, Arrow),
             "fx_spear" => Make(name, 0.9f, 0.14f, Spear),
             "fx_bolt" => Make(name, 0.5f, 0.2f, Bolt),
@@ -69,7 +70,7 @@ internal static class EffectArt
             "fx_trails" => Make(name, 0.9f, 0.5f, Trails),
             "fx_arrow_shaft" => Make(name, 0.2f, 0.07f, (c, s) => c.FillRect(new Rect(0, s.Y * 0.3f, s.X, s.Y * 0.4f), new Color(1f, 0.9f, 0.6f, 0.35f)),
                 pivot: new Vector2(0, 0.5f)),
-            "fx_arrow_head" => Make(name, 0.5f, 0.5f, ArrowHead, pivot: new Vector2(1f, 0.5f)),
+            "fx_arrow_head" => Make(name, 0.36f, 0.36f, ArrowHead, pivot: new Vector2(1f, 0.5f)),
             "fx_arrow_dot" => Make(name, 0.16f, 0.16f, (c, s) =>
             {
                 c.FillCircle(s / 2, s.X * 0.48f, new Color(0.2f, 0.05f, 0.05f, 0.6f));
@@ -77,7 +78,7 @@ internal static class EffectArt
             }),
             "fx_chain_circle" => Make(name, 1.2f, 1.2f, (c, s) => c.StrokeCircle(s / 2, s.X * 0.46f, 0.04f, new Color(0.6f, 0.85f, 1f, 0.9f))),
             "fx_chain_limit" => Make(name, 1.3f, 1.3f, (c, s) => c.StrokeCircle(s / 2, s.X * 0.47f, 0.06f, new Color(1f, 0.35f, 0.25f, 0.9f))),
-            "fx_tooltip_back" => Make(name, 40f, 40f, (c, s) => c.FillRect(new Rect(0, 0, s.X, s.Y), Color.white)),
+            "fx_tooltip_back" => Make(name, 16f, 24f, (c, s) => c.FillRect(new Rect(0, 0, s.X, s.Y), Color.white)),
             "fx_golden_frame" => Make(name, 1f, 1f, (c, s) =>
             {
                 c.StrokeRoundedRect(new Rect(0.02f, 0.02f, s.X - 0.04f, s.Y - 0.04f), 0.06f, 0.035f, new Color(1f, 0.82f, 0.3f));

@@ -27,6 +27,11 @@ public sealed class BoardHud
     {
         var hud = new BoardHud();
         hud.canvas = UIBuilder.Screen("Hud", 10);
+        tooltipRoot.gameObject.AddComponent<TooltipRootFitter>(f =>
+        {
+            f.restY = tooltipRoot.localPosition.Y;
+            f.halfHeight = ArtLibrary.CardSize.Y * ZoomScale / 2 + 0.12f;
+        });
         hud.BuildTooltip(camera, tooltipRoot);
         hud.BuildHoldRing();
         hud.BuildAbilityPanel(boardRoot);
@@ -68,21 +73,21 @@ public sealed class BoardHud
         c.rarityText.gameObject.SetActive(false);
 
         // the text hangs under the zoomed card, wherever the camera puts it
-        var box = canvas.Box("TooltipText", Place.Centre, 960, 540).Panel(PanelLook.Window);
+        var box = canvas.Box("TooltipText", Place.Centre, 960, 400).Panel(PanelLook.Window);
         box.pivot = new Vector2(0.5f, 1);
         var anchor = new GameObject("TextAnchor", tooltipRoot);
         anchor.transform.localPosition = new Vector3(0, -(cardSize.Y / 2 + 0.15f), 0);
         box.gameObject.AddComponent<WorldPointFollower>().target = anchor.transform;
         var panel = box.gameObject.AddComponent<TooltipTextPanelController>();
-        panel.cardText = box.Box("CardText", Place.Fill, 48, 40).Text("", TextStyle.Body);
+        panel.cardText = box.Box("CardText", Place.Fill, 48, 50, y: 25).Text("", TextStyle.Body);
         panel.cardText.wordWrap = true;
-        // its own box under the panel: it shows even when the panel is held back
-        var tap = canvas.Box("TapToContinue", Place.Centre, 880, 70);
+        // its own box over the panel's foot: it shows even when the panel is held back
+        var tap = canvas.Box("TapToContinue", Place.Centre, 880, 60);
         tap.pivot = new Vector2(0.5f, 1);
         tap.gameObject.AddComponent<WorldPointFollower>(f =>
         {
             f.target = anchor.transform;
-            f.offset = new Vector2(0, -box.sizeDelta.Y - 10);
+            f.offset = new Vector2(0, -box.sizeDelta.Y + 74);
         });
         panel.tapToContinueText = tap.Label("Game/TapToContinue", TextStyle.Caption);
         panel.tapToContinueText.color = UITheme.current.accentColor;
@@ -106,9 +111,8 @@ public sealed class BoardHud
         ring.fillOrigin = FillOrigin.Top;
         c.circle = ring;
         c.magnifier = box.Box("Magnifier", Place.Centre, 70, 70).Picture(ArtLibrary.Get("ui_magnifier"));
-        // the dark disc behind goes with the ring
-        back.transform.SetParent(ring.transform, false);
-        ring.transform.SetAsLastSibling();
+        c.back = back;
+        back.gameObject.SetActive(false);
         c.circle.gameObject.SetActive(false);
         c.magnifier.gameObject.SetActive(false);
         holdRing = c;
@@ -154,7 +158,8 @@ public sealed class BoardHud
         messages.tutorialTipPrefab = tip;
         holder.gameObject.SetActive(true);
 
-        var box = canvas.Box("RewardTooltip", Place.Top, 1000, 130, y: -250).Panel(PanelLook.Window);
+        // just above the hero, clear of the top rows of cards
+        var box = canvas.Box("RewardTooltip", Place.Bottom, 1000, 130, y: 380).Panel(PanelLook.Window);
         box.gameObject.SetActive(false);
         reward = box.gameObject.AddComponent<RewardTooltipController>();
         reward.rectTransform = box;
@@ -197,5 +202,7 @@ public sealed class BoardHud
         var box = canvas.Box("UpcomingCards", Place.Top, 900, 140, y: -24);
         box.Row(spacing: 12);
         upcoming = box.gameObject.AddComponent<UpcomingCardsPanelController>(u => u.upcomingCardPrefab = preview);
+        // the queue steps aside while a card is zoomed
+        box.gameObject.AddComponent<HideOnTooltipUI>();
     }
 }

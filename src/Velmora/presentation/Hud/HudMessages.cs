@@ -75,6 +75,7 @@ public sealed class FloatingMessagesController : Behaviour, IAnyOnStartMessagesL
             {
                 if (!message.hideTapToContinue) _tip.tapToContinueText.gameObject.SetActive(true);
                 _tip.tipText.gameObject.SetActive(true);
+                _tip.tipText.text = "";
                 _tip.tipText.text = text;
             })
             .Play();
@@ -158,7 +159,13 @@ public sealed class RewardTooltipController : Behaviour, IAnyLoadLevelListener
         gameObject.SetActive(true);
         Tweens.Sequence()
             .Append(rectTransform.DOSizeDelta(new Vector2(_width, rectTransform.sizeDelta.Y), showDuration))
-            .AppendCallback(() => tipText.gameObject.SetActive(true))
+            .AppendCallback(() =>
+            {
+                tipText.gameObject.SetActive(true);
+                // laid out again at the full width
+                tipText.text = "";
+                tipText.text = text;
+            })
             .AppendInterval(stayDuration)
             .AppendCallback(Hide)
             .Play();

@@ -124,6 +124,8 @@ public sealed class TooltipCountdownController : Behaviour, IAnyTooltipHoldTimer
     Contexts _contexts = null!;
     public Image circle = null!;
     public Image magnifier = null!;
+    /// <summary>The dark disc behind the ring; it shows with it.</summary>
+    public Image? back;
     public float verticalShift = 0.8f;
     public WorldPointFollower follower = null!;
 
@@ -137,6 +139,7 @@ public sealed class TooltipCountdownController : Behaviour, IAnyTooltipHoldTimer
     {
         circle.gameObject.SetActive(true);
         magnifier.gameObject.SetActive(true);
+        back?.gameObject.SetActive(true);
         circle.fillAmount = percent;
         var root = _contexts.refs.hasBoardRoot ? _contexts.refs.boardRoot.pos : Vector2.Zero;
         follower.worldPoint = new Vector3(root + pos + new Vector2(0, verticalShift), 0);
@@ -147,5 +150,25 @@ public sealed class TooltipCountdownController : Behaviour, IAnyTooltipHoldTimer
     {
         circle.gameObject.SetActive(false);
         magnifier.gameObject.SetActive(false);
+        back?.gameObject.SetActive(false);
+    }
+}
+
+/// <summary>
+/// Keeps the point where a zoomed card stands low enough that the whole card shows: on a short, wide window the
+/// camera sees less height than the zoomed card needs above its usual place.
+/// </summary>
+public sealed class TooltipRootFitter : Behaviour
+{
+    public float restY = 0.8f;
+    /// <summary>Half the zoomed card's height with its frame, and the room kept above it.</summary>
+    public float halfHeight = 1.7f, margin = 0.12f;
+
+    protected override void LateUpdate()
+    {
+        if (transform.parent?.gameObject.GetComponent<Camera>() is not { } camera) return;
+        var y = MathF.Min(restY, camera.orthographicSize - margin - halfHeight);
+        var p = transform.localPosition;
+        if (p.Y != y) transform.localPosition = new Vector3(p.X, y, p.Z);
     }
 }

@@ -36,12 +36,12 @@ static class TurnFlow
     }
 }
 
-/// <summary>A reactive system of the Game context that keeps the contexts and the registry.</summary>
-public abstract class GameReactiveSystem : ReactiveSystem<GameEntity>
+/// <summary>A reactive system of the rules, with the shared helpers: the contexts, the registry and the board service.</summary>
+public abstract class RulesReactiveSystem<TEntity> : ReactiveSystem<TEntity> where TEntity : class, IEntity
 {
     protected readonly Contexts _contexts;
 
-    protected GameReactiveSystem(Contexts contexts) : base(contexts.game) => _contexts = contexts;
+    protected RulesReactiveSystem(Contexts contexts, IContext<TEntity> context) : base(context) => _contexts = contexts;
 
     protected GameContext game => _contexts.game;
 
@@ -49,3 +49,9 @@ public abstract class GameReactiveSystem : ReactiveSystem<GameEntity>
 
     protected EntityService entityService => EntityService.singleton;
 }
+
+/// <summary>A reactive system of the Game context.</summary>
+public abstract class GameReactiveSystem(Contexts contexts) : RulesReactiveSystem<GameEntity>(contexts, contexts.game);
+
+/// <summary>A reactive system of the Input context.</summary>
+public abstract class InputReactiveSystem(Contexts contexts) : RulesReactiveSystem<InputEntity>(contexts, contexts.input);

@@ -1,0 +1,93 @@
+using System.Net.Sockets;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Velmora.Engine;
+
+namespace Velmora.Desktop;
+
+/// <summary>
+/// The graphics library's own messages go to the game's log instead of standard output: warnings to the log
+/// file alone, errors to the log as errors.
+/// </summary>
+static unsafe class RaylibLog
+{
+    [DllImport("libc", EntryPoint = "vsnprintf")]
+    static extern int Format(byte* buffer, nuint size, sbyte* format, void* args);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static void Write(int level, sbyte* format, sbyte* args)
+    {
+        try
+        {
+            var line = Text(format, args);
+            if (level >= (int)TraceLogLevel.Error) Log.Error("raylib: " + line);
+            else Log.FileOnly("raylib: " + line);
+        }
+        catch (Exception)
+        {
+            // nothing may escape into the native caller
+        }
+    }
+
+    static string Text(sbyte* format, sbyte* args)
+    {
+        // the arguments can be read only on Linux, where a va_list is passed as a pointer
+        if (!OperatingSystem.IsLinux()) return Marshal.PtrToStringUTF8((IntPtr)format) ?? "";
+        const int size = 1024;
+        var buffer = stackalloc byte[size];
+        var n = Format(buffer, size, format, args);
+        return n < 0 ? Marshal.PtrToStringUTF8((IntPtr)format) ?? "" : Marshal.PtrToStringUTF8((IntPtr)buffer) ?? "";
+    }
+
+    public static void Apply()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogCallback(&Write);
+    }
+}
+
+/// <summary>What the window needs from the machine, checked before the graphics library would crash on it.</summary>
+static class DisplayProbe
+{
+    /// <summary>Null when a window can be tried, else one line on why not.</summary>
+    public static string? Problem()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+            return "no display to open the window on: DISPLAY is not set (start the game from a desktop session)";
+        return LocalServerMissing(display) is { } socket ? $"the display {display} cannot be opened (no X server at {socket})" : null;
+    }
+
+    /// <summary>
+    /// For a display of this machine (":N", ":N.S", "unix:N"), the socket path when nothing listens there; null
+    /// when a server answers or the display is elsewhere. Xlib is not touched: the window's library loads it itself.
+    /// </summary>
+    static string? LocalServerMissing(string display)
+    {
+        var colon = display.LastIndexOf(':');
+        if (colon < 0) return null;
+        var host = display[..colon];
+        var number = display[(colon + 1)..].Split('.')[0];
+        if (host is not ("" or "unix") || !int.TryParse(number, System.Globalization.NumberStyles.None,
+                System.Globalization.CultureInfo.InvariantCulture, out var n)) return null;
+        var path = $"/tmp/.X11-unix/X{n}";
+        // X servers listen on the socket file and, on Linux, on an abstract socket of the same name
+        return Answers(path) || Answers("\0" + path) ? null : path;
+    }
+
+    static bool Answers(string path)
+    {
+        try
+        {
+            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            socket.Connect(new UnixDomainSocketEndPoint(path));
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+    }
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Velmora.Engine;
+
+namespace Velmora.Desktop;
+
+/// <summary>
+/// Sets up one board situation for the window tests and holds it for a screenshot: "tooltip" holds the mouse on
+/// a card until its tooltip is open, "arrow" drags the hero toward a card and keeps it there, "blasts" raises a
+/// volley of blasts between the cards on the board.
+/// </summary>
+public sealed class StagePlayer
+{
+    public const string Tooltip = "tooltip", Arrow = "arrow", Blasts = "blasts";
+    public static readonly string[] Names = [Tooltip, Arrow, Blasts];
+
+    // the hero may be aimed from the fifth Saga level on
+    const int ArrowLevel = 4;
+    const int DragFrames = 20;
+
+    readonly string _stage;
+    int _frames, _step;
+    bool _levelAsked, _started;
+    Vector2 _from, _to;
+
+    public StagePlayer(string stage) => _stage = stage;
+
+    /// <summary>True once the situation has been on screen long enough for the shot.</summary>
+    public bool done { get; private set; }
+
+    /// <summary>Set for the one frame whose picture is kept beside the last one (the hold ring, mid-hold).</summary>
+    public bool midShot { get; private set; }
+
+    public void Drive(Frame frame)
+    {
+        midShot = false;
+        if (GameController.instance?.contexts is not { } contexts) return;
+        var game = contexts.game;
+        var input = frame.input;
+        _frames++;
+
+        if (!_levelAsked && game.hasCurrentScreen)
+        {
+            // the game opens on its menu: the stage's level is opened straight away
+            GameController.instance.LoadLevelSaga(_stage == Arrow ? ArrowLevel : 0);
+            _levelAsked = true;
+            return;
+        }
+
+        if (!_started)
+        {
+            var ready = contexts.input.isAllowInput && game.hasCurrentScreen && game.currentScreen.screen == GameScreens.Game
+                        && game.currentEffectEntity == null && game.executionQueue.list.Count == 0
+                        && _levelAsked;
+            // the chapter's note at the level's start has gone by
+            if (!ready || FaceUpCards(game).Count < 2 || _frames < 200) return;
+            _started = true;
+            _step = 0;
+            Begin(game, input);
+            return;
+        }
+
+        _step++;
+        switch (_stage)
+        {
+            case Tooltip:
+                midShot = _step == 50;
+                done = game.hasTooltip && _step > 150;
+                break;
+            case Arrow:
+                input.PointerMove(Vector2.Lerp(_from, _to, Math.Min(1f, _step / (float)DragFrames)));
+                done = _step > DragFrames + 30;
+                break;
+            case Blasts:
+                if (_step % 10 == 0 && _step <= 40) Volley(contexts);
+                done = _step > 48;
+                break;
+        }
+    }
+
+    static List<GameEntity> FaceUpCards(GameContext game) =>
+        game.GetGroup(GameMatcher.FaceUp).GetEntities().Where(e => e.hasCard && !e.isHero && e.hasView && e.hasPosition)
+            .OrderBy(e => e.position.value.Y).ThenBy(e => e.position.value.X).ToList();
+
+    void Begin(GameContext game, InputState input)
+    {
+        var cards = FaceUpCards(game);
+        switch (_stage)
+        {
+            case Tooltip:
+                if (TryScreen(cards[^1].view.obj.transform, out _from)) input.PointerPress(_from);
+                break;
+            case Arrow:
+                if (game.heroEntity is { hasHeroView: true } hero && TryScreen(hero.heroView.view.transform, out _from)
+                    && TryScreen(cards[0].view.obj.transform, out _to))
+                    input.PointerPress(_from);
+                break;
+            case Blasts:
+                Volley(GameController.instance.contexts);
+                break;
+        }
+    }
+
+    int _volley;
+
+    // each volley sends a different mix, so that one picture holds many kinds
+    void Volley(Contexts contexts)
+    {
+        var game = contexts.game;
+        var cards = FaceUpCards(game);
+        if (cards.Count < 2) return;
+        var a = cards[_volley % cards.Count];
+        var b = cards[(_volley + 1) % cards.Count];
+        var c = cards[(_volley + 2) % cards.Count];
+        game.CreateEntity().AddBlast(3, BlastType.Damage, a, b);
+        game.CreateEntity().AddBlast(2, BlastType.Heal, c, a);
+        if (game.heroEntity is { } hero) game.CreateEntity().AddBlast(1, BlastType.Energy, hero, c);
+        game.CreateEntity().AddBlast(1, BlastType.Strength, b, c);
+        game.CreateEntity().AddSoulBlast(a.position.value, c.position.value);
+        game.CreateEntity().AddBloodBlast(b.position.value, a.position.value);
+        b.isRankChangeCircle = true;
+        var pool = BoardScene.current?.blasts;
+        if (pool != null)
+        {
+            pool.LaunchArrow(a, c);
+            pool.LaunchSpear(c, b);
+            pool.LaunchCannonBlast(b, a);
+            pool.LaunchHurricane(c, a);
+        }
+        _volley++;
+    }
+
+    static bool TryScreen(Transform t, out Vector2 screen)
+    {
+        screen = default;
+        if (Camera.main is not { } camera) return false;
+        var p = camera.WorldToScreenPoint(t.position);
+        screen = new Vector2(p.X, p.Y);
+        return true;
+    }
+}
