@@ -112,7 +112,9 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
         // the player walked back: game, saga lobby, menu
         var home = File.ReadAllLines(described);
         Assert.Equal("screen: Menu", home[0]);
-        Assert.Contains("button: Saga \"Saga 17%\"", home);
+        var pack = GameBootstrap.LoadContent();
+        Assert.True(pack.ok, string.Join("\n", pack.errors));
+        Assert.Contains($"button: Saga \"Saga {ButtonPercentageController.Format(100f / pack.pack!.levelsManager.sagaLevels.Count)}\"", home);
         Assert.Contains("<currentLevel>1</currentLevel>", File.ReadAllText(Path.Combine(temp, "data", "Velmora", "sagaProgression.dat")));
 
         var lobby = Path.Combine(temp, "lobby.txt");

@@ -250,6 +250,7 @@ public class CompletionLabelTests
         Assert.Contains("button: Saga \"Saga 0%\"", rig.Describe());
         rig.Tap("Saga");
         rig.Tap("BackToMenu");
-        Assert.Contains("button: Saga \"Saga 50%\"", rig.Describe());
+        var shown = ButtonPercentageController.Format(300f / rig.contexts.refs.levelsManager.value.sagaLevels.Count);
+        Assert.Contains($"button: Saga \"Saga {shown}\"", rig.Describe());
     }
 }
