@@ -249,6 +249,8 @@ public class BrokenPackTests
         { "cards/red3_wolf.json", """{ "englishName": "Wolf", "suit": "red", "rank": 99 }""", "" },
         { "cards/goalAlien.json", """{ "englishName": "Alien", "suit": "gold", "rank": -7, "rarity": "Unique" }""",
             "content/cards/goalAlien.json: rank: -7 is out of range (a rank is from 0 to 99; -1 marks a goal card of the gold suit)" },
+        { "config/config.json", """{ "moveDuration": 0.3, "draggingMoveSpeed": 0.2, "maxY": 2, "showAdEveryXLevels": 3, "showAdEveryYPuzzleLevels": 4, "showAdAfterChapterX": 0, "requestFirstReviewAtLevel": 8, "requestSecondReviewAtLevel": 20, "isTrailer": false }""",
+            "content/config/config.json: maxY: 2 is not below 0 (the lowest row a card may stand on lies under the top row)" },
         { "chapters/chapterSetup.json", """{ "initialHPmap": [ { "chapter": 0, "hp": 0 } ] }""",
             "content/chapters/chapterSetup.json: initialHPmap[0].hp: 0 is out of range (the hero's energy is from 1 to 99)" },
         { "chapters/chapterSetup.json", """{ "initialHPmap": [ { "chapter": 0, "hp": 1000 } ] }""",
@@ -442,6 +444,23 @@ public class BrokenPackTests
         Assert.StartsWith("content/cards/stray.json: the link points outside the content folder (to ", errors[0]);
         Assert.StartsWith("content/levels/elsewhere: the link points outside the content folder (to ", errors[1]);
         Assert.All(errors, e => Assert.EndsWith("; not followed", e));
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_read_is_one_line()
+    {
+        if (Environment.UserName == "root") return; // permissions do not stop root
+        using var pack = new PackFixture();
+        var saga = Path.Combine(pack.folder, "levels", "saga");
+        File.SetUnixFileMode(saga, UnixFileMode.None);
+        try
+        {
+            Assert.Contains(pack.Errors(), e => e.StartsWith("content/levels/saga: the folder cannot be read: ", StringComparison.Ordinal));
+        }
+        finally
+        {
+            File.SetUnixFileMode(saga, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
     }
 
     [Fact]
