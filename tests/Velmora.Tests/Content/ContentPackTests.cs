@@ -65,15 +65,16 @@ public class ShippedPackTests
     {
         var pack = Pack.Value;
         var catalogue = pack.levelsManager.Init();
-        Assert.Equal(6, catalogue.sagaLevels.Count);
+        Assert.Equal(8, catalogue.sagaLevels.Count);
         Assert.Equal(6, catalogue.GetNumLevelsInChapter(0));
-        Assert.Equal(catalogue.sagaLevels.Select(l => l.name), catalogue.GetLevelsFromChapter(0).Select(l => l.name));
+        Assert.Equal(catalogue.sagaLevels.Take(6).Select(l => l.name), catalogue.GetLevelsFromChapter(0).Select(l => l.name));
         Assert.True(catalogue.IsLastLevelInChapter(catalogue.sagaLevels[5]));
         Assert.Equal(1, catalogue.GetChapterN(6));
+        Assert.Equal(2, catalogue.GetChapterN(8));
         Assert.True(catalogue.GetHeroHP(0) > 0);
         Assert.Equal("Meadow", Helpers.GetChapterNameLocalized(catalogue.sagaChapters[0], (_, fallback) => fallback.FirstCharToUpper()));
 
-        foreach (var level in catalogue.sagaLevels)
+        foreach (var level in catalogue.GetLevelsFromChapter(0))
         {
             Assert.DoesNotContain(level.slots, s => s.type == SlotTypes.Empty);
             var cards = level.slots.Select(s => s.cardAsset).OfType<CardAsset>()
@@ -248,6 +249,8 @@ public class BrokenPackTests
         { "cards/red3_wolf.json", """{ "englishName": "Wolf", "suit": "red", "rank": 99 }""", "" },
         { "cards/goalAlien.json", """{ "englishName": "Alien", "suit": "gold", "rank": -7, "rarity": "Unique" }""",
             "content/cards/goalAlien.json: rank: -7 is out of range (a rank is from 0 to 99; -1 marks a goal card of the gold suit)" },
+        { "config/config.json", """{ "moveDuration": 0.3, "draggingMoveSpeed": 0.2, "maxY": 2, "showAdEveryXLevels": 3, "showAdEveryYPuzzleLevels": 4, "showAdAfterChapterX": 0, "requestFirstReviewAtLevel": 8, "requestSecondReviewAtLevel": 20, "isTrailer": false }""",
+            "content/config/config.json: maxY: 2 is not below 0 (the lowest row a card may stand on lies under the top row)" },
         { "chapters/chapterSetup.json", """{ "initialHPmap": [ { "chapter": 0, "hp": 0 } ] }""",
             "content/chapters/chapterSetup.json: initialHPmap[0].hp: 0 is out of range (the hero's energy is from 1 to 99)" },
         { "chapters/chapterSetup.json", """{ "initialHPmap": [ { "chapter": 0, "hp": 1000 } ] }""",
@@ -337,8 +340,8 @@ public class BrokenPackTests
     [Fact]
     public void Chapter_set_up_keeps_one_entry_per_chapter_and_pools_name_their_cards()
     {
+        // the pack has two chapters
         using var pack = new PackFixture()
-            .Edit("catalogues/levelsManager.json", "\"sagaChapters\": [\"01_meadow\"]", "\"sagaChapters\": [\"01_meadow\", \"02_forest\"]")
             .Write("chapters/chapterSetup.json", """{ "initialHPmap": [ { "chapter": 0, "hp": 10, "availableAbilities": ["elevate"] } ] }""");
         Assert.Equal(
             [
@@ -441,6 +444,23 @@ public class BrokenPackTests
         Assert.StartsWith("content/cards/stray.json: the link points outside the content folder (to ", errors[0]);
         Assert.StartsWith("content/levels/elsewhere: the link points outside the content folder (to ", errors[1]);
         Assert.All(errors, e => Assert.EndsWith("; not followed", e));
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_read_is_one_line()
+    {
+        if (Environment.UserName == "root") return; // permissions do not stop root
+        using var pack = new PackFixture();
+        var saga = Path.Combine(pack.folder, "levels", "saga");
+        File.SetUnixFileMode(saga, UnixFileMode.None);
+        try
+        {
+            Assert.Contains(pack.Errors(), e => e.StartsWith("content/levels/saga: the folder cannot be read: ", StringComparison.Ordinal));
+        }
+        finally
+        {
+            File.SetUnixFileMode(saga, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
     }
 
     [Fact]

@@ -19,6 +19,7 @@ public sealed class BoardHud
     public RewardTooltipController reward = null!;
     public RestartButtonController restart = null!;
     public UpcomingCardsPanelController upcoming = null!;
+    public UITooltipZoomController cardZoom = null!;
 
     const string BoardLayer = ViewTemplates.BoardLayer;
     const float ZoomScale = 2.5f;
@@ -27,12 +28,18 @@ public sealed class BoardHud
     {
         var hud = new BoardHud();
         hud.canvas = UIBuilder.Screen("Hud", 10);
+        tooltipRoot.gameObject.AddComponent<TooltipRootFitter>(f =>
+        {
+            f.restY = tooltipRoot.localPosition.Y;
+            f.halfHeight = ArtLibrary.CardSize.Y * ZoomScale / 2 + 0.12f;
+        });
         hud.BuildTooltip(camera, tooltipRoot);
         hud.BuildHoldRing();
         hud.BuildAbilityPanel(boardRoot);
         hud.BuildMessages();
         hud.BuildRestart();
         hud.BuildUpcoming();
+        hud.BuildCardZoom();
         return hud;
     }
 
@@ -74,15 +81,15 @@ public sealed class BoardHud
         anchor.transform.localPosition = new Vector3(0, -(cardSize.Y / 2 + 0.15f), 0);
         box.gameObject.AddComponent<WorldPointFollower>().target = anchor.transform;
         var panel = box.gameObject.AddComponent<TooltipTextPanelController>();
-        panel.cardText = box.Box("CardText", Place.Fill, 48, 40).Text("", TextStyle.Body);
+        panel.cardText = box.Box("CardText", Place.Fill, 48, 50, y: 25).Text("", TextStyle.Body);
         panel.cardText.wordWrap = true;
-        // its own box under the panel: it shows even when the panel is held back
-        var tap = canvas.Box("TapToContinue", Place.Centre, 880, 70);
+        // its own box over the panel's foot: it shows even when the panel is held back
+        var tap = canvas.Box("TapToContinue", Place.Centre, 880, 60);
         tap.pivot = new Vector2(0.5f, 1);
         tap.gameObject.AddComponent<WorldPointFollower>(f =>
         {
             f.target = anchor.transform;
-            f.offset = new Vector2(0, -box.sizeDelta.Y - 10);
+            f.offset = new Vector2(0, -box.sizeDelta.Y + 74);
         });
         panel.tapToContinueText = tap.Label("Game/TapToContinue", TextStyle.Caption);
         panel.tapToContinueText.color = UITheme.current.accentColor;
@@ -182,6 +189,35 @@ public sealed class BoardHud
         glow.gameObject.SetActive(false);
         box.gameObject.SetActive(true);
         restart = c;
+    }
+
+    // the zoom of the interface cards of the gallery and the Puzzle lobby, above every other widget
+    void BuildCardZoom()
+    {
+        var root = canvas.Fill("CardZoom");
+        root.gameObject.SetActive(false);
+        var zoom = root.gameObject.AddComponent<UITooltipZoomController>();
+        var overlay = root.Blackout("FadeOverlay");
+        overlay.color = Color.black.WithAlpha(0);
+        // a tap beside the card closes the zoom
+        overlay.gameObject.AddComponent<Button>().onClick.AddListener(zoom.ZoomOutTooltip);
+        overlay.gameObject.SetActive(false);
+        zoom.fadeOverlay = overlay;
+        zoom.zoomRoot = root.Box("ZoomRoot", Place.Centre, 10, 10, y: 260);
+        zoom.zoomedInCard = CardRewardController.Build(root, "ZoomedCard", 300);
+        zoom.zoomedInCard.gameObject.SetActive(false);
+
+        var box = root.Box("TextPanel", Place.Bottom, 960, 420, y: 160).Panel(PanelLook.Window);
+        var panel = box.gameObject.AddComponent<TooltipTextPanelController>();
+        panel.cardText = box.Fill("CardText", 44).Text("", TextStyle.Body);
+        panel.cardText.wordWrap = true;
+        panel.tapToContinueText = box.Box("TapToContinue", Place.Bottom, 880, 60, y: 20).Label("Game/TapToContinue", TextStyle.Caption);
+        // a tap on the text turns between the tale and the rules
+        box.gameObject.AddComponent<Button>().onClick.AddListener(zoom.ToggleTextFlavor);
+        box.gameObject.SetActive(false);
+        zoom.tooltipTextPanel = panel;
+        root.gameObject.SetActive(true);
+        cardZoom = zoom;
     }
 
     void BuildUpcoming()
