@@ -15,14 +15,7 @@ public sealed class ButtonsController : Behaviour
     GameContext game => _contexts.game;
     InputEntity Flag() => _contexts.input.CreateEntity();
 
-    /// <summary>Asks for a clip of the sound bank to be played once.</summary>
-    public static void Sound(Contexts contexts, Func<SoundBankAsset, AudioClip?> pick)
-    {
-        if (!contexts.sound.hasSoundBank || pick(contexts.sound.soundBank.obj) is not { } clip) return;
-        contexts.sound.CreateEntity().AddPlaySound(clip);
-    }
-
-    void Sound(Func<SoundBankAsset, AudioClip?> pick) => Sound(_contexts, pick);
+    void Sound(Func<SoundBankAsset, AudioClip?> pick) => EffectSounds.Play(_contexts, pick);
 
     public void RestartInGamePressed() => Flag().isRestartInGamePressed = true;
     public void RestartFailScreenPressed() => Flag().isRestartFailScreenPressed = true;

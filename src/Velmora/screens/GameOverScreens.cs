@@ -370,7 +370,7 @@ public sealed class WinScreenController : GameOverScreenController, IAnyNextWinS
     public IEnumerator LoadNextLevelAfterDelay(float d)
     {
         yield return new WaitForSeconds(d);
-        ButtonsController.Sound(_contexts, b => b.loadNext);
+        EffectSounds.Play(_contexts, b => b.loadNext);
         game.CreateEntity().AddLoadLevel(refs.sagaProgression.obj.currentLevel);
     }
 

@@ -36,7 +36,7 @@ public sealed class MenuScreenController : Behaviour, IAnyCurrentScreenListener
     public void ToggleModes()
     {
         isModes = !isModes;
-        ButtonsController.Sound(_contexts, b => b.pointsAreaFadeIn);
+        EffectSounds.Play(_contexts, b => b.pointsAreaFadeIn);
         if (isModes)
         {
             MoveY(mainButtonsPanel, mainButtonsPanel.anchoredPosition.Y + 1.5f * modesButtonsHeight);

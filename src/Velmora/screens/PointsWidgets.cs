@@ -211,7 +211,7 @@ public sealed class PointsBlastsController : Behaviour, IAnyPointsBlastListener
 
     public void OnAnyPointsBlast(GameEntity entity, RectTransform start, RectTransform finish, int quantity, float t)
     {
-        ButtonsController.Sound(_contexts, b => b.pointsMassShow);
+        EffectSounds.Play(_contexts, b => b.pointsMassShow);
         var x0 = start.rect.xMax - 20f;
         for (var b = 0; b < quantity; b++)
         {
@@ -232,7 +232,7 @@ public sealed class PointsBlastsController : Behaviour, IAnyPointsBlastListener
             s.AppendCallback(() =>
             {
                 p.gameObject.SetActive(false);
-                ButtonsController.Sound(_contexts, bank => bank.pointsReachProgressBar);
+                EffectSounds.Play(_contexts, bank => bank.pointsReachProgressBar);
             });
             s.SetEase(Ease.InQuad);
             s.Play();
@@ -328,64 +328,10 @@ public sealed class ProgressBarController : Behaviour
     }
 }
 
-/// <summary>A card drawn with interface pictures, face up or showing its back, with its turning animation.</summary>
-public sealed class CardRewardController : Behaviour, IPointerClickHandler
+/// <summary>A touch on an interface card.</summary>
+public sealed class CardClick : Behaviour, IPointerClickHandler
 {
-    Contexts _contexts = null!;
-    public string cardName = "";
-    public string englishName = "";
-    public bool faceUp;
-    public Image glow = null!;
-    public Image hiddenBack = null!;
-    public Image faceBackground = null!;
-    public Image pic = null!;
-    public UIText rank = null!;
-    public UIText nameLabel = null!;
-    /// <summary>Called on a touch of the card.</summary>
     public Action? clicked;
-
-    protected override void Awake() => _contexts = Contexts.sharedInstance;
-
-    public void SetCard(CardAsset card)
-    {
-        cardName = card.name;
-        englishName = card.englishName;
-        faceBackground.sprite = ArtLibrary.Get(card.suit.background ?? "card_" + card.suit.name);
-        pic.sprite = ArtLibrary.Get(card.pic);
-        rank.text = card.rank < 0 ? "" : card.rank.ToString(CultureInfo.InvariantCulture);
-        nameLabel.text = Localization.table.TranslateReported("Cards/" + card.englishName + "/Name", card.englishName);
-    }
-
-    public void SetBack(CardAsset card) => hiddenBack.sprite = ArtLibrary.Get(card.suit.galleryBackground ?? "cardback_meadow");
-
-    public void SetSide(bool up)
-    {
-        faceUp = up;
-        glow.gameObject.SetActive(!up);
-        hiddenBack.gameObject.SetActive(!up);
-        faceBackground.gameObject.SetActive(up);
-        pic.gameObject.SetActive(up);
-        rank.gameObject.SetActive(up);
-        nameLabel.gameObject.SetActive(up);
-    }
-
-    public void SetBackColor(Color colour) => hiddenBack.color = colour;
-
-    public Sequence DoFlipFaceUp()
-    {
-        var t = 1.5f * EffectsTimings.GetTiming(typeof(FlipFaceUpEffect));
-        transform.localScale = Vector3.One;
-        ButtonsController.Sound(_contexts ?? Contexts.sharedInstance, b => b.cardFlipReveal);
-        var s = Tweens.Sequence();
-        s.Append(transform.DOScaleX(1.1f, t / 6));
-        s.Join(transform.DOScaleY(0.95f, t / 6));
-        s.Append(transform.DOScaleX(0.05f, t / 3));
-        s.Join(transform.DOScaleY(1.3f, t / 3));
-        s.AppendCallback(() => SetSide(true));
-        s.Append(transform.DOScale(1.05f, t / 3));
-        s.Append(transform.DOScale(1f, t / 3));
-        return s;
-    }
 
     public void OnPointerClick(PointerEventData e) => clicked?.Invoke();
 }

@@ -140,20 +140,15 @@ public sealed partial class Screens
         c.cardTextLabel = text.Fill("Text", 30).Text("", TextStyle.Body);
         c.cardTextLabel.wordWrap = true;
 
-        var card = bar.Box("CardReward", Place.Centre, 340, 500, y: 330);
-        var reward = card.gameObject.AddComponent<CardRewardController>();
-        reward.glow = card.Box("Glow", Place.Fill, -40, -40).Picture(ArtLibrary.Get("ui_glow"), preserveAspect: false);
-        reward.hiddenBack = card.Fill("Back").Picture(ArtLibrary.Get("cardback_meadow"), preserveAspect: false);
+        var reward = CardRewardController.Build(bar, "CardReward", 340);
+        reward.rectTransform!.anchoredPosition = new Vector2(0, 330);
         reward.hiddenBack.raycastTarget = true;
-        reward.faceBackground = card.Fill("Face").Picture(null, preserveAspect: false);
         reward.faceBackground.raycastTarget = true;
-        reward.pic = card.Box("Picture", Place.Top, 250, 172, y: -50).Picture(null);
-        reward.rank = card.Box("Rank", Place.TopLeft, 90, 90, x: 6, y: -6).Text("", TextStyle.Heading);
-        reward.nameLabel = card.Box("Name", Place.Bottom, 290, 110, y: 40).Text("", TextStyle.Caption);
-        reward.nameLabel.color = theme.darkTextColor;
-        reward.clicked = c.OnCardClick;
+        reward.gameObject.AddComponent<CardClick>().clicked = c.OnCardClick;
+        c.cardReward = reward;
         reward.SetSide(false);
-        card.gameObject.SetActive(false);
+        var card = reward.gameObject;
+        card.SetActive(false);
         bar.transform.SetChildrenActive(false);
         return c;
     }

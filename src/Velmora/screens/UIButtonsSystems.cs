@@ -157,7 +157,7 @@ public sealed class PlayButtonEndlessLobbySystem : ButtonRequestSystem
             case EndlessLobbyStates.Postdraft:
                 if (mode == GameModes.Endless) service.ContinueEndless();
                 else service.StartEndless();
-                ButtonsController.Sound(_contexts, b => b.buttonPlayNextGold);
+                EffectSounds.Play(_contexts, b => b.buttonPlayNextGold);
                 break;
             case EndlessLobbyStates.BackToLobby:
                 service.DestroyEndlessLobbyViews();
