@@ -16,4 +16,8 @@ if [ ${#need[@]} -gt 0 ]; then
   apt-cache show libasound2t64 >/dev/null 2>&1 && need=("${need[@]/#libasound2/libasound2t64}")
   $sudo apt-get install -y -qq --no-install-recommends "${need[@]}"
 fi
-exec dotnet run --project src/Velmora.Desktop -c Release -- "$@"
+# published with ReadyToRun code, so the first frame does not wait for the JIT
+rid=$(dotnet --info | awk '/^ *RID:/ { print $2; exit }')
+out=src/Velmora.Desktop/bin/published
+dotnet publish src/Velmora.Desktop -c Release -r "$rid" --self-contained false -o "$out" --nologo -v q -clp:ErrorsOnly
+exec "$out/Velmora.Desktop" "$@"

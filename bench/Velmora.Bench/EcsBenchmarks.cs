@@ -119,6 +119,6 @@ public class EcsBenchmarks
         return _reactive.seen;
     }
 
-    [Benchmark(Description = "a frame where nothing changes (reactive execute)")]
-    public void IdleFrame() => _reactive.Execute();
+    [Benchmark(Description = "one reactive system executed with nothing collected")]
+    public void ReactiveSystemWithNothingCollected() => _reactive.Execute();
 }

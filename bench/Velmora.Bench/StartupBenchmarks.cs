@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
@@ -9,19 +10,43 @@ namespace Velmora.Bench;
 /// <summary>
 /// Start of the desktop program to its first drawn frame, under Xvfb: one operation starts the program for two
 /// frames and waits for its line "first frame: shown N ms after start" (the time from the start of the process).
-/// The older build named by VELMORA_BASELINE_PROGRAM (a Velmora.Desktop.dll without that line) is timed to its
-/// closing frame line instead, which comes a little after its first frame. The target is 400 ms on a quiet host.
+/// "published" is the game as run.sh starts it (published with ReadyToRun code, made at set-up), "built" the
+/// build output as `dotnet run` starts it. The older build named by VELMORA_BASELINE_PROGRAM (a
+/// Velmora.Desktop.dll without that line) runs one frame and is timed to its closing frame line, which follows
+/// its first frame at once. The target is 400 ms on a quiet host.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 15)]
 public class StartupBenchmarks
 {
-    [Params("current", "baseline")] public string Program = "current";
+    [Params("published", "built", "baseline")] public string Program = "published";
 
     string _dataFolder = null!;
     readonly List<double> _reported = new(), _seen = new();
 
+    string? _published;
+
     [GlobalSetup]
-    public void Setup() => _dataFolder = Directory.CreateTempSubdirectory("velmora-startup-").FullName;
+    public void Setup()
+    {
+        _dataFolder = Directory.CreateTempSubdirectory("velmora-startup-").FullName;
+        if (Program == "published") _published = Publish();
+    }
+
+    /// <summary>Publishes the desktop program of this checkout as run.sh does; the path of its main assembly.</summary>
+    string Publish()
+    {
+        var root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "Velmora.sln")))
+            root = Path.GetDirectoryName(root.TrimEnd(Path.DirectorySeparatorChar)) ?? throw new InvalidOperationException("no Velmora.sln above " + AppContext.BaseDirectory);
+        var output = Path.Combine(_dataFolder, "published");
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, WorkingDirectory = root };
+        foreach (var a in new[] { "publish", "src/Velmora.Desktop", "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier, "--self-contained", "false", "-o", output, "-v", "q", "--nologo" })
+            start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        process.WaitForExit();
+        if (process.ExitCode != 0) throw new InvalidOperationException("dotnet publish failed");
+        return Path.Combine(output, "Velmora.Desktop.dll");
+    }
 
     [GlobalCleanup]
     public void Cleanup()
@@ -32,9 +57,12 @@ public class StartupBenchmarks
         Directory.Delete(_dataFolder, true);
     }
 
-    string? ProgramPath => Program == "current"
-        ? Path.Combine(AppContext.BaseDirectory, "Velmora.Desktop.dll")
-        : Environment.GetEnvironmentVariable("VELMORA_BASELINE_PROGRAM");
+    string? ProgramPath => Program switch
+    {
+        "published" => _published,
+        "built" => Path.Combine(AppContext.BaseDirectory, "Velmora.Desktop.dll"),
+        _ => Environment.GetEnvironmentVariable("VELMORA_BASELINE_PROGRAM"),
+    };
 
     [Benchmark(Description = "start of the program to its first drawn frame")]
     public double StartToFirstFrame()
@@ -44,7 +72,7 @@ public class StartupBenchmarks
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(path);
         start.ArgumentList.Add("--frames");
-        start.ArgumentList.Add("2");
+        start.ArgumentList.Add(Program == "baseline" ? "1" : "2");
         start.Environment["XDG_DATA_HOME"] = _dataFolder;
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(start)!;

@@ -158,3 +158,31 @@ public class TransformTests : EngineTest
         Assert.Empty(root.GetComponentsInChildren<SpriteRenderer>());
     }
 }
+
+public class ChildWalkTests : EngineTest
+{
+    [Fact]
+    public void Walking_children_and_root_objects_allocates_nothing()
+    {
+        var root = new GameObject("root").transform;
+        for (var i = 0; i < 8; i++) new GameObject("child" + i, root);
+        var scene = root.gameObject.scene;
+
+        int Walk()
+        {
+            var n = 0;
+            foreach (var child in root.children) n += child.childCount + 1;
+            foreach (var go in scene.rootObjects) n += go.transform.childCount;
+            return n;
+        }
+
+        Walk();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var count = 0;
+        for (var i = 0; i < 100; i++) count += Walk();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(100 * 16, count);
+        // the views still answer as lists
+        Assert.Equal(["child0", "child1"], root.children.Take(2).Select(t => t.gameObject.name));
+    }
+}

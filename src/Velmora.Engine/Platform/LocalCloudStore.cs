@@ -11,6 +11,7 @@ public sealed class LocalCloudStore
     public const string FileName = "cloud.json";
 
     readonly string _folder;
+    readonly string _file;
     PreferenceStore _values;
     DateTime _seenWrite;
 
@@ -23,6 +24,8 @@ public sealed class LocalCloudStore
     public LocalCloudStore(string? folder = null)
     {
         _folder = folder ?? DataFolder.path;
+        // the file's path is made once: it is looked at every few seconds
+        _file = Path.Combine(_folder, FileName);
         _values = Open();
     }
 
@@ -39,7 +42,7 @@ public sealed class LocalCloudStore
     {
         try
         {
-            return File.GetLastWriteTimeUtc(Path.Combine(_folder, FileName));
+            return File.GetLastWriteTimeUtc(_file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

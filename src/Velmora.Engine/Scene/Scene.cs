@@ -24,7 +24,7 @@ public sealed class Scene
 
     internal int NextId() => ++_nextId;
 
-    public IReadOnlyList<GameObject> rootObjects => _roots;
+    public ListView<GameObject> rootObjects => new(_roots);
 
     internal void AddRoot(GameObject go) => _roots.Add(go);
     internal void RemoveRoot(GameObject go) => _roots.Remove(go);

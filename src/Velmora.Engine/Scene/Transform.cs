@@ -55,7 +55,7 @@ public class Transform : Component
 
     public int childCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
-    public IReadOnlyList<Transform> children => _children;
+    public ListView<Transform> children => new(_children);
 
     /// <summary>The first direct child of that name, or a path of names separated by '/'.</summary>
     public Transform? Find(string path)

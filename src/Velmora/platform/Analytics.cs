@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Velmora.Engine;
 
 namespace Velmora;
@@ -22,7 +24,7 @@ public static class Analytics
         if (!writeToFile) return;
         try
         {
-            var line = JsonSerializer.Serialize(new { @event = eventName, values });
+            var line = JsonSerializer.Serialize(new AnalyticsLine(eventName, Plain(values)), AnalyticsJson.Default.AnalyticsLine);
             File.AppendAllText(Path.Combine(DataFolder.path, FileName), line + "\n");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -30,4 +32,32 @@ public static class Analytics
             Log.Error("analytics: " + e.Message);
         }
     }
+
+    /// <summary>The values as the line's types know them: numbers, flags and text; anything else as its text.</summary>
+    static IReadOnlyDictionary<string, object> Plain(IReadOnlyDictionary<string, object> values)
+    {
+        foreach (var v in values.Values)
+            if (v is not (string or int or long or float or double or bool))
+                return values.ToDictionary(p => p.Key, p => p.Value is string or int or long or float or double or bool
+                    ? p.Value
+                    : Convert.ToString(p.Value, CultureInfo.InvariantCulture) ?? "");
+        return values;
+    }
+}
+
+/// <summary>One line of the analytics log.</summary>
+internal sealed record AnalyticsLine(
+    [property: JsonPropertyName("event")] string eventName,
+    [property: JsonPropertyName("values")] IReadOnlyDictionary<string, object> values);
+
+/// <summary>The analytics line's serialisation, made at build time rather than found by reflection at start-up.</summary>
+[JsonSerializable(typeof(AnalyticsLine))]
+[JsonSerializable(typeof(string))]
+[JsonSerializable(typeof(int))]
+[JsonSerializable(typeof(long))]
+[JsonSerializable(typeof(float))]
+[JsonSerializable(typeof(double))]
+[JsonSerializable(typeof(bool))]
+internal sealed partial class AnalyticsJson : JsonSerializerContext
+{
 }

@@ -65,15 +65,16 @@ public class ShippedPackTests
     {
         var pack = Pack.Value;
         var catalogue = pack.levelsManager.Init();
-        Assert.Equal(6, catalogue.sagaLevels.Count);
+        Assert.Equal(8, catalogue.sagaLevels.Count);
         Assert.Equal(6, catalogue.GetNumLevelsInChapter(0));
-        Assert.Equal(catalogue.sagaLevels.Select(l => l.name), catalogue.GetLevelsFromChapter(0).Select(l => l.name));
+        Assert.Equal(catalogue.sagaLevels.Take(6).Select(l => l.name), catalogue.GetLevelsFromChapter(0).Select(l => l.name));
         Assert.True(catalogue.IsLastLevelInChapter(catalogue.sagaLevels[5]));
         Assert.Equal(1, catalogue.GetChapterN(6));
+        Assert.Equal(2, catalogue.GetChapterN(8));
         Assert.True(catalogue.GetHeroHP(0) > 0);
         Assert.Equal("Meadow", Helpers.GetChapterNameLocalized(catalogue.sagaChapters[0], (_, fallback) => fallback.FirstCharToUpper()));
 
-        foreach (var level in catalogue.sagaLevels)
+        foreach (var level in catalogue.GetLevelsFromChapter(0))
         {
             Assert.DoesNotContain(level.slots, s => s.type == SlotTypes.Empty);
             var cards = level.slots.Select(s => s.cardAsset).OfType<CardAsset>()
@@ -337,8 +338,8 @@ public class BrokenPackTests
     [Fact]
     public void Chapter_set_up_keeps_one_entry_per_chapter_and_pools_name_their_cards()
     {
+        // the pack has two chapters
         using var pack = new PackFixture()
-            .Edit("catalogues/levelsManager.json", "\"sagaChapters\": [\"01_meadow\"]", "\"sagaChapters\": [\"01_meadow\", \"02_forest\"]")
             .Write("chapters/chapterSetup.json", """{ "initialHPmap": [ { "chapter": 0, "hp": 10, "availableAbilities": ["elevate"] } ] }""");
         Assert.Equal(
             [

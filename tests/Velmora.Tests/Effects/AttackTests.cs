@@ -73,6 +73,13 @@ public class AttackTests
         Assert.False(far.isPotentialTarget);
         Assert.True(b.game.hasRequestingInput);
         Assert.Equal(InputRequestType.Target, attacker.requestingInput.inputType);
+
+        // the pick is the one attacked, even when a protector would have stepped in
+        c.isSelectedTarget = true;
+        b.Run();
+        Assert.True(c.isDead);
+        Assert.False(a.isDead);
+        Assert.False(b.game.hasRequestingInput);
     }
 
     [Theory]
@@ -272,6 +279,22 @@ public class AttackTests
         if (prey == "fox") Assert.True(food.isDead);
         Assert.True(devourer.isInfected);
         Assert.Equal(prey == "gingerbreadman" && traits.Length == 0, cues.reports.Contains("TwiceAsTasty"));
+    }
+
+    [Fact]
+    public void A_blow_on_a_defender_gone_before_the_fight_meets_nothing()
+    {
+        using var b = new Bench();
+        var attacker = b.Card("red", 3, 1, 1);
+        var defender = b.Card("purple", 1, 2, 0);
+        GameLogicService.instance.StartNewCombat(attacker, defender);
+        // it fades away as the fight is prepared
+        defender.Destroy();
+        b.Step();
+        b.Run();
+        Assert.Equal(new Vector2(1, 1), attacker.position.value);
+        Assert.Equal(3, attacker.rank.value);
+        Assert.False(attacker.isOffense || attacker.isOffenseLock);
     }
 
     [Fact]

@@ -33,6 +33,23 @@ public class CallTests
     }
 
     [Fact]
+    public void A_protected_blue_card_is_shielded_by_its_kings_call_from_a_shot()
+    {
+        using var b = new Bench();
+        var imp = b.Card("red", 1, 0, 0);
+        var protectedCard = b.Card("blue", 3, 2, 0, traits: ["underProtection", "decoy"]); // the decoy draws the shot
+        var guard = b.Card("blue", 3, 4, 0);
+        var cues = new Cues(b);
+        var shot = new DamageRandomTargetEffect { damage = new IntData { value = 2 }, canTargetItsOwnColor = new BoolData(), canTargetHero = new BoolData() };
+        b.Enqueue(shot, imp);
+        b.Run();
+        Assert.Equal(3, protectedCard.rank.value);
+        Assert.Equal(1, guard.rank.value);
+        Assert.Equal(new Vector2(2, -0.33f), guard.position.value);
+        Assert.Contains(guard, cues.blasts.Select(x => x.target));
+    }
+
+    [Fact]
     public void An_attacked_king_is_shielded_by_a_chain_of_allies()
     {
         using var b = new Bench();

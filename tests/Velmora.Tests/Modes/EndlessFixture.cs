@@ -181,6 +181,42 @@ public sealed class EndlessFixture : IDisposable
         StepUntil(() => !game.hasUIPhase);
     }
 
+    /// <summary>Opens the lobby as the endless menu button does.</summary>
+    public void OpenLobby()
+    {
+        game.ReplaceCurrentScreen(GameScreens.EndlessLobby);
+        EntityService.singleton.SetupEndlessLobby();
+        Step();
+    }
+
+    /// <summary>Loads the level of a step of a run in progress and waits for the player's turn.</summary>
+    public void LoadStep(int step)
+    {
+        if (run.startingDeck.Count == 0) run.Reset();
+        run.currentStep = step;
+        game.ReplaceGameMode(GameModes.Endless);
+        game.ReplaceCurrentScreen(GameScreens.Game);
+        game.CreateEntity().AddLoadLevel(1);
+        WaitForTurn();
+    }
+
+    /// <summary>Steps at least once, then until the player may move.</summary>
+    public void WaitForTurn()
+    {
+        Step();
+        StepUntil(() => game.hasGamePhase && game.gamePhase.phase == GamePhases.Main && driver.idle, 3000);
+    }
+
+    public GameEntity hero => game.heroEntity!;
+
+    /// <summary>Ends the level as the turn flow does, with the hero at the given energy.</summary>
+    public void End(GameOverStates state, int? heroEnergy = null)
+    {
+        if (heroEnergy is { } e) hero.ReplaceRank(e);
+        game.ReplaceGameOver(state);
+        Step();
+    }
+
     public void StepUntil(Func<bool> condition, int maxFrames = 2000) => driver.StepUntil(condition, maxFrames);
 
     public void Dispose() => driver.Dispose();

@@ -124,9 +124,9 @@ public class InputRobustnessTests
         rig.game.ReplaceGameMode(GameModes.Daily);
         rig.contexts.input.isAllowInput = true;
         LayOutBoard(rig.game, rig.contexts.refs.effectsProcessor.obj);
-        // a Daily wave brings blanks, which draw from the mode's decks
-        EntityService.singleton.CreateBaseDeck();
-        EntityService.singleton.CreateCurrentAndNextDecks();
+        // the input is the subject here, not the Daily waves: the hero keeps energy enough that none comes (the
+        // fuzz turns input on while a wave's effects still run, which the turn flow never does)
+        rig.game.heroEntity!.ReplaceRank(999);
         rig.Step();
 
         var (drags, drops, trembles) = Fuzz(rig.frame, rig.scene.controller, 10_000, seed: 7);

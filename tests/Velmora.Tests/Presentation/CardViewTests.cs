@@ -243,6 +243,14 @@ public class ViewRecipeTests
     [InlineData("Spaceship", Art.CreatureFamily.Machine)]
     [InlineData("Bear", Art.CreatureFamily.Beast)]
     [InlineData(" ", Art.CreatureFamily.Empty)]
+    // creatures that once fell through to people
+    [InlineData("Toad", Art.CreatureFamily.Amphibian)]
+    [InlineData("Frog", Art.CreatureFamily.Amphibian)]
+    [InlineData("Hawk", Art.CreatureFamily.Bird)]
+    [InlineData("Mayfly", Art.CreatureFamily.Bug)]
+    [InlineData("Badger", Art.CreatureFamily.Beast)]
+    [InlineData("Zombie Bull", Art.CreatureFamily.Beast)]
+    [InlineData("Knight", Art.CreatureFamily.Folk)]
     public void Card_pictures_are_drawn_from_the_family_of_the_card_name(string name, Art.CreatureFamily family) =>
         Assert.Equal(family, Art.CreatureArt.FamilyOf(name));
 }

@@ -12,6 +12,12 @@ public sealed class FromLockToCombatEffect : Effect
         if (game.defenseEntity is { } previous) previous.isDefense = false;
         var defense = game.defenseLockEntity;
         var offense = game.offenseLockEntity;
+        if (defense is null && offense is not null)
+        {
+            // the defender left the board before the blow (a fading illusion): the attacker keeps its place
+            offense.isOffenseLock = false;
+            return;
+        }
         if (defense is not null) defense.isDefense = true;
         if (offense is not null)
         {

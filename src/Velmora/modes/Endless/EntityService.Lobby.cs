@@ -104,6 +104,11 @@ public sealed partial class EntityService
     public void StartingHelpEndless(int stageReached)
     {
         var abilities = _contexts.refs.abilitiesManager.obj;
+        if (stageReached > 0 && abilities.GetPool().Count == 0)
+        {
+            Velmora.Engine.Log.Info("No hero ability to give as starting help: the chapter set-up lists none");
+            return;
+        }
         for (var i = 0; i < Math.Min(MAX_STARTING_HELP, stageReached); i++)
             CreateAbility(abilities.GetAbilityFromPool().Create());
     }

@@ -4,7 +4,7 @@ using Velmora.Engine;
 namespace Velmora.Art;
 
 /// <summary>The families that card pictures are drawn from.</summary>
-public enum CreatureFamily { Empty, Canine, Feline, Bird, Bug, Beast, Folk, Monster, Machine, Spirit }
+public enum CreatureFamily { Empty, Canine, Feline, Bird, Bug, Beast, Folk, Monster, Machine, Spirit, Amphibian }
 
 /// <summary>A card's picture: a simple figure of its creature family over a tinted sky, and its name below.</summary>
 public static class CreatureArt
@@ -13,13 +13,18 @@ public static class CreatureArt
     [
         ("blank", CreatureFamily.Empty),
         ("wolf", CreatureFamily.Canine), ("fox", CreatureFamily.Canine), ("dog", CreatureFamily.Canine), ("jackal", CreatureFamily.Canine), ("hound", CreatureFamily.Canine),
-        ("cat", CreatureFamily.Feline), ("panther", CreatureFamily.Feline), ("lion", CreatureFamily.Feline), ("tiger", CreatureFamily.Feline), ("lynx", CreatureFamily.Feline),
+        ("cat", CreatureFamily.Feline), ("panther", CreatureFamily.Feline), ("lion", CreatureFamily.Feline), ("tiger", CreatureFamily.Feline), ("lynx", CreatureFamily.Feline), ("tabby", CreatureFamily.Feline),
         ("dove", CreatureFamily.Bird), ("rooster", CreatureFamily.Bird), ("crow", CreatureFamily.Bird), ("owl", CreatureFamily.Bird), ("eagle", CreatureFamily.Bird), ("phoenix", CreatureFamily.Bird), ("bird", CreatureFamily.Bird), ("bat", CreatureFamily.Bird),
+        ("hawk", CreatureFamily.Bird), ("hen", CreatureFamily.Bird), ("peacock", CreatureFamily.Bird), ("swallow", CreatureFamily.Bird), ("nightwing", CreatureFamily.Bird),
         ("beetle", CreatureFamily.Bug), ("cockroach", CreatureFamily.Bug), ("spider", CreatureFamily.Bug), ("worm", CreatureFamily.Bug), ("bee", CreatureFamily.Bug), ("ant", CreatureFamily.Bug), ("fly", CreatureFamily.Bug), ("scorpion", CreatureFamily.Bug),
+        ("firefly", CreatureFamily.Bug), ("mayfly", CreatureFamily.Bug), ("flea", CreatureFamily.Bug), ("mosquito", CreatureFamily.Bug), ("moth", CreatureFamily.Bug), ("scarab", CreatureFamily.Bug), ("leech", CreatureFamily.Bug), ("cocoon", CreatureFamily.Bug), ("broodmother", CreatureFamily.Bug),
         ("bear", CreatureFamily.Beast), ("boar", CreatureFamily.Beast), ("elk", CreatureFamily.Beast), ("sheep", CreatureFamily.Beast), ("bunny", CreatureFamily.Beast), ("rat", CreatureFamily.Beast), ("porcupine", CreatureFamily.Beast), ("deer", CreatureFamily.Beast), ("goat", CreatureFamily.Beast), ("mouse", CreatureFamily.Beast),
-        ("kraken", CreatureFamily.Monster), ("tentacle", CreatureFamily.Monster), ("dragon", CreatureFamily.Monster), ("demon", CreatureFamily.Monster), ("golem", CreatureFamily.Monster), ("imp", CreatureFamily.Monster), ("troll", CreatureFamily.Monster), ("ogre", CreatureFamily.Monster), ("vampire", CreatureFamily.Monster),
+        ("badger", CreatureFamily.Beast), ("beaver", CreatureFamily.Beast), ("hare", CreatureFamily.Beast), ("mole", CreatureFamily.Beast), ("stoat", CreatureFamily.Beast), ("weasel", CreatureFamily.Beast), ("stag", CreatureFamily.Beast), ("elephant", CreatureFamily.Beast), ("horse", CreatureFamily.Beast), ("bull", CreatureFamily.Beast), ("tortoise", CreatureFamily.Beast),
+        ("toad", CreatureFamily.Amphibian), ("frog", CreatureFamily.Amphibian), ("chameleon", CreatureFamily.Amphibian),
+        ("kraken", CreatureFamily.Monster), ("tentacle", CreatureFamily.Monster), ("dragon", CreatureFamily.Monster), ("demon", CreatureFamily.Monster), ("golem", CreatureFamily.Monster), ("imp", CreatureFamily.Monster), ("troll", CreatureFamily.Monster), ("ogre", CreatureFamily.Monster), ("vampire", CreatureFamily.Monster), ("hydra", CreatureFamily.Monster), ("gremlin", CreatureFamily.Monster), ("mimic", CreatureFamily.Monster), ("mummy", CreatureFamily.Monster),
         ("spaceship", CreatureFamily.Machine), ("alien", CreatureFamily.Machine), ("ballista", CreatureFamily.Machine), ("tank", CreatureFamily.Machine), ("cannon", CreatureFamily.Machine),
         ("ghost", CreatureFamily.Spirit), ("fairy", CreatureFamily.Spirit), ("illusion", CreatureFamily.Spirit), ("reaper", CreatureFamily.Spirit), ("spirit", CreatureFamily.Spirit), ("doppelganger", CreatureFamily.Spirit),
+        ("wraith", CreatureFamily.Spirit), ("banshee", CreatureFamily.Spirit), ("elemental", CreatureFamily.Spirit),
     ];
 
     /// <summary>The family of a card by its name; people (knights, guards, goblins...) by default.</summary>
@@ -64,6 +69,7 @@ public static class CreatureArt
             case CreatureFamily.Monster: Monster(c, mid, h, body, ink, variant); break;
             case CreatureFamily.Machine: Machine(c, mid, h, body, ink); break;
             case CreatureFamily.Spirit: Spirit(c, mid, h, body, ink); break;
+            case CreatureFamily.Amphibian: Amphibian(c, mid, h, body, ink, variant); break;
             default: Folk(c, mid, h, body, ink, variant); break;
         }
     }
@@ -150,6 +156,33 @@ public static class CreatureArt
             // antlers or horns
             c.Line(head + new Vector2(-h * 0.02f, h * 0.1f), head + new Vector2(-h * 0.1f, h * 0.3f), h * 0.02f, ink);
             c.Line(head + new Vector2(h * 0.04f, h * 0.1f), head + new Vector2(h * 0.12f, h * 0.3f), h * 0.02f, ink);
+        }
+    }
+
+    /// <summary>A squat frog seen from the front: wide body, folded legs, eyes on top of the head, a broad mouth.</summary>
+    static void Amphibian(ICanvas2D c, Vector2 m, float h, Color body, Color ink, int variant)
+    {
+        var belly = Art.Paint.Mix(body, Color.white, 0.45f);
+        // hind legs folded beside the body, front feet splayed
+        Art.Paint.Ellipse(c, m + new Vector2(-h * 0.24f, -h * 0.22f), h * 0.13f, h * 0.08f, ink);
+        Art.Paint.Ellipse(c, m + new Vector2(h * 0.24f, -h * 0.22f), h * 0.13f, h * 0.08f, ink);
+        Art.Paint.Ellipse(c, m + new Vector2(0, -h * 0.12f), h * 0.3f, h * 0.17f, body);
+        Art.Paint.Ellipse(c, m + new Vector2(0, -h * 0.16f), h * 0.18f, h * 0.1f, belly);
+        c.Line(m + new Vector2(-h * 0.12f, -h * 0.2f), m + new Vector2(-h * 0.17f, -h * 0.33f), h * 0.035f, ink);
+        c.Line(m + new Vector2(h * 0.12f, -h * 0.2f), m + new Vector2(h * 0.17f, -h * 0.33f), h * 0.035f, ink);
+        // the head, wider than tall, with the eyes standing on it
+        var head = m + new Vector2(0, h * 0.06f);
+        Art.Paint.Ellipse(c, head, h * 0.22f, h * 0.12f, body);
+        c.FillCircle(head + new Vector2(-h * 0.12f, h * 0.1f), h * 0.07f, body);
+        c.FillCircle(head + new Vector2(h * 0.12f, h * 0.1f), h * 0.07f, body);
+        Eye(c, head + new Vector2(-h * 0.12f, h * 0.11f), h * 0.045f);
+        Eye(c, head + new Vector2(h * 0.12f, h * 0.11f), h * 0.045f);
+        c.Line(head + new Vector2(-h * 0.13f, -h * 0.03f), head + new Vector2(h * 0.13f, -h * 0.03f), h * 0.015f, ink);
+        if (variant == 1)
+        {
+            // warts
+            foreach (var (x, y) in new[] { (-0.16f, -0.08f), (0.1f, -0.04f), (0.2f, -0.14f), (-0.05f, -0.02f) })
+                c.FillCircle(m + new Vector2(h * x, h * y), h * 0.018f, Art.Paint.Shade(body, 0.75f));
         }
     }
 

@@ -27,6 +27,11 @@ public sealed class BoardHud
     {
         var hud = new BoardHud();
         hud.canvas = UIBuilder.Screen("Hud", 10);
+        tooltipRoot.gameObject.AddComponent<TooltipRootFitter>(f =>
+        {
+            f.restY = tooltipRoot.localPosition.Y;
+            f.halfHeight = ArtLibrary.CardSize.Y * ZoomScale / 2 + 0.12f;
+        });
         hud.BuildTooltip(camera, tooltipRoot);
         hud.BuildHoldRing();
         hud.BuildAbilityPanel(boardRoot);
@@ -74,15 +79,15 @@ public sealed class BoardHud
         anchor.transform.localPosition = new Vector3(0, -(cardSize.Y / 2 + 0.15f), 0);
         box.gameObject.AddComponent<WorldPointFollower>().target = anchor.transform;
         var panel = box.gameObject.AddComponent<TooltipTextPanelController>();
-        panel.cardText = box.Box("CardText", Place.Fill, 48, 40).Text("", TextStyle.Body);
+        panel.cardText = box.Box("CardText", Place.Fill, 48, 50, y: 25).Text("", TextStyle.Body);
         panel.cardText.wordWrap = true;
-        // its own box under the panel: it shows even when the panel is held back
-        var tap = canvas.Box("TapToContinue", Place.Centre, 880, 70);
+        // its own box over the panel's foot: it shows even when the panel is held back
+        var tap = canvas.Box("TapToContinue", Place.Centre, 880, 60);
         tap.pivot = new Vector2(0.5f, 1);
         tap.gameObject.AddComponent<WorldPointFollower>(f =>
         {
             f.target = anchor.transform;
-            f.offset = new Vector2(0, -box.sizeDelta.Y - 10);
+            f.offset = new Vector2(0, -box.sizeDelta.Y + 74);
         });
         panel.tapToContinueText = tap.Label("Game/TapToContinue", TextStyle.Caption);
         panel.tapToContinueText.color = UITheme.current.accentColor;

@@ -153,3 +153,22 @@ public sealed class TooltipCountdownController : Behaviour, IAnyTooltipHoldTimer
         back?.gameObject.SetActive(false);
     }
 }
+
+/// <summary>
+/// Keeps the point where a zoomed card stands low enough that the whole card shows: on a short, wide window the
+/// camera sees less height than the zoomed card needs above its usual place.
+/// </summary>
+public sealed class TooltipRootFitter : Behaviour
+{
+    public float restY = 0.8f;
+    /// <summary>Half the zoomed card's height with its frame, and the room kept above it.</summary>
+    public float halfHeight = 1.7f, margin = 0.12f;
+
+    protected override void LateUpdate()
+    {
+        if (transform.parent?.gameObject.GetComponent<Camera>() is not { } camera) return;
+        var y = MathF.Min(restY, camera.orthographicSize - margin - halfHeight);
+        var p = transform.localPosition;
+        if (p.Y != y) transform.localPosition = new Vector3(p.X, y, p.Z);
+    }
+}
