@@ -256,7 +256,8 @@ public class BlastTests
     {
         using var rig = new SceneRig();
         var refs = rig.contexts.refs;
-        refs.draftManager.value.startingSetups = [new DraftStartingSetup { structure = new EndlessStructure { restoreEnergyAmount = 3 } }];
+        // a catalogue of the test's own: the shipped one is shared by every test
+        refs.ReplaceDraftManager(new DraftManager { startingSetups = [new DraftStartingSetup { structure = new EndlessStructure { restoreEnergyAmount = 3 } }] });
         rig.game.ReplaceGameMode(GameModes.Endless);
         var pool = Pool(rig);
         pool.OnAnyGameOver(rig.game.CreateEntity(), GameOverStates.Victory);
