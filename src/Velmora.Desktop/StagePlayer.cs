@@ -6,12 +6,12 @@ namespace Velmora.Desktop;
 /// <summary>
 /// Sets up one board situation for the window tests and holds it for a screenshot: "tooltip" holds the mouse on
 /// a card until its tooltip is open, "arrow" drags the hero toward a card and keeps it there, "blasts" raises a
-/// volley of blasts between the cards on the board.
+/// volley of blasts between the cards on the board, "markers" shows the board's marks at once.
 /// </summary>
 public sealed class StagePlayer
 {
-    public const string Tooltip = "tooltip", Arrow = "arrow", Blasts = "blasts";
-    public static readonly string[] Names = [Tooltip, Arrow, Blasts];
+    public const string Tooltip = "tooltip", Arrow = "arrow", Blasts = "blasts", Markers = "markers";
+    public static readonly string[] Names = [Tooltip, Arrow, Blasts, Markers];
 
     // the hero may be aimed from the fifth Saga level on
     const int ArrowLevel = 4;
@@ -38,9 +38,10 @@ public sealed class StagePlayer
         var input = frame.input;
         _frames++;
 
-        if (_stage == Arrow && !_levelAsked && game.hasCurrentScreen && game.currentScreen.screen == GameScreens.Game)
+        if (!_levelAsked && game.hasCurrentScreen)
         {
-            GameController.instance.LoadLevelSaga(ArrowLevel);
+            // the game opens on its menu: the stage's level is opened straight away
+            GameController.instance.LoadLevelSaga(_stage == Arrow ? ArrowLevel : 0);
             _levelAsked = true;
             return;
         }
@@ -49,7 +50,7 @@ public sealed class StagePlayer
         {
             var ready = contexts.input.isAllowInput && game.hasCurrentScreen && game.currentScreen.screen == GameScreens.Game
                         && game.currentEffectEntity == null && game.executionQueue.list.Count == 0
-                        && (_stage != Arrow || _levelAsked);
+                        && _levelAsked;
             // the chapter's note at the level's start has gone by
             if (!ready || FaceUpCards(game).Count < 2 || _frames < 200) return;
             _started = true;
@@ -73,6 +74,9 @@ public sealed class StagePlayer
                 if (_step % 10 == 0 && _step <= 40) Volley(contexts);
                 done = _step > 48;
                 break;
+            case Markers:
+                done = _step > 40;
+                break;
         }
     }
 
@@ -95,6 +99,14 @@ public sealed class StagePlayer
                 break;
             case Blasts:
                 Volley(GameController.instance.contexts);
+                break;
+            case Markers:
+                // the frame of an activating card, the auras of another, a flash over a third, the marks of a choice
+                cards[0].isActivation = true;
+                cards[^1].isActivationAura = true;
+                if (cards.Count > 2) cards[1].isFlashTarget = true;
+                foreach (var slot in game.GetGroup(GameMatcher.Slot).GetEntities()) slot.isPotentialTarget = true;
+                cards[0].AddRequestingInput(InputRequestType.Landing);
                 break;
         }
     }

@@ -88,7 +88,7 @@ internal sealed partial class ContentLoader
         Singleton(EffectsProcessorFile, p => p.effectsProcessor = new EffectsProcessorAsset()),
         Singleton(GameControllerFile, p => p, static (_, o, pack) => pack.startingAbility = o.Get<AbilityAsset?>("startingAbility", true, null)!),
         Singleton(UnlocksManagerFile, p => p.unlocksManager = new UnlocksManager(), static (l, o, a) => l.FillUnlocksManager(o, a)),
-        Singleton(ConfigFile, p => p.config = new Config(), first: true),
+        Singleton(ConfigFile, p => p.config = new Config(), static (l, o, c) => l.FillConfig(o, c), first: true),
         Singleton(PaletteFile, p => p.palette = new Palette()),
         Singleton(DraftManagerFile, p => p.draftManager = new DraftManager(), static (l, o, a) => l.FillDraftManager(o, a)),
         Singleton(DailyConfigFile, p => p.dailyConfig = new DailyConfig(), static (l, o, a) => l.FillDailyConfig(o, a)),

@@ -34,6 +34,14 @@ internal sealed partial class ContentLoader
             slot.Error("position", $"y {p.Y.ToString(System.Globalization.CultureInfo.InvariantCulture)} is below the lowest row a card may stand on ({lowest.ToString(System.Globalization.CultureInfo.InvariantCulture)}, from maxY of {FileLabel(ConfigFile)})");
     }
 
+    /// <summary>The config's fields; its lowest row must lie under the top row, or no card could land anywhere.</summary>
+    private void FillConfig(Obj o, Config c)
+    {
+        FillFields(o, c, requiredByDefault: true);
+        if (o.Has("maxY") && c._maxY >= 0)
+            o.Error("maxY", $"{c._maxY.ToString(System.Globalization.CultureInfo.InvariantCulture)} is not below 0 (the lowest row a card may stand on lies under the top row)");
+    }
+
     /// <summary>Ranks from 0 to what the card's disc can show; a negative rank only marks a goal card of the gold suit.</summary>
     private void CheckRanks()
     {

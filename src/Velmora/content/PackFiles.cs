@@ -22,11 +22,20 @@ internal static class PackFiles
         {
             if (!Follows(folder, isFolder: true, out var real)) return;
             walking.Add(real);
-            foreach (var file in Directory.EnumerateFiles(folder, "*.json").Order(StringComparer.Ordinal))
+            string[] found, subs;
+            try
+            {
+                found = Directory.GetFiles(folder, "*.json");
+                subs = recursive ? Directory.GetDirectories(folder) : [];
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                report(folder, $"the folder cannot be read: {e.Message}");
+                found = subs = [];
+            }
+            foreach (var file in found.Order(StringComparer.Ordinal))
                 if (Follows(file, isFolder: false, out _)) files.Add(file);
-            if (recursive)
-                foreach (var sub in Directory.EnumerateDirectories(folder).Order(StringComparer.Ordinal))
-                    Walk(sub);
+            foreach (var sub in subs.Order(StringComparer.Ordinal)) Walk(sub);
             walking.RemoveAt(walking.Count - 1);
         }
 

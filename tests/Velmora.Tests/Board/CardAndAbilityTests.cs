@@ -260,7 +260,8 @@ public class AbilityTests
     public void Daily_yields_two_abilities_in_every_four_conversions()
     {
         using var rig = new BoardRig(mode: GameModes.Daily);
-        var entry = rig.contexts.refs.levelsManager.value.setupThresholds.initialHPmap[0];
+        // the modes beyond the campaign take the pool of the last chapter
+        var entry = rig.contexts.refs.levelsManager.value.setupThresholds.initialHPmap[^1];
         entry.availableAbilities.Add(Elevate(rig));
         try
         {

@@ -65,15 +65,16 @@ public class ShippedPackTests
     {
         var pack = Pack.Value;
         var catalogue = pack.levelsManager.Init();
-        Assert.Equal(6, catalogue.sagaLevels.Count);
+        Assert.Equal(8, catalogue.sagaLevels.Count);
         Assert.Equal(6, catalogue.GetNumLevelsInChapter(0));
-        Assert.Equal(catalogue.sagaLevels.Select(l => l.name), catalogue.GetLevelsFromChapter(0).Select(l => l.name));
+        Assert.Equal(catalogue.sagaLevels.Take(6).Select(l => l.name), catalogue.GetLevelsFromChapter(0).Select(l => l.name));
         Assert.True(catalogue.IsLastLevelInChapter(catalogue.sagaLevels[5]));
         Assert.Equal(1, catalogue.GetChapterN(6));
+        Assert.Equal(2, catalogue.GetChapterN(8));
         Assert.True(catalogue.GetHeroHP(0) > 0);
         Assert.Equal("Meadow", Helpers.GetChapterNameLocalized(catalogue.sagaChapters[0], (_, fallback) => fallback.FirstCharToUpper()));
 
-        foreach (var level in catalogue.sagaLevels)
+        foreach (var level in catalogue.GetLevelsFromChapter(0))
         {
             Assert.DoesNotContain(level.slots, s => s.type == SlotTypes.Empty);
             var cards = level.slots.Select(s => s.cardAsset).OfType<CardAsset>()
@@ -248,6 +249,8 @@ public class BrokenPackTests
         { "cards/red3_wolf.json", """{ "englishName": "Wolf", "suit": "red", "rank": 99 }""", "" },
         { "cards/goalAlien.json", """{ "englishName": "Alien", "suit": "gold", "rank": -7, "rarity": "Unique" }""",
             "content/cards/goalAlien.json: rank: -7 is out of range (a rank is from 0 to 99; -1 marks a goal card of the gold suit)" },
+        { "config/config.json", """{ "moveDuration": 0.3, "draggingMoveSpeed": 0.2, "maxY": 2, "showAdEveryXLevels": 3, "showAdEveryYPuzzleLevels": 4, "showAdAfterChapterX": 0, "requestFirstReviewAtLevel": 8, "requestSecondReviewAtLevel": 20, "isTrailer": false }""",
+            "content/config/config.json: maxY: 2 is not below 0 (the lowest row a card may stand on lies under the top row)" },
         { "chapters/chapterSetup.json", """{ "initialHPmap": [ { "chapter": 0, "hp": 0 } ] }""",
             "content/chapters/chapterSetup.json: initialHPmap[0].hp: 0 is out of range (the hero's energy is from 1 to 99)" },
         { "chapters/chapterSetup.json", """{ "initialHPmap": [ { "chapter": 0, "hp": 1000 } ] }""",
@@ -337,8 +340,8 @@ public class BrokenPackTests
     [Fact]
     public void Chapter_set_up_keeps_one_entry_per_chapter_and_pools_name_their_cards()
     {
+        // the pack has two chapters
         using var pack = new PackFixture()
-            .Edit("catalogues/levelsManager.json", "\"sagaChapters\": [\"01_meadow\"]", "\"sagaChapters\": [\"01_meadow\", \"02_forest\"]")
             .Write("chapters/chapterSetup.json", """{ "initialHPmap": [ { "chapter": 0, "hp": 10, "availableAbilities": ["elevate"] } ] }""");
         Assert.Equal(
             [
@@ -444,6 +447,23 @@ public class BrokenPackTests
     }
 
     [Fact]
+    public void A_folder_that_cannot_be_read_is_one_line()
+    {
+        if (Environment.UserName == "root") return; // permissions do not stop root
+        using var pack = new PackFixture();
+        var saga = Path.Combine(pack.folder, "levels", "saga");
+        File.SetUnixFileMode(saga, UnixFileMode.None);
+        try
+        {
+            Assert.Contains(pack.Errors(), e => e.StartsWith("content/levels/saga: the folder cannot be read: ", StringComparison.Ordinal));
+        }
+        finally
+        {
+            File.SetUnixFileMode(saga, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+    }
+
+    [Fact]
     public void Content_problems_reach_the_log_file()
     {
         using var pack = new PackFixture().Write("cards/fox.json", """{ "englishName": "Fox", "suit": "rd", "rank": 2 }""");
@@ -487,5 +507,56 @@ public class EffectTypeTableTests
             Assert.True(scanned.TryGet(name, out var expected));
             Assert.Equal(expected, type);
         }
+    }
+}
+
+public class ModesPackTests
+{
+    public static TheoryData<string, string, string, string> BadModeContent => new()
+    {
+        { "catalogues/draftManager.json", "\"banList\": [\"tentacle\", \"blank\"]",
+            "\"banList\": [\"fox\", \"bear\", \"boar\", \"rat\", \"guard\", \"knight\", \"soldier\", \"page\", \"toad\", \"beetle\", \"stag\", \"elk\", \"leech\", \"spike\", \"cockroach\", \"illusion\", \"ghost\", \"cat\", \"tabby\", \"dove\", \"fairy\"]",
+            "content/catalogues/draftManager.json: cardPool: the draft needs four cards that are not banned to form two pairs; 3 are left" },
+        { "catalogues/draftManager.json", "\"startingDeck\": \"deck_Forest\"", "\"startingDeck\": \"meadowBurrow\"",
+            "content/catalogues/draftManager.json: startingSetups[0].startingDeck: the deck name 'meadowBurrow' needs a '_' before the name the depth panel shows" },
+        { "catalogues/draftManager.json", "\"reward\": \"werewolf\"", "\"reward\": \"werwolf\"",
+            "content/catalogues/draftManager.json: startingSetups[0].reward: no card named 'werwolf'" },
+        { "endless/structure_short.json", "\"BossClearance3\"", "\"Regular3\"",
+            "content/endless/structure_short.json: pathway: a pathway ends with a boss step" },
+        { "endless/structure_short.json", "\"Boss2\"", "\"Bos2\"",
+            "content/endless/structure_short.json: pathway[3]: 'Bos2' is no step: Draft, or Regular, Clearance, Boss or BossClearance followed by a difficulty" },
+        { "endless/structure_short.json", "\"Regular1\", \"Boss2\"", "\"Regular9\", \"Boss2\"",
+            "content/endless/structure_short.json: pathway[2]: no level of the endlessLevels list fits step Regular9 (depth 0 of content/catalogues/draftManager.json)" },
+        { "catalogues/levelsManager.json", "\"dailyRareExtensions\": [\n    \"daily_rare_1\"\n  ]", "\"dailyRareExtensions\": []",
+            "content/catalogues/levelsManager.json: dailyRareExtensions: Daily needs at least one rare extension level" },
+        { "catalogues/levelsManager.json", "\"daily_ext_1\", \"daily_ext_2\", \"daily_ext_3\", \"daily_ext_4\",\n    \"daily_ext_5\"", "",
+            "content/catalogues/levelsManager.json: dailyExtensionsLevels: Daily waves need at least one extension level" },
+        { "catalogues/levelsManager.json", ",\n    \"daily_empty_5\"", "",
+            "content/catalogues/levelsManager.json: dailyEmptySlotsLevels: one level per number of empty columns is needed: 5, not 4" },
+        { "catalogues/dailyConfig.json", "\"startingHP\": 10", "\"startingHP\": 0",
+            "content/catalogues/dailyConfig.json: startingHP: the hero needs some energy to start with" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadModeContent))]
+    public void Content_that_would_stop_an_endless_or_daily_run_is_refused(string relative, string from, string to, string expected)
+    {
+        using var pack = new PackFixture();
+        pack.Edit(relative, from, to);
+        Assert.Contains(expected, pack.Errors());
+    }
+
+    [Fact]
+    public void The_shipped_pack_has_four_depths_two_pathways_and_the_daily_lists()
+    {
+        var pack = Velmora.Tests.Driver.GameDriver.ShippedPack;
+        Assert.Equal(4, pack.draftManager.startingSetups.Count);
+        Assert.Equal(2, pack.draftManager.startingSetups.Select(s => s.structure).Distinct().Count());
+        Assert.Equal(["Forest", "Kingdom", "Undead", "Arcane"], Enumerable.Range(0, 4).Select(pack.draftManager.GetStartingDeckName));
+        var levels = pack.levelsManager;
+        Assert.NotEmpty(levels.thirdStageLevels);
+        Assert.Contains(levels.endlessLevels, l => l.levelBoss is not null);
+        Assert.All(pack.draftManager.startingSetups, s => Assert.NotNull(s.structure.rainbowLevel));
+        Assert.Equal(5, levels.dailyEmptySlotsLevels.Count);
     }
 }

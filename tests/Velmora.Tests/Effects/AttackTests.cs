@@ -82,6 +82,35 @@ public class AttackTests
         Assert.False(b.game.hasRequestingInput);
     }
 
+    public static TheoryData<string, bool> PuzzleOffers => new()
+    {
+        // the effect; whether its owner shows that it is asking
+        { "predators", true },
+        { "closest shot", false },
+        { "black hunter", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(PuzzleOffers))]
+    public void In_Puzzle_every_candidate_at_any_distance_is_offered_where_no_tie_rule_applies(string effect, bool marksOwner)
+    {
+        using var b = new Bench(mode: GameModes.Puzzle);
+        var owner = b.Card("green", 1, 0, 0);
+        var near = b.Card("black", 2, 1, 0, traits: "predator");
+        var far = b.Card("black", 2, 4, 0, traits: "predator");
+        Effect e = effect switch
+        {
+            "predators" => new ForceAttackByPredatorsEffect(),
+            "closest shot" => new DamageClosestTargetEffect { damage = new IntData { value = 1 } },
+            _ => new AttackClosestBlackOrLeaveEffect(),
+        };
+        b.Enqueue(e, owner);
+        for (var i = 0; i < 40; i++) b.Step();
+        Assert.True(near.isPotentialTarget && far.isPotentialTarget, effect);
+        Assert.True(b.contexts.input.isAwaitInput);
+        Assert.Equal(marksOwner, owner.hasRequestingInput);
+    }
+
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
@@ -295,6 +324,19 @@ public class AttackTests
         Assert.Equal(new Vector2(1, 1), attacker.position.value);
         Assert.Equal(3, attacker.rank.value);
         Assert.False(attacker.isOffense || attacker.isOffenseLock);
+    }
+
+    [Fact]
+    public void An_attack_on_a_card_gone_before_the_lock_locks_nothing()
+    {
+        using var b = new Bench();
+        var attacker = b.Card("red", 3, 0, 0);
+        var target = b.Card("blue", 1, 2, 0);
+        GameLogicService.instance.EnqueueCombatSequence(b.contexts, attacker, target);
+        target.Destroy();
+        b.Run();
+        Assert.False(attacker.isOffenseLock || attacker.isOffense);
+        Assert.Equal(3, attacker.rank.value);
     }
 
     [Fact]

@@ -187,11 +187,12 @@ public class IllusionTests
         RandomService.game.Initialize(1);
         var attacker = b.Card("red", 2, 0, 0);
         var illusionist = Pack(b, "illusionist", "purple", 2, 0);
-        var illusion = b.Card("purple", 1, 4, 0, name: "illusion");
+        var illusion = Pack(b, "illusion", "purple", 4, 0);
         b.Fight(attacker, illusionist);
         Assert.Equal(3, illusionist.rank.value);
-        Assert.Equal(new Vector2(4, 0), illusionist.position.value);
-        Assert.True(illusion.isDead);
+        // where the illusion stood; its copy may have turned up under it since
+        Assert.Equal(4, illusionist.position.value.X);
+        Assert.True(illusion.isDead && illusion.isGhostFade);
     }
 
     [Fact]

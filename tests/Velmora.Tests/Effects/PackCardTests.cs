@@ -39,3 +39,65 @@ public class PackCardTests
         Assert.Equal(3, hawk.counter.value);
     }
 }
+
+public class PackCardSmokeTests
+{
+    public static TheoryData<string> Cards() => new(GameDriver.ShippedPack.cards.Keys.Order(StringComparer.Ordinal));
+
+    static GameEntity Place(Bench b, string name, float x)
+    {
+        var card = EntityService.singleton.CreateCard(GameDriver.ShippedPack.viewManager.GetCardAssetByID(name), new System.Numerics.Vector2(x, 0), true, 0);
+        card.isDormant = false;
+        if (!card.hasDirection) card.AddDirection(true);
+        return card;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cards))]
+    public void Every_card_of_the_pack_acts_and_fights_on_a_small_board(string name)
+    {
+        using var b = new Bench(GamePhases.AfterMatchEffects, GameModes.Daily);
+        b.driver.frame.rethrowExceptions = true;
+        // blanks the cards reveal draw from the mode's decks
+        EntityService.singleton.CreateBaseDeck();
+        EntityService.singleton.CreateCurrentAndNextDecks();
+        // the scene roots the camera would have placed
+        b.contexts.refs.ReplaceAbilityRoot(new System.Numerics.Vector2(2, -5));
+        b.contexts.refs.ReplaceOffscreenRoots(new(2, 3), new(-3, 0), new(8, 0));
+        b.Card("blue", 2, 0, 0.33f, faceUp: false).isCovered = true;
+        var card = Place(b, name, 0);
+        var enemy = b.Card("red", 3, 1.5f, 0);
+        b.Card("green", 1, 3, 0);
+        b.Slot(4.5f, 0);
+        EntityService.singleton.CreateBlankCard(new(3, 0.8f));
+        card.isAbilityTarget = true;
+        b.Run();
+
+        // the fight's own triggers come from a fight below
+        var fightTriggers = new[] { b.registry.onOffense, b.registry.onDefense, b.registry.onSurviveOffense, b.registry.onSurviveDefense, b.registry.onPrestigeCheck };
+        foreach (var binding in card.card.obj.triggerBindings.ToArray())
+        {
+            if (fightTriggers.Contains(binding.trigger) || !card.isEnabled || card.isDead) continue;
+            b.registry.EnqueueTriggeredEffects(binding.trigger, card, false);
+            b.Run();
+        }
+
+        // one instance at a time from here on
+        Remove(b, card);
+        b.game.ReplaceGamePhase(GamePhases.Match);
+        var attacker = Place(b, name, 6);
+        if (attacker.hasRank && !attacker.isGoal && enemy.isEnabled && !enemy.isDead) b.Fight(attacker, enemy);
+        Remove(b, attacker);
+        var defender = Place(b, name, 8);
+        var other = b.Card("purple", 2, 9, 0);
+        // goals are never attacked
+        if (defender.isEnabled && !defender.isDead && !defender.isGoal) b.Fight(other, defender);
+    }
+
+    static void Remove(Bench b, GameEntity card)
+    {
+        if (!card.isEnabled) return;
+        card.isDestroyed = true;
+        b.Step();
+    }
+}

@@ -101,7 +101,7 @@ public class CloudMergeTests
     [Theory]
     [InlineData(3, 1, 3)]
     [InlineData(1, 4, 4)]
-    [InlineData(2, 99, 6)]
+    [InlineData(2, 99, 8)]
     [InlineData(2, -5, 2)]
     public void The_saga_level_takes_the_larger_one_capped_to_the_campaign_and_always_notifies(int local, int cloud, int merged)
     {

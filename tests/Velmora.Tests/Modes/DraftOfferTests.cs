@@ -108,10 +108,10 @@ public class DraftOfferTests
     {
         using var f = new EndlessFixture();
         f.Deck("guard");
-        f.contexts.refs.ReplaceFreshUnlocks(["werewolf", "guard", "witch", "vampire"]);
+        f.contexts.refs.ReplaceFreshUnlocks(["werewolf", "guard", "gone", "witch", "vampire"]);
         var offered = new[] { "fox", "toad", "witch", "cat" }.Select(f.Asset).ToArray();
         Processor(f).ModifyPoolWithFreshPick(offered);
-        // guard is held and witch already offered; the other two replace offers 1 and 2
+        // guard is held, witch already offered and "gone" no card of the pack; the other two replace offers 1 and 2
         Assert.Equal(["werewolf", "vampire", "witch", "cat"], offered.Select(c => c.name));
     }
 

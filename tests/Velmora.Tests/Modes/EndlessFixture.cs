@@ -13,11 +13,20 @@ public sealed class EndlessFixture : IDisposable
     public readonly LevelsManager levels;
 
     public EndlessFixture(string pathway = "Draft/Regular1/Regular1/Boss2/Draft/Regular2/Boss3", int startingHP = 10,
-        string[]? startingDeck = null, int restore = 3)
+        string[]? startingDeck = null, int restore = 3, bool shippedCatalogues = false)
     {
         driver = new GameDriver();
         var refs = contexts.refs;
         var shipped = refs.levelsManager.value;
+        if (shippedCatalogues)
+        {
+            levels = shipped;
+            draft = refs.draftManager.value;
+            game.ReplaceEndlessDepth(0);
+            PlaceSceneRows();
+            driver.Step();
+            return;
+        }
         levels = new LevelsManager
         {
             sagaChapters = shipped.sagaChapters,
@@ -47,15 +56,25 @@ public sealed class EndlessFixture : IDisposable
         refs.ReplaceUnlocksManager(new UnlocksManager());
         game.ReplaceEndlessDepth(0);
         refs.ReplaceEndlessRunManager(new EndlessRunManager());
+        PlaceSceneRows();
+        draft.cardPool = new[] { "guard", "hare", "fox", "bear", "toad", "mole", "leech", "spike", "illusion", "cat" }
+            .Select(Asset).ToList();
+        // the systems hear the depth now, before a test opens the lobby
+        driver.Step();
+    }
+
+    /// <summary>The game with the pack's own Endless catalogue and levels.</summary>
+    public static EndlessFixture Shipped() => new(shippedCatalogues: true);
+
+    /// <summary>What the camera would have placed: the lobby's rows and the hero's and abilities' places.</summary>
+    private void PlaceSceneRows()
+    {
+        var refs = contexts.refs;
         refs.ReplaceBaseDeckY(BaseDeckY);
         refs.ReplacePoolY(PoolY);
         refs.ReplaceAspectRatioRatio(1f);
         refs.ReplaceHeroRoot(new(2f, -7f));
         refs.ReplaceAbilityRoot(new(2f, -8f));
-        draft.cardPool = new[] { "guard", "hare", "fox", "bear", "toad", "mole", "leech", "spike", "illusion", "cat" }
-            .Select(Asset).ToList();
-        // the systems hear the depth now, before a test opens the lobby
-        driver.Step();
     }
 
     public const float BaseDeckY = -1f;

@@ -50,10 +50,10 @@ public sealed class ProgressionTests : IDisposable
     [Fact]
     public void Winning_the_last_saga_level_remembers_the_completed_campaign()
     {
-        EndGame(GameModes.Saga, Saga(4), GameOverStates.Victory);
+        EndGame(GameModes.Saga, Saga(6), GameOverStates.Victory);
         _d.Step();
         Assert.False(save.GetCampaignCompletedStatus());
-        EndGame(GameModes.Saga, Saga(5), GameOverStates.Victory);
+        EndGame(GameModes.Saga, Saga(7), GameOverStates.Victory);
         _d.Step();
         Assert.True(save.GetCampaignCompletedStatus());
         Assert.Equal(1, new PreferenceStore(_d.dataFolder).GetInt(SaveLoadService.campaignWasCompletedKey));

@@ -69,6 +69,42 @@ public class BlastTests
     }
 
     [Fact]
+    public void A_shot_card_shows_its_new_rank_only_once_the_arrow_lands_and_within_the_effect_time()
+    {
+        using var rig = new SceneRig();
+        var slinger = rig.Card("slinger", new Vector2(0, 0));
+        var target = rig.Card("bear", new Vector2(2, -1));
+        rig.Step();
+        var label = SceneRig.ViewOf(target).rankLabel;
+        var before = label.text;
+        // as a damage effect does: the blast request, then the damage at once
+        rig.game.CreateEntity().AddBlast(1, BlastType.Damage, slinger, target);
+        GameLogicService.instance.DealDamageTo(slinger, target, 1, false);
+        Assert.Equal(before, label.text);
+        rig.Step(0);
+        Assert.True(target.hasDelayedRankChange, "no hold");
+        Assert.Equal(before, label.text);
+        float? hit = null, shown = null;
+        var start = rig.frame.time;
+        while (rig.frame.time - start < 1f && (hit == null || shown == null))
+        {
+            rig.Step(1f / 120);
+            if (hit == null && target.hasBounceOnHit) hit = rig.frame.time - start;
+            if (shown == null && label.text != before) shown = rig.frame.time - start;
+        }
+        // the new rank shows as the arrow strikes, both within the effect's own time
+        var half = 0.5f * EffectsTimings.defaultTiming;
+        Assert.Equal(half, hit!.Value, 1);
+        Assert.Equal(half, shown!.Value, 1);
+        Assert.True(hit <= EffectsTimings.GetTiming(typeof(DamageRandomTargetEffect)), $"the arrow hit after {hit} s");
+        Assert.Equal(target.rank.value.ToString(), label.text);
+        rig.Steps(10);
+        var arrow = Pool(rig).arrow.transform.localPosition;
+        Assert.Equal(2, arrow.X, 2);
+        Assert.Equal(-1, arrow.Y, 2);
+    }
+
+    [Fact]
     public void Energy_blasts_take_the_turret_the_straight_ball_or_the_arc_by_who_shoots_whom()
     {
         using var rig = new SceneRig();
@@ -220,7 +256,8 @@ public class BlastTests
     {
         using var rig = new SceneRig();
         var refs = rig.contexts.refs;
-        refs.draftManager.value.startingSetups = [new DraftStartingSetup { structure = new EndlessStructure { restoreEnergyAmount = 3 } }];
+        // a catalogue of the test's own: the shipped one is shared by every test
+        refs.ReplaceDraftManager(new DraftManager { startingSetups = [new DraftStartingSetup { structure = new EndlessStructure { restoreEnergyAmount = 3 } }] });
         rig.game.ReplaceGameMode(GameModes.Endless);
         var pool = Pool(rig);
         pool.OnAnyGameOver(rig.game.CreateEntity(), GameOverStates.Victory);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Engine;
+using Velmora.Engine.Tweening;
 
 namespace Velmora.Tests.Presentation;
 
@@ -158,5 +159,82 @@ public class TooltipTests
         rig.Steps(120);
         Assert.False(card.hasTooltip);
         rig.frame.input.PointerRelease(screen);
+    }
+}
+
+public class CardZoomTests
+{
+    static CardRewardController TappedCard(SceneRig rig, string name, float scale)
+    {
+        var card = CardRewardController.Build(rig.scene.hud.canvas, "Tapped", 200);
+        card.SetCard(rig.contexts.refs.viewManager.value.GetCardAssetByID(name));
+        card.SetSide(true);
+        card.transform.localScale = new Vector3(scale, scale, 1);
+        card.rectTransform!.anchoredPosition = new Vector2(-300, -500);
+        return card;
+    }
+
+    [Theory]
+    [InlineData(GameScreens.Gallery, 1.2f, 1 / 1.2f)]
+    [InlineData(GameScreens.Gallery, 0.9f, 1f)]
+    [InlineData(GameScreens.PuzzleLobby, 1.2f, 1f)]
+    public void A_tapped_card_zooms_to_the_middle_and_shrinks_back_to_its_scale_over_a_tall_gallery_by_the_ratio(GameScreens screen, float ratio, float back)
+    {
+        using var rig = new SceneRig();
+        rig.game.ReplaceCurrentScreen(screen);
+        rig.contexts.refs.ReplaceAspectRatioRatio(ratio);
+        var zoom = rig.scene.hud.cardZoom;
+        var tapped = TappedCard(rig, "imp", 0.8f);
+        rig.Step(0);
+        zoom.ZoomCardFromOriginal(tapped);
+        Assert.Equal(tapped.transform.position, zoom.zoomedInCard.transform.position);
+        rig.SecondsUntil(() => zoom.tooltipTextPanel.gameObject.activeSelf, 1f);
+        Assert.Equal(1.33f, zoom.zoomedInCard.transform.localScale.X, 3);
+        Assert.Equal(zoom.zoomRoot.position.X, zoom.zoomedInCard.transform.position.X, 1);
+        Assert.Equal(0.85f, zoom.fadeOverlay.color.a, 2);
+        Assert.Equal("imp", zoom.zoomedInCard.cardName);
+        // no tale in the phrase table: the suggestion stands in; the Puzzle lobby opens on the rules
+        var rules = "After each move: 1 damage to a random enemy.";
+        Assert.Equal(screen == GameScreens.PuzzleLobby ? rules : "No tale is told of this card yet.", zoom.tooltipTextPanel.cardText.text);
+
+        zoom.ZoomOutTooltip();
+        Assert.False(zoom.tooltipTextPanel.gameObject.activeSelf);
+        rig.SecondsUntil(() => !zoom.zoomedInCard.gameObject.activeSelf, 1f);
+        Assert.Equal(0.8f * back, zoom.zoomedInCard.transform.localScale.X, 3);
+        Assert.False(zoom.fadeOverlay.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_tap_on_the_text_turns_between_the_tale_and_the_rules()
+    {
+        using var rig = new SceneRig();
+        rig.game.ReplaceCurrentScreen(GameScreens.Gallery);
+        var zoom = rig.scene.hud.cardZoom;
+        zoom.ZoomCardFromOriginal(TappedCard(rig, "imp", 1f));
+        rig.SecondsUntil(() => zoom.tooltipTextPanel.gameObject.activeSelf, 1f);
+        Assert.True(zoom.isFlavorText);
+        zoom.ToggleTextFlavor();
+        Assert.False(zoom.isFlavorText);
+        Assert.Equal("After each move: 1 damage to a random enemy.", zoom.tooltipTextPanel.cardText.text);
+        zoom.ToggleTextFlavor();
+        Assert.True(zoom.isFlavorText);
+    }
+
+    [Fact]
+    public void An_interface_card_flips_to_its_face_in_seven_sixths_of_its_time()
+    {
+        using var rig = new SceneRig();
+        var card = TappedCard(rig, "imp", 1f);
+        card.SetSide(false);
+        Assert.True(card.hiddenBack.gameObject.activeSelf && card.glow.gameObject.activeSelf && !card.pic.gameObject.activeSelf);
+        var flip = card.DoFlipFaceUp();
+        flip.Play();
+        var t = rig.SecondsUntil(() => !flip.IsActive() || flip.IsComplete(), 2f);
+        Assert.Equal(7f / 6 * 1.5f * EffectsTimings.GetTiming(typeof(FlipFaceUpEffect)), t, 1);
+        Assert.True(card.faceUp && card.pic.gameObject.activeSelf && !card.hiddenBack.gameObject.activeSelf);
+        Assert.Equal(1f, card.transform.localScale.X, 3);
+        var blank = rig.contexts.refs.viewManager.value.cardAssets.Values.First(c => c.rank < 0);
+        card.SetCard(blank);
+        Assert.Equal("", card.rank.text);
     }
 }

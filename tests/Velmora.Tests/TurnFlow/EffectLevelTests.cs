@@ -1,4 +1,3 @@
-using System.Reflection;
 using Velmora.Tests.Driver;
 
 namespace Velmora.Tests.TurnFlow;
@@ -63,17 +62,8 @@ public class EffectLevelTests
         using var b = new BoardFixture();
         // the camera's points off the board, where the spider carries its prey
         b.d.contexts.refs.ReplaceOffscreenRoots(new System.Numerics.Vector2(2, 6), new System.Numerics.Vector2(-5, 0), new System.Numerics.Vector2(9, 0));
-        // the levels wait in the pack for their chapter; until then this game alone plays them after the campaign
-        var shipped = b.d.contexts.refs.levelsManager.value;
-        var levels = (LevelsManager)typeof(object).GetMethod("MemberwiseClone", BindingFlags.NonPublic | BindingFlags.Instance)!.Invoke(shipped, null)!;
-        levels.sagaLevels = [.. shipped.sagaLevels];
-        var index = levels.sagaLevels.FindIndex(l => l.name == levelName);
-        if (index < 0)
-        {
-            levels.sagaLevels.Add(GameDriver.ShippedPack.levels[levelName]);
-            index = levels.sagaLevels.Count - 1;
-        }
-        b.d.contexts.refs.ReplaceLevelsManager(levels);
+        var index = b.d.contexts.refs.levelsManager.value.sagaLevels.FindIndex(l => l.name == levelName);
+        Assert.True(index >= 0, levelName + " is a saga level of the pack");
         var seen = new HashSet<string>();
         b.game.GetGroup(GameMatcher.CurrentEffect).OnEntityAdded += (_, e, _, _) => { if (e.hasEffect) seen.Add(e.effect.obj.GetType().Name); };
         RandomService.game.Initialize(20240);
@@ -82,5 +72,25 @@ public class EffectLevelTests
         var result = Play(b);
         Assert.Equal(GameOverStates.Victory, result);
         Assert.All(effects, e => Assert.Contains(e, seen));
+    }
+}
+
+/// <summary>Random input over the acting cards' levels, run by the real scene: no frame may stop on a rule.</summary>
+public class EffectLevelRobustnessTests
+{
+    [Theory]
+    [InlineData("hills_01", 11)]
+    [InlineData("hills_02", 12)]
+    public void Random_presses_drags_and_releases_over_a_level_of_acting_cards(string levelName, int seed)
+    {
+        using var rig = new Velmora.Tests.Presentation.SceneRig();
+        RandomService.game.Initialize(seed);
+        var index = rig.contexts.refs.levelsManager.value.sagaLevels.FindIndex(l => l.name == levelName);
+        rig.scene.controller.LoadLevelSaga(index);
+        rig.Steps(2);
+        rig.game.ReplaceCurrentScreen(GameScreens.Game);
+        rig.Step();
+        var (drags, drops, _) = Velmora.Tests.Play.InputRobustnessTests.Fuzz(rig.frame, rig.scene.controller, 4000, seed);
+        Assert.True(drags > 20 && drops > 2, $"{drags} drags, {drops} drops");
     }
 }

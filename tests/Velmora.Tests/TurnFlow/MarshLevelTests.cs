@@ -57,3 +57,29 @@ public class MarshLevelTests
         Assert.Equal(GameOverStates.Victory, PlayToTheEnd(d, new ScriptedPlayer(d), 80));
     }
 }
+
+public class FadingDefenderTests
+{
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 3f)]
+    public void An_attack_on_a_defender_that_fades_in_its_own_reactions_ends_without_a_fight_whatever_the_frame_time(float dt)
+    {
+        using var b = new BoardFixture();
+        b.Hero(10);
+        b.StartAndReachMain();
+        var illusion = b.Card("illusion", b.p.purple, 1, 2, 0);
+        illusion.card.obj.triggerBindings = [new TriggerEffectBinding { trigger = b.p.onDefense, effects = [new IllusionFadeEffect()] }];
+        var attacker = b.Card("fox", b.p.red, 3, 0);
+        GameLogicService.instance.EnqueueCombatSequence(b.d.contexts, attacker, illusion);
+        b.d.StepUntil(() => b.d.idle && b.game.offenseLockEntity is null && !b.game.hasCombatCache, 600, dt);
+        b.d.Steps(30, dt);
+
+        Assert.False(illusion.isEnabled && !illusion.isDead);
+        Assert.True(attacker.hasPosition);
+        Assert.Equal(3, attacker.rank.value);
+        Assert.False(attacker.isOffense || attacker.isOffenseLock);
+        // on short frames the lock saw the faded card and the attacker moves into its place
+        if (dt < 0.1f) Assert.Equal(new Vector2(2, 0), attacker.position.value);
+    }
+}

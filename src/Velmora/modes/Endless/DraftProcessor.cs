@@ -130,7 +130,12 @@ public sealed class DraftProcessor
         foreach (var name in refs.freshUnlocks.cardNames)
         {
             if (slot >= offered.Length) break;
-            var asset = viewManager.GetCardAssetByID(name);
+            // a name kept from an older pack may be gone: it is passed over, not a reason to stop the draft
+            if (!viewManager.cardAssets.TryGetValue(name, out var asset))
+            {
+                Velmora.Engine.Log.Info($"Fresh unlock '{name}' names no card; it is not offered");
+                continue;
+            }
             if (offered.Any(c => c.name == name) || deck.Any(c => c.name == name)) continue;
             offered[slot++] = asset;
         }

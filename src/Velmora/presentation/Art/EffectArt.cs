@@ -53,11 +53,13 @@ internal static class EffectArt
             "fx_hurricane" => Make(name, 0.8f, 0.8f, Hurricane),
             "fx_drop" => Make(name, 0.16f, 0.16f, (c, s) => c.FillCircle(s / 2, s.X * 0.48f, Color.white)),
             "fx_ring" => Make(name, 0.7f, 0.7f, (c, s) => c.StrokeCircle(s / 2, s.X * 0.44f, 0.05f, Color.white)),
-            "fx_marker" => Make(name, 1.05f, 1.45f, (c, s) =>
+            "fx_marker" => Make(name, 1.07f, 1.47f, (c, s) =>
+                c.StrokeRoundedRect(new Rect(0.03f, 0.03f, s.X - 0.06f, s.Y - 0.06f), 0.12f, 0.05f, new Color(1f, 0.9f, 0.45f))),
+            // a halo round the card: it lies behind the face, so only its edge shows
+            "fx_marker_halo" => Make(name, 1.07f, 1.47f, (c, s) =>
             {
-                var r = new Rect(0.04f, 0.04f, s.X - 0.08f, s.Y - 0.08f);
-                c.StrokeRoundedRect(r, 0.1f, 0.06f, new Color(1f, 0.86f, 0.35f));
-                c.StrokeRoundedRect(new Rect(0.1f, 0.1f, s.X - 0.2f, s.Y - 0.2f), 0.07f, 0.02f, new Color(1f, 0.95f, 0.7f, 0.6f));
+                c.FillRoundedRect(new Rect(0, 0, s.X, s.Y), 0.14f, new Color(1f, 0.8f, 0.25f, 0.35f));
+                c.FillRoundedRect(new Rect(0.05f, 0.05f, s.X - 0.1f, s.Y - 0.1f), 0.11f, new Color(1f, 0.86f, 0.35f, 0.9f));
             }),
             "fx_aura" => Make(name, 1.05f, 1.45f, (c, s) =>
                 c.StrokeRoundedRect(new Rect(0.05f, 0.05f, s.X - 0.1f, s.Y - 0.1f), 0.12f, 0.05f, new Color(1f, 0.9f, 0.5f))),

@@ -19,6 +19,7 @@ public sealed class BoardHud
     public RewardTooltipController reward = null!;
     public RestartButtonController restart = null!;
     public UpcomingCardsPanelController upcoming = null!;
+    public UITooltipZoomController cardZoom = null!;
 
     const string BoardLayer = ViewTemplates.BoardLayer;
     const float ZoomScale = 2.5f;
@@ -38,6 +39,7 @@ public sealed class BoardHud
         hud.BuildMessages();
         hud.BuildRestart();
         hud.BuildUpcoming();
+        hud.BuildCardZoom();
         return hud;
     }
 
@@ -171,9 +173,10 @@ public sealed class BoardHud
 
     void BuildRestart()
     {
-        var box = canvas.Box("RestartButton", Place.TopRight, 150, 150, x: -24, y: -24);
+        // small and in the corner, clear of the top row of cards
+        var box = canvas.Box("RestartButton", Place.TopRight, 118, 118, x: -16, y: -14);
         box.gameObject.SetActive(false);
-        var glow = box.Box("Glow", Place.Centre, 210, 210).Picture(ArtLibrary.Get("ui_glow"));
+        var glow = box.Box("Glow", Place.Centre, 168, 168).Picture(ArtLibrary.Get("ui_glow"));
         var pic = box.Fill("Picture").Picture(ArtLibrary.Get("ui_restart"));
         pic.raycastTarget = true;
         var button = box.gameObject.AddComponent<Button>();
@@ -187,6 +190,35 @@ public sealed class BoardHud
         glow.gameObject.SetActive(false);
         box.gameObject.SetActive(true);
         restart = c;
+    }
+
+    // the zoom of the interface cards of the gallery and the Puzzle lobby, above every other widget
+    void BuildCardZoom()
+    {
+        var root = canvas.Fill("CardZoom");
+        root.gameObject.SetActive(false);
+        var zoom = root.gameObject.AddComponent<UITooltipZoomController>();
+        var overlay = root.Blackout("FadeOverlay");
+        overlay.color = Color.black.WithAlpha(0);
+        // a tap beside the card closes the zoom
+        overlay.gameObject.AddComponent<Button>().onClick.AddListener(zoom.ZoomOutTooltip);
+        overlay.gameObject.SetActive(false);
+        zoom.fadeOverlay = overlay;
+        zoom.zoomRoot = root.Box("ZoomRoot", Place.Centre, 10, 10, y: 260);
+        zoom.zoomedInCard = CardRewardController.Build(root, "ZoomedCard", 300);
+        zoom.zoomedInCard.gameObject.SetActive(false);
+
+        var box = root.Box("TextPanel", Place.Bottom, 960, 420, y: 160).Panel(PanelLook.Window);
+        var panel = box.gameObject.AddComponent<TooltipTextPanelController>();
+        panel.cardText = box.Fill("CardText", 44).Text("", TextStyle.Body);
+        panel.cardText.wordWrap = true;
+        panel.tapToContinueText = box.Box("TapToContinue", Place.Bottom, 880, 60, y: 20).Label("Game/TapToContinue", TextStyle.Caption);
+        // a tap on the text turns between the tale and the rules
+        box.gameObject.AddComponent<Button>().onClick.AddListener(zoom.ToggleTextFlavor);
+        box.gameObject.SetActive(false);
+        zoom.tooltipTextPanel = panel;
+        root.gameObject.SetActive(true);
+        cardZoom = zoom;
     }
 
     void BuildUpcoming()

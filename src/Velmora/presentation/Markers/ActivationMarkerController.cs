@@ -60,7 +60,10 @@ public sealed class ActivationMarkerController : Behaviour, IAnyActivationListen
         {
             var aura = GameObject.Instantiate(activationMarkerPrefab, transform);
             aura.name = "Aura" + i;
-            if (aura.GetComponentInChildren<SpriteRenderer>(true) is { } r) r.sortingLayerName = ViewTemplates.OnTopLayer;
+            var sprites = aura.GetComponentsInChildren<SpriteRenderer>(true);
+            if (sprites.Count > 0) sprites[0].sortingLayerName = ViewTemplates.OnTopLayer;
+            // an aura is the marker's edge alone: the rest of the picture would cover the card from above
+            for (var k = 1; k < sprites.Count; k++) sprites[k].gameObject.SetActive(false);
             aura.SetActive(false);
             _activationAuras.Add(aura);
         }
@@ -74,7 +77,7 @@ public sealed class ActivationMarkerController : Behaviour, IAnyActivationListen
         if (entity.hasView) marker.transform.SetParent(entity.view.obj.transform, false);
         marker.transform.localPosition = Vector3.Zero;
         marker.transform.localRotation = 0;
-        if (marker.GetComponentInChildren<SpriteRenderer>(true) is { } r)
+        foreach (var r in marker.GetComponentsInChildren<SpriteRenderer>(true))
         {
             Tweens.Kill(r);
             r.color = Color.white;
@@ -127,7 +130,7 @@ public sealed class ActivationMarkerController : Behaviour, IAnyActivationListen
 
     public void OnAnyActivationFadeOut(GameEntity entity)
     {
-        if (_currentMarker.GetComponentInChildren<SpriteRenderer>(true) is { } r)
+        foreach (var r in _currentMarker.GetComponentsInChildren<SpriteRenderer>(true))
             r.DOFade(0f, 2 * EffectsTimings.GetTiming(typeof(DieEffect))).SetEase(Ease.Linear);
     }
 

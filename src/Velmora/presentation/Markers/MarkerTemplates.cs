@@ -19,8 +19,9 @@ public static class MarkerTemplates
         var markers = go.AddComponent<ActivationMarkerController>();
 
         var activation = GameObject.CreateTemplate("ActivationMarker");
-        // a frame around the card, just behind its face
+        // a bright edge and a halo, both just behind the card's face; the auras keep the edge only
         ViewTemplates.Sprite(activation, "Frame", "fx_marker", 0, new Vector3(0, 0, 0.0008f));
+        ViewTemplates.Sprite(activation, "Halo", "fx_marker_halo", 0, new Vector3(0, 0, 0.0009f));
         markers.activationMarkerPrefab = activation;
         markers.targetMarkerPrefab = TargetMarker();
         markers.landingMarkerPrefab = LandingMarker();

@@ -38,6 +38,13 @@ public sealed partial class GameLogicService
     public void ResolveMatch()
     {
         var game = _contexts.game;
+        if (game.defenseEntity is null && game.offenseEntity is { } attacker && game.hasCombatCache)
+        {
+            // the defender was cleared away after the lock (it died in its own reactions): the spot is free
+            _effProc.EnqueueEffect(new UpdateCoveredStatusEffect(), attacker, null, addToFront: true);
+            _effProc.EnqueueEffect(new MoveIntoPositionEffect { pos = game.combatCache.defensePosition }, attacker, null, addToFront: true);
+            return;
+        }
         // a fight whose defender left the board before it was joined has nothing to resolve
         if (game.offenseEntity is not { } offense || game.defenseEntity is not { } defense) return;
 

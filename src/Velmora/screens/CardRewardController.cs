@@ -1,0 +1,82 @@
+using System.Numerics;
+using Velmora.Art;
+using Velmora.Engine;
+using Velmora.Engine.Tweening;
+
+namespace Velmora;
+
+/// <summary>A card drawn with interface images, face up or showing its back, with a flip to its face.</summary>
+public sealed class CardRewardController : Behaviour
+{
+    Contexts _contexts = null!;
+    public string cardName = "";
+    public string englishName = "";
+    public bool faceUp;
+    public Image glow = null!;
+    public Image hiddenBack = null!;
+    public Image faceBackground = null!;
+    public Image pic = null!;
+    public UIText rank = null!;
+
+    protected override void Awake() => _contexts = Contexts.sharedInstance;
+
+    public void SetCard(CardAsset card)
+    {
+        cardName = card.name;
+        englishName = card.englishName;
+        faceBackground.sprite = ArtLibrary.Get(card.suit?.background ?? "card_" + card.suit?.name);
+        pic.sprite = ArtLibrary.Get(card.pic);
+        rank.text = card.rank < 0 ? "" : card.rank.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public void SetBack(CardAsset card) => hiddenBack.sprite = ArtLibrary.Get(card.suit?.galleryBackground ?? "cardback_regular");
+
+    public void SetSide(bool up)
+    {
+        faceUp = up;
+        glow.gameObject.SetActive(!up);
+        hiddenBack.gameObject.SetActive(!up);
+        faceBackground.gameObject.SetActive(up);
+        pic.gameObject.SetActive(up);
+        rank.gameObject.SetActive(up);
+    }
+
+    public void SetBackColor(Color colour) => hiddenBack.color = colour;
+
+    public Sequence DoFlipFaceUp()
+    {
+        var t = 1.5f * EffectsTimings.GetTiming(typeof(FlipFaceUpEffect));
+        transform.localScale = Vector3.One;
+        EffectSounds.Play(_contexts ?? Contexts.sharedInstance, b => b.cardFlipReveal);
+        var seq = Tweens.Sequence()
+            .Append(transform.DOScaleX(1.1f, t / 6)).Join(transform.DOScaleY(0.95f, t / 6))
+            .Append(transform.DOScaleX(0.05f, t / 3)).Join(transform.DOScaleY(1.3f, t / 3))
+            .AppendCallback(() => SetSide(true))
+            .Append(transform.DOScale(1.05f, t / 3))
+            .Append(transform.DOScale(1f, t / 3));
+        seq.Pause();
+        return seq;
+    }
+
+    /// <summary>An interface card of <paramref name="width"/> reference units, face and back built from painted pictures.</summary>
+    public static CardRewardController Build(RectTransform parent, string name, float width)
+    {
+        var height = width * ArtLibrary.CardSize.Y / ArtLibrary.CardSize.X;
+        var box = parent.Box(name, Place.Centre, width, height);
+        box.gameObject.SetActive(false);
+        var card = box.gameObject.AddComponent<CardRewardController>();
+        card.glow = box.Box("Glow", Place.Centre, width * 1.15f, height * 1.12f).Picture(ArtLibrary.Get("card_glow"), preserveAspect: false);
+        card.hiddenBack = box.Fill("Back").Picture(ArtLibrary.Get("cardback_regular"), preserveAspect: false);
+        card.faceBackground = box.Fill("Face").Picture(ArtLibrary.Get("card_blue"), preserveAspect: false);
+        var window = CardArt.PictureWindow;
+        var scale = width / ArtLibrary.CardSize.X;
+        card.pic = box.Box("Pic", Place.BottomLeft, window.width * scale, window.height * scale, window.x * scale, window.y * scale)
+            .Picture(null, preserveAspect: false);
+        var disc = CardArt.RankDiscCentre * scale;
+        card.rank = box.Box("Rank", Place.BottomLeft, 0.3f * scale, 0.3f * scale, disc.X - 0.15f * scale, disc.Y - 0.15f * scale)
+            .Text("", TextStyle.Heading);
+        card.SetSide(true);
+        box.gameObject.SetActive(true);
+        return card;
+    }
+}
