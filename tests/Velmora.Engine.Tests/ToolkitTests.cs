@@ -142,6 +142,8 @@ public class ToolkitTests : EngineTest
         Assert.Equal("Abandon the run?", text.text);
         frame.phrases.currentLanguage = "French";
         Assert.Equal("Abandonner ?", text.text);
+        // a text button shows its text as it is, in every language
+        Assert.Equal("12", root.TextButton("Level", Place.Centre, 160, 160, "12").GetComponentInChildren<UIText>()!.text);
 
         using var log = Log.Capture();
         var a = root.Box("a", Place.Centre, 100, 50).Label("Nowhere/Missing");

@@ -135,10 +135,25 @@ public static class UIBuilder
     public static Button Button(this RectTransform parent, string name, Place place, float width, float height, string phrase,
         Action? onClick = null, float x = 0, float y = 0)
     {
+        var button = Clickable(parent, name, place, width, height, onClick, x, y);
+        button.rectTransform!.Fill("Label", 16).Label(phrase, TextStyle.Button);
+        return button;
+    }
+
+    /// <summary>A themed button showing a text as it is (a number, a name), not a phrase.</summary>
+    public static Button TextButton(this RectTransform parent, string name, Place place, float width, float height, string text,
+        Action? onClick = null, float x = 0, float y = 0)
+    {
+        var button = Clickable(parent, name, place, width, height, onClick, x, y);
+        button.rectTransform!.Fill("Label", 16).Text(text, TextStyle.Button);
+        return button;
+    }
+
+    static Button Clickable(RectTransform parent, string name, Place place, float width, float height, Action? onClick, float x, float y)
+    {
         var box = parent.Box(name, place, width, height, x, y).Panel(PanelLook.Button);
         var button = box.gameObject.AddComponent<Button>();
         if (onClick != null) button.onClick.AddListener(onClick);
-        box.Fill("Label", 16).Label(phrase, TextStyle.Button);
         return button;
     }
 

@@ -16,13 +16,9 @@ public static class DialogPreview
         back.Box("Text", Place.Top, 680, 200, y: -150)
             .Text("Your deck and the depth you reached are lost, and the run's points count towards your unlocks.", TextStyle.Body);
         void Close() => GameObject.Destroy(root.gameObject);
-        var yes = back.Box("Yes", Place.Bottom, 320, 120, x: -175, y: 40).Panel(PanelLook.Button);
-        yes.gameObject.AddComponent<Button>().onClick.AddListener(Close);
-        yes.Fill("Label", 16).Text("Yes", TextStyle.Button);
-        var no = back.Box("No", Place.Bottom, 320, 120, x: 175, y: 40).Panel(PanelLook.Button);
-        no.gameObject.GetComponent<Image>()!.color = UITheme.current.panelColor;
-        no.gameObject.AddComponent<Button>().onClick.AddListener(Close);
-        no.Fill("Label", 16).Text("No", TextStyle.Button);
+        back.TextButton("Yes", Place.Bottom, 320, 120, "Yes", Close, x: -175, y: 40);
+        var no = back.TextButton("No", Place.Bottom, 320, 120, "No", Close, x: 175, y: 40);
+        no.GetComponent<Image>()!.color = UITheme.current.panelColor;
         root.Box("Caption", Place.Bottom, 900, 60, y: 40).Text("tiny caption text 13 px on a small window", TextStyle.Small);
         return root;
     }
