@@ -76,6 +76,15 @@ public class OptionsTests
     }
 
     [Fact]
+    public void Help_is_printed_and_the_program_stops_before_any_window()
+    {
+        var result = DesktopProgram.Run(new Dictionary<string, string> { ["DISPLAY"] = "" }, TimeSpan.FromSeconds(60), "--help");
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Contains("--autoplay <LEVELS>", result.Output);
+        Assert.Equal("", result.Errors);
+    }
+
+    [Fact]
     public void A_bad_argument_exits_with_usage_before_any_window()
     {
         var result = DesktopProgram.Run(new Dictionary<string, string> { ["DISPLAY"] = "" }, TimeSpan.FromSeconds(60),

@@ -327,6 +327,19 @@ public class AttackTests
     }
 
     [Fact]
+    public void An_attack_on_a_card_gone_before_the_lock_locks_nothing()
+    {
+        using var b = new Bench();
+        var attacker = b.Card("red", 3, 0, 0);
+        var target = b.Card("blue", 1, 2, 0);
+        GameLogicService.instance.EnqueueCombatSequence(b.contexts, attacker, target);
+        target.Destroy();
+        b.Run();
+        Assert.False(attacker.isOffenseLock || attacker.isOffense);
+        Assert.Equal(3, attacker.rank.value);
+    }
+
+    [Fact]
     public void A_pilgrim_stepping_on_a_spike_is_hurt_by_its_rank()
     {
         using var b = new Bench();

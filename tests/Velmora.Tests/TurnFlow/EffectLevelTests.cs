@@ -74,3 +74,23 @@ public class EffectLevelTests
         Assert.All(effects, e => Assert.Contains(e, seen));
     }
 }
+
+/// <summary>Random input over the acting cards' levels, run by the real scene: no frame may stop on a rule.</summary>
+public class EffectLevelRobustnessTests
+{
+    [Theory]
+    [InlineData("hills_01", 11)]
+    [InlineData("hills_02", 12)]
+    public void Random_presses_drags_and_releases_over_a_level_of_acting_cards(string levelName, int seed)
+    {
+        using var rig = new Velmora.Tests.Presentation.SceneRig();
+        RandomService.game.Initialize(seed);
+        var index = rig.contexts.refs.levelsManager.value.sagaLevels.FindIndex(l => l.name == levelName);
+        rig.scene.controller.LoadLevelSaga(index);
+        rig.Steps(2);
+        rig.game.ReplaceCurrentScreen(GameScreens.Game);
+        rig.Step();
+        var (drags, drops, _) = Velmora.Tests.Play.InputRobustnessTests.Fuzz(rig.frame, rig.scene.controller, 4000, seed);
+        Assert.True(drags > 20 && drops > 2, $"{drags} drags, {drops} drops");
+    }
+}

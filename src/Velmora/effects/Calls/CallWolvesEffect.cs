@@ -16,6 +16,7 @@ public class CallWolvesEffect : Effect
     /// <summary>The open wolves but the owner, nearest to it first; a werewolf among them, or calling, is reported.</summary>
     public static GameEntity[] GetClosestWolves(Contexts contexts, GameEntity owner)
     {
+        if (!owner.hasPosition) return [];
         var p = owner.position.value;
         var wolves = Wolves(contexts).Where(w => w != owner).OrderBy(w => Vector2.Distance(w.position.value, p)).ToArray();
         var werewolf = contexts.refs.effectsProcessor.obj.werewolf;

@@ -16,8 +16,10 @@ public class KingsCallEffect : Effect
     /// <summary>The open allies of the owner's suit, nearest first; equal distances keep the board's order.</summary>
     public GameEntity[] GetClosestAllies(GameEntity owner)
     {
+        // a card in the middle of a fight has no place on the board to call anyone to
+        if (!owner.hasPosition) return [];
         var p = owner.position.value;
-        return _entityService.GetTopCards().Where(c => c != owner && Attacks.SameSuit(c, owner))
+        return _entityService.GetTopCards().Where(c => c != owner && c.hasPosition && Attacks.SameSuit(c, owner))
             .OrderBy(c => Vector2.Distance(c.position.value, p)).ToArray();
     }
 

@@ -7,5 +7,10 @@ public sealed class LockOffenseDefenseEffect : Effect
 
     public override bool RequiresActivation(Contexts contexts, GameEntity owner) => false;
 
-    public override void Process(Contexts contexts, GameEntity owner) => GameLogicService.instance.StartNewCombat(owner, defense);
+    public override void Process(Contexts contexts, GameEntity owner)
+    {
+        // the card to fight may have died or gone since the attack was queued: there is nothing to lock
+        if (!defense.isEnabled || defense.isDead) return;
+        GameLogicService.instance.StartNewCombat(owner, defense);
+    }
 }

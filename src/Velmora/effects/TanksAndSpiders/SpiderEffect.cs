@@ -22,7 +22,7 @@ public sealed class SpiderEffect : TargetedEffect
     static GameEntity? ClosestWebbed(GameEntity owner)
     {
         var p = owner.position.value;
-        return EntityService.singleton.GetFaceUpUncoveredCards().Where(c => c.isWebbed)
+        return EntityService.singleton.GetFaceUpUncoveredCards().Where(c => c.isWebbed && c.hasPosition)
             .OrderBy(c => Vector2.Distance(c.position.value, p)).FirstOrDefault();
     }
 

@@ -9,7 +9,7 @@ public sealed class TankShotEffect : TargetedEffect
         var right = owner.hasDirection && owner.direction.faceRight;
         return EntityService.singleton.GetPotentialTargets(owner)
             .Where(c => !owner.hasSuit || !Attacks.SameSuit(c, owner))
-            .Where(c => right ? c.position.value.X > x : c.position.value.X < x)
+            .Where(c => c.hasPosition && (right ? c.position.value.X > x : c.position.value.X < x))
             .ToArray();
     }
 

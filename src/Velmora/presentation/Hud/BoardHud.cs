@@ -173,9 +173,10 @@ public sealed class BoardHud
 
     void BuildRestart()
     {
-        var box = canvas.Box("RestartButton", Place.TopRight, 150, 150, x: -24, y: -24);
+        // small and in the corner, clear of the top row of cards
+        var box = canvas.Box("RestartButton", Place.TopRight, 118, 118, x: -16, y: -14);
         box.gameObject.SetActive(false);
-        var glow = box.Box("Glow", Place.Centre, 210, 210).Picture(ArtLibrary.Get("ui_glow"));
+        var glow = box.Box("Glow", Place.Centre, 168, 168).Picture(ArtLibrary.Get("ui_glow"));
         var pic = box.Fill("Picture").Picture(ArtLibrary.Get("ui_restart"));
         pic.raycastTarget = true;
         var button = box.gameObject.AddComponent<Button>();
