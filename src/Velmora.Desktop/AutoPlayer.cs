@@ -54,13 +54,14 @@ public sealed class AutoPlayer
     /// <summary>Whether as many levels were won as were asked for.</summary>
     public bool reachedTarget => levelsWon >= _levelsToWin;
 
-    /// <summary>True once the last level to play has ended and the end has been on screen for a while, or the player gave up.</summary>
-    public bool done => gaveUpOn is not null || (_state == State.Ended && _endedFrames >= SettleFrames && reachedTarget);
+    /// <summary>True once the player is back on the main menu after its last level, or gave up.</summary>
+    public bool done => gaveUpOn is not null || home || stopped;
 
     /// <summary>One line on how the run went, for the program's output.</summary>
     public string Summary(int frames)
     {
         var tally = $"{levelsWon} of {_levelsToWin} won, {levelsLost} lost ({stalemates} with no move left) after {moves} moves";
+        if (stopped) return $"autoplay: stopped before {stopBefore} ({levelsWon} won, {levelsLost} lost, {moves} moves)";
         if (reachedTarget) return $"autoplay: {outcome} after {moves} moves ({levelsWon} won, {levelsLost} lost)";
         return gaveUpOn is not null
             ? $"autoplay: target not reached: {tally}; level {gaveUpOn} was not won in {maxTries} tries"
@@ -75,6 +76,45 @@ public sealed class AutoPlayer
         gaveUpOn = refs.hasLoadedLevel ? refs.loadedLevel.asset.name : "?";
     }
 
+    // a press and its release on a button, one frame apart, then a pause for the screen to answer
+    Vector2? _clickAt;
+    int _clickFrames, _pause;
+
+    void Click(InputState input, Vector2 at)
+    {
+        input.PointerMove(at);
+        input.PointerPress(at);
+        _clickAt = at;
+        _clickFrames = 0;
+    }
+
+    /// <summary>The button before whose press the run stops, so that its screen is the last one shown.</summary>
+    public string? stopBefore { get; init; }
+
+    /// <summary>Set when the run stopped before <see cref="stopBefore"/>.</summary>
+    public bool stopped { get; private set; }
+
+    bool PressButton(Frame frame, params string[] names)
+    {
+        foreach (var name in names)
+        {
+            if (ScreenDescription.PressPoint(frame, name) is not { } at) continue;
+            if (name == stopBefore)
+            {
+                stopped = true;
+                return true;
+            }
+            Click(frame.input, at);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Set once the target was reached and the player has walked back to the main menu.</summary>
+    public bool home { get; private set; }
+    int _homeFrames;
+    bool _escapeHeld;
+
     /// <summary>Writes this frame's mouse into the engine's input state, in place of the real mouse.</summary>
     public void Drive(Frame frame)
     {
@@ -82,6 +122,26 @@ public sealed class AutoPlayer
         var input = frame.input;
         if (GameController.instance?.contexts is not { } contexts) return;
         var game = contexts.game;
+        if (_escapeHeld)
+        {
+            input.KeyRelease(Key.Escape);
+            _escapeHeld = false;
+        }
+        if (stopped) return;
+        if (_clickAt is { } held)
+        {
+            if (++_clickFrames < 2) return;
+            input.PointerRelease(held);
+            _clickAt = null;
+            _pause = 30;
+            return;
+        }
+        if (_pause > 0)
+        {
+            _pause--;
+            return;
+        }
+        var screen = game.hasCurrentScreen ? game.currentScreen.screen : GameScreens.Menu;
 
         if (game.hasGameOver)
         {
@@ -101,10 +161,28 @@ public sealed class AutoPlayer
 
             _endedFrames++;
             if (gaveUpOn is not null) return;
-            // more to play: a click on the prompt goes on to the next level, or tries this one again
-            if (levelsWon < _levelsToWin && _endedFrames == SettleFrames) input.PointerPress(_to);
-            else if (levelsWon < _levelsToWin && _endedFrames == SettleFrames + 1) input.PointerRelease(_to);
+            // the button that leads on: Next after a win, Restart after a loss; inside the first chapter the next level comes by itself
+            if (_endedFrames >= SettleFrames) PressButton(frame, "Next", "Restart", "Return", "Claim", "Open", "RestartButton");
             return;
+        }
+
+        if (reachedTarget || gaveUpOn is not null)
+        {
+            GoHome(frame, screen);
+            return;
+        }
+
+        switch (screen)
+        {
+            case GameScreens.Menu:
+                PressButton(frame, "Saga");
+                return;
+            case GameScreens.SagaLobby:
+                PressButton(frame, "Play");
+                return;
+            case not GameScreens.Game:
+                PressButton(frame, "BackToMenu");
+                return;
         }
 
         if (_state == State.Ended) _state = State.Waiting;
@@ -133,8 +211,7 @@ public sealed class AutoPlayer
                         LostTry();
                     }
                     if (gaveUpOn is not null) return;
-                    if (_idleFrames % 120 == 0) input.PointerPress(_to);
-                    else if (_idleFrames % 120 == 1) input.PointerRelease(_to);
+                    if (_idleFrames % 120 == 0) PressButton(frame, "RestartButton");
                     return;
                 }
 
@@ -162,6 +239,27 @@ public sealed class AutoPlayer
                 }
 
                 break;
+        }
+    }
+
+    /// <summary>After the last level: through the win screen or the lobby back to the main menu.</summary>
+    void GoHome(Frame frame, GameScreens screen)
+    {
+        switch (screen)
+        {
+            case GameScreens.Menu:
+                if (++_homeFrames >= SettleFrames) home = true;
+                return;
+            case GameScreens.Game:
+                // a level that follows by itself is let in before the player leaves
+                if (!GameController.instance.contexts.input.isAllowInput || ++_idleFrames < 10) return;
+                frame.input.KeyPress(Key.Escape);
+                _escapeHeld = true;
+                _pause = 30;
+                return;
+            default:
+                PressButton(frame, "BackToMenu");
+                return;
         }
     }
 

@@ -97,10 +97,10 @@ public sealed class DesktopApp : IDisposable
         frame.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         DevOptions.enabled = options.Dev;
         BoardScene.Build(content);
-        FirstLevelStarter.Add();
+        Screens.Build();
         if (options.DialogPreview) DialogPreview.Show();
         StartupReport.Mark("scene");
-        var autoPlayer = options.Autoplay ? new AutoPlayer(options.AutoplayLevels) : null;
+        var autoPlayer = options.Autoplay ? new AutoPlayer(options.AutoplayLevels) { stopBefore = options.AutoplayStopBefore } : null;
         var stage = options.Stage is { } name ? new StagePlayer(name) : null;
 
         // a termination or an interrupt ends the game like closing its window
@@ -153,6 +153,7 @@ public sealed class DesktopApp : IDisposable
         }
         // options and markers reach the disk when the game closes
         PlayerPrefs.Save();
+        if (options.Describe is not null && !WriteDescription(options.Describe, frame)) shotSaved = false;
         var wall = clock.Elapsed.TotalMilliseconds / Math.Max(1, frames);
         var ms = Stopwatch.GetElapsedTime(0, work).TotalMilliseconds / Math.Max(1, frames);
         Console.WriteLine(FormattableString.Invariant(
@@ -160,12 +161,33 @@ public sealed class DesktopApp : IDisposable
         if (autoPlayer is not null)
         {
             // a run that did not win what it was asked to is a failed run
-            if (autoPlayer.reachedTarget) Console.WriteLine(autoPlayer.Summary(frames));
+            var succeeded = autoPlayer.reachedTarget || autoPlayer.stopped;
+            if (succeeded) Console.WriteLine(autoPlayer.Summary(frames));
             else Console.Error.WriteLine(autoPlayer.Summary(frames));
-            if (!autoPlayer.reachedTarget) return 3;
+            if (!succeeded) return 3;
         }
         // a screenshot that was asked for and not written is a failed run
         return shotSaved ? 0 : 1;
+    }
+
+    /// <summary>Writes what the last frame showed, through a temporary file.</summary>
+    static bool WriteDescription(string path, Frame frame)
+    {
+        var full = Path.GetFullPath(path);
+        var temp = full + $".{Environment.ProcessId}.tmp";
+        try
+        {
+            File.WriteAllText(temp, ScreenDescription.Describe(frame.CollectDrawList(), GameController.instance.contexts));
+            File.Move(temp, full, overwrite: true);
+            Log.Info($"describe: {full}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"describe: {full} could not be written: {e.Message}");
+            try { File.Delete(temp); } catch (Exception) { }
+            return false;
+        }
     }
 
     void RequestQuit(PosixSignalContext context)

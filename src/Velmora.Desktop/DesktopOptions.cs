@@ -28,6 +28,12 @@ public sealed record DesktopOptions
     /// <summary>Show the interface toolkit's sample dialog over the board (to look at the theme at a window size).</summary>
     public bool DialogPreview { get; init; }
 
+    /// <summary>The autoplay ends its run when it is about to press the button of this name.</summary>
+    public string? AutoplayStopBefore { get; init; }
+
+    /// <summary>Write the visible screen with its texts and buttons here when the program ends.</summary>
+    public string? Describe { get; init; }
+
     /// <summary>A board situation set up and held for a screenshot (window tests): tooltip, arrow or blasts.</summary>
     public string? Stage { get; init; }
 
@@ -58,6 +64,19 @@ public sealed record DesktopOptions
         HelpName = "LEVELS",
         Arity = ArgumentArity.ZeroOrOne,
         CustomParser = r => r.Tokens.Count == 0 ? 1 : Positive(r, "levels"),
+    };
+
+    static readonly Option<string?> AutoplayStopBeforeOption = new("--autoplay-stop-before")
+    {
+        Description = "Autoplay, and end the run when the scripted player is about to press the button of this name",
+        HelpName = "BUTTON",
+    };
+
+    static readonly Option<string?> DescribeOption = new("--describe")
+    {
+        Description = "Write the screen shown at the end, with its texts and buttons, one per line, to FILE",
+        HelpName = "FILE",
+        CustomParser = DescriptionPath,
     };
 
     static readonly Option<(int, int)?> WindowOption = new("--window")
@@ -94,6 +113,8 @@ public sealed record DesktopOptions
         root.Options.Add(ScreenshotOption);
         root.Options.Add(DevOption);
         root.Options.Add(AutoplayOption);
+        root.Options.Add(AutoplayStopBeforeOption);
+        root.Options.Add(DescribeOption);
         root.Options.Add(WindowOption);
         root.Options.Add(DialogPreviewOption);
         root.Options.Add(StageOption);
@@ -120,7 +141,9 @@ public sealed record DesktopOptions
             Frames = result.GetValue(FramesOption),
             Screenshot = result.GetValue(ScreenshotOption),
             Dev = result.GetValue(DevOption),
-            Autoplay = result.GetResult(AutoplayOption) is not null,
+            Autoplay = result.GetResult(AutoplayOption) is not null || result.GetResult(AutoplayStopBeforeOption) is not null,
+            AutoplayStopBefore = result.GetValue(AutoplayStopBeforeOption),
+            Describe = result.GetValue(DescribeOption),
             AutoplayLevels = result.GetValue(AutoplayOption) ?? 1,
             Window = result.GetValue(WindowOption),
             DialogPreview = result.GetValue(DialogPreviewOption),
@@ -150,6 +173,23 @@ public sealed record DesktopOptions
             return null;
         }
         // a mistyped folder is reported, not made
+        var folder = Path.GetDirectoryName(Path.GetFullPath(value));
+        if (folder is not null && !Directory.Exists(folder))
+        {
+            r.AddError($"{OptionName(r)}: the folder {folder} does not exist");
+            return null;
+        }
+        return value;
+    }
+
+    static string? DescriptionPath(ArgumentResult r)
+    {
+        var value = r.Tokens[0].Value;
+        if (value.StartsWith('-'))
+        {
+            r.AddError($"{OptionName(r)} needs a value");
+            return null;
+        }
         var folder = Path.GetDirectoryName(Path.GetFullPath(value));
         if (folder is not null && !Directory.Exists(folder))
         {

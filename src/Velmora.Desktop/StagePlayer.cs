@@ -38,9 +38,10 @@ public sealed class StagePlayer
         var input = frame.input;
         _frames++;
 
-        if (_stage == Arrow && !_levelAsked && game.hasCurrentScreen && game.currentScreen.screen == GameScreens.Game)
+        if (!_levelAsked && game.hasCurrentScreen)
         {
-            GameController.instance.LoadLevelSaga(ArrowLevel);
+            // the game opens on its menu: the stage's level is opened straight away
+            GameController.instance.LoadLevelSaga(_stage == Arrow ? ArrowLevel : 0);
             _levelAsked = true;
             return;
         }
@@ -49,7 +50,7 @@ public sealed class StagePlayer
         {
             var ready = contexts.input.isAllowInput && game.hasCurrentScreen && game.currentScreen.screen == GameScreens.Game
                         && game.currentEffectEntity == null && game.executionQueue.list.Count == 0
-                        && (_stage != Arrow || _levelAsked);
+                        && _levelAsked;
             // the chapter's note at the level's start has gone by
             if (!ready || FaceUpCards(game).Count < 2 || _frames < 200) return;
             _started = true;
@@ -106,6 +107,7 @@ public sealed class StagePlayer
                 if (cards.Count > 2) cards[1].isFlashTarget = true;
                 foreach (var slot in game.GetGroup(GameMatcher.Slot).GetEntities()) slot.isPotentialTarget = true;
                 cards[0].AddRequestingInput(InputRequestType.Landing);
+                game.ReplaceOnStartMessages([new FloatingMessage { y = -640, message = "Drag a card onto a weaker one of its colour" }]);
                 break;
         }
     }

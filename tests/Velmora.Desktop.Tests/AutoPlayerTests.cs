@@ -20,7 +20,10 @@ public sealed class AutoPlayerTests : IDisposable
         }
     }
 
-    Frame Open(int level = 0)
+    Screens _screens = null!;
+
+    // no level: the game opens on its menu, as the program does; a level is loaded straight onto the game screen
+    Frame Open(int? level = null)
     {
         DataFolder.overridePath = _data;
         Log.console = false;
@@ -32,11 +35,11 @@ public sealed class AutoPlayerTests : IDisposable
         var content = GameBootstrap.LoadContent();
         Assert.True(content.ok, string.Join("\n", content.errors));
         BoardScene.Build(content.pack!);
-        if (level == 0) FirstLevelStarter.Add();
+        _screens = Screens.Build();
         frame.Step(0);
-        if (level != 0)
+        if (level is { } n)
         {
-            GameController.instance.LoadLevelSaga(level);
+            GameController.instance.LoadLevelSaga(n);
             frame.Step(1f / 60f);
             GameController.instance.contexts.game.ReplaceCurrentScreen(GameScreens.Game);
         }
@@ -45,7 +48,7 @@ public sealed class AutoPlayerTests : IDisposable
     }
 
     [Fact]
-    public void The_first_level_is_played_to_a_win_with_pointer_drags_alone()
+    public void The_first_level_is_started_from_the_menu_and_played_to_a_win_with_pointer_drags_alone()
     {
         var frame = Open();
         var player = new AutoPlayer();
@@ -57,6 +60,9 @@ public sealed class AutoPlayerTests : IDisposable
 
         Assert.Equal(GameOverStates.Victory, player.outcome);
         Assert.InRange(player.moves, 1, 20);
+        // and walked back to the menu
+        Assert.True(player.home);
+        Assert.Equal(GameScreens.Menu, GameController.instance.contexts.game.currentScreen.screen);
     }
 
     [Fact]
@@ -77,16 +83,22 @@ public sealed class AutoPlayerTests : IDisposable
         frame = Open();
         var refs = GameController.instance.contexts.refs;
         Assert.Equal(1, refs.sagaProgression.obj.currentLevel);
+        // Saga on the menu, then Play in the lobby, opens the level after the one won
+        var buttons = _screens.buttons;
+        buttons.PlaySagaMenuPressed();
+        frame.Step(1f / 60f);
+        Assert.Equal(GameScreens.SagaLobby, GameController.instance.contexts.game.currentScreen.screen);
+        buttons.PlayButtonPressed();
         frame.Step(1f / 60f);
         Assert.Equal(refs.levelsManager.value.sagaLevels[1], refs.loadedLevel.asset);
         Assert.True(File.Exists(Path.Combine(_data, "sagaProgression.dat")));
     }
 
     [Fact]
-    public void After_a_win_a_click_on_the_prompt_goes_on_to_the_next_level()
+    public void Inside_the_first_chapter_a_won_level_is_followed_by_the_next_by_itself()
     {
         var frame = Open();
-        // the first two levels of the chapter, fixed layouts, one after the other through the end-of-level prompt
+        // the first two levels of the chapter, fixed layouts, one after the other with no screen between
         const int levels = 2;
         var player = new AutoPlayer(levels);
         var seen = new HashSet<string>();
@@ -104,7 +116,8 @@ public sealed class AutoPlayerTests : IDisposable
             $"input {GameController.instance.contexts.input.isAllowInput}, moves {player.moves}, " +
             $"open {string.Join(",", EntityService.singleton.GetTopCards().Select(c => c.card.obj.name + c.rank.value))}, " +
             $"move {MoveChooser.Careful(g)?.card.card.obj.name}->{MoveChooser.Careful(g)?.target}");
-        Assert.Equal(levels, seen.Count);
+        // the third level follows the second by itself before the player walks back to the menu
+        Assert.Equal(["meadow_01", "meadow_02", "meadow_03"], seen.Order(StringComparer.Ordinal));
     }
 
     [Fact]
@@ -165,7 +178,7 @@ public sealed class AutoPlayerTests : IDisposable
     [Fact]
     public void Lost_tries_count_and_after_the_last_one_the_player_gives_up_short_of_its_target()
     {
-        var frame = Open();
+        var frame = Open(level: 0);
         var player = new AutoPlayer(levelsToWin: 6, maxTries: 2);
         var game = GameController.instance.contexts.game;
         for (var i = 0; i < 20_000 && !player.done; i++)
@@ -186,7 +199,7 @@ public sealed class AutoPlayerTests : IDisposable
     [Fact]
     public void A_board_with_no_move_left_is_a_lost_try()
     {
-        var frame = Open();
+        var frame = Open(level: 0);
         var player = new AutoPlayer(levelsToWin: 1, maxTries: 1);
         var contexts = GameController.instance.contexts;
         for (var i = 0; i < 2000 && !contexts.input.isAllowInput; i++) frame.Step(1f / 60f);

@@ -21,10 +21,11 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
     }
 
     [Fact]
-    public void Thirty_frames_leave_a_drawn_screenshot_of_the_window_size()
+    public void Thirty_frames_leave_a_drawn_screenshot_of_the_main_menu()
     {
         var shot = Path.Combine(temp, "shot.png");
-        var result = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), "--frames", "30", "--screenshot", shot);
+        var described = Path.Combine(temp, "menu.txt");
+        var result = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), "--frames", "30", "--screenshot", shot, "--describe", described);
 
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.True(File.Exists(shot), "no screenshot\n" + result);
@@ -38,32 +39,38 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
         var counts = new Dictionary<uint, int>();
         foreach (var p in png.Pixels) counts[p] = counts.GetValueOrDefault(p) + 1;
         Assert.True(counts.Count > 16, $"only {counts.Count} distinct colours: the frame looks blank");
-        var commonest = counts.Values.Max();
-        Assert.True(commonest < png.Pixels.Length * 0.95, $"one colour covers {commonest} of {png.Pixels.Length} pixels");
-        // the first level's meadow lies under the cards, with the four card backs on its clearing
-        var (ground, clearing, _) = BoardArt.Palette("meadow");
-        AssertShare(png, ground, 12, 0.25, "the meadow's grass");
-        AssertShare(png, clearing, 12, 0.08, "the clearing under the cards");
-        AssertShare(png, ArtLibrary.BackColour("meadow"), 3, 0.01, "the meadow card backs");
+        // the menu's backdrop with its buttons on it
+        var theme = new Velmora.Engine.UITheme();
+        AssertShare(png, theme.barColor, 3, 0.5, "the menu's backdrop");
+        AssertShare(png, theme.buttonColor, 12, 0.02, "the Saga button");
+        var lines = File.ReadAllLines(described);
+        Assert.Equal("screen: Menu", lines[0]);
+        Assert.Contains("button: Saga \"Saga 0%\"", lines);
+        Assert.Contains("text: Velmora", lines);
         // nothing but temporary files of our own next to the shot
-        Assert.DoesNotContain(Directory.GetFiles(temp), f => f.EndsWith(".tmp.png", StringComparison.Ordinal));
+        Assert.DoesNotContain(Directory.GetFiles(temp), f => f.EndsWith(".tmp.png", StringComparison.Ordinal) || f.EndsWith(".tmp", StringComparison.Ordinal));
     }
 
     [Fact]
     public void The_turn_start_turns_cards_face_up_in_their_suit_colours()
     {
-        var first = Path.Combine(temp, "thirty.png");
+        var first = Path.Combine(temp, "first.png");
         var later = Path.Combine(temp, "later.png");
-        var a = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), "--frames", "30", "--screenshot", first);
-        var b = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), "--frames", "150", "--screenshot", later);
-        Assert.True(a.ExitCode == 0, a.ToString());
-        Assert.True(b.ExitCode == 0, b.ToString());
+        // the scripted player opens the first level from the menu; its first move comes after the turn start
+        var a = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), "--autoplay", "--frames", "60", "--screenshot", first);
+        Directory.Delete(Path.Combine(temp, "data"), true);
+        var b = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), "--autoplay", "--frames", "105", "--screenshot", later);
+        Assert.True(a.ExitCode == 3 && File.Exists(first), a.ToString());
+        Assert.True(b.ExitCode == 3 && File.Exists(later), b.ToString());
         var one = Png.Read(first).Pixels;
         var png = Png.Read(later);
         var differ = 0;
         for (var i = 0; i < one.Length; i++) if (one[i] != png.Pixels[i]) differ++;
-        Assert.True(differ > 2000, $"only {differ} pixels changed between frame 30 and frame 150");
+        Assert.True(differ > 2000, $"only {differ} pixels changed between frame 60 and frame 105");
 
+        // the first level's meadow lies under the cards
+        var (ground, _, _) = BoardArt.Palette("meadow");
+        AssertShare(png, ground, 12, 0.25, "the meadow's grass");
         // face-up cards show their suit's colour beside the backs still lying face down
         var pack = GameBootstrap.LoadContent();
         Assert.True(pack.ok, string.Join("\n", pack.errors));
@@ -74,7 +81,7 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
             colours.Add(("suit " + name, SuitPalette.Of(name)));
         }
         var shown = colours.Where(c => Share(png, c.colour, 3) >= 0.004).Select(c => c.what).ToList();
-        Assert.True(shown.Count >= 3, "card colours on screen: " + string.Join(", ", shown));
+        Assert.True(shown.Count >= 2 && shown.Contains("the meadow back"), "card colours on screen: " + string.Join(", ", shown));
     }
 
     [Fact]
@@ -95,17 +102,30 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
     }
 
     [Fact]
-    public void The_program_started_again_opens_on_the_level_after_the_one_won()
+    public void Menu_a_won_level_and_back_to_the_menu_and_the_lobby_offers_the_next_level_after_a_restart()
     {
-        var won = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(240), "--autoplay", "--frames", "6000");
+        var end = Path.Combine(temp, "home.png");
+        var described = Path.Combine(temp, "home.txt");
+        var won = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(240), "--autoplay", "--frames", "6000", "--screenshot", end, "--describe", described);
         Assert.True(won.ExitCode == 0, won.ToString());
-        Assert.Contains("saga level 0 (meadow_01) opens; 0 completed", won.Output);
         Assert.Matches(@"(?m)^autoplay: Victory after \d+ moves", won.Output);
-
-        var again = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), "--frames", "5");
-        Assert.True(again.ExitCode == 0, again.ToString());
-        Assert.Contains("saga level 1 (meadow_02) opens; 1 completed", again.Output);
+        // the player walked back: game, saga lobby, menu
+        var home = File.ReadAllLines(described);
+        Assert.Equal("screen: Menu", home[0]);
+        var pack = GameBootstrap.LoadContent();
+        Assert.True(pack.ok, string.Join("\n", pack.errors));
+        Assert.Contains($"button: Saga \"Saga {ButtonPercentageController.Format(100f / pack.pack!.levelsManager.sagaLevels.Count)}\"", home);
         Assert.Contains("<currentLevel>1</currentLevel>", File.ReadAllText(Path.Combine(temp, "data", "Velmora", "sagaProgression.dat")));
+
+        var lobby = Path.Combine(temp, "lobby.txt");
+        var again = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), "--autoplay-stop-before", "Play", "--frames", "600", "--describe", lobby);
+        Assert.True(again.ExitCode == 0, again.ToString());
+        Assert.Contains("autoplay: stopped before Play", again.Output);
+        var lines = File.ReadAllLines(lobby);
+        Assert.Equal("screen: SagaLobby", lines[0]);
+        Assert.Contains("text: Level 2 of 6", lines);
+        Assert.Contains("button: Play \"Play\"", lines);
+        Assert.Contains("button: BackToMenu \"Back\"", lines);
     }
 
     [Fact]

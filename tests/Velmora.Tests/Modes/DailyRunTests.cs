@@ -217,6 +217,57 @@ public class DailyWaveTests
         Assert.Equal(points, rig.game.totalPoints.value);
     }
 
+    [Fact]
+    public void After_turn_30_a_columns_last_new_card_may_stay_away_but_a_single_one_always_comes()
+    {
+        using var rig = Daily();
+        var run = Run(rig);
+        rig.game.ReplaceTurnNumber(31);
+        // columns 0 and 1 of this extension have one and two slots; column 1's draw comes first
+        var extension = new LevelAsset
+        {
+            name = "ext",
+            slots =
+            [
+                new LayoutSlotAsset { position = new(0, 0), type = SlotTypes.Blank },
+                new LayoutSlotAsset { position = new(1, 0), type = SlotTypes.Blank },
+                new LayoutSlotAsset { position = new(1, 0.33f), type = SlotTypes.Blank },
+            ],
+        };
+        var seed = Enumerable.Range(0, 1000).First(s => (float)new Random(s).NextDouble() < 0.3f);
+        var before = new[] { Column(rig, 0).Length, Column(rig, 1).Length };
+        RandomService.game.Initialize(seed);
+        run.AddExtensionBottom(extension, false);
+        Assert.Equal(before[0] + 1, Column(rig, 0).Length);
+        Assert.Equal(before[1] + 1, Column(rig, 1).Length);
+
+        rig.game.ReplaceTurnNumber(30);
+        RandomService.game.Initialize(seed);
+        run.AddExtensionBottom(extension, false);
+        Assert.Equal(before[1] + 3, Column(rig, 1).Length);
+    }
+
+    [Fact]
+    public void New_cards_on_top_are_scheduled_one_after_another_from_left_to_right_on_spots_high_enough()
+    {
+        using var rig = Daily();
+        var maxY = rig.contexts.refs.config.value.maxY;
+        var spots = EntityService.singleton.GetLandingCandidates()
+            .Where(s => EntityService.singleton.GetPositionOnTop(s).Y >= maxY).OrderBy(s => s.position.value.X).ToArray();
+        Assert.NotEmpty(spots);
+        Run(rig).AddNewCardsOnTop();
+        var scheduled = rig.game.GetGroup(GameMatcher.DelayedCardCreate).GetEntities()
+            .OrderBy(e => e.countdown.timeLeft).ToArray();
+        Assert.Equal(spots, scheduled.Select(e => e.delayedCardCreate.spot));
+        for (var i = 0; i < scheduled.Length; i++)
+        {
+            Assert.Equal(EffectsTimings.defaultTiming * i * 0.4f, scheduled[i].countdown.timeLeft, 4);
+            Assert.Equal("", scheduled[i].delayedCardCreate.cardname);
+            Assert.False(scheduled[i].delayedCardCreate.isFaceUp);
+            Assert.True(scheduled[i].isTimebomb);
+        }
+    }
+
     sealed class Near : IEqualityComparer<float>
     {
         public bool Equals(float a, float b) => MathF.Abs(a - b) < 1e-4f;

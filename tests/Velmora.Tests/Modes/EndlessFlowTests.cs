@@ -293,4 +293,18 @@ public class EndlessFlowTests
             f.contexts.refs.viewManager.value.cardAssets[ship.name] = ship;
         }
     }
+
+    [Fact]
+    public void A_new_depth_chosen_before_the_first_draft_deals_the_lobby_again()
+    {
+        using var f = new EndlessFixture();
+        var other = new StartingDeckAsset { name = "deck_Other", cardList = new[] { "leech", "cat", "bear" }.Select(f.Asset).ToArray() };
+        f.draft.startingSetups.Add(new DraftStartingSetup { initialPicks = 1, startingDeck = other, structure = f.structure });
+        f.OpenLobby();
+        Assert.Equal(EndlessLobbyStates.InitialPredraft, f.lobbyState);
+        f.game.ReplaceEndlessDepth(1);
+        f.Step(2);
+        Assert.Equal(["leech", "cat", "bear"], f.game.baseDeck.list.Select(c => c.name));
+        Assert.Equal(3, f.ColumnCards().Length);
+    }
 }

@@ -60,6 +60,8 @@ public class InputRobustnessTests
             var dragging = input.isDragging;
             frame.Step(dt);
             if (state.GetKey(Key.Escape)) state.KeyRelease(Key.Escape);
+            // the back key leaves the game screen; the player comes straight back to the board
+            if (game.hasCurrentScreen && game.currentScreen.screen != GameScreens.Game) game.ReplaceCurrentScreen(GameScreens.Game);
 
             if (!dragging && input.isDragging) drags++;
             // a drag that ended without its return sound was dropped on a target

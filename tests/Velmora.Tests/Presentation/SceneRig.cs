@@ -14,12 +14,16 @@ public sealed class SceneRig : IDisposable
     public readonly BoardScene scene;
     public readonly string dataFolder;
 
-    public SceneRig(int width = 1080, int height = 1920)
+    /// <param name="beforeBuild">Runs on the fresh engine before the scene is built (preferences, saves).</param>
+    /// <param name="afterBuild">Runs after the board scene is built, before its first frame (more of the scene).</param>
+    public SceneRig(int width = 1080, int height = 1920, Action<Frame>? beforeBuild = null, Action? afterBuild = null)
     {
         frame = new Frame { rethrowExceptions = true };
         dataFolder = GameDriver.OpenFreshGame(frame);
         frame.SetScreenSize(width, height);
+        beforeBuild?.Invoke(frame);
         scene = BoardScene.Build(GameDriver.ShippedPack);
+        afterBuild?.Invoke();
         Step(0);
     }
 

@@ -25,6 +25,8 @@ public sealed class GameSystems : Feature
         Add(new LoadOptionsSystem(contexts));
 
         // execute
+        Add(new UIButtonsSystems(contexts));
+        Add(new AfterAdsRecoverySystem(contexts));
         Add(new SkipTurnSystem(contexts));
         Add(new PersistAbilitiesSystem(contexts));
         Add(new CountFailedAttemptsSystem(contexts));

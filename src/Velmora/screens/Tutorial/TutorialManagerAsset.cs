@@ -15,6 +15,10 @@ public sealed class TutorialManagerAsset : ContentAsset
     public TutorialStepAsset? endlessStartingHelp;
     /// <summary>The reminder to use the abilities held, shown instead of a help offer.</summary>
     public TutorialStepAsset? dontForgetAbilities;
+    /// <summary>Shown when Play is pressed in the puzzle lobby with every set complete.</summary>
+    public TutorialStepAsset? toBeContinued;
+    /// <summary>Shown when a depth not yet open is pressed in the endless lobby.</summary>
+    public TutorialStepAsset? endlessDepthLocked;
 
     /// <summary>The level that introduces abilities.</summary>
     public LevelAsset? abilitiesIntroLevel;

@@ -1,0 +1,88 @@
+using Velmora.Engine;
+
+namespace Velmora;
+
+/// <summary>The game screen's back-to-lobby button: shown while a game is on, not pressable once a stage or its transition is over.</summary>
+public sealed class BackToLobbyController : UIScreenButton, IAnyLoadLevelListener, IAnyEndlessStageCompletedListener, IAnyUIPhaseListener
+{
+    protected override void Created()
+    {
+        base.Created();
+        var holder = _contexts.game.CreateEntity();
+        holder.AddAnyLoadLevelListener(this);
+        holder.AddAnyEndlessStageCompletedListener(this);
+        holder.AddAnyUIPhaseListener(this);
+    }
+
+    Button button => _button ??= gameObject.GetComponent<Button>()!;
+
+    public override void OnAnyCurrentScreen(GameEntity entity, GameScreens screen) => SetVisibility(screen == GameScreens.Game);
+
+    public override void SetVisibility(bool visible)
+    {
+        base.SetVisibility(visible);
+        foreach (var g in gameObject.GetComponentsInChildren<Graphic>(true)) g.enabled = visible;
+    }
+
+    public void OnAnyLoadLevel(GameEntity entity, int level) => button.interactable = true;
+
+    public void OnAnyEndlessStageCompleted(GameEntity entity)
+    {
+        if (!_contexts.game.isEndlessRunCompleted) button.interactable = false;
+    }
+
+    public void OnAnyUIPhase(GameEntity entity, UIPhases phase)
+    {
+        if (phase == UIPhases.EndlessTransition) button.interactable = false;
+    }
+}
+
+/// <summary>The back-to-menu button of the lobbies and the gallery; the back key presses it while it shows.</summary>
+public sealed class BackToMenuButtonController : UIScreenButton, IAnyEscapeButtonPressedListener
+{
+    protected override void Created()
+    {
+        base.Created();
+        _contexts.input.CreateEntity().AddAnyEscapeButtonPressedListener(this);
+    }
+
+    Button button => _button ??= gameObject.GetComponent<Button>()!;
+
+    public override void OnAnyCurrentScreen(GameEntity entity, GameScreens screen) =>
+        SetVisibility(screen is GameScreens.Gallery or GameScreens.PuzzleLobby or GameScreens.SagaLobby or GameScreens.EndlessLobby);
+
+    public override void SetVisibility(bool visible)
+    {
+        base.SetVisibility(visible);
+        foreach (var g in gameObject.GetComponentsInChildren<Graphic>(true)) g.enabled = visible;
+    }
+
+    public void OnAnyEscapeButtonPressed(InputEntity entity)
+    {
+        if (button.isActiveAndEnabled) button.onClick.Invoke();
+    }
+}
+
+/// <summary>
+/// The game has no authored cutscenes: a request ends at once the way a cutscene ends, with the first Saga level
+/// after the intro on a fresh start, else on the menu.
+/// </summary>
+public sealed class CutsceneStandIn : Behaviour, IAnyPlayCutcseneListener
+{
+    Contexts _contexts = null!;
+
+    protected override void Awake()
+    {
+        _contexts = Contexts.sharedInstance;
+        _contexts.input.CreateEntity().AddAnyPlayCutcseneListener(this);
+    }
+
+    public void OnAnyPlayCutcsene(InputEntity entity, CutscenesList cutscene)
+    {
+        entity.RemovePlayCutcsene();
+        var refs = _contexts.refs;
+        if (cutscene == CutscenesList.Intro && !(refs.hasSagaProgression && refs.sagaProgression.obj.IsFirstLevelCompleted()))
+            GameController.instance.LoadLevelSaga(0);
+        else _contexts.game.ReplaceCurrentScreen(GameScreens.Menu);
+    }
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Velmora.Art;
+using Velmora.Engine;
+
+namespace Velmora;
+
+// The win and fail screens, their points area and the progress bar they share.
+public sealed partial class Screens
+{
+    public WinScreenController win = null!;
+    public FailScreenController fail = null!;
+    public ProgressBarController progressBar = null!;
+
+    static readonly Sprite PointSprite = new("ui_point", new Vector2(60, 60), c =>
+    {
+        ReadOnlySpan<Vector2> diamond = [new(30, 2), new(58, 30), new(30, 58), new(2, 30)];
+        c.FillPolygon(diamond, Color.FromBytes(0xF2, 0xC1, 0x4E));
+        ReadOnlySpan<Vector2> shine = [new(30, 14), new(44, 30), new(30, 46), new(16, 30)];
+        c.FillPolygon(shine, Color.FromBytes(0xFF, 0xE6, 0x9A));
+    });
+
+    static readonly Sprite EyeSprite = new("ui_eye", new Vector2(100, 100), c =>
+    {
+        c.FillCircle(new Vector2(50, 50), 48, new Color(0.18f, 0.22f, 0.32f, 0.9f));
+        c.StrokeCircle(new Vector2(50, 50), 24, 7, Color.white);
+        c.FillCircle(new Vector2(50, 50), 11, Color.white);
+    });
+
+    void BuildGameOver()
+    {
+        var canvas = UIBuilder.Screen("GameOver", OverlayOrder);
+        progressBar = BuildProgressBar(canvas);
+        var blasts = canvas.Fill("PointsBlasts").gameObject.AddComponent<PointsBlastsController>(p =>
+        {
+            var point = GameObject.CreateTemplate("Point", ui: true);
+            point.rectTransform!.sizeDelta = new Vector2(44, 44);
+            point.AddComponent<Image>(i =>
+            {
+                i.sprite = PointSprite;
+                i.raycastTarget = false;
+            });
+            p.pointPrefab = point;
+        });
+        blasts.transform.SetAsLastSibling();
+
+        win = canvas.Fill("WinScreen").gameObject.AddComponent<WinScreenController>();
+        Fill(win, "GameOver/Next", buttons.NextWinScreenPressed);
+        fail = canvas.Fill("FailScreen").gameObject.AddComponent<FailScreenController>();
+        Fill(fail, "GameOver/Restart", buttons.RestartFailScreenPressed);
+        var eye = fail.rectTransform!.Box("Eye", Place.BottomRight, 150, 150, x: -40, y: 60);
+        eye.Picture(EyeSprite).raycastTarget = true;
+        eye.gameObject.AddComponent<Button>().onClick.AddListener(fail.ToggleEye);
+        fail.eyePic = eye.GetComponent<Image>()!;
+        progressBar.transform.SetAsLastSibling();
+        blasts.transform.SetAsLastSibling();
+        foreach (var s in new GameOverScreenController[] { win, fail }) s.SetActive(false);
+        fail.eyePic.gameObject.SetActive(false);
+    }
+
+    void Fill(GameOverScreenController s, string mainPhrase, Action main)
+    {
+        var root = s.rectTransform!;
+        s.progressBar = progressBar;
+        s.background = root.Blackout("Background");
+        s.background.color = new Color(0.03f, 0.04f, 0.07f, 0.72f);
+        s.badgeUnderlay = root.Box("BadgeUnderlay", Place.Centre, 820, 230, y: 560).Panel(PanelLook.Window).GetComponent<Image>()!;
+        var badge = root.Box("Badge", Place.Centre, 740, 160, y: 560).Panel(PanelLook.Panel);
+        s.badge = badge.GetComponent<Image>()!;
+        s.badgeText = badge.Fill("Text", 16).Text("", TextStyle.Title);
+
+        s.pointsAreaController = BuildPointsArea(root, s is WinScreenController ? 2 : 1);
+        s.progressBarRoot = root.Box("ProgressBarRoot", Place.Centre, 10, 10, y: -60);
+
+        // the buttons go with the backdrop when the screen hides
+        var shade = s.background.rectTransform;
+        s.mainButton = OverlayButton(shade, s is WinScreenController ? "Next" : "Restart", mainPhrase, main);
+        s.claimButton = OverlayButton(shade, "Claim", "GameOver/Claim", buttons.ClaimPressed);
+        s.returnButton = OverlayButton(shade, "Return", "GameOver/Return", buttons.ReturnPressed);
+        s.openButton = OverlayButton(shade, "Open", "GameOver/Open", buttons.OpenButtonPressed);
+    }
+
+    static Button OverlayButton(RectTransform root, string name, string phrase, Action action)
+    {
+        var b = root.Button(name, Place.Centre, 560, 160, phrase, action, y: -560);
+        b.gameObject.AddComponent<ButtonScaleDown>();
+        b.gameObject.SetActive(false);
+        return b;
+    }
+
+    static Tally Row(RectTransform parent, string name, float y)
+    {
+        var row = parent.Box(name, Place.Top, 590, 80, y: y);
+        var tally = row.gameObject.AddComponent<Tally>();
+        tally.itemLabel = row.Box("Item", Place.Left, 360, 80, x: 10).Text("", TextStyle.Body, TextAlign.Left);
+        tally.valueLabel = row.Box("Value", Place.Right, 230, 80, x: -10).Text("", TextStyle.Body, TextAlign.Right);
+        tally.valueLabel.color = theme.accentColor;
+        return tally;
+    }
+
+    static PointsAreaController BuildPointsArea(RectTransform root, int rows)
+    {
+        var area = root.Box("PointsArea", Place.Centre, 650, 380, y: 230);
+        var c = area.gameObject.AddComponent<PointsAreaController>();
+        c.background = area.Box("Background", Place.FillHeight, 650, 0).Panel(PanelLook.Window).GetComponent<Image>()!;
+        c.background.raycastTarget = false;
+        c.tallies = Enumerable.Range(0, rows).Select(i => Row(area, "Row" + i, -30 - i * 90)).ToArray();
+        c.line = area.Box("Line", Place.Top, 560, 4, y: -40 - rows * 90).Panel(PanelLook.Bar).GetComponent<Image>()!;
+        c.line.color = theme.outlineColor;
+        c.subtotalAnchor = area.Box("SubtotalAnchor", Place.Top, 10, 10, y: -60 - rows * 90);
+        c.total = Row(area, "Total", -60 - rows * 90);
+        c.total.itemLabel.color = theme.accentColor;
+
+        var reward = area.Box("Reward", Place.Fill, 30, 30);
+        reward.Box("Picture", Place.Top, 180, 180, y: -20).Picture(null);
+        var text = reward.Box("Text", Place.Bottom, 480, 110, y: 20).Text("", TextStyle.Body);
+        text.wordWrap = true;
+        c.reward = reward.gameObject;
+        reward.gameObject.SetActive(false);
+        area.gameObject.SetActive(false);
+        return c;
+    }
+
+    static ProgressBarController BuildProgressBar(RectTransform canvas)
+    {
+        var bar = canvas.Box("ProgressBar", Place.Centre, 700, 160);
+        var c = bar.gameObject.AddComponent<ProgressBarController>();
+        c.barBack = bar.Box("Back", Place.Left, 560, 56, x: 10).Panel(PanelLook.Panel).GetComponent<Image>()!;
+        c.barBack.color = theme.barColor;
+        c.barBack.raycastTarget = false;
+        var fill = bar.Box("Fill", Place.Left, 0, 40, x: 30).Panel(PanelLook.Bar);
+        c.barFill = fill.GetComponent<Image>()!;
+        c.barFill.color = theme.accentColor;
+        c.pointsPic = bar.Box("Points", Place.Left, 80, 80, x: -20).Picture(PointSprite);
+        c.cardGoalGlow = bar.Box("GoalGlow", Place.Right, 170, 200, x: 20).Picture(ArtLibrary.Get("ui_glow")).gameObject;
+        c.cardGoalPic = bar.Box("Goal", Place.Right, 100, 146, x: -15).Picture(ArtLibrary.Get("cardback_meadow")).gameObject;
+
+        var text = bar.Box("CardText", Place.Top, 900, 220, y: 330).Panel(PanelLook.Window);
+        text.GetComponent<Image>()!.raycastTarget = false;
+        c.cardText = text.gameObject;
+        c.cardTextLabel = text.Fill("Text", 30).Text("", TextStyle.Body);
+        c.cardTextLabel.wordWrap = true;
+
+        var reward = CardRewardController.Build(bar, "CardReward", 340);
+        reward.rectTransform!.anchoredPosition = new Vector2(0, 330);
+        reward.hiddenBack.raycastTarget = true;
+        reward.faceBackground.raycastTarget = true;
+        reward.gameObject.AddComponent<CardClick>().clicked = c.OnCardClick;
+        c.cardReward = reward;
+        reward.SetSide(false);
+        var card = reward.gameObject;
+        card.SetActive(false);
+        bar.transform.SetChildrenActive(false);
+        return c;
+    }
+}

@@ -1,0 +1,194 @@
+using Velmora.Engine;
+
+namespace Velmora;
+
+/// <summary>
+/// Builds the screens around the board: the main menu, the saga lobby, the back buttons, the game-over overlays, the
+/// dialogs and the blackout over everything, on their own canvases above the heads-up display.
+/// </summary>
+public sealed partial class Screens
+{
+    public const int ScreensOrder = 20;
+    public const int OverlayOrder = 30;
+    public const int DialogOrder = 40;
+    public const int BlackoutOrder = 100;
+
+    public ButtonsController buttons = null!;
+    public MenuScreenController menu = null!;
+    public SagaLobbyScreenController sagaLobby = null!;
+    public BackToLobbyController backToLobby = null!;
+    public BackToMenuButtonController backToMenu = null!;
+    public ScreenTransitionBlackoutController blackout = null!;
+
+    static UITheme theme => UITheme.current;
+
+    public static Screens Build()
+    {
+        var s = new Screens();
+        var host = new GameObject("ScreenServices");
+        s.buttons = host.AddComponent<ButtonsController>();
+        host.AddComponent<AdsManager>();
+        host.AddComponent<CutsceneStandIn>();
+
+        var canvas = UIBuilder.Screen("Screens", ScreensOrder);
+        s.menu = s.BuildMenu(canvas);
+        s.sagaLobby = s.BuildSagaLobby(canvas);
+        s.backToMenu = s.BuildBackToMenu(canvas);
+        s.backToLobby = s.BuildBackToLobby(canvas);
+        s.BuildGameOver();
+
+        var top = UIBuilder.Screen("Blackout", BlackoutOrder);
+        var image = top.Blackout("ScreenBlackout");
+        image.color = Color.clear;
+        image.raycastTarget = false;
+        s.blackout = image.gameObject.AddComponent<ScreenTransitionBlackoutController>();
+        return s;
+    }
+
+    /// <summary>A full-screen backdrop in the theme's darkest colour.</summary>
+    static void Backdrop(RectTransform root)
+    {
+        var back = root.Fill("Backdrop").Panel(PanelLook.Bar).GetComponent<Image>()!;
+        back.color = theme.barColor;
+        // it takes the taps that would otherwise reach the board beneath
+        back.raycastTarget = true;
+    }
+
+    static UIText Percentage(RectTransform button, string name)
+    {
+        var label = button.Box(name, Place.Right, 150, 60, x: -24).Text("0%", TextStyle.Caption, TextAlign.Right);
+        label.color = theme.accentColor;
+        return label;
+    }
+
+    /// <summary>A menu button: a label, an action, and shut with a caption when its screen is not in this build.</summary>
+    Button MenuButton(RectTransform parent, string name, string phrase, Action action, bool open, float y, float width = 600, float height = 140)
+    {
+        var b = parent.Button(name, Place.Top, width, height, phrase, action, y: y);
+        b.gameObject.AddComponent<ButtonScaleDown>();
+        if (!open)
+        {
+            b.interactable = false;
+            ((RectTransform)b.transform.Find("Label")!).Put(Place.FillTop, 16, 50, y: -14);
+            var caption = b.rectTransform!.Box("Locked", Place.FillBottom, 16, 44, y: 12).Label("Menu/Locked", TextStyle.Small);
+            caption.color = theme.accentColor;
+        }
+        return b;
+    }
+
+    MenuScreenController BuildMenu(RectTransform canvas)
+    {
+        var root = canvas.Fill("MainMenu");
+        Backdrop(root);
+        root.Box("Title", Place.Top, 900, 160, y: -220).Label("Menu/Title", TextStyle.Title).fontSizeMax = 120;
+        root.Box("Tagline", Place.Top, 900, 80, y: -390).Label("Menu/Tagline", TextStyle.Caption);
+
+        var main = root.Box("MainButtons", Place.Centre, 640, 720, y: -60);
+        var saga = MenuButton(main, "Saga", "Menu/Saga", buttons.PlaySagaMenuPressed, true, 0);
+        AddPercentage<SagaPercentageController>(saga, "SagaPercentage");
+        MenuButton(main, "Gallery", "Menu/Gallery", buttons.OpenGalleryPressed, ModeGate.galleryBuilt, -170);
+
+        var modesPanel = main.Box("ModesPanel", Place.Top, 640, 160, y: -340).Panel(PanelLook.Panel);
+        modesPanel.GetComponent<Image>()!.raycastTarget = false;
+        var endless = MenuButton(modesPanel, "Endless", "Menu/Endless", buttons.PlayEndlessMenuPressed, ModeGate.Playable(GameModes.Endless), -10, 580, 130);
+        AddPercentage<EndlessPercentageController>(endless, "EndlessPercentage");
+        MenuButton(modesPanel, "Daily", "Menu/Daily", buttons.PlayDailyMenuPressed, ModeGate.Playable(GameModes.Daily), -10, 580, 130);
+        var puzzle = MenuButton(modesPanel, "Puzzle", "Menu/Puzzle", buttons.PlayPuzzleMenuPressed, ModeGate.Playable(GameModes.Puzzle), -10, 580, 130);
+        AddPercentage<PuzzlePercentageController>(puzzle, "PuzzlePercentage");
+
+        var c = root.gameObject.AddComponent<MenuScreenController>();
+        // the modes button lies over the mode buttons that rest behind it while the sub-menu is shut
+        var modes = MenuButton(modesPanel, "Modes", "Menu/Modes", c.ToggleModes, true, -10, 580, 130);
+        modes.GetComponent<Image>()!.color = theme.panelColor;
+        AddPercentage<ModesPercentageController>(modes, "ModesPercentage");
+        c.mainButtonsPanel = main;
+        c.modesButtonsPanel = modesPanel;
+        c.modesButton = modes.rectTransform!;
+        c.modesButtons = [endless.rectTransform!, (RectTransform)modesPanel.Find("Daily")!, puzzle.rectTransform!];
+        return c;
+    }
+
+    static void AddPercentage<T>(Button button, string name) where T : ButtonPercentageController, new()
+    {
+        var label = Percentage(button.rectTransform!, name);
+        label.gameObject.AddComponent<T>(p => p.percentage = label);
+    }
+
+    SagaLobbyScreenController BuildSagaLobby(RectTransform canvas)
+    {
+        var root = canvas.Fill("SagaLobby");
+        Backdrop(root);
+        var c = root.gameObject.AddComponent<SagaLobbyScreenController>();
+        c.chapter = root.Box("Chapter", Place.Top, 900, 140, y: -260).Text("", TextStyle.Title);
+        c.level = root.Box("Level", Place.Top, 900, 80, y: -420).Text("", TextStyle.Body);
+        c.completion = root.Box("Completion", Place.Top, 900, 60, y: -510).Text("", TextStyle.Caption);
+        c.completion.color = theme.accentColor;
+        var play = root.Button("Play", Place.Centre, 600, 170, "Lobby/Play", buttons.PlayButtonPressed, y: -80);
+        play.gameObject.AddComponent<ButtonScaleDown>();
+        c.playLabel = play.transform.Find("Label")!.GetComponent<LocalizedText>()!;
+        return c;
+    }
+
+    BackToMenuButtonController BuildBackToMenu(RectTransform canvas)
+    {
+        var b = canvas.Button("BackToMenu", Place.TopLeft, 220, 120, "Buttons/Back", buttons.BackToMenuPressed, x: 24, y: -24);
+        b.GetComponent<Image>()!.color = theme.panelColor;
+        return b.gameObject.AddComponent<BackToMenuButtonController>();
+    }
+
+    BackToLobbyController BuildBackToLobby(RectTransform canvas)
+    {
+        var b = canvas.Button("BackToLobby", Place.TopLeft, 150, 150, "Buttons/BackArrow", buttons.BackToLobbyPressed, x: 24, y: -24);
+        b.GetComponent<Image>()!.color = theme.panelColor;
+        return b.gameObject.AddComponent<BackToLobbyController>();
+    }
+}
+
+/// <summary>
+/// The saga lobby as far as this build has it: the chapter and the level that Play opens, or the word that the saga is
+/// complete, and the back-to-menu button above it.
+/// </summary>
+public sealed class SagaLobbyScreenController : Behaviour, IAnyCurrentScreenListener
+{
+    public UIText chapter = null!;
+    public UIText level = null!;
+    public UIText completion = null!;
+    public LocalizedText playLabel = null!;
+    Contexts _contexts = null!;
+
+    protected override void Awake()
+    {
+        _contexts = Contexts.sharedInstance;
+        _contexts.game.CreateEntity().AddAnyCurrentScreenListener(this);
+    }
+
+    public void OnAnyCurrentScreen(GameEntity entity, GameScreens screen)
+    {
+        var shown = screen == GameScreens.SagaLobby;
+        transform.SetChildrenActive(shown);
+        if (shown) Refresh();
+    }
+
+    void Refresh()
+    {
+        var refs = _contexts.refs;
+        var levels = refs.levelsManager.value;
+        var current = refs.hasSagaProgression ? refs.sagaProgression.obj.currentLevel : 0;
+        var table = Localization.table;
+        completion.text = ButtonPercentageController.Format(refs.hasSagaProgression ? refs.sagaProgression.obj.GetCompletionPercentage(_contexts) : 0);
+        if (refs.isAllLevelsCompleted || current >= levels.sagaLevels.Count)
+        {
+            chapter.text = table.TranslateReported("Lobby/SagaCompleted", "The saga is complete");
+            level.text = "";
+            playLabel.phrase = "Lobby/Menu";
+            return;
+        }
+
+        var asset = levels.sagaLevels[current];
+        chapter.text = Helpers.GetChapterNameLocalized(asset.chapter);
+        var chapterN = levels.GetChapterN(asset);
+        level.text = string.Format(table.TranslateReported("Lobby/LevelOf", "Level {0} of {1}"),
+            levels.GetLevelIndexInChapter(asset) + 1, levels.GetNumLevelsInChapter(chapterN));
+        playLabel.phrase = "Lobby/Play";
+    }
+}

@@ -1,0 +1,256 @@
+using Velmora.Engine;
+
+namespace Velmora.Tests.Screens;
+
+public class ScreenFlowTests
+{
+    [Fact]
+    public void The_game_opens_on_the_menu_with_only_saga_open()
+    {
+        using var rig = new ScreensRig();
+        Assert.Equal(GameScreens.Menu, rig.screen);
+        var lines = rig.Describe().Split('\n');
+        Assert.Equal("screen: Menu", lines[0]);
+        Assert.Contains("button: Saga \"Saga 0%\"", lines);
+        Assert.Contains("button: Gallery \"Gallery Not open yet\" (shut)", lines);
+        Assert.Contains("button: Modes \"More modes 0%\"", lines);
+        // the mode buttons rest behind the modes button until it is pressed
+        Assert.DoesNotContain(lines, l => l.StartsWith("button: Endless", StringComparison.Ordinal));
+        Assert.False(rig.scene.backgrounds.isActiveAndEnabled && rig.contexts.refs.hasLoadedLevel);
+    }
+
+    public enum Start { Menu, SagaLobby, SagaGame }
+
+    // screen reached, the press, the screen that follows
+    [Theory]
+    [InlineData(Start.Menu, "Saga", GameScreens.SagaLobby)]
+    [InlineData(Start.SagaLobby, "Play", GameScreens.Game)]
+    [InlineData(Start.SagaLobby, "BackToMenu", GameScreens.Menu)]
+    [InlineData(Start.SagaLobby, "escape", GameScreens.Menu)]
+    [InlineData(Start.SagaGame, "BackToLobby", GameScreens.SagaLobby)]
+    [InlineData(Start.SagaGame, "escape", GameScreens.SagaLobby)]
+    [InlineData(Start.Menu, "escape", GameScreens.Menu)]
+    [InlineData(Start.Menu, "Gallery", GameScreens.Menu)]
+    public void Each_button_leads_to_its_screen(Start start, string press, GameScreens next)
+    {
+        using var rig = new ScreensRig();
+        if (start != Start.Menu) rig.Tap("Saga");
+        if (start == Start.SagaGame)
+        {
+            rig.Tap("Play");
+            rig.SecondsUntil(() => rig.contexts.input.isAllowInput);
+        }
+
+        if (press == "escape") rig.PressEscape();
+        else if (ScreenDescription.PressPoint(rig.frame, press) is null) Assert.Contains($"button: {press} ", rig.Describe());
+        else rig.Tap(press);
+        rig.Step();
+        Assert.Equal(next, rig.screen);
+    }
+
+    [Fact]
+    public void Saga_on_the_menu_sets_the_mode_and_an_empty_deck_and_the_lobby_names_the_level()
+    {
+        using var rig = new ScreensRig();
+        rig.Tap("Saga");
+        Assert.Equal(GameModes.Saga, rig.game.gameMode.mode);
+        Assert.Empty(rig.game.baseDeck.list);
+        var lines = rig.Describe().Split('\n');
+        Assert.Equal("screen: SagaLobby", lines[0]);
+        Assert.Contains("text: Level 1 of 6", lines);
+        Assert.Contains("button: Play \"Play\"", lines);
+        Assert.Contains("button: BackToMenu \"Back\"", lines);
+    }
+
+    [Fact]
+    public void The_first_press_of_saga_on_a_fresh_install_plays_the_intro_which_opens_the_first_level()
+    {
+        using var rig = new ScreensRig(firstLaunch: true);
+        rig.Tap("Saga");
+        rig.Step();
+        Assert.Equal(0, PlayerPrefs.GetInt(SaveLoadService.firstLaunchKey, 1));
+        Assert.False(rig.contexts.input.hasPlayCutcsene);
+        Assert.Equal(GameScreens.Game, rig.screen);
+        Assert.Equal("meadow_01", rig.contexts.refs.loadedLevel.asset.name);
+        Assert.Equal(GameModes.Saga, rig.game.gameMode.mode);
+    }
+
+    [Fact]
+    public void Back_to_the_lobby_and_play_again_resumes_the_level_as_it_stands()
+    {
+        using var rig = new ScreensRig();
+        rig.StartSaga();
+        var hero = rig.game.heroEntity;
+        rig.PressEscape();
+        Assert.Equal(GameScreens.SagaLobby, rig.screen);
+        rig.Tap("Play");
+        Assert.Equal(GameScreens.Game, rig.screen);
+        Assert.Same(hero, rig.game.heroEntity);
+    }
+
+    [Fact]
+    public void Play_in_the_lobby_after_the_last_saga_level_goes_back_to_the_menu_without_loading()
+    {
+        using var rig = new ScreensRig();
+        rig.contexts.refs.sagaProgression.obj.currentLevel = rig.contexts.refs.levelsManager.value.sagaLevels.Count;
+        rig.Tap("Saga");
+        Assert.Contains("text: The saga is complete", rig.Describe());
+        rig.buttons.PlayButtonPressed();
+        rig.Step();
+        Assert.Equal(GameScreens.Menu, rig.screen);
+        Assert.False(rig.contexts.refs.hasLoadedLevel);
+    }
+
+    [Theory]
+    [InlineData(GameModes.Daily, GameScreens.Menu)]
+    [InlineData(GameModes.Puzzle, GameScreens.PuzzleLobby)]
+    [InlineData(GameModes.None, GameScreens.Game)]
+    public void Back_to_the_lobby_goes_where_the_mode_came_from(GameModes mode, GameScreens next)
+    {
+        using var rig = new ScreensRig();
+        rig.game.ReplaceCurrentScreen(GameScreens.Game);
+        rig.game.ReplaceGameMode(mode);
+        rig.Step();
+        rig.buttons.BackToLobbyPressed();
+        rig.Step();
+        Assert.Equal(next, rig.screen);
+    }
+
+    [Fact]
+    public void Play_outside_a_lobby_is_an_error_and_asks_for_nothing()
+    {
+        using var rig = new ScreensRig();
+        using var log = Log.Capture();
+        rig.buttons.PlayButtonPressed();
+        Assert.Contains("Play button pressed outside of SagaLobby or EndlessLobby. currentScreen: Menu", log.errors);
+        Assert.False(rig.contexts.input.isPlaySagaLobbyPressed);
+        Assert.Empty(rig.contexts.sound.GetEntities().Where(e => e.hasPlaySound));
+    }
+
+    [Fact]
+    public void Every_interstitial_is_answered_and_two_answers_in_a_frame_make_one_next_step()
+    {
+        using var rig = new ScreensRig();
+        rig.game.ReplaceGameMode(GameModes.Daily);
+        rig.game.ReplaceCurrentScreen(GameScreens.Game);
+        rig.Step();
+        var menus = 0;
+        var holder = rig.game.CreateEntity();
+        var counter = new ScreenCounter(() => menus++);
+        holder.AddAnyCurrentScreenListener(counter);
+        // the Daily way back asks for an interstitial twice in one frame
+        rig.buttons.ReturnPressed();
+        rig.buttons.ReturnPressed();
+        rig.Step();
+        Assert.Equal(0, menus);
+        rig.Step();
+        Assert.Equal(1, menus);
+        Assert.Equal(GameScreens.Menu, rig.screen);
+        Assert.Equal(GameModes.None, rig.game.gameMode.mode);
+    }
+
+    sealed class ScreenCounter(Action seen) : IAnyCurrentScreenListener
+    {
+        public void OnAnyCurrentScreen(GameEntity entity, GameScreens screen) => seen();
+    }
+
+    [Fact]
+    public void Start_up_shows_the_menu_without_a_fade_and_each_later_screen_fades_in_from_black()
+    {
+        using var rig = new ScreensRig();
+        var blackout = rig.screens.blackout.blackout;
+        Assert.Equal(0f, blackout.color.a);
+        rig.Tap("Saga");
+        Assert.InRange(blackout.color.a, 0.9f, 1f);
+        var seconds = rig.SecondsUntil(() => blackout.color.a <= 0f);
+        Assert.InRange(seconds, 0.4f, 0.55f);
+        // the blackout never takes a tap
+        Assert.False(blackout.raycastTarget);
+    }
+}
+
+public class ModeGateTests
+{
+    // saga level, total points, warning accepted: whether Endless asks first
+    [Theory]
+    [InlineData(5, 0, 0, true)]
+    [InlineData(6, 0, 0, false)]
+    [InlineData(5, 1, 0, false)]
+    [InlineData(5, 0, 1, false)]
+    [InlineData(0, -5, 0, true)]
+    public void Endless_and_daily_warn_early_in_the_saga_with_no_points(int level, int points, int accepted, bool warns)
+    {
+        using var rig = new ScreensRig();
+        rig.contexts.refs.sagaProgression.obj.currentLevel = level;
+        rig.game.ReplaceTotalPoints(points);
+        PlayerPrefs.SetInt(SaveLoadService.earlyDraftPromptPassed, accepted);
+        Assert.Equal(warns, ModeGate.EarlyWarningDue(rig.contexts));
+    }
+
+    [Fact]
+    public void A_mode_the_build_cannot_play_stays_shut_and_asks_for_nothing()
+    {
+        using var rig = new ScreensRig();
+        rig.contexts.refs.sagaProgression.obj.currentLevel = 10;
+        foreach (var press in new Action[] { rig.buttons.PlayEndlessMenuPressed, rig.buttons.PlayDailyMenuPressed, rig.buttons.PlayPuzzleMenuPressed })
+            press();
+        var input = rig.contexts.input;
+        Assert.False(input.isEndlessMainMenuPressed || input.isDailyMainMenuPressed || input.isPuzzleMainMenuPressed);
+        Assert.Empty(input.GetEntities().Where(e => e.hasShowEarlyEndlessPrompt));
+        rig.Step();
+        Assert.Equal(GameScreens.Menu, rig.screen);
+    }
+
+    [Fact]
+    public void An_open_mode_asks_first_early_and_goes_on_at_once_later()
+    {
+        using var rig = new ScreensRig();
+        ModeGate.playable.Add(GameModes.Endless);
+        try
+        {
+            rig.contexts.refs.sagaProgression.obj.currentLevel = 5;
+            rig.buttons.PlayEndlessMenuPressed();
+            var prompt = Assert.Single(rig.contexts.input.GetEntities().Where(e => e.hasShowEarlyEndlessPrompt));
+            Assert.Equal(GameModes.Endless, prompt.showEarlyEndlessPrompt.mode);
+            Assert.False(rig.contexts.input.isEndlessMainMenuPressed);
+            Assert.Empty(rig.contexts.sound.GetEntities().Where(e => e.hasPlaySound));
+
+            rig.contexts.refs.sagaProgression.obj.currentLevel = 6;
+            Assert.False(rig.buttons.AdvancedModesGateLocked(GameModes.Endless));
+        }
+        finally
+        {
+            ModeGate.playable.Remove(GameModes.Endless);
+        }
+    }
+}
+
+public class CompletionLabelTests
+{
+    [Theory]
+    [InlineData(12.5f, "12%")]
+    [InlineData(13.5f, "14%")]
+    [InlineData(0f, "0%")]
+    [InlineData(99.6f, "100%")]
+    public void Percentages_are_whole_with_halves_to_the_even_neighbour(float value, string shown) =>
+        Assert.Equal(shown, ButtonPercentageController.Format(value));
+
+    [Theory]
+    [InlineData(40f, 80f, 240, 60f)]
+    [InlineData(40f, 80f, 120, 50f)]
+    [InlineData(40f, 80f, 0, 40f)]
+    public void The_modes_label_weighs_puzzles_by_how_many_exist(float endless, float puzzle, int puzzleLevels, float shown) =>
+        Assert.Equal(shown, Completion.Modes(endless, puzzle, puzzleLevels), 3);
+
+    [Fact]
+    public void The_saga_label_follows_the_progress_each_time_the_menu_shows()
+    {
+        using var rig = new ScreensRig();
+        rig.contexts.refs.sagaProgression.obj.currentLevel = 3;
+        Assert.Contains("button: Saga \"Saga 0%\"", rig.Describe());
+        rig.Tap("Saga");
+        rig.Tap("BackToMenu");
+        var shown = ButtonPercentageController.Format(300f / rig.contexts.refs.levelsManager.value.sagaLevels.Count);
+        Assert.Contains($"button: Saga \"Saga {shown}\"", rig.Describe());
+    }
+}

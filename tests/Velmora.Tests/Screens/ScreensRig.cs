@@ -1,0 +1,58 @@
+using Velmora.Engine;
+using Velmora.Tests.Presentation;
+
+namespace Velmora.Tests.Screens;
+
+/// <summary>The board scene with the screens around it, built as the program builds them, headless.</summary>
+public sealed class ScreensRig : IDisposable
+{
+    public readonly SceneRig rig;
+    public Velmora.Screens screens { get; private set; } = null!;
+
+    public ScreensRig(int width = 1080, int height = 1920, bool firstLaunch = false)
+    {
+        rig = new SceneRig(width, height,
+            frame => { if (!firstLaunch) frame.prefs.SetInt(SaveLoadService.firstLaunchKey, 0); },
+            () => screens = Velmora.Screens.Build());
+    }
+
+    public Frame frame => rig.frame;
+    public BoardScene scene => rig.scene;
+    public Contexts contexts => rig.contexts;
+    public GameContext game => rig.game;
+    public ButtonsController buttons => screens.buttons;
+    public GameScreens screen => game.currentScreen.screen;
+
+    public void Step(float dt = 1f / 60f) => rig.Step(dt);
+    public void Steps(int n, float dt = 1f / 60f) => rig.Steps(n, dt);
+    public float SecondsUntil(Func<bool> condition, float maxSeconds = 10f) => rig.SecondsUntil(condition, maxSeconds, 1f / 60f);
+
+    public void PressEscape()
+    {
+        frame.input.KeyPress(Key.Escape);
+        Step();
+        frame.input.KeyRelease(Key.Escape);
+    }
+
+    /// <summary>Presses and releases the named button where it shows, as a player's tap does.</summary>
+    public void Tap(string name)
+    {
+        var at = ScreenDescription.PressPoint(frame, name) ?? throw new InvalidOperationException($"no button '{name}' to tap:\n{Describe()}");
+        frame.input.PointerPress(at);
+        Step();
+        frame.input.PointerRelease(at);
+        Step();
+    }
+
+    public string Describe() => ScreenDescription.Describe(frame.CollectDrawList(), contexts);
+
+    /// <summary>Saga played from the menu: the saga lobby, then Play, until the level takes input.</summary>
+    public void StartSaga()
+    {
+        Tap("Saga");
+        Tap("Play");
+        SecondsUntil(() => contexts.input.isAllowInput);
+    }
+
+    public void Dispose() => rig.Dispose();
+}
