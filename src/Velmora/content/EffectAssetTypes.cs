@@ -26,8 +26,15 @@ public sealed class EffectAssetTypes
 {
     private readonly Dictionary<string, Type> _types = new(StringComparer.Ordinal);
 
-    /// <summary>Every concrete effect asset class of the game.</summary>
-    public static EffectAssetTypes Game { get; } = FromAssemblies(typeof(EffectAsset).Assembly);
+    /// <summary>Every concrete effect asset class of the game, from the table written at build time.</summary>
+    public static EffectAssetTypes Game { get; } = FromTable(GeneratedEffectAssetTypes.all);
+
+    public static EffectAssetTypes FromTable(IEnumerable<(string name, Type type)> table)
+    {
+        var types = new EffectAssetTypes();
+        foreach (var (name, type) in table) types._types[name] = type;
+        return types;
+    }
 
     public static EffectAssetTypes FromAssemblies(params Assembly[] assemblies)
     {
@@ -43,4 +50,10 @@ public sealed class EffectAssetTypes
     public bool TryGet(string typeName, out Type type) => _types.TryGetValue(typeName, out type!);
 
     public IEnumerable<string> Names => _types.Keys;
+}
+
+/// <summary>The effect asset classes, found by the build rather than by scanning the assembly at start-up.</summary>
+[Generated.ConcreteSubclassTable(typeof(EffectAsset))]
+internal static partial class GeneratedEffectAssetTypes
+{
 }

@@ -19,7 +19,7 @@ public static class DialogPreview
         back.TextButton("Yes", Place.Bottom, 320, 120, "Yes", Close, x: -175, y: 40);
         var no = back.TextButton("No", Place.Bottom, 320, 120, "No", Close, x: 175, y: 40);
         no.GetComponent<Image>()!.color = UITheme.current.panelColor;
-        root.Box("Caption", Place.Bottom, 900, 60, y: 40).Text("tiny caption text 13 px on a small window", TextStyle.Small);
+        root.Box("Caption", Place.Bottom, 900, 60, y: 40).Text("the smallest caption of the theme", TextStyle.Small);
         return root;
     }
 }

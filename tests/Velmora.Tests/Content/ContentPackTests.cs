@@ -493,6 +493,23 @@ public class BrokenPackTests
     }
 }
 
+public class EffectTypeTableTests
+{
+    [Fact]
+    public void The_built_table_names_every_concrete_effect_class_that_a_scan_of_the_assembly_finds()
+    {
+        var scanned = EffectAssetTypes.FromAssemblies(typeof(EffectAsset).Assembly);
+        var table = EffectAssetTypes.Game;
+        Assert.Equal(scanned.Names.Order(StringComparer.Ordinal), table.Names.Order(StringComparer.Ordinal));
+        foreach (var name in scanned.Names)
+        {
+            Assert.True(table.TryGet(name, out var type));
+            Assert.True(scanned.TryGet(name, out var expected));
+            Assert.Equal(expected, type);
+        }
+    }
+}
+
 public class ModesPackTests
 {
     public static TheoryData<string, string, string, string> BadModeContent => new()

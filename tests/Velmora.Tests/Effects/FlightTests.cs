@@ -96,6 +96,20 @@ public class FlightTests
         Assert.False(EntityService.singleton.IsCovered(wing));
     }
 
+    [Fact]
+    public void A_dragon_without_a_covered_part_says_so_in_the_log_and_flashes()
+    {
+        using var b = new Bench();
+        using var log = Velmora.Engine.Log.Capture();
+        var dragon = b.Card("red", 7, 0, 0, name: "dragon");
+        b.Card("red", 2, 2, 0, name: "dragonWing", traits: "dragonPart");
+        var effect = new DragonShoveEffect();
+        Assert.False(effect.RequiresActivation(b.contexts, dragon));
+        effect.Process(b.contexts, dragon);
+        Assert.Equal(["dragon shove"], log.messages);
+        Assert.True(dragon.isNoTarget);
+    }
+
     public static TheoryData<int, float, int, bool> Worms => new()
     {
         // worm's rank, its y, rank after, splits

@@ -181,4 +181,18 @@ public class TransformTests
         b.registry.ProcessTriggeredEffects(b.registry.onFlipReaction, alchemist);
         Assert.Equal(after, flipped.card.obj.name);
     }
+
+    [Fact]
+    public void A_card_without_a_form_of_its_suit_is_left_as_it_is()
+    {
+        using var b = new Bench();
+        var pickup = b.Card("gold", 2, 1, 0, name: "fox");
+        new TransformIntoBenignEffect().Process(b.contexts, pickup);
+        new TransformIntoStrongEffect().Process(b.contexts, pickup);
+        Assert.Equal(("fox", 2), (pickup.card.obj.name, pickup.rank.value));
+
+        b.registry.polymorphBenignUnique.namesMap["fox"] = "frogBlue";
+        new TransformIntoBenignEffect().Process(b.contexts, pickup);
+        Assert.Equal(("frogBlue", 0, "blue"), (pickup.card.obj.name, pickup.rank.value, pickup.suit.value.name));
+    }
 }
