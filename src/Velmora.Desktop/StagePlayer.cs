@@ -107,6 +107,7 @@ public sealed class StagePlayer
                 if (cards.Count > 2) cards[1].isFlashTarget = true;
                 foreach (var slot in game.GetGroup(GameMatcher.Slot).GetEntities()) slot.isPotentialTarget = true;
                 cards[0].AddRequestingInput(InputRequestType.Landing);
+                game.ReplaceOnStartMessages([new FloatingMessage { y = -640, message = "Drag a card onto a weaker one of its colour" }]);
                 break;
         }
     }
