@@ -177,7 +177,9 @@ public sealed class AutoPlayer
         switch (screen)
         {
             case GameScreens.Menu:
-                PressButton(frame, "Saga");
+                // a run that is to stop at the early warning goes there: the modes, Daily, the dialog's answer
+                if (stopBefore is "Yes" or "No") PressButton(frame, stopBefore, "Daily", "Modes");
+                else PressButton(frame, "Saga");
                 return;
             case GameScreens.SagaLobby:
                 PressButton(frame, "Play");

@@ -160,6 +160,23 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
     }
 
     [Fact]
+    public void Daily_early_in_the_saga_asks_first_in_a_dialog_over_the_dimmed_menu()
+    {
+        var shot = Path.Combine(temp, "dialog.png");
+        var described = Path.Combine(temp, "dialog.txt");
+        var result = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), "--autoplay-stop-before", "Yes", "--frames", "900",
+            "--screenshot", shot, "--describe", described);
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var lines = File.ReadAllLines(described);
+        Assert.Equal("screen: Menu", lines[0]);
+        Assert.Contains("button: Yes \"Yes\"", lines);
+        Assert.Contains("button: No \"No\"", lines);
+        // the menu's buttons lie under the dialog's cover
+        Assert.DoesNotContain(lines, l => l.StartsWith("button: Saga", StringComparison.Ordinal));
+        AssertShare(Png.Read(shot), new Velmora.Engine.UITheme().windowColor, 4, 0.08, "the dialog's panel");
+    }
+
+    [Fact]
     public void An_autoplay_short_of_its_target_says_so_and_fails_the_run()
     {
         var result = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), "--autoplay", "6", "--frames", "120");
