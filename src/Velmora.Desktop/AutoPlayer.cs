@@ -93,6 +93,7 @@ public sealed class AutoPlayer
 
     /// <summary>Set when the run stopped before <see cref="stopBefore"/>.</summary>
     public bool stopped { get; private set; }
+    int _stopSeen;
 
     bool PressButton(Frame frame, params string[] names)
     {
@@ -101,7 +102,8 @@ public sealed class AutoPlayer
             if (ScreenDescription.PressPoint(frame, name) is not { } at) continue;
             if (name == stopBefore)
             {
-                stopped = true;
+                // the run ends once the button has settled on the screen
+                stopped = ++_stopSeen >= SettleFrames / 3;
                 return true;
             }
             Click(frame.input, at);

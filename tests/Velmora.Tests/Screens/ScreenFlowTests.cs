@@ -13,6 +13,7 @@ public class ScreenFlowTests
         Assert.Equal("screen: Menu", lines[0]);
         Assert.Contains("button: Saga \"Saga 0%\"", lines);
         Assert.Contains("button: Gallery \"Gallery Not open yet\" (shut)", lines);
+        Assert.DoesNotContain(lines, l => l.StartsWith("text:", StringComparison.Ordinal) && l.Contains("Daily", StringComparison.Ordinal));
         Assert.Contains("button: Modes \"More modes 0%\"", lines);
         // the mode buttons rest behind the modes button until it is pressed
         Assert.DoesNotContain(lines, l => l.StartsWith("button: Endless", StringComparison.Ordinal));
@@ -192,10 +193,11 @@ public class ModeGateTests
     {
         using var rig = new ScreensRig();
         rig.contexts.refs.sagaProgression.obj.currentLevel = 10;
-        foreach (var press in new Action[] { rig.buttons.PlayEndlessMenuPressed, rig.buttons.PlayDailyMenuPressed, rig.buttons.PlayPuzzleMenuPressed })
-            press();
+        // the endless and puzzle lobbies are not built
+        rig.buttons.PlayEndlessMenuPressed();
+        rig.buttons.PlayPuzzleMenuPressed();
         var input = rig.contexts.input;
-        Assert.False(input.isEndlessMainMenuPressed || input.isDailyMainMenuPressed || input.isPuzzleMainMenuPressed);
+        Assert.False(input.isEndlessMainMenuPressed || input.isPuzzleMainMenuPressed);
         Assert.Empty(input.GetEntities().Where(e => e.hasShowEarlyEndlessPrompt));
         rig.Step();
         Assert.Equal(GameScreens.Menu, rig.screen);
