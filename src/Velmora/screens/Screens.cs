@@ -89,17 +89,17 @@ public sealed partial class Screens
         AddPercentage<SagaPercentageController>(saga, "SagaPercentage");
         MenuButton(main, "Gallery", "Menu/Gallery", buttons.OpenGalleryPressed, ModeGate.galleryBuilt, -170);
 
-        var modesPanel = main.Box("ModesPanel", Place.Top, 640, 160, y: -340).Panel(PanelLook.Panel);
+        var modesPanel = main.Box("ModesPanel", Place.Top, 620, 160, y: -340).Panel(PanelLook.Panel);
         modesPanel.GetComponent<Image>()!.raycastTarget = false;
-        var endless = MenuButton(modesPanel, "Endless", "Menu/Endless", buttons.PlayEndlessMenuPressed, ModeGate.Playable(GameModes.Endless), -10, 580, 130);
+        var endless = MenuButton(modesPanel, "Endless", "Menu/Endless", buttons.PlayEndlessMenuPressed, ModeGate.Playable(GameModes.Endless), -15, 570, 120);
         AddPercentage<EndlessPercentageController>(endless, "EndlessPercentage");
-        MenuButton(modesPanel, "Daily", "Menu/Daily", buttons.PlayDailyMenuPressed, ModeGate.Playable(GameModes.Daily), -10, 580, 130);
-        var puzzle = MenuButton(modesPanel, "Puzzle", "Menu/Puzzle", buttons.PlayPuzzleMenuPressed, ModeGate.Playable(GameModes.Puzzle), -10, 580, 130);
+        MenuButton(modesPanel, "Daily", "Menu/Daily", buttons.PlayDailyMenuPressed, ModeGate.Playable(GameModes.Daily), -15, 570, 120);
+        var puzzle = MenuButton(modesPanel, "Puzzle", "Menu/Puzzle", buttons.PlayPuzzleMenuPressed, ModeGate.Playable(GameModes.Puzzle), -15, 570, 120);
         AddPercentage<PuzzlePercentageController>(puzzle, "PuzzlePercentage");
 
         var c = root.gameObject.AddComponent<MenuScreenController>();
         // the modes button lies over the mode buttons that rest behind it while the sub-menu is shut
-        var modes = MenuButton(modesPanel, "Modes", "Menu/Modes", c.ToggleModes, true, -10, 580, 130);
+        var modes = MenuButton(modesPanel, "Modes", "Menu/Modes", c.ToggleModes, true, -10, 600, 140);
         modes.GetComponent<Image>()!.color = theme.panelColor;
         AddPercentage<ModesPercentageController>(modes, "ModesPercentage");
         c.mainButtonsPanel = main;

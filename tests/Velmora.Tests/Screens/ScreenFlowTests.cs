@@ -50,6 +50,40 @@ public class ScreenFlowTests
     }
 
     [Fact]
+    public void The_modes_button_slides_the_mode_buttons_out_and_back()
+    {
+        using var rig = new ScreensRig();
+        var menu = rig.screens.menu;
+        var rest = menu.mainButtonsPanel.anchoredPosition.Y;
+        var h = menu.modesButtonsHeight;
+        var daily = menu.modesButtons[1];
+        var dailyRest = daily.anchoredPosition.Y;
+        rig.Tap("Modes");
+        rig.Steps(30);
+        Assert.True(menu.isModes);
+        Assert.Equal(rest + 1.5f * h, menu.mainButtonsPanel.anchoredPosition.Y, 1);
+        Assert.Equal(menu.modesPanelHeight + 3 * h, menu.modesButtonsPanel.sizeDelta.Y, 1);
+        Assert.Equal(dailyRest - 2.128f * h, daily.anchoredPosition.Y, 1);
+        var lines = rig.Describe().Split('\n');
+        Assert.Contains("button: Daily \"Daily\"", lines);
+        Assert.Contains("button: Endless \"Endless Not open yet 0%\" (shut)", lines);
+
+        // Daily early in the saga asks first
+        rig.Tap("Daily");
+        rig.Steps(30);
+        Assert.True(rig.screens.earlyEndless.shown);
+        rig.Tap("No");
+        Assert.Equal(GameScreens.Menu, rig.screen);
+
+        rig.Tap("Modes");
+        rig.Steps(30);
+        Assert.False(menu.isModes);
+        Assert.Equal(rest, menu.mainButtonsPanel.anchoredPosition.Y, 1);
+        Assert.Equal(menu.modesPanelHeight, menu.modesButtonsPanel.sizeDelta.Y, 1);
+        Assert.DoesNotContain("button: Daily", rig.Describe());
+    }
+
+    [Fact]
     public void Saga_on_the_menu_sets_the_mode_and_an_empty_deck_and_the_lobby_names_the_level()
     {
         using var rig = new ScreensRig();
