@@ -247,13 +247,14 @@ public sealed class BoardHud
     {
         var preview = GameObject.CreateTemplate("UpcomingCard", ui: true);
         var rt = preview.rectTransform!;
-        rt.sizeDelta = new Vector2(96, 134);
+        rt.sizeDelta = new Vector2(80, 112);
         var p = preview.AddComponent<UpcomingCardPreviewController>();
         p.background = rt.Fill("Background").Picture(ArtLibrary.Get("ui_preview_back"), preserveAspect: false);
         p.icon = rt.Fill("Icon", 10).Picture(null);
         p.frame = rt.Fill("Frame").Picture(ArtLibrary.Get("ui_preview_frame"), preserveAspect: false);
 
-        var box = canvas.Box("UpcomingCards", Place.Top, 900, 140, y: -24);
+        // a thin row along the top edge, above the first row of cards and between the corner buttons
+        var box = canvas.Box("UpcomingCards", Place.Top, 740, 112, y: -10);
         box.Row(spacing: 12);
         upcoming = box.gameObject.AddComponent<UpcomingCardsPanelController>(u => u.upcomingCardPrefab = preview);
         // the queue steps aside while a card is zoomed
