@@ -177,8 +177,10 @@ public sealed class AutoPlayer
         switch (screen)
         {
             case GameScreens.Menu:
-                // a run that is to stop at the early warning goes there: the modes, Daily, the dialog's answer
+                // a run that is to stop at the early warning or at a Daily game's claim goes there: the modes, Daily,
+                // the warning's answer
                 if (stopBefore is "Yes" or "No") PressButton(frame, stopBefore, "Daily", "Modes");
+                else if (stopBefore is "Claim" or "Return") PressButton(frame, "Yes", "Daily", "Modes");
                 else PressButton(frame, "Saga");
                 return;
             case GameScreens.SagaLobby:

@@ -136,10 +136,25 @@ public sealed class PointsAreaController : Behaviour
         var chapter = refs.hasLoadedLevel ? levels.GetChapterN(refs.loadedLevel.asset) : 0;
         var map = levels.setupThresholds.initialHPmap;
         var entry = chapter >= 0 && chapter < map.Count ? map[chapter] : null;
-        if (reward.GetComponentInChildren<Image>(true) is { } pic) pic.sprite = ArtLibrary.Get(entry?.rewardPic ?? "reward_energy");
+        if (reward.GetComponentInChildren<Image>(true) is { } pic) pic.sprite = RewardPicture(entry?.rewardPic);
         if (reward.GetComponentInChildren<UIText>(true) is { } text)
             text.text = Localization.table.TranslateReported(levels.GetAbilities(chapter + 1).Count > levels.GetAbilities(chapter).Count
                 ? "Game/RewardAbility" : "Game/RewardEnergy");
+    }
+
+    /// <summary>The chapter reward's picture: a painted one of that name, else a gold star on a medal painted under it.</summary>
+    static Sprite RewardPicture(string? name)
+    {
+        name = string.IsNullOrEmpty(name) ? "reward_chapter" : name;
+        if (SpriteLibrary.Get(name) is { } known) return known;
+        var sprite = new Sprite(name, new Vector2(200, 200), c =>
+        {
+            c.FillCircle(new Vector2(100, 100), 96, Color.FromBytes(0x8A, 0x5A, 0x1E));
+            c.FillCircle(new Vector2(100, 100), 84, Color.FromBytes(0x3C, 0x46, 0x5C));
+            Paint.Star(c, new Vector2(100, 100), 70, 30, Color.FromBytes(0xF2, 0xC1, 0x4E));
+        });
+        SpriteLibrary.Register(sprite);
+        return sprite;
     }
 
     public Sequence GetPointsGrowSequence(int from, int to, float duration)
