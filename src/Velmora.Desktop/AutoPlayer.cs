@@ -98,6 +98,7 @@ public sealed class AutoPlayer
 
     /// <summary>Set when the run stopped before <see cref="stopBefore"/>.</summary>
     public bool stopped { get; private set; }
+    int _stopSeen;
 
     bool PressButton(Frame frame, params string[] names)
     {
@@ -106,7 +107,8 @@ public sealed class AutoPlayer
             if (ScreenDescription.PressPoint(frame, name) is not { } at) continue;
             if (name == stopBefore)
             {
-                stopped = true;
+                // the run ends once the button has settled on the screen
+                stopped = ++_stopSeen >= SettleFrames / 3;
                 return true;
             }
             Click(frame.input, at);
@@ -180,7 +182,9 @@ public sealed class AutoPlayer
         switch (screen)
         {
             case GameScreens.Menu:
-                PressButton(frame, "Saga");
+                // a run that is to stop at the early warning goes there: the modes, Daily, the dialog's answer
+                if (stopBefore is "Yes" or "No") PressButton(frame, stopBefore, "Daily", "Modes");
+                else PressButton(frame, "Saga");
                 return;
             case GameScreens.SagaLobby:
                 PressButton(frame, "Play");

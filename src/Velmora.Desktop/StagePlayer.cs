@@ -116,6 +116,10 @@ public sealed class StagePlayer
                 if (cards.Count > 2) cards[1].isFlashTarget = true;
                 foreach (var slot in game.GetGroup(GameMatcher.Slot).GetEntities()) slot.isPotentialTarget = true;
                 cards[0].AddRequestingInput(InputRequestType.Landing);
+                var catalogue = GameController.instance.contexts.refs.viewManager.value;
+                game.ReplacePuzzleFeedDeck(new Queue<Card>(new[] { "fox", "owl", "imp", "bear", "rat" }
+                    .Where(catalogue.cardAssets.ContainsKey).Select(n => catalogue.cardAssets[n].Create())));
+                game.ReplaceOnStartMessages([new FloatingMessage { y = -640, message = "Drag a card onto a weaker one of its colour" }]);
                 break;
         }
     }

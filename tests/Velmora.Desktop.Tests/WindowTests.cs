@@ -132,6 +132,54 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
     }
 
     [Fact]
+    public void A_lost_level_ends_on_the_fail_screen_with_its_restart()
+    {
+        // the first chapter's last level, which the scripted player does not always win at its first try
+        var saves = Path.Combine(temp, "data", "Velmora");
+        Directory.CreateDirectory(saves);
+        File.WriteAllText(Path.Combine(saves, "preferences.json"), "{ \"FirstLaunch\": 0 }");
+        File.WriteAllText(Path.Combine(saves, "sagaProgression.dat"),
+            "<?xml version=\"1.0\" encoding=\"utf-8\"?>\n<SagaProgressionSave><currentLevel>5</currentLevel><abilities /></SagaProgressionSave>");
+        var shot = Path.Combine(temp, "fail.png");
+        var described = Path.Combine(temp, "fail.txt");
+        var result = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(240), "--autoplay-stop-before", "Restart", "--frames", "9000",
+            "--screenshot", shot, "--describe", described);
+        Assert.True(result.ExitCode == 0, result.ToString());
+        if (result.Output.Contains("autoplay: stopped before Restart", StringComparison.Ordinal))
+        {
+            var lines = File.ReadAllLines(described);
+            Assert.Equal("screen: Game", lines[0]);
+            Assert.Contains("level: meadow_06", lines);
+            Assert.Contains("button: Restart \"Try again\"", lines);
+            Assert.Contains("text: Out of energy", lines);
+            // the result badge in its own red over the dimmed board
+            AssertShare(Png.Read(shot), Color.FromBytes(0x8A, 0x34, 0x34), 6, 0.01, "the red result badge");
+        }
+        else
+        {
+            // won at the first try: the win screen ends the chapter
+            Assert.Matches(@"(?m)^autoplay: Victory after \d+ moves", result.Output);
+        }
+    }
+
+    [Fact]
+    public void Daily_early_in_the_saga_asks_first_in_a_dialog_over_the_dimmed_menu()
+    {
+        var shot = Path.Combine(temp, "dialog.png");
+        var described = Path.Combine(temp, "dialog.txt");
+        var result = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), "--autoplay-stop-before", "Yes", "--frames", "900",
+            "--screenshot", shot, "--describe", described);
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var lines = File.ReadAllLines(described);
+        Assert.Equal("screen: Menu", lines[0]);
+        Assert.Contains("button: Yes \"Yes\"", lines);
+        Assert.Contains("button: No \"No\"", lines);
+        // the menu's buttons lie under the dialog's cover
+        Assert.DoesNotContain(lines, l => l.StartsWith("button: Saga", StringComparison.Ordinal));
+        AssertShare(Png.Read(shot), new Velmora.Engine.UITheme().windowColor, 4, 0.08, "the dialog's panel");
+    }
+
+    [Fact]
     public void An_autoplay_short_of_its_target_says_so_and_fails_the_run()
     {
         var result = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), "--autoplay", "6", "--frames", "120");

@@ -155,7 +155,7 @@ public static class ModeGate
     public const int OpenFromSagaLevel = 6;
 
     /// <summary>Modes whose lobby or run the build has; the others stay shut on the menu.</summary>
-    public static readonly HashSet<GameModes> playable = [GameModes.Saga];
+    public static readonly HashSet<GameModes> playable = [GameModes.Saga, GameModes.Daily];
 
     /// <summary>Whether the gallery screen exists in this build.</summary>
     public static bool galleryBuilt;
@@ -170,12 +170,3 @@ public static class ModeGate
     }
 }
 
-/// <summary>Starts of the modes whose runs live elsewhere.</summary>
-public static class ModeStarts
-{
-    /// <summary>A new Daily game; the menu keeps Daily shut while the build has no Daily run.</summary>
-    public static void StartDaily()
-    {
-        Log.Error("Daily is not playable in this build");
-    }
-}

@@ -396,7 +396,7 @@ public sealed class WinScreenController : GameOverScreenController, IAnyNextWinS
         var turns = (game.hasTurnNumber ? game.turnNumber.value : 1) - 1;
         var dead = Tallies.DeadCards(_contexts);
         var daily = refs.dailyRunManager.obj;
-        pointsAreaController.tallies[0].SetCoefficient(Tallies.Row("GameOver/Turns", turns), Tallies.TurnsCoefficient(game));
+        pointsAreaController.tallies[0].SetCoefficient(Tallies.Row("GameOver/Turns", turns), daily.GetTurnsCoefficient());
         pointsAreaController.tallies[1].SetValue(Tallies.Row("GameOver/Cards", dead), dead);
         _subtotal = daily.RunPoints;
         pointsAreaController.total.SetTotalPoints(0);
@@ -497,15 +497,6 @@ public static class Tallies
 {
     public static string Row(string phrase, int n) =>
         string.Format("{0} {1}", Localization.table.TranslateReported(phrase), n);
-
-    /// <summary>A Daily win's multiplier: 5.0 in turn 1, 0.1 less each turn after, never below 1.0; 0 before a win.</summary>
-    public static float TurnsCoefficient(GameContext game)
-    {
-        if (!game.hasGameOver || game.gameOver.state != GameOverStates.Victory) return 0f;
-        var t = game.hasTurnNumber ? game.turnNumber.value : 1;
-        var x = Math.Max(0.5, 4.5 - (t - 1) / 10.0);
-        return (float)Math.Round(x, 1, MidpointRounding.ToEven) + 0.5f;
-    }
 
     /// <summary>The cards that died this game.</summary>
     public static int DeadCards(Contexts contexts)

@@ -136,8 +136,8 @@ public sealed class PointsAreaController : Behaviour
         var chapter = refs.hasLoadedLevel ? levels.GetChapterN(refs.loadedLevel.asset) : 0;
         var map = levels.setupThresholds.initialHPmap;
         var entry = chapter >= 0 && chapter < map.Count ? map[chapter] : null;
-        if (reward.GetComponentInChildren<Image>() is { } pic) pic.sprite = ArtLibrary.Get(entry?.rewardPic ?? "ui_reward");
-        if (reward.GetComponentInChildren<UIText>() is { } text)
+        if (reward.GetComponentInChildren<Image>(true) is { } pic) pic.sprite = ArtLibrary.Get(entry?.rewardPic ?? "reward_energy");
+        if (reward.GetComponentInChildren<UIText>(true) is { } text)
             text.text = Localization.table.TranslateReported(levels.GetAbilities(chapter + 1).Count > levels.GetAbilities(chapter).Count
                 ? "Game/RewardAbility" : "Game/RewardEnergy");
     }
@@ -148,6 +148,8 @@ public sealed class PointsAreaController : Behaviour
         _prevPts = 0;
         _pts = from;
         var s = Tweens.Sequence();
+        // the first step shows where the count starts
+        s.AppendCallback(() => UpdateTotalLabel(to));
         s.Append(Tweens.To(() => (float)_pts, v =>
         {
             _pts = (int)MathF.Ceiling(v);

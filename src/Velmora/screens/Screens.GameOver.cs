@@ -10,6 +10,33 @@ public sealed partial class Screens
     public WinScreenController win = null!;
     public FailScreenController fail = null!;
     public ProgressBarController progressBar = null!;
+    public WinTransitionScreenEndlessController transition = null!;
+
+    WinTransitionScreenEndlessController BuildTransition(RectTransform canvas)
+    {
+        var root = canvas.Fill("EndlessTransition");
+        var c = root.gameObject.AddComponent<WinTransitionScreenEndlessController>();
+        c.background = root.Fill("Background").Panel(PanelLook.Bar).GetComponent<Image>()!;
+        c.background.color = theme.barColor;
+        c.background.raycastTarget = true;
+        var middle = root.Box("Middle", Place.Centre, 10, 10, y: 200);
+        c.spot = middle.Box("Spot", Place.Centre, 520, 520).Picture(ArtLibrary.Get("ui_glow"), preserveAspect: false);
+        c.topStripe = middle.Box("TopStripe", Place.Centre, 1400, 24).Panel(PanelLook.Bar).GetComponent<Image>()!;
+        c.bottomStripe = middle.Box("BottomStripe", Place.Centre, 1400, 24).Panel(PanelLook.Bar).GetComponent<Image>()!;
+        c.topStripe.color = c.bottomStripe.color = theme.accentColor;
+        var badge = middle.Box("EnergyBadge", Place.Centre, 220, 220);
+        c.energyBadge = badge.Picture(ArtLibrary.Get("ui_ring_back"), theme.windowColor);
+        c.energyText = badge.Fill("Energy", 20).Text("", TextStyle.Title);
+        c.progressBarRoot = middle.Box("TrackRoot", Place.Centre, 10, 10, y: -40);
+        var track = c.progressBarRoot.rectTransform!.Box("Track", Place.Centre, 900, 200);
+        var t = track.gameObject.AddComponent<ProgressTrackController>();
+        t.points = Enumerable.Range(0, 8).Select(i => track.Box("Step" + i, Place.Centre, 56, 56).Picture(Dot)).ToArray();
+        t.hero = track.Box("Hero", Place.Centre, 70, 70);
+        t.hero.Picture(PointSprite);
+        c.progressTrack = t;
+        c.SetVisibility(false);
+        return c;
+    }
 
     static readonly Sprite PointSprite = new("ui_point", new Vector2(60, 60), c =>
     {
@@ -24,6 +51,13 @@ public sealed partial class Screens
         c.FillCircle(new Vector2(50, 50), 48, new Color(0.18f, 0.22f, 0.32f, 0.9f));
         c.StrokeCircle(new Vector2(50, 50), 24, 7, Color.white);
         c.FillCircle(new Vector2(50, 50), 11, Color.white);
+    });
+
+    /// <summary>A badge painted in its own colours: the screen sets its tint to white when it comes up.</summary>
+    static Sprite Badge(string name, Color fill, Color rim) => new(name, new Vector2(740, 160), c =>
+    {
+        c.FillRoundedRect(new Rect(0, 0, 740, 160), 44, rim);
+        c.FillRoundedRect(new Rect(8, 8, 724, 144), 38, fill);
     });
 
     void BuildGameOver()
@@ -53,6 +87,7 @@ public sealed partial class Screens
         fail.eyePic = eye.GetComponent<Image>()!;
         progressBar.transform.SetAsLastSibling();
         blasts.transform.SetAsLastSibling();
+        transition = BuildTransition(canvas);
         foreach (var s in new GameOverScreenController[] { win, fail }) s.SetActive(false);
         fail.eyePic.gameObject.SetActive(false);
     }
@@ -64,8 +99,10 @@ public sealed partial class Screens
         s.background = root.Blackout("Background");
         s.background.color = new Color(0.03f, 0.04f, 0.07f, 0.72f);
         s.badgeUnderlay = root.Box("BadgeUnderlay", Place.Centre, 820, 230, y: 560).Panel(PanelLook.Window).GetComponent<Image>()!;
-        var badge = root.Box("Badge", Place.Centre, 740, 160, y: 560).Panel(PanelLook.Panel);
-        s.badge = badge.GetComponent<Image>()!;
+        var badge = root.Box("Badge", Place.Centre, 740, 160, y: 560);
+        s.badge = badge.Picture(s is WinScreenController
+            ? Badge("ui_badge_win", Color.FromBytes(0x4F, 0x8A, 0x5B), theme.accentColor)
+            : Badge("ui_badge_fail", Color.FromBytes(0x8A, 0x34, 0x34), theme.outlineColor), preserveAspect: false);
         s.badgeText = badge.Fill("Text", 16).Text("", TextStyle.Title);
 
         s.pointsAreaController = BuildPointsArea(root, s is WinScreenController ? 2 : 1);
@@ -81,7 +118,7 @@ public sealed partial class Screens
 
     static Button OverlayButton(RectTransform root, string name, string phrase, Action action)
     {
-        var b = root.Button(name, Place.Centre, 560, 160, phrase, action, y: -560);
+        var b = root.Button(name, Place.Centre, 560, 160, phrase, action, y: -380);
         b.gameObject.AddComponent<ButtonScaleDown>();
         b.gameObject.SetActive(false);
         return b;

@@ -36,6 +36,7 @@ public sealed partial class Screens
         s.backToMenu = s.BuildBackToMenu(canvas);
         s.backToLobby = s.BuildBackToLobby(canvas);
         s.BuildGameOver();
+        s.BuildDialogs();
 
         var top = UIBuilder.Screen("Blackout", BlackoutOrder);
         var image = top.Blackout("ScreenBlackout");
@@ -88,17 +89,17 @@ public sealed partial class Screens
         AddPercentage<SagaPercentageController>(saga, "SagaPercentage");
         MenuButton(main, "Gallery", "Menu/Gallery", buttons.OpenGalleryPressed, ModeGate.galleryBuilt, -170);
 
-        var modesPanel = main.Box("ModesPanel", Place.Top, 640, 160, y: -340).Panel(PanelLook.Panel);
+        var modesPanel = main.Box("ModesPanel", Place.Top, 620, 160, y: -340).Panel(PanelLook.Panel);
         modesPanel.GetComponent<Image>()!.raycastTarget = false;
-        var endless = MenuButton(modesPanel, "Endless", "Menu/Endless", buttons.PlayEndlessMenuPressed, ModeGate.Playable(GameModes.Endless), -10, 580, 130);
+        var endless = MenuButton(modesPanel, "Endless", "Menu/Endless", buttons.PlayEndlessMenuPressed, ModeGate.Playable(GameModes.Endless), -15, 570, 120);
         AddPercentage<EndlessPercentageController>(endless, "EndlessPercentage");
-        MenuButton(modesPanel, "Daily", "Menu/Daily", buttons.PlayDailyMenuPressed, ModeGate.Playable(GameModes.Daily), -10, 580, 130);
-        var puzzle = MenuButton(modesPanel, "Puzzle", "Menu/Puzzle", buttons.PlayPuzzleMenuPressed, ModeGate.Playable(GameModes.Puzzle), -10, 580, 130);
+        MenuButton(modesPanel, "Daily", "Menu/Daily", buttons.PlayDailyMenuPressed, ModeGate.Playable(GameModes.Daily), -15, 570, 120);
+        var puzzle = MenuButton(modesPanel, "Puzzle", "Menu/Puzzle", buttons.PlayPuzzleMenuPressed, ModeGate.Playable(GameModes.Puzzle), -15, 570, 120);
         AddPercentage<PuzzlePercentageController>(puzzle, "PuzzlePercentage");
 
         var c = root.gameObject.AddComponent<MenuScreenController>();
         // the modes button lies over the mode buttons that rest behind it while the sub-menu is shut
-        var modes = MenuButton(modesPanel, "Modes", "Menu/Modes", c.ToggleModes, true, -10, 580, 130);
+        var modes = MenuButton(modesPanel, "Modes", "Menu/Modes", c.ToggleModes, true, -10, 600, 140);
         modes.GetComponent<Image>()!.color = theme.panelColor;
         AddPercentage<ModesPercentageController>(modes, "ModesPercentage");
         c.mainButtonsPanel = main;
@@ -114,16 +115,28 @@ public sealed partial class Screens
         label.gameObject.AddComponent<T>(p => p.percentage = label);
     }
 
+    static readonly Sprite Dot = new("ui_dot", new System.Numerics.Vector2(64, 64), c => c.FillCircle(new System.Numerics.Vector2(32, 32), 30, Color.white));
+
     SagaLobbyScreenController BuildSagaLobby(RectTransform canvas)
     {
         var root = canvas.Fill("SagaLobby");
         Backdrop(root);
         var c = root.gameObject.AddComponent<SagaLobbyScreenController>();
-        c.chapter = root.Box("Chapter", Place.Top, 900, 140, y: -260).Text("", TextStyle.Title);
-        c.level = root.Box("Level", Place.Top, 900, 80, y: -420).Text("", TextStyle.Body);
-        c.completion = root.Box("Completion", Place.Top, 900, 60, y: -510).Text("", TextStyle.Caption);
+        var panel = root.Box("Panel", Place.Top, 880, 560, y: -220).Panel(PanelLook.Window);
+        panel.GetComponent<Image>()!.raycastTarget = false;
+        c.chapter = panel.Box("Chapter", Place.Top, 800, 130, y: -40).Text("", TextStyle.Title);
+        c.level = panel.Box("Level", Place.Top, 800, 80, y: -190).Text("", TextStyle.Body);
+        var dots = panel.Box("Levels", Place.Top, 800, 60, y: -300);
+        dots.Row(spacing: 26);
+        c.levelDots = Enumerable.Range(0, SagaLobbyScreenController.MaxDots).Select(i =>
+        {
+            var d = dots.Box("Dot" + i, Place.Centre, 52, 52).Picture(Dot);
+            d.gameObject.AddComponent<LayoutElement>(e => { e.preferredWidth = 52; e.preferredHeight = 52; });
+            return d;
+        }).ToArray();
+        c.completion = panel.Box("Completion", Place.Top, 800, 60, y: -420).Text("", TextStyle.Caption);
         c.completion.color = theme.accentColor;
-        var play = root.Button("Play", Place.Centre, 600, 170, "Lobby/Play", buttons.PlayButtonPressed, y: -80);
+        var play = root.Button("Play", Place.Centre, 600, 170, "Lobby/Play", buttons.PlayButtonPressed, y: -260);
         play.gameObject.AddComponent<ButtonScaleDown>();
         c.playLabel = play.transform.Find("Label")!.GetComponent<LocalizedText>()!;
         return c;
@@ -153,7 +166,9 @@ public sealed class SagaLobbyScreenController : Behaviour, IAnyCurrentScreenList
     public UIText chapter = null!;
     public UIText level = null!;
     public UIText completion = null!;
+    public Image[] levelDots = [];
     public LocalizedText playLabel = null!;
+    public const int MaxDots = 12;
     Contexts _contexts = null!;
 
     protected override void Awake()
@@ -175,7 +190,9 @@ public sealed class SagaLobbyScreenController : Behaviour, IAnyCurrentScreenList
         var levels = refs.levelsManager.value;
         var current = refs.hasSagaProgression ? refs.sagaProgression.obj.currentLevel : 0;
         var table = Localization.table;
-        completion.text = ButtonPercentageController.Format(refs.hasSagaProgression ? refs.sagaProgression.obj.GetCompletionPercentage(_contexts) : 0);
+        var share = ButtonPercentageController.Format(refs.hasSagaProgression ? refs.sagaProgression.obj.GetCompletionPercentage(_contexts) : 0);
+        completion.text = string.Format(table.TranslateReported("Lobby/SagaShare", "{0} of the saga done"), share);
+        foreach (var d in levelDots) d.gameObject.SetActive(false);
         if (refs.isAllLevelsCompleted || current >= levels.sagaLevels.Count)
         {
             chapter.text = table.TranslateReported("Lobby/SagaCompleted", "The saga is complete");
@@ -185,10 +202,19 @@ public sealed class SagaLobbyScreenController : Behaviour, IAnyCurrentScreenList
         }
 
         var asset = levels.sagaLevels[current];
-        chapter.text = Helpers.GetChapterNameLocalized(asset.chapter);
+        chapter.text = asset.chapter.Length > 3 ? Helpers.GetChapterNameLocalized(asset.chapter) : asset.chapter;
         var chapterN = levels.GetChapterN(asset);
-        level.text = string.Format(table.TranslateReported("Lobby/LevelOf", "Level {0} of {1}"),
-            levels.GetLevelIndexInChapter(asset) + 1, levels.GetNumLevelsInChapter(chapterN));
+        var index = levels.GetLevelIndexInChapter(asset);
+        var count = levels.GetNumLevelsInChapter(chapterN);
+        level.text = string.Format(table.TranslateReported("Lobby/LevelOf", "Level {0} of {1}"), index + 1, count);
+        // the chapter's levels: won, the one Play opens, still ahead
+        for (var i = 0; i < Math.Min(count, levelDots.Length); i++)
+        {
+            var dot = levelDots[i];
+            dot.gameObject.SetActive(true);
+            var theme = UITheme.current;
+            dot.color = i < index ? theme.accentColor : i == index ? theme.buttonColor : theme.panelColor;
+        }
         playLabel.phrase = "Lobby/Play";
     }
 }

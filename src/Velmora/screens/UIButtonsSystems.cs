@@ -59,7 +59,7 @@ public sealed class RestartLevelSystem : ButtonRequestSystem
                 GameController.instance.LoadLevelSaga(refs.sagaLevelN);
                 break;
             case GameModes.Daily:
-                ModeStarts.StartDaily();
+                service.StartDaily();
                 break;
             case GameModes.Endless:
                 if (game.isEndlessRunCompleted) service.ExtendedGamesBackFromGameOver();
@@ -233,7 +233,7 @@ public sealed class DailyMenuPressedSystem : ButtonRequestSystem
     protected override void Execute(List<InputEntity> entities)
     {
         // a Daily game in progress is resumed
-        if (mode != GameModes.Daily) ModeStarts.StartDaily();
+        if (mode != GameModes.Daily) service.StartDaily();
         game.ReplaceCurrentScreen(GameScreens.Game);
     }
 }

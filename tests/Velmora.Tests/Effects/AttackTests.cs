@@ -209,6 +209,18 @@ public class AttackTests
     }
 
     [Fact]
+    public void Lying_on_a_card_cleared_away_since_leaves_the_card_where_it_is()
+    {
+        using var b = new Bench();
+        var jumper = b.Card("green", 1, 0, 1);
+        var gone = b.Card("blue", 1, 2, 0);
+        b.Enqueue(new PutOnTopEffect { defense = gone }, jumper);
+        gone.Destroy();
+        b.Run();
+        Assert.Equal(new Vector2(0, 1), jumper.position.value);
+    }
+
+    [Fact]
     public void A_card_ready_to_strike_the_hero_strikes()
     {
         using var b = new Bench();

@@ -25,6 +25,8 @@ sealed class Bench : IDisposable
         hero.AddPosition(new Vector2(2, -4));
         contexts.refs.ReplaceAspectRatioRatio(1f);
         _flow = new FlowDouble(contexts);
+        // a rule that throws fails the test instead of only ending its frame
+        driver.frame.rethrowExceptions = true;
         // dead and departed cards stay, so that their last state can be read
         driver.controller.systems.entries.OfType<DestroyAfterDieEffectSystem>().Single().Deactivate();
         driver.controller.systems.entries.OfType<DestroyAfterLeaveEffectSystem>().Single().Deactivate();

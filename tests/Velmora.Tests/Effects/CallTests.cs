@@ -68,6 +68,26 @@ public class CallTests
         Assert.Equal(Below(king, 2), second.position.value);
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Kings_do_not_call_each_other_back_for_ever(int kings)
+    {
+        using var b = new Bench();
+        var all = Enumerable.Range(0, kings).Select(i => b.Card("blue", 4, 2 + i, 0)).ToArray();
+        foreach (var k in all) b.Bind(k, b.registry.onDefense, new KingsCallEffect());
+        var attacker = b.Card("red", 3, 0, 1);
+        b.Fight(attacker, all[0]);
+
+        // the defence passes on without coming back; one king, on top of a pile, takes the blow
+        Assert.True(attacker.isDead);
+        var hit = Assert.Single(all, k => k.rank.value != 4);
+        Assert.Equal(1, hit.rank.value);
+        Assert.False(hit.isCovered);
+        Assert.True(all[0].isCovered);
+    }
+
     [Fact]
     public void Wolves_pile_up_one_after_another_and_a_werewolf_among_them_is_reported()
     {

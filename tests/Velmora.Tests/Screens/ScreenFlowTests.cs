@@ -13,6 +13,7 @@ public class ScreenFlowTests
         Assert.Equal("screen: Menu", lines[0]);
         Assert.Contains("button: Saga \"Saga 0%\"", lines);
         Assert.Contains("button: Gallery \"Gallery Not open yet\" (shut)", lines);
+        Assert.DoesNotContain(lines, l => l.StartsWith("text:", StringComparison.Ordinal) && l.Contains("Daily", StringComparison.Ordinal));
         Assert.Contains("button: Modes \"More modes 0%\"", lines);
         // the mode buttons rest behind the modes button until it is pressed
         Assert.DoesNotContain(lines, l => l.StartsWith("button: Endless", StringComparison.Ordinal));
@@ -46,6 +47,40 @@ public class ScreenFlowTests
         else rig.Tap(press);
         rig.Step();
         Assert.Equal(next, rig.screen);
+    }
+
+    [Fact]
+    public void The_modes_button_slides_the_mode_buttons_out_and_back()
+    {
+        using var rig = new ScreensRig();
+        var menu = rig.screens.menu;
+        var rest = menu.mainButtonsPanel.anchoredPosition.Y;
+        var h = menu.modesButtonsHeight;
+        var daily = menu.modesButtons[1];
+        var dailyRest = daily.anchoredPosition.Y;
+        rig.Tap("Modes");
+        rig.Steps(30);
+        Assert.True(menu.isModes);
+        Assert.Equal(rest + 1.5f * h, menu.mainButtonsPanel.anchoredPosition.Y, 1);
+        Assert.Equal(menu.modesPanelHeight + 3 * h, menu.modesButtonsPanel.sizeDelta.Y, 1);
+        Assert.Equal(dailyRest - 2.128f * h, daily.anchoredPosition.Y, 1);
+        var lines = rig.Describe().Split('\n');
+        Assert.Contains("button: Daily \"Daily\"", lines);
+        Assert.Contains("button: Endless \"Endless Not open yet 0%\" (shut)", lines);
+
+        // Daily early in the saga asks first
+        rig.Tap("Daily");
+        rig.Steps(30);
+        Assert.True(rig.screens.earlyEndless.shown);
+        rig.Tap("No");
+        Assert.Equal(GameScreens.Menu, rig.screen);
+
+        rig.Tap("Modes");
+        rig.Steps(30);
+        Assert.False(menu.isModes);
+        Assert.Equal(rest, menu.mainButtonsPanel.anchoredPosition.Y, 1);
+        Assert.Equal(menu.modesPanelHeight, menu.modesButtonsPanel.sizeDelta.Y, 1);
+        Assert.DoesNotContain("button: Daily", rig.Describe());
     }
 
     [Fact]
@@ -192,10 +227,11 @@ public class ModeGateTests
     {
         using var rig = new ScreensRig();
         rig.contexts.refs.sagaProgression.obj.currentLevel = 10;
-        foreach (var press in new Action[] { rig.buttons.PlayEndlessMenuPressed, rig.buttons.PlayDailyMenuPressed, rig.buttons.PlayPuzzleMenuPressed })
-            press();
+        // the endless and puzzle lobbies are not built
+        rig.buttons.PlayEndlessMenuPressed();
+        rig.buttons.PlayPuzzleMenuPressed();
         var input = rig.contexts.input;
-        Assert.False(input.isEndlessMainMenuPressed || input.isDailyMainMenuPressed || input.isPuzzleMainMenuPressed);
+        Assert.False(input.isEndlessMainMenuPressed || input.isPuzzleMainMenuPressed);
         Assert.Empty(input.GetEntities().Where(e => e.hasShowEarlyEndlessPrompt));
         rig.Step();
         Assert.Equal(GameScreens.Menu, rig.screen);

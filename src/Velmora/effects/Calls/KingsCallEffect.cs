@@ -19,8 +19,21 @@ public class KingsCallEffect : Effect
         // a card in the middle of a fight has no place on the board to call anyone to
         if (!owner.hasPosition) return [];
         var p = owner.position.value;
-        return _entityService.GetTopCards().Where(c => c != owner && c.hasPosition && Attacks.SameSuit(c, owner))
+        return _entityService.GetTopCards().Where(c => c != owner && c.hasPosition && Attacks.SameSuit(c, owner) && !AboutToBeCovered(c))
             .OrderBy(c => Vector2.Distance(c.position.value, p)).ToArray();
+    }
+
+    /// <summary>
+    /// Whether a card is already queued to be covered: it has handed the defence on, and calling it back would pass
+    /// the defence round a ring of kings for ever.
+    /// </summary>
+    bool AboutToBeCovered(GameEntity card)
+    {
+        var game = _entityService.contexts.game;
+        if (!game.hasExecutionQueue) return false;
+        foreach (var e in game.executionQueue.list)
+            if (e.hasEffect && e.effect.obj is PutOnTopEffect put && put.defense == card) return true;
+        return false;
     }
 
     public void TrembleAllImmobileAllies(GameEntity owner)

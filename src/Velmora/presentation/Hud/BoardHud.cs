@@ -146,8 +146,12 @@ public sealed class BoardHud
         rt.Put(Place.Top, 940, 240);
         var t = tip.AddComponent<TutorialTip>();
         t.rectTransform = rt;
-        rt.Panel(PanelLook.Window);
-        t.tipBack = tip.GetComponent<Image>()!;
+        // painted in the window's colour: the tip is tinted white as it opens
+        t.tipBack = rt.gameObject.AddComponent<Image>(i =>
+        {
+            i.sprite = TipBack();
+            i.type = ImageType.Sliced;
+        });
         // a tap on the tip is a tap on the board: it moves the messages on
         t.tipBack.raycastTarget = false;
         t.tipText = rt.Box("TipText", Place.Fill, 40, 44, y: 18).Text("", TextStyle.Body);
@@ -169,6 +173,24 @@ public sealed class BoardHud
         // a note only: taps go through to the board
         reward.tipBack.raycastTarget = false;
         reward.tipText = box.Fill("Text", 24).Text("", TextStyle.Heading);
+    }
+
+    static Sprite? _tipBack;
+
+    /// <summary>The window look with its colour in the picture, for widgets that set their image's tint to white.</summary>
+    static Sprite TipBack()
+    {
+        if (_tipBack != null) return _tipBack;
+        var theme = UITheme.current;
+        var look = theme.Sprite(PanelLook.Window);
+        var fill = theme.Colour(PanelLook.Window);
+        _tipBack = new Sprite("ui_tip_back", look.size, c =>
+        {
+            var r = new Rect(0, 0, look.size.X, look.size.Y);
+            c.FillRoundedRect(r, 40, fill);
+            c.StrokeRoundedRect(new Rect(3, 3, look.size.X - 6, look.size.Y - 6), 37, 6, theme.outlineColor);
+        }) { border = look.border };
+        return _tipBack;
     }
 
     void BuildRestart()
@@ -225,13 +247,14 @@ public sealed class BoardHud
     {
         var preview = GameObject.CreateTemplate("UpcomingCard", ui: true);
         var rt = preview.rectTransform!;
-        rt.sizeDelta = new Vector2(96, 134);
+        rt.sizeDelta = new Vector2(80, 112);
         var p = preview.AddComponent<UpcomingCardPreviewController>();
         p.background = rt.Fill("Background").Picture(ArtLibrary.Get("ui_preview_back"), preserveAspect: false);
         p.icon = rt.Fill("Icon", 10).Picture(null);
         p.frame = rt.Fill("Frame").Picture(ArtLibrary.Get("ui_preview_frame"), preserveAspect: false);
 
-        var box = canvas.Box("UpcomingCards", Place.Top, 900, 140, y: -24);
+        // a thin row along the top edge, above the first row of cards and between the corner buttons
+        var box = canvas.Box("UpcomingCards", Place.Top, 740, 112, y: -10);
         box.Row(spacing: 12);
         upcoming = box.gameObject.AddComponent<UpcomingCardsPanelController>(u => u.upcomingCardPrefab = preview);
         // the queue steps aside while a card is zoomed

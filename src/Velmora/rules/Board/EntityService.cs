@@ -17,6 +17,9 @@ public sealed partial class EntityService
     public const float STACK_STEP = 0.33f;
 
     private Contexts _contexts = null!;
+
+    /// <summary>The contexts the board was built on.</summary>
+    internal Contexts contexts => _contexts;
     private EffectsProcessor _effProc = null!;
     private DraftProcessor _draftProcessor = null!;
     private List<Card> _discardBuffer = null!;

@@ -1,0 +1,203 @@
+using Velmora.Engine;
+using Velmora.Engine.Tweening;
+
+namespace Velmora.Tests.Screens;
+
+public class GameOverTests
+{
+    static string[] Lines(ScreensRig rig) => rig.Describe().Split('\n');
+
+    [Fact]
+    public void A_saga_defeat_shows_the_fail_screen_whose_restart_plays_the_level_again()
+    {
+        using var rig = new ScreensRig();
+        rig.StartSaga();
+        rig.game.ReplaceGameOver(GameOverStates.OutOfEnergy);
+        var seconds = rig.SecondsUntil(() => ScreenDescription.PressPoint(rig.frame, "Restart") != null);
+        // the screen's wait, then one second before its button pops in
+        Assert.InRange(seconds, 2f, 2.5f);
+        Assert.Equal(GameOverScreenStates.Saga, rig.screens.fail.screenState);
+        Assert.Contains("text: Out of energy", Lines(rig));
+        Assert.Contains("button: Restart \"Try again\"", Lines(rig));
+        Assert.False(rig.screens.win.shown);
+
+        rig.Tap("Restart");
+        rig.SecondsUntil(() => rig.contexts.input.isAllowInput);
+        Assert.False(rig.game.hasGameOver);
+        Assert.False(rig.screens.fail.shown);
+        Assert.DoesNotContain(Lines(rig), l => l.StartsWith("button: Restart ", StringComparison.Ordinal));
+        Assert.Equal("meadow_01", rig.contexts.refs.loadedLevel.asset.name);
+    }
+
+    [Fact]
+    public void Inside_the_first_chapter_a_win_loads_the_next_level_without_a_screen()
+    {
+        using var rig = new ScreensRig();
+        rig.StartSaga();
+        rig.game.ReplaceGameOver(GameOverStates.Victory);
+        rig.Step();
+        var seconds = rig.SecondsUntil(() => rig.contexts.refs.loadedLevel.asset.name == "meadow_02");
+        Assert.InRange(seconds, rig.screens.win.delay * 1.33f - 0.1f, rig.screens.win.delay * 1.33f + 0.1f);
+        Assert.False(rig.screens.win.shown);
+    }
+
+    [Fact]
+    public void The_chapters_last_level_ends_on_the_win_screen_with_its_reward_and_next_opens_the_lobby()
+    {
+        using var rig = new ScreensRig();
+        rig.contexts.refs.sagaProgression.obj.currentLevel = 5;
+        rig.StartSaga();
+        Assert.Equal("meadow_06", rig.contexts.refs.loadedLevel.asset.name);
+        rig.game.ReplaceGameOver(GameOverStates.Victory);
+        rig.SecondsUntil(() => ScreenDescription.PressPoint(rig.frame, "Next") != null);
+        Assert.True(rig.screens.win.ShowRewardsArea);
+        var lines = Lines(rig);
+        Assert.Contains("text: Victory!", lines);
+        Assert.Contains(lines, l => l.StartsWith("text: Finish the chapter", StringComparison.Ordinal));
+
+        rig.Tap("Next");
+        rig.Step();
+        Assert.Equal(GameScreens.SagaLobby, rig.screen);
+        Assert.False(rig.screens.win.shown);
+        Assert.Contains("text: Level 1 of 2", Lines(rig));
+    }
+
+    [Fact]
+    public void Leaving_the_game_screen_hides_the_screen_and_resets_its_state()
+    {
+        using var rig = new ScreensRig();
+        rig.StartSaga();
+        rig.game.ReplaceGameOver(GameOverStates.OutOfEnergy);
+        rig.SecondsUntil(() => rig.screens.fail.shown);
+        rig.PressEscape();
+        Assert.Equal(GameScreens.SagaLobby, rig.screen);
+        Assert.False(rig.screens.fail.shown);
+        Assert.Equal(GameOverScreenStates.Hidden, rig.screens.fail.screenState);
+    }
+
+    [Fact]
+    public void The_eye_hides_the_fail_screen_to_show_the_board_and_brings_it_back()
+    {
+        using var rig = new ScreensRig();
+        rig.StartSaga();
+        rig.game.ReplaceGameOver(GameOverStates.OutOfEnergy);
+        rig.SecondsUntil(() => ScreenDescription.PressPoint(rig.frame, "Restart") != null);
+        rig.Tap("Eye");
+        Assert.DoesNotContain("Try again", rig.Describe());
+        Assert.True(rig.screens.fail.eyePic.gameObject.activeInHierarchy);
+        rig.Tap("Eye");
+        Assert.Contains("button: Restart \"Try again\"", Lines(rig));
+    }
+
+    // run points, subtotal: the points that fly into the bar
+    [Theory]
+    [InlineData(50, 20, 5)]
+    [InlineData(600, 600, 22)]
+    [InlineData(100, 100, 12)]
+    [InlineData(99, 0, 1)]
+    public void The_points_that_fly(int runPoints, int subtotal, int flying) =>
+        Assert.Equal(flying, GameOverScreenController.GetNProjectiles(runPoints, subtotal));
+
+    [Theory]
+    [InlineData(0, 0.5f)]
+    [InlineData(40, 1.125f)]
+    [InlineData(1_000_000, 1.75f)]
+    public void The_total_counts_longer_for_larger_subtotals(int subtotal, float seconds) =>
+        Assert.Equal(seconds, GameOverScreenController.GrowTime(subtotal), 2);
+
+    [Fact]
+    public void The_bar_fills_each_unlock_level_passed_and_ends_at_the_share_of_the_last()
+    {
+        var unlocks = Driver.GameDriver.ShippedPack.unlocksManager;
+        // steps of 100, 150 and 200: from half of the first to a quarter of the third
+        var queue = GameOverScreenController.GetProgressBarQueue(unlocks, 50, 300);
+        Assert.Equal([(0.5f, 1f), (0f, 1f), (0f, 0.25f)], queue);
+        Assert.Equal([(0.2f, 0.6f)], GameOverScreenController.GetProgressBarQueue(unlocks, 20, 60));
+    }
+
+    [Fact]
+    public void The_total_counts_up_in_steps_of_four_or_more_and_ends_on_its_target()
+    {
+        using var rig = new ScreensRig();
+        var area = rig.screens.win.pointsAreaController;
+        var shown = new List<int>();
+        var s = area.GetPointsGrowSequence(10, 30, 1f);
+        s.OnUpdate(() =>
+        {
+            if (shown.Count == 0 || shown[^1] != area.shownPoints) shown.Add(area.shownPoints);
+        });
+        s.Play();
+        rig.Steps(80);
+        Assert.Equal(10, shown[0]);
+        Assert.Equal(30, shown[^1]);
+        for (var i = 1; i < shown.Count - 1; i++) Assert.True(shown[i] - shown[i - 1] >= 4, string.Join(",", shown));
+        Assert.Equal("30 ◆", area.total.valueLabel.text);
+    }
+
+    [Theory]
+    [InlineData(20, "+20 ◆")]
+    [InlineData(0, "+0 ◆")]
+    public void A_rows_value_and_a_multiplier(int points, string text)
+    {
+        Assert.Equal(text, Tally.ValueText(points));
+        Assert.Equal("x3.5", Tally.CoefficientText(3.45f));
+    }
+
+    [Fact]
+    public void A_daily_win_counts_turns_and_cards_then_claims_into_the_bar_and_returns_to_the_menu()
+    {
+        using var rig = new ScreensRig();
+        PlayerPrefs.SetInt(SaveLoadService.earlyDraftPromptPassed, 1);
+        rig.buttons.PlayDailyMenuPressed();
+        rig.SecondsUntil(() => rig.contexts.input.isAllowInput);
+        Assert.Equal(GameModes.Daily, rig.game.gameMode.mode);
+        var deaths = rig.game.GetEntityWithGameResource(rig.contexts.refs.effectsProcessor.obj.deathCount)!;
+        deaths.ReplaceCounter(12);
+        rig.game.ReplaceTurnNumber(11);
+        rig.game.ReplaceGameOver(GameOverStates.Victory);
+        rig.SecondsUntil(() => ScreenDescription.PressPoint(rig.frame, "Claim") != null);
+        Assert.Equal(GameOverScreenStates.Claim, rig.screens.win.screenState);
+        var lines = Lines(rig);
+        Assert.Contains("text: Turns 10", lines);
+        Assert.Contains("text: x4.0", lines);
+        Assert.Contains("text: Cards 12", lines);
+        Assert.Contains("text: +12 ◆", lines);
+        Assert.Contains("text: 48 ◆", lines);
+
+        rig.Tap("Claim");
+        rig.SecondsUntil(() => ScreenDescription.PressPoint(rig.frame, "Return") != null || ScreenDescription.PressPoint(rig.frame, "Open") != null);
+        while (ScreenDescription.PressPoint(rig.frame, "Open") != null)
+        {
+            rig.Tap("Open");
+            rig.Steps(60);
+        }
+        rig.Tap("Return");
+        rig.Steps(3);
+        Assert.Equal(GameScreens.Menu, rig.screen);
+        Assert.Equal(GameModes.None, rig.game.gameMode.mode);
+    }
+}
+
+public class EndlessTransitionTests
+{
+    [Fact]
+    public void The_transition_opens_its_stripes_shows_the_track_then_closes_in_five_and_a_half_seconds()
+    {
+        using var rig = new ScreensRig();
+        var t = rig.screens.transition;
+        Assert.False(t.shown);
+        t.StartTransition();
+        Assert.Equal(0f, t.energyBadge.color.a);
+        rig.Steps(90);
+        Assert.Equal(1f, t.energyBadge.color.a, 2);
+        Assert.Equal(WinTransitionScreenEndlessController.closedStripesY, t.topStripe.transform.localPosition.Y, 1);
+        rig.Steps(150);
+        // at four seconds the stripes stand open and the track shows
+        Assert.Equal(WinTransitionScreenEndlessController.openStripesY, t.topStripe.transform.localPosition.Y, 1);
+        Assert.True(t.progressBarRoot.gameObject.activeInHierarchy);
+        rig.Steps(90);
+        Assert.False(t.progressBarRoot.gameObject.activeInHierarchy);
+        Assert.Equal(WinTransitionScreenEndlessController.closedStripesY, t.topStripe.transform.localPosition.Y, 1);
+        Assert.True(t.shown);
+    }
+}
