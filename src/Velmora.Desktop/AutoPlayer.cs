@@ -88,8 +88,13 @@ public sealed class AutoPlayer
         _clickFrames = 0;
     }
 
-    /// <summary>The button before whose press the run stops, so that its screen is the last one shown.</summary>
+    /// <summary>
+    /// The button before whose press the run stops, so that its screen is the last one shown; <see cref="FirstMove"/>
+    /// stops it on the settled board, just before the first drag.
+    /// </summary>
     public string? stopBefore { get; init; }
+
+    public const string FirstMove = "Move";
 
     /// <summary>Set when the run stopped before <see cref="stopBefore"/>.</summary>
     public bool stopped { get; private set; }
@@ -222,6 +227,11 @@ public sealed class AutoPlayer
                 }
 
                 if (move is not { } m || !TryScreen(m.card, out _from) || !TryScreen(m.target, out _to)) return;
+                if (stopBefore == FirstMove && moves == 0)
+                {
+                    stopped = true;
+                    return;
+                }
                 _idleFrames = 0;
                 _step = 0;
                 _stalemateCounted = false;

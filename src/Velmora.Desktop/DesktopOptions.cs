@@ -68,7 +68,7 @@ public sealed record DesktopOptions
 
     static readonly Option<string?> AutoplayStopBeforeOption = new("--autoplay-stop-before")
     {
-        Description = "Autoplay, and end the run when the scripted player is about to press the button of this name",
+        Description = "Autoplay, and end the run when the scripted player is about to press the button of this name (Move: to make its first move)",
         HelpName = "BUTTON",
     };
 

@@ -25,14 +25,24 @@ public sealed class StagePlayer
     public StagePlayer(string stage) => _stage = stage;
 
     /// <summary>True once the situation has been on screen long enough for the shot.</summary>
-    public bool done { get; private set; }
+    /// <remarks>Read after the frame's step: for the blasts, the picture about to be kept must hold the energy ball.</remarks>
+    public bool done => _stage == Blasts ? VolleysShown() : _done;
 
-    /// <summary>Set for the one frame whose picture is kept beside the last one (the hold ring, mid-hold).</summary>
-    public bool midShot { get; private set; }
+    bool _done;
+
+    /// <summary>
+    /// True while the hold ring shows well on its way round, read after the frame's step: its picture is kept beside
+    /// the last one, each such frame over the one before. Slow frames pass the hold in fewer steps, so this follows the
+    /// ring, not a count of frames.
+    /// </summary>
+    public bool midShot => _stage == Tooltip && _started && GameController.instance?.contexts.input is { hasTooltipHoldTimer: true } input
+                           && input.tooltipHoldTimer.percent >= MidRing;
+
+    // a hold longer than the longest frame (a third of a second) passes from here to the open tooltip
+    const float MidRing = 0.3f;
 
     public void Drive(Frame frame)
     {
-        midShot = false;
         if (GameController.instance?.contexts is not { } contexts) return;
         var game = contexts.game;
         var input = frame.input;
@@ -63,19 +73,18 @@ public sealed class StagePlayer
         switch (_stage)
         {
             case Tooltip:
-                midShot = _step == 50;
-                done = game.hasTooltip && _step > 150;
+                _done = game.hasTooltip && _step > 150;
                 break;
             case Arrow:
                 input.PointerMove(Vector2.Lerp(_from, _to, Math.Min(1f, _step / (float)DragFrames)));
-                done = _step > DragFrames + 30;
+                _done = _step > DragFrames + 30;
                 break;
             case Blasts:
-                if (_step % 10 == 0 && _step <= 40) Volley(contexts);
-                done = _step > 48;
+                // a volley every ten frames; past the fifth, more until one is caught with its energy ball in flight
+                if (_step % 10 == 0) Volley(contexts);
                 break;
             case Markers:
-                done = _step > 40;
+                _done = _step > 40;
                 break;
         }
     }
@@ -115,7 +124,17 @@ public sealed class StagePlayer
         }
     }
 
-    int _volley;
+    int _volley, _lastVolleyStep;
+    float _lastVolleyTime;
+
+    // five volleys, the last one eight frames or a few hundredths of a second on (the ball flies for about a third of
+    // a second), with its energy ball still over the board
+    bool VolleysShown()
+    {
+        if (!_started || _volley < 5 || _step == _lastVolleyStep) return false;
+        if (_step - _lastVolleyStep < 8 && Time.time - _lastVolleyTime < 0.13f) return false;
+        return BoardScene.current?.blasts is { } pool && pool.energyBlastsPool.Active().Any();
+    }
 
     // each volley sends a different mix, so that one picture holds many kinds
     void Volley(Contexts contexts)
@@ -142,6 +161,8 @@ public sealed class StagePlayer
             pool.LaunchHurricane(c, a);
         }
         _volley++;
+        _lastVolleyStep = _step;
+        _lastVolleyTime = Time.time;
     }
 
     static bool TryScreen(Transform t, out Vector2 screen)

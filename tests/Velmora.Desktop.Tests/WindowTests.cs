@@ -56,17 +56,20 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
     {
         var first = Path.Combine(temp, "first.png");
         var later = Path.Combine(temp, "later.png");
-        // the scripted player opens the first level from the menu; its first move comes after the turn start
-        var a = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), "--autoplay", "--frames", "60", "--screenshot", first);
+        // the scripted player opens the first level from the lobby; its first move comes after the turn start, on a
+        // settled board. Both shots wait for the game, not for a count of frames, which a slow machine fills with
+        // more or less of the turn start.
+        var a = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), "--autoplay-stop-before", "Play", "--frames", "3000", "--screenshot", first);
         Directory.Delete(Path.Combine(temp, "data"), true);
-        var b = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), "--autoplay", "--frames", "105", "--screenshot", later);
-        Assert.True(a.ExitCode == 3 && File.Exists(first), a.ToString());
-        Assert.True(b.ExitCode == 3 && File.Exists(later), b.ToString());
+        var b = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), "--autoplay-stop-before", "Move", "--frames", "3000", "--screenshot", later);
+        Assert.True(a.ExitCode == 0 && File.Exists(first), a.ToString());
+        Assert.True(b.ExitCode == 0 && File.Exists(later), b.ToString());
+        Assert.Contains("autoplay: stopped before Move (0 won, 0 lost, 0 moves)", b.Output);
         var one = Png.Read(first).Pixels;
         var png = Png.Read(later);
         var differ = 0;
         for (var i = 0; i < one.Length; i++) if (one[i] != png.Pixels[i]) differ++;
-        Assert.True(differ > 2000, $"only {differ} pixels changed between frame 60 and frame 105");
+        Assert.True(differ > 2000, $"only {differ} pixels changed between the lobby and the settled board");
 
         // the first level's meadow lies under the cards
         var (ground, _, _) = BoardArt.Palette("meadow");

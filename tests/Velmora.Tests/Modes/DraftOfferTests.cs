@@ -4,6 +4,12 @@ public class DraftOfferTests
 {
     static DraftProcessor Processor(EndlessFixture f) => new(f.contexts);
 
+    static void NextTick()
+    {
+        var tick = Environment.TickCount;
+        while (Environment.TickCount == tick) Thread.Sleep(0);
+    }
+
     static CardAsset WithUtility(EndlessFixture f, string name, int utility)
     {
         var a = f.Asset(name);
@@ -86,6 +92,8 @@ public class DraftOfferTests
         var redSeen = false;
         for (var i = 0; i < 200; i++)
         {
+            // the shuffle is seeded with the millisecond tick: draws within one tick are one draw
+            NextTick();
             var offers = p.GetDraftOffers();
             foreach (var c in offers) redSeen |= c.suit.name == "red";
         }
