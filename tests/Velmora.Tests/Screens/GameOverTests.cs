@@ -144,6 +144,34 @@ public class GameOverTests
     }
 
     [Fact]
+    public void A_claim_that_passes_a_threshold_reveals_its_card_face_down_and_open_turns_it()
+    {
+        using var rig = new ScreensRig();
+        PlayerPrefs.SetInt(SaveLoadService.earlyDraftPromptPassed, 1);
+        rig.buttons.PlayDailyMenuPressed();
+        rig.SecondsUntil(() => rig.contexts.input.isAllowInput);
+        rig.game.GetEntityWithGameResource(rig.contexts.refs.effectsProcessor.obj.deathCount)!.ReplaceCounter(30);
+        rig.game.ReplaceTurnNumber(1);
+        rig.game.ReplaceGameOver(GameOverStates.Victory);
+        rig.SecondsUntil(() => ScreenDescription.PressPoint(rig.frame, "Claim") != null);
+        Assert.Contains("text: 150 ◆", rig.Describe());
+        rig.Tap("Claim");
+        rig.SecondsUntil(() => ScreenDescription.PressPoint(rig.frame, "Open") != null);
+        var card = rig.screens.progressBar.cardReward;
+        Assert.False(card.faceUp);
+        Assert.True(card.gameObject.activeInHierarchy);
+        Assert.False(rig.screens.progressBar.barBack.gameObject.activeInHierarchy && rig.screens.progressBar.barBack.color.a > 0.5f);
+        rig.Tap("Open");
+        rig.SecondsUntil(() => ScreenDescription.PressPoint(rig.frame, "Return") != null);
+        Assert.True(card.faceUp);
+        Assert.Equal("hare", card.cardName);
+        Assert.False(rig.contexts.refs.hasUnrevealedUnlocks);
+        rig.Tap("Return");
+        rig.Steps(3);
+        Assert.Equal(GameScreens.Menu, rig.screen);
+    }
+
+    [Fact]
     public void A_daily_win_counts_turns_and_cards_then_claims_into_the_bar_and_returns_to_the_menu()
     {
         using var rig = new ScreensRig();
