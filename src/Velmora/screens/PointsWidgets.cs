@@ -139,7 +139,7 @@ public sealed class PointsAreaController : Behaviour
         if (reward.GetComponentInChildren<Image>(true) is { } pic) pic.sprite = RewardPicture(entry?.rewardPic);
         if (reward.GetComponentInChildren<UIText>(true) is { } text)
             text.text = Localization.table.TranslateReported(levels.GetAbilities(chapter + 1).Count > levels.GetAbilities(chapter).Count
-                ? "Game/RewardAbility" : "Game/RewardEnergy");
+                ? "GameOver/RewardAbility" : "GameOver/RewardEnergy");
     }
 
     /// <summary>The chapter reward's picture: a painted one of that name, else a gold star on a medal painted under it.</summary>

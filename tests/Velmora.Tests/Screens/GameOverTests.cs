@@ -53,7 +53,7 @@ public class GameOverTests
         Assert.True(rig.screens.win.ShowRewardsArea);
         var lines = Lines(rig);
         Assert.Contains("text: Victory!", lines);
-        Assert.Contains(lines, l => l.StartsWith("text: Finish the chapter", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("text: Chapter reward: ", StringComparison.Ordinal));
 
         rig.Tap("Next");
         rig.Step();
