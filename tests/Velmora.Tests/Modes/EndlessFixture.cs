@@ -142,35 +142,16 @@ public sealed class EndlessFixture : IDisposable
 
     public GameEntity[] Offers() => game.GetEntities().Where(e => e.hasOnOffer && !e.isDestroyed).OrderBy(e => e.position.value.X).ToArray();
 
-    // ---- what the lobby screen does, until it exists ----
-
-    /// <summary>The lobby's play button, by the lobby's state.</summary>
+    /// <summary>
+    /// The lobby's play button, pressed as the screen presses it; the slide of the base deck that the lobby screen
+    /// starts with a draft is timed here until that screen exists.
+    /// </summary>
     public void Play()
     {
-        var service = EntityService.singleton;
-        var refs = contexts.refs;
-        if (!refs.hasEndlessLobbyState) refs.ReplaceEndlessLobbyState(service.GetEndlessLobbyState());
-        switch (lobbyState)
-        {
-            case EndlessLobbyStates.InitialPredraft:
-                service.StartFirstDraftRoutine();
-                refs.ReplaceEndlessLobbyState(service.GetEndlessLobbyState());
-                break;
-            case EndlessLobbyStates.Predraft:
-                service.StartRedraftRoutine();
-                refs.ReplaceEndlessLobbyState(service.GetEndlessLobbyState());
-                break;
-            case EndlessLobbyStates.Postdraft:
-                if (game.gameMode.mode == GameModes.Endless) service.ContinueEndless();
-                else service.StartEndless();
-                break;
-            case EndlessLobbyStates.BackToLobby:
-                service.DestroyEndlessLobbyViews();
-                if (game.livesEntity is { isJustLoaded: true }) service.ContinueAfterRestore();
-                game.ReplaceCurrentScreen(GameScreens.Game);
-                break;
-        }
-        if (contexts.input.isStartDraft) Phase(UIPhases.BaseDeckSlide, 0.5f);
+        var state = contexts.refs.hasEndlessLobbyState ? lobbyState : EntityService.singleton.GetEndlessLobbyState();
+        contexts.input.CreateEntity().isPlayEndlessLobbyPressed = true;
+        Step();
+        if (state is EndlessLobbyStates.InitialPredraft or EndlessLobbyStates.Predraft) Phase(UIPhases.BaseDeckSlide, 0.5f);
         Step();
     }
 
