@@ -36,6 +36,48 @@ public sealed class DesktopApp : IDisposable
     {
     }
 
+    /// <summary>The font, once the scene's worker has made it.</summary>
+    readonly TaskCompletionSource<SystemFont> fontMade = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>
+    /// On a worker thread, while the window opens: the font's measures from its glyphs, then the board's scene and
+    /// the screens on an engine of their own, handed to the window's thread when done. Nothing is built when the
+    /// content has problems (they are reported by then).
+    /// </summary>
+    Frame? BuildScene(SystemFont.Rasterising glyphs, Task windowTried, int width, int height)
+    {
+        try
+        {
+            var pack = loading.GetAwaiter().GetResult();
+            if (pack is null) return null;
+            foreach (var board in pack.boards.Values)
+                if (!string.IsNullOrEmpty(board.musicTheme)) MusicSynth.Prepare(board.musicTheme);
+            // the built-in font comes with the window
+            var made = SystemFont.Measure(glyphs);
+            if (made is null)
+            {
+                windowTried.GetAwaiter().GetResult();
+                if (!windowOpen) return null;
+                made = SystemFont.BuiltIn(glyphs.Sheets.GetAwaiter().GetResult(), line => Log.Info(line));
+            }
+            TextMetrics.current = made;
+            fontMade.SetResult(made);
+            var frame = new Frame();
+            frame.SetScreenSize(width, height);
+            DevOptions.enabled = options.Dev;
+            BoardScene.Build(pack);
+            Screens.Build();
+            if (options.DialogPreview) DialogPreview.Show();
+            Frame.Current = null!;
+            return frame;
+        }
+        catch (Exception e)
+        {
+            fontMade.TrySetException(e);
+            throw;
+        }
+    }
+
     /// <summary>Waits for the content; false when it has problems.</summary>
     bool ContentRead()
     {
@@ -56,25 +98,29 @@ public sealed class DesktopApp : IDisposable
             Log.Error($"velmora: {problem}");
             return 1;
         }
-        // the sounds and the font's glyphs are made on worker threads while the window opens
+        // the sounds and the font's glyphs are made on worker threads while the window opens, and the scene is
+        // built on another once the content and the glyphs are there
         GameController.PrepareSoundBank();
         var glyphs = SystemFont.Rasterise();
+        var (startWidth, startHeight) = options.Window ?? (StartWidth, StartHeight);
+        var windowTried = new TaskCompletionSource();
+        var building = Task.Run(() => BuildScene(glyphs, windowTried.Task, startWidth, startHeight));
         RaylibLog.Apply();
         // no multisampling: every sprite is drawn from a kept picture, whose edges it would not change, and on a
         // software renderer it costs as much again as the frame. The window stays hidden until the content is read.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
-        var (startWidth, startHeight) = options.Window ?? (StartWidth, StartHeight);
         Raylib.InitWindow(startWidth, startHeight, Title);
         windowOpen = Raylib.IsWindowReady();
+        windowTried.SetResult();
         if (!ContentRead()) return 1;
         if (!windowOpen)
         {
+            // the scene's worker may be building on its own engine: it finishes before the program closes
+            try { building.Wait(); } catch (AggregateException) { }
             Log.Error("the window could not be opened (no display? DISPLAY=" +
                       (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + ")");
             return 1;
         }
-        foreach (var board in content.boards.Values)
-            if (!string.IsNullOrEmpty(board.musicTheme)) MusicSynth.Prepare(board.musicTheme);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         // Escape is the game's back key, not a way out of the window
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -86,19 +132,19 @@ public sealed class DesktopApp : IDisposable
         Raylib.EndDrawing();
         StartupReport.Mark("window");
 
-        font = SystemFont.Load(glyphs.GetAwaiter().GetResult(), line => Log.Info(line));
-        TextMetrics.current = font;
+        font = fontMade.Task.GetAwaiter().GetResult();
         renderer = new SceneRenderer(font);
         audio = new RaylibAudio();
         var input = new RaylibInput();
+        // the atlases' textures are made while the scene is still being built; the rest when first drawn from, or
+        // one a frame after the first
+        while (!building.IsCompleted && font.UploadNext(largest: false))
+        {
+        }
         StartupReport.Mark("font and audio");
-
-        var frame = new Frame();
+        var frame = building.GetAwaiter().GetResult()!;
+        Frame.Current = frame;
         frame.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        DevOptions.enabled = options.Dev;
-        BoardScene.Build(content);
-        Screens.Build();
-        if (options.DialogPreview) DialogPreview.Show();
         StartupReport.Mark("scene");
         var autoPlayer = options.Autoplay ? new AutoPlayer(options.AutoplayLevels) { stopBefore = options.AutoplayStopBefore } : null;
         var stage = options.Stage is { } name ? new StagePlayer(name) : null;
@@ -149,6 +195,8 @@ public sealed class DesktopApp : IDisposable
                 shotSaved &= SaveScreenshot(Path.ChangeExtension(options.Screenshot, null) + "-mid.png");
             Raylib.EndDrawing();
             if (frames == 1) StartupReport.FirstFrame();
+            // the atlases the first frame did not need get their textures one a frame, before the window is resized
+            font.UploadNext();
             if (lastFrame) break;
         }
         // options and markers reach the disk when the game closes

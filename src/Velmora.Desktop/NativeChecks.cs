@@ -1,4 +1,3 @@
-using System.Net.Sockets;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -77,17 +76,36 @@ static class DisplayProbe
         return Answers(path) || Answers("\0" + path) ? null : path;
     }
 
-    static bool Answers(string path)
+    /// <summary>Whether something accepts a connection on the Unix socket at <paramref name="path"/> (a leading NUL: abstract).</summary>
+    /// <remarks>Straight through libc: the sockets of the class library take longer to load than the window to open.</remarks>
+    static unsafe bool Answers(string path)
     {
+        const int unixFamily = 1, stream = 1, pathOffset = 2;
+        var name = System.Text.Encoding.UTF8.GetBytes(path);
+        var address = stackalloc byte[110];
+        if (name.Length >= 108) return false;
+        *(ushort*)address = unixFamily;
+        for (var i = 0; i < name.Length; i++) address[pathOffset + i] = name[i];
+        var fd = Socket(unixFamily, stream, 0);
+        if (fd < 0) return false;
         try
         {
-            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-            socket.Connect(new UnixDomainSocketEndPoint(path));
-            return true;
+            // an abstract name is exactly as long as it is; a file's path ends with its NUL
+            var length = pathOffset + name.Length + (name[0] == 0 ? 0 : 1);
+            return Connect(fd, address, length) == 0;
         }
-        catch (SocketException)
+        finally
         {
-            return false;
+            Close(fd);
         }
     }
+
+    [DllImport("libc", EntryPoint = "socket")]
+    static extern int Socket(int domain, int type, int protocol);
+
+    [DllImport("libc", EntryPoint = "connect")]
+    static extern unsafe int Connect(int fd, byte* address, int length);
+
+    [DllImport("libc", EntryPoint = "close")]
+    static extern int Close(int fd);
 }

@@ -17,12 +17,23 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
     /// <summary>Pixel sizes (line heights) the glyphs are rasterised at; measurements come from the largest.</summary>
     public static readonly int[] LoadSizes = [20, 40, 80, 160];
 
-    /// <summary>The font the measurements come from (the largest atlas).</summary>
-    public Font Font { get; }
+    /// <summary>The largest atlas.</summary>
+    public Font Font => Atlas(Packed().Length - 1);
 
-    /// <summary>Every atlas, smallest first; the built-in font has one.</summary>
-    public IReadOnlyList<Font> Atlases => atlases;
-    readonly Font[] atlases;
+    /// <summary>Every atlas, smallest first; the built-in font has one. An atlas not drawn from yet may have no texture.</summary>
+    public IReadOnlyList<Font> Atlases => Packed();
+    Font[]? atlases;
+    /// <summary>Atlas images not made into textures yet: each is uploaded when first drawn from, or by <see cref="UploadNext"/>.</summary>
+    Raylib_cs.Image?[] pending = [];
+    /// <summary>The atlases while they are still being packed on worker threads.</summary>
+    Task<Sheets>? coming;
+    /// <summary>
+    /// The glyph measures of the largest size: the glyphs and their sizes, without an atlas. Text is measured
+    /// from them alone, so it can be laid out before the atlases are packed or the window is open.
+    /// </summary>
+    readonly Font metrics;
+    /// <summary>Whether <see cref="metrics"/> holds copies of its own, freed with the font.</summary>
+    readonly bool ownMetrics;
     public string Source { get; }
     public bool IsBuiltIn => !owned;
 
@@ -37,11 +48,10 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
     readonly int fallbackGlyph;
     readonly float capRatio;
 
-    SystemFont(Font[] atlases, string source, bool owned)
+    SystemFont(Font metrics, bool ownMetrics, string source, bool owned)
     {
-        this.atlases = atlases;
-        var font = atlases[^1];
-        Font = font;
+        var font = this.metrics = metrics;
+        this.ownMetrics = ownMetrics;
         Source = source;
         this.owned = owned;
         BaselineRatio = Baseline(font);
@@ -61,11 +71,11 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
 
     public float Advance(char c, float fontSize)
     {
-        if (c == '\n' || Font.BaseSize <= 0) return 0;
+        if (c == '\n' || metrics.BaseSize <= 0) return 0;
         var size = DrawSize(fontSize);
         var i = Glyph(c);
-        var adv = Font.Glyphs[i].AdvanceX != 0 ? Font.Glyphs[i].AdvanceX : Font.Recs[i].Width;
-        return adv * size / Font.BaseSize + Spacing(size);
+        var adv = metrics.Glyphs[i].AdvanceX != 0 ? metrics.Glyphs[i].AdvanceX : metrics.Recs[i].Width;
+        return adv * size / metrics.BaseSize + Spacing(size);
     }
 
     public float LineHeight(float fontSize) => DrawSize(fontSize);
@@ -75,9 +85,67 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
     /// <summary>The atlas to draw a line height of <paramref name="pixels"/> window pixels from.</summary>
     public Font AtlasFor(float pixels)
     {
-        foreach (var a in atlases)
-            if (a.BaseSize >= pixels) return a;
-        return atlases[^1];
+        var sheet = Packed();
+        for (var k = 0; k < sheet.Length; k++)
+            if (sheet[k].BaseSize >= pixels) return Atlas(k);
+        return Atlas(sheet.Length - 1);
+    }
+
+    /// <summary>The atlases, waiting for their packing when it is not done yet.</summary>
+    Font[] Packed()
+    {
+        if (atlases is not null) return atlases;
+        var sheets = coming!.GetAwaiter().GetResult();
+        coming = null;
+        if (sheets.sheets.Length == 0)
+        {
+            // the glyphs were measured but no atlas could be packed: drawn with the built-in font's
+            atlases = [Raylib.GetFontDefault()];
+            pending = [null];
+            return atlases;
+        }
+        atlases = new Font[sheets.sheets.Length];
+        pending = new Raylib_cs.Image?[atlases.Length];
+        for (var k = 0; k < atlases.Length; k++)
+        {
+            var sheet = sheets.sheets[k];
+            atlases[k] = new Font
+            {
+                BaseSize = sheet.size, GlyphCount = sheet.glyphCount, GlyphPadding = GlyphPadding,
+                Recs = sheet.recs, Glyphs = sheet.glyphs,
+            };
+            pending[k] = sheet.atlas;
+        }
+        return atlases;
+    }
+
+    /// <summary>Atlas <paramref name="k"/> with its texture, made now if it was not yet (the window must be open).</summary>
+    Font Atlas(int k)
+    {
+        var atlases = Packed();
+        if (pending[k] is { } image)
+        {
+            pending[k] = null;
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            // the glyphs' coverage is premultiplied and their mipmaps made; the filter is the renderer's
+            if (texture.Mipmaps > 1) Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            atlases[k].Texture = texture;
+        }
+        return atlases[k];
+    }
+
+    /// <summary>
+    /// Makes the texture of the smallest atlas that has none yet, leaving out the largest when asked (the longest
+    /// to upload, and drawn from only in a large window); false when there is none to make.
+    /// </summary>
+    public bool UploadNext(bool largest = true)
+    {
+        Packed();
+        var k = Array.FindIndex(pending, p => p is not null);
+        if (k < 0 || (!largest && k == pending.Length - 1)) return false;
+        Atlas(k);
+        return true;
     }
 
     /// <summary>
@@ -87,7 +155,7 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
     /// </summary>
     public void DrawGlyph(char c, Vector2 origin, float fontSize, RColor color, float pixelScale = 1f)
     {
-        if (Font.BaseSize <= 0) return;
+        if (metrics.BaseSize <= 0) return;
         var size = DrawSize(fontSize);
         var i = Glyph(c);
         var font = AtlasFor(size * pixelScale);
@@ -115,7 +183,7 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
     }
 
     /// <summary>Needs an open window (the glyph atlases are textures).</summary>
-    public static SystemFont Load(Action<string> log) => Load(Rasterise().GetAwaiter().GetResult(), log);
+    public static SystemFont Load(Action<string> log) => Load(Rasterise(), log);
 
     /// <summary>The glyph images of the system font at every load size, made without a window.</summary>
     public sealed class Sheets
@@ -128,37 +196,74 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
     internal struct Sheet
     {
         public int size;
+        public int glyphCount;
         public GlyphInfo* glyphs;
         public Rectangle* recs;
         public Raylib_cs.Image atlas;
     }
 
+    /// <summary>The system font being rasterised on worker threads: the largest size's glyphs first, then every atlas.</summary>
+    public sealed class Rasterising
+    {
+        /// <summary>The glyphs of the largest size as soon as they are made; none when they could not be.</summary>
+        internal readonly TaskCompletionSource<Sheet?> largest = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        internal Task<Sheets> all = null!;
+        /// <summary>The font file, known before <see cref="largest"/> is set.</summary>
+        internal string? file;
+
+        /// <summary>Every atlas, premultiplied and with its mipmaps.</summary>
+        public Task<Sheets> Sheets => all;
+    }
+
     /// <summary>
     /// Finds the font and rasterises its atlases on worker threads, with the glyphs' coverage premultiplied, so
-    /// only their upload waits for the window.
+    /// only their upload waits for the window. The largest size's glyphs are told apart as soon as they are made:
+    /// the measures come from them.
     /// </summary>
-    public static Task<Sheets> Rasterise() => Task.Run(() =>
+    public static Rasterising Rasterise()
     {
-        var result = new Sheets { file = FindFile("sans-serif", out var why) };
-        result.why = why;
-        if (result.file is null) return result;
-        var data = File.ReadAllBytes(result.file);
-        var codepoints = Codepoints();
-        var sheets = new Sheet?[LoadSizes.Length];
-        Parallel.For(0, LoadSizes.Length, k => sheets[k] = RasteriseAt(data, LoadSizes[k], codepoints));
-        result.sheets = sheets.Where(x => x is not null).Select(x => x!.Value).ToArray();
-        if (result.sheets.Length == 0) result.why = $"{result.file} could not be loaded as a font";
-        return result;
-    });
+        var rasterising = new Rasterising();
+        rasterising.all = Task.Run(() =>
+        {
+            try
+            {
+                var result = new Sheets { file = FindFile("sans-serif", out var why) };
+                result.why = why;
+                if (result.file is null) return result;
+                rasterising.file = result.file;
+                var data = File.ReadAllBytes(result.file);
+                var codepoints = Codepoints();
+                var sheets = new Sheet?[LoadSizes.Length];
+                // the largest first: text is measured from it
+                Parallel.For(0, LoadSizes.Length, n =>
+                {
+                    var k = LoadSizes.Length - 1 - n;
+                    sheets[k] = RasteriseAt(data, LoadSizes[k], codepoints, k == LoadSizes.Length - 1 ? rasterising.largest : null);
+                });
+                result.sheets = sheets.Where(x => x is not null).Select(x => x!.Value).ToArray();
+                if (result.sheets.Length == 0) result.why = $"{result.file} could not be loaded as a font";
+                return result;
+            }
+            finally
+            {
+                rasterising.largest.TrySetResult(null);
+            }
+        });
+        return rasterising;
+    }
 
-    /// <summary>Raylib's loading of a TrueType font without its texture: the glyphs, then their atlas.</summary>
-    static Sheet? RasteriseAt(byte[] data, int size, int[] codepoints)
+    /// <summary>
+    /// Raylib's loading of a TrueType font without its texture: the glyphs (handed to <paramref name="glyphsMade"/>
+    /// as copies, when asked), then their atlas.
+    /// </summary>
+    static Sheet? RasteriseAt(byte[] data, int size, int[] codepoints, TaskCompletionSource<Sheet?>? glyphsMade)
     {
         GlyphInfo* glyphs;
         fixed (byte* d = data)
         fixed (int* c = codepoints)
             glyphs = Raylib.LoadFontData(d, data.Length, size, c, codepoints.Length, FontType.Default);
         if (glyphs == null) return null;
+        glyphsMade?.TrySetResult(Measures(glyphs, codepoints.Length, size));
         Rectangle* recs;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
         if (atlas.Data == null || atlas.Format != PixelFormat.UncompressedGrayAlpha)
@@ -167,18 +272,31 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
             if (atlas.Data != null) Raylib.UnloadImage(atlas);
             return null;
         }
-        // white with the coverage in alpha becomes premultiplied: the coverage in grey too
-        var texels = (byte*)atlas.Data;
-        var n = atlas.Width * atlas.Height;
-        for (var i = 0; i < n; i++) texels[2 * i] = texels[2 * i + 1];
-        return new Sheet { size = size, glyphs = glyphs, recs = recs, atlas = WithMipmaps(atlas) };
+        return new Sheet { size = size, glyphCount = codepoints.Length, glyphs = glyphs, recs = recs, atlas = PremultipliedWithMipmaps(atlas) };
     }
 
     /// <summary>
-    /// The atlas with its mipmap chain, each level the 2x2 average of the one above, as the graphics driver
-    /// makes it, but here on a worker thread. Replaces (and frees) the image.
+    /// Copies of the glyphs' measures, with each glyph's rectangle its image's size (as the atlas packing gives
+    /// it), so the measures live apart from the atlas. The copies' images are not theirs: they are never read.
     /// </summary>
-    static Raylib_cs.Image WithMipmaps(Raylib_cs.Image image)
+    static Sheet Measures(GlyphInfo* glyphs, int count, int size)
+    {
+        var copies = (GlyphInfo*)Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo)));
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        for (var i = 0; i < count; i++)
+        {
+            copies[i] = glyphs[i];
+            recs[i] = new Rectangle(0, 0, glyphs[i].Image.Width, glyphs[i].Image.Height);
+        }
+        return new Sheet { size = size, glyphCount = count, glyphs = copies, recs = recs };
+    }
+
+    /// <summary>
+    /// The atlas premultiplied (white with the coverage in alpha: the coverage in grey too), with its mipmap chain,
+    /// each level the 2x2 average of the one above, as the graphics driver makes it, but here on worker threads.
+    /// Replaces (and frees) the image.
+    /// </summary>
+    static Raylib_cs.Image PremultipliedWithMipmaps(Raylib_cs.Image image)
     {
         int w = image.Width, h = image.Height, levels = 1, bytes = w * h * 2;
         for (int lw = w, lh = h; lw > 1 || lh > 1; levels++)
@@ -188,22 +306,25 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
             bytes += lw * lh * 2;
         }
         var data = (byte*)Raylib.MemAlloc((uint)bytes);
-        Buffer.MemoryCopy(image.Data, data, bytes, w * h * 2);
+        // a texel is grey then alpha: as a little-endian pair, the alpha byte is copied into the grey byte
+        var from = new ReadOnlySpan<ushort>(image.Data, w * h);
+        var to = new Span<ushort>(data, w * h);
+        var i = 0;
+        for (; i <= from.Length - Vector<ushort>.Count; i += Vector<ushort>.Count)
+        {
+            var v = new Vector<ushort>(from[i..]);
+            (Vector.ShiftRightLogical(v, 8) | (v & new Vector<ushort>(0xFF00))).CopyTo(to[i..]);
+        }
+        for (; i < from.Length; i++) to[i] = (ushort)((from[i] >> 8) | (from[i] & 0xFF00));
         var src = data;
         for (var level = 1; level < levels; level++)
         {
             int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
             var dst = src + w * h * 2;
-            for (var y = 0; y < nh; y++)
-            for (var x = 0; x < nw; x++)
-            {
-                int x0 = Math.Min(2 * x, w - 1), x1 = Math.Min(2 * x + 1, w - 1), y0 = Math.Min(2 * y, h - 1), y1 = Math.Min(2 * y + 1, h - 1);
-                for (var ch = 0; ch < 2; ch++)
-                {
-                    var sum = src[(y0 * w + x0) * 2 + ch] + src[(y0 * w + x1) * 2 + ch] + src[(y1 * w + x0) * 2 + ch] + src[(y1 * w + x1) * 2 + ch];
-                    dst[(y * nw + x) * 2 + ch] = (byte)((sum + 2) / 4);
-                }
-            }
+            var (sw, sh, s, d) = (w, h, (nint)src, (nint)dst);
+            // rows of a large level in parallel; each output row reads two rows above it
+            if (nh >= 256) Parallel.For(0, (nh + 63) / 64, b => HalveRows((byte*)s, sw, sh, (byte*)d, nw, b * 64, Math.Min(nh, b * 64 + 64)));
+            else HalveRows(src, w, h, dst, nw, 0, nh);
             src = dst;
             w = nw;
             h = nh;
@@ -214,29 +335,80 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
         return image;
     }
 
+    /// <summary>Output rows [y0, y1) of the level below a w x h level: each texel the rounded mean of its 2x2 block.</summary>
+    static void HalveRows(byte* src, int w, int h, byte* dst, int nw, int y0, int y1)
+    {
+        for (var y = y0; y < y1; y++)
+        {
+            int r0 = Math.Min(2 * y, h - 1) * w, r1 = Math.Min(2 * y + 1, h - 1) * w;
+            var row = dst + y * nw * 2;
+            var x = 0;
+            if (w % 2 == 0)
+            {
+                // an even width: no column is clamped
+                var a = src + r0 * 2;
+                var b = src + r1 * 2;
+                for (; x < nw; x++, a += 4, b += 4, row += 2)
+                {
+                    row[0] = (byte)((a[0] + a[2] + b[0] + b[2] + 2) >> 2);
+                    row[1] = (byte)((a[1] + a[3] + b[1] + b[3] + 2) >> 2);
+                }
+                continue;
+            }
+            for (; x < nw; x++, row += 2)
+            {
+                int x0 = Math.Min(2 * x, w - 1), x1 = Math.Min(2 * x + 1, w - 1);
+                for (var ch = 0; ch < 2; ch++)
+                    row[ch] = (byte)((src[(r0 + x0) * 2 + ch] + src[(r0 + x1) * 2 + ch] + src[(r1 + x0) * 2 + ch] + src[(r1 + x1) * 2 + ch] + 2) / 4);
+            }
+        }
+    }
+
     /// <summary>Raylib's padding round each glyph of a TrueType atlas.</summary>
     const int GlyphPadding = 4;
 
-    /// <summary>Uploads rasterised atlases (the window must be open); the built-in font when there are none.</summary>
-    public static SystemFont Load(Sheets sheets, Action<string> log)
+    /// <summary>The font being rasterised, or the built-in one when there is none (the window must be open).</summary>
+    public static SystemFont Load(Rasterising rasterising, Action<string> log)
     {
-        if (sheets.sheets.Length > 0)
-        {
-            var fonts = new Font[sheets.sheets.Length];
-            for (var k = 0; k < fonts.Length; k++)
-            {
-                var sheet = sheets.sheets[k];
-                fonts[k] = new Font
-                {
-                    BaseSize = sheet.size, GlyphCount = Codepoints().Length, GlyphPadding = GlyphPadding,
-                    Texture = Raylib.LoadTextureFromImage(sheet.atlas), Recs = sheet.recs, Glyphs = sheet.glyphs,
-                };
-                Raylib.UnloadImage(sheet.atlas);
-            }
-            return new SystemFont(fonts, sheets.file!, owned: true) { GlyphsPremultiplied = true };
-        }
+        if (Measure(rasterising) is { } font) return font;
+        return BuiltIn(rasterising.all.GetAwaiter().GetResult(), log);
+    }
+
+    /// <summary>The built-in font, told in the log why (the window must be open).</summary>
+    public static SystemFont BuiltIn(Sheets sheets, Action<string> log)
+    {
         log($"font: {sheets.why}; using the built-in font");
-        return new SystemFont([Raylib.GetFontDefault()], "built-in", owned: false);
+        var font = new SystemFont(Raylib.GetFontDefault(), ownMetrics: false, "built-in", owned: false);
+        font.atlases = [font.metrics];
+        font.pending = [null];
+        return font;
+    }
+
+    /// <summary>
+    /// The font being rasterised, made without the window as soon as its largest glyphs are: it measures text at
+    /// once; its atlases are waited for when first drawn from, and their textures made then. Null when the
+    /// system font cannot be used.
+    /// </summary>
+    public static SystemFont? Measure(Rasterising rasterising)
+    {
+        var largest = rasterising.largest.Task.GetAwaiter().GetResult();
+        if (largest is null)
+        {
+            // the largest size failed: the measures come from the largest that was made, if any
+            var sheets = rasterising.all.GetAwaiter().GetResult();
+            if (sheets.sheets.Length == 0) return null;
+            var last = sheets.sheets[^1];
+            largest = Measures(last.glyphs, last.glyphCount, last.size);
+        }
+        var measures = largest.Value;
+        return new SystemFont(new Font
+        {
+            BaseSize = measures.size, GlyphCount = measures.glyphCount, GlyphPadding = GlyphPadding,
+            Recs = measures.recs, Glyphs = measures.glyphs,
+        }, ownMetrics: true, rasterising.file!, owned: true)
+        {
+            coming = rasterising.all, GlyphsPremultiplied = true,
+        };
     }
 
     /// <summary>Whether the atlases already hold premultiplied coverage (else their grey is white).</summary>
@@ -317,7 +489,24 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
 
     public void Dispose()
     {
+        if (ownMetrics)
+        {
+            Raylib.MemFree(metrics.Glyphs);
+            Raylib.MemFree(metrics.Recs);
+        }
         if (!owned) return;
-        foreach (var a in atlases) Raylib.UnloadFont(a);
+        var atlases = Packed();
+        for (var k = 0; k < atlases.Length; k++)
+        {
+            if (pending[k] is { } image)
+            {
+                // never drawn from: there is no texture, only the image and the glyphs
+                pending[k] = null;
+                Raylib.UnloadImage(image);
+                Raylib.UnloadFontData(atlases[k].Glyphs, atlases[k].GlyphCount);
+                Raylib.MemFree(atlases[k].Recs);
+            }
+            else Raylib.UnloadFont(atlases[k]);
+        }
     }
 }

@@ -110,7 +110,14 @@ public sealed class CameraController : Behaviour, IAnyCurrentScreenListener, IAn
         var r = GetAspectRatioRatio();
         _ratio = r;
         _contexts.refs.ReplaceAspectRatioRatio(r);
-        if (_ratio < 1f) _ratio *= 1.35f;
+        if (_ratio < 1f)
+        {
+            _ratio *= 1.35f;
+            // a window wider than it is tall would cut off the hero below its row: the camera backs off until the
+            // whole hero, energy disc included, stands above the bottom edge, the board coming along with it
+            var heroFit = (HeroReach + BottomMargin) / (2 * heroRootCanvasSpace.Y) / defaultCameraSize;
+            if (heroFit > _ratio) _ratio = MathF.Min(1f, heroFit);
+        }
         _camera.orthographicSize = _ratio * defaultCameraSize;
         // a window much wider than a tablet would cut off the top row: the camera backs off until it shows
         if (_ratio < 1f && boardRoot != null)
@@ -122,6 +129,12 @@ public sealed class CameraController : Behaviour, IAnyCurrentScreenListener, IAn
 
     /// <summary>Room kept above the top row of cards on a wide window.</summary>
     const float TopMargin = 0.1f;
+
+    /// <summary>Room kept below the hero on a wide window.</summary>
+    const float BottomMargin = 0.2f;
+
+    /// <summary>How far the hero's panel and energy disc reach below the hero row.</summary>
+    public const float HeroReach = 0.65f;
 
     /// <summary>A screen point in pixels to board coordinates (world minus the board root's world position).</summary>
     public Vector2 CanvasToBoardCoordinates(Vector2 screen)

@@ -87,6 +87,7 @@ public class BoardSceneTests
     [InlineData(1080, 2400)]
     [InlineData(1536, 2048)]
     [InlineData(1280, 720)]
+    [InlineData(800, 600)]
     [InlineData(2560, 1080)]
     public void The_background_covers_the_view_and_every_saga_level_fits_inside_it(int w, int h)
     {
@@ -113,7 +114,7 @@ public class BoardSceneTests
                 Assert.InRange(MathF.Abs(p.Y - camY) + CardView.height / 2, 0, half.Y);
             }
             var hero = rig.views.heroView.transform.position;
-            Assert.True(hero.Y - camY > -half.Y && hero.Y + 0.6f < rig.views.cardPool.instances.Where(v => v.gameObject.activeSelf).Min(v => v.transform.position.Y),
+            Assert.True(hero.Y - CameraController.HeroReach - camY > -half.Y && hero.Y + 0.6f < rig.views.cardPool.instances.Where(v => v.gameObject.activeSelf).Min(v => v.transform.position.Y),
                 $"level {i}: the hero at {hero.Y} is off screen or under the cards");
         }
     }
