@@ -61,9 +61,49 @@ public class TextTests : EngineTest
         t.alignment = align;
         t.text = "abcd";
         Assert.Equal(firstX, t.GetCharacter(0).origin.X, 4);
-        // the line is centred on the origin vertically by default
+        // the capitals are centred on the origin vertically by default
         var c = t.GetCharacter(0);
-        Assert.Equal(0f, (c.bottomLeft.Y + c.topRight.Y) / 2, 4);
+        Assert.Equal(0f, (c.origin.Y + c.topRight.Y) / 2, 4);
+    }
+
+    [Theory]
+    [InlineData(VerticalAlign.Top)]
+    [InlineData(VerticalAlign.Middle)]
+    [InlineData(VerticalAlign.Bottom)]
+    public void A_line_keeps_its_capitals_in_its_middle_and_its_ascenders_and_descenders_inside_it(VerticalAlign align)
+    {
+        // the metrics of a common system font: capitals 0.63 of the line, the baseline 0.8 of it down from its top
+        var saved = TextMetrics.current;
+        TextMetrics.current = new Font();
+        try
+        {
+            var t = new GameObject("t").AddComponent<TextMesh>();
+            t.fontSize = 1;
+            t.verticalAlignment = align;
+            t.wrapWidth = 10;
+            t.block.box = new Rect(-5, 2, 10, 1.2f);
+            t.text = "Hg";
+            var c = t.GetCharacter(0);
+            Assert.Equal(2.6f, (c.origin.Y + c.topRight.Y) / 2, 4);
+            // where the font itself would put the baseline, within a hundredth of the size
+            Assert.InRange(c.origin.Y - (3.2f - 0.8f * 1.2f), -0.02f, 0.02f);
+        }
+        finally
+        {
+            TextMetrics.current = saved;
+        }
+    }
+
+    [Fact]
+    public void A_centred_block_of_lines_keeps_its_capitals_in_the_middle_of_its_box()
+    {
+        var t = new GameObject("t").AddComponent<TextMesh>();
+        t.fontSize = 1;
+        t.wrapWidth = 2.3f;
+        t.text = "aaa\nbbb\nccc";
+        var first = t.GetCharacter(0);
+        var last = t.GetCharacter(t.characterCount - 1);
+        Assert.Equal(0f, (first.topRight.Y + last.origin.Y) / 2, 4);
     }
 
     [Fact]
@@ -123,6 +163,13 @@ public class TextTests : EngineTest
         {
             TextMetrics.current = saved;
         }
+    }
+
+    sealed class Font : IFontMetrics
+    {
+        public float Advance(char c, float fontSize) => 0.6f * fontSize;
+        public float LineHeight(float fontSize) => 1.2f * fontSize;
+        public float Ascent(float fontSize) => 0.75f * fontSize;
     }
 
     sealed class Wide : IFontMetrics

@@ -277,7 +277,9 @@ public sealed class TextBlock
                 TextAlign.Right => _box.xMax - width,
                 _ => _box.xMin,
             };
-            var baseline = top - l * lineH - ascent - (lineH - m.LineHeight(fs)) / 2;
+            // the capitals stand in the middle of their line, about where the font's own baseline puts them: a
+            // line's ascenders and descenders then stay inside it, and a centred word sits in the middle of its box
+            var baseline = top - l * lineH - (lineH + ascent) / 2;
             for (var i = from; i < to; i++)
             {
                 var c = _chars[i];

@@ -103,7 +103,7 @@ public static class ViewTemplates
         label.alignment = TextAlign.Center;
         label.sortingLayerName = BoardLayer;
         var disc = FaceToCard(CardArt.RankDiscCentre);
-        rank.transform.localPosition = new Vector3(disc.X, disc.Y - TextMetrics.current.Ascent(RankFontSize) / 2, 6 * Layer);
+        rank.transform.localPosition = new Vector3(disc.X, disc.Y, 6 * Layer);
         view.rankLabel = label;
 
         var name = new GameObject("Name", root.transform);
@@ -112,7 +112,7 @@ public static class ViewTemplates
         nameLabel.alignment = TextAlign.Center;
         nameLabel.sortingLayerName = BoardLayer;
         var band = FaceToCard(CardArt.NameBand.center);
-        name.transform.localPosition = new Vector3(band.X, band.Y - TextMetrics.current.Ascent(CardArt.NameFontSize) / 2, 6 * Layer);
+        name.transform.localPosition = new Vector3(band.X, band.Y, 6 * Layer);
         view.nameLabel = nameLabel;
 
         var corner = new GameObject("AbilityCorner", root.transform);
@@ -171,7 +171,7 @@ public static class ViewTemplates
         circleSprite.sprite = ArtLibrary.Get("energy_circle");
         circleSprite.sortingLayerName = OnTopLayer;
         view.heroEnergyCircle = circle;
-        view.rankLabel = Label(circle, "Energy", new Vector3(0, -0.1f, -0.001f), 0.3f, OnTopLayer, 1);
+        view.rankLabel = Label(circle, "Energy", new Vector3(0, 0, -0.001f), 0.3f, OnTopLayer, 1);
         var warning = new GameObject("StalemateWarning", panel.transform);
         warning.transform.localPosition = new Vector3(0, 0.75f, -0.02f);
         var w = warning.AddComponent<TextMesh>();

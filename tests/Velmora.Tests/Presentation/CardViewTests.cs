@@ -28,6 +28,36 @@ public class CardViewTests
         Assert.Equal("6", view.rankLabel.text);
     }
 
+    /// <summary>The middle of a text's capitals, in its parent's units (a world text) or its box's (an interface text).</summary>
+    static Vector2 CapitalsCentre(TextBlock block)
+    {
+        var first = block.characters[0];
+        var last = block.characters[^1];
+        return new Vector2((first.origin.X + last.topRight.X) / 2, (first.origin.Y + first.topRight.Y) / 2);
+    }
+
+    [Fact]
+    public void The_rank_stands_in_the_middle_of_the_faces_disc_on_the_board_and_on_an_interface_card()
+    {
+        using var rig = new SceneRig();
+        var card = rig.Card("bear", new Vector2(1, 0));
+        rig.Step();
+        var label = SceneRig.ViewOf(card).rankLabel;
+        var disc = Art.CardArt.RankDiscCentre - Art.ArtLibrary.CardSize / 2;
+        var local = label.transform.localPosition;
+        var onBoard = new Vector2(local.X, local.Y) + CapitalsCentre(label.block);
+        Assert.Equal(disc.X, onBoard.X, 3);
+        Assert.Equal(disc.Y, onBoard.Y, 3);
+
+        // the zoomed card of a tooltip or a reward: the digit's box is the disc
+        var zoomed = CardRewardController.Build(rig.scene.hud.canvas, "Zoomed", 300);
+        zoomed.SetCard(rig.contexts.refs.viewManager.value.GetCardAssetByID("bear"));
+        var box = ((RectTransform)zoomed.rank.transform).rect;
+        var inBox = CapitalsCentre(zoomed.rank.layout);
+        Assert.Equal(box.center.X, inBox.X, 2);
+        Assert.Equal(box.center.Y, inBox.Y, 2);
+    }
+
     [Fact]
     public void Traits_pick_the_overlay_the_boss_look_and_the_infected_face()
     {

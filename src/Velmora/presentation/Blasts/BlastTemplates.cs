@@ -113,7 +113,7 @@ public static class BlastTemplates
         // a light core under the number keeps it readable on any tint
         var core = Sprite(t, "Core", "fx_blast_core", 10);
         core.transform.localPosition = new Vector3(0, 0, -0.0005f);
-        ViewTemplates.Label(t, "Value", new Vector3(0, -0.1f, -0.001f), 0.28f, Layer, 11);
+        ViewTemplates.Label(t, "Value", new Vector3(0, 0, -0.001f), 0.28f, Layer, 11);
         return t;
     }
 

@@ -71,7 +71,7 @@ public sealed class BoardHud
         c.rarityText = ViewTemplates.Label(go, "Rarity", default, 0.24f, BoardLayer, 1);
         c.rarityText.color = new Color(1f, 0.88f, 0.5f);
         c.rarityText.transform.SetParent(tooltipRoot, false);
-        c.rarityText.transform.localPosition = new Vector3(0, rarityY - TextMetrics.current.Ascent(0.24f) / 2, -0.02f);
+        c.rarityText.transform.localPosition = new Vector3(0, rarityY, -0.02f);
         c.rarityText.gameObject.SetActive(false);
 
         // the text hangs under the zoomed card, wherever the camera puts it
