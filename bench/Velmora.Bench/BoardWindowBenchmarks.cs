@@ -14,29 +14,37 @@ public enum DrawPath
 {
     /// <summary>Every sprite's shapes painted every frame, 4x multisampling, Raylib's own batch: the way it was drawn first.</summary>
     PaintEveryFrame,
-    /// <summary>Kept pictures, no multisampling, the renderer's batch.</summary>
+    /// <summary>Kept pictures on pages of 2048 texels, every picture drawn whole, no multisampling, the renderer's batch.</summary>
     KeptPictures,
-    /// <summary>Kept pictures with 4x multisampling asked for.</summary>
+    /// <summary>As <see cref="KeptPictures"/> with 4x multisampling asked for.</summary>
     KeptPicturesMsaa,
+    /// <summary>
+    /// Kept pictures on one large page, each cut to what the opaque pictures drawn after it leave in sight: the way
+    /// the game draws.
+    /// </summary>
+    KeptPicturesOccluded,
 }
 
 /// <summary>
 /// One frame of the real window at 540x960 (run it under Xvfb: Mesa's software renderer) on a board of
 /// <see cref="Cards"/> face-up cards with the hero and the rest of the scene: input-free game step, painting the
 /// draw list, flushing the batch to the rasteriser and waiting for it, presenting. The medians of the parts are
-/// printed when a case ends; the target is a 40-card board within 8 ms with kept pictures.
+/// printed when a case ends, with what was drawn from pictures (quads, window pixels, changes of texture) and
+/// whether the batch was drawn before the frame's end. The target is a 40-card board within 8 ms with kept
+/// pictures. The occluded path is checked at set-up to draw exactly the pixels of the same frame drawn whole.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 30, iterationCount: 200)]
-public class BoardWindowBenchmarks
+public partial class BoardWindowBenchmarks
 {
     [Params(4, 20, 40, 80)] public int Cards;
-    [Params(DrawPath.PaintEveryFrame, DrawPath.KeptPictures, DrawPath.KeptPicturesMsaa)] public DrawPath Path;
+    [Params(DrawPath.PaintEveryFrame, DrawPath.KeptPictures, DrawPath.KeptPicturesMsaa, DrawPath.KeptPicturesOccluded)] public DrawPath Path;
 
     Engine.Frame _frame = null!;
     SystemFont _font = null!;
     SceneRenderer _renderer = null!;
     string _dataFolder = null!;
     readonly List<double>[] _parts = [new(), new(), new(), new()];
+    int _midFrameFlushes;
     static readonly string[] PartNames = ["step", "painting", "flush", "present"];
 
     [DllImport("libGL.so.1")]
@@ -47,12 +55,17 @@ public class BoardWindowBenchmarks
     {
         _dataFolder = BenchGame.OpenDataFolder();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(Path == DrawPath.KeptPictures ? 0 : ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(Path is DrawPath.KeptPictures or DrawPath.KeptPicturesOccluded ? 0 : ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(DesktopApp.StartWidth, DesktopApp.StartHeight, "bench");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window: run under xvfb-run");
         _font = SystemFont.Load(_ => { });
         TextMetrics.current = _font;
-        _renderer = new SceneRenderer(_font, ownBatch: Path != DrawPath.PaintEveryFrame) { paintEveryFrame = Path == DrawPath.PaintEveryFrame };
+        _renderer = Path == DrawPath.KeptPicturesOccluded
+            ? new SceneRenderer(_font)
+            : new SceneRenderer(_font, ownBatch: Path != DrawPath.PaintEveryFrame, pageSize: 2048, pages: 6)
+            {
+                paintEveryFrame = Path == DrawPath.PaintEveryFrame, occlusion = false,
+            };
 
         Contexts.sharedInstance = new Contexts();
         _frame = new Engine.Frame { rethrowExceptions = true };
@@ -73,14 +86,43 @@ public class BoardWindowBenchmarks
             EntityService.singleton.CreateCard(cards[i % cards.Count], new Vector2(i % 5, -(i / 5) * CardView.cardShift), true, 0);
         // let the new views settle
         for (var i = 0; i < 240; i++) DrawFrame();
+        if (Path == DrawPath.KeptPicturesOccluded) CheckOcclusion();
         foreach (var p in _parts) p.Clear();
+        _midFrameFlushes = 0;
+    }
+
+    /// <summary>Draws the same frame whole and cut: the window's pixels must not change.</summary>
+    void CheckOcclusion()
+    {
+        var list = _frame.CollectDrawList();
+        var whole = DrawnPixels(list, occlusion: false);
+        var cut = DrawnPixels(list, occlusion: true);
+        var differ = 0;
+        for (var i = 0; i < whole.Length; i++)
+            if (whole[i] != cut[i]) differ++;
+        if (differ > 0) throw new InvalidOperationException($"{differ} bytes of the window differ when hidden parts are left out");
+    }
+
+    unsafe byte[] DrawnPixels(DrawList list, bool occlusion)
+    {
+        _renderer.occlusion = occlusion;
+        Raylib.BeginDrawing();
+        _renderer.Draw(list);
+        var image = Raylib.LoadImageFromScreen();
+        var bytes = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+        Raylib.UnloadImage(image);
+        Raylib.EndDrawing();
+        _renderer.occlusion = true;
+        return bytes;
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
         var cases = string.Join(", ", PartNames.Select((name, i) => FormattableString.Invariant($"{name} {Median(_parts[i]):0.000} ms")));
-        Console.WriteLine($"// {Cards} cards, {Path}: median {cases}; {_renderer.Atlas.painted} pictures painted");
+        var (quads, pixels, changes) = _renderer.pictureStats;
+        Console.WriteLine($"// {Cards} cards, {Path}: median {cases}; {_renderer.Atlas.painted} pictures painted; " +
+                          $"{quads} picture quads, {pixels} pixels, {changes} changes of texture; {_midFrameFlushes} frames flushed mid-frame");
         _renderer.Dispose();
         _font.Dispose();
         TextMetrics.current = FixedFontMetrics.instance;
@@ -106,6 +148,7 @@ public class BoardWindowBenchmarks
         Raylib.BeginDrawing();
         _renderer.Paint(_frame.CollectDrawList());
         var t2 = Stopwatch.GetTimestamp();
+        if (_renderer.flushedMidFrame) _midFrameFlushes++;
         _renderer.Finish();
         glFinish();
         var t3 = Stopwatch.GetTimestamp();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Velmora.Engine;
 using EColor = Velmora.Engine.Color;
@@ -11,15 +12,22 @@ namespace Velmora.Desktop;
 /// so a kept picture covers exactly the pixels the shapes would. A sprite drawn under a new matrix (a moving or
 /// turning card) is drawn from its nearest picture, stretched, and painted anew once it stays put for a frame.
 /// A sprite larger than the window (the board's background) is painted only where it shows, with a margin, on a
-/// texture of its own. Pictures hold premultiplied colour.
+/// texture of its own. Pictures hold premultiplied colour. Each picture's alpha is read back once painted, so the
+/// renderer knows what it covers: the bounds of its visible texels and a rectangle it paints opaque.
 /// </summary>
-public sealed class PictureAtlas : IDisposable
+public sealed unsafe class PictureAtlas : IDisposable
 {
-    public const int PageSize = 2048;
+    /// <summary>
+    /// A page holds a full board's pictures: on Mesa's software renderer, a frame that draws from two pages in
+    /// turn rasterises several times slower than one that draws from one.
+    /// </summary>
+    public const int PageSize = 4096;
     /// <summary>Transparent texels round every picture: strokes may reach a little past a sprite's edge.</summary>
     public const int Pad = 3;
-    const int MaxPages = 6;
+    public const int MaxPages = 2;
     const int MaxOwnSide = 4096;
+    /// <summary>A picture wider or taller than this (in pixels) is painted only where the window shows it.</summary>
+    const int LargeSide = 1024;
     /// <summary>A part of the window's size kept round a large picture's view, so a small move keeps it.</summary>
     const float LargeMargin = 0.25f;
 
@@ -29,12 +37,26 @@ public sealed class PictureAtlas : IDisposable
     // what each drawer asked for last, to paint a picture of a matrix that stays
     readonly Dictionary<object, (Matrix3x2 matrix, int frame)> lastAsked = new(ReferenceEqualityComparer.Instance);
     readonly List<object> forget = new();
+    // painted and not yet read back; read in one go, so a graphics card waits once a frame at most
+    readonly List<Picture> unmeasured = new();
+    byte[] texels = new byte[256 * 256 * 4];
+    int[] heights = new int[257], stack = new int[257];
+    bool readBack = true;
     int frame;
 
     /// <summary>Pictures painted since the atlas was made.</summary>
     public int painted { get; private set; }
 
-    public PictureAtlas(RaylibCanvas canvas) => this.canvas = canvas;
+    readonly int pageSize, maxPages;
+
+    /// <param name="pageSize">The side of a shared page.</param>
+    /// <param name="maxPages">How many shared pages there may be.</param>
+    public PictureAtlas(RaylibCanvas canvas, int pageSize = PageSize, int maxPages = MaxPages)
+    {
+        this.canvas = canvas;
+        this.pageSize = pageSize;
+        this.maxPages = maxPages;
+    }
 
     internal sealed class Page
     {
@@ -62,15 +84,37 @@ public sealed class PictureAtlas : IDisposable
         /// <summary>The window pixels painted, for a picture of part of a large sprite.</summary>
         internal Rect painted;
         internal bool large;
+        /// <summary>Texels with any alpha, and a rectangle of opaque texels, relative to the picture's corner (y down).</summary>
+        internal PixelRect content, opaque;
+        internal bool measured;
 
         public Texture2D texture => page.target.Texture;
 
-        /// <summary>The quad's texel rectangle (y down) and its texture coordinates (v up, as render targets are stored).</summary>
-        public void Quad(out Rect texels, out Rect uv)
+        /// <summary>
+        /// The quad's texel rectangle on the page (y down) and its texture coordinates (v up, as render targets are
+        /// stored): of <paramref name="part"/> (relative to the picture's corner), or of all of it when that is empty.
+        /// </summary>
+        public void Quad(PixelRect part, out Rect texels, out Rect uv)
         {
-            texels = new Rect(x, y, width, height);
+            if (part.isEmpty) part = new PixelRect(0, 0, width, height);
+            int x0 = x + part.x0, y0 = y + part.y0, x1 = x + part.x1, y1 = y + part.y1;
+            texels = Rect.MinMax(x0, y0, x1, y1);
             float w = page.width, h = page.height;
-            uv = Rect.MinMax(x / w, (h - y - height) / h, (x + width) / w, (h - y) / h);
+            uv = Rect.MinMax(x0 / w, (h - y1) / h, x1 / w, (h - y0) / h);
+        }
+
+        /// <summary>
+        /// Whether the picture lands on whole window pixels under <paramref name="toWindow"/>, as painted and moved
+        /// by whole pixels; then (<paramref name="dx"/>, <paramref name="dy"/>) is where its corner texel lands.
+        /// </summary>
+        public bool Aligned(in Matrix3x2 toWindow, out int dx, out int dy)
+        {
+            dx = dy = 0;
+            if (!SameShape(matrix, toWindow)) return false;
+            var d = toWindow.Translation - matrix.Translation;
+            dx = (int)(x - shift.X + MathF.Round(d.X));
+            dy = (int)(y - shift.Y + MathF.Round(d.Y));
+            return true;
         }
 
         /// <summary>Texels of this picture to window pixels, for drawing under <paramref name="toWindow"/>.</summary>
@@ -118,7 +162,7 @@ public sealed class PictureAtlas : IDisposable
         var window = new Rect(0, 0, windowWidth, windowHeight);
         var bounds = Bounds(new Rect(0, 0, sprite.size.X, sprite.size.Y), toWindow);
         if (!float.IsFinite(bounds.width) || !float.IsFinite(bounds.height)) return null;
-        var large = bounds.width + 2 * Pad > PageSize / 2 || bounds.height + 2 * Pad > PageSize / 2;
+        var large = bounds.width + 2 * Pad > LargeSide || bounds.height + 2 * Pad > LargeSide;
         var visible = window.Intersect(bounds);
         if (visible.width <= 0 || visible.height <= 0)
         {
@@ -181,6 +225,7 @@ public sealed class PictureAtlas : IDisposable
         else if (!Place(picture, width, height)) return null;
         picture.shift = new Vector2(picture.x + Pad - ix, picture.y + Pad - iy);
         Paint(sprite, picture, greyscale);
+        unmeasured.Add(picture);
         list.Add(picture);
         painted++;
         picture.page.lastUsed = frame;
@@ -241,7 +286,7 @@ public sealed class PictureAtlas : IDisposable
     /// </summary>
     bool Place(Picture picture, int width, int height)
     {
-        if (width > PageSize || height > PageSize) return false;
+        if (width > pageSize || height > pageSize) return false;
         var shared = 0;
         Page? oldest = null;
         foreach (var page in pages)
@@ -252,10 +297,10 @@ public sealed class PictureAtlas : IDisposable
             if (page.lastUsed < frame && (oldest is null || page.lastUsed < oldest.lastUsed)) oldest = page;
         }
         Page target;
-        if (shared < MaxPages)
+        if (shared < maxPages)
         {
-            target = new Page { width = PageSize, height = PageSize };
-            target.target = Raylib.LoadRenderTexture(PageSize, PageSize);
+            target = new Page { width = pageSize, height = pageSize };
+            target.target = Raylib.LoadRenderTexture(pageSize, pageSize);
             Raylib.SetTextureFilter(target.target.Texture, TextureFilter.Bilinear);
             pages.Add(target);
         }
@@ -304,6 +349,63 @@ public sealed class PictureAtlas : IDisposable
         Raylib.EndTextureMode();
         Rlgl.DisableBackfaceCulling();
     }
+
+    /// <summary>
+    /// Reads back the alpha of the pictures painted since the last call, to find what each covers. Until then (or
+    /// when it cannot be read) a picture counts as covering its whole rectangle and nothing opaque.
+    /// </summary>
+    public void MeasurePainted()
+    {
+        if (unmeasured.Count == 0) return;
+        foreach (var p in unmeasured)
+        {
+            p.content = new PixelRect(0, 0, p.width, p.height);
+            p.opaque = default;
+            if (!readBack || p.generation != p.page.generation) continue;
+            var n = p.width * p.height * 4;
+            if (texels.Length < n) texels = new byte[n];
+            if (heights.Length < p.width + 1)
+            {
+                heights = new int[p.width + 1];
+                stack = new int[p.width + 1];
+            }
+            Rlgl.EnableFramebuffer(p.page.target.Id);
+            try
+            {
+                // the page is stored bottom-up: its rows from the bottom of the picture's rectangle
+                fixed (byte* t = texels) glReadPixels(p.x, p.page.height - p.y - p.height, p.width, p.height, GlRgba, GlUnsignedByte, t);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                readBack = false;
+                continue;
+            }
+            finally
+            {
+                Rlgl.DisableFramebuffer();
+            }
+            FlipRows(texels, p.width, p.height);
+            (p.content, p.opaque) = Coverage.Measure(texels.AsSpan(0, n), p.width, p.height, heights, stack);
+            p.measured = true;
+        }
+        unmeasured.Clear();
+    }
+
+    static void FlipRows(byte[] rgba, int width, int height)
+    {
+        var stride = width * 4;
+        for (int top = 0, bottom = height - 1; top < bottom; top++, bottom--)
+        {
+            var a = rgba.AsSpan(top * stride, stride);
+            var b = rgba.AsSpan(bottom * stride, stride);
+            for (var i = 0; i < stride; i++) (a[i], b[i]) = (b[i], a[i]);
+        }
+    }
+
+    const int GlRgba = 0x1908, GlUnsignedByte = 0x1401;
+
+    [DllImport("libGL.so.1")]
+    static extern void glReadPixels(int x, int y, int width, int height, int format, int type, void* pixels);
 
     public void Dispose()
     {

@@ -12,7 +12,9 @@ namespace Velmora.Desktop;
 /// Draws the engine's draw list with Raylib: the world through its camera, then the interface in screen pixels.
 /// The engine's screen space has y up; Raylib's window has y down, so every matrix ends with a flip.
 /// Sprites are drawn from pictures painted once on the <see cref="PictureAtlas"/>; everything is drawn with
-/// premultiplied colour, in one blend mode, so the batch is not flushed between items.
+/// premultiplied colour, in one blend mode, so the batch is not flushed between items. A world picture drawn on
+/// whole pixels is cut to what the opaque pictures drawn after it leave in sight, and left out when they hide it
+/// (on a board of stacked cards most of each card is hidden by the next row).
 /// Nothing here allocates per frame.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
@@ -34,6 +36,17 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Paint every sprite's shapes every frame instead of drawing kept pictures (the slow way, for comparison).</summary>
     public bool paintEveryFrame;
+    /// <summary>Leave out and cut what opaque pictures drawn later hide (off only to compare).</summary>
+    public bool occlusion = true;
+    readonly Occluders occluders = new();
+    /// <summary>Parts a cut picture may be drawn in: more are left whole.</summary>
+    const int MaxPieces = 16;
+
+    /// <summary>What the last frame drew from kept pictures: quads, their window pixels, and changes of texture between them.</summary>
+    public (int quads, long pixels, int textureChanges) pictureStats;
+    uint lastPictureTexture;
+    /// <summary>Whether the batch was drawn before the end of the last frame (it filled up, or ran out of draw calls).</summary>
+    public bool flushedMidFrame { get; private set; }
 
     // the scissor rectangle in force, in engine screen coordinates (y up); width < 0 when none
     Rect scissor = new(0, 0, -1, -1);
@@ -43,11 +56,13 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <param name="font">The text font.</param>
     /// <param name="ownBatch">Draw through the renderer's larger batch rather than Raylib's own.</param>
-    public SceneRenderer(SystemFont font, bool ownBatch = true)
+    /// <param name="pageSize">The side of the picture pages (smaller only to compare).</param>
+    /// <param name="pages">How many shared picture pages there may be.</param>
+    public SceneRenderer(SystemFont font, bool ownBatch = true, int pageSize = PictureAtlas.PageSize, int pages = PictureAtlas.MaxPages)
     {
         canvas = new RaylibCanvas(font);
         textures = new SpriteTextures(canvas);
-        atlas = new PictureAtlas(canvas);
+        atlas = new PictureAtlas(canvas, pageSize, pages);
         foreach (var atlas in font.Atlases) PrepareGlyphs(atlas.Texture, font.GlyphsPremultiplied);
         if (!ownBatch) return;
         batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
@@ -74,8 +89,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         var cam = list.camera;
         var view = cam is not null ? cam.worldToScreenMatrix * flip : Matrix3x2.Identity;
-        if (!paintEveryFrame) PreparePictures(list, view, flip);
+        pictureStats = default;
+        lastPictureTexture = 0;
+        if (!paintEveryFrame)
+        {
+            PreparePictures(list, view, flip);
+            if (occlusion && cam is not null) Occlude(CollectionsMarshal.AsSpan(list.world), view);
+        }
         Raylib.ClearBackground(cam is not null ? RaylibCanvas.ToRaylib(cam.backgroundColor.WithAlpha(1)) : RColor.Black);
+        // the batch moves to its next buffer each time it is drawn
+        var buffer = batch != null ? batch->CurrentBuffer : 0;
         if (cam is not null)
         {
             var ppu = cam.pixelsPerUnit;
@@ -84,6 +107,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         var ui = CollectionsMarshal.AsSpan(list.ui);
         for (var i = 0; i < ui.Length; i++) DrawInterface(ui[i], flip, i);
+        flushedMidFrame = batch != null && batch->CurrentBuffer != buffer;
     }
 
     /// <summary>Ends the frame's drawing: the scissor off and the batch flushed.</summary>
@@ -112,6 +136,63 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < ui.Length; i++)
             if (ui[i].source is Image image && Kept(image))
                 uiPictures.Set(i, atlas, image.sprite!, image.greyscale, image, ImageToWindow(image, ui[i].matrix * flip), screenWidth, screenHeight);
+        atlas.MeasurePainted();
+    }
+
+    /// <summary>
+    /// From the front of the world list to its back: each picture on whole pixels is cut to what the opaque
+    /// pictures after it leave in sight (hidden when nothing is left), and a text wholly under one is hidden.
+    /// Then its own opaque rectangle hides what lies under it, when it is drawn untinted by alpha.
+    /// </summary>
+    void Occlude(ReadOnlySpan<DrawItem> world, in Matrix3x2 view)
+    {
+        occluders.Clear();
+        var pictures = worldPictures.pictures;
+        for (var i = world.Length - 1; i >= 0; i--)
+        {
+            ref readonly var item = ref world[i];
+            if (item.source is TextMesh t)
+            {
+                if (occluders.Count > 0 && TextBounds(t.block, item.matrix * view) is { isEmpty: false } b && occluders.Hide(b))
+                    worldPictures.hidden[i] = true;
+                continue;
+            }
+            if (item.source is not SpriteRenderer r || pictures[i] is not { measured: true } p || !Kept(r)) continue;
+            if (!p.Aligned(SpriteToWindow(r, item.matrix * view), out var dx, out var dy)) continue;
+            var pieces = worldPictures.Pieces(i, MaxPieces);
+            var n = occluders.Cut(p.content.Offset(dx, dy), pieces);
+            for (var k = 0; k < n; k++) pieces[k] = pieces[k].Offset(-dx, -dy);
+            worldPictures.SetPieces(i, n);
+            if (n == 0)
+            {
+                pictures[i] = null;
+                worldPictures.hidden[i] = true;
+            }
+            if (r.color.a >= 1f && !p.opaque.isEmpty) occluders.Add(p.opaque.Offset(dx, dy));
+        }
+    }
+
+    /// <summary>Window pixels a text's glyphs may touch, with room for their padding; empty when it has no characters.</summary>
+    static PixelRect TextBounds(TextBlock block, in Matrix3x2 toWindow)
+    {
+        var chars = block.characters;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var i = 0; i < chars.Count; i++)
+        {
+            var ch = chars[i];
+            if (!ch.isVisible) continue;
+            min = Vector2.Min(min, Vector2.Min(ch.bottomLeft, ch.topRight));
+            max = Vector2.Max(max, Vector2.Max(ch.bottomLeft, ch.topRight));
+        }
+        if (min.X > max.X) return default;
+        var margin = block.fontSize * 0.5f;
+        var a = Vector2.Transform(min - new Vector2(margin), toWindow);
+        var b = Vector2.Transform(max + new Vector2(margin), toWindow);
+        var lo = Vector2.Min(a, b);
+        var hi = Vector2.Max(a, b);
+        if (!float.IsFinite(lo.X) || !float.IsFinite(lo.Y) || !float.IsFinite(hi.X) || !float.IsFinite(hi.Y)) return default;
+        return new PixelRect((int)MathF.Floor(lo.X) - 1, (int)MathF.Floor(lo.Y) - 1, (int)MathF.Ceiling(hi.X) + 1, (int)MathF.Ceiling(hi.Y) + 1);
     }
 
     /// <summary>The picture found for each item of a list; hidden where nothing of the item shows.</summary>
@@ -119,6 +200,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         public PictureAtlas.Picture?[] pictures = new PictureAtlas.Picture?[capacity];
         public bool[] hidden = new bool[capacity];
+        // the parts of a picture left in sight (texels relative to its corner), when it was cut: count, then where
+        public int[] pieceCount = new int[capacity], pieceStart = new int[capacity];
+        public PixelRect[] pieces = new PixelRect[capacity * 2];
+        int used;
 
         public void Clear(int count)
         {
@@ -126,10 +211,30 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 pictures = new PictureAtlas.Picture?[count * 2];
                 hidden = new bool[count * 2];
+                pieceCount = new int[count * 2];
+                pieceStart = new int[count * 2];
             }
             Array.Clear(pictures, 0, count);
             Array.Clear(hidden, 0, count);
+            Array.Clear(pieceCount, 0, count);
+            used = 0;
         }
+
+        /// <summary>Room for up to <paramref name="max"/> pieces of item <paramref name="i"/>.</summary>
+        public Span<PixelRect> Pieces(int i, int max)
+        {
+            if (pieces.Length < used + max) Array.Resize(ref pieces, Math.Max(pieces.Length * 2, used + max));
+            pieceStart[i] = used;
+            return pieces.AsSpan(used, max);
+        }
+
+        public void SetPieces(int i, int n)
+        {
+            pieceCount[i] = n;
+            used += n;
+        }
+
+        public ReadOnlySpan<PixelRect> PiecesOf(int i) => pieces.AsSpan(pieceStart[i], pieceCount[i]);
 
         public void Set(int i, PictureAtlas atlas, Sprite sprite, bool greyscale, object owner, in Matrix3x2 toWindow, int width, int height) =>
             pictures[i] = atlas.Get(sprite, greyscale, owner, toWindow, width, height, out hidden[i]);
@@ -193,12 +298,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         switch (item.source)
         {
             case SpriteRenderer r when Kept(r) && (worldPictures.pictures[index] is not null || worldPictures.hidden[index]):
-                if (worldPictures.pictures[index] is { } picture) DrawPicture(picture, SpriteToWindow(r, item.matrix * view), r.color);
+                if (worldPictures.pictures[index] is { } picture)
+                    DrawPicture(picture, SpriteToWindow(r, item.matrix * view), r.color, worldPictures.PiecesOf(index));
                 break;
             case SpriteRenderer r:
                 DrawSprite(r, item.matrix * view);
                 break;
             case TextMesh t:
+                if (worldPictures.hidden[index]) break;
                 DrawText(t.block, item.matrix * view, t.color, t.greyscale);
                 break;
             case ParticleSystem p:
@@ -248,21 +355,34 @@ public sealed unsafe class SceneRenderer : IDisposable
         return stretch * Matrix3x2.CreateTranslation(bounds.x, bounds.y) * Matrix3x2.CreateScale(r.flipX ? -1 : 1, r.flipY ? -1 : 1) * toWindow;
     }
 
-    /// <summary>A kept picture as one quad, tinted.</summary>
-    static void DrawPicture(PictureAtlas.Picture picture, in Matrix3x2 toWindow, EColor tint)
+    /// <summary>A kept picture, tinted: one quad, or one for each of the <paramref name="pieces"/> left in sight.</summary>
+    void DrawPicture(PictureAtlas.Picture picture, in Matrix3x2 toWindow, EColor tint, ReadOnlySpan<PixelRect> pieces = default)
     {
         var c = Premultiplied(tint, false);
         if (c.A == 0) return;
-        // texels run down the page while v runs up: the texel rectangle's bottom row has the smaller v
-        picture.Quad(out var at, out var uv);
         var m = picture.TexelsToWindow(toWindow);
-        Rlgl.SetTexture(picture.texture.Id);
+        var id = picture.texture.Id;
+        if (id != lastPictureTexture) pictureStats.textureChanges++;
+        lastPictureTexture = id;
+        Rlgl.SetTexture(id);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Quad(Vector2.Transform(new Vector2(at.xMin, at.yMax), m), Vector2.Transform(new Vector2(at.xMax, at.yMax), m),
-            Vector2.Transform(new Vector2(at.xMax, at.yMin), m), Vector2.Transform(new Vector2(at.xMin, at.yMin), m), uv);
+        if (pieces.IsEmpty) PictureQuad(picture, default, m);
+        foreach (var piece in pieces) PictureQuad(picture, piece, m);
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    void PictureQuad(PictureAtlas.Picture picture, PixelRect part, in Matrix3x2 texelsToWindow)
+    {
+        // texels run down the page while v runs up: the texel rectangle's bottom row has the smaller v
+        picture.Quad(part, out var at, out var uv);
+        var a = Vector2.Transform(new Vector2(at.xMin, at.yMax), texelsToWindow);
+        var b = Vector2.Transform(new Vector2(at.xMax, at.yMax), texelsToWindow);
+        var d = Vector2.Transform(new Vector2(at.xMin, at.yMin), texelsToWindow);
+        pictureStats.quads++;
+        pictureStats.pixels += (long)MathF.Abs((b.X - a.X) * (d.Y - a.Y) - (b.Y - a.Y) * (d.X - a.X));
+        Quad(a, b, Vector2.Transform(new Vector2(at.xMax, at.yMin), texelsToWindow), d, uv);
     }
 
     void DrawText(TextBlock block, in Matrix3x2 toWindow, EColor color, bool greyscale)
