@@ -17,6 +17,7 @@ public sealed class DesktopApp : IDisposable
 
     readonly DesktopOptions options;
     readonly Task<ContentPack?> loading;
+    readonly SystemFont.Rasterising? rasterising;
     ContentPack content = null!;
     SystemFont? font;
     RaylibAudio? audio;
@@ -26,10 +27,12 @@ public sealed class DesktopApp : IDisposable
 
     /// <param name="options">The command line.</param>
     /// <param name="content">The content being read; null when it has problems (they are reported by then).</param>
-    public DesktopApp(DesktopOptions options, Task<ContentPack?> content)
+    /// <param name="glyphs">The system font being rasterised; started by the window when not given.</param>
+    public DesktopApp(DesktopOptions options, Task<ContentPack?> content, SystemFont.Rasterising? glyphs = null)
     {
         this.options = options;
         loading = content;
+        rasterising = glyphs;
     }
 
     public DesktopApp(DesktopOptions options, ContentPack content) : this(options, Task.FromResult<ContentPack?>(content))
@@ -98,10 +101,10 @@ public sealed class DesktopApp : IDisposable
             Log.Error($"velmora: {problem}");
             return 1;
         }
-        // the sounds and the font's glyphs are made on worker threads while the window opens, and the scene is
-        // built on another once the content and the glyphs are there
+        // the sounds and the font's glyphs (unless they were started with the program) are made on worker threads
+        // while the window opens, and the scene is built on another once the content and the glyphs are there
         GameController.PrepareSoundBank();
-        var glyphs = SystemFont.Rasterise();
+        var glyphs = rasterising ?? SystemFont.Rasterise();
         var (startWidth, startHeight) = options.Window ?? (StartWidth, StartHeight);
         var windowTried = new TaskCompletionSource();
         var building = Task.Run(() => BuildScene(glyphs, windowTried.Task, startWidth, startHeight));
@@ -133,15 +136,12 @@ public sealed class DesktopApp : IDisposable
         StartupReport.Mark("window");
 
         font = fontMade.Task.GetAwaiter().GetResult();
-        renderer = new SceneRenderer(font);
-        audio = new RaylibAudio();
         var input = new RaylibInput();
         // the atlases' textures are made while the scene is still being built; the rest when first drawn from, or
         // one a frame after the first
         while (!building.IsCompleted && font.UploadNext(largest: false))
         {
         }
-        StartupReport.Mark("font and audio");
         var frame = building.GetAwaiter().GetResult()!;
         Frame.Current = frame;
         frame.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -173,14 +173,23 @@ public sealed class DesktopApp : IDisposable
             if (autoPlayer is not null) autoPlayer.Drive(frame);
             else if (stage is not null) stage.Drive(frame);
             else input.Read(frame.input, h);
-            frame.Step(frames == 0 ? 0f : dt);
-            if (frames == 0) StartupReport.Mark("first step");
+            if (renderer is null)
+            {
+                // the first step runs on a worker while the renderer and the audio device are made
+                var stepping = Task.Run(() => frame.Step(0f));
+                renderer = new SceneRenderer(font);
+                audio = new RaylibAudio();
+                StartupReport.Mark("font and audio");
+                stepping.GetAwaiter().GetResult();
+                StartupReport.Mark("first step");
+            }
+            else frame.Step(dt);
 
             // 5. draw the scene, play the sounds
             Raylib.BeginDrawing();
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             renderer.Draw(frame.CollectDrawList());
-            audio.Play(frame.audio);
+            audio!.Play(frame.audio);
             // the first frame makes the pictures and caches; later frames should draw without allocating
             if (frames > 0) drawAllocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             Rlgl.DrawRenderBatchActive();

@@ -6,6 +6,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // the content is read from the start, on a worker thread: it needs neither the command line nor the data
+        // folder, and the window waits for it
+        var reading = Task.Run(() => GameBootstrap.LoadContent());
         DesktopOptions options;
         try
         {
@@ -31,12 +34,15 @@ public static class Program
         }
         // the log of the run goes to the data folder as well as the console
         Log.OpenInDataFolder();
-        // the content is read while the window opens; bad content stops the game before the window is shown
-        var pack = Task.Run(() => GameBootstrap.LoadContentOrReport());
+        // the font's glyphs are rasterised on worker threads too, once the graphics library's messages reach the log
+        RaylibLog.Apply();
+        var glyphs = SystemFont.Rasterise();
+        // bad content stops the game before the window is shown; its problems reach the log file too
+        var pack = Task.Run(async () => GameBootstrap.Report(await reading));
 
         try
         {
-            using var app = new DesktopApp(options, pack);
+            using var app = new DesktopApp(options, pack, glyphs);
             return app.Run();
         }
         catch (Exception e)

@@ -14,9 +14,11 @@ public static class GameBootstrap
     /// Reads the pack; when it has problems, logs one line per problem (so they reach the log file as well as the
     /// console) and a closing line, and returns null.
     /// </summary>
-    public static ContentPack? LoadContentOrReport(string? folder = null)
+    public static ContentPack? LoadContentOrReport(string? folder = null) => Report(LoadContent(folder), folder);
+
+    /// <summary>The pack of a reading, or null after logging its problems as <see cref="LoadContentOrReport"/> does.</summary>
+    public static ContentPack? Report(ContentLoadResult content, string? folder = null)
     {
-        var content = LoadContent(folder);
         if (content.ok) return content.pack;
         foreach (var line in content.errors) Log.Error(line);
         Log.Error($"velmora: the data pack in {folder ?? ContentFolder} has {content.errors.Count} problem(s)");
