@@ -6,7 +6,8 @@ namespace Velmora.Desktop;
 /// <summary>
 /// Plays the open level with the mouse as a person would, for the window tests: each move is a press on a card,
 /// a drag over several frames and a release over the target, written where the window's mouse goes. It picks
-/// its moves with <see cref="MoveChooser.Careful"/> and reports how the level ended.
+/// its moves with <see cref="MoveChooser.Careful"/>, drags the hero onto a card (<see cref="MoveChooser.HeroStrike"/>)
+/// where no card move would change the board, and reports how the level ended.
 /// </summary>
 public sealed class AutoPlayer
 {
@@ -212,6 +213,11 @@ public sealed class AutoPlayer
                     if (all.Count > 0) move = all[_random.Next(all.Count)];
                 }
 
+                // a move that leaves the board as it was (a lone card carried from slot to slot), or no card move at
+                // all: the hero strikes a card where the mode allows it, which spends energy and moves the game on
+                if ((move is null || MoveChooser.IsRelocation(move.Value)) && HeroMayStrike() && MoveChooser.HeroStrike(game) is { } strike)
+                    move = strike;
+
                 if (move is null && game.isStalemate)
                 {
                     // nothing left to play: a try that did not win; the level's prompt takes a click to try again
@@ -279,12 +285,16 @@ public sealed class AutoPlayer
         }
     }
 
+    static bool HeroMayStrike() => GameController.instance?.inputController is InputController input && input.FaceKillAvailable();
+
     static bool TryScreen(GameEntity entity, out Vector2 screen)
     {
         screen = default;
         var camera = Camera.main;
         if (camera == null) return false;
-        Transform? t = entity.hasView && entity.view.obj is Component c ? c.transform : null;
+        // the hero's figure has a view of its own
+        Transform? t = entity.hasView && entity.view.obj is Component c ? c.transform
+            : entity.hasHeroView && entity.heroView.view is { } hero ? hero.transform : null;
         if (t == null) return false;
         var p = camera.WorldToScreenPoint(t.position);
         screen = new Vector2(p.X, p.Y);

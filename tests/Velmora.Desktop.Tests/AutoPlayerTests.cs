@@ -216,4 +216,73 @@ public sealed class AutoPlayerTests : IDisposable
         Assert.True(player.done);
         Assert.Equal((0, 1, 1, "meadow_01"), (player.levelsWon, player.levelsLost, player.stalemates, player.gaveUpOn));
     }
+
+    // a Daily game opened as the menu opens it, played up to its first main phase
+    Frame OpenDaily()
+    {
+        var frame = Open();
+        var contexts = GameController.instance.contexts;
+        contexts.input.CreateEntity().isDailyMainMenuPressed = true;
+        for (var i = 0; i < 3000 && !contexts.input.isAllowInput; i++) frame.Step(1f / 60f);
+        Assert.True(contexts.input.isAllowInput, "the Daily game did not reach its main phase");
+        return frame;
+    }
+
+    // the board swept down to one face-up card on the leftmost slot, and the hero at the given energy
+    static GameEntity LeaveOne(Frame frame, string name, int energy)
+    {
+        var contexts = GameController.instance.contexts;
+        foreach (var card in contexts.game.GetEntities().Where(e => e.hasCard && !e.isHero).ToList()) card.isDestroyed = true;
+        var slot = EntityService.singleton.GetSlots().OrderBy(s => s.position.value.X).First();
+        var asset = contexts.refs.viewManager.value.GetCardAssetByID(name);
+        var left = EntityService.singleton.CreateCard(asset, slot.position.value, true, 0);
+        contexts.game.heroEntity!.ReplaceRank(energy);
+        for (var i = 0; i < 30; i++) frame.Step(1f / 60f);
+        return left;
+    }
+
+    [Fact]
+    public void A_lone_card_that_only_moves_from_slot_to_slot_is_struck_by_the_hero_instead()
+    {
+        var frame = OpenDaily();
+        var game = GameController.instance.contexts.game;
+        // a leech on an empty slot wins back the energy its move costs: moving it round would go on for ever
+        LeaveOne(frame, "leech", 5);
+        var player = new AutoPlayer();
+        for (var i = 0; i < 3000 && player.outcome is null; i++)
+        {
+            player.Drive(frame);
+            frame.Step(1f / 60f);
+        }
+
+        Assert.True(player.outcome == GameOverStates.Victory,
+            $"not won: {player.moves} moves, hero {game.heroEntity!.rank.value}, {EntityService.singleton.GetAllCards().Length} cards left");
+        Assert.Equal(1, player.moves);
+        Assert.Equal(4, game.heroEntity!.rank.value);
+    }
+
+    [Fact]
+    public void A_lone_card_nothing_can_move_is_struck_by_the_hero_and_at_no_energy_a_new_wave_comes()
+    {
+        var frame = OpenDaily();
+        var contexts = GameController.instance.contexts;
+        var run = contexts.refs.dailyRunManager.obj;
+        // the restart button is there to be pressed, as a player would on a board left with no move
+        Assert.NotNull(ScreenDescription.PressPoint(frame, "RestartButton"));
+        // a spike cannot move; the hero's last energy wears it down, and the turn's end brings the wave
+        LeaveOne(frame, "spike", 1);
+        var player = new AutoPlayer();
+        for (var i = 0; i < 3000 && run.waveNumber == 0; i++)
+        {
+            player.Drive(frame);
+            frame.Step(1f / 60f);
+        }
+
+        Assert.Same(run, contexts.refs.dailyRunManager.obj);
+        Assert.Equal(1, run.waveNumber);
+        Assert.Equal(contexts.refs.dailyConfig.value.startingHP, contexts.game.heroEntity!.rank.value);
+        Assert.False(contexts.game.hasGameOver);
+        for (var i = 0; i < 600; i++) frame.Step(1f / 60f);
+        Assert.True(EntityService.singleton.GetAllCards().Length > 1, "the wave brought no cards");
+    }
 }

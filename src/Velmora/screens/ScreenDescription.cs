@@ -30,7 +30,7 @@ public static class ScreenDescription
         {
             switch (item.source)
             {
-                case Image image when image.GetComponent<Button>() is { } button && buttons.FirstOrDefault(b => b.button == button) is { name: not null } seen:
+                case Image image when ButtonOf(image) is { } button && buttons.FirstOrDefault(b => b.button == button) is { name: not null } seen:
                     sb.Append("button: ").Append(seen.name).Append(" \"").Append(seen.label).Append('"');
                     if (!seen.interactable) sb.Append(" (shut)");
                     sb.Append('\n');
@@ -47,6 +47,10 @@ public static class ScreenDescription
 
     static string OneLine(string s) => s.Replace('\n', ' ').Trim();
 
+    // the button an image stands for: its own, or the one whose picture it is (a button on a box with a picture inside)
+    static Button? ButtonOf(Image image) =>
+        image.GetComponent<Button>() ?? (image.GetComponentInParent<Button>() is { } parent && parent.targetGraphic == image ? parent : null);
+
     /// <summary>The buttons drawn in this list that can be seen, front-most last.</summary>
     public static List<SeenButton> Buttons(DrawList list)
     {
@@ -55,7 +59,7 @@ public static class ScreenDescription
         Span<Vector3> corners = stackalloc Vector3[4];
         foreach (var item in list.ui)
         {
-            if (item.source is not Image image || !Shows(image) || image.GetComponent<Button>() is not { isActiveAndEnabled: true } button) continue;
+            if (item.source is not Image image || !Shows(image) || ButtonOf(image) is not { isActiveAndEnabled: true } button) continue;
             var label = string.Join(" ", button.gameObject.GetComponentsInChildren<UIText>()
                 .Where(t => Shows(t) && !string.IsNullOrWhiteSpace(t.text)).Select(t => OneLine(t.text)));
             image.rectTransform.GetWorldCorners(corners);

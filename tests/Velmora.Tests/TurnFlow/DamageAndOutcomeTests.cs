@@ -212,6 +212,16 @@ public class OutcomeTests
         Assert.Equal(WinConditions.Clearance, b.game.winCondition.value);
     }
 
+    // a wolf that takes a mouse, with a witness left on the board after the fight
+    static (GameEntity wolf, GameEntity prey) WolfAndMouse(BoardFixture b, int energy)
+    {
+        b.Hero(energy);
+        var wolf = b.Card("wolf", b.p.red, 3, 0);
+        var prey = b.Card("mouse", b.p.blue, 2, 2);
+        b.Card("witness", b.p.blue, 4, 4);
+        return (wolf, prey);
+    }
+
     [Theory]
     [InlineData(GameModes.Saga, true)]
     [InlineData(GameModes.Endless, true)]
@@ -219,10 +229,7 @@ public class OutcomeTests
     public void The_last_point_of_energy_spent_loses_the_level_at_the_next_idle_main(GameModes mode, bool lost)
     {
         using var b = new BoardFixture();
-        b.Hero(1);
-        var wolf = b.Card("wolf", b.p.red, 3, 0);
-        var prey = b.Card("mouse", b.p.blue, 2, 2);
-        b.Card("witness", b.p.blue, 4, 4);
+        var (wolf, prey) = WolfAndMouse(b, energy: 1);
         b.StartAndReachMain(mode);
 
         b.player.Drop(wolf, prey);
@@ -239,6 +246,31 @@ public class OutcomeTests
             Assert.Equal(GameOverStates.OutOfEnergy, b.game.gameOver.state);
             Assert.False(b.player.CanAct);
         }
+    }
+
+    [Fact]
+    public void In_daily_the_last_point_of_energy_spent_brings_a_wave_at_the_turn_start_and_no_defeat()
+    {
+        using var b = new BoardFixture();
+        var (wolf, prey) = WolfAndMouse(b, energy: 1);
+        b.StartAndReachMain(GameModes.Daily);
+        var run = b.d.contexts.refs.dailyRunManager.obj;
+
+        b.player.Drop(wolf, prey);
+        Assert.Equal(0, b.hero.rank.value);
+        // the turn runs out to its next start, where the wave is queued and the hero gets the starting energy at once
+        b.d.StepUntil(() => run.waveNumber > 0, 600);
+        Assert.Equal(GamePhases.TurnStart, b.phase);
+        Assert.Equal(b.d.contexts.refs.dailyConfig.value.startingHP, b.hero.rank.value);
+        Assert.False(b.player.CanAct);
+        Assert.IsType<AddExtensionAtTheBottomDailyEffect>(b.game.currentEffectEntity?.effect.obj ?? b.game.executionQueue.list.First!.Value.effect.obj);
+
+        // the wave runs, and the main phase gives the player the board again; nothing ends the game
+        b.d.StepUntil(() => b.phase == GamePhases.Main && b.d.idle, 600);
+        b.d.Steps(3);
+        Assert.False(b.game.hasGameOver);
+        Assert.True(b.player.CanAct);
+        Assert.Equal(1, run.waveNumber);
     }
 
     [Fact]

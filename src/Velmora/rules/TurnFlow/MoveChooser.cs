@@ -51,6 +51,32 @@ public static class MoveChooser
         return moves;
     }
 
+    /// <summary>
+    /// Whether the move only carries a card that lies on no other card to a free slot: nothing is uncovered and the
+    /// board stays as it was (a leech on its own even wins back the energy the move costs).
+    /// </summary>
+    public static bool IsRelocation((GameEntity card, GameEntity target) move) =>
+        move.target.isSlot && EntityService.singleton.GetCoveredCardsOneLayer(move.card, false).Length == 0;
+
+    /// <summary>
+    /// The hero dragged onto a card, which spends an energy a point of damage: the strongest card the hero's energy
+    /// kills outright, else the weakest, worn down. Cards that already count as cleared (friendly, gold, benign at 0)
+    /// and cards that may not be attacked are left alone. With no energy left the strike does no harm but ends the turn.
+    /// </summary>
+    public static (GameEntity card, GameEntity target)? HeroStrike(GameContext game)
+    {
+        if (game.heroEntity is not { hasRank: true } hero) return null;
+        var gold = Contexts.sharedInstance.refs.effectsProcessor.obj.gold;
+        var targets = EntityService.singleton.GetTopCards()
+            .Where(t => t.hasRank && !t.isFriendly && !t.isCantBeAttacked && !(t.isBenign && t.rank.value == 0)
+                        && !(t.hasSuit && t.suit.value.Equals(gold)))
+            .ToList();
+        var energy = hero.rank.value;
+        var target = targets.Where(t => t.rank.value <= energy).OrderByDescending(t => t.rank.value).FirstOrDefault()
+                     ?? targets.OrderBy(t => t.rank.value).FirstOrDefault();
+        return target is null ? null : (hero, target);
+    }
+
     /// <summary>The weakest open card thrown at the strongest card of another suit; it never skips a turn.</summary>
     public static (GameEntity card, GameEntity target)? Reckless(GameContext game)
     {
