@@ -45,6 +45,7 @@ public partial class BoardWindowBenchmarks
     string _dataFolder = null!;
     readonly List<double>[] _parts = [new(), new(), new(), new()];
     int _midFrameFlushes;
+    long _drawingAllocated;
     static readonly string[] PartNames = ["step", "painting", "flush", "present"];
 
     [DllImport("libGL.so.1")]
@@ -89,6 +90,7 @@ public partial class BoardWindowBenchmarks
         if (Path == DrawPath.KeptPicturesOccluded) CheckOcclusion();
         foreach (var p in _parts) p.Clear();
         _midFrameFlushes = 0;
+        _drawingAllocated = 0;
     }
 
     /// <summary>Draws the same frame whole and cut: the window's pixels must not change.</summary>
@@ -122,7 +124,8 @@ public partial class BoardWindowBenchmarks
         var cases = string.Join(", ", PartNames.Select((name, i) => FormattableString.Invariant($"{name} {Median(_parts[i]):0.000} ms")));
         var (quads, pixels, changes) = _renderer.pictureStats;
         Console.WriteLine($"// {Cards} cards, {Path}: median {cases}; {_renderer.Atlas.painted} pictures painted; " +
-                          $"{quads} picture quads, {pixels} pixels, {changes} changes of texture; {_midFrameFlushes} frames flushed mid-frame");
+                          $"{quads} picture quads, {pixels} pixels, {changes} changes of texture; {_midFrameFlushes} frames flushed mid-frame; " +
+                          $"drawing allocated {_drawingAllocated} B over {_parts[0].Count} frames");
         _renderer.Dispose();
         _font.Dispose();
         TextMetrics.current = FixedFontMetrics.instance;
@@ -146,10 +149,12 @@ public partial class BoardWindowBenchmarks
         _frame.Step(1f / 60f);
         var t1 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         _renderer.Paint(_frame.CollectDrawList());
         var t2 = Stopwatch.GetTimestamp();
         if (_renderer.flushedMidFrame) _midFrameFlushes++;
         _renderer.Finish();
+        _drawingAllocated += GC.GetAllocatedBytesForCurrentThread() - allocated;
         glFinish();
         var t3 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();

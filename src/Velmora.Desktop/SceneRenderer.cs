@@ -96,6 +96,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             PreparePictures(list, view, flip);
             if (occlusion && cam is not null) Occlude(CollectionsMarshal.AsSpan(list.world), view);
         }
+        else
+        {
+            // nothing kept and nothing hidden, but room for every item
+            worldPictures.Clear(list.world.Count);
+            uiPictures.Clear(list.ui.Count);
+        }
         Raylib.ClearBackground(cam is not null ? RaylibCanvas.ToRaylib(cam.backgroundColor.WithAlpha(1)) : RColor.Black);
         // the batch moves to its next buffer each time it is drawn
         var buffer = batch != null ? batch->CurrentBuffer : 0;
