@@ -11,9 +11,11 @@ namespace Velmora.Bench;
 /// Start of the desktop program to its first drawn frame, under Xvfb: one operation starts the program for two
 /// frames and waits for its line "first frame: shown N ms after start" (the time from the start of the process).
 /// "published" is the game as run.sh starts it (published with ReadyToRun code, made at set-up), "built" the
-/// build output as `dotnet run` starts it. The older build named by VELMORA_BASELINE_PROGRAM (a
-/// Velmora.Desktop.dll without that line) runs one frame and is timed to its closing frame line, which follows
-/// its first frame at once. The target is 400 ms on a quiet host.
+/// build output as `dotnet run` starts it. "baseline" is the Velmora.Desktop.dll named by VELMORA_BASELINE_PROGRAM:
+/// another commit published the same way (`git worktree add` it, `dotnet publish` it as run.sh does), so the
+/// ratio is against that code in the same run. It runs one frame and is timed to its "first frame" line, or, for
+/// a build older than that line, to its closing frame line, which follows its first frame at once. The target is
+/// 400 ms on a quiet host.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 15)]
 public class StartupBenchmarks
