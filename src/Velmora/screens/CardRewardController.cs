@@ -17,6 +17,8 @@ public sealed class CardRewardController : Behaviour
     public Image faceBackground = null!;
     public Image pic = null!;
     public UIText rank = null!;
+    /// <summary>The card's name in the face's band, as on a board card.</summary>
+    public UIText nameLabel = null!;
 
     protected override void Awake() => _contexts = Contexts.sharedInstance;
 
@@ -27,6 +29,7 @@ public sealed class CardRewardController : Behaviour
         faceBackground.sprite = ArtLibrary.Get(card.suit?.background ?? "card_" + card.suit?.name);
         pic.sprite = ArtLibrary.Get(card.pic);
         rank.text = card.rank < 0 ? "" : card.rank.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        nameLabel.text = card.englishName;
     }
 
     public void SetBack(CardAsset card) => hiddenBack.sprite = ArtLibrary.Get(card.suit?.galleryBackground ?? "cardback_regular");
@@ -39,6 +42,7 @@ public sealed class CardRewardController : Behaviour
         faceBackground.gameObject.SetActive(up);
         pic.gameObject.SetActive(up);
         rank.gameObject.SetActive(up);
+        nameLabel.gameObject.SetActive(up);
     }
 
     public void SetBackColor(Color colour) => hiddenBack.color = colour;
@@ -75,6 +79,11 @@ public sealed class CardRewardController : Behaviour
         var disc = CardArt.RankDiscCentre * scale;
         card.rank = box.Box("Rank", Place.BottomLeft, 0.3f * scale, 0.3f * scale, disc.X - 0.15f * scale, disc.Y - 0.15f * scale)
             .Text("", TextStyle.Heading);
+        // the name at a board card's size, smaller when it is long, inside the band's margins
+        var band = CardArt.NameBand;
+        card.nameLabel = box.Box("Name", Place.BottomLeft, (band.width - 0.06f) * scale, band.height * scale, (band.x + 0.03f) * scale, band.y * scale)
+            .Text("", TextStyle.Body);
+        card.nameLabel.fontSize = card.nameLabel.fontSizeMax = CardArt.NameFontSize * scale;
         card.SetSide(true);
         box.gameObject.SetActive(true);
         return card;

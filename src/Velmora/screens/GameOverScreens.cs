@@ -73,6 +73,7 @@ public abstract class GameOverScreenController : Behaviour, IAnyGameOverListener
     {
         badge.color = Color.white;
         badgeText.color = Color.white;
+        badgeUnderlay.color = badgeUnderlay.color.WithAlpha(1f);
     }
 
     public void OnAnyGameOverRemoved(GameEntity entity) => SetActive(false);
@@ -112,6 +113,8 @@ public abstract class GameOverScreenController : Behaviour, IAnyGameOverListener
     {
         ViewHelper.DoFadeOut(badge, 0.3f);
         badgeText.DOFade(0f, 0.3f).SetEase(Ease.Linear);
+        // the underlay is a framed panel: it goes with its badge instead of standing empty over the claim
+        ViewHelper.DoFadeOut(badgeUnderlay, 0.3f);
     }
 
     public void SetHiddenState() => screenState = GameOverScreenStates.Hidden;

@@ -56,6 +56,16 @@ public class CardViewTests
         var inBox = CapitalsCentre(zoomed.rank.layout);
         Assert.Equal(box.center.X, inBox.X, 2);
         Assert.Equal(box.center.Y, inBox.Y, 2);
+        // and its name is written in the face's band, as on the board
+        Assert.Equal("Bear", zoomed.nameLabel.text);
+        var nameCorners = new Vector3[4];
+        var cardCorners = new Vector3[4];
+        ((RectTransform)zoomed.nameLabel.transform).GetWorldCorners(nameCorners);
+        zoomed.rectTransform!.GetWorldCorners(cardCorners);
+        // the middle of the name's box, in the face's units
+        var toFace = Art.ArtLibrary.CardSize.X / (cardCorners[2].X - cardCorners[0].X);
+        Assert.Equal(Art.CardArt.NameBand.center.X, ((nameCorners[0].X + nameCorners[2].X) / 2 - cardCorners[0].X) * toFace, 3);
+        Assert.Equal(Art.CardArt.NameBand.center.Y, ((nameCorners[0].Y + nameCorners[2].Y) / 2 - cardCorners[0].Y) * toFace, 3);
     }
 
     [Fact]

@@ -161,9 +161,12 @@ public class GameOverTests
         Assert.False(card.faceUp);
         Assert.True(card.gameObject.activeInHierarchy);
         Assert.False(rig.screens.progressBar.barBack.gameObject.activeInHierarchy && rig.screens.progressBar.barBack.color.a > 0.5f);
+        // the badge went, and the panel under it with it: no empty frame over the card
+        Assert.True(rig.screens.win.badgeUnderlay.color.a < 0.05f);
         rig.Tap("Open");
         rig.SecondsUntil(() => ScreenDescription.PressPoint(rig.frame, "Return") != null);
         Assert.True(card.faceUp);
+        Assert.Contains("text: Hare", rig.Describe());
         Assert.Equal("hare", card.cardName);
         Assert.False(rig.contexts.refs.hasUnrevealedUnlocks);
         rig.Tap("Return");
