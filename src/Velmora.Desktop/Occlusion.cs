@@ -80,10 +80,16 @@ public sealed class Occluders
 
     PixelRect[] rects = new PixelRect[64];
     int count;
+    // all of them: what lies outside is in sight
+    PixelRect bounds;
 
     public int Count => count;
 
-    public void Clear() => count = 0;
+    public void Clear()
+    {
+        count = 0;
+        bounds = default;
+    }
 
     public void Add(PixelRect r)
     {
@@ -99,6 +105,7 @@ public sealed class Occluders
         }
         if (count == rects.Length) Array.Resize(ref rects, count * 2);
         rects[count++] = r;
+        bounds = count == 1 ? r : Union(bounds, r);
     }
 
     /// <summary>Whether the union of two rectangles is a rectangle: one holds the other, or they share a side's span and meet.</summary>
@@ -113,6 +120,7 @@ public sealed class Occluders
     /// <summary>Whether one rectangle hides all of <paramref name="r"/>.</summary>
     public bool Hide(in PixelRect r)
     {
+        if (!bounds.Contains(r)) return false;
         for (var i = count - 1; i >= 0; i--)
             if (rects[i].Contains(r)) return true;
         return false;
@@ -127,6 +135,7 @@ public sealed class Occluders
     {
         if (pieces.Length == 0) return 0;
         pieces[0] = r;
+        if (count == 0 || !bounds.Overlaps(r)) return 1;
         var n = 1;
         for (var i = count - 1; i >= 0 && n > 0; i--)
         {

@@ -164,7 +164,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             if (item.source is not SpriteRenderer r || pictures[i] is not { measured: true } p || !Kept(r)) continue;
-            if (!p.Aligned(SpriteToWindow(r, item.matrix * view), out var dx, out var dy)) continue;
+            if (!p.Aligned(worldPictures.toWindow[i], out var dx, out var dy)) continue;
             var pieces = worldPictures.Pieces(i, MaxPieces);
             var n = occluders.Cut(p.content.Offset(dx, dy), pieces);
             for (var k = 0; k < n; k++) pieces[k] = pieces[k].Offset(-dx, -dy);
@@ -206,6 +206,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         public PictureAtlas.Picture?[] pictures = new PictureAtlas.Picture?[capacity];
         public bool[] hidden = new bool[capacity];
+        /// <summary>The matrix each picture was found for (sprite units to window pixels).</summary>
+        public Matrix3x2[] toWindow = new Matrix3x2[capacity];
         // the parts of a picture left in sight (texels relative to its corner), when it was cut: count, then where
         public int[] pieceCount = new int[capacity], pieceStart = new int[capacity];
         public PixelRect[] pieces = new PixelRect[capacity * 2];
@@ -217,6 +219,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 pictures = new PictureAtlas.Picture?[count * 2];
                 hidden = new bool[count * 2];
+                toWindow = new Matrix3x2[count * 2];
                 pieceCount = new int[count * 2];
                 pieceStart = new int[count * 2];
             }
@@ -242,8 +245,11 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         public ReadOnlySpan<PixelRect> PiecesOf(int i) => pieces.AsSpan(pieceStart[i], pieceCount[i]);
 
-        public void Set(int i, PictureAtlas atlas, Sprite sprite, bool greyscale, object owner, in Matrix3x2 toWindow, int width, int height) =>
+        public void Set(int i, PictureAtlas atlas, Sprite sprite, bool greyscale, object owner, in Matrix3x2 toWindow, int width, int height)
+        {
+            this.toWindow[i] = toWindow;
             pictures[i] = atlas.Get(sprite, greyscale, owner, toWindow, width, height, out hidden[i]);
+        }
     }
 
     static bool Painted(Sprite? s) => s?.painter is not null && s.size.X > 0 && s.size.Y > 0;
@@ -305,7 +311,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             case SpriteRenderer r when Kept(r) && (worldPictures.pictures[index] is not null || worldPictures.hidden[index]):
                 if (worldPictures.pictures[index] is { } picture)
-                    DrawPicture(picture, SpriteToWindow(r, item.matrix * view), r.color, worldPictures.PiecesOf(index));
+                    DrawPicture(picture, worldPictures.toWindow[index], r.color, worldPictures.PiecesOf(index));
                 break;
             case SpriteRenderer r:
                 DrawSprite(r, item.matrix * view);
