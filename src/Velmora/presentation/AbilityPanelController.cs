@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Engine;
+using Velmora.Ecs;
 
 namespace Velmora;
 
@@ -50,6 +51,40 @@ public sealed class AbilityPanelController : Behaviour, IAnyCurrentScreenListene
             }
         }
         return game.GetGroup(GameMatcher.Ability).count > 1;
+    }
+}
+
+/// <summary>
+/// Sizes the ability panel to the pieces lying on it: one socket per living piece, and one empty socket when there
+/// is none, so the panel always frames the row it stands behind.
+/// </summary>
+public sealed class AbilityPanelTray : Behaviour
+{
+    public const int MaxSockets = 4;
+
+    SpriteRenderer _root = null!;
+    IGroup<GameEntity> _pieces = null!;
+    int _sockets;
+
+    public int sockets => _sockets;
+
+    public static string SpriteName(int sockets) => "fx_ability_panel_" + sockets;
+
+    protected override void Awake()
+    {
+        _root = gameObject.GetComponentInChildren<SpriteRenderer>(true)!;
+        _pieces = Contexts.sharedInstance.game.GetGroup(GameMatcher.AllOf(GameMatcher.Ability).NoneOf(GameMatcher.Hero, GameMatcher.Dead));
+        Fit();
+    }
+
+    protected override void LateUpdate() => Fit();
+
+    public void Fit()
+    {
+        var n = Math.Clamp(_pieces.count, 1, MaxSockets);
+        if (n == _sockets) return;
+        _sockets = n;
+        _root.sprite = Art.ArtLibrary.Get(SpriteName(n));
     }
 }
 

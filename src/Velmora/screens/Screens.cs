@@ -151,7 +151,9 @@ public sealed partial class Screens
 
     BackToLobbyController BuildBackToLobby(RectTransform canvas)
     {
-        var b = canvas.Button("BackToLobby", Place.TopLeft, 150, 150, "Buttons/BackArrow", buttons.BackToLobbyPressed, x: 24, y: -24);
+        // in the corner above the board's top row, the restart button's twin on the left
+        var b = canvas.Button("BackToLobby", Place.TopLeft, BoardHud.CornerButtonSize, BoardHud.CornerButtonSize, "Buttons/BackArrow", buttons.BackToLobbyPressed,
+            x: BoardHud.CornerButtonMargin.X, y: -BoardHud.CornerButtonMargin.Y);
         b.GetComponent<Image>()!.color = theme.panelColor;
         return b.gameObject.AddComponent<BackToLobbyController>();
     }

@@ -102,7 +102,7 @@ public static class ArtLibrary
             case "card_glow": return new Sprite(name, CardSize + new Vector2(0.16f, 0.16f), c => CardArt.Glow(c, CardSize + new Vector2(0.16f, 0.16f)));
             case "slot_border": return new Sprite(name, CardSize, c => CardArt.SlotBorder(c, CardSize, Color.white.WithAlpha(0.35f)));
             case "slot_over": return new Sprite(name, CardSize, c => CardArt.SlotOver(c, CardSize));
-            case "ability_piece": return new Sprite(name, new Vector2(0.7f, 0.7f), c => Icons.AbilityPiece(c, new Vector2(0.7f, 0.7f)));
+            case "ability_piece": return new Sprite(name, new Vector2(EffectArt.AbilityPieceSize), c => Icons.AbilityPiece(c, new Vector2(EffectArt.AbilityPieceSize)));
             case "hero_panel": return new Sprite(name, new Vector2(1.3f, 1.3f), c => Icons.HeroPanel(c, new Vector2(1.3f, 1.3f)));
             case "hero_figure": return new Sprite(name, new Vector2(1.0f, 1.2f), c => Icons.HeroFigure(c, new Vector2(1.0f, 1.2f)));
             case "energy_circle": return new Sprite(name, new Vector2(0.5f, 0.5f), c => Icons.EnergyCircle(c, new Vector2(0.5f, 0.5f)));

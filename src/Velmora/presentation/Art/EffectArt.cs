@@ -88,11 +88,10 @@ internal static class EffectArt
             }),
             "fx_label_back" => Make(name, 1.6f, 0.36f, (c, s) =>
                 c.FillRoundedRect(new Rect(0, 0, s.X, s.Y), 0.16f, new Color(0.1f, 0.08f, 0.14f, 0.9f))),
-            "fx_ability_panel" => Make(name, 2.2f, 1.0f, (c, s) =>
-            {
-                c.FillRoundedRect(new Rect(0, 0, s.X, s.Y), 0.22f, new Color(0.08f, 0.07f, 0.12f, 0.65f));
-                c.StrokeRoundedRect(new Rect(0.02f, 0.02f, s.X - 0.04f, s.Y - 0.04f), 0.2f, 0.02f, new Color(0.85f, 0.75f, 0.4f, 0.8f));
-            }),
+            "fx_ability_panel_1" => AbilityTray(name, 1),
+            "fx_ability_panel_2" => AbilityTray(name, 2),
+            "fx_ability_panel_3" => AbilityTray(name, 3),
+            "fx_ability_panel_4" => AbilityTray(name, 4),
             "ui_ring" => Make(name, 100, 100, (c, s) => c.StrokeCircle(s / 2, 42, 12, Color.white)),
             "ui_ring_back" => Make(name, 100, 100, (c, s) => c.FillCircle(s / 2, 49, new Color(0.05f, 0.05f, 0.1f, 0.55f))),
             "ui_magnifier" => Make(name, 100, 100, (c, s) =>
@@ -123,6 +122,50 @@ internal static class EffectArt
             _ => null!,
         };
         return sprite != null;
+    }
+
+    /// <summary>Room around an ability piece on its tray.</summary>
+    public const float AbilityTrayPadding = 0.06f;
+
+    /// <summary>The width of a tray of <paramref name="sockets"/> pieces laid one board unit apart.</summary>
+    public static float AbilityTrayWidth(int sockets) => sockets - 1 + AbilityPieceSize + 2 * AbilityTrayPadding;
+
+    public const float AbilityPieceSize = 0.7f;
+
+    // a rounded tray with a sunken socket under each piece: an empty tray still reads as the place abilities go
+    static Sprite AbilityTray(string name, int sockets) => Make(name, AbilityTrayWidth(sockets), AbilityPieceSize + 2 * AbilityTrayPadding, (c, s) =>
+    {
+        var r = s.Y / 2;
+        // a pill built from its outline: one polygon, so the translucent fill blends once everywhere
+        Span<Vector2> outline = stackalloc Vector2[2 * (PillSteps + 1)];
+        Pill(outline, s, 0);
+        c.FillPolygon(outline, new Color(0.08f, 0.07f, 0.12f, 0.65f));
+        Pill(outline, s, 0.03f);
+        var rim = new Color(0.85f, 0.75f, 0.4f, 0.8f);
+        for (var i = 0; i < outline.Length; i++) c.Line(outline[i], outline[(i + 1) % outline.Length], 0.02f, rim);
+        for (var i = 0; i < sockets; i++)
+        {
+            var centre = new Vector2(r + i, r);
+            c.FillCircle(centre, AbilityPieceSize * 0.42f, new Color(0.03f, 0.03f, 0.06f, 0.55f));
+            c.StrokeCircle(centre, AbilityPieceSize * 0.42f, 0.015f, new Color(0.85f, 0.75f, 0.4f, 0.45f));
+            c.StrokeCircle(centre, AbilityPieceSize * 0.2f, 0.012f, new Color(0.85f, 0.75f, 0.4f, 0.25f));
+        }
+    });
+
+    const int PillSteps = 16;
+
+    // the outline of a pill filling size, inset by inset: the right end's half circle, then the left end's
+    static void Pill(Span<Vector2> points, Vector2 size, float inset)
+    {
+        var r = size.Y / 2 - inset;
+        var right = new Vector2(size.X - size.Y / 2, size.Y / 2);
+        var left = new Vector2(size.Y / 2, size.Y / 2);
+        for (var i = 0; i <= PillSteps; i++)
+        {
+            var a = -MathF.PI / 2 + MathF.PI * i / PillSteps;
+            points[i] = right + r * new Vector2(MathF.Cos(a), MathF.Sin(a));
+            points[PillSteps + 1 + i] = left - r * new Vector2(MathF.Cos(a), MathF.Sin(a));
+        }
     }
 
     static Sprite Make(string name, float w, float h, Action<ICanvas2D, Vector2> paint, Vector2? pivot = null)

@@ -21,6 +21,13 @@ public sealed class BoardHud
     public UpcomingCardsPanelController upcoming = null!;
     public UITooltipZoomController cardZoom = null!;
 
+    /// <summary>
+    /// The size of the board's corner buttons (back and restart) in the interface's reference units, and their distance
+    /// from the corner: together they end above the board's top row of cards at every window shape.
+    /// </summary>
+    public const float CornerButtonSize = 112;
+    public static readonly Vector2 CornerButtonMargin = new(16, 14);
+
     const string BoardLayer = ViewTemplates.BoardLayer;
     const float ZoomScale = 2.5f;
 
@@ -124,9 +131,10 @@ public sealed class BoardHud
     {
         var go = new GameObject("AbilityPanel", boardRoot);
         go.SetActive(false);
-        var sprite = ViewTemplates.Sprite(go, "Panel", "fx_ability_panel", -1, default, false, BoardLayer);
+        var sprite = ViewTemplates.Sprite(go, "Panel", AbilityPanelTray.SpriteName(1), -1, default, false, BoardLayer);
         sprite.gameObject.SetActive(false);
         abilityPanel = go.AddComponent<AbilityPanelController>();
+        go.AddComponent<AbilityPanelTray>();
         go.SetActive(true);
 
         var box = canvas.Box("AbilityTooltip", Place.Bottom, 960, 300, y: 330).Panel(PanelLook.Window);
@@ -196,9 +204,9 @@ public sealed class BoardHud
     void BuildRestart()
     {
         // small and in the corner, clear of the top row of cards
-        var box = canvas.Box("RestartButton", Place.TopRight, 118, 118, x: -16, y: -14);
+        var box = canvas.Box("RestartButton", Place.TopRight, CornerButtonSize, CornerButtonSize, x: -CornerButtonMargin.X, y: -CornerButtonMargin.Y);
         box.gameObject.SetActive(false);
-        var glow = box.Box("Glow", Place.Centre, 168, 168).Picture(ArtLibrary.Get("ui_glow"));
+        var glow = box.Box("Glow", Place.Centre, CornerButtonSize * 1.42f, CornerButtonSize * 1.42f).Picture(ArtLibrary.Get("ui_glow"));
         var pic = box.Fill("Picture").Picture(ArtLibrary.Get("ui_restart"));
         pic.raycastTarget = true;
         var button = box.gameObject.AddComponent<Button>();
