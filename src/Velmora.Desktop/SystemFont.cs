@@ -205,8 +205,8 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
     /// <summary>The system font being rasterised on worker threads: the largest size's glyphs first, then every atlas.</summary>
     public sealed class Rasterising
     {
-        /// <summary>The glyphs of the largest size as soon as they are made; none when they could not be.</summary>
-        internal readonly TaskCompletionSource<Sheet?> largest = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        /// <summary>The glyphs of the largest size as soon as they are made (one sheet); none when they could not be.</summary>
+        internal readonly TaskCompletionSource<Sheet[]> largest = new(TaskCreationOptions.RunContinuationsAsynchronously);
         internal Task<Sheets> all = null!;
         /// <summary>The font file, known before <see cref="largest"/> is set.</summary>
         internal string? file;
@@ -240,13 +240,18 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
                     var k = LoadSizes.Length - 1 - n;
                     sheets[k] = RasteriseAt(data, LoadSizes[k], codepoints, k == LoadSizes.Length - 1 ? rasterising.largest : null);
                 });
-                result.sheets = sheets.Where(x => x is not null).Select(x => x!.Value).ToArray();
+                var made = 0;
+                foreach (var sheet in sheets) made += sheet is null ? 0 : 1;
+                result.sheets = new Sheet[made];
+                made = 0;
+                foreach (var sheet in sheets)
+                    if (sheet is { } value) result.sheets[made++] = value;
                 if (result.sheets.Length == 0) result.why = $"{result.file} could not be loaded as a font";
                 return result;
             }
             finally
             {
-                rasterising.largest.TrySetResult(null);
+                rasterising.largest.TrySetResult([]);
             }
         });
         return rasterising;
@@ -256,14 +261,14 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
     /// Raylib's loading of a TrueType font without its texture: the glyphs (handed to <paramref name="glyphsMade"/>
     /// as copies, when asked), then their atlas.
     /// </summary>
-    static Sheet? RasteriseAt(byte[] data, int size, int[] codepoints, TaskCompletionSource<Sheet?>? glyphsMade)
+    static Sheet? RasteriseAt(byte[] data, int size, int[] codepoints, TaskCompletionSource<Sheet[]>? glyphsMade)
     {
         GlyphInfo* glyphs;
         fixed (byte* d = data)
         fixed (int* c = codepoints)
             glyphs = Raylib.LoadFontData(d, data.Length, size, c, codepoints.Length, FontType.Default);
         if (glyphs == null) return null;
-        glyphsMade?.TrySetResult(Measures(glyphs, codepoints.Length, size));
+        glyphsMade?.TrySetResult([Measures(glyphs, codepoints.Length, size)]);
         Rectangle* recs;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
         if (atlas.Data == null || atlas.Format != PixelFormat.UncompressedGrayAlpha)
@@ -392,15 +397,16 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
     public static SystemFont? Measure(Rasterising rasterising)
     {
         var largest = rasterising.largest.Task.GetAwaiter().GetResult();
-        if (largest is null)
+        Sheet measures;
+        if (largest.Length > 0) measures = largest[0];
+        else
         {
             // the largest size failed: the measures come from the largest that was made, if any
             var sheets = rasterising.all.GetAwaiter().GetResult();
             if (sheets.sheets.Length == 0) return null;
             var last = sheets.sheets[^1];
-            largest = Measures(last.glyphs, last.glyphCount, last.size);
+            measures = Measures(last.glyphs, last.glyphCount, last.size);
         }
-        var measures = largest.Value;
         return new SystemFont(new Font
         {
             BaseSize = measures.size, GlyphCount = measures.glyphCount, GlyphPadding = GlyphPadding,

@@ -106,8 +106,9 @@ internal sealed partial class ContentLoader
     {
         var levels = _pack.levelsManager;
         var file = FileLabel(DraftManagerFile);
-        foreach (var (setup, d) in _pack.draftManager.startingSetups.Select((s, i) => (s, i)))
+        for (var d = 0; d < _pack.draftManager.startingSetups.Count; d++)
         {
+            var setup = _pack.draftManager.startingSetups[d];
             var structure = setup.structure;
             if (!_fileOf.TryGetValue(structure, out var structureFile)) continue; // missing reference, already reported
             var finalClearance = structure.GetFinalClearanceLevelIndex();

@@ -52,11 +52,15 @@ internal sealed partial class ContentLoader
         try
         {
             foreach (var kind in _kindsByType.Values) kind.Discover(this);
-            var singletons = SingletonTable.Select(s => (entry: s, source: ReadSingleton(s.file))).ToList();
+            // plain arrays and loops here and below: generic collections of tuples would be compiled at start-up
+            var sources = new (string file, JsonElement? root)[SingletonTable.Length];
+            for (var i = 0; i < sources.Length; i++) sources[i] = ReadSingleton(SingletonTable[i].file);
             // the config first: the level checks read its lowest row
-            foreach (var (entry, source) in singletons.Where(s => s.entry.first)) entry.Fill(this, source);
+            for (var i = 0; i < sources.Length; i++)
+                if (SingletonTable[i].first) SingletonTable[i].Fill(this, sources[i]);
             foreach (var kind in _kindsByType.Values) kind.Fill(this);
-            foreach (var (entry, source) in singletons.Where(s => !s.entry.first)) entry.Fill(this, source);
+            for (var i = 0; i < sources.Length; i++)
+                if (!SingletonTable[i].first) SingletonTable[i].Fill(this, sources[i]);
 
             CheckRanks();
             ReadTexts();
@@ -180,7 +184,9 @@ internal sealed partial class ContentLoader
     private sealed class Kind<T>(string label, string folder, bool recursive, Dictionary<string, T> byName, Action<ContentLoader, Obj, T> fill) : IKind
         where T : ContentAsset, new()
     {
-        private readonly List<(T asset, string file, JsonElement root)> _entries = [];
+        private sealed record Entry(T asset, string file, JsonElement root);
+
+        private readonly List<Entry> _entries = [];
 
         public string label { get; } = label;
 
@@ -188,12 +194,15 @@ internal sealed partial class ContentLoader
         {
             var dir = Path.Combine(loader._root, folder);
             if (!Directory.Exists(dir)) return;
-            var files = PackFiles.FindJson(loader._root, dir, recursive,
+            var paths = PackFiles.FindJson(loader._root, dir, recursive,
                     (path, why) => loader.Error(loader.FileLabel(Path.GetRelativePath(loader._root, path)), why))
-                .Select(p => (path: p, relative: Path.GetRelativePath(loader._root, p)))
-                .OrderBy(f => f.relative, StringComparer.Ordinal);
-            foreach (var (path, relative) in files)
+                .ToArray();
+            var relatives = Array.ConvertAll(paths, p => Path.GetRelativePath(loader._root, p));
+            // each file has a path of its own: no two keys are equal, so the order is the same as a stable sort's
+            Array.Sort(relatives, paths, StringComparer.Ordinal);
+            for (var i = 0; i < paths.Length; i++)
             {
+                var (path, relative) = (paths[i], relatives[i]);
                 var file = loader.FileLabel(relative);
                 var name = Path.GetFileNameWithoutExtension(path);
                 if (byName.TryGetValue(name, out var existing))
@@ -204,7 +213,7 @@ internal sealed partial class ContentLoader
                 var asset = new T { name = name };
                 byName.Add(name, asset);
                 loader._fileOf[asset] = file;
-                if (loader.Parse(path, file) is { } root) _entries.Add((asset, file, root));
+                if (loader.Parse(path, file) is { } root) _entries.Add(new Entry(asset, file, root));
                 else loader._unread.Add(asset);
             }
         }

@@ -68,7 +68,8 @@ internal sealed partial class ContentLoader
         public IEnumerable<JsonProperty> Properties(string name, bool required)
         {
             if (!TryGet(name, required, out var value)) return [];
-            if (value.ValueKind == JsonValueKind.Object) return value.EnumerateObject().ToList();
+            // the document's own enumerator: a list of its properties would be compiled at start-up
+            if (value.ValueKind == JsonValueKind.Object) return value.EnumerateObject();
             Error(name, "expected an object");
             return [];
         }

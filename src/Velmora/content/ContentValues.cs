@@ -174,17 +174,25 @@ internal sealed partial class ContentLoader
     {
         foreach (var field in ContentFields(target.GetType()))
         {
-            var name = field.Name.StartsWith('_') ? field.Name[1..] : field.Name;
-            var required = requiredByDefault && field.GetCustomAttribute<ContentOptionalAttribute>() is null;
-            if (!o.TryGet(name, required, out var value)) continue;
-            if (ReadValue(field.FieldType, value, o.file, o.FieldPath(name), out var result)) field.SetValue(target, result);
+            var required = requiredByDefault && !field.optional;
+            if (!o.TryGet(field.name, required, out var value)) continue;
+            if (ReadValue(field.info.FieldType, value, o.file, o.FieldPath(field.name), out var result)) field.info.SetValue(target, result);
         }
     }
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
+    /// <summary>A content field of a type: its JSON name and whether it may be left out, read from it once.</summary>
+    private sealed class ContentField(FieldInfo info)
+    {
+        public readonly FieldInfo info = info;
+        public readonly string name = info.Name.StartsWith('_') ? info.Name[1..] : info.Name;
+        public readonly bool optional = info.GetCustomAttribute<ContentOptionalAttribute>() is not null;
+    }
 
-    private static FieldInfo[] ContentFields(Type type) => FieldsByType.GetOrAdd(type, static t =>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ContentField[]> FieldsByType = new();
+
+    private static ContentField[] ContentFields(Type type) => FieldsByType.GetOrAdd(type, static t =>
         t.GetFields(BindingFlags.Public | BindingFlags.Instance)
             .Where(f => f.DeclaringType != typeof(ContentAsset) && !f.IsInitOnly && f.GetCustomAttribute<ContentIgnoreAttribute>() is null)
+            .Select(f => new ContentField(f))
             .ToArray());
 }
