@@ -12,9 +12,14 @@ public sealed class Tally : Behaviour
     public UIText itemLabel = null!;
     public UIText valueLabel = null!;
 
-    public static string ValueText(int points) => "+" + points.ToString(CultureInfo.InvariantCulture) + " ◆";
-    public static string CoefficientText(float value) => "x" + value.ToString("0.0", CultureInfo.InvariantCulture);
-    public static string TotalText(int points) => points.ToString(CultureInfo.InvariantCulture) + " ◆";
+    /// <summary>The inline sprite the values end in: the points' diamond, which the font has no glyph for.</summary>
+    public const string PointsSprite = "points";
+
+    public static string ValueText(int points) => "+" + points.ToString(CultureInfo.InvariantCulture) + " <sprite name=\"points\">";
+    // the multiplier ends in an invisible diamond, so that its column lines up with the values'
+    public static string CoefficientText(float value) =>
+        "x" + value.ToString("0.0", CultureInfo.InvariantCulture) + " <sprite name=\"points\" color=#00000000>";
+    public static string TotalText(int points) => points.ToString(CultureInfo.InvariantCulture) + " <sprite name=\"points\">";
 
     public void SetValue(string label, int value)
     {

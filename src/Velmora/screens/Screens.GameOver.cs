@@ -38,13 +38,20 @@ public sealed partial class Screens
         return c;
     }
 
-    static readonly Sprite PointSprite = new("ui_point", new Vector2(60, 60), c =>
+    // also the inline sprite of the points' texts, found by its name
+    static readonly Sprite PointSprite = Registered(new Sprite(Tally.PointsSprite, new Vector2(60, 60), c =>
     {
         ReadOnlySpan<Vector2> diamond = [new(30, 2), new(58, 30), new(30, 58), new(2, 30)];
         c.FillPolygon(diamond, Color.FromBytes(0xF2, 0xC1, 0x4E));
         ReadOnlySpan<Vector2> shine = [new(30, 14), new(44, 30), new(30, 46), new(16, 30)];
         c.FillPolygon(shine, Color.FromBytes(0xFF, 0xE6, 0x9A));
-    });
+    }));
+
+    static Sprite Registered(Sprite sprite)
+    {
+        SpriteLibrary.Register(sprite);
+        return sprite;
+    }
 
     static readonly Sprite EyeSprite = new("ui_eye", new Vector2(100, 100), c =>
     {

@@ -131,16 +131,17 @@ public class GameOverTests
         Assert.Equal(10, shown[0]);
         Assert.Equal(30, shown[^1]);
         for (var i = 1; i < shown.Count - 1; i++) Assert.True(shown[i] - shown[i - 1] >= 4, string.Join(",", shown));
-        Assert.Equal("30 ◆", area.total.valueLabel.text);
+        Assert.Equal("30 <sprite name=\"points\">", area.total.valueLabel.text);
     }
 
     [Theory]
-    [InlineData(20, "+20 ◆")]
-    [InlineData(0, "+0 ◆")]
+    [InlineData(20, "+20 <sprite name=\"points\">")]
+    [InlineData(0, "+0 <sprite name=\"points\">")]
     public void A_rows_value_and_a_multiplier(int points, string text)
     {
         Assert.Equal(text, Tally.ValueText(points));
-        Assert.Equal("x3.5", Tally.CoefficientText(3.45f));
+        // the multiplier ends in an invisible diamond, so that the column lines up
+        Assert.Equal("x3.5 <sprite name=\"points\" color=#00000000>", Tally.CoefficientText(3.45f));
     }
 
     [Fact]
@@ -154,7 +155,7 @@ public class GameOverTests
         rig.game.ReplaceTurnNumber(1);
         rig.game.ReplaceGameOver(GameOverStates.Victory);
         rig.SecondsUntil(() => ScreenDescription.PressPoint(rig.frame, "Claim") != null);
-        Assert.Contains("text: 150 ◆", rig.Describe());
+        Assert.Contains("text: 150 <sprite name=\"points\">", rig.Describe());
         rig.Tap("Claim");
         rig.SecondsUntil(() => ScreenDescription.PressPoint(rig.frame, "Open") != null);
         var card = rig.screens.progressBar.cardReward;
@@ -190,10 +191,12 @@ public class GameOverTests
         Assert.Equal(GameOverScreenStates.Claim, rig.screens.win.screenState);
         var lines = Lines(rig);
         Assert.Contains("text: Turns 10", lines);
-        Assert.Contains("text: x4.0", lines);
+        Assert.Contains("text: x4.0 <sprite name=\"points\" color=#00000000>", lines);
         Assert.Contains("text: Cards 12", lines);
-        Assert.Contains("text: +12 ◆", lines);
-        Assert.Contains("text: 48 ◆", lines);
+        Assert.Contains("text: +12 <sprite name=\"points\">", lines);
+        Assert.Contains("text: 48 <sprite name=\"points\">", lines);
+        // the diamond is a picture the text draws inline (the font has no glyph for it)
+        Assert.NotNull(SpriteLibrary.Get(Tally.PointsSprite));
 
         rig.Tap("Claim");
         rig.SecondsUntil(() => ScreenDescription.PressPoint(rig.frame, "Return") != null || ScreenDescription.PressPoint(rig.frame, "Open") != null);
