@@ -259,10 +259,33 @@ public sealed unsafe class PictureAtlas : IDisposable
     Page OwnPage(int width, int height)
     {
         var page = new Page { width = width, height = height, own = true };
-        page.target = Raylib.LoadRenderTexture(width, height);
+        page.target = LoadTarget(width, height);
         Raylib.SetTextureFilter(page.target.Texture, TextureFilter.Bilinear);
         pages.Add(page);
         return page;
+    }
+
+    /// <summary>
+    /// A render target of colour alone: pictures are painted without depth, and Raylib's own render texture would
+    /// add a depth buffer as large as the page (on a software renderer, memory made and cleared for nothing).
+    /// </summary>
+    static RenderTexture2D LoadTarget(int width, int height)
+    {
+        var fbo = Rlgl.LoadFramebuffer();
+        var texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (fbo != 0 && texture != 0)
+        {
+            Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            if (Rlgl.FramebufferComplete(fbo))
+                return new RenderTexture2D
+                {
+                    Id = fbo,
+                    Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+                };
+        }
+        if (texture != 0) Rlgl.UnloadTexture(texture);
+        if (fbo != 0) Rlgl.UnloadFramebuffer(fbo);
+        return Raylib.LoadRenderTexture(width, height);
     }
 
     void Free(Page page)
@@ -300,7 +323,7 @@ public sealed unsafe class PictureAtlas : IDisposable
         if (shared < maxPages)
         {
             target = new Page { width = pageSize, height = pageSize };
-            target.target = Raylib.LoadRenderTexture(pageSize, pageSize);
+            target.target = LoadTarget(pageSize, pageSize);
             Raylib.SetTextureFilter(target.target.Texture, TextureFilter.Bilinear);
             pages.Add(target);
         }

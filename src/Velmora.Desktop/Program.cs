@@ -38,7 +38,7 @@ public static class Program
         RaylibLog.Apply();
         var glyphs = SystemFont.Rasterise();
         // bad content stops the game before the window is shown; its problems reach the log file too
-        var pack = Task.Run(async () => GameBootstrap.Report(await reading));
+        var pack = Task.Run(() => GameBootstrap.Report(reading.GetAwaiter().GetResult()));
 
         try
         {

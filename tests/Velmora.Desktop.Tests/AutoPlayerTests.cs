@@ -3,22 +3,9 @@ using Velmora.Engine;
 namespace Velmora.Desktop.Tests;
 
 /// <summary>The window's scripted player on the real scene headless: only the pointer moves, the game does the rest.</summary>
-public sealed class AutoPlayerTests : IDisposable
+[Collection(GameStatics.Name)]
+public sealed class AutoPlayerTests : GameDataTest
 {
-    readonly string _data = Directory.CreateTempSubdirectory("velmora-auto-").FullName;
-
-    public void Dispose()
-    {
-        DataFolder.overridePath = null;
-        Frame.Current = new Frame();
-        try
-        {
-            Directory.Delete(_data, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
 
     Screens _screens = null!;
 

@@ -1,0 +1,98 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Velmora.Engine;
+
+namespace Velmora.Desktop.Tests;
+
+/// <summary>The renderer in a window of this process, on a board of stacked face-up cards.</summary>
+[Collection(GameStatics.Name)]
+public sealed unsafe class OcclusionWindowTests(XDisplay display) : GameDataTest, IClassFixture<XDisplay>
+{
+    [DllImport("libc", EntryPoint = "setenv")]
+    static extern int SetNativeEnvironment(string name, string value, int overwrite);
+
+    [Fact]
+    public void A_stacked_board_drawn_with_its_hidden_parts_left_out_looks_as_drawn_whole()
+    {
+        Assert.True(display.Name is not null, "no X display for the window test: " + display.Problem);
+        // the window library reads the process's own environment
+        SetNativeEnvironment("DISPLAY", display.Name!, 1);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(540, 960, "occlusion");
+        Assert.True(Raylib.IsWindowReady(), "no window");
+        SystemFont? font = null;
+        SceneRenderer? renderer = null;
+        try
+        {
+            font = SystemFont.Load(_ => { });
+            TextMetrics.current = font;
+            renderer = new SceneRenderer(font);
+            var frame = Board(30);
+            // the pictures are painted, then painted again once the cards stay put, and read back
+            for (var i = 0; i < 120; i++)
+            {
+                frame.Step(1f / 60f);
+                Drawn(renderer, frame.CollectDrawList(), true);
+            }
+            var list = frame.CollectDrawList();
+            var whole = Drawn(renderer, list, false);
+            var wholeStats = renderer.pictureStats;
+            var cut = Drawn(renderer, list, true);
+            var cutStats = renderer.pictureStats;
+
+            Assert.True(cutStats.pixels * 3 < wholeStats.pixels * 2, $"cut {cutStats} against whole {wholeStats}: little was left out");
+            var differ = 0;
+            for (var i = 0; i < whole.Length; i++)
+                if (whole[i] != cut[i]) differ++;
+            Assert.True(differ == 0, $"{differ} bytes of the window differ when the hidden parts are left out");
+            Assert.False(renderer.flushedMidFrame);
+        }
+        finally
+        {
+            renderer?.Dispose();
+            TextMetrics.current = FixedFontMetrics.instance;
+            font?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    static byte[] Drawn(SceneRenderer renderer, DrawList list, bool occlusion)
+    {
+        renderer.occlusion = occlusion;
+        Raylib.BeginDrawing();
+        renderer.Draw(list);
+        var image = Raylib.LoadImageFromScreen();
+        var bytes = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+        Raylib.UnloadImage(image);
+        Raylib.EndDrawing();
+        return bytes;
+    }
+
+    /// <summary>The first level in its main phase, its cards replaced by rows of face-up cards, each row on the one above.</summary>
+    Frame Board(int cards)
+    {
+        DataFolder.overridePath = _data;
+        Log.console = false;
+        PlayerPrefs.store = new PreferenceStore(_data);
+        Contexts.sharedInstance = new Contexts();
+        var frame = new Frame { rethrowExceptions = true };
+        Frame.Current = frame;
+        frame.SetScreenSize(540, 960);
+        var content = GameBootstrap.LoadContent();
+        Assert.True(content.ok, string.Join("\n", content.errors));
+        var controller = BoardScene.Build(content.pack!).controller;
+        frame.Step(0);
+        controller.LoadLevelSaga(0);
+        var game = controller.contexts.game;
+        game.ReplaceCurrentScreen(GameScreens.Game);
+        for (var i = 0; i < 5000 && !(game.hasGamePhase && game.gamePhase.phase == GamePhases.Main && controller.contexts.input.isAllowInput); i++)
+            frame.Step(1f / 60f);
+        foreach (var e in game.GetEntities().Where(e => e.hasCard).ToList()) e.isDestroyed = true;
+        frame.Step(1f / 60f);
+        var assets = content.pack!.cards.Values.Where(c => c.suit != null && c.pic != null).OrderBy(c => c.name, StringComparer.Ordinal).ToList();
+        for (var i = 0; i < cards; i++)
+            EntityService.singleton.CreateCard(assets[i % assets.Count], new Vector2(i % 5, -(i / 5) * CardView.cardShift), true, 0);
+        return frame;
+    }
+}
