@@ -91,10 +91,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         var view = cam is not null ? cam.worldToScreenMatrix * flip : Matrix3x2.Identity;
         pictureStats = default;
         lastPictureTexture = 0;
+        // a screen's opaque backdrop hides the board and what came before it: none of it is painted or drawn
+        firstShown = paintEveryFrame ? 0 : OpaqueCover(list, flip);
+        var board = firstShown < 0;
+        firstShown = Math.Max(0, firstShown);
         if (!paintEveryFrame)
         {
-            PreparePictures(list, view, flip);
-            if (occlusion && cam is not null) Occlude(CollectionsMarshal.AsSpan(list.world), view);
+            PreparePictures(list, view, flip, board);
+            if (board && occlusion && cam is not null) Occlude(CollectionsMarshal.AsSpan(list.world), view);
         }
         else
         {
@@ -105,14 +109,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.ClearBackground(cam is not null ? RaylibCanvas.ToRaylib(cam.backgroundColor.WithAlpha(1)) : RColor.Black);
         // the batch moves to its next buffer each time it is drawn
         var buffer = batch != null ? batch->CurrentBuffer : 0;
-        if (cam is not null)
+        if (cam is not null && board)
         {
             var ppu = cam.pixelsPerUnit;
             var world = CollectionsMarshal.AsSpan(list.world);
             for (var i = 0; i < world.Length; i++) DrawWorld(world[i], view, ppu, i);
         }
         var ui = CollectionsMarshal.AsSpan(list.ui);
-        for (var i = 0; i < ui.Length; i++) DrawInterface(ui[i], flip, i);
+        for (var i = firstShown; i < ui.Length; i++) DrawInterface(ui[i], flip, i);
         flushedMidFrame = batch != null && batch->CurrentBuffer != buffer;
     }
 
@@ -129,17 +133,17 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// Finds (and paints where needed) the picture of every sprite of the list before the frame is drawn:
     /// painting switches the render target, which must not happen between the items of a frame.
     /// </summary>
-    void PreparePictures(DrawList list, in Matrix3x2 view, in Matrix3x2 flip)
+    void PreparePictures(DrawList list, in Matrix3x2 view, in Matrix3x2 flip, bool board)
     {
         atlas.BeginFrame();
         var world = CollectionsMarshal.AsSpan(list.world);
         worldPictures.Clear(world.Length);
         for (var i = 0; i < world.Length; i++)
-            if (list.camera is not null && world[i].source is SpriteRenderer r && Kept(r))
+            if (board && list.camera is not null && world[i].source is SpriteRenderer r && Kept(r))
                 worldPictures.Set(i, atlas, r.sprite!, r.greyscale, r, SpriteToWindow(r, world[i].matrix * view), screenWidth, screenHeight);
         var ui = CollectionsMarshal.AsSpan(list.ui);
         uiPictures.Clear(ui.Length);
-        for (var i = 0; i < ui.Length; i++)
+        for (var i = firstShown; i < ui.Length; i++)
             if (ui[i].source is Image image && Kept(image))
                 uiPictures.Set(i, atlas, image.sprite!, image.greyscale, image, ImageToWindow(image, ui[i].matrix * flip), screenWidth, screenHeight);
         atlas.MeasurePainted();
@@ -251,6 +255,33 @@ public sealed unsafe class SceneRenderer : IDisposable
             pictures[i] = atlas.Get(sprite, greyscale, owner, toWindow, width, height, out hidden[i]);
         }
     }
+
+    /// <summary>The first interface item of the frame drawn; the ones before it are hidden.</summary>
+    int firstShown;
+
+    /// <summary>
+    /// The last interface item that covers the whole window in an opaque plain colour (a screen's backdrop), so that
+    /// nothing drawn before it shows; -1 when there is none.
+    /// </summary>
+    int OpaqueCover(DrawList list, in Matrix3x2 flip)
+    {
+        var ui = CollectionsMarshal.AsSpan(list.ui);
+        for (var i = ui.Length - 1; i >= 0; i--)
+        {
+            ref readonly var item = ref ui[i];
+            if (item.source is not Image { sprite: null } image || image.drawColor.a < 1f || item.mask.width > 0) continue;
+            var m = item.matrix * flip;
+            if (m.M12 != 0 || m.M21 != 0) continue;
+            var r = image.rectTransform.rect;
+            var a = Vector2.Transform(new Vector2(r.xMin, r.yMin), m);
+            var b = Vector2.Transform(new Vector2(r.xMax, r.yMax), m);
+            if (Covers(Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y))) && Covers(item.clip))
+                return i;
+        }
+        return -1;
+    }
+
+    bool Covers(Rect r) => r.xMin <= 0 && r.yMin <= 0 && r.xMax >= screenWidth && r.yMax >= screenHeight;
 
     static bool Painted(Sprite? s) => s?.painter is not null && s.size.X > 0 && s.size.Y > 0;
 

@@ -57,6 +57,53 @@ public sealed unsafe class OcclusionWindowTests(XDisplay display) : GameDataTest
         }
     }
 
+    [Fact]
+    public void A_screen_backdrop_over_the_board_leaves_the_board_unpainted_and_the_window_as_drawn_whole()
+    {
+        Assert.True(display.Name is not null, "no X display for the window test: " + display.Problem);
+        SetNativeEnvironment("DISPLAY", display.Name!, 1);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(540, 960, "backdrop");
+        Assert.True(Raylib.IsWindowReady(), "no window");
+        SystemFont? font = null;
+        SceneRenderer? renderer = null;
+        try
+        {
+            font = SystemFont.Load(_ => { });
+            TextMetrics.current = font;
+            renderer = new SceneRenderer(font);
+            var frame = Board(10);
+            var screen = UIBuilder.Screen("menu", sortingOrder: 100);
+            var backdrop = screen.Fill("Backdrop").Panel(PanelLook.Bar).GetComponent<Velmora.Engine.Image>()!;
+            backdrop.color = new Velmora.Engine.Color(0.1f, 0.12f, 0.18f);
+            screen.Box("Title", Place.Top, 800, 200, y: -100).Text("Velmora", TextStyle.Title);
+            frame.Step(1f / 60f);
+
+            var list = frame.CollectDrawList();
+            Assert.NotEmpty(list.world);
+            var covered = Drawn(renderer, list, true);
+            Assert.Equal(0, renderer.pictureStats.quads);
+            // the same frame with everything drawn, board and all, shows the same window
+            renderer.paintEveryFrame = true;
+            var whole = Drawn(renderer, list, false);
+            renderer.paintEveryFrame = false;
+            Assert.True(covered.AsSpan().SequenceEqual(whole), "the window differs when the board under the backdrop is left out");
+
+            // a backdrop that lets the board show through hides nothing
+            backdrop.color = new Velmora.Engine.Color(0.1f, 0.12f, 0.18f, 0.9f);
+            frame.Step(1f / 60f);
+            Drawn(renderer, frame.CollectDrawList(), true);
+            Assert.True(renderer.pictureStats.quads > 0, "the board under a see-through backdrop was left out");
+        }
+        finally
+        {
+            renderer?.Dispose();
+            TextMetrics.current = FixedFontMetrics.instance;
+            font?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
     static byte[] Drawn(SceneRenderer renderer, DrawList list, bool occlusion)
     {
         renderer.occlusion = occlusion;
