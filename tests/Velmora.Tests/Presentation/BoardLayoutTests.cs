@@ -122,4 +122,34 @@ public class BoardLayoutTests
             Assert.True(p.xMin >= rect.xMin && p.xMax <= rect.xMax && p.yMin >= rect.yMin && p.yMax <= rect.yMax, $"a piece at {p} is off the panel at {rect}");
         }
     }
+
+    [Fact]
+    public void Every_ability_of_the_pack_shows_a_picture_of_its_own_on_its_piece()
+    {
+        var pictures = new Dictionary<string, string>();
+        foreach (var ability in GameDriver.ShippedPack.abilities.Values)
+        {
+            var canvas = new RecordingCanvas();
+            var sprite = Art.ArtLibrary.Get(ability.icon)!;
+            sprite.painter!(canvas);
+            // not the fallback token, which writes the name's initial
+            Assert.True(canvas.texts == 0 && canvas.calls.Count > 0, $"{ability.name}: no picture of its own for '{ability.icon}'");
+            pictures[ability.icon!] = string.Join(";", canvas.calls);
+        }
+        Assert.Equal(pictures.Count, pictures.Values.Distinct().Count());
+    }
+
+    sealed class RecordingCanvas : ICanvas2D
+    {
+        public readonly List<string> calls = [];
+        public int texts;
+        public void FillRect(Rect rect, Color color) => calls.Add($"rect {rect} {color}");
+        public void FillRoundedRect(Rect rect, float radius, Color color) => calls.Add($"rounded {rect} {color}");
+        public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color) => calls.Add($"stroke {rect}");
+        public void FillCircle(Vector2 center, float radius, Color color) => calls.Add($"circle {center} {radius} {color}");
+        public void StrokeCircle(Vector2 center, float radius, float thickness, Color color) => calls.Add($"ring {center} {radius}");
+        public void Line(Vector2 from, Vector2 to, float thickness, Color color) => calls.Add($"line {from} {to}");
+        public void FillPolygon(ReadOnlySpan<Vector2> points, Color color) => calls.Add($"polygon {string.Join(",", points.ToArray())}");
+        public void Text(string text, Vector2 position, float size, Color color, TextAlign align = TextAlign.Left) => texts++;
+    }
 }

@@ -109,7 +109,9 @@ public static class ArtLibrary
             case "lobby_overlay": return new Sprite(name, BoardArt.Size, c => c.FillRect(new Rect(0, 0, BoardArt.Size.X, BoardArt.Size.Y), new Color(0.05f, 0.05f, 0.1f, 0.85f)));
         }
         if (EffectArt.TryCreate(name, out var effect)) return effect;
-        // ability icons and anything else: a round token with the name's initial
+        if (name.StartsWith("ability_", StringComparison.Ordinal) && Icons.AbilityIconNames.Contains(name))
+            return new Sprite(name, new Vector2(0.5f, 0.5f), c => Icons.AbilityIcon(c, new Vector2(0.5f, 0.5f), name));
+        // anything else: a round token with the name's initial
         var initial = name.Length > 0 ? char.ToUpperInvariant(name[0]).ToString() : "?";
         return new Sprite(name, new Vector2(0.5f, 0.5f), c => Icons.Token(c, new Vector2(0.5f, 0.5f), name, initial));
     }

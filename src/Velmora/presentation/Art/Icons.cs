@@ -47,6 +47,53 @@ internal static class Icons
         c.StrokeCircle(s / 2, s.X * 0.36f, 0.015f, new Color(0.85f, 0.8f, 0.55f));
     }
 
+    public static readonly HashSet<string> AbilityIconNames =
+        ["ability_elevate", "ability_fireball", "ability_hurricane", "ability_infect", "ability_decoy", "ability_summon", "ability_hero"];
+
+    /// <summary>The abilities' own pictures, painted on the piece's stone; false for a name without one.</summary>
+    public static bool AbilityIcon(ICanvas2D c, Vector2 s, string name)
+    {
+        var gold = new Color(1f, 0.86f, 0.45f);
+        var w = s.X;
+        Vector2 P(float x, float y) => new(x * w, y * s.Y);
+        switch (name)
+        {
+            case "ability_elevate": // an arrow rising
+                Paint.Triangle(c, P(0.5f, 0.9f), P(0.18f, 0.52f), P(0.82f, 0.52f), gold);
+                c.FillRect(new Rect(0.38f * w, 0.12f * s.Y, 0.24f * w, 0.42f * s.Y), gold);
+                return true;
+            case "ability_fireball": // a flame
+                c.FillCircle(P(0.5f, 0.36f), 0.26f * w, new Color(1f, 0.45f, 0.12f));
+                Paint.Triangle(c, P(0.26f, 0.42f), P(0.74f, 0.42f), P(0.56f, 0.92f), new Color(1f, 0.45f, 0.12f));
+                c.FillCircle(P(0.5f, 0.32f), 0.14f * w, new Color(1f, 0.88f, 0.3f));
+                return true;
+            case "ability_hurricane": // three swirling arcs
+                for (var i = 0; i < 3; i++)
+                    c.StrokeCircle(P(0.5f + 0.06f * (i - 1), 0.5f), (0.14f + 0.1f * i) * w, 0.05f * w, new Color(0.75f, 0.9f, 1f, 1f - 0.22f * i));
+                return true;
+            case "ability_infect": // a drop of poison
+                Paint.Triangle(c, P(0.5f, 0.92f), P(0.26f, 0.44f), P(0.74f, 0.44f), new Color(0.55f, 0.9f, 0.3f));
+                c.FillCircle(P(0.5f, 0.38f), 0.25f * w, new Color(0.55f, 0.9f, 0.3f));
+                c.FillCircle(P(0.42f, 0.36f), 0.07f * w, new Color(0.85f, 1f, 0.7f));
+                return true;
+            case "ability_decoy": // a straw dummy
+                c.FillCircle(P(0.5f, 0.74f), 0.14f * w, gold);
+                c.Line(P(0.5f, 0.6f), P(0.5f, 0.1f), 0.09f * w, gold);
+                c.Line(P(0.16f, 0.46f), P(0.84f, 0.46f), 0.08f * w, gold);
+                return true;
+            case "ability_summon": // a star being called
+                Star(c, s);
+                c.StrokeCircle(P(0.5f, 0.5f), 0.44f * w, 0.03f * w, gold.WithAlpha(0.6f));
+                return true;
+            case "ability_hero": // a sword
+                c.Line(P(0.5f, 0.92f), P(0.5f, 0.3f), 0.1f * w, new Color(0.9f, 0.92f, 0.98f));
+                c.Line(P(0.26f, 0.32f), P(0.74f, 0.32f), 0.08f * w, gold);
+                c.Line(P(0.5f, 0.3f), P(0.5f, 0.08f), 0.08f * w, new Color(0.55f, 0.35f, 0.2f));
+                return true;
+        }
+        return false;
+    }
+
     public static void Token(ICanvas2D c, Vector2 s, string name, string initial)
     {
         var col = Paint.FromHash(name, 0.5f, 0.85f);
