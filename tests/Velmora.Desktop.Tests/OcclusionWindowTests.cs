@@ -15,19 +15,8 @@ public sealed unsafe class OcclusionWindowTests(XDisplay display) : GameDataTest
     [Fact]
     public void A_stacked_board_drawn_with_its_hidden_parts_left_out_looks_as_drawn_whole()
     {
-        Assert.True(display.Name is not null, "no X display for the window test: " + display.Problem);
-        // the window library reads the process's own environment
-        SetNativeEnvironment("DISPLAY", display.Name!, 1);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(540, 960, "occlusion");
-        Assert.True(Raylib.IsWindowReady(), "no window");
-        SystemFont? font = null;
-        SceneRenderer? renderer = null;
-        try
+        InWindow(renderer =>
         {
-            font = SystemFont.Load(_ => { });
-            TextMetrics.current = font;
-            renderer = new SceneRenderer(font);
             var frame = Board(30);
             // the pictures are painted, then painted again once the cards stay put, and read back
             for (var i = 0; i < 120; i++)
@@ -47,31 +36,14 @@ public sealed unsafe class OcclusionWindowTests(XDisplay display) : GameDataTest
                 if (whole[i] != cut[i]) differ++;
             Assert.True(differ == 0, $"{differ} bytes of the window differ when the hidden parts are left out");
             Assert.False(renderer.flushedMidFrame);
-        }
-        finally
-        {
-            renderer?.Dispose();
-            TextMetrics.current = FixedFontMetrics.instance;
-            font?.Dispose();
-            Raylib.CloseWindow();
-        }
+        });
     }
 
     [Fact]
     public void A_screen_backdrop_over_the_board_leaves_the_board_unpainted_and_the_window_as_drawn_whole()
     {
-        Assert.True(display.Name is not null, "no X display for the window test: " + display.Problem);
-        SetNativeEnvironment("DISPLAY", display.Name!, 1);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(540, 960, "backdrop");
-        Assert.True(Raylib.IsWindowReady(), "no window");
-        SystemFont? font = null;
-        SceneRenderer? renderer = null;
-        try
+        InWindow(renderer =>
         {
-            font = SystemFont.Load(_ => { });
-            TextMetrics.current = font;
-            renderer = new SceneRenderer(font);
             var frame = Board(10);
             var screen = UIBuilder.Screen("menu", sortingOrder: 100);
             var backdrop = screen.Fill("Backdrop").Panel(PanelLook.Bar).GetComponent<Velmora.Engine.Image>()!;
@@ -94,6 +66,26 @@ public sealed unsafe class OcclusionWindowTests(XDisplay display) : GameDataTest
             frame.Step(1f / 60f);
             Drawn(renderer, frame.CollectDrawList(), true);
             Assert.True(renderer.pictureStats.quads > 0, "the board under a see-through backdrop was left out");
+        });
+    }
+
+    /// <summary>Runs <paramref name="test"/> with a renderer in a 540x960 window of this process, closed after.</summary>
+    void InWindow(Action<SceneRenderer> test)
+    {
+        Assert.True(display.Name is not null, "no X display for the window test: " + display.Problem);
+        // the window library reads the process's own environment
+        SetNativeEnvironment("DISPLAY", display.Name!, 1);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(540, 960, "renderer");
+        Assert.True(Raylib.IsWindowReady(), "no window");
+        SystemFont? font = null;
+        SceneRenderer? renderer = null;
+        try
+        {
+            font = SystemFont.Load(_ => { });
+            TextMetrics.current = font;
+            renderer = new SceneRenderer(font);
+            test(renderer);
         }
         finally
         {
