@@ -99,7 +99,17 @@ public sealed unsafe class RaylibCanvas : ICanvas2D
             return;
         }
         var roundness = Math.Clamp(2f * radius / shorter, 0f, 1f);
-        Raylib.DrawRectangleRounded(R(rect), roundness, CornerSegments(radius), c);
+        // Raylib fills a rounded rectangle with a side under 1 unit as a plain one: such a one is drawn k times
+        // larger under a matrix k times smaller (k a power of two, so every corner lands where it would)
+        var k = 1f;
+        while (shorter * k < 1f && k < 1 << 20) k *= 2f;
+        if (k > 1f)
+        {
+            Rlgl.PushMatrix();
+            Rlgl.Scalef(1f / k, 1f / k, 1f);
+        }
+        Raylib.DrawRectangleRounded(new Rectangle(rect.x * k, rect.y * k, rect.width * k, rect.height * k), roundness, CornerSegments(radius), c);
+        if (k > 1f) Rlgl.PopMatrix();
     }
 
     public void StrokeRoundedRect(Rect rect, float radius, float thickness, EColor color)

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Velmora.Engine;
+using RColor = Raylib_cs.Color;
 
 namespace Velmora.Desktop.Tests;
 
@@ -66,6 +67,30 @@ public sealed unsafe class OcclusionWindowTests(XDisplay display) : GameDataTest
             frame.Step(1f / 60f);
             Drawn(renderer, frame.CollectDrawList(), true);
             Assert.True(renderer.pictureStats.quads > 0, "the board under a see-through backdrop was left out");
+        });
+    }
+
+    [Theory]
+    [InlineData(0.8f, 100f)] // a rounded sprite smaller than a unit, as board sprites are
+    [InlineData(80f, 1f)]
+    public void A_rounded_rectangle_keeps_its_round_corners_whatever_its_size_in_units(float side, float pixelsPerUnit)
+    {
+        InWindow(renderer =>
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(RColor.Black);
+            renderer.Canvas.Begin(Matrix3x2.CreateScale(pixelsPerUnit) * Matrix3x2.CreateTranslation(100, 100), Velmora.Engine.Color.white, false);
+            renderer.Canvas.FillRoundedRect(new Rect(0, 0, side, side), side / 4, Velmora.Engine.Color.white);
+            renderer.Canvas.End();
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            uint Pixel(int x, int y) => ((uint*)image.Data)[y * image.Width + x];
+            var corner = Pixel(101, 101);
+            var middle = Pixel(140, 140);
+            Raylib.UnloadImage(image);
+            Raylib.EndDrawing();
+            Assert.Equal(0xFFFFFFFFu, middle);
+            Assert.True((corner & 0xFFFFFF) == 0, $"the corner is filled: {corner:X8}");
         });
     }
 
