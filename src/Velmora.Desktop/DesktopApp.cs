@@ -18,7 +18,6 @@ public sealed class DesktopApp : IDisposable
     readonly DesktopOptions options;
     readonly Task<ContentPack?> loading;
     readonly SystemFont.Rasterising? rasterising;
-    ContentPack content = null!;
     SystemFont? font;
     RaylibAudio? audio;
     SceneRenderer? renderer;
@@ -86,9 +85,7 @@ public sealed class DesktopApp : IDisposable
     {
         var pack = loading.GetAwaiter().GetResult();
         StartupReport.Mark("content");
-        if (pack is null) return false;
-        content = pack;
-        return true;
+        return pack is not null;
     }
 
     public int Run()

@@ -159,7 +159,12 @@ public sealed record DesktopOptions
         return null;
     }
 
-    static string? ScreenshotPath(ArgumentResult r)
+    static string? ScreenshotPath(ArgumentResult r) => OutputPath(r, ".png");
+
+    static string? DescriptionPath(ArgumentResult r) => OutputPath(r, null);
+
+    /// <summary>A file to write at the end: a value, in the given extension when there is one, in a folder that exists.</summary>
+    static string? OutputPath(ArgumentResult r, string? extension)
     {
         var value = r.Tokens[0].Value;
         if (value.StartsWith('-'))
@@ -167,29 +172,12 @@ public sealed record DesktopOptions
             r.AddError($"{OptionName(r)} needs a value");
             return null;
         }
-        if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        if (extension is not null && !value.EndsWith(extension, StringComparison.OrdinalIgnoreCase))
         {
-            r.AddError($"{OptionName(r)}: '{value}' must end in .png");
+            r.AddError($"{OptionName(r)}: '{value}' must end in {extension}");
             return null;
         }
         // a mistyped folder is reported, not made
-        var folder = Path.GetDirectoryName(Path.GetFullPath(value));
-        if (folder is not null && !Directory.Exists(folder))
-        {
-            r.AddError($"{OptionName(r)}: the folder {folder} does not exist");
-            return null;
-        }
-        return value;
-    }
-
-    static string? DescriptionPath(ArgumentResult r)
-    {
-        var value = r.Tokens[0].Value;
-        if (value.StartsWith('-'))
-        {
-            r.AddError($"{OptionName(r)} needs a value");
-            return null;
-        }
         var folder = Path.GetDirectoryName(Path.GetFullPath(value));
         if (folder is not null && !Directory.Exists(folder))
         {

@@ -272,11 +272,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (item.source is not Image { sprite: null } image || image.drawColor.a < 1f || item.mask.width > 0) continue;
             var m = item.matrix * flip;
             if (m.M12 != 0 || m.M21 != 0) continue;
-            var r = image.rectTransform.rect;
-            var a = Vector2.Transform(new Vector2(r.xMin, r.yMin), m);
-            var b = Vector2.Transform(new Vector2(r.xMax, r.yMax), m);
-            if (Covers(Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y))) && Covers(item.clip))
-                return i;
+            if (Covers(image.rectTransform.rect.Transform(m)) && Covers(item.clip)) return i;
         }
         return -1;
     }
