@@ -225,7 +225,9 @@ public sealed unsafe class PictureAtlas : IDisposable
         else if (!Place(picture, width, height)) return null;
         picture.shift = new Vector2(picture.x + Pad - ix, picture.y + Pad - iy);
         Paint(sprite, picture, greyscale);
-        unmeasured.Add(picture);
+        // a view of a large sprite (the board's background) lies under the rest: what it covers hides nothing
+        if (large) picture.content = new PixelRect(0, 0, width, height);
+        else unmeasured.Add(picture);
         list.Add(picture);
         painted++;
         picture.page.lastUsed = frame;
