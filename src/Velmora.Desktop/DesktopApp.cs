@@ -134,9 +134,9 @@ public sealed class DesktopApp : IDisposable
 
         font = fontMade.Task.GetAwaiter().GetResult();
         var input = new RaylibInput();
-        // the atlases' textures are made while the scene is still being built; the rest when first drawn from, or
-        // one a frame after the first
-        while (!building.IsCompleted && font.UploadNext(largest: false))
+        // the atlases' first rows get their textures while the scene is still being built; the rest when first drawn
+        // from, or one a frame after the first
+        while (!building.IsCompleted && font.UploadNext(largest: false, whole: false))
         {
         }
         var frame = building.GetAwaiter().GetResult()!;
@@ -201,7 +201,7 @@ public sealed class DesktopApp : IDisposable
                 shotSaved &= SaveScreenshot(Path.ChangeExtension(options.Screenshot, null) + "-mid.png");
             Raylib.EndDrawing();
             if (frames == 1) StartupReport.FirstFrame();
-            // the atlases the first frame did not need get their textures one a frame, before the window is resized
+            // what the first frame did not need of the atlases gets its textures one a frame, before the window is resized
             font.UploadNext();
             if (lastFrame) break;
         }

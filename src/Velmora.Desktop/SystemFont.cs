@@ -23,8 +23,18 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
     /// <summary>Every atlas, smallest first; the built-in font has one. An atlas not drawn from yet may have no texture.</summary>
     public IReadOnlyList<Font> Atlases => Packed();
     Font[]? atlases;
-    /// <summary>Atlas images not made into textures yet: each is uploaded when first drawn from, or by <see cref="UploadNext"/>.</summary>
+    /// <summary>
+    /// Atlas images not wholly made into textures yet. An atlas's texture is first made of its top rows alone, the
+    /// glyphs up to Latin-1 (a software renderer takes about a millisecond per megabyte to make a texture); the
+    /// rest when a glyph below them is drawn, or by <see cref="UploadNext"/>.
+    /// </summary>
     Raylib_cs.Image?[] pending = [];
+    /// <summary>How many of each atlas's rows its texture holds; 0 before it has one.</summary>
+    int[] textureRows = [];
+    /// <summary>The top rows of each atlas that hold the glyphs up to Latin-1, to a power of two.</summary>
+    int[] bandRows = [];
+    /// <summary>Codepoints below this are in an atlas's first rows (they come first in <see cref="Codepoints"/>).</summary>
+    const int BandEnd = 0x100;
     /// <summary>The atlases while they are still being packed on worker threads.</summary>
     Task<Sheets>? coming;
     /// <summary>
@@ -83,12 +93,14 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
     public float Ascent(float fontSize) => DrawSize(fontSize) * capRatio;
 
     /// <summary>The atlas to draw a line height of <paramref name="pixels"/> window pixels from.</summary>
-    public Font AtlasFor(float pixels)
+    public Font AtlasFor(float pixels) => Atlas(AtlasIndexFor(pixels));
+
+    int AtlasIndexFor(float pixels)
     {
         var sheet = Packed();
         for (var k = 0; k < sheet.Length; k++)
-            if (sheet[k].BaseSize >= pixels) return Atlas(k);
-        return Atlas(sheet.Length - 1);
+            if (sheet[k].BaseSize >= pixels) return k;
+        return sheet.Length - 1;
     }
 
     /// <summary>The atlases, waiting for their packing when it is not done yet.</summary>
@@ -101,11 +113,13 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
         {
             // the glyphs were measured but no atlas could be packed: drawn with the built-in font's
             atlases = [Raylib.GetFontDefault()];
-            pending = [null];
+            NothingPending();
             return atlases;
         }
         atlases = new Font[sheets.sheets.Length];
         pending = new Raylib_cs.Image?[atlases.Length];
+        textureRows = new int[atlases.Length];
+        bandRows = new int[atlases.Length];
         for (var k = 0; k < atlases.Length; k++)
         {
             var sheet = sheets.sheets[k];
@@ -115,37 +129,125 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
                 Recs = sheet.recs, Glyphs = sheet.glyphs,
             };
             pending[k] = sheet.atlas;
+            bandRows[k] = BandRows(atlases[k], sheet.atlas);
         }
         return atlases;
     }
 
-    /// <summary>Atlas <paramref name="k"/> with its texture, made now if it was not yet (the window must be open).</summary>
+    /// <summary>A font whose one atlas has its texture already (the built-in one).</summary>
+    void NothingPending()
+    {
+        pending = [null];
+        textureRows = [int.MaxValue];
+        bandRows = [int.MaxValue];
+    }
+
+    /// <summary>
+    /// The rows from the top of an atlas down to the last glyph before <see cref="BandEnd"/> and its padding, to a
+    /// power of two, so every mipmap level of the band is the top of the atlas's own; the whole height when that
+    /// is no smaller.
+    /// </summary>
+    static int BandRows(Font font, Raylib_cs.Image image)
+    {
+        var bottom = 0f;
+        for (var i = 0; i < font.GlyphCount; i++)
+            if (font.Glyphs[i].Value < BandEnd) bottom = Math.Max(bottom, font.Recs[i].Y + font.Recs[i].Height + font.GlyphPadding);
+        var rows = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, (int)MathF.Ceiling(bottom)));
+        // a band narrower than it is tall would have fewer mipmap levels than the atlas
+        return rows >= image.Height || image.Height > image.Width ? image.Height : rows;
+    }
+
+    /// <summary>Atlas <paramref name="k"/> with a texture, its first rows made now if it had none (the window must be open).</summary>
     Font Atlas(int k)
     {
         var atlases = Packed();
-        if (pending[k] is { } image)
+        if (textureRows[k] == 0) MakeTexture(k, bandRows[k]);
+        return atlases[k];
+    }
+
+    /// <summary>Makes the texture of atlas <paramref name="k"/> of its top <paramref name="rows"/>, or of all of it.</summary>
+    void MakeTexture(int k, int rows)
+    {
+        var image = pending[k]!.Value;
+        Texture2D texture;
+        if (rows >= image.Height)
         {
-            pending[k] = null;
-            var texture = Raylib.LoadTextureFromImage(image);
+            texture = Raylib.LoadTextureFromImage(image);
             Raylib.UnloadImage(image);
-            // the glyphs' coverage is premultiplied and their mipmaps made; the filter is the renderer's
-            if (texture.Mipmaps > 1) Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-            atlases[k].Texture = texture;
+            pending[k] = null;
+            rows = image.Height;
         }
+        else
+        {
+            var band = Band(image, rows);
+            texture = Raylib.LoadTextureFromImage(band);
+            Raylib.UnloadImage(band);
+        }
+        // the glyphs' coverage is premultiplied and their mipmaps made; the filter is the renderer's. Clamped, so a
+        // band samples at its edges what the whole atlas would there.
+        if (texture.Mipmaps > 1) Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        atlases![k].Texture = texture;
+        textureRows[k] = rows;
+    }
+
+    /// <summary>
+    /// The top <paramref name="rows"/> (a power of two) of an atlas image with its mipmaps: of every level, the rows
+    /// that lie under the band. The atlas is at least as wide as it is tall.
+    /// </summary>
+    internal static Raylib_cs.Image Band(Raylib_cs.Image image, int rows)
+    {
+        long bytes = 0;
+        for (var l = 0; l < image.Mipmaps; l++) bytes += (long)Math.Max(1, image.Width >> l) * Math.Max(1, rows >> l) * 2;
+        var data = (byte*)Raylib.MemAlloc((uint)bytes);
+        var from = (byte*)image.Data;
+        var to = data;
+        for (var l = 0; l < image.Mipmaps; l++)
+        {
+            long w = Math.Max(1, image.Width >> l), h = Math.Max(1, image.Height >> l);
+            var n = w * Math.Max(1, rows >> l) * 2;
+            Buffer.MemoryCopy(from, to, n, n);
+            from += w * h * 2;
+            to += n;
+        }
+        return new Raylib_cs.Image { Data = data, Width = image.Width, Height = rows, Mipmaps = image.Mipmaps, Format = image.Format };
+    }
+
+    /// <summary>
+    /// Atlas <paramref name="k"/> made whole. The batch may still hold glyphs of its band, drawn from the texture
+    /// about to go: they are drawn first.
+    /// </summary>
+    Font Grow(int k)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.UnloadTexture(atlases![k].Texture);
+        MakeTexture(k, int.MaxValue);
         return atlases[k];
     }
 
     /// <summary>
-    /// Makes the texture of the smallest atlas that has none yet, leaving out the largest when asked (the longest
-    /// to upload, and drawn from only in a large window); false when there is none to make.
+    /// Makes the next texture: the first rows of the smallest atlas that has none yet, then the whole of the
+    /// smallest that has its first rows alone, when asked. The largest atlas is left out when asked (the longest
+    /// to upload, and drawn from only in a large window). False when there is nothing to make.
     /// </summary>
-    public bool UploadNext(bool largest = true)
+    public bool UploadNext(bool largest = true, bool whole = true)
     {
         Packed();
-        var k = Array.FindIndex(pending, p => p is not null);
-        if (k < 0 || (!largest && k == pending.Length - 1)) return false;
-        Atlas(k);
-        return true;
+        var last = largest ? pending.Length : pending.Length - 1;
+        for (var k = 0; k < last; k++)
+            if (textureRows[k] == 0)
+            {
+                Atlas(k);
+                return true;
+            }
+        if (!whole) return false;
+        for (var k = 0; k < last; k++)
+            if (pending[k] is not null)
+            {
+                Grow(k);
+                return true;
+            }
+        return false;
     }
 
     /// <summary>
@@ -158,11 +260,13 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
         if (metrics.BaseSize <= 0) return;
         var size = DrawSize(fontSize);
         var i = Glyph(c);
-        var font = AtlasFor(size * pixelScale);
-        if (font.BaseSize <= 0 || i >= font.GlyphCount) font = Font;
-        var scale = size / font.BaseSize;
+        var k = AtlasIndexFor(size * pixelScale);
+        var font = Atlas(k);
+        if (font.BaseSize <= 0 || i >= font.GlyphCount) font = Atlas(k = atlases!.Length - 1);
         var pad = font.GlyphPadding;
         var rec = font.Recs[i];
+        if (rec.Y + rec.Height + pad > textureRows[k]) font = Grow(k);
+        var scale = size / font.BaseSize;
         var g = font.Glyphs[i];
         var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
         var top = origin.Y - BaselineRatio * size;
@@ -385,7 +489,7 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
         log($"font: {sheets.why}; using the built-in font");
         var font = new SystemFont(Raylib.GetFontDefault(), ownMetrics: false, "built-in", owned: false);
         font.atlases = [font.metrics];
-        font.pending = [null];
+        font.NothingPending();
         return font;
     }
 
@@ -506,9 +610,10 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
         {
             if (pending[k] is { } image)
             {
-                // never drawn from: there is no texture, only the image and the glyphs
+                // not made whole: the image, the glyphs, and the band's texture if it was drawn from
                 pending[k] = null;
                 Raylib.UnloadImage(image);
+                if (atlases[k].Texture.Id != 0) Raylib.UnloadTexture(atlases[k].Texture);
                 Raylib.UnloadFontData(atlases[k].Glyphs, atlases[k].GlyphCount);
                 Raylib.MemFree(atlases[k].Recs);
             }

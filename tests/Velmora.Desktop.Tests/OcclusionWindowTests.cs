@@ -94,6 +94,57 @@ public sealed unsafe class OcclusionWindowTests(XDisplay display) : GameDataTest
         });
     }
 
+    [Fact]
+    public void Text_drawn_from_the_first_rows_of_the_atlases_and_a_glyph_below_them_look_as_drawn_from_whole_atlases()
+    {
+        InWindow(renderer =>
+        {
+            var font = (SystemFont)TextMetrics.current;
+            byte[] Drawn(string text)
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(RColor.Black);
+                // as the renderer draws: glyphs are drawn flipped, in premultiplied colour
+                Rlgl.DisableBackfaceCulling();
+                Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+                // text is laid out y up
+                renderer.Canvas.Begin(new Matrix3x2(1, 0, 0, -1, 0, 960), Velmora.Engine.Color.white, false);
+                // every atlas: small captions to a title, and a size between two of them
+                var y = 0f;
+                foreach (var size in new[] { 9f, 14f, 25f, 40f, 70f, 110f })
+                {
+                    y += size * 1.3f;
+                    renderer.Canvas.Text(text, new Vector2(10, 960 - y), size, Velmora.Engine.Color.white);
+                }
+                renderer.Canvas.End();
+                Raylib.EndBlendMode();
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableBackfaceCulling();
+                var image = Raylib.LoadImageFromScreen();
+                var bytes = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+                Raylib.UnloadImage(image);
+                Raylib.EndDrawing();
+                return bytes;
+            }
+
+            var latin = Drawn("Quay, Ålesund é!");
+            var bands = font.Atlases.Select(a => a.Texture.Height).ToArray();
+            // a glyph past Latin-1 makes its atlas whole in the middle of the text
+            var beyond = Drawn("Quay Жук ★ é");
+            var grown = font.Atlases.Select(a => a.Texture.Height).ToArray();
+            while (font.UploadNext())
+            {
+            }
+            var whole = font.Atlases.Select(a => a.Texture.Height).ToArray();
+
+            Assert.Contains(bands.Zip(whole), p => p.First > 0 && p.First < p.Second);
+            Assert.Contains(grown.Zip(bands), p => p.First > p.Second);
+            Assert.True(latin.AsSpan().SequenceEqual(Drawn("Quay, Ålesund é!")), "Latin-1 text differs drawn from the whole atlases");
+            Assert.True(beyond.AsSpan().SequenceEqual(Drawn("Quay Жук ★ é")), "text past Latin-1 differs drawn from the whole atlases");
+            Assert.True(beyond.Count(b => b > 128) > 4000, "hardly any text was drawn");
+        });
+    }
+
     /// <summary>Runs <paramref name="test"/> with a renderer in a 540x960 window of this process, closed after.</summary>
     void InWindow(Action<SceneRenderer> test)
     {
