@@ -63,7 +63,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         canvas = new RaylibCanvas(font);
         textures = new SpriteTextures(canvas);
         atlas = new PictureAtlas(canvas, pageSize, pages);
-        foreach (var atlas in font.Atlases) PrepareGlyphs(atlas.Texture, font.GlyphsPremultiplied);
+        // a premultiplied atlas is made ready as its texture is made; the built-in font's texture is ready now
+        if (!font.GlyphsPremultiplied)
+            foreach (var atlas in font.Atlases) PrepareGlyphs(atlas.Texture);
         if (!ownBatch) return;
         batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
         *batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchQuads);
@@ -720,9 +722,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// Glyph textures hold white with the glyph's coverage in alpha; drawn with premultiplied colour they need
     /// the coverage in their grey too. Then mipmaps, so a glyph drawn smaller than its atlas does not shimmer.
     /// </summary>
-    static void PrepareGlyphs(Texture2D texture, bool premultiplied)
+    static void PrepareGlyphs(Texture2D texture)
     {
-        if (!premultiplied) PremultiplyGlyphs(texture);
+        PremultiplyGlyphs(texture);
         if (texture.Id == 0) return;
         if (texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);

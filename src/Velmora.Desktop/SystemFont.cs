@@ -17,12 +17,27 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
     /// <summary>Pixel sizes (line heights) the glyphs are rasterised at; measurements come from the largest.</summary>
     public static readonly int[] LoadSizes = [20, 40, 80, 160];
 
-    /// <summary>The largest atlas.</summary>
-    public Font Font => Atlas(Packed().Length - 1);
-
-    /// <summary>Every atlas, smallest first; the built-in font has one. An atlas not drawn from yet may have no texture.</summary>
-    public IReadOnlyList<Font> Atlases => Packed();
+    /// <summary>
+    /// Every atlas, smallest first, the largest packed (waited for) too; the built-in font has one. An atlas not
+    /// drawn from yet may have no texture.
+    /// </summary>
+    public IReadOnlyList<Font> Atlases
+    {
+        get
+        {
+            var all = Packed();
+            if (packingLater[^1] is not null) Atlas(all.Length - 1);
+            return all[..usable];
+        }
+    }
     Font[]? atlases;
+    /// <summary>
+    /// The largest atlas while it is still being packed (the glyphs of a title on a large window): the others
+    /// and the measures do not wait for it.
+    /// </summary>
+    Task<Packing?>?[] packingLater = [null];
+    /// <summary>How many atlases, from the smallest, can be drawn from: the largest is left out when it could not be packed.</summary>
+    int usable = 1;
     /// <summary>
     /// Atlas images not wholly made into textures yet. An atlas's texture is first made of its top rows alone, the
     /// glyphs up to Latin-1 (a software renderer takes about a millisecond per megabyte to make a texture); the
@@ -98,9 +113,9 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
     int AtlasIndexFor(float pixels)
     {
         var sheet = Packed();
-        for (var k = 0; k < sheet.Length; k++)
+        for (var k = 0; k < usable; k++)
             if (sheet[k].BaseSize >= pixels) return k;
-        return sheet.Length - 1;
+        return usable - 1;
     }
 
     /// <summary>The atlases, waiting for their packing when it is not done yet.</summary>
@@ -120,24 +135,32 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
         pending = new Raylib_cs.Image?[atlases.Length];
         textureRows = new int[atlases.Length];
         bandRows = new int[atlases.Length];
+        packingLater = new Task<Packing?>?[atlases.Length];
+        usable = atlases.Length;
         for (var k = 0; k < atlases.Length; k++)
         {
             var sheet = sheets.sheets[k];
-            atlases[k] = new Font
-            {
-                BaseSize = sheet.size, GlyphCount = sheet.glyphCount, GlyphPadding = GlyphPadding,
-                Recs = sheet.recs, Glyphs = sheet.glyphs,
-            };
-            pending[k] = sheet.atlas;
-            bandRows[k] = BandRows(atlases[k], sheet.atlas);
+            atlases[k] = new Font { BaseSize = sheet.size, GlyphCount = sheet.glyphCount, GlyphPadding = GlyphPadding, Glyphs = sheet.glyphs };
+            if (sheet.packing is { } later) packingLater[k] = later;
+            else Packed(k, sheet.recs, sheet.atlas);
         }
         return atlases;
+    }
+
+    /// <summary>Atlas <paramref name="k"/>'s glyph rectangles and image, once packed.</summary>
+    void Packed(int k, Rectangle* recs, Raylib_cs.Image image)
+    {
+        atlases![k].Recs = recs;
+        pending[k] = image;
+        bandRows[k] = BandRows(atlases[k], image);
     }
 
     /// <summary>A font whose one atlas has its texture already (the built-in one).</summary>
     void NothingPending()
     {
         pending = [null];
+        packingLater = [null];
+        usable = 1;
         textureRows = [int.MaxValue];
         bandRows = [int.MaxValue];
     }
@@ -161,6 +184,20 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
     Font Atlas(int k)
     {
         var atlases = Packed();
+        if (packingLater[k] is { } later)
+        {
+            packingLater[k] = null;
+            if (later.GetAwaiter().GetResult() is { } p) Packed(k, p.recs, p.atlas);
+            else
+            {
+                // it could not be packed: text is drawn from the next smaller atlas, stretched
+                Raylib.UnloadFontData(atlases[k].Glyphs, atlases[k].GlyphCount);
+                atlases[k].Glyphs = null;
+                usable = k;
+                return Atlas(k - 1);
+            }
+        }
+        if (k >= usable) return Atlas(usable - 1);
         if (textureRows[k] == 0) MakeTexture(k, bandRows[k]);
         return atlases[k];
     }
@@ -233,7 +270,7 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
     public bool UploadNext(bool largest = true, bool whole = true)
     {
         Packed();
-        var last = largest ? pending.Length : pending.Length - 1;
+        var last = Math.Min(usable, largest ? pending.Length : pending.Length - 1);
         for (var k = 0; k < last; k++)
             if (textureRows[k] == 0)
             {
@@ -241,7 +278,7 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
                 return true;
             }
         if (!whole) return false;
-        for (var k = 0; k < last; k++)
+        for (var k = 0; k < Math.Min(last, usable); k++)
             if (pending[k] is not null)
             {
                 Grow(k);
@@ -262,7 +299,9 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
         var i = Glyph(c);
         var k = AtlasIndexFor(size * pixelScale);
         var font = Atlas(k);
-        if (font.BaseSize <= 0 || i >= font.GlyphCount) font = Atlas(k = atlases!.Length - 1);
+        // the largest may have turned out not to be packed
+        k = Math.Min(k, usable - 1);
+        if (font.BaseSize <= 0 || i >= font.GlyphCount) font = Atlas(k = usable - 1);
         var pad = font.GlyphPadding;
         var rec = font.Recs[i];
         if (rec.Y + rec.Height + pad > textureRows[k]) font = Grow(k);
@@ -304,6 +343,15 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
         public GlyphInfo* glyphs;
         public Rectangle* recs;
         public Raylib_cs.Image atlas;
+        /// <summary>The rectangles and the image while they are still being packed (the largest size's).</summary>
+        public Task<Packing?>? packing;
+    }
+
+    /// <summary>An atlas image, premultiplied and with its mipmaps, and the glyphs' rectangles on it.</summary>
+    internal sealed class Packing
+    {
+        public Rectangle* recs;
+        public Raylib_cs.Image atlas;
     }
 
     /// <summary>The system font being rasterised on worker threads: the largest size's glyphs first, then every atlas.</summary>
@@ -342,7 +390,8 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
                 Parallel.For(0, LoadSizes.Length, n =>
                 {
                     var k = LoadSizes.Length - 1 - n;
-                    sheets[k] = RasteriseAt(data, LoadSizes[k], codepoints, k == LoadSizes.Length - 1 ? rasterising.largest : null);
+                    var largest = k == LoadSizes.Length - 1;
+                    sheets[k] = RasteriseAt(data, LoadSizes[k], codepoints, largest ? rasterising.largest : null, packLater: largest);
                 });
                 var made = 0;
                 foreach (var sheet in sheets) made += sheet is null ? 0 : 1;
@@ -363,9 +412,9 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
 
     /// <summary>
     /// Raylib's loading of a TrueType font without its texture: the glyphs (handed to <paramref name="glyphsMade"/>
-    /// as copies, when asked), then their atlas.
+    /// as copies, when asked), then their atlas, on a task of its own when asked (it is not waited for then).
     /// </summary>
-    static Sheet? RasteriseAt(byte[] data, int size, int[] codepoints, TaskCompletionSource<Sheet[]>? glyphsMade)
+    static Sheet? RasteriseAt(byte[] data, int size, int[] codepoints, TaskCompletionSource<Sheet[]>? glyphsMade, bool packLater)
     {
         GlyphInfo* glyphs;
         fixed (byte* d = data)
@@ -373,15 +422,35 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
             glyphs = Raylib.LoadFontData(d, data.Length, size, c, codepoints.Length, FontType.Default);
         if (glyphs == null) return null;
         glyphsMade?.TrySetResult([Measures(glyphs, codepoints.Length, size)]);
-        Rectangle* recs;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
-        if (atlas.Data == null || atlas.Format != PixelFormat.UncompressedGrayAlpha)
+        var count = codepoints.Length;
+        var sheet = new Sheet { size = size, glyphCount = count, glyphs = glyphs };
+        if (packLater)
         {
-            Raylib.UnloadFontData(glyphs, codepoints.Length);
-            if (atlas.Data != null) Raylib.UnloadImage(atlas);
+            sheet.packing = Task.Run(() => Pack(glyphs, count, size));
+            return sheet;
+        }
+        if (Pack(glyphs, count, size) is not { } packed)
+        {
+            Raylib.UnloadFontData(glyphs, count);
             return null;
         }
-        return new Sheet { size = size, glyphCount = codepoints.Length, glyphs = glyphs, recs = recs, atlas = PremultipliedWithMipmaps(atlas) };
+        sheet.recs = packed.recs;
+        sheet.atlas = packed.atlas;
+        return sheet;
+    }
+
+    /// <summary>The glyphs' atlas, premultiplied with its mipmaps; null when Raylib could not pack it.</summary>
+    static Packing? Pack(GlyphInfo* glyphs, int count, int size)
+    {
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, size, GlyphPadding, 0);
+        if (atlas.Data == null || atlas.Format != PixelFormat.UncompressedGrayAlpha)
+        {
+            if (atlas.Data != null) Raylib.UnloadImage(atlas);
+            if (recs != null) Raylib.MemFree(recs);
+            return null;
+        }
+        return new Packing { recs = recs, atlas = PremultipliedWithMipmaps(atlas) };
     }
 
     /// <summary>
@@ -608,6 +677,19 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
         var atlases = Packed();
         for (var k = 0; k < atlases.Length; k++)
         {
+            if (packingLater[k] is { } later)
+            {
+                // still being packed, or packed and never drawn from
+                packingLater[k] = null;
+                if (later.GetAwaiter().GetResult() is { } p) Packed(k, p.recs, p.atlas);
+                else
+                {
+                    Raylib.UnloadFontData(atlases[k].Glyphs, atlases[k].GlyphCount);
+                    continue;
+                }
+            }
+            // one that could not be packed has freed its glyphs already
+            if (k >= usable) continue;
             if (pending[k] is { } image)
             {
                 // not made whole: the image, the glyphs, and the band's texture if it was drawn from
