@@ -104,8 +104,10 @@ public sealed unsafe class OcclusionWindowTests(XDisplay display) : GameDataTest
             {
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(RColor.Black);
-                // as the renderer draws: glyphs are drawn flipped, in premultiplied colour
+                // as the renderer draws: glyphs are drawn flipped, in premultiplied colour (Raylib keeps the blend
+                // mode it last set, even from an earlier window of the process: it is set twice to take)
                 Rlgl.DisableBackfaceCulling();
+                Raylib.BeginBlendMode(BlendMode.Alpha);
                 Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
                 // text is laid out y up
                 renderer.Canvas.Begin(new Matrix3x2(1, 0, 0, -1, 0, 960), Velmora.Engine.Color.white, false);
