@@ -43,10 +43,10 @@ public sealed class DesktopApp : IDisposable
 
     /// <summary>
     /// On a worker thread, while the window opens: the font's measures from its glyphs, then the board's scene and
-    /// the screens on an engine of their own, handed to the window's thread when done. Nothing is built when the
-    /// content has problems (they are reported by then).
+    /// the screens on an engine of their own, and its first step when asked, handed to the window's thread when
+    /// done. Nothing is built when the content has problems (they are reported by then).
     /// </summary>
-    Frame? BuildScene(SystemFont.Rasterising glyphs, Task windowTried, int width, int height)
+    Frame? BuildScene(SystemFont.Rasterising glyphs, Task windowTried, int width, int height, bool firstStep)
     {
         try
         {
@@ -70,6 +70,8 @@ public sealed class DesktopApp : IDisposable
             BoardScene.Build(pack);
             Screens.Build();
             if (options.DialogPreview) DialogPreview.Show();
+            // the first step sees no mouse or keys, as it would before the window is shown
+            if (firstStep) frame.Step(0f);
             Frame.Current = null!;
             return frame;
         }
@@ -104,7 +106,9 @@ public sealed class DesktopApp : IDisposable
         var glyphs = rasterising ?? SystemFont.Rasterise();
         var (startWidth, startHeight) = options.Window ?? (StartWidth, StartHeight);
         var windowTried = new TaskCompletionSource();
-        var building = Task.Run(() => BuildScene(glyphs, windowTried.Task, startWidth, startHeight));
+        // an autoplay or a staged scene drives the engine from the first step: that step waits for the window
+        var firstStepBuilt = !options.Autoplay && options.Stage is null;
+        var building = Task.Run(() => BuildScene(glyphs, windowTried.Task, startWidth, startHeight, firstStepBuilt));
         RaylibLog.Apply();
         // no multisampling: every sprite is drawn from a kept picture, whose edges it would not change, and on a
         // software renderer it costs as much again as the frame. The window stays hidden until the content is read.
@@ -134,14 +138,15 @@ public sealed class DesktopApp : IDisposable
 
         font = fontMade.Task.GetAwaiter().GetResult();
         var input = new RaylibInput();
-        // the atlases' first rows get their textures while the scene is still being built; the rest when first drawn
-        // from, or one a frame after the first
+        // the renderer and the atlases' first rows are made while the scene is still being built; the rest of the
+        // atlases when first drawn from, or one a frame after the first
+        renderer = new SceneRenderer(font, ownBatch: false);
+        StartupReport.Mark("renderer");
         while (!building.IsCompleted && font.UploadNext(largest: false, whole: false))
         {
         }
         var frame = building.GetAwaiter().GetResult()!;
         Frame.Current = frame;
-        frame.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         StartupReport.Mark("scene");
         var autoPlayer = options.Autoplay ? new AutoPlayer(options.AutoplayLevels) { stopBefore = options.AutoplayStopBefore } : null;
         var stage = options.Stage is { } name ? new StagePlayer(name) : null;
@@ -167,26 +172,25 @@ public sealed class DesktopApp : IDisposable
             var w = Raylib.GetScreenWidth();
             var h = Raylib.GetScreenHeight();
             frame.SetScreenSize(w, h);
-            if (autoPlayer is not null) autoPlayer.Drive(frame);
-            else if (stage is not null) stage.Drive(frame);
-            else input.Read(frame.input, h);
-            if (renderer is null)
+            if (firstStepBuilt)
             {
-                // the first step runs on a worker while the renderer and the audio device are made
-                var stepping = Task.Run(() => frame.Step(0f));
-                renderer = new SceneRenderer(font);
-                audio = new RaylibAudio();
-                StartupReport.Mark("font and audio");
-                stepping.GetAwaiter().GetResult();
-                StartupReport.Mark("first step");
+                // taken with the scene, for the size asked for: again, once, when the window was given another
+                firstStepBuilt = false;
+                if (w != startWidth || h != startHeight) frame.Step(0f);
             }
-            else frame.Step(dt);
+            else
+            {
+                if (autoPlayer is not null) autoPlayer.Drive(frame);
+                else if (stage is not null) stage.Drive(frame);
+                else input.Read(frame.input, h);
+                frame.Step(dt);
+            }
 
             // 5. draw the scene, play the sounds
             Raylib.BeginDrawing();
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-            renderer.Draw(frame.CollectDrawList());
-            audio!.Play(frame.audio);
+            renderer!.Draw(frame.CollectDrawList());
+            audio?.Play(frame.audio);
             // the first frame makes the pictures and caches; later frames should draw without allocating
             if (frames > 0) drawAllocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             Rlgl.DrawRenderBatchActive();
@@ -200,7 +204,15 @@ public sealed class DesktopApp : IDisposable
             if (stage is { midShot: true } && options.Screenshot is not null)
                 shotSaved &= SaveScreenshot(Path.ChangeExtension(options.Screenshot, null) + "-mid.png");
             Raylib.EndDrawing();
-            if (frames == 1) StartupReport.FirstFrame();
+            if (frames == 1)
+            {
+                StartupReport.FirstFrame();
+                // the audio device and the renderer's larger batch wait for the first frame to be shown; the first
+                // frame's sounds start now
+                audio = new RaylibAudio();
+                audio.Play(frame.audio);
+                renderer.MakeBatch();
+            }
             // what the first frame did not need of the atlases gets its textures one a frame, before the window is resized
             font.UploadNext();
             if (lastFrame) break;

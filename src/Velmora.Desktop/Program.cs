@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupCompiling.Start();
         // the content is read from the start, on a worker thread: it needs neither the command line nor the data
         // folder, and the window waits for it
         var reading = Task.Run(() => GameBootstrap.LoadContent());
@@ -55,6 +56,32 @@ public static class Program
         {
             PlayerPrefs.Save();
             Log.CloseFile();
+        }
+    }
+}
+
+/// <summary>
+/// The methods the last start compiled are compiled again on spare cores from the start (the runtime's multicore
+/// JIT), from a profile in the data folder that each run writes anew. A first run, or one without its data folder
+/// yet, starts without it.
+/// </summary>
+static class StartupCompiling
+{
+    public const string ProfileName = "startup.jit";
+
+    public static void Start()
+    {
+        try
+        {
+            // the folder as the environment names it: it is made (and checked) later, once the command line is read
+            var folder = DataFolder.Resolve(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+            if (!Directory.Exists(folder)) return;
+            System.Runtime.ProfileOptimization.SetProfileRoot(folder);
+            System.Runtime.ProfileOptimization.StartProfile(ProfileName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            // a start without the profile is only slower
         }
     }
 }

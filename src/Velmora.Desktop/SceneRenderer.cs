@@ -55,7 +55,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     RenderBatch* batch;
 
     /// <param name="font">The text font.</param>
-    /// <param name="ownBatch">Draw through the renderer's larger batch rather than Raylib's own.</param>
+    /// <param name="ownBatch">Draw through the renderer's larger batch from the start rather than Raylib's own (see <see cref="MakeBatch"/>).</param>
     /// <param name="pageSize">The side of the picture pages (smaller only to compare).</param>
     /// <param name="pages">How many shared picture pages there may be.</param>
     public SceneRenderer(SystemFont font, bool ownBatch = true, int pageSize = PictureAtlas.PageSize, int pages = PictureAtlas.MaxPages)
@@ -66,7 +66,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         // a premultiplied atlas is made ready as its texture is made; the built-in font's texture is ready now
         if (!font.GlyphsPremultiplied)
             foreach (var atlas in font.Atlases) PrepareGlyphs(atlas.Texture);
-        if (!ownBatch) return;
+        if (ownBatch) MakeBatch();
+    }
+
+    /// <summary>
+    /// Draws through the renderer's larger batch from now on, made now if it was not (until then, through Raylib's
+    /// own): a window makes it once its first frame is shown, the batch's buffers taking a while to make.
+    /// </summary>
+    public void MakeBatch()
+    {
+        if (batch != null) return;
+        // the batch in hand is drawn before the next takes its place
+        Rlgl.DrawRenderBatchActive();
         batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
         *batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchQuads);
         Rlgl.SetRenderBatchActive(batch);
