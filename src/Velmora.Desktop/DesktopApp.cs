@@ -112,6 +112,7 @@ public sealed class DesktopApp : IDisposable
         RaylibLog.Apply();
         // no multisampling: every sprite is drawn from a kept picture, whose edges it would not change, and on a
         // software renderer it costs as much again as the frame. The window stays hidden until the content is read.
+        NoComposeTable.Apply();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(startWidth, startHeight, Title);
         windowOpen = Raylib.IsWindowReady();

@@ -109,3 +109,20 @@ static class DisplayProbe
     [DllImport("libc", EntryPoint = "close")]
     static extern int Close(int fd);
 }
+
+/// <summary>
+/// The game reads keys, never typed text: an empty compose table spares the X library parsing the locale's
+/// (thousands of lines, twice) while the window opens. A table the player named is kept.
+/// </summary>
+static class NoComposeTable
+{
+    [DllImport("libc", EntryPoint = "setenv")]
+    static extern int SetEnvironment(string name, string value, int overwrite);
+
+    public static void Apply()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        // the window library reads the native environment, which the runtime's own copy does not change
+        SetEnvironment("XCOMPOSEFILE", "/dev/null", overwrite: 0);
+    }
+}
