@@ -26,7 +26,7 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
         get
         {
             var all = Packed();
-            if (packingLater[^1] is not null) Atlas(all.Length - 1);
+            PackedLater(all.Length - 1);
             return all[..usable];
         }
     }
@@ -184,22 +184,28 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
     Font Atlas(int k)
     {
         var atlases = Packed();
-        if (packingLater[k] is { } later)
-        {
-            packingLater[k] = null;
-            if (later.GetAwaiter().GetResult() is { } p) Packed(k, p.recs, p.atlas);
-            else
-            {
-                // it could not be packed: text is drawn from the next smaller atlas, stretched
-                Raylib.UnloadFontData(atlases[k].Glyphs, atlases[k].GlyphCount);
-                atlases[k].Glyphs = null;
-                usable = k;
-                return Atlas(k - 1);
-            }
-        }
+        PackedLater(k);
         if (k >= usable) return Atlas(usable - 1);
         if (textureRows[k] == 0) MakeTexture(k, bandRows[k]);
         return atlases[k];
+    }
+
+    /// <summary>
+    /// Waits for atlas <paramref name="k"/> if it is packed on a task of its own. One that could not be packed is
+    /// left out: text is drawn from the next smaller atlas, stretched.
+    /// </summary>
+    void PackedLater(int k)
+    {
+        if (packingLater[k] is not { } later) return;
+        packingLater[k] = null;
+        if (later.GetAwaiter().GetResult() is { } p)
+        {
+            Packed(k, p.recs, p.atlas);
+            return;
+        }
+        Raylib.UnloadFontData(atlases![k].Glyphs, atlases[k].GlyphCount);
+        atlases[k].Glyphs = null;
+        usable = k;
     }
 
     /// <summary>Makes the texture of atlas <paramref name="k"/> of its top <paramref name="rows"/>, or of all of it.</summary>
@@ -677,18 +683,8 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
         var atlases = Packed();
         for (var k = 0; k < atlases.Length; k++)
         {
-            if (packingLater[k] is { } later)
-            {
-                // still being packed, or packed and never drawn from
-                packingLater[k] = null;
-                if (later.GetAwaiter().GetResult() is { } p) Packed(k, p.recs, p.atlas);
-                else
-                {
-                    Raylib.UnloadFontData(atlases[k].Glyphs, atlases[k].GlyphCount);
-                    continue;
-                }
-            }
-            // one that could not be packed has freed its glyphs already
+            // one still being packed is waited for; one that could not be packed has freed its glyphs already
+            PackedLater(k);
             if (k >= usable) continue;
             if (pending[k] is { } image)
             {
