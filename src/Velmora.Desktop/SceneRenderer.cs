@@ -105,7 +105,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         pictureStats = default;
         lastPictureTexture = 0;
         // a screen's opaque backdrop hides the board and what came before it: none of it is painted or drawn
-        firstShown = paintEveryFrame ? 0 : OpaqueCover(list, flip);
+        firstShown = paintEveryFrame ? -1 : OpaqueCover(list, flip);
         var board = firstShown < 0;
         firstShown = Math.Max(0, firstShown);
         if (!paintEveryFrame)
