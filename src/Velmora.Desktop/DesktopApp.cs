@@ -50,6 +50,8 @@ public sealed class DesktopApp : IDisposable
     {
         try
         {
+            // while the content is still being read: the first step sends the first analytics line
+            Analytics.Prepare();
             var pack = loading.GetAwaiter().GetResult();
             if (pack is null) return null;
             foreach (var board in pack.boards.Values)

@@ -324,8 +324,10 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
     static float Baseline(Font font)
     {
         if (font.BaseSize <= 0 || font.GlyphCount <= 0) return 0.8f;
-        var i = Raylib.GetGlyphIndex(font, 'H');
-        if (i < 0 || i >= font.GlyphCount) return 0.8f;
+        // found here, not by Raylib: a first call into the library on a worker waits while the window opens
+        var i = 0;
+        while (i < font.GlyphCount && font.Glyphs[i].Value != 'H') i++;
+        if (i == font.GlyphCount) return 0.8f;
         var bottom = font.Glyphs[i].OffsetY + font.Recs[i].Height;
         var ratio = bottom / font.BaseSize;
         return ratio is > 0.3f and <= 1.2f ? ratio : 0.8f;

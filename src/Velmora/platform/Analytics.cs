@@ -33,6 +33,11 @@ public static class Analytics
         }
     }
 
+    /// <summary>Makes the serializer's description of a line ahead of the first one (it takes a while once).</summary>
+    public static void Prepare() =>
+        JsonSerializer.Serialize(new AnalyticsLine("", new Dictionary<string, object> { ["n"] = 0, ["x"] = 0.0, ["s"] = "", ["b"] = false }),
+            AnalyticsJson.Default.AnalyticsLine);
+
     /// <summary>The values as the line's types know them: numbers, flags and text; anything else as its text.</summary>
     static IReadOnlyDictionary<string, object> Plain(IReadOnlyDictionary<string, object> values)
     {
