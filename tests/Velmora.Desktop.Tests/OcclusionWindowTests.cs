@@ -65,8 +65,16 @@ public sealed unsafe class OcclusionWindowTests(XDisplay display) : GameDataTest
             // a backdrop that lets the board show through hides nothing
             backdrop.color = new Velmora.Engine.Color(0.1f, 0.12f, 0.18f, 0.9f);
             frame.Step(1f / 60f);
-            Drawn(renderer, frame.CollectDrawList(), true);
+            var kept = Drawn(renderer, frame.CollectDrawList(), true);
             Assert.True(renderer.pictureStats.quads > 0, "the board under a see-through backdrop was left out");
+            // painted anew, the board shows through as it does from its kept pictures
+            renderer.paintEveryFrame = true;
+            var painted = Drawn(renderer, frame.CollectDrawList(), false);
+            renderer.paintEveryFrame = false;
+            var apart = 0;
+            for (var i = 0; i < kept.Length; i += 4)
+                if (Math.Abs(kept[i] - painted[i]) + Math.Abs(kept[i + 1] - painted[i + 1]) + Math.Abs(kept[i + 2] - painted[i + 2]) > 48) apart++;
+            Assert.True(apart < kept.Length / 4 / 50, $"{apart} pixels differ between the board painted anew and drawn from its pictures");
         });
     }
 
