@@ -1,10 +1,10 @@
 using System.Diagnostics;
-using System.Numerics;
 using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Raylib_cs;
 using Velmora.Desktop;
+using Velmora.Desktop.Tests;
 using Velmora.Engine;
 
 namespace Velmora.Bench;
@@ -68,23 +68,8 @@ public partial class BoardWindowBenchmarks
                 paintEveryFrame = Path == DrawPath.PaintEveryFrame, occlusion = false,
             };
 
-        Contexts.sharedInstance = new Contexts();
-        _frame = new Engine.Frame { rethrowExceptions = true };
-        Frame.Current = _frame;
-        _frame.SetScreenSize(DesktopApp.StartWidth, DesktopApp.StartHeight);
-        var controller = BoardScene.Build(BenchGame.Pack).controller;
-        _frame.Step(0);
-        controller.LoadLevelSaga(0);
-        var game = controller.contexts.game;
-        game.ReplaceCurrentScreen(GameScreens.Game);
-        for (var i = 0; i < 5000 && !(game.hasGamePhase && game.gamePhase.phase == GamePhases.Main && controller.contexts.input.isAllowInput); i++)
-            _frame.Step(1f / 60f);
         // the level's cards give way to a board of face-up cards, five to a row, each row lying on the one above
-        foreach (var e in game.GetEntities().Where(e => e.hasCard).ToList()) e.isDestroyed = true;
-        _frame.Step(1f / 60f);
-        var cards = BenchGame.Pack.cards.Values.Where(c => c.suit != null && c.pic != null).OrderBy(c => c.name, StringComparer.Ordinal).ToList();
-        for (var i = 0; i < Cards; i++)
-            EntityService.singleton.CreateCard(cards[i % cards.Count], new Vector2(i % 5, -(i / 5) * CardView.cardShift), true, 0);
+        _frame = FaceUpBoard.Build(BenchGame.Pack, Cards, DesktopApp.StartWidth, DesktopApp.StartHeight);
         // let the new views settle
         for (var i = 0; i < 240; i++) DrawFrame();
         if (Path == DrawPath.KeptPicturesOccluded) CheckOcclusion();
@@ -105,15 +90,9 @@ public partial class BoardWindowBenchmarks
         if (differ > 0) throw new InvalidOperationException($"{differ} bytes of the window differ when hidden parts are left out");
     }
 
-    unsafe byte[] DrawnPixels(DrawList list, bool occlusion)
+    byte[] DrawnPixels(DrawList list, bool occlusion)
     {
-        _renderer.occlusion = occlusion;
-        Raylib.BeginDrawing();
-        _renderer.Draw(list);
-        var image = Raylib.LoadImageFromScreen();
-        var bytes = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
-        Raylib.UnloadImage(image);
-        Raylib.EndDrawing();
+        var bytes = FaceUpBoard.Drawn(_renderer, list, occlusion);
         _renderer.occlusion = true;
         return bytes;
     }

@@ -182,17 +182,7 @@ public sealed unsafe class OcclusionWindowTests(XDisplay display) : GameDataTest
         }
     }
 
-    static byte[] Drawn(SceneRenderer renderer, DrawList list, bool occlusion)
-    {
-        renderer.occlusion = occlusion;
-        Raylib.BeginDrawing();
-        renderer.Draw(list);
-        var image = Raylib.LoadImageFromScreen();
-        var bytes = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
-        Raylib.UnloadImage(image);
-        Raylib.EndDrawing();
-        return bytes;
-    }
+    static byte[] Drawn(SceneRenderer renderer, DrawList list, bool occlusion) => FaceUpBoard.Drawn(renderer, list, occlusion);
 
     /// <summary>The first level in its main phase, its cards replaced by rows of face-up cards, each row on the one above.</summary>
     Frame Board(int cards)
@@ -200,24 +190,8 @@ public sealed unsafe class OcclusionWindowTests(XDisplay display) : GameDataTest
         DataFolder.overridePath = _data;
         Log.console = false;
         PlayerPrefs.store = new PreferenceStore(_data);
-        Contexts.sharedInstance = new Contexts();
-        var frame = new Frame { rethrowExceptions = true };
-        Frame.Current = frame;
-        frame.SetScreenSize(540, 960);
         var content = GameBootstrap.LoadContent();
         Assert.True(content.ok, string.Join("\n", content.errors));
-        var controller = BoardScene.Build(content.pack!).controller;
-        frame.Step(0);
-        controller.LoadLevelSaga(0);
-        var game = controller.contexts.game;
-        game.ReplaceCurrentScreen(GameScreens.Game);
-        for (var i = 0; i < 5000 && !(game.hasGamePhase && game.gamePhase.phase == GamePhases.Main && controller.contexts.input.isAllowInput); i++)
-            frame.Step(1f / 60f);
-        foreach (var e in game.GetEntities().Where(e => e.hasCard).ToList()) e.isDestroyed = true;
-        frame.Step(1f / 60f);
-        var assets = content.pack!.cards.Values.Where(c => c.suit != null && c.pic != null).OrderBy(c => c.name, StringComparer.Ordinal).ToList();
-        for (var i = 0; i < cards; i++)
-            EntityService.singleton.CreateCard(assets[i % assets.Count], new Vector2(i % 5, -(i / 5) * CardView.cardShift), true, 0);
-        return frame;
+        return FaceUpBoard.Build(content.pack!, cards, 540, 960);
     }
 }
