@@ -112,9 +112,9 @@ public sealed class DesktopApp : IDisposable
         var firstStepBuilt = !options.Autoplay && options.Stage is null;
         var building = Task.Run(() => BuildScene(glyphs, windowTried.Task, startWidth, startHeight, firstStepBuilt));
         RaylibLog.Apply();
+        NoComposeTable.Apply();
         // no multisampling: every sprite is drawn from a kept picture, whose edges it would not change, and on a
         // software renderer it costs as much again as the frame. The window stays hidden until the content is read.
-        NoComposeTable.Apply();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(startWidth, startHeight, Title);
         windowOpen = Raylib.IsWindowReady();

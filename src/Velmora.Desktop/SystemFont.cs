@@ -284,7 +284,7 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
                 return true;
             }
         if (!whole) return false;
-        for (var k = 0; k < Math.Min(last, usable); k++)
+        for (var k = 0; k < last; k++)
             if (pending[k] is not null)
             {
                 Grow(k);
