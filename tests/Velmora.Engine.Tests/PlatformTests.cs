@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using Velmora.Engine;
+using Velmora.Testing;
 
 namespace Velmora.Engine.Tests;
 

@@ -1,4 +1,5 @@
 using System.Text;
+using Velmora.Testing;
 
 namespace Velmora.Engine.Tests;
 
