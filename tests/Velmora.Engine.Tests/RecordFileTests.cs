@@ -220,6 +220,7 @@ public class RecordFileFaultTests : IDisposable
     [InlineData("device")]
     [InlineData("too large")]
     [InlineData("dangling link")]
+    [InlineData("read error")]
     public void What_is_no_record_file_is_moved_aside_unread_and_the_backup_is_used(string kind)
     {
         RecordFile.Save(Main, new SampleRecord { level = 4 });
@@ -232,6 +233,8 @@ public class RecordFileFaultTests : IDisposable
                 File.WriteAllText(Main, "<SampleRecord><level>9</level><!-- " + new string('x', (int)RecordFile.MaxFileBytes) + " --></SampleRecord>");
                 break;
             case "dangling link": File.CreateSymbolicLink(Main, _dir.File("gone")); break;
+            // a file whose reading fails on every machine and for every user: an input/output error
+            case "read error": File.CreateSymbolicLink(Main, "/proc/self/mem"); break;
             default: OddFiles.Make(kind, Main); break;
         }
 
