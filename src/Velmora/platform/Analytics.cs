@@ -8,7 +8,8 @@ namespace Velmora;
 
 /// <summary>
 /// The analytics sink of the desktop build: every event becomes one JSON line in "analytics.log" in the data
-/// folder, so what would be sent can be read back. Tests can listen to <see cref="sent"/>.
+/// folder, so what would be sent can be read back; the file keeps the newest lines within a size limit. Tests can
+/// listen to <see cref="sent"/>.
 /// </summary>
 public static class Analytics
 {
