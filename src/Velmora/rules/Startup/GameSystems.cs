@@ -61,6 +61,7 @@ public sealed class GameSystems : Feature
         Add(new ExecutionQueueMaintnanceSystems(contexts));
         Add(new GameLogicSystems(contexts));
         Add(new ProgressionSystems(contexts));
+        Add(new AchievementsSystems(contexts));
         Add(new TrueAttemptSystem(contexts));
         Add(new DelayedInfectSystem(contexts));
         Add(new DelayedWebSystem(contexts));
