@@ -26,8 +26,8 @@ public sealed class GameServicesManager : Behaviour, IAnyReportAchievementListen
 
     public IReadOnlyList<string> pendingAchievements => _pendingAchievements;
 
-    /// <summary>Where the platform's own screens apply: every build but the Windows ones signs in by itself.</summary>
-    public static bool SignsInByItself => Application.platform is not (RuntimePlatform.WindowsPlayer or RuntimePlatform.WindowsEditor);
+    /// <summary>Every build but the Windows ones signs in by itself.</summary>
+    public static bool SignsInByItself => !AnalyticsSystems.isWindowsBuild;
 
     protected override void Awake()
     {

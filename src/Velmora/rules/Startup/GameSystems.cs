@@ -92,6 +92,7 @@ public sealed class GameSystems : Feature
         Add(new SoundEventSystems(contexts));
         Add(new AdjustColliderOnAllowInputSystem(contexts));
         Add(new AdjustColliderWhileDraggingSystem(contexts));
+        Add(new AnalyticsSystems(contexts));
 
         // tear-down
         Add(new TearDownInputSystem(contexts));
