@@ -108,7 +108,8 @@ public sealed class LocalGameServices
             return;
         }
         _earned[id] = clock();
-        done?.Invoke(Save());
+        var error = Save();
+        done?.Invoke(error);
     }
 
     /// <summary>Keeps the score when it beats the leaderboard's best. The callback gets null on success or what went wrong.</summary>
@@ -125,7 +126,8 @@ public sealed class LocalGameServices
             return;
         }
         _best[leaderboardId] = new LeaderboardScore(score, clock());
-        done?.Invoke(Save());
+        var error = Save();
+        done?.Invoke(error);
     }
 
     public void ShowAchievements() => AchievementsShown?.Invoke();
@@ -185,7 +187,7 @@ public sealed class LocalGameServices
     }
 
     static bool TryDate(string text, out DateTime date) =>
-        DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind | DateTimeStyles.AdjustToUniversal, out date);
+        DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out date);
 
     static readonly XmlReaderSettings SalvageSettings = new()
     {

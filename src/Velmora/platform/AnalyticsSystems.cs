@@ -53,15 +53,13 @@ static class Played
 public abstract class SendGameEventSystem : ReactiveSystem<GameEntity>
 {
     protected readonly Contexts _contexts;
-    readonly IMatcher<GameEntity> _trigger;
 
-    protected SendGameEventSystem(Contexts contexts, IMatcher<GameEntity> trigger) : base(contexts.game)
-    {
-        _contexts = contexts;
-        _trigger = trigger;
-    }
+    protected SendGameEventSystem(Contexts contexts) : base(contexts.game) => _contexts = contexts;
 
-    protected override ICollector<GameEntity> GetTrigger(IContext<GameEntity> context) => context.CreateCollector(_trigger);
+    // read while the base is built, before the fields are set
+    protected abstract IMatcher<GameEntity> trigger { get; }
+
+    protected override ICollector<GameEntity> GetTrigger(IContext<GameEntity> context) => context.CreateCollector(trigger);
 
     protected abstract string EventName();
 
@@ -70,15 +68,19 @@ public abstract class SendGameEventSystem : ReactiveSystem<GameEntity>
     protected override void Execute(List<GameEntity> entities) => Analytics.Send(EventName(), EventValues());
 }
 
-public sealed class SendFirstLevelSagaStartedSystem(Contexts contexts) : SendGameEventSystem(contexts, GameMatcher.LoadLevel)
+public sealed class SendFirstLevelSagaStartedSystem(Contexts contexts) : SendGameEventSystem(contexts)
 {
+    protected override IMatcher<GameEntity> trigger => GameMatcher.LoadLevel;
+
     protected override bool Filter(GameEntity entity) => entity.hasLoadLevel && entity.loadLevel.level == 0 && Played.Mode(_contexts) == GameModes.Saga;
 
     protected override string EventName() => "firstLevelStarted";
 }
 
-public sealed class SendFirstLevelTurnNumberSystem(Contexts contexts) : SendGameEventSystem(contexts, GameMatcher.TurnNumber)
+public sealed class SendFirstLevelTurnNumberSystem(Contexts contexts) : SendGameEventSystem(contexts)
 {
+    protected override IMatcher<GameEntity> trigger => GameMatcher.TurnNumber;
+
     protected override bool Filter(GameEntity entity) =>
         Played.Mode(_contexts) == GameModes.Saga && _contexts.refs.hasLoadedLevel && _contexts.refs.sagaLevelN == 0;
 
@@ -92,8 +94,10 @@ public sealed class SendFirstLevelTurnNumberSystem(Contexts contexts) : SendGame
     }
 }
 
-public sealed class SendResultForGameOverSagaSystem(Contexts contexts) : SendGameEventSystem(contexts, GameMatcher.GameOver)
+public sealed class SendResultForGameOverSagaSystem(Contexts contexts) : SendGameEventSystem(contexts)
 {
+    protected override IMatcher<GameEntity> trigger => GameMatcher.GameOver;
+
     protected override bool Filter(GameEntity entity) => Played.IsVictory(entity) && Played.Mode(_contexts) == GameModes.Saga;
 
     protected override string EventName() => "levelCompleted";
@@ -106,16 +110,20 @@ public sealed class SendResultForGameOverSagaSystem(Contexts contexts) : SendGam
     }
 }
 
-public sealed class SendFirstLevelEndlessStartedSystem(Contexts contexts) : SendGameEventSystem(contexts, GameMatcher.LoadLevel)
+public sealed class SendFirstLevelEndlessStartedSystem(Contexts contexts) : SendGameEventSystem(contexts)
 {
+    protected override IMatcher<GameEntity> trigger => GameMatcher.LoadLevel;
+
     protected override bool Filter(GameEntity entity) =>
         entity.hasLoadLevel && entity.loadLevel.level == 1 && Played.Mode(_contexts) == GameModes.Endless && Played.Run(_contexts).currentStep == 1;
 
     protected override string EventName() => "endlessStarted";
 }
 
-public sealed class SendResultForGameOverVictoryEndlessSystem(Contexts contexts) : SendGameEventSystem(contexts, GameMatcher.GameOver)
+public sealed class SendResultForGameOverVictoryEndlessSystem(Contexts contexts) : SendGameEventSystem(contexts)
 {
+    protected override IMatcher<GameEntity> trigger => GameMatcher.GameOver;
+
     protected override bool Filter(GameEntity entity) => Played.IsVictory(entity) && Played.Mode(_contexts) == GameModes.Endless;
 
     protected override string EventName() => "endlessLevelCompleted";
@@ -129,8 +137,10 @@ public sealed class SendResultForGameOverVictoryEndlessSystem(Contexts contexts)
     }
 }
 
-public sealed class SendEndlessStageCompletedSystem(Contexts contexts) : SendGameEventSystem(contexts, GameMatcher.GameOver)
+public sealed class SendEndlessStageCompletedSystem(Contexts contexts) : SendGameEventSystem(contexts)
 {
+    protected override IMatcher<GameEntity> trigger => GameMatcher.GameOver;
+
     protected override bool Filter(GameEntity entity) =>
         Played.IsVictory(entity) && _contexts.game.isEndlessStageCompleted && Played.Mode(_contexts) == GameModes.Endless;
 
@@ -140,8 +150,10 @@ public sealed class SendEndlessStageCompletedSystem(Contexts contexts) : SendGam
         Played.Values(("stageNum", Played.Run(_contexts).CurrentStage - 1), ("leftoverEnergy", Played.HeroRank(_contexts)));
 }
 
-public sealed class SendEndlessRunCompletedSystem(Contexts contexts) : SendGameEventSystem(contexts, GameMatcher.EndlessRunCompleted)
+public sealed class SendEndlessRunCompletedSystem(Contexts contexts) : SendGameEventSystem(contexts)
 {
+    protected override IMatcher<GameEntity> trigger => GameMatcher.EndlessRunCompleted;
+
     protected override bool Filter(GameEntity entity) => true;
 
     protected override string EventName() => "endlessRunCompleted";
@@ -154,8 +166,10 @@ public sealed class SendEndlessRunCompletedSystem(Contexts contexts) : SendGameE
     }
 }
 
-public sealed class SendDailyGameCompletedSystem(Contexts contexts) : SendGameEventSystem(contexts, GameMatcher.GameOver)
+public sealed class SendDailyGameCompletedSystem(Contexts contexts) : SendGameEventSystem(contexts)
 {
+    protected override IMatcher<GameEntity> trigger => GameMatcher.GameOver;
+
     protected override bool Filter(GameEntity entity) => Played.IsVictory(entity) && Played.Mode(_contexts) == GameModes.Daily;
 
     protected override string EventName() => "dailyGameCompleted";
@@ -196,17 +210,18 @@ public sealed class SendFailedAttemptNineSystem(Contexts contexts) : SendFailedA
 public abstract class SendHelpEventSystem : ReactiveSystem<InputEntity>
 {
     readonly Contexts _contexts;
-    readonly IMatcher<InputEntity> _trigger;
     readonly string _eventName;
 
-    protected SendHelpEventSystem(Contexts contexts, IMatcher<InputEntity> trigger, string eventName) : base(contexts.input)
+    protected SendHelpEventSystem(Contexts contexts, string eventName) : base(contexts.input)
     {
         _contexts = contexts;
-        _trigger = trigger;
         _eventName = eventName;
     }
 
-    protected override ICollector<InputEntity> GetTrigger(IContext<InputEntity> context) => context.CreateCollector(_trigger);
+    // read while the base is built, before the fields are set
+    protected abstract IMatcher<InputEntity> trigger { get; }
+
+    protected override ICollector<InputEntity> GetTrigger(IContext<InputEntity> context) => context.CreateCollector(trigger);
 
     protected override bool Filter(InputEntity entity) => true;
 
@@ -214,6 +229,12 @@ public abstract class SendHelpEventSystem : ReactiveSystem<InputEntity>
         Analytics.Send(_eventName, Played.Values(("levelName", Played.LevelName(_contexts))));
 }
 
-public sealed class SendOfferHelpSystem(Contexts contexts) : SendHelpEventSystem(contexts, InputMatcher.OfferHelp, "helpOffered");
+public sealed class SendOfferHelpSystem(Contexts contexts) : SendHelpEventSystem(contexts, "helpOffered")
+{
+    protected override IMatcher<InputEntity> trigger => InputMatcher.OfferHelp;
+}
 
-public sealed class SendHelpAcceptedSystem(Contexts contexts) : SendHelpEventSystem(contexts, InputMatcher.HelpAccepted, "helpAccepted");
+public sealed class SendHelpAcceptedSystem(Contexts contexts) : SendHelpEventSystem(contexts, "helpAccepted")
+{
+    protected override IMatcher<InputEntity> trigger => InputMatcher.HelpAccepted;
+}

@@ -40,6 +40,7 @@ public sealed partial class Screens
         s.backToLobby = s.BuildBackToLobby(canvas);
         s.BuildGameOver();
         s.BuildDialogs();
+        s.achievements = s.BuildAchievements();
 
         var top = UIBuilder.Screen("Blackout", BlackoutOrder);
         var image = top.Blackout("ScreenBlackout");
@@ -109,6 +110,7 @@ public sealed partial class Screens
         c.modesButtonsPanel = modesPanel;
         c.modesButton = modes.rectTransform!;
         c.modesButtons = [endless.rectTransform!, (RectTransform)modesPanel.Find("Daily")!, puzzle.rectTransform!];
+        BuildServicesButtons(root);
         return c;
     }
 
