@@ -197,3 +197,41 @@ public sealed class GameServicesTests : IDisposable
         Assert.Equal(1.5, line.GetProperty("values").GetProperty("diffDiff").GetDouble());
     }
 }
+
+/// <summary>Earned achievements survive the program being killed at any moment while it writes them.</summary>
+public sealed class AchievementCrashTests
+{
+    const int Kills = 24;
+    const int Workers = 4;
+
+    [Fact]
+    public void Earned_achievements_survive_a_kill_during_the_write()
+    {
+        var seed = Environment.TickCount;
+        Parallel.For(0, Workers, new ParallelOptions { MaxDegreeOfParallelism = Workers }, worker =>
+        {
+            var folder = Directory.CreateTempSubdirectory("velmora-achievements-").FullName;
+            try
+            {
+                var random = new Random(seed + worker);
+                var completed = 0;
+                for (var k = worker; k < Kills; k += Workers)
+                {
+                    var (ready, saved) = Modes.SaveCrashTests.RunAndKill(folder, k % 2 == 1, random.Next(40), AchievementCrashHost.Command);
+                    Assert.True(ready >= completed, $"seed {seed}, kill {k}: started from {ready} earned, but {completed} had been saved");
+                    completed = Math.Max(completed, saved);
+                    Assert.Empty(Directory.GetFiles(folder, "*.broken-*"));
+                    var read = RecordFile.Load<GameServicesRecord>(Path.Combine(folder, LocalGameServices.FileName));
+                    Assert.Empty(read.errors);
+                    var earned = new LocalGameServices(folder).earned;
+                    Assert.True(earned.Count >= completed, $"seed {seed}, kill {k}: {earned.Count} earned after {completed} saved");
+                    for (var i = 0; i < completed; i++) Assert.True(earned.ContainsKey(AchievementCrashHost.Id(i)), $"kill {k}: {AchievementCrashHost.Id(i)} lost");
+                }
+            }
+            finally
+            {
+                Directory.Delete(folder, true);
+            }
+        });
+    }
+}
