@@ -1,0 +1,37 @@
+namespace Velmora.Tests.Screens;
+
+/// <summary>The menu's achievements and leaderboards open the services' screen; Escape and Back leave it.</summary>
+public sealed class AchievementsScreenTests
+{
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void The_menu_opens_the_list_and_escape_leaves_it(int width, int height)
+    {
+        using var s = new ScreensRig(width, height);
+        s.Step();
+        var services = s.screens.gameServices.services;
+        s.SecondsUntil(() => services.isSignedIn, 3f);
+        s.game.CreateEntity().AddReportAchievement("Pocus");
+        s.Step();
+
+        s.Tap("Achievements");
+        var shown = s.Describe();
+        Assert.Contains("1 of 38 earned", shown);
+        Assert.Contains("Pocus", shown);
+        Assert.Contains("Earned ", shown);
+        Assert.Contains("Zombie Apocalypse", shown);
+        Assert.Contains("Not earned yet", shown);
+
+        s.PressEscape();
+        s.Step();
+        Assert.False(s.screens.achievements.isShown);
+        Assert.Equal(GameScreens.Menu, s.screen);
+        Assert.DoesNotContain("of 38 earned", s.Describe());
+
+        s.Tap("Leaderboards");
+        Assert.Contains("No score yet", s.Describe());
+        s.Tap("Back");
+        Assert.False(s.screens.achievements.isShown);
+    }
+}
