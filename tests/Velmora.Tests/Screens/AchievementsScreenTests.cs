@@ -35,3 +35,26 @@ public sealed class AchievementsScreenTests
         Assert.False(s.screens.achievements.isShown);
     }
 }
+
+/// <summary>The saga lobby asks for the review check after it shows a step within a chapter; the prompt comes only at the configured levels.</summary>
+public sealed class SagaLobbyReviewTests
+{
+    [Theory]
+    [InlineData(1, 1, true)]
+    [InlineData(2, 1, false)]
+    [InlineData(0, 0, false)]
+    public void Progress_within_a_chapter_asks_for_a_review_at_the_configured_level(int current, int configured, bool asked)
+    {
+        using var s = new ScreensRig();
+        s.Step();
+        var config = (Config)s.contexts.refs.config.value;
+        config._requestFirstReviewAtLevel = configured;
+        config._requestSecondReviewAtLevel = configured;
+        s.contexts.refs.sagaProgression.obj.currentLevel = current;
+        using var log = Velmora.Engine.Log.Capture();
+        s.game.isUpdateSagaLobby = true;
+        s.game.ReplaceCurrentScreen(GameScreens.SagaLobby);
+        s.Steps(60);
+        Assert.Equal(asked ? 1 : 0, log.messages.Count(m => m == "requesting review"));
+    }
+}
