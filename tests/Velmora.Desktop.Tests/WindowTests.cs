@@ -20,12 +20,18 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
         };
     }
 
+    /// <summary>Runs the program with its frames unpaced: each a sixtieth of a second of play, drawn at once.</summary>
+    DesktopProgram.Result Play(TimeSpan timeout, params string[] args) => DesktopProgram.Run(Env(), timeout, ["--unpaced", .. args]);
+
+    DesktopProgram.Result Play(TimeSpan timeout, Action<System.Diagnostics.Process> during, params string[] args) =>
+        DesktopProgram.Run(Env(), timeout, during, ["--unpaced", .. args]);
+
     [Fact]
     public void Thirty_frames_leave_a_drawn_screenshot_of_the_main_menu()
     {
         var shot = Path.Combine(temp, "shot.png");
         var described = Path.Combine(temp, "menu.txt");
-        var result = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), "--frames", "30", "--screenshot", shot, "--describe", described);
+        var result = Play(TimeSpan.FromSeconds(90), "--frames", "30", "--screenshot", shot, "--describe", described);
 
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.True(File.Exists(shot), "no screenshot\n" + result);
@@ -59,9 +65,9 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
         // the scripted player opens the first level from the lobby; its first move comes after the turn start, on a
         // settled board. Both shots wait for the game, not for a count of frames, which a slow machine fills with
         // more or less of the turn start.
-        var a = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), "--autoplay-stop-before", "Play", "--frames", "3000", "--screenshot", first);
+        var a = Play(TimeSpan.FromSeconds(90), "--autoplay-stop-before", "Play", "--frames", "3000", "--screenshot", first);
         Directory.Delete(Path.Combine(temp, "data"), true);
-        var b = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), "--autoplay-stop-before", "Move", "--frames", "3000", "--screenshot", later);
+        var b = Play(TimeSpan.FromSeconds(90), "--autoplay-stop-before", "Move", "--frames", "3000", "--screenshot", later);
         Assert.True(a.ExitCode == 0 && File.Exists(first), a.ToString());
         Assert.True(b.ExitCode == 0 && File.Exists(later), b.ToString());
         Assert.Contains("autoplay: stopped before Move (0 won, 0 lost, 0 moves)", b.Output);
@@ -91,7 +97,7 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
     public void The_first_level_is_played_to_its_end_with_mouse_drags()
     {
         var end = Path.Combine(temp, "end.png");
-        var result = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(240), "--autoplay", "--frames", "6000", "--screenshot", end);
+        var result = Play(TimeSpan.FromSeconds(240), "--autoplay", "--frames", "6000", "--screenshot", end);
 
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.Matches(@"(?m)^autoplay: Victory after \d+ moves", result.Output);
@@ -109,7 +115,7 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
     {
         var end = Path.Combine(temp, "home.png");
         var described = Path.Combine(temp, "home.txt");
-        var won = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(240), "--autoplay", "--frames", "6000", "--screenshot", end, "--describe", described);
+        var won = Play(TimeSpan.FromSeconds(240), "--autoplay", "--frames", "6000", "--screenshot", end, "--describe", described);
         Assert.True(won.ExitCode == 0, won.ToString());
         Assert.Matches(@"(?m)^autoplay: Victory after \d+ moves", won.Output);
         // the player walked back: game, saga lobby, menu
@@ -121,7 +127,7 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
         Assert.Contains("<currentLevel>1</currentLevel>", File.ReadAllText(Path.Combine(temp, "data", "Velmora", "sagaProgression.dat")));
 
         var lobby = Path.Combine(temp, "lobby.txt");
-        var again = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), "--autoplay-stop-before", "Play", "--frames", "600", "--describe", lobby);
+        var again = Play(TimeSpan.FromSeconds(90), "--autoplay-stop-before", "Play", "--frames", "600", "--describe", lobby);
         Assert.True(again.ExitCode == 0, again.ToString());
         Assert.Contains("autoplay: stopped before Play", again.Output);
         var lines = File.ReadAllLines(lobby);
@@ -134,7 +140,7 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
     [Fact]
     public void A_lost_level_ends_on_the_fail_screen_with_its_restart()
     {
-        // the first chapter's last level, which the scripted player does not always win at its first try
+        // the first chapter's last level, lost at once with the developer shortcut
         var saves = Path.Combine(temp, "data", "Velmora");
         Directory.CreateDirectory(saves);
         File.WriteAllText(Path.Combine(saves, "preferences.json"), "{ \"FirstLaunch\": 0 }");
@@ -142,24 +148,17 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
             "<?xml version=\"1.0\" encoding=\"utf-8\"?>\n<SagaProgressionSave><currentLevel>5</currentLevel><abilities /></SagaProgressionSave>");
         var shot = Path.Combine(temp, "fail.png");
         var described = Path.Combine(temp, "fail.txt");
-        var result = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(240), "--autoplay-stop-before", "Restart", "--frames", "9000",
+        var result = Play(TimeSpan.FromSeconds(120), "--dev", "--autoplay-stop-before", "Restart", "--frames", "9000",
             "--screenshot", shot, "--describe", described);
         Assert.True(result.ExitCode == 0, result.ToString());
-        if (result.Output.Contains("autoplay: stopped before Restart", StringComparison.Ordinal))
-        {
-            var lines = File.ReadAllLines(described);
-            Assert.Equal("screen: Game", lines[0]);
-            Assert.Contains("level: meadow_06", lines);
-            Assert.Contains("button: Restart \"Try again\"", lines);
-            Assert.Contains("text: Out of energy", lines);
-            // the result badge in its own red over the dimmed board
-            AssertShare(Png.Read(shot), Color.FromBytes(0x8A, 0x34, 0x34), 6, 0.01, "the red result badge");
-        }
-        else
-        {
-            // won at the first try: the win screen ends the chapter
-            Assert.Matches(@"(?m)^autoplay: Victory after \d+ moves", result.Output);
-        }
+        Assert.Contains("autoplay: stopped before Restart (0 won, 1 lost, 0 moves)", result.Output);
+        var lines = File.ReadAllLines(described);
+        Assert.Equal("screen: Game", lines[0]);
+        Assert.Contains("level: meadow_06", lines);
+        Assert.Contains("button: Restart \"Try again\"", lines);
+        Assert.Contains("text: Out of energy", lines);
+        // the result badge in its own red over the dimmed board
+        AssertShare(Png.Read(shot), Color.FromBytes(0x8A, 0x34, 0x34), 6, 0.01, "the red result badge");
     }
 
     [Fact]
@@ -167,7 +166,7 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
     {
         var shot = Path.Combine(temp, "dialog.png");
         var described = Path.Combine(temp, "dialog.txt");
-        var result = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), "--autoplay-stop-before", "Yes", "--frames", "900",
+        var result = Play(TimeSpan.FromSeconds(90), "--autoplay-stop-before", "Yes", "--frames", "900",
             "--screenshot", shot, "--describe", described);
         Assert.True(result.ExitCode == 0, result.ToString());
         var lines = File.ReadAllLines(described);
@@ -182,7 +181,7 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
     [Fact]
     public void An_autoplay_short_of_its_target_says_so_and_fails_the_run()
     {
-        var result = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), "--autoplay", "6", "--frames", "120");
+        var result = Play(TimeSpan.FromSeconds(90), "--autoplay", "6", "--frames", "120");
         Assert.True(result.ExitCode == 3, result.ToString());
         Assert.Contains("autoplay: target not reached: 0 of 6 won, 0 lost (0 with no move left) after ", result.Errors);
         Assert.Contains("the run ended after 120 frames", result.Errors);
@@ -194,28 +193,49 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
         // a folder stands where the picture should go
         var blocker = Path.Combine(temp, "shot.png");
         Directory.CreateDirectory(blocker);
-        var result = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), "--frames", "2", "--screenshot", blocker);
+        var result = Play(TimeSpan.FromSeconds(90), "--frames", "2", "--screenshot", blocker);
         Assert.True(result.ExitCode == 1, result.ToString());
         Assert.Contains("could not be written", result.Errors);
         Assert.DoesNotContain(Directory.GetFiles(temp), f => f.EndsWith(".tmp.png", StringComparison.Ordinal));
     }
 
     [Fact]
-    public void A_termination_quits_like_closing_the_window_and_keeps_the_preferences()
+    public void A_termination_quits_like_closing_the_window_and_writes_what_the_session_left()
     {
         var data = Path.Combine(temp, "data", "Velmora");
-        var result = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), program =>
+        // a folder where the preferences go: every write of the session fails and is left for the next one
+        var preferences = Path.Combine(data, "preferences.json");
+        Directory.CreateDirectory(preferences);
+        var described = Path.Combine(temp, "end.txt");
+        var waited = "";
+        var result = Play(TimeSpan.FromSeconds(90), program =>
         {
-            // the first level is on the board: the session has set its preferences by then
+            // the menu is on the screen once the first frame has been shown; the session has set its preferences by then
             var log = Path.Combine(data, "velmora.log");
-            for (var i = 0; i < 600 && !(File.Exists(log) && ReadShared(log).Contains("Loaded level")); i++) Thread.Sleep(100);
+            bool Shown() => File.Exists(log) && ReadShared(log).Contains("first frame: shown");
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (!Shown() && !program.HasExited && clock.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(20);
+            if (!Shown()) waited = $"no first frame in the log after {clock.Elapsed.TotalSeconds:0} s";
+            else if (File.Exists(preferences)) waited = "the preferences were written while the folder stood in their place";
+            else
+            {
+                // the way is clear again: from now on only the shutdown writes them
+                Directory.Delete(preferences);
+                if (File.Exists(preferences) || Directory.Exists(preferences)) waited = "something stands where the preferences go before the signal";
+            }
             using var kill = System.Diagnostics.Process.Start("kill", ["-TERM", program.Id.ToString()]);
             kill.WaitForExit();
-        }, "--frames", "100000");
+        }, "--frames", "1000000", "--describe", described);
+        Assert.True(waited == "", waited + "\n" + result);
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.Contains("SIGTERM: quitting", result.Output);
-        Assert.Matches(@"(?m)^frame: ", result.Output);
-        Assert.Contains("lastLaunchedVersion", File.ReadAllText(Path.Combine(data, "preferences.json")));
+        Assert.Matches(@"(?m)^frame: .* over \d+ frames", result.Output);
+        // the run ended on the signal, not on its count of frames
+        Assert.DoesNotMatch(@"over 1000000 frames", result.Output);
+        Assert.True(File.Exists(preferences), "the preferences were not written at the end\n" + result);
+        Assert.Contains("lastLaunchedVersion", File.ReadAllText(preferences));
+        // and the screen it closed on is described
+        Assert.Equal("screen: Menu", File.ReadAllLines(described)[0]);
     }
 
     [Theory]
@@ -226,7 +246,7 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
     public void A_themed_dialog_keeps_its_corners_and_sharp_text_at_every_window_size(int w, int h, double softest)
     {
         var shot = Path.Combine(temp, $"dialog-{w}.png");
-        var result = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), "--frames", "30", "--screenshot", shot,
+        var result = Play(TimeSpan.FromSeconds(90), "--frames", "30", "--screenshot", shot,
             "--window", $"{w}x{h}", "--dialog-preview");
         Assert.True(result.ExitCode == 0, result.ToString());
         var png = Png.Read(shot);
@@ -274,7 +294,7 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
     Png Stage(string stage, string shot)
     {
         var path = Path.Combine(temp, shot);
-        var result = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(120), "--stage", stage, "--frames", "2000", "--screenshot", path);
+        var result = Play(TimeSpan.FromSeconds(120), "--stage", stage, "--frames", "2000", "--screenshot", path);
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.True(File.Exists(path), "no screenshot\n" + result);
         return Png.Read(path);
