@@ -4,12 +4,15 @@ using Color = Velmora.Engine.Color;
 
 namespace Velmora.Desktop.Tests;
 
-/// <summary>Opens the real window under X and looks at what it drew.</summary>
-public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDisposable
+/// <summary>
+/// Opens the real window under X and looks at what it drew. Each class of these tests has an X server of its own, and
+/// the classes run side by side.
+/// </summary>
+public abstract class WindowTest(XDisplay display) : IDisposable
 {
-    readonly string temp = Directory.CreateTempSubdirectory("velmora-window-").FullName;
+    protected readonly string temp = Directory.CreateTempSubdirectory("velmora-window-").FullName;
 
-    Dictionary<string, string> Env()
+    protected Dictionary<string, string> Env()
     {
         Assert.True(display.Name is not null, "no X display for the window test: " + display.Problem);
         return new Dictionary<string, string>
@@ -21,11 +24,63 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
     }
 
     /// <summary>Runs the program with its frames unpaced: each a sixtieth of a second of play, drawn at once.</summary>
-    DesktopProgram.Result Play(TimeSpan timeout, params string[] args) => DesktopProgram.Run(Env(), timeout, ["--unpaced", .. args]);
+    protected DesktopProgram.Result Play(TimeSpan timeout, params string[] args) => DesktopProgram.Run(Env(), timeout, ["--unpaced", .. args]);
 
-    DesktopProgram.Result Play(TimeSpan timeout, Action<System.Diagnostics.Process> during, params string[] args) =>
+    protected DesktopProgram.Result Play(TimeSpan timeout, Action<System.Diagnostics.Process> during, params string[] args) =>
         DesktopProgram.Run(Env(), timeout, during, ["--unpaced", .. args]);
 
+    protected static bool Near(Png png, float fx, float fy, Color colour, int tolerance)
+    {
+        int x = (int)fx, y = (int)fy;
+        var p = png.Pixels[y * png.Width + x];
+        return Math.Abs((int)(p >> 24) - Byte(colour.r)) <= tolerance && Math.Abs((int)((p >> 16) & 0xFF) - Byte(colour.g)) <= tolerance
+            && Math.Abs((int)((p >> 8) & 0xFF) - Byte(colour.b)) <= tolerance;
+    }
+
+    protected static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(stream).ReadToEnd();
+    }
+
+    protected static Color Rgb(int r, int g, int b) => Color.FromBytes((byte)r, (byte)g, (byte)b);
+
+    protected Png Stage(string stage, string shot)
+    {
+        var path = Path.Combine(temp, shot);
+        var result = Play(TimeSpan.FromSeconds(120), "--stage", stage, "--frames", "2000", "--screenshot", path);
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.True(File.Exists(path), "no screenshot\n" + result);
+        return Png.Read(path);
+    }
+
+    protected static int Count(Png png, Color colour, int tolerance) => (int)Math.Round(Share(png, colour, tolerance) * png.Pixels.Length);
+
+    /// <summary>The part of the picture within <paramref name="tolerance"/> per channel of a colour.</summary>
+    protected static double Share(Png png, Color colour, int tolerance)
+    {
+        int r = Byte(colour.r), g = Byte(colour.g), b = Byte(colour.b);
+        var n = 0;
+        foreach (var p in png.Pixels)
+            if (Math.Abs((int)(p >> 24) - r) <= tolerance && Math.Abs((int)((p >> 16) & 0xFF) - g) <= tolerance
+                && Math.Abs((int)((p >> 8) & 0xFF) - b) <= tolerance) n++;
+        return n / (double)png.Pixels.Length;
+    }
+
+    protected static void AssertShare(Png png, Color colour, int tolerance, double least, string what)
+    {
+        var share = Share(png, colour, tolerance);
+        Assert.True(share >= least, $"{what} covers {share:P1} of the window, expected at least {least:P0}");
+    }
+
+    protected static int Byte(float v) => (int)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+
+    public void Dispose() => Directory.Delete(temp, recursive: true);
+}
+
+/// <summary>The main menu, its Daily warning and the themed dialog.</summary>
+public sealed class MenuWindowTests(XDisplay display) : WindowTest(display), IClassFixture<XDisplay>
+{
     [Fact]
     public void Thirty_frames_leave_a_drawn_screenshot_of_the_main_menu()
     {
@@ -57,6 +112,94 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
         Assert.DoesNotContain(Directory.GetFiles(temp), f => f.EndsWith(".tmp.png", StringComparison.Ordinal) || f.EndsWith(".tmp", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Daily_early_in_the_saga_asks_first_in_a_dialog_over_the_dimmed_menu()
+    {
+        var shot = Path.Combine(temp, "dialog.png");
+        var described = Path.Combine(temp, "dialog.txt");
+        var result = Play(TimeSpan.FromSeconds(90), "--autoplay-stop-before", "Yes", "--frames", "900",
+            "--screenshot", shot, "--describe", described);
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var lines = File.ReadAllLines(described);
+        Assert.Equal("screen: Menu", lines[0]);
+        Assert.Contains("button: Yes \"Yes\"", lines);
+        Assert.Contains("button: No \"No\"", lines);
+        // the menu's buttons lie under the dialog's cover
+        Assert.DoesNotContain(lines, l => l.StartsWith("button: Saga", StringComparison.Ordinal));
+        AssertShare(Png.Read(shot), new Velmora.Engine.UITheme().windowColor, 4, 0.08, "the dialog's panel");
+    }
+
+    [Theory]
+    // window, the most in-between (edge) pixels per pixel of the title's own colour: a 64 px atlas blown up to the
+    // large window's 140 px title gives 0.6, glyphs rasterised near their drawn size about 0.35
+    [InlineData(540, 960, 1.3)]
+    [InlineData(1440, 2560, 0.45)]
+    public void A_themed_dialog_keeps_its_corners_and_sharp_text_at_every_window_size(int w, int h, double softest)
+    {
+        var shot = Path.Combine(temp, $"dialog-{w}.png");
+        var result = Play(TimeSpan.FromSeconds(90), "--frames", "30", "--screenshot", shot,
+            "--window", $"{w}x{h}", "--dialog-preview");
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var png = Png.Read(shot);
+        Assert.Equal((w, h), (png.Width, png.Height));
+        var theme = Velmora.Engine.UITheme.current;
+        var k = Math.Min(w / 1080f, h / 1920f);
+        // the window panel, 760 × 520 reference units, centred; rows counted from the top of the picture
+        float left = w / 2f - 380 * k, top = h / 2f - 260 * k;
+        bool IsPanel(float x, float y) => Near(png, x, y, theme.windowColor, 10);
+        Assert.True(IsPanel(left + 15 * k, h / 2f), "no panel colour inside the left edge");
+        Assert.True(IsPanel(w / 2f, top + 20 * k), "no panel colour below the top edge");
+        // the rounded corner keeps its radius (40 units) at both sizes: just inside the arc is panel, its very corner is not
+        Assert.True(IsPanel(left + 22 * k, top + 22 * k), "the corner's arc is not where it should be");
+        Assert.False(IsPanel(left + 6 * k, top + 6 * k), "the corner is square or smeared");
+        Assert.False(IsPanel(left + 6 * k, top + 520 * k - 6 * k), "the bottom corner is square or smeared");
+
+        // the title's glyphs are mostly in the accent colour itself, not in blurred in-between shades
+        int full = 0, partial = 0;
+        for (var y = (int)(top + 40 * k); y < (int)(top + 140 * k); y++)
+            for (var x = (int)(w / 2f - 340 * k); x < (int)(w / 2f + 340 * k); x++)
+            {
+                if (Near(png, x, y, theme.accentColor, 40)) full++;
+                else if (!Near(png, x, y, theme.windowColor, 10)) partial++;
+            }
+        Assert.True(full > 200 * k * k, $"the title shows {full} pixels of its colour");
+        Assert.True(partial < softest * full, $"the title looks soft: {full} full against {partial} in-between pixels");
+    }
+}
+
+/// <summary>The first level played with the mouse by the scripted player.</summary>
+public sealed class FirstLevelWindowTests(XDisplay display) : WindowTest(display), IClassFixture<XDisplay>
+{
+    [Fact]
+    public void The_first_level_is_played_to_its_end_with_mouse_drags()
+    {
+        var end = Path.Combine(temp, "end.png");
+        var result = Play(TimeSpan.FromSeconds(240), "--autoplay", "--frames", "6000", "--screenshot", end);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Matches(@"(?m)^autoplay: Victory after \d+ moves", result.Output);
+        var drag = Path.Combine(temp, "end-drag.png");
+        Assert.True(File.Exists(drag), "no mid-drag screenshot\n" + result);
+        var during = Png.Read(drag).Pixels;
+        var after = Png.Read(end).Pixels;
+        var differ = 0;
+        for (var i = 0; i < during.Length; i++) if (during[i] != after[i]) differ++;
+        Assert.True(differ > 1000, $"only {differ} pixels differ between the drag and the end of the level");
+    }
+
+    [Fact]
+    public void An_autoplay_short_of_its_target_says_so_and_fails_the_run()
+    {
+        var result = Play(TimeSpan.FromSeconds(90), "--autoplay", "6", "--frames", "120");
+        Assert.True(result.ExitCode == 3, result.ToString());
+        Assert.Contains("autoplay: target not reached: 0 of 6 won, 0 lost (0 with no move left) after ", result.Errors);
+        Assert.Contains("the run ended after 120 frames", result.Errors);
+    }
+}
+
+/// <summary>The first level's turn start, shot before and after.</summary>
+public sealed class TurnStartWindowTests(XDisplay display) : WindowTest(display), IClassFixture<XDisplay>
+{
     [Fact]
     public void The_turn_start_turns_cards_face_up_in_their_suit_colours()
     {
@@ -92,24 +235,11 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
         var shown = colours.Where(c => Share(png, c.colour, 3) >= 0.004).Select(c => c.what).ToList();
         Assert.True(shown.Count >= 2 && shown.Contains("the meadow back"), "card colours on screen: " + string.Join(", ", shown));
     }
+}
 
-    [Fact]
-    public void The_first_level_is_played_to_its_end_with_mouse_drags()
-    {
-        var end = Path.Combine(temp, "end.png");
-        var result = Play(TimeSpan.FromSeconds(240), "--autoplay", "--frames", "6000", "--screenshot", end);
-
-        Assert.True(result.ExitCode == 0, result.ToString());
-        Assert.Matches(@"(?m)^autoplay: Victory after \d+ moves", result.Output);
-        var drag = Path.Combine(temp, "end-drag.png");
-        Assert.True(File.Exists(drag), "no mid-drag screenshot\n" + result);
-        var during = Png.Read(drag).Pixels;
-        var after = Png.Read(end).Pixels;
-        var differ = 0;
-        for (var i = 0; i < during.Length; i++) if (during[i] != after[i]) differ++;
-        Assert.True(differ > 1000, $"only {differ} pixels differ between the drag and the end of the level");
-    }
-
+/// <summary>A won level is kept: the menu and the lobby after it.</summary>
+public sealed class ProgressWindowTests(XDisplay display) : WindowTest(display), IClassFixture<XDisplay>
+{
     [Fact]
     public void Menu_a_won_level_and_back_to_the_menu_and_the_lobby_offers_the_next_level_after_a_restart()
     {
@@ -136,7 +266,11 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
         Assert.Contains("button: Play \"Play\"", lines);
         Assert.Contains("button: BackToMenu \"Back\"", lines);
     }
+}
 
+/// <summary>A lost level and its fail screen.</summary>
+public sealed class FailScreenWindowTests(XDisplay display) : WindowTest(display), IClassFixture<XDisplay>
+{
     [Fact]
     public void A_lost_level_ends_on_the_fail_screen_with_its_restart()
     {
@@ -160,45 +294,11 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
         // the result badge in its own red over the dimmed board
         AssertShare(Png.Read(shot), Color.FromBytes(0x8A, 0x34, 0x34), 6, 0.01, "the red result badge");
     }
+}
 
-    [Fact]
-    public void Daily_early_in_the_saga_asks_first_in_a_dialog_over_the_dimmed_menu()
-    {
-        var shot = Path.Combine(temp, "dialog.png");
-        var described = Path.Combine(temp, "dialog.txt");
-        var result = Play(TimeSpan.FromSeconds(90), "--autoplay-stop-before", "Yes", "--frames", "900",
-            "--screenshot", shot, "--describe", described);
-        Assert.True(result.ExitCode == 0, result.ToString());
-        var lines = File.ReadAllLines(described);
-        Assert.Equal("screen: Menu", lines[0]);
-        Assert.Contains("button: Yes \"Yes\"", lines);
-        Assert.Contains("button: No \"No\"", lines);
-        // the menu's buttons lie under the dialog's cover
-        Assert.DoesNotContain(lines, l => l.StartsWith("button: Saga", StringComparison.Ordinal));
-        AssertShare(Png.Read(shot), new Velmora.Engine.UITheme().windowColor, 4, 0.08, "the dialog's panel");
-    }
-
-    [Fact]
-    public void An_autoplay_short_of_its_target_says_so_and_fails_the_run()
-    {
-        var result = Play(TimeSpan.FromSeconds(90), "--autoplay", "6", "--frames", "120");
-        Assert.True(result.ExitCode == 3, result.ToString());
-        Assert.Contains("autoplay: target not reached: 0 of 6 won, 0 lost (0 with no move left) after ", result.Errors);
-        Assert.Contains("the run ended after 120 frames", result.Errors);
-    }
-
-    [Fact]
-    public void A_screenshot_that_cannot_be_written_fails_the_run()
-    {
-        // a folder stands where the picture should go
-        var blocker = Path.Combine(temp, "shot.png");
-        Directory.CreateDirectory(blocker);
-        var result = Play(TimeSpan.FromSeconds(90), "--frames", "2", "--screenshot", blocker);
-        Assert.True(result.ExitCode == 1, result.ToString());
-        Assert.Contains("could not be written", result.Errors);
-        Assert.DoesNotContain(Directory.GetFiles(temp), f => f.EndsWith(".tmp.png", StringComparison.Ordinal));
-    }
-
+/// <summary>How a run ends: on a signal, or on a screenshot that cannot be written.</summary>
+public sealed class ProgramEndWindowTests(XDisplay display) : WindowTest(display), IClassFixture<XDisplay>
+{
     [Fact]
     public void A_termination_quits_like_closing_the_window_and_writes_what_the_session_left()
     {
@@ -238,70 +338,22 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
         Assert.Equal("screen: Menu", File.ReadAllLines(described)[0]);
     }
 
-    [Theory]
-    // window, the most in-between (edge) pixels per pixel of the title's own colour: a 64 px atlas blown up to the
-    // large window's 140 px title gives 0.6, glyphs rasterised near their drawn size about 0.35
-    [InlineData(540, 960, 1.3)]
-    [InlineData(1440, 2560, 0.45)]
-    public void A_themed_dialog_keeps_its_corners_and_sharp_text_at_every_window_size(int w, int h, double softest)
+    [Fact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run()
     {
-        var shot = Path.Combine(temp, $"dialog-{w}.png");
-        var result = Play(TimeSpan.FromSeconds(90), "--frames", "30", "--screenshot", shot,
-            "--window", $"{w}x{h}", "--dialog-preview");
-        Assert.True(result.ExitCode == 0, result.ToString());
-        var png = Png.Read(shot);
-        Assert.Equal((w, h), (png.Width, png.Height));
-        var theme = Velmora.Engine.UITheme.current;
-        var k = Math.Min(w / 1080f, h / 1920f);
-        // the window panel, 760 × 520 reference units, centred; rows counted from the top of the picture
-        float left = w / 2f - 380 * k, top = h / 2f - 260 * k;
-        bool IsPanel(float x, float y) => Near(png, x, y, theme.windowColor, 10);
-        Assert.True(IsPanel(left + 15 * k, h / 2f), "no panel colour inside the left edge");
-        Assert.True(IsPanel(w / 2f, top + 20 * k), "no panel colour below the top edge");
-        // the rounded corner keeps its radius (40 units) at both sizes: just inside the arc is panel, its very corner is not
-        Assert.True(IsPanel(left + 22 * k, top + 22 * k), "the corner's arc is not where it should be");
-        Assert.False(IsPanel(left + 6 * k, top + 6 * k), "the corner is square or smeared");
-        Assert.False(IsPanel(left + 6 * k, top + 520 * k - 6 * k), "the bottom corner is square or smeared");
-
-        // the title's glyphs are mostly in the accent colour itself, not in blurred in-between shades
-        int full = 0, partial = 0;
-        for (var y = (int)(top + 40 * k); y < (int)(top + 140 * k); y++)
-            for (var x = (int)(w / 2f - 340 * k); x < (int)(w / 2f + 340 * k); x++)
-            {
-                if (Near(png, x, y, theme.accentColor, 40)) full++;
-                else if (!Near(png, x, y, theme.windowColor, 10)) partial++;
-            }
-        Assert.True(full > 200 * k * k, $"the title shows {full} pixels of its colour");
-        Assert.True(partial < softest * full, $"the title looks soft: {full} full against {partial} in-between pixels");
+        // a folder stands where the picture should go
+        var blocker = Path.Combine(temp, "shot.png");
+        Directory.CreateDirectory(blocker);
+        var result = Play(TimeSpan.FromSeconds(90), "--frames", "2", "--screenshot", blocker);
+        Assert.True(result.ExitCode == 1, result.ToString());
+        Assert.Contains("could not be written", result.Errors);
+        Assert.DoesNotContain(Directory.GetFiles(temp), f => f.EndsWith(".tmp.png", StringComparison.Ordinal));
     }
+}
 
-    static bool Near(Png png, float fx, float fy, Color colour, int tolerance)
-    {
-        int x = (int)fx, y = (int)fy;
-        var p = png.Pixels[y * png.Width + x];
-        return Math.Abs((int)(p >> 24) - Byte(colour.r)) <= tolerance && Math.Abs((int)((p >> 16) & 0xFF) - Byte(colour.g)) <= tolerance
-            && Math.Abs((int)((p >> 8) & 0xFF) - Byte(colour.b)) <= tolerance;
-    }
-
-    static string ReadShared(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        return new StreamReader(stream).ReadToEnd();
-    }
-
-    static Color Rgb(int r, int g, int b) => Color.FromBytes((byte)r, (byte)g, (byte)b);
-
-    Png Stage(string stage, string shot)
-    {
-        var path = Path.Combine(temp, shot);
-        var result = Play(TimeSpan.FromSeconds(120), "--stage", stage, "--frames", "2000", "--screenshot", path);
-        Assert.True(result.ExitCode == 0, result.ToString());
-        Assert.True(File.Exists(path), "no screenshot\n" + result);
-        return Png.Read(path);
-    }
-
-    static int Count(Png png, Color colour, int tolerance) => (int)Math.Round(Share(png, colour, tolerance) * png.Pixels.Length);
-
+/// <summary>Board situations set up and held for a screenshot.</summary>
+public sealed class StageWindowTests(XDisplay display) : WindowTest(display), IClassFixture<XDisplay>
+{
     [Fact]
     public void A_volley_of_blasts_shows_numbers_rings_and_an_energy_ball_over_the_board()
     {
@@ -319,7 +371,11 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
         var dots = Count(png, Rgb(255, 217, 89), 20);
         Assert.True(dots > 150, $"the arrow's dots and head cover {dots} px");
     }
+}
 
+/// <summary>A held card's ring and tooltip.</summary>
+public sealed class TooltipWindowTests(XDisplay display) : WindowTest(display), IClassFixture<XDisplay>
+{
     [Fact]
     public void A_held_card_fills_the_ring_then_opens_its_tooltip_over_a_dimmed_board()
     {
@@ -332,25 +388,4 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
         var dark = png.Pixels.Count(p => (p >> 24) + ((p >> 16) & 0xFF) + ((p >> 8) & 0xFF) < 150) / (double)png.Pixels.Length;
         Assert.True(panel > 0.15 && frame > 100 && dark > 0.25, $"text panel {panel:P1}, golden frame {frame} px, dimmed board {dark:P1}");
     }
-
-    /// <summary>The part of the picture within <paramref name="tolerance"/> per channel of a colour.</summary>
-    static double Share(Png png, Color colour, int tolerance)
-    {
-        int r = Byte(colour.r), g = Byte(colour.g), b = Byte(colour.b);
-        var n = 0;
-        foreach (var p in png.Pixels)
-            if (Math.Abs((int)(p >> 24) - r) <= tolerance && Math.Abs((int)((p >> 16) & 0xFF) - g) <= tolerance
-                && Math.Abs((int)((p >> 8) & 0xFF) - b) <= tolerance) n++;
-        return n / (double)png.Pixels.Length;
-    }
-
-    static void AssertShare(Png png, Color colour, int tolerance, double least, string what)
-    {
-        var share = Share(png, colour, tolerance);
-        Assert.True(share >= least, $"{what} covers {share:P1} of the window, expected at least {least:P0}");
-    }
-
-    static int Byte(float v) => (int)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
-
-    public void Dispose() => Directory.Delete(temp, recursive: true);
 }

@@ -35,26 +35,33 @@ public sealed class XDisplay : IDisposable
 
     string? StartXvfb(out string problem)
     {
-        // -displayfd makes Xvfb choose a free display number itself and print it once it accepts clients
-        var start = new ProcessStartInfo("Xvfb")
+        problem = "";
+        // a display number of its own, drawn at random from far above the ones X servers pick for themselves: other
+        // servers started at the same moment, on this machine, take the lowest free number
+        var random = new Random();
+        for (var attempt = 0; attempt < 10; attempt++)
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
-            start.ArgumentList.Add(a);
-        xvfb = Process.Start(start)!;
-        var errors = xvfb.StandardError.ReadToEndAsync();
-        var line = xvfb.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(20)) || string.IsNullOrWhiteSpace(line.Result))
-        {
+            var number = random.Next(20_000, 60_000);
+            // -displayfd makes Xvfb print the number once it accepts clients
+            var start = new ProcessStartInfo("Xvfb")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            // -noreset: a server whose last client leaves starts over, and a program connecting meanwhile is refused
+            foreach (var a in new[] { ":" + number, "-displayfd", "1", "-noreset", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+                start.ArgumentList.Add(a);
+            xvfb = Process.Start(start)!;
+            var errors = xvfb.StandardError.ReadToEndAsync();
+            var line = xvfb.StandardOutput.ReadLineAsync();
+            if (line.Wait(TimeSpan.FromSeconds(20)) && line.Result?.Trim() == number.ToString(System.Globalization.CultureInfo.InvariantCulture))
+                return ":" + number;
+            // taken (the server says so and stops), or no answer
             Stop();
             problem = "Xvfb did not report a display: " + (errors.Wait(2000) ? errors.Result.Trim() : "");
-            return null;
         }
-        problem = "";
-        return ":" + line.Result.Trim();
+        return null;
     }
 
     void Stop()
