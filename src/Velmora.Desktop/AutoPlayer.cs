@@ -270,7 +270,9 @@ public sealed class AutoPlayer
                 if ((move is null || MoveChooser.IsRelocation(move.Value)) && HeroMayStrike() && MoveChooser.HeroStrike(game) is { } strike)
                     move = strike;
 
-                var playable = move is { } m && TryScreen(m.card, out _from) && TryScreen(m.target, out _to);
+                // where the rules call it a stalemate, carrying a card from slot to slot is no move either
+                var playable = move is { } m && !(game.isStalemate && MoveChooser.IsRelocation(m))
+                               && TryScreen(m.card, out _from) && TryScreen(m.target, out _to);
                 if (_stuck || !playable && (game.isStalemate || _idleFrames >= NoMoveFrames)
                     || _returnedDrops >= ReturnedDropsToGiveUp || _movesOfTry >= MovesPerTry)
                 {

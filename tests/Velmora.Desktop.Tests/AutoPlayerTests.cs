@@ -213,6 +213,7 @@ public sealed class AutoPlayerTests : GameDataTest
         // the fourth level swept down to a fox and a rat side by side from its leftmost slot, both at rank 1: neither
         // may fall on the other, so every drop comes back
         string[] left = ["fox 1", "rat 1"];
+        const string levelName = "meadow_04";
         var frame = Open(level: 3);
         var contexts = GameController.instance.contexts;
         var game = contexts.game;
@@ -238,8 +239,8 @@ public sealed class AutoPlayerTests : GameDataTest
 
         Assert.True(player.done, $"the player still plays after {player.moves} moves; stalemate {game.isStalemate}, over {game.hasGameOver}");
         Assert.False(player.stalled);
-        Assert.Equal((0, 1, 1, "meadow_04"), (player.levelsWon, player.levelsLost, player.stalemates, player.gaveUpOn));
-        Assert.EndsWith("; level meadow_04 was not won in 1 tries", player.Summary(6000));
+        Assert.Equal((0, 1, 1, levelName), (player.levelsWon, player.levelsLost, player.stalemates, player.gaveUpOn));
+        Assert.EndsWith($"; level {levelName} was not won in 1 tries", player.Summary(6000));
     }
 
     [Fact]
