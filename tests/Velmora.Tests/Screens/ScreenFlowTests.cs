@@ -43,10 +43,23 @@ public class ScreenFlowTests
         }
 
         if (press == "escape") rig.PressEscape();
-        else if (ScreenDescription.PressPoint(rig.frame, press) is null) Assert.Contains($"button: {press} ", rig.Describe());
-        else rig.Tap(press);
+        else rig.TapWhereShown(press);
         rig.Step();
         Assert.Equal(next, rig.screen);
+    }
+
+    [Fact]
+    public void The_gallery_stays_shut_until_it_is_built()
+    {
+        using var rig = new ScreensRig();
+        Assert.Contains("button: Gallery \"Gallery Not open yet\" (shut)", rig.Describe());
+        rig.TapWhereShown("Gallery");
+        // the button's own action opens nothing either
+        rig.buttons.OpenGalleryPressed();
+        rig.Steps(30);
+        Assert.Equal(GameScreens.Menu, rig.screen);
+        Assert.Contains("button: Gallery \"Gallery Not open yet\" (shut)", rig.Describe());
+        Assert.Contains("button: Saga \"Saga 0%\"", rig.Describe());
     }
 
     [Fact]
