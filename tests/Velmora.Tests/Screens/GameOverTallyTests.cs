@@ -108,13 +108,6 @@ public class GameOverTallyTests
         Assert.DoesNotContain(lines, l => l.StartsWith("button: Next", StringComparison.Ordinal));
     }
 
-    static void StartDaily(ScreensRig rig)
-    {
-        PlayerPrefs.SetInt(SaveLoadService.earlyDraftPromptPassed, 1);
-        rig.buttons.PlayDailyMenuPressed();
-        rig.SecondsUntil(() => rig.contexts.input.isAllowInput);
-    }
-
     static void EndDaily(ScreensRig rig, GameOverStates state, int deaths, int turn)
     {
         rig.game.GetEntityWithGameResource(rig.contexts.refs.effectsProcessor.obj.deathCount)!.ReplaceCounter(deaths);
@@ -126,7 +119,7 @@ public class GameOverTallyTests
     public void A_daily_loss_counts_the_cards_but_earns_nothing_and_returns()
     {
         using var rig = new ScreensRig();
-        StartDaily(rig);
+        rig.StartDaily();
         EndDaily(rig, GameOverStates.OutOfEnergy, deaths: 9, turn: 4);
         rig.SecondsUntil(() => Shows(rig, "Return"));
         Assert.Equal(GameOverScreenStates.Return, rig.screens.fail.screenState);
@@ -150,7 +143,7 @@ public class GameOverTallyTests
     public void At_the_top_of_the_points_ladder_a_daily_win_only_returns(int aboveTop, bool claims)
     {
         using var rig = new ScreensRig();
-        StartDaily(rig);
+        rig.StartDaily();
         var top = rig.contexts.refs.unlocksManager.value.MaxPoints;
         rig.game.ReplaceTotalPoints(top + aboveTop);
         EndDaily(rig, GameOverStates.Victory, deaths: 10, turn: 1);
@@ -164,7 +157,7 @@ public class GameOverTallyTests
     public void A_claim_that_unlocks_two_cards_reveals_them_with_two_opens_then_returns()
     {
         using var rig = new ScreensRig();
-        StartDaily(rig);
+        rig.StartDaily();
         // 60 cards in the first turn: 300 points from none, past the first two steps of the ladder (100, then 150)
         EndDaily(rig, GameOverStates.Victory, deaths: 60, turn: 1);
         rig.SecondsUntil(() => Shows(rig, "Claim"));

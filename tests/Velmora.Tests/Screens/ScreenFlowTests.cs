@@ -66,9 +66,7 @@ public class ScreenFlowTests
     public void Daily_on_the_menu_resumes_the_daily_game_in_progress_and_starts_a_new_one_after_it_ended()
     {
         using var rig = new ScreensRig();
-        PlayerPrefs.SetInt(SaveLoadService.earlyDraftPromptPassed, 1);
-        rig.buttons.PlayDailyMenuPressed();
-        rig.SecondsUntil(() => rig.contexts.input.isAllowInput);
+        rig.StartDaily();
         var run = rig.contexts.refs.dailyRunManager.obj;
         var hero = rig.game.heroEntity;
         var cards = rig.game.GetEntities().Where(e => e.hasCard && !e.isDestroyed).ToList();

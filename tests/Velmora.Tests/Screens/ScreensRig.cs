@@ -66,5 +66,13 @@ public sealed class ScreensRig : IDisposable
         SecondsUntil(() => contexts.input.isAllowInput);
     }
 
+    /// <summary>Daily played from the menu, its early warning passed, until the level takes input.</summary>
+    public void StartDaily()
+    {
+        PlayerPrefs.SetInt(SaveLoadService.earlyDraftPromptPassed, 1);
+        buttons.PlayDailyMenuPressed();
+        SecondsUntil(() => contexts.input.isAllowInput);
+    }
+
     public void Dispose() => rig.Dispose();
 }
