@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Engine;
+using Velmora.Engine.Tweening;
 
 namespace Velmora.Solver;
 
@@ -17,10 +18,20 @@ public sealed class RulesRun : IDisposable
     /// <summary>A move that takes more frames than this to settle is taken for a board that never comes to rest.</summary>
     public const int MaxFramesPerMove = 400;
 
-    readonly Frame _frame;
+    Frame _frame = null!;
     readonly string _dataFolder;
-    public readonly GameController controller;
+    public GameController controller { get; private set; } = null!;
     public readonly ContentPack pack;
+
+    /// <summary>
+    /// Builds a fresh controller before every game but the first (on by default). What one game leaves behind
+    /// reaches the next: the end of a game moves the player's progress, points and unlocks, which change what
+    /// is drawn, and the scene's pools of views and blasts grown in one game time the next one's animations
+    /// (and so the rules that wait for them) differently.
+    /// </summary>
+    public bool freshEachGame = true;
+
+    bool _used;
 
     public int frames { get; private set; }
 
@@ -39,9 +50,19 @@ public sealed class RulesRun : IDisposable
     public RulesRun(ContentPack pack)
     {
         this.pack = pack;
-        _frame = new Frame { rethrowExceptions = true, maximumDeltaTime = StepSeconds };
         _dataFolder = Path.Combine(Path.GetTempPath(), "velmora-solver-" + Guid.NewGuid().ToString("N"));
+        Build();
+    }
+
+    /// <summary>
+    /// A fresh engine, contexts and controller on an empty data folder: the state of a first start, with no
+    /// progress, unlocks, failed attempts or kept abilities from an earlier game.
+    /// </summary>
+    void Build()
+    {
+        if (Directory.Exists(_dataFolder)) Directory.Delete(_dataFolder, true);
         Directory.CreateDirectory(_dataFolder);
+        _frame = new Frame { rethrowExceptions = true, maximumDeltaTime = StepSeconds };
         DataFolder.overridePath = _dataFolder;
         Analytics.writeToFile = false;
         Log.console = false;
@@ -72,6 +93,13 @@ public sealed class RulesRun : IDisposable
     /// <summary>Builds the level in the mode with every draw from <paramref name="seed"/>, and plays up to the first move.</summary>
     public void Load(LevelAsset level, GameModes mode, int seed)
     {
+        if (freshEachGame && _used)
+        {
+            TearDown();
+            Build();
+        }
+
+        _used = true;
         RandomService.game.Initialize(seed);
         var game = this.game;
         if (game.hasGameOver) game.gameOverEntity!.Destroy();
@@ -117,10 +145,17 @@ public sealed class RulesRun : IDisposable
         throw new InvalidOperationException($"the board did not come to rest in {MaxFramesPerMove} frames");
     }
 
-    public void Dispose()
+    /// <summary>Ends the controller and every animation of its scene: nothing of it runs on in the next one.</summary>
+    void TearDown()
     {
         GameObject.DestroyImmediate(controller.gameObject);
+        Tweens.KillAll();
         Frame.Current = new Frame();
+    }
+
+    public void Dispose()
+    {
+        TearDown();
         DataFolder.overridePath = null;
         RandomService.SeedShuffles(false);
         try

@@ -85,6 +85,7 @@ public class DeterminismTests
     [Theory]
     [InlineData("meadow_04", 5, 2)]
     [InlineData("meadow_05", 2, 3)]
+    [InlineData("hills_01", 2, 3)]
     public void A_restored_position_plays_on_exactly_as_the_original(string name, int seed, int movesBefore)
     {
         var (pack, level) = Fixtures.Level(name);
