@@ -26,18 +26,21 @@ public sealed class Line
 
     /// <summary>
     /// Builds the position, then seeds the streams anew with <paramref name="guess"/>: what follows draws cards the
-    /// player cannot know yet, as one possible future rather than the real one.
+    /// player cannot know yet, as one possible future rather than the real one. A guess need not be exact, so the
+    /// controller of the last game is reused.
     /// </summary>
     public void RestoreGuessing(RulesRun run, int guess)
     {
-        Restore(run);
+        Restore(run, fresh: false);
         RandomService.game.Initialize(guess);
     }
 
     /// <summary>Builds the level and plays the moves; an illegal move throws with its number and text.</summary>
-    public void Restore(RulesRun run)
+    public void Restore(RulesRun run) => Restore(run, run.freshEachGame);
+
+    public void Restore(RulesRun run, bool fresh)
     {
-        run.Load(level, mode, seed);
+        run.Load(level, mode, seed, fresh);
         for (var i = 0; i < moves.Count; i++)
         {
             try

@@ -144,7 +144,7 @@ static class Cli
     }
 
     static void Progress(int done, int total, TimeSpan left) =>
-        Console.Error.Write($"\r{done} of {total} done, about {left.TotalSeconds:0} s left   ");
+        Console.Error.Write($"\r{done} of {total} levels done, about {left.TotalSeconds:0} s left   ");
 
     static int Rate(Options o)
     {
@@ -241,7 +241,8 @@ static class Cli
         var count = o.Int("--seeds", 1);
         var games = new List<(int, GameResult)>();
         for (var p = 0; p < WinRate.Players.Length; p++)
-            games.AddRange(WinRate.PlaySeeds(run, level, first, count, WinRate.Players[p]).Select(g => (p, g)));
+            if (o.Value("--player") is not { } only || only == (WinRate.Players[p] ? "lookahead" : "careful"))
+                games.AddRange(WinRate.PlaySeeds(run, level, first, count, WinRate.Players[p]).Select(g => (p, g)));
         var hardest = o.Flag("--hardest") && games.Count > 0 ? WinRate.HardestChoice(run, level, games[^1].Item2) : null;
         foreach (var line in WinRate.WorkerLines(games, hardest)) Console.WriteLine(line);
         return 0;

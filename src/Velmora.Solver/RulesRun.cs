@@ -91,9 +91,15 @@ public sealed class RulesRun : IDisposable
     }
 
     /// <summary>Builds the level in the mode with every draw from <paramref name="seed"/>, and plays up to the first move.</summary>
-    public void Load(LevelAsset level, GameModes mode, int seed)
+    public void Load(LevelAsset level, GameModes mode, int seed) => Load(level, mode, seed, freshEachGame);
+
+    /// <summary>
+    /// As <see cref="Load(LevelAsset, GameModes, int)"/>; with <paramref name="fresh"/> off the controller of the
+    /// last game is reused, which is faster but exact only for a first game (a guess of the future may use it).
+    /// </summary>
+    public void Load(LevelAsset level, GameModes mode, int seed, bool fresh)
     {
-        if (freshEachGame && _used)
+        if (fresh && _used)
         {
             TearDown();
             Build();

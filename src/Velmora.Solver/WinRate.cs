@@ -89,7 +89,7 @@ public static class WinRate
 
     /// <summary>
     /// Plays <paramref name="seeds"/> seeds of every level over <paramref name="jobs"/> worker processes and sums
-    /// them up per level, telling <paramref name="progress"/> after each finished piece of work.
+    /// them up per level, telling <paramref name="progress"/> the levels done, of how many, and the time left.
     /// </summary>
     public static List<LevelStats> Run(string packFolder, IReadOnlyList<LevelRef> levels, int seeds, int jobs, bool hardest,
         Action<int, int, TimeSpan>? progress = null)
@@ -106,6 +106,8 @@ public static class WinRate
         var results = new Dictionary<LevelRef, (List<GameResult>[] games, string hardest)>();
         foreach (var l in levels) results[l] = (Players.Select(_ => new List<GameResult>()).ToArray(), "");
         var done = 0;
+        var jobsLeft = levels.ToDictionary(l => l, l => work.Count(j => j.level == l));
+        var levelsDone = 0;
         var sw = Stopwatch.StartNew();
         var gate = new object();
         var errors = new Dictionary<LevelRef, string>();
@@ -145,8 +147,9 @@ public static class WinRate
 
                 results[job.level] = (games, h);
                 done++;
+                if (--jobsLeft[job.level] == 0) levelsDone++;
                 var left = TimeSpan.FromSeconds(sw.Elapsed.TotalSeconds / done * (work.Count - done));
-                progress?.Invoke(done, work.Count, left);
+                progress?.Invoke(levelsDone, levels.Count, left);
             }
         });
 
