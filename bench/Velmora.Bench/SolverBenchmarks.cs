@@ -20,7 +20,8 @@ public class SolverBenchmarks
             {"position": [2, 0], "type": "Card", "cardAsset": "knight"},
             {"position": [3, 0], "type": "Card", "cardAsset": "fox"},
             {"position": [4, 0], "type": "Card", "cardAsset": "elk"},
-            {"position": [5, 0], "type": "Card", "cardAsset": "guard"}
+            {"position": [1.5, 0.5], "type": "Card", "cardAsset": "guard"},
+            {"position": [2.5, 0.5], "type": "Card", "cardAsset": "rat"}
           ]
         }
         """;

@@ -118,6 +118,8 @@ public sealed class RulesRun : IDisposable
         }
         else
         {
+            // an Endless level on its own is the first level of a fresh run: the depth's starting deck and energy
+            if (mode == GameModes.Endless) contexts.refs.endlessRunManager.obj.Reset();
             var service = EntityService.singleton;
             service.CheckLevelCanBeBuilt(level, mode);
             contexts.refs.ReplaceLoadedLevel(level);
