@@ -57,8 +57,11 @@ public class SolverBenchmarks
         }
 
         _next = Play.LegalMoves(_run)[0];
-        var search = Velmora.Solver.Solver.SolveFully(_run, _puzzle.asset, _puzzle.mode, 4);
-        Console.WriteLine($"// bench puzzle: {search.Summary}, {search.positions / search.time.TotalSeconds:0} positions/s");
+        foreach (var exact in new[] { true, false })
+        {
+            var search = Velmora.Solver.Solver.SolveFully(_run, _puzzle.asset, _puzzle.mode, 3, exact: exact);
+            Console.WriteLine($"// bench puzzle, exact {exact}: {search.Summary}, {search.positions / search.time.TotalSeconds:0} positions/s");
+        }
     }
 
     [GlobalCleanup]
@@ -80,4 +83,8 @@ public class SolverBenchmarks
 
     [Benchmark]
     public int SearchPuzzleToDepth3() => Velmora.Solver.Solver.SolveFully(_run, _puzzle.asset, _puzzle.mode, 3).positions;
+
+    /// <summary>The search restoring positions on the last game's controller (no proof, lines checked afresh).</summary>
+    [Benchmark]
+    public int SearchPuzzleToDepth3Fast() => Velmora.Solver.Solver.SolveFully(_run, _puzzle.asset, _puzzle.mode, 3, exact: false).positions;
 }

@@ -9,7 +9,9 @@ static class Cli
 {
     const string Usage = """
         usage: velmora-solver COMMAND [options]
-          solve LEVEL [--depth N] [--positions N] [--store]   search a level with full knowledge; --store keeps the winning line beside it
+          solve LEVEL [--depth N] [--positions N] [--store] [--fast]
+                                                                 search a level with full knowledge; --store keeps the winning line beside it;
+                                                                 --fast restores positions without a fresh controller (no proof of no win)
           winrate LEVEL|--all [--seeds N] [--jobs N]           the solver's win rate over seeds (default 100), from what a player sees
           report FOLDER [--seeds N] [--jobs N]                  the difficulty table and the Saga curve of the whole pack
           check [LEVEL]                                          replays every stored winning line (or one level's) to a victory
@@ -64,7 +66,7 @@ static class Cli
         readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
         readonly HashSet<string> _flags = new(StringComparer.Ordinal);
         public readonly List<string> positional = [];
-        static readonly HashSet<string> Flags = ["--store", "--all", "--unique-first", "--hardest"];
+        static readonly HashSet<string> Flags = ["--store", "--all", "--unique-first", "--hardest", "--fast"];
 
         public Options(string[] args)
         {
@@ -131,7 +133,7 @@ static class Cli
         var (pack, level) = FindLevel(o, "solve");
         using var run = new RulesRun(pack);
         var depth = o.Int("--depth", 12);
-        var result = Solver.SolveFully(run, level.asset, level.mode, depth, o.Int("--positions", 200_000));
+        var result = Solver.SolveFully(run, level.asset, level.mode, depth, o.Int("--positions", 200_000), exact: !o.Flag("--fast"));
         Console.WriteLine($"{level.name} ({level.mode}): {result.Summary} in {result.time.TotalSeconds:0.0} s");
         foreach (var m in result.line) Console.WriteLine("  " + m);
         if (result.won && o.Flag("--store"))

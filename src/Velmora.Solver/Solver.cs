@@ -10,7 +10,7 @@ public sealed record SearchResult(bool won, IReadOnlyList<Move> line, int positi
         ? $"won in {line.Count} moves ({positions} positions searched)"
         : complete
             ? $"no win within {depthBound} moves ({positions} positions searched: every line of that length was tried)"
-            : $"no win found within {depthBound} moves; the search stopped at {positions} positions before trying every line";
+            : $"no win found within {depthBound} moves ({positions} positions searched; not a proof: the budget ran out or the search was not exact)";
 }
 
 /// <summary>One game of a level with random draws, played from what the player sees.</summary>
@@ -27,11 +27,18 @@ public static class Solver
     /// queue known in full: a winning line, or the proof that none exists within the bound (unless the budget of
     /// positions ran out first). Positions seen before with as many moves left are not searched again.
     /// </summary>
-    public static SearchResult SolveFully(RulesRun run, LevelAsset level, GameModes mode, int maxDepth, int maxPositions = 200_000, int seed = 1) =>
-        SolveFrom(run, new Line(level, mode, seed), maxDepth, maxPositions);
+    public static SearchResult SolveFully(RulesRun run, LevelAsset level, GameModes mode, int maxDepth, int maxPositions = 200_000,
+        int seed = 1, bool exact = true) =>
+        SolveFrom(run, new Line(level, mode, seed), maxDepth, maxPositions, exact);
 
-    /// <summary>The search of <see cref="SolveFully"/> from the position after a line's moves.</summary>
-    public static SearchResult SolveFrom(RulesRun run, Line root, int maxDepth, int maxPositions = 200_000)
+    /// <summary>
+    /// The search of <see cref="SolveFully"/> from the position after a line's moves. Each position is restored on
+    /// a fresh controller, so a proof that no line wins holds for the game. Not <paramref name="exact"/>, positions
+    /// are restored on the controller of the last game, which is faster but not always the same position (what
+    /// one game leaves in the scene's pools can time the next one's differently): a line found is then played
+    /// again on a fresh controller and kept only when it wins there too, and no proof is claimed.
+    /// </summary>
+    public static SearchResult SolveFrom(RulesRun run, Line root, int maxDepth, int maxPositions = 200_000, bool exact = true)
     {
         var sw = Stopwatch.StartNew();
         var seen = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -40,9 +47,15 @@ public static class Solver
         var start = root.moves.Count;
         root.Restore(run);
 
+        bool WinsFresh(Line line)
+        {
+            line.Restore(run, fresh: true);
+            return Won(run);
+        }
+
         List<Move>? Search(Line line, int depth)
         {
-            if (Won(run)) return line.moves.Skip(start).ToList();
+            if (Won(run)) return depth == 0 || exact || WinsFresh(line) ? line.moves.Skip(start).ToList() : null;
             if (run.game.hasGameOver) return null;
             var left = maxDepth - depth;
             if (left == 0) return null;
@@ -60,7 +73,7 @@ public static class Solver
                     return null;
                 }
 
-                if (i > 0) line.Restore(run);
+                if (i > 0) line.Restore(run, fresh: exact);
                 Play.Apply(run, moves[i]);
                 positions++;
                 if (Search(line.With(moves[i]), depth + 1) is { } found) return found;
@@ -70,7 +83,7 @@ public static class Solver
         }
 
         var result = Search(root, 0);
-        return new SearchResult(result != null, result ?? [], positions, maxDepth, result == null && !budgetCut, sw.Elapsed);
+        return new SearchResult(result != null, result ?? [], positions, maxDepth, result == null && !budgetCut && exact, sw.Elapsed);
     }
 
     public static bool Won(RulesRun run) => run.game.hasGameOver && run.game.gameOver.state == GameOverStates.Victory;

@@ -138,13 +138,15 @@ public class MoveTextTests
 
 public class PuzzleTests
 {
-    [Fact]
-    public void The_search_finds_a_winning_line_that_replays_to_a_victory()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_search_finds_a_winning_line_that_replays_to_a_victory(bool exact)
     {
         var (pack, level) = Fixtures.Level(Fixtures.File("puzzle_fixture.json"));
         Assert.Equal(GameModes.Puzzle, level.mode);
         using var run = new RulesRun(pack);
-        var result = Velmora.Solver.Solver.SolveFully(run, level.asset, level.mode, maxDepth: 6);
+        var result = Velmora.Solver.Solver.SolveFully(run, level.asset, level.mode, maxDepth: 6, exact: exact);
         Assert.True(result.won, result.Summary);
         Assert.Null(new StoredLine(1, result.line).Check(run, level, "fixture"));
     }
