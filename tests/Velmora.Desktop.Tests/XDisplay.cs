@@ -12,7 +12,7 @@ public sealed class XDisplay : IDisposable
 
     /// <summary>The value for DISPLAY, or null with <see cref="Problem"/> saying why there is none.</summary>
     public string? Name { get; }
-    public string Problem { get; } = "";
+    public string Problem { get; private set; } = "";
 
     public XDisplay()
     {
@@ -22,18 +22,30 @@ public sealed class XDisplay : IDisposable
             Name = existing;
             return;
         }
+        Name = TryXvfb([]);
+    }
+
+    XDisplay(string[] arguments) => Name = TryXvfb(arguments);
+
+    /// <summary>A private Xvfb of its own, started with these extra arguments (a server set up to turn the game away).</summary>
+    public static XDisplay Private(params string[] arguments) => new(arguments);
+
+    string? TryXvfb(string[] arguments)
+    {
         try
         {
-            Name = StartXvfb(out var problem);
+            var name = StartXvfb(arguments, out var problem);
             Problem = problem;
+            return name;
         }
         catch (System.ComponentModel.Win32Exception)
         {
             Problem = "DISPLAY is unset and Xvfb is not installed (apt-get install xvfb)";
+            return null;
         }
     }
 
-    string? StartXvfb(out string problem)
+    string? StartXvfb(string[] arguments, out string problem)
     {
         // -displayfd makes Xvfb choose a free display number itself and print it once it accepts clients
         var start = new ProcessStartInfo("Xvfb")
@@ -42,7 +54,7 @@ public sealed class XDisplay : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }.Concat(arguments))
             start.ArgumentList.Add(a);
         xvfb = Process.Start(start)!;
         var errors = xvfb.StandardError.ReadToEndAsync();

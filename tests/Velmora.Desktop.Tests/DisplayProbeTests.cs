@@ -1,0 +1,115 @@
+using System.Net;
+using System.Net.Sockets;
+
+namespace Velmora.Desktop.Tests;
+
+/// <summary>X servers that turn the game away: one asks for a key the game does not have, one has no OpenGL.</summary>
+public sealed class TurnedAwayDisplays : IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("velmora-xauth-").FullName;
+    public readonly XDisplay locked, withoutGlx;
+
+    /// <summary>An authority file that holds no key.</summary>
+    public string NoKeys => Path.Combine(folder, "none");
+
+    public TurnedAwayDisplays()
+    {
+        // one key of the kind X servers take, for any display, in the authority file's layout
+        var key = Path.Combine(folder, "key");
+        using (var w = new BinaryWriter(File.Create(key)))
+        {
+            void Field(byte[] bytes)
+            {
+                w.Write((byte)(bytes.Length >> 8));
+                w.Write((byte)bytes.Length);
+                w.Write(bytes);
+            }
+            w.Write((byte)0xff);
+            w.Write((byte)0xff);
+            Field([]);
+            Field([]);
+            Field("MIT-MAGIC-COOKIE-1"u8.ToArray());
+            Field(Guid.NewGuid().ToByteArray());
+        }
+        File.WriteAllBytes(NoKeys, []);
+        locked = XDisplay.Private("-auth", key);
+        withoutGlx = XDisplay.Private("-extension", "GLX");
+    }
+
+    public void Dispose()
+    {
+        locked.Dispose();
+        withoutGlx.Dispose();
+        Directory.Delete(folder, recursive: true);
+    }
+}
+
+public sealed class DisplayProbeTests(TurnedAwayDisplays servers) : IClassFixture<TurnedAwayDisplays>
+{
+    [Theory]
+    // DISPLAY ({closed}: a loopback display whose port nobody listens on), what the program says
+    [InlineData("", "velmora: no display to open the window on: DISPLAY is not set")]
+    [InlineData(":987", "velmora: the display :987 cannot be opened (no X server answers at /tmp/.X11-unix/X987)")]
+    [InlineData("unix:987.0", "velmora: the display unix:987.0 cannot be opened (no X server answers at /tmp/.X11-unix/X987)")]
+    [InlineData(":abc", "velmora: DISPLAY ':abc' is not a display name (such as :0 or host:0.0)")]
+    [InlineData("foo", "velmora: DISPLAY 'foo' is not a display name")]
+    [InlineData(":0.x", "velmora: DISPLAY ':0.x' is not a display name")]
+    [InlineData("{closed}", "velmora: the display {closed} cannot be opened (no X server answers at 127.0.0.1, port {port})")]
+    [InlineData("{locked}", "velmora: the display {locked} cannot be opened: the X server refused the game (Authorization required")]
+    [InlineData("{withoutGlx}", "velmora: the display {withoutGlx} cannot show the game's window: its X server has no GLX (OpenGL) support")]
+    public void A_display_the_window_cannot_be_opened_on_stops_the_program_with_one_line(string display, string said)
+    {
+        var port = ClosedLoopbackPort();
+        var names = new Dictionary<string, string>
+        {
+            ["{closed}"] = $"127.0.0.1:{port - 6000}",
+            ["{port}"] = port.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["{locked}"] = Name(servers.locked),
+            ["{withoutGlx}"] = Name(servers.withoutGlx),
+        };
+        foreach (var (k, v) in names)
+        {
+            display = display.Replace(k, v);
+            said = said.Replace(k, v);
+        }
+        var result = DesktopProgram.Run(new Dictionary<string, string> { ["DISPLAY"] = display, ["XAUTHORITY"] = servers.NoKeys },
+            TimeSpan.FromSeconds(60), "--frames", "1");
+        Assert.True(result.ExitCode == 1, result.ToString());
+        Assert.StartsWith(said, result.Errors);
+        // the X library's own words are in that line, not beside it
+        Assert.True(result.Errors.TrimEnd().Split('\n').Length == 1, result.ToString());
+    }
+
+    [Fact]
+    public void A_display_that_takes_the_connection_and_never_answers_is_given_up()
+    {
+        // a server that accepts and says nothing, as a remote display behind a dead link
+        var silent = new TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
+        try
+        {
+            var display = $"127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port - 6000}";
+            Assert.Equal($"the display {display} cannot be opened (no answer within 1 s)", DisplayProbe.Check(display, TimeSpan.FromSeconds(1)));
+        }
+        finally
+        {
+            // the connection is dropped: the waiting probe ends
+            silent.Stop();
+        }
+    }
+
+    static string Name(XDisplay display)
+    {
+        Assert.True(display.Name is not null, "no Xvfb for the test: " + display.Problem);
+        return display.Name!;
+    }
+
+    static int ClosedLoopbackPort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+}
