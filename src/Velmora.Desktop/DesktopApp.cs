@@ -119,6 +119,7 @@ public sealed class DesktopApp : IDisposable
         // software renderer it costs as much again as the frame. The window stays hidden until the content is read.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(startWidth, startHeight, Title);
+        DisplayProbe.Release();
         windowOpen = Raylib.IsWindowReady();
         windowTried.SetResult();
         if (!ContentRead()) return 1;

@@ -55,13 +55,27 @@ public static unsafe class DisplayProbe
     /// <summary>How long a display may take to answer before the game gives up on it.</summary>
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 
+    /// <summary>
+    /// How long a connection dropped without a word is tried again: an X server whose last client has left starts
+    /// afresh and drops whoever connects meanwhile.
+    /// </summary>
+    static readonly TimeSpan Settle = TimeSpan.FromSeconds(1.5);
+
     static Task<string?>? probing;
+    static string? probed;
+
+    /// <summary>The probe's connection, kept until the window library has its own so that the server cannot start afresh between.</summary>
+    static nint held;
 
     /// <summary>Starts opening the display on a thread of its own, while the program does its other start-up work.</summary>
-    public static void Start()
+    public static void Start() => Start(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    /// <summary>Starts opening <paramref name="display"/>, the one the window library will be given.</summary>
+    public static void Start(string? display)
     {
-        if (probing is null && OperatingSystem.IsLinux())
-            probing = Probe(Environment.GetEnvironmentVariable("DISPLAY"));
+        if (probing is not null || !OperatingSystem.IsLinux()) return;
+        probed = display;
+        probing = Probe(display, keep: true);
     }
 
     /// <summary>Null when the window can be tried, else one line on why not.</summary>
@@ -69,16 +83,25 @@ public static unsafe class DisplayProbe
     {
         if (!OperatingSystem.IsLinux()) return null;
         Start();
-        return Outcome(probing!, Environment.GetEnvironmentVariable("DISPLAY"), Patience);
+        return Outcome(probing!, probed, Patience);
+    }
+
+    /// <summary>Lets the probe's connection go, once the window library has connected (or given up); a later window is probed anew.</summary>
+    public static void Release()
+    {
+        if (probing is not { IsCompleted: true }) return;
+        probing = null;
+        if (held != 0) XCloseDisplay(held);
+        held = 0;
     }
 
     /// <summary>Opens <paramref name="display"/> as the window library would; null when it opens and can show an OpenGL window.</summary>
-    public static string? Check(string? display, TimeSpan patience) => Outcome(Probe(display), display, patience);
+    public static string? Check(string? display, TimeSpan patience) => Outcome(Probe(display, keep: false), display, patience);
 
     static string? Outcome(Task<string?> probe, string? display, TimeSpan patience) =>
         probe.Wait(patience) ? probe.Result : $"the display {display} cannot be opened (no answer within {patience.TotalSeconds:0} s)";
 
-    static Task<string?> Probe(string? display)
+    static Task<string?> Probe(string? display, bool keep)
     {
         if (string.IsNullOrEmpty(display))
             return Task.FromResult<string?>("no display to open the window on: DISPLAY is not set (start the game from a desktop session)");
@@ -91,7 +114,7 @@ public static unsafe class DisplayProbe
         {
             try
             {
-                done.SetResult(Open(display, place));
+                done.SetResult(Open(display, place, keep));
             }
             catch (Exception e)
             {
@@ -102,7 +125,7 @@ public static unsafe class DisplayProbe
         return done.Task;
     }
 
-    static string? Open(string display, string place)
+    static string? Open(string display, string place, bool keep)
     {
         // the X library writes the server's reason for a refusal to standard error: it is caught and told in the
         // game's own line. The class library's console has its own copy of the descriptor, which keeps writing
@@ -110,27 +133,31 @@ public static unsafe class DisplayProbe
         _ = Console.Error;
         string reason;
         nint x;
-        // one probe at a time moves the descriptor
-        lock (CaughtErrors.Gate)
+        var tried = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
         {
-            using var caught = new CaughtErrors();
-            x = XOpenDisplay(display);
-            reason = caught.Text();
+            // one probe at a time moves the descriptor
+            lock (CaughtErrors.Gate)
+            {
+                using var caught = new CaughtErrors();
+                x = XOpenDisplay(display);
+                reason = caught.Text();
+            }
+            if (x != 0 || reason.Length > 0 || tried.Elapsed > Settle) break;
+            Thread.Sleep(10);
         }
         if (x == 0)
             return reason.Length > 0
                 ? $"the display {display} cannot be opened: the X server refused the game ({reason})"
                 : $"the display {display} cannot be opened (no X server answers at {place})";
-        try
-        {
-            return XQueryExtension(x, "GLX", out _, out _, out _) == 0
-                ? $"the display {display} cannot show the game's window: its X server has no GLX (OpenGL) support"
-                : null;
-        }
-        finally
+        if (XQueryExtension(x, "GLX", out _, out _, out _) == 0)
         {
             XCloseDisplay(x);
+            return $"the display {display} cannot show the game's window: its X server has no GLX (OpenGL) support";
         }
+        if (keep) held = x;
+        else XCloseDisplay(x);
+        return null;
     }
 
     /// <summary>Where the X library connects for <paramref name="display"/>: a socket path or a host and port; null when it is no display name.</summary>

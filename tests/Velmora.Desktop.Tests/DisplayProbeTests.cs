@@ -7,7 +7,7 @@ namespace Velmora.Desktop.Tests;
 public sealed class TurnedAwayDisplays : IDisposable
 {
     readonly string folder = Directory.CreateTempSubdirectory("velmora-xauth-").FullName;
-    public readonly XDisplay locked, withoutGlx;
+    public readonly XDisplay locked, withoutGlx, resetting;
 
     /// <summary>An authority file that holds no key.</summary>
     public string NoKeys => Path.Combine(folder, "none");
@@ -34,12 +34,14 @@ public sealed class TurnedAwayDisplays : IDisposable
         File.WriteAllBytes(NoKeys, []);
         locked = XDisplay.Private("-auth", key);
         withoutGlx = XDisplay.Private("-extension", "GLX");
+        resetting = XDisplay.Resetting();
     }
 
     public void Dispose()
     {
         locked.Dispose();
         withoutGlx.Dispose();
+        resetting.Dispose();
         Directory.Delete(folder, recursive: true);
     }
 }
@@ -97,6 +99,87 @@ public sealed class DisplayProbeTests(TurnedAwayDisplays servers) : IClassFixtur
             silent.Stop();
         }
     }
+
+    [Fact]
+    public void A_connection_dropped_without_a_word_is_tried_again()
+    {
+        // as a server starting afresh drops whoever connects meanwhile: the first connection is closed unanswered,
+        // the next ones reach a real server
+        var real = Name(servers.resetting);
+        var server = new TcpListener(IPAddress.Loopback, 0);
+        server.Start();
+        var connections = 0;
+        _ = Task.Run(async () =>
+        {
+            while (true)
+            {
+                var client = await server.AcceptTcpClientAsync();
+                if (Interlocked.Increment(ref connections) == 1)
+                {
+                    client.Dispose();
+                    continue;
+                }
+                var x = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+                await x.ConnectAsync(new UnixDomainSocketEndPoint($"/tmp/.X11-unix/X{real.TrimStart(':')}"));
+                var near = client.GetStream();
+                var far = new NetworkStream(x, ownsSocket: true);
+                _ = near.CopyToAsync(far).ContinueWith(_ => far.Dispose());
+                _ = far.CopyToAsync(near).ContinueWith(_ => client.Dispose());
+            }
+        });
+        try
+        {
+            var display = $"127.0.0.1:{((IPEndPoint)server.LocalEndpoint).Port - 6000}";
+            Assert.Null(DisplayProbe.Check(display, TimeSpan.FromSeconds(10)));
+            Assert.True(connections >= 2, $"{connections} connection(s)");
+        }
+        finally
+        {
+            server.Stop();
+        }
+    }
+
+    [Fact]
+    public void The_probe_keeps_its_connection_until_the_window_library_has_its_own()
+    {
+        var display = Name(servers.resetting);
+        DisplayProbe.Start(display);
+        try
+        {
+            Assert.Null(DisplayProbe.Problem());
+            // a name the server learns from one client; a server left without clients starts afresh and forgets it
+            var name = "VELMORA_PROBE_" + Guid.NewGuid().ToString("N");
+            var first = Connect(display);
+            Assert.NotEqual(0, XInternAtom(first, name, onlyIfExists: 0));
+            XCloseDisplay(first);
+            var second = Connect(display);
+            Assert.True(XInternAtom(second, name, onlyIfExists: 1) != 0, "the server started afresh: the probe had let its connection go");
+            XCloseDisplay(second);
+        }
+        finally
+        {
+            DisplayProbe.Release();
+        }
+    }
+
+    /// <summary>A connection of the test's own, tried again while the server starts afresh.</summary>
+    static nint Connect(string display)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        nint x;
+        while ((x = XOpenDisplay(display)) == 0 && waited.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(10);
+        Assert.True(x != 0, $"{display} could not be opened");
+        return x;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    static extern nint XInternAtom(nint display, string name, int onlyIfExists);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    static extern nint XOpenDisplay(string name);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    static extern int XCloseDisplay(nint display);
 
     static string Name(XDisplay display)
     {

@@ -6,6 +6,8 @@ namespace Velmora.Desktop.Tests;
 /// <summary>
 /// An X display for window tests: the one in DISPLAY, else a private Xvfb started here on a free display
 /// number, once it takes connections, and stopped afterwards. Fails (never skips) when neither can be had.
+/// The private server never starts afresh when its last client leaves (-noreset): one that does drops a program
+/// that connects meanwhile, as the next test's program may.
 /// </summary>
 public sealed class XDisplay : IDisposable
 {
@@ -23,19 +25,22 @@ public sealed class XDisplay : IDisposable
             Name = existing;
             return;
         }
-        Name = TryXvfb([]);
+        Name = TryXvfb([], reset: false);
     }
 
-    XDisplay(string[] arguments) => Name = TryXvfb(arguments);
+    XDisplay(string[] arguments, bool reset = false) => Name = TryXvfb(arguments, reset);
 
     /// <summary>A private Xvfb of its own, started with these extra arguments (a server set up to turn the game away).</summary>
     public static XDisplay Private(params string[] arguments) => new(arguments);
 
-    string? TryXvfb(string[] arguments)
+    /// <summary>A private Xvfb that starts afresh whenever its last client leaves, as X servers do unless told not to.</summary>
+    public static XDisplay Resetting() => new([], reset: true);
+
+    string? TryXvfb(string[] arguments, bool reset)
     {
         try
         {
-            var name = StartXvfb(arguments, out var problem);
+            var name = StartXvfb(reset ? arguments : ["-noreset", .. arguments], out var problem);
             Problem = problem;
             return name;
         }
