@@ -11,7 +11,7 @@ internal sealed partial class ContentLoader
     private void FillStructure(Obj o, EndlessStructure a)
     {
         a.restoreEnergyAmount = o.Get("restoreEnergyAmount", true, 0);
-        if (a.restoreEnergyAmount < 0) o.Error("restoreEnergyAmount", "cannot be negative");
+        CheckRange(o, "restoreEnergyAmount", a.restoreEnergyAmount, 0, MaxShownRank, "the energy a boss win restores");
         a.rainbowLevel = o.Get<LevelAsset?>("rainbowLevel", false, null);
         var steps = o.Get("pathway", true, Array.Empty<string>());
         for (var i = 0; i < steps.Length; i++)
@@ -24,7 +24,7 @@ internal sealed partial class ContentLoader
         if (!o.Has("pathway")) return;
         if (a.pathway.Count == 0 || !a.pathway[0].isDraft) o.Error("pathway", "a pathway starts with its first draft, Draft");
         if (a.pathway.Count > 0 && !a.pathway[^1].isBoss) o.Error("pathway", "a pathway ends with a boss step");
-        if (a.GetFinalClearanceLevelIndex() >= 0 && a.rainbowLevel is null)
+        if (a.GetFinalClearanceLevelIndex() >= 0 && !o.Has("rainbowLevel"))
             o.Error("rainbowLevel", "required field is missing (the pathway has a clearance step)");
     }
 
@@ -49,8 +49,7 @@ internal sealed partial class ContentLoader
 
     private void FillDraftManager(Obj o, DraftManager a)
     {
-        a.startingHP = o.Get("startingHP", true, 0);
-        if (o.Has("startingHP") && a.startingHP <= 0) o.Error("startingHP", "the hero needs some energy to start with");
+        a.startingHP = ReadStartingHP(o);
         a.cardPool = o.Get("cardPool", true, new List<CardAsset>());
         a.banList = o.Get("banList", false, new List<CardAsset>());
         foreach (var s in o.Objects("startingSetups", true))
@@ -62,19 +61,30 @@ internal sealed partial class ContentLoader
                 startingDeck = s.Get<StartingDeckAsset?>("startingDeck", true, null) ?? new StartingDeckAsset(),
                 reward = s.Get<CardAsset?>("reward", false, null),
             };
-            if (setup.initialPicks < 0) s.Error("initialPicks", "cannot be negative");
-            if (s.Has("startingDeck") && setup.startingDeck.name.IndexOf('_') < 0)
+            CheckRange(s, "initialPicks", setup.initialPicks, 0, MaxInitialPicks, "a number of picks");
+            // an unknown deck is reported as such; its name is not checked again
+            if (_fileOf.ContainsKey(setup.startingDeck) && setup.startingDeck.name.IndexOf('_') < 0)
                 s.Error("startingDeck", $"the deck name '{setup.startingDeck.name}' needs a '_' before the name the depth panel shows");
             s.Finish();
             a.startingSetups.Add(setup);
         }
-        if (o.Has("startingSetups") && a.startingSetups.Count == 0) o.Error("startingSetups", "at least one depth is needed");
+        if (o.IsEmptyList("startingSetups")) o.Error("startingSetups", "at least one depth is needed");
+    }
+
+    /// <summary>The picks a depth starts with: each adds a pair of cards to the deck's columns.</summary>
+    private const int MaxInitialPicks = 20;
+
+    private static int ReadStartingHP(Obj o)
+    {
+        var hp = o.Get("startingHP", true, 0);
+        if (o.Has("startingHP") && hp <= 0) o.Error("startingHP", "the hero needs some energy to start with");
+        else CheckRange(o, "startingHP", hp, 1, MaxShownRank, "the hero's energy");
+        return hp;
     }
 
     private void FillDailyConfig(Obj o, DailyConfig a)
     {
-        a.startingHP = o.Get("startingHP", true, 0);
-        if (o.Has("startingHP") && a.startingHP <= 0) o.Error("startingHP", "the hero needs some energy to start with");
+        a.startingHP = ReadStartingHP(o);
         a.cardPool = o.Get("cardPool", true, new List<CardAsset>());
         a.banList = o.Get("banList", false, new List<CardAsset>());
     }
@@ -82,12 +92,25 @@ internal sealed partial class ContentLoader
     private void CheckModes()
     {
         // a catalogue that could not be read is reported once, not again through what it would have held
-        bool Broken(string relative) => _errors.Any(e => e.StartsWith(FileLabel(relative) + ":", StringComparison.Ordinal));
+        CheckDailyPool();
         if (Broken(DraftManagerFile)) return;
         CheckDraftPool();
         if (Broken(LevelsManagerFile)) return;
         CheckEndlessSteps();
         CheckDailyLevels();
+    }
+
+    /// <summary>The Daily board draws its blanks from the pool less the bans: a card of it must be able to come at any time.</summary>
+    private void CheckDailyPool()
+    {
+        var file = FileLabel(DailyConfigFile);
+        if (_unreadFiles.Contains(file) || Reported(file, "cardPool") || Reported(file, "banList")) return;
+        var daily = _pack.dailyConfig;
+        var pool = new List<CardAsset>(daily.cardPool);
+        foreach (var banned in daily.banList) pool.Remove(banned);
+        if (!pool.Any(AlwaysDrawable))
+            Error(file, "cardPool",
+                "the Daily deck needs a Common or Uncommon card that is not banned and never held back (skipFirstXTurns and skipLastXTurns 0)");
     }
 
     /// <summary>An Add step cuts two pairs out of the pool: four cards must be left after the bans.</summary>
