@@ -116,11 +116,13 @@ internal sealed partial class ContentLoader
     /// <summary>An Add step cuts two pairs out of the pool: four cards must be left after the bans.</summary>
     private void CheckDraftPool()
     {
+        var file = FileLabel(DraftManagerFile);
+        if (Reported(file, "cardPool") || Reported(file, "banList")) return;
         var draft = _pack.draftManager;
         var pool = new List<CardAsset>(draft.cardPool);
         foreach (var banned in draft.banList) pool.Remove(banned);
         if (pool.Count < 4)
-            Error(FileLabel(DraftManagerFile), "cardPool",
+            Error(file, "cardPool",
                 $"the draft needs four cards that are not banned to form two pairs; {pool.Count} are left");
     }
 
@@ -162,11 +164,11 @@ internal sealed partial class ContentLoader
     {
         var levels = _pack.levelsManager;
         var file = FileLabel(LevelsManagerFile);
-        if (levels.dailyStartingLevels.Count == 0) Error(file, "dailyStartingLevels", "Daily needs at least one starting level");
-        if (levels.dailyExtensionsLevels.Count == 0) Error(file, "dailyExtensionsLevels", "Daily waves need at least one extension level");
-        if (levels.dailyRareExtensions.Count == 0) Error(file, "dailyRareExtensions", "Daily needs at least one rare extension level");
+        if (levels.dailyStartingLevels.Count == 0) FieldError(file, "dailyStartingLevels", "Daily needs at least one starting level");
+        if (levels.dailyExtensionsLevels.Count == 0) FieldError(file, "dailyExtensionsLevels", "Daily waves need at least one extension level");
+        if (levels.dailyRareExtensions.Count == 0) FieldError(file, "dailyRareExtensions", "Daily needs at least one rare extension level");
         if (levels.dailyEmptySlotsLevels.Count < BoardColumns)
-            Error(file, "dailyEmptySlotsLevels",
+            FieldError(file, "dailyEmptySlotsLevels",
                 $"one level per number of empty columns is needed: {BoardColumns}, not {levels.dailyEmptySlotsLevels.Count}");
     }
 }

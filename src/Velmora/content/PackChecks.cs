@@ -7,8 +7,7 @@ internal sealed partial class ContentLoader
 {
     // ---- ranges the rules and the views can show ----
 
-    /// <summary>The rank's disc on a card face, and the hero's, holds two digits.</summary>
-    private const int MaxShownRank = 99;
+    private const int MaxShownRank = CardAsset.MaxRank;
 
     /// <summary>The rank that marks a goal card of the gold suit; such a card shows no rank.</summary>
     private const int GoalRank = -1;
@@ -141,7 +140,7 @@ internal sealed partial class ContentLoader
         // decks from running dry.
         foreach (var level in catalogue.sagaLevels.Concat(catalogue.puzzleLevels).Distinct())
             if (level.slots.Any(s => s.type == SlotTypes.Blank) && !level.levelDeck.Any(AlwaysDrawable))
-                Error(_fileOf[level], "levelDeck",
+                FieldError(_fileOf[level], "levelDeck",
                     "a level with Blank slots needs a Common or Uncommon card that is never held back (skipFirstXTurns and skipLastXTurns 0)");
     }
 

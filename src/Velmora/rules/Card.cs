@@ -31,6 +31,9 @@ public sealed class Card : IEquatable<Card>
 
 public sealed class CardAsset : ContentAsset
 {
+    /// <summary>The rank's disc on a card face, and the hero's, holds two digits.</summary>
+    public const int MaxRank = 99;
+
     /// <summary>The draft weighs two pairs by the sums of their utilities: this keeps those sums whole numbers.</summary>
     public const int MaxUtility = 1_000_000;
 

@@ -91,6 +91,10 @@ public class PlayableValueTests
             "content/cards/sheep.json: triggerBindings[0].effects[0].chanceToGetEaten: 1.25 is out of range (a chance is from 0 to 1)" },
         { "abilities/fireball.json", "\"damage\": 2", "\"damage\": -2",
             "content/abilities/fireball.json: triggerBindings[0].effects[0].damage: -2 is out of range (damage is at least 0)" },
+        { "cards/sorcerer.json", "\"targetRank\": 2", "\"targetRank\": -3",
+            "content/cards/sorcerer.json: triggerBindings[0].effects[0].targetRank: -3 is out of range (a rank is from 0 to 99)" },
+        { "cards/stoat.json", "\"multiplier\": 2", "\"multiplier\": 65536",
+            "content/cards/stoat.json: triggerBindings[0].effects[0].multiplier: 65536 is out of range (a rank multiplier is from 0 to 99)" },
     };
 
     [Theory]
@@ -160,6 +164,12 @@ public class FirstCauseTests
             "content/catalogues/effectsProcessor.json: ghosts[0]: no card named 'ghst'" },
         { "endless/structure_short.json", "\"rainbowLevel\": \"endless_rainbow\"", "\"rainbowLevel\": \"endless_rainbw\"",
             "content/endless/structure_short.json: rainbowLevel: no level named 'endless_rainbw'" },
+        { "catalogues/effectsProcessor.json", "\"frogRed\"", "\"frogRd\"",
+            "content/catalogues/effectsProcessor.json: polymorphBenign[1]: no card named 'frogRd'" },
+        { "levels/saga/meadow_06.json", "\"levelDeck\": [\"fox\", \"guard\", \"toad\", \"bear\", \"knight\", \"elk\"]", "\"levelDeck\": [\"foxx\"]",
+            "content/levels/saga/meadow_06.json: levelDeck[0]: no card named 'foxx'" },
+        { "catalogues/draftManager.json", "\"banList\": [\"tentacle\", \"blank\"]", "\"banList\": [\"tentacle\", \"blnk\"]",
+            "content/catalogues/draftManager.json: banList[1]: no card named 'blnk'" },
         { "catalogues/levelsManager.json", PlayableValueTests.SagaLevels, "\"sagaLevels\": [\"medow_01\"]",
             "content/catalogues/levelsManager.json: sagaLevels[0]: no level named 'medow_01'" },
     };
