@@ -91,6 +91,8 @@ public class PlayableValueTests
             "content/cards/sheep.json: triggerBindings[0].effects[0].chanceToGetEaten: 1.25 is out of range (a chance is from 0 to 1)" },
         { "abilities/fireball.json", "\"damage\": 2", "\"damage\": -2",
             "content/abilities/fireball.json: triggerBindings[0].effects[0].damage: -2 is out of range (damage is at least 0)" },
+        { "cards/archer.json", "\"value\": 3", "\"value\": 9",
+            "content/cards/archer.json: triggerBindings[0].effects[0].value: 9 is out of range (a cooldown in turns is from 0 to 4)" },
         { "cards/sorcerer.json", "\"targetRank\": 2", "\"targetRank\": -3",
             "content/cards/sorcerer.json: triggerBindings[0].effects[0].targetRank: -3 is out of range (a rank is from 0 to 99)" },
         { "cards/stoat.json", "\"multiplier\": 2", "\"multiplier\": 65536",
