@@ -11,6 +11,8 @@ public class PlayableValueTests
     private const string DailyPool =
         "\"fox\", \"bear\", \"boar\", \"rat\", \"guard\", \"knight\", \"soldier\", \"page\", \"toad\", \"beetle\", \"stag\", \"elk\",\n    \"leech\", \"spike\", \"illusion\", \"ghost\"";
 
+    private const string ShortPathway = "[\"Draft\", \"Regular1\", \"Regular1\", \"Boss2\", \"Draft\", \"Regular2\", \"Clearance2\", \"BossClearance3\"]";
+
     private const string Easings = "Linear, InSine, OutSine, InOutSine, InQuad, OutQuad, InOutQuad, InCubic, OutCubic, InOutCubic, InQuint, OutQuint, OutBack, InOutBounce";
 
     /// <summary>One change to one file of the shipped pack, and the one line it must give.</summary>
@@ -82,6 +84,17 @@ public class PlayableValueTests
         { "endless/structure_short.json", "\"restoreEnergyAmount\": 3", "\"restoreEnergyAmount\": 100000",
             "content/endless/structure_short.json: restoreEnergyAmount: 100000 is out of range (the energy a boss win restores is from 0 to 99)" },
 
+        // a run plays each level once and meets each boss once: every way through the pathway must find its levels
+        { "endless/structure_short.json", ShortPathway, "[\"Draft\", \"Regular1\", \"Regular1\", \"Regular1\", \"Regular1\", \"Regular1\", \"Regular1\", \"Boss2\"]",
+            "content/endless/structure_short.json: pathway[6]: a run can reach step Regular1 with no level left for it: a level is played once a run, a boss is met once, and a level with a tag cleared earlier is left out (depth 0 of content/catalogues/draftManager.json)" },
+        { "endless/structure_short.json", ShortPathway, "[\"Draft\", \"Boss2\", \"Boss2\", \"Boss2\", \"Boss2\", \"Boss2\"]",
+            "content/endless/structure_short.json: pathway[5]: a run can reach step Boss2 with no level left for it: a level is played once a run, a boss is met once, and a level with a tag cleared earlier is left out (depth 0 of content/catalogues/draftManager.json)" },
+        // a level with the tag of one already played in the stage does not come: forest and marsh come twice
+        { "endless/structure_short.json", ShortPathway, "[\"Draft\", \"Regular1\", \"Regular1\", \"Regular1\", \"Regular2\", \"Regular2\", \"Regular2\", \"Boss2\"]",
+            "content/endless/structure_short.json: pathway[6]: a run can reach step Regular2 with no level left for it: a level is played once a run, a boss is met once, and a level with a tag cleared earlier is left out (depth 0 of content/catalogues/draftManager.json)" },
+        { "endless/structure_short.json", ShortPathway, "[\"Draft\", \"Boss3\", \"Boss3\", \"Boss3\", \"Boss2\", \"Boss3\"]",
+            "content/endless/structure_short.json: pathway[5]: a run can reach step Boss3 with no level left for it: a level is played once a run, a boss is met once, and a level with a tag cleared earlier is left out (depth 0 of content/catalogues/draftManager.json)" },
+
         // effect settings: a pause, a count of cards made, chances and damage
         { "cards/mayfly.json", "\"delay\": 0.6", "\"delay\": -0.6",
             "content/cards/mayfly.json: triggerBindings[0].effects[0].delay: -0.6 is out of range (a pause in seconds is from 0 to 10)" },
@@ -118,6 +131,9 @@ public class PlayableValueTests
     [InlineData("catalogues/unlocksManager.json", "\"threshold\": 100", "\"threshold\": 999997700")]
     [InlineData("catalogues/dailyConfig.json", "\"banList\": [\"tentacle\"]", "\"banList\": [\"fox\", \"bear\", \"boar\"]")]
     [InlineData("cards/sheep.json", "\"chanceToGetEaten\": 0.25", "\"chanceToGetEaten\": 1")]
+    [InlineData("endless/structure_short.json", ShortPathway, "[\"Draft\", \"Boss2\", \"Boss2\", \"Boss2\", \"Boss2\"]")]
+    [InlineData("endless/structure_short.json", ShortPathway, "[\"Draft\", \"Regular1\", \"Regular1\", \"Regular1\", \"Regular2\", \"Regular2\", \"Boss2\"]")]
+    [InlineData("endless/structure_short.json", ShortPathway, "[\"Draft\", \"Regular1\", \"Regular1\", \"Regular1\", \"Regular1\", \"Regular1\", \"Boss2\"]")]
     public void Values_at_the_edge_of_their_range_load(string relative, string from, string to)
     {
         using var pack = new PackFixture().Edit(relative, from, to);
