@@ -141,10 +141,10 @@ internal sealed partial class ContentLoader
         o.Error(field, $"no easing named '{curve}' (one of {string.Join(", ", Enum.GetNames(typeof(Velmora.Engine.Tweening.Ease)))})");
     }
 
-    /// <summary>A card name that names no card, unless the whole cards folder is missing (reported once already).</summary>
+    /// <summary>A card name that names no card, unless part of the cards folder could not be walked (reported once already).</summary>
     private void NoSuchCard(string file, string path, string name)
     {
-        if (!_kindsByType[typeof(CardAsset)].missing) Error(file, path, $"no card named '{name}'");
+        if (!_kindsByType[typeof(CardAsset)].incomplete) Error(file, path, $"no card named '{name}'");
     }
 
     private void FillMap(Obj o, CardToCardMapObject a)

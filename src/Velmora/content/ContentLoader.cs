@@ -68,7 +68,7 @@ internal sealed partial class ContentLoader
 
             ReadTexts();
             // without a whole folder or a catalogue the checks across files would only repeat what it would have held
-            if (!_kindsByType.Values.Any(k => k.missing) && _unreadFiles.Count == 0)
+            if (!_kindsByType.Values.Any(k => k.incomplete) && _unreadFiles.Count == 0)
             {
                 CheckRanks();
                 CheckSuitOrders();
@@ -229,8 +229,11 @@ internal sealed partial class ContentLoader
     private interface IKind
     {
         string label { get; }
-        /// <summary>The kind's folder is not in the pack: that is reported once, and references to the kind are not.</summary>
-        bool missing { get; }
+        /// <summary>
+        /// Part of the kind's folder could not be walked (missing, unreadable, or a link not followed): that is
+        /// reported once, and a name the kind then lacks is not reported again where it is used.
+        /// </summary>
+        bool incomplete { get; }
         void Discover(ContentLoader loader);
         void Fill(ContentLoader loader);
         bool TryFind(string name, out ContentAsset asset);
@@ -246,19 +249,23 @@ internal sealed partial class ContentLoader
 
         public string label { get; } = label;
 
-        public bool missing { get; private set; }
+        public bool incomplete { get; private set; }
 
         public void Discover(ContentLoader loader)
         {
             var dir = Path.Combine(loader._root, folder);
             if (!Directory.Exists(dir))
             {
-                missing = true;
+                incomplete = true;
                 loader.Error(loader.FileLabel(folder), "folder is missing");
                 return;
             }
             var paths = PackFiles.FindJson(loader._root, dir, recursive,
-                    (path, why) => loader.Error(loader.FileLabel(Path.GetRelativePath(loader._root, path)), why))
+                    (path, why) =>
+                    {
+                        incomplete = true;
+                        loader.Error(loader.FileLabel(Path.GetRelativePath(loader._root, path)), why);
+                    })
                 .ToArray();
             var relatives = Array.ConvertAll(paths, p => Path.GetRelativePath(loader._root, p));
             // each file has a path of its own: no two keys are equal, so the order is the same as a stable sort's

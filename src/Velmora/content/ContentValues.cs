@@ -71,7 +71,7 @@ internal sealed partial class ContentLoader
             if (value.ValueKind != JsonValueKind.String) return Fail($"expected the name of a {kind.label}");
             var name = value.GetString()!;
             if (kind.TryFind(name, out var asset)) { result = asset; return true; }
-            return kind.missing ? false : Fail($"no {kind.label} named '{name}'");
+            return kind.incomplete ? false : Fail($"no {kind.label} named '{name}'");
         }
         if (DataAssets.TryGetValue(type, out var data))
         {

@@ -172,6 +172,19 @@ public class FirstCauseTests
         Assert.Equal([$"content/{folder}: folder is missing"], pack.Errors());
     }
 
+    [Fact]
+    public void A_folder_that_is_not_walked_is_one_line_and_the_names_it_held_are_not_reported_again()
+    {
+        using var pack = new PackFixture();
+        using var outside = new PackFixture();
+        // the Saga levels kept outside the pack and linked in: the link is not followed
+        var saga = Path.Combine(pack.folder, "levels", "saga");
+        Directory.Delete(saga, recursive: true);
+        Directory.CreateSymbolicLink(saga, Path.Combine(outside.folder, "levels", "saga"));
+        var error = Assert.Single(pack.Errors());
+        Assert.StartsWith("content/levels/saga: the link points outside the content folder (to ", error);
+    }
+
     public static TheoryData<string, string, string, string> OneDanglingName => new()
     {
         { "catalogues/draftManager.json", "\"deck_Forest\"", "\"deck_Frest\"",
