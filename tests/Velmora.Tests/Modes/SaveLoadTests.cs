@@ -294,6 +294,7 @@ public class SaveLoadTests
         const string four = "<SagaProgressionSave><currentLevel>4</currentLevel></SagaProgressionSave>";
         const string five = "<SagaProgressionSave><currentLevel>5</currentLevel></SagaProgressionSave>";
         File.WriteAllText(RecordFile.BackupOf(path), four);
+        d.ExpectError(path);
         if (why == "permissions") OddFiles.UnreadableAt(path);
         else File.WriteAllText(path, five);
         using (var held = why == "permissions" ? null : new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None))
@@ -326,6 +327,7 @@ public class SaveLoadTests
     {
         using var d = new GameDriver(start: false);
         var path = OddFiles.Pipe(Path.Combine(d.dataFolder, name));
+        d.ExpectError($"{path} is a named pipe, not a file");
         using var log = Log.Capture();
         OddFiles.Within(() => d.Step(0), path);
         Assert.Equal(GameScreens.Menu, d.game.currentScreen.screen);
