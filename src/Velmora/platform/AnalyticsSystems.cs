@@ -35,6 +35,9 @@ static class Played
 
     public static string LevelName(Contexts c) => c.refs.hasLoadedLevel ? c.refs.loadedLevel.asset.name : "";
 
+    /// <summary>The loaded level's index in the saga, -1 with none loaded.</summary>
+    public static int SagaIndex(Contexts c) => c.refs.hasLoadedLevel ? c.refs.sagaLevelN : -1;
+
     public static int HeroRank(Contexts c) => c.game.heroEntity is { hasRank: true } hero ? hero.rank.value : 0;
 
     public static EndlessRunManager Run(Contexts c) => c.refs.endlessRunManager.obj;
@@ -82,7 +85,7 @@ public sealed class SendFirstLevelTurnNumberSystem(Contexts contexts) : SendGame
     protected override IMatcher<GameEntity> trigger => GameMatcher.TurnNumber;
 
     protected override bool Filter(GameEntity entity) =>
-        Played.Mode(_contexts) == GameModes.Saga && _contexts.refs.hasLoadedLevel && _contexts.refs.sagaLevelN == 0;
+        Played.Mode(_contexts) == GameModes.Saga && Played.SagaIndex(_contexts) == 0;
 
     protected override string EventName() => string.Format("tutorialTurn{0}", _contexts.game.turnNumber.value);
 
@@ -105,7 +108,7 @@ public sealed class SendResultForGameOverSagaSystem(Contexts contexts) : SendGam
     protected override Dictionary<string, object> EventValues()
     {
         var refs = _contexts.refs;
-        return Played.Values(("levelNum", refs.sagaLevelN), ("levelName", Played.LevelName(_contexts)), ("heroRank", Played.HeroRank(_contexts)),
+        return Played.Values(("levelNum", Played.SagaIndex(_contexts)), ("levelName", Played.LevelName(_contexts)), ("heroRank", Played.HeroRank(_contexts)),
             ("nAttempts", refs.hasFailedAttempts ? refs.failedAttempts.n : 0));
     }
 }
@@ -197,7 +200,7 @@ public abstract class SendFailedAttemptSystem : ReactiveSystem<RefsEntity>
         entity.hasFailedAttempts && entity.failedAttempts.n == _n && Played.Mode(_contexts) == GameModes.Saga;
 
     protected override void Execute(List<RefsEntity> entities) =>
-        Analytics.Send("failedAttempt" + _n, Played.Values(("levelNum", _contexts.refs.sagaLevelN), ("levelName", Played.LevelName(_contexts))));
+        Analytics.Send("failedAttempt" + _n, Played.Values(("levelNum", Played.SagaIndex(_contexts)), ("levelName", Played.LevelName(_contexts))));
 }
 
 public sealed class SendFailedAttemptThreeSystem(Contexts contexts) : SendFailedAttemptSystem(contexts, 3);

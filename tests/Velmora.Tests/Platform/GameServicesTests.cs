@@ -72,6 +72,7 @@ public sealed class GameServicesTests : IDisposable
         manager.SignInOutButton();
         Assert.False(d.contexts.refs.isServicesAuthenticated);
         services.signInError = "no account";
+        d.ExpectError("Failed login with error : no account");
         manager.SignInOutButton();
         d.Step();
         Assert.False(d.contexts.refs.isServicesAuthenticated);
@@ -102,6 +103,7 @@ public sealed class GameServicesTests : IDisposable
         var damaged = text[..(text.IndexOf("Sated", StringComparison.Ordinal) + 2)];
         File.WriteAllText(s.path, damaged);
         File.Delete(RecordFile.BackupOf(s.path));
+        d.ExpectError("game services: " + s.path + ": Unexpected end of file");
 
         var again = new LocalGameServices(folder);
         Assert.Equal(["Cockfight", "Pocus"], again.earned.Keys.Order());
