@@ -1,4 +1,5 @@
 using Velmora.Ecs;
+using Velmora.Engine;
 
 namespace Velmora;
 
@@ -240,7 +241,18 @@ public sealed class SendResultToDraftLeaderboard : AchievementCheckSystem
 
     protected override void Execute(List<GameEntity> entities)
     {
-        var id = LeaderboardId(_contexts.refs.draftManager.value, game.endlessDepth.value);
+        var depth = game.hasEndlessDepth ? game.endlessDepth.value : 0;
+        string id;
+        try
+        {
+            id = LeaderboardId(_contexts.refs.draftManager.value, depth);
+        }
+        // the content check refuses such decks; a board made by hand may still have one
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            Log.Info($"no leaderboard score for depth {depth}: {e.Message}");
+            return;
+        }
         game.CreateEntity().AddReportLeaderboard(id, _contexts.refs.endlessRunManager.obj.runPoints);
     }
 
