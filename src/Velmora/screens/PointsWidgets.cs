@@ -141,10 +141,12 @@ public sealed class PointsAreaController : Behaviour
         var chapter = refs.hasLoadedLevel ? levels.GetChapterN(refs.loadedLevel.asset) : 0;
         var map = levels.setupThresholds.initialHPmap;
         var entry = chapter >= 0 && chapter < map.Count ? map[chapter] : null;
-        if (reward.GetComponentInChildren<Image>(true) is { } pic) pic.sprite = RewardPicture(entry?.rewardPic);
+        // the last chapter leads to no other: its reward is the end of the saga
+        var last = chapter + 1 >= levels.sagaChapters.Length;
+        if (reward.GetComponentInChildren<Image>(true) is { } pic) pic.sprite = RewardPicture(last ? null : entry?.rewardPic);
         if (reward.GetComponentInChildren<UIText>(true) is { } text)
-            text.text = Localization.table.TranslateReported(levels.GetAbilities(chapter + 1).Count > levels.GetAbilities(chapter).Count
-                ? "GameOver/RewardAbility" : "GameOver/RewardEnergy");
+            text.text = Localization.table.TranslateReported(last ? "GameOver/RewardSagaComplete"
+                : levels.GetAbilities(chapter + 1).Count > levels.GetAbilities(chapter).Count ? "GameOver/RewardAbility" : "GameOver/RewardEnergy");
     }
 
     /// <summary>The chapter reward's picture: a painted one of that name, else a gold star on a medal painted under it.</summary>

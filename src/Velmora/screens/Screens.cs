@@ -198,7 +198,14 @@ public sealed class SagaLobbyScreenController : Behaviour, IAnyCurrentScreenList
         if (refs.isAllLevelsCompleted || current >= levels.sagaLevels.Count)
         {
             chapter.text = table.TranslateReported("Lobby/SagaCompleted", "The saga is complete");
-            level.text = "";
+            level.text = string.Format(table.TranslateReported("Lobby/AllLevelsWon", "All {0} levels won"), levels.sagaLevels.Count);
+            // the last chapter's levels, every one won
+            var lastChapter = levels.sagaChapters.Length - 1;
+            for (var i = 0; i < Math.Min(levels.GetNumLevelsInChapter(lastChapter), levelDots.Length); i++)
+            {
+                levelDots[i].gameObject.SetActive(true);
+                levelDots[i].color = UITheme.current.accentColor;
+            }
             playLabel.phrase = "Lobby/Menu";
             return;
         }
