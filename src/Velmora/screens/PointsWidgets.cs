@@ -276,6 +276,8 @@ public sealed class ProgressBarController : Behaviour
     public CardRewardController cardReward = null!;
     public GameObject cardText = null!;
     public UIText cardTextLabel = null!;
+    /// <summary>Says over the revealed card that it was unlocked.</summary>
+    public UIText unlockedCaption = null!;
     public float _pct;
     public const int _maxFill = 515;
 
@@ -299,6 +301,7 @@ public sealed class ProgressBarController : Behaviour
         cardReward.gameObject.SetActive(false);
         cardReward.SetSide(false);
         cardText.SetActive(false);
+        unlockedCaption.gameObject.SetActive(false);
         ViewHelper.DoFadeIn(barBack, d);
         ViewHelper.DoFadeIn(barFill, d);
         ViewHelper.DoFadeIn(pointsPic, d);
@@ -313,6 +316,7 @@ public sealed class ProgressBarController : Behaviour
     public void FadeOut(float d)
     {
         transform.SetChildrenActive(true);
+        unlockedCaption.gameObject.SetActive(false);
         ViewHelper.DoFadeOut(barBack, d);
         ViewHelper.DoFadeOut(barFill, d);
         ViewHelper.DoFadeOut(pointsPic, d);
@@ -334,6 +338,15 @@ public sealed class ProgressBarController : Behaviour
         s.SetEase(Ease.OutSine);
         s.Insert(0, pointsPic.transform.DOPunchScale(new Vector3(0.15f, 0.15f, 0.15f), 0.33f, 0, 0));
         s.Play();
+    }
+
+    /// <summary>Shows over the card that it was unlocked: which of how many when the claim unlocked more than one.</summary>
+    public void ShowUnlocked(int number, int count)
+    {
+        unlockedCaption.text = count > 1
+            ? string.Format(Localization.table.TranslateReported("GameOver/CardsUnlocked"), number, count)
+            : Localization.table.TranslateReported("GameOver/CardUnlocked");
+        unlockedCaption.gameObject.SetActive(true);
     }
 
     /// <summary>A touch on the bar's card: turns it while it shows its back, shows its text afterwards.</summary>
