@@ -29,19 +29,25 @@ public sealed class UITheme
     public Color blackoutColor = new(0, 0, 0, 0.6f);
     public Color outlineColor = Color.FromBytes(0xE8, 0xD9, 0xB0);
 
-    /// <summary>Line sizes in reference units: a 13 px caption on a 540-wide window is 26 here.</summary>
+    /// <summary>Line sizes in reference units: a 22 px caption on a 540-wide window is 44 here.</summary>
     public float Size(TextStyle style) => style switch
     {
         TextStyle.Title => 88,
         TextStyle.Heading => 64,
         TextStyle.Body => 48,
         TextStyle.Button => 56,
-        TextStyle.Caption => 38,
-        _ => 30,
+        TextStyle.Caption => 44,
+        _ => 40,
     };
 
+    /// <summary>
+    /// The smallest size any interface text is drawn at: 11 pixels high on a 300 pixels wide portrait, 17 on the
+    /// smallest window the game opens at (480 × 860).
+    /// </summary>
+    public const float SmallestSize = 40;
+
     /// <summary>The smallest size an auto-sized text of the style shrinks to.</summary>
-    public float MinSize(TextStyle style) => Math.Max(22, Size(style) * 0.6f);
+    public float MinSize(TextStyle style) => Math.Max(SmallestSize, Size(style) * 0.6f);
 
     public Color TextColor(TextStyle style) => style == TextStyle.Title ? accentColor : textColor;
 

@@ -19,7 +19,26 @@ internal static class CardArt
     public static readonly Rect NameBand = new(0.075f, 0.07f, 0.7f, 0.28f);
 
     /// <summary>The name's size in the band; a long name is made smaller to fit.</summary>
-    public const float NameFontSize = 0.13f;
+    public const float NameFontSize = 0.15f;
+
+    /// <summary>The size of each of two lines, when a long name of two words is broken in the band.</summary>
+    public const float NameTwoLineSize = 0.12f;
+
+    /// <summary>
+    /// A name as the band holds it: on one line at its size, or broken at the space nearest its middle onto two lines
+    /// when those read larger than the one line would.
+    /// </summary>
+    public static (string text, float size) NameFit(string name, IFontMetrics metrics)
+    {
+        var one = NameSize(name, metrics);
+        var cut = -1;
+        for (var i = 0; i < name.Length; i++)
+            if (name[i] == ' ' && (cut < 0 || Math.Abs(i - name.Length / 2) < Math.Abs(cut - name.Length / 2))) cut = i;
+        if (cut < 0) return (name, one);
+        var (first, second) = (name[..cut], name[(cut + 1)..]);
+        var two = MathF.Min(NameTwoLineSize, MathF.Min(NameSize(first, metrics), NameSize(second, metrics)));
+        return two > one ? (first + "\n" + second, two) : (name, one);
+    }
 
     public static float NameSize(string name, IFontMetrics metrics)
     {
