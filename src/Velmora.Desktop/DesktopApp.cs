@@ -14,7 +14,7 @@ public sealed class DesktopApp : IDisposable
     public const int StartWidth = 540;
     public const int StartHeight = 960;
     public const string Title = "Velmora";
-    public const int MinWidth = 480, MinHeight = 860;
+    public const int MinWidth = 540, MinHeight = 720;
 
     readonly DesktopOptions options;
     readonly Task<ContentPack?> loading;

@@ -176,7 +176,7 @@ public static class ViewTemplates
         var warning = new GameObject("StalemateWarning", panel.transform);
         warning.transform.localPosition = new Vector3(0, 1.05f, -0.02f);
         var bubble = Sprite(warning, "Bubble", "hero_bubble", 2, layer: OnTopLayer);
-        var words = Label(warning, "Text", new Vector3(0, ArtLibrary.HeroBubbleSize.Y * 0.11f, -0.001f), 0.2f, OnTopLayer, 3);
+        var words = Label(warning, "Text", new Vector3(0, ArtLibrary.HeroBubbleSize.Y * 0.11f, -0.001f), 0.17f, OnTopLayer, 3);
         words.color = new Color(0.35f, 0.1f, 0.06f);
         warning.AddComponent<StalemateWarningView>(v => v.text = words);
         bubble.transform.localPosition = new Vector3(0, 0, 0);

@@ -19,7 +19,7 @@ public class StalemateWarningTests
 
         rig.game.isStalemate = true;
         rig.Steps(2);
-        Assert.Equal("No moves left!\nRestart: the button at the top right", Bubble(rig));
+        Assert.Equal("No moves left!\nRestart: top right button", Bubble(rig));
         rig.game.isStalemate = false;
         rig.Steps(2);
         Assert.Equal("", Bubble(rig));
@@ -29,7 +29,7 @@ public class StalemateWarningTests
         hero.isAbilityDrag = true;
         rig.contexts.input.isDragging = true;
         rig.Steps(2);
-        Assert.Equal("Let go over a card to use my power", Bubble(rig));
+        Assert.Equal("Let go over a card", Bubble(rig));
         rig.game.isStalemate = true;
         rig.Steps(2);
         Assert.StartsWith("No moves left!", Bubble(rig), StringComparison.Ordinal);

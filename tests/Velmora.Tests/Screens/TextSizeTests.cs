@@ -30,7 +30,7 @@ public class TextSizeTests
 
     // the window sizes the game is played at: the smallest it opens at, small and large portraits, a landscape desktop
     [Theory]
-    [InlineData(480, 860)]
+    [InlineData(540, 720)]
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
     [InlineData(1440, 2560)]
