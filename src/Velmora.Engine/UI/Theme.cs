@@ -41,7 +41,7 @@ public sealed class UITheme
     };
 
     /// <summary>
-    /// The smallest size any interface text is drawn at: 11 pixels high on a 300 pixels wide portrait, 17 on the
+    /// The smallest size any interface text is drawn at: 11 pixels high on a 300 pixels wide portrait, 15 on the
     /// smallest window the game opens at (540 × 720).
     /// </summary>
     public const float SmallestSize = 40;

@@ -215,9 +215,8 @@ internal static class CardArt
 
     public static void Glow(ICanvas2D c, Vector2 s)
     {
-        // filled, not stroked: the card lies over the middle, and a thick stroke's corners show as rings
-        c.FillRoundedRect(new Rect(0.0f, 0.0f, s.X, s.Y), R * 1.8f, Color.white.WithAlpha(0.5f));
-        c.FillRoundedRect(new Rect(0.02f, 0.02f, s.X - 0.04f, s.Y - 0.04f), R * 1.6f, Color.white);
+        // one opaque fill under the card: see-through shapes painted over each other show their seams as rings at the corners
+        c.FillRoundedRect(new Rect(0.0f, 0.0f, s.X, s.Y), R * 1.8f, Color.white);
     }
 
     public static void SlotBorder(ICanvas2D c, Vector2 s, Color color)
