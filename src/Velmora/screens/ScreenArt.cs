@@ -16,6 +16,9 @@ public static class ScreenArt
 
     public enum Hour { Day, Evening }
 
+    /// <summary>The meadow's nearest green by day, the widest colour of the menu's backdrop.</summary>
+    public static readonly Color DayMeadow = Color.FromBytes(0x5A, 0x9E, 0x44);
+
     /// <summary>The backdrop of a screen: the menu's by day, the lobbies' in the evening.</summary>
     public static Sprite Backdrop(Hour hour)
     {
@@ -29,7 +32,7 @@ public static class ScreenArt
     static void PaintBackdrop(ICanvas2D c, Vector2 s, Hour hour)
     {
         var (skyTop, skyLow, hills, meadow, near) = hour == Hour.Day
-            ? (Color.FromBytes(0x6F, 0xB6, 0xE8), Color.FromBytes(0xCF, 0xEA, 0xF5), Color.FromBytes(0x7C, 0xB0, 0x8A), Color.FromBytes(0x6D, 0xB3, 0x52), Color.FromBytes(0x5A, 0x9E, 0x44))
+            ? (Color.FromBytes(0x6F, 0xB6, 0xE8), Color.FromBytes(0xCF, 0xEA, 0xF5), Color.FromBytes(0x7C, 0xB0, 0x8A), Color.FromBytes(0x6D, 0xB3, 0x52), DayMeadow)
             : (Color.FromBytes(0x3A, 0x3A, 0x78), Color.FromBytes(0xF0, 0xA8, 0x6A), Color.FromBytes(0x5E, 0x6E, 0x8A), Color.FromBytes(0x4E, 0x86, 0x4A), Color.FromBytes(0x3F, 0x73, 0x3C));
         var horizon = s.Y * 0.42f;
         // the sky in bands, lighter toward the horizon
