@@ -7,31 +7,37 @@ public sealed partial class Screens
 {
     public AchievementsScreenController achievements = null!;
 
-    /// <summary>The menu's two buttons of the game services, side by side under the mode buttons.</summary>
+    /// <summary>
+    /// The menu's two buttons of the game services: tall, in the bottom corners beside the hero; wide, under the
+    /// mode buttons.
+    /// </summary>
     void BuildServicesButtons(RectTransform menuRoot)
     {
-        var row = menuRoot.Box("ServicesButtons", Place.Bottom, 900, 120, y: 90);
-        foreach (var (name, phrase, action, x) in new[]
+        var row = menuRoot.Box("ServicesButtons", Place.Bottom, 1040, 110, y: 24);
+        foreach (var (name, phrase, action, place) in new[]
                  {
-                     ("Achievements", "Menu/Achievements", (Action)gameServices.ShowAchievements, -225f),
-                     ("Leaderboards", "Menu/Leaderboards", gameServices.ShowLeaderboards, 225f),
+                     ("Achievements", "Menu/Achievements", (Action)gameServices.ShowAchievements, Place.Left),
+                     ("Leaderboards", "Menu/Leaderboards", gameServices.ShowLeaderboards, Place.Right),
                  })
         {
-            var b = row.Button(name, Place.Centre, 420, 120, phrase, action, x: x);
+            var b = row.Button(name, place, 320, 110, phrase, action);
             b.GetComponent<Image>()!.color = theme.panelColor;
             b.gameObject.AddComponent<ButtonScaleDown>();
         }
+        menuRoot.GetComponent<Orientation>()?.Add(row, new(Place.Bottom, 1040, 110, y: 24), new(Place.Centre, 680, 110, x: 560, y: -330));
     }
 
     AchievementsScreenController BuildAchievements()
     {
         var canvas = UIBuilder.Screen("Achievements", OverlayOrder);
         var root = canvas.Fill("AchievementsScreen");
-        Backdrop(root);
+        Backdrop(root, ScreenArt.Hour.Evening);
         var c = root.gameObject.AddComponent<AchievementsScreenController>();
         c.services = gameServices;
-        c.title = root.Box("Title", Place.Top, 900, 120, y: -50).Text("", TextStyle.Title);
-        c.count = root.Box("Count", Place.Top, 900, 60, y: -175).Text("", TextStyle.Caption);
+        var header = root.Box("Header", Place.Top, 900, 190, y: -40).Panel(PanelLook.Window);
+        header.GetComponent<Image>()!.raycastTarget = false;
+        c.title = header.Box("Title", Place.Top, 860, 110, y: -10).Text("", TextStyle.Title);
+        c.count = header.Box("Count", Place.Top, 860, 56, y: -122).Text("", TextStyle.Caption);
         c.count.color = theme.accentColor;
 
         var list = root.Box("List", Place.Top, 1020, AchievementsScreenController.ListHeight, y: -250).Panel(PanelLook.Window);
