@@ -34,28 +34,37 @@ public sealed partial class Screens
         Backdrop(root, ScreenArt.Hour.Evening);
         var c = root.gameObject.AddComponent<AchievementsScreenController>();
         c.services = gameServices;
-        var header = root.Box("Header", Place.Top, 900, 190, y: -40).Panel(PanelLook.Window);
+        var header = root.Box("Header", Place.Top, 900, 170, y: -40).Panel(PanelLook.Window);
         header.GetComponent<Image>()!.raycastTarget = false;
-        c.title = header.Box("Title", Place.Top, 860, 110, y: -10).Text("", TextStyle.Title);
-        c.count = header.Box("Count", Place.Top, 860, 56, y: -122).Text("", TextStyle.Caption);
+        c.title = header.Box("Title", Place.Top, 860, 100, y: -8).Text("", TextStyle.Title);
+        c.count = header.Box("Count", Place.Top, 860, 56, y: -106).Text("", TextStyle.Caption);
         c.count.color = theme.accentColor;
 
-        var list = root.Box("List", Place.Top, 1020, AchievementsScreenController.ListHeight, y: -250).Panel(PanelLook.Window);
+        const float rowHeight = AchievementsScreenController.RowHeight;
+        const int perColumn = AchievementsScreenController.RowsPerColumn;
+        var list = root.Box("List", Place.Top, 1020, perColumn * rowHeight + 24, y: -240).Panel(PanelLook.Window);
         list.GetComponent<Image>()!.raycastTarget = false;
         c.list = list;
-        var rows = AchievementsScreenController.RowsPerColumn;
-        var n = Achievement.all.Count;
+        var n = AchievementsScreenController.RowsPerPage;
         c.rows = new RectTransform[n];
         c.names = new UIText[n];
         c.dates = new UIText[n];
         for (var i = 0; i < n; i++)
         {
-            var row = list.Box("Row" + i, Place.TopLeft, 480, AchievementsScreenController.RowHeight - 6,
-                x: 20 + i / rows * 500, y: -14 - i % rows * AchievementsScreenController.RowHeight);
+            var row = list.Box("Row" + i, Place.TopLeft, 480, rowHeight - 6, x: 20 + i / perColumn * 500, y: -14 - i % perColumn * rowHeight);
             c.rows[i] = row;
-            c.names[i] = row.Box("Name", Place.FillTop, 12, 40, y: -2).Text("", TextStyle.Caption, TextAlign.Left);
-            c.dates[i] = row.Box("Date", Place.FillBottom, 12, 30, y: 2).Text("", TextStyle.Small, TextAlign.Left);
+            c.names[i] = row.Box("Name", Place.FillTop, 12, 50).Text("", TextStyle.Caption, TextAlign.Left);
+            c.dates[i] = row.Box("Date", Place.FillBottom, 12, 42).Text("", TextStyle.Small, TextAlign.Left);
         }
+
+        // the pages of the list: the one shown between the buttons to the others
+        var pages = root.Box("Pages", Place.Top, 700, 110, y: -240 - perColumn * rowHeight - 50);
+        c.pages = pages;
+        c.previous = pages.TextButton("Previous", Place.Left, 150, 110, "<", c.PreviousPage);
+        c.next = pages.TextButton("Next", Place.Right, 150, 110, ">", c.NextPage);
+        var label = pages.Box("PageLabel", Place.Centre, 360, 90).Panel(PanelLook.Window);
+        label.GetComponent<Image>()!.raycastTarget = false;
+        c.page = label.Box("Page", Place.Centre, 330, 70).Text("", TextStyle.Caption);
 
         var back = root.Button("Back", Place.Bottom, 420, 120, "Buttons/Back", c.Close, x: -225, y: 60);
         back.GetComponent<Image>()!.color = theme.panelColor;
@@ -71,9 +80,9 @@ public sealed partial class Screens
 /// </summary>
 public sealed class AchievementsScreenController : Behaviour, IAnyEscapeButtonPressedListener, IAnyCurrentScreenListener
 {
-    public const int RowsPerColumn = 19;
-    public const float RowHeight = 76;
-    public const float ListHeight = RowsPerColumn * RowHeight + 24;
+    public const int RowsPerColumn = 10;
+    public const int RowsPerPage = 2 * RowsPerColumn;
+    public const float RowHeight = 100;
 
     public GameServicesManager services = null!;
     public UIText title = null!;
@@ -83,6 +92,13 @@ public sealed class AchievementsScreenController : Behaviour, IAnyEscapeButtonPr
     public UIText[] names = [];
     public UIText[] dates = [];
     public LocalizedText otherLabel = null!;
+    public RectTransform pages = null!;
+    public Button previous = null!;
+    public Button next = null!;
+    public UIText page = null!;
+
+    /// <summary>The page of the list on show, from 0.</summary>
+    public int pageShown { get; private set; }
 
     Contexts _contexts = null!;
 
@@ -111,6 +127,21 @@ public sealed class AchievementsScreenController : Behaviour, IAnyEscapeButtonPr
 
     public void ShowAchievements() => Show(false);
 
+    public void NextPage() => TurnTo(pageShown + 1);
+
+    public void PreviousPage() => TurnTo(pageShown - 1);
+
+    int pageCount => Math.Max(1, (Entries() + RowsPerPage - 1) / RowsPerPage);
+
+    int Entries() => showsLeaderboards ? LeaderboardIds(_contexts).Count : Achievement.all.Count;
+
+    void TurnTo(int index)
+    {
+        if (!isShown) return;
+        pageShown = Math.Clamp(index, 0, pageCount - 1);
+        Fill();
+    }
+
     public void ShowLeaderboards() => Show(true);
 
     public void ShowOther() => Show(!showsLeaderboards);
@@ -135,12 +166,25 @@ public sealed class AchievementsScreenController : Behaviour, IAnyEscapeButtonPr
     {
         isShown = true;
         showsLeaderboards = leaderboards;
+        pageShown = 0;
         transform.SetChildrenActive(true);
+        Fill();
+    }
+
+    void Fill()
+    {
+        var leaderboards = showsLeaderboards;
         if (leaderboards) FillLeaderboards();
         else FillAchievements();
+        var many = pageCount > 1;
+        pages.gameObject.SetActive(many);
+        page.text = string.Format(T("Achievements/Page", "Page {0} of {1}"), pageShown + 1, pageCount);
+        previous.interactable = pageShown > 0;
+        next.interactable = pageShown < pageCount - 1;
         otherLabel.phrase = leaderboards ? "Menu/Achievements" : "Menu/Leaderboards";
         // the panel holds the rows shown, however few
         var shown = Math.Min(RowsPerColumn, rows.Count(r => r.gameObject.activeSelf));
+        if (many) shown = RowsPerColumn;
         list.sizeDelta = new System.Numerics.Vector2(list.sizeDelta.X, Math.Max(1, shown) * RowHeight + 24);
     }
 
@@ -157,8 +201,10 @@ public sealed class AchievementsScreenController : Behaviour, IAnyEscapeButtonPr
         count.text = string.Format(T("Achievements/Count", "{0} of {1} earned"), all.Count(a => earned.ContainsKey(a.id)), all.Count);
         for (var i = 0; i < rows.Length; i++)
         {
-            rows[i].gameObject.SetActive(true);
-            var id = all[i].id;
+            var at = pageShown * RowsPerPage + i;
+            rows[i].gameObject.SetActive(at < all.Count);
+            if (at >= all.Count) continue;
+            var id = all[at].id;
             var got = earned.TryGetValue(id, out var date);
             names[i].text = T("Achievements/" + id, Words(id));
             names[i].color = got ? theme.textColor : theme.textColor.WithAlpha(0.4f);
@@ -176,10 +222,11 @@ public sealed class AchievementsScreenController : Behaviour, IAnyEscapeButtonPr
         count.text = T("Leaderboards/Caption", "Best Endless run points of each starting deck");
         for (var i = 0; i < rows.Length; i++)
         {
-            rows[i].gameObject.SetActive(i < ids.Count);
-            if (i >= ids.Count) continue;
-            var got = best.TryGetValue(ids[i], out var score);
-            names[i].text = T("Leaderboards/" + ids[i], Words(ids[i]));
+            var at = pageShown * RowsPerPage + i;
+            rows[i].gameObject.SetActive(at < ids.Count);
+            if (at >= ids.Count) continue;
+            var got = best.TryGetValue(ids[at], out var score);
+            names[i].text = T("Leaderboards/" + ids[at], Words(ids[at]));
             names[i].color = got ? theme.textColor : theme.textColor.WithAlpha(0.4f);
             dates[i].text = got
                 ? string.Format(T("Leaderboards/Best", "{0} points, {1}"), score.score, Day(score.date))

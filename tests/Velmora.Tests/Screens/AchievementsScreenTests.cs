@@ -12,16 +12,20 @@ public sealed class AchievementsScreenTests
         s.Step();
         var services = s.screens.gameServices.services;
         s.SecondsUntil(() => services.isSignedIn, 3f);
-        s.game.CreateEntity().AddReportAchievement("Pocus");
+        s.game.CreateEntity().AddReportAchievement("Cockfight");
         s.Step();
 
         s.Tap("Achievements");
         var shown = s.Describe();
         Assert.Contains("1 of 38 earned", shown);
-        Assert.Contains("Pocus", shown);
+        Assert.Contains("Cockfight", shown);
         Assert.Contains("Earned ", shown);
-        Assert.Contains("Zombie Apocalypse", shown);
         Assert.Contains("Not earned yet", shown);
+        Assert.Contains("Page 1 of 2", shown);
+        Assert.DoesNotContain("Zombie Apocalypse", shown);
+        s.Tap("Next");
+        Assert.Contains("Zombie Apocalypse", s.Describe());
+        Assert.DoesNotContain("Among Us", s.Describe());
 
         s.PressEscape();
         s.Step();
@@ -31,6 +35,7 @@ public sealed class AchievementsScreenTests
 
         s.Tap("Leaderboards");
         Assert.Contains("No score yet", s.Describe());
+        Assert.DoesNotContain("Page 1", s.Describe());
         s.Tap("Back");
         Assert.False(s.screens.achievements.isShown);
     }
