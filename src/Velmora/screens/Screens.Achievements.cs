@@ -13,18 +13,19 @@ public sealed partial class Screens
     /// </summary>
     void BuildServicesButtons(RectTransform menuRoot)
     {
-        var row = menuRoot.Box("ServicesButtons", Place.Bottom, 1040, 110, y: 24);
+        var row = menuRoot.Box("ServicesButtons", Place.Bottom, 1060, 110, y: 24);
         foreach (var (name, phrase, action, place) in new[]
                  {
                      ("Achievements", "Menu/Achievements", (Action)gameServices.ShowAchievements, Place.Left),
                      ("Leaderboards", "Menu/Leaderboards", gameServices.ShowLeaderboards, Place.Right),
                  })
         {
-            var b = row.Button(name, place, 320, 110, phrase, action);
+            // clear of the hero's stone between them
+            var b = row.Button(name, place, 350, 110, phrase, action);
             b.GetComponent<Image>()!.color = theme.panelColor;
             b.gameObject.AddComponent<ButtonScaleDown>();
         }
-        menuRoot.GetComponent<Orientation>()?.Add(row, new(Place.Bottom, 1040, 110, y: 24), new(Place.Centre, 680, 110, x: 560, y: -330));
+        menuRoot.GetComponent<Orientation>()?.Add(row, new(Place.Bottom, 1060, 110, y: 24), new(Place.Centre, 720, 110, x: 560, y: -330));
     }
 
     AchievementsScreenController BuildAchievements()
