@@ -118,7 +118,9 @@ public sealed class DesktopApp : IDisposable
         // no multisampling: every sprite is drawn from a kept picture, whose edges it would not change, and on a
         // software renderer it costs as much again as the frame. The window stays hidden until the content is read.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        RaylibLog.opening = true;
         Raylib.InitWindow(startWidth, startHeight, Title);
+        RaylibLog.opening = false;
         DisplayProbe.Release();
         windowOpen = Raylib.IsWindowReady();
         windowTried.SetResult();
