@@ -117,7 +117,9 @@ public sealed class DesktopApp : IDisposable
         NoComposeTable.Apply();
         // no multisampling: every sprite is drawn from a kept picture, whose edges it would not change, and on a
         // software renderer it costs as much again as the frame. The window stays hidden until the content is read.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        // unpaced (tests): no wait for the display's refresh either
+        var pacing = options.Unpaced ? (ConfigFlags)0 : ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | pacing | ConfigFlags.HiddenWindow);
         RaylibLog.opening = true;
         Raylib.InitWindow(startWidth, startHeight, Title);
         RaylibLog.opening = false;
@@ -138,7 +140,7 @@ public sealed class DesktopApp : IDisposable
         // Escape is the game's back key, not a way out of the window
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(StartWidth / 3, StartHeight / 3);
-        Raylib.SetTargetFPS(60);
+        if (!options.Unpaced) Raylib.SetTargetFPS(60);
         // a frame at once, so the window is not left empty while the scene is built
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RaylibCanvas.ToRaylib(BoardScene.CameraBackground));
@@ -157,7 +159,7 @@ public sealed class DesktopApp : IDisposable
         var frame = building.GetAwaiter().GetResult()!;
         Frame.Current = frame;
         StartupReport.Mark("scene");
-        var autoPlayer = options.Autoplay ? new AutoPlayer(options.AutoplayLevels) { stopBefore = options.AutoplayStopBefore } : null;
+        var autoPlayer = options.Autoplay ? new AutoPlayer(options.AutoplayLevels, quick: options.Unpaced) { stopBefore = options.AutoplayStopBefore } : null;
         var stage = options.Stage is { } name ? new StagePlayer(name) : null;
 
         var frames = 0;
@@ -170,7 +172,8 @@ public sealed class DesktopApp : IDisposable
             var closing = Raylib.WindowShouldClose() || QuitSignals.Requested;
             if (closing && options.Screenshot is null) break;
             var start = Stopwatch.GetTimestamp();
-            var dt = (float)Stopwatch.GetElapsedTime(last, start).TotalSeconds;
+            // unpaced, every frame is a sixtieth of a second of play however long it took
+            var dt = options.Unpaced ? 1f / 60f : (float)Stopwatch.GetElapsedTime(last, start).TotalSeconds;
             last = start;
 
             // 1. mouse and keys in; 2-4. behaviours, routines and tweens, late update
