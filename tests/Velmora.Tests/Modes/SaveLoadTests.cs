@@ -291,6 +291,7 @@ public class SaveLoadTests
     {
         using var d = new GameDriver(start: false);
         var path = Path.Combine(d.dataFolder, "sagaProgression.dat");
+        d.ExpectError(path);
         const string four = "<SagaProgressionSave><currentLevel>4</currentLevel></SagaProgressionSave>";
         const string five = "<SagaProgressionSave><currentLevel>5</currentLevel></SagaProgressionSave>";
         File.WriteAllText(RecordFile.BackupOf(path), four);
@@ -326,6 +327,7 @@ public class SaveLoadTests
     {
         using var d = new GameDriver(start: false);
         var path = OddFiles.Pipe(Path.Combine(d.dataFolder, name));
+        d.ExpectError($"{path} is a named pipe, not a file");
         using var log = Log.Capture();
         OddFiles.Within(() => d.Step(0), path);
         Assert.Equal(GameScreens.Menu, d.game.currentScreen.screen);
