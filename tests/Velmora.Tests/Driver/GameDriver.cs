@@ -91,6 +91,8 @@ public sealed class GameDriver : IDisposable
         Analytics.writeToFile = false;
         Log.console = false;
         Contexts.sharedInstance = new Contexts();
+        // every shuffle draws from the seeded stream: the same seed plays the same game
+        RandomService.SeedShuffles(true);
         frame.prefs = new PreferenceStore(folder);
         return folder;
     }

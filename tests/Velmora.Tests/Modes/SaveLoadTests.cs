@@ -295,6 +295,7 @@ public class SaveLoadTests
         const string four = "<SagaProgressionSave><currentLevel>4</currentLevel></SagaProgressionSave>";
         const string five = "<SagaProgressionSave><currentLevel>5</currentLevel></SagaProgressionSave>";
         File.WriteAllText(RecordFile.BackupOf(path), four);
+        d.ExpectError(path);
         if (why == "permissions") OddFiles.UnreadableAt(path);
         else File.WriteAllText(path, five);
         using (var held = why == "permissions" ? null : new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None))
