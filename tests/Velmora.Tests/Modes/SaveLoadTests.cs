@@ -291,7 +291,6 @@ public class SaveLoadTests
     {
         using var d = new GameDriver(start: false);
         var path = Path.Combine(d.dataFolder, "sagaProgression.dat");
-        d.ExpectError(path);
         const string four = "<SagaProgressionSave><currentLevel>4</currentLevel></SagaProgressionSave>";
         const string five = "<SagaProgressionSave><currentLevel>5</currentLevel></SagaProgressionSave>";
         File.WriteAllText(RecordFile.BackupOf(path), four);
