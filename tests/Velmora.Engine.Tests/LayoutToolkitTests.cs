@@ -341,4 +341,54 @@ public class LayoutToolkitTests : EngineTest
         var point = cam.WorldToScreenPoint(targetGone ? follower.worldPoint : target.position);
         Near(new Vector2(point.X, point.Y) + new Vector2(30, -80) * scale, ScreenRect(marker).center, 0.01f);
     }
+
+    [Theory]
+    // anchors along x (min, max), the size asked for: the rectangle takes it whatever share of the parent the anchors span
+    [InlineData(0.25f, 0.75f, 300, 100)]
+    [InlineData(0f, 1f, 300, -100)]
+    [InlineData(0.5f, 0.5f, 300, 300)]
+    public void A_size_set_with_the_current_anchors_is_the_size_the_rectangle_gets(float min, float max, float size, float sizeDelta)
+    {
+        var canvas = Canvas.Create("ui");
+        var parent = Element("parent", canvas.transform, 400, 300);
+        var child = GameObject.CreateUI("child", parent).rectTransform!;
+        child.anchorMin = new Vector2(min, min);
+        child.anchorMax = new Vector2(max, max);
+        child.SetSizeWithCurrentAnchors(0, size);
+        Assert.Equal(sizeDelta, child.sizeDelta.X, 3);
+        Assert.Equal(size, child.rectSize.X, 3);
+        child.size = new Vector2(120, 90);
+        Near(new Vector2(120, 90), child.rectSize, 0.001f);
+        Assert.Equal(90 - (max - min) * 300, child.sizeDelta.Y, 3);
+    }
+
+    sealed class Pointer : Behaviour, IPointerDownHandler, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+    {
+        public readonly List<string> log = new();
+        public void OnPointerDown(PointerEventData e) => log.Add("down");
+        public void OnPointerClick(PointerEventData e) => log.Add("click");
+        public void OnBeginDrag(PointerEventData e) => log.Add("begin");
+        public void OnDrag(PointerEventData e) => log.Add("drag");
+        public void OnEndDrag(PointerEventData e) => log.Add("end");
+    }
+
+    [Theory]
+    // how far the pointer moves while held, in steps: a short wobble is still a tap, a longer move is a drag
+    [InlineData(0f, "down,click")]
+    [InlineData(3f, "down,click")]
+    [InlineData(40f, "down,begin,drag,end")]
+    public void A_press_is_a_tap_until_the_pointer_moves_past_the_drag_threshold(float move, string expected)
+    {
+        var canvas = Canvas.Create("ui");
+        var box = Element("box", canvas.transform, 400, 400, 100, 100);
+        box.gameObject.AddComponent<Image>();
+        var handler = box.gameObject.AddComponent<Pointer>();
+        frame.input.PointerPress(new Vector2(300, 300));
+        Step();
+        frame.input.PointerMove(new Vector2(300 + move, 300));
+        Step();
+        frame.input.PointerRelease(new Vector2(300 + move, 300));
+        Step();
+        Assert.Equal(expected.Split(','), handler.log);
+    }
 }
