@@ -144,4 +144,31 @@ public class ThemeAndBuilderTests : EngineTest
         button.interactable = true;
         Assert.Equal(image.color, image.drawColor);
     }
+
+    [Fact]
+    public void A_label_shows_its_fallback_for_a_missing_or_empty_phrase_and_stops_following_once_destroyed()
+    {
+        frame.phrases.AddLanguage("English", new Dictionary<string, string> { ["Game/Bee"] = "Bee" });
+        frame.phrases.AddLanguage("French", new Dictionary<string, string> { ["Game/Bee"] = "Abeille" });
+        frame.phrases.currentLanguage = "English";
+        var box = UIBuilder.Screen("ui").Box("t", Place.Centre, 300, 100);
+        var text = box.Text("", TextStyle.Body);
+        var label = box.gameObject.AddComponent<LocalizedText>(l =>
+        {
+            l.fallback = "Fallback";
+            l.phrase = "Game/Missing";
+        });
+        Assert.Equal("Fallback", text.text);
+        label.phrase = "";
+        Assert.Equal("Fallback", text.text);
+        label.phrase = "Game/Bee";
+        Assert.Equal("Bee", text.text);
+        frame.phrases.currentLanguage = "French";
+        Assert.Equal("Abeille", text.text);
+
+        GameObject.Destroy(box.gameObject);
+        Step();
+        frame.phrases.currentLanguage = "English";
+        Assert.Equal("Abeille", text.text);
+    }
 }
