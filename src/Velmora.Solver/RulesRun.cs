@@ -56,7 +56,9 @@ public sealed class RulesRun : IDisposable
     public RulesRun(ContentPack pack)
     {
         this.pack = pack;
-        _dataFolder = Path.Combine(Path.GetTempPath(), "velmora-solver-" + Guid.NewGuid().ToString("N"));
+        // saves and preferences are written (and flushed) at every start and game over: memory is faster than a disk
+        var temp = Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath();
+        _dataFolder = Path.Combine(temp, "velmora-solver-" + Guid.NewGuid().ToString("N"));
         Build();
     }
 
@@ -77,6 +79,8 @@ public sealed class RulesRun : IDisposable
         RandomService.SeedShuffles(true);
 
         controller = GameBootstrap.Start(pack, input: new NoInput());
+        // no other device shares the local cloud store: its check for changed files each frame is left out
+        if (controller.gameObject.GetComponent<CloudManager>() is { } cloud) cloud.enabled = false;
         // the scene roots a camera would write
         var refs = contexts.refs;
         refs.ReplaceAspectRatioRatio(1f);
