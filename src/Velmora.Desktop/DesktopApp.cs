@@ -22,7 +22,6 @@ public sealed class DesktopApp : IDisposable
     RaylibAudio? audio;
     SceneRenderer? renderer;
     bool windowOpen;
-    volatile bool quitRequested;
 
     /// <param name="options">The command line.</param>
     /// <param name="content">The content being read; null when it has problems (they are reported by then).</param>
@@ -94,6 +93,7 @@ public sealed class DesktopApp : IDisposable
 
     public int Run()
     {
+        QuitSignals.Install();
         // without a display the graphics library would crash instead of failing
         if (DisplayProbe.Problem() is { } problem)
         {
@@ -102,6 +102,8 @@ public sealed class DesktopApp : IDisposable
             Log.Error($"velmora: {problem}");
             return 1;
         }
+        // a termination before anything was built has nothing to keep
+        if (QuitSignals.Requested) return 0;
         // the sounds and the font's glyphs (unless they were started with the program) are made on worker threads
         // while the window opens, and the scene is built on another once the content and the glyphs are there
         GameController.PrepareSoundBank();
@@ -117,6 +119,7 @@ public sealed class DesktopApp : IDisposable
         // software renderer it costs as much again as the frame. The window stays hidden until the content is read.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(startWidth, startHeight, Title);
+        DisplayProbe.Release();
         windowOpen = Raylib.IsWindowReady();
         windowTried.SetResult();
         if (!ContentRead()) return 1;
@@ -128,7 +131,8 @@ public sealed class DesktopApp : IDisposable
                       (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + ")");
             return 1;
         }
-        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        // a termination while the program started quits at the first frame, which is not shown
+        if (!QuitSignals.Requested) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         // Escape is the game's back key, not a way out of the window
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(StartWidth / 3, StartHeight / 3);
@@ -154,10 +158,6 @@ public sealed class DesktopApp : IDisposable
         var autoPlayer = options.Autoplay ? new AutoPlayer(options.AutoplayLevels) { stopBefore = options.AutoplayStopBefore } : null;
         var stage = options.Stage is { } name ? new StagePlayer(name) : null;
 
-        // a termination or an interrupt ends the game like closing its window
-        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
-        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
-
         var frames = 0;
         var shotSaved = true;
         long work = 0, drawAllocated = 0;
@@ -165,7 +165,7 @@ public sealed class DesktopApp : IDisposable
         var last = Stopwatch.GetTimestamp();
         while (true)
         {
-            var closing = Raylib.WindowShouldClose() || quitRequested;
+            var closing = Raylib.WindowShouldClose() || QuitSignals.Requested;
             if (closing && options.Screenshot is null) break;
             var start = Stopwatch.GetTimestamp();
             var dt = (float)Stopwatch.GetElapsedTime(last, start).TotalSeconds;
@@ -225,14 +225,15 @@ public sealed class DesktopApp : IDisposable
         if (options.Describe is not null && !WriteDescription(options.Describe, frame)) shotSaved = false;
         var wall = clock.Elapsed.TotalMilliseconds / Math.Max(1, frames);
         var ms = Stopwatch.GetElapsedTime(0, work).TotalMilliseconds / Math.Max(1, frames);
-        Console.WriteLine(FormattableString.Invariant(
-            $"frame: {ms:0.000} ms average over {frames} frames (input, step, draw; {wall:0.0} ms with the wait for the next frame); drawing allocated {drawAllocated / Math.Max(1, frames - 1)} bytes a frame"));
+        // a termination during start-up ends before the first frame
+        if (frames > 0)
+            Log.ToConsole(FormattableString.Invariant(
+                $"frame: {ms:0.000} ms average over {frames} frames (input, step, draw; {wall:0.0} ms with the wait for the next frame); drawing allocated {drawAllocated / Math.Max(1, frames - 1)} bytes a frame"));
         if (autoPlayer is not null)
         {
             // a run that did not win what it was asked to is a failed run
             var succeeded = autoPlayer.reachedTarget || autoPlayer.stopped;
-            if (succeeded) Console.WriteLine(autoPlayer.Summary(frames));
-            else Console.Error.WriteLine(autoPlayer.Summary(frames));
+            Log.ToConsole(autoPlayer.Summary(frames), error: !succeeded);
             if (!succeeded) return 3;
         }
         // a screenshot that was asked for and not written is a failed run
@@ -243,7 +244,7 @@ public sealed class DesktopApp : IDisposable
     static bool WriteDescription(string path, Frame frame)
     {
         var full = Path.GetFullPath(path);
-        var temp = full + $".{Environment.ProcessId}.tmp";
+        var temp = OutputFile.Temporary(full);
         try
         {
             File.WriteAllText(temp, ScreenDescription.Describe(frame.CollectDrawList(), GameController.instance.contexts));
@@ -253,25 +254,17 @@ public sealed class DesktopApp : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"describe: {full} could not be written: {e.Message}");
+            Log.Error($"describe: {full} could not be written: {OutputFile.Reason(e, temp, full)}");
             try { File.Delete(temp); } catch (Exception) { }
             return false;
         }
-    }
-
-    void RequestQuit(PosixSignalContext context)
-    {
-        context.Cancel = true;
-        if (!quitRequested) Log.Info($"{context.Signal}: quitting");
-        quitRequested = true;
     }
 
     /// <summary>Reads back what has been drawn and writes it as a PNG, through a temporary file.</summary>
     static bool SaveScreenshot(string path)
     {
         var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full)!;
-        var temp = Path.Combine(dir, $".{Path.GetFileNameWithoutExtension(full)}.{Environment.ProcessId}.tmp.png");
+        var temp = OutputFile.Temporary(full);
         var image = Raylib.LoadImageFromScreen();
         try
         {
@@ -286,7 +279,7 @@ public sealed class DesktopApp : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"screenshot: {full} could not be written: {e.Message}");
+            Log.Error($"screenshot: {full} could not be written: {OutputFile.Reason(e, temp, full)}");
             return false;
         }
         finally

@@ -167,7 +167,7 @@ public sealed record DesktopOptions
     static string? OutputPath(ArgumentResult r, string? extension)
     {
         var value = r.Tokens[0].Value;
-        if (value.StartsWith('-'))
+        if (value.Length == 0 || value.StartsWith('-'))
         {
             r.AddError($"{OptionName(r)} needs a value");
             return null;
