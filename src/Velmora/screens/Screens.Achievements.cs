@@ -8,24 +8,23 @@ public sealed partial class Screens
     public AchievementsScreenController achievements = null!;
 
     /// <summary>
-    /// The menu's two buttons of the game services: tall, in the bottom corners beside the hero; wide, under the
-    /// mode buttons.
+    /// The menu's two buttons of the game services: tall, in the sky above the title's ribbon, one in each corner;
+    /// wide, under the mode buttons.
     /// </summary>
     void BuildServicesButtons(RectTransform menuRoot)
     {
-        var row = menuRoot.Box("ServicesButtons", Place.Bottom, 1060, 110, y: 24);
+        var row = menuRoot.Box("ServicesButtons", Place.Top, 1050, 80, y: -6);
         foreach (var (name, phrase, action, place) in new[]
                  {
                      ("Achievements", "Menu/Achievements", (Action)gameServices.ShowAchievements, Place.Left),
                      ("Leaderboards", "Menu/Leaderboards", gameServices.ShowLeaderboards, Place.Right),
                  })
         {
-            // clear of the hero's stone between them
-            var b = row.Button(name, place, 350, 110, phrase, action);
+            var b = row.Button(name, place, 330, 80, phrase, action);
             b.GetComponent<Image>()!.color = theme.panelColor;
             b.gameObject.AddComponent<ButtonScaleDown>();
         }
-        menuRoot.GetComponent<Orientation>()?.Add(row, new(Place.Bottom, 1060, 110, y: 24), new(Place.Centre, 720, 110, x: 560, y: -330));
+        menuRoot.GetComponent<Orientation>()?.Add(row, new(Place.Top, 1050, 80, y: -6), new(Place.Centre, 720, 80, x: 560, y: -330));
     }
 
     AchievementsScreenController BuildAchievements()
