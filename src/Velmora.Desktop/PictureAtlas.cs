@@ -47,6 +47,12 @@ public sealed unsafe class PictureAtlas : IDisposable
     /// <summary>Pictures painted since the atlas was made.</summary>
     public int painted { get; private set; }
 
+    /// <summary>
+    /// Whether this frame drew a picture stretched from one of another matrix: the next frame, which paints it anew
+    /// once it stays, shows it sharper, so it must be drawn even when nothing else changed.
+    /// </summary>
+    public bool provisional { get; private set; }
+
     readonly int pageSize, maxPages;
 
     /// <param name="pageSize">The side of a shared page.</param>
@@ -135,6 +141,7 @@ public sealed unsafe class PictureAtlas : IDisposable
     public void BeginFrame()
     {
         frame++;
+        provisional = false;
         if (frame % 600 != 0) return;
         // drawers not seen for a while (destroyed objects) are forgotten
         foreach (var (owner, asked) in lastAsked) if (frame - asked.frame > 600) forget.Add(owner);
@@ -197,6 +204,7 @@ public sealed unsafe class PictureAtlas : IDisposable
         lastAsked[owner] = (toWindow, frame);
         if (near is not null && !stays)
         {
+            provisional = true;
             near.page.lastUsed = frame;
             return near;
         }

@@ -83,6 +83,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetRenderBatchActive(batch);
     }
 
+    /// <summary>Whether the last frame drew every picture as it will stay: false when one was stretched for a frame.</summary>
+    public bool settled => !atlas.provisional;
+
     public RaylibCanvas Canvas => canvas;
     public PictureAtlas Atlas => atlas;
 
