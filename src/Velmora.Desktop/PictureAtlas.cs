@@ -18,10 +18,15 @@ namespace Velmora.Desktop;
 public sealed unsafe class PictureAtlas : IDisposable
 {
     /// <summary>
-    /// A page holds a full board's pictures: on Mesa's software renderer, a frame that draws from two pages in
-    /// turn rasterises several times slower than one that draws from one.
+    /// The most a page may grow to: a full board's pictures. On Mesa's software renderer, a frame that draws from
+    /// two pages in turn rasterises several times slower than one that draws from one.
     /// </summary>
     public const int PageSize = 4096;
+    /// <summary>
+    /// A shared page starts this many rows tall (as wide as it may grow) and doubles its rows when full: a software
+    /// renderer keeps every texture in the program's memory, and a menu needs few pictures.
+    /// </summary>
+    public const int FirstRows = 256;
     /// <summary>Transparent texels round every picture: strokes may reach a little past a sprite's edge.</summary>
     public const int Pad = 3;
     public const int MaxPages = 2;
@@ -330,10 +335,24 @@ public sealed unsafe class PictureAtlas : IDisposable
             if (page.lastUsed < frame && (oldest is null || page.lastUsed < oldest.lastUsed)) oldest = page;
         }
         Page target;
+        // the last page grows before another is made
+        for (var i = pages.Count - 1; i >= 0; i--)
+        {
+            if (pages[i].own) continue;
+            var page = pages[i];
+            while (page.height < pageSize)
+            {
+                Grow(page, Math.Min(pageSize, page.height * 2));
+                if (TryPlace(page, picture, width, height)) return true;
+            }
+            break;
+        }
         if (shared < maxPages)
         {
-            target = new Page { width = pageSize, height = pageSize };
-            target.target = LoadTarget(pageSize, pageSize);
+            var rows = Math.Min(pageSize, FirstRows);
+            while (rows < height && rows < pageSize) rows = Math.Min(pageSize, rows * 2);
+            target = new Page { width = pageSize, height = rows };
+            target.target = LoadTarget(pageSize, rows);
             Raylib.SetTextureFilter(target.target.Texture, TextureFilter.Bilinear);
             pages.Add(target);
         }
@@ -345,6 +364,28 @@ public sealed unsafe class PictureAtlas : IDisposable
         }
         else return false;
         return TryPlace(target, picture, width, height);
+    }
+
+    /// <summary>
+    /// Gives a shared page more rows: a taller texture with the old one's texels copied to the same places (rows from
+    /// the top), so its pictures stay where they are.
+    /// </summary>
+    static void Grow(Page page, int rows)
+    {
+        var old = page.target;
+        var grown = LoadTarget(page.width, rows);
+        Raylib.SetTextureFilter(old.Texture, TextureFilter.Point);
+        Raylib.BeginTextureMode(grown);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        // onto clear texels premultiplied blending copies colour and alpha as they are; the target's rows run up,
+        // so the source is read upside down
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawTextureRec(old.Texture, new Rectangle(0, 0, page.width, -page.height), Vector2.Zero, Raylib_cs.Color.White);
+        Raylib.EndTextureMode();
+        Raylib.UnloadRenderTexture(old);
+        Raylib.SetTextureFilter(grown.Texture, TextureFilter.Bilinear);
+        page.target = grown;
+        page.height = rows;
     }
 
     static bool TryPlace(Page page, Picture picture, int width, int height)

@@ -62,8 +62,7 @@ public static class Program
 
 /// <summary>
 /// The methods the last start compiled are compiled again on spare cores from the start (the runtime's multicore
-/// JIT), from a profile in the data folder that each run writes anew. A first run, or one without its data folder
-/// yet, starts without it.
+/// JIT), from a profile in the data folder that each run writes anew. A first run starts without it.
 /// </summary>
 static class StartupCompiling
 {
@@ -74,8 +73,8 @@ static class StartupCompiling
         try
         {
             // the folder as the environment names it: it is made (and checked) later, once the command line is read
+            // a folder that does not exist yet is made before the profile is written, when the game closes
             var folder = DataFolder.Resolve(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
-            if (!Directory.Exists(folder)) return;
             System.Runtime.ProfileOptimization.SetProfileRoot(folder);
             System.Runtime.ProfileOptimization.StartProfile(ProfileName);
         }
