@@ -238,9 +238,7 @@ public sealed unsafe class PictureAtlas : IDisposable
         else if (!Place(picture, width, height)) return null;
         picture.shift = new Vector2(picture.x + Pad - ix, picture.y + Pad - iy);
         Paint(sprite, picture, greyscale);
-        // a view of a large sprite (the board's background) lies under the rest: what it covers hides nothing
-        if (large) picture.content = new PixelRect(0, 0, width, height);
-        else unmeasured.Add(picture);
+        unmeasured.Add(picture);
         list.Add(picture);
         painted++;
         picture.page.lastUsed = frame;
@@ -436,6 +434,17 @@ public sealed unsafe class PictureAtlas : IDisposable
             p.content = new PixelRect(0, 0, p.width, p.height);
             p.opaque = default;
             if (!readBack || p.generation != p.page.generation) continue;
+            if (p.large)
+            {
+                // a view of a large sprite (the board's background) lies under the rest: what matters is whether it
+                // is opaque all over, so that it can stand for the window's clearing
+                if (Opaque(p) is { } all)
+                {
+                    if (all) p.opaque = p.content;
+                    p.measured = true;
+                }
+                continue;
+            }
             var n = p.width * p.height * 4;
             if (texels.Length < n) texels = new byte[n];
             if (heights.Length < p.width + 1)
@@ -463,6 +472,36 @@ public sealed unsafe class PictureAtlas : IDisposable
             p.measured = true;
         }
         unmeasured.Clear();
+    }
+
+    /// <summary>Whether every texel of a picture is opaque, its alpha read a band of rows at a time; null when it cannot be read.</summary>
+    bool? Opaque(Picture p)
+    {
+        var stride = p.width * 4;
+        if (texels.Length < stride) texels = new byte[stride];
+        var rows = texels.Length / stride;
+        Rlgl.EnableFramebuffer(p.page.target.Id);
+        try
+        {
+            for (var y = 0; y < p.height; y += rows)
+            {
+                var n = Math.Min(rows, p.height - y);
+                fixed (byte* t = texels) glReadPixels(p.x, p.page.height - p.y - y - n, p.width, n, GlRgba, GlUnsignedByte, t);
+                var read = MemoryMarshal.Cast<byte, uint>(texels.AsSpan(0, n * stride));
+                foreach (var texel in read)
+                    if (texel < 0xFF000000u) return false;
+            }
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            readBack = false;
+            return null;
+        }
+        finally
+        {
+            Rlgl.DisableFramebuffer();
+        }
     }
 
     static void FlipRows(byte[] rgba, int width, int height)
