@@ -240,14 +240,13 @@ public sealed class DesktopApp : IDisposable
         if (options.Describe is not null && !WriteDescription(options.Describe, frame)) shotSaved = false;
         var wall = clock.Elapsed.TotalMilliseconds / Math.Max(1, frames);
         var ms = Stopwatch.GetElapsedTime(0, work).TotalMilliseconds / Math.Max(1, frames);
-        Console.WriteLine(FormattableString.Invariant(
+        Log.ToConsole(FormattableString.Invariant(
             $"frame: {ms:0.000} ms average over {frames} frames (input, step, draw; {wall:0.0} ms with the wait for the next frame); {drawn} drawn; drawing allocated {drawAllocated / Math.Max(1, drawn - 1)} bytes a frame"));
         if (autoPlayer is not null)
         {
             // a run that did not win what it was asked to is a failed run
             var succeeded = autoPlayer.reachedTarget || autoPlayer.stopped;
-            if (succeeded) Console.WriteLine(autoPlayer.Summary(frames));
-            else Console.Error.WriteLine(autoPlayer.Summary(frames));
+            Log.ToConsole(autoPlayer.Summary(frames), error: !succeeded);
             if (!succeeded) return 3;
         }
         // a screenshot that was asked for and not written is a failed run

@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupReport.Begin();
         StartupCompiling.Start();
         // the content is read from the start, on a worker thread: it needs neither the command line nor the data
         // folder, and the window waits for it
@@ -17,24 +18,27 @@ public static class Program
         }
         catch (ArgumentException e)
         {
-            Console.Error.WriteLine($"velmora: {e.Message}");
-            Console.Error.WriteLine(DesktopOptions.Usage);
+            Log.ToConsole($"velmora: {e.Message}", error: true);
+            Log.ToConsole(DesktopOptions.Usage, error: true);
             return 2;
         }
         if (options.Show is { } text)
         {
-            Console.Out.Write(text);
-            return 0;
+            // the text is all that was asked for: a console that cannot take it is a failed run
+            if (Log.ToConsole(text, newLine: false)) return 0;
+            Log.ToConsole("velmora: standard output cannot be written", error: true);
+            return 1;
         }
         // saves, preferences and the log need the data folder: without one the game stops before the window opens
         if (DataFolder.Check() is { } problem)
         {
-            Console.Error.WriteLine($"velmora: {problem}");
-            Console.Error.WriteLine("velmora: set XDG_DATA_HOME to a folder the game can write to; nothing was started");
+            Log.ToConsole($"velmora: {problem}", error: true);
+            Log.ToConsole("velmora: set XDG_DATA_HOME to a folder the game can write to; nothing was started", error: true);
             return 1;
         }
         // the log of the run goes to the data folder as well as the console
         Log.OpenInDataFolder();
+        if (StartupCompiling.problem is { } unused) Log.Error(unused);
         // the font's glyphs are rasterised on worker threads too, once the graphics library's messages reach the log
         RaylibLog.Apply();
         var glyphs = SystemFont.Rasterise();
@@ -68,13 +72,24 @@ static class StartupCompiling
 {
     public const string ProfileName = "startup.jit";
 
+    /// <summary>Why the profile in the folder was not used, for the log once it is open.</summary>
+    public static string? problem;
+
     public static void Start()
     {
         try
         {
-            // the folder as the environment names it: it is made (and checked) later, once the command line is read
-            // a folder that does not exist yet is made before the profile is written, when the game closes
+            // the folder as the environment names it: it is made (and checked) later, once the command line is read,
+            // before the profile is written when the game closes
             var folder = DataFolder.Resolve(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+            // the runtime reads the profile and writes it anew at exit, following links and waiting on pipes:
+            // only a regular file (or none) is handed to it
+            var profile = Path.Combine(folder, ProfileName);
+            if (PlainFile.KindOf(profile, followLinks: false) is not (FileKind.None or FileKind.Regular) and var kind)
+            {
+                problem = $"{profile} is {PlainFile.Name(kind)}, not a file; the start-up profile is not used";
+                return;
+            }
             System.Runtime.ProfileOptimization.SetProfileRoot(folder);
             System.Runtime.ProfileOptimization.StartProfile(ProfileName);
         }

@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using System.Text;
 using Velmora.Engine;
+using Velmora.Testing;
 
 namespace Velmora.Engine.Tests;
 
@@ -76,8 +78,6 @@ public class PreferenceStoreTests : IDisposable
     [InlineData("{\"soundOn\": 1, \"musi")]      // truncated
     [InlineData("")]                              // empty
     [InlineData("[1, 2]")]                        // not an object
-    [InlineData("{\"soundOn\": {\"x\": 1}}")]     // a value that is neither number nor text
-    [InlineData("{\"soundOn\": 1.5}")]            // not a whole number
     [InlineData("\u0000\u0001garbage")]
     [InlineData("{\"soundOn\": 0, \"soundOn\": 1}")] // a key given twice
     [InlineData("{\"a\": 1} trailing")]
@@ -97,6 +97,57 @@ public class PreferenceStoreTests : IDisposable
         s.Save();
         Assert.Equal(0, new PreferenceStore(_dir.path).GetInt("soundOn", 1));
         Assert.Equal(content, File.ReadAllText(_dir.File(aside)));
+    }
+
+    [Theory]
+    [InlineData("{\"soundOn\": {\"x\": 1}, \"FirstLaunch\": 1}")]     // neither number nor text
+    [InlineData("{\"FirstLaunch\": 1, \"soundOn\": 1.5}")]            // not a whole number
+    [InlineData("{\"soundOn\": 99999999999, \"FirstLaunch\": 1}")]    // past the integers
+    [InlineData("{\"soundOn\": true, \"FirstLaunch\": 1}")]
+    [InlineData("{\"soundOn\": null, \"FirstLaunch\": 1}")]
+    [InlineData("{\"soundOn\": [0], \"FirstLaunch\": 1}")]
+    public void A_value_of_the_wrong_kind_costs_that_key_alone(string content)
+    {
+        File.WriteAllText(PrefsFile, content);
+        using var cap = Log.Capture();
+        var s = new PreferenceStore(_dir.path);
+        Assert.False(s.HasKey("soundOn"));
+        Assert.Equal(1, s.GetInt("FirstLaunch"));
+        Assert.Equal($"{PrefsFile}: 'soundOn' is not a whole number or a text; it is left out", Assert.Single(cap.errors));
+        Assert.Equal([PreferenceStore.FileName], _dir.Files());
+    }
+
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("device")]
+    [InlineData("socket")]
+    public void What_stands_in_place_of_the_file_is_kept_aside_unread(string kind)
+    {
+        using var keep = OddFiles.Make(kind, PrefsFile);
+        using var cap = Log.Capture();
+        var s = OddFiles.Within(() => new PreferenceStore(_dir.path), PrefsFile);
+        var error = Assert.Single(cap.errors);
+        Assert.StartsWith($"{PrefsFile} cannot be read (", error);
+        Assert.Contains("kept as", error);
+        Assert.Equal(FileKind.None, PlainFile.KindOf(PrefsFile, followLinks: false));
+        s.SetInt("soundOn", 0);
+        Assert.True(s.Save());
+        Assert.Equal(0, new PreferenceStore(_dir.path).GetInt("soundOn", 1));
+    }
+
+    [Fact]
+    public void A_file_that_may_not_be_opened_is_left_alone_and_not_saved_over()
+    {
+        OddFiles.UnreadableAt(PrefsFile);
+        using var cap = Log.Capture();
+        var s = new PreferenceStore(_dir.path);
+        Assert.Contains("left as it is", Assert.Single(cap.errors));
+        s.SetInt("soundOn", 0);
+        Assert.False(s.Save());
+        Assert.False(s.Save());
+        Assert.Equal(2, cap.errors.Count());
+        Assert.Equal(OddFiles.Unreadable, new FileInfo(PrefsFile).LinkTarget);
+        Assert.Equal([PreferenceStore.FileName], _dir.Files());
     }
 
     [Fact]
@@ -144,13 +195,21 @@ public class PreferenceStoreTests : IDisposable
         frame.prefs.SetInt("x", 1);
         for (var i = 0; i < 5; i++) frame.Step(0.016f);
         Assert.Single(cap.errors);
+        // tried again after the next change and at exit, but the same fault is not logged again
         frame.prefs.SetInt("x", 2);
         frame.Step(0.016f);
-        Assert.Equal(2, cap.errors.Count());
+        Assert.False(frame.prefs.Save());
+        Assert.Single(cap.errors);
         Directory.Delete(PrefsFile);
         frame.prefs.SetInt("x", 3);
         frame.Step(0.016f);
         Assert.Equal(3, new PreferenceStore(_dir.path).GetInt("x"));
+        // a fault after a write that went through is news again
+        File.Delete(PrefsFile);
+        Directory.CreateDirectory(PrefsFile);
+        frame.prefs.SetInt("x", 4);
+        frame.Step(0.016f);
+        Assert.Equal(2, cap.errors.Count());
     }
 
     [Fact]
@@ -208,20 +267,25 @@ public class PlatformTests
             DataFolder.Problem(Path.Combine(file, "Velmora")));
         Assert.Equal($"the data folder {file} cannot be made: {file} is a file, not a folder", DataFolder.Problem(file));
 
-        if (Environment.UserName == "root") return; // permissions do not stop root
-        var locked = dir.File("locked");
-        Directory.CreateDirectory(locked);
-        File.SetUnixFileMode(locked, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-        try
-        {
-            var problem = DataFolder.Problem(Path.Combine(locked, "Velmora"));
-            Assert.StartsWith($"the data folder {locked}/Velmora cannot be made: ", problem);
-            Assert.DoesNotContain('\n', problem!);
-        }
-        finally
-        {
-            File.SetUnixFileMode(locked, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        }
+
+        // a link that leads nowhere is told as that
+        var dangling = dir.File("dangling");
+        File.CreateSymbolicLink(dangling, dir.File("gone"));
+        Assert.Equal($"the data folder {dangling}/Velmora cannot be made: {dangling} is a symbolic link to {dir.File("gone")}, which does not exist",
+            DataFolder.Problem(Path.Combine(dangling, "Velmora")));
+    }
+
+    [Theory]
+    // places that refuse every user, root included
+    [InlineData("/sys/velmora-test/Velmora", "cannot be made: ")]
+    [InlineData("/proc/self/velmora-test", "cannot be made: ")]
+    [InlineData("/sys", "cannot be written to: ")]
+    public void A_data_folder_the_system_refuses_is_one_line_naming_where(string folder, string what)
+    {
+        var problem = DataFolder.Problem(folder);
+        Assert.StartsWith($"the data folder {folder} {what}", problem);
+        Assert.DoesNotContain('\n', problem!);
+        Assert.False(Directory.Exists("/sys/velmora-test"));
     }
 
     [Theory]
@@ -282,6 +346,97 @@ public class PlatformTests
         Assert.Equal(2, lines.Length);
         Assert.EndsWith(" first", lines[0]);
         Assert.EndsWith(" error two lines", lines[1]);
+    }
+
+    /// <summary>A stream on a full disk.</summary>
+    sealed class FullDisk : MemoryStream
+    {
+        public override void Write(byte[] buffer, int offset, int count) => throw new IOException("No space left on device");
+        public override void Write(ReadOnlySpan<byte> buffer) => throw new IOException("No space left on device");
+        public override void Flush() => throw new IOException("No space left on device");
+    }
+
+    sealed class FullConsole : TextWriter
+    {
+        public override Encoding Encoding => Encoding.UTF8;
+        public override void Write(char value) => throw new IOException("No space left on device");
+        public override void Write(string? value) => throw new IOException("No space left on device");
+        public override void WriteLine(string? value) => throw new IOException("No space left on device");
+    }
+
+    [Fact]
+    public void A_full_disk_under_the_log_file_stops_nothing_not_even_the_close()
+    {
+        using var cap = Log.Capture();
+        var console = Log.console;
+        Log.console = false;
+        try
+        {
+            Log.OpenWriter(new StreamWriter(new FullDisk()), "full.log");
+            Log.Info("lost");
+            Log.Error("lost too");
+            Log.CloseFile();
+            Assert.Null(Log.filePath);
+        }
+        finally
+        {
+            Log.console = console;
+            Log.CloseFile();
+        }
+        Assert.Equal(2, cap.lines.Count);
+    }
+
+    [Fact]
+    public void A_console_that_cannot_be_written_stops_nothing_and_the_log_file_still_has_the_lines()
+    {
+        using var dir = new TempDir();
+        var (stdout, stderr, console) = (Log.consoleOut, Log.consoleError, Log.console);
+        Log.consoleOut = Log.consoleError = () => new FullConsole();
+        Log.console = true;
+        try
+        {
+            Log.OpenFile(dir.File("velmora.log"));
+            Log.Info("to a full console");
+            Log.Error("an error to a full console");
+            Assert.False(Log.ToConsole("text", error: true, newLine: false));
+        }
+        finally
+        {
+            (Log.consoleOut, Log.consoleError, Log.console) = (stdout, stderr, console);
+            Log.CloseFile();
+        }
+        var lines = File.ReadAllLines(dir.File("velmora.log"));
+        Assert.Contains(lines, l => l.EndsWith(" to a full console"));
+        Assert.Contains(lines, l => l.EndsWith(" error an error to a full console"));
+    }
+
+    [Theory]
+    [InlineData("link")]
+    [InlineData("dangling link")]
+    [InlineData("pipe")]
+    public void The_log_file_is_never_written_through_what_stands_in_its_place(string kind)
+    {
+        using var dir = new TempDir();
+        using var outside = new TempDir();
+        var victim = outside.File("victim");
+        File.WriteAllText(victim, "keep");
+        var path = dir.File("velmora.log");
+        if (kind == "link") File.CreateSymbolicLink(path, victim);
+        else if (kind == "dangling link") File.CreateSymbolicLink(path, outside.File("made"));
+        else OddFiles.Pipe(path);
+        try
+        {
+            OddFiles.Within(() => Log.OpenFile(path), path);
+            Log.FileOnly("a line of the log");
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+        Assert.Equal(FileKind.Regular, PlainFile.KindOf(path, followLinks: false));
+        Assert.EndsWith(" a line of the log", File.ReadAllLines(path).Last());
+        Assert.Equal("keep", File.ReadAllText(victim));
+        Assert.Equal(["victim"], outside.Files());
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Text;
+using Velmora.Testing;
 
 namespace Velmora.Engine.Tests;
 
@@ -152,6 +153,164 @@ public class RecordFileTests : IDisposable
     }
 }
 
+public class RecordFileFaultTests : IDisposable
+{
+    readonly TempDir _dir = new();
+    public void Dispose() => _dir.Dispose();
+
+    string Main => _dir.File("progress.dat");
+    string Backup => RecordFile.BackupOf(Main);
+
+    int LevelIn(string path) => XmlRecord.Deserialize<SampleRecord>(File.ReadAllBytes(path)).level;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_backup_that_cannot_be_written_is_logged_and_the_file_is_saved_all_the_same(bool folderHoldsAFile)
+    {
+        RecordFile.Save(Main, new SampleRecord { level = 1 });
+        Directory.CreateDirectory(Backup);
+        if (folderHoldsAFile) File.WriteAllText(Path.Combine(Backup, "inside"), "x");
+        using var cap = Log.Capture();
+        RecordFile.Save(Main, new SampleRecord { level = 2 });
+        Assert.Equal(2, LevelIn(Main));
+        Assert.Contains(Backup, Assert.Single(cap.errors));
+        Assert.True(Directory.Exists(Backup));
+        Assert.Equal(2, RecordFile.Load<SampleRecord>(Main).record!.level);
+    }
+
+    [Theory]
+    [InlineData("permissions")]
+    [InlineData("held by another program")]
+    public void A_save_that_may_not_be_opened_is_left_alone_and_never_saved_over(string why)
+    {
+        RecordFile.Save(Main, new SampleRecord { level = 4 });
+        RecordFile.Save(Main, new SampleRecord { level = 5 });
+        using var held = why == "permissions" ? null : new FileStream(Main, FileMode.Open, FileAccess.Read, FileShare.None);
+        if (why == "permissions")
+        {
+            File.Delete(Main);
+            OddFiles.UnreadableAt(Main);
+        }
+
+        var read = RecordFile.Load<SampleRecord>(Main);
+        // not one step back to the backup: nothing is read, and the file is not moved
+        Assert.Null(read.record);
+        Assert.Equal(RecordSource.None, read.source);
+        Assert.Contains("left as it is", Assert.Single(read.errors));
+        Assert.Empty(read.movedAside);
+        Assert.Equal(["progress.dat", "progress.dat.bak"], _dir.Files());
+
+        // a save made from what was read would take the progress back: it is refused
+        using var cap = Log.Capture();
+        var e = Assert.Throws<IOException>(() => RecordFile.Save(Main, new SampleRecord { level = 0 }));
+        Assert.Contains(Main, e.Message);
+        Assert.Empty(cap.errors);
+        Assert.Equal(4, LevelIn(Backup));
+        if (why == "permissions") Assert.Equal(OddFiles.Unreadable, new FileInfo(Main).LinkTarget);
+        else
+        {
+            held!.Dispose();
+            Assert.Equal(5, LevelIn(Main));
+        }
+    }
+
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("device")]
+    [InlineData("too large")]
+    [InlineData("dangling link")]
+    [InlineData("read error")]
+    public void What_is_no_record_file_is_moved_aside_unread_and_the_backup_is_used(string kind)
+    {
+        RecordFile.Save(Main, new SampleRecord { level = 4 });
+        RecordFile.Save(Main, new SampleRecord { level = 5 });
+        File.Delete(Main);
+        switch (kind)
+        {
+            case "too large":
+                // a record all the same, but far larger than any the game writes
+                File.WriteAllText(Main, "<SampleRecord><level>9</level><!-- " + new string('x', (int)RecordFile.MaxFileBytes) + " --></SampleRecord>");
+                break;
+            case "dangling link": File.CreateSymbolicLink(Main, _dir.File("gone")); break;
+            // a file whose reading fails on every machine and for every user: an input/output error
+            case "read error": File.CreateSymbolicLink(Main, "/proc/self/mem"); break;
+            default: OddFiles.Make(kind, Main); break;
+        }
+
+        var read = OddFiles.Within(() => RecordFile.Load<SampleRecord>(Main), Main);
+        Assert.Equal((4, RecordSource.Backup), (read.record!.level, read.source));
+        Assert.Contains(Main, Assert.Single(read.errors));
+        Assert.Single(read.movedAside);
+        Assert.Equal(FileKind.None, PlainFile.KindOf(Main, followLinks: false));
+
+        OddFiles.Within(() => RecordFile.Save(Main, new SampleRecord { level = 6 }));
+        Assert.Equal(6, LevelIn(Main));
+        Assert.Equal(4, LevelIn(Backup));
+    }
+
+    [Fact]
+    public void A_save_replaces_a_pipe_in_its_place_without_waiting_on_it()
+    {
+        RecordFile.Save(Main, new SampleRecord { level = 4 });
+        OddFiles.Pipe(Main + ".new");
+        File.Move(Main + ".new", Main, overwrite: true);
+        OddFiles.Within(() => RecordFile.Save(Main, new SampleRecord { level = 5 }), Main);
+        Assert.Equal(5, LevelIn(Main));
+    }
+
+    [Fact]
+    public void A_broken_file_that_cannot_be_moved_aside_never_replaces_the_good_backup()
+    {
+        RecordFile.Save(Main, new SampleRecord { level = 4 });
+        RecordFile.Save(Main, new SampleRecord { level = 5 });
+        File.WriteAllText(Main, "<SampleRecord><level>5");
+        var move = AtomicFile.move;
+        AtomicFile.move = (_, _) => throw new IOException("Read-only file system");
+        RecordRead<SampleRecord> read;
+        try
+        {
+            read = RecordFile.Load<SampleRecord>(Main);
+        }
+        finally
+        {
+            AtomicFile.move = move;
+        }
+        Assert.Equal((4, RecordSource.Backup), (read.record!.level, read.source));
+        Assert.Equal(2, read.errors.Count);
+        Assert.Equal($"{Main} could not be moved aside: Read-only file system", read.errors[1]);
+
+        using var cap = Log.Capture();
+        RecordFile.Save(Main, read.record);
+        Assert.Contains("not kept as the backup", Assert.Single(cap.errors));
+        Assert.Equal(4, LevelIn(Backup));
+        Assert.Equal(4, LevelIn(Main));
+    }
+
+    [Fact]
+    public void A_file_moved_aside_never_takes_a_name_in_use()
+    {
+        File.WriteAllText(Main, "broken");
+        var clock = AtomicFile.clock;
+        AtomicFile.clock = () => new DateTime(2026, 3, 4, 5, 6, 7);
+        try
+        {
+            var stamp = Main + ".broken-20260304-050607";
+            File.WriteAllText(stamp, "first");
+            Directory.CreateDirectory(stamp + "-2");
+            File.CreateSymbolicLink(stamp + "-3", _dir.File("nowhere"));
+            Assert.Equal(stamp + "-4", AtomicFile.MoveAside(Main));
+            Assert.Equal("broken", File.ReadAllText(stamp + "-4"));
+            Assert.Equal("first", File.ReadAllText(stamp));
+            Assert.Equal(_dir.File("nowhere"), new FileInfo(stamp + "-3").LinkTarget);
+        }
+        finally
+        {
+            AtomicFile.clock = clock;
+        }
+    }
+}
+
 public class LocalCloudStoreTests : IDisposable
 {
     readonly TempDir _dir = new();
@@ -200,5 +359,21 @@ public class LocalCloudStoreTests : IDisposable
         Assert.Equal(["changes", "goes", "new"], Assert.Single(reports));
         Assert.Equal(2, store.GetInt("changes"));
         Assert.False(store.CheckForChanges());
+    }
+
+    [Theory]
+    [InlineData("{\"a\": 1")]
+    [InlineData("[]")]
+    [InlineData("big")]
+    public void Problems_with_the_cloud_file_name_it_as_the_cloud_store(string content)
+    {
+        var path = _dir.File(LocalCloudStore.FileName);
+        File.WriteAllText(path, content == "big" ? new string(' ', (int)PreferenceStore.MaxFileBytes + 1) : content);
+        using var cap = Log.Capture();
+        _ = new LocalCloudStore(_dir.path);
+        var error = Assert.Single(cap.errors);
+        Assert.StartsWith(path + " ", error);
+        Assert.Contains("cloud store", error);
+        Assert.DoesNotContain("preferences", error);
     }
 }

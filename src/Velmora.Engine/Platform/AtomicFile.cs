@@ -20,6 +20,8 @@ public static class AtomicFile
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        if (PlainFile.KindOf(full, followLinks: false) == FileKind.Folder)
+            throw new FileRefusedException($"{full} is a folder, not a file", FileRefusal.NotAFile);
         // a name of its own for every write, so that two copies of the game on one folder never share one
         var temp = $"{full}.{Guid.NewGuid():N}{TempSuffix}";
         try
@@ -75,13 +77,37 @@ public static class AtomicFile
     public static string? MoveAside(string path)
     {
         if (!File.Exists(path)) return null;
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss");
-        var target = $"{path}.broken-{stamp}";
-        for (var n = 2; File.Exists(target) || Directory.Exists(target); n++) target = $"{path}.broken-{stamp}-{n}";
-        File.Move(path, target, overwrite: false);
-        return target;
+        var stamp = clock().ToString("yyyyMMdd-HHmmss");
+        for (var n = 1; n <= 1000; n++)
+        {
+            var target = n == 1 ? $"{path}.broken-{stamp}" : $"{path}.broken-{stamp}-{n}";
+            if (PlainFile.KindOf(target, followLinks: false) != FileKind.None) continue;
+            try
+            {
+                move(path, target);
+                return target;
+            }
+            // the name was taken in the meantime (another copy of the game): the next number
+            catch (IOException) when (PlainFile.KindOf(target, followLinks: false) != FileKind.None)
+            {
+            }
+        }
+        throw new IOException($"{path} could not be moved aside: every name for it is taken");
     }
 
-    /// <summary>Reads the file, or null when it does not exist. A leftover temporary file of a crashed write is ignored.</summary>
-    public static string? ReadAllTextOrNull(string path) => File.Exists(path) ? File.ReadAllText(path, Encoding.UTF8) : null;
+    /// <summary>The time in the names of files moved aside.</summary>
+    internal static Func<DateTime> clock = () => DateTime.Now;
+
+    /// <summary>How a file is moved aside; never over another.</summary>
+    internal static Action<string, string> move = static (from, to) => File.Move(from, to, overwrite: false);
+
+    /// <summary>
+    /// Reads the file, or null when there is none (a folder in its place is none: writing there reports it). A leftover
+    /// temporary file of a crashed write is ignored.
+    /// </summary>
+    public static string? ReadAllTextOrNull(string path, long maxBytes = PreferenceStore.MaxFileBytes) =>
+        IsAbsent(path) ? null : PlainFile.ReadAllText(path, maxBytes);
+
+    /// <summary>No file at the path: nothing, or a folder.</summary>
+    public static bool IsAbsent(string path) => PlainFile.KindOf(path, followLinks: false) is FileKind.None or FileKind.Folder;
 }

@@ -51,6 +51,8 @@ public static class DataFolder
         for (var part = folder; !string.IsNullOrEmpty(part); part = Path.GetDirectoryName(part))
         {
             if (Directory.Exists(part)) break;
+            if (PlainFile.KindOf(part, followLinks: false) == FileKind.Link && PlainFile.KindOf(part) == FileKind.None)
+                return $"the data folder {folder} cannot be made: {part} is a symbolic link to {new FileInfo(part).LinkTarget}, which does not exist";
             if (System.IO.File.Exists(part)) return $"the data folder {folder} cannot be made: {part} is a file, not a folder";
         }
         var probe = Path.Combine(folder, $".write-test-{Guid.NewGuid():N}");

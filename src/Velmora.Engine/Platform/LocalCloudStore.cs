@@ -33,7 +33,7 @@ public sealed class LocalCloudStore
 
     PreferenceStore Open()
     {
-        var store = new PreferenceStore(_folder, FileName);
+        var store = new PreferenceStore(_folder, FileName, "cloud store");
         _seenWrite = LastWrite();
         return store;
     }

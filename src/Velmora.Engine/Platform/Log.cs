@@ -11,7 +11,7 @@ public readonly record struct LogLine(LogLevel level, string message);
 public static class Log
 {
     static readonly object Gate = new();
-    static StreamWriter? _file;
+    static TextWriter? _file;
     [ThreadStatic] static List<LogCapture>? _captures;
 
     /// <summary>Whether lines are echoed to the console (errors to standard error).</summary>
@@ -34,11 +34,7 @@ public static class Log
             foreach (var c in caps) c.lines.Add(new LogLine(level, line));
         lock (Gate)
         {
-            if (console && toConsole)
-            {
-                if (level == LogLevel.Error) System.Console.Error.WriteLine(line);
-                else System.Console.Out.WriteLine(line);
-            }
+            if (console && toConsole) ToConsole(line, error: level == LogLevel.Error);
             if (_file != null)
             {
                 try
@@ -56,6 +52,29 @@ public static class Log
         }
     }
 
+    /// <summary>
+    /// Writes a line (or, without <paramref name="newLine"/>, the text as it is) to standard output or standard error.
+    /// A console that cannot be written (closed, or a full disk behind it) stops nothing; returns whether it was written.
+    /// </summary>
+    public static bool ToConsole(string text, bool error = false, bool newLine = true)
+    {
+        try
+        {
+            var writer = error ? consoleError() : consoleOut();
+            if (newLine) writer.WriteLine(text);
+            else writer.Write(text);
+            writer.Flush();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The console's two streams; replaced by tests.</summary>
+    internal static Func<TextWriter> consoleOut = () => System.Console.Out, consoleError = () => System.Console.Error;
+
     /// <summary>Appends every later line to <paramref name="path"/>; the previous log is kept as "&lt;name&gt;.old".</summary>
     public static void OpenFile(string path)
     {
@@ -65,15 +84,15 @@ public static class Log
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                if (File.Exists(path)) File.Move(path, path + ".old", overwrite: true);
-                _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read));
-                filePath = path;
+                // the previous log is kept; a link or a pipe in its place is moved away too, never written through
+                if (PlainFile.KindOf(path, followLinks: false) is not (FileKind.None or FileKind.Folder)) File.Move(path, path + ".old", overwrite: true);
+                OpenWriter(new StreamWriter(PlainFile.OpenWrite(path, append: false)), path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 _file = null;
                 filePath = null;
-                System.Console.Error.WriteLine($"log file {path} could not be opened: {e.Message}");
+                ToConsole($"log file {path} could not be opened: {e.Message}", error: true);
             }
         }
     }
@@ -86,11 +105,30 @@ public static class Log
         lock (Gate) CloseFileLocked();
     }
 
+    /// <summary>Sends later lines to <paramref name="writer"/> (the file's own, or a test's).</summary>
+    internal static void OpenWriter(TextWriter writer, string path)
+    {
+        lock (Gate)
+        {
+            CloseFileLocked();
+            _file = writer;
+            filePath = path;
+        }
+    }
+
     static void CloseFileLocked()
     {
-        _file?.Dispose();
+        var file = _file;
         _file = null;
         filePath = null;
+        try
+        {
+            // the last lines are flushed here: a full disk at exit loses them, nothing more
+            file?.Dispose();
+        }
+        catch (IOException)
+        {
+        }
     }
 
     /// <summary>Collects the lines written on the calling thread until disposed.</summary>

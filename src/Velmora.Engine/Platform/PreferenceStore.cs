@@ -20,16 +20,23 @@ public sealed class PreferenceStore
     public bool isDirty { get; private set; }
     // changes counted, so that a failed write is tried again only after the next change, not every frame
     int _version, _failedVersion = -1;
+    // the last failed write's fault, logged once until a write succeeds
+    string? _failure;
+    // why the file is not written over: it exists but may not be read (its permissions, another program holding it)
+    string? _leftAlone;
+    readonly string _what, _fresh;
 
     /// <summary>Opens the store in <paramref name="folder"/> (the data folder when null).</summary>
     public PreferenceStore(string? folder = null) : this(folder, FileName)
     {
     }
 
-    /// <summary>A store of the same kind kept in another file of the folder.</summary>
-    public PreferenceStore(string? folder, string fileName)
+    /// <summary>A store of the same kind kept in another file of the folder; <paramref name="what"/> names it in messages.</summary>
+    public PreferenceStore(string? folder, string fileName, string what = "preferences")
     {
         path = Path.Combine(folder ?? DataFolder.path, fileName);
+        _what = what;
+        _fresh = what == "preferences" ? "fresh preferences" : "an empty " + what;
         Load();
     }
 
@@ -41,12 +48,19 @@ public sealed class PreferenceStore
             var info = new FileInfo(path);
             if (info.Exists && info.Length > MaxFileBytes)
             {
-                KeepAside($"is {info.Length} bytes, far more than any preferences file");
+                KeepAside($"is {info.Length} bytes, far more than any {_what} file");
                 return;
             }
             text = AtomicFile.ReadAllTextOrNull(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is UnauthorizedAccessException or FileRefusedException { reason: FileRefusal.InUse })
+        {
+            // nothing says the file is wrong: it is kept as it is and not written over
+            _leftAlone = PlainFile.Describe(path, e);
+            Log.Error($"{_leftAlone}; it is left as it is and not saved over; starting with {_fresh}");
+            return;
+        }
+        catch (Exception e) when (e is IOException)
         {
             KeepAside($"cannot be read ({e.Message})");
             return;
@@ -56,21 +70,24 @@ public sealed class PreferenceStore
         {
             using var document = JsonDocument.Parse(text);
             if (document.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
+            var dropped = new List<string>();
             foreach (var property in document.RootElement.EnumerateObject())
             {
                 var key = property.Name;
-                if (_values.ContainsKey(key)) throw new FormatException($"'{key}' is given more than once");
+                if (_values.ContainsKey(key) || dropped.Contains(key)) throw new FormatException($"'{key}' is given more than once");
                 var v = property.Value;
                 if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i)) _values[key] = i;
                 else if (v.ValueKind == JsonValueKind.String) _values[key] = v.GetString()!;
-                else throw new FormatException($"'{key}' is not a whole number or a text");
+                else dropped.Add(key);
             }
+            // one value of the wrong kind costs that value only
+            foreach (var key in dropped) Log.Error($"{path}: '{key}' is not a whole number or a text; it is left out");
         }
         catch (Exception e)
         {
             // whatever is wrong with the file, the game starts with fresh preferences and the file is kept
             _values.Clear();
-            KeepAside($"is not a valid preferences file ({OneLine(e.Message)})");
+            KeepAside($"is not a valid {_what} file ({OneLine(e.Message)})");
         }
     }
 
@@ -86,8 +103,8 @@ public sealed class PreferenceStore
         try { aside = AtomicFile.MoveAside(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         Log.Error(aside != null
-            ? $"{path} {why}; kept as {aside}; starting with fresh preferences"
-            : $"{path} {why}; starting with fresh preferences");
+            ? $"{path} {why}; kept as {aside}; starting with {_fresh}"
+            : $"{path} {why}; starting with {_fresh}");
     }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
@@ -127,14 +144,20 @@ public sealed class PreferenceStore
             obj[k] = v is int i ? JsonValue.Create(i) : JsonValue.Create((string)v);
         try
         {
+            if (_leftAlone != null) throw new IOException($"{_leftAlone}; it is not saved over");
             AtomicFile.WriteAllText(path, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
             isDirty = false;
+            _failure = null;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _failedVersion = _version;
-            Log.Error($"{path} could not be written: {e.Message}");
+            // the same fault at every later change or at exit is not news
+            // (told apart by kind, not text: the text names the write's own temporary file)
+            var fault = $"{e.GetType().Name} {e.HResult}";
+            if (fault != _failure) Log.Error($"{path} could not be written: {e.Message}");
+            _failure = fault;
             return false;
         }
     }

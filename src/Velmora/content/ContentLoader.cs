@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Velmora.Engine;
 
 namespace Velmora;
 
@@ -115,12 +116,16 @@ internal sealed partial class ContentLoader
 
     // ---- files ----
 
+    /// <summary>Far beyond any file of the pack.</summary>
+    const long MaxFileBytes = 16 << 20;
+
     /// <summary>The root object of a file, or null after reporting why there is none.</summary>
     private JsonElement? Parse(string path, string file)
     {
         try
         {
-            ReadOnlyMemory<byte> bytes = File.ReadAllBytes(path);
+            // a pipe or a device in a file's place is refused, never waited on
+            ReadOnlyMemory<byte> bytes = PlainFile.ReadAllBytes(path, MaxFileBytes);
             if (bytes.Span.StartsWith("\uFEFF"u8)) bytes = bytes[3..]; // editors may write a byte order mark
             // the JSON reader only finds bad bytes inside a text when the text is read, and then it throws
             if (!System.Text.Unicode.Utf8.IsValid(bytes.Span))

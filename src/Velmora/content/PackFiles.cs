@@ -9,6 +9,9 @@ internal static class PackFiles
     /// <summary>Links followed in one path before it counts as a loop (the limit Linux itself applies).</summary>
     private const int MaxLinkHops = 40;
 
+    /// <summary>A folder's JSON files; replaced by tests.</summary>
+    internal static Func<string, string[]> jsonFilesOf = static folder => Directory.GetFiles(folder, "*.json");
+
     /// <param name="report">called with the path of a link that is not followed and the reason</param>
     public static List<string> FindJson(string root, string dir, bool recursive, Action<string, string> report)
     {
@@ -25,7 +28,7 @@ internal static class PackFiles
             string[] found, subs;
             try
             {
-                found = Directory.GetFiles(folder, "*.json");
+                found = jsonFilesOf(folder);
                 subs = recursive ? Directory.GetDirectories(folder) : [];
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

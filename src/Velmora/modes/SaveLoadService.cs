@@ -51,7 +51,7 @@ public sealed partial class SaveLoadService
 
     // ---- files ----
 
-    static void Write<T>(string path, T record) where T : class
+    static void Write<T>(string path, T record) where T : class, new()
     {
         try
         {

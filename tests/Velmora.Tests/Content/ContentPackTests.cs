@@ -1,5 +1,6 @@
 using System.Reflection;
 using Velmora.Engine;
+using Velmora.Testing;
 using Xunit;
 
 namespace Velmora.Tests.Content;
@@ -449,18 +450,33 @@ public class BrokenPackTests
     [Fact]
     public void A_folder_that_cannot_be_read_is_one_line()
     {
-        if (Environment.UserName == "root") return; // permissions do not stop root
         using var pack = new PackFixture();
         var saga = Path.Combine(pack.folder, "levels", "saga");
-        File.SetUnixFileMode(saga, UnixFileMode.None);
+        // the folder's listing refused as the system refuses it to a user without the right (root has them all)
+        var list = PackFiles.jsonFilesOf;
+        PackFiles.jsonFilesOf = folder => folder == saga ? throw new UnauthorizedAccessException($"Access to the path '{saga}' is denied.") : list(folder);
         try
         {
-            Assert.Contains(pack.Errors(), e => e.StartsWith("content/levels/saga: the folder cannot be read: ", StringComparison.Ordinal));
+            var error = Assert.Single(pack.Errors(), e => e.StartsWith("content/levels/saga", StringComparison.Ordinal));
+            Assert.Equal($"content/levels/saga: the folder cannot be read: Access to the path '{saga}' is denied.", error);
         }
         finally
         {
-            File.SetUnixFileMode(saga, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            PackFiles.jsonFilesOf = list;
         }
+    }
+
+    [Theory]
+    [InlineData("pipe", "a named pipe")]
+    [InlineData("socket", "a socket")]
+    public void What_stands_in_place_of_a_content_file_is_one_line_and_never_waited_on(string kind, string named)
+    {
+        using var pack = new PackFixture();
+        var angel = Path.Combine(pack.folder, "cards", "angel.json");
+        File.Delete(angel);
+        using var keep = OddFiles.Make(kind, angel);
+        var errors = OddFiles.Within(() => pack.Errors(), angel);
+        Assert.Contains($"content/cards/angel.json: cannot be read: {angel} is {named}, not a file", errors);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Velmora.Engine;
+using Velmora.Testing;
 using Velmora.Tests.Driver;
 
 namespace Velmora.Tests.Modes;
@@ -278,5 +279,55 @@ public class SaveLoadTests
         Assert.Equal(0, d.contexts.refs.sagaProgression.obj.currentLevel);
         Assert.Contains("<currentLevel>0</currentLevel>", File.ReadAllText(save.sagaSavePath));
         Assert.Equal(0, d.contexts.refs.cloudManager.obj.store.GetInt(CloudManager.sagaLevelKey, -1));
+    }
+
+    [Theory]
+    [InlineData("permissions")]
+    [InlineData("held by another program")]
+    public void A_save_that_may_not_be_opened_does_not_stop_start_up_and_is_never_saved_over(string why)
+    {
+        using var d = new GameDriver(start: false);
+        var path = Path.Combine(d.dataFolder, "sagaProgression.dat");
+        const string four = "<SagaProgressionSave><currentLevel>4</currentLevel></SagaProgressionSave>";
+        const string five = "<SagaProgressionSave><currentLevel>5</currentLevel></SagaProgressionSave>";
+        File.WriteAllText(RecordFile.BackupOf(path), four);
+        if (why == "permissions") OddFiles.UnreadableAt(path);
+        else File.WriteAllText(path, five);
+        using (var held = why == "permissions" ? null : new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None))
+        {
+            using var log = Log.Capture();
+            d.Step(0);
+            Assert.Equal(GameScreens.Menu, d.game.currentScreen.screen);
+            // not one step back: the backup is not read in its place
+            Assert.Equal(0, d.contexts.refs.sagaProgression.obj.currentLevel);
+            var error = Assert.Single(log.errors, e => e.Contains(path));
+            Assert.StartsWith("Error while loading: Read ERRORS-file. ", error);
+            Assert.Contains("left as it is", error);
+
+            d.contexts.refs.ReplaceSagaProgression(new SagaProgression(1, []));
+            save.SaveSagaProgression();
+            Assert.Contains(log.errors, e => e.StartsWith("Error while saving: Read ERRORS-file. ") && e.Contains(path));
+        }
+        Assert.Equal(four, File.ReadAllText(RecordFile.BackupOf(path)));
+        if (why == "permissions") Assert.Equal(OddFiles.Unreadable, new FileInfo(path).LinkTarget);
+        else Assert.Equal(five, File.ReadAllText(path));
+        Assert.DoesNotContain(Directory.GetFiles(d.dataFolder), f => f.Contains(".broken-"));
+    }
+
+    [Theory]
+    [InlineData("sagaProgression.dat")]
+    [InlineData("endlessProgression.dat")]
+    [InlineData("puzzleProgression.dat")]
+    [InlineData("cloud.json")]
+    public void A_pipe_in_place_of_a_file_read_at_start_up_is_told_and_moved_aside(string name)
+    {
+        using var d = new GameDriver(start: false);
+        var path = OddFiles.Pipe(Path.Combine(d.dataFolder, name));
+        using var log = Log.Capture();
+        OddFiles.Within(() => d.Step(0), path);
+        Assert.Equal(GameScreens.Menu, d.game.currentScreen.screen);
+        Assert.Contains(log.errors, e => e.Contains($"{path} is a named pipe, not a file"));
+        Assert.Equal(FileKind.None, PlainFile.KindOf(path, followLinks: false));
+        Assert.Single(Directory.GetFiles(d.dataFolder), f => Path.GetFileName(f).StartsWith(name + ".broken-"));
     }
 }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Velmora.Engine;
+using Velmora.Testing;
 
 namespace Velmora.Tests.Platform;
 
@@ -42,5 +43,56 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Equal(0.5, values.GetProperty("share").GetDouble());
         Assert.Equal("Daily", values.GetProperty("mode").GetString());
         Assert.Equal("01/02/2026 03:04:05", values.GetProperty("at").GetString());
+    }
+
+    static readonly Dictionary<string, object> One = new() { ["n"] = 1 };
+
+    [Fact]
+    public void A_log_past_its_limit_keeps_its_newest_whole_lines()
+    {
+        var path = Path.Combine(folder, Analytics.FileName);
+        for (var i = 0; i < 40; i++) Analytics.Append(path, $"line {i:00}\n", 100);
+        var text = File.ReadAllText(path);
+        Assert.True(text.Length <= 100, text);
+        Assert.EndsWith("line 39\n", text);
+        var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        // whole lines, newest last, none missing between
+        Assert.All(lines, l => Assert.Matches("^line \\d\\d$", l));
+        var first = int.Parse(lines[0][5..]);
+        Assert.Equal(Enumerable.Range(first, 40 - first).Select(i => $"line {i:00}"), lines);
+        Assert.True(lines.Length >= 3);
+        Assert.Equal([Analytics.FileName], Directory.GetFiles(folder).Select(Path.GetFileName));
+    }
+
+    [Theory]
+    [InlineData("link", "is a symbolic link; it is not followed")]
+    [InlineData("dangling link", "is a symbolic link; it is not followed")]
+    [InlineData("pipe", "is a named pipe, not a file")]
+    [InlineData("folder", "is a folder, not a file")]
+    public void The_file_is_never_written_through_what_stands_in_its_place_and_that_is_told_once(string kind, string told)
+    {
+        using var outside = new TempFolder();
+        var victim = Path.Combine(outside.path, "victim");
+        File.WriteAllText(victim, "keep");
+        var path = Path.Combine(folder, Analytics.FileName);
+        if (kind == "link") File.CreateSymbolicLink(path, victim);
+        else if (kind == "dangling link") File.CreateSymbolicLink(path, Path.Combine(outside.path, "made"));
+        else OddFiles.Make(kind, path);
+
+        using var log = Log.Capture();
+        OddFiles.Within(() =>
+        {
+            Analytics.Send("session", One);
+            Analytics.Send("level", One);
+        }, path);
+        Assert.Equal($"analytics: {path} {told}", Assert.Single(log.errors));
+        Assert.Equal("keep", File.ReadAllText(victim));
+        Assert.Equal(["victim"], Directory.GetFiles(outside.path).Select(Path.GetFileName));
+    }
+
+    sealed class TempFolder : IDisposable
+    {
+        public readonly string path = Directory.CreateTempSubdirectory("velmora-outside-").FullName;
+        public void Dispose() => Directory.Delete(path, true);
     }
 }
