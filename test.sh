@@ -24,14 +24,41 @@ if [ ${#need[@]} -gt 0 ]; then
   fi
 fi
 
-dotnet restore Velmora.sln --nologo -v q
-dotnet build Velmora.sln --nologo -c Release --no-restore -v q -clp:ErrorsOnly
+# one step restores and builds: a separate restore reads the whole solution a second time
+dotnet build Velmora.sln --nologo -c Release -v q -clp:ErrorsOnly
 
+# The game's tests share its process-wide state and run one after another inside their process, so their largest
+# namespaces run in processes of their own, beside the rest of the solution's tests (which takes every test the
+# shards do not).
+game=tests/Velmora.Tests/bin/Release/net10.0/Velmora.Tests.dll
+shards=("Modes" "Effects" "Presentation TurnFlow Content")
+rest=()
+logs=()
+pids=()
+for shard in "${shards[@]}"; do
+  filter=()
+  for ns in $shard; do
+    filter+=("FullyQualifiedName~Velmora.Tests.$ns.")
+    rest+=("FullyQualifiedName!~Velmora.Tests.$ns.")
+  done
+  log=$(mktemp)
+  logs+=("$log")
+  (IFS='|'; exec dotnet test "$game" --nologo --filter "${filter[*]}" >"$log" 2>&1) &
+  pids+=($!)
+done
 log=$(mktemp)
+logs+=("$log")
+(IFS='&'; exec dotnet test Velmora.sln --nologo -c Release --no-build -v q --filter "${rest[*]}" >"$log" 2>&1) &
+pids+=($!)
 set +e
-dotnet test Velmora.sln --nologo -c Release --no-build -v q 2>&1 | tee "$log"
-rc=${PIPESTATUS[0]}
+rc=0
+for pid in "${pids[@]}"; do
+  wait "$pid" || rc=1
+done
 set -e
+all=$(mktemp)
+cat "${logs[@]}" | tee "$all"
+log=$all
 # one closing line over all test projects
 awk '/(Passed|Failed)!/ {
        for (i = 1; i <= NF; i++) {
@@ -41,5 +68,5 @@ awk '/(Passed|Failed)!/ {
        }
      }
      END { gsub(",", "", p); printf "%d passed, %d failed, %d skipped\n", p, f, s }' "$log"
-rm -f "$log"
+rm -f "$log" "${logs[@]}"
 exit "$rc"

@@ -11,10 +11,21 @@ namespace Velmora.Desktop;
 /// </summary>
 public sealed class AutoPlayer
 {
-    const int DragFrames = 14;
+    // a person's pace; a quick player (an unpaced run) drags in fewer frames and lets go as soon as the game has
+    // the target under the card
+    readonly int _dragFrames, _settleFrames, _clickPause;
+    const int PersonsSettleFrames = 90;
     // a player rests over the target until the dragged card has caught up with the pointer
     const int HoldFrames = 30;
-    const int SettleFrames = 90;
+    // a button to stop before is left on the screen this long, so that it is shown settled
+    const int StopSettleFrames = 30;
+    // a board where nothing can be played: no move for this long, this many drops in a row that came back, or this
+    // many moves in one try
+    const int NoMoveFrames = 240;
+    const int ReturnedDropsToGiveUp = 3;
+    const int MovesPerTry = 150;
+    // the game did not move on for this long (no move, no end, no screen answered a press): the run ends
+    const int StallFrames = 5 * 60 * 60;
 
     enum State { Waiting, Dragging, Ended }
 
@@ -24,6 +35,9 @@ public sealed class AutoPlayer
     State _state;
     int _step, _endedFrames, _idleFrames;
     Vector2 _from, _to;
+    GameEntity? _target;
+    int _returnedDrops, _movesOfTry, _stalledFrames;
+    bool _stuck;
 
     /// <summary>Set once, half-way through the first drag.</summary>
     public bool midDrag { get; private set; }
@@ -37,18 +51,27 @@ public sealed class AutoPlayer
     /// <summary>How often one level is tried before the player gives up on it.</summary>
     public readonly int maxTries;
     int _triesOfLevel;
-    bool _stalemateCounted;
 
     /// <summary>The level the player gave up on, after <see cref="maxTries"/> tries without a win.</summary>
     public string? gaveUpOn { get; private set; }
 
+    /// <summary>Set when the player gave up because the game stopped moving on, not for the tries.</summary>
+    public bool stalled { get; private set; }
+
     /// <param name="levelsToWin">How many levels to win in a row of the chapter; after each end it clicks to go on.</param>
     /// <param name="maxTries">How often one level is tried before giving up.</param>
-    public AutoPlayer(int levelsToWin = 1, int maxTries = 25)
+    /// <param name="quick">Shorter drags and pauses, for a run whose frames are not paced to the display.</param>
+    public AutoPlayer(int levelsToWin = 1, int maxTries = 25, bool quick = false)
     {
         _levelsToWin = Math.Max(1, levelsToWin);
         this.maxTries = Math.Max(1, maxTries);
+        this.quick = quick;
+        _dragFrames = quick ? 6 : 14;
+        _settleFrames = quick ? 30 : PersonsSettleFrames;
+        _clickPause = quick ? 10 : 30;
     }
+
+    public readonly bool quick;
 
     public int levelsToWin => _levelsToWin;
 
@@ -64,6 +87,7 @@ public sealed class AutoPlayer
         var tally = $"{levelsWon} of {_levelsToWin} won, {levelsLost} lost ({stalemates} with no move left) after {moves} moves";
         if (stopped) return $"autoplay: stopped before {stopBefore} ({levelsWon} won, {levelsLost} lost, {moves} moves)";
         if (reachedTarget) return $"autoplay: {outcome} after {moves} moves ({levelsWon} won, {levelsLost} lost)";
+        if (stalled) return $"autoplay: target not reached: {tally}; the game did not move on for {StallFrames} frames on {gaveUpOn}";
         return gaveUpOn is not null
             ? $"autoplay: target not reached: {tally}; level {gaveUpOn} was not won in {maxTries} tries"
             : $"autoplay: target not reached: {tally}; the run ended after {frames} frames";
@@ -73,8 +97,13 @@ public sealed class AutoPlayer
     {
         levelsLost++;
         if (++_triesOfLevel < maxTries) return;
+        gaveUpOn = LevelName();
+    }
+
+    static string LevelName()
+    {
         var refs = GameController.instance.contexts.refs;
-        gaveUpOn = refs.hasLoadedLevel ? refs.loadedLevel.asset.name : "?";
+        return refs.hasLoadedLevel ? refs.loadedLevel.asset.name : "?";
     }
 
     // a press and its release on a button, one frame apart, then a pause for the screen to answer
@@ -109,7 +138,7 @@ public sealed class AutoPlayer
             if (name == stopBefore)
             {
                 // the run ends once the button has settled on the screen
-                stopped = ++_stopSeen >= SettleFrames / 3;
+                stopped = ++_stopSeen >= StopSettleFrames;
                 return true;
             }
             Click(frame.input, at);
@@ -121,7 +150,13 @@ public sealed class AutoPlayer
     /// <summary>Set once the target was reached and the player has walked back to the main menu.</summary>
     public bool home { get; private set; }
     int _homeFrames;
-    bool _escapeHeld;
+    readonly List<Key> _keysHeld = [];
+
+    void PressKeys(InputState input, params Key[] keys)
+    {
+        foreach (var key in keys) input.KeyPress(key);
+        _keysHeld.AddRange(keys);
+    }
 
     /// <summary>Writes this frame's mouse into the engine's input state, in place of the real mouse.</summary>
     public void Drive(Frame frame)
@@ -130,18 +165,16 @@ public sealed class AutoPlayer
         var input = frame.input;
         if (GameController.instance?.contexts is not { } contexts) return;
         var game = contexts.game;
-        if (_escapeHeld)
-        {
-            input.KeyRelease(Key.Escape);
-            _escapeHeld = false;
-        }
+        foreach (var key in _keysHeld) input.KeyRelease(key);
+        _keysHeld.Clear();
         if (stopped) return;
         if (_clickAt is { } held)
         {
             if (++_clickFrames < 2) return;
             input.PointerRelease(held);
             _clickAt = null;
-            _pause = 30;
+            _pause = _clickPause;
+            _stalledFrames = 0;
             return;
         }
         if (_pause > 0)
@@ -150,8 +183,14 @@ public sealed class AutoPlayer
             return;
         }
         var screen = game.hasCurrentScreen ? game.currentScreen.screen : GameScreens.Menu;
+        if (++_stalledFrames > StallFrames && gaveUpOn is null)
+        {
+            stalled = true;
+            gaveUpOn = screen == GameScreens.Game ? LevelName() : screen.ToString();
+        }
 
-        if (game.hasGameOver)
+        // a lobby after the last level of a chapter still holds that level's end: it is for the game screen only
+        if (game.hasGameOver && screen == GameScreens.Game)
         {
             if (_state != State.Ended)
             {
@@ -165,12 +204,18 @@ public sealed class AutoPlayer
                 if (_state == State.Dragging) input.PointerRelease(_to);
                 _state = State.Ended;
                 _endedFrames = 0;
+                _stalledFrames = 0;
+                _movesOfTry = 0;
+                _returnedDrops = 0;
+                _stuck = false;
             }
 
             _endedFrames++;
             if (gaveUpOn is not null) return;
             // the button that leads on: Next after a win, Restart after a loss; inside the first chapter the next level comes by itself
-            if (_endedFrames >= SettleFrames) PressButton(frame, "Next", "Restart", "Return", "Claim", "Open", "RestartButton");
+            if (_endedFrames >= _settleFrames && PressButton(frame, "Next", "Restart", "Return", "Claim", "Open")) return;
+            // no end screen of its own: the board's restart, once an end screen would have been there at a person's pace
+            if (_endedFrames >= PersonsSettleFrames) PressButton(frame, "RestartButton");
             return;
         }
 
@@ -205,6 +250,13 @@ public sealed class AutoPlayer
                 var ready = contexts.input.isAllowInput && !contexts.input.isDragging
                             && game.hasCurrentScreen && game.currentScreen.screen == GameScreens.Game;
                 if (!ready || ++_idleFrames < 10) return;
+                if (stopBefore == "Restart" && DevOptions.enabled)
+                {
+                    // a run that is to stop at the fail screen's restart loses at once: the developer shortcut for a loss
+                    PressKeys(input, Key.LeftShift, Key.C);
+                    _idleFrames = 0;
+                    return;
+                }
                 // the best move first; after a loss, other lines now and then
                 var move = MoveChooser.Careful(game) ?? MoveChooser.Reckless(game);
                 if (levelsLost > 0 && move != null && _random.Next(3) == 0)
@@ -218,45 +270,62 @@ public sealed class AutoPlayer
                 if ((move is null || MoveChooser.IsRelocation(move.Value)) && HeroMayStrike() && MoveChooser.HeroStrike(game) is { } strike)
                     move = strike;
 
-                if (move is null && game.isStalemate)
+                // where the rules call it a stalemate, carrying a card from slot to slot is no move either
+                var playable = move is { } m && !(game.isStalemate && MoveChooser.IsRelocation(m))
+                               && TryScreen(m.card, out _from) && TryScreen(m.target, out _to);
+                if (_stuck || !playable && (game.isStalemate || _idleFrames >= NoMoveFrames)
+                    || _returnedDrops >= ReturnedDropsToGiveUp || _movesOfTry >= MovesPerTry)
                 {
-                    // nothing left to play: a try that did not win; the level's prompt takes a click to try again
-                    if (!_stalemateCounted)
+                    // nothing left it can play: a try that did not win; the level's restart button tries again
+                    if (!_stuck)
                     {
-                        _stalemateCounted = true;
+                        _stuck = true;
                         stalemates++;
                         LostTry();
                     }
                     if (gaveUpOn is not null) return;
-                    if (_idleFrames % 120 == 0) PressButton(frame, "RestartButton");
+                    if (_idleFrames % 120 == 0 && PressButton(frame, "RestartButton"))
+                    {
+                        _stuck = false;
+                        _returnedDrops = 0;
+                        _movesOfTry = 0;
+                    }
                     return;
                 }
 
-                if (move is not { } m || !TryScreen(m.card, out _from) || !TryScreen(m.target, out _to)) return;
+                if (!playable) return;
                 if (stopBefore == FirstMove && moves == 0)
                 {
                     stopped = true;
                     return;
                 }
                 _idleFrames = 0;
+                _stalledFrames = 0;
                 _step = 0;
-                _stalemateCounted = false;
+                _target = move!.Value.target;
                 input.PointerPress(_from);
                 _state = State.Dragging;
                 break;
             case State.Dragging:
                 _step++;
-                var t = Math.Min(1f, _step / (float)DragFrames);
+                var t = Math.Min(1f, _step / (float)_dragFrames);
                 var at = Vector2.Lerp(_from, _to, t);
-                if (_step < DragFrames + HoldFrames)
+                var over = game.dragOverEntity;
+                // quick: the game has had the target under the card for a frame
+                var caughtUp = quick && _step > _dragFrames + 1 && over != null && over == _target;
+                if (_step < _dragFrames + HoldFrames && !caughtUp)
                 {
                     input.PointerMove(at);
-                    midDrag = _step == DragFrames / 2 && moves == 0;
+                    midDrag = _step == _dragFrames / 2 && moves == 0;
                 }
                 else
                 {
+                    // a drop over nothing but the dragged card itself comes back: the board stays as it was
+                    if (over == null || over == game.dragStartEntity) _returnedDrops++;
+                    else _returnedDrops = 0;
                     input.PointerRelease(_to);
                     moves++;
+                    _movesOfTry++;
                     _state = State.Waiting;
                 }
 
@@ -270,14 +339,14 @@ public sealed class AutoPlayer
         switch (screen)
         {
             case GameScreens.Menu:
-                if (++_homeFrames >= SettleFrames) home = true;
+                if (++_homeFrames >= _settleFrames) home = true;
                 return;
             case GameScreens.Game:
                 // a level that follows by itself is let in before the player leaves
                 if (!GameController.instance.contexts.input.isAllowInput || ++_idleFrames < 10) return;
-                frame.input.KeyPress(Key.Escape);
-                _escapeHeld = true;
-                _pause = 30;
+                PressKeys(frame.input, Key.Escape);
+                _pause = _clickPause;
+                _stalledFrames = 0;
                 return;
             default:
                 PressButton(frame, "BackToMenu");

@@ -22,7 +22,6 @@ public sealed class DesktopApp : IDisposable
     RaylibAudio? audio;
     SceneRenderer? renderer;
     bool windowOpen;
-    volatile bool quitRequested;
 
     /// <param name="options">The command line.</param>
     /// <param name="content">The content being read; null when it has problems (they are reported by then).</param>
@@ -94,6 +93,7 @@ public sealed class DesktopApp : IDisposable
 
     public int Run()
     {
+        QuitSignals.Install();
         // without a display the graphics library would crash instead of failing
         if (DisplayProbe.Problem() is { } problem)
         {
@@ -102,6 +102,8 @@ public sealed class DesktopApp : IDisposable
             Log.Error($"velmora: {problem}");
             return 1;
         }
+        // a termination before anything was built has nothing to keep
+        if (QuitSignals.Requested) return 0;
         // the sounds and the font's glyphs (unless they were started with the program) are made on worker threads
         // while the window opens, and the scene is built on another once the content and the glyphs are there
         GameController.PrepareSoundBank();
@@ -115,8 +117,11 @@ public sealed class DesktopApp : IDisposable
         NoComposeTable.Apply();
         // no multisampling: every sprite is drawn from a kept picture, whose edges it would not change, and on a
         // software renderer it costs as much again as the frame. The window stays hidden until the content is read.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        // unpaced (tests): no wait for the display's refresh either
+        var pacing = options.Unpaced ? (ConfigFlags)0 : ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | pacing | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(startWidth, startHeight, Title);
+        DisplayProbe.Release();
         windowOpen = Raylib.IsWindowReady();
         windowTried.SetResult();
         if (!ContentRead()) return 1;
@@ -128,11 +133,12 @@ public sealed class DesktopApp : IDisposable
                       (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + ")");
             return 1;
         }
-        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        // a termination while the program started quits at the first frame, which is not shown
+        if (!QuitSignals.Requested) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         // Escape is the game's back key, not a way out of the window
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(StartWidth / 3, StartHeight / 3);
-        Raylib.SetTargetFPS(60);
+        if (!options.Unpaced) Raylib.SetTargetFPS(60);
         // a frame at once, so the window is not left empty while the scene is built
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RaylibCanvas.ToRaylib(BoardScene.CameraBackground));
@@ -151,12 +157,8 @@ public sealed class DesktopApp : IDisposable
         var frame = building.GetAwaiter().GetResult()!;
         Frame.Current = frame;
         StartupReport.Mark("scene");
-        var autoPlayer = options.Autoplay ? new AutoPlayer(options.AutoplayLevels) { stopBefore = options.AutoplayStopBefore } : null;
+        var autoPlayer = options.Autoplay ? new AutoPlayer(options.AutoplayLevels, quick: options.Unpaced) { stopBefore = options.AutoplayStopBefore } : null;
         var stage = options.Stage is { } name ? new StagePlayer(name) : null;
-
-        // a termination or an interrupt ends the game like closing its window
-        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
-        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
 
         var frames = 0;
         var drawn = 0;
@@ -167,10 +169,11 @@ public sealed class DesktopApp : IDisposable
         var last = Stopwatch.GetTimestamp();
         while (true)
         {
-            var closing = Raylib.WindowShouldClose() || quitRequested;
+            var closing = Raylib.WindowShouldClose() || QuitSignals.Requested;
             if (closing && options.Screenshot is null) break;
             var start = Stopwatch.GetTimestamp();
-            var dt = (float)Stopwatch.GetElapsedTime(last, start).TotalSeconds;
+            // unpaced, every frame is a sixtieth of a second of play however long it took
+            var dt = options.Unpaced ? 1f / 60f : (float)Stopwatch.GetElapsedTime(last, start).TotalSeconds;
             last = start;
 
             // 1. mouse and keys in; 2-4. behaviours, routines and tweens, late update
@@ -202,7 +205,7 @@ public sealed class DesktopApp : IDisposable
             {
                 audio?.Play(frame.audio);
                 work += Stopwatch.GetTimestamp() - start;
-                Rest(start);
+                Rest(start, paced: !options.Unpaced);
             }
             else
             {
@@ -240,8 +243,10 @@ public sealed class DesktopApp : IDisposable
         if (options.Describe is not null && !WriteDescription(options.Describe, frame)) shotSaved = false;
         var wall = clock.Elapsed.TotalMilliseconds / Math.Max(1, frames);
         var ms = Stopwatch.GetElapsedTime(0, work).TotalMilliseconds / Math.Max(1, frames);
-        Log.ToConsole(FormattableString.Invariant(
-            $"frame: {ms:0.000} ms average over {frames} frames (input, step, draw; {wall:0.0} ms with the wait for the next frame); {drawn} drawn; drawing allocated {drawAllocated / Math.Max(1, drawn - 1)} bytes a frame"));
+        // a termination during start-up ends before the first frame
+        if (frames > 0)
+            Log.ToConsole(FormattableString.Invariant(
+                $"frame: {ms:0.000} ms average over {frames} frames (input, step, draw; {wall:0.0} ms with the wait for the next frame); {drawn} drawn; drawing allocated {drawAllocated / Math.Max(1, drawn - 1)} bytes a frame"));
         if (autoPlayer is not null)
         {
             // a run that did not win what it was asked to is a failed run
@@ -263,13 +268,13 @@ public sealed class DesktopApp : IDisposable
     static readonly long StepTicks = Stopwatch.Frequency / 60;
 
     /// <summary>
-    /// A step that drew nothing: waits out the rest of its sixtieth of a second, then reads the window's events
-    /// (what presenting a frame would have done).
+    /// A step that drew nothing: waits out the rest of its sixtieth of a second (unless unpaced), then reads the
+    /// window's events (what presenting a frame would have done).
     /// </summary>
-    static void Rest(long start)
+    static void Rest(long start, bool paced)
     {
         var left = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), start + StepTicks).TotalMilliseconds;
-        if (left >= 1) Thread.Sleep((int)left);
+        if (paced && left >= 1) Thread.Sleep((int)left);
         Raylib.PollInputEvents();
     }
 
@@ -277,7 +282,7 @@ public sealed class DesktopApp : IDisposable
     static bool WriteDescription(string path, Frame frame)
     {
         var full = Path.GetFullPath(path);
-        var temp = full + $".{Environment.ProcessId}.tmp";
+        var temp = OutputFile.Temporary(full);
         try
         {
             File.WriteAllText(temp, ScreenDescription.Describe(frame.CollectDrawList(), GameController.instance.contexts));
@@ -287,25 +292,17 @@ public sealed class DesktopApp : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"describe: {full} could not be written: {e.Message}");
+            Log.Error($"describe: {full} could not be written: {OutputFile.Reason(e, temp, full)}");
             try { File.Delete(temp); } catch (Exception) { }
             return false;
         }
-    }
-
-    void RequestQuit(PosixSignalContext context)
-    {
-        context.Cancel = true;
-        if (!quitRequested) Log.Info($"{context.Signal}: quitting");
-        quitRequested = true;
     }
 
     /// <summary>Reads back what has been drawn and writes it as a PNG, through a temporary file.</summary>
     static bool SaveScreenshot(string path)
     {
         var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full)!;
-        var temp = Path.Combine(dir, $".{Path.GetFileNameWithoutExtension(full)}.{Environment.ProcessId}.tmp.png");
+        var temp = OutputFile.Temporary(full);
         var image = Raylib.LoadImageFromScreen();
         try
         {
@@ -320,7 +317,7 @@ public sealed class DesktopApp : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"screenshot: {full} could not be written: {e.Message}");
+            Log.Error($"screenshot: {full} could not be written: {OutputFile.Reason(e, temp, full)}");
             return false;
         }
         finally

@@ -37,6 +37,9 @@ public sealed record DesktopOptions
     /// <summary>A board situation set up and held for a screenshot (window tests): tooltip, arrow or blasts.</summary>
     public string? Stage { get; init; }
 
+    /// <summary>Frames follow one another without waiting for the display, each a sixtieth of a second of play (tests).</summary>
+    public bool Unpaced { get; init; }
+
     /// <summary>Text the program prints instead of starting (the help, the version); null to start the game.</summary>
     public string? Show { get; init; }
 
@@ -68,7 +71,7 @@ public sealed record DesktopOptions
 
     static readonly Option<string?> AutoplayStopBeforeOption = new("--autoplay-stop-before")
     {
-        Description = "Autoplay, and end the run when the scripted player is about to press the button of this name (Move: to make its first move)",
+        Description = "Autoplay, and end the run when the scripted player is about to press the button of this name (Move: to make its first move; Restart with --dev: the level is lost at once)",
         HelpName = "BUTTON",
     };
 
@@ -106,6 +109,11 @@ public sealed record DesktopOptions
         return null;
     }
 
+    static readonly Option<bool> UnpacedOption = new("--unpaced")
+    {
+        Description = "Draw frames as fast as they are made, each a sixtieth of a second of play, and shorten the scripted player's pauses (for tests)",
+    };
+
     static RootCommand Command()
     {
         var root = new RootCommand("Velmora, a single-player card game.");
@@ -118,6 +126,7 @@ public sealed record DesktopOptions
         root.Options.Add(WindowOption);
         root.Options.Add(DialogPreviewOption);
         root.Options.Add(StageOption);
+        root.Options.Add(UnpacedOption);
         return root;
     }
 
@@ -148,6 +157,7 @@ public sealed record DesktopOptions
             Window = result.GetValue(WindowOption),
             DialogPreview = result.GetValue(DialogPreviewOption),
             Stage = result.GetValue(StageOption),
+            Unpaced = result.GetValue(UnpacedOption),
         };
     }
 
@@ -167,7 +177,7 @@ public sealed record DesktopOptions
     static string? OutputPath(ArgumentResult r, string? extension)
     {
         var value = r.Tokens[0].Value;
-        if (value.StartsWith('-'))
+        if (value.Length == 0 || value.StartsWith('-'))
         {
             r.AddError($"{OptionName(r)} needs a value");
             return null;

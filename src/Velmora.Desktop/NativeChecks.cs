@@ -9,7 +9,7 @@ namespace Velmora.Desktop;
 /// The graphics library's own messages go to the game's log instead of standard output: warnings to the log
 /// file alone, errors to the log as errors.
 /// </summary>
-static unsafe class RaylibLog
+public static unsafe class RaylibLog
 {
     [DllImport("libc", EntryPoint = "vsnprintf")]
     static extern int Format(byte* buffer, nuint size, sbyte* format, void* args);
@@ -46,65 +46,202 @@ static unsafe class RaylibLog
     }
 }
 
-/// <summary>What the window needs from the machine, checked before the graphics library would crash on it.</summary>
-static class DisplayProbe
+/// <summary>
+/// Whether the window library will get a window on the display: it is opened the way the library opens it (Xlib,
+/// from the DISPLAY the game was given) before the library tries, which crashes the process when it cannot.
+/// </summary>
+public static unsafe class DisplayProbe
 {
-    /// <summary>Null when a window can be tried, else one line on why not.</summary>
+    /// <summary>How long a display may take to answer before the game gives up on it.</summary>
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// How long a connection dropped without a word is tried again: an X server whose last client has left starts
+    /// afresh and drops whoever connects meanwhile.
+    /// </summary>
+    static readonly TimeSpan Settle = TimeSpan.FromSeconds(1.5);
+
+    static Task<string?>? probing;
+    static string? probed;
+
+    /// <summary>The probe's connection, kept until the window library has its own so that the server cannot start afresh between.</summary>
+    static nint held;
+
+    /// <summary>Starts opening the display on a thread of its own, while the program does its other start-up work.</summary>
+    public static void Start() => Start(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    /// <summary>Starts opening <paramref name="display"/>, the one the window library will be given.</summary>
+    public static void Start(string? display)
+    {
+        if (probing is not null || !OperatingSystem.IsLinux()) return;
+        probed = display;
+        probing = Probe(display, keep: true);
+    }
+
+    /// <summary>Null when the window can be tried, else one line on why not.</summary>
     public static string? Problem()
     {
         if (!OperatingSystem.IsLinux()) return null;
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        Start();
+        return Outcome(probing!, probed, Patience);
+    }
+
+    /// <summary>Lets the probe's connection go, once the window library has connected (or given up); a later window is probed anew.</summary>
+    public static void Release()
+    {
+        if (probing is not { IsCompleted: true }) return;
+        probing = null;
+        if (held != 0) XCloseDisplay(held);
+        held = 0;
+    }
+
+    /// <summary>Opens <paramref name="display"/> as the window library would; null when it opens and can show an OpenGL window.</summary>
+    public static string? Check(string? display, TimeSpan patience) => Outcome(Probe(display, keep: false), display, patience);
+
+    static string? Outcome(Task<string?> probe, string? display, TimeSpan patience) =>
+        probe.Wait(patience) ? probe.Result : $"the display {display} cannot be opened (no answer within {patience.TotalSeconds:0} s)";
+
+    static Task<string?> Probe(string? display, bool keep)
+    {
         if (string.IsNullOrEmpty(display))
-            return "no display to open the window on: DISPLAY is not set (start the game from a desktop session)";
-        return LocalServerMissing(display) is { } socket ? $"the display {display} cannot be opened (no X server at {socket})" : null;
+            return Task.FromResult<string?>("no display to open the window on: DISPLAY is not set (start the game from a desktop session)");
+        if (Place(display) is not { } place)
+            return Task.FromResult<string?>($"DISPLAY '{display}' is not a display name (such as :0 or host:0.0)");
+        var done = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        // a remote display that does not answer holds its thread until the connection times out, which the game
+        // does not wait for: the thread ends with the process
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                done.SetResult(Open(display, place, keep));
+            }
+            catch (Exception e)
+            {
+                done.SetResult($"the display {display} cannot be opened ({e.Message})");
+            }
+        }) { IsBackground = true, Name = "display probe" };
+        thread.Start();
+        return done.Task;
     }
 
-    /// <summary>
-    /// For a display of this machine (":N", ":N.S", "unix:N"), the socket path when nothing listens there; null
-    /// when a server answers or the display is elsewhere. Xlib is not touched: the window's library loads it itself.
-    /// </summary>
-    static string? LocalServerMissing(string display)
+    static string? Open(string display, string place, bool keep)
     {
-        var colon = display.LastIndexOf(':');
-        if (colon < 0) return null;
-        var host = display[..colon];
-        var number = display[(colon + 1)..].Split('.')[0];
-        if (host is not ("" or "unix") || !int.TryParse(number, System.Globalization.NumberStyles.None,
-                System.Globalization.CultureInfo.InvariantCulture, out var n)) return null;
-        var path = $"/tmp/.X11-unix/X{n}";
-        // X servers listen on the socket file and, on Linux, on an abstract socket of the same name
-        return Answers(path) || Answers("\0" + path) ? null : path;
+        // the X library writes the server's reason for a refusal to standard error: it is caught and told in the
+        // game's own line. The class library's console has its own copy of the descriptor, which keeps writing
+        // where it did.
+        _ = Console.Error;
+        string reason;
+        nint x;
+        var tried = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            // one probe at a time moves the descriptor
+            lock (CaughtErrors.Gate)
+            {
+                using var caught = new CaughtErrors();
+                x = XOpenDisplay(display);
+                reason = caught.Text();
+            }
+            if (x != 0 || reason.Length > 0 || tried.Elapsed > Settle) break;
+            Thread.Sleep(10);
+        }
+        if (x == 0)
+            return reason.Length > 0
+                ? $"the display {display} cannot be opened: the X server refused the game ({reason})"
+                : $"the display {display} cannot be opened (no X server answers at {place})";
+        if (XQueryExtension(x, "GLX", out _, out _, out _) == 0)
+        {
+            XCloseDisplay(x);
+            return $"the display {display} cannot show the game's window: its X server has no GLX (OpenGL) support";
+        }
+        if (keep) held = x;
+        else XCloseDisplay(x);
+        return null;
     }
 
-    /// <summary>Whether something accepts a connection on the Unix socket at <paramref name="path"/> (a leading NUL: abstract).</summary>
-    /// <remarks>Straight through libc: the sockets of the class library take longer to load than the window to open.</remarks>
-    static unsafe bool Answers(string path)
+    /// <summary>Where the X library connects for <paramref name="display"/>: a socket path or a host and port; null when it is no display name.</summary>
+    /// <remarks>Read by the X library's own parser, so that a name is judged as the window library will judge it.</remarks>
+    public static string? Place(string display)
     {
-        const int unixFamily = 1, stream = 1, pathOffset = 2;
-        var name = System.Text.Encoding.UTF8.GetBytes(path);
-        var address = stackalloc byte[110];
-        if (name.Length >= 108) return false;
-        *(ushort*)address = unixFamily;
-        for (var i = 0; i < name.Length; i++) address[pathOffset + i] = name[i];
-        var fd = Socket(unixFamily, stream, 0);
-        if (fd < 0) return false;
+        if (xcb_parse_display(display, out var host, out var number, out _) == 0) return null;
         try
         {
-            // an abstract name is exactly as long as it is; a file's path ends with its NUL
-            var length = pathOffset + name.Length + (name[0] == 0 ? 0 : 1);
-            return Connect(fd, address, length) == 0;
+            var name = Marshal.PtrToStringUTF8(host) ?? "";
+            return name is "" or "unix" ? $"/tmp/.X11-unix/X{number}" : $"{name}, port {6000 + number}";
         }
         finally
         {
-            Close(fd);
+            Free(host);
         }
     }
 
-    [DllImport("libc", EntryPoint = "socket")]
-    static extern int Socket(int domain, int type, int protocol);
+    /// <summary>What native code writes to standard error while it lives is kept in memory instead.</summary>
+    sealed class CaughtErrors : IDisposable
+    {
+        const int StandardError = 2, CloseOnExec = 1, DuplicateCloseOnExec = 1030;
+        public static readonly object Gate = new();
+        readonly int memory, saved;
 
-    [DllImport("libc", EntryPoint = "connect")]
-    static extern unsafe int Connect(int fd, byte* address, int length);
+        public CaughtErrors()
+        {
+            memory = MemoryFile("display probe", CloseOnExec);
+            saved = memory < 0 ? -1 : Control(StandardError, DuplicateCloseOnExec, 0);
+            if (saved >= 0) Duplicate(memory, StandardError);
+        }
+
+        /// <summary>What was written so far, on one line.</summary>
+        public string Text()
+        {
+            if (saved < 0) return "";
+            Seek(memory, 0, 0);
+            var buffer = new byte[4096];
+            var n = 0;
+            fixed (byte* b = buffer) n = (int)Read(memory, b, (nuint)buffer.Length);
+            var text = n > 0 ? System.Text.Encoding.UTF8.GetString(buffer, 0, n) : "";
+            return string.Join(' ', text.Split(['\n', '\r'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        }
+
+        public void Dispose()
+        {
+            if (saved >= 0)
+            {
+                Duplicate(saved, StandardError);
+                Close(saved);
+            }
+            if (memory >= 0) Close(memory);
+        }
+    }
+
+    [DllImport("libX11.so.6")]
+    static extern nint XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+
+    [DllImport("libX11.so.6")]
+    static extern int XCloseDisplay(nint display);
+
+    [DllImport("libX11.so.6")]
+    static extern int XQueryExtension(nint display, [MarshalAs(UnmanagedType.LPUTF8Str)] string name, out int opcode, out int firstEvent, out int firstError);
+
+    [DllImport("libxcb.so.1")]
+    static extern int xcb_parse_display([MarshalAs(UnmanagedType.LPUTF8Str)] string name, out nint host, out int display, out int screen);
+
+    [DllImport("libc", EntryPoint = "free")]
+    static extern void Free(nint pointer);
+
+    [DllImport("libc", EntryPoint = "memfd_create")]
+    static extern int MemoryFile([MarshalAs(UnmanagedType.LPUTF8Str)] string name, uint flags);
+
+    [DllImport("libc", EntryPoint = "fcntl")]
+    static extern int Control(int fd, int command, int argument);
+
+    [DllImport("libc", EntryPoint = "dup2")]
+    static extern int Duplicate(int from, int to);
+
+    [DllImport("libc", EntryPoint = "lseek")]
+    static extern long Seek(int fd, long offset, int whence);
+
+    [DllImport("libc", EntryPoint = "read")]
+    static extern nint Read(int fd, byte* buffer, nuint count);
 
     [DllImport("libc", EntryPoint = "close")]
     static extern int Close(int fd);

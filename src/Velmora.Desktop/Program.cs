@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Velmora.Engine;
 
 namespace Velmora.Desktop;
@@ -7,6 +8,8 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupReport.Begin();
+        // a termination from the first moment quits the way closing the window does, not with the runtime's exit
+        QuitSignals.Install();
         StartupCompiling.Start();
         // the content is read from the start, on a worker thread: it needs neither the command line nor the data
         // folder, and the window waits for it
@@ -36,6 +39,14 @@ public static class Program
             Log.ToConsole("velmora: set XDG_DATA_HOME to a folder the game can write to; nothing was started", error: true);
             return 1;
         }
+        // a file asked for at the end that cannot be written is told now, not after the whole run
+        if (OutputFile.Problem(options) is { } unwritable)
+        {
+            Log.ToConsole($"velmora: {unwritable}", error: true);
+            return 1;
+        }
+        // the display is opened the way the window library will, while the rest starts
+        DisplayProbe.Start();
         // the log of the run goes to the data folder as well as the console
         Log.OpenInDataFolder();
         if (StartupCompiling.problem is { } unused) Log.Error(unused);
@@ -97,5 +108,30 @@ static class StartupCompiling
         {
             // a start without the profile is only slower
         }
+    }
+}
+
+/// <summary>A termination or an interrupt ends the game like closing its window; the program reads the request when it can act on it.</summary>
+public static class QuitSignals
+{
+    static PosixSignalRegistration? term, interrupt;
+    static volatile bool requested;
+
+    /// <summary>Whether a termination or an interrupt came.</summary>
+    public static bool Requested => requested;
+
+    /// <summary>Takes over both signals; again, nothing changes.</summary>
+    public static void Install()
+    {
+        if (term is not null) return;
+        term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Request);
+        interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Request);
+    }
+
+    static void Request(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        if (!requested) Log.Info($"{context.Signal}: quitting");
+        requested = true;
     }
 }

@@ -62,6 +62,7 @@ public sealed class AutoPlayerTests : GameDataTest
             player.Drive(frame);
             frame.Step(1f / 60f);
         }
+        Assert.True(player.done, player.Summary(6000));
         Assert.Equal(GameOverStates.Victory, player.outcome);
         Assert.Equal(1, GameController.instance.contexts.refs.sagaProgression.obj.currentLevel);
 
@@ -157,6 +158,7 @@ public sealed class AutoPlayerTests : GameDataTest
             frame.Step(1f / 60f);
         }
 
+        Assert.True(player.done, player.Summary(20_000));
         Assert.True(player.outcome == GameOverStates.Victory, $"the level was not won: {player.moves} moves, phase {game.gamePhase.phase}, " +
             $"input {contexts.input.isAllowInput}, dragging {contexts.input.isDragging}, queue {game.executionQueue.list.Count}, " +
             $"current {game.currentEffectEntity?.effect.obj.GetType().Name}, open {EntityService.singleton.GetTopCards().Length}, " +
@@ -190,6 +192,7 @@ public sealed class AutoPlayerTests : GameDataTest
         var player = new AutoPlayer(levelsToWin: 1, maxTries: 1);
         var contexts = GameController.instance.contexts;
         for (var i = 0; i < 2000 && !contexts.input.isAllowInput; i++) frame.Step(1f / 60f);
+        Assert.True(contexts.input.isAllowInput, "the level did not reach its main phase");
         // one card left, which nothing can reach: the rules call it a stalemate
         var open = EntityService.singleton.GetTopCards();
         foreach (var card in contexts.game.GetEntities().Where(e => e.hasCard && e != open[0]).ToList()) card.Destroy();
@@ -202,6 +205,96 @@ public sealed class AutoPlayerTests : GameDataTest
 
         Assert.True(player.done);
         Assert.Equal((0, 1, 1, "meadow_01"), (player.levelsWon, player.levelsLost, player.stalemates, player.gaveUpOn));
+    }
+
+    [Fact]
+    public void Two_cards_of_one_suit_left_are_a_lost_try_and_the_run_ends()
+    {
+        // the fourth level swept down to a fox and a rat side by side from its leftmost slot, both at rank 1: neither
+        // may fall on the other, so every drop comes back
+        string[] left = ["fox 1", "rat 1"];
+        const string levelName = "meadow_04";
+        var frame = Open(level: 3);
+        var contexts = GameController.instance.contexts;
+        var game = contexts.game;
+        for (var i = 0; i < 2000 && !contexts.input.isAllowInput; i++) frame.Step(1f / 60f);
+        Assert.True(contexts.input.isAllowInput, "the level did not reach its main phase");
+        foreach (var card in game.GetEntities().Where(e => e.hasCard && !e.isHero).ToList()) card.isDestroyed = true;
+        var slot = EntityService.singleton.GetSlots().OrderBy(s => s.position.value.X).First().position.value;
+        for (var i = 0; i < left.Length; i++)
+        {
+            var (name, rank) = (left[i].Split(' ')[0], int.Parse(left[i].Split(' ')[1]));
+            var at = slot + new System.Numerics.Vector2(1.5f * i, 0);
+            var card = EntityService.singleton.CreateCard(contexts.refs.viewManager.value.GetCardAssetByID(name), at, true, 0);
+            card.ReplaceRank(rank);
+        }
+        for (var i = 0; i < 30; i++) frame.Step(1f / 60f);
+
+        var player = new AutoPlayer(levelsToWin: 1, maxTries: 1);
+        for (var i = 0; i < 6000 && !player.done; i++)
+        {
+            player.Drive(frame);
+            frame.Step(1f / 60f);
+        }
+
+        Assert.True(player.done, $"the player still plays after {player.moves} moves; stalemate {game.isStalemate}, over {game.hasGameOver}");
+        Assert.False(player.stalled);
+        Assert.Equal((0, 1, 1, levelName), (player.levelsWon, player.levelsLost, player.stalemates, player.gaveUpOn));
+        Assert.EndsWith($"; level {levelName} was not won in 1 tries", player.Summary(6000));
+    }
+
+    [Fact]
+    public void After_the_chapters_last_level_the_player_walks_from_the_lobby_back_to_the_menu()
+    {
+        // the save stands at the chapter's last level; its end leads to the win screen and on to the lobby
+        File.WriteAllText(Path.Combine(_data, "sagaProgression.dat"),
+            "<?xml version=\"1.0\" encoding=\"utf-8\"?>\n<SagaProgressionSave><currentLevel>5</currentLevel><abilities /></SagaProgressionSave>");
+        var frame = Open();
+        var contexts = GameController.instance.contexts;
+        var game = contexts.game;
+        var player = new AutoPlayer(quick: true);
+        var screens = new List<GameScreens>();
+        var won = false;
+        for (var i = 0; i < 6000 && !player.done; i++)
+        {
+            // won at once, as the developer shortcut does: the test is of what comes after
+            if (!won && game.hasCurrentScreen && game.currentScreen.screen == GameScreens.Game && contexts.input.isAllowInput)
+            {
+                Assert.Equal("meadow_06", contexts.refs.loadedLevel.asset.name);
+                game.CreateEntity().AddGameOver(GameOverStates.Victory);
+                won = true;
+            }
+            player.Drive(frame);
+            frame.Step(1f / 60f);
+            var screen = game.hasCurrentScreen ? game.currentScreen.screen : GameScreens.Menu;
+            if (screens.Count == 0 || screens[^1] != screen) screens.Add(screen);
+        }
+
+        Assert.True(player.home, $"not home; screens {string.Join(" ", screens)}, over {game.hasGameOver}");
+        Assert.Equal((1, 0), (player.levelsWon, player.levelsLost));
+        Assert.Equal([GameScreens.Menu, GameScreens.SagaLobby, GameScreens.Game, GameScreens.SagaLobby, GameScreens.Menu], screens);
+    }
+
+    [Fact]
+    public void The_whole_first_chapter_is_won_from_a_new_start_and_the_player_ends_on_the_menu()
+    {
+        var frame = Open();
+        var pack = GameController.instance.contexts.refs.levelsManager.value;
+        var chapter = pack.sagaLevels.Take(6).Select(l => l.name).ToList();
+        var player = new AutoPlayer(levelsToWin: chapter.Count, quick: true);
+        var seen = new List<string>();
+        for (var i = 0; i < 200_000 && !player.done; i++)
+        {
+            player.Drive(frame);
+            frame.Step(1f / 60f);
+            var refs = GameController.instance.contexts.refs;
+            if (refs.hasLoadedLevel && (seen.Count == 0 || seen[^1] != refs.loadedLevel.asset.name)) seen.Add(refs.loadedLevel.asset.name);
+        }
+
+        Assert.True(player.done, player.Summary(200_000));
+        Assert.True(player.reachedTarget && player.home, player.Summary(200_000));
+        Assert.Equal(chapter, seen.Distinct());
+        Assert.Equal(GameScreens.Menu, GameController.instance.contexts.game.currentScreen.screen);
     }
 
     // a Daily game opened as the menu opens it, played up to its first main phase

@@ -6,9 +6,9 @@ namespace Velmora.Desktop.Tests;
 /// <summary>Runs the built program the way a player starts it.</summary>
 public static class DesktopProgram
 {
-    public sealed record Result(int ExitCode, string Output, string Errors)
+    public sealed record Result(int ExitCode, string Output, string Errors, string Log = "")
     {
-        public override string ToString() => $"exit {ExitCode}\n--- stdout\n{Output}\n--- stderr\n{Errors}";
+        public override string ToString() => $"exit {ExitCode}\n--- stdout\n{Output}\n--- stderr\n{Errors}\n--- log\n{Log}";
     }
 
     /// <summary>The program's own build output (same configuration as these tests).</summary>
@@ -59,6 +59,8 @@ public static class DesktopProgram
             Assert.Fail($"the program did not finish within {timeout.TotalSeconds} s\n{output.Result}\n{errors.Result}");
         }
         process.WaitForExit();
-        return new Result(process.ExitCode, output.Result, errors.Result);
+        // the log file holds what the program said before its console was set up, or where it stopped
+        var log = Path.Combine(start.Environment["XDG_DATA_HOME"]!, "Velmora", "velmora.log");
+        return new Result(process.ExitCode, output.Result, errors.Result, File.Exists(log) ? File.ReadAllText(log) : "");
     }
 }

@@ -24,6 +24,8 @@ static unsafe class FaceUpBoard
         game.ReplaceCurrentScreen(GameScreens.Game);
         for (var i = 0; i < 5000 && !(game.hasGamePhase && game.gamePhase.phase == GamePhases.Main && controller.contexts.input.isAllowInput); i++)
             frame.Step(1f / 60f);
+        if (!(game.hasGamePhase && game.gamePhase.phase == GamePhases.Main && controller.contexts.input.isAllowInput))
+            throw new InvalidOperationException("the first level did not reach its main phase in 5000 frames");
         foreach (var e in game.GetEntities().Where(e => e.hasCard).ToList()) e.isDestroyed = true;
         frame.Step(1f / 60f);
         var assets = pack.cards.Values.Where(c => c.suit != null && c.pic != null).OrderBy(c => c.name, StringComparer.Ordinal).ToList();

@@ -13,6 +13,23 @@ public class OptionsTests
     }
 
     [Theory]
+    // the window's size limits, both ends of both sides
+    [InlineData("--window 100x100", 100, 100)]
+    [InlineData("--window 8192x8192", 8192, 8192)]
+    [InlineData("--window 100x8192", 100, 8192)]
+    [InlineData("--window 8192x100", 8192, 100)]
+    public void Window_sizes_at_the_limits_are_taken(string line, int width, int height) =>
+        Assert.Equal((width, height), DesktopOptions.Parse(line.Split(' ')).Window);
+
+    [Theory]
+    [InlineData("shot.png")]
+    [InlineData("SHOT.PNG")]
+    [InlineData("shot.Png")]
+    [InlineData("a.b.png")]
+    public void A_screenshot_is_any_name_ending_in_png_whatever_its_case(string name) =>
+        Assert.Equal(name, DesktopOptions.Parse(["--screenshot", name]).Screenshot);
+
+    [Theory]
     [InlineData("--help")]
     [InlineData("-h")]
     public void Help_lists_every_option_and_starts_nothing(string arg)
@@ -30,34 +47,67 @@ public class OptionsTests
     [InlineData("--frames 99999999999", "--frames: '99999999999'")]
     [InlineData("--screenshot", "'--screenshot'")]
     [InlineData("--screenshot --dev", "--screenshot needs a value")]
+    [InlineData("--screenshot ", "--screenshot needs a value")]
     [InlineData("--screenshot shot.bmp", "--screenshot: 'shot.bmp' must end in .png")]
+    [InlineData("--screenshot shot.png.bak", "--screenshot: 'shot.png.bak' must end in .png")]
+    [InlineData("--screenshot shotpng", "--screenshot: 'shotpng' must end in .png")]
     [InlineData("--screenshot no-such-folder/shot.png", "no-such-folder does not exist")]
+    [InlineData("--describe ", "--describe needs a value")]
+    [InlineData("--describe no-such-folder/screen.txt", "--describe: the folder ")]
     [InlineData("--autoplay 0", "--autoplay: '0' is not a whole number of levels above 0")]
     [InlineData("--autoplay many", "--autoplay: 'many'")]
     [InlineData("--fps 30", "'--fps'")]
     [InlineData("@options.txt", "'@options.txt'")] // never read as a file of options
     [InlineData("--window 50x50", "--window: '50x50' is not a size")]
     [InlineData("--window wide", "--window: 'wide' is not a size")]
+    [InlineData("--window 99x100", "--window: '99x100' is not a size WxH from 100x100 to 8192x8192")]
+    [InlineData("--window 100x99", "--window: '100x99'")]
+    [InlineData("--window 8193x100", "--window: '8193x100'")]
+    [InlineData("--window 100x8193", "--window: '100x8193'")]
+    [InlineData("--window 800X600", "--window: '800X600'")]
+    [InlineData("--window 800x600x2", "--window: '800x600x2'")]
+    [InlineData("--window +800x600", "--window: '+800x600'")]
+    [InlineData("--window 800x", "--window: '800x'")]
     public void Bad_arguments_name_the_option(string line, string message)
     {
         var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(line.Split(' ')));
         Assert.Contains(message, e.Message);
     }
 
-    [Fact]
-    public void A_data_folder_that_cannot_be_made_stops_the_program_with_one_line_before_any_window()
+    [Theory]
+    // surroundings, arguments, exit code, what the program says ({home}: a folder of the test's own), lines on stderr
+    [InlineData("", "--help", 0, "--autoplay <LEVELS>|--describe <FILE>", 0)]
+    [InlineData("", "--frames none", 2, "velmora: --frames: 'none'|usage:", 2)]
+    [InlineData("data folder is a file", "--frames 1", 1,
+        "velmora: the data folder {home}/not-a-folder/Velmora cannot be made: {home}/not-a-folder is a file, not a folder", 2)]
+    [InlineData("", "--describe ", 2, "velmora: --describe needs a value|usage:", 2)]
+    [InlineData("", "--describe {home}", 1, "velmora: --describe: {home} could not be written: it is a folder; nothing was started", 1)]
+    // a folder no one may make files in, whoever runs the test
+    [InlineData("", "--describe /proc/self/screen.txt", 1, "velmora: --describe: /proc/self/screen.txt could not be written: ", 1)]
+    [InlineData("", "--frames 1 --screenshot /proc/self/shot.png", 1, "velmora: --screenshot: /proc/self/shot.png could not be written: ", 1)]
+    public void What_is_wrong_at_start_stops_the_program_before_any_window(string surroundings, string line, int exit, string said, int errorLines)
     {
         var home = Directory.CreateTempSubdirectory("velmora-home-").FullName;
         try
         {
-            var file = Path.Combine(home, "not-a-folder");
-            File.WriteAllText(file, "");
-            var result = DesktopProgram.Run(new Dictionary<string, string> { ["DISPLAY"] = "", ["XDG_DATA_HOME"] = file },
-                TimeSpan.FromSeconds(60), "--frames", "1");
-            Assert.True(result.ExitCode == 1, result.ToString());
-            Assert.Contains($"velmora: the data folder {file}/Velmora cannot be made: {file} is a file, not a folder", result.Errors);
+            // no display: a program that went on to its window would say so
+            var env = new Dictionary<string, string> { ["DISPLAY"] = "" };
+            if (surroundings == "data folder is a file")
+            {
+                var file = Path.Combine(home, "not-a-folder");
+                File.WriteAllText(file, "");
+                env["XDG_DATA_HOME"] = file;
+            }
+            var result = DesktopProgram.Run(env, TimeSpan.FromSeconds(60), line.Replace("{home}", home).Split(' '));
+            Assert.True(result.ExitCode == exit, result.ToString());
+            var stream = exit == 0 ? result.Output : result.Errors;
+            foreach (var text in said.Replace("{home}", home).Split('|')) Assert.Contains(text, stream);
+            Assert.True(errorLines == Lines(result.Errors), result.ToString());
+            if (exit != 0) Assert.Equal("", result.Output);
             Assert.DoesNotContain("Unhandled exception", result.Errors);
             Assert.DoesNotContain("   at ", result.Errors);
+            // nothing made in place of the file asked for, and no temporary file left
+            Assert.Empty(Directory.GetFileSystemEntries(home).Where(f => !f.EndsWith("not-a-folder", StringComparison.Ordinal)));
         }
         finally
         {
@@ -65,32 +115,5 @@ public class OptionsTests
         }
     }
 
-    [Theory]
-    [InlineData("")]
-    [InlineData(":987")]
-    public void Without_a_display_the_program_says_so_and_stops(string display)
-    {
-        var result = DesktopProgram.Run(new Dictionary<string, string> { ["DISPLAY"] = display }, TimeSpan.FromSeconds(60), "--frames", "1");
-        Assert.True(result.ExitCode == 1, result.ToString());
-        Assert.Contains(display == "" ? "velmora: no display to open the window on" : "velmora: the display :987 cannot be opened", result.Errors);
-    }
-
-    [Fact]
-    public void Help_is_printed_and_the_program_stops_before_any_window()
-    {
-        var result = DesktopProgram.Run(new Dictionary<string, string> { ["DISPLAY"] = "" }, TimeSpan.FromSeconds(60), "--help");
-        Assert.True(result.ExitCode == 0, result.ToString());
-        Assert.Contains("--autoplay <LEVELS>", result.Output);
-        Assert.Equal("", result.Errors);
-    }
-
-    [Fact]
-    public void A_bad_argument_exits_with_usage_before_any_window()
-    {
-        var result = DesktopProgram.Run(new Dictionary<string, string> { ["DISPLAY"] = "" }, TimeSpan.FromSeconds(60),
-            "--frames", "none");
-        Assert.Equal(2, result.ExitCode);
-        Assert.Contains("--frames: 'none'", result.Errors);
-        Assert.Contains("usage:", result.Errors);
-    }
+    static int Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length;
 }

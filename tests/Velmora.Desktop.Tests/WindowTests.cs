@@ -4,12 +4,15 @@ using Color = Velmora.Engine.Color;
 
 namespace Velmora.Desktop.Tests;
 
-/// <summary>Opens the real window under X and looks at what it drew.</summary>
-public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDisposable
+/// <summary>
+/// Opens the real window under X and looks at what it drew. Each class of these tests has an X server of its own, and
+/// the classes run side by side.
+/// </summary>
+public abstract class WindowTest(XDisplay display) : IDisposable
 {
-    readonly string temp = Directory.CreateTempSubdirectory("velmora-window-").FullName;
+    protected readonly string temp = Directory.CreateTempSubdirectory("velmora-window-").FullName;
 
-    Dictionary<string, string> Env()
+    protected Dictionary<string, string> Env()
     {
         Assert.True(display.Name is not null, "no X display for the window test: " + display.Problem);
         return new Dictionary<string, string>
@@ -20,12 +23,70 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
         };
     }
 
+    /// <summary>Runs the program with its frames unpaced: each a sixtieth of a second of play, drawn at once.</summary>
+    protected DesktopProgram.Result Play(TimeSpan timeout, params string[] args) => DesktopProgram.Run(Env(), timeout, ["--unpaced", .. args]);
+
+    protected DesktopProgram.Result Play(TimeSpan timeout, Action<System.Diagnostics.Process> during, params string[] args) =>
+        DesktopProgram.Run(Env(), timeout, during, ["--unpaced", .. args]);
+
+    protected static bool Near(Png png, float fx, float fy, Color colour, int tolerance)
+    {
+        int x = (int)fx, y = (int)fy;
+        var p = png.Pixels[y * png.Width + x];
+        return Math.Abs((int)(p >> 24) - Byte(colour.r)) <= tolerance && Math.Abs((int)((p >> 16) & 0xFF) - Byte(colour.g)) <= tolerance
+            && Math.Abs((int)((p >> 8) & 0xFF) - Byte(colour.b)) <= tolerance;
+    }
+
+    protected static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(stream).ReadToEnd();
+    }
+
+    protected static Color Rgb(int r, int g, int b) => Color.FromBytes((byte)r, (byte)g, (byte)b);
+
+    protected Png Stage(string stage, string shot)
+    {
+        var path = Path.Combine(temp, shot);
+        var result = Play(TimeSpan.FromSeconds(120), "--stage", stage, "--frames", "2000", "--screenshot", path);
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.True(File.Exists(path), "no screenshot\n" + result);
+        return Png.Read(path);
+    }
+
+    protected static int Count(Png png, Color colour, int tolerance) => (int)Math.Round(Share(png, colour, tolerance) * png.Pixels.Length);
+
+    /// <summary>The part of the picture within <paramref name="tolerance"/> per channel of a colour.</summary>
+    protected static double Share(Png png, Color colour, int tolerance)
+    {
+        int r = Byte(colour.r), g = Byte(colour.g), b = Byte(colour.b);
+        var n = 0;
+        foreach (var p in png.Pixels)
+            if (Math.Abs((int)(p >> 24) - r) <= tolerance && Math.Abs((int)((p >> 16) & 0xFF) - g) <= tolerance
+                && Math.Abs((int)((p >> 8) & 0xFF) - b) <= tolerance) n++;
+        return n / (double)png.Pixels.Length;
+    }
+
+    protected static void AssertShare(Png png, Color colour, int tolerance, double least, string what)
+    {
+        var share = Share(png, colour, tolerance);
+        Assert.True(share >= least, $"{what} covers {share:P1} of the window, expected at least {least:P0}");
+    }
+
+    protected static int Byte(float v) => (int)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+
+    public void Dispose() => Directory.Delete(temp, recursive: true);
+}
+
+/// <summary>The main menu, its Daily warning and the themed dialog.</summary>
+public sealed class MenuWindowTests(XDisplay display) : WindowTest(display), IClassFixture<XDisplay>
+{
     [Fact]
     public void Thirty_frames_leave_a_drawn_screenshot_of_the_main_menu()
     {
         var shot = Path.Combine(temp, "shot.png");
         var described = Path.Combine(temp, "menu.txt");
-        var result = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), "--frames", "30", "--screenshot", shot, "--describe", described);
+        var result = Play(TimeSpan.FromSeconds(90), "--frames", "30", "--screenshot", shot, "--describe", described);
 
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.True(File.Exists(shot), "no screenshot\n" + result);
@@ -52,122 +113,11 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
     }
 
     [Fact]
-    public void The_turn_start_turns_cards_face_up_in_their_suit_colours()
-    {
-        var first = Path.Combine(temp, "first.png");
-        var later = Path.Combine(temp, "later.png");
-        // the scripted player opens the first level from the lobby; its first move comes after the turn start, on a
-        // settled board. Both shots wait for the game, not for a count of frames, which a slow machine fills with
-        // more or less of the turn start.
-        var a = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), "--autoplay-stop-before", "Play", "--frames", "3000", "--screenshot", first);
-        Directory.Delete(Path.Combine(temp, "data"), true);
-        var b = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), "--autoplay-stop-before", "Move", "--frames", "3000", "--screenshot", later);
-        Assert.True(a.ExitCode == 0 && File.Exists(first), a.ToString());
-        Assert.True(b.ExitCode == 0 && File.Exists(later), b.ToString());
-        Assert.Contains("autoplay: stopped before Move (0 won, 0 lost, 0 moves)", b.Output);
-        var one = Png.Read(first).Pixels;
-        var png = Png.Read(later);
-        var differ = 0;
-        for (var i = 0; i < one.Length; i++) if (one[i] != png.Pixels[i]) differ++;
-        Assert.True(differ > 2000, $"only {differ} pixels changed between the lobby and the settled board");
-
-        // the first level's meadow lies under the cards
-        var (ground, _, _) = BoardArt.Palette("meadow");
-        AssertShare(png, ground, 12, 0.25, "the meadow's grass");
-        // face-up cards show their suit's colour beside the backs still lying face down
-        var pack = GameBootstrap.LoadContent();
-        Assert.True(pack.ok, string.Join("\n", pack.errors));
-        var colours = new List<(string what, Color colour)> { ("the meadow back", ArtLibrary.BackColour("meadow")) };
-        foreach (var (name, suit) in pack.pack!.suits)
-        {
-            SuitPalette.Register(name, suit.glowColor);
-            colours.Add(("suit " + name, SuitPalette.Of(name)));
-        }
-        var shown = colours.Where(c => Share(png, c.colour, 3) >= 0.004).Select(c => c.what).ToList();
-        Assert.True(shown.Count >= 2 && shown.Contains("the meadow back"), "card colours on screen: " + string.Join(", ", shown));
-    }
-
-    [Fact]
-    public void The_first_level_is_played_to_its_end_with_mouse_drags()
-    {
-        var end = Path.Combine(temp, "end.png");
-        var result = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(240), "--autoplay", "--frames", "6000", "--screenshot", end);
-
-        Assert.True(result.ExitCode == 0, result.ToString());
-        Assert.Matches(@"(?m)^autoplay: Victory after \d+ moves", result.Output);
-        var drag = Path.Combine(temp, "end-drag.png");
-        Assert.True(File.Exists(drag), "no mid-drag screenshot\n" + result);
-        var during = Png.Read(drag).Pixels;
-        var after = Png.Read(end).Pixels;
-        var differ = 0;
-        for (var i = 0; i < during.Length; i++) if (during[i] != after[i]) differ++;
-        Assert.True(differ > 1000, $"only {differ} pixels differ between the drag and the end of the level");
-    }
-
-    [Fact]
-    public void Menu_a_won_level_and_back_to_the_menu_and_the_lobby_offers_the_next_level_after_a_restart()
-    {
-        var end = Path.Combine(temp, "home.png");
-        var described = Path.Combine(temp, "home.txt");
-        var won = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(240), "--autoplay", "--frames", "6000", "--screenshot", end, "--describe", described);
-        Assert.True(won.ExitCode == 0, won.ToString());
-        Assert.Matches(@"(?m)^autoplay: Victory after \d+ moves", won.Output);
-        // the player walked back: game, saga lobby, menu
-        var home = File.ReadAllLines(described);
-        Assert.Equal("screen: Menu", home[0]);
-        var pack = GameBootstrap.LoadContent();
-        Assert.True(pack.ok, string.Join("\n", pack.errors));
-        Assert.Contains($"button: Saga \"Saga {ButtonPercentageController.Format(100f / pack.pack!.levelsManager.sagaLevels.Count)}\"", home);
-        Assert.Contains("<currentLevel>1</currentLevel>", File.ReadAllText(Path.Combine(temp, "data", "Velmora", "sagaProgression.dat")));
-
-        var lobby = Path.Combine(temp, "lobby.txt");
-        var again = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), "--autoplay-stop-before", "Play", "--frames", "600", "--describe", lobby);
-        Assert.True(again.ExitCode == 0, again.ToString());
-        Assert.Contains("autoplay: stopped before Play", again.Output);
-        var lines = File.ReadAllLines(lobby);
-        Assert.Equal("screen: SagaLobby", lines[0]);
-        Assert.Contains("text: Level 2 of 6", lines);
-        Assert.Contains("button: Play \"Play\"", lines);
-        Assert.Contains("button: BackToMenu \"Back\"", lines);
-    }
-
-    [Fact]
-    public void A_lost_level_ends_on_the_fail_screen_with_its_restart()
-    {
-        // the first chapter's last level, which the scripted player does not always win at its first try
-        var saves = Path.Combine(temp, "data", "Velmora");
-        Directory.CreateDirectory(saves);
-        File.WriteAllText(Path.Combine(saves, "preferences.json"), "{ \"FirstLaunch\": 0 }");
-        File.WriteAllText(Path.Combine(saves, "sagaProgression.dat"),
-            "<?xml version=\"1.0\" encoding=\"utf-8\"?>\n<SagaProgressionSave><currentLevel>5</currentLevel><abilities /></SagaProgressionSave>");
-        var shot = Path.Combine(temp, "fail.png");
-        var described = Path.Combine(temp, "fail.txt");
-        var result = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(240), "--autoplay-stop-before", "Restart", "--frames", "9000",
-            "--screenshot", shot, "--describe", described);
-        Assert.True(result.ExitCode == 0, result.ToString());
-        if (result.Output.Contains("autoplay: stopped before Restart", StringComparison.Ordinal))
-        {
-            var lines = File.ReadAllLines(described);
-            Assert.Equal("screen: Game", lines[0]);
-            Assert.Contains("level: meadow_06", lines);
-            Assert.Contains("button: Restart \"Try again\"", lines);
-            Assert.Contains("text: Out of energy", lines);
-            // the result badge in its own red over the dimmed board
-            AssertShare(Png.Read(shot), Color.FromBytes(0x8A, 0x34, 0x34), 6, 0.01, "the red result badge");
-        }
-        else
-        {
-            // won at the first try: the win screen ends the chapter
-            Assert.Matches(@"(?m)^autoplay: Victory after \d+ moves", result.Output);
-        }
-    }
-
-    [Fact]
     public void Daily_early_in_the_saga_asks_first_in_a_dialog_over_the_dimmed_menu()
     {
         var shot = Path.Combine(temp, "dialog.png");
         var described = Path.Combine(temp, "dialog.txt");
-        var result = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), "--autoplay-stop-before", "Yes", "--frames", "900",
+        var result = Play(TimeSpan.FromSeconds(90), "--autoplay-stop-before", "Yes", "--frames", "900",
             "--screenshot", shot, "--describe", described);
         Assert.True(result.ExitCode == 0, result.ToString());
         var lines = File.ReadAllLines(described);
@@ -179,45 +129,6 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
         AssertShare(Png.Read(shot), new Velmora.Engine.UITheme().windowColor, 4, 0.08, "the dialog's panel");
     }
 
-    [Fact]
-    public void An_autoplay_short_of_its_target_says_so_and_fails_the_run()
-    {
-        var result = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), "--autoplay", "6", "--frames", "120");
-        Assert.True(result.ExitCode == 3, result.ToString());
-        Assert.Contains("autoplay: target not reached: 0 of 6 won, 0 lost (0 with no move left) after ", result.Errors);
-        Assert.Contains("the run ended after 120 frames", result.Errors);
-    }
-
-    [Fact]
-    public void A_screenshot_that_cannot_be_written_fails_the_run()
-    {
-        // a folder stands where the picture should go
-        var blocker = Path.Combine(temp, "shot.png");
-        Directory.CreateDirectory(blocker);
-        var result = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), "--frames", "2", "--screenshot", blocker);
-        Assert.True(result.ExitCode == 1, result.ToString());
-        Assert.Contains("could not be written", result.Errors);
-        Assert.DoesNotContain(Directory.GetFiles(temp), f => f.EndsWith(".tmp.png", StringComparison.Ordinal));
-    }
-
-    [Fact]
-    public void A_termination_quits_like_closing_the_window_and_keeps_the_preferences()
-    {
-        var data = Path.Combine(temp, "data", "Velmora");
-        var result = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), program =>
-        {
-            // the first level is on the board: the session has set its preferences by then
-            var log = Path.Combine(data, "velmora.log");
-            for (var i = 0; i < 600 && !(File.Exists(log) && ReadShared(log).Contains("Loaded level")); i++) Thread.Sleep(100);
-            using var kill = System.Diagnostics.Process.Start("kill", ["-TERM", program.Id.ToString()]);
-            kill.WaitForExit();
-        }, "--frames", "100000");
-        Assert.True(result.ExitCode == 0, result.ToString());
-        Assert.Contains("SIGTERM: quitting", result.Output);
-        Assert.Matches(@"(?m)^frame: ", result.Output);
-        Assert.Contains("lastLaunchedVersion", File.ReadAllText(Path.Combine(data, "preferences.json")));
-    }
-
     [Theory]
     // window, the most in-between (edge) pixels per pixel of the title's own colour: a 64 px atlas blown up to the
     // large window's 140 px title gives 0.6, glyphs rasterised near their drawn size about 0.35
@@ -226,7 +137,7 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
     public void A_themed_dialog_keeps_its_corners_and_sharp_text_at_every_window_size(int w, int h, double softest)
     {
         var shot = Path.Combine(temp, $"dialog-{w}.png");
-        var result = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(90), "--frames", "30", "--screenshot", shot,
+        var result = Play(TimeSpan.FromSeconds(90), "--frames", "30", "--screenshot", shot,
             "--window", $"{w}x{h}", "--dialog-preview");
         Assert.True(result.ExitCode == 0, result.ToString());
         var png = Png.Read(shot);
@@ -254,34 +165,195 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
         Assert.True(full > 200 * k * k, $"the title shows {full} pixels of its colour");
         Assert.True(partial < softest * full, $"the title looks soft: {full} full against {partial} in-between pixels");
     }
+}
 
-    static bool Near(Png png, float fx, float fy, Color colour, int tolerance)
+/// <summary>The first level played with the mouse by the scripted player.</summary>
+public sealed class FirstLevelWindowTests(XDisplay display) : WindowTest(display), IClassFixture<XDisplay>
+{
+    [Fact]
+    public void The_first_level_is_played_to_its_end_with_mouse_drags()
     {
-        int x = (int)fx, y = (int)fy;
-        var p = png.Pixels[y * png.Width + x];
-        return Math.Abs((int)(p >> 24) - Byte(colour.r)) <= tolerance && Math.Abs((int)((p >> 16) & 0xFF) - Byte(colour.g)) <= tolerance
-            && Math.Abs((int)((p >> 8) & 0xFF) - Byte(colour.b)) <= tolerance;
-    }
+        var end = Path.Combine(temp, "end.png");
+        var result = Play(TimeSpan.FromSeconds(240), "--autoplay", "--frames", "6000", "--screenshot", end);
 
-    static string ReadShared(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        return new StreamReader(stream).ReadToEnd();
-    }
-
-    static Color Rgb(int r, int g, int b) => Color.FromBytes((byte)r, (byte)g, (byte)b);
-
-    Png Stage(string stage, string shot)
-    {
-        var path = Path.Combine(temp, shot);
-        var result = DesktopProgram.Run(Env(), TimeSpan.FromSeconds(120), "--stage", stage, "--frames", "2000", "--screenshot", path);
         Assert.True(result.ExitCode == 0, result.ToString());
-        Assert.True(File.Exists(path), "no screenshot\n" + result);
-        return Png.Read(path);
+        Assert.Matches(@"(?m)^autoplay: Victory after \d+ moves", result.Output);
+        var drag = Path.Combine(temp, "end-drag.png");
+        Assert.True(File.Exists(drag), "no mid-drag screenshot\n" + result);
+        var during = Png.Read(drag).Pixels;
+        var after = Png.Read(end).Pixels;
+        var differ = 0;
+        for (var i = 0; i < during.Length; i++) if (during[i] != after[i]) differ++;
+        Assert.True(differ > 1000, $"only {differ} pixels differ between the drag and the end of the level");
     }
 
-    static int Count(Png png, Color colour, int tolerance) => (int)Math.Round(Share(png, colour, tolerance) * png.Pixels.Length);
+    [Fact]
+    public void An_autoplay_short_of_its_target_says_so_and_fails_the_run()
+    {
+        var result = Play(TimeSpan.FromSeconds(90), "--autoplay", "6", "--frames", "120");
+        Assert.True(result.ExitCode == 3, result.ToString());
+        Assert.Contains("autoplay: target not reached: 0 of 6 won, 0 lost (0 with no move left) after ", result.Errors);
+        Assert.Contains("the run ended after 120 frames", result.Errors);
+    }
+}
 
+/// <summary>The first level's turn start, shot before and after.</summary>
+public sealed class TurnStartWindowTests(XDisplay display) : WindowTest(display), IClassFixture<XDisplay>
+{
+    [Fact]
+    public void The_turn_start_turns_cards_face_up_in_their_suit_colours()
+    {
+        var first = Path.Combine(temp, "first.png");
+        var later = Path.Combine(temp, "later.png");
+        // the scripted player opens the first level from the lobby; its first move comes after the turn start, on a
+        // settled board. Both shots wait for the game, not for a count of frames, which a slow machine fills with
+        // more or less of the turn start.
+        var a = Play(TimeSpan.FromSeconds(90), "--autoplay-stop-before", "Play", "--frames", "3000", "--screenshot", first);
+        Directory.Delete(Path.Combine(temp, "data"), true);
+        var b = Play(TimeSpan.FromSeconds(90), "--autoplay-stop-before", "Move", "--frames", "3000", "--screenshot", later);
+        Assert.True(a.ExitCode == 0 && File.Exists(first), a.ToString());
+        Assert.True(b.ExitCode == 0 && File.Exists(later), b.ToString());
+        Assert.Contains("autoplay: stopped before Move (0 won, 0 lost, 0 moves)", b.Output);
+        var one = Png.Read(first).Pixels;
+        var png = Png.Read(later);
+        var differ = 0;
+        for (var i = 0; i < one.Length; i++) if (one[i] != png.Pixels[i]) differ++;
+        Assert.True(differ > 2000, $"only {differ} pixels changed between the lobby and the settled board");
+
+        // the first level's meadow lies under the cards
+        var (ground, _, _) = BoardArt.Palette("meadow");
+        AssertShare(png, ground, 12, 0.25, "the meadow's grass");
+        // face-up cards show their suit's colour beside the backs still lying face down
+        var pack = GameBootstrap.LoadContent();
+        Assert.True(pack.ok, string.Join("\n", pack.errors));
+        var colours = new List<(string what, Color colour)> { ("the meadow back", ArtLibrary.BackColour("meadow")) };
+        foreach (var (name, suit) in pack.pack!.suits)
+        {
+            SuitPalette.Register(name, suit.glowColor);
+            colours.Add(("suit " + name, SuitPalette.Of(name)));
+        }
+        var shown = colours.Where(c => Share(png, c.colour, 3) >= 0.004).Select(c => c.what).ToList();
+        Assert.True(shown.Count >= 2 && shown.Contains("the meadow back"), "card colours on screen: " + string.Join(", ", shown));
+    }
+}
+
+/// <summary>A won level is kept: the menu and the lobby after it.</summary>
+public sealed class ProgressWindowTests(XDisplay display) : WindowTest(display), IClassFixture<XDisplay>
+{
+    [Fact]
+    public void Menu_a_won_level_and_back_to_the_menu_and_the_lobby_offers_the_next_level_after_a_restart()
+    {
+        var end = Path.Combine(temp, "home.png");
+        var described = Path.Combine(temp, "home.txt");
+        var won = Play(TimeSpan.FromSeconds(240), "--autoplay", "--frames", "6000", "--screenshot", end, "--describe", described);
+        Assert.True(won.ExitCode == 0, won.ToString());
+        Assert.Matches(@"(?m)^autoplay: Victory after \d+ moves", won.Output);
+        // the player walked back: game, saga lobby, menu
+        var home = File.ReadAllLines(described);
+        Assert.Equal("screen: Menu", home[0]);
+        var pack = GameBootstrap.LoadContent();
+        Assert.True(pack.ok, string.Join("\n", pack.errors));
+        Assert.Contains($"button: Saga \"Saga {ButtonPercentageController.Format(100f / pack.pack!.levelsManager.sagaLevels.Count)}\"", home);
+        Assert.Contains("<currentLevel>1</currentLevel>", File.ReadAllText(Path.Combine(temp, "data", "Velmora", "sagaProgression.dat")));
+
+        var lobby = Path.Combine(temp, "lobby.txt");
+        var again = Play(TimeSpan.FromSeconds(90), "--autoplay-stop-before", "Play", "--frames", "600", "--describe", lobby);
+        Assert.True(again.ExitCode == 0, again.ToString());
+        Assert.Contains("autoplay: stopped before Play", again.Output);
+        var lines = File.ReadAllLines(lobby);
+        Assert.Equal("screen: SagaLobby", lines[0]);
+        Assert.Contains("text: Level 2 of 6", lines);
+        Assert.Contains("button: Play \"Play\"", lines);
+        Assert.Contains("button: BackToMenu \"Back\"", lines);
+    }
+}
+
+/// <summary>A lost level and its fail screen.</summary>
+public sealed class FailScreenWindowTests(XDisplay display) : WindowTest(display), IClassFixture<XDisplay>
+{
+    [Fact]
+    public void A_lost_level_ends_on_the_fail_screen_with_its_restart()
+    {
+        // the first chapter's last level, lost at once with the developer shortcut
+        var saves = Path.Combine(temp, "data", "Velmora");
+        Directory.CreateDirectory(saves);
+        File.WriteAllText(Path.Combine(saves, "preferences.json"), "{ \"FirstLaunch\": 0 }");
+        File.WriteAllText(Path.Combine(saves, "sagaProgression.dat"),
+            "<?xml version=\"1.0\" encoding=\"utf-8\"?>\n<SagaProgressionSave><currentLevel>5</currentLevel><abilities /></SagaProgressionSave>");
+        var shot = Path.Combine(temp, "fail.png");
+        var described = Path.Combine(temp, "fail.txt");
+        var result = Play(TimeSpan.FromSeconds(120), "--dev", "--autoplay-stop-before", "Restart", "--frames", "9000",
+            "--screenshot", shot, "--describe", described);
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Contains("autoplay: stopped before Restart (0 won, 1 lost, 0 moves)", result.Output);
+        var lines = File.ReadAllLines(described);
+        Assert.Equal("screen: Game", lines[0]);
+        Assert.Contains("level: meadow_06", lines);
+        Assert.Contains("button: Restart \"Try again\"", lines);
+        Assert.Contains("text: Out of energy", lines);
+        // the result badge in its own red over the dimmed board
+        AssertShare(Png.Read(shot), Color.FromBytes(0x8A, 0x34, 0x34), 6, 0.01, "the red result badge");
+    }
+}
+
+/// <summary>How a run ends: on a signal, or on a screenshot that cannot be written.</summary>
+public sealed class ProgramEndWindowTests(XDisplay display) : WindowTest(display), IClassFixture<XDisplay>
+{
+    [Fact]
+    public void A_termination_quits_like_closing_the_window_and_writes_what_the_session_left()
+    {
+        var data = Path.Combine(temp, "data", "Velmora");
+        // a folder where the preferences go: every write of the session fails and is left for the next one
+        var preferences = Path.Combine(data, "preferences.json");
+        Directory.CreateDirectory(preferences);
+        var described = Path.Combine(temp, "end.txt");
+        var waited = "";
+        var result = Play(TimeSpan.FromSeconds(90), program =>
+        {
+            // the menu is on the screen once the first frame has been shown; the session has set its preferences by then
+            var log = Path.Combine(data, "velmora.log");
+            bool Shown() => File.Exists(log) && ReadShared(log).Contains("first frame: shown");
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (!Shown() && !program.HasExited && clock.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(20);
+            if (!Shown()) waited = $"no first frame in the log after {clock.Elapsed.TotalSeconds:0} s";
+            else if (File.Exists(preferences)) waited = "the preferences were written while the folder stood in their place";
+            else
+            {
+                // the way is clear again: from now on only the shutdown writes them
+                Directory.Delete(preferences);
+                if (File.Exists(preferences) || Directory.Exists(preferences)) waited = "something stands where the preferences go before the signal";
+            }
+            using var kill = System.Diagnostics.Process.Start("kill", ["-TERM", program.Id.ToString()]);
+            kill.WaitForExit();
+        }, "--frames", "1000000", "--describe", described);
+        Assert.True(waited == "", waited + "\n" + result);
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Contains("SIGTERM: quitting", result.Output);
+        Assert.Matches(@"(?m)^frame: .* over \d+ frames", result.Output);
+        // the run ended on the signal, not on its count of frames
+        Assert.DoesNotMatch(@"over 1000000 frames", result.Output);
+        Assert.True(File.Exists(preferences), "the preferences were not written at the end\n" + result);
+        Assert.Contains("lastLaunchedVersion", File.ReadAllText(preferences));
+        // and the screen it closed on is described
+        Assert.Equal("screen: Menu", File.ReadAllLines(described)[0]);
+    }
+
+    [Fact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run()
+    {
+        // a folder stands where the picture should go
+        var blocker = Path.Combine(temp, "shot.png");
+        Directory.CreateDirectory(blocker);
+        var result = Play(TimeSpan.FromSeconds(90), "--frames", "2", "--screenshot", blocker);
+        Assert.True(result.ExitCode == 1, result.ToString());
+        Assert.Contains("could not be written", result.Errors);
+        Assert.DoesNotContain(Directory.GetFiles(temp), f => f.EndsWith(".tmp.png", StringComparison.Ordinal));
+    }
+}
+
+/// <summary>Board situations set up and held for a screenshot.</summary>
+public sealed class StageWindowTests(XDisplay display) : WindowTest(display), IClassFixture<XDisplay>
+{
     [Fact]
     public void A_volley_of_blasts_shows_numbers_rings_and_an_energy_ball_over_the_board()
     {
@@ -299,7 +371,11 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
         var dots = Count(png, Rgb(255, 217, 89), 20);
         Assert.True(dots > 150, $"the arrow's dots and head cover {dots} px");
     }
+}
 
+/// <summary>A held card's ring and tooltip.</summary>
+public sealed class TooltipWindowTests(XDisplay display) : WindowTest(display), IClassFixture<XDisplay>
+{
     [Fact]
     public void A_held_card_fills_the_ring_then_opens_its_tooltip_over_a_dimmed_board()
     {
@@ -312,25 +388,4 @@ public sealed class WindowTests(XDisplay display) : IClassFixture<XDisplay>, IDi
         var dark = png.Pixels.Count(p => (p >> 24) + ((p >> 16) & 0xFF) + ((p >> 8) & 0xFF) < 150) / (double)png.Pixels.Length;
         Assert.True(panel > 0.15 && frame > 100 && dark > 0.25, $"text panel {panel:P1}, golden frame {frame} px, dimmed board {dark:P1}");
     }
-
-    /// <summary>The part of the picture within <paramref name="tolerance"/> per channel of a colour.</summary>
-    static double Share(Png png, Color colour, int tolerance)
-    {
-        int r = Byte(colour.r), g = Byte(colour.g), b = Byte(colour.b);
-        var n = 0;
-        foreach (var p in png.Pixels)
-            if (Math.Abs((int)(p >> 24) - r) <= tolerance && Math.Abs((int)((p >> 16) & 0xFF) - g) <= tolerance
-                && Math.Abs((int)((p >> 8) & 0xFF) - b) <= tolerance) n++;
-        return n / (double)png.Pixels.Length;
-    }
-
-    static void AssertShare(Png png, Color colour, int tolerance, double least, string what)
-    {
-        var share = Share(png, colour, tolerance);
-        Assert.True(share >= least, $"{what} covers {share:P1} of the window, expected at least {least:P0}");
-    }
-
-    static int Byte(float v) => (int)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
-
-    public void Dispose() => Directory.Delete(temp, recursive: true);
 }

@@ -41,13 +41,13 @@ internal sealed partial class ContentLoader
         new KindEntry<AbilityAsset>("ability", "abilities", p => p.abilities),
         new KindEntry<StartingDeckAsset>("deck", "decks", p => p.decks, check: static (_, o, a) =>
         {
-            if (o.Has("cardList") && a.cardList.Length == 0) o.Error("cardList", "a deck needs at least one card");
+            if (o.IsEmptyList("cardList")) o.Error("cardList", "a deck needs at least one card");
         }),
         new KindEntry<BoardAsset>("board", "boards", p => p.boards),
         new KindEntry<CardToCardMapObject>("card-to-card map", "maps", p => p.maps, fill: static (l, o, a) => l.FillMap(o, a)),
         new KindEntry<LevelAsset>("level", "levels", p => p.levels, recursive: true, check: static (_, o, a) =>
         {
-            if (o.Has("slots") && a.slots.Count == 0) o.Error("slots", "a level needs at least one slot");
+            if (o.IsEmptyList("slots")) o.Error("slots", "a level needs at least one slot");
         }),
         new KindEntry<ChapterSetupThresholds>("chapter set-up", "chapters", p => p.chapterSetups),
         new KindEntry<EndlessStructure>("Endless structure", "endless", p => p.endlessStructures, fill: static (l, o, a) => l.FillStructure(o, a)),
@@ -62,7 +62,11 @@ internal sealed partial class ContentLoader
         public void Fill(ContentLoader loader, (string file, JsonElement? root) source)
         {
             var fill = make(loader);
-            if (source.root is not { } root) return;
+            if (source.root is not { } root)
+            {
+                loader._unreadFiles.Add(source.file);
+                return;
+            }
             var o = new Obj(loader, source.file, "", root);
             fill(o);
             o.Finish();
@@ -83,8 +87,8 @@ internal sealed partial class ContentLoader
 
     private static readonly SingletonEntry[] SingletonTable =
     [
-        Singleton(LevelsManagerFile, p => p.levelsManager = new LevelsManager()),
-        Singleton(ViewManagerFile, p => p.viewManager = new ViewManager()),
+        Singleton(LevelsManagerFile, p => p.levelsManager = new LevelsManager(), static (l, o, a) => l.FillLevelsManager(o, a)),
+        Singleton(ViewManagerFile, p => p.viewManager = new ViewManager(), static (l, o, a) => l.FillViewManager(o, a)),
         Singleton(EffectsProcessorFile, p => p.effectsProcessor = new EffectsProcessorAsset()),
         Singleton(GameControllerFile, p => p, static (_, o, pack) => pack.startingAbility = o.Get<AbilityAsset?>("startingAbility", true, null)!),
         Singleton(UnlocksManagerFile, p => p.unlocksManager = new UnlocksManager(), static (l, o, a) => l.FillUnlocksManager(o, a)),
@@ -113,6 +117,36 @@ internal sealed partial class ContentLoader
         if (slot.type == SlotTypes.Deck && !s.Has("deckAsset")) s.Error("deckAsset", "required field is missing (slot type Deck)");
     }
 
+    /// <summary>The most points the unlock ladder may cost in all, far below where a total of points would overflow.</summary>
+    private const long MaxLadderPoints = 1_000_000_000;
+
+    private void FillLevelsManager(Obj o, LevelsManager a)
+    {
+        FillFields(o, a, requiredByDefault: true);
+        if (o.IsEmptyList("sagaChapters")) o.Error("sagaChapters", "Saga needs at least one chapter");
+        if (o.IsEmptyList("sagaLevels")) o.Error("sagaLevels", "Saga needs at least one level");
+    }
+
+    /// <summary>The view catalogue; its curves are easings by name, which the card views would otherwise drop.</summary>
+    private void FillViewManager(Obj o, ViewManager a)
+    {
+        FillFields(o, a, requiredByDefault: true);
+        CheckEasing(o, "shoveCurve", a.shoveCurve);
+        CheckEasing(o, "spiderCurve", a.spiderCurve);
+    }
+
+    private static void CheckEasing(Obj o, string field, string? curve)
+    {
+        if (curve is null || Enum.IsDefined(typeof(Velmora.Engine.Tweening.Ease), curve)) return;
+        o.Error(field, $"no easing named '{curve}' (one of {string.Join(", ", Enum.GetNames(typeof(Velmora.Engine.Tweening.Ease)))})");
+    }
+
+    /// <summary>A card name that names no card, unless part of the cards folder could not be walked (reported once already).</summary>
+    private void NoSuchCard(string file, string path, string name)
+    {
+        if (!_kindsByType[typeof(CardAsset)].incomplete) Error(file, path, $"no card named '{name}'");
+    }
+
     private void FillMap(Obj o, CardToCardMapObject a)
     {
         var keys = new HashSet<string>(StringComparer.Ordinal);
@@ -126,7 +160,7 @@ internal sealed partial class ContentLoader
             }
             if (!TryFind<CardAsset>(entry.Name, out var key))
             {
-                Error(o.file, path, $"no card named '{entry.Name}'");
+                NoSuchCard(o.file, path, entry.Name);
                 continue;
             }
             if (ReadValue(typeof(CardAsset), entry.Value, o.file, path, out var value))
@@ -144,10 +178,14 @@ internal sealed partial class ContentLoader
                 card = step.Get<CardAsset?>("card", true, null)!,
                 ability = step.Get("ability", false, Array.Empty<AbilityAsset>()),
             };
-            if (level.threshold < 0) step.Error("threshold", "a step cannot cost less than 0 points");
+            if (step.Has("threshold") && level.threshold < 1) step.Error("threshold", $"{level.threshold} is out of range (a step costs at least 1 point)");
             step.Finish();
             a.unlocksStructure.thresholdRewards.Add(level);
         }
+        // the ladder's points are summed, and a run's points are added to a total capped at that sum
+        var cost = a.unlocksStructure.thresholdRewards.Sum(s => (long)s.threshold);
+        if (cost > MaxLadderPoints)
+            o.Error("thresholdRewards", $"the steps cost {cost} points together; at most {MaxLadderPoints} (a points total must stay a whole number)");
         a.puzzleUnlocks = o.Get("puzzleUnlocks", false, new List<CardAsset>());
         a.mummy = o.Get<CardAsset?>("mummy", false, null);
         a.scarab = o.Get<CardAsset?>("scarab", false, null);
@@ -157,7 +195,7 @@ internal sealed partial class ContentLoader
         {
             var path = o.FieldPath("cardIntroductionsMap") + "." + entry.Name;
             if (!TryFind<CardAsset>(entry.Name, out var key))
-                Error(o.file, path, $"no card named '{entry.Name}'");
+                NoSuchCard(o.file, path, entry.Name);
             else if (ReadValue(typeof(CardAsset[]), entry.Value, o.file, path, out var introduced))
                 a.cardIntroductionsMap[(CardAsset)key] = (CardAsset[])introduced!;
         }

@@ -38,6 +38,9 @@ internal sealed partial class ContentLoader
     private readonly List<(IContentChecked effect, string file, string path)> _checkedEffects = [];
     /// <summary>Assets whose file could not be parsed: their problem is reported once, checks across files skip them.</summary>
     private readonly HashSet<ContentAsset> _unread = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Catalogue files that are missing or could not be parsed, by their label.</summary>
+    private readonly HashSet<string> _unreadFiles = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _missingFolders = new(StringComparer.Ordinal);
 
     public ContentLoader(string root, EffectAssetTypes effectTypes)
     {
@@ -63,15 +66,20 @@ internal sealed partial class ContentLoader
             for (var i = 0; i < sources.Length; i++)
                 if (!SingletonTable[i].first) SingletonTable[i].Fill(this, sources[i]);
 
-            CheckRanks();
             ReadTexts();
-            CheckPrestigeChains();
-            CheckRegistryLists();
-            CheckLevelsManager();
-            CheckChapterSetup();
-            CheckModes();
-            foreach (var (effect, file, path) in _checkedEffects)
-                foreach (var (field, message) in effect.Check(_pack)) Error(file, $"{path}.{field}", message);
+            // without a whole folder or a catalogue the checks across files would only repeat what it would have held
+            if (!_kindsByType.Values.Any(k => k.incomplete) && _unreadFiles.Count == 0)
+            {
+                CheckRanks();
+                CheckSuitOrders();
+                CheckPrestigeChains();
+                CheckRegistryLists();
+                CheckLevelsManager();
+                CheckChapterSetup();
+                CheckModes();
+                foreach (var (effect, file, path) in _checkedEffects)
+                    foreach (var (field, message) in effect.Check(_pack)) Error(file, $"{path}.{field}", message);
+            }
         }
         finally
         {
@@ -102,8 +110,28 @@ internal sealed partial class ContentLoader
                 if (p.Value.ValueKind != JsonValueKind.String) Error(file, p.Name, "expected a text");
                 else phrases[p.Name] = p.Value.GetString()!;
             }
+            foreach (var phrase in FormatPhrase.all)
+                if (phrases.TryGetValue(phrase.name, out var text)) CheckFormat(file, phrase, text);
             _pack.texts[Path.GetFileNameWithoutExtension(path)] = phrases;
         }
+    }
+
+    /// <summary>A text that takes values may ask only for those its caller fills, in braces the formatter reads.</summary>
+    private void CheckFormat(string file, FormatPhrase phrase, string text)
+    {
+        var filled = phrase.values == 1 ? "{0}" : $"{{0}} to {{{phrase.values - 1}}}";
+        int asked;
+        try
+        {
+            asked = System.Text.CompositeFormat.Parse(text).MinimumArgumentCount;
+        }
+        catch (FormatException)
+        {
+            Error(file, phrase.name, $"'{text}' is not a text with values: a brace that is no value is written twice ({{{{ or }}}}); the game fills {filled}");
+            return;
+        }
+        if (asked > phrase.values)
+            Error(file, phrase.name, $"'{text}' asks for {{{asked - 1}}}, but the game fills only {filled}");
     }
 
     // ---- errors ----
@@ -113,6 +141,24 @@ internal sealed partial class ContentLoader
     private void Error(string file, string field, string message) => _errors.Add($"{file}: {field}: {message}");
 
     private string FileLabel(string relative) => $"{_label}/{relative.Replace('\\', '/')}";
+
+    /// <summary>Whether a problem of the file's field, or of one of its entries, is already reported.</summary>
+    private bool Reported(string file, string field)
+    {
+        var prefix = $"{file}: {field}";
+        foreach (var e in _errors)
+            if (e.Length > prefix.Length && e.StartsWith(prefix, StringComparison.Ordinal) && e[prefix.Length] is ':' or '[' or '.') return true;
+        return false;
+    }
+
+    /// <summary>A problem of a field as a whole (a list too short), unless it only follows from one already reported there.</summary>
+    private void FieldError(string file, string field, string message)
+    {
+        if (!Reported(file, field)) Error(file, field, message);
+    }
+
+    /// <summary>Whether a catalogue file could not be read or has a problem already reported.</summary>
+    private bool Broken(string relative) => _errors.Any(e => e.StartsWith(FileLabel(relative) + ":", StringComparison.Ordinal));
 
     // ---- files ----
 
@@ -171,7 +217,10 @@ internal sealed partial class ContentLoader
         var path = Path.Combine(_root, relative);
         if (!File.Exists(path))
         {
-            Error(file, "file is missing");
+            // a missing folder of catalogues is one line, not one per file it held
+            var folder = Path.GetDirectoryName(relative)!;
+            if (Directory.Exists(Path.Combine(_root, folder))) Error(file, "file is missing");
+            else if (_missingFolders.Add(folder)) Error(FileLabel(folder), "folder is missing");
             return (file, null);
         }
         return (file, Parse(path, file));
@@ -180,6 +229,11 @@ internal sealed partial class ContentLoader
     private interface IKind
     {
         string label { get; }
+        /// <summary>
+        /// Part of the kind's folder could not be walked (missing, unreadable, or a link not followed): that is
+        /// reported once, and a name the kind then lacks is not reported again where it is used.
+        /// </summary>
+        bool incomplete { get; }
         void Discover(ContentLoader loader);
         void Fill(ContentLoader loader);
         bool TryFind(string name, out ContentAsset asset);
@@ -195,12 +249,23 @@ internal sealed partial class ContentLoader
 
         public string label { get; } = label;
 
+        public bool incomplete { get; private set; }
+
         public void Discover(ContentLoader loader)
         {
             var dir = Path.Combine(loader._root, folder);
-            if (!Directory.Exists(dir)) return;
+            if (!Directory.Exists(dir))
+            {
+                incomplete = true;
+                loader.Error(loader.FileLabel(folder), "folder is missing");
+                return;
+            }
             var paths = PackFiles.FindJson(loader._root, dir, recursive,
-                    (path, why) => loader.Error(loader.FileLabel(Path.GetRelativePath(loader._root, path)), why))
+                    (path, why) =>
+                    {
+                        incomplete = true;
+                        loader.Error(loader.FileLabel(Path.GetRelativePath(loader._root, path)), why);
+                    })
                 .ToArray();
             var relatives = Array.ConvertAll(paths, p => Path.GetRelativePath(loader._root, p));
             // each file has a path of its own: no two keys are equal, so the order is the same as a stable sort's

@@ -45,6 +45,10 @@ internal sealed partial class ContentLoader
                 ? (T)result!
                 : fallback;
 
+        /// <summary>Whether the field is written as an empty list; a list whose entries were all refused is not.</summary>
+        public bool IsEmptyList(string name) =>
+            _element.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.Array && value.GetArrayLength() == 0;
+
         /// <summary>The objects of an array field.</summary>
         public List<Obj> Objects(string name, bool required)
         {

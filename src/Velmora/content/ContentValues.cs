@@ -71,7 +71,7 @@ internal sealed partial class ContentLoader
             if (value.ValueKind != JsonValueKind.String) return Fail($"expected the name of a {kind.label}");
             var name = value.GetString()!;
             if (kind.TryFind(name, out var asset)) { result = asset; return true; }
-            return Fail($"no {kind.label} named '{name}'");
+            return kind.incomplete ? false : Fail($"no {kind.label} named '{name}'");
         }
         if (DataAssets.TryGetValue(type, out var data))
         {
@@ -176,9 +176,32 @@ internal sealed partial class ContentLoader
         {
             var required = requiredByDefault && !field.optional;
             if (!o.TryGet(field.name, required, out var value)) continue;
-            if (ReadValue(field.info.FieldType, value, o.file, o.FieldPath(field.name), out var result)) field.info.SetValue(target, result);
+            if (!ReadValue(field.info.FieldType, value, o.file, o.FieldPath(field.name), out var result)) continue;
+            field.info.SetValue(target, result);
+            if (field.range is { } range) CheckRange(o, field.name, result, range);
         }
     }
+
+    /// <summary>Refuses a number outside the range its field declares.</summary>
+    private static void CheckRange(Obj o, string name, object? value, ContentRangeAttribute range)
+    {
+        double n;
+        string shown;
+        switch (value)
+        {
+            case int i: n = i; shown = Invariant(i); break;
+            case float f: n = f; shown = Invariant(f); break;
+            case IntDataAsset d: n = d.value; shown = Invariant(d.value); break;
+            case FloatDataAsset d: n = d.value; shown = Invariant(d.value); break;
+            default: return;
+        }
+        if (n >= range.min && n <= range.max) return;
+        o.Error(name, double.IsPositiveInfinity(range.max)
+            ? $"{shown} is out of range ({range.what} is at least {Invariant(range.min)})"
+            : $"{shown} is out of range ({range.what} is from {Invariant(range.min)} to {Invariant(range.max)})");
+    }
+
+    private static string Invariant(IFormattable n) => n.ToString(null, System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>A content field of a type: its JSON name and whether it may be left out, read from it once.</summary>
     private sealed class ContentField(FieldInfo info)
@@ -186,6 +209,7 @@ internal sealed partial class ContentLoader
         public readonly FieldInfo info = info;
         public readonly string name = info.Name.StartsWith('_') ? info.Name[1..] : info.Name;
         public readonly bool optional = info.GetCustomAttribute<ContentOptionalAttribute>() is not null;
+        public readonly ContentRangeAttribute? range = info.GetCustomAttribute<ContentRangeAttribute>();
     }
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ContentField[]> FieldsByType = new();

@@ -8,6 +8,19 @@ public sealed class ContentOptionalAttribute : Attribute
 {
 }
 
+/// <summary>
+/// The values a number field of content may take (an int, a float, or the value of an int or float setting):
+/// the loader refuses any other with the field named. Without a maximum the field only has a least value.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class ContentRangeAttribute(double min, double max = double.PositiveInfinity, string what = "the value") : Attribute
+{
+    public double min { get; } = min;
+    public double max { get; } = max;
+    /// <summary>What the value is, for the message ("a chance", "a move's length in seconds").</summary>
+    public string what { get; } = what;
+}
+
 /// <summary>Marks a public field of an asset that is run-time state, not content: the loader neither reads nor asks for it.</summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class ContentIgnoreAttribute : Attribute

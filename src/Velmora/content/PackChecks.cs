@@ -7,8 +7,7 @@ internal sealed partial class ContentLoader
 {
     // ---- ranges the rules and the views can show ----
 
-    /// <summary>The rank's disc on a card face, and the hero's, holds two digits.</summary>
-    private const int MaxShownRank = 99;
+    private const int MaxShownRank = CardAsset.MaxRank;
 
     /// <summary>The rank that marks a goal card of the gold suit; such a card shows no rank.</summary>
     private const int GoalRank = -1;
@@ -55,6 +54,22 @@ internal sealed partial class ContentLoader
         }
     }
 
+    /// <summary>The board has five columns, 0 to 4: each suit but gold has a column of its own in the Endless deck view.</summary>
+    private void CheckSuitOrders()
+    {
+        if (_pack.effectsProcessor?.gold is not { } gold) return; // the registry's own problem, already reported
+        var byColumn = new Dictionary<int, SuitAsset>();
+        foreach (var suit in _pack.suits.Values.OrderBy(s => s.name, StringComparer.Ordinal))
+        {
+            if (ReferenceEquals(suit, gold) || _unread.Contains(suit)) continue;
+            if (suit.order < 0 || suit.order > LastColumn)
+                Error(_fileOf[suit], "order", $"{suit.order} is out of range (a suit's column is from 0 to {LastColumn})");
+            else if (byColumn.TryGetValue(suit.order, out var other))
+                Error(_fileOf[suit], "order", $"column {suit.order} is already the column of suit '{other.name}'");
+            else byColumn[suit.order] = suit;
+        }
+    }
+
     // ---- checks across files ----
 
     /// <summary>Prestige variants are made with their own variants, so a chain must not lead back into itself.</summary>
@@ -80,19 +95,21 @@ internal sealed partial class ContentLoader
     {
         var registry = _pack.effectsProcessor;
         var file = FileLabel(EffectsProcessorFile);
-        if (registry.ghosts.Count == 0) Error(file, "ghosts", "the list needs at least one card");
+        if (registry.ghosts.Count == 0) FieldError(file, "ghosts", "the list needs at least one card");
         var suits = _pack.suits.Values.Where(s => s.name != registry.gold?.name).OrderBy(s => s.order);
         foreach (var (field, forms) in new[] { ("polymorphBenign", registry.polymorphBenign), ("polymorphStrong", registry.polymorphStrong) })
             foreach (var suit in suits)
                 if (!forms.Any(c => c.suit?.name == suit.name))
-                    Error(file, field, $"no card of suit '{suit.name}' (every suit but gold needs a polymorph form)");
+                    FieldError(file, field, $"no card of suit '{suit.name}' (every suit but gold needs a polymorph form)");
     }
 
     private void CheckLevelsManager()
     {
         var catalogue = _pack.levelsManager;
         var catalogueFile = FileLabel(LevelsManagerFile);
-        foreach (var level in catalogue.sagaLevels.Distinct().Where(l => !_unread.Contains(l)))
+        // with no chapter listed, that one line says it; each level's chapter is not named again
+        var chaptersRead = !Reported(catalogueFile, "sagaChapters");
+        foreach (var level in catalogue.sagaLevels.Distinct().Where(l => chaptersRead && !_unread.Contains(l)))
             if (Array.IndexOf(catalogue.sagaChapters, level.chapter) < 0)
                 Error(_fileOf[level], "chapter", $"chapter '{level.chapter}' is not listed in sagaChapters of {catalogueFile}");
         foreach (var level in catalogue.puzzleLevels.Distinct().Where(l => !_unread.Contains(l)))
@@ -112,14 +129,24 @@ internal sealed partial class ContentLoader
             if (catalogue.sagaChapters[i].Length < 4)
                 Error(catalogueFile, $"sagaChapters[{i}]", "a chapter name is three ordering characters and a name");
 
+        // the lobby counts a chapter's levels and shows the one Play opens: a chapter needs one at least
+        var sagaRead = !Reported(catalogueFile, "sagaLevels")
+            && catalogue.sagaLevels.All(l => !_unread.Contains(l) && !Reported(_fileOf[l], "chapter"));
+        for (var i = 0; sagaRead && i < catalogue.sagaChapters.Length; i++)
+            if (!catalogue.sagaLevels.Any(l => l.chapter == catalogue.sagaChapters[i]))
+                Error(catalogueFile, $"sagaChapters[{i}]", $"chapter '{catalogue.sagaChapters[i]}' has no level in sagaLevels");
+
         // Saga and Puzzle draw blanks from the level's own deck; a card that is always drawable keeps both
         // decks from running dry.
         foreach (var level in catalogue.sagaLevels.Concat(catalogue.puzzleLevels).Distinct())
-            if (level.slots.Any(s => s.type == SlotTypes.Blank)
-                && !level.levelDeck.Any(c => c.rarity is Rarity.Common or Rarity.Uncommon && c.skipFirstXTurns == 0 && c.skipLastXTurns == 0))
-                Error(_fileOf[level], "levelDeck",
+            if (level.slots.Any(s => s.type == SlotTypes.Blank) && !level.levelDeck.Any(AlwaysDrawable))
+                FieldError(_fileOf[level], "levelDeck",
                     "a level with Blank slots needs a Common or Uncommon card that is never held back (skipFirstXTurns and skipLastXTurns 0)");
     }
+
+    /// <summary>A card the draw can hand out at any turn: the decks of a board are never left without one.</summary>
+    private static bool AlwaysDrawable(CardAsset c) =>
+        c.rarity is Rarity.Common or Rarity.Uncommon && c.skipFirstXTurns == 0 && c.skipLastXTurns == 0;
 
     private void CheckChapterSetup()
     {

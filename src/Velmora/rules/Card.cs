@@ -31,6 +31,12 @@ public sealed class Card : IEquatable<Card>
 
 public sealed class CardAsset : ContentAsset
 {
+    /// <summary>The rank's disc on a card face, and the hero's, holds two digits.</summary>
+    public const int MaxRank = 99;
+
+    /// <summary>The draft weighs two pairs by the sums of their utilities: this keeps those sums whole numbers.</summary>
+    public const int MaxUtility = 1_000_000;
+
     public string englishName = "";
     public SuitAsset suit;
     public int rank;
@@ -38,9 +44,9 @@ public sealed class CardAsset : ContentAsset
     [ContentOptional] public bool isPrestige;
     [ContentOptional] public bool excludeFromGallery;
     [ContentOptional] public CardAsset[] prestigeVariants = [];
-    [ContentOptional] public int utility;
-    [ContentOptional] public int skipFirstXTurns;
-    [ContentOptional] public int skipLastXTurns;
+    [ContentOptional, ContentRange(-MaxUtility, MaxUtility, "a card's utility")] public int utility;
+    [ContentOptional, ContentRange(0, what: "a number of turns")] public int skipFirstXTurns;
+    [ContentOptional, ContentRange(0, what: "a number of turns")] public int skipLastXTurns;
     [ContentOptional] public string? pic;
     [ContentOptional] public string? iconOverride;
     [ContentOptional] public List<TriggerEffectBindingAsset> triggerBindings = [];

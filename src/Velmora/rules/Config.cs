@@ -24,14 +24,17 @@ public sealed class Config : IConfig
     public const double STRETCH_THRESHOLD = 1.05;
     public const float STRETCH_FACTOR = 0.8f;
 
-    public float _moveDuration;
-    public float _draggingMoveSpeed;
+    /// <summary>The longest move content may ask for: a slower one would hold the board still.</summary>
+    public const double MaxMoveSeconds = 10;
+
+    [ContentRange(0, MaxMoveSeconds, "a card's move in seconds")] public float _moveDuration;
+    [ContentRange(0, MaxMoveSeconds, "an ability's move in seconds")] public float _draggingMoveSpeed;
     public float _maxY;
-    public int _showAdEveryXLevels;
-    public int _showAdEveryYPuzzleLevels;
+    [ContentRange(0, what: "a number of levels")] public int _showAdEveryXLevels;
+    [ContentRange(0, what: "a number of levels")] public int _showAdEveryYPuzzleLevels;
     public int _showAdAfterChapterX;
-    public int _requestFirstReviewAtLevel;
-    public int _requestSecondReviewAtLevel;
+    [ContentRange(0, what: "a level number")] public int _requestFirstReviewAtLevel;
+    [ContentRange(0, what: "a level number")] public int _requestSecondReviewAtLevel;
     public bool _isTrailer;
 
     /// <summary>The contexts whose Refs hold the screen's aspect ratio; the process-wide ones unless given.</summary>

@@ -21,6 +21,9 @@ public abstract class Effect
 /// <summary>Base of the effects' data assets; each concrete asset makes fresh effects of its twin class.</summary>
 public abstract class EffectAsset : ContentAsset
 {
+    /// <summary>The most cards one effect may make at once: a column of the board holds about this many, 0.33 apart.</summary>
+    public const double MaxCardsMade = 20;
+
     public virtual Effect Create() =>
         throw new NotImplementedException($"{GetType().Name} does not create an effect");
 }

@@ -30,7 +30,7 @@ public sealed class LevelAsset : ContentAsset
     [ContentOptional] public string chapter = "";
     [ContentOptional] public BoardAsset? board;
     [ContentOptional] public CardAsset[] levelDeck = [];
-    [ContentOptional] public float dificulty;
+    [ContentOptional, ContentRange(0, what: "a difficulty")] public float dificulty;
     [ContentOptional] public bool isClearanceLevel;
     [ContentOptional] public CardAsset? levelBoss;
     [ContentOptional] public string endlessTag = "";

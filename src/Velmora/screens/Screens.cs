@@ -193,7 +193,7 @@ public sealed class SagaLobbyScreenController : Behaviour, IAnyCurrentScreenList
         var current = refs.hasSagaProgression ? refs.sagaProgression.obj.currentLevel : 0;
         var table = Localization.table;
         var share = ButtonPercentageController.Format(refs.hasSagaProgression ? refs.sagaProgression.obj.GetCompletionPercentage(_contexts) : 0);
-        completion.text = string.Format(table.TranslateReported("Lobby/SagaShare", "{0} of the saga done"), share);
+        completion.text = FormatPhrase.SagaShare.Format(table, share);
         foreach (var d in levelDots) d.gameObject.SetActive(false);
         if (refs.isAllLevelsCompleted || current >= levels.sagaLevels.Count)
         {
@@ -208,7 +208,7 @@ public sealed class SagaLobbyScreenController : Behaviour, IAnyCurrentScreenList
         var chapterN = levels.GetChapterN(asset);
         var index = levels.GetLevelIndexInChapter(asset);
         var count = levels.GetNumLevelsInChapter(chapterN);
-        level.text = string.Format(table.TranslateReported("Lobby/LevelOf", "Level {0} of {1}"), index + 1, count);
+        level.text = FormatPhrase.LevelOf.Format(table, index + 1, count);
         // the chapter's levels: won, the one Play opens, still ahead
         for (var i = 0; i < Math.Min(count, levelDots.Length); i++)
         {

@@ -277,14 +277,45 @@ public class AbilityTests
         }
     }
 
-    [Fact]
-    public void A_goal_alien_turns_into_the_card_that_grants_the_reward_or_keeps_its_card()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_goal_alien_turns_into_the_card_that_grants_the_reward_or_keeps_its_card(bool offered)
     {
         using var rig = new BoardRig();
-        var alien = rig.service.CreateCard(rig.Asset("goalAlien"), Vector2.Zero, false, 0);
-        rig.contexts.refs.ReplaceLoadedLevel(WithGoalAliens(rig, 1));
-        rig.contexts.refs.abilitiesManager.obj.Refresh();
-        rig.service.ConvertGoalAlienIntoAbility(alien);
-        Assert.Equal("goalAlien", alien.card.obj.name);
+        var elevate = Elevate(rig);
+        var grantedBy = elevate.acquiredBy;
+        var entry = rig.contexts.refs.levelsManager.value.setupThresholds.initialHPmap[0];
+        if (offered)
+        {
+            entry.availableAbilities.Add(elevate);
+            elevate.acquiredBy = rig.Asset("elevateScroll");
+        }
+        try
+        {
+            var alien = rig.service.CreateCard(rig.Asset("goalAlien"), Vector2.Zero, false, 0);
+            var suit = alien.suit.value;
+            rig.contexts.refs.ReplaceLoadedLevel(WithGoalAliens(rig, 1));
+            var manager = new AbilitiesManager(rig.contexts).Refresh();
+            // the first level's chance is four tenths: take a draw that drops
+            for (var seed = 0; offered && !manager.pickUpOrder.SequenceEqual([true]); seed++)
+            {
+                RandomService.game.Initialize(seed);
+                manager = new AbilitiesManager(rig.contexts).Refresh();
+            }
+            rig.contexts.refs.ReplaceAbilitiesManager(manager);
+
+            rig.service.ConvertGoalAlienIntoAbility(alien);
+            Assert.Equal(offered ? "elevateScroll" : "goalAlien", alien.card.obj.name);
+            // suit and rank stay as they were
+            Assert.Same(suit, alien.suit.value);
+            Assert.False(alien.hasRank);
+            Assert.Null(manager.GetRewardAbility());
+        }
+        finally
+        {
+            entry.availableAbilities.Clear();
+            elevate.acquiredBy = grantedBy;
+        }
     }
 }

@@ -152,6 +152,7 @@ public class LevelLoadTests
         levels.sagaLevels.Add(broken);
         try
         {
+            rig.driver.ExpectError(message);
             using var log = Log.Capture();
             rig.LoadSaga(levels.sagaLevels.Count - 1);
             Assert.Contains(log.errors, e => e.Contains(message));
@@ -174,6 +175,7 @@ public class LevelLoadTests
     public void A_level_index_outside_the_list_stops_and_leaves_no_request()
     {
         using var rig = new BoardRig();
+        rig.driver.ExpectError("No level 99 in the saga list");
         using var log = Log.Capture();
         rig.LoadSaga(99);
         Assert.Contains(log.errors, e => e.Contains("No level 99 in the saga list"));

@@ -214,7 +214,7 @@ public class BrokenPackTests
         { "maps/zombieToRegularMap.json", """{ "assetsMap": { "foxx": "rat" } }""",
             "content/maps/zombieToRegularMap.json: assetsMap.foxx: no card named 'foxx'" },
         { "catalogues/unlocksManager.json", """{ "thresholdRewards": [ { "threshold": -5, "card": "hare" } ] }""",
-            "content/catalogues/unlocksManager.json: thresholdRewards[0].threshold: a step cannot cost less than 0 points" },
+            "content/catalogues/unlocksManager.json: thresholdRewards[0].threshold: -5 is out of range (a step costs at least 1 point)" },
         { "catalogues/unlocksManager.json", """{ "thresholdRewards": [ { "threshold": 5, "card": "haare" } ] }""",
             "content/catalogues/unlocksManager.json: thresholdRewards[0].card: no card named 'haare'" },
         { "catalogues/unlocksManager.json", """{ "thresholdRewards": [], "cardIntroductionsMap": { "krakn": ["tentacle"] } }""",

@@ -30,8 +30,14 @@ public sealed class GameDriver : IDisposable
         }
     }
 
+    // every line logged on the test's thread while the driver lives: its steps and the game code the test calls
+    readonly LogCapture _log;
+    readonly List<string> _expected = new();
+    bool _disposed;
+
     public GameDriver(ContentPack? pack = null, bool start = true)
     {
+        _log = Log.Capture();
         frame = new Frame { rethrowExceptions = false };
         dataFolder = OpenFreshGame(frame);
 
@@ -60,7 +66,33 @@ public sealed class GameDriver : IDisposable
 
     public bool idle => game.currentEffectEntity == null && game.executionQueue.list.Count == 0;
 
-    public void Dispose() => CloseGame(controller, dataFolder);
+    /// <summary>The error lines logged so far.</summary>
+    public IEnumerable<string> errors => _log.errors;
+
+    /// <summary>Declares an error line (by a fragment of it) that the test provokes on purpose.</summary>
+    public void ExpectError(string fragment) => _expected.Add(fragment);
+
+    /// <summary>The error lines that no <see cref="ExpectError"/> declared.</summary>
+    public List<string> UnexpectedErrors() =>
+        errors.Where(e => !_expected.Any(f => e.Contains(f, StringComparison.Ordinal))).ToList();
+
+    /// <summary>Closes the game, then fails the test on any error line it did not expect.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        try
+        {
+            CloseGame(controller, dataFolder);
+        }
+        finally
+        {
+            _log.Dispose();
+        }
+        var unexpected = UnexpectedErrors();
+        if (unexpected.Count > 0)
+            Assert.Fail($"the game logged {unexpected.Count} error(s) the test did not expect:\n" + string.Join("\n", unexpected));
+    }
 
     /// <summary>Fresh contexts, quiet logs and a data folder of the test's own for the engine's saves and preferences.</summary>
     public static string OpenFreshGame(Frame frame)
@@ -71,6 +103,8 @@ public sealed class GameDriver : IDisposable
         Analytics.writeToFile = false;
         Log.console = false;
         Contexts.sharedInstance = new Contexts();
+        // every shuffle draws from the seeded stream: the same seed plays the same game
+        RandomService.SeedShuffles(true);
         frame.prefs = new PreferenceStore(folder);
         return folder;
     }

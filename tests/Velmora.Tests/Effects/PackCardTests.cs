@@ -66,33 +66,69 @@ public class PackCardSmokeTests
         b.contexts.refs.ReplaceOffscreenRoots(new(2, 3), new(-3, 0), new(8, 0));
         b.Card("blue", 2, 0, 0.33f, faceUp: false).isCovered = true;
         var card = Place(b, name, 0);
-        var enemy = b.Card("red", 3, 1.5f, 0);
+        b.Card("red", 3, 1.5f, 0);
         b.Card("green", 1, 3, 0);
         b.Slot(4.5f, 0);
         EntityService.singleton.CreateBlankCard(new(3, 0.8f));
         card.isAbilityTarget = true;
-        b.Run();
+        Settle(b);
 
         // the fight's own triggers come from a fight below
         var fightTriggers = new[] { b.registry.onOffense, b.registry.onDefense, b.registry.onSurviveOffense, b.registry.onSurviveDefense, b.registry.onPrestigeCheck };
         foreach (var binding in card.card.obj.triggerBindings.ToArray())
         {
+            // a card its own effects removed from the board has nothing left to trigger
             if (fightTriggers.Contains(binding.trigger) || !card.isEnabled || card.isDead) continue;
             b.registry.EnqueueTriggeredEffects(binding.trigger, card, false);
-            b.Run();
+            Settle(b);
         }
 
-        // one instance at a time from here on
+        // one instance at a time from here on, each against a fresh foe
         Remove(b, card);
         b.game.ReplaceGamePhase(GamePhases.Match);
         var attacker = Place(b, name, 6);
-        if (attacker.hasRank && !attacker.isGoal && enemy.isEnabled && !enemy.isDead) b.Fight(attacker, enemy);
+        if (attacker.isGoal)
+        {
+            // a goal has no strength: it neither attacks nor is attacked
+            Assert.False(attacker.hasRank);
+            return;
+        }
+        Assert.True(attacker.isEnabled && !attacker.isDead && attacker.hasRank, name + " is not ready to attack");
+        FightAndSettle(b, attacker, b.Card("red", 3, 7.5f, 0));
         Remove(b, attacker);
+
         var defender = Place(b, name, 8);
-        var other = b.Card("purple", 2, 9, 0);
-        // goals are never attacked
-        if (defender.isEnabled && !defender.isDead && !defender.isGoal) b.Fight(other, defender);
+        Assert.True(defender.isEnabled && !defender.isDead && defender.hasRank, name + " is not ready to defend");
+        FightAndSettle(b, b.Card("purple", 2, 9, 0), defender);
     }
+
+    /// <summary>Runs the queue dry and checks the ranks: damage may take a dying card below zero, nothing else.</summary>
+    static void Settle(Bench b)
+    {
+        b.Run();
+        Assert.True(b.driver.idle);
+        foreach (var e in b.game.GetEntities().Where(e => e.hasRank && e.isEnabled && !e.isDead))
+            Assert.True(e.rank.value is >= 0 and <= 99, $"rank {e.rank.value} of {(e.hasCard ? e.card.obj.name : e.isHero ? "the hero" : "entity " + e.creationIndex)}");
+    }
+
+    static void FightAndSettle(Bench b, GameEntity attacker, GameEntity defender)
+    {
+        var before = Board(b);
+        b.Fight(attacker, defender);
+        Assert.True(b.driver.idle);
+        Assert.False(b.game.hasCombatCache, "the fight did not end");
+        Assert.NotEqual(before, Board(b));
+        Settle(b);
+    }
+
+    /// <summary>What a player sees of the board: each card's place, rank, face and whether it is still there.</summary>
+    static string Board(Bench b) => string.Join("; ", b.game.GetEntities()
+        .Where(e => e.hasCard || e.isHero)
+        .OrderBy(e => e.creationIndex)
+        .Select(e => $"{e.creationIndex}:{(e.hasCard ? e.card.obj.name : "hero")}" +
+                     $"@{(e.hasPosition ? e.position.value.ToString() : "-")}" +
+                     $" r{(e.hasRank ? e.rank.value : -1)} {(e.isFaceUp ? "up" : "down")}" +
+                     $"{(e.isDead ? " dead" : "")}{(e.isDestroyed ? " gone" : "")}"));
 
     static void Remove(Bench b, GameEntity card)
     {

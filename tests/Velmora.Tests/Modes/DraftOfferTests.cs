@@ -123,24 +123,18 @@ public class DraftOfferTests
         Assert.Equal(["werewolf", "vampire", "witch", "cat"], offered.Select(c => c.name));
     }
 
-    [Fact]
-    public void Remove_offers_are_three_names_of_the_deck_never_the_one_copy_of_a_starting_card()
+    [Theory]
+    // the deck after the starting deck fox, guard, toad, rat; the remove offers
+    // the second guard may go; fox, toad, rat and the first guard never
+    [InlineData("fox,guard,toad,rat,guard,leech,cat", "guard,leech,cat")]
+    // fewer than three names outside the starting deck: what it has
+    [InlineData("fox,guard,toad,rat,bear,bear", "bear,bear")]
+    public void Remove_offers_are_up_to_three_names_of_the_deck_never_the_one_copy_of_a_starting_card(string deck, string offered)
     {
         using var f = new EndlessFixture();
         f.run.Reset(); // starting deck fox, guard, toad, rat
-        f.Deck("fox", "guard", "toad", "rat", "guard", "leech", "cat");
+        f.Deck(deck.Split(','));
         var offers = Processor(f).GetRemoveOffers();
-        // the second guard may go; fox, toad, rat and the first guard never
-        Assert.Equal(["guard", "leech", "cat"], offers.Select(c => c.name));
-    }
-
-    [Fact]
-    public void A_deck_with_fewer_than_three_names_outside_the_starting_deck_offers_what_it_has()
-    {
-        using var f = new EndlessFixture();
-        f.run.Reset();
-        f.Deck("fox", "guard", "toad", "rat", "bear", "bear");
-        var offers = Processor(f).GetRemoveOffers();
-        Assert.Equal(["bear", "bear"], offers.Select(c => c.name));
+        Assert.Equal(offered.Split(','), offers.Select(c => c.name));
     }
 }

@@ -190,6 +190,7 @@ public class EndlessLevelChoiceTests
         using var f = Fixture();
         f.run.UpdatePools();
         f.run.currentStep = 1;
+        f.driver.ExpectError("step 1 (Regular3)");
         using var log = Velmora.Engine.Log.Capture();
         var e = Assert.Throws<InvalidOperationException>(() => f.run.GetLevelToLoadEndless());
         Assert.Contains("step 1 (Regular3)", e.Message);

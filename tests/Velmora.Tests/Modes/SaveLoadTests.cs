@@ -101,8 +101,10 @@ public class SaveLoadTests
         using var d = StartWith(
             ("sagaProgression.dat", "<SagaProgressionSave><currentLevel>5"),
             ("sagaProgression.dat.bak", "<SagaProgressionSave><currentLevel>4</currentLevel></SagaProgressionSave>"));
+        d.ExpectError("Error while loading: Read ERRORS-file. ");
         Assert.Equal(4, d.contexts.refs.sagaProgression.obj.currentLevel);
         Assert.Contains(Directory.GetFiles(d.dataFolder), f => Path.GetFileName(f).StartsWith("sagaProgression.dat.broken-"));
+        Assert.StartsWith("Error while loading: Read ERRORS-file. ", Assert.Single(d.errors));
 
         using var log = Log.Capture();
         File.WriteAllText(save.sagaSavePath, """<!DOCTYPE x [<!ENTITY a "b">]><SagaProgressionSave><currentLevel>5</currentLevel></SagaProgressionSave>""");
@@ -117,6 +119,7 @@ public class SaveLoadTests
     public void A_failed_write_is_logged_and_the_progress_stays_in_memory()
     {
         using var d = StartWith();
+        d.ExpectError("Error while saving: Read ERRORS-file. ");
         Directory.CreateDirectory(save.sagaSavePath); // a folder where the file should be
         using var log = Log.Capture();
         d.contexts.refs.ReplaceSagaProgression(new SagaProgression(3, []));
@@ -291,6 +294,7 @@ public class SaveLoadTests
         const string four = "<SagaProgressionSave><currentLevel>4</currentLevel></SagaProgressionSave>";
         const string five = "<SagaProgressionSave><currentLevel>5</currentLevel></SagaProgressionSave>";
         File.WriteAllText(RecordFile.BackupOf(path), four);
+        d.ExpectError(path);
         if (why == "permissions") OddFiles.UnreadableAt(path);
         else File.WriteAllText(path, five);
         using (var held = why == "permissions" ? null : new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None))
@@ -323,6 +327,7 @@ public class SaveLoadTests
     {
         using var d = new GameDriver(start: false);
         var path = OddFiles.Pipe(Path.Combine(d.dataFolder, name));
+        d.ExpectError($"{path} is a named pipe, not a file");
         using var log = Log.Capture();
         OddFiles.Within(() => d.Step(0), path);
         Assert.Equal(GameScreens.Menu, d.game.currentScreen.screen);

@@ -95,6 +95,7 @@ public sealed class SoundTests : IDisposable
         _driver.Step();
         Assert.Equal(["SoundManager:touch", "Interface:zoomIn", "Jingles:gameOverLoss"], Played(withChannel: true));
 
+        _driver.ExpectError("null sound file");
         using var log = Log.Capture();
         _manager.PlaySound(null);
         Assert.Contains("null sound file", log.errors);

@@ -60,6 +60,14 @@ public class TooltipTests
         Assert.True(tip.rarityText.gameObject.activeSelf && tip.rarityText.alpha > 0.99f);
         Assert.True(tip.textPanel.tapToContinueText.gameObject.activeSelf);
         Assert.Equal("Tap to continue", tip.textPanel.tapToContinueText.text);
+        // the line sits in the foot of the text panel, centred under the card: its top 74 units over the panel's bottom
+        var panel = tip.textPanel.rectTransform!;
+        var line = (RectTransform)tip.textPanel.tapToContinueText.GetComponentInParent<WorldPointFollower>()!.transform;
+        var pr = panel.rect.Transform(panel.localToWorldMatrix);
+        var lr = line.rect.Transform(line.localToWorldMatrix);
+        var k = pr.height / panel.rectSize.Y;
+        Assert.Equal(pr.center.X, lr.center.X, 1);
+        Assert.Equal(pr.yMin + 74 * k, lr.yMax, 1);
 
         card.RemoveTooltip();
         rig.Step(0);

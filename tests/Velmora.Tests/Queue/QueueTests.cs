@@ -172,6 +172,7 @@ public class QueueTests
     public void An_exception_in_a_system_ends_that_frames_steps_and_the_next_frame_runs()
     {
         using var d = new GameDriver();
+        d.ExpectError("InvalidOperationException in Game (GameController): broken effect");
         var card = Card(d);
         var log = new List<(string, int)>();
         d.processor.EnqueueEffect(new Throwing(), card);
@@ -181,6 +182,7 @@ public class QueueTests
         Assert.IsType<Throwing>(thrower.effect.obj);
         d.StepUntil(() => log.Count == 1);
         Assert.Equal("next", log[0].Item1);
+        Assert.Single(d.errors);
     }
 
     sealed class Throwing : Effect

@@ -148,9 +148,7 @@ public class GameOverTests
     public void A_claim_that_passes_a_threshold_reveals_its_card_face_down_and_open_turns_it()
     {
         using var rig = new ScreensRig();
-        PlayerPrefs.SetInt(SaveLoadService.earlyDraftPromptPassed, 1);
-        rig.buttons.PlayDailyMenuPressed();
-        rig.SecondsUntil(() => rig.contexts.input.isAllowInput);
+        rig.StartDaily();
         rig.game.GetEntityWithGameResource(rig.contexts.refs.effectsProcessor.obj.deathCount)!.ReplaceCounter(30);
         rig.game.ReplaceTurnNumber(1);
         rig.game.ReplaceGameOver(GameOverStates.Victory);
@@ -179,9 +177,7 @@ public class GameOverTests
     public void A_daily_win_counts_turns_and_cards_then_claims_into_the_bar_and_returns_to_the_menu()
     {
         using var rig = new ScreensRig();
-        PlayerPrefs.SetInt(SaveLoadService.earlyDraftPromptPassed, 1);
-        rig.buttons.PlayDailyMenuPressed();
-        rig.SecondsUntil(() => rig.contexts.input.isAllowInput);
+        rig.StartDaily();
         Assert.Equal(GameModes.Daily, rig.game.gameMode.mode);
         var deaths = rig.game.GetEntityWithGameResource(rig.contexts.refs.effectsProcessor.obj.deathCount)!;
         deaths.ReplaceCounter(12);

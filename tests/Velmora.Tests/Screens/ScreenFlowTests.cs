@@ -43,10 +43,94 @@ public class ScreenFlowTests
         }
 
         if (press == "escape") rig.PressEscape();
-        else if (ScreenDescription.PressPoint(rig.frame, press) is null) Assert.Contains($"button: {press} ", rig.Describe());
-        else rig.Tap(press);
+        else rig.TapWhereShown(press);
         rig.Step();
         Assert.Equal(next, rig.screen);
+    }
+
+    [Fact]
+    public void The_gallery_stays_shut_until_it_is_built()
+    {
+        using var rig = new ScreensRig();
+        Assert.Contains("button: Gallery \"Gallery Not open yet\" (shut)", rig.Describe());
+        rig.TapWhereShown("Gallery");
+        // the button's own action opens nothing either
+        rig.buttons.OpenGalleryPressed();
+        rig.Steps(30);
+        Assert.Equal(GameScreens.Menu, rig.screen);
+        Assert.Contains("button: Gallery \"Gallery Not open yet\" (shut)", rig.Describe());
+        Assert.Contains("button: Saga \"Saga 0%\"", rig.Describe());
+    }
+
+    [Fact]
+    public void Daily_on_the_menu_resumes_the_daily_game_in_progress_and_starts_a_new_one_after_it_ended()
+    {
+        using var rig = new ScreensRig();
+        rig.StartDaily();
+        var run = rig.contexts.refs.dailyRunManager.obj;
+        var hero = rig.game.heroEntity;
+        var cards = rig.game.GetEntities().Where(e => e.hasCard && !e.isDestroyed).ToList();
+        rig.game.ReplaceTurnNumber(3);
+
+        rig.PressEscape();
+        Assert.Equal(GameScreens.Menu, rig.screen);
+        Assert.Equal(GameModes.Daily, rig.game.gameMode.mode);
+        rig.buttons.PlayDailyMenuPressed();
+        rig.Steps(5);
+        Assert.Equal(GameScreens.Game, rig.screen);
+        Assert.Same(run, rig.contexts.refs.dailyRunManager.obj);
+        Assert.Same(hero, rig.game.heroEntity);
+        Assert.Equal(cards, rig.game.GetEntities().Where(e => e.hasCard && !e.isDestroyed));
+        Assert.Equal(3, rig.game.turnNumber.value);
+
+        // once the game is over and left, the next press starts afresh
+        rig.game.ReplaceGameMode(GameModes.None);
+        rig.game.ReplaceCurrentScreen(GameScreens.Menu);
+        rig.Step();
+        rig.buttons.PlayDailyMenuPressed();
+        rig.SecondsUntil(() => rig.contexts.input.isAllowInput && rig.game.turnNumber.value == 1);
+        Assert.Equal(GameScreens.Game, rig.screen);
+        Assert.Equal(GameModes.Daily, rig.game.gameMode.mode);
+        Assert.NotSame(run, rig.contexts.refs.dailyRunManager.obj);
+    }
+
+    [Fact]
+    public void Opening_messages_ignore_taps_until_their_countdown_ends_then_each_tap_shows_the_next()
+    {
+        using var rig = new ScreensRig();
+        rig.StartSaga();
+        rig.game.ReplaceOnStartMessages([new FloatingMessage { message = "First" }, new FloatingMessage { message = "Second" }]);
+        var holder = rig.game.onStartMessagesEntity!;
+        holder.ReplaceCountdown(1.2f);
+        rig.Step();
+        // the board's left edge: no card and no interface there
+        var empty = new System.Numerics.Vector2(8, 960);
+        Assert.Null(rig.frame.events.Raycast(empty));
+        void TapBoard()
+        {
+            rig.frame.input.PointerPress(empty);
+            rig.Step();
+            rig.frame.input.PointerRelease(empty);
+            rig.Step();
+        }
+
+        TapBoard();
+        Assert.Equal(["First", "Second"], rig.game.onStartMessages.sequense.Select(m => m.message));
+        var seconds = rig.SecondsUntil(() => holder.isCompleted);
+        Assert.InRange(seconds, 1.0f, 1.25f);
+
+        TapBoard();
+        Assert.Equal(["Second"], rig.game.onStartMessages.sequense.Select(m => m.message));
+        var tip = rig.scene.hud.messages.tip;
+        rig.Steps(30);
+        Assert.Equal("Second", tip.tipText.text);
+        rig.contexts.input.isAllowInput = false;
+        TapBoard();
+        Assert.False(rig.game.hasOnStartMessages);
+        // the last message, on a still board, gives the board back to the player
+        Assert.True(rig.contexts.input.isAllowInput);
+        rig.Steps(30);
+        Assert.False(tip.gameObject.activeSelf);
     }
 
     [Fact]

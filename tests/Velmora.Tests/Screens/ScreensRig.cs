@@ -44,6 +44,18 @@ public sealed class ScreensRig : IDisposable
         Step();
     }
 
+    /// <summary>Presses and releases where the named button shows, open or shut, as a player's tap does.</summary>
+    public void TapWhereShown(string name)
+    {
+        var seen = ScreenDescription.Buttons(frame.CollectDrawList()).Where(b => b.name == name).ToList();
+        if (seen.Count == 0) throw new InvalidOperationException($"no button '{name}' shows:\n{Describe()}");
+        var at = seen[^1].centre;
+        frame.input.PointerPress(at);
+        Step();
+        frame.input.PointerRelease(at);
+        Step();
+    }
+
     public string Describe() => ScreenDescription.Describe(frame.CollectDrawList(), contexts);
 
     /// <summary>Saga played from the menu: the saga lobby, then Play, until the level takes input.</summary>
@@ -51,6 +63,14 @@ public sealed class ScreensRig : IDisposable
     {
         Tap("Saga");
         Tap("Play");
+        SecondsUntil(() => contexts.input.isAllowInput);
+    }
+
+    /// <summary>Daily played from the menu, its early warning passed, until the level takes input.</summary>
+    public void StartDaily()
+    {
+        PlayerPrefs.SetInt(SaveLoadService.earlyDraftPromptPassed, 1);
+        buttons.PlayDailyMenuPressed();
         SecondsUntil(() => contexts.input.isAllowInput);
     }
 

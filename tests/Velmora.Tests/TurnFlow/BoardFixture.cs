@@ -46,6 +46,9 @@ sealed class BoardFixture : IDisposable
     public GameEntity Card(string name, Suit suit, int rank, float x, float y = 0, bool faceUp = true, params Trait[] traits)
     {
         var card = new Card { name = name, englishName = name, suit = suit, rank = rank };
+        // a card made on the spot has no catalogue entry, and its view says so
+        if (!d.contexts.refs.viewManager.value.cardAssets.ContainsKey(name))
+            d.ExpectError($"card view: no card asset named '{name}'");
         return Put(card, rank, x, y, faceUp, traits);
     }
 

@@ -50,7 +50,7 @@ public sealed class SetAttackCooldownEffect : Effect
 
 public sealed class SetAttackCooldownEffectAsset : EffectAsset
 {
-    public IntDataAsset value;
+    [ContentRange(0, AttackCooldownController.MAX_DOTS + 1, "a cooldown in turns")] public IntDataAsset value; // shown in up to three dots
 
     public override Effect Create() => new SetAttackCooldownEffect { value = value.Create() };
 }

@@ -33,7 +33,7 @@ public sealed class ExtraStrengthDownEffect : Effect
 
 public sealed class ExtraStrengthDownEffectAsset : EffectAsset
 {
-    public IntDataAsset extra;
+    [ContentRange(-CardAsset.MaxRank, CardAsset.MaxRank, "a change of rank")] public IntDataAsset extra;
 
     public override Effect Create() => new ExtraStrengthDownEffect { extra = extra.Create() };
 }

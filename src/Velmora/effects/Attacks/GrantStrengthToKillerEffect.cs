@@ -29,7 +29,7 @@ public sealed class GrantStrengthToKillerEffect : Effect
 
 public sealed class GrantStrengthToKillerEffectAsset : EffectAsset
 {
-    public IntDataAsset strength;
+    [ContentRange(-CardAsset.MaxRank, CardAsset.MaxRank, "a change of rank")] public IntDataAsset strength;
 
     public override Effect Create() => new GrantStrengthToKillerEffect { strength = strength.Create() };
 }

@@ -36,7 +36,7 @@ public sealed class TerrorizeTargetEffect : Effect
 
 public sealed class TerrorizeTargetEffectAsset : EffectAsset, IContentChecked
 {
-    public IntDataAsset modifier;
+    [ContentRange(-CardAsset.MaxRank, CardAsset.MaxRank, "a change of rank")] public IntDataAsset modifier;
     public TargetTypeDataAsset targetType;
 
     public override Effect Create() => new TerrorizeTargetEffect { modifier = modifier.Create(), targetType = targetType.Create() };
@@ -63,7 +63,7 @@ public sealed class TerrorizeOnAttackEffect : Effect
 
 public sealed class TerrorizeOnAttackAttackEffectAsset : EffectAsset, IContentChecked
 {
-    public IntDataAsset modifier;
+    [ContentRange(-CardAsset.MaxRank, CardAsset.MaxRank, "a change of rank")] public IntDataAsset modifier;
     public TargetTypeDataAsset targetType;
 
     public override Effect Create() => new TerrorizeOnAttackEffect { modifier = modifier.Create(), targetType = targetType.Create() };

@@ -113,7 +113,7 @@ public sealed class SheepEffect : CallWolvesEffect
 public sealed class SheepEffectAsset : EffectAsset
 {
     public CardDataAsset wolfCard;
-    public FloatDataAsset chanceToGetEaten;
+    [ContentRange(0, 1, "a chance")] public FloatDataAsset chanceToGetEaten;
 
     public override Effect Create() => new SheepEffect { wolfCard = wolfCard.Create(), chanceToGetEaten = chanceToGetEaten.Create() };
 }

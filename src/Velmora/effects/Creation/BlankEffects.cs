@@ -23,7 +23,7 @@ public sealed class CreateNBlanksOnTopEffect : Effect
 
 public sealed class CreateNBlanksOnTopEffectAsset : EffectAsset
 {
-    public IntDataAsset n;
+    [ContentRange(0, EffectAsset.MaxCardsMade, "a number of cards")] public IntDataAsset n;
 
     public override Effect Create() => new CreateNBlanksOnTopEffect { n = n.Create() };
 }

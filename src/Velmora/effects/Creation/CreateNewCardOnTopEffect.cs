@@ -103,7 +103,7 @@ public sealed class CreateNNewCardsOnTopEffect : Effect
 public sealed class CreateNNewCardsOnTopEffectAsset : EffectAsset
 {
     public CardDataAsset cardToSummon;
-    public IntDataAsset nCards;
+    [ContentRange(0, EffectAsset.MaxCardsMade, "a number of cards")] public IntDataAsset nCards;
 
     public override Effect Create() => new CreateNNewCardsOnTopEffect { cardToSummon = cardToSummon.Create(), nCards = nCards.Create() };
 }

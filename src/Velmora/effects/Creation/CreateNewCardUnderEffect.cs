@@ -53,7 +53,7 @@ public sealed class CreateNNewCardsUnderEffect : CreateNewCardUnderEffect
 
 public sealed class CreateNNewCardsUnderEffectAsset : CreateNewCardUnderEffectAsset
 {
-    public IntDataAsset nCards;
+    [ContentRange(0, EffectAsset.MaxCardsMade, "a number of cards")] public IntDataAsset nCards;
 
     public override Effect Create() => new CreateNNewCardsUnderEffect { cardToCreate = cardToCreate.Create(), nCards = nCards.Create() };
 }

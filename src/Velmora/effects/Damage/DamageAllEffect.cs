@@ -35,7 +35,7 @@ public sealed class DamageAllEffect : Effect, IReactTarget
 
 public sealed class DamageAllEffectAsset : EffectAsset
 {
-    public IntDataAsset damage;
+    [ContentRange(0, what: "damage")] public IntDataAsset damage;
     public BoolDataAsset dealDamageToOwnColor;
     public BoolDataAsset dealDamageToHero;
 

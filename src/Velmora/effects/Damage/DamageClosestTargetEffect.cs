@@ -21,7 +21,7 @@ public sealed class DamageClosestTargetEffect : TargetedEffect
 
 public sealed class DamageClosestTargetEffectAsset : EffectAsset
 {
-    public IntDataAsset damage;
+    [ContentRange(0, what: "damage")] public IntDataAsset damage;
 
     public override Effect Create() => new DamageClosestTargetEffect { damage = damage.Create() };
 }

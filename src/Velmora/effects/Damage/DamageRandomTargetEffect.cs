@@ -47,7 +47,7 @@ public class DamageRandomTargetEffect : TargetedEffect
 
 public class DamageRandomTargetEffectAsset : EffectAsset
 {
-    public IntDataAsset damage;
+    [ContentRange(0, what: "damage")] public IntDataAsset damage;
     public BoolDataAsset canTargetItsOwnColor;
     public BoolDataAsset canTargetHero;
 

@@ -24,7 +24,7 @@ public sealed class DamageTargetByHeroEffect : Effect
 
 public sealed class DamageTargetByHeroEffectAsset : EffectAsset
 {
-    public IntDataAsset damage;
+    [ContentRange(0, what: "damage")] public IntDataAsset damage;
     public BoolDataAsset denyRegeneration;
 
     public override Effect Create() => new DamageTargetByHeroEffect { damage = damage.Create(), denyRegeneraton = denyRegeneration.Create() };

@@ -21,7 +21,7 @@ public sealed class DelayEffect : Effect
 
 public sealed class DelayEffectAsset : EffectAsset
 {
-    public FloatDataAsset delay;
+    [ContentRange(0, Config.MaxMoveSeconds, "a pause in seconds")] public FloatDataAsset delay;
     public BoolDataAsset activation;
     public BoolDataAsset pump;
 

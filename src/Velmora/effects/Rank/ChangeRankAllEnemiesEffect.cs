@@ -38,7 +38,7 @@ public sealed class ChangeRankAllEnemiesEffect : Effect
 
 public sealed class ChangeRankAllEnemiesEffectAsset : EffectAsset
 {
-    public IntDataAsset modifier;
+    [ContentRange(-CardAsset.MaxRank, CardAsset.MaxRank, "a change of rank")] public IntDataAsset modifier;
     public BoolDataAsset grantBenignToZero;
 
     public override Effect Create() =>

@@ -37,7 +37,7 @@ public class ChangeRankAlliesEffect : Effect
 
 public class ChangeRankAlliesEffectAsset : EffectAsset
 {
-    public IntDataAsset modifier;
+    [ContentRange(-CardAsset.MaxRank, CardAsset.MaxRank, "a change of rank")] public IntDataAsset modifier;
 
     public override Effect Create() => new ChangeRankAlliesEffect { modifier = modifier.Create() };
 }

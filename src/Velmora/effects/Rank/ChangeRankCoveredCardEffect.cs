@@ -18,7 +18,7 @@ public sealed class ChangeRankCoveredCardEffect : Effect
 
 public sealed class ChangeRankCoveredCardEffectAsset : EffectAsset
 {
-    public IntDataAsset modifier;
+    [ContentRange(-CardAsset.MaxRank, CardAsset.MaxRank, "a change of rank")] public IntDataAsset modifier;
 
     public override Effect Create() => new ChangeRankCoveredCardEffect { modifier = modifier.Create() };
 }

@@ -34,7 +34,7 @@ public class ChangeRankEffect : Effect
 
 public class ChangeRankEffectAsset : EffectAsset
 {
-    public IntDataAsset modifier;
+    [ContentRange(-CardAsset.MaxRank, CardAsset.MaxRank, "a change of rank")] public IntDataAsset modifier;
 
     public override Effect Create() => new ChangeRankEffect { modifier = modifier.Create() };
 }

@@ -17,7 +17,7 @@ public sealed class ChangeRankHeroEffect : Effect
 
 public sealed class ChangeRankHeroEffectAsset : EffectAsset
 {
-    public IntDataAsset modifier;
+    [ContentRange(-CardAsset.MaxRank, CardAsset.MaxRank, "a change of rank")] public IntDataAsset modifier;
 
     public override Effect Create() => new ChangeRankHeroEffect { modifier = modifier.Create() };
 }

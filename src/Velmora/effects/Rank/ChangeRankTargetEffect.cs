@@ -19,7 +19,7 @@ public sealed class ChangeRankTargetEffect : Effect
 
 public sealed class ChangeRankTargetEffectAsset : EffectAsset
 {
-    public IntDataAsset modifier;
+    [ContentRange(-CardAsset.MaxRank, CardAsset.MaxRank, "a change of rank")] public IntDataAsset modifier;
     public TargetTypeDataAsset targetType;
 
     public override Effect Create() =>

@@ -11,7 +11,7 @@ public sealed class MultiplyRankEffect : Effect
 
 public sealed class MultiplyRankEffectAsset : EffectAsset
 {
-    public IntDataAsset multiplier;
+    [ContentRange(0, CardAsset.MaxRank, "a rank multiplier")] public IntDataAsset multiplier;
 
     public override Effect Create() => new MultiplyRankEffect { multiplier = multiplier.Create() };
 }

@@ -38,7 +38,7 @@ public sealed class SetRankAllEffect : Effect
 
 public sealed class SetRankAllEffectAsset : EffectAsset
 {
-    public IntDataAsset targetRank;
+    [ContentRange(0, CardAsset.MaxRank, "a rank")] public IntDataAsset targetRank;
     public BoolDataAsset includeSelf;
 
     public override Effect Create() =>

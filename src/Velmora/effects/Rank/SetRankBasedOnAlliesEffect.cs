@@ -19,7 +19,7 @@ public sealed class SetRankBasedOnAlliesEffect : Effect
 
 public sealed class SetRankBasedOnAlliesEffectAsset : EffectAsset
 {
-    public IntDataAsset multiplier;
+    [ContentRange(0, CardAsset.MaxRank, "a rank multiplier")] public IntDataAsset multiplier;
 
     public override Effect Create() => new SetRankBasedOnAlliesEffect { multiplier = multiplier.Create() };
 }

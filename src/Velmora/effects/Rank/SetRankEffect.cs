@@ -14,7 +14,7 @@ public sealed class SetRankEffect : Effect
 
 public sealed class SetRankEffectAsset : EffectAsset
 {
-    public IntDataAsset modifier;
+    [ContentRange(0, CardAsset.MaxRank, "a rank")] public IntDataAsset modifier;
 
     public override Effect Create() => new SetRankEffect { modifier = modifier.Create() };
 }

@@ -8,7 +8,7 @@ public sealed class SilentChangeRankEffect : ChangeRankEffect
 
 public sealed class SilentChangeRankEffectAsset : EffectAsset
 {
-    public IntDataAsset modifier;
+    [ContentRange(-CardAsset.MaxRank, CardAsset.MaxRank, "a change of rank")] public IntDataAsset modifier;
 
     public override Effect Create() => new SilentChangeRankEffect { modifier = modifier.Create() };
 }

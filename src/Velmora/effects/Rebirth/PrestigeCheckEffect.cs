@@ -110,7 +110,7 @@ public sealed class PrestigeReplaceWithProbabilityEffect : PrestigeCheckEffect
 
 public sealed class PrestigeReplaceWithProbabilityEffectAsset : EffectAsset
 {
-    public FloatDataAsset p;
+    [ContentRange(0, 1, "a chance")] public FloatDataAsset p;
 
     public override Effect Create() => new PrestigeReplaceWithProbabilityEffect { p = p.Create() };
 }

@@ -12,6 +12,18 @@ public sealed class EndlessStep
     public bool isClearance;
     public int difficulty;
 
+    /// <summary>
+    /// Whether a level can be played on this step: a boss level on a boss step and only there, the same clearance
+    /// flag on an ordinary step, and a difficulty from a little under 0.6 below the step's up to the step's own.
+    /// </summary>
+    public bool Fits(LevelAsset level)
+    {
+        if ((level.levelBoss is not null) != isBoss) return false;
+        if (!isBoss && level.isClearanceLevel != isClearance) return false;
+        var d = difficulty - level.dificulty;
+        return d > -0.01f && d < 0.6f;
+    }
+
     public EndlessPointTypes GetPointType() =>
         isDraft ? EndlessPointTypes.Draft : isBoss ? EndlessPointTypes.Boss : EndlessPointTypes.Empty;
 

@@ -51,10 +51,7 @@ public sealed partial class EndlessRunManager
         foreach (var level in pool)
         {
             if (levelsBeaten.Contains(level) || candidates.Contains(level)) continue;
-            if ((level.levelBoss is not null) != step.isBoss) continue;
-            if (!step.isBoss && level.isClearanceLevel != step.isClearance) continue;
-            var d = step.difficulty - level.dificulty;
-            if (d > -0.01f && d < 0.6f) candidates.Add(level);
+            if (step.Fits(level)) candidates.Add(level);
         }
         return step.isBoss ? ChooseBossLevel(candidates) : ChooseRegularLevel(candidates);
     }

@@ -66,19 +66,30 @@ public sealed partial class InputController
 
     bool IsCandidate(GameContext game, GameEntity d, GameEntity e)
     {
-        var effects = _contexts!.refs.hasEffectsProcessor ? _contexts.refs.effectsProcessor.obj : null;
-        var input = _contexts.input;
+        var origin = _contexts!.input.hasDragOrigin ? _contexts.input.dragOrigin.pos : (Vector2?)null;
+        var candidate = IsDropCandidate(_contexts, d, e, origin, out var sameSuit);
+        _isDraggingOverSameColor = sameSuit;
+        return candidate;
+    }
+
+    /// <summary>
+    /// Whether the piece <paramref name="d"/>, dragged from <paramref name="origin"/>, may be dropped on
+    /// <paramref name="e"/>: a free slot away from where it came from, or a card it may attack or aim at.
+    /// </summary>
+    public static bool IsDropCandidate(Contexts contexts, GameEntity d, GameEntity e, Vector2? origin, out bool sameSuit)
+    {
+        var game = contexts.game;
+        var effects = contexts.refs.hasEffectsProcessor ? contexts.refs.effectsProcessor.obj : null;
         var dovePresent = game.isDovePresent;
 
         var rules = GameLogicService.instance;
-        var slotAway = e.isSlot && (!input.hasDragOrigin || PositionOf(e) != input.dragOrigin.pos);
+        var slotAway = e.isSlot && (origin == null || PositionOf(e) != origin.Value);
         var suitExempt = d.isElevated || d.isBenign || rules.IsPredatorOverBunny(e) || rules.IsPantherOverWeaker(e)
                          || rules.IsBothGold(d, e) || rules.IsBothCultists(d, e)
                          || dovePresent && (!e.hasCard || effects?.dove == null || !effects.dove.Equals(e.card.obj));
         var platedBlock = e.isPlated && d.hasRank && d.rank.value != 1;
         var krakenBlock = rules.IsDraggingOverKrakenWhenTentaclesPresent(e);
-        var sameSuit = e.hasSuit && d.hasSuit && Equals(e.suit.value, d.suit.value) && e != d;
-        _isDraggingOverSameColor = sameSuit;
+        sameSuit = e.hasSuit && d.hasSuit && Equals(e.suit.value, d.suit.value) && e != d;
         var abilityImmune = !d.hasCard && e.isMagicImmunity;
         var goldNonBoss = e.hasSuit && effects?.gold != null && effects.gold.Equals(e.suit.value) && !e.isBoss;
         var slotRefused = d.hasAbility && e.isSlot && !d.ability.obj.canTargetSlot;

@@ -242,15 +242,14 @@ public sealed partial class InputController : Behaviour, IInputStep
 
     void StartDrag(GameEntity e, InputContext input)
     {
-        if (e.hasCard && !e.isHero && e.isFaceUp && !e.isCovered && (!e.isImmobile || e.isElevated) && !_hasTrembled
-            && !DoInterruptDragLevel(e))
+        if (CanDragCard(e) && !_hasTrembled && !DoInterruptDragLevel(e))
         {
             input.isDragging = true;
             e.isDragStart = true;
             input.ReplaceDragOrigin(PositionOf(e));
             e.isDragOver = true;
         }
-        else if (e.hasAbility && e.ability.obj.requiresTarget && (!e.isHero || FaceKillAvailable()))
+        else if (CanAimAbility(_contexts!, e))
         {
             ClearAbilityTooltip();
             input.isDragging = true;
@@ -268,6 +267,14 @@ public sealed partial class InputController : Behaviour, IInputStep
         }
     }
 
+    /// <summary>Whether a press on the entity can drag it as a card: an open face-up card that may move.</summary>
+    public static bool CanDragCard(GameEntity e) =>
+        e.hasCard && !e.isHero && e.isFaceUp && !e.isCovered && (!e.isImmobile || e.isElevated);
+
+    /// <summary>Whether a press on the entity can aim it as an ability at a target.</summary>
+    public static bool CanAimAbility(Contexts contexts, GameEntity e) =>
+        e.hasAbility && e.ability.obj.requiresTarget && (!e.isHero || FaceKillAvailable(contexts));
+
     bool DoInterruptDragLevel(GameEntity e)
     {
         var refs = _contexts!.refs;
@@ -275,10 +282,12 @@ public sealed partial class InputController : Behaviour, IInputStep
     }
 
     /// <summary>Whether the hero may be dragged as an ability: never in Puzzle, in Saga from the fifth level on, else always.</summary>
-    public bool FaceKillAvailable()
+    public bool FaceKillAvailable() => FaceKillAvailable(_contexts!);
+
+    public static bool FaceKillAvailable(Contexts contexts)
     {
-        var game = _contexts!.game;
-        var refs = _contexts.refs;
+        var game = contexts.game;
+        var refs = contexts.refs;
         var mode = game.hasGameMode ? game.gameMode.mode : GameModes.None;
         if (mode == GameModes.Puzzle) return false;
         if (mode != GameModes.Saga) return true;

@@ -55,6 +55,7 @@ public sealed class GameSystems : Feature
         Add(new ArrowPointerRemoveOnDropSystem(contexts));
         Add(new ElevateAbilityTargetSystem(contexts));
         Add(new ClearPotentialTargetsOnSelectSystem(contexts));
+        Add(new NextMessageSystem(contexts));
         Add(new DraggingSystem(contexts));
         Add(new CountdownSystem(contexts));
         Add(new DelaysCountdownSystem(contexts));

@@ -1,0 +1,90 @@
+using BenchmarkDotNet.Attributes;
+using Velmora.Solver;
+
+namespace Velmora.Bench;
+
+/// <summary>
+/// The solver on the rules run headless: a level built for a game (a fresh controller each time, as every solver
+/// game starts), one searched position (a position restored from its line and one move played), and a whole
+/// search of a small Puzzle board. Positions a second are one over the time of <see cref="SearchOnePosition"/>.
+/// </summary>
+[MemoryDiagnoser]
+public class SolverBenchmarks
+{
+    const string PuzzleBoard = """
+        {
+          "chapter": "01_bench", "board": "meadow", "levelDeck": ["rat", "beetle"],
+          "slots": [
+            {"position": [0, 0], "type": "Card", "cardAsset": "bear"},
+            {"position": [1, 0], "type": "Card", "cardAsset": "toad"},
+            {"position": [2, 0], "type": "Card", "cardAsset": "knight"},
+            {"position": [3, 0], "type": "Card", "cardAsset": "fox"},
+            {"position": [4, 0], "type": "Card", "cardAsset": "elk"},
+            {"position": [1.5, 0.5], "type": "Card", "cardAsset": "guard"},
+            {"position": [2.5, 0.5], "type": "Card", "cardAsset": "rat"}
+          ]
+        }
+        """;
+
+    RulesRun _run = null!;
+    LevelRef _saga = null!;
+    LevelRef _puzzle = null!;
+    Line _line = null!;
+    Move _next = null!;
+    string _folder = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _folder = Path.Combine(Path.GetTempPath(), "velmora-bench-puzzle-" + Guid.NewGuid().ToString("N"), "puzzle");
+        Directory.CreateDirectory(_folder);
+        var file = Path.Combine(_folder, "bench_puzzle.json");
+        File.WriteAllText(file, PuzzleBoard);
+        var packFolder = GameBootstrap.ContentFolder;
+        var (pack, puzzle) = LevelSource.Find(packFolder, BenchGame.Pack, file);
+        _puzzle = puzzle;
+        _saga = LevelSource.Find(packFolder, BenchGame.Pack, "meadow_04").level;
+        _run = new RulesRun(pack);
+
+        // a position two moves into the puzzle, and the move searched from it
+        _line = new Line(_puzzle.asset, _puzzle.mode, 1);
+        _line.Restore(_run);
+        for (var i = 0; i < 2; i++)
+        {
+            var m = Play.LegalMoves(_run)[0];
+            Play.Apply(_run, m);
+            _line.moves.Add(m);
+        }
+
+        _next = Play.LegalMoves(_run)[0];
+        foreach (var exact in new[] { true, false })
+        {
+            var search = Velmora.Solver.Solver.SolveFully(_run, _puzzle.asset, _puzzle.mode, 3, exact: exact);
+            Console.WriteLine($"// bench puzzle, exact {exact}: {search.Summary}, {search.positions / search.time.TotalSeconds:0} positions/s");
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _run.Dispose();
+        Directory.Delete(Path.GetDirectoryName(_folder)!, true);
+    }
+
+    [Benchmark]
+    public void LoadSagaLevel() => _run.Load(_saga.asset, _saga.mode, 7);
+
+    [Benchmark]
+    public void SearchOnePosition()
+    {
+        _line.Restore(_run);
+        Play.Apply(_run, _next);
+    }
+
+    [Benchmark]
+    public int SearchPuzzleToDepth3() => Velmora.Solver.Solver.SolveFully(_run, _puzzle.asset, _puzzle.mode, 3).positions;
+
+    /// <summary>The search restoring positions on the last game's controller (no proof, lines checked afresh).</summary>
+    [Benchmark]
+    public int SearchPuzzleToDepth3Fast() => Velmora.Solver.Solver.SolveFully(_run, _puzzle.asset, _puzzle.mode, 3, exact: false).positions;
+}

@@ -1,0 +1,41 @@
+namespace Velmora.Desktop;
+
+/// <summary>
+/// The files the program writes when it ends (the screenshot, the screen's description): written through a
+/// temporary file beside them, and tried at start so that a target that cannot be written is told before the run.
+/// </summary>
+public static class OutputFile
+{
+    /// <summary>The temporary file that is moved onto <paramref name="full"/>; a picture's keeps its extension, which says its format.</summary>
+    public static string Temporary(string full) =>
+        Path.Combine(Path.GetDirectoryName(full)!, Path.GetExtension(full).Equals(".png", StringComparison.OrdinalIgnoreCase)
+            ? $".{Path.GetFileNameWithoutExtension(full)}.{Environment.ProcessId}.tmp.png"
+            : $".{Path.GetFileName(full)}.{Environment.ProcessId}.tmp");
+
+    /// <summary>Null when every file the options ask for can be written, else one line naming the option and the file.</summary>
+    public static string? Problem(DesktopOptions options) =>
+        Problem("--screenshot", options.Screenshot) ?? Problem("--describe", options.Describe);
+
+    static string? Problem(string option, string? path)
+    {
+        if (path is null) return null;
+        var full = Path.GetFullPath(path);
+        if (Directory.Exists(full)) return $"{option}: {full} could not be written: it is a folder; nothing was started";
+        var temp = Temporary(full);
+        try
+        {
+            // the file the write at the end makes first, made and removed
+            File.Open(temp, FileMode.CreateNew, FileAccess.Write).Dispose();
+            File.Delete(temp);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"{option}: {full} could not be written: {Reason(e, temp, full)}; nothing was started";
+        }
+    }
+
+    /// <summary>Why a file could not be written, naming the file the player asked for rather than the temporary one.</summary>
+    public static string Reason(Exception e, string temp, string full) =>
+        e is UnauthorizedAccessException ? $"the folder {Path.GetDirectoryName(full)} does not let the game write" : e.Message.Replace(temp, full);
+}

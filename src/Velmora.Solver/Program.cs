@@ -1,0 +1,252 @@
+using System.Globalization;
+using Velmora;
+using Velmora.Solver;
+
+return Cli.Run(args);
+
+/// <summary>The command line: solve, win rates, the report, stored lines and the generator.</summary>
+static class Cli
+{
+    const string Usage = """
+        usage: velmora-solver COMMAND [options]
+          solve LEVEL [--depth N] [--positions N] [--store] [--fast]
+                                                                 search a level with full knowledge; --store keeps the winning line beside it;
+                                                                 --fast restores positions without a fresh controller (no proof of no win)
+          winrate LEVEL|--all [--seeds N] [--jobs N]           the solver's win rate over seeds (default 100), from what a player sees
+          report FOLDER [--seeds N] [--jobs N]                  the difficulty table and the Saga curve of the whole pack
+          check [LEVEL]                                          replays every stored winning line (or one level's) to a victory
+          generate --mode puzzle|saga --cards a,b,c [--width N] [--rows N] [--difficulty D] [--unique-first]
+                   [--chapter C] [--board B] [--seed N] [--tries N] --out FILE
+        LEVEL is a level's name in the pack or the path of a level file. --pack DIR reads another data pack;
+        --mode saga|puzzle|endless|daily plays a level in that mode.
+        """;
+
+    public static int Run(string[] args)
+    {
+        try
+        {
+            if (args.Length == 0 || args[0] is "-h" or "--help")
+            {
+                Console.WriteLine(Usage);
+                return args.Length == 0 ? 2 : 0;
+            }
+
+            var o = new Options(args.Skip(1).ToArray());
+            return args[0] switch
+            {
+                "solve" => Solve(o),
+                "winrate" => Rate(o),
+                "report" => WriteReport(o),
+                "check" => Check(o),
+                "generate" => Generate(o),
+                "worker" => Worker(o),
+                _ => throw new InputException($"unknown command '{args[0]}' (try --help)"),
+            };
+        }
+        catch (InputException e)
+        {
+            Console.Error.WriteLine("velmora-solver: " + e.Message);
+            return 1;
+        }
+        catch (IllegalMoveException e)
+        {
+            Console.Error.WriteLine("velmora-solver: " + e.Message);
+            return 1;
+        }
+        catch (Exception e)
+        {
+            // a rule that throws on this level: one line, no stack trace
+            Console.Error.WriteLine($"velmora-solver: {e.GetType().Name}: {e.Message}");
+            return 3;
+        }
+    }
+
+    sealed class Options
+    {
+        readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
+        readonly HashSet<string> _flags = new(StringComparer.Ordinal);
+        public readonly List<string> positional = [];
+        static readonly HashSet<string> Flags = ["--store", "--all", "--unique-first", "--hardest", "--fast"];
+
+        public Options(string[] args)
+        {
+            for (var i = 0; i < args.Length; i++)
+            {
+                var a = args[i];
+                if (Flags.Contains(a)) _flags.Add(a);
+                else if (a.StartsWith("--", StringComparison.Ordinal))
+                {
+                    if (i + 1 >= args.Length) throw new InputException($"{a} needs a value");
+                    _values[a] = args[++i];
+                }
+                else positional.Add(a);
+            }
+        }
+
+        public bool Flag(string name) => _flags.Contains(name);
+        public string? Value(string name) => _values.GetValueOrDefault(name);
+
+        public int Int(string name, int fallback, int min = 1)
+        {
+            if (Value(name) is not { } text) return fallback;
+            if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < min)
+                throw new InputException($"{name} {text}: expected a whole number of at least {min}");
+            return v;
+        }
+
+        public double Double(string name, double fallback)
+        {
+            if (Value(name) is not { } text) return fallback;
+            if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || v < 0)
+                throw new InputException($"{name} {text}: expected a number of at least 0");
+            return v;
+        }
+
+        public GameModes? Mode()
+        {
+            if (Value("--mode") is not { } m) return null;
+            return m.ToLowerInvariant() switch
+            {
+                "saga" => GameModes.Saga,
+                "puzzle" => GameModes.Puzzle,
+                "endless" => GameModes.Endless,
+                "daily" => GameModes.Daily,
+                _ => throw new InputException($"--mode {m}: expected saga, puzzle, endless or daily"),
+            };
+        }
+
+        public string PackFolder => Path.GetFullPath(Value("--pack") ?? LevelSource.DefaultPack);
+        public int Jobs => Int("--jobs", Environment.ProcessorCount);
+
+        public string Level(string command) =>
+            positional.Count > 0 ? positional[0] : throw new InputException($"{command}: name a level (its name in the pack or its file)");
+    }
+
+    static (ContentPack pack, LevelRef level) FindLevel(Options o, string command)
+    {
+        var folder = o.PackFolder;
+        return LevelSource.Find(folder, LevelSource.LoadPack(folder), o.Level(command), o.Mode());
+    }
+
+    static int Solve(Options o)
+    {
+        var (pack, level) = FindLevel(o, "solve");
+        using var run = new RulesRun(pack);
+        var depth = o.Int("--depth", 12);
+        var result = Solver.SolveFully(run, level.asset, level.mode, depth, o.Int("--positions", 200_000), exact: !o.Flag("--fast"));
+        Console.WriteLine($"{level.name} ({level.mode}): {result.Summary} in {result.time.TotalSeconds:0.0} s");
+        foreach (var m in result.line) Console.WriteLine("  " + m);
+        if (result.won && o.Flag("--store"))
+        {
+            new StoredLine(1, result.line).Write(level.lineFile, level.name);
+            Console.WriteLine("stored in " + level.lineFile);
+        }
+
+        return result.won ? 0 : 4;
+    }
+
+    static void Progress(int done, int total, TimeSpan left) =>
+        Console.Error.Write($"\r{done} of {total} levels done, about {left.TotalSeconds:0} s left   ");
+
+    static int Rate(Options o)
+    {
+        var folder = o.PackFolder;
+        var pack = LevelSource.LoadPack(folder);
+        var levels = o.Flag("--all")
+            ? LevelSource.All(pack, folder)
+            : [LevelSource.Find(folder, pack, o.Level("winrate"), o.Mode()).level];
+        var seeds = o.Int("--seeds", 100);
+        var stats = WinRate.Run(folder, levels, seeds, o.Jobs, hardest: false, Progress);
+        Console.Error.WriteLine();
+        Console.Write(Report.Table(stats, seeds));
+        return 0;
+    }
+
+    static int WriteReport(Options o)
+    {
+        if (o.positional.Count == 0) throw new InputException("report: name the folder to write the report to");
+        var outFolder = Path.GetFullPath(o.positional[0]);
+        var folder = o.PackFolder;
+        var pack = LevelSource.LoadPack(folder);
+        var seeds = o.Int("--seeds", 100);
+        var stats = WinRate.Run(folder, LevelSource.All(pack, folder), seeds, o.Jobs, hardest: true, Progress);
+        Console.Error.WriteLine();
+        Report.Write(outFolder, stats, seeds);
+        Console.WriteLine($"wrote {Path.Combine(outFolder, Report.TableFile)} and {Path.Combine(outFolder, Report.ChartFile)}");
+        return 0;
+    }
+
+    /// <summary>Replays stored lines; one line a failure, exit code 1 when any fails.</summary>
+    static int Check(Options o)
+    {
+        var folder = o.PackFolder;
+        var pack = LevelSource.LoadPack(folder);
+        var levels = o.positional.Count > 0 ? [LevelSource.Find(folder, pack, o.positional[0], o.Mode()).level] : LevelSource.All(pack, folder);
+        var failures = 0;
+        var checkedLines = 0;
+        using var run = new RulesRun(pack);
+        foreach (var level in levels)
+        {
+            if (!File.Exists(level.lineFile)) continue;
+            checkedLines++;
+            var problem = StoredLine.Read(level.lineFile).Check(run, level, level.lineFile);
+            if (problem == null) continue;
+            failures++;
+            Console.Error.WriteLine(problem);
+        }
+
+        Console.WriteLine($"{checkedLines} stored line(s) replayed, {failures} failed");
+        return failures == 0 ? 0 : 1;
+    }
+
+    static int Generate(Options o)
+    {
+        var mode = o.Mode() ?? throw new InputException("generate: --mode puzzle or --mode saga");
+        if (mode is not (GameModes.Puzzle or GameModes.Saga)) throw new InputException("generate: makes Puzzle and Saga levels");
+        var cards = (o.Value("--cards") ?? throw new InputException("generate: --cards a,b,c names the card set"))
+            .Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var outFile = o.Value("--out") ?? throw new InputException("generate: --out FILE names the level file to write");
+        var folder = o.PackFolder;
+        var pack = LevelSource.LoadPack(folder);
+        foreach (var c in cards)
+            if (!pack.cards.ContainsKey(c))
+                throw new InputException($"generate: --cards: no card named '{c}' in {folder}");
+        var width = o.Int("--width", 4, 2);
+        var rows = Math.Min(o.Int("--rows", 2), width);
+        var request = new GeneratorRequest(mode, cards, width, rows,
+            o.Double("--difficulty", mode == GameModes.Puzzle ? 3 : 0.6), o.Flag("--unique-first"),
+            o.Value("--chapter") ?? (mode == GameModes.Puzzle ? "01_generated" : pack.levelsManager.sagaChapters.FirstOrDefault() ?? "01_meadow"),
+            o.Value("--board") ?? pack.boards.Keys.Order(StringComparer.Ordinal).First(),
+            o.Int("--seed", 1, 0), o.Int("--tries", 40));
+        var level = Generator.Generate(folder, request, o.Int("--depth", 8), o.Int("--seeds", 40), line => Console.Error.WriteLine(line));
+        if (level == null)
+        {
+            Console.Error.WriteLine($"velmora-solver: no level of {request.tries} proposals was won as asked");
+            return 4;
+        }
+
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(outFile))!);
+        File.WriteAllText(outFile, level.json);
+        var lineFile = Path.ChangeExtension(outFile, null) + StoredLine.Extension;
+        level.line?.Write(lineFile, Path.GetFileNameWithoutExtension(outFile));
+        Console.WriteLine($"wrote {outFile} ({level.evidence}){(level.line != null ? " and " + lineFile : "")}");
+        return 0;
+    }
+
+    /// <summary>A worker of the win-rate runs: plays a range of seeds of one level and prints one line a game.</summary>
+    static int Worker(Options o)
+    {
+        var folder = o.PackFolder;
+        var (pack, level) = LevelSource.Find(folder, LevelSource.LoadPack(folder), o.Value("--level") ?? "", o.Mode());
+        using var run = new RulesRun(pack);
+        var first = o.Int("--from", 1, 0);
+        var count = o.Int("--seeds", 1);
+        var games = new List<(int, GameResult)>();
+        for (var p = 0; p < WinRate.Players.Length; p++)
+            if (o.Value("--player") is not { } only || only == (WinRate.Players[p] ? "lookahead" : "careful"))
+                games.AddRange(WinRate.PlaySeeds(run, level, first, count, WinRate.Players[p]).Select(g => (p, g)));
+        var hardest = o.Flag("--hardest") && games.Count > 0 ? WinRate.HardestChoice(run, level, games[^1].Item2) : null;
+        foreach (var line in WinRate.WorkerLines(games, hardest)) Console.WriteLine(line);
+        return 0;
+    }
+}

@@ -1,0 +1,68 @@
+using System.Globalization;
+using System.Text;
+
+namespace Velmora.Solver;
+
+/// <summary>The difficulty report: a table of every level and a chart of the Saga campaign's curve.</summary>
+public static class Report
+{
+    public const string TableFile = "difficulty.md";
+    public const string ChartFile = "saga-curve.svg";
+
+    static string Pct(double v) => (v * 100).ToString("0", CultureInfo.InvariantCulture) + "%";
+    static string Num(double v) => v.ToString("0.0", CultureInfo.InvariantCulture);
+
+    public static string Table(IEnumerable<LevelStats> stats, int seeds)
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine($"# Level difficulty ({seeds} seeds a level)");
+        sb.AppendLine();
+        sb.AppendLine("| level | mode | win rate | mean moves | mean turns | hardest choice |");
+        sb.AppendLine("|---|---|---:|---:|---:|---|");
+        foreach (var s in stats)
+            sb.AppendLine($"| {s.level} | {s.mode} | {Pct(s.winRate)} | {Num(s.meanMoves)} | {Num(s.meanTurns)} | {s.hardestChoice} |");
+        return sb.ToString();
+    }
+
+    /// <summary>A bar a level of the Saga campaign, its height the win rate, in campaign order.</summary>
+    public static string Chart(IReadOnlyList<LevelStats> saga)
+    {
+        const int left = 50, top = 30, height = 220, bar = 36, gap = 14;
+        var width = left + saga.Count * (bar + gap) + 20;
+        var sb = new StringBuilder();
+        var inv = CultureInfo.InvariantCulture;
+        sb.AppendLine($"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{width}\" height=\"{top + height + 90}\" font-family=\"sans-serif\" font-size=\"12\">");
+        sb.AppendLine($"<rect width=\"100%\" height=\"100%\" fill=\"white\"/>");
+        sb.AppendLine($"<text x=\"{left}\" y=\"18\" font-size=\"14\">Saga: the solver's win rate a level</text>");
+        for (var p = 0; p <= 100; p += 25)
+        {
+            var y = top + height - height * p / 100;
+            sb.AppendLine($"<line x1=\"{left}\" y1=\"{y}\" x2=\"{width - 10}\" y2=\"{y}\" stroke=\"#ddd\"/>");
+            sb.AppendLine($"<text x=\"{left - 6}\" y=\"{y + 4}\" text-anchor=\"end\">{p}%</text>");
+        }
+
+        var points = new List<string>();
+        for (var i = 0; i < saga.Count; i++)
+        {
+            var s = saga[i];
+            var x = left + gap / 2 + i * (bar + gap);
+            var h = height * s.winRate;
+            var y = top + height - h;
+            sb.AppendLine(string.Create(inv, $"<rect x=\"{x}\" y=\"{y:0.#}\" width=\"{bar}\" height=\"{h:0.#}\" fill=\"#5b8def\"/>"));
+            sb.AppendLine(string.Create(inv, $"<text x=\"{x + bar / 2}\" y=\"{y - 4:0.#}\" text-anchor=\"middle\">{Pct(s.winRate)}</text>"));
+            sb.AppendLine($"<text transform=\"translate({x + bar / 2},{top + height + 12}) rotate(45)\">{s.level}</text>");
+            points.Add(string.Create(inv, $"{x + bar / 2},{y:0.#}"));
+        }
+
+        if (points.Count > 1) sb.AppendLine($"<polyline points=\"{string.Join(" ", points)}\" fill=\"none\" stroke=\"#c0392b\" stroke-width=\"2\"/>");
+        sb.AppendLine("</svg>");
+        return sb.ToString();
+    }
+
+    public static void Write(string folder, IReadOnlyList<LevelStats> stats, int seeds)
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, TableFile), Table(stats, seeds));
+        File.WriteAllText(Path.Combine(folder, ChartFile), Chart(stats.Where(s => s.mode == GameModes.Saga).ToList()));
+    }
+}

@@ -1,0 +1,177 @@
+using System.Numerics;
+using Velmora.Engine;
+using Velmora.Engine.Tweening;
+
+namespace Velmora.Solver;
+
+/// <summary>
+/// The game's own controller, systems, effects and queue, run headless in this thread with no window and no
+/// waiting: every frame is stepped as one long frame, so each countdown, delay and animation that the rules wait
+/// for ends within it, and the queue resolves as fast as the systems run. Input is written as the marks the input
+/// controller leaves. Every draw comes from the seeded random streams.
+/// </summary>
+public sealed class RulesRun : IDisposable
+{
+    /// <summary>The frame time of one step: longer than any wait of the rules.</summary>
+    public const float StepSeconds = 60f;
+
+    /// <summary>A move that takes more frames than this to settle is taken for a board that never comes to rest.</summary>
+    public const int MaxFramesPerMove = 400;
+
+    Frame _frame = null!;
+    readonly string _dataFolder;
+    public GameController controller { get; private set; } = null!;
+    public readonly ContentPack pack;
+
+    /// <summary>
+    /// Builds a fresh controller before every game but the first (on by default). What one game leaves behind
+    /// reaches the next: the end of a game moves the player's progress, points and unlocks, which change what
+    /// is drawn, and the scene's pools of views and blasts grown in one game time the next one's animations
+    /// (and so the rules that wait for them) differently.
+    /// </summary>
+    public bool freshEachGame = true;
+
+    bool _used;
+
+    public int frames { get; private set; }
+
+    public Contexts contexts => controller.contexts;
+    public GameContext game => contexts.game;
+    public InputContext input => contexts.input;
+
+    /// <summary>No pointer: the solver writes the marks itself.</summary>
+    sealed class NoInput : IInputStep
+    {
+        public void ExternalUpdate()
+        {
+        }
+    }
+
+    public RulesRun(ContentPack pack)
+    {
+        this.pack = pack;
+        _dataFolder = Path.Combine(Path.GetTempPath(), "velmora-solver-" + Guid.NewGuid().ToString("N"));
+        Build();
+    }
+
+    /// <summary>
+    /// A fresh engine, contexts and controller on an empty data folder: the state of a first start, with no
+    /// progress, unlocks, failed attempts or kept abilities from an earlier game.
+    /// </summary>
+    void Build()
+    {
+        if (Directory.Exists(_dataFolder)) Directory.Delete(_dataFolder, true);
+        Directory.CreateDirectory(_dataFolder);
+        _frame = new Frame { rethrowExceptions = true, maximumDeltaTime = StepSeconds };
+        DataFolder.overridePath = _dataFolder;
+        Analytics.writeToFile = false;
+        Log.console = false;
+        _frame.prefs = new PreferenceStore(_dataFolder);
+        Contexts.sharedInstance = new Contexts();
+        RandomService.SeedShuffles(true);
+
+        controller = GameBootstrap.Start(pack, input: new NoInput());
+        // the scene roots a camera would write
+        var refs = contexts.refs;
+        refs.ReplaceAspectRatioRatio(1f);
+        refs.ReplaceBoardRoot(Vector2.Zero);
+        refs.ReplaceHeroRoot(new Vector2(2f, -7f));
+        refs.ReplaceAbilityRoot(new Vector2(3.5f, -7f));
+        refs.ReplaceOffscreenRoots(new Vector2(2f, 9f), new Vector2(-4f, 1f), new Vector2(8f, 1f));
+        refs.ReplacePoolY(-10f);
+        refs.ReplaceBaseDeckY(-10f + CameraController.baseDeckToPoolDif);
+        refs.ReplaceDraftYShift(CameraController.endlessLobbyY);
+        Step();
+    }
+
+    public void Step()
+    {
+        _frame.Step(StepSeconds);
+        frames++;
+    }
+
+    /// <summary>Builds the level in the mode with every draw from <paramref name="seed"/>, and plays up to the first move.</summary>
+    public void Load(LevelAsset level, GameModes mode, int seed) => Load(level, mode, seed, freshEachGame);
+
+    /// <summary>
+    /// As <see cref="Load(LevelAsset, GameModes, int)"/>; with <paramref name="fresh"/> off the controller of the
+    /// last game is reused, which is faster but exact only for a first game (a guess of the future may use it).
+    /// </summary>
+    public void Load(LevelAsset level, GameModes mode, int seed, bool fresh)
+    {
+        if (fresh && _used)
+        {
+            TearDown();
+            Build();
+        }
+
+        _used = true;
+        RandomService.game.Initialize(seed);
+        var game = this.game;
+        if (game.hasGameOver) game.gameOverEntity!.Destroy();
+        game.ReplaceGameMode(mode);
+        if (mode == GameModes.Daily)
+        {
+            // the mode's own start: a fresh run whose starting level is drawn from the seeded stream
+            EntityService.singleton.StartDaily();
+            Step();
+        }
+        else
+        {
+            // an Endless level on its own is the first level of a fresh run: the depth's starting deck and energy
+            if (mode == GameModes.Endless) contexts.refs.endlessRunManager.obj.Reset();
+            var service = EntityService.singleton;
+            service.CheckLevelCanBeBuilt(level, mode);
+            contexts.refs.ReplaceLoadedLevel(level);
+            service.WrapUp();
+            service.LoadLevelRoutine();
+        }
+
+        Settle();
+    }
+
+    /// <summary>The board waits for the player: a move, a chosen target, or nothing more when the game is over.</summary>
+    public bool atRest =>
+        game.hasGameOver
+        || awaitingChoice
+        || input.isAllowInput && game.hasGamePhase && game.gamePhase.phase == GamePhases.Main && idle;
+
+    public bool idle => game.currentEffectEntity == null && (!game.hasExecutionQueue || game.executionQueue.list.Count == 0);
+
+    /// <summary>An effect waits for the player to pick one of the marked targets.</summary>
+    public bool awaitingChoice => input.isAwaitInput && !input.isAllowInput;
+
+    /// <summary>Steps until the board is at rest; fails when it never comes to rest.</summary>
+    public void Settle()
+    {
+        for (var i = 0; i < MaxFramesPerMove; i++)
+        {
+            if (atRest) return;
+            Step();
+        }
+
+        throw new InvalidOperationException($"the board did not come to rest in {MaxFramesPerMove} frames");
+    }
+
+    /// <summary>Ends the controller and every animation of its scene: nothing of it runs on in the next one.</summary>
+    void TearDown()
+    {
+        GameObject.DestroyImmediate(controller.gameObject);
+        Tweens.KillAll();
+        Frame.Current = new Frame();
+    }
+
+    public void Dispose()
+    {
+        TearDown();
+        DataFolder.overridePath = null;
+        RandomService.SeedShuffles(false);
+        try
+        {
+            Directory.Delete(_dataFolder, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

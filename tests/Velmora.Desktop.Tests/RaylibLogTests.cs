@@ -1,0 +1,35 @@
+using Raylib_cs;
+using Velmora.Engine;
+
+namespace Velmora.Desktop.Tests;
+
+public class RaylibLogTests
+{
+    [Theory]
+    // the graphics library's level, how the game's log takes the line (null: not at all), whether the console shows it
+    [InlineData(TraceLogLevel.Info, null, false)]
+    [InlineData(TraceLogLevel.Warning, LogLevel.Info, false)]
+    [InlineData(TraceLogLevel.Error, LogLevel.Error, true)]
+    public void The_graphics_librarys_errors_reach_the_log_as_errors_and_its_chatter_stays_in_the_file(TraceLogLevel level, LogLevel? taken, bool onConsole)
+    {
+        RaylibLog.Apply();
+        var line = $"raylib: a {level} line of the test, 100%";
+        var console = new StringWriter();
+        var (output, errors) = (Console.Out, Console.Error);
+        using var capture = Log.Capture();
+        Console.SetOut(console);
+        Console.SetError(console);
+        try
+        {
+            // a format of the library's own: the line is formatted as its printf would
+            Raylib.TraceLog(level, $"a {level} line of the test, 100%%");
+        }
+        finally
+        {
+            Console.SetOut(output);
+            Console.SetError(errors);
+        }
+        Assert.Equal(taken is null ? [] : [new LogLine(taken.Value, line)], capture.lines.Where(l => l.message.StartsWith("raylib: a ", StringComparison.Ordinal)));
+        Assert.Equal(onConsole, console.ToString().Contains(line, StringComparison.Ordinal));
+    }
+}

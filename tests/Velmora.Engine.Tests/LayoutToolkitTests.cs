@@ -1,0 +1,284 @@
+using System.Numerics;
+using Velmora.Engine;
+
+namespace Velmora.Engine.Tests;
+
+/// <summary>
+/// Rows and columns (alignment, reversed order, preferred sizes), fitted groups inside groups, scroll content held
+/// over its viewport, inverted masks, canvas groups that ignore their parents, canvas scaling and the world-point
+/// follower's offset.
+/// </summary>
+public class LayoutToolkitTests : EngineTest
+{
+    public LayoutToolkitTests() => frame.SetScreenSize(1000, 1000);
+
+    static RectTransform Element(string name, Transform parent, float w, float h, float x = 0, float y = 0)
+    {
+        var rt = GameObject.CreateUI(name, parent).rectTransform!;
+        rt.anchorMin = rt.anchorMax = Vector2.Zero;
+        rt.pivot = Vector2.Zero;
+        rt.sizeDelta = new Vector2(w, h);
+        rt.anchoredPosition = new Vector2(x, y);
+        return rt;
+    }
+
+    static Rect ScreenRect(RectTransform rt) => rt.rect.Transform(rt.localToWorldMatrix);
+
+    /// <summary>A group of the given size at the canvas's bottom-left corner, padding left 10, right 20, top 5, bottom 15, spacing 5.</summary>
+    static (RectTransform box, T group) Group<T>(float w, float h, TextAnchor align, bool reverse) where T : LayoutGroup, new()
+    {
+        var canvas = Canvas.Create("ui");
+        var box = Element("group", canvas.transform, w, h);
+        var group = box.gameObject.AddComponent<T>();
+        group.padding = new RectOffset(10, 20, 5, 15);
+        group.spacing = 5;
+        group.childAlignment = align;
+        group.reverseArrangement = reverse;
+        return (box, group);
+    }
+
+    [Theory]
+    // a row 400 × 100 with a (50 × 20) then b (30 × 40): the block of 85 inside 370 × 80, corners of a and b
+    [InlineData(TextAnchor.UpperLeft, false, 10, 75, 65, 55)]
+    [InlineData(TextAnchor.MiddleCenter, false, 152.5f, 45, 207.5f, 35)]
+    [InlineData(TextAnchor.LowerRight, false, 295, 15, 350, 15)]
+    [InlineData(TextAnchor.UpperLeft, true, 45, 75, 10, 55)]          // reversed: b first, from the left
+    [InlineData(TextAnchor.LowerRight, true, 330, 15, 295, 15)]
+    public void A_row_aligns_its_block_and_each_child_across_it(TextAnchor align, bool reverse, float ax, float ay, float bx, float by)
+    {
+        var (row, _) = Group<HorizontalLayoutGroup>(400, 100, align, reverse);
+        var a = Element("a", row, 50, 20);
+        var b = Element("b", row, 30, 40);
+        LayoutRebuilder.ForceRebuildLayoutImmediate(row);
+        Near(new Vector2(ax, ay), ScreenRect(a).min, 0.01f);
+        Near(new Vector2(bx, by), ScreenRect(b).min, 0.01f);
+        Near(new Vector2(50, 20), ScreenRect(a).size, 0.01f);
+    }
+
+    [Theory]
+    // a column 300 × 400 with a (60 × 100) then b (60 × 50): the block of 155 inside 270 × 380, corners of a and b
+    [InlineData(TextAnchor.LowerCenter, false, 115, 70, 115, 15)]
+    [InlineData(TextAnchor.MiddleRight, false, 220, 182.5f, 220, 127.5f)]
+    [InlineData(TextAnchor.UpperLeft, true, 10, 240, 10, 345)]         // reversed: b on top
+    [InlineData(TextAnchor.LowerLeft, true, 10, 15, 10, 120)]
+    public void A_column_aligns_its_block_and_each_child_across_it(TextAnchor align, bool reverse, float ax, float ay, float bx, float by)
+    {
+        var (col, _) = Group<VerticalLayoutGroup>(300, 400, align, reverse);
+        var a = Element("a", col, 60, 100);
+        var b = Element("b", col, 60, 50);
+        LayoutRebuilder.ForceRebuildLayoutImmediate(col);
+        Near(new Vector2(ax, ay), ScreenRect(a).min, 0.01f);
+        Near(new Vector2(bx, by), ScreenRect(b).min, 0.01f);
+    }
+
+    [Fact]
+    public void Children_take_their_preferred_sizes_and_one_that_ignores_the_layout_keeps_its_place()
+    {
+        var (col, group) = Group<VerticalLayoutGroup>(300, 400, TextAnchor.UpperLeft, false);
+        Assert.Equal(new Vector2(30, 20), group.preferredSize); // padding alone
+
+        var sized = Element("sized", col, 50, 20);
+        sized.gameObject.AddComponent<LayoutElement>(le => le.preferredWidth = 80); // the height stays its own
+        Assert.Equal(new Vector2(80 + 30, 20 + 20), group.preferredSize); // one child: no spacing
+
+        // a nested row measures its own children: 20 + 4 + 20 wide plus its padding of 2 and 2
+        var inner = Element("inner", col, 1, 1);
+        var row = inner.gameObject.AddComponent<HorizontalLayoutGroup>();
+        row.spacing = 4;
+        row.padding = new RectOffset(2, 2, 2, 2);
+        Element("x", inner, 20, 10);
+        Element("y", inner, 20, 10);
+        Assert.Equal(new Vector2(48, 14), row.preferredSize);
+
+        var loose = Element("loose", col, 500, 500, x: 7, y: 9);
+        loose.gameObject.AddComponent<LayoutElement>(le => le.ignoreLayout = true);
+        var off = Element("off", col, 999, 999);
+        off.gameObject.AddComponent<LayoutElement>(le => { le.preferredHeight = 30; le.enabled = false; });
+        off.gameObject.SetActive(false);
+
+        Assert.Equal(new Vector2(80 + 30, 20 + 5 + 14 + 20), group.preferredSize);
+        LayoutRebuilder.ForceRebuildLayoutImmediate(col);
+        Near(new Vector2(80, 20), sized.sizeDelta);
+        Near(new Vector2(48, 14), inner.sizeDelta);
+        Assert.Equal(ScreenRect(sized).yMin - 5, ScreenRect(inner).yMax, 2);
+        Near(new Vector2(7, 9), loose.anchoredPosition);
+        Near(new Vector2(500, 500), loose.sizeDelta);
+
+        // a disabled layout element asks for nothing
+        off.gameObject.SetActive(true);
+        Assert.Equal(20 + 5 + 14 + 5 + 999 + 20, group.preferredSize.Y, 2);
+    }
+
+    [Fact]
+    public void The_frame_fits_nested_groups_from_the_inside_out_and_places_the_grown_child_in_its_parent()
+    {
+        var canvas = Canvas.Create("ui");
+        var col = Element("col", canvas.transform, 600, 600);
+        col.gameObject.AddComponent<VerticalLayoutGroup>(g => g.spacing = 10);
+        var row = Element("row", col, 10, 10);
+        row.gameObject.AddComponent<HorizontalLayoutGroup>(g => g.spacing = 10);
+        row.gameObject.AddComponent<ContentSizeFitter>(f => { f.horizontalFit = FitMode.PreferredSize; f.verticalFit = FitMode.PreferredSize; });
+        for (var i = 0; i < 3; i++) Element($"b{i}", row, 50, 20);
+        var below = Element("below", col, 100, 30);
+        var tall = Element("tall", canvas.transform, 200, 10);
+        tall.gameObject.AddComponent<VerticalLayoutGroup>();
+        tall.gameObject.AddComponent<ContentSizeFitter>(f => f.verticalFit = FitMode.PreferredSize);
+        Element("t", tall, 40, 70);
+        Step();
+
+        Near(new Vector2(170, 20), row.rectSize);
+        var r = ScreenRect(row);
+        Assert.Equal(600, r.yMax, 2); // at the column's top
+        Assert.Equal(r.yMin - 10, ScreenRect(below).yMax, 2);
+        // a column fitted only in height keeps its width
+        Near(new Vector2(200, 70), tall.rectSize);
+
+        // an inactive interface tree is left as it stands
+        canvas.gameObject.SetActive(false);
+        Element("b3", row, 50, 20);
+        Step();
+        Near(new Vector2(170, 20), row.rectSize);
+    }
+
+    static (RectTransform view, RectTransform content, ScrollRect scroll) ScrollView(float cw, float ch, bool horizontal, bool vertical)
+    {
+        var canvas = Canvas.Create("ui");
+        var view = Element("view", canvas.transform, 400, 400, 100, 100);
+        view.gameObject.AddComponent<Image>();
+        var content = Element("content", view, cw, ch);
+        var scroll = view.gameObject.AddComponent<ScrollRect>(s =>
+        {
+            s.content = content;
+            s.viewport = view;
+            s.horizontal = horizontal;
+            s.vertical = vertical;
+        });
+        return (view, content, scroll);
+    }
+
+    [Theory]
+    // content size, axes, where it is left, the corner it is pulled back to on the screen (the view spans 100..500)
+    [InlineData(400, 200, false, true, 0, -150, 100, 300)]   // shorter than the view: lines up with its top
+    [InlineData(400, 1000, false, true, 0, 50, 100, 100)]     // taller: its bottom never rises above the view's bottom
+    [InlineData(400, 1000, false, true, 0, -900, 100, -500)]  // nor its top drops below the view's top
+    [InlineData(200, 400, true, false, 120, 0, 100, 100)]     // narrower: lines up with its left
+    [InlineData(1000, 400, true, false, 50, 0, 100, 100)]     // wider: its left never passes the view's left
+    [InlineData(1000, 400, true, false, -800, 0, -500, 100)]  // nor its right the view's right
+    [InlineData(1000, 400, false, true, -800, 0, -700, 100)]  // an axis that does not scroll is left alone
+    public void Scroll_content_is_held_over_its_viewport(float cw, float ch, bool horizontal, bool vertical, float x, float y, float minX, float minY)
+    {
+        var (_, content, scroll) = ScrollView(cw, ch, horizontal, vertical);
+        content.anchoredPosition = new Vector2(x, y);
+        scroll.Clamp();
+        Near(new Vector2(minX, minY), ScreenRect(content).min, 0.01f);
+    }
+
+    [Fact]
+    public void The_wheel_scrolls_a_sideways_view_sideways()
+    {
+        var (_, content, scroll) = ScrollView(1000, 400, horizontal: true, vertical: false);
+        scroll.scrollSensitivity = 100;
+        frame.input.PointerMove(new Vector2(300, 300));
+        frame.input.scrollDelta = new Vector2(0, -1); // a plain wheel notch towards the player
+        Step();
+        Assert.Equal(-100, content.anchoredPosition.X, 2);
+        Assert.Equal(0, content.anchoredPosition.Y, 2);
+        frame.input.scrollDelta = new Vector2(2, 0); // a sideways notch goes its own way
+        Step();
+        Assert.Equal(-300, content.anchoredPosition.X, 2);
+    }
+
+    [Fact]
+    public void An_inverted_mask_image_is_drawn_and_hit_outside_its_mask_where_a_plain_one_is_not()
+    {
+        var canvas = Canvas.Create("ui");
+        var window = Element("window", canvas.transform, 300, 300, 300, 300); // 300..600
+        window.gameObject.AddComponent<Image>();
+        window.gameObject.AddComponent<Mask>();
+        var plain = Element("plain", window, 100, 100, 400, 400).gameObject.AddComponent<Image>();      // 700..800
+        var shade = Element("shade", window, 100, 100, 400, 400).gameObject.AddComponent<Image>(i => i.invertedMask = true);
+
+        var list = frame.CollectDrawList();
+        Assert.DoesNotContain(list.ui, i => i.source == plain);
+        var item = list.ui.Single(i => i.source == shade);
+        Assert.Equal(Rect.MinMax(300, 300, 600, 600), item.mask); // the renderer draws it outside this
+        Assert.Same(shade.gameObject, frame.events.Raycast(new Vector2(750, 750)));
+
+        shade.invertedMask = false;
+        Assert.Null(frame.events.Raycast(new Vector2(750, 750)));
+        Assert.DoesNotContain(frame.CollectDrawList().ui, i => i.source == shade);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_canvas_group_that_ignores_its_parents_keeps_its_own_alpha_locks_and_blocking(bool ignoreParents)
+    {
+        var canvas = Canvas.Create("ui");
+        var panel = Element("panel", canvas.transform, 1000, 1000);
+        panel.gameObject.AddComponent<CanvasGroup>(g => { g.alpha = 0.5f; g.interactable = false; g.blocksRaycasts = false; });
+        var inner = Element("inner", panel, 500, 500);
+        inner.gameObject.AddComponent<CanvasGroup>(g => { g.alpha = 0.8f; g.ignoreParentGroups = ignoreParents; });
+        var own = Element("own", inner, 200, 200, 100, 100);
+        var ownImage = own.gameObject.AddComponent<Image>();
+        var ownButton = own.gameObject.AddComponent<Button>();
+        var other = Element("other", panel, 200, 200, 700, 700);
+        var otherImage = other.gameObject.AddComponent<Image>();
+        var otherButton = other.gameObject.AddComponent<Button>();
+        frame.CollectDrawList();
+
+        Assert.Equal(ignoreParents ? 0.8f : 0.4f, ownImage.drawColor.a, 3);
+        Assert.Equal(ignoreParents, ownButton.IsInteractable());
+        Assert.Equal(ignoreParents ? own.gameObject : null, frame.events.Raycast(new Vector2(200, 200)));
+        // the parent's own children keep its settings either way
+        Assert.Equal(0.5f, otherImage.drawColor.a, 3);
+        Assert.False(otherButton.IsInteractable());
+        Assert.Null(frame.events.Raycast(new Vector2(800, 800)));
+    }
+
+    [Theory]
+    // screen, reference, match, expand → scale
+    [InlineData(1000, 500, 1000, 1000, 0f, false, 1f)]          // the width decides
+    [InlineData(1000, 500, 1000, 1000, 1f, false, 0.5f)]        // the height decides
+    [InlineData(1000, 500, 1000, 1000, 0.5f, false, 0.70711f)]  // halfway, in powers of two
+    [InlineData(1000, 500, 500, 1000, 0f, true, 0.5f)]          // the whole reference fits: the smaller ratio
+    [InlineData(1000, 500, 0, 1000, 1f, false, 1f)]             // no reference: a unit is a pixel
+    [InlineData(1000, 500, 1000, 0, 1f, false, 1f)]
+    public void A_canvas_scales_its_units_to_the_screen(int sw, int sh, float rw, float rh, float match, bool expand, float scale)
+    {
+        frame.SetScreenSize(sw, sh);
+        var canvas = Canvas.Create("ui");
+        canvas.referenceResolution = new Vector2(rw, rh);
+        canvas.matchWidthOrHeight = match;
+        canvas.expand = expand;
+        Assert.Equal(scale, canvas.scaleFactor, 4);
+        Near(new Vector2(sw / scale, sh / scale), canvas.size, 0.05f);
+    }
+
+    [Theory]
+    // canvas scale, whether the target is gone: the follower sits over the target (or its world point) moved by the offset
+    [InlineData(1f, false)]
+    [InlineData(0.5f, false)]
+    [InlineData(0.5f, true)]
+    public void A_follower_sits_its_offset_away_from_the_point_it_follows(float scale, bool targetGone)
+    {
+        var cam = new GameObject("cam").AddComponent<Camera>(c => c.orthographicSize = 5);
+        var canvas = Canvas.Create("ui");
+        canvas.referenceResolution = new Vector2(1000 / scale, 1000 / scale);
+        var marker = GameObject.CreateUI("marker", canvas.transform).rectTransform!;
+        marker.sizeDelta = new Vector2(40, 40);
+        var target = new GameObject("card").transform;
+        target.position = new Vector3(1, 2, 0);
+        var follower = marker.gameObject.AddComponent<WorldPointFollower>(f =>
+        {
+            f.target = target;
+            f.worldPoint = new Vector3(-2, -1, 0);
+            f.offset = new Vector2(30, -80);
+        });
+        if (targetGone) GameObject.Destroy(target.gameObject);
+        Step(2);
+
+        var point = cam.WorldToScreenPoint(targetGone ? follower.worldPoint : target.position);
+        Near(new Vector2(point.X, point.Y) + new Vector2(30, -80) * scale, ScreenRect(marker).center, 0.01f);
+    }
+}

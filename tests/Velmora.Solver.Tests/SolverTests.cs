@@ -1,0 +1,259 @@
+using Velmora.Solver;
+
+namespace Velmora.Solver.Tests;
+
+static class Fixtures
+{
+    public static string Pack => GameBootstrap.ContentFolder;
+    public static string File(string name) => Path.Combine(AppContext.BaseDirectory, "fixtures", "puzzle", name);
+
+    static ContentPack? _pack;
+    public static ContentPack ShippedPack => _pack ??= LevelSource.LoadPack(Pack);
+
+    public static (ContentPack pack, LevelRef level) Level(string nameOrFile, GameModes? mode = null) =>
+        LevelSource.Find(Pack, ShippedPack, nameOrFile, mode);
+
+    /// <summary>Plays the careful player's game and returns its moves and the final position.</summary>
+    public static (List<Move> moves, string end) PlayCareful(RulesRun run, LevelRef level, int seed)
+    {
+        var g = Velmora.Solver.Solver.PlayVisible(run, level.asset, level.mode, seed, lookAhead: false);
+        return (g.line.ToList(), Fingerprint.Of(run));
+    }
+}
+
+public class RandomStreamTests
+{
+    [Fact]
+    public void Restored_streams_draw_again_what_they_drew_after_the_save()
+    {
+        RandomService.SeedShuffles(true);
+        RandomService.game.Initialize(42);
+        RandomService.game.Int(10);
+        new List<int> { 1, 2, 3 }.Shuffle();
+        var saved = RandomService.SaveState();
+        var list = Enumerable.Range(0, 20).ToList();
+        list.Shuffle();
+        var draws = (RandomService.game.Float(0, 1), RandomService.game.Int(100), RandomService.game.Bool(0.5f));
+
+        RandomService.RestoreState(saved);
+        var again = Enumerable.Range(0, 20).ToList();
+        again.Shuffle();
+        Assert.Equal(list, again);
+        Assert.Equal(draws, (RandomService.game.Float(0, 1), RandomService.game.Int(100), RandomService.game.Bool(0.5f)));
+        RandomService.SeedShuffles(false);
+    }
+
+    [Fact]
+    public void Seeding_the_rules_stream_seeds_the_shuffles_too()
+    {
+        RandomService.SeedShuffles(true);
+        List<int> Shuffled(int seed)
+        {
+            RandomService.game.Initialize(seed);
+            var l = Enumerable.Range(0, 30).ToList();
+            l.Shuffle();
+            return l;
+        }
+
+        Assert.Equal(Shuffled(7), Shuffled(7));
+        Assert.NotEqual(Shuffled(7), Shuffled(8));
+        RandomService.SeedShuffles(false);
+    }
+}
+
+public class DeterminismTests
+{
+    [Fact]
+    public void The_same_seed_plays_the_same_game_whatever_ran_before_it()
+    {
+        var (pack, level) = Fixtures.Level("meadow_04");
+        (List<Move>, string) first;
+        using (var run = new RulesRun(pack)) first = Fixtures.PlayCareful(run, level, 5);
+
+        using (var other = new RulesRun(pack))
+        {
+            foreach (var name in new[] { "hills_01", "meadow_02", "meadow_06" })
+                Fixtures.PlayCareful(other, Fixtures.Level(name).level, 3);
+            // and the same level with other seeds in the same run
+            Fixtures.PlayCareful(other, level, 9);
+            var again = Fixtures.PlayCareful(other, level, 5);
+            Assert.Equal(first.Item1, again.moves);
+            Assert.Equal(first.Item2, again.end);
+        }
+    }
+
+    [Theory]
+    [InlineData("meadow_04", 5, 2)]
+    [InlineData("meadow_05", 2, 3)]
+    [InlineData("hills_01", 2, 3)]
+    public void A_restored_position_plays_on_exactly_as_the_original(string name, int seed, int movesBefore)
+    {
+        var (pack, level) = Fixtures.Level(name);
+        using var run = new RulesRun(pack);
+        var (moves, end) = Fixtures.PlayCareful(run, level, seed);
+        Assert.True(moves.Count > movesBefore, "the game is long enough to cut");
+
+        var position = new Line(level.asset, level.mode, seed, moves.Take(movesBefore));
+        position.Restore(run);
+        var atCut = Fingerprint.Of(run);
+        foreach (var m in moves.Skip(movesBefore)) Play.Apply(run, m);
+        Assert.Equal(end, Fingerprint.Of(run));
+
+        // restored a second time, after another game was played in between
+        Fixtures.PlayCareful(run, Fixtures.Level("meadow_02").level, 1);
+        position.Restore(run);
+        Assert.Equal(atCut, Fingerprint.Of(run));
+        foreach (var m in moves.Skip(movesBefore)) Play.Apply(run, m);
+        Assert.Equal(end, Fingerprint.Of(run));
+    }
+}
+
+public class MoveTextTests
+{
+    [Theory]
+    [InlineData("fox@1,0.5 > toad@3,0.5")]
+    [InlineData("fox@1,0.5 > slot@2,0")]
+    [InlineData("hero > rat@0,1")]
+    [InlineData("ability fireball > rat@0,-1.5")]
+    [InlineData("choose rat@0,1")]
+    [InlineData("skip")]
+    public void A_move_reads_back_as_it_is_written(string text)
+    {
+        var move = Move.Parse(text, out var error);
+        Assert.Null(error);
+        Assert.Equal(text, move!.ToString());
+    }
+
+    [Theory]
+    [InlineData("fox > toad@3,0.5", "is not name@x,y")]
+    [InlineData("fox@1 > toad@3,0.5", "has no position")]
+    [InlineData("fox@1,0.5 toad@3,0.5", "expected 'piece > target'")]
+    [InlineData("ability  > rat@0,1", "needs its name")]
+    public void A_bad_move_text_says_what_is_wrong(string text, string reason)
+    {
+        Assert.Null(Move.Parse(text, out var error));
+        Assert.Contains(reason, error);
+    }
+}
+
+public class PuzzleTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_search_finds_a_winning_line_that_replays_to_a_victory(bool exact)
+    {
+        var (pack, level) = Fixtures.Level(Fixtures.File("puzzle_fixture.json"));
+        Assert.Equal(GameModes.Puzzle, level.mode);
+        using var run = new RulesRun(pack);
+        var result = Velmora.Solver.Solver.SolveFully(run, level.asset, level.mode, maxDepth: 6, exact: exact);
+        Assert.True(result.won, result.Summary);
+        Assert.Null(new StoredLine(1, result.line).Check(run, level, "fixture"));
+    }
+
+    [Fact]
+    public void A_level_without_a_win_is_proven_so_within_the_bound()
+    {
+        var (pack, level) = Fixtures.Level(Fixtures.File("puzzle_unwinnable.json"), GameModes.Puzzle);
+        using var run = new RulesRun(pack);
+        var result = Velmora.Solver.Solver.SolveFully(run, level.asset, level.mode, maxDepth: 6);
+        Assert.False(result.won);
+        Assert.True(result.complete, result.Summary);
+        Assert.Contains("no win within 6 moves", result.Summary);
+    }
+
+    /// <summary>Every stored line of the pack, and the fixture's, replayed through the turn flow to a victory.</summary>
+    [Fact]
+    public void Every_stored_winning_line_replays_to_a_victory()
+    {
+        var levels = LevelSource.All(Fixtures.ShippedPack, Fixtures.Pack).Where(l => File.Exists(l.lineFile))
+            .Select(l => (Fixtures.ShippedPack, l)).ToList();
+        levels.Add(Fixtures.Level(Fixtures.File("puzzle_fixture.json")));
+        var problems = new List<string>();
+        foreach (var (pack, level) in levels)
+        {
+            using var run = new RulesRun(pack);
+            if (StoredLine.Read(level.lineFile).Check(run, level, level.lineFile) is { } problem) problems.Add(problem);
+        }
+
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Theory]
+    [InlineData("bear@0,0 > knight@2,0\nfox@3,0 > bear@0,0\n", "move 2", "'fox@3,0 > bear@0,0' is not a legal move")]
+    [InlineData("bear@0,0 > knight@2,0\n", "after its last move (1)", "not won")]
+    public void A_broken_line_names_the_file_and_the_move(string text, string where, string what)
+    {
+        var (pack, level) = Fixtures.Level(Fixtures.File("puzzle_fixture.json"));
+        var file = Path.Combine(Path.GetTempPath(), "velmora-line-" + Guid.NewGuid().ToString("N") + StoredLine.Extension);
+        File.WriteAllText(file, text);
+        try
+        {
+            using var run = new RulesRun(pack);
+            var problem = StoredLine.Read(file).Check(run, level, file);
+            Assert.NotNull(problem);
+            Assert.StartsWith(file + ": ", problem);
+            Assert.Contains(where, problem);
+            Assert.Contains(what, problem);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+}
+
+public class CommandLineTests
+{
+    static (int code, string error) Run(params string[] args)
+    {
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        try
+        {
+            return (Cli.Run(args), err.ToString());
+        }
+        finally
+        {
+            Console.SetError(old);
+        }
+    }
+
+    [Theory]
+    [InlineData("puzzle_broken.json", "bad JSON")]
+    [InlineData("puzzle_unknown_card.json", "no card named 'griffon'")]
+    [InlineData("no_such_level.json", "cannot be read")]
+    public void Bad_input_is_one_line_naming_the_file_and_a_failing_exit(string file, string reason)
+    {
+        var path = Fixtures.File(file);
+        var (code, error) = Run("solve", path, "--mode", "puzzle");
+        Assert.NotEqual(0, code);
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(path, line);
+        Assert.Contains(reason, line);
+        Assert.DoesNotContain("   at ", line);
+    }
+
+    [Fact]
+    public void A_stored_line_with_an_illegal_move_fails_the_check_naming_file_and_move()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "velmora-cli-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var level = Path.Combine(folder, "puzzle_fixture.json");
+            File.Copy(Fixtures.File("puzzle_fixture.json"), level);
+            File.WriteAllText(Path.Combine(folder, "puzzle_fixture" + StoredLine.Extension), "seed 1\nfox@3,0 > fox@3,0\n");
+            var (code, error) = Run("check", level, "--mode", "puzzle");
+            Assert.Equal(1, code);
+            var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains("puzzle_fixture" + StoredLine.Extension + ": move 1", line);
+            Assert.Contains("'fox@3,0 > fox@3,0' is not a legal move", line);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+}

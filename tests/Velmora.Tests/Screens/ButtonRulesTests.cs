@@ -1,0 +1,116 @@
+using Velmora.Tests.Driver;
+
+namespace Velmora.Tests.Screens;
+
+/// <summary>When a win's Next asks for an interstitial first, and where the restart button leads in Endless.</summary>
+public class ButtonRulesTests
+{
+    /// <summary>Three chapters of ten saga levels each, and thirty puzzle levels.</summary>
+    static LevelsManager Levels()
+    {
+        var levels = new LevelsManager { sagaChapters = ["c0", "c1", "c2", "c3", "c4"] };
+        for (var i = 0; i < 50; i++) levels.sagaLevels.Add(new LevelAsset { name = $"saga{i:00}", chapter = $"c{i / 10}" });
+        for (var i = 0; i < 30; i++) levels.puzzleLevels.Add(new LevelAsset { name = $"puzzle{i:00}" });
+        return levels;
+    }
+
+    static GameDriver Driver(int everyX = 5, int afterChapter = 0, int everyYPuzzle = 4)
+    {
+        var d = new GameDriver();
+        d.contexts.refs.ReplaceLevelsManager(Levels());
+        d.contexts.refs.ReplaceConfig(new Config
+        {
+            _showAdEveryXLevels = everyX, _showAdAfterChapterX = afterChapter, _showAdEveryYPuzzleLevels = everyYPuzzle,
+        });
+        return d;
+    }
+
+    static bool SagaWin(GameDriver d, int index)
+    {
+        d.contexts.refs.ReplaceLoadedLevel(d.contexts.refs.levelsManager.value.sagaLevels[index]);
+        return InterstitialRules.SagaDue(d.contexts);
+    }
+
+    [Fact]
+    public void Saga_interstitials_start_two_wins_after_the_first_counted_one_and_skip_a_chapters_last_level()
+    {
+        using var d = Driver();
+        Assert.False(InterstitialRules.SagaDue(d.contexts)); // no level loaded
+        // the first chapter is left out, and starts no count
+        Assert.False(SagaWin(d, 3));
+        Assert.False(d.contexts.refs.hasLastAdShownLevel);
+
+        var due = Enumerable.Range(10, 12).Select(i => SagaWin(d, i)).ToList();
+        Assert.Equal(7, d.contexts.refs.lastAdShownLevel.num);
+        // 10 and 11 go on directly; from 12 every win asks, but the chapter's last level (19)
+        Assert.Equal([false, false, true, true, true, true, true, true, true, false, true, true], due);
+    }
+
+    [Theory]
+    // the win that first counts, the spacing, the chapters left out: the level the count starts from, whether it asks
+    [InlineData(40, 5, 0, 38, false)]   // past index 36 the first one comes a win later
+    [InlineData(36, 5, 0, 33, false)]
+    [InlineData(14, 2, 0, 14, false)]   // the first win that counts never asks
+    [InlineData(25, 5, 2, -1, false)]   // chapter 2 is still left out
+    [InlineData(35, 5, 2, 32, false)]
+    public void The_saga_count_starts_from_the_first_win_that_counts(int index, int everyX, int afterChapter, int start, bool due)
+    {
+        using var d = Driver(everyX, afterChapter);
+        Assert.Equal(due, SagaWin(d, index));
+        Assert.Equal(start, d.contexts.refs.hasLastAdShownLevel ? d.contexts.refs.lastAdShownLevel.num : -1);
+    }
+
+    [Theory]
+    // every Y puzzle levels, the level's index in the whole list
+    [InlineData(4, 15, true)]
+    [InlineData(4, 19, true)]
+    [InlineData(4, 23, true)]
+    [InlineData(4, 16, false)]
+    [InlineData(4, 11, false)]  // below 13: never
+    [InlineData(4, 13, false)]
+    [InlineData(2, 13, true)]
+    [InlineData(0, 19, false)]  // 0: never
+    public void Puzzle_interstitials_follow_every_y_levels_from_the_fourteenth(int everyY, int index, bool due)
+    {
+        using var d = Driver(everyYPuzzle: everyY);
+        Assert.False(InterstitialRules.PuzzleDue(d.contexts));
+        d.contexts.refs.ReplaceLoadedLevel(d.contexts.refs.levelsManager.value.puzzleLevels[index]);
+        Assert.Equal(due, InterstitialRules.PuzzleDue(d.contexts));
+    }
+
+    public enum Restart { Replay, AskToAbandon, Abandon, BackToMenu }
+
+    [Theory]
+    // lives, hero rank, run completed: what the restart button does
+    [InlineData(2, 5, false, Restart.Replay)]
+    [InlineData(1, 1, false, Restart.Replay)]
+    [InlineData(0, 2, false, Restart.AskToAbandon)]
+    [InlineData(0, 1, false, Restart.Abandon)]
+    [InlineData(0, 0, false, Restart.Abandon)]
+    [InlineData(0, 5, true, Restart.BackToMenu)]
+    [InlineData(3, 5, true, Restart.BackToMenu)]
+    public void The_restart_button_in_endless_replays_while_lives_last_then_asks_or_abandons(int lives, int heroRank, bool completed, Restart expected)
+    {
+        using var d = new GameDriver();
+        var game = d.game;
+        game.ReplaceGameMode(GameModes.Endless);
+        game.ReplaceCurrentScreen(GameScreens.Game);
+        game.ReplaceLives(lives);
+        game.isEndlessRunCompleted = completed;
+        var hero = game.CreateEntity();
+        hero.isHero = true;
+        hero.AddRank(heroRank);
+        var system = new RestartLevelSystem(d.contexts);
+        d.contexts.input.CreateEntity().isRestartInGamePressed = true;
+        system.Execute();
+
+        var requests = d.contexts.input.GetEntities();
+        var loads = game.GetEntities().Where(e => e.hasLoadLevel).ToList();
+        Assert.Equal(expected == Restart.Replay, d.contexts.input.isEndlessRestart);
+        Assert.Equal(expected == Restart.Replay ? [0] : Array.Empty<int>(), loads.Select(e => e.loadLevel.level));
+        Assert.Equal(expected == Restart.AskToAbandon, requests.Any(e => e.isShowAbandonDialog));
+        Assert.Equal(expected == Restart.Abandon, requests.Any(e => e.isAbandonRun));
+        Assert.Equal(expected == Restart.BackToMenu ? GameModes.None : GameModes.Endless, game.gameMode.mode);
+        Assert.Equal(expected == Restart.BackToMenu ? GameScreens.Menu : GameScreens.Game, game.currentScreen.screen);
+    }
+}
