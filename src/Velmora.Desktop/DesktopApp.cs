@@ -165,6 +165,7 @@ public sealed class DesktopApp : IDisposable
         var shotSaved = true;
         long work = 0, drawAllocated = 0;
         var shown = new ShownFrame();
+        var resting = 0;
         var clock = Stopwatch.StartNew();
         var last = Stopwatch.GetTimestamp();
         while (true)
@@ -205,10 +206,12 @@ public sealed class DesktopApp : IDisposable
             {
                 audio?.Play(frame.audio);
                 work += Stopwatch.GetTimestamp() - start;
-                Rest(start, paced: !options.Unpaced);
+                // a window unchanged for half a second steps half as often, until something changes
+                Rest(start, paced: !options.Unpaced, steps: ++resting > IdleSteps ? 2 : 1);
             }
             else
             {
+                resting = 0;
                 Raylib.BeginDrawing();
                 var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 renderer!.Draw(list);
@@ -266,14 +269,16 @@ public sealed class DesktopApp : IDisposable
 
     /// <summary>The time of a step at 60 steps a second.</summary>
     static readonly long StepTicks = Stopwatch.Frequency / 60;
+    /// <summary>Steps of rest after which the window steps half as often.</summary>
+    const int IdleSteps = 30;
 
     /// <summary>
-    /// A step that drew nothing: waits out the rest of its sixtieth of a second (unless unpaced), then reads the
-    /// window's events (what presenting a frame would have done).
+    /// A step that drew nothing: waits out the rest of its sixtieth of a second, or of <paramref name="steps"/> of them
+    /// (unless unpaced), then reads the window's events (what presenting a frame would have done).
     /// </summary>
-    static void Rest(long start, bool paced)
+    static void Rest(long start, bool paced, int steps)
     {
-        var left = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), start + StepTicks).TotalMilliseconds;
+        var left = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), start + steps * StepTicks).TotalMilliseconds;
         if (paced && left >= 1) Thread.Sleep((int)left);
         Raylib.PollInputEvents();
     }
