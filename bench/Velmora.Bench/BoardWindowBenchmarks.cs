@@ -33,6 +33,10 @@ public enum DrawPath
 /// whether the batch was drawn before the frame's end. The target is a 40-card board within 8 ms with kept
 /// pictures. The occluded path is checked at set-up to draw exactly the pixels of the same frame drawn whole.
 /// VELMORA_BENCH_WINDOW=WxH opens the window at another size (1080x1920: the large portrait window).
+/// Measured on a shared, heavily loaded host (load average over 100 on 15 cores), the game's path against commit
+/// 06b8380 (before the opaque board background stood for the window's clearing), run one after the other: mean frame at
+/// 1080x1920 0.84 of it with 40 cards (40.0 against 47.6 ms) and 0.79 with 80 (94.5 against 119.0 ms); at 540x960
+/// 1.04 with 40 (15.6 against 15.0 ms) and 1.01 with 80 (23.3 against 23.1 ms).
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 30, iterationCount: 200)]
 public partial class BoardWindowBenchmarks
