@@ -9,9 +9,12 @@ namespace Velmora.Bench;
 /// The share of one core the desktop program uses on its idle main menu, under Xvfb: one operation runs the program
 /// twice on a new data folder, for <see cref="ShortFrames"/> and <see cref="LongFrames"/> steps, and takes the
 /// difference of their processor time (the system's own accounting of the ended child) over the difference of their
-/// wall time, so the start-up drops out. "built" is
-/// this checkout's build output; "baseline" the Velmora.Desktop.dll named by VELMORA_BASELINE_PROGRAM (another commit,
-/// built or published), for a ratio in the same run. The largest peak memory of the runs is printed too. The target is under 10 % of a core: a window where nothing changes draws and presents nothing.
+/// wall time, so the start-up drops out. "built" is this checkout's build output; "baseline" the Velmora.Desktop.dll
+/// named by VELMORA_BASELINE_PROGRAM (another commit, built or published), for a ratio in the same run. The largest
+/// peak memory of the runs is printed too. The target is under 10 % of a core: a window where nothing changes draws
+/// and presents nothing. Measured on a shared, heavily loaded host against commit 06b8380 published as run.sh does:
+/// 5.5 % of a core against 58.8 % (0.094; the baseline could not keep 60 frames a second there, and took 92 % of a
+/// core at a quieter moment), peak memory 272 against 394 MiB (0.69).
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
 public class IdleWindowBenchmarks
