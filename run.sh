@@ -16,8 +16,21 @@ if [ ${#need[@]} -gt 0 ]; then
   apt-cache show libasound2t64 >/dev/null 2>&1 && need=("${need[@]/#libasound2/libasound2t64}")
   $sudo apt-get install -y -qq --no-install-recommends "${need[@]}"
 fi
-# published with ReadyToRun code, so the first frame does not wait for the JIT
+# published with ReadyToRun code, so the first frame does not wait for the JIT; published again only when the
+# sources (code, content, build settings) or the SDK changed since the last publish
 rid=$(dotnet --info | awk '/^ *RID:/ { print $2; exit }')
 out=src/Velmora.Desktop/bin/published
-dotnet publish src/Velmora.Desktop -c Release -r "$rid" --self-contained false -o "$out" --nologo -v q -clp:ErrorsOnly
+stamp_file="$out/.sources.sha256"
+stamp=$( { dotnet --version; echo "$rid"
+  find src content -type f ! -path '*/bin/*' ! -path '*/obj/*' -print0 | LC_ALL=C sort -z | xargs -0 sha256sum
+  for f in ./*.props ./*.targets ./*.sln ./global.json ./NuGet.config; do [ ! -f "$f" ] || sha256sum "$f"; done; } | sha256sum | cut -d' ' -f1)
+if [ -x "$out/Velmora.Desktop" ] && [ -f "$stamp_file" ] && [ "$(cat "$stamp_file")" = "$stamp" ]; then
+  echo "velmora: the published game is up to date with the sources; starting it"
+else
+  echo "velmora: publishing the game from the changed sources (ReadyToRun, this takes a little while)..."
+  rm -f "$stamp_file"
+  dotnet publish src/Velmora.Desktop -c Release -r "$rid" --self-contained false -o "$out" --nologo -v q -clp:ErrorsOnly
+  echo "$stamp" > "$stamp_file"
+  echo "velmora: published; starting the game"
+fi
 exec "$out/Velmora.Desktop" "$@"

@@ -14,6 +14,7 @@ public sealed class DesktopApp : IDisposable
     public const int StartWidth = 540;
     public const int StartHeight = 960;
     public const string Title = "Velmora";
+    public const int MinWidth = 540, MinHeight = 720;
 
     readonly DesktopOptions options;
     readonly Task<ContentPack?> loading;
@@ -109,6 +110,11 @@ public sealed class DesktopApp : IDisposable
         GameController.PrepareSoundBank();
         var glyphs = rasterising ?? SystemFont.Rasterise();
         var (startWidth, startHeight) = options.Window ?? (StartWidth, StartHeight);
+        if (startWidth < MinWidth || startHeight < MinHeight)
+        {
+            Log.Info($"window: {startWidth}x{startHeight} is below the smallest size, {MinWidth}x{MinHeight}; opened at that");
+            (startWidth, startHeight) = (Math.Max(startWidth, MinWidth), Math.Max(startHeight, MinHeight));
+        }
         var windowTried = new TaskCompletionSource();
         // an autoplay or a staged scene drives the engine from the first step: that step waits for the window
         var firstStepBuilt = !options.Autoplay && options.Stage is null;
@@ -137,7 +143,8 @@ public sealed class DesktopApp : IDisposable
         if (!QuitSignals.Requested) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         // Escape is the game's back key, not a way out of the window
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(StartWidth / 3, StartHeight / 3);
+        // below this the board's card names and the interface's smallest texts would be drawn under 11 pixels
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         if (!options.Unpaced) Raylib.SetTargetFPS(60);
         // a frame at once, so the window is not left empty while the scene is built
         Raylib.BeginDrawing();

@@ -174,6 +174,12 @@ public sealed unsafe class PictureAtlas : IDisposable
         var window = new Rect(0, 0, windowWidth, windowHeight);
         var bounds = Bounds(new Rect(0, 0, sprite.size.X, sprite.size.Y), toWindow);
         if (!float.IsFinite(bounds.width) || !float.IsFinite(bounds.height)) return null;
+        // under a pixel nothing shows; painted, it would be the only picture near the sizes it grows to from there
+        if (bounds.width < 1f || bounds.height < 1f)
+        {
+            hidden = true;
+            return null;
+        }
         var large = bounds.width + 2 * Pad > LargeSide || bounds.height + 2 * Pad > LargeSide;
         var visible = window.Intersect(bounds);
         if (visible.width <= 0 || visible.height <= 0)
@@ -202,7 +208,8 @@ public sealed unsafe class PictureAtlas : IDisposable
                 Touch(owner, toWindow, p);
                 return p;
             }
-            near ??= p;
+            // a picture of another size stands in only while the two are close: one grown from a speck would be a blur
+            if (near is null && CloseInSize(p.matrix, toWindow)) near = p;
         }
         // a matrix that changes from frame to frame is drawn from a near picture; one that stays is painted
         var stays = lastAsked.TryGetValue(owner, out var asked) && asked.frame == frame - 1 && asked.matrix == toWindow;
@@ -243,6 +250,14 @@ public sealed unsafe class PictureAtlas : IDisposable
         painted++;
         picture.page.lastUsed = frame;
         return picture;
+    }
+
+    static bool CloseInSize(in Matrix3x2 painted, in Matrix3x2 now)
+    {
+        var a = MathF.Abs(painted.GetDeterminant());
+        var b = MathF.Abs(now.GetDeterminant());
+        // areas within a factor of 1.6: sides within about a quarter
+        return a > 0 && b > 0 && b / a < 1.6f && a / b < 1.6f;
     }
 
     void Touch(object owner, in Matrix3x2 toWindow, Picture p)

@@ -6,12 +6,13 @@ namespace Velmora.Desktop;
 /// <summary>
 /// Sets up one board situation for the window tests and holds it for a screenshot: "tooltip" holds the mouse on
 /// a card until its tooltip is open, "arrow" drags the hero toward a card and keeps it there, "blasts" raises a
-/// volley of blasts between the cards on the board, "markers" shows the board's marks at once.
+/// volley of blasts between the cards on the board, "markers" shows the board's marks at once, "stalemate" a board
+/// with no move left, "claim" a won Daily game whose points are claimed into the bar until its card is turned.
 /// </summary>
 public sealed class StagePlayer
 {
-    public const string Tooltip = "tooltip", Arrow = "arrow", Blasts = "blasts", Markers = "markers";
-    public static readonly string[] Names = [Tooltip, Arrow, Blasts, Markers];
+    public const string Tooltip = "tooltip", Arrow = "arrow", Blasts = "blasts", Markers = "markers", Stalemate = "stalemate", Claim = "claim";
+    public static readonly string[] Names = [Tooltip, Arrow, Blasts, Markers, Stalemate, Claim];
 
     // the hero may be aimed from the fifth Saga level on
     const int ArrowLevel = 4;
@@ -51,7 +52,12 @@ public sealed class StagePlayer
         if (!_levelAsked && game.hasCurrentScreen)
         {
             // the game opens on its menu: the stage's level is opened straight away
-            GameController.instance.LoadLevelSaga(_stage == Arrow ? ArrowLevel : 0);
+            if (_stage == Claim)
+            {
+                EntityService.singleton.StartDaily();
+                game.ReplaceCurrentScreen(GameScreens.Game);
+            }
+            else GameController.instance.LoadLevelSaga(_stage == Arrow ? ArrowLevel : 0);
             _levelAsked = true;
             return;
         }
@@ -84,10 +90,29 @@ public sealed class StagePlayer
                 if (_step % 10 == 0) Volley(contexts);
                 break;
             case Markers:
+            case Stalemate:
                 _done = _step > 40;
+                break;
+            case Claim:
+                // Claim when it has popped in, Open when the card has come, then the turned card held a while
+                if (ScreenDescription.PressPoint(frame, "Claim") is not null && !_claimed)
+                {
+                    contexts.input.CreateEntity().isClaimPressed = true;
+                    _claimed = true;
+                }
+                if (ScreenDescription.PressPoint(frame, "Open") is not null && !_opened && _claimed)
+                {
+                    _openAt = _step + 60;
+                    _opened = true;
+                }
+                if (_opened && _step == _openAt) contexts.input.CreateEntity().isOpenPressed = true;
+                _done = _opened && _step > _openAt + 90;
                 break;
         }
     }
+
+    bool _claimed, _opened;
+    int _openAt;
 
     static List<GameEntity> FaceUpCards(GameContext game) =>
         game.GetGroup(GameMatcher.FaceUp).GetEntities().Where(e => e.hasCard && !e.isHero && e.hasView && e.hasPosition)
@@ -108,6 +133,16 @@ public sealed class StagePlayer
                 break;
             case Blasts:
                 Volley(GameController.instance.contexts);
+                break;
+            case Stalemate:
+                game.isStalemate = true;
+                break;
+            case Claim:
+                // a won Daily game whose dead cards bring points enough to unlock a card
+                var contexts = GameController.instance.contexts;
+                game.GetEntityWithGameResource(contexts.refs.effectsProcessor.obj.deathCount)?.ReplaceCounter(30);
+                game.ReplaceTurnNumber(1);
+                game.ReplaceGameOver(GameOverStates.Victory);
                 break;
             case Markers:
                 // the frame of an activating card, the auras of another, a flash over a third, the marks of a choice

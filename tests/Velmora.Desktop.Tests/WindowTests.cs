@@ -100,9 +100,9 @@ public sealed class MenuWindowTests(XDisplay display) : WindowTest(display), ICl
         var counts = new Dictionary<uint, int>();
         foreach (var p in png.Pixels) counts[p] = counts.GetValueOrDefault(p) + 1;
         Assert.True(counts.Count > 16, $"only {counts.Count} distinct colours: the frame looks blank");
-        // the menu's backdrop with its buttons on it
+        // the menu's painted meadow with its buttons on it
         var theme = new Velmora.Engine.UITheme();
-        AssertShare(png, theme.barColor, 3, 0.5, "the menu's backdrop");
+        AssertShare(png, Velmora.ScreenArt.DayMeadow, 3, 0.05, "the menu's meadow");
         AssertShare(png, theme.buttonColor, 12, 0.02, "the Saga button");
         var lines = File.ReadAllLines(described);
         Assert.Equal("screen: Menu", lines[0]);

@@ -50,8 +50,8 @@ public class ThemeAndBuilderTests : EngineTest
 
     [Theory]
     [InlineData(TextStyle.Title, 88, 52.8f)]
-    [InlineData(TextStyle.Body, 48, 28.8f)]
-    [InlineData(TextStyle.Small, 30, 22)]   // never below 22
+    [InlineData(TextStyle.Body, 48, 40)]
+    [InlineData(TextStyle.Small, 40, 40)]   // never below 40
     public void Text_styles_have_a_size_and_a_smallest_size_and_titles_are_accented(TextStyle style, float size, float min)
     {
         var theme = UITheme.current;

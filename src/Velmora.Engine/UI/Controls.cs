@@ -98,10 +98,11 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     void ApplyTint()
     {
         if (targetGraphic == null) return;
-        targetGraphic.stateTint = !_interactable ? disabledColor : _pressed ? pressedColor : Color.white;
+        // a shut control darkens under the finger too, so that a press is seen to have been taken and refused
+        targetGraphic.stateTint = !_interactable ? (_pressed ? new Color(disabledColor.r * pressedColor.r, disabledColor.g * pressedColor.g, disabledColor.b * pressedColor.b, disabledColor.a) : disabledColor) : _pressed ? pressedColor : Color.white;
     }
 
-    public virtual void OnPointerDown(PointerEventData e) { _pressed = IsInteractable(); ApplyTint(); }
+    public virtual void OnPointerDown(PointerEventData e) { _pressed = isActiveAndEnabled; ApplyTint(); }
     public virtual void OnPointerUp(PointerEventData e) { _pressed = false; ApplyTint(); }
 }
 

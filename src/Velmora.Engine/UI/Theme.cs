@@ -29,23 +29,32 @@ public sealed class UITheme
     public Color blackoutColor = new(0, 0, 0, 0.6f);
     public Color outlineColor = Color.FromBytes(0xE8, 0xD9, 0xB0);
 
-    /// <summary>Line sizes in reference units: a 13 px caption on a 540-wide window is 26 here.</summary>
+    /// <summary>Line sizes in reference units: a 22 px caption on a 540-wide window is 44 here.</summary>
     public float Size(TextStyle style) => style switch
     {
         TextStyle.Title => 88,
         TextStyle.Heading => 64,
         TextStyle.Body => 48,
         TextStyle.Button => 56,
-        TextStyle.Caption => 38,
-        _ => 30,
+        TextStyle.Caption => 44,
+        _ => 40,
     };
 
+    /// <summary>
+    /// The smallest size any interface text is drawn at: 11 pixels high on a 300 pixels wide portrait, 15 on the
+    /// smallest window the game opens at (540 × 720).
+    /// </summary>
+    public const float SmallestSize = 40;
+
     /// <summary>The smallest size an auto-sized text of the style shrinks to.</summary>
-    public float MinSize(TextStyle style) => Math.Max(22, Size(style) * 0.6f);
+    public float MinSize(TextStyle style) => Math.Max(SmallestSize, Size(style) * 0.6f);
 
     public Color TextColor(TextStyle style) => style == TextStyle.Title ? accentColor : textColor;
 
-    Sprite? _window, _panel, _button, _plain;
+    Sprite? _window, _panel, _button, _plain, _inset;
+
+    /// <summary>The button look drawn a little inside its box, for buttons that stand in rows of their own height.</summary>
+    public Sprite InsetButton => _inset ??= RoundedBox("ui_button_inset", 30, 4, new Color(1, 1, 1, 0.35f), 8);
 
     /// <summary>The sprite of a look: rounded, outlined boxes painted by code, nine-sliced so corners keep their size.</summary>
     public Sprite Sprite(PanelLook look) => look switch
@@ -66,22 +75,22 @@ public sealed class UITheme
     };
 
     /// <summary>A white box (tinted by the image's colour) with rounded corners of <paramref name="radius"/> units and an outline.</summary>
-    public static Sprite RoundedBox(string name, float radius, float outline, Color outlineColor)
+    public static Sprite RoundedBox(string name, float radius, float outline, Color outlineColor, float inset = 0)
     {
-        var side = Math.Max(8, 2 * radius + 8);
+        var side = Math.Max(8, 2 * (radius + inset) + 8);
         var sprite = new Sprite(name, new Vector2(side, side), c =>
         {
-            var r = new Rect(0, 0, side, side);
+            var r = new Rect(inset, inset, side - 2 * inset, side - 2 * inset);
             if (radius <= 0) c.FillRect(r, Color.white);
             else c.FillRoundedRect(r, radius, Color.white);
             if (outline > 0)
             {
-                var inset = outline / 2;
-                c.StrokeRoundedRect(new Rect(inset, inset, side - outline, side - outline), Math.Max(0, radius - inset), outline, outlineColor);
+                var half = outline / 2;
+                c.StrokeRoundedRect(new Rect(r.x + half, r.y + half, r.width - outline, r.height - outline), Math.Max(0, radius - half), outline, outlineColor);
             }
         })
         {
-            border = SpriteBorder.All(radius + 2),
+            border = SpriteBorder.All(radius + inset + 2),
         };
         return sprite;
     }

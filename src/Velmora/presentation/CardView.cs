@@ -108,8 +108,7 @@ public sealed partial class CardView : View,
         else if (vm != null) Log.Error($"card view: no card asset named '{card.name}'");
 
         rankLabel.text = entity.hasRank ? entity.rank.value.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
-        nameLabel.text = asset?.englishName ?? card.englishName;
-        nameLabel.fontSize = CardArt.NameSize(nameLabel.text, TextMetrics.current);
+        (nameLabel.text, nameLabel.fontSize) = CardArt.NameFit(asset?.englishName ?? card.englishName, TextMetrics.current);
         pic.sprite = entity.hasPicOverride ? entity.picOverride.sprite
             : ArtLibrary.Get(asset?.pic) ?? ArtLibrary.Get(asset?.iconOverride ?? card.icon);
         icon.sprite = ArtLibrary.Get(asset?.iconOverride ?? card.icon);

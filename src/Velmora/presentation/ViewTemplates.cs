@@ -172,14 +172,14 @@ public static class ViewTemplates
         circleSprite.sortingLayerName = OnTopLayer;
         view.heroEnergyCircle = circle;
         view.rankLabel = Label(circle, "Energy", new Vector3(0, 0, -0.001f), 0.3f, OnTopLayer, 1);
+        // a bubble over the hero that says why it shows: no move is left (and where restart is), or how to aim
         var warning = new GameObject("StalemateWarning", panel.transform);
-        warning.transform.localPosition = new Vector3(0, 0.75f, -0.02f);
-        var w = warning.AddComponent<TextMesh>();
-        w.text = "!";
-        w.fontSize = 0.4f;
-        w.alignment = TextAlign.Center;
-        w.color = new Color(1f, 0.35f, 0.2f);
-        w.sortingLayerName = OnTopLayer;
+        warning.transform.localPosition = new Vector3(0, 1.05f, -0.02f);
+        var bubble = Sprite(warning, "Bubble", "hero_bubble", 2, layer: OnTopLayer);
+        var words = Label(warning, "Text", new Vector3(0, ArtLibrary.HeroBubbleSize.Y * 0.11f, -0.001f), 0.17f, OnTopLayer, 3);
+        words.color = new Color(0.35f, 0.1f, 0.06f);
+        warning.AddComponent<StalemateWarningView>(v => v.text = words);
+        bubble.transform.localPosition = new Vector3(0, 0, 0);
         warning.SetActive(false);
         view.stalemateWarning = warning;
         HeroFigureView.BuildFigure(view, root);

@@ -8,7 +8,7 @@ namespace Velmora;
 /// The base of the yes/no dialogs: shown when its request comes, its back panel grows open before the text and
 /// the buttons show, and it shuts when the screen changes.
 /// </summary>
-public abstract class YesNoDialogWindow : Behaviour, IAnyCurrentScreenListener
+public abstract class YesNoDialogWindow : Behaviour, IAnyCurrentScreenListener, IClosesOnBackKey
 {
     public const float OpenTime = 0.3f;
 
@@ -57,6 +57,14 @@ public abstract class YesNoDialogWindow : Behaviour, IAnyCurrentScreenListener
 
     /// <summary>The answer buttons' last action: the dialog shuts.</summary>
     public void Close() => SetActive(false);
+
+    /// <summary>The back key answers an open dialog with its no.</summary>
+    public bool CloseOnBackKey()
+    {
+        if (!shown) return false;
+        noButton.onClick.Invoke();
+        return true;
+    }
 
     protected void PlayTipSound() => EffectSounds.Play(_contexts, b => b.tutorialTipIn);
 }

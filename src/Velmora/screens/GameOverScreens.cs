@@ -306,9 +306,14 @@ public abstract class GameOverScreenController : Behaviour, IAnyGameOverListener
         s.Join(card.transform.DOLocalMove(Vector3.Zero, RevealTime).SetEase(Ease.InOutCubic));
         s.Join(card.transform.DOLocalRotate(0f, RevealTime).SetEase(Ease.InOutCubic));
         s.InsertCallback(RevealTime / 3, () => FadeOutForReveal(RevealTime / 3));
+        _revealCount = refs.hasUnrevealedUnlocks ? refs.unrevealedUnlocks.cardNames.Length : 1;
+        s.AppendCallback(() => progressBar.ShowUnlocked(1, _revealCount));
         s.Append(GetButtonInSequence(openButton));
         s.Play();
     }
+
+    // how many cards the reveal turns, for its caption
+    int _revealCount = 1;
 
     public void FadeOutForReveal(float t)
     {
@@ -327,6 +332,7 @@ public abstract class GameOverScreenController : Behaviour, IAnyGameOverListener
         }
 
         var names = refs.unrevealedUnlocks.cardNames;
+        progressBar.ShowUnlocked(Math.Max(1, _revealCount - names.Length + 1), Math.Max(_revealCount, names.Length));
         var card = progressBar.cardReward;
         card.SetCard(refs.viewManager.value.GetCardAssetByID(names[0]));
         var flip = card.DoFlipFaceUp();

@@ -141,10 +141,12 @@ public sealed class PointsAreaController : Behaviour
         var chapter = refs.hasLoadedLevel ? levels.GetChapterN(refs.loadedLevel.asset) : 0;
         var map = levels.setupThresholds.initialHPmap;
         var entry = chapter >= 0 && chapter < map.Count ? map[chapter] : null;
-        if (reward.GetComponentInChildren<Image>(true) is { } pic) pic.sprite = RewardPicture(entry?.rewardPic);
+        // the last chapter leads to no other: its reward is the end of the saga
+        var last = chapter + 1 >= levels.sagaChapters.Length;
+        if (reward.GetComponentInChildren<Image>(true) is { } pic) pic.sprite = RewardPicture(last ? null : entry?.rewardPic);
         if (reward.GetComponentInChildren<UIText>(true) is { } text)
-            text.text = Localization.table.TranslateReported(levels.GetAbilities(chapter + 1).Count > levels.GetAbilities(chapter).Count
-                ? "GameOver/RewardAbility" : "GameOver/RewardEnergy");
+            text.text = Localization.table.TranslateReported(last ? "GameOver/RewardSagaComplete"
+                : levels.GetAbilities(chapter + 1).Count > levels.GetAbilities(chapter).Count ? "GameOver/RewardAbility" : "GameOver/RewardEnergy");
     }
 
     /// <summary>The chapter reward's picture: a painted one of that name, else a gold star on a medal painted under it.</summary>
@@ -274,6 +276,8 @@ public sealed class ProgressBarController : Behaviour
     public CardRewardController cardReward = null!;
     public GameObject cardText = null!;
     public UIText cardTextLabel = null!;
+    /// <summary>Says over the revealed card that it was unlocked.</summary>
+    public UIText unlockedCaption = null!;
     public float _pct;
     public const int _maxFill = 515;
 
@@ -297,6 +301,7 @@ public sealed class ProgressBarController : Behaviour
         cardReward.gameObject.SetActive(false);
         cardReward.SetSide(false);
         cardText.SetActive(false);
+        unlockedCaption.gameObject.SetActive(false);
         ViewHelper.DoFadeIn(barBack, d);
         ViewHelper.DoFadeIn(barFill, d);
         ViewHelper.DoFadeIn(pointsPic, d);
@@ -311,6 +316,7 @@ public sealed class ProgressBarController : Behaviour
     public void FadeOut(float d)
     {
         transform.SetChildrenActive(true);
+        unlockedCaption.gameObject.SetActive(false);
         ViewHelper.DoFadeOut(barBack, d);
         ViewHelper.DoFadeOut(barFill, d);
         ViewHelper.DoFadeOut(pointsPic, d);
@@ -332,6 +338,15 @@ public sealed class ProgressBarController : Behaviour
         s.SetEase(Ease.OutSine);
         s.Insert(0, pointsPic.transform.DOPunchScale(new Vector3(0.15f, 0.15f, 0.15f), 0.33f, 0, 0));
         s.Play();
+    }
+
+    /// <summary>Shows over the card that it was unlocked: which of how many when the claim unlocked more than one.</summary>
+    public void ShowUnlocked(int number, int count)
+    {
+        unlockedCaption.text = count > 1
+            ? string.Format(Localization.table.TranslateReported("GameOver/CardsUnlocked"), number, count)
+            : Localization.table.TranslateReported("GameOver/CardUnlocked");
+        unlockedCaption.gameObject.SetActive(true);
     }
 
     /// <summary>A touch on the bar's card: turns it while it shows its back, shows its text afterwards.</summary>

@@ -53,6 +53,16 @@ public sealed partial class Screens
         return sprite;
     }
 
+    static readonly Sprite BarPointsSprite = new("ui_bar_points", new Vector2(96, 96), c =>
+    {
+        c.FillCircle(new Vector2(48, 48), 46, Color.FromBytes(0x8A, 0x5A, 0x1E));
+        c.FillCircle(new Vector2(48, 48), 40, Color.FromBytes(0x1E, 0x24, 0x30));
+        ReadOnlySpan<Vector2> diamond = [new(48, 16), new(80, 48), new(48, 80), new(16, 48)];
+        c.FillPolygon(diamond, Color.FromBytes(0xF2, 0xC1, 0x4E));
+        ReadOnlySpan<Vector2> shine = [new(48, 30), new(64, 48), new(48, 66), new(32, 48)];
+        c.FillPolygon(shine, Color.FromBytes(0xFF, 0xE6, 0x9A));
+    });
+
     static readonly Sprite EyeSprite = new("ui_eye", new Vector2(100, 100), c =>
     {
         c.FillCircle(new Vector2(50, 50), 48, new Color(0.18f, 0.22f, 0.32f, 0.9f));
@@ -105,8 +115,8 @@ public sealed partial class Screens
         s.progressBar = progressBar;
         s.background = root.Blackout("Background");
         s.background.color = new Color(0.03f, 0.04f, 0.07f, 0.72f);
-        s.badgeUnderlay = root.Box("BadgeUnderlay", Place.Centre, 820, 230, y: 560).Panel(PanelLook.Window).GetComponent<Image>()!;
-        var badge = root.Box("Badge", Place.Centre, 740, 160, y: 560);
+        s.badgeUnderlay = root.Box("BadgeUnderlay", Place.Centre, 820, 230, y: 640).Panel(PanelLook.Window).GetComponent<Image>()!;
+        var badge = root.Box("Badge", Place.Centre, 740, 160, y: 640);
         s.badge = badge.Picture(s is WinScreenController
             ? Badge("ui_badge_win", Color.FromBytes(0x4F, 0x8A, 0x5B), theme.accentColor)
             : Badge("ui_badge_fail", Color.FromBytes(0x8A, 0x34, 0x34), theme.outlineColor), preserveAspect: false);
@@ -125,7 +135,8 @@ public sealed partial class Screens
 
     static Button OverlayButton(RectTransform root, string name, string phrase, Action action)
     {
-        var b = root.Button(name, Place.Centre, 560, 160, phrase, action, y: -380);
+        // below the revealed card, which stands over the bar
+        var b = root.Button(name, Place.Centre, 560, 160, phrase, action, y: -560);
         b.gameObject.AddComponent<ButtonScaleDown>();
         b.gameObject.SetActive(false);
         return b;
@@ -143,7 +154,7 @@ public sealed partial class Screens
 
     static PointsAreaController BuildPointsArea(RectTransform root, int rows)
     {
-        var area = root.Box("PointsArea", Place.Centre, 650, 380, y: 230);
+        var area = root.Box("PointsArea", Place.Centre, 650, 380, y: 250);
         var c = area.gameObject.AddComponent<PointsAreaController>();
         c.background = area.Box("Background", Place.FillHeight, 650, 0).Panel(PanelLook.Window).GetComponent<Image>()!;
         c.background.raycastTarget = false;
@@ -174,11 +185,15 @@ public sealed partial class Screens
         var fill = bar.Box("Fill", Place.Left, 0, 40, x: 30).Panel(PanelLook.Bar);
         c.barFill = fill.GetComponent<Image>()!;
         c.barFill.color = theme.accentColor;
-        c.pointsPic = bar.Box("Points", Place.Left, 80, 80, x: -20).Picture(PointSprite);
+        // the diamond sits in a socket of its own, so that the fill of its colour does not swallow it
+        c.pointsPic = bar.Box("Points", Place.Left, 96, 96, x: -28).Picture(BarPointsSprite);
         c.cardGoalGlow = bar.Box("GoalGlow", Place.Right, 170, 200, x: 20).Picture(ArtLibrary.Get("ui_glow")).gameObject;
         c.cardGoalPic = bar.Box("Goal", Place.Right, 100, 146, x: -15).Picture(ArtLibrary.Get("cardback_meadow")).gameObject;
 
-        var text = bar.Box("CardText", Place.Top, 900, 220, y: 330).Panel(PanelLook.Window);
+        // above the revealed card: what it is, and its text over that when the turned card is touched
+        c.unlockedCaption = bar.Box("Unlocked", Place.Centre, 900, 90, y: 320).Text("", TextStyle.Heading);
+        c.unlockedCaption.color = theme.accentColor;
+        var text = bar.Box("CardText", Place.Centre, 900, 240, y: 390).Panel(PanelLook.Window);
         text.GetComponent<Image>()!.raycastTarget = false;
         c.cardText = text.gameObject;
         c.cardTextLabel = text.Fill("Text", 30).Text("", TextStyle.Body);

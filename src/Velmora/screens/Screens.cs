@@ -1,3 +1,4 @@
+using Velmora.Art;
 using Velmora.Engine;
 
 namespace Velmora;
@@ -46,13 +47,14 @@ public sealed partial class Screens
         return s;
     }
 
-    /// <summary>A full-screen backdrop in the theme's darkest colour.</summary>
-    static void Backdrop(RectTransform root)
+    /// <summary>A painted backdrop over the whole screen, in the board's style, that takes the taps meant for the board beneath.</summary>
+    static void Backdrop(RectTransform root, ScreenArt.Hour hour)
     {
-        var back = root.Fill("Backdrop").Panel(PanelLook.Bar).GetComponent<Image>()!;
-        back.color = theme.barColor;
-        // it takes the taps that would otherwise reach the board beneath
-        back.raycastTarget = true;
+        var cover = root.Fill("Backdrop");
+        var taps = cover.gameObject.AddComponent<Image>(i => i.color = theme.barColor);
+        taps.raycastTarget = true;
+        var picture = cover.Box("Picture", Place.Centre, ScreenArt.BackdropSize.X, ScreenArt.BackdropSize.Y).Picture(ScreenArt.Backdrop(hour), preserveAspect: false);
+        picture.gameObject.AddComponent<CoverFitter>();
     }
 
     static UIText Percentage(RectTransform button, string name)
@@ -62,50 +64,107 @@ public sealed partial class Screens
         return label;
     }
 
+    // the menu's buttons: one size for the main ones, one for those in the modes panel, a gap between every two
+    const float MainWidth = 600, MainHeight = 140, ModeWidth = 560, ModeHeight = 120;
+
     /// <summary>A menu button: a label, an action, and shut with a caption when its screen is not in this build.</summary>
-    Button MenuButton(RectTransform parent, string name, string phrase, Action action, bool open, float y, float width = 600, float height = 140)
+    Button MenuButton(RectTransform parent, string name, string phrase, Action action, bool open, float y, float width = MainWidth, float height = MainHeight)
     {
         var b = parent.Button(name, Place.Top, width, height, phrase, action, y: y);
         b.gameObject.AddComponent<ButtonScaleDown>();
         if (!open)
         {
             b.interactable = false;
-            ((RectTransform)b.transform.Find("Label")!).Put(Place.FillTop, 16, 50, y: -14);
-            var caption = b.rectTransform!.Box("Locked", Place.FillBottom, 16, 44, y: 12).Label("Menu/Locked", TextStyle.Small);
+            ((RectTransform)b.transform.Find("Label")!).Put(Place.FillTop, 16, 56, y: -10);
+            var caption = b.rectTransform!.Box("Locked", Place.FillBottom, 16, 48, y: 8).Label("Menu/Locked", TextStyle.Small);
             caption.color = theme.accentColor;
         }
         return b;
     }
 
+    /// <summary>The game's title as a logo: written large on a ribbon, with a shadow.</summary>
+    static void Logo(RectTransform box)
+    {
+        box.Box("Ribbon", Place.Centre, 1000, 260).Picture(ScreenArt.Ribbon, preserveAspect: false);
+        var shadow = box.Box("Shadow", Place.Centre, 760, 170, x: 6, y: -2).Label("Menu/Title", TextStyle.Title);
+        shadow.fontSize = shadow.fontSizeMax = 130;
+        shadow.color = new Color(0.25f, 0.05f, 0.05f, 0.8f);
+        var title = box.Box("Title", Place.Centre, 760, 170, y: 4).Label("Menu/Title", TextStyle.Title);
+        title.fontSize = title.fontSizeMax = 130;
+        title.color = Color.FromBytes(0xFF, 0xF0, 0xC8);
+    }
+
+    /// <summary>The hero on its stone with three creature cards fanned behind it.</summary>
+    static void MenuArt(RectTransform box)
+    {
+        var pack = GameController.instance?.contexts.refs is { hasViewManager: true } refs ? refs.viewManager.value : null;
+        var names = new[] { "fox", "owl", "bear" };
+        var fan = new[] { (-250f, 30f, 14f), (0f, 80f, 0f), (250f, 30f, -14f) };
+        for (var i = 0; i < fan.Length; i++)
+        {
+            var card = CardRewardController.Build(box, "Card" + i, 250);
+            card.rectTransform!.anchoredPosition = new System.Numerics.Vector2(fan[i].Item1, fan[i].Item2);
+            card.transform.localRotation = fan[i].Item3;
+            var asset = pack?.cardAssets.Values.FirstOrDefault(a => a.name == names[i])
+                        ?? pack?.cardAssets.Values.Where(a => a.pic != null && !a.excludeFromGallery).Skip(i * 7).FirstOrDefault();
+            if (asset != null) card.SetCard(asset);
+            card.SetSide(asset != null);
+        }
+        var stone = box.Box("HeroStone", Place.Bottom, 340, 340, y: -20);
+        stone.Picture(ArtLibrary.Get("hero_panel"));
+        stone.Box("Hero", Place.Centre, 260, 312, y: 10).Picture(ArtLibrary.Get("hero_figure"));
+    }
+
     MenuScreenController BuildMenu(RectTransform canvas)
     {
         var root = canvas.Fill("MainMenu");
-        Backdrop(root);
-        root.Box("Title", Place.Top, 900, 160, y: -220).Label("Menu/Title", TextStyle.Title).fontSizeMax = 120;
-        root.Box("Tagline", Place.Top, 900, 80, y: -390).Label("Menu/Tagline", TextStyle.Caption);
+        Backdrop(root, ScreenArt.Hour.Day);
+        var logo = root.Box("Logo", Place.Top, 1000, 260);
+        Logo(logo);
+        var tagline = root.Box("Tagline", Place.Top, 1000, 70).Label("Menu/Tagline", TextStyle.Caption);
+        tagline.color = theme.darkTextColor;
+        var art = root.Box("Art", Place.Bottom, 900, 560);
+        MenuArt(art);
 
-        var main = root.Box("MainButtons", Place.Centre, 640, 720, y: -60);
+        // the buttons stand in a column of their own, which the screen's shape places; the sub-menu moves inside it
+        var column = root.Box("Column", Place.Centre, 640, 720);
+        var main = column.Box("MainButtons", Place.Centre, 640, 720);
         var saga = MenuButton(main, "Saga", "Menu/Saga", buttons.PlaySagaMenuPressed, true, 0);
         AddPercentage<SagaPercentageController>(saga, "SagaPercentage");
         MenuButton(main, "Gallery", "Menu/Gallery", buttons.OpenGalleryPressed, ModeGate.galleryBuilt, -170);
 
-        var modesPanel = main.Box("ModesPanel", Place.Top, 620, 160, y: -340).Panel(PanelLook.Panel);
+        // shut, the panel is the modes button's own size; it grows when the sub-menu opens
+        var modesPanel = main.Box("ModesPanel", Place.Top, MainWidth, MainHeight, y: -340).Panel(PanelLook.Panel);
         modesPanel.GetComponent<Image>()!.raycastTarget = false;
-        var endless = MenuButton(modesPanel, "Endless", "Menu/Endless", buttons.PlayEndlessMenuPressed, ModeGate.Playable(GameModes.Endless), -15, 570, 120);
-        AddPercentage<EndlessPercentageController>(endless, "EndlessPercentage");
-        MenuButton(modesPanel, "Daily", "Menu/Daily", buttons.PlayDailyMenuPressed, ModeGate.Playable(GameModes.Daily), -15, 570, 120);
-        var puzzle = MenuButton(modesPanel, "Puzzle", "Menu/Puzzle", buttons.PlayPuzzleMenuPressed, ModeGate.Playable(GameModes.Puzzle), -15, 570, 120);
-        AddPercentage<PuzzlePercentageController>(puzzle, "PuzzlePercentage");
+        var modeY = -10f;
+        var endlessOpen = ModeGate.Playable(GameModes.Endless);
+        var endless = MenuButton(modesPanel, "Endless", "Menu/Endless", buttons.PlayEndlessMenuPressed, endlessOpen, modeY, ModeWidth, ModeHeight);
+        // a shut mode shows no share of it done
+        if (endlessOpen) AddPercentage<EndlessPercentageController>(endless, "EndlessPercentage");
+        MenuButton(modesPanel, "Daily", "Menu/Daily", buttons.PlayDailyMenuPressed, ModeGate.Playable(GameModes.Daily), modeY, ModeWidth, ModeHeight);
+        var puzzleOpen = ModeGate.Playable(GameModes.Puzzle);
+        var puzzle = MenuButton(modesPanel, "Puzzle", "Menu/Puzzle", buttons.PlayPuzzleMenuPressed, puzzleOpen, modeY, ModeWidth, ModeHeight);
+        if (puzzleOpen) AddPercentage<PuzzlePercentageController>(puzzle, "PuzzlePercentage");
+        // the mode buttons are drawn a little inside their rows, so that open they stand apart
+        foreach (var b in new[] { endless, (Button)modesPanel.Find("Daily")!.GetComponent<Button>()!, puzzle })
+            b.GetComponent<Image>()!.sprite = theme.InsetButton;
 
         var c = root.gameObject.AddComponent<MenuScreenController>();
         // the modes button lies over the mode buttons that rest behind it while the sub-menu is shut
-        var modes = MenuButton(modesPanel, "Modes", "Menu/Modes", c.ToggleModes, true, -10, 600, 140);
+        var modes = MenuButton(modesPanel, "Modes", "Menu/Modes", c.ToggleModes, true, 0, MainWidth, MainHeight);
         modes.GetComponent<Image>()!.color = theme.panelColor;
         AddPercentage<ModesPercentageController>(modes, "ModesPercentage");
         c.mainButtonsPanel = main;
         c.modesButtonsPanel = modesPanel;
         c.modesButton = modes.rectTransform!;
         c.modesButtons = [endless.rectTransform!, (RectTransform)modesPanel.Find("Daily")!, puzzle.rectTransform!];
+
+        // tall: the title, the buttons, the hero below; wide: title and hero on the left, the buttons on the right
+        root.gameObject.AddComponent<Orientation>()
+            .Add(logo, new(Place.Top, 1000, 260, y: -90), new(Place.Centre, 1000, 260, x: -560, y: 640))
+            .Add(tagline.rectTransform, new(Place.Top, 1000, 70, y: -350), new(Place.Centre, 1000, 70, x: -560, y: 450))
+            .Add(column, new(Place.Centre, 640, 720, y: 10), new(Place.Centre, 640, 720, x: 560, y: 120))
+            .Add(art, new(Place.Bottom, 900, 560, y: 10), new(Place.Centre, 900, 560, x: -560, y: -280));
         return c;
     }
 
@@ -120,7 +179,7 @@ public sealed partial class Screens
     SagaLobbyScreenController BuildSagaLobby(RectTransform canvas)
     {
         var root = canvas.Fill("SagaLobby");
-        Backdrop(root);
+        Backdrop(root, ScreenArt.Hour.Evening);
         var c = root.gameObject.AddComponent<SagaLobbyScreenController>();
         var panel = root.Box("Panel", Place.Top, 880, 560, y: -220).Panel(PanelLook.Window);
         panel.GetComponent<Image>()!.raycastTarget = false;
@@ -136,9 +195,17 @@ public sealed partial class Screens
         }).ToArray();
         c.completion = panel.Box("Completion", Place.Top, 800, 60, y: -420).Text("", TextStyle.Caption);
         c.completion.color = theme.accentColor;
-        var play = root.Button("Play", Place.Centre, 600, 170, "Lobby/Play", buttons.PlayButtonPressed, y: -260);
+        var play = root.Button("Play", Place.Centre, MainWidth, 170, "Lobby/Play", buttons.PlayButtonPressed, y: -260);
         play.gameObject.AddComponent<ButtonScaleDown>();
         c.playLabel = play.transform.Find("Label")!.GetComponent<LocalizedText>()!;
+        var hero = root.Box("Hero", Place.Bottom, 300, 300, y: 60);
+        hero.Picture(ArtLibrary.Get("hero_panel"));
+        hero.Box("Figure", Place.Centre, 230, 276, y: 8).Picture(ArtLibrary.Get("hero_figure"));
+        // wide: the chapter's card on the left, Play and the hero on the right
+        root.gameObject.AddComponent<Orientation>()
+            .Add(panel, new(Place.Top, 880, 560, y: -220), new(Place.Centre, 880, 560, x: -520, y: 80))
+            .Add(play.rectTransform!, new(Place.Centre, MainWidth, 170, y: -260), new(Place.Centre, MainWidth, 170, x: 540, y: 200))
+            .Add(hero, new(Place.Bottom, 300, 300, y: 60), new(Place.Centre, 300, 300, x: 540, y: -260));
         return c;
     }
 
@@ -198,7 +265,14 @@ public sealed class SagaLobbyScreenController : Behaviour, IAnyCurrentScreenList
         if (refs.isAllLevelsCompleted || current >= levels.sagaLevels.Count)
         {
             chapter.text = table.TranslateReported("Lobby/SagaCompleted", "The saga is complete");
-            level.text = "";
+            level.text = string.Format(table.TranslateReported("Lobby/AllLevelsWon", "All {0} levels won"), levels.sagaLevels.Count);
+            // the last chapter's levels, every one won
+            var lastChapter = levels.sagaChapters.Length - 1;
+            for (var i = 0; i < Math.Min(levels.GetNumLevelsInChapter(lastChapter), levelDots.Length); i++)
+            {
+                levelDots[i].gameObject.SetActive(true);
+                levelDots[i].color = UITheme.current.accentColor;
+            }
             playLabel.phrase = "Lobby/Menu";
             return;
         }

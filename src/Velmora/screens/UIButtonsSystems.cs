@@ -125,9 +125,9 @@ public sealed class PlayButtonSagaLobbySystem : ButtonRequestSystem
     {
         var level = refs.sagaProgression.obj.currentLevel;
         var levels = refs.levelsManager.value.sagaLevels;
-        // the level in progress is resumed as it stands
-        if (!(refs.hasLoadedLevel && level < levels.Count && ReferenceEquals(refs.loadedLevel.asset, levels[level])))
-            game.CreateEntity().AddLoadLevel(level);
+        // the level in progress is resumed as it stands; one that ended (left from its fail screen) starts again
+        var inProgress = refs.hasLoadedLevel && level < levels.Count && ReferenceEquals(refs.loadedLevel.asset, levels[level]) && !game.hasGameOver;
+        if (!inProgress) game.CreateEntity().AddLoadLevel(level);
         game.ReplaceCurrentScreen(GameScreens.Game);
     }
 }
@@ -232,8 +232,8 @@ public sealed class DailyMenuPressedSystem : ButtonRequestSystem
 
     protected override void Execute(List<InputEntity> entities)
     {
-        // a Daily game in progress is resumed
-        if (mode != GameModes.Daily) service.StartDaily();
+        // a Daily game in progress is resumed; a finished one left from its game-over screen gives way to a new one
+        if (mode != GameModes.Daily || game.hasGameOver) service.StartDaily();
         game.ReplaceCurrentScreen(GameScreens.Game);
     }
 }

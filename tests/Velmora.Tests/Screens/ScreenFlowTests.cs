@@ -150,7 +150,7 @@ public class ScreenFlowTests
         Assert.Equal(dailyRest - 2.128f * h, daily.anchoredPosition.Y, 1);
         var lines = rig.Describe().Split('\n');
         Assert.Contains("button: Daily \"Daily\"", lines);
-        Assert.Contains("button: Endless \"Endless Not open yet 0%\" (shut)", lines);
+        Assert.Contains("button: Endless \"Endless Not open yet\" (shut)", lines);
 
         // Daily early in the saga asks first
         rig.Tap("Daily");

@@ -15,6 +15,7 @@ public static class ArtLibrary
     public const float CardHeight = 1.25f;
     public static readonly Vector2 CardSize = new(CardWidth, CardHeight);
     public static readonly Vector2 PictureSize = CardArt.PictureWindow.size;
+    public static readonly Vector2 HeroBubbleSize = new(2.9f, 0.78f);
 
     static readonly object Gate = new();
     static readonly Dictionary<string, (string englishName, string? suit)> Pictures = new(StringComparer.Ordinal);
@@ -104,6 +105,7 @@ public static class ArtLibrary
             case "slot_over": return new Sprite(name, CardSize, c => CardArt.SlotOver(c, CardSize));
             case "ability_piece": return new Sprite(name, new Vector2(EffectArt.AbilityPieceSize), c => Icons.AbilityPiece(c, new Vector2(EffectArt.AbilityPieceSize)));
             case "hero_panel": return new Sprite(name, new Vector2(1.3f, 1.3f), c => Icons.HeroPanel(c, new Vector2(1.3f, 1.3f)));
+            case "hero_bubble": return new Sprite(name, HeroBubbleSize, c => Icons.Bubble(c, HeroBubbleSize));
             case "hero_figure": return new Sprite(name, new Vector2(1.0f, 1.2f), c => Icons.HeroFigure(c, new Vector2(1.0f, 1.2f)));
             case "energy_circle": return new Sprite(name, new Vector2(0.5f, 0.5f), c => Icons.EnergyCircle(c, new Vector2(0.5f, 0.5f)));
             case "lobby_overlay": return new Sprite(name, BoardArt.Size, c => c.FillRect(new Rect(0, 0, BoardArt.Size.X, BoardArt.Size.Y), new Color(0.05f, 0.05f, 0.1f, 0.85f)));

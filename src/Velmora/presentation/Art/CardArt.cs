@@ -19,7 +19,26 @@ internal static class CardArt
     public static readonly Rect NameBand = new(0.075f, 0.07f, 0.7f, 0.28f);
 
     /// <summary>The name's size in the band; a long name is made smaller to fit.</summary>
-    public const float NameFontSize = 0.13f;
+    public const float NameFontSize = 0.15f;
+
+    /// <summary>The size of each of two lines, when a long name of two words is broken in the band.</summary>
+    public const float NameTwoLineSize = 0.12f;
+
+    /// <summary>
+    /// A name as the band holds it: on one line at its size, or broken at the space nearest its middle onto two lines
+    /// when those read larger than the one line would.
+    /// </summary>
+    public static (string text, float size) NameFit(string name, IFontMetrics metrics)
+    {
+        var one = NameSize(name, metrics);
+        var cut = -1;
+        for (var i = 0; i < name.Length; i++)
+            if (name[i] == ' ' && (cut < 0 || Math.Abs(i - name.Length / 2) < Math.Abs(cut - name.Length / 2))) cut = i;
+        if (cut < 0) return (name, one);
+        var (first, second) = (name[..cut], name[(cut + 1)..]);
+        var two = MathF.Min(NameTwoLineSize, MathF.Min(NameSize(first, metrics), NameSize(second, metrics)));
+        return two > one ? (first + "\n" + second, two) : (name, one);
+    }
 
     public static float NameSize(string name, IFontMetrics metrics)
     {
@@ -196,8 +215,8 @@ internal static class CardArt
 
     public static void Glow(ICanvas2D c, Vector2 s)
     {
-        c.StrokeRoundedRect(new Rect(0.03f, 0.03f, s.X - 0.06f, s.Y - 0.06f), R * 1.5f, 0.05f, Color.white);
-        c.StrokeRoundedRect(new Rect(0.0f, 0.0f, s.X, s.Y), R * 1.8f, 0.02f, Color.white.WithAlpha(0.5f));
+        // one opaque fill under the card: see-through shapes painted over each other show their seams as rings at the corners
+        c.FillRoundedRect(new Rect(0.0f, 0.0f, s.X, s.Y), R * 1.8f, Color.white);
     }
 
     public static void SlotBorder(ICanvas2D c, Vector2 s, Color color)

@@ -4,25 +4,29 @@ using Velmora.Engine;
 namespace Velmora.Art;
 
 /// <summary>The families that card pictures are drawn from.</summary>
-public enum CreatureFamily { Empty, Canine, Feline, Bird, Bug, Beast, Folk, Monster, Machine, Spirit, Amphibian }
+public enum CreatureFamily { Empty, Canine, Feline, Bird, Bug, Beast, Folk, Monster, Machine, Spirit, Amphibian, Thing }
 
 /// <summary>A card's picture: a simple figure of its creature family over a tinted sky, and its name below.</summary>
-public static class CreatureArt
+public static partial class CreatureArt
 {
     static readonly (string word, CreatureFamily family)[] Words =
     [
         ("blank", CreatureFamily.Empty),
-        ("wolf", CreatureFamily.Canine), ("fox", CreatureFamily.Canine), ("dog", CreatureFamily.Canine), ("jackal", CreatureFamily.Canine), ("hound", CreatureFamily.Canine),
+        ("wolf", CreatureFamily.Canine), ("fox", CreatureFamily.Canine), ("dog", CreatureFamily.Canine), ("jackal", CreatureFamily.Canine), ("hound", CreatureFamily.Canine), ("werewolf", CreatureFamily.Canine),
         ("cat", CreatureFamily.Feline), ("panther", CreatureFamily.Feline), ("lion", CreatureFamily.Feline), ("tiger", CreatureFamily.Feline), ("lynx", CreatureFamily.Feline), ("tabby", CreatureFamily.Feline),
         ("dove", CreatureFamily.Bird), ("rooster", CreatureFamily.Bird), ("crow", CreatureFamily.Bird), ("owl", CreatureFamily.Bird), ("eagle", CreatureFamily.Bird), ("phoenix", CreatureFamily.Bird), ("bird", CreatureFamily.Bird), ("bat", CreatureFamily.Bird),
         ("hawk", CreatureFamily.Bird), ("hen", CreatureFamily.Bird), ("peacock", CreatureFamily.Bird), ("swallow", CreatureFamily.Bird), ("nightwing", CreatureFamily.Bird),
         ("beetle", CreatureFamily.Bug), ("cockroach", CreatureFamily.Bug), ("spider", CreatureFamily.Bug), ("worm", CreatureFamily.Bug), ("bee", CreatureFamily.Bug), ("ant", CreatureFamily.Bug), ("fly", CreatureFamily.Bug), ("scorpion", CreatureFamily.Bug),
-        ("firefly", CreatureFamily.Bug), ("mayfly", CreatureFamily.Bug), ("flea", CreatureFamily.Bug), ("mosquito", CreatureFamily.Bug), ("moth", CreatureFamily.Bug), ("scarab", CreatureFamily.Bug), ("leech", CreatureFamily.Bug), ("cocoon", CreatureFamily.Bug), ("broodmother", CreatureFamily.Bug),
+        ("firefly", CreatureFamily.Bug), ("mayfly", CreatureFamily.Bug), ("flea", CreatureFamily.Bug), ("mosquito", CreatureFamily.Bug), ("moth", CreatureFamily.Bug), ("scarab", CreatureFamily.Bug), ("leech", CreatureFamily.Bug), ("cocoon", CreatureFamily.Thing), ("broodmother", CreatureFamily.Bug),
         ("bear", CreatureFamily.Beast), ("boar", CreatureFamily.Beast), ("elk", CreatureFamily.Beast), ("sheep", CreatureFamily.Beast), ("bunny", CreatureFamily.Beast), ("rat", CreatureFamily.Beast), ("porcupine", CreatureFamily.Beast), ("deer", CreatureFamily.Beast), ("goat", CreatureFamily.Beast), ("mouse", CreatureFamily.Beast),
         ("badger", CreatureFamily.Beast), ("beaver", CreatureFamily.Beast), ("hare", CreatureFamily.Beast), ("mole", CreatureFamily.Beast), ("stoat", CreatureFamily.Beast), ("weasel", CreatureFamily.Beast), ("stag", CreatureFamily.Beast), ("elephant", CreatureFamily.Beast), ("horse", CreatureFamily.Beast), ("bull", CreatureFamily.Beast), ("tortoise", CreatureFamily.Beast),
         ("toad", CreatureFamily.Amphibian), ("frog", CreatureFamily.Amphibian), ("chameleon", CreatureFamily.Amphibian),
         ("kraken", CreatureFamily.Monster), ("tentacle", CreatureFamily.Monster), ("dragon", CreatureFamily.Monster), ("demon", CreatureFamily.Monster), ("golem", CreatureFamily.Monster), ("imp", CreatureFamily.Monster), ("troll", CreatureFamily.Monster), ("ogre", CreatureFamily.Monster), ("vampire", CreatureFamily.Monster), ("hydra", CreatureFamily.Monster), ("gremlin", CreatureFamily.Monster), ("mimic", CreatureFamily.Monster), ("mummy", CreatureFamily.Monster),
         ("spaceship", CreatureFamily.Machine), ("alien", CreatureFamily.Machine), ("ballista", CreatureFamily.Machine), ("tank", CreatureFamily.Machine), ("cannon", CreatureFamily.Machine),
+        ("robot", CreatureFamily.Machine), ("mortar", CreatureFamily.Machine), ("turret", CreatureFamily.Machine), ("bull", CreatureFamily.Beast),
+        ("bomb", CreatureFamily.Thing), ("potion", CreatureFamily.Thing), ("crystal", CreatureFamily.Thing), ("balloon", CreatureFamily.Thing), ("scroll", CreatureFamily.Thing),
+        ("spike", CreatureFamily.Thing), ("truffle", CreatureFamily.Thing), ("hive", CreatureFamily.Thing), ("fungus", CreatureFamily.Thing), ("bramble", CreatureFamily.Thing),
+        ("treefolk", CreatureFamily.Thing), ("slime", CreatureFamily.Thing), ("sparky", CreatureFamily.Thing), ("gingerbread", CreatureFamily.Thing),
         ("ghost", CreatureFamily.Spirit), ("fairy", CreatureFamily.Spirit), ("illusion", CreatureFamily.Spirit), ("reaper", CreatureFamily.Spirit), ("spirit", CreatureFamily.Spirit), ("doppelganger", CreatureFamily.Spirit),
         ("wraith", CreatureFamily.Spirit), ("banshee", CreatureFamily.Spirit), ("elemental", CreatureFamily.Spirit),
     ];
@@ -44,6 +48,26 @@ public static class CreatureArt
     public static void Paint(ICanvas2D c, Vector2 s, string englishName, string? suitName) =>
         Paint(c, s, englishName, suitName, FamilyOf(englishName));
 
+    /// <summary>
+    /// The kind of creature a card shows within its family: the name's word the family was found by ("rat" for
+    /// "Rat King"), or the whole name run together where it names a kind of its own ("brokenspaceship").
+    /// </summary>
+    public static string KindOf(string englishName)
+    {
+        var n = englishName.ToLowerInvariant();
+        var joined = string.Concat(n.Where(char.IsLetter));
+        if (joined == "brokenspaceship" || People.ContainsKey(joined)) return joined;
+        var words = n.Split(' ', '-', '_');
+        foreach (var word in words)
+            foreach (var (w, _) in Words)
+                if (word == w) return w;
+        foreach (var (w, _) in Words)
+            if (n.StartsWith(w, StringComparison.Ordinal) && n.Length <= w.Length + 1) return w;
+        foreach (var word in words)
+            if (People.ContainsKey(word)) return word;
+        return words[^1];
+    }
+
     public static void Paint(ICanvas2D c, Vector2 s, string englishName, string? suitName, CreatureFamily family)
     {
         var suit = SuitPalette.Of(suitName);
@@ -56,6 +80,28 @@ public static class CreatureArt
         var variant = Art.Paint.Hash(englishName) % 3;
         // the figure fills the window: its parts are laid out on a unit a little larger than the window's height
         var h = s.Y * 1.3f;
+        var kind = KindOf(englishName);
+        var fig = new Fig(mid, h);
+        var drawn = family switch
+        {
+            CreatureFamily.Beast => Beast(c, fig, kind, body, ink),
+            CreatureFamily.Machine => Machine(c, fig, kind, body, ink),
+            CreatureFamily.Thing => Thing(c, fig, kind, body, ink),
+            CreatureFamily.Folk => PersonDrawn(c, fig, kind, body, ink),
+            _ => false,
+        };
+        if (!drawn) DrawFamily(c, family, mid, h, body, ink, variant);
+        Marks(c, fig, englishName, family, kind);
+    }
+
+    static bool PersonDrawn(ICanvas2D c, Fig f, string kind, Color body, Color ink)
+    {
+        Person(c, f, kind, body, ink);
+        return true;
+    }
+
+    static void DrawFamily(ICanvas2D c, CreatureFamily family, Vector2 mid, float h, Color body, Color ink, int variant)
+    {
         switch (family)
         {
             case CreatureFamily.Empty:

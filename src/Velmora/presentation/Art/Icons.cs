@@ -102,6 +102,16 @@ internal static class Icons
         c.Text(initial, new(s.X / 2, s.Y * 0.33f), s.Y * 0.45f, Color.white, TextAlign.Center);
     }
 
+    /// <summary>A speech bubble whose tail points down at the hero beneath it.</summary>
+    public static void Bubble(ICanvas2D c, Vector2 s)
+    {
+        var tail = s.Y * 0.22f;
+        var ink = new Color(0.55f, 0.16f, 0.1f);
+        c.FillRoundedRect(new Rect(0, tail, s.X, s.Y - tail), s.Y * 0.2f, ink);
+        c.FillRoundedRect(new Rect(0.02f, tail + 0.02f, s.X - 0.04f, s.Y - tail - 0.04f), s.Y * 0.18f, new Color(1f, 0.97f, 0.9f));
+        Paint.Triangle(c, new Vector2(s.X * 0.44f, tail + 0.03f), new Vector2(s.X * 0.56f, tail + 0.03f), new Vector2(s.X * 0.5f, 0), ink);
+    }
+
     public static void HeroPanel(ICanvas2D c, Vector2 s)
     {
         c.FillCircle(s / 2, s.X * 0.49f, new Color(0.12f, 0.1f, 0.2f, 0.75f));

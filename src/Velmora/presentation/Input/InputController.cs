@@ -61,7 +61,7 @@ public sealed partial class InputController : Behaviour, IInputStep
 
         if (DevOptions.enabled && GameSpeedKeys()) return;
 
-        if (UserInput.GetKeyDown(Key.Escape)) input.CreateEntity().isEscapeButtonPressed = true;
+        if (UserInput.GetKeyDown(Key.Escape) && !BackKey.CloseTopmost(_contexts!)) input.CreateEntity().isEscapeButtonPressed = true;
 
         var shift = DevOptions.enabled && UserInput.GetKey(Key.LeftShift);
         bool Combo(Key k) => shift && UserInput.GetKeyDown(k);

@@ -8,7 +8,7 @@ namespace Velmora;
 /// The zoom of an interface card (gallery, Puzzle lobby): a copy of the tapped card grows to the middle over a
 /// darkening overlay and shows its flavour text, or its rules text, which a tap on the panel switches.
 /// </summary>
-public sealed class UITooltipZoomController : Behaviour
+public sealed class UITooltipZoomController : Behaviour, IClosesOnBackKey
 {
     const float _zoomScale = 1.33f;
 
@@ -20,6 +20,7 @@ public sealed class UITooltipZoomController : Behaviour
     public TooltipTextPanelController tooltipTextPanel = null!;
     Sequence _zoomSequence;
     bool _isFlavorText;
+    bool _zoomedIn;
 
     public bool isFlavorText => _isFlavorText;
 
@@ -34,6 +35,7 @@ public sealed class UITooltipZoomController : Behaviour
     public void ZoomCardFromOriginal(CardRewardController original)
     {
         SetUpZoomedInCard(original);
+        _zoomedIn = true;
         fadeOverlay.gameObject.SetActive(true);
         zoomedInCard.gameObject.SetActive(true);
         EffectSounds.Play(_contexts, b => b.zoomIn);
@@ -79,10 +81,18 @@ public sealed class UITooltipZoomController : Behaviour
         tooltipTextPanel.transform.DOPunchScale(new Vector3(0.04f, 0.04f, 0.04f), 0.2f, 10, 1);
     }
 
+    public bool CloseOnBackKey()
+    {
+        if (!_zoomedIn) return false;
+        ZoomOutTooltip();
+        return true;
+    }
+
     public void ZoomOutTooltip()
     {
         if (_original == null) return;
         var original = _original;
+        _zoomedIn = false;
         _zoomSequence.Kill();
         tooltipTextPanel.gameObject.SetActive(false);
         EffectSounds.Play(_contexts, b => b.zoomOut);
@@ -102,6 +112,7 @@ public sealed class UITooltipZoomController : Behaviour
     {
         if (_original == null) return;
         var original = _original;
+        _zoomedIn = false;
         var d = EffectsTimings.trailerZoomTime * 0.75f;
         var a = 0.4f * d;
         var b = 0.6f * d;

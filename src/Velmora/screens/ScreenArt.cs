@@ -1,0 +1,128 @@
+using System.Numerics;
+using Velmora.Art;
+using Velmora.Engine;
+
+namespace Velmora;
+
+/// <summary>
+/// The painted pictures of the screens around the board, in the board's style: a meadow backdrop under a sky of
+/// the screen's own hour, wide enough to fill a landscape window and cut down to its middle on a portrait one, and
+/// the game's title on a ribbon. Painted by code like every other picture, when first drawn.
+/// </summary>
+public static class ScreenArt
+{
+    /// <summary>The backdrop's size in reference units: a portrait window shows its middle 1080.</summary>
+    public static readonly Vector2 BackdropSize = new(3400, 1920);
+
+    public enum Hour { Day, Evening }
+
+    /// <summary>The meadow's nearest green by day, the widest colour of the menu's backdrop.</summary>
+    public static readonly Color DayMeadow = Color.FromBytes(0x5A, 0x9E, 0x44);
+
+    /// <summary>The backdrop of a screen: the menu's by day, the lobbies' in the evening.</summary>
+    public static Sprite Backdrop(Hour hour)
+    {
+        var name = hour == Hour.Day ? "screen_backdrop_day" : "screen_backdrop_evening";
+        if (SpriteLibrary.Get(name) is { } known) return known;
+        var sprite = new Sprite(name, BackdropSize, c => PaintBackdrop(c, BackdropSize, hour));
+        SpriteLibrary.Register(sprite);
+        return sprite;
+    }
+
+    static void PaintBackdrop(ICanvas2D c, Vector2 s, Hour hour)
+    {
+        var (skyTop, skyLow, hills, meadow, near) = hour == Hour.Day
+            ? (Color.FromBytes(0x6F, 0xB6, 0xE8), Color.FromBytes(0xCF, 0xEA, 0xF5), Color.FromBytes(0x7C, 0xB0, 0x8A), Color.FromBytes(0x6D, 0xB3, 0x52), DayMeadow)
+            : (Color.FromBytes(0x3A, 0x3A, 0x78), Color.FromBytes(0xF0, 0xA8, 0x6A), Color.FromBytes(0x5E, 0x6E, 0x8A), Color.FromBytes(0x4E, 0x86, 0x4A), Color.FromBytes(0x3F, 0x73, 0x3C));
+        var horizon = s.Y * 0.42f;
+        // the sky in bands, lighter toward the horizon
+        const int bands = 14;
+        for (var i = 0; i < bands; i++)
+        {
+            var y0 = horizon + (s.Y - horizon) * i / bands;
+            c.FillRect(new Rect(0, y0 - 1, s.X, (s.Y - horizon) / bands + 2), Art.Paint.Mix(skyLow, skyTop, i / (float)(bands - 1)));
+        }
+        var sun = new Vector2(s.X * 0.62f, s.Y * 0.93f);
+        var sunColour = hour == Hour.Day ? Color.FromBytes(0xFF, 0xF1, 0xB0) : Color.FromBytes(0xFF, 0xC8, 0x7A);
+        c.FillCircle(sun, 230, sunColour.WithAlpha(0.25f));
+        c.FillCircle(sun, 130, sunColour);
+        foreach (var (x, y, k) in new[] { (0.18f, 0.86f, 1f), (0.42f, 0.75f, 0.8f), (0.8f, 0.9f, 1.2f), (0.55f, 0.93f, 0.7f) })
+        {
+            var p = new Vector2(s.X * x, s.Y * y);
+            var cloud = Color.white.WithAlpha(hour == Hour.Day ? 0.85f : 0.35f);
+            Art.Paint.Ellipse(c, p, 170 * k, 60 * k, cloud);
+            c.FillCircle(p + new Vector2(-60 * k, 30 * k), 70 * k, cloud);
+            c.FillCircle(p + new Vector2(50 * k, 45 * k), 85 * k, cloud);
+        }
+        // far hills, then the meadow rolling toward the front
+        for (var i = 0; i < 6; i++)
+            Art.Paint.Ellipse(c, new Vector2(s.X * (i / 5f), horizon - 40), 520, 260 + 40 * (i % 2), Art.Paint.Mix(hills, skyLow, 0.25f), 40);
+        c.FillRect(new Rect(0, 0, s.X, horizon), meadow);
+        for (var i = 0; i < 5; i++)
+            Art.Paint.Ellipse(c, new Vector2(s.X * (0.1f + i * 0.22f), horizon * 0.55f), 620, 240, Art.Paint.Mix(meadow, near, 0.5f), 40);
+        c.FillRect(new Rect(0, 0, s.X, horizon * 0.42f), near);
+        // the path from the front up to the hills
+        var mid = s.X / 2;
+        Span<Vector2> path =
+        [
+            new(mid - 260, 0), new(mid + 260, 0), new(mid + 120, horizon * 0.35f), new(mid + 150, horizon * 0.7f),
+            new(mid + 40, horizon), new(mid - 10, horizon), new(mid + 60, horizon * 0.7f), new(mid - 40, horizon * 0.35f),
+        ];
+        c.FillPolygon(path, Color.FromBytes(0xD8, 0xC0, 0x8C));
+        // trees on both sides, beyond the middle a portrait window shows
+        foreach (var (x, y, k) in new[] { (0.12f, 0.62f, 1.2f), (0.2f, 0.55f, 0.9f), (0.3f, 0.66f, 0.7f), (0.72f, 0.63f, 0.8f), (0.82f, 0.56f, 1.1f), (0.92f, 0.66f, 0.9f) })
+        {
+            var p = new Vector2(s.X * x, horizon * y * 1.4f);
+            c.FillRect(new Rect(p.X - 18 * k, p.Y - 130 * k, 36 * k, 140 * k), Color.FromBytes(0x6B, 0x4A, 0x2B));
+            c.FillCircle(p + new Vector2(0, 60 * k), 120 * k, Art.Paint.Shade(near, 0.8f));
+            c.FillCircle(p + new Vector2(-60 * k, 20 * k), 90 * k, Art.Paint.Shade(near, 0.85f));
+            c.FillCircle(p + new Vector2(60 * k, 25 * k), 95 * k, Art.Paint.Shade(near, 0.75f));
+        }
+        // grass and flowers, the same on every run
+        var seed = 7;
+        int Next() => seed = (seed * 1103515245 + 12345) & 0x7FFFFFFF;
+        for (var i = 0; i < 90; i++)
+        {
+            var p = new Vector2(Next() % (int)s.X, Next() % (int)(horizon * 0.9f));
+            if (MathF.Abs(p.X - mid) < 300 && p.Y < horizon * 0.6f) continue;
+            if (i % 3 == 0)
+            {
+                var petal = i % 2 == 0 ? Color.white : Color.FromBytes(0xF6, 0xD0, 0x4C);
+                for (var k = 0; k < 5; k++)
+                    c.FillCircle(p + new Vector2(MathF.Cos(k * 1.256f), MathF.Sin(k * 1.256f)) * 11, 9, petal);
+                c.FillCircle(p, 7, Color.FromBytes(0xE8, 0x8A, 0x2C));
+            }
+            else
+            {
+                var blade = Art.Paint.Shade(near, 0.7f);
+                c.Line(p, p + new Vector2(-14, 34), 6, blade);
+                c.Line(p, p + new Vector2(4, 40), 6, blade);
+                c.Line(p, p + new Vector2(18, 30), 6, blade);
+            }
+        }
+    }
+
+    /// <summary>The ribbon the title is written on.</summary>
+    public static readonly Sprite Ribbon = Registered(new Sprite("screen_ribbon", new Vector2(1000, 260), c =>
+    {
+        var red = Color.FromBytes(0xB8, 0x3A, 0x32);
+        var dark = Color.FromBytes(0x7A, 0x22, 0x1E);
+        var gold = Color.FromBytes(0xF2, 0xC1, 0x4E);
+        // the folded tails behind the band
+        Art.Paint.Quad(c, new(0, 40), new(150, 40), new(150, 170), new(0, 170), dark);
+        Art.Paint.Quad(c, new(850, 40), new(1000, 40), new(1000, 170), new(850, 170), dark);
+        Art.Paint.Triangle(c, new(60, 40), new(150, 40), new(150, 10), Art.Paint.Shade(dark, 0.7f));
+        Art.Paint.Triangle(c, new(940, 40), new(850, 40), new(850, 10), Art.Paint.Shade(dark, 0.7f));
+        // the band, with a gold edge
+        c.FillRoundedRect(new Rect(90, 60, 820, 190), 40, gold);
+        c.FillRoundedRect(new Rect(102, 72, 796, 166), 32, red);
+        c.FillRoundedRect(new Rect(102, 72, 796, 40), 20, Art.Paint.Shade(red, 0.85f));
+        Art.Paint.Star(c, new Vector2(500, 250), 34, 14, gold);
+    }));
+
+    static Sprite Registered(Sprite s)
+    {
+        SpriteLibrary.Register(s);
+        return s;
+    }
+}
