@@ -23,10 +23,11 @@ public sealed unsafe class PictureAtlas : IDisposable
     /// </summary>
     public const int PageSize = 4096;
     /// <summary>
-    /// A shared page starts this many rows tall (as wide as it may grow) and gets as many more each time it is full:
-    /// a software renderer keeps every texture in the program's memory, and a menu needs few pictures.
+    /// A shared page starts this many rows tall (as wide as it may grow) and doubles its rows when full: a software
+    /// renderer keeps every texture in the program's memory, and a menu needs few pictures. Its rows stay a power of
+    /// two, so texture coordinates land on texels to the bit, as on a page of the largest size.
     /// </summary>
-    public const int FirstRows = 512;
+    public const int FirstRows = 256;
     /// <summary>Transparent texels round every picture: strokes may reach a little past a sprite's edge.</summary>
     public const int Pad = 3;
     public const int MaxPages = 2;
@@ -355,7 +356,7 @@ public sealed unsafe class PictureAtlas : IDisposable
             var page = pages[i];
             while (page.height < pageSize)
             {
-                Grow(page, Math.Min(pageSize, page.height + FirstRows));
+                Grow(page, Math.Min(pageSize, page.height * 2));
                 if (TryPlace(page, picture, width, height)) return true;
             }
             break;
@@ -363,7 +364,7 @@ public sealed unsafe class PictureAtlas : IDisposable
         if (shared < maxPages)
         {
             var rows = Math.Min(pageSize, FirstRows);
-            while (rows < height && rows < pageSize) rows = Math.Min(pageSize, rows + FirstRows);
+            while (rows < height && rows < pageSize) rows = Math.Min(pageSize, rows * 2);
             target = new Page { width = pageSize, height = rows };
             target.target = LoadTarget(pageSize, rows);
             Raylib.SetTextureFilter(target.target.Texture, TextureFilter.Bilinear);
