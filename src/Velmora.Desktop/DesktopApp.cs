@@ -126,7 +126,9 @@ public sealed class DesktopApp : IDisposable
         // unpaced (tests): no wait for the display's refresh either
         var pacing = options.Unpaced ? (ConfigFlags)0 : ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | pacing | ConfigFlags.HiddenWindow);
+        RaylibLog.opening = true;
         Raylib.InitWindow(startWidth, startHeight, Title);
+        RaylibLog.opening = false;
         DisplayProbe.Release();
         windowOpen = Raylib.IsWindowReady();
         windowTried.SetResult();
