@@ -24,9 +24,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     const int MaxTiles = 4096;
     /// <summary>
     /// The draw batch: quads per buffer and buffers in turn, so a full board fits in one buffer and a flush
-    /// (each change of texture past 256 starts one) never waits for the buffer just handed to the rasteriser.
+    /// (each change of texture past 256 starts one) never waits for the buffer just handed to the rasteriser; each
+    /// buffer is held twice (ours and the driver's copy), so two of them and no more.
     /// </summary>
-    public const int BatchQuads = 16384, BatchBuffers = 4;
+    public const int BatchQuads = 16384, BatchBuffers = 2;
 
     readonly RaylibCanvas canvas;
     readonly SpriteTextures textures;
@@ -135,10 +136,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         var world = CollectionsMarshal.AsSpan(list.world);
         if (backdrop)
         {
-            // drawn on its own, before the rest is blended
+            // drawn on its own, before the rest is blended; its texels fall on the window's pixels one to one,
+            // so the nearest texel is what filtering would give, at a quarter of the reads
+            var page = worldPictures.pictures[0]!.texture;
+            Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
+            Raylib.SetTextureFilter(page, TextureFilter.Point);
             DrawWorld(world[0], view, cam!.pixelsPerUnit, 0);
             Rlgl.DrawRenderBatchActive();
+            Raylib.SetTextureFilter(page, TextureFilter.Bilinear);
             Rlgl.EnableColorBlend();
         }
         // the batch moves to its next buffer each time it is drawn
