@@ -36,6 +36,7 @@ public sealed partial class Screens
         s.sagaLobby = s.BuildSagaLobby(canvas);
         s.backToMenu = s.BuildBackToMenu(canvas);
         s.backToLobby = s.BuildBackToLobby(canvas);
+        s.BuildOptions(canvas);
         s.BuildGameOver();
         s.BuildDialogs();
 
