@@ -4,7 +4,7 @@ using Velmora.Engine;
 namespace Velmora;
 
 /// <summary>
-/// Builds the screens around the board: the main menu, the saga lobby, the back buttons, the game-over overlays, the
+/// Builds the screens around the board: the main menu, the saga and Endless lobbies, the options, the back buttons, the game-over overlays, the
 /// dialogs and the blackout over everything, on their own canvases above the heads-up display.
 /// </summary>
 public sealed partial class Screens
@@ -38,6 +38,7 @@ public sealed partial class Screens
         s.backToLobby = s.BuildBackToLobby(canvas);
         s.BuildOptions(canvas);
         s.BuildGameOver();
+        s.endlessLobby = s.BuildEndlessLobby(canvas);
         s.BuildDialogs();
 
         var top = UIBuilder.Screen("Blackout", BlackoutOrder);

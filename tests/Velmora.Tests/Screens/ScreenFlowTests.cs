@@ -150,7 +150,8 @@ public class ScreenFlowTests
         Assert.Equal(dailyRest - 2.128f * h, daily.anchoredPosition.Y, 1);
         var lines = rig.Describe().Split('\n');
         Assert.Contains("button: Daily \"Daily\"", lines);
-        Assert.Contains("button: Endless \"Endless Not open yet\" (shut)", lines);
+        Assert.Contains("button: Endless \"Endless 0%\"", lines);
+        Assert.Contains("button: Puzzle \"Puzzles Not open yet\" (shut)", lines);
 
         // Daily early in the saga asks first
         rig.Tap("Daily");
@@ -311,11 +312,10 @@ public class ModeGateTests
     {
         using var rig = new ScreensRig();
         rig.contexts.refs.sagaProgression.obj.currentLevel = 10;
-        // the endless and puzzle lobbies are not built
-        rig.buttons.PlayEndlessMenuPressed();
+        // the puzzle lobby is not built
         rig.buttons.PlayPuzzleMenuPressed();
         var input = rig.contexts.input;
-        Assert.False(input.isEndlessMainMenuPressed || input.isPuzzleMainMenuPressed);
+        Assert.False(input.isPuzzleMainMenuPressed);
         Assert.Empty(input.GetEntities().Where(e => e.hasShowEarlyEndlessPrompt));
         rig.Step();
         Assert.Equal(GameScreens.Menu, rig.screen);
@@ -325,23 +325,15 @@ public class ModeGateTests
     public void An_open_mode_asks_first_early_and_goes_on_at_once_later()
     {
         using var rig = new ScreensRig();
-        ModeGate.playable.Add(GameModes.Endless);
-        try
-        {
-            rig.contexts.refs.sagaProgression.obj.currentLevel = 5;
-            rig.buttons.PlayEndlessMenuPressed();
-            var prompt = Assert.Single(rig.contexts.input.GetEntities().Where(e => e.hasShowEarlyEndlessPrompt));
-            Assert.Equal(GameModes.Endless, prompt.showEarlyEndlessPrompt.mode);
-            Assert.False(rig.contexts.input.isEndlessMainMenuPressed);
-            Assert.Empty(rig.contexts.sound.GetEntities().Where(e => e.hasPlaySound));
+        rig.contexts.refs.sagaProgression.obj.currentLevel = 5;
+        rig.buttons.PlayEndlessMenuPressed();
+        var prompt = Assert.Single(rig.contexts.input.GetEntities().Where(e => e.hasShowEarlyEndlessPrompt));
+        Assert.Equal(GameModes.Endless, prompt.showEarlyEndlessPrompt.mode);
+        Assert.False(rig.contexts.input.isEndlessMainMenuPressed);
+        Assert.Empty(rig.contexts.sound.GetEntities().Where(e => e.hasPlaySound));
 
-            rig.contexts.refs.sagaProgression.obj.currentLevel = 6;
-            Assert.False(rig.buttons.AdvancedModesGateLocked(GameModes.Endless));
-        }
-        finally
-        {
-            ModeGate.playable.Remove(GameModes.Endless);
-        }
+        rig.contexts.refs.sagaProgression.obj.currentLevel = 6;
+        Assert.False(rig.buttons.AdvancedModesGateLocked(GameModes.Endless));
     }
 }
 
