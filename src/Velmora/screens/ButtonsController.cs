@@ -158,7 +158,7 @@ public static class ModeGate
     public static readonly HashSet<GameModes> playable = [GameModes.Saga, GameModes.Daily, GameModes.Endless];
 
     /// <summary>Whether the gallery screen exists in this build.</summary>
-    public static bool galleryBuilt;
+    public static bool galleryBuilt = true;
 
     public static bool Playable(GameModes mode) => playable.Contains(mode);
 

@@ -251,7 +251,7 @@ public sealed class EndlessLobbyScreenController : Behaviour, IAnyCurrentScreenL
         progressTrack.UpdateEndlessWithMove(_contexts, instant: true);
     }
 
-    /// <summary>The banner's height: under the corner buttons, and while drafting below the deck, which the camera raises to the top.</summary>
+    /// <summary>The banner's height: under the corner buttons, and during and after a draft below the deck, which the camera raises to the top.</summary>
     public const float BannerY = -160, DraftBannerY = -520;
 
     void UpdateTexts()
@@ -259,7 +259,7 @@ public sealed class EndlessLobbyScreenController : Behaviour, IAnyCurrentScreenL
         var (play, top) = Texts(_contexts);
         playText.text = play;
         topBannerText.text = top;
-        topBanner.anchoredPosition = new Vector2(0, state == EndlessLobbyStates.Draft ? DraftBannerY : BannerY);
+        topBanner.anchoredPosition = new Vector2(0, state is EndlessLobbyStates.Draft or EndlessLobbyStates.Postdraft ? DraftBannerY : BannerY);
     }
 
     /// <summary>The inline sign of the draft's step, in front of the banner, when the step's sign is drawn.</summary>
