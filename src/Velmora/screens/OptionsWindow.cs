@@ -19,18 +19,33 @@ public sealed class OptionsButtonController : UIScreenButton
 /// The options window: sound, music and faster animation switched on or off, and the language, each taking effect
 /// at once and written to the preference store. The back key closes it.
 /// </summary>
-public sealed class OptionsWindowController : Behaviour, IClosesOnBackKey
+public sealed class OptionsWindowController : Behaviour, IClosesOnBackKey, IAnyServicesAuthenticatedListener
 {
     public const string LanguageKey = "language";
 
     public UIText soundSwitch = null!, musicSwitch = null!, fasterAnimSwitch = null!, languageLabel = null!;
     public Image soundRedLine = null!, musicRedLine = null!;
+    public UIText signInLabel = null!;
+    public GameServicesManager? gameServices;
     Contexts _contexts = null!;
     bool _isActive;
 
     public bool isActive => _isActive;
 
-    protected override void Awake() => _contexts = Contexts.sharedInstance;
+    protected override void Awake()
+    {
+        _contexts = Contexts.sharedInstance;
+        _contexts.refs.CreateEntity().AddAnyServicesAuthenticatedListener(this);
+    }
+
+    public void OnAnyServicesAuthenticated(RefsEntity entity) => Refresh();
+
+    /// <summary>Signs in to the game services, or out while signed in.</summary>
+    public void SignInOut()
+    {
+        gameServices?.SignInOutButton();
+        Refresh();
+    }
 
     protected override void Start() => SetVisibility(false);
 
@@ -116,6 +131,8 @@ public sealed class OptionsWindowController : Behaviour, IClosesOnBackKey
         soundRedLine.gameObject.SetActive(_isActive && !_contexts.sound.isSoundOn);
         musicRedLine.gameObject.SetActive(_isActive && !_contexts.sound.isMusicOn);
         languageLabel.text = table.TryTranslate("Options/LanguageName", out var name) ? name : Localization.currentLanguage;
+        var word = _contexts.refs.isServicesAuthenticated ? "Sign out" : "Sign in";
+        signInLabel.text = table.TranslateReported("Options/" + word, word);
     }
 
     /// <summary>The language the player chose, when the pack still has it.</summary>

@@ -14,7 +14,8 @@ public sealed partial class Screens
     {
         var root = UIBuilder.Screen("Options", OptionsOrder).Fill("OptionsWindow");
         var c = root.gameObject.AddComponent<OptionsWindowController>();
-        var b = screensCanvas.Button("Options", Place.TopRight, 240, 110, "Options/Button", c.Toggle, x: -24, y: -24);
+        // at the top's middle, clear of the corner buttons of the menu and the lobbies
+        var b = screensCanvas.Button("Options", Place.Top, 260, 84, "Options/Button", c.Toggle, y: -14);
         b.GetComponent<Image>()!.color = theme.panelColor;
         b.gameObject.AddComponent<ButtonScaleDown>();
         optionsButton = b.gameObject.AddComponent<OptionsButtonController>();
@@ -22,7 +23,7 @@ public sealed partial class Screens
         var shade = root.Fill("Cover");
         shade.gameObject.AddComponent<Image>(i => i.color = new Color(0, 0, 0, 0.55f));
         shade.gameObject.AddComponent<ModalBlocker>();
-        var window = root.Box("BackPanel", Place.Centre, 900, 1080).Panel(PanelLook.Window);
+        var window = root.Box("BackPanel", Place.Centre, 900, 1220).Panel(PanelLook.Window);
         window.Box("Title", Place.Top, 800, 120, y: -40).Label("Options/Title", TextStyle.Title);
 
         UIText Row(string name, string phrase, float y, Action onClick, out Image? redLine, bool struck)
@@ -52,6 +53,12 @@ public sealed partial class Screens
         language.Button("LanguageLeft", Place.Bottom, 120, 110, "Buttons/BackArrow", c.NextLanguage, x: -300);
         c.languageLabel = language.Box("Name", Place.Bottom, 440, 110).Text("", TextStyle.Heading);
         language.Button("LanguageRight", Place.Bottom, 120, 110, "Buttons/NextArrow", c.PrevLanguage, x: 300);
+
+        var signIn = window.TextButton("SignIn", Place.Top, 520, 120, "", c.SignInOut, y: -880);
+        signIn.GetComponent<Image>()!.color = theme.panelColor;
+        signIn.gameObject.AddComponent<ButtonScaleDown>();
+        c.signInLabel = signIn.transform.Find("Label")!.GetComponent<UIText>()!;
+        c.gameServices = gameServices;
 
         var close = window.Button("CloseOptions", Place.Bottom, 420, 130, "Buttons/Close", c.Toggle, y: 50);
         close.gameObject.AddComponent<ButtonScaleDown>();
