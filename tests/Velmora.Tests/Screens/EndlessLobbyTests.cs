@@ -110,6 +110,7 @@ public sealed class EndlessLobbyTests
         Assert.DoesNotContain(step == DraftStepTypes.Add ? "button: Remove0" : "button: Add0", s.Describe());
 
         using var log = Log.Capture();
+        s.rig.ExpectError("Replacing UIphase while other phase is still active");
         Assert.True(EndlessLobbyScreenController.SetUIPhase(s.contexts, UIPhases.AddOfferToDeck, 0.5f));
         var first = s.game.uIPhaseEntity!;
         // the same phase again is ignored, another while it runs is refused and changes nothing

@@ -87,4 +87,19 @@ public sealed class OptionsTests
         Assert.Equal(screen, s.screen);
         Assert.DoesNotContain("CloseOptions", s.Describe());
     }
+
+    [Theory]
+    [InlineData(false, "Sign in")]
+    [InlineData(true, "Sign out")]
+    public void The_sign_in_button_shows_the_services_state_and_signing_out_is_shown_at_once(bool signedIn, string label)
+    {
+        using var s = Open();
+        s.contexts.refs.isServicesAuthenticated = signedIn;
+        s.Tap("Options");
+        Assert.Contains($"button: SignIn \"{label}\"", s.Describe());
+        if (!signedIn) return;
+        s.Tap("SignIn");
+        Assert.False(s.contexts.refs.isServicesAuthenticated);
+        Assert.Contains("button: SignIn \"Sign in\"", s.Describe());
+    }
 }
