@@ -168,7 +168,7 @@ public sealed class DesktopApp : IDisposable
         StartupReport.Mark("scene");
         var autoPlayer = options.Autoplay ? new AutoPlayer(options.AutoplayLevels, quick: options.Unpaced) { stopBefore = options.AutoplayStopBefore } : null;
         var stage = options.Stage is { } name ? new StagePlayer(name) : null;
-        var walker = options.Tap.Count > 0 ? new ButtonWalker(options.Tap) : null;
+        var walker = options.TapNames.Count > 0 ? new ButtonWalker(options.TapNames) : null;
 
         var frames = 0;
         var drawn = 0;

@@ -40,8 +40,11 @@ public sealed record DesktopOptions
     /// <summary>Frames follow one another without waiting for the display, each a sixtieth of a second of play (tests).</summary>
     public bool Unpaced { get; init; }
 
-    /// <summary>Buttons tapped one after another, each once it shows ("Escape" presses the back key): a walk through the screens.</summary>
-    public IReadOnlyList<string> Tap { get; init; } = [];
+    /// <summary>Buttons tapped one after another, each once it shows, comma-separated ("Escape" presses the back key): a walk through the screens.</summary>
+    public string? Tap { get; init; }
+
+    /// <summary>The names of <see cref="Tap"/> in their order.</summary>
+    public IReadOnlyList<string> TapNames => Tap?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) ?? [];
 
     /// <summary>Text the program prints instead of starting (the help, the version); null to start the game.</summary>
     public string? Show { get; init; }
@@ -168,7 +171,7 @@ public sealed record DesktopOptions
             DialogPreview = result.GetValue(DialogPreviewOption),
             Stage = result.GetValue(StageOption),
             Unpaced = result.GetValue(UnpacedOption),
-            Tap = result.GetValue(TapOption)?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) ?? [],
+            Tap = result.GetValue(TapOption),
         };
     }
 
