@@ -10,7 +10,8 @@ namespace Velmora;
 /// they have slid in, each pick handed to the draft after its cards have moved.
 /// </summary>
 public sealed class EndlessLobbyScreenController : Behaviour, IAnyCurrentScreenListener, IAnyStartDraftListener, IAnyOnOfferListener,
-    IAnyDraftStepListener, IAnyCompletedListener, IAnyTooltipListener, IAnyTooltipRemovedListener, IAnyEndlessDepthListener
+    IAnyDraftStepListener, IAnyCompletedListener, IAnyTooltipListener, IAnyTooltipRemovedListener, IAnyEndlessDepthListener,
+    IAnyGameOverListener
 {
     public const int offerShift = 4;
     public const float baseDeckSlide = 0.5f;
@@ -46,6 +47,7 @@ public sealed class EndlessLobbyScreenController : Behaviour, IAnyCurrentScreenL
         holder.AddAnyTooltipListener(this);
         holder.AddAnyTooltipRemovedListener(this);
         holder.AddAnyEndlessDepthListener(this);
+        holder.AddAnyGameOverListener(this);
         _contexts.input.CreateEntity().AddAnyStartDraftListener(this);
         _framePool = new GameObject("OfferFrames");
         _framePool.SetActive(false);
@@ -134,6 +136,12 @@ public sealed class EndlessLobbyScreenController : Behaviour, IAnyCurrentScreenL
         var before = state == EndlessLobbyStates.InitialPredraft && !game.hasDrafting;
         depthPanel.transform.SetChildrenActive(before);
         if (before && game.hasEndlessDepth) depthPanel.OnAnyEndlessDepth(game.endlessDepthEntity!, game.endlessDepth.value);
+    }
+
+    /// <summary>A run given up from the lobby ends on its game-over screen, which stands alone over the deck.</summary>
+    public void OnAnyGameOver(GameEntity entity, GameOverStates state)
+    {
+        if (shown) HideAll();
     }
 
     public void OnAnyStartDraft(InputEntity entity)

@@ -85,6 +85,7 @@ public sealed class EndlessLobbyTests
         s.SecondsUntil(() => Shows(s, "Return"), 20);
         Assert.Equal(GameOverStates.NoHopeLeft, s.game.gameOver.state);
         Assert.Contains("text: Game over\n", s.Describe());
+        Assert.DoesNotContain("text: Stage 1\n", s.Describe());
         s.Tap("Return");
         s.SecondsUntil(() => s.screen == GameScreens.Menu);
 
