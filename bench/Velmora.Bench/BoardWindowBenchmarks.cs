@@ -37,6 +37,12 @@ public enum DrawPath
 /// 06b8380 (before the opaque board background stood for the window's clearing), run one after the other: mean frame at
 /// 1080x1920 0.84 of it with 40 cards (40.0 against 47.6 ms) and 0.79 with 80 (94.5 against 119.0 ms); at 540x960
 /// 1.04 with 40 (15.6 against 15.0 ms) and 1.01 with 80 (23.3 against 23.1 ms).
+/// The backdrop sampled at its nearest texel against commit 63a1650, the game's path, two rounds one case after the
+/// other on a host at load average 50 to 100 (sums of the parts' medians): at 1080x1920 0.59 with 40 cards (19.2
+/// against 32.3 ms) and 0.77 with 80 (52.2 against 67.5 ms); at 540x960 0.27 and 0.72 with 40 (4.6 against 16.6 ms,
+/// 8.2 against 11.3 ms) and 0.86 and 0.82 with 80 (12.2 against 14.2 ms, 10.9 against 13.3 ms). Nearly all of a frame
+/// is the rasteriser's threads running the fragment code; its cost follows neither the pixels drawn (4.9 million at
+/// 4 cards, 5.9 million at 40) nor the draws alone, and swings threefold with the host's load.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 30, iterationCount: 200)]
 public partial class BoardWindowBenchmarks

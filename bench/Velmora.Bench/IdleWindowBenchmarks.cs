@@ -15,6 +15,10 @@ namespace Velmora.Bench;
 /// and presents nothing. Measured on a shared, heavily loaded host against commit 06b8380 published as run.sh does:
 /// 5.5 % of a core against 58.8 % (0.094; the baseline could not keep 60 frames a second there, and took 92 % of a
 /// core at a quieter moment), peak memory 272 against 394 MiB (0.69).
+/// The draw batch down from four buffers to two against commit 63a1650, peak resident memory of the program alone
+/// (medians of three runs each): the idle menu 0.96 (265 against 275 MiB), a held board 0.96 (271 against 283 MiB).
+/// Of a board's 285 MiB, 100 MiB is the C heap (the software renderer's textures and buffers; 22 MiB of it freed
+/// but kept), 60 MiB anonymous maps (the managed heap among them), 55 MiB the renderer's compiler library's code.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
 public class IdleWindowBenchmarks
