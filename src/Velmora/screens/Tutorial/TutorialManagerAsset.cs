@@ -29,6 +29,10 @@ public sealed class TutorialManagerAsset : ContentAsset
         return this;
     }
 
+    /// <summary>The levels that teach elevating and infection never warn of a stalemate.</summary>
+    public bool IsStalemateFreeLevel(LevelAsset level) =>
+        level != null && (level == elevateDragAndDrop?.level || level == explainZombify?.level);
+
     /// <summary>
     /// Whether a card drag that the player is starting must be refused: on the abilities level from turn 3 on,
     /// while the open cards differ in rank and an ability is held. Turns 3 and 4 show why. The card itself takes

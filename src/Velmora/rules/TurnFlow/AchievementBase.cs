@@ -1,16 +1,9 @@
 using System.Numerics;
 
-// What the turn flow calls of the effects, the views, the tutorial and the platform, until their owners
-// land. Each member does the least the rules above rely on; this whole file goes once they are in.
+// The base of the achievements the board rules report, and the two the rules report themselves.
 
 namespace Velmora
 {
-    static class TutorialLevels
-    {
-        /// <summary>The two tutorial levels that never warn of a stalemate.</summary>
-        public static bool IsStalemateFree(Contexts contexts, LevelAsset level) => false;
-    }
-
     public abstract class Achievement
     {
         /// <summary>Reported by name: the class name without "Achievement".</summary>
