@@ -57,7 +57,7 @@ public sealed class GameController : Behaviour
         refs.ReplaceDailyConfig(content.dailyConfig.Init());
         refs.ReplaceEndlessRunManager(new EndlessRunManager());
         refs.ReplaceDailyRunManager(new DailyRunManager());
-        refs.ReplaceTutorialManager(new TutorialManagerAsset().Init());
+        refs.ReplaceTutorialManager(content.tutorialManager.Init());
         refs.ReplaceAbilitiesManager(new AbilitiesManager());
 
         _contexts.game.ReplaceExecutionQueue(new LinkedList<GameEntity>());
