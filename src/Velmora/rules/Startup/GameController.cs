@@ -21,6 +21,8 @@ public sealed class GameController : Behaviour
     // set before the object becomes active
     public ContentPack content = null!;
     public IInputStep? inputController;
+    /// <summary>Shows the tutorial's steps on the board; none when no board is drawn.</summary>
+    public TutorialController? tutorialController;
     public Transform? boardRoot;
 
     public readonly Services services = Services.singleton;
