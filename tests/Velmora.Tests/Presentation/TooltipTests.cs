@@ -99,7 +99,7 @@ public class TooltipTests
     {
         using var rig = new SceneRig();
         var step = new TutorialStepAsset();
-        rig.contexts.refs.tutorialManager.value.firstLevelStrength = step;
+        rig.contexts.refs.ReplaceTutorialManager(new TutorialManagerAsset { firstLevelStrength = step }.Init());
         rig.game.ReplaceTutorial(step);
         var card = rig.Card("fox", new Vector2(1, -1));
         rig.Step();

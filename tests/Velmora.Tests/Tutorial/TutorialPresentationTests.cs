@@ -75,7 +75,7 @@ public class TutorialPresentationTests
             rig.Step();
             // the press closes the words and the step; the step that follows it comes at once
             Assert.False(rig.game.hasOnStartMessages);
-            Assert.Equal(manager.firstLevelStrength!.name, rig.game.hasTutorial ? rig.game.tutorial.step.name : "none");
+            Assert.Same(manager.firstLevelStrength, rig.game.tutorial.step);
         }
         rig.SecondsUntil(() => rig.game.tutorialDragEntity == null && !finger.gameObject.activeInHierarchy, 14f);
         rig.SecondsUntil(() => Vector2.Distance(new Vector2(view.localPosition.X, view.localPosition.Y), at) < 0.01f, 2f);
