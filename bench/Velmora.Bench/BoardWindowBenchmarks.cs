@@ -32,6 +32,11 @@ public enum DrawPath
 /// printed when a case ends, with what was drawn from pictures (quads, window pixels, changes of texture) and
 /// whether the batch was drawn before the frame's end. The target is a 40-card board within 8 ms with kept
 /// pictures. The occluded path is checked at set-up to draw exactly the pixels of the same frame drawn whole.
+/// VELMORA_BENCH_WINDOW=WxH opens the window at another size (1080x1920: the large portrait window).
+/// Measured on a shared, heavily loaded host (load average over 100 on 15 cores), the game's path against commit
+/// 06b8380 (before the opaque board background stood for the window's clearing), run one after the other: mean frame at
+/// 1080x1920 0.84 of it with 40 cards (40.0 against 47.6 ms) and 0.79 with 80 (94.5 against 119.0 ms); at 540x960
+/// 1.04 with 40 (15.6 against 15.0 ms) and 1.01 with 80 (23.3 against 23.1 ms).
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 30, iterationCount: 200)]
 public partial class BoardWindowBenchmarks
@@ -57,7 +62,8 @@ public partial class BoardWindowBenchmarks
         _dataFolder = BenchGame.OpenDataFolder();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(Path is DrawPath.KeptPictures or DrawPath.KeptPicturesOccluded ? 0 : ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(DesktopApp.StartWidth, DesktopApp.StartHeight, "bench");
+        var (width, height) = WindowSize();
+        Raylib.InitWindow(width, height, "bench");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window: run under xvfb-run");
         _font = SystemFont.Load(_ => { });
         TextMetrics.current = _font;
@@ -69,7 +75,7 @@ public partial class BoardWindowBenchmarks
             };
 
         // the level's cards give way to a board of face-up cards, five to a row, each row lying on the one above
-        _frame = FaceUpBoard.Build(BenchGame.Pack, Cards, DesktopApp.StartWidth, DesktopApp.StartHeight);
+        _frame = FaceUpBoard.Build(BenchGame.Pack, Cards, width, height);
         // let the new views settle
         for (var i = 0; i < 240; i++) DrawFrame();
         if (Path == DrawPath.KeptPicturesOccluded) CheckOcclusion();
@@ -97,12 +103,21 @@ public partial class BoardWindowBenchmarks
         return bytes;
     }
 
+    /// <summary>The window's size: VELMORA_BENCH_WINDOW (WxH), else the game's start size.</summary>
+    static (int width, int height) WindowSize()
+    {
+        var asked = Environment.GetEnvironmentVariable("VELMORA_BENCH_WINDOW")?.Split('x');
+        return asked is [var w, var h] && int.TryParse(w, out var width) && int.TryParse(h, out var height) && width > 0 && height > 0
+            ? (width, height)
+            : (DesktopApp.StartWidth, DesktopApp.StartHeight);
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {
         var cases = string.Join(", ", PartNames.Select((name, i) => FormattableString.Invariant($"{name} {Median(_parts[i]):0.000} ms")));
         var (quads, pixels, changes) = _renderer.pictureStats;
-        Console.WriteLine($"// {Cards} cards, {Path}: median {cases}; {_renderer.Atlas.painted} pictures painted; " +
+        Console.WriteLine($"// {Cards} cards, {Path}, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}: median {cases}; {_renderer.Atlas.painted} pictures painted; " +
                           $"{quads} picture quads, {pixels} pixels, {changes} changes of texture; {_midFrameFlushes} frames flushed mid-frame; " +
                           $"drawing allocated {_drawingAllocated} B over {_parts[0].Count} frames");
         _renderer.Dispose();

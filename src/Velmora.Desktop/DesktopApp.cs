@@ -126,7 +126,9 @@ public sealed class DesktopApp : IDisposable
         // unpaced (tests): no wait for the display's refresh either
         var pacing = options.Unpaced ? (ConfigFlags)0 : ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | pacing | ConfigFlags.HiddenWindow);
+        RaylibLog.opening = true;
         Raylib.InitWindow(startWidth, startHeight, Title);
+        RaylibLog.opening = false;
         DisplayProbe.Release();
         windowOpen = Raylib.IsWindowReady();
         windowTried.SetResult();
@@ -168,8 +170,11 @@ public sealed class DesktopApp : IDisposable
         var stage = options.Stage is { } name ? new StagePlayer(name) : null;
 
         var frames = 0;
+        var drawn = 0;
         var shotSaved = true;
         long work = 0, drawAllocated = 0;
+        var shown = new ShownFrame();
+        var resting = 0;
         var clock = Stopwatch.StartNew();
         var last = Stopwatch.GetTimestamp();
         while (true)
@@ -198,25 +203,40 @@ public sealed class DesktopApp : IDisposable
                 else input.Read(frame.input, h);
                 frame.Step(dt);
             }
-
-            // 5. draw the scene, play the sounds
-            Raylib.BeginDrawing();
-            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-            renderer!.Draw(frame.CollectDrawList());
-            audio?.Play(frame.audio);
-            // the first frame makes the pictures and caches; later frames should draw without allocating
-            if (frames > 0) drawAllocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-            Rlgl.DrawRenderBatchActive();
-            work += Stopwatch.GetTimestamp() - start;
             frames++;
-
             var lastFrame = closing || frames == options.Frames || autoPlayer is { done: true } || stage is { done: true };
-            if (lastFrame && options.Screenshot is not null) shotSaved = SaveScreenshot(options.Screenshot);
-            if (autoPlayer is { midDrag: true } && options.Screenshot is not null)
-                shotSaved &= SaveScreenshot(Path.ChangeExtension(options.Screenshot, null) + "-drag.png");
-            if (stage is { midShot: true } && options.Screenshot is not null)
-                shotSaved &= SaveScreenshot(Path.ChangeExtension(options.Screenshot, null) + "-mid.png");
-            Raylib.EndDrawing();
+            var shots = options.Screenshot is null ? 0
+                : (lastFrame ? 1 : 0) | (autoPlayer is { midDrag: true } ? 2 : 0) | (stage is { midShot: true } ? 4 : 0);
+            var list = frame.CollectDrawList();
+
+            // 5. draw the scene, unless it shows what the window shows already; play the sounds
+            var rest = shots == 0 && !shown.MustDraw(DrawListFingerprint.Of(list), WindowState(), start);
+            if (rest)
+            {
+                audio?.Play(frame.audio);
+                work += Stopwatch.GetTimestamp() - start;
+                // a window unchanged for half a second steps half as often, until something changes
+                Rest(start, paced: !options.Unpaced, steps: ++resting > IdleSteps ? 2 : 1);
+            }
+            else
+            {
+                resting = 0;
+                Raylib.BeginDrawing();
+                var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+                renderer!.Draw(list);
+                audio?.Play(frame.audio);
+                // the first frame makes the pictures and caches; later frames should draw without allocating
+                if (drawn > 0) drawAllocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+                Rlgl.DrawRenderBatchActive();
+                work += Stopwatch.GetTimestamp() - start;
+                drawn++;
+
+                if ((shots & 1) != 0) shotSaved = SaveScreenshot(options.Screenshot!);
+                if ((shots & 2) != 0) shotSaved &= SaveScreenshot(Path.ChangeExtension(options.Screenshot, null) + "-drag.png");
+                if ((shots & 4) != 0) shotSaved &= SaveScreenshot(Path.ChangeExtension(options.Screenshot, null) + "-mid.png");
+                Raylib.EndDrawing();
+                shown.Drawn(start, renderer.settled);
+            }
             if (frames == 1)
             {
                 StartupReport.FirstFrame();
@@ -238,7 +258,7 @@ public sealed class DesktopApp : IDisposable
         // a termination during start-up ends before the first frame
         if (frames > 0)
             Log.ToConsole(FormattableString.Invariant(
-                $"frame: {ms:0.000} ms average over {frames} frames (input, step, draw; {wall:0.0} ms with the wait for the next frame); drawing allocated {drawAllocated / Math.Max(1, frames - 1)} bytes a frame"));
+                $"frame: {ms:0.000} ms average over {frames} frames (input, step, draw; {wall:0.0} ms with the wait for the next frame); {drawn} drawn; drawing allocated {drawAllocated / Math.Max(1, drawn - 1)} bytes a frame"));
         if (autoPlayer is not null)
         {
             // a run that did not win what it was asked to is a failed run
@@ -248,6 +268,28 @@ public sealed class DesktopApp : IDisposable
         }
         // a screenshot that was asked for and not written is a failed run
         return shotSaved ? 0 : 1;
+    }
+
+    static ShownFrame.Window WindowState() =>
+        (Raylib.IsWindowFocused() ? ShownFrame.Window.Focused : 0)
+        | (Raylib.IsWindowMinimized() || Raylib.IsWindowHidden() ? ShownFrame.Window.Hidden : 0)
+        | (Raylib.IsWindowResized() ? ShownFrame.Window.Resized : 0)
+        | (Raylib.IsCursorOnScreen() ? ShownFrame.Window.Hovered : 0);
+
+    /// <summary>The time of a step at 60 steps a second.</summary>
+    static readonly long StepTicks = Stopwatch.Frequency / 60;
+    /// <summary>Steps of rest after which the window steps half as often.</summary>
+    const int IdleSteps = 30;
+
+    /// <summary>
+    /// A step that drew nothing: waits out the rest of its sixtieth of a second, or of <paramref name="steps"/> of them
+    /// (unless unpaced), then reads the window's events (what presenting a frame would have done).
+    /// </summary>
+    static void Rest(long start, bool paced, int steps)
+    {
+        var left = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), start + steps * StepTicks).TotalMilliseconds;
+        if (paced && left >= 1) Thread.Sleep((int)left);
+        Raylib.PollInputEvents();
     }
 
     /// <summary>Writes what the last frame showed, through a temporary file.</summary>

@@ -14,6 +14,12 @@ public static unsafe class RaylibLog
     [DllImport("libc", EntryPoint = "vsnprintf")]
     static extern int Format(byte* buffer, nuint size, sbyte* format, void* args);
 
+    /// <summary>
+    /// Set while the window opens. The graphics library carries on after its window library failed there, into a
+    /// crash: the program ends on the failure's own message instead.
+    /// </summary>
+    public static volatile bool opening;
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static void Write(int level, sbyte* format, sbyte* args)
     {
@@ -22,11 +28,32 @@ public static unsafe class RaylibLog
             var line = Text(format, args);
             if (level >= (int)TraceLogLevel.Error) Log.Error("raylib: " + line);
             else Log.FileOnly("raylib: " + line);
+            if (opening && WindowFailure(line) is { } why)
+            {
+                Log.Error($"velmora: the window could not be opened on the display {Environment.GetEnvironmentVariable("DISPLAY")}: {why}");
+                Log.CloseFile();
+                Environment.Exit(1);
+            }
         }
         catch (Exception)
         {
             // nothing may escape into the native caller
         }
+    }
+
+    /// <summary>What went wrong when the window library's message says that no window will come of it; else null.</summary>
+    public static string? WindowFailure(string line)
+    {
+        if (line == "GLFW: Failed to initialize GLFW") return "the window library could not start";
+        const string error = "GLFW: Error: ", description = " Description: ";
+        if (!line.StartsWith(error, StringComparison.Ordinal)) return null;
+        var rest = line[error.Length..];
+        var end = rest.IndexOf(description, StringComparison.Ordinal);
+        if (end < 0 || !int.TryParse(rest[..end], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var code))
+            return null;
+        // no OpenGL of the kind asked for, no version of it, no pixel format, no window system: the window fails;
+        // the other errors can pass on the way to a window
+        return code is 0x10006 or 0x10007 or 0x10009 or 0x1000E ? rest[(end + description.Length)..] : null;
     }
 
     static string Text(sbyte* format, sbyte* args)

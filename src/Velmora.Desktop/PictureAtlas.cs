@@ -18,10 +18,16 @@ namespace Velmora.Desktop;
 public sealed unsafe class PictureAtlas : IDisposable
 {
     /// <summary>
-    /// A page holds a full board's pictures: on Mesa's software renderer, a frame that draws from two pages in
-    /// turn rasterises several times slower than one that draws from one.
+    /// The most a page may grow to: a full board's pictures. On Mesa's software renderer, a frame that draws from
+    /// two pages in turn rasterises several times slower than one that draws from one.
     /// </summary>
     public const int PageSize = 4096;
+    /// <summary>
+    /// A shared page starts this many rows tall (as wide as it may grow) and doubles its rows when full: a software
+    /// renderer keeps every texture in the program's memory, and a menu needs few pictures. Its rows stay a power of
+    /// two, so texture coordinates land on texels to the bit, as on a page of the largest size.
+    /// </summary>
+    public const int FirstRows = 256;
     /// <summary>Transparent texels round every picture: strokes may reach a little past a sprite's edge.</summary>
     public const int Pad = 3;
     public const int MaxPages = 2;
@@ -46,6 +52,12 @@ public sealed unsafe class PictureAtlas : IDisposable
 
     /// <summary>Pictures painted since the atlas was made.</summary>
     public int painted { get; private set; }
+
+    /// <summary>
+    /// Whether this frame drew a picture stretched from one of another matrix: the next frame, which paints it anew
+    /// once it stays, shows it sharper, so it must be drawn even when nothing else changed.
+    /// </summary>
+    public bool provisional { get; private set; }
 
     readonly int pageSize, maxPages;
 
@@ -135,6 +147,7 @@ public sealed unsafe class PictureAtlas : IDisposable
     public void BeginFrame()
     {
         frame++;
+        provisional = false;
         if (frame % 600 != 0) return;
         // drawers not seen for a while (destroyed objects) are forgotten
         foreach (var (owner, asked) in lastAsked) if (frame - asked.frame > 600) forget.Add(owner);
@@ -204,6 +217,7 @@ public sealed unsafe class PictureAtlas : IDisposable
         lastAsked[owner] = (toWindow, frame);
         if (near is not null && !stays)
         {
+            provisional = true;
             near.page.lastUsed = frame;
             return near;
         }
@@ -232,9 +246,7 @@ public sealed unsafe class PictureAtlas : IDisposable
         else if (!Place(picture, width, height)) return null;
         picture.shift = new Vector2(picture.x + Pad - ix, picture.y + Pad - iy);
         Paint(sprite, picture, greyscale);
-        // a view of a large sprite (the board's background) lies under the rest: what it covers hides nothing
-        if (large) picture.content = new PixelRect(0, 0, width, height);
-        else unmeasured.Add(picture);
+        unmeasured.Add(picture);
         list.Add(picture);
         painted++;
         picture.page.lastUsed = frame;
@@ -337,10 +349,24 @@ public sealed unsafe class PictureAtlas : IDisposable
             if (page.lastUsed < frame && (oldest is null || page.lastUsed < oldest.lastUsed)) oldest = page;
         }
         Page target;
+        // the last page grows before another is made
+        for (var i = pages.Count - 1; i >= 0; i--)
+        {
+            if (pages[i].own) continue;
+            var page = pages[i];
+            while (page.height < pageSize)
+            {
+                Grow(page, Math.Min(pageSize, page.height * 2));
+                if (TryPlace(page, picture, width, height)) return true;
+            }
+            break;
+        }
         if (shared < maxPages)
         {
-            target = new Page { width = pageSize, height = pageSize };
-            target.target = LoadTarget(pageSize, pageSize);
+            var rows = Math.Min(pageSize, FirstRows);
+            while (rows < height && rows < pageSize) rows = Math.Min(pageSize, rows * 2);
+            target = new Page { width = pageSize, height = rows };
+            target.target = LoadTarget(pageSize, rows);
             Raylib.SetTextureFilter(target.target.Texture, TextureFilter.Bilinear);
             pages.Add(target);
         }
@@ -352,6 +378,28 @@ public sealed unsafe class PictureAtlas : IDisposable
         }
         else return false;
         return TryPlace(target, picture, width, height);
+    }
+
+    /// <summary>
+    /// Gives a shared page more rows: a taller texture with the old one's texels copied to the same places (rows from
+    /// the top), so its pictures stay where they are.
+    /// </summary>
+    static void Grow(Page page, int rows)
+    {
+        var old = page.target;
+        var grown = LoadTarget(page.width, rows);
+        Raylib.SetTextureFilter(old.Texture, TextureFilter.Point);
+        Raylib.BeginTextureMode(grown);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        // onto clear texels premultiplied blending copies colour and alpha as they are; the target's rows run up,
+        // so the source is read upside down
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawTextureRec(old.Texture, new Rectangle(0, 0, page.width, -page.height), Vector2.Zero, Raylib_cs.Color.White);
+        Raylib.EndTextureMode();
+        Raylib.UnloadRenderTexture(old);
+        Raylib.SetTextureFilter(grown.Texture, TextureFilter.Bilinear);
+        page.target = grown;
+        page.height = rows;
     }
 
     static bool TryPlace(Page page, Picture picture, int width, int height)
@@ -402,6 +450,17 @@ public sealed unsafe class PictureAtlas : IDisposable
             p.content = new PixelRect(0, 0, p.width, p.height);
             p.opaque = default;
             if (!readBack || p.generation != p.page.generation) continue;
+            if (p.large)
+            {
+                // a view of a large sprite (the board's background) lies under the rest: what matters is whether it
+                // is opaque all over, so that it can stand for the window's clearing
+                if (Opaque(p) is { } all)
+                {
+                    if (all) p.opaque = p.content;
+                    p.measured = true;
+                }
+                continue;
+            }
             var n = p.width * p.height * 4;
             if (texels.Length < n) texels = new byte[n];
             if (heights.Length < p.width + 1)
@@ -429,6 +488,36 @@ public sealed unsafe class PictureAtlas : IDisposable
             p.measured = true;
         }
         unmeasured.Clear();
+    }
+
+    /// <summary>Whether every texel of a picture is opaque, its alpha read a band of rows at a time; null when it cannot be read.</summary>
+    bool? Opaque(Picture p)
+    {
+        var stride = p.width * 4;
+        if (texels.Length < stride) texels = new byte[stride];
+        var rows = texels.Length / stride;
+        Rlgl.EnableFramebuffer(p.page.target.Id);
+        try
+        {
+            for (var y = 0; y < p.height; y += rows)
+            {
+                var n = Math.Min(rows, p.height - y);
+                fixed (byte* t = texels) glReadPixels(p.x, p.page.height - p.y - y - n, p.width, n, GlRgba, GlUnsignedByte, t);
+                var read = MemoryMarshal.Cast<byte, uint>(texels.AsSpan(0, n * stride));
+                foreach (var texel in read)
+                    if (texel < 0xFF000000u) return false;
+            }
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            readBack = false;
+            return null;
+        }
+        finally
+        {
+            Rlgl.DisableFramebuffer();
+        }
     }
 
     static void FlipRows(byte[] rgba, int width, int height)

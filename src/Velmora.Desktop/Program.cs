@@ -77,8 +77,7 @@ public static class Program
 
 /// <summary>
 /// The methods the last start compiled are compiled again on spare cores from the start (the runtime's multicore
-/// JIT), from a profile in the data folder that each run writes anew. A first run, or one without its data folder
-/// yet, starts without it.
+/// JIT), from a profile in the data folder that each run writes anew. A first run starts without it.
 /// </summary>
 static class StartupCompiling
 {
@@ -91,9 +90,9 @@ static class StartupCompiling
     {
         try
         {
-            // the folder as the environment names it: it is made (and checked) later, once the command line is read
+            // the folder as the environment names it: it is made (and checked) later, once the command line is read,
+            // before the profile is written when the game closes
             var folder = DataFolder.Resolve(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
-            if (!Directory.Exists(folder)) return;
             // the runtime reads the profile and writes it anew at exit, following links and waiting on pipes:
             // only a regular file (or none) is handed to it
             var profile = Path.Combine(folder, ProfileName);

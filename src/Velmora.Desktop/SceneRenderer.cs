@@ -14,7 +14,8 @@ namespace Velmora.Desktop;
 /// Sprites are drawn from pictures painted once on the <see cref="PictureAtlas"/>; everything is drawn with
 /// premultiplied colour, in one blend mode, so the batch is not flushed between items. A world picture drawn on
 /// whole pixels is cut to what the opaque pictures drawn after it leave in sight, and left out when they hide it
-/// (on a board of stacked cards most of each card is hidden by the next row).
+/// (on a board of stacked cards most of each card is hidden by the next row). A board's background opaque all over
+/// the window is drawn first without blending, cut the same way, in place of clearing the window.
 /// Nothing here allocates per frame.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
@@ -36,7 +37,10 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Paint every sprite's shapes every frame instead of drawing kept pictures (the slow way, for comparison).</summary>
     public bool paintEveryFrame;
-    /// <summary>Leave out and cut what opaque pictures drawn later hide (off only to compare).</summary>
+    /// <summary>
+    /// Leave out and cut what opaque pictures drawn later hide, and let an opaque backdrop stand for the clearing of the
+    /// window (off only to compare).
+    /// </summary>
     public bool occlusion = true;
     readonly Occluders occluders = new();
     /// <summary>Parts a cut picture may be drawn in: more are left whole.</summary>
@@ -45,7 +49,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>What the last frame drew from kept pictures: quads, their window pixels, and changes of texture between them.</summary>
     public (int quads, long pixels, int textureChanges) pictureStats;
     uint lastPictureTexture;
-    /// <summary>Whether the batch was drawn before the end of the last frame (it filled up, or ran out of draw calls).</summary>
+    /// <summary>
+    /// Whether the batch was drawn before the end of the last frame (it filled up, or ran out of draw calls), past the
+    /// backdrop drawn on its own.
+    /// </summary>
     public bool flushedMidFrame { get; private set; }
 
     // the scissor rectangle in force, in engine screen coordinates (y up); width < 0 when none
@@ -83,6 +90,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetRenderBatchActive(batch);
     }
 
+    /// <summary>Whether the last frame drew every picture as it will stay: false when one was stretched for a frame.</summary>
+    public bool settled => !atlas.provisional;
+
     public RaylibCanvas Canvas => canvas;
     public PictureAtlas Atlas => atlas;
 
@@ -119,14 +129,24 @@ public sealed unsafe class SceneRenderer : IDisposable
             worldPictures.Clear(list.world.Count);
             uiPictures.Clear(list.ui.Count);
         }
-        Raylib.ClearBackground(cam is not null ? RaylibCanvas.ToRaylib(cam.backgroundColor.WithAlpha(1)) : RColor.Black);
+        // a backdrop opaque all over the window stands for its clearing, and is drawn without blending
+        var backdrop = occlusion && board && cam is not null && !paintEveryFrame && Backdrop(list);
+        if (!backdrop) Raylib.ClearBackground(cam is not null ? RaylibCanvas.ToRaylib(cam.backgroundColor.WithAlpha(1)) : RColor.Black);
+        var world = CollectionsMarshal.AsSpan(list.world);
+        if (backdrop)
+        {
+            // drawn on its own, before the rest is blended
+            Rlgl.DisableColorBlend();
+            DrawWorld(world[0], view, cam!.pixelsPerUnit, 0);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
         // the batch moves to its next buffer each time it is drawn
         var buffer = batch != null ? batch->CurrentBuffer : 0;
         if (cam is not null && board)
         {
             var ppu = cam.pixelsPerUnit;
-            var world = CollectionsMarshal.AsSpan(list.world);
-            for (var i = 0; i < world.Length; i++) DrawWorld(world[i], view, ppu, i);
+            for (var i = backdrop ? 1 : 0; i < world.Length; i++) DrawWorld(world[i], view, ppu, i);
         }
         var ui = CollectionsMarshal.AsSpan(list.ui);
         for (var i = firstShown; i < ui.Length; i++) DrawInterface(ui[i], flip, i);
@@ -193,6 +213,18 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             if (r.color.a >= 1f && !p.opaque.isEmpty) occluders.Add(p.opaque.Offset(dx, dy));
         }
+    }
+
+    /// <summary>
+    /// Whether the first world item is a picture on whole pixels, opaque all over the window and drawn untinted by
+    /// alpha (the board's background): nothing under it shows, so the window need not be cleared first.
+    /// </summary>
+    bool Backdrop(DrawList list)
+    {
+        if (list.world.Count == 0 || list.world[0].source is not SpriteRenderer { color.a: >= 1f } r || !Kept(r)) return false;
+        if (worldPictures.pictures[0] is not { measured: true } p || p.opaque.isEmpty) return false;
+        if (!p.Aligned(worldPictures.toWindow[0], out var dx, out var dy)) return false;
+        return p.opaque.Offset(dx, dy).Contains(new PixelRect(0, 0, screenWidth, screenHeight));
     }
 
     /// <summary>Window pixels a text's glyphs may touch, with room for their padding; empty when it has no characters.</summary>

@@ -308,6 +308,8 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
         // the largest may have turned out not to be packed
         k = Math.Min(k, usable - 1);
         if (font.BaseSize <= 0 || i >= font.GlyphCount) font = Atlas(k = usable - 1);
+        // the larger atlases keep the common characters alone: a rarer one comes from the largest that has it
+        while (font.Recs[i].X < 0 && k > 0) font = Atlas(--k);
         var pad = font.GlyphPadding;
         var rec = font.Recs[i];
         if (rec.Y + rec.Height + pad > textureRows[k]) font = Grow(k);
@@ -458,21 +460,91 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
             if (recs != null) Raylib.MemFree(recs);
             return null;
         }
+        // the atlas holds the glyphs' images now
+        for (var i = 0; i < count; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image.Data = null;
+        }
+        if (size >= CommonOnlySize) atlas = CommonRows(atlas, glyphs, recs, count);
         return new Packing { recs = recs, atlas = PremultipliedWithMipmaps(atlas) };
     }
+
+    /// <summary>
+    /// Atlases of this line height and more keep the rows of the common characters alone: the other glyphs (the rest
+    /// of Latin, Greek, Cyrillic) would take most of the font's memory, and the game's texts do not use them. They are
+    /// drawn from the largest atlas that has them, stretched.
+    /// </summary>
+    public const int CommonOnlySize = 80;
+    /// <summary>The punctuation and symbols, packed last, from here on.</summary>
+    const int TailStart = 0x2000;
+    /// <summary>Kept rows move by multiples of this, and keep this many rows round each glyph kept.</summary>
+    const int RowStep = 16;
+
+    /// <summary>
+    /// Of a packed atlas, the top rows that hold Latin-1 and the bottom ones that hold the punctuation and symbols,
+    /// put together (freeing the image). Rows move by a multiple of <see cref="RowStep"/>, and every glyph kept keeps
+    /// that many rows of its surroundings, so the mipmap levels it is drawn from hold what the whole atlas's would. The
+    /// rectangles of glyphs left out get x = -1.
+    /// </summary>
+    static Raylib_cs.Image CommonRows(Raylib_cs.Image atlas, GlyphInfo* glyphs, Rectangle* recs, int count)
+    {
+        int h = atlas.Height, bandEnd = 0, tailStart = h, tailEnd = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var (top, bottom) = Reach(recs[i]);
+            if (glyphs[i].Value < BandEnd) bandEnd = Math.Max(bandEnd, bottom);
+            else if (glyphs[i].Value >= TailStart)
+            {
+                tailStart = Math.Min(tailStart, top);
+                tailEnd = Math.Max(tailEnd, bottom);
+            }
+        }
+        bandEnd = Math.Min(h, (bandEnd + RowStep - 1) / RowStep * RowStep);
+        tailStart = Math.Max(bandEnd, tailStart / RowStep * RowStep);
+        tailEnd = Math.Max(tailStart, Math.Min(h, (tailEnd + RowStep - 1) / RowStep * RowStep));
+        // as tall as a power of two, like the whole atlas: texture coordinates then land on the same texels, to the bit
+        var rows = (int)BitOperations.RoundUpToPowerOf2((uint)(bandEnd + tailEnd - tailStart));
+        if (rows > h / 2) return atlas;
+        var stride = atlas.Width * 2;
+        // cleared: the rows under the kept ones are transparent
+        var data = (byte*)Raylib.MemAlloc((uint)(rows * stride));
+        var from = (byte*)atlas.Data;
+        Buffer.MemoryCopy(from, data, (long)bandEnd * stride, (long)bandEnd * stride);
+        Buffer.MemoryCopy(from + (long)tailStart * stride, data + (long)bandEnd * stride, (long)(tailEnd - tailStart) * stride, (long)(tailEnd - tailStart) * stride);
+        var shift = tailStart - bandEnd;
+        for (var i = 0; i < count; i++)
+        {
+            var (top, bottom) = Reach(recs[i]);
+            if (bottom <= bandEnd || bandEnd == h) continue;
+            if (top >= tailStart && (bottom <= tailEnd || tailEnd == h)) recs[i].Y -= shift;
+            else recs[i] = new Rectangle(-1, -1, 0, 0);
+        }
+        Raylib.UnloadImage(atlas);
+        atlas.Data = data;
+        atlas.Height = rows;
+        return atlas;
+    }
+
+    /// <summary>The rows a glyph's drawing reads, with its padding and <see cref="RowStep"/> rows more.</summary>
+    static (int top, int bottom) Reach(Rectangle rec) =>
+        ((int)rec.Y - GlyphPadding - RowStep, (int)MathF.Ceiling(rec.Y + rec.Height) + GlyphPadding + RowStep);
 
     /// <summary>
     /// Copies of the glyphs' measures, with each glyph's rectangle its image's size (as the atlas packing gives
     /// it), so the measures live apart from the atlas. The copies' images are not theirs: they are never read.
     /// </summary>
-    static Sheet Measures(GlyphInfo* glyphs, int count, int size)
+    static Sheet Measures(GlyphInfo* glyphs, int count, int size, Rectangle* packed = null)
     {
         var copies = (GlyphInfo*)Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo)));
         var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
         for (var i = 0; i < count; i++)
         {
             copies[i] = glyphs[i];
-            recs[i] = new Rectangle(0, 0, glyphs[i].Image.Width, glyphs[i].Image.Height);
+            // a packed atlas's glyphs have given up their images: their sizes are their rectangles'
+            recs[i] = packed != null
+                ? new Rectangle(0, 0, packed[i].Width, packed[i].Height)
+                : new Rectangle(0, 0, glyphs[i].Image.Width, glyphs[i].Image.Height);
         }
         return new Sheet { size = size, glyphCount = count, glyphs = copies, recs = recs };
     }
@@ -586,7 +658,7 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
             var sheets = rasterising.all.GetAwaiter().GetResult();
             if (sheets.sheets.Length == 0) return null;
             var last = sheets.sheets[^1];
-            measures = Measures(last.glyphs, last.glyphCount, last.size);
+            measures = Measures(last.glyphs, last.glyphCount, last.size, last.recs);
         }
         return new SystemFont(new Font
         {

@@ -27,13 +27,13 @@ public static class Report
     /// <summary>A bar a level of the Saga campaign, its height the win rate, in campaign order.</summary>
     public static string Chart(IReadOnlyList<LevelStats> saga)
     {
-        const int left = 50, top = 30, height = 220, bar = 36, gap = 14;
+        const int left = 50, top = 48, height = 220, bar = 36, gap = 18;
         var width = left + saga.Count * (bar + gap) + 20;
         var sb = new StringBuilder();
         var inv = CultureInfo.InvariantCulture;
-        sb.AppendLine($"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{width}\" height=\"{top + height + 90}\" font-family=\"sans-serif\" font-size=\"12\">");
+        sb.AppendLine($"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{width + 40}\" height=\"{top + height + 100}\" font-family=\"sans-serif\" font-size=\"12\">");
         sb.AppendLine($"<rect width=\"100%\" height=\"100%\" fill=\"white\"/>");
-        sb.AppendLine($"<text x=\"{left}\" y=\"18\" font-size=\"14\">Saga: the solver's win rate a level</text>");
+        sb.AppendLine($"<text x=\"{left}\" y=\"20\" font-size=\"14\">Saga: the solver's win rate a level</text>");
         for (var p = 0; p <= 100; p += 25)
         {
             var y = top + height - height * p / 100;
@@ -42,6 +42,8 @@ public static class Report
         }
 
         var points = new List<string>();
+        // the names go last, so that no bar is drawn over them
+        var labels = new List<string>();
         for (var i = 0; i < saga.Count; i++)
         {
             var s = saga[i];
@@ -50,10 +52,11 @@ public static class Report
             var y = top + height - h;
             sb.AppendLine(string.Create(inv, $"<rect x=\"{x}\" y=\"{y:0.#}\" width=\"{bar}\" height=\"{h:0.#}\" fill=\"#5b8def\"/>"));
             sb.AppendLine(string.Create(inv, $"<text x=\"{x + bar / 2}\" y=\"{y - 4:0.#}\" text-anchor=\"middle\">{Pct(s.winRate)}</text>"));
-            sb.AppendLine($"<text transform=\"translate({x + bar / 2},{top + height + 12}) rotate(45)\">{s.level}</text>");
+            labels.Add($"<text transform=\"translate({x + bar / 2 - 6},{top + height + 16}) rotate(40)\">{s.level}</text>");
             points.Add(string.Create(inv, $"{x + bar / 2},{y:0.#}"));
         }
 
+        foreach (var label in labels) sb.AppendLine(label);
         if (points.Count > 1) sb.AppendLine($"<polyline points=\"{string.Join(" ", points)}\" fill=\"none\" stroke=\"#c0392b\" stroke-width=\"2\"/>");
         sb.AppendLine("</svg>");
         return sb.ToString();

@@ -16,7 +16,13 @@ public sealed class RulesRun : IDisposable
     public const float StepSeconds = 60f;
 
     /// <summary>A move that takes more frames than this to settle is taken for a board that never comes to rest.</summary>
-    public const int MaxFramesPerMove = 400;
+    public int maxFramesPerMove = 400;
+
+    /// <summary>
+    /// The time of one frame: <see cref="StepSeconds"/> by default; a real frame time (1/60 s) plays the game as a
+    /// player's device would, frame by frame, to check a line at the game's own pace.
+    /// </summary>
+    public float frameSeconds = StepSeconds;
 
     Frame _frame = null!;
     readonly string _dataFolder;
@@ -50,7 +56,9 @@ public sealed class RulesRun : IDisposable
     public RulesRun(ContentPack pack)
     {
         this.pack = pack;
-        _dataFolder = Path.Combine(Path.GetTempPath(), "velmora-solver-" + Guid.NewGuid().ToString("N"));
+        // saves and preferences are written (and flushed) at every start and game over: memory is faster than a disk
+        var temp = Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath();
+        _dataFolder = Path.Combine(temp, "velmora-solver-" + Guid.NewGuid().ToString("N"));
         Build();
     }
 
@@ -71,6 +79,8 @@ public sealed class RulesRun : IDisposable
         RandomService.SeedShuffles(true);
 
         controller = GameBootstrap.Start(pack, input: new NoInput());
+        // no other device shares the local cloud store: its check for changed files each frame is left out
+        if (controller.gameObject.GetComponent<CloudManager>() is { } cloud) cloud.enabled = false;
         // the scene roots a camera would write
         var refs = contexts.refs;
         refs.ReplaceAspectRatioRatio(1f);
@@ -86,7 +96,7 @@ public sealed class RulesRun : IDisposable
 
     public void Step()
     {
-        _frame.Step(StepSeconds);
+        _frame.Step(frameSeconds);
         frames++;
     }
 
@@ -144,13 +154,13 @@ public sealed class RulesRun : IDisposable
     /// <summary>Steps until the board is at rest; fails when it never comes to rest.</summary>
     public void Settle()
     {
-        for (var i = 0; i < MaxFramesPerMove; i++)
+        for (var i = 0; i < maxFramesPerMove; i++)
         {
             if (atRest) return;
             Step();
         }
 
-        throw new InvalidOperationException($"the board did not come to rest in {MaxFramesPerMove} frames");
+        throw new InvalidOperationException($"the board did not come to rest in {maxFramesPerMove} frames");
     }
 
     /// <summary>Ends the controller and every animation of its scene: nothing of it runs on in the next one.</summary>

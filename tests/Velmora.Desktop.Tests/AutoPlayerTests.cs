@@ -275,20 +275,32 @@ public sealed class AutoPlayerTests : GameDataTest
         Assert.Equal([GameScreens.Menu, GameScreens.SagaLobby, GameScreens.Game, GameScreens.SagaLobby, GameScreens.Menu], screens);
     }
 
+    const int ChapterSeed = 1;
+
     [Fact]
     public void The_whole_first_chapter_is_won_from_a_new_start_and_the_player_ends_on_the_menu()
     {
         var frame = Open();
+        // the scripted player wins some boards only now and then: one seed makes the run the same every time
+        RandomService.game.Initialize(ChapterSeed);
+        RandomService.SeedShuffles(true);
         var pack = GameController.instance.contexts.refs.levelsManager.value;
         var chapter = pack.sagaLevels.Take(6).Select(l => l.name).ToList();
         var player = new AutoPlayer(levelsToWin: chapter.Count, quick: true);
         var seen = new List<string>();
-        for (var i = 0; i < 200_000 && !player.done; i++)
+        try
         {
-            player.Drive(frame);
-            frame.Step(1f / 60f);
-            var refs = GameController.instance.contexts.refs;
-            if (refs.hasLoadedLevel && (seen.Count == 0 || seen[^1] != refs.loadedLevel.asset.name)) seen.Add(refs.loadedLevel.asset.name);
+            for (var i = 0; i < 200_000 && !player.done; i++)
+            {
+                player.Drive(frame);
+                frame.Step(1f / 60f);
+                var refs = GameController.instance.contexts.refs;
+                if (refs.hasLoadedLevel && (seen.Count == 0 || seen[^1] != refs.loadedLevel.asset.name)) seen.Add(refs.loadedLevel.asset.name);
+            }
+        }
+        finally
+        {
+            RandomService.SeedShuffles(false);
         }
 
         Assert.True(player.done, player.Summary(200_000));

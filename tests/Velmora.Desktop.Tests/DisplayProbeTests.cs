@@ -83,6 +83,17 @@ public sealed class DisplayProbeTests(TurnedAwayDisplays servers) : IClassFixtur
     }
 
     [Fact]
+    public void A_window_the_OpenGL_driver_cannot_make_stops_the_program_with_the_drivers_reason()
+    {
+        // an OpenGL drawn through the X server, which offers no version the window asks for
+        var result = DesktopProgram.Run(new Dictionary<string, string> { ["DISPLAY"] = Name(servers.resetting), ["LIBGL_ALWAYS_INDIRECT"] = "1" },
+            TimeSpan.FromSeconds(60), "--frames", "1");
+        Assert.True(result.ExitCode == 1, result.ToString());
+        Assert.StartsWith($"velmora: the window could not be opened on the display {Name(servers.resetting)}: GLX: ", result.Errors);
+        Assert.True(result.Errors.TrimEnd().Split('\n').Length == 1, result.ToString());
+    }
+
+    [Fact]
     public void A_display_that_takes_the_connection_and_never_answers_is_given_up()
     {
         // a server that accepts and says nothing, as a remote display behind a dead link

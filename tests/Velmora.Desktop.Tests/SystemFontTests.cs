@@ -14,6 +14,12 @@ public sealed unsafe class SystemFontTests
         {
             var c = (char)codepoint;
             var i = font.Glyph(c);
+            if (atlas.Recs[i].X < 0)
+            {
+                // the largest atlas keeps the common characters alone
+                Assert.True(c is >= (char)0x100 and < (char)0x2000, $"U+{codepoint:X4} is left out of the largest atlas");
+                continue;
+            }
             var advance = atlas.Glyphs[i].AdvanceX != 0 ? atlas.Glyphs[i].AdvanceX : atlas.Recs[i].Width;
             Assert.Equal(advance * SystemFont.DrawSize(10f) / atlas.BaseSize, font.Advance(c, 10f));
         }

@@ -188,6 +188,66 @@ public class LayoutToolkitTests : EngineTest
         Assert.Equal(-300, content.anchoredPosition.X, 2);
     }
 
+    void Drag(Vector2 from, Vector2 step, int frames, bool pauseBeforeRelease = false)
+    {
+        frame.input.PointerPress(from);
+        Step(1, 1 / 60f);
+        var at = from;
+        for (var i = 0; i < frames; i++)
+        {
+            at += step;
+            frame.input.PointerMove(at);
+            Step(1, 1 / 60f);
+        }
+        if (pauseBeforeRelease) Step(12, 1 / 60f);
+        frame.input.PointerRelease(at);
+        Step(1, 1 / 60f);
+    }
+
+    [Theory]
+    // axes, content scale: a drag of 20 px a frame for 5 frames moves the content by 100 px over its scale, along its axes only
+    [InlineData(true, false, 1f, -100, 0)]
+    [InlineData(true, false, 2f, -50, 0)]
+    [InlineData(false, true, 1f, 0, 100)]
+    [InlineData(true, true, 1f, -100, 100)]
+    public void A_drag_moves_the_content_along_its_axes_in_its_own_units(bool horizontal, bool vertical, float scale, float dx, float dy)
+    {
+        var (_, content, scroll) = ScrollView(2000, 2000, horizontal, vertical);
+        content.localScale = new Vector3(scale, scale, 1);
+        // the content's bottom-left well below and left of the view, so that both axes can move
+        content.anchoredPosition = new Vector2(-500, -800);
+        scroll.inertia = false;
+        Drag(new Vector2(300, 300), new Vector2(-20, 20), 5);
+        Near(new Vector2(-500 + dx, -800 + dy), content.anchoredPosition, 0.01f);
+        Assert.Equal(Vector2.Zero, scroll.velocity); // no glide without inertia
+    }
+
+    [Fact]
+    public void A_flick_glides_slowing_down_by_the_deceleration_and_stops_at_an_edge()
+    {
+        var (_, content, scroll) = ScrollView(400, 4000, horizontal: false, vertical: true);
+        content.anchoredPosition = new Vector2(0, -3000);
+        scroll.decelerationRate = 0.5f;
+        Drag(new Vector2(300, 200), new Vector2(0, 10), 10);
+        var v0 = scroll.velocity.Y;
+        Assert.InRange(v0, 300, 700);
+        Step(60, 1 / 60f);
+        // after a second half the speed is left
+        Assert.Equal(v0 * 0.5f, scroll.velocity.Y, v0 * 0.05f);
+
+        // a flick held still before the release does not glide
+        Drag(new Vector2(300, 200), new Vector2(0, 10), 10, pauseBeforeRelease: true);
+        Assert.Equal(Vector2.Zero, scroll.velocity);
+
+        // a glide into the top edge stops there
+        content.anchoredPosition = new Vector2(0, -3450); // its top 150 over the view's
+        Drag(new Vector2(300, 200), new Vector2(0, -10), 10);
+        Assert.True(scroll.velocity.Y < 0);
+        Step(30, 1 / 60f);
+        Assert.Equal(0, scroll.velocity.Y);
+        Assert.Equal(500, ScreenRect(content).yMax, 2);
+    }
+
     [Fact]
     public void An_inverted_mask_image_is_drawn_and_hit_outside_its_mask_where_a_plain_one_is_not()
     {
@@ -280,5 +340,55 @@ public class LayoutToolkitTests : EngineTest
 
         var point = cam.WorldToScreenPoint(targetGone ? follower.worldPoint : target.position);
         Near(new Vector2(point.X, point.Y) + new Vector2(30, -80) * scale, ScreenRect(marker).center, 0.01f);
+    }
+
+    [Theory]
+    // anchors along x (min, max), the size asked for: the rectangle takes it whatever share of the parent the anchors span
+    [InlineData(0.25f, 0.75f, 300, 100)]
+    [InlineData(0f, 1f, 300, -100)]
+    [InlineData(0.5f, 0.5f, 300, 300)]
+    public void A_size_set_with_the_current_anchors_is_the_size_the_rectangle_gets(float min, float max, float size, float sizeDelta)
+    {
+        var canvas = Canvas.Create("ui");
+        var parent = Element("parent", canvas.transform, 400, 300);
+        var child = GameObject.CreateUI("child", parent).rectTransform!;
+        child.anchorMin = new Vector2(min, min);
+        child.anchorMax = new Vector2(max, max);
+        child.SetSizeWithCurrentAnchors(0, size);
+        Assert.Equal(sizeDelta, child.sizeDelta.X, 3);
+        Assert.Equal(size, child.rectSize.X, 3);
+        child.size = new Vector2(120, 90);
+        Near(new Vector2(120, 90), child.rectSize, 0.001f);
+        Assert.Equal(90 - (max - min) * 300, child.sizeDelta.Y, 3);
+    }
+
+    sealed class Pointer : Behaviour, IPointerDownHandler, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+    {
+        public readonly List<string> log = new();
+        public void OnPointerDown(PointerEventData e) => log.Add("down");
+        public void OnPointerClick(PointerEventData e) => log.Add("click");
+        public void OnBeginDrag(PointerEventData e) => log.Add("begin");
+        public void OnDrag(PointerEventData e) => log.Add("drag");
+        public void OnEndDrag(PointerEventData e) => log.Add("end");
+    }
+
+    [Theory]
+    // how far the pointer moves while held, in steps: a short wobble is still a tap, a longer move is a drag
+    [InlineData(0f, "down,click")]
+    [InlineData(3f, "down,click")]
+    [InlineData(40f, "down,begin,drag,end")]
+    public void A_press_is_a_tap_until_the_pointer_moves_past_the_drag_threshold(float move, string expected)
+    {
+        var canvas = Canvas.Create("ui");
+        var box = Element("box", canvas.transform, 400, 400, 100, 100);
+        box.gameObject.AddComponent<Image>();
+        var handler = box.gameObject.AddComponent<Pointer>();
+        frame.input.PointerPress(new Vector2(300, 300));
+        Step();
+        frame.input.PointerMove(new Vector2(300 + move, 300));
+        Step();
+        frame.input.PointerRelease(new Vector2(300 + move, 300));
+        Step();
+        Assert.Equal(expected.Split(','), handler.log);
     }
 }

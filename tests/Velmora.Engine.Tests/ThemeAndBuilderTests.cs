@@ -48,6 +48,39 @@ public class ThemeAndBuilderTests : EngineTest
         Assert.Equal(new Vector2(8, 8), plain.size);
     }
 
+    sealed class Recorder : ICanvas2D
+    {
+        public readonly List<string> calls = new();
+        public void FillRect(Rect rect, Color color) => calls.Add($"fill {rect} {color}");
+        public void FillRoundedRect(Rect rect, float radius, Color color) => calls.Add($"round {rect} r{radius} {color}");
+        public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color) => calls.Add($"stroke {rect} r{radius} t{thickness} {color}");
+        public void FillCircle(Vector2 center, float radius, Color color) => calls.Add("circle");
+        public void StrokeCircle(Vector2 center, float radius, float thickness, Color color) => calls.Add("ring");
+        public void Line(Vector2 from, Vector2 to, float thickness, Color color) => calls.Add("line");
+        public void FillPolygon(ReadOnlySpan<Vector2> points, Color color) => calls.Add("polygon");
+        public void Text(string text, Vector2 position, float size, Color color, TextAlign align = TextAlign.Left) => calls.Add("text");
+    }
+
+    [Theory]
+    // radius, outline: a white rounded box (square when r is 0) and an outline stroked half its width inside the edge
+    [InlineData(40, 6)]
+    [InlineData(28, 0)]
+    [InlineData(0, 0)]
+    [InlineData(0, 4)]
+    public void A_rounded_box_paints_a_white_box_and_its_outline_inside_the_edge(float radius, float outline)
+    {
+        var red = new Color(1, 0, 0, 1);
+        var sprite = UITheme.RoundedBox("box", radius, outline, red);
+        var side = Math.Max(8, 2 * radius + 8);
+        var canvas = new Recorder();
+        sprite.painter!(canvas);
+        var box = new Rect(0, 0, side, side);
+        var expected = new List<string> { radius > 0 ? $"round {box} r{radius} {Color.white}" : $"fill {box} {Color.white}" };
+        if (outline > 0)
+            expected.Add($"stroke {new Rect(outline / 2, outline / 2, side - outline, side - outline)} r{Math.Max(0, radius - outline / 2)} t{outline} {red}");
+        Assert.Equal(expected, canvas.calls);
+    }
+
     [Theory]
     [InlineData(TextStyle.Title, 88, 52.8f)]
     [InlineData(TextStyle.Body, 48, 40)]
@@ -110,5 +143,32 @@ public class ThemeAndBuilderTests : EngineTest
         Assert.Equal(new Color(d.r, 0.5f * d.g, 0.25f * d.b, d.a), image.drawColor);
         button.interactable = true;
         Assert.Equal(image.color, image.drawColor);
+    }
+
+    [Fact]
+    public void A_label_shows_its_fallback_for_a_missing_or_empty_phrase_and_stops_following_once_destroyed()
+    {
+        frame.phrases.AddLanguage("English", new Dictionary<string, string> { ["Game/Bee"] = "Bee" });
+        frame.phrases.AddLanguage("French", new Dictionary<string, string> { ["Game/Bee"] = "Abeille" });
+        frame.phrases.currentLanguage = "English";
+        var box = UIBuilder.Screen("ui").Box("t", Place.Centre, 300, 100);
+        var text = box.Text("", TextStyle.Body);
+        var label = box.gameObject.AddComponent<LocalizedText>(l =>
+        {
+            l.fallback = "Fallback";
+            l.phrase = "Game/Missing";
+        });
+        Assert.Equal("Fallback", text.text);
+        label.phrase = "";
+        Assert.Equal("Fallback", text.text);
+        label.phrase = "Game/Bee";
+        Assert.Equal("Bee", text.text);
+        frame.phrases.currentLanguage = "French";
+        Assert.Equal("Abeille", text.text);
+
+        GameObject.Destroy(box.gameObject);
+        Step();
+        frame.phrases.currentLanguage = "English";
+        Assert.Equal("Abeille", text.text);
     }
 }

@@ -82,6 +82,21 @@ public class DeterminismTests
         }
     }
 
+    /// <summary>The careful player's game on long frames is the game a device plays frame by frame.</summary>
+    [Theory]
+    [InlineData("meadow_04", 5)]
+    [InlineData("hills_01", 2)]
+    public void Long_frames_play_the_game_a_device_plays(string name, int seed)
+    {
+        var (pack, level) = Fixtures.Level(name);
+        List<Move> moves;
+        string end;
+        using (var run = new RulesRun(pack)) (moves, end) = Fixtures.PlayCareful(run, level, seed);
+        using var device = new RulesRun(pack) { frameSeconds = 1f / 60f, maxFramesPerMove = 5000 };
+        new Line(level.asset, level.mode, seed, moves).Restore(device);
+        Assert.Equal(end, Fingerprint.Of(device));
+    }
+
     [Theory]
     [InlineData("meadow_04", 5, 2)]
     [InlineData("meadow_05", 2, 3)]
@@ -177,6 +192,15 @@ public class PuzzleTests
         }
 
         Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    /// <summary>A line found on long frames wins as well at a device's frame rate.</summary>
+    [Fact]
+    public void A_stored_line_wins_at_the_frame_rate_of_a_device_too()
+    {
+        var (pack, level) = Fixtures.Level(Fixtures.File("puzzle_fixture.json"));
+        using var run = new RulesRun(pack) { frameSeconds = 1f / 60f, maxFramesPerMove = 5000 };
+        Assert.Null(StoredLine.Read(level.lineFile).Check(run, level, level.lineFile));
     }
 
     [Theory]

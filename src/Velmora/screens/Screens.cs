@@ -20,6 +20,7 @@ public sealed partial class Screens
     public BackToLobbyController backToLobby = null!;
     public BackToMenuButtonController backToMenu = null!;
     public ScreenTransitionBlackoutController blackout = null!;
+    public GameServicesManager gameServices = null!;
 
     static UITheme theme => UITheme.current;
 
@@ -29,6 +30,8 @@ public sealed partial class Screens
         var host = new GameObject("ScreenServices");
         s.buttons = host.AddComponent<ButtonsController>();
         host.AddComponent<AdsManager>();
+        s.gameServices = host.AddComponent<GameServicesManager>();
+        host.AddComponent<InGameReviewManager>();
         host.AddComponent<CutsceneStandIn>();
 
         var canvas = UIBuilder.Screen("Screens", ScreensOrder);
@@ -38,6 +41,7 @@ public sealed partial class Screens
         s.backToLobby = s.BuildBackToLobby(canvas);
         s.BuildGameOver();
         s.BuildDialogs();
+        s.achievements = s.BuildAchievements();
 
         var top = UIBuilder.Screen("Blackout", BlackoutOrder);
         var image = top.Blackout("ScreenBlackout");
@@ -165,6 +169,7 @@ public sealed partial class Screens
             .Add(tagline.rectTransform, new(Place.Top, 1000, 70, y: -350), new(Place.Centre, 1000, 70, x: -560, y: 450))
             .Add(column, new(Place.Centre, 640, 720, y: 10), new(Place.Centre, 640, 720, x: 560, y: 120))
             .Add(art, new(Place.Bottom, 900, 560, y: 10), new(Place.Centre, 900, 560, x: -560, y: -280));
+        BuildServicesButtons(root);
         return c;
     }
 
@@ -250,7 +255,27 @@ public sealed class SagaLobbyScreenController : Behaviour, IAnyCurrentScreenList
     {
         var shown = screen == GameScreens.SagaLobby;
         transform.SetChildrenActive(shown);
-        if (shown) Refresh();
+        if (!shown) return;
+        Refresh();
+        if (IsMoved()) StartCoroutine(CheckReviewLater());
+    }
+
+    public const float ReviewCheckDelay = 0.5f;
+
+    /// <summary>The lobby shows progress to a level that is not the first of its chapter.</summary>
+    bool IsMoved()
+    {
+        var refs = _contexts.refs;
+        if (!_contexts.game.isUpdateSagaLobby || refs.isAllLevelsCompleted || !refs.hasSagaProgression) return false;
+        var levels = refs.levelsManager.value;
+        var current = refs.sagaProgression.obj.currentLevel;
+        return current < levels.sagaLevels.Count && levels.GetLevelIndexInChapter(levels.sagaLevels[current]) != 0;
+    }
+
+    System.Collections.IEnumerator CheckReviewLater()
+    {
+        yield return new WaitForSeconds(ReviewCheckDelay);
+        _contexts.game.CreateEntity().isCheckReview = true;
     }
 
     void Refresh()

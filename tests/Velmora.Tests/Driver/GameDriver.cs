@@ -31,13 +31,10 @@ public sealed class GameDriver : IDisposable
     }
 
     // every line logged on the test's thread while the driver lives: its steps and the game code the test calls
-    readonly LogCapture _log;
-    readonly List<string> _expected = new();
-    bool _disposed;
+    readonly ErrorWatch _watch = new();
 
     public GameDriver(ContentPack? pack = null, bool start = true)
     {
-        _log = Log.Capture();
         frame = new Frame { rethrowExceptions = false };
         dataFolder = OpenFreshGame(frame);
 
@@ -67,31 +64,22 @@ public sealed class GameDriver : IDisposable
     public bool idle => game.currentEffectEntity == null && game.executionQueue.list.Count == 0;
 
     /// <summary>The error lines logged so far.</summary>
-    public IEnumerable<string> errors => _log.errors;
+    public IEnumerable<string> errors => _watch.errors;
 
     /// <summary>Declares an error line (by a fragment of it) that the test provokes on purpose.</summary>
-    public void ExpectError(string fragment) => _expected.Add(fragment);
-
-    /// <summary>The error lines that no <see cref="ExpectError"/> declared.</summary>
-    public List<string> UnexpectedErrors() =>
-        errors.Where(e => !_expected.Any(f => e.Contains(f, StringComparison.Ordinal))).ToList();
+    public void ExpectError(string fragment) => _watch.Expect(fragment);
 
     /// <summary>Closes the game, then fails the test on any error line it did not expect.</summary>
     public void Dispose()
     {
-        if (_disposed) return;
-        _disposed = true;
         try
         {
             CloseGame(controller, dataFolder);
         }
         finally
         {
-            _log.Dispose();
+            _watch.Dispose();
         }
-        var unexpected = UnexpectedErrors();
-        if (unexpected.Count > 0)
-            Assert.Fail($"the game logged {unexpected.Count} error(s) the test did not expect:\n" + string.Join("\n", unexpected));
     }
 
     /// <summary>Fresh contexts, quiet logs and a data folder of the test's own for the engine's saves and preferences.</summary>

@@ -16,6 +16,7 @@ public static class SaveCrashHost
 
     public static int Main(string[] args)
     {
+        if (args is [Platform.AchievementCrashHost.Command, var folder]) return Platform.AchievementCrashHost.EarnUntilKilled(folder);
         if (args.Length != 2 || args[0] != Command) return 0;
         SaveUntilKilled(args[1]);
         return 0;

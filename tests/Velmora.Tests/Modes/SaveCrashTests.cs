@@ -56,13 +56,13 @@ public class SaveCrashTests(ITestOutputHelper output)
     /// Starts the saving program, kills it some milliseconds after it is ready (or after its first round saved), and
     /// returns the progress it started from and the last round it completed (-1 for none).
     /// </summary>
-    static (int ready, int saved) RunAndKill(string folder, bool afterFirstSave, int delayMs)
+    internal static (int ready, int saved) RunAndKill(string folder, bool afterFirstSave, int delayMs, string command = SaveCrashHost.Command)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
         var start = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, UseShellExecute = false };
         start.ArgumentList.Add(typeof(SaveCrashHost).Assembly.Location);
-        start.ArgumentList.Add(SaveCrashHost.Command);
+        start.ArgumentList.Add(command);
         start.ArgumentList.Add(folder);
         using var process = Process.Start(start)!;
         var lines = new List<string>();

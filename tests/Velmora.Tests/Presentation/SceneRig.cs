@@ -13,6 +13,8 @@ public sealed class SceneRig : IDisposable
     public readonly Frame frame;
     public readonly BoardScene scene;
     public readonly string dataFolder;
+    // every error line logged on the test's thread while the rig lives fails the test, unless it expects it
+    readonly ErrorWatch _watch = new();
 
     /// <param name="beforeBuild">Runs on the fresh engine before the scene is built (preferences, saves).</param>
     /// <param name="afterBuild">Runs after the board scene is built, before its first frame (more of the scene).</param>
@@ -65,5 +67,18 @@ public sealed class SceneRig : IDisposable
 
     public static CardView ViewOf(GameEntity e) => Assert.IsType<CardView>(e.view.obj);
 
-    public void Dispose() => GameDriver.CloseGame(scene.controller, dataFolder);
+    /// <summary>Declares an error line (by a fragment of it) that the test provokes on purpose.</summary>
+    public void ExpectError(string fragment) => _watch.Expect(fragment);
+
+    public void Dispose()
+    {
+        try
+        {
+            GameDriver.CloseGame(scene.controller, dataFolder);
+        }
+        finally
+        {
+            _watch.Dispose();
+        }
+    }
 }

@@ -96,6 +96,7 @@ public class ViewServiceTests
     public void A_pooled_object_destroyed_outside_the_pool_is_logged_and_replaced_by_an_unpooled_copy()
     {
         using var rig = new SceneRig();
+        rig.ExpectError("null object in the pool");
         using var log = Log.Capture();
         var pool = new ObjectPool(rig.scene.boardRoot, ViewTemplates.slot, 2);
         var first = pool.GetFreeObject();

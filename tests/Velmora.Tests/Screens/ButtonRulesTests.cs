@@ -113,4 +113,39 @@ public class ButtonRulesTests
         Assert.Equal(expected == Restart.BackToMenu ? GameModes.None : GameModes.Endless, game.gameMode.mode);
         Assert.Equal(expected == Restart.BackToMenu ? GameScreens.Menu : GameScreens.Game, game.currentScreen.screen);
     }
+
+    [Theory]
+    // the step the run stands at: before its first level the run is only left, later it is lost
+    [InlineData(0)]
+    [InlineData(3)]
+    public void Abandoning_a_run_leaves_it_before_its_first_level_and_loses_it_later(int step)
+    {
+        using var d = new GameDriver();
+        var game = d.game;
+        game.ReplaceGameMode(GameModes.Endless);
+        game.ReplaceCurrentScreen(GameScreens.EndlessLobby);
+        d.contexts.refs.endlessRunManager.obj.currentStep = step;
+        game.ReplaceLives(2);
+        game.livesEntity!.isJustLoaded = true;
+        game.isRedraft = true;
+        game.ReplaceDrafting(new Queue<DraftStepTypes>());
+        game.ReplaceDraftStep(default);
+        var system = new AbandonRunSystem(d.contexts);
+        d.contexts.input.CreateEntity().isAbandonRun = true;
+        system.Execute();
+
+        Assert.Equal(step == 0 ? GameScreens.Menu : GameScreens.EndlessLobby, game.currentScreen.screen);
+        Assert.Equal(step != 0, game.hasGameOver);
+        if (step != 0)
+        {
+            Assert.Equal(GameOverStates.NoHopeLeft, game.gameOver.state);
+            Assert.Equal(0, game.lives.value);
+            Assert.False(game.livesEntity!.isJustLoaded);
+        }
+        else Assert.Equal(2, game.lives.value);
+        // the draft under way goes either way
+        Assert.False(game.isRedraft);
+        Assert.False(game.hasDrafting);
+        Assert.False(game.hasDraftStep);
+    }
 }

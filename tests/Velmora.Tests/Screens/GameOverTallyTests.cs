@@ -18,6 +18,12 @@ public class GameOverTallyTests
     /// <summary>A level in play turned into an Endless one at a step of the run, then ended.</summary>
     static void EndEndless(ScreensRig rig, GameOverStates state, int step, int lives, int heroRank = 5, int runPoints = 100, int total = 50)
     {
+        IntoEndless(rig, step, lives, heroRank, runPoints, total);
+        rig.game.ReplaceGameOver(state);
+    }
+
+    static void IntoEndless(ScreensRig rig, int step, int lives, int heroRank, int runPoints, int total)
+    {
         rig.StartSaga();
         var refs = rig.contexts.refs;
         var game = rig.game;
@@ -31,7 +37,6 @@ public class GameOverTallyTests
         game.ReplaceLives(lives);
         game.ReplaceTotalPoints(total);
         game.heroEntity!.ReplaceRank(heroRank);
-        game.ReplaceGameOver(state);
     }
 
     [Fact]
@@ -49,6 +54,31 @@ public class GameOverTallyTests
         Assert.True(rig.screens.fail.eyePic.gameObject.activeInHierarchy);
         Assert.Equal(100, rig.contexts.refs.endlessRunManager.obj.runPoints);
         Assert.False(rig.game.isEndlessRunCompleted);
+    }
+
+    [Theory]
+    // hero rank with no life left: the restart abandons the run at once (rank 1) or asks first (rank 2)
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void A_loss_raised_by_the_restart_button_brings_the_fail_screen_up_without_the_wait(int heroRank, bool atOnce)
+    {
+        using var rig = new ScreensRig();
+        IntoEndless(rig, step: 3, lives: 0, heroRank, runPoints: 100, total: 50);
+        rig.Step();
+        rig.contexts.input.CreateEntity().isRestartInGamePressed = true;
+        rig.Step();
+        Assert.Equal(atOnce, rig.game.hasGameOver);
+        if (!atOnce)
+        {
+            // the question comes first; its Yes ends the run, and the screen waits as after any loss
+            rig.Steps(30);
+            Assert.True(rig.screens.abandonRun.shown);
+            Assert.False(rig.game.hasGameOver);
+            rig.Tap("Yes");
+        }
+        Assert.Equal(GameOverStates.NoHopeLeft, rig.game.gameOver.state);
+        var seconds = rig.SecondsUntil(() => rig.screens.fail.shown);
+        Assert.InRange(seconds, atOnce ? 0f : 0.9f, atOnce ? 0.1f : 1.1f);
     }
 
     [Fact]

@@ -241,6 +241,7 @@ public class ScreenFlowTests
     public void Play_outside_a_lobby_is_an_error_and_asks_for_nothing()
     {
         using var rig = new ScreensRig();
+        rig.rig.ExpectError("Play button pressed outside of SagaLobby or EndlessLobby.");
         using var log = Log.Capture();
         rig.buttons.PlayButtonPressed();
         Assert.Contains("Play button pressed outside of SagaLobby or EndlessLobby. currentScreen: Menu", log.errors);

@@ -16,13 +16,13 @@ public sealed class DevourEffect : Effect
         if (Attacks.IsCard(prey, registry.gingerbreadman))
         {
             new ChangeRankEffect(1).Process(contexts, owner);
-            if (!owner.hasTrample) logic.ReportAchievement("TwiceAsTastyAchievement");
+            if (!owner.hasTrample) logic.Report(new TwiceAsTastyAchievement());
         }
         if (!owner.hasTrample) new ChangeRankEffect(1).Process(contexts, owner);
         if (prey.isInfected && !owner.isInfected)
         {
             EntityService.singleton.InfectCard(owner);
-            if (owner.isInfected) logic.ReportAchievement("InfectedMeatAchievement");
+            if (owner.isInfected) logic.Report(new InfectedMeatAchievement());
         }
         if (prey.isEnabled) logic.SetRankToZero(prey);
     }

@@ -11,7 +11,7 @@ public sealed class DrummerEffect : ChangeRankAlliesEffect
             return;
         }
         base.Process(contexts, owner);
-        if (owner.hasCounter && owner.counter.value == -1) GameLogicService.instance.ReportAchievement("BrokenDrumAchievement");
+        if (owner.hasCounter && owner.counter.value == -1) GameLogicService.instance.Report(new BrokenDrumAchievement());
         new ChangeCounterEffect { modifier = new IntData { value = 1 } }.Process(contexts, owner);
     }
 }

@@ -10,7 +10,7 @@ public sealed class ForceAttackByPredatorsEffect : ForceAttackOnThisEffect
     {
         base.Process(contexts, owner);
         if (GetTarget(GetTargets(contexts, owner)) is { isForcedAttack: true })
-            GameLogicService.instance.ReportAchievement("ScentOfPreyAchievement");
+            GameLogicService.instance.Report(new ScentOfPreyAchievement());
     }
 }
 

@@ -15,7 +15,7 @@ public sealed class ForceAttackFromStrongAllyEffect : ForceAttackOnThisEffect
     protected override void OnForced(Contexts contexts, GameEntity attacker)
     {
         EffectSounds.Play(contexts, b => b.berserkActivation);
-        GameLogicService.instance.ReportAchievement("StopTheMusicAchievement");
+        GameLogicService.instance.Report(new StopTheMusicAchievement());
     }
 }
 

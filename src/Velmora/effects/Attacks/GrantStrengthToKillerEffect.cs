@@ -23,7 +23,7 @@ public sealed class GrantStrengthToKillerEffect : Effect
         EffectSounds.Play(contexts, b => b.gingerbreadSnack);
         if (!killed.isInfected || pump.isInfected) return;
         EntityService.singleton.InfectCard(pump);
-        if (pump.isInfected) GameLogicService.instance.ReportAchievement("InfectedMeatAchievement");
+        if (pump.isInfected) GameLogicService.instance.Report(new InfectedMeatAchievement());
     }
 }
 

@@ -22,7 +22,7 @@ public class CallWolvesEffect : Effect
         var werewolf = contexts.refs.effectsProcessor.obj.werewolf;
         if (werewolf is not null
             && ((Attacks.IsCard(owner, werewolf) && wolves.Length > 0) || wolves.Any(w => Attacks.IsCard(w, werewolf))))
-            GameLogicService.instance.ReportAchievement("RunningWithWolves");
+            GameLogicService.instance.Report(new RunningWithWolves());
         return wolves;
     }
 

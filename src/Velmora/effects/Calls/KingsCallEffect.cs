@@ -162,7 +162,7 @@ internal static class Calls
         if (!GameLogicService.instance.IsOverflow(owner, 1)) return false;
         owner.isNoTarget = true;
         owner.isTremble = true;
-        GameLogicService.instance.ReportAchievement("InvisibleWallAchievement");
+        GameLogicService.instance.Report(new InvisibleWallAchievement());
         return true;
     }
 }

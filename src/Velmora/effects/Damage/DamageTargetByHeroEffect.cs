@@ -61,7 +61,7 @@ public sealed class DamageTargetByHeroBasedOnRankEffect : TargetedEffect
         if (target.hasSuit && target.suit.value.Equals(processor.gold))
         {
             processor.EnqueueEffect(new PickupEffect(), target, null, addToFront: true);
-            GameLogicService.instance.ReportAchievement("TacticalRetreatAchievement");
+            GameLogicService.instance.Report(new TacticalRetreatAchievement());
             return;
         }
 

@@ -38,8 +38,8 @@ public sealed class ShootCoveredCardAtRandomTargetEffect : DamageRandomTargetEff
             contexts.game.CreateEntity().AddBlast(rank, BlastType.Damage, owner, target);
             logic.DealDamageTo(owner, target, 2 * rank, false);
             if (rank != 0) CarryTraits(contexts, ball, target);
-            else logic.ReportAchievement("BlankShotAchievement");
-            if (!Attacks.IsCard(ball, registry.goblin)) logic.ReportAchievement("CannonballAchievement");
+            else logic.Report(new BlankShotAchievement());
+            if (!Attacks.IsCard(ball, registry.goblin)) logic.Report(new CannonballAchievement());
         }
 
         EffectSounds.Play(contexts, b => b.cannonShot);

@@ -32,10 +32,10 @@ public sealed class ExchangeHitsEffect : Effect
                 if (IsCard(a, registry.panther) && defense >= attack)
                 {
                     a.isSneakAttack = false;
-                    logic.ReportAchievement("HuntGoneWrongAchievement");
+                    logic.Report(new HuntGoneWrongAchievement());
                 }
                 if (d.hasSuit && d.suit.value.Equals(registry.green) && SameSuit(a, d))
-                    logic.ReportAchievement("NatureIsMetalAchievement");
+                    logic.Report(new NatureIsMetalAchievement());
             }
 
             logic.DealDamageTo(a, d, attack, false);
@@ -45,7 +45,7 @@ public sealed class ExchangeHitsEffect : Effect
                 if (d.isInfected && !a.isInfected)
                 {
                     EntityService.singleton.InfectCard(a);
-                    if (a.isInfected) logic.ReportAchievement("InfectedMeatAchievement");
+                    if (a.isInfected) logic.Report(new InfectedMeatAchievement());
                 }
                 if (d.isCrippler) a.AddTrait(registry.immobile);
                 if (d.isPoisonous) logic.SetRankToZero(a);
@@ -87,7 +87,7 @@ public sealed class ExchangeHitsEffect : Effect
         logic.DealDamageTo(offense, defense, attack, false);
         logic.DealDamageTo(defense, offense, strikeBack, false);
         offense.ReplacePosition(defense.position.value);
-        logic.ReportAchievement("ChickenFeedAchievement");
+        logic.Report(new ChickenFeedAchievement());
     }
 
     static bool IsCard(GameEntity entity, Card card) => entity.hasCard && entity.card.obj.Equals(card);

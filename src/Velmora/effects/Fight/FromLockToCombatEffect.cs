@@ -43,7 +43,7 @@ public sealed class FromLockToCombatEffect : Effect
         }
         if (defense.hasCard && defense.card.obj.Equals(processor.dove))
         {
-            logic.ReportAchievement("FragilePeaceAchievement");
+            logic.Report(new FragilePeaceAchievement());
             contexts.sound.CreateEntity().isPlayAttackSound = true;
         }
         else

@@ -14,14 +14,14 @@ public sealed class EscapeUnderLandingEffect : Effect
         var processor = contexts.refs.effectsProcessor.obj;
         if (owner.isImmobile)
         {
-            GameLogicService.instance.ReportAchievement("CantRunForeverAchievement");
+            GameLogicService.instance.Report(new CantRunForeverAchievement());
             return;
         }
         var taken = game.hasCombatCache ? game.combatCache.cardsUnderDefense : [];
         var candidates = IllusionFadeEffect.FreeLandings(contexts, owner).Where(c => !c.isSlot && Array.IndexOf(taken, c) < 0).ToList();
         if (candidates.Count == 0)
         {
-            GameLogicService.instance.ReportAchievement("CantRunForeverAchievement");
+            GameLogicService.instance.Report(new CantRunForeverAchievement());
             game.CreateEntity().AddBlast(1, BlastType.Energy, owner, game.heroEntity!);
             new ChangeRankHeroEffect { modifier = new IntData { value = 1 } }.Process(contexts, owner);
             return;

@@ -35,7 +35,7 @@ public sealed class WormEffect : Effect
             card.ReplacePosition(start);
             owner.ReplaceRank(owner.rank.value + 1);
             if (card.hasCard && owner.hasCard && card.card.obj.Equals(owner.card.obj))
-                GameLogicService.instance.ReportAchievement("WhatAreTheyDoingAchievement");
+                GameLogicService.instance.Report(new WhatAreTheyDoingAchievement());
         }
         else
         {
@@ -50,7 +50,7 @@ public sealed class WormEffect : Effect
                 worm.isNewFaceUpCard = true;
                 worm.isInstantMove = true;
             }
-            GameLogicService.instance.ReportAchievement("CircleOfLifeAchievement");
+            GameLogicService.instance.Report(new CircleOfLifeAchievement());
         }
         processor.EnqueueEffect(new UpdateCoveredStatusEffect(), owner, null, addToFront: true);
     }

@@ -36,7 +36,7 @@ public sealed class DoppelgangerEffect : TargetedEffect
         {
             owner.ReplaceSuit(target.suit.value);
             owner.ReplaceRank(target.rank.value);
-            if (owner.rank.value == 0) GameLogicService.instance.ReportAchievement("DeathOnStage");
+            if (owner.rank.value == 0) GameLogicService.instance.Report(new DeathOnStage());
         }
         if (owner.isInfected) owner.RemoveTrait(contexts.refs.effectsProcessor.obj.infected);
         lookupTarget = null;

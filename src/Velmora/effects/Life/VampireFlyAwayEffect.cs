@@ -41,7 +41,7 @@ public sealed class SuckBloodOrFlyAwayEffect : VampireFlyAwayEffect
         if (owner.rank.value >= 9)
         {
             processor.EnqueueEffect(new FlyLeaveEffect(), owner, null, addToFront: true);
-            GameLogicService.instance.ReportAchievement("SatedAchievement");
+            GameLogicService.instance.Report(new SatedAchievement());
             return;
         }
         if (CanSuckStrengthFrom(owner))
@@ -70,7 +70,7 @@ public sealed class SuckBloodAndTakeOverEffect : Effect
         if (victim.hasCard && victim.card.obj.name == processor.gingerbreadman.name)
         {
             ChangeRankEffect.Apply(contexts, owner, 1);
-            GameLogicService.instance.ReportAchievement("HighBloodSugarAchievement");
+            GameLogicService.instance.Report(new HighBloodSugarAchievement());
         }
         new SuckLifeEffect { target = victim }.Process(contexts, owner);
         var victimPos = victim.position.value;

@@ -27,7 +27,7 @@ public sealed class ChangeRankReaperEffect : Effect
         owner.isPumpAbility = true;
         if (owner.rank.value < NECROMANCER_RANK) return;
 
-        GameLogicService.instance.ReportAchievement("RaisingTheDeadAchievement");
+        GameLogicService.instance.Report(new RaisingTheDeadAchievement());
         processor.EnqueueEffect(new TransformIntoEffect(processor.necromancer.name, false), owner, null, addToFront: true);
         processor.EnqueueEffect(new TransformationBlastEffect(), owner, null, addToFront: true);
         processor.EnqueueEffect(new PlaySoundEffect

@@ -13,7 +13,7 @@ public sealed class TreefolkGrowthEffect : ChangeRankEffect
         base.Process(contexts, owner);
         if (owner.rank.value != BOSS_RANK) return;
         new TransformIntoEffect(treefolkBoss.cardName, false).Process(contexts, owner);
-        GameLogicService.instance.ReportAchievement("TreefolkFifteenAchievement");
+        GameLogicService.instance.Report(new TreefolkFifteenAchievement());
     }
 }
 

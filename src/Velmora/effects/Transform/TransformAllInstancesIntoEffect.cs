@@ -26,7 +26,7 @@ public sealed class TransformAllInstancesIntoEffect : Effect
     {
         card.ReplaceTransformationBlast("");
         if (into == contexts.refs.effectsProcessor.obj.swordsman.name)
-            GameLogicService.instance.ReportAchievement("YouInTheArmyNow");
+            GameLogicService.instance.Report(new YouInTheArmyNow());
         new SilentTransformIntoEffect(into, newCard).Process(contexts, card);
     }
 }

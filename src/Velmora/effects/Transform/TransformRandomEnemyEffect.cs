@@ -46,7 +46,7 @@ public sealed class TransformRandomEnemyEffect : TargetedEffect
         {
             var into = prestige ? processor.demon : processor.imp;
             processor.EnqueueEffect(new SilentTransformIntoEffect(into.name, true), target, null, addToFront: true);
-            GameLogicService.instance.ReportAchievement("ImperfectSpellAchievement");
+            GameLogicService.instance.Report(new ImperfectSpellAchievement());
         }
         else
         {

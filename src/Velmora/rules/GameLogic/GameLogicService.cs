@@ -368,12 +368,8 @@ public sealed partial class GameLogicService
         return _entityService.GetFaceUpUncoveredCards().Any(c => IsCard(c, _effProc.tentacle));
     }
 
-    /// <summary>Reports an achievement by its class name without "Achievement".</summary>
-    public void ReportAchievement(string className)
-    {
-        var name = className.EndsWith("Achievement", StringComparison.Ordinal) ? className[..^"Achievement".Length] : className;
-        _contexts.game.CreateEntity().AddReportAchievement(name);
-    }
+    /// <summary>Reports the achievement on the board's contexts.</summary>
+    public void Report(Achievement achievement) => achievement.Report(_contexts);
 
     // ---- helpers ----
 

@@ -65,6 +65,7 @@ public sealed class GameSystems : Feature
         Add(new GameLogicSystems(contexts));
         Add(new ProgressionSystems(contexts));
         Add(new TutorialSystems(contexts));
+        Add(new AchievementsSystems(contexts));
         Add(new TrueAttemptSystem(contexts));
         Add(new DelayedInfectSystem(contexts));
         Add(new DelayedWebSystem(contexts));
@@ -95,6 +96,7 @@ public sealed class GameSystems : Feature
         Add(new SoundEventSystems(contexts));
         Add(new AdjustColliderOnAllowInputSystem(contexts));
         Add(new AdjustColliderWhileDraggingSystem(contexts));
+        Add(new AnalyticsSystems(contexts));
 
         // tear-down
         Add(new TearDownInputSystem(contexts));

@@ -1,0 +1,99 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+
+namespace Velmora.Bench;
+
+/// <summary>
+/// The share of one core the desktop program uses on its idle main menu, under Xvfb: one operation runs the program
+/// twice on a new data folder, for <see cref="ShortFrames"/> and <see cref="LongFrames"/> steps, and takes the
+/// difference of their processor time (the system's own accounting of the ended child) over the difference of their
+/// wall time, so the start-up drops out. "built" is this checkout's build output; "baseline" the Velmora.Desktop.dll
+/// named by VELMORA_BASELINE_PROGRAM (another commit, built or published), for a ratio in the same run. The largest
+/// peak memory of the runs is printed too. The target is under 10 % of a core: a window where nothing changes draws
+/// and presents nothing. Measured on a shared, heavily loaded host against commit 06b8380 published as run.sh does:
+/// 5.5 % of a core against 58.8 % (0.094; the baseline could not keep 60 frames a second there, and took 92 % of a
+/// core at a quieter moment), peak memory 272 against 394 MiB (0.69).
+/// </summary>
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
+public class IdleWindowBenchmarks
+{
+    const int ShortFrames = 60, LongFrames = 360;
+
+    [Params("built", "baseline")] public string Program = "built";
+
+    readonly List<double> _shares = new(), _peaks = new();
+
+    string ProgramPath => Program == "built"
+        ? Path.Combine(AppContext.BaseDirectory, "Velmora.Desktop.dll")
+        : Environment.GetEnvironmentVariable("VELMORA_BASELINE_PROGRAM") ?? "";
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        static double Median(List<double> v) => v.Count == 0 ? double.NaN : v.Order().ElementAt(v.Count / 2);
+        Console.WriteLine(FormattableString.Invariant(
+            $"// {Program}: median {Median(_shares) * 100:0.0} % of a core on the idle menu; peak memory {Median(_peaks):0} MiB"));
+    }
+
+    [Benchmark(Description = "share of a core on the idle main menu")]
+    public double IdleMenu()
+    {
+        var (shortCpu, shortWall, _) = Run(ShortFrames);
+        var (longCpu, longWall, peak) = Run(LongFrames);
+        var share = (longCpu - shortCpu) / Math.Max(1e-3, longWall - shortWall);
+        _shares.Add(share);
+        _peaks.Add(peak);
+        return share;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct Usage
+    {
+        public long userSeconds, userMicros, systemSeconds, systemMicros, maxRssKiB;
+        // the rest of struct rusage
+        public long r0, r1, r2, r3, r4, r5, r6, r7, r8, r9, r10, r11, r12, r13;
+    }
+
+    [DllImport("libc", EntryPoint = "getrusage")]
+    static extern int GetUsage(int who, out Usage usage);
+
+    /// <summary>Processor seconds of the ended children so far, and the largest peak memory (MiB) among them.</summary>
+    static (double cpu, double peak) Children()
+    {
+        const int children = -1;
+        if (GetUsage(children, out var u) != 0) throw new InvalidOperationException("getrusage failed");
+        return (u.userSeconds + u.userMicros / 1e6 + u.systemSeconds + u.systemMicros / 1e6, u.maxRssKiB / 1024.0);
+    }
+
+    /// <summary>Processor seconds, wall seconds and peak memory (MiB, the largest so far) of one run of the program.</summary>
+    (double cpu, double wall, double peak) Run(int frames)
+    {
+        var path = ProgramPath;
+        if (!File.Exists(path)) throw new InvalidOperationException($"no program at '{path}' (set VELMORA_BASELINE_PROGRAM for the baseline)");
+        var data = Directory.CreateTempSubdirectory("velmora-idle-").FullName;
+        try
+        {
+            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            start.ArgumentList.Add(path);
+            start.ArgumentList.Add("--frames");
+            start.ArgumentList.Add(frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            start.Environment["XDG_DATA_HOME"] = data;
+            var before = Children();
+            var clock = Stopwatch.StartNew();
+            using var process = Process.Start(start)!;
+            _ = process.StandardError.ReadToEndAsync();
+            _ = process.StandardOutput.ReadToEndAsync();
+            process.WaitForExit();
+            var wall = clock.Elapsed.TotalSeconds;
+            if (process.ExitCode != 0) throw new InvalidOperationException($"{path} ended with {process.ExitCode}");
+            var after = Children();
+            return (after.cpu - before.cpu, wall, after.peak);
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+}
