@@ -53,7 +53,9 @@ public sealed class StagePlayer
 
         if (!_levelAsked && game.hasCurrentScreen)
         {
-            // the game opens on its menu: the stage's level is opened straight away
+            // the game opens on its menu: the stage's level is opened straight away, without the first level's tips
+            // unless they are the stage
+            if (_stage != Tutorial) contexts.refs.ReplaceTutorialManager(new TutorialManagerAsset().Init());
             if (_stage == Claim)
             {
                 EntityService.singleton.StartDaily();

@@ -191,17 +191,17 @@ public sealed class TutorialController : Behaviour, IAnyTutorialListener
             .InsertCallback(i + 0.75f * g, () =>
             {
                 fingerTouch.gameObject.SetActive(true);
-                if (Alive(dragged)) dragged.isTouched = true;
+                if (Alive(dragged) && Free(GameMatcher.Touched)) dragged.isTouched = true;
             })
             .InsertCallback(i + g, () =>
             {
                 if (game.dragStartEntity != null || game.dragOverEntity != null || game.highlightEntity != null) seq.Kill();
             })
             .Insert(i + g, view.DOLocalJump(p, -0.1f, 1, 1f).SetEase(Ease.OutCubic))
-            .InsertCallback(i + g + 0.1f, () => { if (Alive(target)) target.isHighlight = true; })
+            .InsertCallback(i + g + 0.1f, () => { if (Alive(target) && Free(GameMatcher.Highlight)) target.isHighlight = true; })
             .InsertCallback(i + g + 1f, () =>
             {
-                if (Alive(target)) target.isHighlight = false;
+                if (Alive(target) && target.isHighlight) target.isHighlight = false;
                 if (Alive(dragged)) view.DOLocalMove(BoardPoint(dragged) with { Z = -1 }, 0.1f).Play();
             })
             .InsertCallback(i + 0.75f * g + 1f, () =>
@@ -214,13 +214,16 @@ public sealed class TutorialController : Behaviour, IAnyTutorialListener
             .InsertCallback(i + 2f * g + 1f, () => { })
             .PrependInterval(1f)
             .SetLoops(3)
-            .OnStart(() => { if (Alive(dragged)) dragged.isTutorialDrag = true; })
+            .OnStart(() => { if (Alive(dragged) && Free(GameMatcher.TutorialDrag)) dragged.isTutorialDrag = true; })
             .OnComplete(() => { if (Alive(dragged)) dragged.isTutorialDrag = false; });
         _currentSequence = seq;
         seq.Play();
     }
 
     static bool Alive(GameEntity e) => e.isEnabled;
+
+    // these marks are held by one entity at a time: the player's own press keeps its mark
+    bool Free(Velmora.Ecs.IMatcher<GameEntity> mark) => _contexts.game.GetGroup(mark).count == 0;
 
     /// <summary>A finger draws the aiming arrow from the hero's energy or an ability to the target, once.</summary>
     public void AnimateArrow(GameEntity? from, GameEntity? target)
@@ -267,8 +270,8 @@ public sealed class TutorialController : Behaviour, IAnyTutorialListener
                 if (PlayerDragging() || game.hasArrowPointerPosition || !from.isEnabled) seq.Kill();
             })
             .Insert(0.99f + 1f / 15, steps)
-            .InsertCallback(0.99f + 1.06f, () => { if (Alive(target)) target.isHighlight = true; })
-            .InsertCallback(0.99f + 2.4f, () => { if (Alive(target)) target.isHighlight = false; })
+            .InsertCallback(0.99f + 1.06f, () => { if (Alive(target) && Free(GameMatcher.Highlight)) target.isHighlight = true; })
+            .InsertCallback(0.99f + 2.4f, () => { if (Alive(target) && target.isHighlight) target.isHighlight = false; })
             .AppendInterval(2f);
         _currentSequence = seq;
         seq.Play();

@@ -85,4 +85,19 @@ public class TutorialPresentationTests
         Assert.Null(rig.game.highlightEntity);
         Assert.False(card.isDead);
     }
+
+    [Fact]
+    public void A_card_the_player_holds_keeps_its_touch_while_the_demonstration_runs()
+    {
+        using var rig = new ScreensRig();
+        rig.StartSaga();
+        rig.SecondsUntil(() => rig.game.tutorialDragEntity != null, 5f);
+        var demo = rig.game.tutorialDragEntity!;
+        var held = EntityService.singleton.GetTopCardsOrdered().First(c => c != demo);
+        held.isTouched = true;
+        // past the moment the finger presses the demonstrated card, and the highlight of its target
+        rig.Steps(200);
+        Assert.Same(held, Assert.Single(rig.game.GetGroup(GameMatcher.Touched).GetEntities()));
+        Assert.True(rig.game.GetGroup(GameMatcher.Highlight).count <= 1);
+    }
 }
