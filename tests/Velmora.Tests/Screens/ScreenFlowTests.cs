@@ -102,6 +102,8 @@ public class ScreenFlowTests
     public void Opening_messages_ignore_taps_until_their_countdown_ends_then_each_tap_shows_the_next()
     {
         using var rig = new ScreensRig();
+        // the first level's own tutorial tips stay out of this test
+        rig.contexts.refs.ReplaceTutorialManager(new TutorialManagerAsset().Init());
         rig.StartSaga();
         rig.game.ReplaceOnStartMessages([new FloatingMessage { message = "First" }, new FloatingMessage { message = "Second" }]);
         var holder = rig.game.onStartMessagesEntity!;
