@@ -17,7 +17,7 @@ public sealed partial class Screens
         var badge = badgeBox.gameObject.AddComponent<ChapterBadgeController>();
         badge.back = badgeBox.Picture(ScreenArt.Ribbon, preserveAspect: false);
         badge.back.raycastTarget = true;
-        badge.badgeText = badgeBox.Box("Text", Place.Fill, 110, 0, y: 18).Text("", TextStyle.Title);
+        badge.badgeText = badgeBox.Box("Text", Place.Centre, 660, 120, y: 16).Text("", TextStyle.Title);
         badgeBox.gameObject.AddComponent<Button>().onClick.AddListener(badge.OnClick);
 
         // the track of the chapter's levels with the hero on it
@@ -31,6 +31,7 @@ public sealed partial class Screens
         c.button = play;
         c.playLabel = label.GetComponent<UIText>()!;
 
+        c.lobbyBackPrefabs = [[StoryScenes.Village, StoryScenes.Castle], [StoryScenes.Village, StoryScenes.Castle], [StoryScenes.Castle]];
         c.chapterBadge = badge;
         c.hiddenHiddenMenu = badge._hiddenMenu = BuildHiddenMenu(root);
 
@@ -85,6 +86,9 @@ public sealed class SagaLobbyScreenController : Behaviour, IAnyCurrentScreenList
     public HiddenMenuController hiddenHiddenMenu = null!;
     public Button button = null!;
     public UIText playLabel = null!;
+    /// <summary>The backgrounds' scenes in story order, one background for each group of chapters.</summary>
+    public Sprite[][] lobbyBackPrefabs = [];
+    public SagaLobbyBackground? _currentBack;
     public const float ReviewCheckDelay = 0.5f;
     Contexts _contexts = null!;
 
@@ -111,9 +115,11 @@ public sealed class SagaLobbyScreenController : Behaviour, IAnyCurrentScreenList
         chapterBadge.OnAnyUpdateLanguage(_contexts);
         UpdateButtonText();
         hiddenHiddenMenu.Refresh(_contexts);
+        SetCurrentLobby();
         if (_contexts.refs.isAllLevelsCompleted || !TryCurrent(out _))
         {
             progressBarRoot.gameObject.SetActive(false);
+            UpdateLobbyBack(false);
             return;
         }
         var moved = afterWin && CurrentIndexInChapter() != 0;
@@ -124,6 +130,56 @@ public sealed class SagaLobbyScreenController : Behaviour, IAnyCurrentScreenList
             StartCoroutine(CheckReviewLater());
         }
         else progressTrack.UpdateSaga(_contexts, false);
+        // a win that opened a new chapter brings its scene in
+        UpdateLobbyBack(afterWin && !moved);
+    }
+
+    /// <summary>The background in use and how many of its scenes show: chapters fill the first, then the next two.</summary>
+    public (int back, int scenes) GetLobbyNumStage()
+    {
+        var levels = _contexts.refs.levelsManager.value;
+        var c = TryCurrent(out var level) ? levels.GetChapterN(level) : levels.sagaChapters.Length;
+        var a = lobbyBackPrefabs[0].Length;
+        var b = lobbyBackPrefabs[1].Length;
+        if (c < a + 1) return (0, c);
+        if (c < a + 1 + b) return (1, c - a);
+        return (2, c == a + 1 + b ? 1 : 0);
+    }
+
+    void SetCurrentLobby()
+    {
+        var (back, _) = GetLobbyNumStage();
+        if (_currentBack != null && _currentBack.index == back) return;
+        if (_currentBack != null) GameObject.Destroy(_currentBack.gameObject);
+        _currentBack = CreateLobbyBack(back);
+    }
+
+    SagaLobbyBackground CreateLobbyBack(int n)
+    {
+        var node = ((RectTransform)transform).Fill("SagaLobbyBack" + n);
+        // above the painted meadow, behind everything else
+        node.SetSiblingIndex(1);
+        var back = node.gameObject.AddComponent<SagaLobbyBackground>();
+        back.index = n;
+        var orientation = node.gameObject.AddComponent<Orientation>();
+        back.scenes = lobbyBackPrefabs[n].Select((sprite, i) =>
+        {
+            var (tall, wide) = SagaLobbyBackground.Slots[i % SagaLobbyBackground.Slots.Length];
+            var box = node.Box("Scene" + i, tall.place, tall.width, tall.height, tall.x, tall.y);
+            orientation.Add(box, tall, wide);
+            return box.Picture(sprite);
+        }).ToArray();
+        node.gameObject.SetActive(false);
+        return back;
+    }
+
+    void UpdateLobbyBack(bool fade)
+    {
+        if (_currentBack == null) return;
+        _currentBack.gameObject.SetActive(true);
+        var (_, count) = GetLobbyNumStage();
+        if (fade) _currentBack.FadeIn(count);
+        else _currentBack.SetScene(count);
     }
 
     public void SetVisibility(bool active)
@@ -154,6 +210,48 @@ public sealed class SagaLobbyScreenController : Behaviour, IAnyCurrentScreenList
         playLabel.text = string.Format("{0} {1}", table.TranslateReported("Buttons/Level", "Level"), CurrentIndexInChapter() + 1);
         if (_contexts.refs.hasLoadedLevel && _contexts.refs.loadedLevel.asset == level)
             playLabel.text = table.TranslateReported("Buttons/Continue", "Continue");
+    }
+}
+
+/// <summary>The story scenes of a group of chapters, shown on the lobby's meadow one by one as the chapters are won.</summary>
+public sealed class SagaLobbyBackground : Behaviour
+{
+    public const float FadeTime = 1f;
+    public int index;
+    public Image[] scenes = [];
+
+    // where the scenes stand: tall windows on the meadow below Play, wide ones below the track and below Play
+    public static readonly (Placement tall, Placement wide)[] Slots =
+    [
+        (new(Place.Bottom, 460, 400, x: -270, y: 90), new(Place.Bottom, 400, 348, x: -420, y: 10)),
+        (new(Place.Bottom, 460, 400, x: 270, y: 140), new(Place.Bottom, 400, 348, x: 600, y: 20)),
+    ];
+
+    public void SetScene(int n)
+    {
+        foreach (var s in scenes) s.gameObject.SetActive(false);
+        for (var i = 0; i < Math.Min(n, scenes.Length); i++)
+        {
+            scenes[i].gameObject.SetActive(true);
+            scenes[i].color = Color.white;
+        }
+    }
+
+    public void FadeIn(int n)
+    {
+        SetScene(Math.Max(0, n - 1));
+        if (n <= 0 || n > scenes.Length) return;
+        var scene = scenes[n - 1];
+        scene.gameObject.SetActive(true);
+        scene.color = Color.white.WithAlpha(0);
+        scene.DOFade(1, FadeTime).SetEase(Ease.Linear);
+        var contexts = Contexts.sharedInstance;
+        if (contexts.sound.hasSoundBank && contexts.sound.soundBank.obj.charactersFadeIn is { } clip)
+        {
+            var e = contexts.sound.CreateEntity();
+            e.isPlayOverJingle = true;
+            e.AddPlaySound(clip);
+        }
     }
 }
 

@@ -59,6 +59,7 @@ public class SagaLobbyTests
         rig.contexts.refs.sagaProgression.obj.currentLevel = current;
         rig.game.isUpdateSagaLobby = true;
         rig.game.ReplaceCurrentScreen(GameScreens.SagaLobby);
+        rig.Step();
         var track = rig.screens.sagaLobby.progressTrack;
         var x = (int i) => ((RectTransform)track.points[i].transform).anchoredPosition.X;
         var k = rig.contexts.refs.levelsManager.value.GetLevelIndexInChapter(rig.contexts.refs.levelsManager.value.sagaLevels[current]);
@@ -68,6 +69,53 @@ public class SagaLobbyTests
         Assert.Equal(x(k), track.heroFigure.anchoredPosition.X, 1f);
         Assert.Equal(EndlessPointTypes.Active, track.points[k].type);
         Assert.Equal(walks ? 1 : 0, reviews.count);
+    }
+
+    static int ScenesShown(SagaLobbyScreenController lobby) =>
+        lobby._currentBack!.scenes.Count(s => s.gameObject.activeInHierarchy);
+
+    // the saga's progress (-1: every level won), the scenes on the meadow
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(5, 0)]
+    [InlineData(6, 1)]
+    [InlineData(-1, 2)]
+    public void The_meadow_gathers_a_story_scene_for_every_chapter_won(int current, int scenes)
+    {
+        using var rig = new ScreensRig();
+        var levels = rig.contexts.refs.levelsManager.value.sagaLevels;
+        rig.contexts.refs.sagaProgression.obj.currentLevel = current < 0 ? levels.Count : current;
+        rig.Tap("Saga");
+        var lobby = rig.screens.sagaLobby;
+        Assert.Equal((0, scenes), lobby.GetLobbyNumStage());
+        Assert.Equal(scenes, ScenesShown(lobby));
+        Assert.All(lobby._currentBack!.scenes.Where(s => s.gameObject.activeSelf), s => Assert.Equal(1f, s.color.a));
+        // leaving hides them with the lobby
+        rig.PressEscape();
+        Assert.Equal(0, ScenesShown(lobby));
+    }
+
+    sealed class Sounds : IAnyPlaySoundListener
+    {
+        public readonly List<(AudioClip clip, bool overJingle)> played = [];
+        public void OnAnyPlaySound(SoundEntity entity, AudioClip sound) => played.Add((sound, entity.isPlayOverJingle));
+    }
+
+    [Fact]
+    public void A_win_that_opens_a_chapter_fades_its_scene_in_with_its_sound()
+    {
+        using var rig = new ScreensRig();
+        var sounds = new Sounds();
+        rig.contexts.sound.CreateEntity().AddAnyPlaySoundListener(sounds);
+        rig.contexts.refs.sagaProgression.obj.currentLevel = 6;
+        rig.game.isUpdateSagaLobby = true;
+        rig.game.ReplaceCurrentScreen(GameScreens.SagaLobby);
+        rig.Step();
+        var scene = rig.screens.sagaLobby._currentBack!.scenes[0];
+        Assert.True(scene.gameObject.activeInHierarchy);
+        Assert.True(scene.color.a < 0.5f);
+        Assert.Contains((rig.contexts.sound.soundBank.obj.charactersFadeIn!, true), sounds.played);
+        rig.SecondsUntil(() => scene.color.a >= 1f, SagaLobbyBackground.FadeTime + 1);
     }
 
     [Fact]
