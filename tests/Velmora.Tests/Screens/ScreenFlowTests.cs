@@ -202,6 +202,7 @@ public class ScreenFlowTests
         var hero = rig.game.heroEntity;
         rig.PressEscape();
         Assert.Equal(GameScreens.SagaLobby, rig.screen);
+        Assert.Contains("button: Play \"Continue\"", rig.Describe().Split('\n'));
         rig.Tap("Play");
         Assert.Equal(GameScreens.Game, rig.screen);
         Assert.Same(hero, rig.game.heroEntity);
