@@ -483,6 +483,9 @@ public sealed class HiddenMenuController : Behaviour
         _created = true;
         var contexts = Contexts.sharedInstance;
         var levels = contexts.refs.levelsManager.value;
+        // as tall as its chapters, up to the height it was built with
+        var view = (RectTransform)scrollView.transform;
+        view.sizeDelta = new Vector2(view.sizeDelta.X, Math.Min(view.sizeDelta.Y, 60 + levels.sagaChapters.Length * 220));
         for (var i = 0; i < levels.sagaChapters.Length; i++)
         {
             var panel = chapterPanelsRoot.Box("Chapter" + i, Place.Top, 880, 200);
