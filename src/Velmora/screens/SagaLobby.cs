@@ -54,7 +54,7 @@ public sealed partial class Screens
             var p = box.Box("Point" + i, Place.Centre, SagaProgressTrack.PointSize, SagaProgressTrack.PointSize);
             var point = p.gameObject.AddComponent<EndlessPointController>();
             point.back = p.Picture(Dot);
-            point.icon = p.Box("Icon", Place.Centre, 56, 56).Text("", TextStyle.Button);
+            point.icon = p.Box("Icon", Place.Centre, 60, 60).Picture(null);
             return point;
         }).ToArray();
         track.heroFigure = box.Box("Hero", Place.Centre, 120, 144);
@@ -408,7 +408,37 @@ public sealed class SagaProgressTrack : Behaviour
 public sealed class EndlessPointController : Behaviour
 {
     public Image back = null!;
-    public UIText icon = null!;
+    public Image icon = null!;
+
+    /// <summary>A boss's crown.</summary>
+    public static readonly Sprite boss = Icon("track_boss", c =>
+    {
+        var gold = SagaProgressTrack.GoldColour;
+        Span<Vector2> crown = [new(8, 14), new(56, 14), new(60, 50), new(44, 32), new(32, 56), new(20, 32), new(4, 50)];
+        c.FillPolygon(crown, gold);
+        c.FillRect(new Rect(8, 8, 48, 10), Velmora.Art.Paint.Shade(gold, 0.8f));
+    });
+
+    /// <summary>The chapter's end, where something waits.</summary>
+    public static readonly Sprite exclamation = Icon("track_exclamation", c =>
+    {
+        c.FillRoundedRect(new Rect(25, 22, 14, 36), 7, Color.white);
+        c.FillCircle(new Vector2(32, 10), 7, Color.white);
+    });
+
+    /// <summary>A draft's card.</summary>
+    public static readonly Sprite draft = Icon("track_draft", c =>
+    {
+        c.FillRoundedRect(new Rect(16, 6, 32, 52), 6, Color.white);
+        c.FillRoundedRect(new Rect(21, 11, 22, 42), 4, purple);
+    });
+
+    static Sprite Icon(string name, Action<ICanvas2D> paint)
+    {
+        var s = new Sprite(name, new Vector2(64, 64), paint);
+        SpriteLibrary.Register(s);
+        return s;
+    }
     public static readonly Color gray = Color.FromBytes(0x8C, 0x86, 0x7A);
     public static readonly Color blue = Color.FromBytes(0x4A, 0x7F, 0xC8);
     public static readonly Color purple = Color.FromBytes(0x8A, 0x52, 0xC0);
@@ -425,13 +455,14 @@ public sealed class EndlessPointController : Behaviour
             EndlessPointTypes.Draft => purple,
             _ => blue,
         };
-        icon.text = type switch
+        icon.sprite = type switch
         {
-            EndlessPointTypes.Boss => "<sprite name=\"boss\">",
-            EndlessPointTypes.PointOfInterest => "!",
-            EndlessPointTypes.Draft => "+",
-            _ => "",
+            EndlessPointTypes.Boss => iconOverride ?? boss,
+            EndlessPointTypes.PointOfInterest => exclamation,
+            EndlessPointTypes.Draft => draft,
+            _ => null,
         };
+        icon.gameObject.SetActive(icon.sprite != null);
     }
 
     public void AnimateActivation(float t)
