@@ -262,8 +262,8 @@ public sealed class ProgressWindowTests(XDisplay display) : WindowTest(display),
         Assert.Contains("autoplay: stopped before Play", again.Output);
         var lines = File.ReadAllLines(lobby);
         Assert.Equal("screen: SagaLobby", lines[0]);
-        Assert.Contains("text: Level 2 of 6", lines);
-        Assert.Contains("button: Play \"Play\"", lines);
+        Assert.Contains("button: ChapterBadge \"The Meadow\"", lines);
+        Assert.Contains("button: Play \"Level 2\"", lines);
         Assert.Contains("button: BackToMenu \"Back\"", lines);
     }
 }
