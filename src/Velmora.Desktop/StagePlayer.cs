@@ -7,12 +7,14 @@ namespace Velmora.Desktop;
 /// Sets up one board situation for the window tests and holds it for a screenshot: "tooltip" holds the mouse on
 /// a card until its tooltip is open, "arrow" drags the hero toward a card and keeps it there, "blasts" raises a
 /// volley of blasts between the cards on the board, "markers" shows the board's marks at once, "stalemate" a board
-/// with no move left, "claim" a won Daily game whose points are claimed into the bar until its card is turned.
+/// with no move left, "claim" a won Daily game whose points are claimed into the bar until its card is turned,
+/// "tutorial" the first level's tip with its finger pressing the card it shows how to drag.
 /// </summary>
 public sealed class StagePlayer
 {
-    public const string Tooltip = "tooltip", Arrow = "arrow", Blasts = "blasts", Markers = "markers", Stalemate = "stalemate", Claim = "claim";
-    public static readonly string[] Names = [Tooltip, Arrow, Blasts, Markers, Stalemate, Claim];
+    public const string Tooltip = "tooltip", Arrow = "arrow", Blasts = "blasts", Markers = "markers", Stalemate = "stalemate", Claim = "claim",
+        Tutorial = "tutorial";
+    public static readonly string[] Names = [Tooltip, Arrow, Blasts, Markers, Stalemate, Claim, Tutorial];
 
     // the hero may be aimed from the fifth Saga level on
     const int ArrowLevel = 4;
@@ -51,7 +53,9 @@ public sealed class StagePlayer
 
         if (!_levelAsked && game.hasCurrentScreen)
         {
-            // the game opens on its menu: the stage's level is opened straight away
+            // the game opens on its menu: the stage's level is opened straight away, without the first level's tips
+            // unless they are the stage
+            if (_stage != Tutorial) contexts.refs.ReplaceTutorialManager(new TutorialManagerAsset().Init());
             if (_stage == Claim)
             {
                 EntityService.singleton.StartDaily();
@@ -92,6 +96,9 @@ public sealed class StagePlayer
             case Markers:
             case Stalemate:
                 _done = _step > 40;
+                break;
+            case Tutorial:
+                _done = game.hasOnStartMessages && game.touchedEntity != null && _step > 20;
                 break;
             case Claim:
                 // Claim when it has popped in, Open when the card has come, then the turned card held a while

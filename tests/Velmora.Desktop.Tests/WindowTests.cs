@@ -262,8 +262,8 @@ public sealed class ProgressWindowTests(XDisplay display) : WindowTest(display),
         Assert.Contains("autoplay: stopped before Play", again.Output);
         var lines = File.ReadAllLines(lobby);
         Assert.Equal("screen: SagaLobby", lines[0]);
-        Assert.Contains("text: Level 2 of 6", lines);
-        Assert.Contains("button: Play \"Play\"", lines);
+        Assert.Contains("button: ChapterBadge \"The Meadow\"", lines);
+        Assert.Contains("button: Play \"Level 2\"", lines);
         Assert.Contains("button: BackToMenu \"Back\"", lines);
     }
 }
@@ -370,6 +370,15 @@ public sealed class StageWindowTests(XDisplay display) : WindowTest(display), IC
         var png = Stage("arrow", "arrow.png");
         var dots = Count(png, Rgb(255, 217, 89), 20);
         Assert.True(dots > 150, $"the arrow's dots and head cover {dots} px");
+    }
+
+    [Fact]
+    public void The_first_levels_tip_shows_its_words_in_a_panel_and_a_finger_pressing_a_card()
+    {
+        var png = Stage("tutorial", "tutorial.png");
+        var panel = Share(png, UITheme.current.windowColor, 6);
+        var finger = Count(png, Rgb(250, 219, 184), 12);
+        Assert.True(panel > 0.03 && finger > 300, $"tip panel {panel:P1}, finger {finger} px");
     }
 }
 

@@ -51,6 +51,7 @@ internal sealed partial class ContentLoader
         }),
         new KindEntry<ChapterSetupThresholds>("chapter set-up", "chapters", p => p.chapterSetups),
         new KindEntry<EndlessStructure>("Endless structure", "endless", p => p.endlessStructures, fill: static (l, o, a) => l.FillStructure(o, a)),
+        new KindEntry<TutorialStepAsset>("tutorial step", "tutorial", p => p.tutorialSteps, check: static (l, o, a) => l.CheckTutorialStep(o, a)),
     ];
 
     /// <summary>
@@ -96,6 +97,7 @@ internal sealed partial class ContentLoader
         Singleton(PaletteFile, p => p.palette = new Palette()),
         Singleton(DraftManagerFile, p => p.draftManager = new DraftManager(), static (l, o, a) => l.FillDraftManager(o, a)),
         Singleton(DailyConfigFile, p => p.dailyConfig = new DailyConfig(), static (l, o, a) => l.FillDailyConfig(o, a)),
+        Singleton(TutorialManagerFile, p => p.tutorialManager = new TutorialManagerAsset(), static (l, o, a) => l.FillTutorialManager(o, a)),
     ];
 
     /// <summary>
@@ -106,6 +108,7 @@ internal sealed partial class ContentLoader
     {
         [typeof(TriggerEffectBindingAsset)] = null,
         [typeof(LayoutSlotAsset)] = static (l, o, s) => l.CheckSlot(o, (LayoutSlotAsset)s),
+        [typeof(FloatingMessage)] = null,
         [typeof(ChapterToHPMap)] = static (_, o, e) => CheckRange(o, "hp", ((ChapterToHPMap)e).hp, 1, MaxShownRank, "the hero's energy"),
     };
 

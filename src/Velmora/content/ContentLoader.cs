@@ -77,6 +77,7 @@ internal sealed partial class ContentLoader
                 CheckLevelsManager();
                 CheckChapterSetup();
                 CheckModes();
+                CheckTutorial();
                 foreach (var (effect, file, path) in _checkedEffects)
                     foreach (var (field, message) in effect.Check(_pack)) Error(file, $"{path}.{field}", message);
             }

@@ -15,6 +15,7 @@ public sealed class ContentPack
     public Dictionary<string, LevelAsset> levels = new(StringComparer.Ordinal);
     public Dictionary<string, ChapterSetupThresholds> chapterSetups = new(StringComparer.Ordinal);
     public Dictionary<string, EndlessStructure> endlessStructures = new(StringComparer.Ordinal);
+    public Dictionary<string, TutorialStepAsset> tutorialSteps = new(StringComparer.Ordinal);
 
     /// <summary>The phrase table: phrase names and texts by language.</summary>
     public Dictionary<string, Dictionary<string, string>> texts = new(StringComparer.Ordinal);
@@ -28,6 +29,7 @@ public sealed class ContentPack
     /// <summary>The Endless catalogue; empty when the pack has no Endless content.</summary>
     public DraftManager draftManager = new();
     public DailyConfig dailyConfig = new();
+    public TutorialManagerAsset tutorialManager = new();
     /// <summary>The hero's own ability.</summary>
     public AbilityAsset startingAbility;
 

@@ -27,6 +27,7 @@ public sealed class BoardScene
     public ActivationMarkerController markers = null!;
     public TargetingArrowController arrow = null!;
     public SlowChainController slowChain = null!;
+    public TutorialController tutorial = null!;
     public BoardHud hud = null!;
 
     /// <summary>The scene built last.</summary>
@@ -79,6 +80,9 @@ public sealed class BoardScene
         scene.markers = MarkerTemplates.CreateMarkers(boardRoot.transform);
         scene.arrow = MarkerTemplates.CreateArrow();
         scene.slowChain = MarkerTemplates.CreateSlowChain();
+        scene.tutorial = TutorialController.Create(boardRoot.transform);
+        scene.controller.tutorialController = scene.tutorial;
+        if (scene.controller.inputController is InputController inputController) inputController.anyTutorialRemoved = scene.tutorial.OnAnyTutorialRemoved;
         scene.hud = BoardHud.Build(camObject.transform, tooltip.transform, boardRoot.transform);
         return scene;
     }

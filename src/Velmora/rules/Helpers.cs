@@ -84,11 +84,12 @@ public static class StringExtensions
 /// <summary>One tip shown by the floating-message panel.</summary>
 public sealed class FloatingMessage
 {
-    public int y;
-    public bool hideTapToContinue;
-    public string message = "";
+    [ContentOptional] public int y;
+    [ContentOptional] public bool hideTapToContinue;
+    /// <summary>The text shown when the phrase table has none.</summary>
+    [ContentOptional] public string message = "";
     /// <summary>Phrase name of the text; empty for none.</summary>
-    public string? leanText;
+    [ContentOptional] public string? leanText;
 
     public FloatingMessage() { }
 

@@ -126,3 +126,81 @@ public static class ScreenArt
         return s;
     }
 }
+
+/// <summary>
+/// The story scenes that gather on the saga lobby's meadow as chapters are won: the village that came out to cheer,
+/// then the castle on the hill with its banners raised.
+/// </summary>
+public static class StoryScenes
+{
+    public static readonly Vector2 SceneSize = new(460, 400);
+
+    public static readonly Sprite Village = Registered(new Sprite("story_village", SceneSize, c =>
+    {
+        var wall = Color.FromBytes(0xF0, 0xE0, 0xB8);
+        var roof = Color.FromBytes(0xA8, 0x44, 0x32);
+        var wood = Color.FromBytes(0x6B, 0x4A, 0x2B);
+        // the cottage
+        Art.Paint.Ellipse(c, new Vector2(170, 40), 170, 26, Color.black.WithAlpha(0.18f));
+        c.FillRect(new Rect(60, 40, 220, 150), wall);
+        Art.Paint.Triangle(c, new Vector2(40, 186), new Vector2(300, 186), new Vector2(170, 300), roof);
+        Art.Paint.Triangle(c, new Vector2(70, 186), new Vector2(270, 186), new Vector2(170, 270), Art.Paint.Shade(roof, 0.85f));
+        c.FillRect(new Rect(220, 230, 30, 70), Art.Paint.Shade(wall, 0.7f));
+        c.FillRoundedRect(new Rect(140, 40, 60, 100), 14, wood);
+        c.FillRect(new Rect(82, 110, 44, 44), Color.FromBytes(0xFF, 0xD9, 0x7A));
+        c.FillRect(new Rect(214, 110, 44, 44), Color.FromBytes(0xFF, 0xD9, 0x7A));
+        c.Line(new Vector2(104, 110), new Vector2(104, 154), 5, wood);
+        c.Line(new Vector2(236, 110), new Vector2(236, 154), 5, wood);
+        // the villagers, waving
+        Villager(c, new Vector2(330, 30), Color.FromBytes(0x5C, 0x8E, 0xC8), 1f);
+        Villager(c, new Vector2(410, 30), Color.FromBytes(0xC8, 0x6A, 0x9A), 0.85f);
+        Villager(c, new Vector2(30, 24), Color.FromBytes(0x7A, 0xB0, 0x52), 0.8f);
+        // bunting across from the roof
+        for (var i = 0; i < 5; i++)
+        {
+            var x = 300 + i * 30;
+            Art.Paint.Triangle(c, new Vector2(x, 250 - i * 14), new Vector2(x + 24, 250 - i * 14 - 6), new Vector2(x + 8, 222 - i * 14),
+                i % 2 == 0 ? Color.FromBytes(0xF2, 0xC1, 0x4E) : roof);
+        }
+        c.Line(new Vector2(290, 252), new Vector2(450, 182), 3, wood);
+    }));
+
+    public static readonly Sprite Castle = Registered(new Sprite("story_castle", SceneSize, c =>
+    {
+        var stone = Color.FromBytes(0xB8, 0xB4, 0xC4);
+        var dark = Art.Paint.Shade(stone, 0.72f);
+        var red = Color.FromBytes(0xB8, 0x3A, 0x32);
+        var gold = Color.FromBytes(0xF2, 0xC1, 0x4E);
+        Art.Paint.Ellipse(c, new Vector2(230, 30), 220, 30, Color.black.WithAlpha(0.18f));
+        // the keep between two towers
+        c.FillRect(new Rect(120, 30, 220, 190), stone);
+        for (var i = 0; i < 6; i++) c.FillRect(new Rect(120 + i * 40, 220, 24, 26), stone);
+        foreach (var x in new[] { 40f, 340f })
+        {
+            c.FillRect(new Rect(x, 30, 80, 250), dark);
+            Art.Paint.Triangle(c, new Vector2(x - 10, 280), new Vector2(x + 90, 280), new Vector2(x + 40, 360), red);
+            c.Line(new Vector2(x + 40, 356), new Vector2(x + 40, 396), 4, Color.FromBytes(0x6B, 0x4A, 0x2B));
+            Art.Paint.Triangle(c, new Vector2(x + 42, 396), new Vector2(x + 42, 372), new Vector2(x + 80, 384), gold);
+            c.FillRoundedRect(new Rect(x + 28, 190, 24, 40), 10, Color.FromBytes(0x3A, 0x34, 0x4A));
+        }
+        // the gate, open, and the banner over it
+        c.FillRoundedRect(new Rect(190, 30, 80, 110), 36, Color.FromBytes(0x3A, 0x34, 0x4A));
+        c.FillRect(new Rect(200, 150, 60, 60), red);
+        Art.Paint.Star(c, new Vector2(230, 180), 20, 8, gold);
+    }));
+
+    static void Villager(ICanvas2D c, Vector2 feet, Color coat, float k)
+    {
+        var skin = Color.FromBytes(0xF4, 0xCC, 0xA8);
+        Art.Paint.Triangle(c, feet + new Vector2(-26, 0) * k, feet + new Vector2(26, 0) * k, feet + new Vector2(0, 100) * k, coat);
+        c.FillCircle(feet + new Vector2(0, 118) * k, 22 * k, skin);
+        c.Line(feet + new Vector2(10, 80) * k, feet + new Vector2(34, 130) * k, 8 * k, coat);
+        c.FillCircle(feet + new Vector2(34, 132) * k, 8 * k, skin);
+    }
+
+    static Sprite Registered(Sprite s)
+    {
+        SpriteLibrary.Register(s);
+        return s;
+    }
+}

@@ -13,18 +13,18 @@ public sealed partial class Screens
     /// </summary>
     void BuildServicesButtons(RectTransform menuRoot)
     {
-        var row = menuRoot.Box("ServicesButtons", Place.Top, 1050, 80, y: -6);
+        var row = menuRoot.Box("ServicesButtons", Place.Top, 1050, 72, y: -6);
         foreach (var (name, phrase, action, place) in new[]
                  {
                      ("Achievements", "Menu/Achievements", (Action)gameServices.ShowAchievements, Place.Left),
                      ("Leaderboards", "Menu/Leaderboards", gameServices.ShowLeaderboards, Place.Right),
                  })
         {
-            var b = row.Button(name, place, 330, 80, phrase, action);
+            var b = row.Button(name, place, 330, 72, phrase, action);
             b.GetComponent<Image>()!.color = theme.panelColor;
             b.gameObject.AddComponent<ButtonScaleDown>();
         }
-        menuRoot.GetComponent<Orientation>()?.Add(row, new(Place.Top, 1050, 80, y: -6), new(Place.Centre, 720, 80, x: 560, y: -330));
+        menuRoot.GetComponent<Orientation>()?.Add(row, new(Place.Top, 1050, 72, y: -6), new(Place.Centre, 720, 72, x: 560, y: -330));
     }
 
     AchievementsScreenController BuildAchievements()

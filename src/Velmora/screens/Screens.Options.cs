@@ -15,7 +15,7 @@ public sealed partial class Screens
         var root = UIBuilder.Screen("Options", OptionsOrder).Fill("OptionsWindow");
         var c = root.gameObject.AddComponent<OptionsWindowController>();
         // at the top's middle, clear of the corner buttons of the menu and the lobbies
-        var b = screensCanvas.Button("Options", Place.Top, 260, 84, "Options/Button", c.Toggle, y: -14);
+        var b = screensCanvas.Button("Options", Place.Top, 260, 72, "Options/Button", c.Toggle, y: -6);
         b.GetComponent<Image>()!.color = theme.panelColor;
         b.gameObject.AddComponent<ButtonScaleDown>();
         optionsButton = b.gameObject.AddComponent<OptionsButtonController>();

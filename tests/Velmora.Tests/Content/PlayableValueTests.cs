@@ -95,6 +95,20 @@ public class PlayableValueTests
         { "endless/structure_short.json", ShortPathway, "[\"Draft\", \"Boss3\", \"Boss3\", \"Boss3\", \"Boss2\", \"Boss3\"]",
             "content/endless/structure_short.json: pathway[5]: a run can reach step Boss3 with no level left for it: a level is played once a run, a boss is met once, and a level with a tag cleared earlier is left out (depth 0 of content/catalogues/draftManager.json)" },
 
+        // tutorial steps: a generic step is shown on its level, a message has words, a chain ends
+        { "tutorial/tut_meadowTwoFailed.json", "\"level\": \"meadow_02\",", "",
+            "content/catalogues/tutorialManager.json: genericSteps[5]: the step 'tut_meadowTwoFailed' names no level (a generic step is shown on its level)" },
+        { "tutorial/tut_meadowTwoFailed.json", "\"meadow_02\"", "\"meadow_99\"",
+            "content/tutorial/tut_meadowTwoFailed.json: level: no level named 'meadow_99'" },
+        { "tutorial/tut_meadowTwoFailed.json", "\"failedAttempts\": 2", "\"failedAttempts\": -2",
+            "content/tutorial/tut_meadowTwoFailed.json: failedAttempts: -2 is out of range (a number of failed attempts is from 0 to 1000)" },
+        { "tutorial/tut_lonelyBoss.json", "\"message\": \"Only the boss is left. Finish it!\",\n    \"leanText\": \"Tutorial/lonelyBoss\"", "\"message\": \"\"",
+            "content/tutorial/tut_lonelyBoss.json: message: a message needs a text (message) or a phrase name (leanText)" },
+        { "tutorial/tut_lonelyBoss.json", "\"Tutorial/lonelyBoss\"", "\"Tutorial/lonelyBos\"",
+            "content/tutorial/tut_lonelyBoss.json: message.leanText: no phrase named 'Tutorial/lonelyBos' in content/texts/English.json" },
+        { "tutorial/tut_explainDragAndDropFirst.json", "\"turn\": 1,", "\"turn\": 1, \"previousStep\": \"tut_firstLevelStrength\",",
+            "content/tutorial/tut_explainDragAndDropFirst.json: previousStep: the steps that follow one another from 'tut_explainDragAndDropFirst' come back to it" },
+
         // effect settings: a pause, a count of cards made, chances and damage
         { "cards/mayfly.json", "\"delay\": 0.6", "\"delay\": -0.6",
             "content/cards/mayfly.json: triggerBindings[0].effects[0].delay: -0.6 is out of range (a pause in seconds is from 0 to 10)" },
@@ -165,6 +179,7 @@ public class FirstCauseTests
     [InlineData("maps")]
     [InlineData("endless")]
     [InlineData("catalogues")]
+    [InlineData("tutorial")]
     public void A_missing_folder_is_one_line_that_names_it(string folder)
     {
         using var pack = new PackFixture();

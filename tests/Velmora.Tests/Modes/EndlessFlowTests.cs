@@ -65,7 +65,7 @@ public class EndlessFlowTests
             initialHPmap = [new ChapterToHPMap { chapter = 0, hp = 10, availableAbilities = pool }],
         };
         var step = new TutorialStepAsset { name = "endlessStartingHelp" };
-        f.contexts.refs.tutorialManager.value.endlessStartingHelp = step;
+        f.contexts.refs.ReplaceTutorialManager(new TutorialManagerAsset { endlessStartingHelp = step }.Init());
         SaveLoadService.singleton.SaveEndlessStageReached(reached);
 
         f.LoadStep(1);

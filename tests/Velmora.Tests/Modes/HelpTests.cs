@@ -25,7 +25,7 @@ public sealed class HelpTests : IDisposable
             },
         });
         refs.dailyConfig.value.cardPool = [_rig.Asset("fox")];
-        refs.tutorialManager.value.dontForgetAbilities = new TutorialStepAsset { name = "dontForgetAbilities" };
+        refs.ReplaceTutorialManager(new TutorialManagerAsset { dontForgetAbilities = new TutorialStepAsset { name = "dontForgetAbilities" } }.Init());
         _offers = _rig.contexts.input.CreateCollector(InputMatcher.OfferHelp.Added());
     }
 

@@ -99,7 +99,7 @@ public class TooltipTests
     {
         using var rig = new SceneRig();
         var step = new TutorialStepAsset();
-        rig.contexts.refs.tutorialManager.value.firstLevelStrength = step;
+        rig.contexts.refs.ReplaceTutorialManager(new TutorialManagerAsset { firstLevelStrength = step }.Init());
         rig.game.ReplaceTutorial(step);
         var card = rig.Card("fox", new Vector2(1, -1));
         rig.Step();
@@ -132,6 +132,8 @@ public class TooltipTests
     public void Holding_a_card_fills_the_ring_then_opens_the_tooltip_and_moving_away_cancels_the_ring()
     {
         using var rig = new SceneRig();
+        // the first level's own tutorial tips stay out of this test
+        rig.contexts.refs.ReplaceTutorialManager(new TutorialManagerAsset().Init());
         rig.scene.controller.LoadLevelSaga(0);
         rig.game.ReplaceCurrentScreen(GameScreens.Game);
         var input = rig.contexts.input;

@@ -59,7 +59,8 @@ public class GameOverTests
         rig.Step();
         Assert.Equal(GameScreens.SagaLobby, rig.screen);
         Assert.False(rig.screens.win.shown);
-        Assert.Contains("text: Level 1 of 2", Lines(rig));
+        Assert.Contains("button: ChapterBadge \"The Hills\"", Lines(rig));
+        Assert.Contains("button: Play \"Level 1\"", Lines(rig));
     }
 
     [Fact]

@@ -15,14 +15,14 @@ public class SagaEndTests
         Assert.Contains("text: The whole saga is won!", lines);
         Assert.DoesNotContain(lines, l => l.StartsWith("text: Chapter reward", StringComparison.Ordinal));
 
-        // the outro ends on the menu; the saga's card in the lobby is no empty one
+        // the outro ends on the menu; the lobby says the saga is done, with no track and Play going home
         rig.Tap("Next");
         rig.Steps(5);
         Assert.Equal(GameScreens.Menu, rig.screen);
         rig.Tap("Saga");
         lines = rig.Describe().Split('\n');
-        Assert.Contains("text: The saga is complete", lines);
-        Assert.Contains($"text: All {levels.Count} levels won", lines);
-        Assert.True(rig.screens.sagaLobby.levelDots.Count(d => d.isActiveAndEnabled) > 0);
+        Assert.Contains("button: ChapterBadge \"The saga is complete\"", lines);
+        Assert.Contains("button: Play \"Back to the menu\"", lines);
+        Assert.False(rig.screens.sagaLobby.progressBarRoot.gameObject.activeInHierarchy);
     }
 }

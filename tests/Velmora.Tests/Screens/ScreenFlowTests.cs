@@ -102,6 +102,8 @@ public class ScreenFlowTests
     public void Opening_messages_ignore_taps_until_their_countdown_ends_then_each_tap_shows_the_next()
     {
         using var rig = new ScreensRig();
+        // the first level's own tutorial tips stay out of this test
+        rig.contexts.refs.ReplaceTutorialManager(new TutorialManagerAsset().Init());
         rig.StartSaga();
         rig.game.ReplaceOnStartMessages([new FloatingMessage { message = "First" }, new FloatingMessage { message = "Second" }]);
         var holder = rig.game.onStartMessagesEntity!;
@@ -181,8 +183,8 @@ public class ScreenFlowTests
         Assert.Empty(rig.game.baseDeck.list);
         var lines = rig.Describe().Split('\n');
         Assert.Equal("screen: SagaLobby", lines[0]);
-        Assert.Contains("text: Level 1 of 6", lines);
-        Assert.Contains("button: Play \"Play\"", lines);
+        Assert.Contains("button: ChapterBadge \"The Meadow\"", lines);
+        Assert.Contains("button: Play \"Level 1\"", lines);
         Assert.Contains("button: BackToMenu \"Back\"", lines);
     }
 
@@ -207,6 +209,7 @@ public class ScreenFlowTests
         var hero = rig.game.heroEntity;
         rig.PressEscape();
         Assert.Equal(GameScreens.SagaLobby, rig.screen);
+        Assert.Contains("button: Play \"Continue\"", rig.Describe().Split('\n'));
         rig.Tap("Play");
         Assert.Equal(GameScreens.Game, rig.screen);
         Assert.Same(hero, rig.game.heroEntity);
@@ -218,7 +221,7 @@ public class ScreenFlowTests
         using var rig = new ScreensRig();
         rig.contexts.refs.sagaProgression.obj.currentLevel = rig.contexts.refs.levelsManager.value.sagaLevels.Count;
         rig.Tap("Saga");
-        Assert.Contains("text: The saga is complete", rig.Describe());
+        Assert.Contains("button: ChapterBadge \"The saga is complete\"", rig.Describe());
         rig.buttons.PlayButtonPressed();
         rig.Step();
         Assert.Equal(GameScreens.Menu, rig.screen);

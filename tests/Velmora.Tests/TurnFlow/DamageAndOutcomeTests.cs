@@ -287,4 +287,29 @@ public class OutcomeTests
         b.d.Step();
         Assert.False(b.game.isStalemate);
     }
+
+    [Theory]
+    // which tutorial step names the loaded level (a later saga level): none, the elevate drag, the infection
+    [InlineData(null, true)]
+    [InlineData("elevateDragAndDrop", false)]
+    [InlineData("explainZombify", false)]
+    public void The_levels_that_teach_elevating_and_infection_never_warn_of_a_stalemate(string? step, bool warned)
+    {
+        using var b = new BoardFixture();
+        var refs = b.d.contexts.refs;
+        var level = refs.levelsManager.value.sagaLevels[1];
+        refs.ReplaceLoadedLevel(level);
+        var teaching = new TutorialStepAsset { level = level };
+        var other = new TutorialStepAsset { level = refs.levelsManager.value.sagaLevels[2] };
+        refs.ReplaceTutorialManager(new TutorialManagerAsset
+        {
+            elevateDragAndDrop = step == "elevateDragAndDrop" ? teaching : other,
+            explainZombify = step == "explainZombify" ? teaching : other,
+        }.Init());
+        b.Hero(5);
+        b.Card("a", b.p.red, 1, 0);
+        b.Card("c", b.p.red, 2, 2);
+        b.StartAndReachMain();
+        Assert.Equal(warned, b.game.isStalemate);
+    }
 }

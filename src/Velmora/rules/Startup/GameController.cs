@@ -21,6 +21,8 @@ public sealed class GameController : Behaviour
     // set before the object becomes active
     public ContentPack content = null!;
     public IInputStep? inputController;
+    /// <summary>Shows the tutorial's steps on the board; none when no board is drawn.</summary>
+    public TutorialController? tutorialController;
     public Transform? boardRoot;
 
     public readonly Services services = Services.singleton;
@@ -57,7 +59,7 @@ public sealed class GameController : Behaviour
         refs.ReplaceDailyConfig(content.dailyConfig.Init());
         refs.ReplaceEndlessRunManager(new EndlessRunManager());
         refs.ReplaceDailyRunManager(new DailyRunManager());
-        refs.ReplaceTutorialManager(new TutorialManagerAsset().Init());
+        refs.ReplaceTutorialManager(content.tutorialManager.Init());
         refs.ReplaceAbilitiesManager(new AbilitiesManager());
 
         _contexts.game.ReplaceExecutionQueue(new LinkedList<GameEntity>());

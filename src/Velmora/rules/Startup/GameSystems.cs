@@ -23,6 +23,7 @@ public sealed class GameSystems : Feature
         Add(new SetCurrentScreenToMenuOnStartSystem(contexts));
         Add(new LoadFreshUnlocksSystem(contexts));
         Add(new LoadOptionsSystem(contexts));
+        Add(new ResetIdleTimerSystem(contexts));
 
         // execute
         Add(new UIButtonsSystems(contexts));
@@ -59,9 +60,11 @@ public sealed class GameSystems : Feature
         Add(new DraggingSystem(contexts));
         Add(new CountdownSystem(contexts));
         Add(new DelaysCountdownSystem(contexts));
+        Add(new IdleTimerSystem(contexts));
         Add(new ExecutionQueueMaintnanceSystems(contexts));
         Add(new GameLogicSystems(contexts));
         Add(new ProgressionSystems(contexts));
+        Add(new TutorialSystems(contexts));
         Add(new AchievementsSystems(contexts));
         Add(new TrueAttemptSystem(contexts));
         Add(new DelayedInfectSystem(contexts));

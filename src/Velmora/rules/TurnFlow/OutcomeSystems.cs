@@ -121,7 +121,7 @@ public sealed class CheckStalemateWhenEnterMainSystem : GameReactiveSystem
         if (!entity.hasGamePhase || entity.gamePhase.phase != GamePhases.Main || game.hasGameOver) return false;
         var refs = _contexts.refs;
         if (!refs.hasLoadedLevel) return true;
-        return refs.sagaLevelN != 0 && !TutorialLevels.IsStalemateFree(_contexts, refs.loadedLevel.asset);
+        return refs.sagaLevelN != 0 && !(refs.hasTutorialManager && refs.tutorialManager.value.IsStalemateFreeLevel(refs.loadedLevel.asset));
     }
 
     protected override void Execute(List<GameEntity> entities)

@@ -1,0 +1,83 @@
+using Velmora.Tests.Driver;
+
+namespace Velmora.Tests.Tutorial;
+
+public class StepMatchingTests
+{
+    static TutorialStepAsset Step(string name, LevelAsset level, int turn, bool onEmptyQueue = false, int failed = 0,
+        bool idle = false, float firstIdle = 0, float secondIdle = 0) => new()
+    {
+        name = name, level = level, turn = turn, triggerOnEmptyExecutionQueue = onEmptyQueue, failedAttempts = failed,
+        trigerAfterIdle = idle, firstIdleDelay = firstIdle, secondIdleDelay = secondIdle,
+    };
+
+    /// <summary>A catalogue on two saga levels: entering the main phase, an idle board, failures, idle delays.</summary>
+    static TutorialManagerAsset Catalogue(LevelAsset one)
+    {
+        return new TutorialManagerAsset
+        {
+            genericSteps =
+            [
+                Step("enter", one, 1),
+                Step("emptyQueue", one, 1, onEmptyQueue: true),
+                Step("afterTwoFailures", one, 1, failed: 2),
+                Step("secondTurn", one, 2),
+                Step("secondTurnLater", one, 2),
+                Step("idleFirstTurn", one, 1, idle: true, firstIdle: 8, secondIdle: 15),
+                Step("idleSecondTurn", one, 2, idle: true, firstIdle: 1, secondIdle: 3),
+            ],
+        }.Init();
+    }
+
+    [Theory]
+    // level (0 or 1 of the saga), turn, board idle rather than entering the main phase, failures (-1: none recorded)
+    [InlineData(0, 1, false, -1, "enter")]
+    [InlineData(0, 1, true, -1, "emptyQueue")]
+    [InlineData(0, 1, false, 0, "enter")]
+    [InlineData(0, 1, false, 1, null)]
+    [InlineData(0, 1, false, 2, "afterTwoFailures")]
+    [InlineData(0, 1, true, 2, null)]
+    [InlineData(0, 2, false, -1, "secondTurn")]
+    [InlineData(0, 3, false, -1, null)]
+    [InlineData(1, 1, false, -1, null)]
+    public void A_generic_step_matches_its_level_turn_moment_and_failures_and_the_first_in_the_list_wins(
+        int level, int turn, bool onEmptyQueue, int failed, string? expected)
+    {
+        using var d = new GameDriver();
+        var levels = d.contexts.refs.levelsManager.value.sagaLevels;
+        var manager = Catalogue(levels[0]);
+        d.contexts.refs.ReplaceLoadedLevel(levels[level]);
+        d.game.ReplaceTurnNumber(turn);
+        if (failed >= 0) d.contexts.refs.ReplaceFailedAttempts(levels[level].name, failed);
+
+        Assert.Equal(expected, manager.GetMatchingGenericStep(onEmptyQueue, false)?.name);
+        Assert.Equal(expected, manager.GetMatchingGenericStep(onEmptyQueue, true)?.name);
+    }
+
+    [Theory]
+    // turn, idle seconds, first idle step since the level load, failures recorded
+    [InlineData(1, 8f, true, 0, null)]
+    [InlineData(1, 8.05f, true, 0, "idleFirstTurn")]
+    [InlineData(1, 8.05f, false, 0, null)]
+    [InlineData(1, 15.05f, false, 0, "idleFirstTurn")]
+    [InlineData(1, 9f, true, 2, "idleFirstTurn")]
+    [InlineData(2, 2f, true, 0, "idleSecondTurn")]
+    [InlineData(2, 2f, false, 0, null)]
+    [InlineData(3, 100f, true, 0, null)]
+    public void An_idle_step_waits_until_the_idle_time_passes_its_first_or_later_delay(
+        int turn, float idle, bool first, int failed, string? expected)
+    {
+        using var d = new GameDriver();
+        var levels = d.contexts.refs.levelsManager.value.sagaLevels;
+        var manager = Catalogue(levels[0]);
+        d.contexts.refs.ReplaceLoadedLevel(levels[0]);
+        d.contexts.refs.ReplaceFailedAttempts(levels[0].name, failed);
+        d.game.ReplaceTurnNumber(turn);
+        d.game.ReplaceIdleTimer(idle);
+        d.contexts.input.isFirstIdle = first;
+
+        Assert.Equal(expected, manager.GetMatchingIdleStep()?.name);
+        // an idle step is never a step for entering the main phase or an idle queue
+        Assert.NotEqual("idleFirstTurn", manager.GetMatchingGenericStep(false, false)?.name);
+    }
+}

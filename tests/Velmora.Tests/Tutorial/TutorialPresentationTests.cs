@@ -1,0 +1,103 @@
+using System.Numerics;
+using Velmora.Engine;
+using Velmora.Tests.Screens;
+
+namespace Velmora.Tests.Tutorial;
+
+public class TutorialPresentationTests
+{
+    static TutorialManagerAsset Manager(ScreensRig rig) => rig.contexts.refs.tutorialManager.value;
+
+    static string? ShownText(ScreensRig rig) =>
+        rig.game.hasOnStartMessages && rig.game.onStartMessages.sequense.Count > 0 ? rig.game.onStartMessages.sequense[0].message : null;
+
+    [Fact]
+    public void A_one_time_step_shows_once_writes_its_key_and_never_shows_again_once_the_key_is_stored()
+    {
+        using var rig = new ScreensRig();
+        rig.StartSaga();
+        var step = new TutorialStepAsset
+        {
+            name = "tut_onceOnly", isOneTime = true,
+            message = new FloatingMessage { message = "Seen once.", leanText = "Tutorial/lonelyBoss" },
+        };
+        rig.game.ReplaceTutorial(step);
+        rig.Steps(2);
+        // the phrase table's words, in place of the fallback text
+        Assert.Equal("Only the boss is left. Finish it!", ShownText(rig));
+        Assert.Equal(1, PlayerPrefs.GetInt("tut_onceOnly"));
+        // saved at once: the next start of the game reads it from the file
+        Assert.Equal(1, new PreferenceStore(rig.rig.dataFolder).GetInt("tut_onceOnly"));
+
+        rig.game.RemoveTutorial();
+        rig.game.RemoveOnStartMessages();
+        rig.Steps(2);
+        rig.game.ReplaceTutorial(step);
+        rig.Steps(2);
+        Assert.False(rig.game.hasOnStartMessages);
+        Assert.True(rig.game.hasTutorial);
+    }
+
+    [Theory]
+    // false: the demonstration runs its three rounds; true: a press away from the card stops it half way
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_first_levels_drag_demonstration_leaves_the_card_where_it_was(bool pressAway)
+    {
+        using var rig = new ScreensRig();
+        rig.StartSaga();
+        var manager = Manager(rig);
+        rig.SecondsUntil(() => rig.game.hasTutorial, 3f);
+        Assert.Same(manager.explainDragAndDropFirst, rig.game.tutorial.step);
+        rig.SecondsUntil(() => rig.game.hasOnStartMessages, 1f);
+        Assert.Equal("Drag a card onto another card: they fight.", ShownText(rig));
+        rig.SecondsUntil(() => rig.game.tutorialDragEntity != null, 3f);
+        var card = rig.game.tutorialDragEntity!;
+        var top = EntityService.singleton.GetTopCardsOrdered();
+        Assert.Same(top[^1], card);
+        var at = card.position.value;
+        var view = card.view.obj.transform;
+        var finger = rig.scene.tutorial.fingerPointer;
+
+        // the card is carried toward the leftmost card while the finger presses it
+        rig.SecondsUntil(() => finger.gameObject.activeInHierarchy && card.isTouched, 4f);
+        rig.SecondsUntil(() => view.localPosition.X < at.X - 0.2f, 3f);
+
+        if (pressAway)
+        {
+            rig.Steps(80);
+            // on the board, left of and below every card
+            var world = Camera.main!.WorldToScreenPoint(rig.scene.boardRoot.position + new Vector3(-0.5f, -2.5f, 0));
+            var away = new Vector2(world.X, world.Y);
+            rig.frame.input.PointerPress(away);
+            rig.Step();
+            rig.frame.input.PointerRelease(away);
+            rig.Step();
+            // the press closes the words and the step; the step that follows it comes at once
+            Assert.False(rig.game.hasOnStartMessages);
+            Assert.Same(manager.firstLevelStrength, rig.game.tutorial.step);
+        }
+        rig.SecondsUntil(() => rig.game.tutorialDragEntity == null && !finger.gameObject.activeInHierarchy, 14f);
+        rig.SecondsUntil(() => Vector2.Distance(new Vector2(view.localPosition.X, view.localPosition.Y), at) < 0.01f, 2f);
+
+        Assert.Equal(at, card.position.value);
+        Assert.False(card.isTouched);
+        Assert.Null(rig.game.highlightEntity);
+        Assert.False(card.isDead);
+    }
+
+    [Fact]
+    public void A_card_the_player_holds_keeps_its_touch_while_the_demonstration_runs()
+    {
+        using var rig = new ScreensRig();
+        rig.StartSaga();
+        rig.SecondsUntil(() => rig.game.tutorialDragEntity != null, 5f);
+        var demo = rig.game.tutorialDragEntity!;
+        var held = EntityService.singleton.GetTopCardsOrdered().First(c => c != demo);
+        held.isTouched = true;
+        // past the moment the finger presses the demonstrated card, and the highlight of its target
+        rig.Steps(200);
+        Assert.Same(held, Assert.Single(rig.game.GetGroup(GameMatcher.Touched).GetEntities()));
+        Assert.True(rig.game.GetGroup(GameMatcher.Highlight).count <= 1);
+    }
+}
