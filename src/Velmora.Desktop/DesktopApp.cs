@@ -168,6 +168,7 @@ public sealed class DesktopApp : IDisposable
         StartupReport.Mark("scene");
         var autoPlayer = options.Autoplay ? new AutoPlayer(options.AutoplayLevels, quick: options.Unpaced) { stopBefore = options.AutoplayStopBefore } : null;
         var stage = options.Stage is { } name ? new StagePlayer(name) : null;
+        var walker = options.TapNames.Count > 0 ? new ButtonWalker(options.TapNames) : null;
 
         var frames = 0;
         var drawn = 0;
@@ -200,6 +201,7 @@ public sealed class DesktopApp : IDisposable
             {
                 if (autoPlayer is not null) autoPlayer.Drive(frame);
                 else if (stage is not null) stage.Drive(frame);
+                else if (walker is not null) walker.Drive(frame);
                 else input.Read(frame.input, h);
                 frame.Step(dt);
             }

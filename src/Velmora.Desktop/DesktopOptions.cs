@@ -40,6 +40,12 @@ public sealed record DesktopOptions
     /// <summary>Frames follow one another without waiting for the display, each a sixtieth of a second of play (tests).</summary>
     public bool Unpaced { get; init; }
 
+    /// <summary>Buttons tapped one after another, each once it shows, comma-separated ("Escape" presses the back key): a walk through the screens.</summary>
+    public string? Tap { get; init; }
+
+    /// <summary>The names of <see cref="Tap"/> in their order.</summary>
+    public IReadOnlyList<string> TapNames => Tap?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) ?? [];
+
     /// <summary>Text the program prints instead of starting (the help, the version); null to start the game.</summary>
     public string? Show { get; init; }
 
@@ -114,6 +120,12 @@ public sealed record DesktopOptions
         Description = "Draw frames as fast as they are made, each a sixtieth of a second of play, and shorten the scripted player's pauses (for tests)",
     };
 
+    static readonly Option<string?> TapOption = new("--tap")
+    {
+        Description = "Tap these buttons one after another, each once it shows, by the names --describe gives (comma-separated; Escape presses the back key)",
+        HelpName = "NAMES",
+    };
+
     static RootCommand Command()
     {
         var root = new RootCommand("Velmora, a single-player card game.");
@@ -127,6 +139,7 @@ public sealed record DesktopOptions
         root.Options.Add(DialogPreviewOption);
         root.Options.Add(StageOption);
         root.Options.Add(UnpacedOption);
+        root.Options.Add(TapOption);
         return root;
     }
 
@@ -158,6 +171,7 @@ public sealed record DesktopOptions
             DialogPreview = result.GetValue(DialogPreviewOption),
             Stage = result.GetValue(StageOption),
             Unpaced = result.GetValue(UnpacedOption),
+            Tap = result.GetValue(TapOption),
         };
     }
 

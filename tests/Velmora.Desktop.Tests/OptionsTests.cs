@@ -13,6 +13,17 @@ public class OptionsTests
     }
 
     [Theory]
+    [InlineData("Gallery", new[] { "Gallery" })]
+    [InlineData("Modes,Endless, Yes", new[] { "Modes", "Endless", "Yes" })]
+    [InlineData("Options,,Escape,", new[] { "Options", "Escape" })]
+    public void Taps_are_the_names_between_commas_in_their_order(string taps, string[] names)
+    {
+        var o = DesktopOptions.Parse(["--tap", taps]);
+        Assert.Equal(new DesktopOptions { Tap = taps }, o);
+        Assert.Equal(names, o.TapNames);
+    }
+
+    [Theory]
     // the window's size limits, both ends of both sides
     [InlineData("--window 100x100", 100, 100)]
     [InlineData("--window 8192x8192", 8192, 8192)]

@@ -3,6 +3,8 @@ using Velmora.Engine;
 
 namespace Velmora.Desktop.Tests;
 
+// one at a time with the tests that turn the log's console echo off: the echo and the console are process-wide
+[Collection(GameStatics.Name)]
 public class RaylibLogTests
 {
     [Theory]
@@ -15,10 +17,11 @@ public class RaylibLogTests
         RaylibLog.Apply();
         var line = $"raylib: a {level} line of the test, 100%";
         var console = new StringWriter();
-        var (output, errors) = (Console.Out, Console.Error);
+        var (output, errors, echo) = (Console.Out, Console.Error, Log.console);
         using var capture = Log.Capture();
         Console.SetOut(console);
         Console.SetError(console);
+        Log.console = true;
         try
         {
             // a format of the library's own: the line is formatted as its printf would
@@ -28,6 +31,7 @@ public class RaylibLogTests
         {
             Console.SetOut(output);
             Console.SetError(errors);
+            Log.console = echo;
         }
         Assert.Equal(taken is null ? [] : [new LogLine(taken.Value, line)], capture.lines.Where(l => l.message.StartsWith("raylib: a ", StringComparison.Ordinal)));
         Assert.Equal(onConsole, console.ToString().Contains(line, StringComparison.Ordinal));

@@ -389,3 +389,28 @@ public sealed class TooltipWindowTests(XDisplay display) : WindowTest(display), 
         Assert.True(panel > 0.15 && frame > 100 && dark > 0.25, $"text panel {panel:P1}, golden frame {frame} px, dimmed board {dark:P1}");
     }
 }
+
+/// <summary>The screens behind the menu's buttons, walked to by taps in the real window.</summary>
+public sealed class ScreensWindowTests(XDisplay display) : WindowTest(display), IClassFixture<XDisplay>
+{
+    [Theory]
+    [InlineData("Modes,Endless,Yes", "540x960", "screen: EndlessLobby", "button: Play \"Start\"")]
+    [InlineData("Modes,Endless,Yes,Play", "1280x720", "screen: EndlessLobby", "button: Add1 \"Take\"")]
+    [InlineData("Gallery", "1080x1920", "screen: Gallery", "text: 0% of the cards won")]
+    [InlineData("Options,Music", "540x960", "screen: Menu", "button: Music \"Off\"")]
+    [InlineData("Gallery,Escape", "1280x720", "screen: Menu", "button: Gallery \"Gallery 0%\"")]
+    public void A_walk_of_taps_reaches_its_screen_drawn_and_described(string taps, string window, string screen, string line)
+    {
+        var shot = Path.Combine(temp, "shot.png");
+        var described = Path.Combine(temp, "screen.txt");
+        var result = Play(TimeSpan.FromSeconds(90), "--window", window, "--tap", taps, "--frames", "400",
+            "--screenshot", shot, "--describe", described);
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var lines = File.ReadAllLines(described);
+        Assert.Equal(screen, lines[0]);
+        Assert.True(lines.Contains(line), $"no '{line}' in\n{string.Join("\n", lines)}");
+        var png = Png.Read(shot);
+        Assert.Equal(window, $"{png.Width}x{png.Height}");
+        Assert.True(png.Pixels.Distinct().Count() > 16, "the frame looks blank");
+    }
+}

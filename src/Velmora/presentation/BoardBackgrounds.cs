@@ -16,7 +16,7 @@ public sealed class BoardBackground : Behaviour
 
 /// <summary>
 /// One painted background per board look, made when the scene starts; shows the current board's on the game
-/// screen and covers them all in the Endless lobby.
+/// screen, and in the Endless lobby under a dimming overlay.
 /// </summary>
 public sealed class BoardBackgroundsController : Behaviour, IAnyCurrentScreenListener, IAnyLoadLevelListener
 {
@@ -82,7 +82,11 @@ public sealed class BoardBackgroundsController : Behaviour, IAnyCurrentScreenLis
     {
         if (endlessLobbyOverlay != null) endlessLobbyOverlay.gameObject.SetActive(screen == GameScreens.EndlessLobby);
         if (screen == GameScreens.EndlessLobby)
-            foreach (var b in boardBackgrounds) b.gameObject.SetActive(false);
+        {
+            // the lobby stands on the last board's painting (the first board's before any), dimmed under the deck
+            var shown = _contexts.refs.hasCurrentBoard ? _contexts.refs.currentBoard.asset.name : backgrounds.FirstOrDefault()?.name;
+            foreach (var b in boardBackgrounds) b.gameObject.SetActive(b.gameObject.name == shown);
+        }
         else if (screen == GameScreens.Game && _contexts.refs.hasCurrentBoard)
             OnAnyCurrentBoard(entity, _contexts.refs.currentBoard.asset);
     }

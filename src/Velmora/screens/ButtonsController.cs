@@ -155,10 +155,10 @@ public static class ModeGate
     public const int OpenFromSagaLevel = 6;
 
     /// <summary>Modes whose lobby or run the build has; the others stay shut on the menu.</summary>
-    public static readonly HashSet<GameModes> playable = [GameModes.Saga, GameModes.Daily];
+    public static readonly HashSet<GameModes> playable = [GameModes.Saga, GameModes.Daily, GameModes.Endless];
 
     /// <summary>Whether the gallery screen exists in this build.</summary>
-    public static bool galleryBuilt;
+    public static bool galleryBuilt = true;
 
     public static bool Playable(GameModes mode) => playable.Contains(mode);
 

@@ -49,7 +49,7 @@ public sealed class BackToMenuButtonController : UIScreenButton, IAnyEscapeButto
     Button button => _button ??= gameObject.GetComponent<Button>()!;
 
     public override void OnAnyCurrentScreen(GameEntity entity, GameScreens screen) =>
-        SetVisibility(screen is GameScreens.Gallery or GameScreens.PuzzleLobby or GameScreens.SagaLobby or GameScreens.EndlessLobby);
+        SetVisibility(ScreenParts.Shows(ScreenParts.Part.BackToMenu, screen));
 
     public override void SetVisibility(bool visible)
     {

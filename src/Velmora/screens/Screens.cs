@@ -4,7 +4,7 @@ using Velmora.Engine;
 namespace Velmora;
 
 /// <summary>
-/// Builds the screens around the board: the main menu, the saga lobby, the back buttons, the game-over overlays, the
+/// Builds the screens around the board: the main menu, the saga and Endless lobbies, the gallery, the options, the back buttons, the game-over overlays, the
 /// dialogs and the blackout over everything, on their own canvases above the heads-up display.
 /// </summary>
 public sealed partial class Screens
@@ -37,9 +37,12 @@ public sealed partial class Screens
         var canvas = UIBuilder.Screen("Screens", ScreensOrder);
         s.menu = s.BuildMenu(canvas);
         s.sagaLobby = s.BuildSagaLobby(canvas);
+        s.gallery = s.BuildGallery(canvas);
         s.backToMenu = s.BuildBackToMenu(canvas);
         s.backToLobby = s.BuildBackToLobby(canvas);
+        s.BuildOptions(canvas);
         s.BuildGameOver();
+        s.endlessLobby = s.BuildEndlessLobby(canvas);
         s.BuildDialogs();
         s.achievements = s.BuildAchievements();
 
@@ -135,7 +138,8 @@ public sealed partial class Screens
         var main = column.Box("MainButtons", Place.Centre, 640, 720);
         var saga = MenuButton(main, "Saga", "Menu/Saga", buttons.PlaySagaMenuPressed, true, 0);
         AddPercentage<SagaPercentageController>(saga, "SagaPercentage");
-        MenuButton(main, "Gallery", "Menu/Gallery", buttons.OpenGalleryPressed, ModeGate.galleryBuilt, -170);
+        var gallery = MenuButton(main, "Gallery", "Menu/Gallery", buttons.OpenGalleryPressed, ModeGate.galleryBuilt, -170);
+        AddPercentage<GalleryPercentageController>(gallery, "GalleryPercentage");
 
         // shut, the panel is the modes button's own size; it grows when the sub-menu opens
         var modesPanel = main.Box("ModesPanel", Place.Top, MainWidth, MainHeight, y: -340).Panel(PanelLook.Panel);

@@ -5,14 +5,14 @@ namespace Velmora.Tests.Screens;
 public class ScreenFlowTests
 {
     [Fact]
-    public void The_game_opens_on_the_menu_with_only_saga_open()
+    public void The_game_opens_on_the_menu_with_saga_gallery_and_more_modes()
     {
         using var rig = new ScreensRig();
         Assert.Equal(GameScreens.Menu, rig.screen);
         var lines = rig.Describe().Split('\n');
         Assert.Equal("screen: Menu", lines[0]);
         Assert.Contains("button: Saga \"Saga 0%\"", lines);
-        Assert.Contains("button: Gallery \"Gallery Not open yet\" (shut)", lines);
+        Assert.Contains("button: Gallery \"Gallery 0%\"", lines);
         Assert.DoesNotContain(lines, l => l.StartsWith("text:", StringComparison.Ordinal) && l.Contains("Daily", StringComparison.Ordinal));
         Assert.Contains("button: Modes \"More modes 0%\"", lines);
         // the mode buttons rest behind the modes button until it is pressed
@@ -20,7 +20,7 @@ public class ScreenFlowTests
         Assert.False(rig.scene.backgrounds.isActiveAndEnabled && rig.contexts.refs.hasLoadedLevel);
     }
 
-    public enum Start { Menu, SagaLobby, SagaGame }
+    public enum Start { Menu, SagaLobby, SagaGame, Gallery }
 
     // screen reached, the press, the screen that follows
     [Theory]
@@ -31,11 +31,14 @@ public class ScreenFlowTests
     [InlineData(Start.SagaGame, "BackToLobby", GameScreens.SagaLobby)]
     [InlineData(Start.SagaGame, "escape", GameScreens.SagaLobby)]
     [InlineData(Start.Menu, "escape", GameScreens.Menu)]
-    [InlineData(Start.Menu, "Gallery", GameScreens.Menu)]
+    [InlineData(Start.Menu, "Gallery", GameScreens.Gallery)]
+    [InlineData(Start.Gallery, "BackToMenu", GameScreens.Menu)]
+    [InlineData(Start.Gallery, "escape", GameScreens.Menu)]
     public void Each_button_leads_to_its_screen(Start start, string press, GameScreens next)
     {
         using var rig = new ScreensRig();
-        if (start != Start.Menu) rig.Tap("Saga");
+        if (start == Start.Gallery) rig.Tap("Gallery");
+        else if (start != Start.Menu) rig.Tap("Saga");
         if (start == Start.SagaGame)
         {
             rig.Tap("Play");
@@ -49,16 +52,17 @@ public class ScreenFlowTests
     }
 
     [Fact]
-    public void The_gallery_stays_shut_until_it_is_built()
+    public void The_gallery_opens_from_the_menu_with_the_share_of_cards_won_and_the_menu_keeps_its_shares()
     {
         using var rig = new ScreensRig();
-        Assert.Contains("button: Gallery \"Gallery Not open yet\" (shut)", rig.Describe());
+        Assert.Contains("button: Gallery \"Gallery 0%\"", rig.Describe());
         rig.TapWhereShown("Gallery");
-        // the button's own action opens nothing either
-        rig.buttons.OpenGalleryPressed();
         rig.Steps(30);
+        Assert.Equal(GameScreens.Gallery, rig.screen);
+        Assert.Contains("text: 0% of the cards won", rig.Describe());
+        rig.Tap("BackToMenu");
         Assert.Equal(GameScreens.Menu, rig.screen);
-        Assert.Contains("button: Gallery \"Gallery Not open yet\" (shut)", rig.Describe());
+        Assert.Contains("button: Gallery \"Gallery 0%\"", rig.Describe());
         Assert.Contains("button: Saga \"Saga 0%\"", rig.Describe());
     }
 
@@ -150,7 +154,8 @@ public class ScreenFlowTests
         Assert.Equal(dailyRest - 2.128f * h, daily.anchoredPosition.Y, 1);
         var lines = rig.Describe().Split('\n');
         Assert.Contains("button: Daily \"Daily\"", lines);
-        Assert.Contains("button: Endless \"Endless Not open yet\" (shut)", lines);
+        Assert.Contains("button: Endless \"Endless 0%\"", lines);
+        Assert.Contains("button: Puzzle \"Puzzles Not open yet\" (shut)", lines);
 
         // Daily early in the saga asks first
         rig.Tap("Daily");
@@ -312,11 +317,10 @@ public class ModeGateTests
     {
         using var rig = new ScreensRig();
         rig.contexts.refs.sagaProgression.obj.currentLevel = 10;
-        // the endless and puzzle lobbies are not built
-        rig.buttons.PlayEndlessMenuPressed();
+        // the puzzle lobby is not built
         rig.buttons.PlayPuzzleMenuPressed();
         var input = rig.contexts.input;
-        Assert.False(input.isEndlessMainMenuPressed || input.isPuzzleMainMenuPressed);
+        Assert.False(input.isPuzzleMainMenuPressed);
         Assert.Empty(input.GetEntities().Where(e => e.hasShowEarlyEndlessPrompt));
         rig.Step();
         Assert.Equal(GameScreens.Menu, rig.screen);
@@ -326,23 +330,15 @@ public class ModeGateTests
     public void An_open_mode_asks_first_early_and_goes_on_at_once_later()
     {
         using var rig = new ScreensRig();
-        ModeGate.playable.Add(GameModes.Endless);
-        try
-        {
-            rig.contexts.refs.sagaProgression.obj.currentLevel = 5;
-            rig.buttons.PlayEndlessMenuPressed();
-            var prompt = Assert.Single(rig.contexts.input.GetEntities().Where(e => e.hasShowEarlyEndlessPrompt));
-            Assert.Equal(GameModes.Endless, prompt.showEarlyEndlessPrompt.mode);
-            Assert.False(rig.contexts.input.isEndlessMainMenuPressed);
-            Assert.Empty(rig.contexts.sound.GetEntities().Where(e => e.hasPlaySound));
+        rig.contexts.refs.sagaProgression.obj.currentLevel = 5;
+        rig.buttons.PlayEndlessMenuPressed();
+        var prompt = Assert.Single(rig.contexts.input.GetEntities().Where(e => e.hasShowEarlyEndlessPrompt));
+        Assert.Equal(GameModes.Endless, prompt.showEarlyEndlessPrompt.mode);
+        Assert.False(rig.contexts.input.isEndlessMainMenuPressed);
+        Assert.Empty(rig.contexts.sound.GetEntities().Where(e => e.hasPlaySound));
 
-            rig.contexts.refs.sagaProgression.obj.currentLevel = 6;
-            Assert.False(rig.buttons.AdvancedModesGateLocked(GameModes.Endless));
-        }
-        finally
-        {
-            ModeGate.playable.Remove(GameModes.Endless);
-        }
+        rig.contexts.refs.sagaProgression.obj.currentLevel = 6;
+        Assert.False(rig.buttons.AdvancedModesGateLocked(GameModes.Endless));
     }
 }
 

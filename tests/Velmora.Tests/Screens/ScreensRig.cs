@@ -9,10 +9,15 @@ public sealed class ScreensRig : IDisposable
     public readonly SceneRig rig;
     public Velmora.Screens screens { get; private set; } = null!;
 
-    public ScreensRig(int width = 1080, int height = 1920, bool firstLaunch = false)
+    /// <param name="setUp">Runs on the fresh engine before the scene is built (preferences of an earlier run).</param>
+    public ScreensRig(int width = 1080, int height = 1920, bool firstLaunch = false, Action<Frame>? setUp = null)
     {
         rig = new SceneRig(width, height,
-            frame => { if (!firstLaunch) frame.prefs.SetInt(SaveLoadService.firstLaunchKey, 0); },
+            frame =>
+            {
+                setUp?.Invoke(frame);
+                if (!firstLaunch) frame.prefs.SetInt(SaveLoadService.firstLaunchKey, 0);
+            },
             () => screens = Velmora.Screens.Build());
     }
 

@@ -108,7 +108,7 @@ public static class ArtLibrary
             case "hero_bubble": return new Sprite(name, HeroBubbleSize, c => Icons.Bubble(c, HeroBubbleSize));
             case "hero_figure": return new Sprite(name, new Vector2(1.0f, 1.2f), c => Icons.HeroFigure(c, new Vector2(1.0f, 1.2f)));
             case "energy_circle": return new Sprite(name, new Vector2(0.5f, 0.5f), c => Icons.EnergyCircle(c, new Vector2(0.5f, 0.5f)));
-            case "lobby_overlay": return new Sprite(name, BoardArt.Size, c => c.FillRect(new Rect(0, 0, BoardArt.Size.X, BoardArt.Size.Y), new Color(0.05f, 0.05f, 0.1f, 0.85f)));
+            case "lobby_overlay": return new Sprite(name, BoardArt.Size, c => c.FillRect(new Rect(0, 0, BoardArt.Size.X, BoardArt.Size.Y), new Color(0.05f, 0.05f, 0.1f, 0.5f)));
         }
         if (EffectArt.TryCreate(name, out var effect)) return effect;
         if (name.StartsWith("ability_", StringComparison.Ordinal) && Icons.AbilityIconNames.Contains(name))

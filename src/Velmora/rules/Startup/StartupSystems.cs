@@ -33,7 +33,7 @@ public sealed class SetCurrentScreenToMenuOnStartSystem : IInitializeSystem
     public void Initialize() => _contexts.game.ReplaceCurrentScreen(GameScreens.Menu);
 }
 
-/// <summary>Sound, music, faster animation and the dead-fairies count from the preference store.</summary>
+/// <summary>Sound, music, faster animation, the language and the dead-fairies count from the preference store.</summary>
 public sealed class LoadOptionsSystem : IInitializeSystem
 {
     readonly Contexts _contexts;
@@ -45,6 +45,7 @@ public sealed class LoadOptionsSystem : IInitializeSystem
         _contexts.sound.isSoundOn = PlayerPrefs.GetInt("soundOn", 1) != 0;
         _contexts.sound.isMusicOn = PlayerPrefs.GetInt("musicOn", 1) != 0;
         _contexts.game.isDoubleTime = PlayerPrefs.GetInt("fasterAnim", 0) != 0;
+        OptionsWindowController.LoadLanguage();
         _contexts.game.ReplaceDeadFairiesCount(PlayerPrefs.GetInt("deadFairiesKey", 0));
     }
 }

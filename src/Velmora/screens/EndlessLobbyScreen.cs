@@ -1,0 +1,345 @@
+using System.Globalization;
+using System.Numerics;
+using Velmora.Engine;
+
+namespace Velmora;
+
+/// <summary>
+/// The Endless lobby over the run's deck: the banner and Play texts of the lobby's state, the stage's track, the depth
+/// panel before a run, and the draft's pacing: the offers framed, then the add or remove buttons under them once
+/// they have slid in, each pick handed to the draft after its cards have moved.
+/// </summary>
+public sealed class EndlessLobbyScreenController : Behaviour, IAnyCurrentScreenListener, IAnyStartDraftListener, IAnyOnOfferListener,
+    IAnyDraftStepListener, IAnyCompletedListener, IAnyTooltipListener, IAnyTooltipRemovedListener, IAnyEndlessDepthListener,
+    IAnyGameOverListener
+{
+    public const int offerShift = 4;
+    public const float baseDeckSlide = 0.5f;
+    public const float addOfferInTime = 0.5f;
+    public const float removeOfferInTime = 0.8f;
+    public const float addCardsTime = 0.5f;
+
+    /// <summary>The offers' centres across the board's middle: the two pairs of an add step, the three cards of a remove step.</summary>
+    public static readonly float[] AddButtonX = [-1.25f, 1.25f], RemoveButtonX = [-1.5f, 0f, 1.5f];
+    const float BoardMiddle = 2f;
+
+    public RectTransform topBanner = null!, bottomBanner = null!;
+    public UIText topBannerText = null!;
+    public RectTransform progressBarRoot = null!;
+    public ProgressTrackController progressTrack = null!;
+    public Button playButton = null!, earlyAbandonButton = null!;
+    public UIText playText = null!;
+    public DepthTrackPanelController depthPanel = null!;
+    public Button[] addButtons = [], removeButtons = [];
+    public Image[] draftArrows = [];
+    readonly List<SpriteRenderer> _offerFrames = [];
+    GameObject _framePool = null!;
+    Contexts _contexts = null!;
+
+    protected override void Awake()
+    {
+        _contexts = Contexts.sharedInstance;
+        var holder = _contexts.game.CreateEntity();
+        holder.AddAnyCurrentScreenListener(this);
+        holder.AddAnyOnOfferListener(this);
+        holder.AddAnyDraftStepListener(this);
+        holder.AddAnyCompletedListener(this);
+        holder.AddAnyTooltipListener(this);
+        holder.AddAnyTooltipRemovedListener(this);
+        holder.AddAnyEndlessDepthListener(this);
+        holder.AddAnyGameOverListener(this);
+        _contexts.input.CreateEntity().AddAnyStartDraftListener(this);
+        _framePool = new GameObject("OfferFrames");
+        _framePool.SetActive(false);
+    }
+
+    GameContext game => _contexts.game;
+    bool shown => game.hasCurrentScreen && game.currentScreen.screen == GameScreens.EndlessLobby;
+    // read from the run as it stands, so that the texts never lag behind the state the lobby's systems record
+    static EndlessLobbyStates state => EntityService.singleton.GetEndlessLobbyState();
+    bool addStep => game.hasDraftStep && game.draftStep.type == DraftStepTypes.Add;
+    bool removeStep => game.hasDraftStep && game.draftStep.type == DraftStepTypes.Remove;
+
+    /// <summary>
+    /// Starts a timed phase of the lobby. A completed phase not yet cleaned up gives way at once; a request for the
+    /// running phase is ignored, and one for another phase while one runs is an error that changes nothing: false then,
+    /// and the asking step goes no further.
+    /// </summary>
+    public static bool SetUIPhase(Contexts contexts, UIPhases phase, float seconds)
+    {
+        var game = contexts.game;
+        if (game.uIPhaseEntity is { isCompleted: true } done)
+        {
+            done.isDestroyed = true;
+            done.RemoveUIPhase();
+        }
+        if (game.uIPhaseEntity is { } running)
+        {
+            if (running.uIPhase.phase == phase) return true;
+            Log.Error("Replacing UIphase while other phase is still active");
+            return false;
+        }
+        var e = game.CreateEntity();
+        e.AddUIPhase(phase);
+        e.AddCountdown(seconds);
+        e.isTimebomb = true;
+        return true;
+    }
+
+    public void OnAnyCurrentScreen(GameEntity entity, GameScreens screen)
+    {
+        if (screen != GameScreens.EndlessLobby)
+        {
+            HideAll();
+            return;
+        }
+        if (_contexts.sound.hasPlayJingle) _contexts.sound.RemovePlayJingle();
+        progressTrack.transform.SetParent(progressBarRoot, false);
+        progressTrack.transform.localPosition = Vector3.Zero;
+        progressBarRoot.gameObject.SetActive(!game.hasDraftStep && !game.hasDrafting);
+        progressTrack.gameObject.SetActive(true);
+        var run = _contexts.refs.endlessRunManager.obj;
+        var moved = run.IsRedraftLevel() && run.GetStepInStage(run.currentStep) != 0;
+        progressTrack.UpdateEndlessWithMove(_contexts, instant: !moved);
+        if (moved) EffectSounds.Play(_contexts, b => b.heroMove);
+        playButton.gameObject.SetActive(!game.hasDraftStep);
+        bottomBanner.gameObject.SetActive(true);
+        topBanner.gameObject.SetActive(true);
+        ShowEndlessDepthPanelIfNeeded();
+        earlyAbandonButton.gameObject.SetActive(state != EndlessLobbyStates.InitialPredraft && !game.hasDraftStep);
+        UpdateTexts();
+    }
+
+    void HideAll()
+    {
+        foreach (var r in new[] { bottomBanner, topBanner, progressBarRoot }) r.gameObject.SetActive(false);
+        playButton.gameObject.SetActive(false);
+        earlyAbandonButton.gameObject.SetActive(false);
+        HidePicks();
+        depthPanel.transform.SetChildrenActive(false);
+    }
+
+    void HidePicks()
+    {
+        foreach (var b in addButtons.Concat(removeButtons)) b.gameObject.SetActive(false);
+        foreach (var a in draftArrows) a.gameObject.SetActive(false);
+        // the frames come back from the card views, which may be handed to other cards
+        foreach (var f in _offerFrames)
+        {
+            f.transform.SetParent(_framePool.transform, false);
+            f.gameObject.SetActive(false);
+        }
+    }
+
+    void ShowEndlessDepthPanelIfNeeded()
+    {
+        var before = state == EndlessLobbyStates.InitialPredraft && !game.hasDrafting;
+        depthPanel.transform.SetChildrenActive(before);
+        if (before && game.hasEndlessDepth) depthPanel.OnAnyEndlessDepth(game.endlessDepthEntity!, game.endlessDepth.value);
+    }
+
+    /// <summary>A run given up from the lobby ends on its game-over screen, which stands alone over the deck.</summary>
+    public void OnAnyGameOver(GameEntity entity, GameOverStates state)
+    {
+        if (shown) HideAll();
+    }
+
+    public void OnAnyStartDraft(InputEntity entity)
+    {
+        progressBarRoot.gameObject.SetActive(false);
+        playButton.gameObject.SetActive(false);
+        earlyAbandonButton.gameObject.SetActive(false);
+        if (!SetUIPhase(_contexts, UIPhases.BaseDeckSlide, baseDeckSlide)) return;
+        depthPanel.transform.SetChildrenActive(false);
+    }
+
+    public void OnAnyOnOffer(GameEntity entity, int n)
+    {
+        if (!entity.hasView || entity.view.obj is not { exists: true } view) return;
+        var frame = _offerFrames.FirstOrDefault(f => !f.gameObject.activeSelf);
+        if (frame == null)
+        {
+            frame = ViewTemplates.Sprite(_framePool, "OfferFrame", "card_glow", -1);
+            _offerFrames.Add(frame);
+        }
+        frame.transform.SetParent(view.transform, false);
+        frame.transform.localPosition = new Vector3(0, 0, 0.01f);
+        frame.transform.localScale = Vector3.One;
+        frame.color = addStep ? UITheme.current.accentColor : Color.FromBytes(0xE0, 0x4A, 0x3A);
+        frame.gameObject.SetActive(true);
+        if (!removeStep) return;
+        EffectSounds.Play(_contexts, b => b.draftMoveToRemove);
+        entity.ReplacePosition(new Vector2(n * 1.5f + 0.5f, _contexts.refs.poolY.y));
+    }
+
+    public void OnAnyDraftStep(GameEntity entity, DraftStepTypes type) =>
+        _ = SetUIPhase(_contexts, UIPhases.OfferSlideIn, type == DraftStepTypes.Add ? addOfferInTime : removeOfferInTime);
+
+    public void OnAnyCompleted(GameEntity entity)
+    {
+        if (!entity.hasUIPhase || !shown) return;
+        if (entity.uIPhase.phase == UIPhases.OfferSlideIn) EnablePicks();
+        if (entity.uIPhase.phase == UIPhases.AddOfferToDeck && !game.hasDraftStep)
+        {
+            playButton.gameObject.SetActive(true);
+            earlyAbandonButton.gameObject.SetActive(true);
+        }
+        UpdateTexts();
+    }
+
+    /// <summary>The arrows over the offers and the buttons under them, where the main camera shows the offer row.</summary>
+    void EnablePicks()
+    {
+        var xs = addStep ? AddButtonX : removeStep ? RemoveButtonX : [];
+        var buttons = addStep ? addButtons : removeButtons;
+        var refs = _contexts.refs;
+        var root = refs.hasBoardRoot ? refs.boardRoot.pos : Vector2.Zero;
+        var row = root.Y + (refs.hasPoolY ? refs.poolY.y : 0);
+        for (var i = 0; i < xs.Length; i++)
+        {
+            var x = root.X + BoardMiddle + xs[i];
+            Follow(buttons[i].gameObject, new Vector3(x, row - CardView.height / 2, 0), -80);
+            buttons[i].gameObject.SetActive(true);
+            Follow(draftArrows[i].gameObject, new Vector3(x, row + 0.8125f, 0), 20);
+            draftArrows[i].color = addStep ? UITheme.current.accentColor : Color.FromBytes(0xE0, 0x4A, 0x3A);
+            draftArrows[i].gameObject.SetActive(true);
+        }
+    }
+
+    static void Follow(GameObject o, Vector3 world, float below)
+    {
+        var f = o.GetComponent<WorldPointFollower>() ?? o.AddComponent<WorldPointFollower>();
+        f.worldPoint = world;
+        f.offset = new Vector2(0, below);
+    }
+
+    public void AddButtonPressed(int n) => Pick(n, add: true);
+    public void RemoveButtonPressed(int n) => Pick(n, add: false);
+
+    void Pick(int n, bool add)
+    {
+        if (!SetUIPhase(_contexts, UIPhases.AddOfferToDeck, addCardsTime)) return;
+        var request = _contexts.input.CreateEntity();
+        if (add) request.AddAddFromOffer(n);
+        else request.AddRemoveOffer(n);
+        HidePicks();
+        if (add) EffectSounds.Play(_contexts, b => b.draftPick);
+        else EffectSounds.Play(_contexts, b => b.draftPickWithRemove);
+    }
+
+    public void OnAnyTooltip(GameEntity entity, TooltipType type)
+    {
+        if (!shown) return;
+        foreach (var r in new[] { bottomBanner, topBanner, progressBarRoot }) r.gameObject.SetActive(false);
+        playButton.gameObject.SetActive(false);
+        foreach (var b in addButtons.Concat(removeButtons)) b.gameObject.SetActive(false);
+        depthPanel.transform.SetChildrenActive(false);
+    }
+
+    public void OnAnyTooltipRemoved(GameEntity entity)
+    {
+        if (!shown) return;
+        playButton.gameObject.SetActive(!game.hasDraftStep);
+        progressBarRoot.gameObject.SetActive(!game.hasDraftStep && !game.hasDrafting);
+        if (!_contexts.game.hasUIPhase)
+        {
+            foreach (var b in addButtons) b.gameObject.SetActive(addStep && draftArrows[0].gameObject.activeSelf);
+            foreach (var b in removeButtons) b.gameObject.SetActive(removeStep && draftArrows[0].gameObject.activeSelf);
+        }
+        bottomBanner.gameObject.SetActive(true);
+        topBanner.gameObject.SetActive(true);
+        ShowEndlessDepthPanelIfNeeded();
+    }
+
+    public void OnAnyEndlessDepth(GameEntity entity, int value)
+    {
+        if (game.livesEntity is null || game.livesEntity.isJustLoaded || !shown) return;
+        ShowEndlessDepthPanelIfNeeded();
+        UpdateTexts();
+        progressTrack.UpdateEndlessWithMove(_contexts, instant: true);
+    }
+
+    /// <summary>The banner's height: under the corner buttons, and during and after a draft below the deck, which the camera raises to the top.</summary>
+    public const float BannerY = -160, DraftBannerY = -520;
+
+    void UpdateTexts()
+    {
+        var (play, top) = Texts(_contexts);
+        playText.text = play;
+        topBannerText.text = top;
+        topBanner.anchoredPosition = new Vector2(0, state is EndlessLobbyStates.Draft or EndlessLobbyStates.Postdraft ? DraftBannerY : BannerY);
+    }
+
+    /// <summary>The inline sign of the draft's step, in front of the banner, when the step's sign is drawn.</summary>
+    static string StepMark(GameContext game)
+    {
+        if (!game.hasDrafting || !game.hasDraftStep) return "";
+        var name = game.draftStep.type == DraftStepTypes.Add ? "add" : "remove";
+        return SpriteLibrary.Get(name) != null ? $"<sprite name=\"{name}\">" : "";
+    }
+
+    /// <summary>The Play button's text and the top banner's for the lobby's state.</summary>
+    public static (string play, string top) Texts(Contexts contexts)
+    {
+        var table = Localization.table;
+        var game = contexts.game;
+        var stage = contexts.refs.hasEndlessRunManager ? contexts.refs.endlessRunManager.obj.CurrentStage + 1 : 1;
+        string Stage() => string.Format(CultureInfo.InvariantCulture, "{0} {1}", table.TranslateReported("EndlessLobby/Stage"), stage);
+        return state switch
+        {
+            EndlessLobbyStates.InitialPredraft => (table.TranslateReported(game.IsDepthUnlocked ? "Buttons/Start" : "Buttons/Locked"), table.TranslateReported("EndlessLobby/StartDraft")),
+            EndlessLobbyStates.Predraft => (table.TranslateReported("Buttons/Draft"), Stage()),
+            EndlessLobbyStates.Draft => ("", StepMark(game) + table.TranslateReported("EndlessLobby/YourDeck")),
+            EndlessLobbyStates.Postdraft => (table.TranslateReported("Buttons/Play"), table.TranslateReported("EndlessLobby/GoodLuck")),
+            _ => (table.TranslateReported("Buttons/Continue"), Stage()),
+        };
+    }
+}
+
+/// <summary>The depth chooser before a run: the depth's starting deck, its best run, and its wins or the reward for the first.</summary>
+public sealed class DepthTrackPanelController : Behaviour, IAnyEndlessDepthListener
+{
+    public Button leftButton = null!, rightButton = null!;
+    public UIText headerLabel = null!, bestLabel = null!, bestScoreLabel = null!, winsLabel = null!, winsScoreLabel = null!;
+    public CardRewardController rewardIcon = null!;
+    Contexts _contexts = null!;
+
+    protected override void Awake()
+    {
+        _contexts = Contexts.sharedInstance;
+        _contexts.game.CreateEntity().AddAnyEndlessDepthListener(this);
+    }
+
+    public void OnAnyEndlessDepth(GameEntity entity, int d)
+    {
+        var game = _contexts.game;
+        var refs = _contexts.refs;
+        if (!game.hasCurrentScreen || game.currentScreen.screen != GameScreens.EndlessLobby) return;
+        if (EntityService.singleton.GetEndlessLobbyState() != EndlessLobbyStates.InitialPredraft) return;
+        var draft = refs.draftManager.value;
+        var table = Localization.table;
+        leftButton.interactable = d != 0;
+        rightButton.interactable = d + 1 != draft.startingSetups.Count;
+        headerLabel.text = draft.GetStartingDeckName(d).ToUpperInvariant();
+        var track = game.hasEndlessResultsTrack ? game.endlessResultsTrack.winBest : [];
+        var (wins, best) = d < track.Count ? track[d] : (0, 0);
+        bestLabel.text = table.TranslateReported("EndlessLobby/Best") + ":";
+        bestScoreLabel.text = string.Format(CultureInfo.InvariantCulture, "<sprite name=\"{0}\">{1}", Tally.PointsSprite, best);
+        var reward = draft.startingSetups[d].reward;
+        if (wins == 0 && reward != null)
+        {
+            winsScoreLabel.gameObject.SetActive(false);
+            winsLabel.text = table.TranslateReported("GameOver/Reward") + ":";
+            rewardIcon.gameObject.SetActive(true);
+            rewardIcon.SetCard(reward);
+            rewardIcon.SetSide(true);
+        }
+        else
+        {
+            winsScoreLabel.gameObject.SetActive(true);
+            winsScoreLabel.text = wins.ToString(CultureInfo.InvariantCulture);
+            winsLabel.text = table.TranslateReported("EndlessLobby/Wins") + ":";
+            rewardIcon.gameObject.SetActive(false);
+        }
+    }
+}

@@ -1,0 +1,67 @@
+using Velmora.Engine;
+
+namespace Velmora;
+
+// The options button in the corner of the menu and the lobbies, and the window it opens.
+public sealed partial class Screens
+{
+    public const int OptionsOrder = 35;
+
+    public OptionsButtonController optionsButton = null!;
+    public OptionsWindowController options = null!;
+
+    void BuildOptions(RectTransform screensCanvas)
+    {
+        var root = UIBuilder.Screen("Options", OptionsOrder).Fill("OptionsWindow");
+        var c = root.gameObject.AddComponent<OptionsWindowController>();
+        // at the top's middle, clear of the corner buttons of the menu and the lobbies
+        var b = screensCanvas.Button("Options", Place.Top, 260, 84, "Options/Button", c.Toggle, y: -14);
+        b.GetComponent<Image>()!.color = theme.panelColor;
+        b.gameObject.AddComponent<ButtonScaleDown>();
+        optionsButton = b.gameObject.AddComponent<OptionsButtonController>();
+
+        var shade = root.Fill("Cover");
+        shade.gameObject.AddComponent<Image>(i => i.color = new Color(0, 0, 0, 0.55f));
+        shade.gameObject.AddComponent<ModalBlocker>();
+        var window = root.Box("BackPanel", Place.Centre, 900, 1220).Panel(PanelLook.Window);
+        window.Box("Title", Place.Top, 800, 120, y: -40).Label("Options/Title", TextStyle.Title);
+
+        UIText Row(string name, string phrase, float y, Action onClick, out Image? redLine, bool struck)
+        {
+            var row = window.Box(name + "Row", Place.Top, 800, 130, y: y);
+            var label = row.Box("Label", Place.Left, 480, 110, x: 10).Label(phrase, TextStyle.Heading, TextAlign.Left);
+            label.color = theme.textColor;
+            redLine = null;
+            if (struck)
+            {
+                redLine = row.Box("Off", Place.Left, 240, 12, x: 0).Picture(null, new Color(0.85f, 0.15f, 0.12f, 1));
+                redLine.transform.localRotation = -10;
+            }
+            var s = row.TextButton(name, Place.Right, 240, 120, "", onClick, x: -10);
+            s.gameObject.AddComponent<ButtonScaleDown>();
+            return s.transform.Find("Label")!.GetComponent<UIText>()!;
+        }
+
+        c.soundSwitch = Row("Sound", "Options/Sound", -200, c.SoundToggle, out var soundLine, true);
+        c.soundRedLine = soundLine!;
+        c.musicSwitch = Row("Music", "Options/Music", -350, c.MusicToggle, out var musicLine, true);
+        c.musicRedLine = musicLine!;
+        c.fasterAnimSwitch = Row("FasterAnim", "Options/FasterAnim", -500, c.FasterAnimToggle, out _, false);
+
+        var language = window.Box("LanguageRow", Place.Top, 800, 200, y: -650);
+        language.Box("Heading", Place.Top, 800, 70).Label("Options/Language", TextStyle.Caption).color = theme.accentColor;
+        language.Button("LanguageLeft", Place.Bottom, 120, 110, "Buttons/BackArrow", c.NextLanguage, x: -300);
+        c.languageLabel = language.Box("Name", Place.Bottom, 440, 110).Text("", TextStyle.Heading);
+        language.Button("LanguageRight", Place.Bottom, 120, 110, "Buttons/NextArrow", c.PrevLanguage, x: 300);
+
+        var signIn = window.TextButton("SignIn", Place.Top, 520, 120, "", c.SignInOut, y: -880);
+        signIn.GetComponent<Image>()!.color = theme.panelColor;
+        signIn.gameObject.AddComponent<ButtonScaleDown>();
+        c.signInLabel = signIn.transform.Find("Label")!.GetComponent<UIText>()!;
+        c.gameServices = gameServices;
+
+        var close = window.Button("CloseOptions", Place.Bottom, 420, 130, "Buttons/Close", c.Toggle, y: 50);
+        close.gameObject.AddComponent<ButtonScaleDown>();
+        options = c;
+    }
+}

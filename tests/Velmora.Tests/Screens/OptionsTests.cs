@@ -1,0 +1,105 @@
+using Velmora.Engine;
+
+namespace Velmora.Tests.Screens;
+
+public sealed class OptionsTests
+{
+    const string Other = "Deutsch";
+
+    /// <summary>The game opened with a second language in its phrase table and, when given, an earlier run's preferences.</summary>
+    static ScreensRig Open(string? preferences = null) => new(setUp: frame =>
+    {
+        frame.phrases.AddLanguage(Other, new Dictionary<string, string> { ["Options/LanguageName"] = "Deutsch" });
+        if (preferences == null) return;
+        File.WriteAllText(Path.Combine(DataFolder.path, PreferenceStore.FileName), preferences);
+        frame.prefs = new PreferenceStore(DataFolder.path);
+    });
+
+    static string Preferences(ScreensRig s) => File.ReadAllText(Path.Combine(s.rig.dataFolder, PreferenceStore.FileName));
+
+    static (bool sound, bool music, bool faster, string language) Options(ScreensRig s) =>
+        (s.contexts.sound.isSoundOn, s.contexts.sound.isMusicOn, s.game.isDoubleTime, Localization.currentLanguage);
+
+    [Theory]
+    [InlineData("", true, true, false, "English")]
+    [InlineData("Sound", false, true, false, "English")]
+    [InlineData("Music", true, false, false, "English")]
+    [InlineData("FasterAnim", true, true, true, "English")]
+    [InlineData("Sound,Music,FasterAnim", false, false, true, "English")]
+    [InlineData("Sound,Sound", true, true, false, "English")]
+    [InlineData("LanguageRight", true, true, false, Other)]
+    [InlineData("Music,LanguageLeft,LanguageLeft", true, false, false, "English")]
+    public void Options_take_effect_at_once_and_are_read_back_after_a_restart(string taps, bool sound, bool music, bool faster, string language)
+    {
+        string preferences;
+        using (var first = Open())
+        {
+            first.Tap("Options");
+            foreach (var name in taps.Split(',', StringSplitOptions.RemoveEmptyEntries)) first.Tap(name);
+            Assert.Equal((sound, music, faster, language), Options(first));
+            Assert.Contains("text: " + language + "\n", first.Describe());
+            preferences = Preferences(first);
+        }
+
+        using var second = Open(preferences);
+        Assert.Equal((sound, music, faster, language), Options(second));
+        second.Tap("Options");
+        Assert.Contains($"button: Sound \"{(sound ? "On" : "Off")}\"", second.Describe());
+        Assert.Contains($"button: Music \"{(music ? "On" : "Off")}\"", second.Describe());
+        Assert.Contains($"button: FasterAnim \"{(faster ? "On" : "Off")}\"", second.Describe());
+    }
+
+    [Fact]
+    public void Music_switched_off_stops_the_theme_at_once_and_on_plays_it_again()
+    {
+        using var s = Open();
+        s.StartSaga();
+        var music = Frame.Current.scene.FindObjectOfType<MusicManager>()!;
+        Assert.True(music.source.isPlaying);
+        s.game.ReplaceCurrentScreen(GameScreens.SagaLobby);
+        s.Step();
+        s.Tap("Options");
+        s.Tap("Music");
+        Assert.False(music.source.isPlaying);
+        s.Tap("Music");
+        Assert.True(music.source.isPlaying);
+    }
+
+    [Theory]
+    [InlineData(GameScreens.Menu, true)]
+    [InlineData(GameScreens.SagaLobby, true)]
+    [InlineData(GameScreens.EndlessLobby, true)]
+    [InlineData(GameScreens.Gallery, false)]
+    [InlineData(GameScreens.Game, false)]
+    public void The_options_button_shows_on_the_menu_and_the_lobbies_and_the_back_key_closes_the_window_only(GameScreens screen, bool shown)
+    {
+        using var s = Open();
+        s.game.ReplaceCurrentScreen(screen);
+        s.Step();
+        Assert.Equal(shown, s.Describe().Contains("button: Options "));
+        if (!shown) return;
+        s.Tap("Options");
+        Assert.True(s.screens.options.isActive);
+        s.PressEscape();
+        s.Step();
+        // the key shut the window and left the screen beneath as it was
+        Assert.False(s.screens.options.isActive);
+        Assert.Equal(screen, s.screen);
+        Assert.DoesNotContain("CloseOptions", s.Describe());
+    }
+
+    [Theory]
+    [InlineData(false, "Sign in")]
+    [InlineData(true, "Sign out")]
+    public void The_sign_in_button_shows_the_services_state_and_signing_out_is_shown_at_once(bool signedIn, string label)
+    {
+        using var s = Open();
+        s.contexts.refs.isServicesAuthenticated = signedIn;
+        s.Tap("Options");
+        Assert.Contains($"button: SignIn \"{label}\"", s.Describe());
+        if (!signedIn) return;
+        s.Tap("SignIn");
+        Assert.False(s.contexts.refs.isServicesAuthenticated);
+        Assert.Contains("button: SignIn \"Sign in\"", s.Describe());
+    }
+}
