@@ -4,8 +4,11 @@ using Velmora.Ecs;
 
 namespace Velmora;
 
-/// <summary>The panel behind the ability pieces, shown only where abilities can matter.</summary>
-public sealed class AbilityPanelController : Behaviour, IAnyCurrentScreenListener
+/// <summary>
+/// The panel behind the ability pieces, shown only where abilities can matter. No card of a Daily game grants an
+/// ability, so there it waits for a piece to come, as a Saga chapter without abilities does.
+/// </summary>
+public sealed class AbilityPanelController : Behaviour, IAnyCurrentScreenListener, IAnyAbilityListener
 {
     Contexts _contexts = null!;
     SpriteRenderer _root = null!;
@@ -31,12 +34,20 @@ public sealed class AbilityPanelController : Behaviour, IAnyCurrentScreenListene
 
     public void OnAnyCurrentScreen(GameEntity entity, GameScreens screen) => _root.gameObject.SetActive(Shows(screen));
 
+    public void OnAnyAbility(GameEntity entity, Ability obj)
+    {
+        var game = _contexts.game;
+        if (game.hasCurrentScreen) _root.gameObject.SetActive(Shows(game.currentScreen.screen));
+    }
+
     public bool Shows(GameScreens screen)
     {
         var refs = _contexts.refs;
         var game = _contexts.game;
         if (refs.hasConfig && refs.config.value.isTrailer || screen != GameScreens.Game) return false;
-        if (!game.hasGameMode || game.gameMode.mode != GameModes.Saga) return true;
+        var mode = game.hasGameMode ? game.gameMode.mode : GameModes.None;
+        if (mode == GameModes.Daily) return game.GetGroup(GameMatcher.Ability).count > 1;
+        if (mode != GameModes.Saga) return true;
         if (refs.hasLoadedLevel && refs.hasLevelsManager && refs.loadedLevel.asset != null)
         {
             var levels = refs.levelsManager.value;

@@ -109,6 +109,7 @@ public static class ViewTemplates
         var name = new GameObject("Name", root.transform);
         var nameLabel = name.AddComponent<TextMesh>();
         nameLabel.fontSize = CardArt.NameFontSize;
+        nameLabel.block.lineSpacing = CardArt.NameLineSpacing;
         nameLabel.alignment = TextAlign.Center;
         nameLabel.sortingLayerName = BoardLayer;
         var band = FaceToCard(CardArt.NameBand.center);

@@ -131,7 +131,19 @@ public sealed partial class Screens
         s.claimButton = OverlayButton(shade, "Claim", "GameOver/Claim", buttons.ClaimPressed);
         s.returnButton = OverlayButton(shade, "Return", "GameOver/Return", buttons.ReturnPressed);
         s.openButton = OverlayButton(shade, "Open", "GameOver/Open", buttons.OpenButtonPressed);
+
+        // tall: one column; wide: the badge over the points on the left, the bar, the card and the buttons on the right
+        var arrange = root.gameObject.AddComponent<Orientation>()
+            .Add(s.badgeUnderlay.rectTransform, new(Place.Centre, 820, 230, y: 640), new(Place.Centre, 820, 230, x: -WideColumn, y: 420))
+            .Add(badge, new(Place.Centre, 740, 160, y: 640), new(Place.Centre, 740, 160, x: -WideColumn, y: 420))
+            .Add(s.pointsAreaController.rectTransform!, new(Place.Centre, 650, 380, y: 250), new(Place.Centre, 650, 380, x: -WideColumn, y: 20))
+            .Add((RectTransform)s.progressBarRoot, new(Place.Centre, 10, 10, y: -60), new(Place.Centre, 10, 10, x: WideColumn, y: -100));
+        foreach (var b in new[] { s.mainButton, s.claimButton, s.returnButton, s.openButton })
+            arrange.Add(b.rectTransform!, new(Place.Centre, 560, 160, y: -560), new(Place.Centre, 560, 160, x: WideColumn, y: -600));
     }
+
+    /// <summary>How far from the middle the two columns of a game-over screen stand on a wide window.</summary>
+    const float WideColumn = 500;
 
     static Button OverlayButton(RectTransform root, string name, string phrase, Action action)
     {

@@ -80,13 +80,15 @@ public class BoardLayoutTests
     [InlineData(800, 600, 0)]
     [InlineData(800, 600, 4)]
     [InlineData(1080, 1920, 2)]
-    public void The_daily_ability_panel_frames_its_pieces_inside_the_window(int w, int h, int pieces)
+    public void The_daily_ability_panel_frames_its_pieces_inside_the_window_and_is_away_without_one(int w, int h, int pieces)
     {
         using var rig = new ScreensRig(w, h);
         PlayDaily(rig);
         for (var i = 0; i < pieces; i++) EntityService.singleton.CreateAbility(GameDriver.ShippedPack.abilities["elevate"].Create());
         rig.Steps(90);
-        AssertPanelFrames(rig, w, h, pieces);
+        // no Daily card grants an ability: without a piece there is no panel to frame
+        if (pieces == 0) Assert.False(rig.scene.hud.abilityPanel.root.gameObject.activeInHierarchy);
+        else AssertPanelFrames(rig, w, h, pieces);
     }
 
     [Fact]

@@ -8,6 +8,24 @@ public class CardViewTests
 {
     static Trait T(SceneRig rig, Func<EffectsProcessor, Trait> pick) => pick(rig.contexts.refs.effectsProcessor.obj);
 
+    // a name stays on one line while it is legible there, breaks at a space before it breaks a word, and breaks
+    // a word between syllables into parts as even as can be
+    [Theory]
+    [InlineData("Fox", "Fox")]
+    [InlineData("Cockroach", "Cockroach")]
+    [InlineData("Air Elemental", "Air\nElemental")]
+    [InlineData("Zombie Soldier", "Zombie\nSoldier")]
+    [InlineData("Doppelganger", "Doppel-\nganger")]
+    [InlineData("Dragonslayer", "Dragon-\nslayer")]
+    [InlineData("Gingerbread Man", "Ginger-\nbread Man")]
+    [InlineData("Necromancer", "Necro-\nmancer")]
+    public void Long_names_break_where_a_reader_expects(string name, string expected)
+    {
+        var (text, size) = Art.CardArt.NameFit(name, TextMetrics.current);
+        Assert.Equal(expected, text);
+        Assert.InRange(size, Art.CardArt.NameSmallestSize, Art.CardArt.NameFontSize);
+    }
+
     [Fact]
     public void Rank_changes_show_at_least_zero_and_wait_for_a_delayed_rank_change()
     {

@@ -181,6 +181,62 @@ public class HudTests
         }
     }
 
+    /// <summary>Every card a Daily game can put on the board: its pool, the unlocks that join it, the cards its
+    /// levels place, and whatever those turn into or make, followed through their effects' card fields.</summary>
+    static HashSet<CardAsset> DailyCards(Contexts contexts)
+    {
+        var refs = contexts.refs;
+        var levels = refs.levelsManager.value;
+        var unlocks = refs.unlocksManager.value;
+        var open = new Stack<CardAsset>(refs.dailyConfig.value.cardPool.Concat(unlocks.GetAllPostSagaCards()).Concat(unlocks.GetAllPrestigeCards(true)));
+        foreach (var level in levels.dailyStartingLevels.Concat(levels.dailyExtensionsLevels).Concat(levels.dailyEmptySlotsLevels).Concat(levels.dailyRareExtensions))
+            foreach (var slot in level.slots)
+                if (slot.type == SlotTypes.Card && slot.cardAsset is not null) open.Push(slot.cardAsset);
+        var seen = new HashSet<CardAsset>();
+        while (open.TryPop(out var card))
+        {
+            if (!seen.Add(card)) continue;
+            foreach (var variant in card.prestigeVariants) open.Push(variant);
+            foreach (var effect in card.triggerBindings.SelectMany(b => b.effects))
+                foreach (var field in effect.GetType().GetFields())
+                    switch (field.GetValue(effect))
+                    {
+                        case CardAsset made: open.Push(made); break;
+                        case IEnumerable<CardAsset> made: foreach (var m in made) open.Push(m); break;
+                    }
+        }
+        return seen;
+    }
+
+    static void AbilityPiece(SceneRig rig)
+    {
+        var e = rig.game.CreateEntity();
+        e.AddPosition(Vector2.Zero);
+        e.AddAbility(new Ability());
+    }
+
+    [Fact]
+    public void No_Daily_card_grants_an_ability_so_the_Daily_panel_waits_for_a_piece()
+    {
+        using var rig = new SceneRig();
+        var goalAlien = rig.contexts.refs.effectsProcessor.obj.goalAlien.name;
+        var granting = DailyCards(rig.contexts)
+            .Where(c => c.name == goalAlien || c.triggerBindings.SelectMany(b => b.effects).Any(e => e is AcquireAbilityEffectAsset))
+            .Select(c => c.name).ToList();
+        Assert.Empty(granting);
+
+        var panel = rig.scene.hud.abilityPanel;
+        rig.game.ReplaceGameMode(GameModes.Daily);
+        rig.game.ReplaceCurrentScreen(GameScreens.Game);
+        AbilityPiece(rig);
+        rig.Step();
+        Assert.False(panel.Shows(GameScreens.Game));
+        Assert.False(panel.root.gameObject.activeSelf);
+        AbilityPiece(rig);
+        rig.Step();
+        Assert.True(panel.root.gameObject.activeSelf);
+    }
+
     [Fact]
     public void Ability_pieces_keep_their_drag_scale_through_a_tooltip_and_step_back_for_a_card_tooltip()
     {

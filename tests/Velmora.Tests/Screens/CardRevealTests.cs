@@ -50,6 +50,37 @@ public class CardRevealTests
         Assert.True(flying >= 5, $"at most {flying} points were seen in flight");
     }
 
+    // a wide window puts the badge and the tally beside the bar and its buttons; a tall one keeps one column
+    [Theory]
+    [InlineData(1280, 720, true)]
+    [InlineData(1920, 1080, true)]
+    [InlineData(540, 960, false)]
+    public void The_tally_stands_beside_the_bar_on_a_wide_window_with_nothing_overlapping(int width, int height, bool wide)
+    {
+        using var rig = WonDaily(width, height);
+        var win = rig.screens.win;
+        var bar = rig.screens.progressBar;
+        void Clear(params RectTransform[] boxes)
+        {
+            boxes = boxes.Where(b => b.gameObject.activeInHierarchy).ToArray();
+            for (var i = 0; i < boxes.Length; i++)
+            {
+                var (x0, y0, x1, y1) = Box(boxes[i]);
+                Assert.True(x0 >= 0 && y0 >= 0 && x1 <= width && y1 <= height, $"{boxes[i].name} leaves the window");
+                for (var j = i + 1; j < boxes.Length; j++) Assert.False(Overlap(boxes[i], boxes[j]), $"{boxes[i].name} {Box(boxes[i])} overlaps {boxes[j].name} {Box(boxes[j])}");
+            }
+        }
+        var tally = win.pointsAreaController.background.rectTransform;
+        Clear(win.badgeUnderlay.rectTransform, tally, win.claimButton.rectTransform!);
+        Assert.Equal(wide, Box(tally).x1 <= width / 2f && Box(win.claimButton.rectTransform!).x0 >= width / 2f);
+
+        rig.Tap("Claim");
+        rig.SecondsUntil(() => ScreenDescription.PressPoint(rig.frame, "Open") != null);
+        // the revealed card stands over the bar, by design; it clears the tally, its caption and its button
+        Clear(win.badgeUnderlay.rectTransform, tally, bar.cardReward.rectTransform!, bar.unlockedCaption.rectTransform, win.openButton.rectTransform!);
+        Assert.Equal(wide, Box(bar.cardReward.rectTransform!).x0 >= width / 2f);
+    }
+
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1280, 720)]

@@ -68,4 +68,29 @@ public class TextSizeTests
         Check(rig, "card reveal", small);
         Assert.True(small.Count == 0, string.Join('\n', small.Distinct()));
     }
+
+    // every card of the pack written on a card lying on the board, at each of those sizes
+    [Theory]
+    [InlineData(540, 720)]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1440, 2560)]
+    public void Every_card_name_on_the_board_is_at_least_eleven_pixels(int width, int height)
+    {
+        using var rig = new ScreensRig(width, height);
+        rig.Tap("Saga");
+        rig.Tap("Play");
+        rig.SecondsUntil(() => rig.contexts.input.isAllowInput);
+        var entity = rig.game.GetGroup(GameMatcher.AllOf(GameMatcher.Card, GameMatcher.View, GameMatcher.FaceUp)).GetEntities().First();
+        var view = Velmora.Tests.Presentation.SceneRig.ViewOf(entity);
+        var small = new List<string>();
+        foreach (var asset in rig.contexts.refs.viewManager.value.cardAssets.Values)
+        {
+            view.Initialize(asset.Create(), entity);
+            rig.Step();
+            var size = Texts(rig).Where(t => t.text == view.nameLabel.text).Select(t => t.pixels).DefaultIfEmpty(0).Max();
+            if (size < Smallest) small.Add($"{asset.name} \"{view.nameLabel.text.Replace('\n', ' ')}\" {size:0.0} px");
+        }
+        Assert.True(small.Count == 0, string.Join('\n', small));
+    }
 }

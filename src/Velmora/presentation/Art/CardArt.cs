@@ -15,36 +15,86 @@ internal static class CardArt
     /// <summary>The window of a face where the card's picture is shown, between the rank's row and the name.</summary>
     public static readonly Rect PictureWindow = new(0.055f, 0.39f, 0.74f, 0.51f);
 
-    /// <summary>The band at the foot of a face where the card's name is written.</summary>
-    public static readonly Rect NameBand = new(0.075f, 0.07f, 0.7f, 0.28f);
+    /// <summary>The band at the foot of a face where the card's name is written: the face's whole inner width.</summary>
+    public static readonly Rect NameBand = new(0.05f, 0.05f, 0.75f, 0.32f);
 
     /// <summary>The name's size in the band; a long name is made smaller to fit.</summary>
     public const float NameFontSize = 0.15f;
 
-    /// <summary>The size of each of two lines, when a long name of two words is broken in the band.</summary>
-    public const float NameTwoLineSize = 0.12f;
+    /// <summary>The smallest size a name is written at: still legible on a card at the smallest window.</summary>
+    public const float NameSmallestSize = 0.143f;
+
+    /// <summary>The distance between a broken name's two lines, as a share of the usual line height.</summary>
+    public const float NameLineSpacing = 0.85f;
 
     /// <summary>
-    /// A name as the band holds it: on one line at its size, or broken at the space nearest its middle onto two lines
-    /// when those read larger than the one line would.
+    /// A name as the band holds it: on one line at its size, or broken onto two lines when those read larger. A
+    /// name breaks at the space nearest its middle; a word too long for the band at the smallest size is broken
+    /// inside with a hyphen, between syllables where a legible break allows it, the two parts as even as can be.
     /// </summary>
     public static (string text, float size) NameFit(string name, IFontMetrics metrics)
     {
         var one = NameSize(name, metrics);
-        var cut = -1;
-        for (var i = 0; i < name.Length; i++)
-            if (name[i] == ' ' && (cut < 0 || Math.Abs(i - name.Length / 2) < Math.Abs(cut - name.Length / 2))) cut = i;
-        if (cut < 0) return (name, one);
-        var (first, second) = (name[..cut], name[(cut + 1)..]);
-        var two = MathF.Min(NameTwoLineSize, MathF.Min(NameSize(first, metrics), NameSize(second, metrics)));
-        return two > one ? (first + "\n" + second, two) : (name, one);
+        var (text, size) = (name, one);
+        for (var i = 1; i < name.Length - 1; i++)
+            if (name[i] == ' ')
+            {
+                var two = MathF.Min(NameSize(name[..i], metrics), NameSize(name[(i + 1)..], metrics));
+                if (two > size) (text, size) = (name[..i] + "\n" + name[(i + 1)..], two);
+            }
+        if (size >= NameSmallestSize) return (text, size);
+
+        // (between syllables, evenness, size) of the best hyphen break so far
+        var best = (syllable: false, uneven: int.MaxValue, size: 0f);
+        string? broken = null;
+        for (var i = 1; i < name.Length - 1; i++)
+        {
+            if (!char.IsLetter(name[i - 1]) || !char.IsLetter(name[i]) || Letters(name, i, -1) < 3 || Letters(name, i, 1) < 3) continue;
+            var (first, second) = (name[..i] + "-", name[i..]);
+            var two = MathF.Min(NameSize(first, metrics), NameSize(second, metrics));
+            var legible = two >= NameSmallestSize;
+            var candidate = (syllable: legible && SyllableCut(name, i), uneven: legible ? Math.Abs(first.Length - 1 - second.Length) : int.MaxValue, size: two);
+            if (broken == null || Better(candidate, best)) (broken, best) = (first + "\n" + second, candidate);
+        }
+        return broken != null && best.size > size ? (broken, best.size) : (text, size);
+
+        static bool Better((bool syllable, int uneven, float size) a, (bool syllable, int uneven, float size) b) =>
+            a.syllable != b.syllable ? a.syllable : a.uneven != b.uneven ? a.uneven < b.uneven : a.size > b.size;
+    }
+
+    static bool Vowel(string name, int i) => "aeiouAEIOU".Contains(name[i]) || (name[i] is 'y' && i > 0 && name[i - 1] != ' ');
+
+    static readonly string[] Onsets = ["bl", "br", "ch", "cl", "cr", "dr", "fl", "fr", "gl", "gr", "ph", "pl", "pr", "sc", "sh", "sk", "sl", "sm", "sn", "sp", "st", "sw", "th", "tr", "wh"];
+
+    /// <summary>
+    /// Whether a word broken before <paramref name="at"/> parts between syllables: the consonants between two vowels
+    /// are split so that the second part starts with the longest usual pair, or with the last consonant alone.
+    /// </summary>
+    static bool SyllableCut(string name, int at)
+    {
+        var start = at;
+        while (start > 0 && char.IsLetter(name[start - 1]) && !Vowel(name, start - 1)) start--;
+        var end = at;
+        while (end < name.Length && char.IsLetter(name[end]) && !Vowel(name, end)) end++;
+        // the run of consonants around the break must lie between two vowels
+        if (start == 0 || !Vowel(name, start - 1) || end >= name.Length || !Vowel(name, end) || end == at) return false;
+        var pair = end - start >= 2 && Onsets.Contains(char.ToLowerInvariant(name[end - 2]).ToString() + name[end - 1]);
+        return at == (pair ? end - 2 : end - 1);
+    }
+
+    /// <summary>How many letters run from a break at <paramref name="at"/> in one direction, up to a space.</summary>
+    static int Letters(string name, int at, int direction)
+    {
+        var n = 0;
+        for (var i = direction < 0 ? at - 1 : at; i >= 0 && i < name.Length && name[i] != ' '; i += direction) n++;
+        return n;
     }
 
     public static float NameSize(string name, IFontMetrics metrics)
     {
         var width = 0f;
         foreach (var ch in name) width += metrics.Advance(ch, 1f);
-        var room = NameBand.width - 0.06f;
+        var room = NameBand.width - 0.04f;
         return width <= 0 ? NameFontSize : MathF.Min(NameFontSize, room / width);
     }
 
