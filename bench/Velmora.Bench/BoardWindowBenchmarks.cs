@@ -42,7 +42,9 @@ public enum DrawPath
 /// against 32.3 ms) and 0.77 with 80 (52.2 against 67.5 ms); at 540x960 0.27 and 0.72 with 40 (4.6 against 16.6 ms,
 /// 8.2 against 11.3 ms) and 0.86 and 0.82 with 80 (12.2 against 14.2 ms, 10.9 against 13.3 ms). Nearly all of a frame
 /// is the rasteriser's threads running the fragment code; its cost follows neither the pixels drawn (4.9 million at
-/// 4 cards, 5.9 million at 40) nor the draws alone, and swings threefold with the host's load.
+/// 4 cards, 5.9 million at 40) nor the draws alone, and swings threefold with the host's load: at load average 10 to
+/// 35 the same cases gave 1.08 at 1080x1920 with 40 cards (8.8 against 8.1 ms) and 1.18 at 540x960 with 80 (6.5
+/// against 5.5 ms, with a newer main merged in), so the change is within the host's noise.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 30, iterationCount: 200)]
 public partial class BoardWindowBenchmarks
