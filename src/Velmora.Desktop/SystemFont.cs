@@ -198,6 +198,7 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
     {
         if (packingLater[k] is not { } later) return;
         packingLater[k] = null;
+        if (later.Status == TaskStatus.Created) later.RunSynchronously();
         if (later.GetAwaiter().GetResult() is { } p)
         {
             Packed(k, p.recs, p.atlas);
@@ -271,14 +272,15 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
     /// <summary>
     /// Makes the next texture: the first rows of the smallest atlas that has none yet, then the whole of the
     /// smallest that has its first rows alone, when asked. The largest atlas is left out when asked (the longest
-    /// to upload, and drawn from only in a large window). False when there is nothing to make.
+    /// to upload, and drawn from only in a large window), and so is one not packed yet. False when there is nothing
+    /// to make.
     /// </summary>
     public bool UploadNext(bool largest = true, bool whole = true)
     {
         Packed();
         var last = Math.Min(usable, largest ? pending.Length : pending.Length - 1);
         for (var k = 0; k < last; k++)
-            if (textureRows[k] == 0)
+            if (textureRows[k] == 0 && !Unpacked(k))
             {
                 Atlas(k);
                 return true;
@@ -292,6 +294,9 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
             }
         return false;
     }
+
+    /// <summary>Whether atlas <paramref name="k"/> waits to be packed until it is first drawn from.</summary>
+    bool Unpacked(int k) => packingLater[k] is { Status: TaskStatus.Created };
 
     /// <summary>
     /// Draws one character with its baseline start at <paramref name="origin"/>, in a space where y points
@@ -436,7 +441,8 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
         var sheet = new Sheet { size = size, glyphCount = count, glyphs = glyphs };
         if (packLater)
         {
-            sheet.packing = Task.Run(() => Pack(glyphs, count, size));
+            // packed when first drawn from: a small window never needs it
+            sheet.packing = new Task<Packing?>(() => Pack(glyphs, count, size));
             return sheet;
         }
         if (Pack(glyphs, count, size) is not { } packed)
@@ -757,6 +763,13 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
         var atlases = Packed();
         for (var k = 0; k < atlases.Length; k++)
         {
+            if (Unpacked(k))
+            {
+                // never drawn from: its glyphs alone
+                packingLater[k] = null;
+                Raylib.UnloadFontData(atlases[k].Glyphs, atlases[k].GlyphCount);
+                continue;
+            }
             // one still being packed is waited for; one that could not be packed has freed its glyphs already
             PackedLater(k);
             if (k >= usable) continue;
