@@ -67,6 +67,7 @@ internal sealed partial class ContentLoader
                 if (!SingletonTable[i].first) SingletonTable[i].Fill(this, sources[i]);
 
             ReadTexts();
+            ReadCredits();
             // without a whole folder or a catalogue the checks across files would only repeat what it would have held
             if (!_kindsByType.Values.Any(k => k.incomplete) && _unreadFiles.Count == 0)
             {

@@ -54,11 +54,14 @@ public sealed partial class Screens
         c.languageLabel = language.Box("Name", Place.Bottom, 440, 110).Text("", TextStyle.Heading);
         language.Button("LanguageRight", Place.Bottom, 120, 110, "Buttons/NextArrow", c.PrevLanguage, x: 300);
 
-        var signIn = window.TextButton("SignIn", Place.Top, 520, 120, "", c.SignInOut, y: -880);
+        var signIn = window.TextButton("SignIn", Place.Top, 380, 120, "", c.SignInOut, x: -205, y: -880);
         signIn.GetComponent<Image>()!.color = theme.panelColor;
         signIn.gameObject.AddComponent<ButtonScaleDown>();
         c.signInLabel = signIn.transform.Find("Label")!.GetComponent<UIText>()!;
         c.gameServices = gameServices;
+        var credits = window.Button("Credits", Place.Top, 380, 120, "Options/Credits", () => this.credits.SetVisibility(true), x: 205, y: -880);
+        credits.GetComponent<Image>()!.color = theme.panelColor;
+        credits.gameObject.AddComponent<ButtonScaleDown>();
 
         var close = window.Button("CloseOptions", Place.Bottom, 420, 130, "Buttons/Close", c.Toggle, y: 50);
         close.gameObject.AddComponent<ButtonScaleDown>();

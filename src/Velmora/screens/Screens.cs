@@ -41,6 +41,7 @@ public sealed partial class Screens
         s.backToMenu = s.BuildBackToMenu(canvas);
         s.backToLobby = s.BuildBackToLobby(canvas);
         s.BuildOptions(canvas);
+        s.BuildCredits();
         s.BuildGameOver();
         s.endlessLobby = s.BuildEndlessLobby(canvas);
         s.BuildDialogs();

@@ -256,6 +256,19 @@ public class BrokenPackTests
             "content/chapters/chapterSetup.json: initialHPmap[0].hp: 0 is out of range (the hero's energy is from 1 to 99)" },
         { "chapters/chapterSetup.json", """{ "initialHPmap": [ { "chapter": 0, "hp": 1000 } ] }""",
             "content/chapters/chapterSetup.json: initialHPmap[0].hp: 1000 is out of range (the hero's energy is from 1 to 99)" },
+        { "config/credits.json", """{ "lines": [ { "text": "Us" }, { "text": "Site", "link": "javascript:alert(1)" } ] }""",
+            "content/config/credits.json: lines[1].link: 'javascript:alert(1)' is not an http or https address" },
+        { "config/credits.json", """{ "lines": [ { "text": "Files", "link": "file:///etc/passwd" } ] }""",
+            "content/config/credits.json: lines[0].link: 'file:///etc/passwd' is not an http or https address" },
+        { "config/credits.json", """{ "lines": [ { "text": "Two", "link": "https://a.example\n--new-window" } ] }""",
+            "content/config/credits.json: lines[0].link: 'https://a.example\n--new-window' is not an http or https address" },
+        { "config/credits.json", """{ "lines": [ { "link": "https://a.example" } ] }""",
+            "content/config/credits.json: lines[0].text: required field is missing" },
+        { "config/credits.json", """{ "lines": [ { "text": " " } ] }""",
+            "content/config/credits.json: lines[0].text: must not be empty" },
+        { "config/credits.json", """{ "lines": [ { "text": "Us", "url": "https://a.example" } ] }""",
+            "content/config/credits.json: lines[0].url: unknown field" },
+        { "config/credits.json", """{ "line": [] }""", "content/config/credits.json: lines: required field is missing" },
     };
 
     [Theory]
