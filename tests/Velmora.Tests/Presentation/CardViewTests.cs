@@ -9,21 +9,22 @@ public class CardViewTests
     static Trait T(SceneRig rig, Func<EffectsProcessor, Trait> pick) => pick(rig.contexts.refs.effectsProcessor.obj);
 
     // a name stays on one line while it is legible there, breaks at a space before it breaks a word, and breaks
-    // a word between syllables into parts as even as can be
+    // a word between syllables into parts as even as can be; a name of several words is never broken inside a
+    // word, even when its longest word then stands smaller than the smallest size
     [Theory]
-    [InlineData("Fox", "Fox")]
-    [InlineData("Cockroach", "Cockroach")]
-    [InlineData("Air Elemental", "Air\nElemental")]
-    [InlineData("Zombie Soldier", "Zombie\nSoldier")]
-    [InlineData("Doppelganger", "Doppel-\nganger")]
-    [InlineData("Dragonslayer", "Dragon-\nslayer")]
-    [InlineData("Gingerbread Man", "Ginger-\nbread Man")]
-    [InlineData("Necromancer", "Necro-\nmancer")]
-    public void Long_names_break_where_a_reader_expects(string name, string expected)
+    [InlineData("Fox", "Fox", true)]
+    [InlineData("Cockroach", "Cockroach", true)]
+    [InlineData("Air Elemental", "Air\nElemental", true)]
+    [InlineData("Zombie Soldier", "Zombie\nSoldier", true)]
+    [InlineData("Doppelganger", "Doppel-\nganger", true)]
+    [InlineData("Dragonslayer", "Dragon-\nslayer", true)]
+    [InlineData("Gingerbread Man", "Gingerbread\nMan", false)]
+    [InlineData("Necromancer", "Necro-\nmancer", true)]
+    public void Long_names_break_where_a_reader_expects(string name, string expected, bool legible)
     {
         var (text, size) = Art.CardArt.NameFit(name, TextMetrics.current);
         Assert.Equal(expected, text);
-        Assert.InRange(size, Art.CardArt.NameSmallestSize, Art.CardArt.NameFontSize);
+        Assert.InRange(size, legible ? Art.CardArt.NameSmallestSize : 0.1f, Art.CardArt.NameFontSize);
     }
 
     [Fact]
@@ -84,6 +85,13 @@ public class CardViewTests
         var toFace = Art.ArtLibrary.CardSize.X / (cardCorners[2].X - cardCorners[0].X);
         Assert.Equal(Art.CardArt.NameBand.center.X, ((nameCorners[0].X + nameCorners[2].X) / 2 - cardCorners[0].X) * toFace, 3);
         Assert.Equal(Art.CardArt.NameBand.center.Y, ((nameCorners[0].Y + nameCorners[2].Y) / 2 - cardCorners[0].Y) * toFace, 3);
+
+        // a long name breaks as on the board and is written whole, at the board's size for the card's width
+        zoomed.SetCard(rig.contexts.refs.viewManager.value.GetCardAssetByID("gingerbreadman"));
+        var (text, size) = Art.CardArt.NameFit("Gingerbread Man", TextMetrics.current);
+        Assert.Equal(text, zoomed.nameLabel.text);
+        Assert.Equal(size * 300 / Art.ArtLibrary.CardSize.X, zoomed.nameLabel.layout.fontSize, 3);
+        Assert.False(zoomed.nameLabel.layout.truncated);
     }
 
     [Fact]

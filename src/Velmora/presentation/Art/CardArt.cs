@@ -29,8 +29,9 @@ internal static class CardArt
 
     /// <summary>
     /// A name as the band holds it: on one line at its size, or broken onto two lines when those read larger. A
-    /// name breaks at the space nearest its middle; a word too long for the band at the smallest size is broken
-    /// inside with a hyphen, between syllables where a legible break allows it, the two parts as even as can be.
+    /// name of several words breaks between words, at the space that leaves it largest, however long a word is; a
+    /// single word too long for the band at the smallest size is broken inside with a hyphen, between syllables
+    /// where a legible break allows it, the two parts as even as can be.
     /// </summary>
     public static (string text, float size) NameFit(string name, IFontMetrics metrics)
     {
@@ -42,7 +43,7 @@ internal static class CardArt
                 var two = MathF.Min(NameSize(name[..i], metrics), NameSize(name[(i + 1)..], metrics));
                 if (two > size) (text, size) = (name[..i] + "\n" + name[(i + 1)..], two);
             }
-        if (size >= NameSmallestSize) return (text, size);
+        if (size >= NameSmallestSize || name.Contains(' ')) return (text, size);
 
         // (between syllables, evenness, size) of the best hyphen break so far
         var best = (syllable: false, uneven: int.MaxValue, size: 0f);
@@ -90,11 +91,14 @@ internal static class CardArt
         return n;
     }
 
+    /// <summary>The band's width a name leaves free, half on each side.</summary>
+    public const float NameMargin = 0.04f;
+
     public static float NameSize(string name, IFontMetrics metrics)
     {
         var width = 0f;
         foreach (var ch in name) width += metrics.Advance(ch, 1f);
-        var room = NameBand.width - 0.04f;
+        var room = NameBand.width - NameMargin;
         return width <= 0 ? NameFontSize : MathF.Min(NameFontSize, room / width);
     }
 
