@@ -92,6 +92,8 @@ public sealed class CardRewardController : Behaviour
             .Text("", TextStyle.Body);
         card.nameLabel.fontSize = card.nameLabel.fontSizeMax = CardArt.NameFontSize * scale;
         card.nameLabel.block.lineSpacing = CardArt.NameLineSpacing;
+        // the fit has broken the lines already
+        card.nameLabel.wordWrap = false;
         card.SetSide(true);
         box.gameObject.SetActive(true);
         return card;

@@ -259,8 +259,11 @@ public sealed class EndlessLobbyScreenController : Behaviour, IAnyCurrentScreenL
         progressTrack.UpdateEndlessWithMove(_contexts, instant: true);
     }
 
-    /// <summary>The banner's height: under the corner buttons, and during and after a draft below the deck, which the camera raises to the top.</summary>
-    public const float BannerY = -160, DraftBannerY = -520;
+    /// <summary>
+    /// The banner's height: under the corner buttons, and during and after a draft below the deck, which the camera
+    /// raises to the top, clear of its longest columns and above the offers.
+    /// </summary>
+    public const float BannerY = -160, DraftBannerY = -800;
 
     void UpdateTexts()
     {

@@ -9,22 +9,21 @@ public class CardViewTests
     static Trait T(SceneRig rig, Func<EffectsProcessor, Trait> pick) => pick(rig.contexts.refs.effectsProcessor.obj);
 
     // a name stays on one line while it is legible there, breaks at a space before it breaks a word, and breaks
-    // a word between syllables into parts as even as can be; a name of several words is never broken inside a
-    // word, even when its longest word then stands smaller than the smallest size
+    // a word between syllables into parts as even as can be
     [Theory]
-    [InlineData("Fox", "Fox", true)]
-    [InlineData("Cockroach", "Cockroach", true)]
-    [InlineData("Air Elemental", "Air\nElemental", true)]
-    [InlineData("Zombie Soldier", "Zombie\nSoldier", true)]
-    [InlineData("Doppelganger", "Doppel-\nganger", true)]
-    [InlineData("Dragonslayer", "Dragon-\nslayer", true)]
-    [InlineData("Gingerbread Man", "Gingerbread\nMan", false)]
-    [InlineData("Necromancer", "Necro-\nmancer", true)]
-    public void Long_names_break_where_a_reader_expects(string name, string expected, bool legible)
+    [InlineData("Fox", "Fox")]
+    [InlineData("Cockroach", "Cockroach")]
+    [InlineData("Air Elemental", "Air\nElemental")]
+    [InlineData("Zombie Soldier", "Zombie\nSoldier")]
+    [InlineData("Doppelganger", "Doppel-\nganger")]
+    [InlineData("Dragonslayer", "Dragon-\nslayer")]
+    [InlineData("Gingerbread Man", "Ginger-\nbread Man")]
+    [InlineData("Necromancer", "Necro-\nmancer")]
+    public void Long_names_break_where_a_reader_expects(string name, string expected)
     {
         var (text, size) = Art.CardArt.NameFit(name, TextMetrics.current);
         Assert.Equal(expected, text);
-        Assert.InRange(size, legible ? Art.CardArt.NameSmallestSize : 0.1f, Art.CardArt.NameFontSize);
+        Assert.InRange(size, Art.CardArt.NameSmallestSize, Art.CardArt.NameFontSize);
     }
 
     [Fact]
