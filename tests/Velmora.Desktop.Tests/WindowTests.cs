@@ -422,4 +422,27 @@ public sealed class ScreensWindowTests(XDisplay display) : WindowTest(display), 
         Assert.Equal(window, $"{png.Width}x{png.Height}");
         Assert.True(png.Pixels.Distinct().Count() > 16, "the frame looks blank");
     }
+
+    [Theory]
+    [InlineData("540x960")]
+    [InlineData("1280x720")]
+    public void Saga_on_a_fresh_install_plays_the_intro_with_its_words_over_the_meadow_and_no_menu(string window)
+    {
+        var shot = Path.Combine(temp, "intro.png");
+        var described = Path.Combine(temp, "intro.txt");
+        // about six seconds into the intro: the cards have fallen and the second line shows
+        var result = Play(TimeSpan.FromSeconds(90), "--window", window, "--tap", "Saga", "--frames", "450",
+            "--screenshot", shot, "--describe", described);
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var lines = File.ReadAllLines(described);
+        Assert.Contains("cutscene: Intro", lines);
+        Assert.Contains("text: Then the cards fell from the sky, and wild creatures woke in every one of them.", lines);
+        Assert.DoesNotContain(lines, l => l.StartsWith("button:", StringComparison.Ordinal));
+        var png = Png.Read(shot);
+        var panel = Share(png, UITheme.current.windowColor, 6);
+        // the black screen under the scene is covered, and the meadow shows in the dusk that falls with the cards
+        var black = png.Pixels.Count(p => (p >> 24) + ((p >> 16) & 0xFF) + ((p >> 8) & 0xFF) < 60) / (double)png.Pixels.Length;
+        var grass = png.Pixels.Count(p => ((p >> 16) & 0xFF) > (p >> 24) + 8 && ((p >> 16) & 0xFF) > ((p >> 8) & 0xFF) + 4) / (double)png.Pixels.Length;
+        Assert.True(panel > 0.02 && black < 0.05 && grass > 0.2, $"words panel {panel:P1}, black {black:P1}, grass {grass:P1}");
+    }
 }
