@@ -125,11 +125,17 @@ public sealed class CutscenePlayer : Behaviour
     protected override void OnDisable() => Stop();
 
     /// <summary>Puts every clip's target as the sequence has it at <paramref name="at"/> seconds, without playing.</summary>
+    // kept between frames, so that playing allocates nothing
+    Dictionary<(Transform, CutsceneClipKind), CutsceneClip> _chosen = new();
+    Dictionary<Transform, bool> _shown = new();
+
     public void Evaluate(float at)
     {
         // per target and kind: the last clip started by then, else the first one to come
-        var chosen = new Dictionary<(Transform, CutsceneClipKind), CutsceneClip>();
-        var shown = new Dictionary<Transform, bool>();
+        var chosen = _chosen;
+        var shown = _shown;
+        chosen.Clear();
+        shown.Clear();
         foreach (var clip in clips)
         {
             if (clip.target == null) continue;
@@ -188,6 +194,8 @@ public sealed class CutscenePlayer : Behaviour
         {
             target = map.Remap(c.target), kind = c.kind, start = c.start, length = c.length, from = c.from, to = c.to, ease = c.ease,
         }).ToList();
+        _chosen = new();
+        _shown = new();
         played = null;
         stopped = null;
         state = PlayState.Stopped;
