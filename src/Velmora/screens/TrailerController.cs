@@ -17,8 +17,8 @@ public sealed class TrailerController : Behaviour, IAnyStartTrailerAnimationList
     public const float zoomBackTimeC = 0.75f;
 
     // the levels and cards of the recording, as the pack names them
-    public const string FirstLevelName = "meadow_01", SecondLevelName = "meadow_02", ThirdLevelName = "meadow_03", LastLevelName = "hills_02";
-    public const string OgreName = "boar", MageName = "soldier", PhoenixName = "wolf", ApparitionName = "spider", RobotName = "king";
+    public const string FirstLevelName = "meadow_01", SecondLevelName = "meadow_02", ThirdLevelName = "meadow_03", LastLevelName = "meadow_04";
+    public const string OgreName = "soldier", MageName = "fox", PhoenixName = "beetle", ApparitionName = "rat", RobotName = "fox";
 
     static readonly Vector3 FingerOnCard = new(-0.2f, -0.8f, -2f);
 

@@ -57,6 +57,41 @@ public class TrailerTests
     }
 
     [Fact]
+    public void On_the_second_level_shift_a_first_zooms_the_card_in_and_then_zooms_it_out_and_drags_it_onto_the_third_card()
+    {
+        try
+        {
+            using var rig = DevRig();
+            rig.contexts.refs.sagaProgression.obj.currentLevel = 1;
+            rig.StartSaga();
+            Assert.Equal(TrailerController.SecondLevelName, rig.contexts.refs.loadedLevel.asset.name);
+            rig.SecondsUntil(() => EntityService.singleton.GetTopCardsOrdered().Length >= 3 && rig.game.gamePhase.phase == GamePhases.Main);
+            var top = EntityService.singleton.GetTopCardsOrdered();
+            var card = top.First(c => c.card.obj.name == TrailerController.OgreName);
+            var third = top[2];
+
+            ShiftA(rig);
+            rig.Steps(120);
+            Assert.Equal(TooltipType.TrailerZoom, card.tooltip.type);
+            Assert.Null(rig.game.offenseLockEntity);
+
+            var start = rig.frame.time;
+            ShiftA(rig);
+            Assert.False(card.hasTooltip);
+            Assert.True(card.isTrailerZoomOut);
+            rig.SecondsUntil(() => rig.game.gamePhase.phase == GamePhases.Match, 4f);
+            // about 0.82 s of zooming back, then the drag's 1.6 s
+            Assert.InRange(rig.frame.time - start, 2.35f, 2.55f);
+            Assert.Same(card, rig.game.offenseLockEntity);
+            Assert.Same(third, rig.game.defenseLockEntity);
+        }
+        finally
+        {
+            DevOptions.enabled = false;
+        }
+    }
+
+    [Fact]
     public void With_them_shift_a_on_the_menu_does_nothing()
     {
         try
