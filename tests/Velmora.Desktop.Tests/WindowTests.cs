@@ -432,7 +432,11 @@ public sealed class ScreensWindowTests(XDisplay display) : WindowTest(display), 
         Assert.Equal(window, $"{png.Width}x{png.Height}");
         Assert.True(png.Pixels.Distinct().Count() > 16, "the frame looks blank");
     }
+}
 
+/// <summary>The intro on a first Saga start, in the real window.</summary>
+public sealed class CutsceneWindowTests(XDisplay display) : WindowTest(display), IClassFixture<XDisplay>
+{
     [Theory]
     [InlineData("540x960")]
     [InlineData("1280x720")]
