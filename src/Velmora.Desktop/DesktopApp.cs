@@ -206,9 +206,9 @@ public sealed class DesktopApp : IDisposable
                 frame.Step(dt);
             }
             frames++;
-            // a walk of taps ends once its screen has stood still for half a second after the last tap
+            // a walk of taps on its own ends once its screen has stood still for half a second after the last tap
             var lastFrame = closing || frames == options.Frames || autoPlayer is { done: true } || stage is { done: true }
-                            || (walker is { done: true } && resting > IdleSteps);
+                            || (walker is { done: true } && autoPlayer is null && stage is null && resting > IdleSteps);
             var shots = options.Screenshot is null ? 0
                 : (lastFrame ? 1 : 0) | (autoPlayer is { midDrag: true } ? 2 : 0) | (stage is { midShot: true } ? 4 : 0);
             var list = frame.CollectDrawList();
