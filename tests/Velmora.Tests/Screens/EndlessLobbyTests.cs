@@ -99,14 +99,18 @@ public sealed class EndlessLobbyTests
         Assert.DoesNotContain("button: Abandon ", s.Describe());
     }
 
-    // the camera over the draft raises the deck clear of the top buttons; the banner stands between the deck and the offers
+    // the camera over the draft raises the deck clear of the top buttons; the banner stands between the deck and the
+    // offers; once drafted, the track stands above the deck, whose columns grow downwards
     [Theory]
     [InlineData(540, 960, Run.Drafting)]
     [InlineData(540, 960, Run.Drafted)]
+    [InlineData(540, 960, Run.LeftMidLevel)]
     [InlineData(1280, 720, Run.Drafting)]
     [InlineData(1280, 720, Run.Drafted)]
+    [InlineData(1280, 720, Run.LeftMidLevel)]
     [InlineData(720, 1600, Run.Drafting)]
-    public void Over_the_draft_every_card_shows_whole_clear_of_the_top_buttons_and_the_banner(int width, int height, Run run)
+    [InlineData(720, 1600, Run.LeftMidLevel)]
+    public void Every_card_of_the_lobby_shows_whole_clear_of_the_top_buttons_the_banner_and_the_track(int width, int height, Run run)
     {
         using var s = new ScreensRig(width, height);
         Walk(s, run);
@@ -118,10 +122,14 @@ public sealed class EndlessLobbyTests
             var a = camera.WorldToScreenPoint(new System.Numerics.Vector3(p.X - CardView.width / 2, p.Y - CardView.height / 2, 0));
             var b = camera.WorldToScreenPoint(new System.Numerics.Vector3(p.X + CardView.width / 2, p.Y + CardView.height / 2, 0));
             return (name: v.gameObject.name, x0: a.X, y0: a.Y, x1: b.X, y1: b.Y);
-        }).ToList();
+        }).Where(c => c.y1 > 0 && c.y0 < height).ToList();
+        // the level left behind lies above the lobby, out of sight; whatever shows, shows whole
         Assert.True(cards.Count >= 10, $"{cards.Count} cards in the lobby");
         var lobby = s.screens.endlessLobby;
-        var boxes = new[] { s.screens.backToMenu.rectTransform!, s.screens.optionsButton.rectTransform!, lobby.topBanner };
+        var track = lobby.progressTrack;
+        var boxes = new[] { s.screens.backToMenu.rectTransform!, s.screens.optionsButton.rectTransform!, lobby.topBanner, track.hero }
+            .Concat(track.points.Select(p => p.rectTransform)).Where(b => b.gameObject.activeInHierarchy).ToList();
+        Assert.Equal(run == Run.LeftMidLevel, track.hero.gameObject.activeInHierarchy);
         foreach (var c in cards)
         {
             Assert.True(c.y0 >= 0 && c.y1 <= height, $"{c.name} ({c.y0:0}..{c.y1:0}) leaves the window");
