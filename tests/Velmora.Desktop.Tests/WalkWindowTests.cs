@@ -3,21 +3,14 @@ namespace Velmora.Desktop.Tests;
 /// <summary>
 /// Every menu button walked in the real window with the mouse: into each mode's lobby, into one of its levels and
 /// back, and through the options and the gallery, each screen on the way checked by what the program says it was on.
+/// Each walk is a class of its own, with its own X server, so that the walks run side by side.
 /// </summary>
-public sealed class LobbyWalkWindowTests(XDisplay display) : WindowTest(display), IClassFixture<XDisplay>
+public abstract class WalkWindowTest(XDisplay display) : WindowTest(display)
 {
-    [Theory]
-    // window, the walk as tap>screen it is made on (a game screen names its mode, and its level where known), then
-    // the screen the walk ends on and the start of a line of its description
-    [InlineData("540x960", "Saga>Menu|Play>SagaLobby|BackToLobby>Game (Saga, meadow_04)|BackToMenu>SagaLobby",
-        "Menu", "button: Saga \"Saga ")]
-    [InlineData("540x960", "Modes>Menu|Endless>Menu|Yes>Menu|Play>EndlessLobby|Add0>EndlessLobby|Add1>EndlessLobby|Add0>EndlessLobby"
-                           + "|Play>EndlessLobby|BackToLobby>Game (Endless, |Escape>EndlessLobby",
-        "Menu", "button: Modes \"More modes ")]
-    [InlineData("1280x720", "Modes>Menu|Daily>Menu|Yes>Menu|BackToLobby>Game (Daily, ", "Menu", "text: Velmora")]
-    [InlineData("1280x720", "Options>Menu|Music>Menu|Credits>Menu|Escape>Menu|CloseOptions>Menu|Gallery>Menu|Escape>Gallery",
-        "Menu", "button: Gallery \"Gallery ")]
-    public void A_walk_from_the_menu_reaches_each_screen_and_comes_back(string window, string walk, string end, string line)
+    /// <param name="walk">the taps as tap>screen it is made on (a game screen names its mode, and its level where known)</param>
+    /// <param name="end">the screen the walk ends on</param>
+    /// <param name="line">the start of a line of that screen's description</param>
+    protected void Walk(string window, string walk, string end, string line)
     {
         // the saga three levels in, past the first chapter's start: its lobby opens, and the other modes warn first
         var saves = Path.Combine(temp, "data", "Velmora");
@@ -45,6 +38,21 @@ public sealed class LobbyWalkWindowTests(XDisplay display) : WindowTest(display)
         Assert.Equal(window, $"{png.Width}x{png.Height}");
         Assert.True(png.Pixels.Distinct().Count() > 16, "the last frame looks blank");
     }
+}
+
+public sealed class SagaWalkWindowTests(XDisplay display) : WalkWindowTest(display), IClassFixture<XDisplay>
+{
+    [Fact]
+    public void The_saga_lobby_opens_its_level_and_both_lead_back_to_the_menu() =>
+        Walk("540x960", "Saga>Menu|Play>SagaLobby|BackToLobby>Game (Saga, meadow_04)|BackToMenu>SagaLobby", "Menu", "button: Saga \"Saga ");
+}
+
+public sealed class EndlessWalkWindowTests(XDisplay display) : WalkWindowTest(display), IClassFixture<XDisplay>
+{
+    [Fact]
+    public void The_endless_lobby_warns_drafts_opens_its_level_and_the_back_key_leads_to_the_menu() =>
+        Walk("540x960", "Modes>Menu|Endless>Menu|Yes>Menu|Play>EndlessLobby|Add0>EndlessLobby|Add1>EndlessLobby|Add0>EndlessLobby"
+                        + "|Play>EndlessLobby|BackToLobby>Game (Endless, |Escape>EndlessLobby", "Menu", "button: Modes \"More modes ");
 
     [Fact]
     public void A_walk_whose_button_never_shows_fails_the_run_and_names_the_tap()
@@ -54,4 +62,18 @@ public sealed class LobbyWalkWindowTests(XDisplay display) : WindowTest(display)
         Assert.Contains("tap: Options on Menu", result.Output);
         Assert.Contains("tap: the walk stopped at 'NoSuchButton' (2 of 2): it never showed on Menu (after 300 frames)", result.Errors);
     }
+}
+
+public sealed class DailyWalkWindowTests(XDisplay display) : WalkWindowTest(display), IClassFixture<XDisplay>
+{
+    [Fact]
+    public void Daily_warns_opens_its_level_and_leads_back_to_the_menu() =>
+        Walk("1280x720", "Modes>Menu|Daily>Menu|Yes>Menu|BackToLobby>Game (Daily, ", "Menu", "text: Velmora");
+}
+
+public sealed class OptionsWalkWindowTests(XDisplay display) : WalkWindowTest(display), IClassFixture<XDisplay>
+{
+    [Fact]
+    public void The_options_the_credits_and_the_gallery_open_and_close() =>
+        Walk("1280x720", "Options>Menu|Music>Menu|Credits>Menu|Escape>Menu|CloseOptions>Menu|Gallery>Menu|Escape>Gallery", "Menu", "button: Gallery \"Gallery ");
 }
