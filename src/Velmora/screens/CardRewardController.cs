@@ -29,8 +29,14 @@ public sealed class CardRewardController : Behaviour
         faceBackground.sprite = ArtLibrary.Get(card.suit?.background ?? "card_" + card.suit?.name);
         pic.sprite = ArtLibrary.Get(card.pic);
         rank.text = card.rank < 0 ? "" : card.rank.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        nameLabel.text = card.englishName;
+        // as the board writes it: smaller, or on two lines, when it is long
+        var (text, size) = CardArt.NameFit(card.englishName, TextMetrics.current);
+        nameLabel.text = text;
+        nameLabel.fontSize = nameLabel.fontSizeMax = size * _scale;
     }
+
+    /// <summary>Reference units per card width unit, set when the card is built.</summary>
+    float _scale = 1;
 
     public void SetBack(CardAsset card) => hiddenBack.sprite = ArtLibrary.Get(card.suit?.galleryBackground ?? "cardback_regular");
 
@@ -84,6 +90,8 @@ public sealed class CardRewardController : Behaviour
         card.nameLabel = box.Box("Name", Place.BottomLeft, (band.width - 0.06f) * scale, band.height * scale, (band.x + 0.03f) * scale, band.y * scale)
             .Text("", TextStyle.Body);
         card.nameLabel.fontSize = card.nameLabel.fontSizeMax = CardArt.NameFontSize * scale;
+        card.nameLabel.block.lineSpacing = CardArt.NameLineSpacing;
+        card._scale = scale;
         card.SetSide(true);
         box.gameObject.SetActive(true);
         return card;

@@ -14,7 +14,7 @@ public sealed partial class Screens
     const float LevelButtonSize = 128, LevelButtonGap = 20;
     // the grid's panel holds the four rows and, under them, the selected level's name
     const float GridWidth = 960, GridHeight = 4 * LevelButtonSize + 3 * LevelButtonGap + 180;
-    const float RewardWidth = 200;
+    const float RewardWidth = 240;
 
     PuzzleLobbyScreenController BuildPuzzleLobby(RectTransform canvas)
     {
@@ -45,16 +45,16 @@ public sealed partial class Screens
         c.levelName.color = Color.FromBytes(0xFF, 0xF0, 0xC8);
 
         // the reward: the card on the left, the bar towards it on the right
-        var reward = root.Box("Reward", Place.Top, 960, 300, y: -1260).Panel(PanelLook.Panel);
+        var reward = root.Box("Reward", Place.Top, 960, 370, y: -1222).Panel(PanelLook.Panel);
         reward.GetComponent<Image>()!.color = theme.barColor.WithAlpha(0.72f);
         c.bottomBanner = reward;
-        c.puzzleReward = CardRewardController.Build(reward.Box("RewardCard", Place.Left, RewardWidth, 280, x: 30), "RewardCard", RewardWidth);
+        c.puzzleReward = CardRewardController.Build(reward.Box("RewardCard", Place.Left, RewardWidth, 340, x: 30), "RewardCard", RewardWidth);
         foreach (var g in new Graphic[] { c.puzzleReward.hiddenBack, c.puzzleReward.faceBackground }) g.raycastTarget = true;
         c.rewardButton = c.puzzleReward.gameObject.AddComponent<Button>();
         c.rewardButton.targetGraphic = c.puzzleReward.hiddenBack;
         c.rewardButton.onClick.AddListener(c.RewardCardClicked);
-        c.rewardCaption = reward.Box("RewardCaption", Place.TopRight, 660, 130, x: -30, y: -26).Text("", TextStyle.Body);
-        c.progressBar = BuildSimpleProgressBar(reward.Box("Bar", Place.BottomRight, 660, 90, x: -30, y: 40));
+        c.rewardCaption = reward.Box("RewardCaption", Place.TopRight, 620, 150, x: -30, y: -50).Text("", TextStyle.Body);
+        c.progressBar = BuildSimpleProgressBar(reward.Box("Bar", Place.BottomRight, 620, 90, x: -30, y: 60));
 
         c.playButton = root.Button("Play", Place.Bottom, MainWidth, 150, "Buttons/Play", buttons.PlayButtonPressed, y: 150);
         c.playButton.gameObject.AddComponent<ButtonScaleDown>();
@@ -68,13 +68,13 @@ public sealed partial class Screens
         // wide: the ribbon, the grid and the level's name on the left; the reward and Play on the right
         const float left = -520, right = 760;
         root.gameObject.AddComponent<Orientation>()
-            .Add(banner, new(Place.Top, 760, 210, y: -150), new(Place.Centre, 760, 210, x: left, y: 640))
-            .Add(caption.rectTransform, new(Place.Top, 760, 60, y: -366), new(Place.Centre, 760, 60, x: left, y: 490))
-            .Add(c.leftButton.rectTransform!, new(Place.TopLeft, 120, 120, x: 20, y: -196), new(Place.Centre, 120, 120, x: left - 520, y: 640))
-            .Add(c.rightButton.rectTransform!, new(Place.TopRight, 120, 120, x: -20, y: -196), new(Place.Centre, 120, 120, x: left + 520, y: 640))
-            .Add(panel, new(Place.Top, GridWidth, GridHeight, y: -440), new(Place.Centre, GridWidth, GridHeight, x: left, y: -30))
-            .Add(reward, new(Place.Top, 960, 300, y: -1260), new(Place.Centre, 960, 300, x: right, y: 160))
-            .Add(c.playButton.rectTransform!, new(Place.Bottom, MainWidth, 150, y: 150), new(Place.Centre, MainWidth, 150, x: right, y: -220));
+            .Add(banner, new(Place.Top, 760, 210, y: -150), new(Place.Centre, 760, 210, x: left, y: 580))
+            .Add(caption.rectTransform, new(Place.Top, 760, 60, y: -366), new(Place.Centre, 760, 60, x: left, y: 430))
+            .Add(c.leftButton.rectTransform!, new(Place.TopLeft, 120, 120, x: 20, y: -196), new(Place.Centre, 120, 120, x: left - 520, y: 580))
+            .Add(c.rightButton.rectTransform!, new(Place.TopRight, 120, 120, x: -20, y: -196), new(Place.Centre, 120, 120, x: left + 520, y: 580))
+            .Add(panel, new(Place.Top, GridWidth, GridHeight, y: -440), new(Place.Centre, GridWidth, GridHeight, x: left, y: -80))
+            .Add(reward, new(Place.Top, 960, 370, y: -1222), new(Place.Centre, 960, 370, x: right, y: 100))
+            .Add(c.playButton.rectTransform!, new(Place.Bottom, MainWidth, 150, y: 150), new(Place.Centre, MainWidth, 150, x: right, y: -300));
         c.SetVisibility(false);
         return c;
     }
@@ -82,7 +82,7 @@ public sealed partial class Screens
     SimpleProgressBar BuildSimpleProgressBar(RectTransform box)
     {
         var bar = box.gameObject.AddComponent<SimpleProgressBar>();
-        var back = box.Box("Back", Place.Left, 500, 50).Panel(PanelLook.Panel);
+        var back = box.Box("Back", Place.Left, 460, 50).Panel(PanelLook.Panel);
         bar.barBack = back.GetComponent<Image>()!;
         bar.barBack.color = theme.barColor;
         bar.barFill = back.Box("Fill", Place.Left, 0, 50).Panel(PanelLook.Panel).GetComponent<Image>()!;

@@ -17,7 +17,7 @@ public class PuzzleLobbyTests
         rig.Step();
     }
 
-    const string Greeting = "text: In Puzzles your hero never tires.";
+    const string Greeting = "text: Your hero never tires in Puzzles.";
 
     static ScreensRig Lobby(params int[] masks) => Lobby(true, masks);
 
@@ -241,17 +241,18 @@ public class PuzzleLobbyTests
         }
     }
 
+    // the share given, the label, the share of the bar's width filled
     [Theory]
     [InlineData(0f, "0%", 0f)]
-    [InlineData(0.35f, "35%", 175f)]
-    [InlineData(19 / 20f, "95%", 475f)]
-    [InlineData(1.5f, "100%", 500f)]
-    public void The_bar_fills_to_its_share_with_the_share_as_a_rounded_percentage(float p, string label, float width)
+    [InlineData(0.35f, "35%", 0.35f)]
+    [InlineData(19 / 20f, "95%", 0.95f)]
+    [InlineData(1.5f, "100%", 1f)]
+    public void The_bar_fills_to_its_share_with_the_share_as_a_rounded_percentage(float p, string label, float filled)
     {
         using var rig = Lobby();
         var bar = lobby(rig).progressBar;
         bar.UpdateBar(p);
         Assert.Equal(label, bar.percentLabel.text);
-        Assert.Equal(width, bar.barFill.rectTransform!.sizeDelta.X, 2);
+        Assert.Equal(filled * bar.barBack.rectTransform!.sizeDelta.X, bar.barFill.rectTransform!.sizeDelta.X, 2);
     }
 }
