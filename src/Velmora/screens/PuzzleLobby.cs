@@ -246,7 +246,8 @@ public sealed class PuzzleLobbyScreenController : Behaviour, IAnyCurrentScreenLi
             : string.Format("{0} {1}", Localization.table.TranslateReported("SagaLobby/Set", "Set"), v + 1);
         setCaption.text = FormatPhrase.PuzzleSetOf.Format(Localization.table, v + 1, Math.Max(1, setCount));
         var unlocks = refs.unlocksManager.value.puzzleUnlocks;
-        puzzleReward.gameObject.SetActive(v < unlocks.Count);
+        // a set without a reward card shows no reward panel
+        bottomBanner.gameObject.SetActive(v < unlocks.Count);
         if (v < unlocks.Count)
         {
             puzzleReward.SetCard(unlocks[v]);
@@ -307,7 +308,7 @@ public sealed class PuzzleLobbyScreenController : Behaviour, IAnyCurrentScreenLi
 
     void ShowReward(bool unlocked)
     {
-        if (!puzzleReward.gameObject.activeSelf) return;
+        if (!bottomBanner.gameObject.activeSelf) return;
         var v = set;
         if (!unlocked)
         {

@@ -109,6 +109,11 @@ public class PuzzleLobbyTests
         rig.Tap("SetLeft");
         Assert.Equal(0, rig.game.currentPuzzleSet.value);
         Assert.Contains("button: SetBanner \"The Glade\"", Lines(rig));
+
+        // the back key leaves the lobby for the menu
+        rig.PressEscape();
+        rig.Step();
+        Assert.Equal(GameScreens.Menu, rig.screen);
     }
 
     [Fact]
@@ -168,6 +173,26 @@ public class PuzzleLobbyTests
     }
 
     [Fact]
+    public void A_level_left_at_once_after_its_win_keeps_its_win_screen_away_and_starts_again_when_picked()
+    {
+        using var rig = Lobby();
+        rig.Tap("Level2");
+        rig.SecondsUntil(() => rig.contexts.input.isAllowInput);
+        rig.game.ReplaceGameOver(GameOverStates.Victory);
+        rig.Step();
+        rig.PressEscape();
+        rig.Steps(120);
+        Assert.Equal(GameScreens.PuzzleLobby, rig.screen);
+        Assert.DoesNotContain("text: Victory!", Lines(rig));
+
+        rig.Tap("Level2");
+        rig.SecondsUntil(() => rig.contexts.input.isAllowInput);
+        Assert.Equal(GameScreens.Game, rig.screen);
+        Assert.False(rig.game.hasGameOver);
+        Assert.Equal("puzzle_glade_02", rig.contexts.refs.loadedLevel.asset.name);
+    }
+
+    [Fact]
     public void The_set_reward_turns_over_once_when_its_twentieth_level_is_won_and_opens_enlarged()
     {
         using var rig = Lobby((1 << 19) - 1);
@@ -187,14 +212,12 @@ public class PuzzleLobbyTests
         Assert.Equal([card], unlocks.GetUnlockedPuzzleCardsPure().Select(c => c.name));
         Assert.Single(rig.contexts.refs.prestigeUnlocks.list, card);
 
-        // left at once, before the win screen comes up: it stays down
         rig.PressEscape();
         rig.Step();
         // the card turns over before the player's eyes, then stays face up
         Assert.False(reward.faceUp);
         rig.Steps(90);
         Assert.True(reward.faceUp);
-        Assert.DoesNotContain("text: Victory!", Lines(rig));
         rig.Tap("RewardCard");
         rig.Steps(30);
         Assert.True(zoom.zoomedInCard.gameObject.activeInHierarchy);
