@@ -294,9 +294,10 @@ public sealed class PuzzleLobbyScreenController : Behaviour, IAnyCurrentScreenLi
         ShowReward(unlocked);
         playText.text = GetPlayButtonText(selected);
         var level = selected >= 0 ? refs.levelsManager.value.GetCurrentPuzzleLevel(set, selected) : null;
-        levelName.text = level == null
-            ? Localization.table.TranslateReported("PuzzleLobby/AllWon", "Every level of the set is won")
-            : LevelTitle(selected, level);
+        levelName.text = level != null ? LevelTitle(selected, level)
+            : refs.puzzleProgression.obj.GetChapterWithIncompleteLevels() < 0
+                ? Localization.table.TranslateReported("PuzzleLobby/EveryPuzzleWon", "Every puzzle is won: more are on their way!")
+                : Localization.table.TranslateReported("PuzzleLobby/AllWon", "Every level of this set is won");
     }
 
     static string LevelTitle(int k, LevelAsset level)

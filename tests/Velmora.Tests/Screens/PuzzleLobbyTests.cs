@@ -126,6 +126,14 @@ public class PuzzleLobbyTests
         Assert.Equal(GameScreens.PuzzleLobby, rig.screen);
         Assert.Equal(1, rig.game.currentPuzzleSet.value);
         Assert.Contains("button: Play \"Level 2\"", Lines(rig));
+
+        // every set won: the lobby says so and Play leaves it where it is
+        SetMasks(rig, All, All);
+        Assert.Contains("text: Every puzzle is won: more are on their way!", Lines(rig));
+        rig.Tap("Play");
+        rig.Step();
+        Assert.Equal(GameScreens.PuzzleLobby, rig.screen);
+        Assert.Equal(1, rig.game.currentPuzzleSet.value);
     }
 
     [Fact]
