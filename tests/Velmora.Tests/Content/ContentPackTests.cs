@@ -62,7 +62,7 @@ public class ShippedPackTests
     }
 
     [Fact]
-    public void The_first_chapter_is_playable_with_plain_creatures()
+    public void The_first_chapter_is_playable_with_plain_creatures_golden_cards_and_a_boss_at_its_end()
     {
         var pack = Pack.Value;
         var catalogue = pack.levelsManager.Init();
@@ -84,9 +84,16 @@ public class ShippedPackTests
             foreach (var card in cards)
             {
                 Assert.Same(card, pack.viewManager.GetCardAssetByID(card.name));
-                Assert.Empty(card.triggerBindings);
+                // the golden cards are picked up when they show; the boss is only a stronger card
+                if (card.suit.name == "gold")
+                    Assert.Contains(card.triggerBindings, b => b.effects.Any(e => e is PickupEffectAsset));
+                else if (card == level.levelBoss)
+                    Assert.All(card.triggerBindings, b => Assert.All(b.effects, e => Assert.IsType<EnableTraitEfffectAsset>(e)));
+                else
+                    Assert.Empty(card.triggerBindings);
             }
         }
+        Assert.NotNull(catalogue.GetLevelsFromChapter(0)[^1].levelBoss);
     }
 
     [Fact]

@@ -31,10 +31,13 @@ public sealed class BoardHud
     const string BoardLayer = ViewTemplates.BoardLayer;
     const float ZoomScale = 2.5f;
 
+    /// <summary>The canvas order of the heads-up display: above the board, under the screens.</summary>
+    public const int SortingOrder = 10;
+
     public static BoardHud Build(Transform camera, Transform tooltipRoot, Transform boardRoot)
     {
         var hud = new BoardHud();
-        hud.canvas = UIBuilder.Screen("Hud", 10);
+        hud.canvas = UIBuilder.Screen("Hud", SortingOrder);
         tooltipRoot.gameObject.AddComponent<TooltipRootFitter>(f =>
         {
             f.restY = tooltipRoot.localPosition.Y;
