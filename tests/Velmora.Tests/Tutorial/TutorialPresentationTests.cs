@@ -100,4 +100,53 @@ public class TutorialPresentationTests
         Assert.Same(held, Assert.Single(rig.game.GetGroup(GameMatcher.Touched).GetEntities()));
         Assert.True(rig.game.GetGroup(GameMatcher.Highlight).count <= 1);
     }
+
+    [Fact]
+    public void The_endless_greeting_shows_on_the_first_visit_only_and_not_after_the_game_starts_again()
+    {
+        string prefs;
+        using (var first = new ScreensRig())
+        {
+            PlayerPrefs.SetInt(SaveLoadService.earlyDraftPromptPassed, 1);
+            first.buttons.PlayEndlessMenuPressed();
+            first.Steps(30);
+            Assert.Same(Manager(first).endlessGreeting, first.game.tutorial.step);
+            Assert.Equal("Endless: play stage after stage with a deck you draft. Your energy carries from level to level.", ShownText(first));
+            // the tip is drawn over the lobby, not under it
+            Assert.Contains("text: Endless: play stage after stage", first.Describe());
+            prefs = File.ReadAllText(Path.Combine(first.rig.dataFolder, PreferenceStore.FileName));
+        }
+
+        // a new start of the game on the preferences the first one saved
+        using var again = new ScreensRig(setUp: f =>
+        {
+            var folder = DataFolder.overridePath!;
+            File.WriteAllText(Path.Combine(folder, PreferenceStore.FileName), prefs);
+            f.prefs = new PreferenceStore(folder);
+        });
+        again.buttons.PlayEndlessMenuPressed();
+        again.Steps(30);
+        // the step is asked for again, and nothing of it shows
+        Assert.Equal(GameScreens.EndlessLobby, again.screen);
+        Assert.Same(Manager(again).endlessGreeting, again.game.tutorial.step);
+        Assert.False(again.game.hasOnStartMessages);
+    }
+
+    [Fact]
+    public void A_step_that_explains_a_held_ability_draws_the_arrow_from_its_piece()
+    {
+        using var rig = new ScreensRig();
+        rig.StartSaga();
+        rig.SecondsUntil(() => rig.game.hasTutorial, 3f);
+        rig.game.RemoveTutorial();
+        EntityService.singleton.CreateAbility(rig.scene.controller.content.abilities["fireball"].Create());
+        rig.Steps(30);
+        var piece = rig.game.GetGroup(GameMatcher.AllOf(GameMatcher.Ability, GameMatcher.AbilityView)).GetEntities().Single(a => !a.isHero);
+
+        rig.game.ReplaceTutorial(new TutorialStepAsset { name = "useFireball", abilityToExplain = rig.scene.controller.content.abilities["fireball"] });
+        rig.SecondsUntil(() => rig.game.hasArrowPointerPosition, 3f);
+        // the finger starts at the piece and carries the arrow's head toward the lowest card
+        Assert.True(piece.isDragStart);
+        Assert.True(rig.scene.tutorial.fingerPointer.gameObject.activeInHierarchy);
+    }
 }

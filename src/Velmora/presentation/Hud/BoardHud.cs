@@ -33,6 +33,8 @@ public sealed class BoardHud
 
     /// <summary>The canvas order of the heads-up display: above the board, under the screens.</summary>
     public const int SortingOrder = 10;
+    /// <summary>The canvas order of the tips: above the lobbies, under the game-over screens and the dialogs.</summary>
+    public const int MessagesOrder = Screens.ScreensOrder + 5;
 
     public static BoardHud Build(Transform camera, Transform tooltipRoot, Transform boardRoot)
     {
@@ -169,7 +171,8 @@ public sealed class BoardHud
         t.tipText.wordWrap = true;
         t.tapToContinueText = rt.Box("TapToContinue", Place.Bottom, 800, 50, y: 14).Label("Game/TapToContinue", TextStyle.Small);
         t.tapToContinueText.color = UITheme.current.accentColor;
-        var holder = canvas.Fill("FloatingMessages");
+        // the tips have a canvas of their own above the lobbies, so that a tip shown on a lobby is not hidden under it
+        var holder = UIBuilder.Screen("Messages", MessagesOrder).Fill("FloatingMessages");
         holder.gameObject.SetActive(false);
         messages = holder.gameObject.AddComponent<FloatingMessagesController>();
         messages.tutorialTipPrefab = tip;
