@@ -38,8 +38,6 @@ public class FirstChapterTests
 
         static bool Shown(GameEntity e) => e.hasView || e.hasHeroView || e.hasAbilityView;
 
-        // on the board, left of and below every card: a press there closes a tip and drags nothing
-        Vector2 away => Screen(rig.scene.boardRoot.position + new Vector3(-0.5f, -2.5f, 0));
 
         void Step()
         {
@@ -155,7 +153,7 @@ public class FirstChapterTests
                         continue;
                     }
                     Steps(30);
-                    Tap(away);
+                    Tap(rig.AwayFromCards());
                     continue;
                 }
 

@@ -13,16 +13,6 @@ public class TutorialFocusTests
         return new Vector2(local.X, local.Y);
     }
 
-    static void PressAway(ScreensRig rig)
-    {
-        var world = Camera.main!.WorldToScreenPoint(rig.scene.boardRoot.position + new Vector3(-0.5f, -2.5f, 0));
-        var at = new Vector2(world.X, world.Y);
-        rig.frame.input.PointerPress(at);
-        rig.Step();
-        rig.frame.input.PointerRelease(at);
-        rig.Step();
-    }
-
     [Theory]
     [InlineData(1080, 1920)]
     [InlineData(1280, 720)]
@@ -34,7 +24,7 @@ public class TutorialFocusTests
         rig.SecondsUntil(() => rig.game.hasTutorial, 3f);
         // the first step of the level is not one of the focus's
         Assert.False(focus.isOpen);
-        PressAway(rig);
+        rig.TapAt(rig.AwayFromCards());
 
         rig.game.ReplaceTutorial(focus.explainEnergyStep!);
         rig.Step();
@@ -53,7 +43,7 @@ public class TutorialFocusTests
 
         // the window lets the press through to the board: it closes the step and the darkening with it
         rig.Steps(80);
-        PressAway(rig);
+        rig.TapAt(rig.AwayFromCards());
         Assert.False(rig.game.hasTutorial);
         Assert.False(focus.isOpen);
     }

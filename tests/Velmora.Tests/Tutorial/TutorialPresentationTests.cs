@@ -66,13 +66,7 @@ public class TutorialPresentationTests
         if (pressAway)
         {
             rig.Steps(80);
-            // on the board, left of and below every card
-            var world = Camera.main!.WorldToScreenPoint(rig.scene.boardRoot.position + new Vector3(-0.5f, -2.5f, 0));
-            var away = new Vector2(world.X, world.Y);
-            rig.frame.input.PointerPress(away);
-            rig.Step();
-            rig.frame.input.PointerRelease(away);
-            rig.Step();
+            rig.TapAt(rig.AwayFromCards());
             // the press closes the words and the step; the step that follows it comes at once
             Assert.False(rig.game.hasOnStartMessages);
             Assert.Same(manager.firstLevelStrength, rig.game.tutorial.step);
