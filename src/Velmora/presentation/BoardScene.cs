@@ -29,6 +29,8 @@ public sealed class BoardScene
     public SlowChainController slowChain = null!;
     public TutorialController tutorial = null!;
     public TutorialFocusController focus = null!;
+    /// <summary>The trailer's director: only with the developer shortcuts on.</summary>
+    public TrailerController? trailer;
     public BoardHud hud = null!;
 
     /// <summary>The scene built last.</summary>
@@ -86,6 +88,7 @@ public sealed class BoardScene
         if (scene.controller.inputController is InputController inputController) inputController.anyTutorialRemoved = scene.tutorial.OnAnyTutorialRemoved;
         scene.hud = BoardHud.Build(camObject.transform, tooltip.transform, boardRoot.transform);
         scene.focus = TutorialFocusController.Create(pack.tutorialFocus, BoardHud.SortingOrder - 1);
+        scene.trailer = TrailerController.Create(pack);
         return scene;
     }
 

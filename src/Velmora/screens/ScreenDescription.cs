@@ -20,6 +20,7 @@ public static class ScreenDescription
         var sb = new StringBuilder();
         var game = contexts.game;
         sb.Append("screen: ").Append(game.hasCurrentScreen ? game.currentScreen.screen.ToString() : "none").Append('\n');
+        if (contexts.input.hasPlayCutcsene) sb.Append("cutscene: ").Append(contexts.input.playCutcsene.cutscene).Append('\n');
         if (game.hasGameMode) sb.Append("mode: ").Append(game.gameMode.mode).Append('\n');
         if (contexts.refs.hasLoadedLevel && game.hasCurrentScreen && game.currentScreen.screen == GameScreens.Game)
             sb.Append("level: ").Append(contexts.refs.loadedLevel.asset.name).Append('\n');
