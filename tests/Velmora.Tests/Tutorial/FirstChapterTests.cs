@@ -84,11 +84,7 @@ public class FirstChapterTests
         (GameEntity from, GameEntity to)? Move()
         {
             // an ability held is used once the tutorial points at it, or once card drags are refused
-            var ability = game.GetGroup(GameMatcher.AllOf(GameMatcher.Ability, GameMatcher.AbilityView)).GetEntities()
-                .FirstOrDefault(a => !a.isHero && !a.isDead);
-            var strongest = EntityService.singleton.GetTopCards().Where(c => c.hasRank && c.hasView && !c.isFriendly)
-                .OrderByDescending(c => c.rank.value).FirstOrDefault();
-            if (ability != null && strongest != null && (_pointedAtAbility || _refused >= 2)) return (ability, strongest);
+            if ((_pointedAtAbility || _refused >= 2) && MoveChooser.UseAbility(game) is { } ability) return ability;
             var moves = MoveChooser.CarefulMoves(game);
             // from the fifth level on the hero strikes where no card move changes the board
             if (rig.contexts.refs.sagaLevelN >= 4 && MoveChooser.HeroStrike(game) is { } strike

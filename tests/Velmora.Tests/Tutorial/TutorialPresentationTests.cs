@@ -108,6 +108,12 @@ public class TutorialPresentationTests
             Assert.Equal("Endless: play stage after stage with a deck you draft. Your energy carries from level to level.", ShownText(first));
             // the tip is drawn over the lobby, not under it
             Assert.Contains("text: Endless: play stage after stage", first.Describe());
+            // a press anywhere on the lobby moves the tip on; the board behind takes no input from it
+            first.Steps(90);
+            first.TapAt(new Vector2(first.frame.screenWidth / 2f, first.frame.screenHeight / 2f));
+            first.Steps(2);
+            Assert.False(first.game.hasOnStartMessages);
+            Assert.False(first.contexts.input.isAllowInput);
             prefs = File.ReadAllText(Path.Combine(first.rig.dataFolder, PreferenceStore.FileName));
         }
 

@@ -108,7 +108,7 @@ public sealed partial class InputController : Behaviour, IInputStep
                 if (messages.hasCountdown && !messages.isCompleted) return;
                 input.isNextMessage = true;
                 var queueEmpty = !game.hasExecutionQueue || game.executionQueue.list.Count == 0;
-                if (messages.onStartMessages.sequense?.Count == 1 && queueEmpty && game.currentEffectEntity == null)
+                if (onBoard && messages.onStartMessages.sequense?.Count == 1 && queueEmpty && game.currentEffectEntity == null)
                     input.isAllowInput = true;
             }
 
