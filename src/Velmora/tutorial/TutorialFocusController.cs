@@ -15,7 +15,7 @@ public sealed class TutorialFocusAsset : ContentAsset
     /// <summary>The step that lights the first two goal cards.</summary>
     [ContentOptional] public TutorialStepAsset? explainGoldenCards;
     /// <summary>Width and height of the window around the hero's energy, in board units.</summary>
-    [ContentOptional] public Vector2 explainEnergyRectDimensions = new(1.3f, 1.3f);
+    [ContentOptional] public Vector2 explainEnergyRectDimensions = new(0.9f, 0.9f);
     /// <summary>The fade-in time of the darkening and the frame, in seconds.</summary>
     [ContentOptional, ContentRange(0, 10, "a duration in seconds")] public float duration = 0.4f;
 }

@@ -230,6 +230,10 @@ public class BrokenPackTests
             "content/catalogues/unlocksManager.json: cardIntroductionsMap.kraken[0]: no card named 'tentacl'" },
         { "palette/palette.json", """{ "redBlast": "red", "greenBlast": "#00FF00" }""",
             "content/palette/palette.json: redBlast: expected a colour \"#RRGGBB\" or \"#RRGGBBAA\"" },
+        { "catalogues/tutorialFocus.json", """{ "explainEnergyStep": "tut_explainEnergi" }""",
+            "content/catalogues/tutorialFocus.json: explainEnergyStep: no tutorial step named 'tut_explainEnergi'" },
+        { "catalogues/tutorialFocus.json", """{ "explainEnergyRectDimensions": [0, 0.9] }""",
+            "content/catalogues/tutorialFocus.json: explainEnergyRectDimensions: the window needs a width and a height above 0 and below 20 board units" },
 
         // values that read well but break play: a card never seen, a badge wider than the card
         { "levels/saga/meadow_01.json", """{ "chapter": "01_meadow", "slots": [ { "position": [1e400, 0], "type": "Card", "cardAsset": "fox" } ] }""",
