@@ -23,6 +23,8 @@ public sealed partial class Screens
         viewport.GetComponent<Image>()!.color = theme.windowColor.WithAlpha(0.7f);
         viewport.GetComponent<Image>()!.raycastTarget = true;
         var (content, scroll) = ScrolledColumn(viewport, 1000, 10);
+        // on a screen taller than the reference the cards shrink, as their zoom expects when it shrinks back
+        content.gameObject.AddComponent<NarrowScreenScaler>();
         c.content = content;
         c.scrollView = scroll;
         root.transform.SetChildrenActive(false);

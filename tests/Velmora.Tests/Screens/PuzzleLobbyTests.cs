@@ -17,7 +17,7 @@ public class PuzzleLobbyTests
         rig.Step();
     }
 
-    const string Greeting = "text: Your hero never tires in Puzzles.";
+    const string Greeting = "text: Puzzles: you see the cards to come";
 
     static ScreensRig Lobby(params int[] masks) => Lobby(true, masks);
 
