@@ -296,7 +296,7 @@ public sealed class PuzzleLobbyScreenController : Behaviour, IAnyCurrentScreenLi
         var level = selected >= 0 ? refs.levelsManager.value.GetCurrentPuzzleLevel(set, selected) : null;
         levelName.text = level != null ? LevelTitle(selected, level)
             : refs.puzzleProgression.obj.GetChapterWithIncompleteLevels() < 0
-                ? Localization.table.TranslateReported("PuzzleLobby/EveryPuzzleWon", "Every puzzle is won: more are on their way!")
+                ? Localization.table.TranslateReported("PuzzleLobby/EveryPuzzleWon", "Every puzzle is won!")
                 : Localization.table.TranslateReported("PuzzleLobby/AllWon", "Every level of this set is won");
     }
 

@@ -129,7 +129,7 @@ public class PuzzleLobbyTests
 
         // every set won: the lobby says so and Play leaves it where it is
         SetMasks(rig, All, All);
-        Assert.Contains("text: Every puzzle is won: more are on their way!", Lines(rig));
+        Assert.Contains("text: Every puzzle is won!", Lines(rig));
         rig.Tap("Play");
         rig.Step();
         Assert.Equal(GameScreens.PuzzleLobby, rig.screen);
