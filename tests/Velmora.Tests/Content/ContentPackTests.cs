@@ -579,7 +579,7 @@ public class ModesPackTests
     public static TheoryData<string, string, string, string> BadModeContent => new()
     {
         { "catalogues/draftManager.json", "\"banList\": [\"tentacle\", \"blank\"]",
-            "\"banList\": [\"fox\", \"bear\", \"boar\", \"rat\", \"guard\", \"knight\", \"soldier\", \"page\", \"toad\", \"beetle\", \"stag\", \"elk\", \"leech\", \"spike\", \"cockroach\", \"illusion\", \"ghost\", \"cat\", \"tabby\", \"dove\", \"fairy\"]",
+            "\"banList\": [\"fox\", \"bear\", \"boar\", \"rat\", \"guard\", \"knight\", \"soldier\", \"page\", \"toad\", \"beetle\", \"stag\", \"elk\", \"leech\", \"spike\", \"cockroach\", \"illusion\", \"ghost\", \"cat\", \"tabby\", \"dove\", \"fairy\", \"hound\", \"warlock\"]",
             "content/catalogues/draftManager.json: cardPool: the draft needs four cards that are not banned to form two pairs; 3 are left" },
         { "catalogues/draftManager.json", "\"startingDeck\": \"deck_Forest\"", "\"startingDeck\": \"meadowBurrow\"",
             "content/catalogues/draftManager.json: startingSetups[0].startingDeck: the deck name 'meadowBurrow' needs a '_' before the name the depth panel shows" },
