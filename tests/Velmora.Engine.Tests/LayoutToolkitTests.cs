@@ -477,6 +477,8 @@ public class LayoutToolkitTests : EngineTest
     [InlineData(1000, 500, 1000, 1000, 1f, false, 0.5f)]        // the height decides
     [InlineData(1000, 500, 1000, 1000, 0.5f, false, 0.70711f)]  // halfway, in powers of two
     [InlineData(1000, 500, 500, 1000, 0f, true, 0.5f)]          // the whole reference fits: the smaller ratio
+    [InlineData(500, 1000, 1000, 1000, 0f, true, 0.5f)]         // here the width is the smaller
+    [InlineData(2000, 500, 1000, 1000, 0.5f, false, 1f)]        // halfway between twice and a half
     [InlineData(1000, 500, 0, 1000, 1f, false, 1f)]             // no reference: a unit is a pixel
     [InlineData(1000, 500, 1000, 0, 1f, false, 1f)]
     public void A_canvas_scales_its_units_to_the_screen(int sw, int sh, float rw, float rh, float match, bool expand, float scale)
@@ -551,6 +553,7 @@ public class LayoutToolkitTests : EngineTest
     // how far the pointer moves while held, in steps: a short wobble is still a tap, a longer move is a drag
     [InlineData(0f, "down,click")]
     [InlineData(3f, "down,click")]
+    [InlineData(10f, "down,begin,drag,end")]  // the threshold itself is a drag
     [InlineData(40f, "down,begin,drag,end")]
     public void A_press_is_a_tap_until_the_pointer_moves_past_the_drag_threshold(float move, string expected)
     {
