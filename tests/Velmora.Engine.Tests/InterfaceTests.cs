@@ -270,6 +270,22 @@ public class InterfaceTests : EngineTest
     }
 
     [Fact]
+    public void World_corners_run_from_the_bottom_left_clockwise_and_only_a_sliced_picture_has_pieces()
+    {
+        var canvas = Canvas.Create("ui");
+        var rt = Element("e", canvas.transform, new Vector2(100, 50), anchor: Vector2.Zero, pos: new Vector2(60, 35));
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rt.GetWorldCorners(corners);
+        Assert.Equal([new Vector3(10, 10, 0), new Vector3(10, 60, 0), new Vector3(110, 60, 0), new Vector3(110, 10, 0)], corners.ToArray());
+
+        var image = rt.gameObject.AddComponent<Image>();
+        Span<SlicePiece> pieces = stackalloc SlicePiece[9];
+        Assert.Equal(0, image.SlicePieces(pieces));
+        image.sprite = new Sprite("box", new Vector2(30, 30)) { border = SpriteBorder.All(10) };
+        Assert.Equal(9, image.SlicePieces(pieces));
+    }
+
+    [Fact]
     public void The_front_canvas_takes_the_tap()
     {
         var (_, back, _) = MakeButton(order: 0);

@@ -48,6 +48,19 @@ public class ThemeAndBuilderTests : EngineTest
         Assert.Equal(new Vector2(8, 8), plain.size);
     }
 
+    [Fact]
+    public void Each_look_is_painted_once_and_the_inset_button_is_drawn_inside_a_larger_sprite()
+    {
+        var theme = new UITheme();
+        foreach (var look in Enum.GetValues<PanelLook>()) Assert.Same(theme.Sprite(look), theme.Sprite(look));
+        Assert.Same(theme.Sprite(PanelLook.Blackout), theme.Sprite(PanelLook.Bar)); // the plain box serves both
+        var inset = theme.InsetButton;
+        Assert.Same(inset, theme.InsetButton);
+        Assert.Equal(new Vector2(84, 84), inset.size);
+        Assert.Equal(40, inset.border.left);
+        Assert.NotEqual(theme.Sprite(PanelLook.Button).name, inset.name);
+    }
+
     sealed class Recorder : ICanvas2D
     {
         public readonly List<string> calls = new();
