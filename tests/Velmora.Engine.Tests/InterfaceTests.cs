@@ -181,6 +181,12 @@ public class InterfaceTests : EngineTest
         image.enabled = false;
         Step();
         Assert.False(frame.events.IsPointerOverGameObject());
+        // a pointer that left the window is over nothing
+        image.enabled = true;
+        Step();
+        Assert.True(frame.events.IsPointerOverGameObject());
+        frame.input.pointerPresent = false;
+        Assert.False(frame.events.IsPointerOverGameObject());
     }
 
     [Fact]
@@ -205,6 +211,7 @@ public class InterfaceTests : EngineTest
         var panel = Element("panel", canvas.transform, new Vector2(400, 400));
         var rt = Element("button", panel, new Vector2(200, 100), anchor: new Vector2(0, 1), pos: new Vector2(30, -40));
         rt.pivot = new Vector2(0, 1);
+        rt.localScale = new Vector3(2, 2, 1);
         rt.gameObject.AddComponent<Image>();
         var button = rt.gameObject.AddComponent<Button>();
         var clicks = new List<string>();
@@ -223,7 +230,9 @@ public class InterfaceTests : EngineTest
         Assert.Equal(new Vector2(0, 1), copyRect.pivot);
         Near(new Vector2(30, -40), copyRect.anchoredPosition);
         Near(new Vector2(200, 100), copyRect.sizeDelta);
+        Assert.Equal(new Vector3(2, 2, 1), copyRect.localScale);
         Near(ScreenRect(rt).min, ScreenRect(copyRect).min, 0.01f);
+        Near(ScreenRect(rt).size, ScreenRect(copyRect).size, 0.01f);
 
         copyButton.onClick.Invoke();
         copy.GetComponentInChildren<Toggle>()!.isOn = false;

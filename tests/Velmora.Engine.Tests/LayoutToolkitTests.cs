@@ -210,6 +210,17 @@ public class LayoutToolkitTests : EngineTest
     }
 
     [Fact]
+    public void A_column_measures_a_text_fitted_in_height_at_the_width_it_has()
+    {
+        var (col, group) = Group<VerticalLayoutGroup>(300, 400, TextAnchor.UpperLeft, false);
+        var label = Element("label", col, 60, 10);
+        label.gameObject.AddComponent<UIText>(t => { t.text = "alpha beta gamma"; t.fontSize = 10; });
+        label.gameObject.AddComponent<ContentSizeFitter>(f => f.verticalFit = FitMode.PreferredSize);
+        // wrapped at 60 the text takes two lines of 12
+        Assert.Equal(new Vector2(60 + 30, 24 + 20), group.preferredSize);
+    }
+
+    [Fact]
     public void The_frame_fits_a_text_with_no_layout_group_anywhere()
     {
         var canvas = Canvas.Create("ui");
@@ -301,6 +312,29 @@ public class LayoutToolkitTests : EngineTest
         Drag(new Vector2(300, 300), new Vector2(-20, 20), 5);
         Near(new Vector2(-500 + dx, -800 + dy), content.anchoredPosition, 0.01f);
         Assert.Equal(Vector2.Zero, scroll.velocity); // no glide without inertia
+    }
+
+    [Fact]
+    public void A_drag_on_content_scaled_to_nothing_or_in_a_frame_of_no_time_keeps_everything_finite()
+    {
+        var (_, content, scroll) = ScrollView(2000, 2000, horizontal: true, vertical: true);
+        content.anchoredPosition = new Vector2(-500, -800);
+        content.localScale = new Vector3(0, 0, 1); // growing in from nothing while the player drags
+        Drag(new Vector2(300, 300), new Vector2(-20, 20), 3);
+        Assert.True(float.IsFinite(content.anchoredPosition.X) && float.IsFinite(content.anchoredPosition.Y), $"{content.anchoredPosition}");
+
+        content.localScale = Vector3.One;
+        content.anchoredPosition = new Vector2(-500, -800);
+        frame.input.PointerPress(new Vector2(300, 300));
+        Step(1, 1 / 60f);
+        frame.input.PointerMove(new Vector2(300, 340));
+        Step(1, 1 / 60f);
+        frame.input.PointerMove(new Vector2(300, 380));
+        Step(1, 0f);
+        Assert.True(float.IsFinite(scroll.velocity.Y), $"{scroll.velocity}");
+        frame.input.PointerRelease(new Vector2(300, 380));
+        Step(5, 1 / 60f);
+        Assert.True(float.IsFinite(content.anchoredPosition.Y), $"{content.anchoredPosition}");
     }
 
     [Fact]

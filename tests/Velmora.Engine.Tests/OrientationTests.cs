@@ -54,6 +54,11 @@ public class OrientationTests : EngineTest
         frame.SetScreenSize(1000, 1700);
         Step();
         Near(new Vector2(5, 5), box.anchoredPosition);
+        // a window folded to no height keeps the layout it had
+        frame.SetScreenSize(1000, 0);
+        Step();
+        Assert.False(layout.wide);
+        Near(new Vector2(5, 5), box.anchoredPosition);
 
         frame.SetScreenSize(1700, 1000);
         Step();
@@ -61,11 +66,6 @@ public class OrientationTests : EngineTest
         Near(new Vector2(300, 150), box.rectSize);
         Near(new Vector2(20, 0), box.anchoredPosition);
 
-        // a window folded to no height keeps the layout it had
-        frame.SetScreenSize(1700, 0);
-        Step();
-        Assert.True(layout.wide);
-        Near(new Vector2(300, 150), box.rectSize);
 
         // a box added later is placed at the next frame, with the others
         var late = GameObject.CreateUI("late", layout.transform).rectTransform!;

@@ -300,6 +300,9 @@ public class ThemeAndBuilderTests : EngineTest
         {
             label.phrase = "";
             Assert.Equal("Fallback", text.text);
+            label.phrase = null!;
+            Assert.Equal("", label.phrase);
+            Assert.Equal("Fallback", text.text);
             var unset = root.Box("u", Place.Centre, 10, 10);
             var unsetText = unset.Text("was here");
             unset.gameObject.AddComponent<LocalizedText>(l => l.fallback = "Fallback");
