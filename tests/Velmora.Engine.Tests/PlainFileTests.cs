@@ -121,6 +121,8 @@ public class PlainFileMessageTests : IDisposable
     [InlineData("held", false, typeof(FileRefusedException), "{0} is in use by another program")]
     [InlineData("link", true, typeof(FileRefusedException), "{0} is a symbolic link; it is not followed")]
     [InlineData("device", true, typeof(FileRefusedException), "{0} is a device, not a file")]
+    [InlineData("loop", false, typeof(IOException), "{0} cannot be opened: ")]         // a link to itself is no refused link
+    [InlineData("unreadable", false, typeof(UnauthorizedAccessException), "{0} cannot be opened: ")]
     public void Refusals_name_the_file(string kind, bool write, Type type, string message)
     {
         var path = _dir.File("f");
@@ -142,10 +144,16 @@ public class PlainFileMessageTests : IDisposable
             case "device":
                 path = "/dev/null";
                 break;
+            case "loop":
+                File.CreateSymbolicLink(path, path);
+                break;
+            case "unreadable":
+                path = OddFiles.Unreadable;
+                break;
         }
         using (held)
         {
-            var e = Assert.ThrowsAny<IOException>(() =>
+            var e = Assert.ThrowsAny<Exception>(() =>
             {
                 if (write) PlainFile.OpenWrite(path, append: false).Dispose();
                 else PlainFile.ReadAllBytes(path, 100);
@@ -239,6 +247,29 @@ public class AtomicFileTests : IDisposable
         {
             AtomicFile.clock = clock;
         }
+    }
+
+    [Fact]
+    public void A_file_standing_in_the_way_of_a_move_aside_is_never_replaced()
+    {
+        var (from, to) = (_dir.File("save.dat"), _dir.File("save.dat.broken-1"));
+        File.WriteAllText(from, "broken");
+        File.WriteAllText(to, "kept earlier");
+        Assert.ThrowsAny<IOException>(() => AtomicFile.move(from, to));
+        Assert.Equal("broken", File.ReadAllText(from));
+        Assert.Equal("kept earlier", File.ReadAllText(to));
+    }
+
+    [Fact]
+    public void A_link_to_a_folder_in_place_of_the_file_is_replaced_and_the_folder_left_alone()
+    {
+        using var outside = new TempDir();
+        var path = _dir.File("save.dat");
+        File.CreateSymbolicLink(path, outside.path);
+        AtomicFile.WriteAllText(path, "whole");
+        Assert.Equal(FileKind.Regular, PlainFile.KindOf(path, followLinks: false));
+        Assert.Equal("whole", File.ReadAllText(path));
+        Assert.Empty(outside.Files());
     }
 
     [Theory]

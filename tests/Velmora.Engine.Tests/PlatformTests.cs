@@ -146,6 +146,7 @@ public class PreferenceStoreTests : IDisposable
         Assert.False(s.Save());
         Assert.False(s.Save());
         Assert.Equal(2, cap.errors.Count());
+        Assert.EndsWith("; it is not saved over", cap.errors.Last());
         Assert.Equal(OddFiles.Unreadable, new FileInfo(PrefsFile).LinkTarget);
         Assert.Equal([PreferenceStore.FileName], _dir.Files());
     }
@@ -479,6 +480,10 @@ public class DesktopServicesTests
             Assert.True(Directory.Exists(folder));
             Assert.Equal(Path.Combine(folder, "velmora.log"), DataFolder.File("/velmora.log"));
             Assert.Null(DataFolder.Check());
+            Assert.Equal(folder, DataFolder.path);
+            Log.OpenInDataFolder();
+            Assert.Equal(Path.Combine(folder, "velmora.log"), Log.filePath);
+            Log.CloseFile();
 
             var other = Path.Combine(dir.path, "Other");
             DataFolder.overridePath = other;
@@ -562,7 +567,7 @@ public class PlatformTests
             if (!opens)
             {
                 Assert.Null(started);
-                Assert.Single(cap.errors);
+                Assert.EndsWith("': only http and https addresses are opened", Assert.Single(cap.errors));
                 return;
             }
             Assert.NotNull(started);

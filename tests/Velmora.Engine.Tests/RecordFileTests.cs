@@ -417,7 +417,9 @@ public class LocalCloudStoreTests : IDisposable
         Assert.False(store.CheckForChanges());
         Assert.Single(reports);
 
-        // a text set here is written at once
+        // a value set here is written at once
+        store.SetInt("count", 5);
+        Assert.Equal(5, new LocalCloudStore(_dir.path).GetInt("count"));
         store.SetString("said", "here");
         Assert.Equal("here", new LocalCloudStore(_dir.path).GetString("said"));
     }
@@ -435,6 +437,7 @@ public class LocalCloudStoreTests : IDisposable
         var error = Assert.Single(cap.errors);
         Assert.StartsWith(path + " ", error);
         Assert.Contains("cloud store", error);
+        Assert.EndsWith("; starting with an empty cloud store", error);
         Assert.DoesNotContain("preferences", error);
     }
 }
