@@ -189,6 +189,13 @@ public sealed class AutoPlayer
             gaveUpOn = screen == GameScreens.Game ? LevelName() : screen.ToString();
         }
 
+        // a cutscene is skipped as a person would: a press brings up the skip button, which is taken
+        if (contexts.input.hasPlayCutcsene)
+        {
+            if (!PressButton(frame, "Skip")) Click(input, new Vector2(frame.screenWidth / 2f, frame.screenHeight / 2f));
+            return;
+        }
+
         // a lobby after the last level of a chapter still holds that level's end: it is for the game screen only
         if (game.hasGameOver && screen == GameScreens.Game)
         {
