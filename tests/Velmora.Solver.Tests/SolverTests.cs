@@ -66,7 +66,8 @@ public class DeterminismTests
     [Fact]
     public void The_same_seed_plays_the_same_game_whatever_ran_before_it()
     {
-        var (pack, level) = Fixtures.Level("meadow_04");
+        // a level whose blanks draw from its deck: the seed decides what turns up
+        var (pack, level) = Fixtures.Level("hills_02");
         (List<Move>, string) first;
         using (var run = new RulesRun(pack)) first = Fixtures.PlayCareful(run, level, 5);
 
@@ -84,7 +85,7 @@ public class DeterminismTests
 
     /// <summary>The careful player's game on long frames is the game a device plays frame by frame.</summary>
     [Theory]
-    [InlineData("meadow_04", 5)]
+    [InlineData("hills_02", 5)]
     [InlineData("hills_01", 2)]
     public void Long_frames_play_the_game_a_device_plays(string name, int seed)
     {
@@ -98,7 +99,7 @@ public class DeterminismTests
     }
 
     [Theory]
-    [InlineData("meadow_04", 5, 2)]
+    [InlineData("hills_02", 5, 2)]
     [InlineData("meadow_05", 2, 3)]
     [InlineData("hills_01", 2, 3)]
     public void A_restored_position_plays_on_exactly_as_the_original(string name, int seed, int movesBefore)
@@ -192,6 +193,14 @@ public class PuzzleTests
         }
 
         Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void Every_puzzle_level_of_the_pack_keeps_a_winning_line()
+    {
+        var puzzles = LevelSource.All(Fixtures.ShippedPack, Fixtures.Pack).Where(l => l.mode == GameModes.Puzzle).ToList();
+        Assert.NotEmpty(puzzles);
+        Assert.Empty(puzzles.Where(l => !File.Exists(l.lineFile)).Select(l => l.name));
     }
 
     /// <summary>A line found on long frames wins as well at a device's frame rate.</summary>
