@@ -441,8 +441,14 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
         var sheet = new Sheet { size = size, glyphCount = count, glyphs = glyphs };
         if (packLater)
         {
-            // packed when first drawn from: a small window never needs it
-            sheet.packing = new Task<Packing?>(() => Pack(glyphs, count, size));
+            // packed when first drawn from: a small window never needs it, nor the glyphs' images meanwhile (their
+            // measures are taken), which are rasterised again for the packing
+            for (var i = 0; i < count; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image.Data = null;
+            }
+            sheet.packing = new Task<Packing?>(() => PackAgain(data, size, codepoints, glyphs));
             return sheet;
         }
         if (Pack(glyphs, count, size) is not { } packed)
@@ -453,6 +459,23 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
         sheet.recs = packed.recs;
         sheet.atlas = packed.atlas;
         return sheet;
+    }
+
+    /// <summary>
+    /// The glyphs' images made again (the same as the first time: the same font, size and characters) into
+    /// <paramref name="glyphs"/>, then packed; null when either could not be done.
+    /// </summary>
+    static Packing? PackAgain(byte[] data, int size, int[] codepoints, GlyphInfo* glyphs)
+    {
+        GlyphInfo* again;
+        fixed (byte* d = data)
+        fixed (int* c = codepoints)
+            again = Raylib.LoadFontData(d, data.Length, size, c, codepoints.Length, FontType.Default);
+        if (again == null) return null;
+        for (var i = 0; i < codepoints.Length; i++) glyphs[i].Image = again[i].Image;
+        // the images are the glyphs' now
+        Raylib.MemFree(again);
+        return Pack(glyphs, codepoints.Length, size);
     }
 
     /// <summary>The glyphs' atlas, premultiplied with its mipmaps; null when Raylib could not pack it.</summary>
