@@ -277,6 +277,9 @@ public sealed class AutoPlayer
                 if ((move is null || MoveChooser.IsRelocation(move.Value)) && HeroMayStrike() && MoveChooser.HeroStrike(game) is { } strike)
                     move = strike;
 
+                // card drags that came back while an ability is held: the level holds them until the ability is used
+                if (_returnedDrops > 0 && MoveChooser.UseAbility(game) is { } ability) move = ability;
+
                 // where the rules call it a stalemate, carrying a card from slot to slot is no move either
                 var playable = move is { } m && !(game.isStalemate && MoveChooser.IsRelocation(m))
                                && TryScreen(m.card, out _from) && TryScreen(m.target, out _to);
@@ -368,9 +371,10 @@ public sealed class AutoPlayer
         screen = default;
         var camera = Camera.main;
         if (camera == null) return false;
-        // the hero's figure has a view of its own
+        // the hero's figure and the ability pieces have views of their own
         Transform? t = entity.hasView && entity.view.obj is Component c ? c.transform
-            : entity.hasHeroView && entity.heroView.view is { } hero ? hero.transform : null;
+            : entity.hasHeroView && entity.heroView.view is { } hero ? hero.transform
+            : entity.hasAbilityView ? entity.abilityView.view.transform : null;
         if (t == null) return false;
         var p = camera.WorldToScreenPoint(t.position);
         screen = new Vector2(p.X, p.Y);

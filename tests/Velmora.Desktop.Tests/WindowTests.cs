@@ -390,6 +390,19 @@ public sealed class StageWindowTests(XDisplay display) : WindowTest(display), IC
         var finger = Count(png, Rgb(250, 219, 184), 12);
         Assert.True(panel > 0.03 && finger > 300, $"tip panel {panel:P1}, finger {finger} px");
     }
+
+    [Fact]
+    public void The_golden_cards_tip_darkens_the_board_but_for_a_framed_window_round_the_golden_cards()
+    {
+        var png = Stage("focus", "focus.png");
+        // the board's path shows in its own colour only inside the window, darkened everywhere else
+        var lit = Share(png, Rgb(205, 182, 133), 8);
+        var dimmed = Share(png, Rgb(82, 73, 53), 8);
+        var gold = Count(png, Rgb(217, 164, 30), 20);
+        var frame = Count(png, UITheme.current.accentColor, 16);
+        Assert.True(lit > 0.003 && lit < 0.05 && dimmed > 0.08 && gold > 1500 && frame > 800,
+            $"lit path {lit:P1}, darkened path {dimmed:P1}, golden cards {gold} px, frame {frame} px");
+    }
 }
 
 /// <summary>A held card's ring and tooltip.</summary>

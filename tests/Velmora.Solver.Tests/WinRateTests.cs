@@ -36,7 +36,7 @@ public class WinRateTests
         Assert.True(below.Count == 0, "below the floor: " + string.Join(", ", below));
     }
 
-    [Fact(Skip = "the shipped first chapter is harder than the second for the careful player: it wins meadow_03, meadow_04 and meadow_06 in 0-5 of 30 seeds, every hills level in 23 or more")]
+    [Fact]
     public void The_first_chapter_is_the_easiest()
     {
         var pack = Fixtures.ShippedPack;
