@@ -176,6 +176,7 @@ public sealed class DesktopApp : IDisposable
         long work = 0, drawAllocated = 0;
         var shown = new ShownFrame();
         var resting = 0;
+        var trimmed = false;
         var clock = Stopwatch.StartNew();
         var last = Stopwatch.GetTimestamp();
         while (true)
@@ -199,7 +200,9 @@ public sealed class DesktopApp : IDisposable
             }
             else
             {
-                if (autoPlayer is not null) autoPlayer.Drive(frame);
+                // the taps first: with --autoplay they lead the scripted player to where it is to play
+                if (walker is { done: false }) walker.Drive(frame);
+                else if (autoPlayer is not null) autoPlayer.Drive(frame);
                 else if (stage is not null) stage.Drive(frame);
                 else if (walker is not null) walker.Drive(frame);
                 else input.Read(frame.input, h);
@@ -250,8 +253,14 @@ public sealed class DesktopApp : IDisposable
                 audio.Play(frame.audio);
                 renderer.MakeBatch();
             }
-            // what the first frame did not need of the atlases gets its textures one a frame, before the window is resized
-            font.UploadNext();
+            // what the first frame did not need of the atlases gets its textures one a frame, before the window is resized;
+            // the C heap's pages freed by start-up (the glyphs' images, the renderer's first compiles) go back once
+            // the first frame is shown and once the atlases are whole
+            if (!font.UploadNext() && !trimmed || frames == 1)
+            {
+                trimmed = frames > 1;
+                NativeHeap.Trim();
+            }
             if (lastFrame) break;
         }
         // options and markers reach the disk when the game closes
