@@ -4,7 +4,7 @@ namespace Velmora.Tests.Modes;
 
 /// <summary>
 /// The unlock rules over a catalogue of their own: a ladder of 100, 150 and 250 points (hare, owl, lynx), two
-/// depths rewarding crow and hawk, one puzzle set rewarding the spaceship, and introductions with a chain and a cycle.
+/// depths rewarding crow and hawk, one puzzle set rewarding the kraken, and introductions with a chain and a cycle.
 /// </summary>
 public sealed class UnlocksTests : IDisposable
 {
@@ -20,7 +20,7 @@ public sealed class UnlocksTests : IDisposable
             {
                 thresholdRewards = [Step(100, "hare"), Step(150, "owl"), Step(250, "lynx")],
             },
-            puzzleUnlocks = [Card("spaceship")],
+            puzzleUnlocks = [Card("kraken")],
             mummy = Card("crow"),
             scarab = Card("beetle"),
             robot = Card("soldier"),
@@ -31,7 +31,7 @@ public sealed class UnlocksTests : IDisposable
                 [Card("badger")] = [Card("hare")],
                 [Card("owl")] = [Card("beaver")],
                 [Card("beaver")] = [Card("stoat")],
-                [Card("spaceship")] = [Card("tentacle")],
+                [Card("kraken")] = [Card("tentacle")],
             },
         };
         refs.ReplaceUnlocksManager(_unlocks.Init());
@@ -95,7 +95,7 @@ public sealed class UnlocksTests : IDisposable
         Assert.Equal(["hare", "owl"], Names(_unlocks.GetUnlockedPostSagaCards(false)));
         Assert.Equal(["hare", "owl", "badger", "beaver", "stoat"], Names(_unlocks.GetUnlockedPostSagaCards(true)));
         Assert.True(Card("tentacle").excludeFromGallery);
-        Assert.Equal(["spaceship"], Names(_unlocks.GetAllPrestigeCards(true)));
+        Assert.Equal(["kraken"], Names(_unlocks.GetAllPrestigeCards(true)));
     }
 
     [Fact]
@@ -118,9 +118,9 @@ public sealed class UnlocksTests : IDisposable
         progression.levelsCompletion.Add(PuzzleProgression.BitProgressFromInt((1 << won) - 1));
         progression.levelsCompletion.Add(PuzzleProgression.BitProgressFromInt(0xFFFFFF));
         _d.contexts.refs.ReplacePuzzleProgression(progression);
-        Assert.Equal(rewarded ? ["spaceship"] : [], Names(_unlocks.GetUnlockedPuzzleCardsPure()));
+        Assert.Equal(rewarded ? ["kraken"] : [], Names(_unlocks.GetUnlockedPuzzleCardsPure()));
         // the second set has no reward entry
-        Assert.Equal(rewarded ? ["spaceship"] : [], Names(_unlocks.GetUnlockedPrestigeCards(true)));
+        Assert.Equal(rewarded ? ["kraken"] : [], Names(_unlocks.GetUnlockedPrestigeCards(true)));
     }
 
     [Fact]
@@ -135,7 +135,7 @@ public sealed class UnlocksTests : IDisposable
         // a saga card is never locked, even before its level; a ladder card not paid for is
         Assert.Contains("stag", Names(_unlocks.GetAllSagaCards()));
         Assert.DoesNotContain("stag", Names(_unlocks.GetLockedCards()));
-        Assert.Equal(["hare", "owl", "lynx", "crow", "hawk", "badger", "beaver", "stoat", "spaceship"], Names(_unlocks.GetLockedCards()));
+        Assert.Equal(["hare", "owl", "lynx", "crow", "hawk", "badger", "beaver", "stoat", "kraken"], Names(_unlocks.GetLockedCards()));
 
         SaveLoadService.singleton.SaveCampaignCompletedStatus(1);
         Assert.Equal(Names(_unlocks.GetAllSagaCards()), Names(_unlocks.GetUnlockedSagaCards()));
