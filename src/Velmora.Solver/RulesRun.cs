@@ -94,6 +94,26 @@ public sealed class RulesRun : IDisposable
         Step();
     }
 
+    static SnapshotScope? _scope;
+
+    /// <summary>What a snapshot of a run copies: the state of the game's, the engine's and the framework's assemblies.</summary>
+    static SnapshotScope Scope => _scope ??= new SnapshotScope(
+        [typeof(GameController).Assembly, typeof(Frame).Assembly, typeof(Velmora.Ecs.Entity).Assembly], () => [Frame.Current]);
+
+    /// <summary>
+    /// A copy of the whole game as it stands, to come back to with <see cref="Restore"/> as long as this controller
+    /// lives (a fresh one for the next game makes it useless).
+    /// </summary>
+    public Snapshot Save() => Scope.Take(controller);
+
+    /// <summary>Puts the game back where <paramref name="snapshot"/> found it; the next moves play on exactly as they did from there.</summary>
+    public void Restore(Snapshot snapshot)
+    {
+        if (!ReferenceEquals(snapshot.owner, controller))
+            throw new InvalidOperationException("the snapshot was taken on a controller that has since been replaced");
+        snapshot.Restore();
+    }
+
     public void Step()
     {
         _frame.Step(frameSeconds);

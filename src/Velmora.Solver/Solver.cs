@@ -17,8 +17,8 @@ public sealed record SearchResult(bool won, IReadOnlyList<Move> line, int positi
 public sealed record GameResult(int seed, bool won, GameOverStates? outcome, int moves, int turns, IReadOnlyList<Move> line);
 
 /// <summary>
-/// Searches a level on the rules of a <see cref="RulesRun"/>. A position is restored by building its line again,
-/// which one seed makes exact.
+/// Searches a level on the rules of a <see cref="RulesRun"/>. A position is restored from a snapshot of the whole
+/// game and the moves played since, which one seed makes exact.
 /// </summary>
 public static class Solver
 {
@@ -32,11 +32,22 @@ public static class Solver
         SolveFrom(run, new Line(level, mode, seed), maxDepth, maxPositions, exact);
 
     /// <summary>
-    /// The search of <see cref="SolveFully"/> from the position after a line's moves. Each position is restored on
-    /// a fresh controller, so a proof that no line wins holds for the game. Not <paramref name="exact"/>, positions
-    /// are restored on the controller of the last game, which is faster but not always the same position (what
-    /// one game leaves in the scene's pools can time the next one's differently): a line found is then played
-    /// again on a fresh controller and kept only when it wins there too, and no proof is claimed.
+    /// A position is copied whole (<see cref="Snapshot"/>) when at least this many moves are left to search below it:
+    /// taking a copy costs about as much as thirty moves and restoring one about as much as building the level, so a
+    /// copy pays only where it spares the replay of many long lines. Other positions go back to the nearest copy
+    /// above them and replay the moves since.
+    /// </summary>
+    public const int CopyWhenMovesLeft = 3;
+
+    /// <summary>Nor is a position copied less than this many moves below the last copy: replaying a few moves is cheaper.</summary>
+    public const int CopyAfterMoves = 4;
+
+    /// <summary>
+    /// The search of <see cref="SolveFully"/> from the position after a line's moves. The position is built once on a
+    /// fresh controller, and every other position is restored from a snapshot of one above it and the moves played
+    /// since, so a proof that no line wins holds for the game. Not <paramref name="exact"/>, the root is built on the
+    /// controller of the last game, and a line found is played again on a fresh controller and kept only when it
+    /// wins there too; no proof is claimed.
     /// </summary>
     public static SearchResult SolveFrom(RulesRun run, Line root, int maxDepth, int maxPositions = 200_000, bool exact = true)
     {
@@ -45,12 +56,28 @@ public static class Solver
         var positions = 0;
         var budgetCut = false;
         var start = root.moves.Count;
-        root.Restore(run);
+        root.Restore(run, fresh: exact || run.freshEachGame);
+        // the copies above the position searched, each with the count of the line's moves it stands after
+        var copies = new List<(Snapshot copy, int moves)>();
+        if (exact) copies.Add((run.Save(), start));
 
         bool WinsFresh(Line line)
         {
             line.Restore(run, fresh: true);
             return Won(run);
+        }
+
+        void RestorePosition(Line line)
+        {
+            if (!exact)
+            {
+                line.Restore(run, fresh: false);
+                return;
+            }
+
+            var (copy, at) = copies[^1];
+            run.Restore(copy);
+            for (var i = at; i < line.moves.Count; i++) Play.Apply(run, line.moves[i]);
         }
 
         List<Move>? Search(Line line, int depth)
@@ -65,18 +92,27 @@ public static class Solver
             seen[key] = left;
 
             var moves = Play.LegalMoves(run);
-            for (var i = 0; i < moves.Count; i++)
+            var copied = exact && line.moves.Count - copies[^1].moves >= CopyAfterMoves && left >= CopyWhenMovesLeft && moves.Count > 1;
+            if (copied) copies.Add((run.Save(), line.moves.Count));
+            try
             {
-                if (positions >= maxPositions)
+                for (var i = 0; i < moves.Count; i++)
                 {
-                    budgetCut = true;
-                    return null;
-                }
+                    if (positions >= maxPositions)
+                    {
+                        budgetCut = true;
+                        return null;
+                    }
 
-                if (i > 0) line.Restore(run, fresh: exact);
-                Play.Apply(run, moves[i]);
-                positions++;
-                if (Search(line.With(moves[i]), depth + 1) is { } found) return found;
+                    if (i > 0) RestorePosition(line);
+                    Play.Apply(run, moves[i]);
+                    positions++;
+                    if (Search(line.With(moves[i]), depth + 1) is { } found) return found;
+                }
+            }
+            finally
+            {
+                if (copied) copies.RemoveAt(copies.Count - 1);
             }
 
             return null;
@@ -155,12 +191,15 @@ public static class Solver
         if (legal.Count <= 1) return legal.FirstOrDefault();
         Move? best = null;
         var bestValue = double.MinValue;
+        var here = run.Save();
         foreach (var m in legal)
         {
             var total = 0.0;
             for (var g = 0; g < guesses; g++)
             {
-                line.RestoreGuessing(run, unchecked(line.seed * 7919 + line.moves.Count * 104729 + g + 1));
+                run.Restore(here);
+                // what follows draws cards the player cannot know yet: one possible future, not the real one
+                RandomService.game.Initialize(unchecked(line.seed * 7919 + line.moves.Count * 104729 + g + 1));
                 Play.Apply(run, m);
                 total += Value(run);
             }
@@ -172,7 +211,7 @@ public static class Solver
             }
         }
 
-        line.Restore(run);
+        run.Restore(here);
         return best;
     }
 

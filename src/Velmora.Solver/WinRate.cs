@@ -30,18 +30,18 @@ public static class WinRate
     {
         var best = "";
         var bestShare = double.MaxValue;
-        var line = new Line(level.asset, level.mode, game.seed);
+        new Line(level.asset, level.mode, game.seed).Restore(run);
         for (var i = 0; i < game.line.Count; i++)
         {
-            line.Restore(run);
             var turn = run.game.hasTurnNumber ? run.game.turnNumber.value : 0;
             var legal = Play.LegalMoves(run);
             if (legal.Count >= 2)
             {
+                var here = run.Save();
                 var safe = 0;
                 foreach (var m in legal)
                 {
-                    line.Restore(run);
+                    run.Restore(here);
                     Play.Apply(run, m);
                     if (!run.game.hasGameOver || Solver.Won(run)) safe++;
                 }
@@ -52,9 +52,11 @@ public static class WinRate
                     bestShare = share;
                     best = $"turn {turn}: {safe} of {legal.Count} moves safe";
                 }
+
+                run.Restore(here);
             }
 
-            line.moves.Add(game.line[i]);
+            Play.Apply(run, game.line[i]);
         }
 
         return best.Length == 0 ? "no choice" : best;
