@@ -140,22 +140,21 @@ public sealed class RulesRun : IDisposable
         var game = this.game;
         if (game.hasGameOver) game.gameOverEntity!.Destroy();
         game.ReplaceGameMode(mode);
+        var service = EntityService.singleton;
         if (mode == GameModes.Daily)
         {
-            // the mode's own start: a fresh run whose starting level is drawn from the seeded stream
-            EntityService.singleton.StartDaily();
-            Step();
+            // the mode's own start (a fresh run and its waves drawn from the seeded stream), on the level asked for
+            // rather than a starting level drawn at random, so that each starting level is rated on its own
+            service.StartDaily();
+            foreach (var request in game.GetGroup(GameMatcher.LoadLevel).GetEntities()) request.Destroy();
         }
-        else
-        {
-            // an Endless level on its own is the first level of a fresh run: the depth's starting deck and energy
-            if (mode == GameModes.Endless) contexts.refs.endlessRunManager.obj.Reset();
-            var service = EntityService.singleton;
-            service.CheckLevelCanBeBuilt(level, mode);
-            contexts.refs.ReplaceLoadedLevel(level);
-            service.WrapUp();
-            service.LoadLevelRoutine();
-        }
+
+        // an Endless level on its own is the first level of a fresh run: the depth's starting deck and energy
+        if (mode == GameModes.Endless) contexts.refs.endlessRunManager.obj.Reset();
+        service.CheckLevelCanBeBuilt(level, mode);
+        contexts.refs.ReplaceLoadedLevel(level);
+        service.WrapUp();
+        service.LoadLevelRoutine();
 
         Settle();
     }

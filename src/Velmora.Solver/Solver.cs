@@ -13,8 +13,11 @@ public sealed record SearchResult(bool won, IReadOnlyList<Move> line, int positi
             : $"no win found within {depthBound} moves ({positions} positions searched; not a proof: the budget ran out or the search was not exact)";
 }
 
-/// <summary>One game of a level with random draws, played from what the player sees.</summary>
-public sealed record GameResult(int seed, bool won, GameOverStates? outcome, int moves, int turns, IReadOnlyList<Move> line);
+/// <summary>
+/// One game of a level with random draws, played from what the player sees; its score is the run points the game
+/// ends with (what a Daily game is worth: nothing unless its board is cleared).
+/// </summary>
+public sealed record GameResult(int seed, bool won, GameOverStates? outcome, int moves, int turns, IReadOnlyList<Move> line, int score = 0);
 
 /// <summary>
 /// Searches a level on the rules of a <see cref="RulesRun"/>. A position is restored from a snapshot of the whole
@@ -183,7 +186,8 @@ public static class Solver
 
     /// <summary>
     /// One move ahead: each legal move is tried on the position with the draws it would cause guessed from other
-    /// seeds (never the real ones), and the move of the best average worth is played.
+    /// seeds (never the real ones), and the move of the best average worth is played. The positions tried are built
+    /// again from the line (a game is short, and replaying it measures faster than copying the whole game).
     /// </summary>
     public static Move? ChooseLookingAhead(RulesRun run, Line line, int guesses = 2)
     {
@@ -191,15 +195,12 @@ public static class Solver
         if (legal.Count <= 1) return legal.FirstOrDefault();
         Move? best = null;
         var bestValue = double.MinValue;
-        var here = run.Save();
         foreach (var m in legal)
         {
             var total = 0.0;
             for (var g = 0; g < guesses; g++)
             {
-                run.Restore(here);
-                // what follows draws cards the player cannot know yet: one possible future, not the real one
-                RandomService.game.Initialize(unchecked(line.seed * 7919 + line.moves.Count * 104729 + g + 1));
+                line.RestoreGuessing(run, unchecked(line.seed * 7919 + line.moves.Count * 104729 + g + 1));
                 Play.Apply(run, m);
                 total += Value(run);
             }
@@ -211,7 +212,7 @@ public static class Solver
             }
         }
 
-        run.Restore(here);
+        line.Restore(run);
         return best;
     }
 
@@ -230,6 +231,6 @@ public static class Solver
 
         var game = run.game;
         return new GameResult(seed, Won(run), game.hasGameOver ? game.gameOver.state : null, line.moves.Count(m => m.kind != MoveKind.Choose),
-            game.hasTurnNumber ? game.turnNumber.value : 0, line.moves);
+            game.hasTurnNumber ? game.turnNumber.value : 0, line.moves, game.RunPoints);
     }
 }
