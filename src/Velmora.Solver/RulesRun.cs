@@ -96,9 +96,14 @@ public sealed class RulesRun : IDisposable
 
     static SnapshotScope? _scope;
 
-    /// <summary>What a snapshot of a run copies: the state of the game's, the engine's and the framework's assemblies.</summary>
+    /// <summary>
+    /// What a snapshot of a run copies: the state of the game's, the engine's and the framework's assemblies. The scene
+    /// of an earlier controller is left out: the view templates, made once a process, stand in the first one, which
+    /// holds on to the objects of every controller built in it.
+    /// </summary>
     static SnapshotScope Scope => _scope ??= new SnapshotScope(
-        [typeof(GameController).Assembly, typeof(Frame).Assembly, typeof(Velmora.Ecs.Entity).Assembly], () => [Frame.Current]);
+        [typeof(GameController).Assembly, typeof(Frame).Assembly, typeof(Velmora.Ecs.Entity).Assembly], () => [Frame.Current],
+        o => o is Scene scene && !ReferenceEquals(scene, Frame.Current.scene));
 
     /// <summary>
     /// A copy of the whole game as it stands, to come back to with <see cref="Restore"/> as long as this controller

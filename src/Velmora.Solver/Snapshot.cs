@@ -76,9 +76,15 @@ public sealed class SnapshotScope
     readonly Func<object?[]> _readStatics;
     readonly Action<object?[]> _restoreStatics;
     readonly Func<IEnumerable<object?>> _extraRoots;
+    readonly Func<object, bool>? _outside;
 
-    public SnapshotScope(IEnumerable<Assembly> assemblies, Func<IEnumerable<object?>> extraRoots)
+    /// <summary>
+    /// The roots are the static fields of <paramref name="assemblies"/> and <paramref name="extraRoots"/>; an object
+    /// for which <paramref name="outside"/> holds is left out with everything only it reaches.
+    /// </summary>
+    public SnapshotScope(IEnumerable<Assembly> assemblies, Func<IEnumerable<object?>> extraRoots, Func<object, bool>? outside = null)
     {
+        _outside = outside;
         var roots = new List<FieldInfo>();
         foreach (var asm in assemblies.Distinct())
         foreach (var t in asm.GetTypes())
@@ -99,7 +105,7 @@ public sealed class SnapshotScope
 
     internal Snapshot Take(object? owner)
     {
-        var visitor = new Visitor();
+        var visitor = new Visitor { outside = _outside };
         foreach (var f in _staticRoots) visitor.Add(f.GetValue(null));
         foreach (var r in _extraRoots()) visitor.Add(r);
         var live = new List<object>(visitor.seen.Count * 2);
@@ -204,6 +210,7 @@ public sealed class SnapshotScope
     {
         public readonly HashSet<object> seen = new(ReferenceEqualityComparer.Instance);
         public readonly Stack<object> stack = new();
+        public Func<object, bool>? outside;
 
         public void Add(object? o)
         {
@@ -211,7 +218,7 @@ public sealed class SnapshotScope
             var plan = PlanOf(o.GetType());
             if (plan.kind == Kind.Leaf) return;
             if (plan.numbers && ((Array)o).Length >= LargeNumberArray) return;
-            if (seen.Add(o)) stack.Push(o);
+            if (seen.Add(o) && outside?.Invoke(o) != true) stack.Push(o);
         }
     }
 
