@@ -139,6 +139,12 @@ public sealed class RulesRun : IDisposable
             TearDown();
             Build();
         }
+        else if (_used && this.game.hasGameOver)
+        {
+            // a game over can come while effects are still queued; a player's board plays them out behind the
+            // game-over screen before the next level is built (else they run on into the next one)
+            for (var i = 0; i < maxFramesPerMove && !idle; i++) Step();
+        }
 
         _used = true;
         RandomService.game.Initialize(seed);

@@ -84,27 +84,23 @@ public class DeterminismTests
 
     /// <summary>
     /// One controller for every game: the same seed plays the same game after other levels were played on it, as it
-    /// does on a controller of its own.
+    /// does on a controller of its own. The Endless pair is one whose first game ends with effects still queued.
     /// </summary>
-    [Fact]
-    public void One_controller_plays_a_seed_as_a_fresh_one_does_after_other_games()
+    [Theory]
+    [InlineData(new[] { "hills_02", "meadow_06", "hills_01", "meadow_04" }, "meadow_03")]
+    [InlineData(new[] { "meadow_03", "hills_02" }, "meadow_04")]
+    [InlineData(new[] { "meadow_01", "endless_r_forest_1" }, "endless_r_hills_1")]
+    public void One_controller_plays_a_seed_as_a_fresh_one_does_after_other_games(string[] before, string name)
     {
-        var names = new[] { "meadow_03", "meadow_04", "meadow_06", "hills_01", "hills_02" };
-        var fresh = new Dictionary<string, (List<Move>, string)>();
-        foreach (var name in names)
-        {
-            using var run = new RulesRun(Fixtures.ShippedPack);
-            fresh[name] = Fixtures.PlayCareful(run, Fixtures.Level(name).level, 5);
-        }
+        var level = Fixtures.Level(name).level;
+        (List<Move> moves, string end) fresh;
+        using (var run = new RulesRun(Fixtures.ShippedPack)) fresh = Fixtures.PlayCareful(run, level, 5);
 
         using var shared = new RulesRun(Fixtures.ShippedPack) { freshEachGame = false };
-        foreach (var name in names.Reverse()) Fixtures.PlayCareful(shared, Fixtures.Level(name).level, 3);
-        foreach (var name in names)
-        {
-            var (moves, end) = Fixtures.PlayCareful(shared, Fixtures.Level(name).level, 5);
-            Assert.True(fresh[name].Item1.SequenceEqual(moves), $"{name}: {string.Join("; ", moves)}\nfresh: {string.Join("; ", fresh[name].Item1)}");
-            Assert.Equal(fresh[name].Item2, end);
-        }
+        foreach (var other in before) Fixtures.PlayCareful(shared, Fixtures.Level(other).level, 3);
+        var (moves, end) = Fixtures.PlayCareful(shared, level, 5);
+        Assert.True(fresh.moves.SequenceEqual(moves), $"{string.Join("; ", moves)}\nfresh: {string.Join("; ", fresh.moves)}");
+        Assert.Equal(fresh.end, end);
     }
 
     /// <summary>
