@@ -110,7 +110,7 @@ public class DeterminismTests
     /// level is one whose game a reused controller does not replay alike, so only a whole copy brings it back.
     /// </summary>
     [Theory]
-    [InlineData("meadow_04", 5, 2)]
+    [InlineData("meadow_06", 5, 2)]
     [InlineData("hills_01", 2, 3)]
     [InlineData("meadow_05", 2, 0)]
     [InlineData("endless_r_forest_2", 5, 3)]
