@@ -184,10 +184,13 @@ public static class Solver
         return 4.0 * energy - open - 2.0 * hidden + (moves == 0 ? -50 : 0);
     }
 
+    /// <summary>The look-ahead copies the position once it is this many moves into the game, rather than build it again for every try.</summary>
+    public const int CopyLookAheadAfter = 8;
+
     /// <summary>
     /// One move ahead: each legal move is tried on the position with the draws it would cause guessed from other
-    /// seeds (never the real ones), and the move of the best average worth is played. The positions tried are built
-    /// again from the line (a game is short, and replaying it measures faster than copying the whole game).
+    /// seeds (never the real ones), and the move of the best average worth is played. Early in a game the positions
+    /// tried are built again from the line; later they come back from a copy of the position.
     /// </summary>
     public static Move? ChooseLookingAhead(RulesRun run, Line line, int guesses = 2)
     {
@@ -195,12 +198,24 @@ public static class Solver
         if (legal.Count <= 1) return legal.FirstOrDefault();
         Move? best = null;
         var bestValue = double.MinValue;
+        // a short line is built again faster than the whole game is copied; a long one is not
+        var here = line.moves.Count >= CopyLookAheadAfter ? run.Save() : null;
         foreach (var m in legal)
         {
             var total = 0.0;
             for (var g = 0; g < guesses; g++)
             {
-                line.RestoreGuessing(run, unchecked(line.seed * 7919 + line.moves.Count * 104729 + g + 1));
+                var guess = unchecked(line.seed * 7919 + line.moves.Count * 104729 + g + 1);
+                if (here == null)
+                {
+                    line.RestoreGuessing(run, guess);
+                }
+                else
+                {
+                    run.Restore(here);
+                    RandomService.game.Initialize(guess);
+                }
+
                 Play.Apply(run, m);
                 total += Value(run);
             }
@@ -212,7 +227,8 @@ public static class Solver
             }
         }
 
-        line.Restore(run);
+        if (here == null) line.Restore(run);
+        else run.Restore(here);
         return best;
     }
 
