@@ -76,7 +76,7 @@ public sealed unsafe class PictureAtlas : IDisposable
         public int width, height;
         /// <summary>A page of one large picture.</summary>
         public bool own;
-        public int shelfY, shelfHeight, cursorX;
+        public SkylinePacker packer = null!;
         public int generation;
         public int lastUsed;
     }
@@ -333,7 +333,7 @@ public sealed unsafe class PictureAtlas : IDisposable
     }
 
     /// <summary>
-    /// Finds room on a shared page: a free shelf, a new shelf, a new page, or the least recently used page emptied
+    /// Finds room on a shared page: the lowest place on its skyline, more rows, a new page, or the least recently used page emptied
     /// (never one drawn from this frame); false when there is none.
     /// </summary>
     bool Place(Picture picture, int width, int height)
@@ -365,7 +365,7 @@ public sealed unsafe class PictureAtlas : IDisposable
         {
             var rows = Math.Min(pageSize, FirstRows);
             while (rows < height && rows < pageSize) rows = Math.Min(pageSize, rows * 2);
-            target = new Page { width = pageSize, height = rows };
+            target = new Page { width = pageSize, height = rows, packer = new SkylinePacker(pageSize) };
             target.target = LoadTarget(pageSize, rows);
             Raylib.SetTextureFilter(target.target.Texture, TextureFilter.Bilinear);
             pages.Add(target);
@@ -374,7 +374,7 @@ public sealed unsafe class PictureAtlas : IDisposable
         {
             target = oldest;
             target.generation++;
-            target.shelfY = target.shelfHeight = target.cursorX = 0;
+            target.packer.Clear();
         }
         else return false;
         return TryPlace(target, picture, width, height);
@@ -404,20 +404,11 @@ public sealed unsafe class PictureAtlas : IDisposable
 
     static bool TryPlace(Page page, Picture picture, int width, int height)
     {
-        if (page.cursorX + width > page.width || height > page.shelfHeight)
-        {
-            // a new shelf under the current one, as tall as its first picture
-            var y = page.shelfY + page.shelfHeight;
-            if (width > page.width || y + height > page.height) return false;
-            page.shelfY = y;
-            page.shelfHeight = height;
-            page.cursorX = 0;
-        }
+        if (!page.packer.TryPlace(width, height, page.height, out var x, out var y)) return false;
         picture.page = page;
         picture.generation = page.generation;
-        picture.x = page.cursorX;
-        picture.y = page.shelfY;
-        page.cursorX += width;
+        picture.x = x;
+        picture.y = y;
         return true;
     }
 
