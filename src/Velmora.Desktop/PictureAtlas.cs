@@ -23,11 +23,13 @@ public sealed unsafe class PictureAtlas : IDisposable
     /// </summary>
     public const int PageSize = 4096;
     /// <summary>
-    /// A shared page starts this many rows tall (as wide as it may grow) and doubles its rows when full: a software
-    /// renderer keeps every texture in the program's memory, and a menu needs few pictures. Its rows stay a power of
-    /// two, so texture coordinates land on texels to the bit, as on a page of the largest size.
+    /// A shared page starts <see cref="FirstWidth"/> texels wide and this many rows tall, and when full doubles its
+    /// shorter side (its rows when square): a software renderer keeps every texture in the program's memory, and a
+    /// menu needs few pictures. Both sides stay powers of two, so texture coordinates land on texels to the bit, as
+    /// on a page of the largest size.
     /// </summary>
     public const int FirstRows = 256;
+    public const int FirstWidth = 2048;
     /// <summary>Transparent texels round every picture: strokes may reach a little past a sprite's edge.</summary>
     public const int Pad = 3;
     public const int MaxPages = 2;
@@ -354,9 +356,10 @@ public sealed unsafe class PictureAtlas : IDisposable
         {
             if (pages[i].own) continue;
             var page = pages[i];
-            while (page.height < pageSize)
+            while (page.width < pageSize || page.height < pageSize)
             {
-                Grow(page, Math.Min(pageSize, page.height * 2));
+                if (page.height < page.width || page.width >= pageSize) Grow(page, page.width, Math.Min(pageSize, page.height * 2));
+                else Grow(page, Math.Min(pageSize, page.width * 2), page.height);
                 if (TryPlace(page, picture, width, height)) return true;
             }
             break;
@@ -365,8 +368,10 @@ public sealed unsafe class PictureAtlas : IDisposable
         {
             var rows = Math.Min(pageSize, FirstRows);
             while (rows < height && rows < pageSize) rows = Math.Min(pageSize, rows * 2);
-            target = new Page { width = pageSize, height = rows, packer = new SkylinePacker(pageSize) };
-            target.target = LoadTarget(pageSize, rows);
+            var columns = Math.Min(pageSize, FirstWidth);
+            while (columns < width && columns < pageSize) columns = Math.Min(pageSize, columns * 2);
+            target = new Page { width = columns, height = rows, packer = new SkylinePacker(columns) };
+            target.target = LoadTarget(columns, rows);
             Raylib.SetTextureFilter(target.target.Texture, TextureFilter.Bilinear);
             pages.Add(target);
         }
@@ -381,13 +386,13 @@ public sealed unsafe class PictureAtlas : IDisposable
     }
 
     /// <summary>
-    /// Gives a shared page more rows: a taller texture with the old one's texels copied to the same places (rows from
-    /// the top), so its pictures stay where they are.
+    /// Gives a shared page more columns or rows: a larger texture with the old one's texels copied to the same places
+    /// (from the top left), so its pictures stay where they are.
     /// </summary>
-    static void Grow(Page page, int rows)
+    static void Grow(Page page, int columns, int rows)
     {
         var old = page.target;
-        var grown = LoadTarget(page.width, rows);
+        var grown = LoadTarget(columns, rows);
         Raylib.SetTextureFilter(old.Texture, TextureFilter.Point);
         Raylib.BeginTextureMode(grown);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
@@ -399,6 +404,8 @@ public sealed unsafe class PictureAtlas : IDisposable
         Raylib.UnloadRenderTexture(old);
         Raylib.SetTextureFilter(grown.Texture, TextureFilter.Bilinear);
         page.target = grown;
+        page.packer.Widen(columns);
+        page.width = columns;
         page.height = rows;
     }
 

@@ -16,7 +16,16 @@ public sealed class SkylinePacker
         Clear();
     }
 
-    public int width { get; }
+    public int width { get; private set; }
+
+    /// <summary>The page made wider: the new columns are free from the top.</summary>
+    public void Widen(int columns)
+    {
+        if (columns <= width) return;
+        if (skyline[^1].y == 0) skyline[^1] = (skyline[^1].x, columns - skyline[^1].x, 0);
+        else skyline.Add((width, columns - width, 0));
+        width = columns;
+    }
 
     /// <summary>The rows in use: the lowest bottom edge of anything placed.</summary>
     public int used { get; private set; }

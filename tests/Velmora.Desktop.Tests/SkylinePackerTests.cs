@@ -49,6 +49,25 @@ public class SkylinePackerTests
     }
 
     [Fact]
+    public void A_widened_page_places_beside_what_it_holds()
+    {
+        var packer = new SkylinePacker(200);
+        Assert.True(packer.TryPlace(150, 100, 128, out _, out _));
+        Assert.True(packer.TryPlace(50, 20, 128, out var x, out var y));
+        Assert.Equal((150, 0), (x, y));
+        packer.Widen(400);
+        Assert.Equal(400, packer.width);
+        // the new columns are free from the top, beside both pictures
+        Assert.True(packer.TryPlace(200, 100, 128, out x, out y));
+        Assert.Equal((200, 0), (x, y));
+        // a widened page that was empty is one free span
+        var empty = new SkylinePacker(200);
+        empty.Widen(400);
+        Assert.True(empty.TryPlace(400, 10, 128, out x, out y));
+        Assert.Equal((0, 0), (x, y));
+    }
+
+    [Fact]
     public void Many_pictures_of_mixed_sizes_never_overlap_and_stay_on_the_page()
     {
         const int width = 1024, rows = 4096;
