@@ -28,8 +28,8 @@ namespace Velmora.Bench;
 /// compiler library's code. The idle menu at load average 50: 5.8 % of a core against 68.7 % (0.085).
 /// Pictures packed on a skyline on pages that start 2048 texels wide, against commit 436617b published the same way
 /// (peak resident memory of the program, medians of three, 540x960, load average near 120): a scripted game of
-/// 1,500 unpaced frames 0.84 (207 against 247 MiB), of 1,500 paced frames 0.87 (241 against 276 MiB; its shared
-/// page 4096x1024 and then 2048x1024 instead of 4096x2048 or 4096x4096), the menu 0.97 (192 against 198 MiB).
+/// 1,500 unpaced frames 0.84 (207 against 247 MiB), of 1,500 paced frames 0.87 (241 against 276 MiB; its shared page
+/// 2048x1024 where it grew to 4096x2048 or 4096x4096), the menu 0.97 (192 against 198 MiB).
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
 public class IdleWindowBenchmarks
