@@ -93,6 +93,38 @@ public sealed class DisplayProbeTests(TurnedAwayDisplays servers) : IClassFixtur
         Assert.True(result.Errors.TrimEnd().Split('\n').Length == 1, result.ToString());
     }
 
+    [Theory]
+    // a display name, where the X library connects for it (null: no display name)
+    [InlineData(":0", "/tmp/.X11-unix/X0")]
+    [InlineData(":12.1", "/tmp/.X11-unix/X12")]
+    [InlineData("unix:7", "/tmp/.X11-unix/X7")]
+    [InlineData("localhost:3", "localhost, port 6003")]
+    [InlineData("10.0.0.5:0.0", "10.0.0.5, port 6000")]
+    [InlineData("foo", null)]
+    [InlineData(":abc", null)]
+    [InlineData(":0.x", null)]
+    public void A_display_name_is_read_as_the_window_library_reads_it(string display, string? place) =>
+        Assert.Equal(place, DisplayProbe.Place(display));
+
+    [Theory]
+    // checked in this process, without the program: DISPLAY, what the probe says
+    [InlineData(null, "no display to open the window on: DISPLAY is not set (start the game from a desktop session)")]
+    [InlineData("", "no display to open the window on: DISPLAY is not set (start the game from a desktop session)")]
+    [InlineData(":abc", "DISPLAY ':abc' is not a display name (such as :0 or host:0.0)")]
+    [InlineData(":987", "the display :987 cannot be opened (no X server answers at /tmp/.X11-unix/X987)")]
+    [InlineData("{withoutGlx}", "the display {withoutGlx} cannot show the game's window: its X server has no GLX (OpenGL) support")]
+    [InlineData("{resetting}", null)]
+    public void The_probe_tells_why_a_display_cannot_take_the_window(string? display, string? said)
+    {
+        var names = new Dictionary<string, string> { ["{withoutGlx}"] = Name(servers.withoutGlx), ["{resetting}"] = Name(servers.resetting) };
+        foreach (var (k, v) in names)
+        {
+            display = display?.Replace(k, v);
+            said = said?.Replace(k, v);
+        }
+        Assert.Equal(said, DisplayProbe.Check(display, TimeSpan.FromSeconds(10)));
+    }
+
     [Fact]
     public void A_display_that_takes_the_connection_and_never_answers_is_given_up()
     {
