@@ -46,6 +46,8 @@ public sealed class TurnedAwayDisplays : IDisposable
     }
 }
 
+// one at a time with the window runs of this process: the probe's connection is the process's own
+[Collection(GameStatics.Name)]
 public sealed class DisplayProbeTests(TurnedAwayDisplays servers) : IClassFixture<TurnedAwayDisplays>
 {
     [Theory]
