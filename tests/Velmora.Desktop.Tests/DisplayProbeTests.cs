@@ -116,16 +116,53 @@ public sealed class DisplayProbeTests(TurnedAwayDisplays servers) : IClassFixtur
     [InlineData(":987", "the display :987 cannot be opened (no X server answers at /tmp/.X11-unix/X987)")]
     [InlineData("{withoutGlx}", "the display {withoutGlx} cannot show the game's window: its X server has no GLX (OpenGL) support")]
     [InlineData("{resetting}", null)]
+    // the server's own reason, which the X library writes to standard error, is caught into the line
+    [InlineData("{locked}", "the display {locked} cannot be opened: the X server refused the game (Authorization required...")]
     public void The_probe_tells_why_a_display_cannot_take_the_window(string? display, string? said)
     {
-        var names = new Dictionary<string, string> { ["{withoutGlx}"] = Name(servers.withoutGlx), ["{resetting}"] = Name(servers.resetting) };
+        var names = new Dictionary<string, string>
+        {
+            ["{withoutGlx}"] = Name(servers.withoutGlx), ["{resetting}"] = Name(servers.resetting), ["{locked}"] = Name(servers.locked),
+        };
         foreach (var (k, v) in names)
         {
             display = display?.Replace(k, v);
             said = said?.Replace(k, v);
         }
-        Assert.Equal(said, DisplayProbe.Check(display, TimeSpan.FromSeconds(10)));
+        // the X library reads the process's own environment for its keys: none while the probe runs
+        var standardError = StandardErrorTarget();
+        var keys = Environment.GetEnvironmentVariable("XAUTHORITY");
+        SetNativeEnvironment("XAUTHORITY", servers.NoKeys, 1);
+        string? problem;
+        try
+        {
+            problem = DisplayProbe.Check(display, TimeSpan.FromSeconds(10));
+        }
+        finally
+        {
+            if (keys is null) UnsetNativeEnvironment("XAUTHORITY");
+            else SetNativeEnvironment("XAUTHORITY", keys, 1);
+        }
+        // what the X library wrote was caught on the way, and standard error is the process's own again
+        Assert.Equal(standardError, StandardErrorTarget());
+        // "...": the line begins so
+        if (said is null || !said.EndsWith("...", StringComparison.Ordinal)) Assert.Equal(said, problem);
+        else
+        {
+            Assert.StartsWith(said[..^3], problem);
+            // on one line, the library's own words and all
+            Assert.DoesNotContain('\n', problem!);
+            Assert.EndsWith(")", problem);
+        }
     }
+
+    static string StandardErrorTarget() => new FileInfo("/proc/self/fd/2").LinkTarget ?? "";
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
+    static extern int SetNativeEnvironment(string name, string value, int overwrite);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "unsetenv")]
+    static extern int UnsetNativeEnvironment(string name);
 
     [Fact]
     public void A_display_that_takes_the_connection_and_never_answers_is_given_up()

@@ -25,7 +25,7 @@ public sealed class FrameLoopTests(XDisplay display) : GameDataTest, IClassFixtu
         DisplayProbe.Start(display.Name);
         using var capture = Log.Capture();
         int exit;
-        using (var app = new DesktopApp(options with { Unpaced = true }, content.pack!)) exit = app.Run();
+        using (var app = new DesktopApp(options, content.pack!)) exit = app.Run();
         return (exit, capture.errors.ToArray());
     }
 
@@ -34,7 +34,7 @@ public sealed class FrameLoopTests(XDisplay display) : GameDataTest, IClassFixtu
     {
         var shot = Path.Combine(_data, "menu.png");
         var described = Path.Combine(_data, "menu.txt");
-        var (exit, errors) = Run(new DesktopOptions { Frames = 30, Window = (300, 300), Screenshot = shot, Describe = described });
+        var (exit, errors) = Run(new DesktopOptions { Frames = 30, Window = (300, 300), Screenshot = shot, Describe = described, Unpaced = true });
         Assert.True(exit == 0, string.Join("\n", errors));
         Assert.Empty(errors);
         var png = Png.Read(shot);
@@ -51,10 +51,19 @@ public sealed class FrameLoopTests(XDisplay display) : GameDataTest, IClassFixtu
     public void Files_that_cannot_be_written_at_the_end_are_each_an_error_and_fail_the_run()
     {
         // a folder in which nobody may make a file, whoever runs the test
-        var (exit, errors) = Run(new DesktopOptions { Frames = 3, Screenshot = "/proc/self/shot.png", Describe = "/proc/self/screen.txt" });
+        var (exit, errors) = Run(new DesktopOptions { Frames = 3, Screenshot = "/proc/self/shot.png", Describe = "/proc/self/screen.txt", Unpaced = true });
         Assert.Equal(1, exit);
         Assert.Contains(errors, e => e.StartsWith("screenshot: /proc/self/shot.png could not be written", StringComparison.Ordinal));
         Assert.Contains(errors, e => e.StartsWith("describe: /proc/self/screen.txt could not be written", StringComparison.Ordinal));
         Assert.DoesNotContain(errors, e => e.Contains(".tmp", StringComparison.Ordinal));
+    }
+    [Fact]
+    public void A_paced_run_keeps_to_sixty_frames_a_second_drawn_or_resting()
+    {
+        // the menu at rest: most of these frames draw nothing and wait out their sixtieth of a second
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var (exit, errors) = Run(new DesktopOptions { Frames = 90 });
+        Assert.True(exit == 0, string.Join("\n", errors));
+        Assert.InRange(clock.Elapsed.TotalSeconds, 1.4, 30);
     }
 }

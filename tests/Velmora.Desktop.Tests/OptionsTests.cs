@@ -87,6 +87,35 @@ public class OptionsTests
     }
 
     [Theory]
+    // each option, the argument it shows (null: it takes none)
+    [InlineData("--frames", "<N>")]
+    [InlineData("--screenshot", "<FILE.png>")]
+    [InlineData("--dev", null)]
+    [InlineData("--autoplay", "<LEVELS>")]
+    [InlineData("--autoplay-stop-before", "<BUTTON>")]
+    [InlineData("--describe", "<FILE>")]
+    [InlineData("--window", "<WxH>")]
+    [InlineData("--dialog-preview", null)]
+    [InlineData("--stage", "<NAME>")]
+    [InlineData("--unpaced", null)]
+    [InlineData("--tap", "<NAMES>")]
+    public void Help_shows_each_option_with_its_argument_and_a_line_on_what_it_does(string option, string? argument)
+    {
+        var help = DesktopOptions.Parse(["--help"]).Show!;
+        var line = Assert.Single(help.Split('\n'), l => l.TrimStart().StartsWith(option + " ", StringComparison.Ordinal)).Trim();
+        var rest = line[option.Length..].TrimStart();
+        if (argument is not null)
+        {
+            Assert.StartsWith(argument + " ", rest);
+            rest = rest[argument.Length..].TrimStart();
+        }
+        Assert.False(rest.StartsWith('<'), line);
+        Assert.True(rest.Split(' ', StringSplitOptions.RemoveEmptyEntries).Length >= 4, $"no description: {line}");
+        // the stages are named where the option is told
+        if (option == "--stage") Assert.All(StagePlayer.Names, name => Assert.Contains($" {name}", rest.Replace(",", "")));
+    }
+
+    [Theory]
     [InlineData("--frames", "'--frames'")]
     [InlineData("--frames 0", "--frames: '0' is not a whole number of frames above 0")]
     [InlineData("--frames -3", "--frames: '-3'")]
