@@ -189,6 +189,13 @@ public sealed class AutoPlayer
             gaveUpOn = screen == GameScreens.Game ? LevelName() : screen.ToString();
         }
 
+        // a cutscene is skipped as a person would: a press brings up the skip button, which is taken
+        if (contexts.input.hasPlayCutcsene)
+        {
+            if (!PressButton(frame, "Skip")) Click(input, new Vector2(frame.screenWidth / 2f, frame.screenHeight / 2f));
+            return;
+        }
+
         // a lobby after the last level of a chapter still holds that level's end: it is for the game screen only
         if (game.hasGameOver && screen == GameScreens.Game)
         {
@@ -269,6 +276,9 @@ public sealed class AutoPlayer
                 // all: the hero strikes a card where the mode allows it, which spends energy and moves the game on
                 if ((move is null || MoveChooser.IsRelocation(move.Value)) && HeroMayStrike() && MoveChooser.HeroStrike(game) is { } strike)
                     move = strike;
+
+                // card drags that came back while an ability is held: the level holds them until the ability is used
+                if (_returnedDrops > 0 && MoveChooser.UseAbility(game) is { } ability) move = ability;
 
                 // where the rules call it a stalemate, carrying a card from slot to slot is no move either
                 var playable = move is { } m && !(game.isStalemate && MoveChooser.IsRelocation(m))
@@ -361,9 +371,10 @@ public sealed class AutoPlayer
         screen = default;
         var camera = Camera.main;
         if (camera == null) return false;
-        // the hero's figure has a view of its own
+        // the hero's figure and the ability pieces have views of their own
         Transform? t = entity.hasView && entity.view.obj is Component c ? c.transform
-            : entity.hasHeroView && entity.heroView.view is { } hero ? hero.transform : null;
+            : entity.hasHeroView && entity.heroView.view is { } hero ? hero.transform
+            : entity.hasAbilityView ? entity.abilityView.view.transform : null;
         if (t == null) return false;
         var p = camera.WorldToScreenPoint(t.position);
         screen = new Vector2(p.X, p.Y);

@@ -203,7 +203,9 @@ public sealed class DesktopApp : IDisposable
                 frame.Step(dt);
             }
             frames++;
-            var lastFrame = closing || frames == options.Frames || autoPlayer is { done: true } || stage is { done: true };
+            // a walk of taps on its own ends once its screen has stood still for half a second after the last tap
+            var lastFrame = closing || frames == options.Frames || autoPlayer is { done: true } || stage is { done: true }
+                            || (walker is { done: true } && autoPlayer is null && stage is null && resting > IdleSteps);
             var shots = options.Screenshot is null ? 0
                 : (lastFrame ? 1 : 0) | (autoPlayer is { midDrag: true } ? 2 : 0) | (stage is { midShot: true } ? 4 : 0);
             var list = frame.CollectDrawList();
@@ -264,6 +266,12 @@ public sealed class DesktopApp : IDisposable
             var succeeded = autoPlayer.reachedTarget || autoPlayer.stopped;
             Log.ToConsole(autoPlayer.Summary(frames), error: !succeeded);
             if (!succeeded) return 3;
+        }
+        // a walk that did not reach its last tap is a failed run
+        if (walker?.Stuck(frame) is { } stuck)
+        {
+            Log.ToConsole($"{stuck} (after {frames} frames)", error: true);
+            return 3;
         }
         // a screenshot that was asked for and not written is a failed run
         return shotSaved ? 0 : 1;

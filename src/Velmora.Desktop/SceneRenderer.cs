@@ -598,9 +598,11 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         if (image.invertedMask && item.mask.width > 0)
         {
-            // drawn only outside the mask: the four bands around it
-            var m = item.mask;
-            var e = Rect.everything;
+            // drawn only outside the mask: the four bands around it, each cut to the window (a band as wide as
+            // everything would read as no scissor at all)
+            // on whole pixels, so that neighbouring bands share no row and darken none twice
+            var m = Rect.MinMax(MathF.Round(item.mask.xMin), MathF.Round(item.mask.yMin), MathF.Round(item.mask.xMax), MathF.Round(item.mask.yMax));
+            var e = new Rect(0, 0, screenWidth, screenHeight);
             DrawImageClipped(image, sprite, painted, filled, tex, picture, rect, toWindow, color, item.clip.Intersect(Rect.MinMax(e.xMin, e.yMin, e.xMax, m.yMin)));
             DrawImageClipped(image, sprite, painted, filled, tex, picture, rect, toWindow, color, item.clip.Intersect(Rect.MinMax(e.xMin, m.yMax, e.xMax, e.yMax)));
             DrawImageClipped(image, sprite, painted, filled, tex, picture, rect, toWindow, color, item.clip.Intersect(Rect.MinMax(e.xMin, m.yMin, m.xMin, m.yMax)));

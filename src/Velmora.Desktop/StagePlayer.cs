@@ -13,8 +13,8 @@ namespace Velmora.Desktop;
 public sealed class StagePlayer
 {
     public const string Tooltip = "tooltip", Arrow = "arrow", Blasts = "blasts", Markers = "markers", Stalemate = "stalemate", Claim = "claim",
-        Tutorial = "tutorial";
-    public static readonly string[] Names = [Tooltip, Arrow, Blasts, Markers, Stalemate, Claim, Tutorial];
+        Tutorial = "tutorial", Focus = "focus";
+    public static readonly string[] Names = [Tooltip, Arrow, Blasts, Markers, Stalemate, Claim, Tutorial, Focus];
 
     // the hero may be aimed from the fifth Saga level on
     const int ArrowLevel = 4;
@@ -55,13 +55,13 @@ public sealed class StagePlayer
         {
             // the game opens on its menu: the stage's level is opened straight away, without the first level's tips
             // unless they are the stage
-            if (_stage != Tutorial) contexts.refs.ReplaceTutorialManager(new TutorialManagerAsset().Init());
+            if (_stage is not (Tutorial or Focus)) contexts.refs.ReplaceTutorialManager(new TutorialManagerAsset().Init());
             if (_stage == Claim)
             {
                 EntityService.singleton.StartDaily();
                 game.ReplaceCurrentScreen(GameScreens.Game);
             }
-            else GameController.instance.LoadLevelSaga(_stage == Arrow ? ArrowLevel : 0);
+            else GameController.instance.LoadLevelSaga(_stage switch { Arrow => ArrowLevel, Focus => GoldenCardsLevel(contexts), _ => 0 });
             _levelAsked = true;
             return;
         }
@@ -100,6 +100,10 @@ public sealed class StagePlayer
             case Tutorial:
                 _done = game.hasOnStartMessages && game.touchedEntity != null && _step > 20;
                 break;
+            case Focus:
+                // the window has faded in around the golden cards, the tip beside it
+                _done = BoardScene.current?.focus is { isOpen: true } && game.hasOnStartMessages && _step > 60;
+                break;
             case Claim:
                 // Claim when it has popped in, Open when the card has come, then the turned card held a while
                 if (ScreenDescription.PressPoint(frame, "Claim") is not null && !_claimed)
@@ -116,6 +120,13 @@ public sealed class StagePlayer
                 _done = _opened && _step > _openAt + 90;
                 break;
         }
+    }
+
+    // the level whose golden cards the tutorial lights, the first one when the pack names none
+    static int GoldenCardsLevel(Contexts contexts)
+    {
+        var level = BoardScene.current?.focus.explainGoldenCards?.level;
+        return level == null ? 0 : Math.Max(0, contexts.refs.levelsManager.value.GetSagaLevelIndex(level));
     }
 
     bool _claimed, _opened;

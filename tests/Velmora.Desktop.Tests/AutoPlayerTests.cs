@@ -210,11 +210,11 @@ public sealed class AutoPlayerTests : GameDataTest
     [Fact]
     public void Two_cards_of_one_suit_left_are_a_lost_try_and_the_run_ends()
     {
-        // the fourth level swept down to a fox and a rat side by side from its leftmost slot, both at rank 1: neither
+        // the third level swept down to a fox and a rat side by side from its leftmost slot, both at rank 1: neither
         // may fall on the other, so every drop comes back
         string[] left = ["fox 1", "rat 1"];
-        const string levelName = "meadow_04";
-        var frame = Open(level: 3);
+        const string levelName = "meadow_03";
+        var frame = Open(level: 2);
         var contexts = GameController.instance.contexts;
         var game = contexts.game;
         for (var i = 0; i < 2000 && !contexts.input.isAllowInput; i++) frame.Step(1f / 60f);

@@ -54,6 +54,15 @@ public abstract class WindowTest(XDisplay display) : IDisposable
         return Png.Read(path);
     }
 
+    /// <summary>A data folder whose player has seen the intro already; returns the folder of the game's files.</summary>
+    protected string PastTheIntro()
+    {
+        var saves = Path.Combine(temp, "data", "Velmora");
+        Directory.CreateDirectory(saves);
+        File.WriteAllText(Path.Combine(saves, "preferences.json"), "{ \"FirstLaunch\": 0 }");
+        return saves;
+    }
+
     protected static int Count(Png png, Color colour, int tolerance) => (int)Math.Round(Share(png, colour, tolerance) * png.Pixels.Length);
 
     /// <summary>The part of the picture within <paramref name="tolerance"/> per channel of a colour.</summary>
@@ -207,9 +216,12 @@ public sealed class TurnStartWindowTests(XDisplay display) : WindowTest(display)
         var later = Path.Combine(temp, "later.png");
         // the scripted player opens the first level from the lobby; its first move comes after the turn start, on a
         // settled board. Both shots wait for the game, not for a count of frames, which a slow machine fills with
-        // more or less of the turn start.
+        // more or less of the turn start. Both start past the intro, which would take the first Saga press straight
+        // into the level.
+        PastTheIntro();
         var a = Play(TimeSpan.FromSeconds(90), "--autoplay-stop-before", "Play", "--frames", "3000", "--screenshot", first);
         Directory.Delete(Path.Combine(temp, "data"), true);
+        PastTheIntro();
         var b = Play(TimeSpan.FromSeconds(90), "--autoplay-stop-before", "Move", "--frames", "3000", "--screenshot", later);
         Assert.True(a.ExitCode == 0 && File.Exists(first), a.ToString());
         Assert.True(b.ExitCode == 0 && File.Exists(later), b.ToString());
@@ -275,9 +287,7 @@ public sealed class FailScreenWindowTests(XDisplay display) : WindowTest(display
     public void A_lost_level_ends_on_the_fail_screen_with_its_restart()
     {
         // the first chapter's last level, lost at once with the developer shortcut
-        var saves = Path.Combine(temp, "data", "Velmora");
-        Directory.CreateDirectory(saves);
-        File.WriteAllText(Path.Combine(saves, "preferences.json"), "{ \"FirstLaunch\": 0 }");
+        var saves = PastTheIntro();
         File.WriteAllText(Path.Combine(saves, "sagaProgression.dat"),
             "<?xml version=\"1.0\" encoding=\"utf-8\"?>\n<SagaProgressionSave><currentLevel>5</currentLevel><abilities /></SagaProgressionSave>");
         var shot = Path.Combine(temp, "fail.png");
@@ -380,6 +390,19 @@ public sealed class StageWindowTests(XDisplay display) : WindowTest(display), IC
         var finger = Count(png, Rgb(250, 219, 184), 12);
         Assert.True(panel > 0.03 && finger > 300, $"tip panel {panel:P1}, finger {finger} px");
     }
+
+    [Fact]
+    public void The_golden_cards_tip_darkens_the_board_but_for_a_framed_window_round_the_golden_cards()
+    {
+        var png = Stage("focus", "focus.png");
+        // the board's path shows in its own colour only inside the window, darkened everywhere else
+        var lit = Share(png, Rgb(205, 182, 133), 8);
+        var dimmed = Share(png, Rgb(82, 73, 53), 8);
+        var gold = Count(png, Rgb(217, 164, 30), 20);
+        var frame = Count(png, UITheme.current.accentColor, 16);
+        Assert.True(lit > 0.003 && lit < 0.05 && dimmed > 0.08 && gold > 1500 && frame > 800,
+            $"lit path {lit:P1}, darkened path {dimmed:P1}, golden cards {gold} px, frame {frame} px");
+    }
 }
 
 /// <summary>A held card's ring and tooltip.</summary>
@@ -421,5 +444,32 @@ public sealed class ScreensWindowTests(XDisplay display) : WindowTest(display), 
         var png = Png.Read(shot);
         Assert.Equal(window, $"{png.Width}x{png.Height}");
         Assert.True(png.Pixels.Distinct().Count() > 16, "the frame looks blank");
+    }
+}
+
+/// <summary>The intro on a first Saga start, in the real window.</summary>
+public sealed class CutsceneWindowTests(XDisplay display) : WindowTest(display), IClassFixture<XDisplay>
+{
+    [Theory]
+    [InlineData("540x960")]
+    [InlineData("1280x720")]
+    public void Saga_on_a_fresh_install_plays_the_intro_with_its_words_over_the_meadow_and_no_menu(string window)
+    {
+        var shot = Path.Combine(temp, "intro.png");
+        var described = Path.Combine(temp, "intro.txt");
+        // about six seconds into the intro: the cards have fallen and the second line shows
+        var result = Play(TimeSpan.FromSeconds(90), "--window", window, "--tap", "Saga", "--frames", "450",
+            "--screenshot", shot, "--describe", described);
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var lines = File.ReadAllLines(described);
+        Assert.Contains("cutscene: Intro", lines);
+        Assert.Contains("text: Then the cards fell from the sky, and wild creatures woke in every one of them.", lines);
+        Assert.DoesNotContain(lines, l => l.StartsWith("button:", StringComparison.Ordinal));
+        var png = Png.Read(shot);
+        var panel = Share(png, UITheme.current.windowColor, 6);
+        // the black screen under the scene is covered, and the meadow shows in the dusk that falls with the cards
+        var black = png.Pixels.Count(p => (p >> 24) + ((p >> 16) & 0xFF) + ((p >> 8) & 0xFF) < 60) / (double)png.Pixels.Length;
+        var grass = png.Pixels.Count(p => ((p >> 16) & 0xFF) > (p >> 24) + 8 && ((p >> 16) & 0xFF) > ((p >> 8) & 0xFF) + 4) / (double)png.Pixels.Length;
+        Assert.True(panel > 0.02 && black < 0.05 && grass > 0.2, $"words panel {panel:P1}, black {black:P1}, grass {grass:P1}");
     }
 }

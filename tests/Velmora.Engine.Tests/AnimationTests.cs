@@ -165,4 +165,36 @@ public class AnimationTests : EngineTest
         Step(2);
         Assert.Equal(1, stops);
     }
+
+    [Fact]
+    public void A_cutscenes_clips_set_each_target_as_the_sequence_has_it_at_the_time_reached_also_on_a_copy()
+    {
+        var template = GameObject.CreateTemplate("scene");
+        var player = template.AddComponent<CutscenePlayer>();
+        player.duration = 4f;
+        var hero = new GameObject("hero", template.transform);
+        var star = new GameObject("star", template.transform);
+        // two moves with a pause between, and a star shown from 1 s to 2 s
+        player.Add(hero.transform, CutsceneClipKind.Move, 2f, 1f, new(10, 0), new(20, 0));
+        player.Add(hero.transform, CutsceneClipKind.Move, 0.5f, 1f, new(0, 0), new(10, 0));
+        player.Add(star.transform, CutsceneClipKind.Active, 1f, 1f, default, default);
+
+        var copy = GameObject.Instantiate(template).GetComponent<CutscenePlayer>()!;
+        var copyHero = copy.transform.GetChild(0);
+        var copyStar = copy.transform.GetChild(1).gameObject;
+        (float at, float x, bool starShown)[] expected =
+            [(0f, 0, false), (1f, 5, true), (1.75f, 10, true), (2f, 10, false), (2.5f, 15, false), (4f, 20, false)];
+        foreach (var (at, x, starShown) in expected)
+        {
+            copy.Evaluate(at);
+            Assert.Equal(x, copyHero.localPosition.X, 3);
+            Assert.Equal(starShown, copyStar.activeSelf);
+        }
+        // the template's own objects are not touched
+        Assert.Equal(0, hero.transform.localPosition.X);
+
+        copy.Play();
+        Step(9, 0.25f);
+        Assert.Equal(12.5f, copyHero.localPosition.X, 3);
+    }
 }

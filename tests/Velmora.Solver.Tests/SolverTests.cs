@@ -66,7 +66,8 @@ public class DeterminismTests
     [Fact]
     public void The_same_seed_plays_the_same_game_whatever_ran_before_it()
     {
-        var (pack, level) = Fixtures.Level("meadow_04");
+        // a level whose blanks draw from its deck: the seed decides what turns up
+        var (pack, level) = Fixtures.Level("hills_02");
         (List<Move>, string) first;
         using (var run = new RulesRun(pack)) first = Fixtures.PlayCareful(run, level, 5);
 
@@ -84,7 +85,7 @@ public class DeterminismTests
 
     /// <summary>The careful player's game on long frames is the game a device plays frame by frame.</summary>
     [Theory]
-    [InlineData("meadow_04", 5)]
+    [InlineData("hills_02", 5)]
     [InlineData("hills_01", 2)]
     public void Long_frames_play_the_game_a_device_plays(string name, int seed)
     {
@@ -98,7 +99,7 @@ public class DeterminismTests
     }
 
     [Theory]
-    [InlineData("meadow_04", 5, 2)]
+    [InlineData("hills_02", 5, 2)]
     [InlineData("meadow_05", 2, 3)]
     [InlineData("hills_01", 2, 3)]
     public void A_restored_position_plays_on_exactly_as_the_original(string name, int seed, int movesBefore)

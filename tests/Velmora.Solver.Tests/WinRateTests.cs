@@ -35,7 +35,7 @@ public class WinRateTests
         Assert.True(below.Count == 0, "below the floor: " + string.Join(", ", below));
     }
 
-    [Fact(Skip = "the shipped first chapter is harder than the second for the solver: meadow_04 and meadow_06 are won 10-40% of 100 seeds, hills_01 and hills_02 80-100%")]
+    [Fact]
     public void The_first_chapter_is_the_easiest()
     {
         var pack = Fixtures.ShippedPack;

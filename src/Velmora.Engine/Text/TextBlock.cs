@@ -84,7 +84,8 @@ public sealed class TextBlock
         }
     }
 
-    public void SetCharacterColor(int index, Color color)
+    /// <summary>Gives a character a colour of its own, or (null) the text's colour again.</summary>
+    public void SetCharacterColor(int index, Color? color)
     {
         Ensure();
         var c = _chars[index];

@@ -29,7 +29,7 @@ public sealed class TextMesh : Renderer
     public int characterCount => block.characterCount;
     public TextCharacter GetCharacter(int index) => block.characters[index];
     public Color GetCharacterColor(int index) => block.characters[index].vertexColor ?? color;
-    public void SetCharacterColor(int index, Color c) => block.SetCharacterColor(index, c);
+    public void SetCharacterColor(int index, Color? c) => block.SetCharacterColor(index, c);
     public IReadOnlyList<TextLink> links => block.links;
 
     /// <summary>The centre of the last character's box in local units (the origin for an empty text).</summary>
@@ -169,7 +169,7 @@ public sealed class UIText : Graphic
     public int characterCount => Laid().characterCount;
     public TextCharacter GetCharacter(int index) => Laid().characters[index];
     public Color GetCharacterColor(int index) => Laid().characters[index].vertexColor ?? color;
-    public void SetCharacterColor(int index, Color c) => Laid().SetCharacterColor(index, c);
+    public void SetCharacterColor(int index, Color? c) => Laid().SetCharacterColor(index, c);
     public IReadOnlyList<TextLink> links => Laid().links;
     public Vector2 lastCharacterCenter => TextQueries.LastCenter(Laid());
 

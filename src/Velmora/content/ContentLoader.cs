@@ -68,6 +68,7 @@ internal sealed partial class ContentLoader
 
             ReadTexts();
             ReadCredits();
+            ReadTutorialFocus();
             // without a whole folder or a catalogue the checks across files would only repeat what it would have held
             if (!_kindsByType.Values.Any(k => k.incomplete) && _unreadFiles.Count == 0)
             {

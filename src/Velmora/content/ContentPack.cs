@@ -30,6 +30,8 @@ public sealed class ContentPack
     public DraftManager draftManager = new();
     public DailyConfig dailyConfig = new();
     public TutorialManagerAsset tutorialManager = new();
+    /// <summary>The tutorial's darkened window; no step opens it when the pack has none.</summary>
+    public TutorialFocusAsset tutorialFocus = new();
     /// <summary>The credits panel's lines; empty when the pack has none.</summary>
     public Credits credits = new();
     /// <summary>The hero's own ability.</summary>

@@ -28,6 +28,9 @@ public sealed class BoardScene
     public TargetingArrowController arrow = null!;
     public SlowChainController slowChain = null!;
     public TutorialController tutorial = null!;
+    public TutorialFocusController focus = null!;
+    /// <summary>The trailer's director: only with the developer shortcuts on.</summary>
+    public TrailerController? trailer;
     public BoardHud hud = null!;
 
     /// <summary>The scene built last.</summary>
@@ -84,6 +87,8 @@ public sealed class BoardScene
         scene.controller.tutorialController = scene.tutorial;
         if (scene.controller.inputController is InputController inputController) inputController.anyTutorialRemoved = scene.tutorial.OnAnyTutorialRemoved;
         scene.hud = BoardHud.Build(camObject.transform, tooltip.transform, boardRoot.transform);
+        scene.focus = TutorialFocusController.Create(pack.tutorialFocus, BoardHud.SortingOrder - 1);
+        scene.trailer = TrailerController.Create(pack);
         return scene;
     }
 

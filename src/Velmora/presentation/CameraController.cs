@@ -175,18 +175,42 @@ public sealed class CameraController : Behaviour, IAnyCurrentScreenListener, IAn
 
     public void AdjustForEndlessLobby()
     {
-        var y = endlessLobbyY;
+        var y = DraftCameraY();
         var refs = _contexts.refs;
         if (refs.hasEndlessLobbyState && refs.endlessLobbyState.state is EndlessLobbyStates.InitialPredraft or EndlessLobbyStates.Predraft or EndlessLobbyStates.BackToLobby)
-            y += predraftShift / _ratio;
+            y = endlessLobbyY + predraftShift / _ratio;
         transform.position = new Vector3(0, y, cameraZ);
     }
 
     /// <summary>The camera slides down to the draft; the slide's sound is the sound manager's to play.</summary>
     public void OnAnyStartDraft(InputEntity entity)
     {
-        transform.DOLocalMoveY(endlessLobbyY, 0.6f);
+        transform.DOLocalMoveY(DraftCameraY(), 0.6f);
         startDraftSound?.Invoke();
+    }
+
+    /// <summary>
+    /// How far down the lobby's top buttons reach, in interface reference units: the back button in the top-left corner,
+    /// as far right as <see cref="BackButtonRight"/>, and the options button in the middle.
+    /// </summary>
+    public const float BackButtonReach = 150f, BackButtonRight = 250f, OptionsButtonReach = 84f;
+
+    /// <summary>
+    /// Where the camera stands over the draft: at the lobby's height, or as much higher as it takes for the top of the
+    /// run's deck to stand clear of the buttons along the top of the screen; the offers below have the room.
+    /// </summary>
+    public float DraftCameraY()
+    {
+        var refs = _contexts.refs;
+        if (!refs.hasBaseDeckY || boardRoot == null || Screen.height <= 0) return endlessLobbyY;
+        var size = _camera.orthographicSize;
+        var scale = MathF.Min(Screen.width / UITheme.current.referenceResolution.X, Screen.height / UITheme.current.referenceResolution.Y);
+        // the back button only counts when the deck's left column stands under it
+        var deckLeft = _camera.WorldToScreenPoint(new Vector3(boardRoot.position.X - CardView.width / 2, 0, 0)).X;
+        var reach = deckLeft < BackButtonRight * scale ? BackButtonReach : OptionsButtonReach;
+        var buttons = reach * scale * 2 * size / Screen.height;
+        var deckTop = boardRoot.position.Y + refs.baseDeckY.y + CardView.height / 2 + TopMargin;
+        return MathF.Max(endlessLobbyY, deckTop + buttons - size);
     }
 
     /// <summary>Requests the sound "draftStartSlide"; set by the sound manager.</summary>

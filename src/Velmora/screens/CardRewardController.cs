@@ -19,6 +19,8 @@ public sealed class CardRewardController : Behaviour
     public UIText rank = null!;
     /// <summary>The card's name in the face's band, as on a board card.</summary>
     public UIText nameLabel = null!;
+    /// <summary>Reference units per face unit: the card's width over a board card's.</summary>
+    public float faceScale = 1f;
 
     protected override void Awake() => _contexts = Contexts.sharedInstance;
 
@@ -29,7 +31,10 @@ public sealed class CardRewardController : Behaviour
         faceBackground.sprite = ArtLibrary.Get(card.suit?.background ?? "card_" + card.suit?.name);
         pic.sprite = ArtLibrary.Get(card.pic);
         rank.text = card.rank < 0 ? "" : card.rank.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        nameLabel.text = card.englishName;
+        // broken and sized as on a board card, so a name reads the same in the gallery, a reward and the zoom
+        var (text, size) = CardArt.NameFit(card.englishName, TextMetrics.current);
+        nameLabel.text = text;
+        nameLabel.fontSize = nameLabel.fontSizeMax = nameLabel.fontSizeMin = size * faceScale;
     }
 
     public void SetBack(CardAsset card) => hiddenBack.sprite = ArtLibrary.Get(card.suit?.galleryBackground ?? "cardback_regular");
@@ -79,11 +84,16 @@ public sealed class CardRewardController : Behaviour
         var disc = CardArt.RankDiscCentre * scale;
         card.rank = box.Box("Rank", Place.BottomLeft, 0.3f * scale, 0.3f * scale, disc.X - 0.15f * scale, disc.Y - 0.15f * scale)
             .Text("", TextStyle.Heading);
-        // the name at a board card's size, smaller when it is long, inside the band's margins
+        // the name at a board card's size, smaller when it is long, in the room the board's fit leaves in the band
         var band = CardArt.NameBand;
-        card.nameLabel = box.Box("Name", Place.BottomLeft, (band.width - 0.06f) * scale, band.height * scale, (band.x + 0.03f) * scale, band.y * scale)
+        card.faceScale = scale;
+        card.nameLabel = box.Box("Name", Place.BottomLeft, (band.width - CardArt.NameMargin) * scale, band.height * scale,
+                (band.x + CardArt.NameMargin / 2) * scale, band.y * scale)
             .Text("", TextStyle.Body);
         card.nameLabel.fontSize = card.nameLabel.fontSizeMax = CardArt.NameFontSize * scale;
+        card.nameLabel.block.lineSpacing = CardArt.NameLineSpacing;
+        // the fit has broken the lines already
+        card.nameLabel.wordWrap = false;
         card.SetSide(true);
         box.gameObject.SetActive(true);
         return card;

@@ -67,3 +67,61 @@ public sealed class VersionLabelController : Behaviour
         label.text = _table.TryTranslate(Phrase, out var word) ? $"{word} {Application.version}" : Application.version;
     }
 }
+
+/// <summary>
+/// The links of a text: the one under the pointer is drawn in <see cref="hoverColor"/> while the pointer stays on it,
+/// and gets its own colours back when the pointer leaves it.
+/// </summary>
+public sealed class OpenHyperlinks : Behaviour
+{
+    public bool doesColorChangeOnHover = true;
+    public Color hoverColor = new(60 / 255f, 120 / 255f, 1f, 1f);
+    public UIText pText = null!;
+    /// <summary>The highlighted link, -1 for none.</summary>
+    public int pCurrentLink = -1;
+    /// <summary>The colours the highlighted link's characters had of their own (null: the text's), in order.</summary>
+    public readonly List<Color?> pOriginalVertexColors = [];
+
+    public bool isLinkHighlighted => pCurrentLink != -1;
+
+    protected override void Awake() => pText ??= GetComponent<UIText>()!;
+
+    protected override void LateUpdate()
+    {
+        if (pText == null) return;
+        var input = Frame.Current.input;
+        var link = -1;
+        if (input.pointerPresent && pText.rectTransform is { } box && box.ContainsScreenPoint(input.pointerPosition))
+            link = pText.FindLinkAtScreenPoint(input.pointerPosition);
+        if (pCurrentLink != -1 && link != pCurrentLink)
+        {
+            if (pOriginalVertexColors.Count > 0) Recolour(pCurrentLink, null);
+            pOriginalVertexColors.Clear();
+            pCurrentLink = -1;
+        }
+        if (link != -1 && link != pCurrentLink)
+        {
+            pCurrentLink = link;
+            if (doesColorChangeOnHover) Recolour(link, hoverColor);
+        }
+    }
+
+    // a colour for every visible character of the link; null puts back the saved ones
+    void Recolour(int link, Color? colour)
+    {
+        var links = pText.links;
+        if (link >= links.Count) return;
+        var (first, length) = (links[link].firstCharacter, links[link].length);
+        var saved = colour == null ? pOriginalVertexColors.ToArray() : null;
+        if (colour != null) pOriginalVertexColors.Clear();
+        for (var i = 0; i < length && first + i < pText.characterCount; i++)
+        {
+            var index = first + i;
+            var character = pText.GetCharacter(index);
+            if (colour != null) pOriginalVertexColors.Add(character.vertexColor);
+            if (!character.isVisible) continue;
+            if (colour != null) pText.SetCharacterColor(index, colour);
+            else if (i < saved!.Length) pText.SetCharacterColor(index, saved[i]);
+        }
+    }
+}

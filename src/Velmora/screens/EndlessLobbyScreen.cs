@@ -259,8 +259,11 @@ public sealed class EndlessLobbyScreenController : Behaviour, IAnyCurrentScreenL
         progressTrack.UpdateEndlessWithMove(_contexts, instant: true);
     }
 
-    /// <summary>The banner's height: under the corner buttons, and during and after a draft below the deck, which the camera raises to the top.</summary>
-    public const float BannerY = -160, DraftBannerY = -520;
+    /// <summary>
+    /// The banner's height: under the corner buttons, and during and after a draft below the deck, which the camera
+    /// raises to the top, clear of its longest columns and above the offers.
+    /// </summary>
+    public const float BannerY = -160, DraftBannerY = -800;
 
     void UpdateTexts()
     {
@@ -268,7 +271,14 @@ public sealed class EndlessLobbyScreenController : Behaviour, IAnyCurrentScreenL
         playText.text = play;
         topBannerText.text = top;
         topBanner.anchoredPosition = new Vector2(0, state is EndlessLobbyStates.Draft or EndlessLobbyStates.Postdraft ? DraftBannerY : BannerY);
+        // beside the depth panel the track stands under the starting deck; once the run has drafted, between the
+        // banner and the deck, whose columns grow downwards
+        if (state is EndlessLobbyStates.Predraft or EndlessLobbyStates.BackToLobby) progressBarRoot.Put(Place.Top, 10, 10, y: TrackAboveDeckY);
+        else progressBarRoot.Put(Place.Centre, 10, 10);
     }
+
+    /// <summary>The track's height under the top edge once the run's deck has grown: below the banner, above the deck.</summary>
+    public const float TrackAboveDeckY = -400;
 
     /// <summary>The inline sign of the draft's step, in front of the banner, when the step's sign is drawn.</summary>
     static string StepMark(GameContext game)

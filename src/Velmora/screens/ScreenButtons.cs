@@ -62,27 +62,3 @@ public sealed class BackToMenuButtonController : UIScreenButton, IAnyEscapeButto
         if (button.isActiveAndEnabled) button.onClick.Invoke();
     }
 }
-
-/// <summary>
-/// The game has no authored cutscenes: a request ends at once the way a cutscene ends, with the first Saga level
-/// after the intro on a fresh start, else on the menu.
-/// </summary>
-public sealed class CutsceneStandIn : Behaviour, IAnyPlayCutcseneListener
-{
-    Contexts _contexts = null!;
-
-    protected override void Awake()
-    {
-        _contexts = Contexts.sharedInstance;
-        _contexts.input.CreateEntity().AddAnyPlayCutcseneListener(this);
-    }
-
-    public void OnAnyPlayCutcsene(InputEntity entity, CutscenesList cutscene)
-    {
-        entity.RemovePlayCutcsene();
-        var refs = _contexts.refs;
-        if (cutscene == CutscenesList.Intro && !(refs.hasSagaProgression && refs.sagaProgression.obj.IsFirstLevelCompleted()))
-            GameController.instance.LoadLevelSaga(0);
-        else _contexts.game.ReplaceCurrentScreen(GameScreens.Menu);
-    }
-}

@@ -8,7 +8,7 @@ namespace Velmora;
 /// What a player sees of the interface, read from the frame's draw list: the screen, then each visible button with its
 /// texts and each other visible text, front-most last. Scripts and tests check screens with it instead of pixels.
 /// </summary>
-public static class ScreenDescription
+public static partial class ScreenDescription
 {
     const float Visible = 0.05f;
 
@@ -20,6 +20,7 @@ public static class ScreenDescription
         var sb = new StringBuilder();
         var game = contexts.game;
         sb.Append("screen: ").Append(game.hasCurrentScreen ? game.currentScreen.screen.ToString() : "none").Append('\n');
+        if (contexts.input.hasPlayCutcsene) sb.Append("cutscene: ").Append(contexts.input.playCutcsene.cutscene).Append('\n');
         if (game.hasGameMode) sb.Append("mode: ").Append(game.gameMode.mode).Append('\n');
         if (contexts.refs.hasLoadedLevel && game.hasCurrentScreen && game.currentScreen.screen == GameScreens.Game)
             sb.Append("level: ").Append(contexts.refs.loadedLevel.asset.name).Append('\n');
@@ -45,7 +46,11 @@ public static class ScreenDescription
 
     static bool Shows(Graphic g) => g.isActiveAndEnabled && g.drawColor.a > Visible;
 
-    static string OneLine(string s) => s.Replace('\n', ' ').Trim();
+    // a link's tags are not seen, the words inside them are
+    static string OneLine(string s) => LinkTags().Replace(s, "").Replace('\n', ' ').Trim();
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"<link\s*=[^>]*>|</link\s*>", System.Text.RegularExpressions.RegexOptions.IgnoreCase)]
+    private static partial System.Text.RegularExpressions.Regex LinkTags();
 
     // the button an image stands for: its own, or the one whose picture it is (a button on a box with a picture inside)
     static Button? ButtonOf(Image image) =>

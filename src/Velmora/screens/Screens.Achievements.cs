@@ -8,8 +8,8 @@ public sealed partial class Screens
     public AchievementsScreenController achievements = null!;
 
     /// <summary>
-    /// The menu's two buttons of the game services: tall, in the sky above the title's ribbon, one in each corner;
-    /// wide, under the mode buttons.
+    /// The menu's two buttons of the game services, in the sky along the top, one either side of the options
+    /// button, whatever the screen's shape.
     /// </summary>
     void BuildServicesButtons(RectTransform menuRoot)
     {
@@ -24,7 +24,6 @@ public sealed partial class Screens
             b.GetComponent<Image>()!.color = theme.panelColor;
             b.gameObject.AddComponent<ButtonScaleDown>();
         }
-        menuRoot.GetComponent<Orientation>()?.Add(row, new(Place.Top, 1050, 72, y: -6), new(Place.Centre, 720, 72, x: 560, y: -330));
     }
 
     AchievementsScreenController BuildAchievements()

@@ -31,8 +31,14 @@ public sealed partial class Screens
             var y = top - i * step;
             if (line.link is { } address)
             {
-                var b = window.TextButton("Link" + i, Place.Top, 640, step - 16, line.text, () => c.OpenLink(address), y: y);
+                // a link written in the text's own link colour, on the panel's colour; the one under the pointer lights up
+                var id = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                var b = window.TextButton("Link" + i, Place.Top, 640, step - 16, $"<link=\"{id}\">{line.text}</link>", () => c.OpenLink(address), y: y);
+                b.GetComponent<Image>()!.color = theme.windowColor;
                 b.gameObject.AddComponent<ButtonScaleDown>();
+                var label = b.transform.Find("Label")!.GetComponent<UIText>()!;
+                label.color = theme.accentColor;
+                label.gameObject.AddComponent<OpenHyperlinks>(h => h.pText = label);
             }
             else
                 window.Box("Line" + i, Place.Top, 800, step - 16, y: y).Text(line.text, TextStyle.Heading).color = theme.textColor;

@@ -26,6 +26,8 @@ public sealed partial class Screens
         var content = viewport.Box("Content", Place.Top, 1000, 0);
         content.Column(spacing: 10, padding: 20);
         content.Fit(width: false, height: true);
+        // on a screen taller than the reference the cards shrink, as their zoom expects when it shrinks back
+        content.gameObject.AddComponent<NarrowScreenScaler>();
         var scroll = viewport.gameObject.AddComponent<ScrollRect>();
         scroll.content = content;
         scroll.viewport = viewport;

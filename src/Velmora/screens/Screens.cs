@@ -12,6 +12,8 @@ public sealed partial class Screens
     public const int ScreensOrder = 20;
     public const int OverlayOrder = 30;
     public const int DialogOrder = 40;
+    public const int CutsceneOrder = 90;
+    public const int SkipButtonOrder = 95;
     public const int BlackoutOrder = 100;
 
     public ButtonsController buttons = null!;
@@ -20,6 +22,7 @@ public sealed partial class Screens
     public BackToLobbyController backToLobby = null!;
     public BackToMenuButtonController backToMenu = null!;
     public ScreenTransitionBlackoutController blackout = null!;
+    public CutscenesManager cutscenes = null!;
     public GameServicesManager gameServices = null!;
 
     static UITheme theme => UITheme.current;
@@ -32,7 +35,6 @@ public sealed partial class Screens
         host.AddComponent<AdsManager>();
         s.gameServices = host.AddComponent<GameServicesManager>();
         host.AddComponent<InGameReviewManager>();
-        host.AddComponent<CutsceneStandIn>();
 
         var canvas = UIBuilder.Screen("Screens", ScreensOrder);
         s.menu = s.BuildMenu(canvas);
@@ -47,12 +49,40 @@ public sealed partial class Screens
         s.BuildDialogs();
         s.achievements = s.BuildAchievements();
 
+        s.cutscenes = BuildCutscenes();
+        canvas.gameObject.AddComponent<MainCanvasController>();
+        if (BoardScene.current?.hud.canvas is { } hud) hud.gameObject.AddComponent<MainCanvasController>();
+
         var top = UIBuilder.Screen("Blackout", BlackoutOrder);
         var image = top.Blackout("ScreenBlackout");
         image.color = Color.clear;
         image.raycastTarget = false;
         s.blackout = image.gameObject.AddComponent<ScreenTransitionBlackoutController>();
         return s;
+    }
+
+    /// <summary>The cutscenes over everything but the screen-change blackout, and the skip button above them.</summary>
+    static CutscenesManager BuildCutscenes()
+    {
+        var pack = GameController.instance?.contexts.refs is { hasViewManager: true } refs ? refs.viewManager.value : null;
+        var box = UIBuilder.Screen("Cutscenes", CutsceneOrder).Fill("CutscenesManager");
+        var black = box.Fill("BlackScreen").Picture(null, Color.black);
+        black.raycastTarget = true;
+        black.gameObject.SetActive(false);
+        MusicSynth.Prepare(CutsceneScenes.IntroTheme);
+        var manager = box.gameObject.AddComponent<CutscenesManager>(m =>
+        {
+            m.blackScreen = black;
+            m.introPrefab = CutsceneScenes.Intro(pack);
+            m.outroSagaPrefab = CutsceneScenes.OutroSaga(pack);
+        });
+
+        var skip = UIBuilder.Screen("SkipButton", SkipButtonOrder).Fill("SkipButton");
+        skip.Button("Skip", Place.BottomRight, 300, 130, "Cutscenes/Skip", manager.Stop, x: -40, y: 60)
+            .GetComponent<Image>()!.color = theme.panelColor;
+        skip.gameObject.AddComponent<SkipButtonController>();
+        skip.SetChildrenActive(false);
+        return manager;
     }
 
     /// <summary>A painted backdrop over the whole screen, in the board's style, that takes the taps meant for the board beneath.</summary>
@@ -170,8 +200,9 @@ public sealed partial class Screens
 
         // tall: the title, the buttons, the hero below; wide: title and hero on the left, the buttons on the right
         root.gameObject.AddComponent<Orientation>()
-            .Add(logo, new(Place.Top, 1000, 260, y: -90), new(Place.Centre, 1000, 260, x: -560, y: 640))
-            .Add(tagline.rectTransform, new(Place.Top, 1000, 70, y: -350), new(Place.Centre, 1000, 70, x: -560, y: 450))
+            // the star on the ribbon's top edge stands clear of the buttons along the top
+            .Add(logo, new(Place.Top, 1000, 260, y: -120), new(Place.Centre, 1000, 260, x: -560, y: 640))
+            .Add(tagline.rectTransform, new(Place.Top, 1000, 70, y: -380), new(Place.Centre, 1000, 70, x: -560, y: 450))
             .Add(column, new(Place.Centre, 640, 720, y: 10), new(Place.Centre, 640, 720, x: 560, y: 120))
             .Add(art, new(Place.Bottom, 900, 560, y: 10), new(Place.Centre, 900, 560, x: -560, y: -280));
         BuildServicesButtons(root);

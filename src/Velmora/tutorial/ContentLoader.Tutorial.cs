@@ -6,6 +6,7 @@ internal sealed partial class ContentLoader
 {
     private const string TutorialManagerFile = "catalogues/tutorialManager.json";
     private const string EnglishTexts = "English";
+    private const string TutorialFocusFile = "catalogues/tutorialFocus.json";
 
     private void CheckTutorialStep(Obj o, TutorialStepAsset step)
     {
@@ -25,6 +26,22 @@ internal sealed partial class ContentLoader
             if (step.level != null || step.previousStep != null || _unread.Contains(step) || Reported(_fileOf[step], "level")) continue;
             o.Error($"genericSteps[{i}]", $"the step '{step.name}' names no level (a generic step is shown on its level)");
         }
+    }
+
+    /// <summary>The focus window's steps and sizes, when the pack has them: without the file no step darkens the screen.</summary>
+    private void ReadTutorialFocus()
+    {
+        var path = Path.Combine(_root, TutorialFocusFile);
+        if (!File.Exists(path)) return;
+        var file = FileLabel(TutorialFocusFile);
+        if (Parse(path, file) is not { } root) return;
+        var o = new Obj(this, file, "", root);
+        _pack.tutorialFocus.name = Path.GetFileNameWithoutExtension(TutorialFocusFile);
+        FillFields(o, _pack.tutorialFocus, requiredByDefault: true);
+        var size = _pack.tutorialFocus.explainEnergyRectDimensions;
+        if (!(size.X > 0 && size.Y > 0 && size.X < 20 && size.Y < 20))
+            o.Error("explainEnergyRectDimensions", "the window needs a width and a height above 0 and below 20 board units");
+        o.Finish();
     }
 
     /// <summary>

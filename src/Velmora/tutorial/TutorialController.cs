@@ -233,6 +233,8 @@ public sealed class TutorialController : Behaviour, IAnyTutorialListener
         if (target == null || target.isDead || from == null || PlayerDragging() || game.hasArrowPointerPosition) return;
         Vector3 start;
         if (from.isHero && ViewService.singleton.heroView?.heroEnergyCircle is { } circle) start = circle.transform.position;
+        // an ability piece is shown by its own kind of view
+        else if (from.hasAbilityView) start = from.abilityView.view.transform.position;
         else if (from.hasView) start = from.view.obj.transform.position;
         else return;
         var s1 = start + new Vector3(0, -0.3f, 0);

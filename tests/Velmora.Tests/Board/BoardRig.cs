@@ -52,6 +52,16 @@ public sealed class BoardRig : IDisposable
         driver.Step();
     }
 
+    /// <summary>Builds a level of the test's own as a Saga board, as a level load does.</summary>
+    public void LoadLevel(LevelAsset level)
+    {
+        game.ReplaceGameMode(GameModes.Saga);
+        contexts.refs.ReplaceLoadedLevel(level);
+        service.WrapUp();
+        service.LoadLevelRoutine();
+        driver.Step();
+    }
+
     /// <summary>Entities with a board place: cards, blanks, slots, the hero and ability pieces.</summary>
     public GameEntity[] BoardEntities() =>
         game.GetEntities().Where(e => e.hasPosition && (e.hasCard || e.isSlot || e.isHero || e.hasAbility)).ToArray();

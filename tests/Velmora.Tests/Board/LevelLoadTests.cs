@@ -69,7 +69,14 @@ public class LevelLoadTests
     public void Deck_slots_naming_one_deck_share_it_and_a_feed_deck_renews_only_for_the_slot_that_ran_dry()
     {
         using var rig = new BoardRig();
-        rig.LoadSaga(4);
+        // four deck slots that name the same deck, between two rows of cards
+        var deck = rig.pack.decks["meadowBurrow"];
+        var level = new LevelAsset { name = "burrows", chapter = Saga(rig, 0).chapter, board = Saga(rig, 0).board };
+        foreach (var x in new[] { 0f, 1f, 3f, 4f })
+            level.slots.Add(new LayoutSlotAsset { position = new Vector2(x, 0), type = SlotTypes.Deck, deckAsset = deck });
+        level.slots.Add(new LayoutSlotAsset { position = new Vector2(0.5f, 0.5f), type = SlotTypes.Card, cardAsset = rig.Asset("stag") });
+        level.slots.Add(new LayoutSlotAsset { position = new Vector2(3.5f, 0.5f), type = SlotTypes.Card, cardAsset = rig.Asset("knight") });
+        rig.LoadLevel(level);
         var fed = rig.Cards().Where(c => c.hasFeedDeck).OrderBy(c => c.position.value.X).ToArray();
         Assert.Equal(4, fed.Length);
         var shared = fed[0].feedDeck.obj;

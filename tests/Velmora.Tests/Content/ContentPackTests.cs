@@ -62,7 +62,7 @@ public class ShippedPackTests
     }
 
     [Fact]
-    public void The_first_chapter_is_playable_with_plain_creatures()
+    public void The_first_chapter_is_playable_with_plain_creatures_golden_cards_and_a_boss_at_its_end()
     {
         var pack = Pack.Value;
         var catalogue = pack.levelsManager.Init();
@@ -84,9 +84,16 @@ public class ShippedPackTests
             foreach (var card in cards)
             {
                 Assert.Same(card, pack.viewManager.GetCardAssetByID(card.name));
-                Assert.Empty(card.triggerBindings);
+                // the golden cards are picked up when they show; the boss is only a stronger card
+                if (card.suit.name == "gold")
+                    Assert.Contains(card.triggerBindings, b => b.effects.Any(e => e is PickupEffectAsset));
+                else if (card == level.levelBoss)
+                    Assert.All(card.triggerBindings, b => Assert.All(b.effects, e => Assert.IsType<EnableTraitEfffectAsset>(e)));
+                else
+                    Assert.Empty(card.triggerBindings);
             }
         }
+        Assert.NotNull(catalogue.GetLevelsFromChapter(0)[^1].levelBoss);
     }
 
     [Fact]
@@ -223,6 +230,10 @@ public class BrokenPackTests
             "content/catalogues/unlocksManager.json: cardIntroductionsMap.kraken[0]: no card named 'tentacl'" },
         { "palette/palette.json", """{ "redBlast": "red", "greenBlast": "#00FF00" }""",
             "content/palette/palette.json: redBlast: expected a colour \"#RRGGBB\" or \"#RRGGBBAA\"" },
+        { "catalogues/tutorialFocus.json", """{ "explainEnergyStep": "tut_explainEnergi" }""",
+            "content/catalogues/tutorialFocus.json: explainEnergyStep: no tutorial step named 'tut_explainEnergi'" },
+        { "catalogues/tutorialFocus.json", """{ "explainEnergyRectDimensions": [0, 0.9] }""",
+            "content/catalogues/tutorialFocus.json: explainEnergyRectDimensions: the window needs a width and a height above 0 and below 20 board units" },
 
         // values that read well but break play: a card never seen, a badge wider than the card
         { "levels/saga/meadow_01.json", """{ "chapter": "01_meadow", "slots": [ { "position": [1e400, 0], "type": "Card", "cardAsset": "fox" } ] }""",

@@ -84,6 +84,13 @@ public class CardViewTests
         var toFace = Art.ArtLibrary.CardSize.X / (cardCorners[2].X - cardCorners[0].X);
         Assert.Equal(Art.CardArt.NameBand.center.X, ((nameCorners[0].X + nameCorners[2].X) / 2 - cardCorners[0].X) * toFace, 3);
         Assert.Equal(Art.CardArt.NameBand.center.Y, ((nameCorners[0].Y + nameCorners[2].Y) / 2 - cardCorners[0].Y) * toFace, 3);
+
+        // a long name breaks as on the board and is written whole, at the board's size for the card's width
+        zoomed.SetCard(rig.contexts.refs.viewManager.value.GetCardAssetByID("gingerbreadman"));
+        var (text, size) = Art.CardArt.NameFit("Gingerbread Man", TextMetrics.current);
+        Assert.Equal(text, zoomed.nameLabel.text);
+        Assert.Equal(size * 300 / Art.ArtLibrary.CardSize.X, zoomed.nameLabel.layout.fontSize, 3);
+        Assert.False(zoomed.nameLabel.layout.truncated);
     }
 
     [Fact]

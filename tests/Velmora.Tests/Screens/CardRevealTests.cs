@@ -5,14 +5,14 @@ namespace Velmora.Tests.Screens;
 
 public class CardRevealTests
 {
-    static (float x0, float y0, float x1, float y1) Box(RectTransform rt)
+    internal static (float x0, float y0, float x1, float y1) Box(RectTransform rt)
     {
         Span<Vector3> c = stackalloc Vector3[4];
         rt.GetWorldCorners(c);
         return (MathF.Min(c[0].X, c[2].X), MathF.Min(c[0].Y, c[2].Y), MathF.Max(c[0].X, c[2].X), MathF.Max(c[0].Y, c[2].Y));
     }
 
-    static bool Overlap(RectTransform a, RectTransform b)
+    internal static bool Overlap(RectTransform a, RectTransform b)
     {
         var (ax0, ay0, ax1, ay1) = Box(a);
         var (bx0, by0, bx1, by1) = Box(b);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Velmora.Engine;
 
 namespace Velmora.Tests.Screens;
@@ -38,6 +39,52 @@ public sealed class CreditsTests
         Assert.DoesNotContain("CloseCredits", s.Describe());
         s.PressEscape();
         Assert.False(s.screens.options.isActive);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_link_under_the_pointer_lights_up_and_gets_its_colours_back_when_the_pointer_leaves(bool recolour)
+    {
+        var (s, _) = Open();
+        using var _s = s;
+        s.Tap("Options");
+        s.Tap("Credits");
+        var hovers = s.screens.credits.GetComponentsInChildren<OpenHyperlinks>();
+        Assert.True(hovers.Count >= 2, "the shipped credits have at least two links");
+        var (one, two) = (hovers[0], hovers[1]);
+        foreach (var h in hovers) h.doesColorChangeOnHover = recolour;
+        // a word of one link keeps a colour of its own through the highlight
+        one.pText.SetCharacterColor(one.pText.links[0].firstCharacter, Color.green);
+
+        Vector2 Over(OpenHyperlinks h, int character)
+        {
+            var c = h.pText.GetCharacter(h.pText.links[0].firstCharacter + character);
+            return Vector2.Transform((c.bottomLeft + c.topRight) / 2, h.pText.transform.localToWorldMatrix);
+        }
+        Color?[] Colours(OpenHyperlinks h) =>
+            Enumerable.Range(h.pText.links[0].firstCharacter, h.pText.links[0].length).Select(i => h.pText.GetCharacter(i).vertexColor).ToArray();
+        var before = Colours(one);
+
+        s.frame.input.PointerMove(Over(one, 1));
+        s.Step();
+        Assert.True(one.isLinkHighlighted);
+        Assert.False(two.isLinkHighlighted);
+        var lit = Colours(one);
+        for (var i = 0; i < lit.Length; i++) Assert.Equal(recolour ? one.hoverColor : before[i], lit[i]);
+
+        s.frame.input.PointerMove(Over(two, 0));
+        s.Step();
+        Assert.False(one.isLinkHighlighted);
+        Assert.True(two.isLinkHighlighted);
+        Assert.Equal(before, Colours(one));
+        Assert.Empty(one.pOriginalVertexColors);
+
+        // off every link, beside the panel
+        s.frame.input.PointerMove(new Vector2(2, 2));
+        s.Step();
+        Assert.False(two.isLinkHighlighted);
+        Assert.All(Colours(two), c => Assert.Null(c));
     }
 
     [Theory]

@@ -99,6 +99,48 @@ public sealed class EndlessLobbyTests
         Assert.DoesNotContain("button: Abandon ", s.Describe());
     }
 
+    // the camera over the draft raises the deck clear of the top buttons; the banner stands between the deck and the
+    // offers; once drafted, the track stands above the deck, whose columns grow downwards
+    [Theory]
+    [InlineData(540, 960, Run.Drafting)]
+    [InlineData(540, 960, Run.Drafted)]
+    [InlineData(540, 960, Run.LeftMidLevel)]
+    [InlineData(1280, 720, Run.Drafting)]
+    [InlineData(1280, 720, Run.Drafted)]
+    [InlineData(1280, 720, Run.LeftMidLevel)]
+    [InlineData(720, 1600, Run.Drafting)]
+    [InlineData(720, 1600, Run.LeftMidLevel)]
+    public void Every_card_of_the_lobby_shows_whole_clear_of_the_top_buttons_the_banner_and_the_track(int width, int height, Run run)
+    {
+        using var s = new ScreensRig(width, height);
+        Walk(s, run);
+        s.Steps(60);
+        var camera = s.scene.camera.cam;
+        var cards = s.rig.views.cardPool.instances.Where(v => v.gameObject.activeInHierarchy).Select(v =>
+        {
+            var p = v.transform.position;
+            var a = camera.WorldToScreenPoint(new System.Numerics.Vector3(p.X - CardView.width / 2, p.Y - CardView.height / 2, 0));
+            var b = camera.WorldToScreenPoint(new System.Numerics.Vector3(p.X + CardView.width / 2, p.Y + CardView.height / 2, 0));
+            return (name: v.gameObject.name, x0: a.X, y0: a.Y, x1: b.X, y1: b.Y);
+        }).Where(c => c.y1 > 0 && c.y0 < height).ToList();
+        // the level left behind lies above the lobby, out of sight; whatever shows, shows whole
+        Assert.True(cards.Count >= 10, $"{cards.Count} cards in the lobby");
+        var lobby = s.screens.endlessLobby;
+        var track = lobby.progressTrack;
+        var boxes = new[] { s.screens.backToMenu.rectTransform!, s.screens.optionsButton.rectTransform!, lobby.topBanner, track.hero }
+            .Concat(track.points.Select(p => p.rectTransform)).Where(b => b.gameObject.activeInHierarchy).ToList();
+        Assert.Equal(run == Run.LeftMidLevel, track.hero.gameObject.activeInHierarchy);
+        foreach (var c in cards)
+        {
+            Assert.True(c.y0 >= 0 && c.y1 <= height, $"{c.name} ({c.y0:0}..{c.y1:0}) leaves the window");
+            foreach (var box in boxes)
+            {
+                var (x0, y0, x1, y1) = CardRevealTests.Box(box);
+                Assert.False(c.x0 < x1 && x0 < c.x1 && c.y0 < y1 && y0 < c.y1, $"{c.name} ({c.x0:0},{c.y0:0})-({c.x1:0},{c.y1:0}) lies under {box.name} {(x0, y0, x1, y1)}");
+            }
+        }
+    }
+
     [Fact]
     public void Each_step_shows_a_button_under_each_offer_and_a_second_phase_of_another_kind_is_refused()
     {

@@ -15,10 +15,17 @@ public class SagaEndTests
         Assert.Contains("text: The whole saga is won!", lines);
         Assert.DoesNotContain(lines, l => l.StartsWith("text: Chapter reward", StringComparison.Ordinal));
 
-        // the outro ends on the menu; the lobby says the saga is done, with no track and Play going home
+        // Next plays the outro over the wrapped-up board, which ends on the menu by itself
         rig.Tap("Next");
-        rig.Steps(5);
+        Assert.Equal(CutscenesList.OutroSaga, rig.contexts.input.playCutcsene.cutscene);
+        rig.Steps(240);
+        Assert.Contains("text: The last fight is won. The creatures of Velmora are calm again.", rig.Describe().Split('\n'));
+        var length = rig.SecondsUntil(() => !rig.contexts.input.hasPlayCutcsene, 25f) + 4f;
+        Assert.InRange(length, 10f, 20f);
         Assert.Equal(GameScreens.Menu, rig.screen);
+
+        // the lobby says the saga is done, with no track and Play going home
+        rig.SecondsUntil(() => ScreenDescription.PressPoint(rig.frame, "Saga") != null, 3f);
         rig.Tap("Saga");
         lines = rig.Describe().Split('\n');
         Assert.Contains("button: ChapterBadge \"The saga is complete\"", lines);

@@ -17,9 +17,9 @@ public class SagaLobbyTests
 
     // the saga's progress (-1: every level won), the track, the badge, Play
     [Theory]
-    [InlineData(0, "AEEEEEP", "The Meadow", "Level 1")]
-    [InlineData(3, "DDDAEEP", "The Meadow", "Level 4")]
-    [InlineData(5, "DDDDDAP", "The Meadow", "Level 6")]
+    [InlineData(0, "AEEEEEB", "The Meadow", "Level 1")]
+    [InlineData(3, "DDDAEEB", "The Meadow", "Level 4")]
+    [InlineData(5, "DDDDDAB", "The Meadow", "Level 6")]
     [InlineData(6, "AEP", "The Hills", "Level 1")]
     [InlineData(-1, "", "The saga is complete", "Back to the menu")]
     public void The_track_shows_how_far_the_saga_has_come(int current, string looks, string badge, string play)

@@ -189,19 +189,6 @@ public class ScreenFlowTests
     }
 
     [Fact]
-    public void The_first_press_of_saga_on_a_fresh_install_plays_the_intro_which_opens_the_first_level()
-    {
-        using var rig = new ScreensRig(firstLaunch: true);
-        rig.Tap("Saga");
-        rig.Step();
-        Assert.Equal(0, PlayerPrefs.GetInt(SaveLoadService.firstLaunchKey, 1));
-        Assert.False(rig.contexts.input.hasPlayCutcsene);
-        Assert.Equal(GameScreens.Game, rig.screen);
-        Assert.Equal("meadow_01", rig.contexts.refs.loadedLevel.asset.name);
-        Assert.Equal(GameModes.Saga, rig.game.gameMode.mode);
-    }
-
-    [Fact]
     public void Back_to_the_lobby_and_play_again_resumes_the_level_as_it_stands()
     {
         using var rig = new ScreensRig();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Velmora.Engine;
 using Velmora.Tests.Presentation;
 
@@ -55,6 +56,22 @@ public sealed class ScreensRig : IDisposable
         var seen = ScreenDescription.Buttons(frame.CollectDrawList()).Where(b => b.name == name).ToList();
         if (seen.Count == 0) throw new InvalidOperationException($"no button '{name}' shows:\n{Describe()}");
         var at = seen[^1].centre;
+        frame.input.PointerPress(at);
+        Step();
+        frame.input.PointerRelease(at);
+        Step();
+    }
+
+    /// <summary>On the board, left of and below every card: where a press closes a tip and drags nothing.</summary>
+    public Vector2 AwayFromCards()
+    {
+        var world = Camera.main!.WorldToScreenPoint(scene.boardRoot.position + new System.Numerics.Vector3(-0.5f, -2.5f, 0));
+        return new Vector2(world.X, world.Y);
+    }
+
+    /// <summary>Presses and releases at a point of the screen, a frame apart.</summary>
+    public void TapAt(Vector2 at)
+    {
         frame.input.PointerPress(at);
         Step();
         frame.input.PointerRelease(at);

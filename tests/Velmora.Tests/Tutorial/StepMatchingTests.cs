@@ -80,4 +80,69 @@ public class StepMatchingTests
         // an idle step is never a step for entering the main phase or an idle queue
         Assert.NotEqual("idleFirstTurn", manager.GetMatchingGenericStep(false, false)?.name);
     }
+
+    [Theory]
+    // the shipped catalogue: level, turn, board idle rather than entering the main phase, failures (-1: none recorded)
+    [InlineData("meadow_01", 1, false, -1, "tut_explainDragAndDropFirst")]
+    [InlineData("meadow_01", 2, false, -1, "tut_explainEnergy")]
+    [InlineData("meadow_01", 3, false, -1, "tut_explainDragAndDropThird")]
+    [InlineData("meadow_01", 1, true, -1, null)]
+    [InlineData("meadow_02", 1, false, -1, "tut_meadowTwoFirst")]
+    [InlineData("meadow_02", 1, false, 1, null)]
+    [InlineData("meadow_02", 1, false, 2, "tut_meadowTwoFailed")]
+    [InlineData("meadow_03", 1, false, -1, "tut_afterBearStrength")]
+    [InlineData("meadow_03", 3, false, -1, "tut_takeOverSlot")]
+    [InlineData("meadow_04", 1, false, -1, "tut_uncoverGoldenCards")]
+    [InlineData("meadow_05", 1, false, -1, "tut_faceKillFirst")]
+    [InlineData("meadow_06", 1, false, -1, "tut_bossFirst")]
+    [InlineData("meadow_06", 1, false, 3, null)]
+    [InlineData("hills_01", 1, false, -1, null)]
+    public void The_shipped_steps_teach_the_first_chapter_level_by_level(string level, int turn, bool onEmptyQueue, int failed, string? expected)
+    {
+        using var d = new GameDriver();
+        var manager = d.contexts.refs.tutorialManager.value;
+        var asset = d.contexts.refs.levelsManager.value.sagaLevels.Single(l => l.name == level);
+        d.contexts.refs.ReplaceLoadedLevel(asset);
+        d.game.ReplaceTurnNumber(turn);
+        if (failed >= 0) d.contexts.refs.ReplaceFailedAttempts(level, failed);
+
+        Assert.Equal(expected, manager.GetMatchingGenericStep(onEmptyQueue, false)?.name);
+    }
+
+    [Theory]
+    // turn, idle seconds, first idle step since the level load
+    [InlineData(1, 8f, true, null)]
+    [InlineData(1, 8.1f, true, "tut_dragHintIdle")]
+    [InlineData(1, 14f, false, null)]
+    [InlineData(1, 15.1f, false, "tut_dragHintIdle")]
+    [InlineData(2, 60f, true, null)]
+    public void The_first_levels_drag_hint_waits_for_an_idle_player(int turn, float idle, bool first, string? expected)
+    {
+        using var d = new GameDriver();
+        var manager = d.contexts.refs.tutorialManager.value;
+        d.contexts.refs.ReplaceLoadedLevel(d.contexts.refs.levelsManager.value.sagaLevels[0]);
+        d.game.ReplaceTurnNumber(turn);
+        d.game.ReplaceIdleTimer(idle);
+        d.contexts.input.isFirstIdle = first;
+
+        Assert.Equal(expected, manager.GetMatchingIdleStep()?.name);
+    }
+
+    [Fact]
+    public void Every_named_step_of_the_shipped_catalogue_is_set_with_an_english_text()
+    {
+        var pack = GameDriver.ShippedPack;
+        var named = typeof(TutorialManagerAsset).GetFields().Where(f => f.FieldType == typeof(TutorialStepAsset)).ToList();
+        Assert.Equal(30, named.Count);
+        var english = pack.texts["English"];
+        foreach (var field in named)
+        {
+            var step = field.GetValue(pack.tutorialManager) as TutorialStepAsset;
+            Assert.True(step != null, $"{field.Name} is not set");
+            Assert.True(step.message?.leanText is { } phrase && english.TryGetValue(phrase, out var text) && text.Length > 0,
+                $"{field.Name}: no English text");
+        }
+        Assert.NotEmpty(pack.tutorialManager.faceKillLevels);
+        Assert.NotNull(pack.tutorialManager.abilitiesIntroLevel);
+    }
 }

@@ -66,13 +66,7 @@ public class TutorialPresentationTests
         if (pressAway)
         {
             rig.Steps(80);
-            // on the board, left of and below every card
-            var world = Camera.main!.WorldToScreenPoint(rig.scene.boardRoot.position + new Vector3(-0.5f, -2.5f, 0));
-            var away = new Vector2(world.X, world.Y);
-            rig.frame.input.PointerPress(away);
-            rig.Step();
-            rig.frame.input.PointerRelease(away);
-            rig.Step();
+            rig.TapAt(rig.AwayFromCards());
             // the press closes the words and the step; the step that follows it comes at once
             Assert.False(rig.game.hasOnStartMessages);
             Assert.Same(manager.firstLevelStrength, rig.game.tutorial.step);
@@ -99,5 +93,60 @@ public class TutorialPresentationTests
         rig.Steps(200);
         Assert.Same(held, Assert.Single(rig.game.GetGroup(GameMatcher.Touched).GetEntities()));
         Assert.True(rig.game.GetGroup(GameMatcher.Highlight).count <= 1);
+    }
+
+    [Fact]
+    public void The_endless_greeting_shows_on_the_first_visit_only_and_not_after_the_game_starts_again()
+    {
+        string prefs;
+        using (var first = new ScreensRig())
+        {
+            PlayerPrefs.SetInt(SaveLoadService.earlyDraftPromptPassed, 1);
+            first.buttons.PlayEndlessMenuPressed();
+            first.Steps(30);
+            Assert.Same(Manager(first).endlessGreeting, first.game.tutorial.step);
+            Assert.Equal("Endless: play stage after stage with a deck you draft. Your energy carries from level to level.", ShownText(first));
+            // the tip is drawn over the lobby, not under it
+            Assert.Contains("text: Endless: play stage after stage", first.Describe());
+            // a press anywhere on the lobby moves the tip on; the board behind takes no input from it
+            first.Steps(90);
+            first.TapAt(new Vector2(first.frame.screenWidth / 2f, first.frame.screenHeight / 2f));
+            first.Steps(2);
+            Assert.False(first.game.hasOnStartMessages);
+            Assert.False(first.contexts.input.isAllowInput);
+            prefs = File.ReadAllText(Path.Combine(first.rig.dataFolder, PreferenceStore.FileName));
+        }
+
+        // a new start of the game on the preferences the first one saved
+        using var again = new ScreensRig(setUp: f =>
+        {
+            var folder = DataFolder.overridePath!;
+            File.WriteAllText(Path.Combine(folder, PreferenceStore.FileName), prefs);
+            f.prefs = new PreferenceStore(folder);
+        });
+        again.buttons.PlayEndlessMenuPressed();
+        again.Steps(30);
+        // the step is asked for again, and nothing of it shows
+        Assert.Equal(GameScreens.EndlessLobby, again.screen);
+        Assert.Same(Manager(again).endlessGreeting, again.game.tutorial.step);
+        Assert.False(again.game.hasOnStartMessages);
+    }
+
+    [Fact]
+    public void A_step_that_explains_a_held_ability_draws_the_arrow_from_its_piece()
+    {
+        using var rig = new ScreensRig();
+        rig.StartSaga();
+        rig.SecondsUntil(() => rig.game.hasTutorial, 3f);
+        rig.game.RemoveTutorial();
+        EntityService.singleton.CreateAbility(rig.scene.controller.content.abilities["fireball"].Create());
+        rig.Steps(30);
+        var piece = rig.game.GetGroup(GameMatcher.AllOf(GameMatcher.Ability, GameMatcher.AbilityView)).GetEntities().Single(a => !a.isHero);
+
+        rig.game.ReplaceTutorial(new TutorialStepAsset { name = "useFireball", abilityToExplain = rig.scene.controller.content.abilities["fireball"] });
+        rig.SecondsUntil(() => rig.game.hasArrowPointerPosition, 3f);
+        // the finger starts at the piece and carries the arrow's head toward the lowest card
+        Assert.True(piece.isDragStart);
+        Assert.True(rig.scene.tutorial.fingerPointer.gameObject.activeInHierarchy);
     }
 }

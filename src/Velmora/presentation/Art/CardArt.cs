@@ -30,7 +30,9 @@ internal static class CardArt
     /// <summary>
     /// A name as the band holds it: on one line at its size, or broken onto two lines when those read larger. A
     /// name breaks at the space nearest its middle; a word too long for the band at the smallest size is broken
-    /// inside with a hyphen, between syllables where a legible break allows it, the two parts as even as can be.
+    /// inside with a hyphen, between syllables where a legible break allows it, the two parts as even as can be. A
+    /// name of several words is broken inside a word only between syllables, and only when that reads larger than
+    /// its break between words.
     /// </summary>
     public static (string text, float size) NameFit(string name, IFontMetrics metrics)
     {
@@ -43,6 +45,7 @@ internal static class CardArt
                 if (two > size) (text, size) = (name[..i] + "\n" + name[(i + 1)..], two);
             }
         if (size >= NameSmallestSize) return (text, size);
+        var words = name.Contains(' ');
 
         // (between syllables, evenness, size) of the best hyphen break so far
         var best = (syllable: false, uneven: int.MaxValue, size: 0f);
@@ -50,6 +53,7 @@ internal static class CardArt
         for (var i = 1; i < name.Length - 1; i++)
         {
             if (!char.IsLetter(name[i - 1]) || !char.IsLetter(name[i]) || Letters(name, i, -1) < 3 || Letters(name, i, 1) < 3) continue;
+            if (words && !SyllableCut(name, i)) continue;
             var (first, second) = (name[..i] + "-", name[i..]);
             var two = MathF.Min(NameSize(first, metrics), NameSize(second, metrics));
             var legible = two >= NameSmallestSize;
@@ -70,7 +74,7 @@ internal static class CardArt
     /// Whether a word broken before <paramref name="at"/> parts between syllables: the consonants between two vowels
     /// are split so that the second part starts with the longest usual pair, or with the last consonant alone.
     /// </summary>
-    static bool SyllableCut(string name, int at)
+    internal static bool SyllableCut(string name, int at)
     {
         var start = at;
         while (start > 0 && char.IsLetter(name[start - 1]) && !Vowel(name, start - 1)) start--;
@@ -90,11 +94,14 @@ internal static class CardArt
         return n;
     }
 
+    /// <summary>The band's width a name leaves free, half on each side.</summary>
+    public const float NameMargin = 0.04f;
+
     public static float NameSize(string name, IFontMetrics metrics)
     {
         var width = 0f;
         foreach (var ch in name) width += metrics.Advance(ch, 1f);
-        var room = NameBand.width - 0.04f;
+        var room = NameBand.width - NameMargin;
         return width <= 0 ? NameFontSize : MathF.Min(NameFontSize, room / width);
     }
 

@@ -31,10 +31,15 @@ public sealed class BoardHud
     const string BoardLayer = ViewTemplates.BoardLayer;
     const float ZoomScale = 2.5f;
 
+    /// <summary>The canvas order of the heads-up display: above the board, under the screens.</summary>
+    public const int SortingOrder = 10;
+    /// <summary>The canvas order of the tips: above the lobbies, under the game-over screens and the dialogs.</summary>
+    public const int MessagesOrder = Screens.ScreensOrder + 5;
+
     public static BoardHud Build(Transform camera, Transform tooltipRoot, Transform boardRoot)
     {
         var hud = new BoardHud();
-        hud.canvas = UIBuilder.Screen("Hud", 10);
+        hud.canvas = UIBuilder.Screen("Hud", SortingOrder);
         tooltipRoot.gameObject.AddComponent<TooltipRootFitter>(f =>
         {
             f.restY = tooltipRoot.localPosition.Y;
@@ -166,7 +171,8 @@ public sealed class BoardHud
         t.tipText.wordWrap = true;
         t.tapToContinueText = rt.Box("TapToContinue", Place.Bottom, 800, 50, y: 14).Label("Game/TapToContinue", TextStyle.Small);
         t.tapToContinueText.color = UITheme.current.accentColor;
-        var holder = canvas.Fill("FloatingMessages");
+        // the tips have a canvas of their own above the lobbies, so that a tip shown on a lobby is not hidden under it
+        var holder = UIBuilder.Screen("Messages", MessagesOrder).Fill("FloatingMessages");
         holder.gameObject.SetActive(false);
         messages = holder.gameObject.AddComponent<FloatingMessagesController>();
         messages.tutorialTipPrefab = tip;

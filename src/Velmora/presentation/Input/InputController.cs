@@ -100,13 +100,15 @@ public sealed partial class InputController : Behaviour, IInputStep
 
         if (_down)
         {
-            if (game.hasOnStartMessages && !PointerOverInterface())
+            // on the board a press on a button is the button's; on a lobby nearly all is buttons, so any press moves a tip on
+            var onBoard = game.hasCurrentScreen && game.currentScreen.screen == GameScreens.Game;
+            if (game.hasOnStartMessages && (!onBoard || !PointerOverInterface()))
             {
                 var messages = game.onStartMessagesEntity!;
                 if (messages.hasCountdown && !messages.isCompleted) return;
                 input.isNextMessage = true;
                 var queueEmpty = !game.hasExecutionQueue || game.executionQueue.list.Count == 0;
-                if (messages.onStartMessages.sequense?.Count == 1 && queueEmpty && game.currentEffectEntity == null)
+                if (onBoard && messages.onStartMessages.sequense?.Count == 1 && queueEmpty && game.currentEffectEntity == null)
                     input.isAllowInput = true;
             }
 

@@ -28,6 +28,7 @@ public sealed class GameSystems : Feature
         // execute
         Add(new UIButtonsSystems(contexts));
         Add(new AfterAdsRecoverySystem(contexts));
+        Add(new CutsceneSkipButtonInSystem(contexts));
         Add(new SkipTurnSystem(contexts));
         Add(new PersistAbilitiesSystem(contexts));
         Add(new CountFailedAttemptsSystem(contexts));

@@ -77,6 +77,19 @@ public static class MoveChooser
         return target is null ? null : (hero, target);
     }
 
+    /// <summary>
+    /// A held ability piece (not the hero's own) dragged onto the strongest open card that may be attacked: how a player
+    /// uses an ability the tutorial points at, or one that holds the card drags back until it is used.
+    /// </summary>
+    public static (GameEntity card, GameEntity target)? UseAbility(GameContext game)
+    {
+        var piece = game.GetGroup(GameMatcher.AllOf(GameMatcher.Ability, GameMatcher.AbilityView)).GetEntities()
+            .FirstOrDefault(a => !a.isHero && !a.isDead);
+        var target = EntityService.singleton.GetTopCards()
+            .Where(c => c.hasRank && !c.isFriendly && !c.isCantBeAttacked).OrderByDescending(c => c.rank.value).FirstOrDefault();
+        return piece != null && target != null ? (piece, target) : null;
+    }
+
     /// <summary>The weakest open card thrown at the strongest card of another suit; it never skips a turn.</summary>
     public static (GameEntity card, GameEntity target)? Reckless(GameContext game)
     {

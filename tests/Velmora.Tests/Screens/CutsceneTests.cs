@@ -1,0 +1,170 @@
+using System.Numerics;
+using Velmora.Engine;
+
+namespace Velmora.Tests.Screens;
+
+public class CutsceneTests
+{
+    static CutscenesManager Manager(ScreensRig rig) => rig.screens.cutscenes;
+
+    static void PressScreen(ScreensRig rig)
+    {
+        var at = new Vector2(rig.frame.screenWidth / 2f, rig.frame.screenHeight / 2f);
+        rig.frame.input.PointerPress(at);
+        rig.Step();
+        rig.frame.input.PointerRelease(at);
+        rig.Step();
+    }
+
+    static bool SkipShows(ScreensRig rig) => ScreenDescription.PressPoint(rig.frame, "Skip") != null;
+
+    [Fact]
+    public void The_first_saga_start_plays_the_intro_over_the_hidden_interface_then_opens_the_first_level_behind_fading_black()
+    {
+        using var rig = new ScreensRig(firstLaunch: true);
+        rig.Tap("Saga");
+        var manager = Manager(rig);
+        Assert.Equal(CutscenesList.Intro, rig.contexts.input.playCutcsene.cutscene);
+        Assert.True(manager.blackScreen.gameObject.activeInHierarchy);
+        var player = manager.currentCutscene!;
+
+        // playback starts a quarter of a second after the request
+        var waited = rig.SecondsUntil(() => player.state == PlayState.Playing, 1f);
+        Assert.InRange(waited, 0.1f, 0.3f);
+        rig.Steps(150);
+        var lines = rig.Describe().Split('\n');
+        Assert.Contains("cutscene: Intro", lines);
+        Assert.Contains("text: Long ago, the meadows of Velmora lived in peace.", lines);
+        Assert.DoesNotContain(lines, l => l.StartsWith("button:", StringComparison.Ordinal));
+
+        var length = rig.SecondsUntil(() => !rig.contexts.input.hasPlayCutcsene, 25f);
+        Assert.InRange(length + 2.5f, 10f, 20f);
+        Assert.True(player.destroyed);
+        rig.Step();
+        Assert.Equal(GameScreens.Game, rig.screen);
+        Assert.Equal("meadow_01", rig.contexts.refs.loadedLevel.asset.name);
+        Assert.Equal(GameModes.Saga, rig.game.gameMode.mode);
+
+        // the black fades away over two seconds, and the board's interface is back
+        rig.Steps(60);
+        Assert.InRange(manager.blackScreen.color.a, 0.05f, 0.95f);
+        rig.SecondsUntil(() => !manager.blackScreen.gameObject.activeSelf, 1.5f);
+        rig.SecondsUntil(() => rig.contexts.input.isAllowInput);
+        Assert.Contains("button: BackToLobby \"<\"", rig.Describe().Split('\n'));
+    }
+
+    [Fact]
+    public void The_intro_plays_on_the_first_saga_start_only_also_after_a_restart()
+    {
+        string saved;
+        using (var first = new ScreensRig(firstLaunch: true))
+        {
+            first.Tap("Saga");
+            Assert.True(first.contexts.input.hasPlayCutcsene);
+            first.Step();
+            saved = File.ReadAllText(Path.Combine(first.rig.dataFolder, PreferenceStore.FileName));
+        }
+
+        using var again = new ScreensRig(firstLaunch: true, setUp: frame =>
+        {
+            File.WriteAllText(Path.Combine(DataFolder.path, PreferenceStore.FileName), saved);
+            frame.prefs = new PreferenceStore(DataFolder.path);
+        });
+        again.Tap("Saga");
+        again.Step();
+        Assert.False(again.contexts.input.hasPlayCutcsene);
+        Assert.Equal(GameScreens.SagaLobby, again.screen);
+    }
+
+    [Fact]
+    public void A_press_opens_the_skip_button_for_six_seconds_a_later_press_extends_it_and_skip_ends_the_intro_at_once()
+    {
+        using var rig = new ScreensRig(firstLaunch: true);
+        rig.Tap("Saga");
+        var start = rig.frame.time;
+        rig.SecondsUntil(() => rig.frame.time - start >= 1f);
+        Assert.False(SkipShows(rig));
+
+        PressScreen(rig);
+        Assert.True(SkipShows(rig));
+        rig.SecondsUntil(() => rig.frame.time - start >= 5f);
+        Assert.True(SkipShows(rig));
+        PressScreen(rig);
+        // without the second press it would have gone at 7 s
+        rig.SecondsUntil(() => rig.frame.time - start >= 8f);
+        Assert.True(SkipShows(rig));
+        var shown = rig.SecondsUntil(() => !SkipShows(rig), 5f);
+        Assert.InRange(rig.frame.time - start, 10.8f, 11.3f);
+        Assert.True(shown > 2f);
+        Assert.True(rig.contexts.input.hasPlayCutcsene);
+
+        PressScreen(rig);
+        rig.Tap("Skip");
+        Assert.False(rig.contexts.input.hasPlayCutcsene);
+        Assert.False(SkipShows(rig));
+        Assert.Equal(GameScreens.Game, rig.screen);
+        Assert.Equal("meadow_01", rig.contexts.refs.loadedLevel.asset.name);
+    }
+
+    [Fact]
+    public void The_intro_replayed_after_the_first_level_was_won_ends_on_the_menu_with_its_buttons_back()
+    {
+        using var rig = new ScreensRig();
+        rig.contexts.refs.sagaProgression.obj.currentLevel = 1;
+        rig.buttons.PlayIntro();
+        rig.Steps(30);
+        Assert.DoesNotContain("button: Saga", rig.Describe());
+        PressScreen(rig);
+        rig.Tap("Skip");
+        rig.Steps(3);
+        Assert.Equal(GameScreens.Menu, rig.screen);
+        Assert.False(rig.contexts.refs.hasLoadedLevel);
+        rig.SecondsUntil(() => ScreenDescription.PressPoint(rig.frame, "Saga") != null, 3f);
+    }
+
+    // window aspect, then the expected x of a picture authored at x = 100
+    [Theory]
+    [InlineData(0.6f, 100f * (0.6f - 1125f / 2436f) / 0.2878113f)]
+    [InlineData(0.8f, 100f)]
+    [InlineData(0.45f, 0f)]
+    public void The_intros_picture_moves_toward_the_middle_on_narrower_windows(float aspect, float x)
+    {
+        var p = IntroController.PicturePosition(new Vector3(100, 40, 5), aspect);
+        Assert.Equal(x, p.X, 3);
+        Assert.Equal(40, p.Y);
+        Assert.Equal(aspect > 0.75f ? 5 : 0, p.Z);
+    }
+
+    [Fact]
+    public void The_audio_source_is_bound_to_the_first_audio_track_only()
+    {
+        using var rig = new ScreensRig();
+        var player = new GameObject("scene").AddComponent<CutscenePlayer>();
+        player.tracks.Add(new CutsceneTrack("Voice"));
+        player.tracks.Add(new CutsceneTrack(CutsceneController.AudioTrackName));
+        player.tracks.Add(new CutsceneTrack(CutsceneController.AudioTrackName));
+        var source = new GameObject("source").AddComponent<AudioSource>();
+        CutsceneController.BindAudioSource(player, CutsceneController.AudioTrackName, source);
+        Assert.Equal(new AudioSource?[] { null, source, null }, player.tracks.Select(t => t.binding));
+    }
+
+    [Fact]
+    public void The_intro_plays_its_music_on_the_cutscene_channel_only_while_music_is_on()
+    {
+        using var rig = new ScreensRig();
+        var channel = rig.contexts.refs.soundManager.obj.cutscenesSource!;
+        rig.buttons.PlayIntro();
+        rig.Steps(30);
+        Assert.True(channel.isPlaying);
+        Assert.Equal(CutsceneScenes.IntroTheme, channel.clip?.name);
+        PressScreen(rig);
+        rig.Tap("Skip");
+        Assert.False(channel.isPlaying);
+
+        rig.Steps(150);
+        rig.contexts.sound.isMusicOn = false;
+        rig.buttons.PlayIntro();
+        rig.Steps(30);
+        Assert.False(channel.isPlaying);
+    }
+}
