@@ -61,10 +61,12 @@ public sealed class ButtonWalkerTests : IDisposable
     [Fact]
     public void Each_button_is_tapped_once_after_its_screen_settled_and_the_back_key_is_pressed_and_let_go()
     {
-        var steps = Walk(new ButtonWalker(["Play", "Escape", "Options"]));
+        var walker = new ButtonWalker(["Play", "Escape", "Options"]);
+        var steps = Walk(walker);
         // thirty steps of settling before each: the press on the 31st, its release (and the tap) on the next
         Assert.Equal(["Play at 32", "Escape down at 63", "Escape up at 64", "Options at 96"], _seen);
         Assert.Equal(96, steps);
+        Assert.Null(walker.Stuck(_frame));
     }
 
     [Fact]
@@ -74,7 +76,8 @@ public sealed class ButtonWalkerTests : IDisposable
         Walk(walker, most: 300);
         Assert.False(walker.done);
         Assert.Equal(["Play at 32"], _seen);
-        Assert.False(new ButtonWalker(["Missing"]).done);
+        Assert.StartsWith("tap: the walk stopped at 'Shut' (2 of 3): it never showed on ", walker.Stuck(_frame));
+        Assert.StartsWith("tap: the walk stopped at 'Missing' (1 of 1)", new ButtonWalker(["Missing"]).Stuck(_frame));
     }
 
     [Fact]
@@ -82,6 +85,7 @@ public sealed class ButtonWalkerTests : IDisposable
     {
         var walker = new ButtonWalker([]);
         Assert.True(walker.done);
+        Assert.Null(walker.Stuck(_frame));
         Walk(walker, most: 40);
         Assert.Empty(_seen);
     }

@@ -66,4 +66,17 @@ public sealed class FrameLoopTests(XDisplay display) : GameDataTest, IClassFixtu
         Assert.True(exit == 0, string.Join("\n", errors));
         Assert.InRange(clock.Elapsed.TotalSeconds, 1.4, 30);
     }
+    [Theory]
+    // the taps, the screen described at the end and the exit code: a walk ends by itself once its last screen stands
+    // still; one that never reaches its last tap fails the run at its last frame
+    [InlineData("Gallery", null, "screen: Gallery", 0)]
+    [InlineData("Gallery,Escape", null, "screen: Menu", 0)]
+    [InlineData("Gallery,Nowhere", 240, "screen: Gallery", 3)]
+    public void A_walk_of_taps_ends_on_its_last_screen_or_fails_where_it_stopped(string taps, int? frames, string screen, int code)
+    {
+        var described = Path.Combine(_data, "walk.txt");
+        var (exit, _) = Run(new DesktopOptions { Tap = taps, Frames = frames, Describe = described, Unpaced = true });
+        Assert.Equal(code, exit);
+        Assert.Equal(screen, File.ReadLines(described).First());
+    }
 }

@@ -18,6 +18,9 @@ public class OptionsTests
         { "--stage tooltip", new DesktopOptions { Stage = "tooltip" } },
         { "--stage tutorial", new DesktopOptions { Stage = "tutorial" } },
         { "--unpaced", new DesktopOptions { Unpaced = true } },
+        // the smallest counts taken
+        { "--frames 1", new DesktopOptions { Frames = 1 } },
+        { "--autoplay 1", new DesktopOptions { Autoplay = true, AutoplayLevels = 1 } },
         // stopping before a button is an autoplay of its own
         { "--autoplay-stop-before Move", new DesktopOptions { Autoplay = true, AutoplayStopBefore = "Move" } },
         { "--autoplay 3 --autoplay-stop-before Restart --dev", new DesktopOptions { Autoplay = true, AutoplayLevels = 3, AutoplayStopBefore = "Restart", Dev = true } },
@@ -25,8 +28,12 @@ public class OptionsTests
 
     [Theory]
     [MemberData(nameof(OptionLines))]
-    public void Each_option_sets_its_own_field_alone(string line, DesktopOptions read) =>
-        Assert.Equal(read, DesktopOptions.Parse(line.Split(' ')));
+    public void Each_option_sets_its_own_field_alone(string line, DesktopOptions read)
+    {
+        var options = DesktopOptions.Parse(line.Split(' '));
+        Assert.Equal(read, options);
+        Assert.Empty(options.TapNames);
+    }
 
     [Theory]
     // asked, opened: each side raised to the smallest size on its own, the portrait default when none is asked
