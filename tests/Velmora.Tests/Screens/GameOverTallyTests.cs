@@ -215,4 +215,49 @@ public class GameOverTallyTests
         Assert.Equal(GameScreens.Menu, rig.screen);
         Assert.Equal(GameModes.None, rig.game.gameMode.mode);
     }
+    [Fact]
+    public void A_claim_takes_its_button_away_fades_the_badge_and_turns_the_card_as_the_bar_ends()
+    {
+        using var rig = new ScreensRig();
+        rig.StartDaily();
+        // 300 points from none: past two steps of the ladder, so a card is turned after the bar fills
+        EndDaily(rig, GameOverStates.Victory, deaths: 60, turn: 1);
+        rig.SecondsUntil(() => Shows(rig, "Claim"));
+        var win = rig.screens.win;
+        var card = rig.screens.progressBar.cardReward;
+        Assert.False(card.gameObject.activeSelf);
+        rig.Tap("Claim");
+        // the claim is made once: its button goes at once
+        Assert.False(Shows(rig, "Claim"));
+        rig.Steps(40);
+        Assert.Equal(0f, win.badge.alpha, 2);
+        Assert.Equal(0f, win.badgeText.alpha, 2);
+
+        // the points fly for a second and a half after half a second; the bar then fills for as long again and a
+        // little more for each point; the card shows while it fills, and is turned as it ends
+        var flown = 0.5f + GameOverScreenController.ProjectileFlight * 0.85f;
+        var filled = flown + GameOverScreenController.ProjectileFlight + GameOverScreenController.GetNProjectiles(300, 300) * 0.015f;
+        // the claim is pressed on the tap's release, the step before the last of the tap
+        var highlighted = 41 / 60f + rig.SecondsUntil(() => card.gameObject.activeSelf);
+        Assert.InRange(highlighted, flown, filled);
+        var opens = highlighted + rig.SecondsUntil(() => Shows(rig, "Open"));
+        Assert.InRange(opens, filled + GameOverScreenController.RevealTime - 0.5f, filled + GameOverScreenController.RevealTime + 0.5f);
+    }
+
+    [Fact]
+    public void A_claim_whose_unlocks_are_all_revealed_returns_without_turning_a_card()
+    {
+        using var rig = new ScreensRig();
+        rig.StartDaily();
+        EndDaily(rig, GameOverStates.Victory, deaths: 10, turn: 1);
+        rig.SecondsUntil(() => Shows(rig, "Claim"));
+        // left from an earlier claim: nothing is left to turn
+        rig.contexts.refs.ReplaceUnrevealedUnlocks(Array.Empty<string>());
+        rig.Tap("Claim");
+        rig.SecondsUntil(() => Shows(rig, "Return"));
+        rig.Steps(30);
+        Assert.False(Shows(rig, "Open"));
+        Assert.False(rig.screens.progressBar.cardReward.gameObject.activeSelf);
+        Assert.Equal(GameOverScreenStates.Return, rig.screens.win.screenState);
+    }
 }

@@ -63,6 +63,25 @@ public class GameOverTests
         Assert.Contains("button: Play \"Level 1\"", Lines(rig));
     }
 
+    [Theory]
+    // the saga level played (5: the first chapter's last, 6: the second chapter's first) and how it ended
+    [InlineData(5, GameOverStates.OutOfEnergy, "Restart")]
+    [InlineData(5, GameOverStates.NoHopeLeft, "Restart")]
+    [InlineData(6, GameOverStates.Victory, "Next")]
+    public void The_chapters_reward_is_shown_for_its_last_level_won_and_never_otherwise(int level, GameOverStates end, string button)
+    {
+        using var rig = new ScreensRig();
+        rig.contexts.refs.sagaProgression.obj.currentLevel = level;
+        rig.StartSaga();
+        rig.game.ReplaceGameOver(end);
+        rig.SecondsUntil(() => ScreenDescription.PressPoint(rig.frame, button) != null);
+        var screen = end == GameOverStates.Victory ? (GameOverScreenController)rig.screens.win : rig.screens.fail;
+        Assert.Equal(GameOverScreenStates.Saga, screen.screenState);
+        Assert.False(screen.ShowRewardsArea);
+        Assert.False(screen.pointsAreaController.gameObject.activeInHierarchy);
+        Assert.DoesNotContain(Lines(rig), l => l.StartsWith("text: Chapter reward: ", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Leaving_the_game_screen_hides_the_screen_and_resets_its_state()
     {
