@@ -260,4 +260,23 @@ public class GameOverTallyTests
         Assert.False(rig.screens.progressBar.cardReward.gameObject.activeSelf);
         Assert.Equal(GameOverScreenStates.Return, rig.screens.win.screenState);
     }
+    [Fact]
+    public void The_bar_starts_at_the_share_of_the_ladders_step_reached_before_the_run_and_fills_to_the_share_after()
+    {
+        using var rig = new ScreensRig();
+        rig.StartDaily();
+        // half the first step of the ladder (100) before the run
+        rig.game.ReplaceTotalPoints(50);
+        EndDaily(rig, GameOverStates.Victory, deaths: 6, turn: 1);
+        rig.SecondsUntil(() => Shows(rig, "Claim"));
+        var total = rig.game.totalPoints.value;
+        Assert.InRange(total, 51, 99);
+        rig.Tap("Claim");
+        var bar = rig.screens.progressBar;
+        Assert.Equal(0.5f, bar._pct, 3);
+        // the points land, then the bar fills while the return button comes
+        rig.SecondsUntil(() => Shows(rig, "Return"));
+        rig.Steps(120);
+        Assert.Equal((total - 50) / 100f + 0.5f, bar._pct, 3);
+    }
 }

@@ -64,15 +64,21 @@ public class GameOverTests
     }
 
     [Theory]
-    // the saga level played (5: the first chapter's last, 6: the second chapter's first) and how it ended
-    [InlineData(5, GameOverStates.OutOfEnergy, "Restart")]
-    [InlineData(5, GameOverStates.NoHopeLeft, "Restart")]
-    [InlineData(6, GameOverStates.Victory, "Next")]
-    public void The_chapters_reward_is_shown_for_its_last_level_won_and_never_otherwise(int level, GameOverStates end, string button)
+    // the saga level played (5: the first chapter's last, 6: the second chapter's first), how it ended, its badge
+    [InlineData(5, GameOverStates.OutOfEnergy, "Restart", "Out of energy")]
+    [InlineData(5, GameOverStates.NoHopeLeft, "Restart", "No hope left")]
+    [InlineData(6, GameOverStates.Victory, "Next", "Victory!")]
+    public void The_chapters_reward_is_shown_for_its_last_level_won_and_never_otherwise(int level, GameOverStates end, string button, string badge)
     {
         using var rig = new ScreensRig();
         rig.contexts.refs.sagaProgression.obj.currentLevel = level;
         rig.StartSaga();
+        // as an earlier claim leaves them: the badge comes back whole
+        foreach (var s in new GameOverScreenController[] { rig.screens.win, rig.screens.fail })
+        {
+            s.badge.alpha = 0;
+            s.badgeText.alpha = 0;
+        }
         rig.game.ReplaceGameOver(end);
         rig.SecondsUntil(() => ScreenDescription.PressPoint(rig.frame, button) != null);
         var screen = end == GameOverStates.Victory ? (GameOverScreenController)rig.screens.win : rig.screens.fail;
@@ -80,6 +86,9 @@ public class GameOverTests
         Assert.False(screen.ShowRewardsArea);
         Assert.False(screen.pointsAreaController.gameObject.activeInHierarchy);
         Assert.DoesNotContain(Lines(rig), l => l.StartsWith("text: Chapter reward: ", StringComparison.Ordinal));
+        Assert.Contains($"text: {badge}", Lines(rig));
+        Assert.Equal(1f, screen.badge.alpha);
+        Assert.Equal(1f, screen.badgeText.alpha);
     }
 
     [Fact]
