@@ -108,7 +108,18 @@ public class GameOverTallyTests
     {
         using var rig = new ScreensRig();
         EndEndless(rig, GameOverStates.Victory, step, lives: 2, heroRank: rank, runPoints: 100);
-        rig.SecondsUntil(() => Shows(rig, "Next"));
+        // the total counts up from the run's points before this level to the points with it
+        var area = rig.screens.win.pointsAreaController;
+        var shown = new List<int>();
+        rig.SecondsUntil(() =>
+        {
+            // the count has begun once the total shows any points
+            if (area.shownPoints > 0 && (shown.Count == 0 || shown[^1] != area.shownPoints)) shown.Add(area.shownPoints);
+            return Shows(rig, "Next");
+        });
+        Assert.Equal(100, shown[0]);
+        Assert.Equal(100 + stageValue + energyValue, shown[^1]);
+        Assert.Equal(shown.Order(), shown);
         Assert.Equal(GameOverScreenStates.EndlessTally, rig.screens.win.screenState);
         Assert.False(rig.screens.fail.shown);
         var lines = Lines(rig);

@@ -89,6 +89,9 @@ public class GameOverTests
         Assert.Contains($"text: {badge}", Lines(rig));
         Assert.Equal(1f, screen.badge.alpha);
         Assert.Equal(1f, screen.badgeText.alpha);
+        // and its jingle, a win's or a loss's
+        var bank = rig.contexts.sound.soundBank.obj;
+        Assert.Same(end == GameOverStates.Victory ? bank.gameOverWin : bank.gameOverLoss, rig.contexts.sound.playJingle.sound);
     }
 
     [Fact]
