@@ -192,6 +192,8 @@ public class GameOverTallyTests
         Assert.Equal(claims ? GameOverScreenStates.Claim : GameOverScreenStates.Return, rig.screens.win.screenState);
         Assert.Equal(claims, Shows(rig, "Claim"));
         Assert.Equal(!claims, Shows(rig, "Return"));
+        // a Daily game ends here: no level follows it
+        Assert.False(Shows(rig, "Next"));
     }
 
     [Fact]
@@ -225,6 +227,9 @@ public class GameOverTallyTests
         rig.Steps(3);
         Assert.Equal(GameScreens.Menu, rig.screen);
         Assert.Equal(GameModes.None, rig.game.gameMode.mode);
+        // the bar and its card go with the screen
+        Assert.False(rig.screens.progressBar.barFill.gameObject.activeInHierarchy);
+        Assert.False(card.gameObject.activeInHierarchy);
     }
     [Fact]
     public void A_claim_takes_its_button_away_fades_the_badge_and_turns_the_card_as_the_bar_ends()
