@@ -174,6 +174,8 @@ public class GameOverTallyTests
         rig.Tap("Return");
         rig.Steps(3);
         Assert.Equal(GameScreens.Menu, rig.screen);
+        // the tally goes with the screen
+        Assert.False(rig.screens.fail.pointsAreaController.gameObject.activeInHierarchy);
     }
 
     [Theory]
@@ -275,6 +277,10 @@ public class GameOverTallyTests
         Assert.False(Shows(rig, "Open"));
         Assert.False(rig.screens.progressBar.cardReward.gameObject.activeSelf);
         Assert.Equal(GameOverScreenStates.Return, rig.screens.win.screenState);
+        rig.Tap("Return");
+        rig.Steps(3);
+        Assert.Equal(GameScreens.Menu, rig.screen);
+        Assert.False(rig.screens.win.pointsAreaController.gameObject.activeInHierarchy);
     }
     [Fact]
     public void The_bar_starts_at_the_share_of_the_ladders_step_reached_before_the_run_and_fills_to_the_share_after()
