@@ -241,7 +241,7 @@ public sealed class AutoPlayer
                 else if (stopBefore is "Claim" or "Return") PressButton(frame, "Yes", "Daily", "Modes");
                 else PressButton(frame, "Saga");
                 return;
-            case GameScreens.SagaLobby:
+            case GameScreens.SagaLobby or GameScreens.PuzzleLobby:
                 PressButton(frame, "Play");
                 return;
             case not GameScreens.Game:

@@ -196,7 +196,9 @@ public sealed class DesktopApp : IDisposable
             }
             else
             {
-                if (autoPlayer is not null) autoPlayer.Drive(frame);
+                // the taps first: with --autoplay they lead the scripted player to where it is to play
+                if (walker is { done: false }) walker.Drive(frame);
+                else if (autoPlayer is not null) autoPlayer.Drive(frame);
                 else if (stage is not null) stage.Drive(frame);
                 else if (walker is not null) walker.Drive(frame);
                 else input.Read(frame.input, h);

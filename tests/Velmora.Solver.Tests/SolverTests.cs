@@ -195,6 +195,14 @@ public class PuzzleTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    [Fact]
+    public void Every_puzzle_level_of_the_pack_keeps_a_winning_line()
+    {
+        var puzzles = LevelSource.All(Fixtures.ShippedPack, Fixtures.Pack).Where(l => l.mode == GameModes.Puzzle).ToList();
+        Assert.NotEmpty(puzzles);
+        Assert.Empty(puzzles.Where(l => !File.Exists(l.lineFile)).Select(l => l.name));
+    }
+
     /// <summary>A line found on long frames wins as well at a device's frame rate.</summary>
     [Fact]
     public void A_stored_line_wins_at_the_frame_rate_of_a_device_too()

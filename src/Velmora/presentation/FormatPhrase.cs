@@ -15,8 +15,14 @@ public sealed record FormatPhrase(string name, int values, string fallback)
     /// <summary>The Saga lobby's level line, filled with the level's number in its chapter and the chapter's count of levels.</summary>
     public static readonly FormatPhrase LevelOf = new("Lobby/LevelOf", 2, "Level {0} of {1}");
 
+    /// <summary>The puzzle lobby's line under the set's name: its number and the count of sets.</summary>
+    public static readonly FormatPhrase PuzzleSetOf = new("PuzzleLobby/SetOf", 2, "Set {0} of {1}");
+
+    /// <summary>The puzzle lobby's reward line: the levels of the set won and the count that wins its card.</summary>
+    public static readonly FormatPhrase PuzzleRewardProgress = new("PuzzleLobby/RewardProgress", 2, "Win {0} of {1} levels for this card");
+
     /// <summary>Every phrase that takes values.</summary>
-    public static readonly FormatPhrase[] all = [SagaShare, LevelOf];
+    public static readonly FormatPhrase[] all = [SagaShare, LevelOf, PuzzleSetOf, PuzzleRewardProgress];
 
     public string Format(PhraseTable table, params object?[] args)
     {

@@ -155,7 +155,7 @@ public static class ModeGate
     public const int OpenFromSagaLevel = 6;
 
     /// <summary>Modes whose lobby or run the build has; the others stay shut on the menu.</summary>
-    public static readonly HashSet<GameModes> playable = [GameModes.Saga, GameModes.Daily, GameModes.Endless];
+    public static readonly HashSet<GameModes> playable = [GameModes.Saga, GameModes.Daily, GameModes.Endless, GameModes.Puzzle];
 
     /// <summary>Whether the gallery screen exists in this build.</summary>
     public static bool galleryBuilt = true;

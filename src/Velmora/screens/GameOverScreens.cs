@@ -123,7 +123,11 @@ public abstract class GameOverScreenController : Behaviour, IAnyGameOverListener
 
     IEnumerator AppearAfter(float d)
     {
+        GameScreens? Screen() => game.hasCurrentScreen ? game.currentScreen.screen : null;
+        var screen = Screen();
         yield return new WaitForSeconds(d);
+        // the player left for another screen during the wait: the game over does not come up over it
+        if (Screen() != screen) yield break;
         Appear();
     }
 

@@ -22,19 +22,26 @@ public sealed partial class Screens
         var viewport = root.Box("View", Place.FillHeight, 1060, 185, y: -165).Panel(PanelLook.Window);
         viewport.GetComponent<Image>()!.color = theme.windowColor.WithAlpha(0.7f);
         viewport.GetComponent<Image>()!.raycastTarget = true;
-        viewport.gameObject.AddComponent<RectMask2D>();
-        var content = viewport.Box("Content", Place.Top, 1000, 0);
-        content.Column(spacing: 10, padding: 20);
-        content.Fit(width: false, height: true);
+        var (content, scroll) = ScrolledColumn(viewport, 1000, 10);
         // on a screen taller than the reference the cards shrink, as their zoom expects when it shrinks back
         content.gameObject.AddComponent<NarrowScreenScaler>();
-        var scroll = viewport.gameObject.AddComponent<ScrollRect>();
-        scroll.content = content;
-        scroll.viewport = viewport;
         c.content = content;
         c.scrollView = scroll;
         root.transform.SetChildrenActive(false);
         return c;
+    }
+
+    /// <summary>A column inside <paramref name="viewport"/>, as tall as what it holds, scrolled and cut off at the viewport's edges.</summary>
+    static (RectTransform content, ScrollRect scroll) ScrolledColumn(RectTransform viewport, float width, float spacing)
+    {
+        viewport.gameObject.AddComponent<RectMask2D>();
+        var content = viewport.Box("Content", Place.Top, width, 0);
+        content.Column(spacing: spacing, padding: 20);
+        content.Fit(width: false, height: true);
+        var scroll = viewport.gameObject.AddComponent<ScrollRect>();
+        scroll.content = content;
+        scroll.viewport = viewport;
+        return (content, scroll);
     }
 }
 

@@ -4,7 +4,7 @@ using Velmora.Engine;
 namespace Velmora;
 
 /// <summary>
-/// Builds the screens around the board: the main menu, the saga and Endless lobbies, the gallery, the options, the back buttons, the game-over overlays, the
+/// Builds the screens around the board: the main menu, the saga, Puzzle and Endless lobbies, the gallery, the options, the back buttons, the game-over overlays, the
 /// dialogs and the blackout over everything, on their own canvases above the heads-up display.
 /// </summary>
 public sealed partial class Screens
@@ -39,6 +39,7 @@ public sealed partial class Screens
         var canvas = UIBuilder.Screen("Screens", ScreensOrder);
         s.menu = s.BuildMenu(canvas);
         s.sagaLobby = s.BuildSagaLobby(canvas);
+        s.puzzleLobby = s.BuildPuzzleLobby(canvas);
         s.gallery = s.BuildGallery(canvas);
         s.backToMenu = s.BuildBackToMenu(canvas);
         s.backToLobby = s.BuildBackToLobby(canvas);

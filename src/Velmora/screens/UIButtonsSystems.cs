@@ -177,9 +177,8 @@ public sealed class PlayButtonPuzzleLobbySystem : ButtonRequestSystem
 
     protected override void Execute(List<InputEntity> entities)
     {
-        var i = game.currentPuzzleLevelInSet.value;
-        var levels = refs.levelsManager.value;
-        var loaded = refs.hasLoadedLevel && ReferenceEquals(refs.loadedLevel.asset, levels.GetCurrentPuzzleLevel(_contexts));
+        // no selection yet: a catalogue without a set
+        var i = game.hasCurrentPuzzleLevelInSet ? game.currentPuzzleLevelInSet.value : -1;
         if (i == -1)
         {
             var k = refs.puzzleProgression.obj.GetChapterWithIncompleteLevels();
@@ -187,6 +186,10 @@ public sealed class PlayButtonPuzzleLobbySystem : ButtonRequestSystem
             else game.ReplaceCurrentPuzzleSet(k);
             return;
         }
+
+        // the level in progress is resumed as it stands; one that ended (left before its win screen) starts again
+        var levels = refs.levelsManager.value;
+        var loaded = refs.hasLoadedLevel && ReferenceEquals(refs.loadedLevel.asset, levels.GetCurrentPuzzleLevel(_contexts)) && !game.hasGameOver;
 
         if (!loaded)
         {

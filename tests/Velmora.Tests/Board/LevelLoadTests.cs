@@ -218,6 +218,8 @@ public class LevelLoadTests
     {
         using var rig = new BoardRig();
         var levels = rig.contexts.refs.levelsManager.value;
+        var shippedPuzzles = levels.puzzleLevels.ToList();
+        levels.puzzleLevels.Clear();
         levels.puzzleLevels.AddRange(Enumerable.Repeat(Saga(rig, 0), LevelsManager.PUZZLE_SET_SIZE));
         var shippedDaily = levels.dailyStartingLevels.ToList();
         levels.dailyStartingLevels.Clear();
@@ -238,6 +240,7 @@ public class LevelLoadTests
         finally
         {
             levels.puzzleLevels.Clear();
+            levels.puzzleLevels.AddRange(shippedPuzzles);
             levels.dailyStartingLevels.Clear();
             levels.dailyStartingLevels.AddRange(shippedDaily);
         }

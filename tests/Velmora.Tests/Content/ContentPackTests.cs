@@ -97,6 +97,30 @@ public class ShippedPackTests
     }
 
     [Fact]
+    public void Every_puzzle_set_is_whole_in_order_rewarded_and_named_with_its_levels()
+    {
+        var pack = Pack.Value;
+        var levels = pack.levelsManager;
+        var english = pack.texts["English"];
+        Assert.Equal(0, levels.puzzleLevels.Count % LevelsManager.PUZZLE_SET_SIZE);
+        Assert.Equal(levels.puzzleChapters.Length, levels.puzzleSetCount);
+        Assert.Equal(levels.puzzleSetCount, pack.unlocksManager.puzzleUnlocks.Count);
+        var missing = new List<string>();
+        for (var set = 0; set < levels.puzzleSetCount; set++)
+        {
+            var chapter = levels.puzzleChapters[set];
+            if (!english.ContainsKey("PuzzleLobby/" + chapter[3..].FirstCharToUpper())) missing.Add(chapter);
+            // the lobby shows set i's 24 levels under set i's name
+            foreach (var level in levels.puzzleLevels.Skip(set * LevelsManager.PUZZLE_SET_SIZE).Take(LevelsManager.PUZZLE_SET_SIZE))
+            {
+                Assert.Equal(chapter, level.chapter);
+                if (!english.ContainsKey("PuzzleLevels/" + level.name)) missing.Add(level.name);
+            }
+        }
+        Assert.Empty(missing);
+    }
+
+    [Fact]
     public void The_registry_finds_abilities_decks_and_the_hero_ability()
     {
         var pack = Pack.Value;

@@ -73,6 +73,8 @@ public class CloudMergeTests
     public void The_puzzle_track_unites_the_levels_won_on_both_sides()
     {
         var levels = GameDriver.ShippedPack.levelsManager;
+        var shipped = levels.puzzleLevels.ToList();
+        levels.puzzleLevels.Clear();
         levels.puzzleLevels.AddRange(Enumerable.Range(0, 48).Select(i => levels.sagaLevels[i % 6]));
         try
         {
@@ -95,6 +97,7 @@ public class CloudMergeTests
         finally
         {
             levels.puzzleLevels.Clear();
+            levels.puzzleLevels.AddRange(shipped);
         }
     }
 

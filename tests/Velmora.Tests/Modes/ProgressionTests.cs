@@ -65,8 +65,11 @@ public sealed class ProgressionTests : IDisposable
         var levels = refs.levelsManager.value;
         var puzzle = new LevelAsset { name = "puzzle_x" };
         var progression = refs.puzzleProgression.obj;
+        progression.levelsCompletion.Clear();
         progression.levelsCompletion.Add(new System.Collections.BitArray(24));
         progression.levelsCompletion.Add(new System.Collections.BitArray(24));
+        var shipped = levels.puzzleLevels.ToList();
+        levels.puzzleLevels.Clear();
         levels.puzzleLevels.AddRange(Enumerable.Repeat(Saga(0), 29).Append(puzzle));
         try
         {
@@ -78,6 +81,7 @@ public sealed class ProgressionTests : IDisposable
         finally
         {
             levels.puzzleLevels.Clear();
+            levels.puzzleLevels.AddRange(shipped);
         }
     }
 

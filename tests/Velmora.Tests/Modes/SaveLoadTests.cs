@@ -207,6 +207,8 @@ public class SaveLoadTests
     {
         var levels = GameDriver.ShippedPack.levelsManager;
         // 50 levels make two sets; the last two belong to none
+        var shipped = levels.puzzleLevels.ToList();
+        levels.puzzleLevels.Clear();
         levels.puzzleLevels.AddRange(Enumerable.Range(0, 50).Select(i => levels.sagaLevels[i % 6]));
         try
         {
@@ -232,6 +234,7 @@ public class SaveLoadTests
         finally
         {
             levels.puzzleLevels.Clear();
+            levels.puzzleLevels.AddRange(shipped);
         }
     }
 

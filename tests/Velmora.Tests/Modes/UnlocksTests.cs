@@ -112,8 +112,9 @@ public sealed class UnlocksTests : IDisposable
     [InlineData(24, true)]
     public void A_puzzle_set_rewards_its_card_from_twenty_levels_won(int won, bool rewarded)
     {
-        // the shipped catalogue has no puzzle set: give the progression two of its own
+        // two sets of the test's own, the first rewarded
         var progression = new PuzzleProgression(_d.contexts);
+        progression.levelsCompletion.Clear();
         progression.levelsCompletion.Add(PuzzleProgression.BitProgressFromInt((1 << won) - 1));
         progression.levelsCompletion.Add(PuzzleProgression.BitProgressFromInt(0xFFFFFF));
         _d.contexts.refs.ReplacePuzzleProgression(progression);

@@ -157,7 +157,7 @@ public class ScreenFlowTests
         var lines = rig.Describe().Split('\n');
         Assert.Contains("button: Daily \"Daily\"", lines);
         Assert.Contains("button: Endless \"Endless 0%\"", lines);
-        Assert.Contains("button: Puzzle \"Puzzles Not open yet\" (shut)", lines);
+        Assert.Contains("button: Puzzle \"Puzzles 0%\"", lines);
 
         // Daily early in the saga asks first
         rig.Tap("Daily");
@@ -307,13 +307,21 @@ public class ModeGateTests
     {
         using var rig = new ScreensRig();
         rig.contexts.refs.sagaProgression.obj.currentLevel = 10;
-        // the puzzle lobby is not built
-        rig.buttons.PlayPuzzleMenuPressed();
-        var input = rig.contexts.input;
-        Assert.False(input.isPuzzleMainMenuPressed);
-        Assert.Empty(input.GetEntities().Where(e => e.hasShowEarlyEndlessPrompt));
-        rig.Step();
-        Assert.Equal(GameScreens.Menu, rig.screen);
+        // a build without the puzzle lobby
+        ModeGate.playable.Remove(GameModes.Puzzle);
+        try
+        {
+            rig.buttons.PlayPuzzleMenuPressed();
+            var input = rig.contexts.input;
+            Assert.False(input.isPuzzleMainMenuPressed);
+            Assert.Empty(input.GetEntities().Where(e => e.hasShowEarlyEndlessPrompt));
+            rig.Step();
+            Assert.Equal(GameScreens.Menu, rig.screen);
+        }
+        finally
+        {
+            ModeGate.playable.Add(GameModes.Puzzle);
+        }
     }
 
     [Fact]

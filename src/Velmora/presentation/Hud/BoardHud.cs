@@ -228,10 +228,13 @@ public sealed class BoardHud
         restart = c;
     }
 
+    /// <summary>The card zoom's canvas: above the screens it zooms from, below the dialogs.</summary>
+    public const int CardZoomOrder = Screens.OverlayOrder + 5;
+
     // the zoom of the interface cards of the gallery and the Puzzle lobby, above every other widget
     void BuildCardZoom()
     {
-        var root = canvas.Fill("CardZoom");
+        var root = UIBuilder.Screen("CardZoomCanvas", CardZoomOrder).Fill("CardZoom");
         root.gameObject.SetActive(false);
         var zoom = root.gameObject.AddComponent<UITooltipZoomController>();
         var overlay = root.Blackout("FadeOverlay");

@@ -1,0 +1,289 @@
+using Velmora.Engine;
+
+namespace Velmora.Tests.Screens;
+
+/// <summary>The puzzle lobby on the shipped pack's sets: the grid, the selection, Play, the bar and the set's reward.</summary>
+public class PuzzleLobbyTests
+{
+    const int All = (1 << 24) - 1;
+
+    static PuzzleProgression Progression(ScreensRig rig) => rig.contexts.refs.puzzleProgression.obj;
+
+    static void SetMasks(ScreensRig rig, params int[] masks)
+    {
+        var sets = Progression(rig).levelsCompletion;
+        for (var i = 0; i < masks.Length; i++) sets[i] = PuzzleProgression.BitProgressFromInt(masks[i]);
+        rig.contexts.refs.ReplacePuzzleProgression(Progression(rig));
+        rig.Step();
+    }
+
+    const string Greeting = "text: Puzzles: you see the cards to come";
+
+    static ScreensRig Lobby(params int[] masks) => Lobby(true, masks);
+
+    /// <summary>The lobby of the shipped sets with these won levels; <paramref name="greeted"/>: the first puzzle's greeting already seen.</summary>
+    static ScreensRig Lobby(bool greeted, params int[] masks)
+    {
+        var rig = new ScreensRig(setUp: f =>
+        {
+            if (greeted) f.prefs.SetInt("tut_puzzleGreeting", 1);
+        });
+        SetMasks(rig, masks);
+        rig.Tap("Modes");
+        rig.Steps(30);
+        rig.Tap("Puzzle");
+        rig.Step();
+        Assert.Equal(GameScreens.PuzzleLobby, rig.screen);
+        return rig;
+    }
+
+    static string[] Lines(ScreensRig rig) => rig.Describe().Split('\n');
+
+    static PuzzleLobbyScreenController lobby(ScreensRig rig) => rig.screens.puzzleLobby;
+
+    static int Selected(ScreensRig rig) => rig.game.currentPuzzleLevelInSet.value;
+
+    static int Pulsing(ScreensRig rig) =>
+        lobby(rig).levelButtons.Select((b, i) => (b, i)).SingleOrDefault(x => x.b.highlight.gameObject.activeInHierarchy, (null!, -1)).i;
+
+    // the first set's won levels as a mask; the selected level, Play, the bar (null: hidden) and the reward's side
+    [Theory]
+    [InlineData(0, 0, "Level 1", "0%", false)]
+    [InlineData(0b1011, 2, "Level 3", "15%", false)]
+    [InlineData((1 << 19) - 1, 19, "Level 20", "95%", false)]
+    [InlineData((1 << 20) - 1, 20, "Level 21", null, true)]
+    [InlineData(All & ~(1 << 5), 5, "Level 6", null, true)]
+    [InlineData(All, -1, "Next set", null, true)]
+    public void The_lobby_shows_how_far_the_set_has_come(int mask, int selected, string play, string? bar, bool rewardUp)
+    {
+        using var rig = Lobby(mask);
+        var lines = Lines(rig);
+        Assert.Equal(selected, Selected(rig));
+        Assert.Equal(selected, Pulsing(rig));
+        Assert.Contains($"button: Play \"{play}\"", lines);
+        for (var k = 0; k < 24; k++) Assert.Equal((mask & 1 << k) != 0, lobby(rig).levelButtons[k].passed);
+        Assert.Equal(bar != null, lobby(rig).progressBar.gameObject.activeInHierarchy);
+        if (bar != null) Assert.Contains($"text: {bar}", lines);
+        Assert.Equal(rewardUp, lobby(rig).puzzleReward.faceUp);
+        Assert.Equal(rewardUp, lobby(rig).RewardUnlocked);
+        Assert.Contains("button: SetBanner \"The Glade\"", lines);
+    }
+
+    [Fact]
+    public void A_level_picked_and_not_won_stays_selected_and_a_won_one_gives_way_to_the_first_still_to_win()
+    {
+        using var rig = Lobby(0b1);
+        rig.game.ReplaceCurrentPuzzleLevelInSet(7);
+        rig.Tap("BackToMenu");
+        rig.buttons.PlayPuzzleMenuPressed();
+        rig.Step();
+        Assert.Equal(7, Selected(rig));
+        Assert.Contains("button: Play \"Level 8\"", Lines(rig));
+
+        // level 8 won elsewhere (a cloud merge, another device): the selection moves on to the first one left
+        SetMasks(rig, 0b1000_0001);
+        Assert.Equal(1, Selected(rig));
+        Assert.Equal(1, Pulsing(rig));
+    }
+
+    [Fact]
+    public void The_arrows_step_between_the_sets_and_stop_at_either_end()
+    {
+        using var rig = Lobby(0b111, 0b1);
+        Assert.Contains("button: SetLeft \"<\" (shut)", Lines(rig));
+        Assert.Equal(3, Selected(rig));
+        rig.Tap("SetRight");
+        Assert.Equal(1, rig.game.currentPuzzleSet.value);
+        var lines = Lines(rig);
+        Assert.Contains("button: SetBanner \"The Thicket\"", lines);
+        Assert.Contains("text: Set 2 of 2", lines);
+        Assert.Contains("button: SetRight \">\" (shut)", lines);
+        // level 4 is still to win in this set too: it stays selected
+        Assert.Equal(3, Selected(rig));
+        Assert.Equal(rig.contexts.refs.unlocksManager.value.puzzleUnlocks[1].name, lobby(rig).puzzleReward.cardName);
+
+        // at the last set the arrow changes nothing and tells nobody
+        rig.buttons.ChangeCurrentPuzzleSet(1);
+        rig.Step();
+        Assert.Equal(1, rig.game.currentPuzzleSet.value);
+        rig.Tap("SetLeft");
+        Assert.Equal(0, rig.game.currentPuzzleSet.value);
+        Assert.Contains("button: SetBanner \"The Glade\"", Lines(rig));
+
+        // the back key leaves the lobby for the menu
+        rig.PressEscape();
+        rig.Step();
+        Assert.Equal(GameScreens.Menu, rig.screen);
+    }
+
+    [Fact]
+    public void Play_with_every_set_won_stays_in_the_lobby_and_with_one_left_shows_that_set()
+    {
+        using var rig = Lobby(All, 0b1);
+        Assert.Contains("button: Play \"Next set\"", Lines(rig));
+        rig.Tap("Play");
+        rig.Step();
+        Assert.Equal(GameScreens.PuzzleLobby, rig.screen);
+        Assert.Equal(1, rig.game.currentPuzzleSet.value);
+        Assert.Contains("button: Play \"Level 2\"", Lines(rig));
+
+        // every set won: the lobby says so and Play leaves it where it is
+        SetMasks(rig, All, All);
+        Assert.Contains("text: Every puzzle is won!", Lines(rig));
+        rig.Tap("Play");
+        rig.Step();
+        Assert.Equal(GameScreens.PuzzleLobby, rig.screen);
+        Assert.Equal(1, rig.game.currentPuzzleSet.value);
+    }
+
+    [Fact]
+    public void A_level_played_from_the_lobby_is_won_saved_and_left_for_the_next_one()
+    {
+        using var rig = Lobby(false, 0b1);
+        rig.Tap("Level3");
+        rig.SecondsUntil(() => rig.contexts.input.isAllowInput);
+        Assert.Equal(GameScreens.Game, rig.screen);
+        Assert.Equal(GameModes.Puzzle, rig.game.gameMode.mode);
+        Assert.Equal("puzzle_glade_03", rig.contexts.refs.loadedLevel.asset.name);
+        // the first puzzle greets the player once; a tap closes it
+        rig.SecondsUntil(() => rig.Describe().Contains(Greeting));
+        var away = new System.Numerics.Vector2(540, 1800);
+        rig.frame.input.PointerPress(away);
+        rig.Step();
+        rig.frame.input.PointerRelease(away);
+        rig.Steps(30);
+        Assert.DoesNotContain(Greeting, rig.Describe());
+
+        // back in the lobby the level is still there to continue
+        rig.PressEscape();
+        rig.Step();
+        Assert.Equal(GameScreens.PuzzleLobby, rig.screen);
+        Assert.Contains("button: Play \"Continue\"", Lines(rig));
+        rig.Tap("Play");
+        Assert.Equal(GameScreens.Game, rig.screen);
+        Assert.Equal("puzzle_glade_03", rig.contexts.refs.loadedLevel.asset.name);
+
+        rig.game.ReplaceGameOver(GameOverStates.Victory);
+        rig.SecondsUntil(() => ScreenDescription.PressPoint(rig.frame, "Next") != null);
+        Assert.True(Progression(rig).IsLevelWon(0, 2));
+        var saved = XmlRecord.Deserialize<PuzzleProgressionSave>(File.ReadAllBytes(SaveLoadService.singleton.puzzleProgressionSavePath));
+        Assert.Equal(0b101, saved.setsProgression[0]);
+        // the next level of the set not yet won follows
+        rig.Tap("Next");
+        rig.SecondsUntil(() => rig.contexts.input.isAllowInput);
+        Assert.Equal("puzzle_glade_04", rig.contexts.refs.loadedLevel.asset.name);
+        rig.Steps(60);
+        Assert.DoesNotContain(Greeting, rig.Describe());
+        rig.PressEscape();
+        rig.Step();
+        Assert.Equal(GameScreens.PuzzleLobby, rig.screen);
+        Assert.True(lobby(rig).levelButtons[2].passed);
+    }
+
+    [Fact]
+    public void A_level_left_at_once_after_its_win_keeps_its_win_screen_away_and_starts_again_when_picked()
+    {
+        using var rig = Lobby();
+        rig.Tap("Level2");
+        rig.SecondsUntil(() => rig.contexts.input.isAllowInput);
+        rig.game.ReplaceGameOver(GameOverStates.Victory);
+        rig.Step();
+        rig.PressEscape();
+        rig.Steps(120);
+        Assert.Equal(GameScreens.PuzzleLobby, rig.screen);
+        Assert.DoesNotContain("text: Victory!", Lines(rig));
+
+        rig.Tap("Level2");
+        rig.SecondsUntil(() => rig.contexts.input.isAllowInput);
+        Assert.Equal(GameScreens.Game, rig.screen);
+        Assert.False(rig.game.hasGameOver);
+        Assert.Equal("puzzle_glade_02", rig.contexts.refs.loadedLevel.asset.name);
+    }
+
+    [Fact]
+    public void The_set_reward_turns_over_once_when_its_twentieth_level_is_won_and_opens_enlarged()
+    {
+        using var rig = Lobby((1 << 19) - 1);
+        var reward = lobby(rig).puzzleReward;
+        Assert.False(reward.faceUp);
+        // face down it trembles and opens nothing
+        rig.Tap("RewardCard");
+        var zoom = rig.frame.scene.FindObjectOfType<UITooltipZoomController>()!;
+        Assert.False(zoom.zoomedInCard.gameObject.activeInHierarchy);
+
+        rig.Tap("Level20");
+        rig.SecondsUntil(() => rig.contexts.input.isAllowInput);
+        rig.game.ReplaceGameOver(GameOverStates.Victory);
+        rig.Step();
+        var unlocks = rig.contexts.refs.unlocksManager.value;
+        var card = unlocks.puzzleUnlocks[0].name;
+        Assert.Equal([card], unlocks.GetUnlockedPuzzleCardsPure().Select(c => c.name));
+        Assert.Single(rig.contexts.refs.prestigeUnlocks.list, card);
+
+        rig.PressEscape();
+        rig.Step();
+        // the card turns over before the player's eyes, then stays face up
+        Assert.False(reward.faceUp);
+        rig.Steps(90);
+        Assert.True(reward.faceUp);
+        rig.Tap("RewardCard");
+        rig.Steps(30);
+        Assert.True(zoom.zoomedInCard.gameObject.activeInHierarchy);
+        Assert.Equal(card, zoom.zoomedInCard.cardName);
+        rig.PressEscape();
+        rig.Steps(30);
+
+        // the 21st win grants nothing more, and the card shows face up at once
+        rig.Tap("Level21");
+        rig.SecondsUntil(() => rig.contexts.input.isAllowInput);
+        rig.game.ReplaceGameOver(GameOverStates.Victory);
+        rig.Step();
+        Assert.Single(unlocks.GetUnlockedPuzzleCardsPure());
+        Assert.Single(rig.contexts.refs.prestigeUnlocks.list, card);
+        rig.PressEscape();
+        rig.Step();
+        Assert.True(reward.faceUp);
+    }
+
+    [Fact]
+    public void The_level_list_opens_only_with_the_developer_shortcuts_and_plays_a_level_of_any_set()
+    {
+        using var rig = Lobby();
+        var list = lobby(rig).levelList;
+        rig.Tap("SetBanner");
+        Assert.False(list.IsActive());
+
+        DevOptions.enabled = true;
+        try
+        {
+            rig.Tap("SetBanner");
+            Assert.True(list.IsActive());
+            Assert.Equal(48, list.levelButtons.Count);
+            rig.Tap("puzzle_thicket_02");
+            rig.SecondsUntil(() => rig.contexts.input.isAllowInput);
+            Assert.Equal(GameScreens.Game, rig.screen);
+            Assert.Equal("puzzle_thicket_02", rig.contexts.refs.loadedLevel.asset.name);
+            Assert.Equal(1, rig.game.currentPuzzleSet.value);
+            Assert.False(list.IsActive());
+        }
+        finally
+        {
+            DevOptions.enabled = false;
+        }
+    }
+
+    // the share given, the label, the share of the bar's width filled
+    [Theory]
+    [InlineData(0f, "0%", 0f)]
+    [InlineData(0.35f, "35%", 0.35f)]
+    [InlineData(19 / 20f, "95%", 0.95f)]
+    [InlineData(1.5f, "100%", 1f)]
+    public void The_bar_fills_to_its_share_with_the_share_as_a_rounded_percentage(float p, string label, float filled)
+    {
+        using var rig = Lobby();
+        var bar = lobby(rig).progressBar;
+        bar.UpdateBar(p);
+        Assert.Equal(label, bar.percentLabel.text);
+        Assert.Equal(filled * bar.barBack.rectTransform!.sizeDelta.X, bar.barFill.rectTransform!.sizeDelta.X, 2);
+    }
+}
