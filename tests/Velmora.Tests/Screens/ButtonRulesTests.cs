@@ -207,4 +207,53 @@ public class ButtonRulesTests
         // the lobby moves the hero on at once only when no interstitial comes first
         Assert.Equal(!interstitial, d.game.isUpdateSagaLobby);
     }
+    [Theory]
+    // a base deck, the mode and a draft under way when Endless is pressed on the menu: whether the lobby is set up
+    // anew (a game or a draft in progress is left as it is), and the mode after
+    [InlineData(false, GameModes.None, false, true, GameModes.None)]
+    [InlineData(true, GameModes.None, false, true, GameModes.None)]
+    [InlineData(true, GameModes.Saga, false, true, GameModes.None)]
+    [InlineData(true, GameModes.Endless, false, false, GameModes.Endless)]
+    [InlineData(true, GameModes.None, true, false, GameModes.None)]
+    [InlineData(false, GameModes.Endless, true, true, GameModes.Endless)]
+    public void Endless_on_the_menu_sets_the_lobby_up_anew_unless_a_game_or_a_draft_is_under_way(
+        bool baseDeck, GameModes mode, bool drafting, bool setUp, GameModes after)
+    {
+        using var d = new ScreensRig();
+        var game = d.game;
+        game.ReplaceCurrentScreen(GameScreens.Menu);
+        game.ReplaceGameMode(mode);
+        var deck = new List<Card>();
+        if (baseDeck) game.ReplaceBaseDeck(deck);
+        else if (game.hasBaseDeck) game.RemoveBaseDeck();
+        if (drafting) game.ReplaceDrafting(new Queue<DraftStepTypes>());
+        else if (game.hasDrafting) game.RemoveDrafting();
+        var system = new EndlessMenuPressedSystem(d.contexts);
+        d.contexts.input.CreateEntity().isEndlessMainMenuPressed = true;
+        system.Execute();
+        // set up anew: the run's own deck in place of the one there was
+        Assert.True(game.hasBaseDeck);
+        Assert.Equal(setUp, !ReferenceEquals(deck, game.baseDeck.list));
+        Assert.Equal(after, game.gameMode.mode);
+        Assert.Equal(GameScreens.EndlessLobby, game.currentScreen.screen);
+    }
+
+    [Theory]
+    // whether the Endless run is over: back from the game leads to the menu, else to the lobby with the deck
+    [InlineData(true, GameScreens.Menu, GameModes.None)]
+    [InlineData(false, GameScreens.EndlessLobby, GameModes.Endless)]
+    public void Back_from_an_endless_game_leads_to_the_lobby_while_the_run_lasts(bool completed, GameScreens next, GameModes after)
+    {
+        using var d = new ScreensRig();
+        var game = d.game;
+        game.ReplaceCurrentScreen(GameScreens.Game);
+        game.ReplaceGameMode(GameModes.Endless);
+        game.isEndlessRunCompleted = completed;
+        game.ReplaceBaseDeck(new List<Card>());
+        var system = new BackToLobbyPressedSystem(d.contexts);
+        d.contexts.input.CreateEntity().isBackToLobbyPressed = true;
+        system.Execute();
+        Assert.Equal(next, game.currentScreen.screen);
+        Assert.Equal(after, game.gameMode.mode);
+    }
 }
