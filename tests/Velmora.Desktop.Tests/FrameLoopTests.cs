@@ -58,9 +58,9 @@ public sealed class FrameLoopTests(XDisplay display) : GameDataTest, IClassFixtu
         Assert.DoesNotContain(errors, e => e.Contains(".tmp", StringComparison.Ordinal));
     }
     [Fact]
-    public void A_paced_run_keeps_to_sixty_frames_a_second_drawn_or_resting()
+    public void A_paced_run_keeps_to_sixty_frames_a_second()
     {
-        // the menu at rest: most of these frames draw nothing and wait out their sixtieth of a second
+        // each frame waits for the display: ninety take a second and a half at least, and the run still ends on its count
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var (exit, errors) = Run(new DesktopOptions { Frames = 90 });
         Assert.True(exit == 0, string.Join("\n", errors));
