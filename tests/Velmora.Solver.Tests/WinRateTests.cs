@@ -10,7 +10,7 @@ namespace Velmora.Solver.Tests;
 /// </summary>
 public class WinRateTests
 {
-    static readonly int Seeds = int.TryParse(Environment.GetEnvironmentVariable("VELMORA_SAGA_SEEDS"), out var n) && n > 0 ? n : 4;
+    static readonly int Seeds = int.TryParse(Environment.GetEnvironmentVariable("VELMORA_SAGA_SEEDS"), out var n) && n > 0 ? n : 16;
     static readonly int LookAheadSeeds = Seeds;
 
     static readonly Lazy<List<LevelStats>> Saga = new(() =>
