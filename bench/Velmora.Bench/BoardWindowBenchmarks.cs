@@ -45,6 +45,11 @@ public enum DrawPath
 /// 4 cards, 5.9 million at 40) nor the draws alone, and swings threefold with the host's load: at load average 10 to
 /// 35 the same cases gave 1.08 at 1080x1920 with 40 cards (8.8 against 8.1 ms) and 1.18 at 540x960 with 80 (6.5
 /// against 5.5 ms, with a newer main merged in), so the change is within the host's noise.
+/// The glyph atlases at one byte a texel and the batch at 4,096 quads a buffer against commit 06b8380 (its bench made to
+/// open the asked size), the game's path, one case after the other on a host at load average 80 to 230 (sums of the
+/// parts' medians): at 1080x1920 0.86 with 40 cards (40.4 against 46.8 ms) and 1.05 with 80 (97.1 against 92.6 ms);
+/// at 540x960 0.80 with 40 (17.3 against 21.6 ms) and 0.75 with 80 (28.1 against 37.7 ms). The flush is 90 to 97 % of
+/// every frame there; the 8 ms target cannot be told at such a load.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 30, iterationCount: 200)]
 public partial class BoardWindowBenchmarks

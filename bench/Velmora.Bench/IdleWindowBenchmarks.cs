@@ -19,6 +19,13 @@ namespace Velmora.Bench;
 /// (medians of three runs each): the idle menu 0.96 (265 against 275 MiB), a held board 0.96 (271 against 283 MiB).
 /// Of a board's 285 MiB, 100 MiB is the C heap (the software renderer's textures and buffers; 22 MiB of it freed
 /// but kept), 60 MiB anonymous maps (the managed heap among them), 55 MiB the renderer's compiler library's code.
+/// A fixed threshold for the C heap's own maps with start-up's freed pages trimmed, one-byte glyph atlases, the
+/// largest font size without its glyph images until drawn from, and a 4,096-quad batch, against commit 06b8380 in
+/// the same session (published as run.sh does, peak resident memory of the program, medians of three, 540x960, load
+/// average near 100): the menu 0.52 (198 against 380 MiB), a scripted game of 1,500 frames 0.67 (305 against 455
+/// MiB), the menu at 1080x1920 0.73 (280 against 383 MiB); the main of that day 235, 370 and 289 MiB. A bare window
+/// of the same library that clears and draws a rectangle and a line of text peaks at 120 MiB, 55 MiB of it the
+/// compiler library's code. The idle menu at load average 50: 5.8 % of a core against 68.7 % (0.085).
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
 public class IdleWindowBenchmarks

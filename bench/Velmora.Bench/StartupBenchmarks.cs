@@ -16,6 +16,10 @@ namespace Velmora.Bench;
 /// ratio is against that code in the same run. It runs one frame and is timed to its "first frame" line, or, for
 /// a build older than that line, to its closing frame line, which follows its first frame at once. The target is
 /// 400 ms on a quiet host.
+/// Against commit 06b8380 published the same way, each start on a new data folder, the two in turn, nine pairs at load
+/// average 55 (the program's own first-frame line): 902 against 844 ms (1.07); against the main of the same day 891
+/// against 904 ms (0.99). There the content and the scene's building on their worker end some 130 ms after the window
+/// is open, and the first frame's painting takes 80 to 130 ms more.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 15)]
 public class StartupBenchmarks

@@ -176,6 +176,7 @@ public sealed class DesktopApp : IDisposable
         long work = 0, drawAllocated = 0;
         var shown = new ShownFrame();
         var resting = 0;
+        var trimmed = false;
         var clock = Stopwatch.StartNew();
         var last = Stopwatch.GetTimestamp();
         while (true)
@@ -252,8 +253,14 @@ public sealed class DesktopApp : IDisposable
                 audio.Play(frame.audio);
                 renderer.MakeBatch();
             }
-            // what the first frame did not need of the atlases gets its textures one a frame, before the window is resized
-            font.UploadNext();
+            // what the first frame did not need of the atlases gets its textures one a frame, before the window is resized;
+            // the C heap's pages freed by start-up (the glyphs' images, the renderer's first compiles) go back once
+            // the first frame is shown and once the atlases are whole
+            if (!font.UploadNext() && !trimmed || frames == 1)
+            {
+                trimmed = frames > 1;
+                NativeHeap.Trim();
+            }
             if (lastFrame) break;
         }
         // options and markers reach the disk when the game closes

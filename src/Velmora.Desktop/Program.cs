@@ -8,6 +8,8 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupReport.Begin();
+        // before any other thread allocates
+        NativeHeap.Apply();
         // a termination from the first moment quits the way closing the window does, not with the runtime's exit
         QuitSignals.Install();
         StartupCompiling.Start();

@@ -23,11 +23,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>More tiles than this in one sprite are not drawn (a bad size must not stall a frame).</summary>
     const int MaxTiles = 4096;
     /// <summary>
-    /// The draw batch: quads per buffer and buffers in turn, so a full board fits in one buffer and a flush
-    /// (each change of texture past 256 starts one) never waits for the buffer just handed to the rasteriser; each
-    /// buffer is held twice (ours and the driver's copy), so two of them and no more.
+    /// The draw batch: quads per buffer and buffers in turn, so a full board fits in one buffer (80 cards draw about
+    /// 1,600 quads, the busiest game screens under 1,800) and a flush (each change of texture past 256 starts one)
+    /// never waits for the buffer just handed to the rasteriser; each buffer is held twice (ours and the driver's
+    /// copy), about 330 bytes a quad, so two of them and no larger.
     /// </summary>
-    public const int BatchQuads = 16384, BatchBuffers = 2;
+    public const int BatchQuads = 4096, BatchBuffers = 2;
 
     readonly RaylibCanvas canvas;
     readonly SpriteTextures textures;

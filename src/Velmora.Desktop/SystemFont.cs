@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Velmora.Engine;
 using RColor = Raylib_cs.Color;
@@ -227,12 +228,33 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
             texture = Raylib.LoadTextureFromImage(band);
             Raylib.UnloadImage(band);
         }
-        // the glyphs' coverage is premultiplied and their mipmaps made; the filter is the renderer's. Clamped, so a
+        // the glyphs' coverage and its mipmaps are made; the filter is the renderer's. Clamped, so a
         // band samples at its edges what the whole atlas would there.
+        CoverageInEveryChannel(texture);
         if (texture.Mipmaps > 1) Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         atlases![k].Texture = texture;
         textureRows[k] = rows;
+    }
+
+    const int GlTexture2D = 0x0DE1, GlTextureSwizzleRgba = 0x8E46, GlRed = 0x1903;
+
+    [DllImport("libGL.so.1")]
+    static extern void glBindTexture(int target, uint texture);
+
+    [DllImport("libGL.so.1")]
+    static extern void glTexParameteriv(int target, int name, int* values);
+
+    /// <summary>
+    /// A one-channel atlas is sampled as premultiplied white: its coverage in colour and alpha alike (Raylib's own
+    /// reading of a grey texture is opaque).
+    /// </summary>
+    static void CoverageInEveryChannel(Texture2D texture)
+    {
+        var swizzle = stackalloc int[] { GlRed, GlRed, GlRed, GlRed };
+        glBindTexture(GlTexture2D, texture.Id);
+        glTexParameteriv(GlTexture2D, GlTextureSwizzleRgba, swizzle);
+        glBindTexture(GlTexture2D, 0);
     }
 
     /// <summary>
@@ -242,16 +264,16 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
     internal static Raylib_cs.Image Band(Raylib_cs.Image image, int rows)
     {
         long bytes = 0;
-        for (var l = 0; l < image.Mipmaps; l++) bytes += (long)Math.Max(1, image.Width >> l) * Math.Max(1, rows >> l) * 2;
+        for (var l = 0; l < image.Mipmaps; l++) bytes += (long)Math.Max(1, image.Width >> l) * Math.Max(1, rows >> l);
         var data = (byte*)Raylib.MemAlloc((uint)bytes);
         var from = (byte*)image.Data;
         var to = data;
         for (var l = 0; l < image.Mipmaps; l++)
         {
             long w = Math.Max(1, image.Width >> l), h = Math.Max(1, image.Height >> l);
-            var n = w * Math.Max(1, rows >> l) * 2;
+            var n = w * Math.Max(1, rows >> l);
             Buffer.MemoryCopy(from, to, n, n);
-            from += w * h * 2;
+            from += w * h;
             to += n;
         }
         return new Raylib_cs.Image { Data = data, Width = image.Width, Height = rows, Mipmaps = image.Mipmaps, Format = image.Format };
@@ -362,7 +384,7 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
         public Task<Packing?>? packing;
     }
 
-    /// <summary>An atlas image, premultiplied and with its mipmaps, and the glyphs' rectangles on it.</summary>
+    /// <summary>An atlas image, the glyphs' coverage with its mipmaps, and the glyphs' rectangles on it.</summary>
     internal sealed class Packing
     {
         public Rectangle* recs;
@@ -378,7 +400,7 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
         /// <summary>The font file, known before <see cref="largest"/> is set.</summary>
         internal string? file;
 
-        /// <summary>Every atlas, premultiplied and with its mipmaps.</summary>
+        /// <summary>Every atlas, the glyphs' coverage with its mipmaps.</summary>
         public Task<Sheets> Sheets => all;
     }
 
@@ -441,8 +463,14 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
         var sheet = new Sheet { size = size, glyphCount = count, glyphs = glyphs };
         if (packLater)
         {
-            // packed when first drawn from: a small window never needs it
-            sheet.packing = new Task<Packing?>(() => Pack(glyphs, count, size));
+            // packed when first drawn from: a small window never needs it, nor the glyphs' images meanwhile (their
+            // measures are taken), which are rasterised again for the packing
+            for (var i = 0; i < count; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image.Data = null;
+            }
+            sheet.packing = new Task<Packing?>(() => PackAgain(data, size, codepoints, glyphs));
             return sheet;
         }
         if (Pack(glyphs, count, size) is not { } packed)
@@ -455,7 +483,24 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
         return sheet;
     }
 
-    /// <summary>The glyphs' atlas, premultiplied with its mipmaps; null when Raylib could not pack it.</summary>
+    /// <summary>
+    /// The glyphs' images made again (the same as the first time: the same font, size and characters) into
+    /// <paramref name="glyphs"/>, then packed; null when either could not be done.
+    /// </summary>
+    static Packing? PackAgain(byte[] data, int size, int[] codepoints, GlyphInfo* glyphs)
+    {
+        GlyphInfo* again;
+        fixed (byte* d = data)
+        fixed (int* c = codepoints)
+            again = Raylib.LoadFontData(d, data.Length, size, c, codepoints.Length, FontType.Default);
+        if (again == null) return null;
+        for (var i = 0; i < codepoints.Length; i++) glyphs[i].Image = again[i].Image;
+        // the images are the glyphs' now
+        Raylib.MemFree(again);
+        return Pack(glyphs, codepoints.Length, size);
+    }
+
+    /// <summary>The glyphs' atlas, their coverage with its mipmaps; null when Raylib could not pack it.</summary>
     static Packing? Pack(GlyphInfo* glyphs, int count, int size)
     {
         Rectangle* recs;
@@ -473,7 +518,7 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
             glyphs[i].Image.Data = null;
         }
         if (size >= CommonOnlySize) atlas = CommonRows(atlas, glyphs, recs, count);
-        return new Packing { recs = recs, atlas = PremultipliedWithMipmaps(atlas) };
+        return new Packing { recs = recs, atlas = CoverageWithMipmaps(atlas) };
     }
 
     /// <summary>
@@ -556,35 +601,36 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
     }
 
     /// <summary>
-    /// The atlas premultiplied (white with the coverage in alpha: the coverage in grey too), with its mipmap chain,
-    /// each level the 2x2 average of the one above, as the graphics driver makes it, but here on worker threads.
-    /// Replaces (and frees) the image.
+    /// The atlas's coverage alone, one byte a texel (premultiplied white once sampled, see
+    /// <see cref="CoverageInEveryChannel"/>), with its mipmap chain, each level the 2x2 average of the one above, as
+    /// the graphics driver makes it, but here on worker threads. Replaces (and frees) the image.
     /// </summary>
-    static Raylib_cs.Image PremultipliedWithMipmaps(Raylib_cs.Image image)
+    static Raylib_cs.Image CoverageWithMipmaps(Raylib_cs.Image image)
     {
-        int w = image.Width, h = image.Height, levels = 1, bytes = w * h * 2;
+        int w = image.Width, h = image.Height, levels = 1, bytes = w * h;
         for (int lw = w, lh = h; lw > 1 || lh > 1; levels++)
         {
             lw = Math.Max(1, lw / 2);
             lh = Math.Max(1, lh / 2);
-            bytes += lw * lh * 2;
+            bytes += lw * lh;
         }
         var data = (byte*)Raylib.MemAlloc((uint)bytes);
-        // a texel is grey then alpha: as a little-endian pair, the alpha byte is copied into the grey byte
+        // a texel is grey then alpha: as a little-endian pair, its high byte is kept
         var from = new ReadOnlySpan<ushort>(image.Data, w * h);
-        var to = new Span<ushort>(data, w * h);
+        var to = new Span<byte>(data, w * h);
         var i = 0;
-        for (; i <= from.Length - Vector<ushort>.Count; i += Vector<ushort>.Count)
+        for (; i <= from.Length - 2 * Vector<ushort>.Count; i += 2 * Vector<ushort>.Count)
         {
-            var v = new Vector<ushort>(from[i..]);
-            (Vector.ShiftRightLogical(v, 8) | (v & new Vector<ushort>(0xFF00))).CopyTo(to[i..]);
+            var low = Vector.ShiftRightLogical(new Vector<ushort>(from[i..]), 8);
+            var high = Vector.ShiftRightLogical(new Vector<ushort>(from[(i + Vector<ushort>.Count)..]), 8);
+            Vector.Narrow(low, high).CopyTo(to[i..]);
         }
-        for (; i < from.Length; i++) to[i] = (ushort)((from[i] >> 8) | (from[i] & 0xFF00));
+        for (; i < from.Length; i++) to[i] = (byte)(from[i] >> 8);
         var src = data;
         for (var level = 1; level < levels; level++)
         {
             int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
-            var dst = src + w * h * 2;
+            var dst = src + w * h;
             var (sw, sh, s, d) = (w, h, (nint)src, (nint)dst);
             // rows of a large level in parallel; each output row reads two rows above it
             if (nh >= 256) Parallel.For(0, (nh + 63) / 64, b => HalveRows((byte*)s, sw, sh, (byte*)d, nw, b * 64, Math.Min(nh, b * 64 + 64)));
@@ -596,6 +642,7 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
         Raylib.UnloadImage(image);
         image.Data = data;
         image.Mipmaps = levels;
+        image.Format = PixelFormat.UncompressedGrayscale;
         return image;
     }
 
@@ -605,25 +652,20 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
         for (var y = y0; y < y1; y++)
         {
             int r0 = Math.Min(2 * y, h - 1) * w, r1 = Math.Min(2 * y + 1, h - 1) * w;
-            var row = dst + y * nw * 2;
+            var row = dst + y * nw;
             var x = 0;
             if (w % 2 == 0)
             {
                 // an even width: no column is clamped
-                var a = src + r0 * 2;
-                var b = src + r1 * 2;
-                for (; x < nw; x++, a += 4, b += 4, row += 2)
-                {
-                    row[0] = (byte)((a[0] + a[2] + b[0] + b[2] + 2) >> 2);
-                    row[1] = (byte)((a[1] + a[3] + b[1] + b[3] + 2) >> 2);
-                }
+                var a = src + r0;
+                var b = src + r1;
+                for (; x < nw; x++, a += 2, b += 2, row++) *row = (byte)((a[0] + a[1] + b[0] + b[1] + 2) >> 2);
                 continue;
             }
-            for (; x < nw; x++, row += 2)
+            for (; x < nw; x++, row++)
             {
                 int x0 = Math.Min(2 * x, w - 1), x1 = Math.Min(2 * x + 1, w - 1);
-                for (var ch = 0; ch < 2; ch++)
-                    row[ch] = (byte)((src[(r0 + x0) * 2 + ch] + src[(r0 + x1) * 2 + ch] + src[(r1 + x0) * 2 + ch] + src[(r1 + x1) * 2 + ch] + 2) / 4);
+                *row = (byte)((src[r0 + x0] + src[r0 + x1] + src[r1 + x0] + src[r1 + x1] + 2) / 4);
             }
         }
     }

@@ -164,6 +164,137 @@ public class InterfaceTests : EngineTest
     }
 
     [Fact]
+    public void The_pointer_over_test_answers_for_where_the_pointer_is_now()
+    {
+        var canvas = Canvas.Create("ui");
+        var corner = Element("corner", canvas.transform, new Vector2(100, 100), anchor: Vector2.Zero, pos: new Vector2(50, 50));
+        var image = corner.gameObject.AddComponent<Image>();
+        frame.input.PointerMove(Vector2.Zero);
+        Step();
+        Assert.True(frame.events.IsPointerOverGameObject()); // the screen's corner, on the first frame
+        // a move within the frame is seen at once
+        frame.input.PointerMove(new Vector2(500, 500));
+        Assert.False(frame.events.IsPointerOverGameObject());
+        frame.input.PointerMove(new Vector2(10, 10));
+        Assert.True(frame.events.IsPointerOverGameObject());
+        // and the next frame looks again where the pointer stayed
+        image.enabled = false;
+        Step();
+        Assert.False(frame.events.IsPointerOverGameObject());
+        // a pointer that left the window is over nothing
+        image.enabled = true;
+        Step();
+        Assert.True(frame.events.IsPointerOverGameObject());
+        frame.input.pointerPresent = false;
+        Assert.False(frame.events.IsPointerOverGameObject());
+    }
+
+    [Fact]
+    public void A_button_moved_over_while_held_still_clicks_when_nothing_under_it_drags()
+    {
+        var (_, button, _) = MakeButton();
+        var n = 0;
+        button.onClick.AddListener(() => n++);
+        frame.input.PointerPress(Centre);
+        Step();
+        frame.input.PointerMove(Centre + new Vector2(60, 0));
+        Step();
+        frame.input.PointerRelease(Centre + new Vector2(60, 0));
+        Step();
+        Assert.Equal(1, n);
+    }
+
+    [Fact]
+    public void A_copied_button_and_toggle_keep_their_place_and_their_listeners()
+    {
+        var canvas = Canvas.Create("ui");
+        var panel = Element("panel", canvas.transform, new Vector2(400, 400));
+        var rt = Element("button", panel, new Vector2(200, 100), anchor: new Vector2(0, 1), pos: new Vector2(30, -40));
+        rt.pivot = new Vector2(0, 1);
+        rt.localScale = new Vector3(2, 2, 1);
+        rt.gameObject.AddComponent<Image>();
+        var button = rt.gameObject.AddComponent<Button>();
+        var clicks = new List<string>();
+        button.onClick.AddListener(() => clicks.Add("click"));
+        var toggleBox = Element("toggle", panel, new Vector2(50, 50));
+        toggleBox.gameObject.AddComponent<Image>();
+        var toggle = toggleBox.gameObject.AddComponent<Toggle>();
+        var values = new List<bool>();
+        toggle.onValueChanged.AddListener(values.Add);
+
+        var copy = GameObject.Instantiate(panel.gameObject, canvas.transform);
+        var copyButton = copy.GetComponentInChildren<Button>()!;
+        var copyRect = copyButton.rectTransform!;
+        Assert.Equal(new Vector2(0, 1), copyRect.anchorMin);
+        Assert.Equal(new Vector2(0, 1), copyRect.anchorMax);
+        Assert.Equal(new Vector2(0, 1), copyRect.pivot);
+        Near(new Vector2(30, -40), copyRect.anchoredPosition);
+        Near(new Vector2(200, 100), copyRect.sizeDelta);
+        Assert.Equal(new Vector3(2, 2, 1), copyRect.localScale);
+        Near(ScreenRect(rt).min, ScreenRect(copyRect).min, 0.01f);
+        Near(ScreenRect(rt).size, ScreenRect(copyRect).size, 0.01f);
+
+        copyButton.onClick.Invoke();
+        copy.GetComponentInChildren<Toggle>()!.isOn = false;
+        Assert.Equal(["click"], clicks);
+        Assert.Equal([false], values);
+    }
+
+    [Theory]
+    // a window folded to nothing: one unit stays one pixel, never an endless or empty canvas
+    [InlineData(0, 800)]
+    [InlineData(800, 0)]
+    public void A_canvas_on_a_screen_of_no_size_keeps_a_scale_of_one(int w, int h)
+    {
+        frame.SetScreenSize(w, h);
+        var canvas = Canvas.Create("ui");
+        canvas.referenceResolution = new Vector2(1080, 1920);
+        canvas.matchWidthOrHeight = 0.5f;
+        Assert.Equal(1f, canvas.scaleFactor);
+        Near(new Vector2(w, h), canvas.size);
+    }
+
+    [Fact]
+    public void A_root_canvas_covers_the_screen_whatever_its_pivot_says()
+    {
+        var canvas = Canvas.Create("ui");
+        var rt = canvas.gameObject.rectTransform!;
+        rt.pivot = Vector2.Zero;
+        var r = ScreenRect(rt);
+        Near(Vector2.Zero, r.min, 0.01f);
+        Near(new Vector2(1080, 1920), r.size, 0.01f);
+    }
+
+    [Theory]
+    [InlineData(0.25f, 0.25f)]
+    [InlineData(1.5f, 1f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(float.PositiveInfinity, 0f)]
+    public void A_canvas_groups_alpha_stays_between_0_and_1(float set, float kept)
+    {
+        var group = GameObject.CreateUI("g").AddComponent<CanvasGroup>();
+        group.alpha = set;
+        Assert.Equal(kept, group.alpha);
+    }
+
+    [Fact]
+    public void World_corners_run_from_the_bottom_left_clockwise_and_only_a_sliced_picture_has_pieces()
+    {
+        var canvas = Canvas.Create("ui");
+        var rt = Element("e", canvas.transform, new Vector2(100, 50), anchor: Vector2.Zero, pos: new Vector2(60, 35));
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rt.GetWorldCorners(corners);
+        Assert.Equal([new Vector3(10, 10, 0), new Vector3(10, 60, 0), new Vector3(110, 60, 0), new Vector3(110, 10, 0)], corners.ToArray());
+
+        var image = rt.gameObject.AddComponent<Image>();
+        Span<SlicePiece> pieces = stackalloc SlicePiece[9];
+        Assert.Equal(0, image.SlicePieces(pieces));
+        image.sprite = new Sprite("box", new Vector2(30, 30)) { border = SpriteBorder.All(10) };
+        Assert.Equal(9, image.SlicePieces(pieces));
+    }
+
+    [Fact]
     public void The_front_canvas_takes_the_tap()
     {
         var (_, back, _) = MakeButton(order: 0);

@@ -140,6 +140,97 @@ public class LayoutToolkitTests : EngineTest
         Near(new Vector2(170, 20), row.rectSize);
     }
 
+    [Fact]
+    public void Three_children_are_spaced_evenly_inside_a_centred_block()
+    {
+        var (row, group) = Group<HorizontalLayoutGroup>(400, 100, TextAnchor.MiddleCenter, false);
+        var a = Element("a", row, 50, 20);
+        var b = Element("b", row, 30, 40);
+        var c = Element("c", row, 40, 10);
+        Assert.Equal(new Vector2(50 + 30 + 40 + 2 * 5 + 30, 40 + 20), group.preferredSize);
+        LayoutRebuilder.ForceRebuildLayoutImmediate(row);
+        // the block of 130 centred in the 370 inside the padding
+        Assert.Equal(130, ScreenRect(a).xMin, 2);
+        Assert.Equal(185, ScreenRect(b).xMin, 2);
+        Assert.Equal(220, ScreenRect(c).xMin, 2);
+    }
+
+    [Theory]
+    // what the layout element asks for (-1: left unset), what the 50 × 20 child takes in a column
+    [InlineData(-1, -1, 50, 20)]
+    [InlineData(-1, 30, 50, 30)]
+    [InlineData(70, -1, 70, 20)]
+    [InlineData(0, 0, 0, 0)]       // a zero is a size too: the child takes no room
+    public void A_layout_element_replaces_only_the_sizes_it_asks_for(float width, float height, float w, float h)
+    {
+        var (col, group) = Group<VerticalLayoutGroup>(300, 400, TextAnchor.UpperLeft, false);
+        var child = Element("child", col, 50, 20);
+        child.gameObject.AddComponent<LayoutElement>(le =>
+        {
+            if (width != -1) le.preferredWidth = width;
+            if (height != -1) le.preferredHeight = height;
+        });
+        Assert.Equal(new Vector2(w + 30, h + 20), group.preferredSize);
+        LayoutRebuilder.ForceRebuildLayoutImmediate(col);
+        Near(new Vector2(w, h), child.rectSize);
+    }
+
+    [Fact]
+    public void One_rebuild_arranges_a_group_again_once_its_parent_gave_it_its_size()
+    {
+        var canvas = Canvas.Create("ui");
+        var col = Element("col", canvas.transform, 600, 600);
+        col.gameObject.AddComponent<VerticalLayoutGroup>();
+        var row = Element("row", col, 10, 10);
+        row.gameObject.AddComponent<HorizontalLayoutGroup>(g => g.childAlignment = TextAnchor.MiddleCenter);
+        row.gameObject.AddComponent<LayoutElement>(le => le.preferredWidth = 300);
+        var a = Element("a", row, 50, 20);
+        LayoutRebuilder.ForceRebuildLayoutImmediate(col);
+        Near(new Vector2(300, 20), row.rectSize);
+        // centred in the 300 the column gave the row, not in the 10 it had before
+        Assert.Equal(125, ScreenRect(a).xMin - ScreenRect(row).xMin, 2);
+    }
+
+    [Fact]
+    public void A_fitter_measures_its_group_as_arranged_and_the_deepest_groups_are_fitted_first()
+    {
+        var canvas = Canvas.Create("ui");
+        var outer = Element("outer", canvas.transform, 600, 600);
+        outer.gameObject.AddComponent<VerticalLayoutGroup>();
+        var panel = Element("panel", outer, 200, 100);
+        // the fitter comes first on the object: the order the rebuild runs them in is its own
+        panel.gameObject.AddComponent<ContentSizeFitter>(f => { f.horizontalFit = FitMode.PreferredSize; f.verticalFit = FitMode.PreferredSize; });
+        panel.gameObject.AddComponent<VerticalLayoutGroup>();
+        // stretched 10 in from the panel's edges until the panel's column arranges it
+        var fill = GameObject.CreateUI("fill", panel).rectTransform!.Put(Place.Fill, 10, 10);
+        LayoutRebuilder.ForceRebuildLayoutImmediate(outer);
+        Near(new Vector2(180, 80), fill.rectSize);
+        Near(new Vector2(180, 80), panel.rectSize);
+        Assert.Equal(600, ScreenRect(panel).yMax, 2);
+    }
+
+    [Fact]
+    public void A_column_measures_a_text_fitted_in_height_at_the_width_it_has()
+    {
+        var (col, group) = Group<VerticalLayoutGroup>(300, 400, TextAnchor.UpperLeft, false);
+        var label = Element("label", col, 60, 10);
+        label.gameObject.AddComponent<UIText>(t => { t.text = "alpha beta gamma"; t.fontSize = 10; });
+        label.gameObject.AddComponent<ContentSizeFitter>(f => f.verticalFit = FitMode.PreferredSize);
+        // wrapped at 60 the text takes two lines of 12
+        Assert.Equal(new Vector2(60 + 30, 24 + 20), group.preferredSize);
+    }
+
+    [Fact]
+    public void The_frame_fits_a_text_with_no_layout_group_anywhere()
+    {
+        var canvas = Canvas.Create("ui");
+        var label = Element("label", canvas.transform, 40, 10);
+        label.gameObject.AddComponent<UIText>(t => { t.text = "alpha beta gamma"; t.fontSize = 10; });
+        label.gameObject.AddComponent<ContentSizeFitter>(f => f.horizontalFit = FitMode.PreferredSize);
+        Step();
+        Near(new Vector2(88, 10), label.rectSize, 0.01f);
+    }
+
     static (RectTransform view, RectTransform content, ScrollRect scroll) ScrollView(float cw, float ch, bool horizontal, bool vertical)
     {
         var canvas = Canvas.Create("ui");
@@ -210,6 +301,7 @@ public class LayoutToolkitTests : EngineTest
     [InlineData(true, false, 2f, -50, 0)]
     [InlineData(false, true, 1f, 0, 100)]
     [InlineData(true, true, 1f, -100, 100)]
+    [InlineData(false, true, 2f, 0, 50)]
     public void A_drag_moves_the_content_along_its_axes_in_its_own_units(bool horizontal, bool vertical, float scale, float dx, float dy)
     {
         var (_, content, scroll) = ScrollView(2000, 2000, horizontal, vertical);
@@ -220,6 +312,29 @@ public class LayoutToolkitTests : EngineTest
         Drag(new Vector2(300, 300), new Vector2(-20, 20), 5);
         Near(new Vector2(-500 + dx, -800 + dy), content.anchoredPosition, 0.01f);
         Assert.Equal(Vector2.Zero, scroll.velocity); // no glide without inertia
+    }
+
+    [Fact]
+    public void A_drag_on_content_scaled_to_nothing_or_in_a_frame_of_no_time_keeps_everything_finite()
+    {
+        var (_, content, scroll) = ScrollView(2000, 2000, horizontal: true, vertical: true);
+        content.anchoredPosition = new Vector2(-500, -800);
+        content.localScale = new Vector3(0, 0, 1); // growing in from nothing while the player drags
+        Drag(new Vector2(300, 300), new Vector2(-20, 20), 3);
+        Assert.True(float.IsFinite(content.anchoredPosition.X) && float.IsFinite(content.anchoredPosition.Y), $"{content.anchoredPosition}");
+
+        content.localScale = Vector3.One;
+        content.anchoredPosition = new Vector2(-500, -800);
+        frame.input.PointerPress(new Vector2(300, 300));
+        Step(1, 1 / 60f);
+        frame.input.PointerMove(new Vector2(300, 340));
+        Step(1, 1 / 60f);
+        frame.input.PointerMove(new Vector2(300, 380));
+        Step(1, 0f);
+        Assert.True(float.IsFinite(scroll.velocity.Y), $"{scroll.velocity}");
+        frame.input.PointerRelease(new Vector2(300, 380));
+        Step(5, 1 / 60f);
+        Assert.True(float.IsFinite(content.anchoredPosition.Y), $"{content.anchoredPosition}");
     }
 
     [Fact]
@@ -246,6 +361,101 @@ public class LayoutToolkitTests : EngineTest
         Step(30, 1 / 60f);
         Assert.Equal(0, scroll.velocity.Y);
         Assert.Equal(500, ScreenRect(content).yMax, 2);
+    }
+
+    [Theory]
+    // axes, the wheel's turn (notches): how far the content moves, 100 units a notch, along the axes it scrolls
+    [InlineData(false, true, 0, -1, 0, 100)]
+    [InlineData(false, true, 1, 0, 0, 0)]        // a sideways notch does not move a view that only scrolls up and down
+    [InlineData(true, true, 0, -1, 0, 100)]      // a view that scrolls both ways takes a plain wheel up and down
+    [InlineData(true, true, 2, 0, -200, 0)]
+    [InlineData(true, false, 2, 1, -200, 0)]     // a sideways notch on a sideways view: its up and down part is dropped
+    public void The_wheel_moves_the_content_along_the_axes_it_scrolls(bool horizontal, bool vertical, float wx, float wy, float dx, float dy)
+    {
+        var (_, content, scroll) = ScrollView(2000, 2000, horizontal, vertical);
+        content.anchoredPosition = new Vector2(-500, -800);
+        scroll.scrollSensitivity = 100;
+        frame.input.PointerMove(new Vector2(300, 300));
+        frame.input.scrollDelta = new Vector2(wx, wy);
+        Step();
+        Near(new Vector2(-500 + dx, -800 + dy), content.anchoredPosition, 0.01f);
+    }
+
+    [Fact]
+    public void A_glide_comes_to_rest_and_a_sideways_one_stops_at_the_edge()
+    {
+        var (_, content, scroll) = ScrollView(400, 4000, horizontal: false, vertical: true);
+        // near the origin, where a crawl of a fraction of a unit a frame is not lost to rounding
+        content.anchoredPosition = new Vector2(0, -900);
+        Drag(new Vector2(300, 200), new Vector2(0, 10), 10);
+        Assert.True(scroll.velocity.Y > 0);
+        Step(300, 1 / 60f);
+        Assert.Equal(Vector2.Zero, scroll.velocity);
+        var rest = content.anchoredPosition;
+        Step(10, 1 / 60f);
+        Assert.Equal(rest, content.anchoredPosition);
+
+        var (_, wide, sideways) = ScrollView(4000, 400, horizontal: true, vertical: false);
+        wide.anchoredPosition = new Vector2(-150, 0); // its left edge 150 left of the view's
+        Drag(new Vector2(300, 300), new Vector2(10, 0), 10);
+        Step(1, 1 / 60f);
+        Assert.True(sideways.velocity.X > 0); // still gliding short of the edge
+        Step(30, 1 / 60f);
+        Assert.Equal(0, sideways.velocity.X);
+        Assert.Equal(100, ScreenRect(wide).xMin, 2);
+    }
+
+    [Fact]
+    public void A_flick_glides_at_the_drags_smoothed_speed_not_its_last_jerk()
+    {
+        var (_, content, scroll) = ScrollView(400, 4000, horizontal: false, vertical: true);
+        content.anchoredPosition = new Vector2(0, -3000);
+        scroll.decelerationRate = 1f; // no slowing down: the speed let go with is the speed seen
+        frame.input.PointerPress(new Vector2(300, 100));
+        Step(1, 1 / 60f);
+        var at = new Vector2(300, 100);
+        for (var i = 0; i < 20; i++)
+        {
+            at += new Vector2(0, i < 19 ? 5 : 40); // 300 a second, then one frame at 2400
+            frame.input.PointerMove(at);
+            Step(1, 1 / 60f);
+        }
+        frame.input.PointerRelease(at);
+        Step(1, 1 / 60f);
+        Assert.InRange(scroll.velocity.Y, 500, 900);
+    }
+
+    [Theory]
+    // the view's scale: content shorter than the view lines up with the view's top on the screen whatever the scale
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void Content_is_pulled_back_in_the_views_own_units(float scale)
+    {
+        var (view, content, scroll) = ScrollView(400, 100, horizontal: false, vertical: true);
+        view.localScale = new Vector3(scale, scale, 1);
+        content.anchoredPosition = new Vector2(0, 40);
+        scroll.Clamp();
+        Assert.Equal(ScreenRect(view).yMax, ScreenRect(content).yMax, 2);
+        Assert.Equal(300, content.anchoredPosition.Y, 2);
+    }
+
+    [Theory]
+    // whether a viewport is named: without one the scroll view's own rectangle is the view
+    [InlineData(true, 400)]
+    [InlineData(false, 500)]
+    public void Content_is_held_over_the_viewport_or_the_scroll_views_own_rectangle(bool viewport, float top)
+    {
+        var canvas = Canvas.Create("ui");
+        var frameBox = Element("scroll", canvas.transform, 400, 400, 100, 100);  // 100..500
+        var port = Element("viewport", frameBox, 400, 300);                        // 100..400
+        var content = Element("content", port, 400, 100);
+        var scroll = frameBox.gameObject.AddComponent<ScrollRect>(s =>
+        {
+            s.content = content;
+            s.viewport = viewport ? port : null;
+        });
+        scroll.Clamp();
+        Assert.Equal(top, ScreenRect(content).yMax, 2);
     }
 
     [Fact]
@@ -302,6 +512,8 @@ public class LayoutToolkitTests : EngineTest
     [InlineData(1000, 500, 1000, 1000, 1f, false, 0.5f)]        // the height decides
     [InlineData(1000, 500, 1000, 1000, 0.5f, false, 0.70711f)]  // halfway, in powers of two
     [InlineData(1000, 500, 500, 1000, 0f, true, 0.5f)]          // the whole reference fits: the smaller ratio
+    [InlineData(500, 1000, 1000, 1000, 0f, true, 0.5f)]         // here the width is the smaller
+    [InlineData(2000, 500, 1000, 1000, 0.5f, false, 1f)]        // halfway between twice and a half
     [InlineData(1000, 500, 0, 1000, 1f, false, 1f)]             // no reference: a unit is a pixel
     [InlineData(1000, 500, 1000, 0, 1f, false, 1f)]
     public void A_canvas_scales_its_units_to_the_screen(int sw, int sh, float rw, float rh, float match, bool expand, float scale)
@@ -376,6 +588,7 @@ public class LayoutToolkitTests : EngineTest
     // how far the pointer moves while held, in steps: a short wobble is still a tap, a longer move is a drag
     [InlineData(0f, "down,click")]
     [InlineData(3f, "down,click")]
+    [InlineData(10f, "down,begin,drag,end")]  // the threshold itself is a drag
     [InlineData(40f, "down,begin,drag,end")]
     public void A_press_is_a_tap_until_the_pointer_moves_past_the_drag_threshold(float move, string expected)
     {

@@ -98,3 +98,189 @@ public class PlainFileTests : IDisposable
         Assert.Equal(followed, PlainFile.KindOf(path));
     }
 }
+
+public class PlainFileMessageTests : IDisposable
+{
+    readonly TempDir _dir = new();
+    public void Dispose() => _dir.Dispose();
+
+    [Theory]
+    [InlineData(FileKind.None, "missing")]
+    [InlineData(FileKind.Regular, "a file")]
+    [InlineData(FileKind.Folder, "a folder")]
+    [InlineData(FileKind.Link, "a symbolic link")]
+    [InlineData(FileKind.Pipe, "a named pipe")]
+    [InlineData(FileKind.Device, "a device")]
+    [InlineData(FileKind.Socket, "a socket")]
+    public void Each_kind_has_a_name_for_messages(FileKind kind, string name) => Assert.Equal(name, PlainFile.Name(kind));
+
+    [Theory]
+    // what stands at the path, read or written: the exception and its message, which names the file once
+    [InlineData("missing", false, typeof(FileNotFoundException), "{0} does not exist")]
+    [InlineData("under a file", true, typeof(IOException), "{0} cannot be opened: ")]
+    [InlineData("held", false, typeof(FileRefusedException), "{0} is in use by another program")]
+    [InlineData("link", true, typeof(FileRefusedException), "{0} is a symbolic link; it is not followed")]
+    [InlineData("device", true, typeof(FileRefusedException), "{0} is a device, not a file")]
+    [InlineData("loop", false, typeof(IOException), "{0} cannot be opened: ")]         // a link to itself is no refused link
+    [InlineData("unreadable", false, typeof(UnauthorizedAccessException), "{0} cannot be opened: ")]
+    public void Refusals_name_the_file(string kind, bool write, Type type, string message)
+    {
+        var path = _dir.File("f");
+        FileStream? held = null;
+        switch (kind)
+        {
+            case "under a file":
+                File.WriteAllText(path, "");
+                path = Path.Combine(path, "inside");
+                break;
+            case "held":
+                File.WriteAllText(path, "x");
+                held = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None);
+                break;
+            case "link":
+                File.WriteAllText(_dir.File("target"), "");
+                File.CreateSymbolicLink(path, _dir.File("target"));
+                break;
+            case "device":
+                path = "/dev/null";
+                break;
+            case "loop":
+                File.CreateSymbolicLink(path, path);
+                break;
+            case "unreadable":
+                path = OddFiles.Unreadable;
+                break;
+        }
+        using (held)
+        {
+            var e = Assert.ThrowsAny<Exception>(() =>
+            {
+                if (write) PlainFile.OpenWrite(path, append: false).Dispose();
+                else PlainFile.ReadAllBytes(path, 100);
+            });
+            Assert.IsType(type, e);
+            Assert.StartsWith(string.Format(message, path), e.Message);
+        }
+    }
+
+    [Fact]
+    public void A_file_that_holds_more_than_its_size_said_is_refused_not_cut_short()
+    {
+        // the system's files report no size and hold lines all the same, like a file that grew while it was read
+        var e = Assert.Throws<FileRefusedException>(() => PlainFile.ReadAllBytes("/proc/self/status", 1 << 20));
+        Assert.Equal(FileRefusal.TooLarge, e.reason);
+    }
+
+    [Theory]
+    [InlineData("/data/save.dat: no space left", "/data/save.dat: no space left")]
+    [InlineData("no space left", "/data/save.dat: no space left")]
+    public void A_fault_is_described_naming_the_file_once(string message, string described) =>
+        Assert.Equal(described, PlainFile.Describe("/data/save.dat", new IOException(message)));
+}
+
+public class AtomicFileTests : IDisposable
+{
+    readonly TempDir _dir = new();
+    public void Dispose() => _dir.Dispose();
+
+    [Fact]
+    public void Text_is_written_without_a_byte_order_mark_into_a_folder_made_for_it()
+    {
+        var path = _dir.File("new/sub/prefs.json");
+        AtomicFile.WriteAllText(path, "é");
+        Assert.Equal("é"u8.ToArray(), File.ReadAllBytes(path));
+    }
+
+    [Fact]
+    public void A_folder_in_place_of_the_file_is_refused_and_left_as_it_is()
+    {
+        var path = _dir.File("save.dat");
+        Directory.CreateDirectory(path);
+        var e = Assert.Throws<FileRefusedException>(() => AtomicFile.WriteAllText(path, "x"));
+        Assert.Equal(FileRefusal.NotAFile, e.reason);
+        Assert.Equal($"{path} is a folder, not a file", e.Message);
+        Assert.Empty(Directory.GetFileSystemEntries(path));
+        Assert.Empty(_dir.Files());
+    }
+
+    [Fact]
+    public void A_write_removes_only_the_stale_temporaries_of_its_own_file()
+    {
+        var path = _dir.File("save.dat");
+        var stale = DateTime.UtcNow - AtomicFile.StaleAfter - TimeSpan.FromMinutes(1);
+        string Stray(string name, bool old)
+        {
+            var p = _dir.File(name);
+            File.WriteAllText(p, "half");
+            if (old) File.SetLastWriteTimeUtc(p, stale);
+            return name;
+        }
+        Stray("save.dat.1a2b.tmp", old: true);
+        Stray("save.dat.tmp", old: true);
+        var fresh = Stray("save.dat.3c4d.tmp", old: false);
+        var another = Stray("save.dat2.5e6f.tmp", old: true); // another file's, whose name starts the same
+        AtomicFile.WriteAllText(path, "whole");
+        Assert.Equal(["save.dat", fresh, another], _dir.Files());
+    }
+
+    [Fact]
+    public void Moving_aside_takes_the_next_free_number_and_gives_up_after_a_thousand()
+    {
+        var path = _dir.File("save.dat");
+        var clock = AtomicFile.clock;
+        AtomicFile.clock = () => new DateTime(2026, 3, 4, 5, 6, 7);
+        try
+        {
+            var first = $"{path}.broken-20260304-050607";
+            File.WriteAllText(first, "");
+            for (var n = 2; n < 1000; n++) File.WriteAllText($"{first}-{n}", "");
+            File.WriteAllText(path, "broken");
+            Assert.Equal($"{first}-1000", AtomicFile.MoveAside(path));
+            Assert.Equal("broken", File.ReadAllText($"{first}-1000"));
+
+            File.WriteAllText(path, "again");
+            var e = Assert.Throws<IOException>(() => AtomicFile.MoveAside(path));
+            Assert.Equal($"{path} could not be moved aside: every name for it is taken", e.Message);
+            Assert.Equal("again", File.ReadAllText(path));
+        }
+        finally
+        {
+            AtomicFile.clock = clock;
+        }
+    }
+
+    [Fact]
+    public void A_file_standing_in_the_way_of_a_move_aside_is_never_replaced()
+    {
+        var (from, to) = (_dir.File("save.dat"), _dir.File("save.dat.broken-1"));
+        File.WriteAllText(from, "broken");
+        File.WriteAllText(to, "kept earlier");
+        Assert.ThrowsAny<IOException>(() => AtomicFile.move(from, to));
+        Assert.Equal("broken", File.ReadAllText(from));
+        Assert.Equal("kept earlier", File.ReadAllText(to));
+    }
+
+    [Fact]
+    public void A_link_to_a_folder_in_place_of_the_file_is_replaced_and_the_folder_left_alone()
+    {
+        using var outside = new TempDir();
+        var path = _dir.File("save.dat");
+        File.CreateSymbolicLink(path, outside.path);
+        AtomicFile.WriteAllText(path, "whole");
+        Assert.Equal(FileKind.Regular, PlainFile.KindOf(path, followLinks: false));
+        Assert.Equal("whole", File.ReadAllText(path));
+        Assert.Empty(outside.Files());
+    }
+
+    [Theory]
+    [InlineData("missing", null)]
+    [InlineData("folder", null)]
+    [InlineData("file", "text")]
+    public void Reading_gives_the_text_or_nothing_when_no_file_stands_there(string kind, string? text)
+    {
+        var path = _dir.File("prefs.json");
+        if (kind == "folder") Directory.CreateDirectory(path);
+        else if (kind == "file") File.WriteAllText(path, "text");
+        Assert.Equal(text, AtomicFile.ReadAllTextOrNull(path));
+    }
+}

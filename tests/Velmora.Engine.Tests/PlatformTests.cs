@@ -146,6 +146,7 @@ public class PreferenceStoreTests : IDisposable
         Assert.False(s.Save());
         Assert.False(s.Save());
         Assert.Equal(2, cap.errors.Count());
+        Assert.EndsWith("; it is not saved over", cap.errors.Last());
         Assert.Equal(OddFiles.Unreadable, new FileInfo(PrefsFile).LinkTarget);
         Assert.Equal([PreferenceStore.FileName], _dir.Files());
     }
@@ -240,6 +241,261 @@ public class PreferenceStoreTests : IDisposable
     }
 }
 
+public class PreferenceStoreFaultTests : IDisposable
+{
+    readonly TempDir _dir = new();
+    public void Dispose() => _dir.Dispose();
+
+    string PrefsFile => _dir.File(PreferenceStore.FileName);
+
+    [Theory]
+    // a file that is no preferences file: the one line says where, what is wrong (no parser positions) and what follows
+    [InlineData("[1, 2]", "(the top level is not an object)")]
+    [InlineData("{\"a\": 1, \"a\": 2}", "('a' is given more than once)")]
+    [InlineData("{\"a\": 1", "(")]
+    public void A_broken_file_is_one_line_naming_the_file_and_the_fault(string content, string fault)
+    {
+        File.WriteAllText(PrefsFile, content);
+        using var cap = Log.Capture();
+        _ = new PreferenceStore(_dir.path);
+        var error = Assert.Single(cap.errors);
+        Assert.StartsWith($"{PrefsFile} is not a valid preferences file {fault}", error);
+        Assert.DoesNotContain("LineNumber", error);
+        Assert.EndsWith("; starting with fresh preferences", error);
+    }
+
+    [Fact]
+    public void A_broken_file_that_cannot_be_moved_aside_is_told_without_a_place_it_was_kept()
+    {
+        File.WriteAllText(PrefsFile, "{bad");
+        var move = AtomicFile.move;
+        AtomicFile.move = (_, _) => throw new IOException("Read-only file system");
+        try
+        {
+            using var cap = Log.Capture();
+            _ = new PreferenceStore(_dir.path);
+            var error = Assert.Single(cap.errors);
+            Assert.DoesNotContain("kept as", error);
+            Assert.EndsWith("starting with fresh preferences", error);
+        }
+        finally
+        {
+            AtomicFile.move = move;
+        }
+    }
+
+    [Fact]
+    public void A_file_at_the_size_limit_is_read()
+    {
+        var head = "{\"a\": \"";
+        File.WriteAllText(PrefsFile, head + new string('x', (int)PreferenceStore.MaxFileBytes - head.Length - 2) + "\"}");
+        Assert.Equal(PreferenceStore.MaxFileBytes, new FileInfo(PrefsFile).Length);
+        Assert.True(new PreferenceStore(_dir.path).HasKey("a"));
+    }
+
+    [Fact]
+    public void Nothing_is_written_for_nothing_and_keys_are_written_in_order()
+    {
+        var s = new PreferenceStore(_dir.path);
+        s.DeleteAll();
+        s.DeleteKey("none");
+        Assert.False(s.isDirty);
+        Assert.True(s.Save());
+        Assert.Empty(_dir.Files());
+
+        s.SetString("b", null!);
+        s.SetInt("a", 1);
+        s.SetInt("C", 2);
+        Assert.True(s.Save());
+        var text = File.ReadAllText(PrefsFile);
+        Assert.True(text.IndexOf("\"C\"") < text.IndexOf("\"a\"") && text.IndexOf("\"a\"") < text.IndexOf("\"b\""), text);
+        Assert.Equal("", new PreferenceStore(_dir.path).GetString("b", "default"));
+    }
+
+    [Fact]
+    public void A_new_kind_of_write_fault_is_logged_naming_the_file_even_after_another()
+    {
+        var folder = _dir.File("data");
+        var s = new PreferenceStore(folder);
+        using var cap = Log.Capture();
+        s.SetInt("x", 1);
+        Directory.CreateDirectory(s.path); // a folder where the file goes
+        Assert.False(s.Save());
+        s.SetInt("x", 2);
+        Assert.False(s.Save());
+        // the data folder itself replaced by a file: a fault of another kind
+        Directory.Delete(folder, recursive: true);
+        File.WriteAllText(folder, "");
+        s.SetInt("x", 3);
+        Assert.False(s.Save());
+        Assert.Equal(2, cap.errors.Count());
+        Assert.All(cap.errors, e => Assert.StartsWith($"{s.path} could not be written: ", e));
+        Assert.Contains(cap.errors, e => e.Contains("is a folder, not a file"));
+    }
+}
+
+public class PhraseTableRuleTests
+{
+    [Fact]
+    public void A_table_without_languages_gives_fallbacks()
+    {
+        var t = new PhraseTable();
+        Assert.Equal("", t.currentLanguage);
+        Assert.False(t.TryTranslate("Buttons/Play", out var text));
+        Assert.Equal("", text);
+        Assert.Equal("Play", t.Translate("Buttons/Play", "Play"));
+    }
+
+    [Fact]
+    public void Only_a_real_change_of_language_or_of_the_current_phrases_is_announced()
+    {
+        var t = new PhraseTable();
+        t.AddLanguage("English", new Dictionary<string, string> { ["Buttons/Play"] = "Play" });
+        t.AddLanguage("Deutsch", new Dictionary<string, string> { ["Buttons/Play"] = "Spielen" });
+        var changes = 0;
+        t.languageChanged += () => changes++;
+        t.currentLanguage = "English";
+        Assert.Equal(0, changes);
+        t.AddLanguage("Deutsch", new Dictionary<string, string> { ["Buttons/Play"] = "Los" });
+        Assert.Equal(0, changes);
+        t.AddLanguage("English", new Dictionary<string, string> { ["Buttons/Play"] = "Start" });
+        Assert.Equal(1, changes);
+        Assert.Equal("Start", t.Translate("Buttons/Play"));
+        Assert.Equal(["English", "Deutsch"], t.languages);
+    }
+
+    [Fact]
+    public void A_missing_phrase_is_logged_at_its_first_miss_once_per_language()
+    {
+        var t = new PhraseTable();
+        t.AddLanguage("English", new Dictionary<string, string>());
+        t.AddLanguage("Deutsch", new Dictionary<string, string>());
+        using var cap = Log.Capture();
+        Assert.Equal("Bee", t.TranslateReported("Game/Bee", "Bee"));
+        Assert.Equal(["missing phrase 'Game/Bee' in language 'English'"], cap.messages);
+        t.TranslateReported("Game/Bee");
+        t.TranslateReported("Game/Bee");
+        Assert.Single(cap.messages);
+        t.currentLanguage = "Deutsch";
+        Assert.Equal("", t.TranslateReported("Game/Bee"));
+        Assert.Equal("missing phrase 'Game/Bee' in language 'Deutsch'", cap.messages.Last());
+        Assert.Equal(2, cap.messages.Count());
+    }
+
+    [Fact]
+    public void An_unknown_language_is_refused_naming_it_and_the_one_kept()
+    {
+        var t = new PhraseTable();
+        t.AddLanguage("English", new Dictionary<string, string>());
+        using var cap = Log.Capture();
+        t.currentLanguage = "Klingon";
+        Assert.Equal(["no language named 'Klingon'; staying with 'English'"], cap.errors);
+    }
+}
+
+public class DesktopServicesTests
+{
+    [Theory]
+    // what the review flow is told to answer: the request and the launch, and whether a prompt was shown
+    [InlineData(ReviewErrorCode.NoError, ReviewErrorCode.NoError, true)]
+    [InlineData(ReviewErrorCode.NoError, ReviewErrorCode.Unknown, false)]
+    [InlineData(ReviewErrorCode.PlayStoreNotFound, ReviewErrorCode.NoError, false)]
+    public void The_review_flow_answers_as_told_and_counts_the_prompts_shown(ReviewErrorCode request, ReviewErrorCode launch, bool shown)
+    {
+        var saved = (LocalReviewFlow.requestResult, LocalReviewFlow.launchResult);
+        (LocalReviewFlow.requestResult, LocalReviewFlow.launchResult) = (request, launch);
+        try
+        {
+            var flow = new LocalReviewFlow();
+            var before = LocalReviewFlow.launched;
+            using var cap = Log.Capture();
+            var asked = flow.RequestReviewFlow();
+            Assert.True(asked.isDone);
+            Assert.Equal(request, asked.error);
+            Assert.Equal(request == ReviewErrorCode.NoError, asked.result != null);
+            Assert.Equal(request == ReviewErrorCode.NoError ? "review flow: information requested" : $"review flow: information requested, answered {request}",
+                cap.messages.First());
+            if (asked.result == null) return;
+
+            var launched = flow.LaunchReviewFlow(asked.result);
+            Assert.True(launched.isDone);
+            Assert.Equal(launch, launched.error);
+            Assert.Equal(before + (shown ? 1 : 0), LocalReviewFlow.launched);
+            Assert.Equal(shown ? "review flow: the rating prompt is shown" : $"review flow: launch answered {launch}", cap.messages.Last());
+            Assert.Throws<ArgumentNullException>(() => flow.LaunchReviewFlow(null!));
+        }
+        finally
+        {
+            (LocalReviewFlow.requestResult, LocalReviewFlow.launchResult) = saved;
+        }
+    }
+
+    [Fact]
+    public void A_browser_that_cannot_be_started_is_logged_and_reported()
+    {
+        var saved = Application.startProcess;
+        Application.startProcess = _ => throw new System.ComponentModel.Win32Exception(2, "No such file or directory");
+        try
+        {
+            using var cap = Log.Capture();
+            Assert.False(Application.OpenURL("https://example.org/credits"));
+            Assert.Equal(["could not open https://example.org/credits: No such file or directory"], cap.errors);
+        }
+        finally
+        {
+            Application.startProcess = saved;
+        }
+    }
+
+    [Fact]
+    public void The_version_drops_its_build_metadata_and_can_be_set()
+    {
+        var saved = Application.version;
+        try
+        {
+            Application.version = null!;
+            var read = Application.version;
+            Assert.False(string.IsNullOrEmpty(read));
+            Assert.DoesNotContain('+', read);
+            Application.version = "1.2.3";
+            Assert.Equal("1.2.3", Application.version);
+        }
+        finally
+        {
+            Application.version = saved;
+        }
+    }
+
+    [Fact]
+    public void The_data_folder_named_by_a_test_is_made_when_first_asked_for()
+    {
+        using var dir = new TempDir();
+        var saved = DataFolder.overridePath;
+        try
+        {
+            var folder = Path.Combine(dir.path, "Velmora");
+            DataFolder.overridePath = folder;
+            Assert.False(Directory.Exists(folder));
+            Assert.Equal(folder, DataFolder.path);
+            Assert.True(Directory.Exists(folder));
+            Assert.Equal(Path.Combine(folder, "velmora.log"), DataFolder.File("/velmora.log"));
+            Assert.Null(DataFolder.Check());
+            Assert.Equal(folder, DataFolder.path);
+            Log.OpenInDataFolder();
+            Assert.Equal(Path.Combine(folder, "velmora.log"), Log.filePath);
+            Log.CloseFile();
+
+            var other = Path.Combine(dir.path, "Other");
+            DataFolder.overridePath = other;
+            Assert.Equal(other, DataFolder.path);
+        }
+        finally
+        {
+            DataFolder.overridePath = saved;
+        }
+    }
+}
+
 public class PlatformTests
 {
     [Theory]
@@ -298,6 +554,7 @@ public class PlatformTests
     [InlineData("https://", false)]
     [InlineData("", false)]
     [InlineData("https://example.org/\nsecond", false)]
+    [InlineData("\nhttps://example.org/", false)]
     public void Only_web_addresses_are_opened_each_as_a_single_argument(string url, bool opens)
     {
         ProcessStartInfo? started = null;
@@ -310,11 +567,12 @@ public class PlatformTests
             if (!opens)
             {
                 Assert.Null(started);
-                Assert.Single(cap.errors);
+                Assert.EndsWith("': only http and https addresses are opened", Assert.Single(cap.errors));
                 return;
             }
             Assert.NotNull(started);
             Assert.False(started!.UseShellExecute);
+            Assert.Equal("xdg-open", started.FileName);
             Assert.Equal([url], started.ArgumentList);
             Assert.Equal("", started.Arguments);
         }

@@ -311,6 +311,57 @@ public class RecordFileFaultTests : IDisposable
     }
 }
 
+public sealed class RatioRecord
+{
+    public double ratio = 0.5;
+}
+
+public class XmlRecordFaultTests
+{
+    static SampleRecord Read(string xml) => XmlRecord.Deserialize<SampleRecord>(Encoding.UTF8.GetBytes(xml));
+
+    [Theory]
+    [InlineData("<SampleRecord><level>one</level></SampleRecord>", "<level> holds 'one', not a whole number")]
+    [InlineData("<SampleRecord><done>yes</done></SampleRecord>", "<done> holds 'yes', not true or false")]
+    [InlineData("<SampleRecord><numbers><int>1</int><int>x</int></numbers></SampleRecord>", "<numbers/int> holds 'x', not a whole number")]
+    [InlineData("<OtherRecord />", "the root element is <OtherRecord>, not <SampleRecord>")]
+    public void A_refused_document_names_the_element_and_what_it_holds(string xml, string message) =>
+        Assert.Equal(message, Assert.Throws<FormatException>(() => Read(xml)).Message);
+
+    [Fact]
+    public void Empty_elements_and_stray_text_read_as_defaults_and_empty_lists()
+    {
+        var empty = Read("<SampleRecord />");
+        Assert.Equal(7, empty.level);
+        Assert.Empty(empty.names);
+        Assert.Null(empty.numbers);
+
+        var r = Read("<SampleRecord>stray<level>3</level><numbers /><names>x<string>a</string></names></SampleRecord>");
+        Assert.Equal(3, r.level);
+        Assert.NotNull(r.numbers);
+        Assert.Empty(r.numbers!);
+        Assert.Equal(["a"], r.names);
+    }
+
+    [Fact]
+    public void A_document_starts_with_its_declaration_and_a_missing_text_in_a_list_is_kept_empty()
+    {
+        var text = XmlRecord.SerializeToString(new SampleRecord { names = ["a", null!] });
+        Assert.StartsWith("<?xml version=\"1.0\" encoding=\"utf-8\"?>", text);
+        Assert.Equal(["a", ""], XmlRecord.Deserialize<SampleRecord>(Encoding.UTF8.GetBytes(text)).names);
+    }
+
+    [Fact]
+    public void Records_that_cannot_be_kept_are_refused_naming_the_field()
+    {
+        Assert.Throws<ArgumentNullException>(() => XmlRecord.Serialize<SampleRecord>(null!));
+        Assert.Equal("RatioRecord.ratio: fields of type Double cannot be saved",
+            Assert.Throws<NotSupportedException>(() => XmlRecord.Serialize(new RatioRecord())).Message);
+        Assert.Equal("RatioRecord.ratio: fields of type Double cannot be read",
+            Assert.Throws<NotSupportedException>(() => XmlRecord.Deserialize<RatioRecord>("<RatioRecord><ratio>1</ratio></RatioRecord>"u8.ToArray())).Message);
+    }
+}
+
 public class LocalCloudStoreTests : IDisposable
 {
     readonly TempDir _dir = new();
@@ -359,6 +410,18 @@ public class LocalCloudStoreTests : IDisposable
         Assert.Equal(["changes", "goes", "new"], Assert.Single(reports));
         Assert.Equal(2, store.GetInt("changes"));
         Assert.False(store.CheckForChanges());
+
+        // written again with the same values: nothing to report
+        File.WriteAllText(store.path, File.ReadAllText(store.path));
+        File.SetLastWriteTimeUtc(store.path, DateTime.UtcNow.AddSeconds(10));
+        Assert.False(store.CheckForChanges());
+        Assert.Single(reports);
+
+        // a value set here is written at once
+        store.SetInt("count", 5);
+        Assert.Equal(5, new LocalCloudStore(_dir.path).GetInt("count"));
+        store.SetString("said", "here");
+        Assert.Equal("here", new LocalCloudStore(_dir.path).GetString("said"));
     }
 
     [Theory]
@@ -374,6 +437,7 @@ public class LocalCloudStoreTests : IDisposable
         var error = Assert.Single(cap.errors);
         Assert.StartsWith(path + " ", error);
         Assert.Contains("cloud store", error);
+        Assert.EndsWith("; starting with an empty cloud store", error);
         Assert.DoesNotContain("preferences", error);
     }
 }

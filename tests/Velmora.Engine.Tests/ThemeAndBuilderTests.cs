@@ -48,6 +48,19 @@ public class ThemeAndBuilderTests : EngineTest
         Assert.Equal(new Vector2(8, 8), plain.size);
     }
 
+    [Fact]
+    public void Each_look_is_painted_once_and_the_inset_button_is_drawn_inside_a_larger_sprite()
+    {
+        var theme = new UITheme();
+        foreach (var look in Enum.GetValues<PanelLook>()) Assert.Same(theme.Sprite(look), theme.Sprite(look));
+        Assert.Same(theme.Sprite(PanelLook.Blackout), theme.Sprite(PanelLook.Bar)); // the plain box serves both
+        var inset = theme.InsetButton;
+        Assert.Same(inset, theme.InsetButton);
+        Assert.Equal(new Vector2(84, 84), inset.size);
+        Assert.Equal(40, inset.border.left);
+        Assert.NotEqual(theme.Sprite(PanelLook.Button).name, inset.name);
+    }
+
     sealed class Recorder : ICanvas2D
     {
         public readonly List<string> calls = new();
@@ -67,17 +80,20 @@ public class ThemeAndBuilderTests : EngineTest
     [InlineData(28, 0)]
     [InlineData(0, 0)]
     [InlineData(0, 4)]
-    public void A_rounded_box_paints_a_white_box_and_its_outline_inside_the_edge(float radius, float outline)
+    [InlineData(30, 4, 8)]   // drawn 8 inside its sprite, which grows by as much on each side
+    public void A_rounded_box_paints_a_white_box_and_its_outline_inside_the_edge(float radius, float outline, float inset = 0)
     {
         var red = new Color(1, 0, 0, 1);
-        var sprite = UITheme.RoundedBox("box", radius, outline, red);
-        var side = Math.Max(8, 2 * radius + 8);
+        var sprite = UITheme.RoundedBox("box", radius, outline, red, inset);
+        var side = Math.Max(8, 2 * (radius + inset) + 8);
+        Assert.Equal(new Vector2(side, side), sprite.size);
+        Assert.Equal(radius + inset + 2, sprite.border.left);
         var canvas = new Recorder();
         sprite.painter!(canvas);
-        var box = new Rect(0, 0, side, side);
+        var box = new Rect(inset, inset, side - 2 * inset, side - 2 * inset);
         var expected = new List<string> { radius > 0 ? $"round {box} r{radius} {Color.white}" : $"fill {box} {Color.white}" };
         if (outline > 0)
-            expected.Add($"stroke {new Rect(outline / 2, outline / 2, side - outline, side - outline)} r{Math.Max(0, radius - outline / 2)} t{outline} {red}");
+            expected.Add($"stroke {new Rect(inset + outline / 2, inset + outline / 2, box.width - outline, box.height - outline)} r{Math.Max(0, radius - outline / 2)} t{outline} {red}");
         Assert.Equal(expected, canvas.calls);
     }
 
@@ -108,16 +124,98 @@ public class ThemeAndBuilderTests : EngineTest
         Near(new Vector2(rw, rh), r.size, 0.01f);
     }
 
-    [Fact]
-    public void Fit_sizes_only_the_axes_asked_for()
+    [Theory]
+    // axes fitted: a 300 × 10 column of two 100 × 40 boxes 10 apart
+    [InlineData(false, true, 300, 90)]
+    [InlineData(true, false, 100, 10)]
+    [InlineData(true, true, 100, 90)]
+    public void Fit_sizes_only_the_axes_asked_for(bool width, bool height, float w, float h)
     {
         var box = UIBuilder.Screen("ui").Box("col", Place.Centre, 300, 10);
         box.Column(spacing: 10);
-        box.Fit(width: false);
+        box.Fit(width, height);
         box.Box("a", Place.Top, 100, 40);
         box.Box("b", Place.Top, 100, 40);
         Step();
-        Near(new Vector2(300, 90), box.rectSize);
+        Near(new Vector2(w, h), box.rectSize);
+    }
+
+    [Fact]
+    public void A_builder_row_lays_its_children_side_by_side_centred_with_its_spacing_and_padding()
+    {
+        var row = UIBuilder.Screen("ui").Box("row", Place.BottomLeft, 500, 100);
+        row.Row(spacing: 20, padding: 10);
+        var a = row.Box("a", Place.Centre, 100, 40);
+        var b = row.Box("b", Place.Centre, 60, 80);
+        Step();
+        // a block of 180 centred in the 480 inside the padding
+        Assert.Equal(160, ScreenRect(a).xMin, 2);
+        Assert.Equal(280, ScreenRect(b).xMin, 2);
+        Assert.Equal(30, ScreenRect(a).yMin, 2);
+        Assert.Equal(10, ScreenRect(b).yMin, 2);
+    }
+
+    [Theory]
+    // a button with a phrase, or one with a plain text: either way its label fills it 16 in from its edges
+    [InlineData(true, "Play")]
+    [InlineData(false, "Buttons/Play")]
+    public void A_builder_button_shows_its_label_16_in_from_its_edges(bool phrase, string shown)
+    {
+        frame.phrases.AddLanguage("English", new Dictionary<string, string> { ["Buttons/Play"] = "Play" });
+        var root = UIBuilder.Screen("ui");
+        var button = phrase
+            ? root.Button("play", Place.Centre, 400, 120, "Buttons/Play")
+            : root.TextButton("play", Place.Centre, 400, 120, "Buttons/Play");
+        var label = button.transform.children.Single().gameObject;
+        Assert.Equal("Label", label.name);
+        var text = label.GetComponent<UIText>()!;
+        Assert.Equal(shown, text.text);
+        Assert.Equal(UITheme.current.Size(TextStyle.Button), text.fontSizeMax);
+        Assert.True(text.ellipsis); // a text too long for its box ends in "…"
+        Assert.True(text.autoSize);
+        Near(new Vector2(368, 88), label.rectTransform!.rectSize);
+        Assert.Equal(phrase, label.GetComponent<LocalizedText>() != null);
+    }
+
+    [Fact]
+    public void A_dialog_blocks_every_tap_beneath_it_and_holds_a_centred_window()
+    {
+        var root = UIBuilder.Screen("ui");
+        var beneath = root.Button("beneath", Place.BottomLeft, 300, 300, "Buttons/Play");
+        var taps = 0;
+        beneath.onClick.AddListener(() => taps++);
+        var window = root.Dialog("Quit", 600, 400);
+        Assert.Equal("BackPanel", window.gameObject.name);
+        Near(new Vector2(600, 400), window.rectSize);
+        Near(new Vector2(540, 960), ScreenRect(window).center, 0.01f);
+        Assert.Equal(UITheme.current.Colour(PanelLook.Window), window.GetComponent<Image>()!.color);
+        var dialog = window.parent!.gameObject;
+        Assert.NotNull(dialog.GetComponentInChildren<ModalBlocker>());
+        Assert.Contains(dialog.GetComponentsInChildren<Image>(), i => i.color == UITheme.current.blackoutColor);
+
+        frame.input.PointerPress(new Vector2(100, 100));
+        Step();
+        frame.input.PointerRelease(new Vector2(100, 100));
+        Step();
+        Assert.Equal(0, taps);
+        // the dimming faded out still leaves the blocker catching taps
+        foreach (var image in dialog.GetComponentsInChildren<Image>()) if (image.gameObject.name == "Blackout") image.alpha = 0;
+        Assert.Equal("Modal", frame.events.Raycast(new Vector2(100, 100))?.name);
+    }
+
+    [Fact]
+    public void A_picture_never_catches_taps_and_is_white_unless_told()
+    {
+        var root = UIBuilder.Screen("ui");
+        var beneath = root.Button("beneath", Place.Centre, 300, 300, "Buttons/Play");
+        var sprite = new Sprite("pic", new Vector2(10, 10));
+        var plain = root.Box("p", Place.Centre, 300, 300).Picture(sprite);
+        var tinted = root.Box("t", Place.TopLeft, 10, 10).Picture(sprite, new Color(1, 0, 0, 1), preserveAspect: false);
+        Assert.Equal(Color.white, plain.color);
+        Assert.True(plain.preserveAspect);
+        Assert.Equal(new Color(1, 0, 0, 1), tinted.color);
+        Assert.False(tinted.preserveAspect);
+        Assert.Same(beneath.gameObject, frame.events.Raycast(new Vector2(540, 960)));
     }
 
     [Fact]
@@ -146,12 +244,51 @@ public class ThemeAndBuilderTests : EngineTest
     }
 
     [Fact]
+    public void A_shut_button_darkens_under_the_finger_and_a_button_put_away_while_pressed_comes_back_unpressed()
+    {
+        var root = UIBuilder.Screen("ui");
+        var button = root.Button("b", Place.Centre, 400, 120, "Buttons/Play");
+        var image = button.GetComponent<Image>()!;
+        image.color = new Color(1f, 0.5f, 0.25f, 1f);
+        button.interactable = false;
+        frame.input.PointerPress(new Vector2(540, 960));
+        Step();
+        var (p, d) = (button.pressedColor, button.disabledColor);
+        Assert.Equal(new Color(d.r * p.r, 0.5f * d.g * p.g, 0.25f * d.b * p.b, d.a), image.drawColor);
+        frame.input.PointerRelease(new Vector2(540, 960));
+        Step();
+        Assert.Equal(new Color(d.r, 0.5f * d.g, 0.25f * d.b, d.a), image.drawColor);
+
+        button.interactable = true;
+        frame.input.PointerPress(new Vector2(540, 960));
+        Step();
+        button.gameObject.SetActive(false);
+        Step();
+        button.gameObject.SetActive(true);
+        Assert.Equal(image.color, image.drawColor);
+    }
+
+    [Fact]
+    public void A_button_tints_the_picture_it_was_given_rather_than_its_own()
+    {
+        var root = UIBuilder.Screen("ui");
+        var box = root.Box("b", Place.Centre, 400, 120).Panel(PanelLook.Button);
+        var icon = box.Box("icon", Place.Centre, 50, 50).Picture(null);
+        var button = box.gameObject.AddComponent<Button>(b => b.targetGraphic = icon);
+        Assert.Same(icon, button.targetGraphic);
+        button.interactable = false;
+        Assert.Equal(button.disabledColor, icon.stateTint);
+        Assert.Equal(Color.white, box.GetComponent<Image>()!.stateTint);
+    }
+
+    [Fact]
     public void A_label_shows_its_fallback_for_a_missing_or_empty_phrase_and_stops_following_once_destroyed()
     {
         frame.phrases.AddLanguage("English", new Dictionary<string, string> { ["Game/Bee"] = "Bee" });
         frame.phrases.AddLanguage("French", new Dictionary<string, string> { ["Game/Bee"] = "Abeille" });
         frame.phrases.currentLanguage = "English";
-        var box = UIBuilder.Screen("ui").Box("t", Place.Centre, 300, 100);
+        var root = UIBuilder.Screen("ui");
+        var box = root.Box("t", Place.Centre, 300, 100);
         var text = box.Text("", TextStyle.Body);
         var label = box.gameObject.AddComponent<LocalizedText>(l =>
         {
@@ -159,8 +296,19 @@ public class ThemeAndBuilderTests : EngineTest
             l.phrase = "Game/Missing";
         });
         Assert.Equal("Fallback", text.text);
-        label.phrase = "";
-        Assert.Equal("Fallback", text.text);
+        using (var log = Log.Capture())
+        {
+            label.phrase = "";
+            Assert.Equal("Fallback", text.text);
+            label.phrase = null!;
+            Assert.Equal("", label.phrase);
+            Assert.Equal("Fallback", text.text);
+            var unset = root.Box("u", Place.Centre, 10, 10);
+            var unsetText = unset.Text("was here");
+            unset.gameObject.AddComponent<LocalizedText>(l => l.fallback = "Fallback");
+            Assert.Equal("Fallback", unsetText.text);
+            Assert.Empty(log.lines); // no phrase is no missing phrase
+        }
         label.phrase = "Game/Bee";
         Assert.Equal("Bee", text.text);
         frame.phrases.currentLanguage = "French";

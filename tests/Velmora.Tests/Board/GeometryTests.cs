@@ -175,4 +175,21 @@ public class GeometryTests
         rig.service.ClearCurrentLandings();
         Assert.False(roomy.isLanding);
     }
+
+    [Fact]
+    public void A_card_lifted_off_the_board_for_its_attack_is_no_landing_and_stops_no_count_of_landings()
+    {
+        using var rig = new BoardRig();
+        var lifted = Card(rig, "fox", 0f, 0f);
+        var other = Card(rig, "rat", 2f, 0f);
+        rig.Step();
+        // an attacker locked onto its target has left its place on the board
+        lifted.isOffenseLock = true;
+        lifted.RemovePosition();
+
+        rig.service.UpdateLandingStatus(allowBosses: false);
+
+        Assert.False(lifted.isLanding);
+        Assert.True(other.isLanding);
+    }
 }

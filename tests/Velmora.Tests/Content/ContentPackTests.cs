@@ -579,7 +579,7 @@ public class ModesPackTests
     public static TheoryData<string, string, string, string> BadModeContent => new()
     {
         { "catalogues/draftManager.json", "\"banList\": [\"tentacle\", \"blank\"]",
-            "\"banList\": [\"fox\", \"bear\", \"boar\", \"rat\", \"guard\", \"knight\", \"soldier\", \"page\", \"toad\", \"beetle\", \"stag\", \"elk\", \"leech\", \"spike\", \"cockroach\", \"illusion\", \"ghost\", \"cat\", \"tabby\", \"dove\", \"fairy\"]",
+            "\"banList\": [\"fox\", \"bear\", \"boar\", \"rat\", \"guard\", \"knight\", \"soldier\", \"page\", \"toad\", \"beetle\", \"stag\", \"elk\", \"leech\", \"spike\", \"cockroach\", \"illusion\", \"ghost\", \"cat\", \"tabby\", \"dove\", \"fairy\", \"hound\", \"warlock\"]",
             "content/catalogues/draftManager.json: cardPool: the draft needs four cards that are not banned to form two pairs; 3 are left" },
         { "catalogues/draftManager.json", "\"startingDeck\": \"deck_Forest\"", "\"startingDeck\": \"meadowBurrow\"",
             "content/catalogues/draftManager.json: startingSetups[0].startingDeck: the deck name 'meadowBurrow' needs a '_' before the name the depth panel shows" },
@@ -591,9 +591,9 @@ public class ModesPackTests
             "content/endless/structure_short.json: pathway[3]: 'Bos2' is no step: Draft, or Regular, Clearance, Boss or BossClearance followed by a difficulty" },
         { "endless/structure_short.json", "\"Regular1\", \"Boss2\"", "\"Regular9\", \"Boss2\"",
             "content/endless/structure_short.json: pathway[2]: no level of the endlessLevels list fits step Regular9 (depth 0 of content/catalogues/draftManager.json)" },
-        { "catalogues/levelsManager.json", "\"dailyRareExtensions\": [\n    \"daily_rare_1\"\n  ]", "\"dailyRareExtensions\": []",
+        { "catalogues/levelsManager.json", "\"daily_rare_1\", \"daily_rare_2\"", "",
             "content/catalogues/levelsManager.json: dailyRareExtensions: Daily needs at least one rare extension level" },
-        { "catalogues/levelsManager.json", "\"daily_ext_1\", \"daily_ext_2\", \"daily_ext_3\", \"daily_ext_4\",\n    \"daily_ext_5\"", "",
+        { "catalogues/levelsManager.json", "\"daily_ext_1\", \"daily_ext_2\", \"daily_ext_3\", \"daily_ext_4\",\n    \"daily_ext_5\", \"daily_ext_6\", \"daily_ext_7\", \"daily_ext_8\"", "",
             "content/catalogues/levelsManager.json: dailyExtensionsLevels: Daily waves need at least one extension level" },
         { "catalogues/levelsManager.json", ",\n    \"daily_empty_5\"", "",
             "content/catalogues/levelsManager.json: dailyEmptySlotsLevels: one level per number of empty columns is needed: 5, not 4" },
@@ -611,12 +611,12 @@ public class ModesPackTests
     }
 
     [Fact]
-    public void The_shipped_pack_has_four_depths_two_pathways_and_the_daily_lists()
+    public void The_shipped_pack_has_five_depths_three_pathways_and_the_daily_lists()
     {
         var pack = Velmora.Tests.Driver.GameDriver.ShippedPack;
-        Assert.Equal(4, pack.draftManager.startingSetups.Count);
-        Assert.Equal(2, pack.draftManager.startingSetups.Select(s => s.structure).Distinct().Count());
-        Assert.Equal(["Forest", "Kingdom", "Undead", "Arcane"], Enumerable.Range(0, 4).Select(pack.draftManager.GetStartingDeckName));
+        Assert.Equal(5, pack.draftManager.startingSetups.Count);
+        Assert.Equal(3, pack.draftManager.startingSetups.Select(s => s.structure).Distinct().Count());
+        Assert.Equal(["Forest", "Kingdom", "Undead", "Arcane", "Wilds"], Enumerable.Range(0, 5).Select(pack.draftManager.GetStartingDeckName));
         var levels = pack.levelsManager;
         Assert.NotEmpty(levels.thirdStageLevels);
         Assert.Contains(levels.endlessLevels, l => l.levelBoss is not null);

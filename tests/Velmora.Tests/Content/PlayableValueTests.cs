@@ -9,7 +9,7 @@ public class PlayableValueTests
         "\"sagaLevels\": [\"meadow_01\", \"meadow_02\", \"meadow_03\", \"meadow_04\", \"meadow_05\", \"meadow_06\", \"hills_01\", \"hills_02\"]";
 
     private const string DailyPool =
-        "\"fox\", \"bear\", \"boar\", \"rat\", \"guard\", \"knight\", \"soldier\", \"page\", \"toad\", \"beetle\", \"stag\", \"elk\",\n    \"leech\", \"spike\", \"illusion\", \"ghost\"";
+        "\"fox\", \"bear\", \"boar\", \"rat\", \"guard\", \"knight\", \"soldier\", \"page\", \"toad\", \"beetle\", \"stag\", \"elk\",\n    \"leech\", \"spike\", \"illusion\", \"ghost\", \"hound\", \"warlock\"";
 
     private const string ShortPathway = "[\"Draft\", \"Regular1\", \"Regular1\", \"Boss2\", \"Draft\", \"Regular2\", \"Clearance2\", \"BossClearance3\"]";
 

@@ -129,6 +129,26 @@ public class FightTests
     }
 
     [Fact]
+    public void A_trampler_passes_over_a_card_under_the_defender_that_has_left_the_board()
+    {
+        using var b = new Bench();
+        var lifted = b.Card("green", 1, 2, 0.33f);
+        lifted.RemovePosition();
+        var d = b.Card("blue", 1, 2, 0);
+        d.isDefense = true;
+        d.isDead = true;
+        var a = b.Card("red", 5, 1, 1, traits: "trample");
+        a.isOffense = true;
+        b.game.ReplaceCombatCache(new Vector2(2, 0), [lifted], false, 5, 1);
+
+        new StartNextFightEffect().Process(b.contexts, b.hero);
+        b.Run();
+
+        Assert.False(lifted.isDefenseLock);
+        Assert.Equal(new Vector2(2, 0), a.position.value);
+    }
+
+    [Fact]
     public void A_trampler_whose_defender_survives_lies_on_it_once()
     {
         using var b = new Bench();

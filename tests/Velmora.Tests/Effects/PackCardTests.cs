@@ -137,3 +137,45 @@ public class PackCardSmokeTests
         b.Step();
     }
 }
+
+public class AbilityAndResourceCardTests
+{
+    static GameEntity Place(Bench b, string name, float x)
+    {
+        var card = EntityService.singleton.CreateCard(GameDriver.ShippedPack.viewManager.GetCardAssetByID(name), new System.Numerics.Vector2(x, 0), true, 0);
+        card.isDormant = false;
+        return card;
+    }
+
+    [Fact]
+    public void A_warlock_struck_by_the_hero_drops_to_one_first_and_shows_the_rank_circle()
+    {
+        using var b = new Bench();
+        b.hero.ReplaceRank(6);
+        var warlock = Place(b, "warlock", 1);
+        var circled = new HashSet<GameEntity>();
+        // the circle is a one-frame cue: caught as it is raised, before the frame's cleanup ends it
+        b.game.GetGroup(GameMatcher.RankChangeCircle).OnEntityAdded += (_, e, _, _) => circled.Add(e);
+        warlock.isAbilityTarget = true;
+        b.hero.isExecuteAbility = true;
+        b.game.ReplaceGamePhase(GamePhases.HeroAbility);
+        b.Step();
+        b.Run();
+        // the strike costs what the warlock is worth once its own reaction ran: one energy, not four
+        Assert.Equal(5, b.hero.rank.value);
+        Assert.True(warlock.isDead);
+        Assert.Contains(warlock, circled);
+    }
+
+    [Fact]
+    public void A_hound_turned_face_up_sets_the_cats_back_to_their_first_life()
+    {
+        using var b = new Bench(GamePhases.AfterMatchEffects);
+        var lives = b.game.GetEntityWithGameResource(b.registry.catLife)!;
+        lives.ReplaceCounter(4);
+        var hound = Place(b, "hound", 0);
+        b.registry.EnqueueTriggeredEffects(b.registry.onFlipFaceUp, hound, false);
+        b.Run();
+        Assert.Equal(1, lives.counter.value);
+    }
+}

@@ -164,6 +164,38 @@ public class DailyWaveTests
         Assert.Equal(0, NewRareCards(run.AddCardsBottom));
     }
 
+    public static TheoryData<string> WaveLevels()
+    {
+        var levels = Velmora.Tests.Driver.GameDriver.ShippedPack.levelsManager;
+        return new(levels.dailyExtensionsLevels.Concat(levels.dailyRareExtensions).Select(l => l.name));
+    }
+
+    [Theory]
+    [MemberData(nameof(WaveLevels))]
+    public void Every_wave_of_the_pack_slides_its_columns_in_and_the_board_plays_on(string name)
+    {
+        using var rig = Daily();
+        rig.driver.frame.rethrowExceptions = true;
+        var run = Run(rig);
+        var wave = rig.pack.levels[name];
+        var before = Enumerable.Range(0, 5).Select(x => Column(rig, x).Length).ToArray();
+        run.waveNumber = 1;
+        run.AddExtensionBottom(wave, false);
+        rig.driver.StepUntil(() => rig.driver.idle, 2000);
+
+        var maxY = rig.contexts.refs.config.value.maxY;
+        for (var x = 0; x < 5; x++)
+        {
+            var added = wave.slots.Count(s => MathF.Abs(s.position.X - x) < 0.01f);
+            Assert.True(added > 0, $"{name} leaves column {x} without a card");
+            Assert.Equal(before[x] + added, Column(rig, x).Length);
+        }
+        // where each card is headed once the wave's slide has run
+        Assert.All(rig.game.GetEntities().Where(e => e.hasCard && e.hasPosition && !e.isDead),
+            c => Assert.InRange(c.hasDelayedPositionChange ? c.delayedPositionChange.value.Y : c.position.value.Y, maxY, 0.01f));
+        Assert.NotNull(MoveChooser.Reckless(rig.game));
+    }
+
     [Fact]
     public void A_column_whose_lowest_card_is_at_the_lowest_row_gets_no_card()
     {

@@ -203,9 +203,9 @@ public class CardZoomTests
         Assert.Equal(zoom.zoomRoot.position.X, zoom.zoomedInCard.transform.position.X, 1);
         Assert.Equal(0.85f, zoom.fadeOverlay.color.a, 2);
         Assert.Equal("imp", zoom.zoomedInCard.cardName);
-        // no tale in the phrase table: the suggestion stands in; the Puzzle lobby opens on the rules
+        // the tale opens first; the Puzzle lobby opens on the rules
         var rules = "After each move: 1 damage to a random enemy.";
-        Assert.Equal(screen == GameScreens.PuzzleLobby ? rules : "No tale is told of this card yet.", zoom.tooltipTextPanel.cardText.text);
+        Assert.Equal(screen == GameScreens.PuzzleLobby ? rules : "Small enough to be everywhere, mean enough to be noticed.", zoom.tooltipTextPanel.cardText.text);
 
         zoom.ZoomOutTooltip();
         Assert.False(zoom.tooltipTextPanel.gameObject.activeSelf);

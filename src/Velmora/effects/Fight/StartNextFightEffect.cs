@@ -36,7 +36,8 @@ public sealed class StartNextFightEffect : Effect
             foreach (var card in cache.cardsUnderDefense)
             {
                 if (card.hasSuit && offense.hasSuit && Equals(card.suit.value, offense.suit.value)) continue;
-                if (card.isDead || card.isGoal || EntityService.singleton.IsCoveredNotOnlyBy(card, offense)) continue;
+                // a card lifted off the board in the fight (a rider turned mount) lies under nothing and is passed over
+                if (card.isDead || card.isGoal || !card.hasPosition || EntityService.singleton.IsCoveredNotOnlyBy(card, offense)) continue;
                 GameLogicService.instance.StartNewCombat(offense, card);
                 return;
             }

@@ -504,6 +504,7 @@ public static partial class CreatureArt
         ["illusionist"] = (Hat.Pointed, Held.Mask, false),
         ["conjurer"] = (Hat.Pointed, Held.Candle, false),
         ["sorcerer"] = (Hat.Pointed, Held.Orb, false),
+        ["warlock"] = (Hat.Horned, Held.Orb, true),
         ["gravedigger"] = (Hat.Cap, Held.Shovel, false),
         ["angel"] = (Hat.Halo, Held.Wings, false),
         ["dryad"] = (Hat.Leaves, Held.None, false),

@@ -127,7 +127,9 @@ public sealed partial class EntityService
     public void UpdateLandingStatus(bool allowBosses)
     {
         ClearCurrentLandings();
-        foreach (var e in _landingCandidates.GetEntities()) UpdateLandingStatus(e, allowBosses);
+        // a card lifted off the board for its attack lies nowhere: it is no landing until it is put down
+        foreach (var e in _landingCandidates.GetEntities())
+            if (e.hasPosition) UpdateLandingStatus(e, allowBosses);
     }
 
     /// <summary>The landing rule of one entity: an uncovered slot, or an uncovered card with room for one more card on it.</summary>
