@@ -3,14 +3,15 @@ using Velmora.Solver;
 namespace Velmora.Solver.Tests;
 
 /// <summary>
-/// The shipped Saga levels played from what a player sees over a few fixed seeds (the report plays 100). A level
-/// is below the floor when none of these seeds is won by either of the solver's players: the careful chooser on
-/// every seed, and the look-ahead player (slower) on the seeds of the levels the careful one never wins.
+/// The shipped Saga levels played from what a player sees over a few fixed seeds (the report plays 100; set
+/// VELMORA_SAGA_SEEDS to play more by hand). A level is below the floor when none of these seeds is won by either
+/// of the solver's players: the careful chooser on every seed, and the look-ahead player (slower) on the seeds of
+/// the levels the careful one never wins.
 /// </summary>
 public class WinRateTests
 {
-    const int Seeds = 4;
-    const int LookAheadSeeds = 4;
+    static readonly int Seeds = int.TryParse(Environment.GetEnvironmentVariable("VELMORA_SAGA_SEEDS"), out var n) && n > 0 ? n : 4;
+    static readonly int LookAheadSeeds = Seeds;
 
     static readonly Lazy<List<LevelStats>> Saga = new(() =>
     {
@@ -45,5 +46,99 @@ public class WinRateTests
         var first = byChapter[0];
         foreach (var later in byChapter.Skip(1))
             Assert.True(first.rate >= later.rate, $"chapter {first.chapter} is won {first.rate:P0} of the time, {later.chapter} {later.rate:P0}");
+    }
+
+    [Fact]
+    public void The_campaign_grows_harder_chapter_by_chapter_with_no_level_far_harder_than_its_chapter()
+    {
+        var pack = Fixtures.ShippedPack;
+        var rates = Saga.Value.ToDictionary(s => s.level, s => s.winRate);
+        var levels = pack.levelsManager.sagaLevels.Select(l => (l.chapter, l.name, rates[l.name])).ToList();
+        var faults = Campaign.Faults(pack.levelsManager.sagaChapters, levels);
+        Assert.True(faults.Count == 0, string.Join("; ", faults));
+    }
+
+    public static TheoryData<string, double[][], string?> Campaigns => new()
+    {
+        { "steady", [[1, 1], [0.9, 0.8], [0.8, 0.7], [0.7, 0.7]], null },
+        { "a later chapter a little easier", [[1, 1], [0.8, 0.8], [0.84, 0.84]], null },
+        { "a later chapter much easier", [[1, 1], [0.7, 0.7], [0.9, 0.8]], "c2 is won 85% of the time, more than c1's 70% + 5" },
+        { "a wall inside a chapter", [[1, 1], [0.9, 0.9, 0.9, 0.3]], "c1_3 is won 30%, more than 40 points below its chapter's 75%" },
+        // the teaching chapter is held to neither rule
+        { "a hard first chapter", [[0.1, 1], [0.9, 0.9]], null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Campaigns))]
+    public void The_campaign_rule_finds_an_easier_chapter_and_a_level_far_below_its_chapter(string what, double[][] chapters, string? fault)
+    {
+        var names = chapters.Select((_, c) => "c" + c).ToArray();
+        var levels = chapters.SelectMany((rates, c) => rates.Select((r, i) => (names[c], $"c{c}_{i}", r))).ToList();
+        var faults = Campaign.Faults(names, levels);
+        if (fault == null) Assert.True(faults.Count == 0, what + ": " + string.Join("; ", faults));
+        else Assert.Equal([fault], faults);
+    }
+}
+
+/// <summary>
+/// The rule the Saga campaign is held to, past its first (teaching) chapter: each chapter's mean win rate is no
+/// higher than the chapter before's plus <see cref="ChapterMargin"/>, and no level's win rate is more than
+/// <see cref="LevelGap"/> below its own chapter's mean.
+/// </summary>
+public static class Campaign
+{
+    public const double ChapterMargin = 0.05;
+    public const double LevelGap = 0.40;
+
+    public static List<string> Faults(IReadOnlyList<string> chapters, IReadOnlyList<(string chapter, string level, double rate)> levels)
+    {
+        var faults = new List<string>();
+        var means = chapters.Skip(1).Select(c => (chapter: c, levels: levels.Where(l => l.chapter == c).ToList()))
+            .Where(c => c.levels.Count > 0).Select(c => (c.chapter, c.levels, mean: c.levels.Average(l => l.rate))).ToList();
+        for (var i = 1; i < means.Count; i++)
+            if (means[i].mean > means[i - 1].mean + ChapterMargin + 1e-9)
+                faults.Add($"{means[i].chapter} is won {Percent(means[i].mean)} of the time, more than {means[i - 1].chapter}'s {Percent(means[i - 1].mean)} + {ChapterMargin * 100:0}");
+        foreach (var (_, chapterLevels, mean) in means)
+        foreach (var l in chapterLevels.Where(l => l.rate < mean - LevelGap - 1e-9))
+            faults.Add($"{l.level} is won {Percent(l.rate)}, more than {LevelGap * 100:0} points below its chapter's {Percent(mean)}");
+        return faults;
+    }
+
+    static string Percent(double rate) => (rate * 100).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + "%";
+}
+
+/// <summary>A Daily game has no defeat: each starting level is played as the Daily game it starts, and rated by score.</summary>
+public class DailyRatingTests
+{
+    [Theory]
+    [InlineData("daily_start_1")]
+    [InlineData("daily_start_3")]
+    public void A_daily_starting_level_is_the_board_its_game_is_played_on(string name)
+    {
+        var (pack, level) = Fixtures.Level(name);
+        Assert.Equal(GameModes.Daily, level.mode);
+        using var run = new RulesRun(pack);
+        foreach (var seed in new[] { 1, 2, 3 })
+        {
+            run.Load(level.asset, level.mode, seed);
+            Assert.Equal(name, run.contexts.refs.loadedLevel.asset.name);
+            Assert.Equal(GameModes.Daily, run.game.gameMode.mode);
+        }
+    }
+
+    [Fact]
+    public void A_cleared_daily_board_scores_and_the_report_rates_daily_by_its_score()
+    {
+        var (pack, level) = Fixtures.Level("daily_start_1");
+        using var run = new RulesRun(pack);
+        var games = WinRate.PlaySeeds(run, level, 1, 2, lookAhead: false);
+        Assert.Contains(games, g => g.won);
+        Assert.All(games, g => Assert.True(g.won ? g.score > 0 : g.score == 0, $"seed {g.seed}: won {g.won}, score {g.score}"));
+
+        var stats = WinRate.Summarise(level, games, "");
+        Assert.Equal(games.Average(g => g.score), stats.meanScore);
+        var table = Report.Table([stats], 2).Split('\n');
+        Assert.Contains(table, l => l.StartsWith("| starting level | board cleared | mean score |", StringComparison.Ordinal));
+        Assert.Contains(table, l => l.StartsWith($"| daily_start_1 | {stats.winRate * 100:0}% | {stats.meanScore.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)} |", StringComparison.Ordinal));
     }
 }

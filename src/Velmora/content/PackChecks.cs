@@ -162,7 +162,8 @@ internal sealed partial class ContentLoader
 
         var abilities = _pack.viewManager.abilityAssets;
         for (var i = 0; i < entries.Count; i++)
-            foreach (var ability in entries[i].availableAbilities.Distinct())
+            // an ability whose file could not be read is reported once, with its file
+            foreach (var ability in entries[i].availableAbilities.Distinct().Where(a => !_unread.Contains(a)))
             {
                 var field = $"initialHPmap[{i}].availableAbilities";
                 if (Array.IndexOf(abilities, ability) < 0)

@@ -31,7 +31,9 @@ public sealed partial class Screens
         c.button = play;
         c.playLabel = label.GetComponent<UIText>()!;
 
-        c.lobbyBackPrefabs = [[StoryScenes.Village, StoryScenes.Castle], [StoryScenes.Village, StoryScenes.Castle], [StoryScenes.Castle]];
+        // three chapters on the first meadow, three on the second, and the castle when the saga is won
+        c.lobbyBackPrefabs = [[StoryScenes.Village, StoryScenes.Windmill, StoryScenes.Lighthouse],
+            [StoryScenes.Bridge, StoryScenes.Ship, StoryScenes.Arch], [StoryScenes.Castle]];
         c.chapterBadge = badge;
         c.hiddenHiddenMenu = badge._hiddenMenu = BuildHiddenMenu(root);
 
@@ -223,8 +225,9 @@ public sealed class SagaLobbyBackground : Behaviour
     // where the scenes stand: tall windows on the meadow below Play, wide ones below the track and below Play
     public static readonly (Placement tall, Placement wide)[] Slots =
     [
-        (new(Place.Bottom, 460, 400, x: -270, y: 90), new(Place.Bottom, 400, 348, x: -420, y: 10)),
-        (new(Place.Bottom, 460, 400, x: 270, y: 140), new(Place.Bottom, 400, 348, x: 600, y: 20)),
+        (new(Place.Bottom, 345, 300, x: -330, y: 70), new(Place.Bottom, 320, 278, x: -600, y: 10)),
+        (new(Place.Bottom, 345, 300, x: 0, y: 150), new(Place.Bottom, 320, 278, x: -250, y: 20)),
+        (new(Place.Bottom, 345, 300, x: 330, y: 70), new(Place.Bottom, 320, 278, x: 600, y: 10)),
     ];
 
     public void SetScene(int n)

@@ -128,8 +128,9 @@ public static class ScreenArt
 }
 
 /// <summary>
-/// The story scenes that gather on the saga lobby's meadow as chapters are won: the village that came out to cheer,
-/// then the castle on the hill with its banners raised.
+/// The story scenes that gather on the saga lobby's meadow as chapters are won, one a chapter: the village that came
+/// out to cheer, the windmill, the lighthouse, the marsh bridge, the longship and the arch, and at the end of the saga
+/// the castle on the hill with its banners raised.
 /// </summary>
 public static class StoryScenes
 {
@@ -187,6 +188,114 @@ public static class StoryScenes
         c.FillRoundedRect(new Rect(190, 30, 80, 110), 36, Color.FromBytes(0x3A, 0x34, 0x4A));
         c.FillRect(new Rect(200, 150, 60, 60), red);
         Art.Paint.Star(c, new Vector2(230, 180), 20, 8, gold);
+    }));
+
+    static readonly Color Wood = Color.FromBytes(0x6B, 0x4A, 0x2B);
+    static readonly Color Gold = Color.FromBytes(0xF2, 0xC1, 0x4E);
+    static readonly Color Banner = Color.FromBytes(0xB8, 0x3A, 0x32);
+    static readonly Color Lamp = Color.FromBytes(0xFF, 0xD9, 0x7A);
+
+    static void Shadow(ICanvas2D c, float width) => Art.Paint.Ellipse(c, new Vector2(230, 34), width, 24, Color.black.WithAlpha(0.18f));
+
+    /// <summary>The hills won: the windmill turns again, a sack of flour at its door.</summary>
+    public static readonly Sprite Windmill = Registered(new Sprite("story_windmill", SceneSize, c =>
+    {
+        var wall = Color.FromBytes(0xE6, 0xD6, 0xB0);
+        Shadow(c, 170);
+        Art.Paint.Quad(c, new(150, 34), new(310, 34), new(280, 250), new(180, 250), wall);
+        Art.Paint.Triangle(c, new(166, 246), new(294, 246), new(230, 320), Banner);
+        c.FillRoundedRect(new Rect(206, 34, 48, 74), 20, Wood);
+        c.FillRect(new Rect(212, 160, 36, 36), Lamp);
+        var hub = new Vector2(230, 258);
+        for (var k = 0; k < 4; k++)
+        {
+            var a = MathF.PI / 4 + k * MathF.PI / 2;
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            var side = new Vector2(-dir.Y, dir.X) * 22;
+            c.Line(hub, hub + dir * 150, 8, Wood);
+            Art.Paint.Quad(c, hub + dir * 50, hub + dir * 146, hub + dir * 146 + side, hub + dir * 50 + side, wall.WithAlpha(0.92f));
+        }
+        c.FillCircle(hub, 14, Wood);
+        c.FillRoundedRect(new Rect(330, 34, 58, 64), 18, Color.FromBytes(0xD8, 0xC4, 0x98));
+        Villager(c, new Vector2(90, 30), Color.FromBytes(0x7A, 0xB0, 0x52), 0.9f);
+    }));
+
+    /// <summary>The coast won: the lighthouse lit over the harbour wall, a boat tied up below.</summary>
+    public static readonly Sprite Lighthouse = Registered(new Sprite("story_lighthouse", SceneSize, c =>
+    {
+        var water = Color.FromBytes(0x4E, 0x8E, 0xC0);
+        var stone = Color.FromBytes(0xB8, 0xB4, 0xC4);
+        Shadow(c, 210);
+        c.FillRoundedRect(new Rect(20, 30, 420, 60), 24, water);
+        c.FillRect(new Rect(230, 60, 200, 40), stone);
+        Art.Paint.Quad(c, new(150, 40), new(250, 40), new(232, 300), new(168, 300), Color.FromBytes(0xF4, 0xF1, 0xEA));
+        for (var i = 0; i < 3; i++) c.FillRect(new Rect(158 + i * 3, 90 + i * 70, 84 - i * 6, 26), Banner);
+        c.FillRect(new Rect(160, 300, 80, 46), Lamp);
+        Art.Paint.Triangle(c, new(150, 346), new(250, 346), new(200, 390), Banner);
+        Art.Paint.Triangle(c, new(240, 330), new(440, 380), new(440, 290), Lamp.WithAlpha(0.45f));
+        // the boat with its sail
+        Art.Paint.Quad(c, new(40, 70), new(130, 70), new(116, 44), new(54, 44), Wood);
+        c.Line(new Vector2(85, 70), new Vector2(85, 170), 4, Wood);
+        Art.Paint.Triangle(c, new(88, 166), new(88, 78), new(136, 78), Color.FromBytes(0xF4, 0xF1, 0xEA));
+    }));
+
+    /// <summary>The marsh won: a plank bridge over the water, lanterns hung along it.</summary>
+    public static readonly Sprite Bridge = Registered(new Sprite("story_bridge", SceneSize, c =>
+    {
+        var water = Color.FromBytes(0x5A, 0x7E, 0x6A);
+        var reed = Color.FromBytes(0x4E, 0x6A, 0x3A);
+        Shadow(c, 210);
+        Art.Paint.Ellipse(c, new Vector2(230, 70), 210, 50, water, 28);
+        for (var i = 0; i < 9; i++)
+        {
+            var x = 60 + i * 42;
+            var y = 120 + 40 * MathF.Sin(i / 8f * MathF.PI);
+            c.FillRect(new Rect(x, y, 38, 16), Wood);
+            if (i % 2 == 0) c.Line(new Vector2(x + 19, y), new Vector2(x + 19, 60), 6, Art.Paint.Shade(Wood, 0.8f));
+        }
+        for (var i = 0; i < 3; i++)
+        {
+            var x = 100 + i * 130;
+            var y = 136 + 40 * MathF.Sin((x - 60) / 336f * MathF.PI);
+            c.Line(new Vector2(x, y), new Vector2(x, y + 90), 5, Wood);
+            c.FillCircle(new Vector2(x + 12, y + 80), 13, Lamp);
+        }
+        foreach (var x in new[] { 30f, 50f, 400f, 424f })
+            c.Line(new Vector2(x, 40), new Vector2(x + 6, 130), 6, reed);
+    }));
+
+    /// <summary>The fjord won: the longship home with its striped sail.</summary>
+    public static readonly Sprite Ship = Registered(new Sprite("story_ship", SceneSize, c =>
+    {
+        var water = Color.FromBytes(0x3E, 0x6E, 0xA0);
+        var sail = Color.FromBytes(0xF4, 0xF1, 0xEA);
+        Shadow(c, 210);
+        c.FillRoundedRect(new Rect(20, 26, 420, 56), 24, water);
+        Art.Paint.Quad(c, new(70, 110), new(390, 110), new(340, 56), new(120, 56), Wood);
+        Art.Paint.Triangle(c, new(60, 110), new(84, 110), new(40, 170), Wood);
+        Art.Paint.Triangle(c, new(376, 110), new(400, 110), new(420, 170), Wood);
+        for (var i = 0; i < 5; i++) c.FillCircle(new Vector2(130 + i * 50, 92), 16, i % 2 == 0 ? Gold : Banner);
+        c.Line(new Vector2(230, 110), new Vector2(230, 370), 8, Wood);
+        for (var i = 0; i < 4; i++) c.FillRect(new Rect(140 + i * 45, 150, 45, 190), i % 2 == 0 ? Banner : sail);
+    }));
+
+    /// <summary>The ruins won: the old arch stands again, a star burning in its keystone.</summary>
+    public static readonly Sprite Arch = Registered(new Sprite("story_arch", SceneSize, c =>
+    {
+        var stone = Color.FromBytes(0xC8, 0xBE, 0xA8);
+        var dark = Art.Paint.Shade(stone, 0.75f);
+        var ivy = Color.FromBytes(0x5E, 0x8E, 0x48);
+        Shadow(c, 200);
+        c.FillRect(new Rect(90, 34, 70, 220), stone);
+        c.FillRect(new Rect(300, 34, 70, 220), stone);
+        c.FillRoundedRect(new Rect(80, 230, 300, 90), 40, stone);
+        c.FillRoundedRect(new Rect(160, 200, 140, 70), 34, Color.FromBytes(0x3A, 0x34, 0x4A));
+        c.FillRect(new Rect(160, 34, 140, 180), Color.FromBytes(0x3A, 0x34, 0x4A));
+        for (var i = 0; i < 4; i++) c.Line(new Vector2(90, 80 + i * 50), new Vector2(160, 80 + i * 50), 4, dark);
+        Art.Paint.Star(c, new Vector2(230, 290), 26, 11, Gold);
+        foreach (var p in new[] { new Vector2(100, 240), new Vector2(120, 180), new Vector2(360, 260), new Vector2(340, 120) })
+            c.FillCircle(p, 16, ivy);
+        c.FillRect(new Rect(390, 34, 50, 40), dark);
     }));
 
     static void Villager(ICanvas2D c, Vector2 feet, Color coat, float k)

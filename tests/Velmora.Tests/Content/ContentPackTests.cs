@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Text.Json.Nodes;
 using Velmora.Engine;
 using Velmora.Testing;
 using Xunit;
@@ -66,12 +67,14 @@ public class ShippedPackTests
     {
         var pack = Pack.Value;
         var catalogue = pack.levelsManager.Init();
-        Assert.Equal(8, catalogue.sagaLevels.Count);
+        // the teaching chapter of six levels, then six chapters of seven
+        Assert.Equal(7, catalogue.sagaChapters.Length);
         Assert.Equal(6, catalogue.GetNumLevelsInChapter(0));
+        Assert.All(Enumerable.Range(1, 6), c => Assert.Equal(7, catalogue.GetNumLevelsInChapter(c)));
         Assert.Equal(catalogue.sagaLevels.Take(6).Select(l => l.name), catalogue.GetLevelsFromChapter(0).Select(l => l.name));
         Assert.True(catalogue.IsLastLevelInChapter(catalogue.sagaLevels[5]));
         Assert.Equal(1, catalogue.GetChapterN(6));
-        Assert.Equal(2, catalogue.GetChapterN(8));
+        Assert.Equal(catalogue.sagaChapters.Length, catalogue.GetChapterN(catalogue.sagaLevels.Count));
         Assert.True(catalogue.GetHeroHP(0) > 0);
         Assert.Equal("Meadow", Helpers.GetChapterNameLocalized(catalogue.sagaChapters[0], (_, fallback) => fallback.FirstCharToUpper()));
 
@@ -389,13 +392,15 @@ public class BrokenPackTests
     [Fact]
     public void Chapter_set_up_keeps_one_entry_per_chapter_and_pools_name_their_cards()
     {
-        // the pack has two chapters
+        // the pack has seven chapters; no card grants the hurricane
         using var pack = new PackFixture()
-            .Write("chapters/chapterSetup.json", """{ "initialHPmap": [ { "chapter": 0, "hp": 10, "availableAbilities": ["elevate"] } ] }""");
+            .Write("chapters/chapterSetup.json", """{ "initialHPmap": [ { "chapter": 0, "hp": 10, "availableAbilities": ["hurricane"] } ] }""");
+        var count = JsonNode.Parse(File.ReadAllText(Path.Combine(pack.folder, "catalogues", "levelsManager.json")))!["sagaChapters"]!.AsArray().Count;
         Assert.Equal(
             [
-                "content/chapters/chapterSetup.json: initialHPmap: entry 1 must be the one for chapter 1 (2 chapters, one entry each in chapter order)",
-                "content/chapters/chapterSetup.json: initialHPmap[0].availableAbilities: ability 'elevate' names no card in acquiredBy",
+                ..Enumerable.Range(1, count - 1).Select(i =>
+                    $"content/chapters/chapterSetup.json: initialHPmap: entry {i} must be the one for chapter {i} ({count} chapters, one entry each in chapter order)"),
+                "content/chapters/chapterSetup.json: initialHPmap[0].availableAbilities: ability 'hurricane' names no card in acquiredBy",
             ],
             pack.Errors());
     }

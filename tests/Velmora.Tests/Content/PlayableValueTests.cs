@@ -5,8 +5,15 @@ namespace Velmora.Tests.Content;
 /// <summary>Values that read well but would throw, stall or freeze once played are refused when the pack is read.</summary>
 public class PlayableValueTests
 {
-    internal const string SagaLevels =
-        "\"sagaLevels\": [\"meadow_01\", \"meadow_02\", \"meadow_03\", \"meadow_04\", \"meadow_05\", \"meadow_06\", \"hills_01\", \"hills_02\"]";
+    /// <summary>The shipped list of Saga levels, as the catalogue's file writes it.</summary>
+    internal static readonly string SagaLevels = System.Text.RegularExpressions.Regex.Match(
+        File.ReadAllText(Path.Combine(ShippedPackTests.ShippedFolder, "catalogues", "levelsManager.json")), "\"sagaLevels\": \\[[^\\]]*\\]").Value;
+
+    private const string SagaChapters =
+        "\"sagaChapters\": [\"01_meadow\", \"02_hills\", \"03_coast\", \"04_marsh\", \"05_fjord\", \"06_ruins\", \"07_citadel\"]";
+
+    private const string LastChapterLevels =
+        ",\n    \"citadel_01\", \"citadel_02\", \"citadel_03\", \"citadel_04\", \"citadel_05\", \"citadel_06\", \"citadel_07\"";
 
     private const string DailyPool =
         "\"fox\", \"bear\", \"boar\", \"rat\", \"guard\", \"knight\", \"soldier\", \"page\", \"toad\", \"beetle\", \"stag\", \"elk\",\n    \"leech\", \"spike\", \"illusion\", \"ghost\", \"hound\", \"warlock\"";
@@ -21,10 +28,10 @@ public class PlayableValueTests
         // the catalogue of levels: the lobby divides by the count of Saga levels and shows a chapter's levels
         { "catalogues/levelsManager.json", SagaLevels, "\"sagaLevels\": []",
             "content/catalogues/levelsManager.json: sagaLevels: Saga needs at least one level" },
-        { "catalogues/levelsManager.json", "\"sagaChapters\": [\"01_meadow\", \"02_hills\"]", "\"sagaChapters\": []",
+        { "catalogues/levelsManager.json", SagaChapters, "\"sagaChapters\": []",
             "content/catalogues/levelsManager.json: sagaChapters: Saga needs at least one chapter" },
-        { "catalogues/levelsManager.json", ", \"hills_01\", \"hills_02\"]", "]",
-            "content/catalogues/levelsManager.json: sagaChapters[1]: chapter '02_hills' has no level in sagaLevels" },
+        { "catalogues/levelsManager.json", LastChapterLevels, "",
+            "content/catalogues/levelsManager.json: sagaChapters[6]: chapter '07_citadel' has no level in sagaLevels" },
 
         // the Daily board fills its blanks from the pool less the bans
         { "catalogues/dailyConfig.json", DailyPool, "",
@@ -36,7 +43,7 @@ public class PlayableValueTests
 
         // the unlock ladder: its costs are summed, and a step's cost divides the progress bar
         { "catalogues/unlocksManager.json", "\"threshold\": 100", "\"threshold\": 2147483647",
-            "content/catalogues/unlocksManager.json: thresholdRewards: the steps cost 2147485947 points together; at most 1000000000 (a points total must stay a whole number)" },
+            "content/catalogues/unlocksManager.json: thresholdRewards: the steps cost 2147490547 points together; at most 1000000000 (a points total must stay a whole number)" },
         { "catalogues/unlocksManager.json", "\"threshold\": 150", "\"threshold\": 0",
             "content/catalogues/unlocksManager.json: thresholdRewards[1].threshold: 0 is out of range (a step costs at least 1 point)" },
 
@@ -142,7 +149,7 @@ public class PlayableValueTests
     [InlineData("texts/English.json", "\"Windows/Yes\": \"Yes\"", "\"Windows/Yes\": \"{Yes}\"")]
     [InlineData("config/config.json", "\"moveDuration\": 0.3", "\"moveDuration\": 0")]
     [InlineData("config/config.json", "\"moveDuration\": 0.3", "\"moveDuration\": 10")]
-    [InlineData("catalogues/unlocksManager.json", "\"threshold\": 100", "\"threshold\": 999997700")]
+    [InlineData("catalogues/unlocksManager.json", "\"threshold\": 100", "\"threshold\": 999993100")]
     [InlineData("catalogues/dailyConfig.json", "\"banList\": [\"tentacle\"]", "\"banList\": [\"fox\", \"bear\", \"boar\"]")]
     [InlineData("cards/sheep.json", "\"chanceToGetEaten\": 0.25", "\"chanceToGetEaten\": 1")]
     [InlineData("endless/structure_short.json", ShortPathway, "[\"Draft\", \"Boss2\", \"Boss2\", \"Boss2\", \"Boss2\"]")]

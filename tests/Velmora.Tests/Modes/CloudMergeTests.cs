@@ -104,12 +104,14 @@ public class CloudMergeTests
     [Theory]
     [InlineData(3, 1, 3)]
     [InlineData(1, 4, 4)]
-    [InlineData(2, 99, 8)]
+    [InlineData(2, 999, -1)]
     [InlineData(2, -5, 2)]
     public void The_saga_level_takes_the_larger_one_capped_to_the_campaign_and_always_notifies(int local, int cloud, int merged)
     {
         using var d = new GameDriver();
         var refs = d.contexts.refs;
+        // -1: the whole campaign
+        if (merged < 0) merged = refs.levelsManager.value.sagaLevels.Count;
         var saga = new SagaProgression(local, []);
         refs.ReplaceSagaProgression(saga);
         var heard = refs.CreateCollector(RefsMatcher.SagaProgression.Added());
@@ -122,12 +124,15 @@ public class CloudMergeTests
     [Theory]
     [InlineData(100, 50, 100)]
     [InlineData(100, 700, 700)]
-    [InlineData(100, 100000, 2400)]
-    [InlineData(3000, 0, 2400)]
+    [InlineData(100, 100000, -1)]
+    [InlineData(100000, 0, -1)]
     public void The_total_points_take_the_larger_one_never_above_the_ladder(int local, int cloud, int merged)
     {
         using var d = new GameDriver();
-        Assert.Equal(2400, d.contexts.refs.unlocksManager.value.MaxPoints);
+        // -1: the ladder's top, the sum of its steps
+        var ladder = d.contexts.refs.unlocksManager.value;
+        Assert.Equal(ladder.unlocksStructure.thresholdRewards.Sum(s => s.threshold), ladder.MaxPoints);
+        if (merged < 0) merged = ladder.MaxPoints;
         d.game.ReplaceTotalPoints(local);
         save.UpdateTotalPointsFromCloud(cloud);
         Assert.Equal(merged, d.game.totalPoints.value);

@@ -50,10 +50,11 @@ public sealed class ProgressionTests : IDisposable
     [Fact]
     public void Winning_the_last_saga_level_remembers_the_completed_campaign()
     {
-        EndGame(GameModes.Saga, Saga(6), GameOverStates.Victory);
+        var last = refs.levelsManager.value.sagaLevels.Count - 1;
+        EndGame(GameModes.Saga, Saga(last - 1), GameOverStates.Victory);
         _d.Step();
         Assert.False(save.GetCampaignCompletedStatus());
-        EndGame(GameModes.Saga, Saga(7), GameOverStates.Victory);
+        EndGame(GameModes.Saga, Saga(last), GameOverStates.Victory);
         _d.Step();
         Assert.True(save.GetCampaignCompletedStatus());
         Assert.Equal(1, new PreferenceStore(_d.dataFolder).GetInt(SaveLoadService.campaignWasCompletedKey));
@@ -108,14 +109,15 @@ public sealed class ProgressionTests : IDisposable
     [Fact]
     public void Points_beyond_the_ladder_stay_in_memory_until_the_next_cap_but_the_file_and_cloud_get_the_cap()
     {
-        game.ReplaceTotalPoints(2300);
+        var max = refs.unlocksManager.value.MaxPoints;
+        game.ReplaceTotalPoints(max - 100);
         DailyRunPoints(500);
         EndGame(GameModes.Daily, Saga(0), GameOverStates.Victory);
-        Assert.Equal(2800, game.totalPoints.value);
-        Assert.Equal(2400, XmlRecord.Deserialize<EndlessProgressionSave>(File.ReadAllBytes(save.endlessSavePath)).points);
-        Assert.Equal(2400, refs.cloudManager.obj.store.GetInt(CloudManager.totalPointsKey));
+        Assert.Equal(max + 400, game.totalPoints.value);
+        Assert.Equal(max, XmlRecord.Deserialize<EndlessProgressionSave>(File.ReadAllBytes(save.endlessSavePath)).points);
+        Assert.Equal(max, refs.cloudManager.obj.store.GetInt(CloudManager.totalPointsKey));
         EntityService.singleton.CapTotalPoints();
-        Assert.Equal(2400, game.totalPoints.value);
+        Assert.Equal(max, game.totalPoints.value);
     }
 
     [Fact]

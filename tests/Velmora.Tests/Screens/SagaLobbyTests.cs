@@ -20,7 +20,7 @@ public class SagaLobbyTests
     [InlineData(0, "AEEEEEB", "The Meadow", "Level 1")]
     [InlineData(3, "DDDAEEB", "The Meadow", "Level 4")]
     [InlineData(5, "DDDDDAB", "The Meadow", "Level 6")]
-    [InlineData(6, "AEP", "The Hills", "Level 1")]
+    [InlineData(6, "AEEEEEEB", "The Hills", "Level 1")]
     [InlineData(-1, "", "The saga is complete", "Back to the menu")]
     public void The_track_shows_how_far_the_saga_has_come(int current, string looks, string badge, string play)
     {
@@ -74,20 +74,24 @@ public class SagaLobbyTests
     static int ScenesShown(SagaLobbyScreenController lobby) =>
         lobby._currentBack!.scenes.Count(s => s.gameObject.activeInHierarchy);
 
-    // the saga's progress (-1: every level won), the scenes on the meadow
+    // the chapter reached (-1: every level won), the background in use and the scenes on it: three chapters fill the
+    // first, three the second, and the castle stands alone once the saga is won
     [Theory]
-    [InlineData(0, 0)]
-    [InlineData(5, 0)]
-    [InlineData(6, 1)]
-    [InlineData(-1, 2)]
-    public void The_meadow_gathers_a_story_scene_for_every_chapter_won(int current, int scenes)
+    [InlineData(0, 0, 0)]
+    [InlineData(1, 0, 1)]
+    [InlineData(3, 0, 3)]
+    [InlineData(4, 1, 1)]
+    [InlineData(6, 1, 3)]
+    [InlineData(-1, 2, 1)]
+    public void The_meadow_gathers_a_story_scene_for_every_chapter_won(int chapter, int back, int scenes)
     {
         using var rig = new ScreensRig();
-        var levels = rig.contexts.refs.levelsManager.value.sagaLevels;
-        rig.contexts.refs.sagaProgression.obj.currentLevel = current < 0 ? levels.Count : current;
+        var levels = rig.contexts.refs.levelsManager.value;
+        rig.contexts.refs.sagaProgression.obj.currentLevel = chapter < 0 ? levels.sagaLevels.Count
+            : levels.sagaLevels.FindIndex(l => l.chapter == levels.sagaChapters[chapter]);
         rig.Tap("Saga");
         var lobby = rig.screens.sagaLobby;
-        Assert.Equal((0, scenes), lobby.GetLobbyNumStage());
+        Assert.Equal((back, scenes), lobby.GetLobbyNumStage());
         Assert.Equal(scenes, ScenesShown(lobby));
         Assert.All(lobby._currentBack!.scenes.Where(s => s.gameObject.activeSelf), s => Assert.Equal(1f, s.color.a));
         // leaving hides them with the lobby

@@ -51,8 +51,8 @@ public class EffectLevelTests
     public static TheoryData<string, string[]> Levels => new()
     {
         // the level, and effects of its cards that the game must have run
-        { "hills_01", ["DamageRandomTargetEffect", "AttackClosestEnemyEffect", "SheepEffect", "SneakAttackWeakestEnemyEffect", "DamageTargetByHeroEffect"] },
-        { "hills_02", ["SpiderEffect", "ForceAttackOnThisEffect", "DamageTargetByHeroBasedOnRankEffect"] },
+        { "hills_03", ["DamageRandomTargetEffect", "AttackClosestEnemyEffect", "SheepEffect", "SneakAttackWeakestEnemyEffect", "DamageTargetByHeroEffect"] },
+        { "hills_06", ["SpiderEffect", "ForceAttackOnThisEffect", "DamageTargetByHeroBasedOnRankEffect"] },
     };
 
     [Theory]
@@ -79,8 +79,8 @@ public class EffectLevelTests
 public class EffectLevelRobustnessTests
 {
     [Theory]
-    [InlineData("hills_01", 11)]
-    [InlineData("hills_02", 12)]
+    [InlineData("hills_03", 11)]
+    [InlineData("hills_06", 12)]
     public void Random_presses_drags_and_releases_over_a_level_of_acting_cards(string levelName, int seed)
     {
         using var rig = new Velmora.Tests.Presentation.SceneRig();

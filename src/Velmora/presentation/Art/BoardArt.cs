@@ -21,17 +21,24 @@ public static class BoardArt
     public static readonly Vector2 ClearingSize = new(5.9f, 3.3f);
     public static readonly Vector2 HeroSpot = new(0f, -3.7f);
 
-    /// <summary>The colours of a board look: the ground, the clearing under the cards, and the flowers.</summary>
+    /// <summary>The colours of the painted looks: the ground, the clearing under the cards, and the flowers.</summary>
+    static readonly Dictionary<string, (Color ground, Color clearing, Color accent)> Looks = new(StringComparer.Ordinal)
+    {
+        ["meadow"] = (Color.FromBytes(0x5E, 0x9E, 0x48), Color.FromBytes(0xC9, 0xB0, 0x7A), Color.FromBytes(0xF5, 0xE0, 0x5A)),
+        ["uplands"] = (Color.FromBytes(0x7E, 0x9A, 0x4A), Color.FromBytes(0xCF, 0xB8, 0x86), Color.FromBytes(0xE8, 0x9C, 0xC8)),
+        ["shore"] = (Color.FromBytes(0xD8, 0xC4, 0x8E), Color.FromBytes(0xEE, 0xE2, 0xC0), Color.FromBytes(0x5A, 0xB4, 0xD8)),
+        ["moor"] = (Color.FromBytes(0x4E, 0x6A, 0x4C), Color.FromBytes(0x9C, 0x92, 0x70), Color.FromBytes(0xB4, 0x8C, 0xD0)),
+        ["seacliffs"] = (Color.FromBytes(0x6E, 0x84, 0x90), Color.FromBytes(0xCC, 0xD2, 0xD0), Color.FromBytes(0xF4, 0xF4, 0xF8)),
+        ["ruins"] = (Color.FromBytes(0x6E, 0x7E, 0x5A), Color.FromBytes(0xC2, 0xB6, 0x9C), Color.FromBytes(0xC8, 0x7A, 0xE0)),
+        ["tower"] = (Color.FromBytes(0x4A, 0x44, 0x5E), Color.FromBytes(0x9A, 0x92, 0xA8), Color.FromBytes(0xE8, 0x5A, 0x4E)),
+    };
+
+    /// <summary>The colours of a board look; a look with no colours of its own takes some from its name.</summary>
     public static (Color ground, Color clearing, Color accent) Palette(string look)
     {
-        switch (look)
-        {
-            case "meadow":
-                return (Color.FromBytes(0x5E, 0x9E, 0x48), Color.FromBytes(0xC9, 0xB0, 0x7A), Color.FromBytes(0xF5, 0xE0, 0x5A));
-            default:
-                var ground = Art.Paint.FromHash(look, 0.45f, 0.5f);
-                return (ground, Art.Paint.Mix(ground, Color.FromBytes(0xE8, 0xDC, 0xC0), 0.6f), Art.Paint.FromHash(look + "*", 0.6f, 0.9f));
-        }
+        if (Looks.TryGetValue(look, out var known)) return known;
+        var ground = Art.Paint.FromHash(look, 0.45f, 0.5f);
+        return (ground, Art.Paint.Mix(ground, Color.FromBytes(0xE8, 0xDC, 0xC0), 0.6f), Art.Paint.FromHash(look + "*", 0.6f, 0.9f));
     }
 
     public static void Paint(ICanvas2D c, Vector2 s, string look)

@@ -172,6 +172,12 @@ internal static class CardArt
         "gold" => (Color.FromBytes(0xD9, 0xA4, 0x1E), 3),
         "regular" => (Color.FromBytes(0x3C, 0x4B, 0x7A), 0),
         "meadow" => (Color.FromBytes(0x3E, 0x7A, 0x3A), 1),
+        "uplands" => (Color.FromBytes(0x6A, 0x7A, 0x2E), 1),
+        "shore" => (Color.FromBytes(0x2E, 0x6E, 0x9A), 2),
+        "moor" => (Color.FromBytes(0x4A, 0x5A, 0x3A), 1),
+        "seacliffs" => (Color.FromBytes(0x3E, 0x5A, 0x6E), 0),
+        "ruins" => (Color.FromBytes(0x6A, 0x4A, 0x7A), 2),
+        "tower" => (Color.FromBytes(0x7A, 0x2A, 0x2E), 0),
         _ => (Paint.FromHash(look, 0.5f, 0.55f), Paint.Hash(look) % 3),
     };
 
