@@ -17,9 +17,11 @@ public sealed class PuzzleWindowTests(XDisplay display) : WindowTest(display), I
         Assert.Contains("Loaded level: puzzle_glade_02", result.Output);
         var saved = ReadShared(Path.Combine(temp, "data", "Velmora", "puzzleProgression.dat"));
         Assert.Contains("<int>3</int>", saved);
-        // the player walked back through the lobby to the menu, whose Puzzle button counts the two of 48
+        // the player walked back through the lobby to the menu, whose Puzzle button counts the two of the pack's puzzles
         var lines = File.ReadAllLines(described);
         Assert.Equal("screen: Menu", lines[0]);
-        Assert.Contains("button: Puzzle \"Puzzles 4%\"", lines);
+        var catalogue = Path.Combine(Path.GetDirectoryName(DesktopProgram.Dll())!, "content", "catalogues", "levelsManager.json");
+        var puzzles = System.Text.Json.JsonDocument.Parse(File.ReadAllText(catalogue)).RootElement.GetProperty("puzzleLevels").GetArrayLength();
+        Assert.Contains($"button: Puzzle \"Puzzles {Math.Round(200.0 / puzzles, MidpointRounding.ToEven)}%\"", lines);
     }
 }

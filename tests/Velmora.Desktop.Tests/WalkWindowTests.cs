@@ -71,6 +71,15 @@ public sealed class DailyWalkWindowTests(XDisplay display) : WalkWindowTest(disp
         Walk("1280x720", "Modes>Menu|Daily>Menu|Yes>Menu|BackToLobby>Game (Daily, ", "Menu", "text: Velmora");
 }
 
+public sealed class PuzzleWalkWindowTests(XDisplay display) : WalkWindowTest(display), IClassFixture<XDisplay>
+{
+    // puzzles open without a warning: the first set is there from the start
+    [Fact]
+    public void The_puzzle_lobby_opens_its_first_level_and_the_back_key_leads_to_the_menu() =>
+        Walk("540x960", "Modes>Menu|Puzzle>Menu|Play>PuzzleLobby|BackToLobby>Game (Puzzle, puzzle_glade_01)|Escape>PuzzleLobby",
+            "Menu", "button: Puzzle \"Puzzles ");
+}
+
 public sealed class OptionsWalkWindowTests(XDisplay display) : WalkWindowTest(display), IClassFixture<XDisplay>
 {
     [Fact]

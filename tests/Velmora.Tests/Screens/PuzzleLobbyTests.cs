@@ -9,6 +9,8 @@ public class PuzzleLobbyTests
 
     static PuzzleProgression Progression(ScreensRig rig) => rig.contexts.refs.puzzleProgression.obj;
 
+    static int Sets(ScreensRig rig) => rig.contexts.refs.levelsManager.value.puzzleChapters.Length;
+
     static void SetMasks(ScreensRig rig, params int[] masks)
     {
         var sets = Progression(rig).levelsCompletion;
@@ -90,23 +92,32 @@ public class PuzzleLobbyTests
     public void The_arrows_step_between_the_sets_and_stop_at_either_end()
     {
         using var rig = Lobby(0b111, 0b1);
+        var sets = Sets(rig);
         Assert.Contains("button: SetLeft \"<\" (shut)", Lines(rig));
         Assert.Equal(3, Selected(rig));
         rig.Tap("SetRight");
         Assert.Equal(1, rig.game.currentPuzzleSet.value);
         var lines = Lines(rig);
         Assert.Contains("button: SetBanner \"The Thicket\"", lines);
-        Assert.Contains("text: Set 2 of 2", lines);
-        Assert.Contains("button: SetRight \">\" (shut)", lines);
+        Assert.Contains($"text: Set 2 of {sets}", lines);
+        Assert.Contains("button: SetRight \">\"", lines);
         // level 4 is still to win in this set too: it stays selected
         Assert.Equal(3, Selected(rig));
         Assert.Equal(rig.contexts.refs.unlocksManager.value.puzzleUnlocks[1].name, lobby(rig).puzzleReward.cardName);
 
+        // on to the last set, whose arrow is shut
+        for (var k = 2; k < sets; k++) rig.Tap("SetRight");
+        Assert.Equal(sets - 1, rig.game.currentPuzzleSet.value);
+        lines = Lines(rig);
+        Assert.Contains($"text: Set {sets} of {sets}", lines);
+        Assert.Contains("button: SetRight \">\" (shut)", lines);
+        Assert.Equal(rig.contexts.refs.unlocksManager.value.puzzleUnlocks[sets - 1].name, lobby(rig).puzzleReward.cardName);
+
         // at the last set the arrow changes nothing and tells nobody
         rig.buttons.ChangeCurrentPuzzleSet(1);
         rig.Step();
-        Assert.Equal(1, rig.game.currentPuzzleSet.value);
-        rig.Tap("SetLeft");
+        Assert.Equal(sets - 1, rig.game.currentPuzzleSet.value);
+        for (var k = sets - 1; k > 0; k--) rig.Tap("SetLeft");
         Assert.Equal(0, rig.game.currentPuzzleSet.value);
         Assert.Contains("button: SetBanner \"The Glade\"", Lines(rig));
 
@@ -128,7 +139,7 @@ public class PuzzleLobbyTests
         Assert.Contains("button: Play \"Level 2\"", Lines(rig));
 
         // every set won: the lobby says so and Play leaves it where it is
-        SetMasks(rig, All, All);
+        SetMasks(rig, Enumerable.Repeat(All, Sets(rig)).ToArray());
         Assert.Contains("text: Every puzzle is won!", Lines(rig));
         rig.Tap("Play");
         rig.Step();
@@ -258,7 +269,7 @@ public class PuzzleLobbyTests
         {
             rig.Tap("SetBanner");
             Assert.True(list.IsActive());
-            Assert.Equal(48, list.levelButtons.Count);
+            Assert.Equal(24 * Sets(rig), list.levelButtons.Count);
             rig.Tap("puzzle_thicket_02");
             rig.SecondsUntil(() => rig.contexts.input.isAllowInput);
             Assert.Equal(GameScreens.Game, rig.screen);
