@@ -26,6 +26,10 @@ namespace Velmora.Bench;
 /// MiB), the menu at 1080x1920 0.73 (280 against 383 MiB); the main of that day 235, 370 and 289 MiB. A bare window
 /// of the same library that clears and draws a rectangle and a line of text peaks at 120 MiB, 55 MiB of it the
 /// compiler library's code. The idle menu at load average 50: 5.8 % of a core against 68.7 % (0.085).
+/// Pictures packed on a skyline on pages that start 2048 texels wide, against commit 436617b published the same way
+/// (peak resident memory of the program, medians of three, 540x960, load average near 120): a scripted game of
+/// 1,500 unpaced frames 0.84 (207 against 247 MiB), of 1,500 paced frames 0.87 (241 against 276 MiB; its shared page
+/// 2048x1024 where it grew to 4096x2048 or 4096x4096), the menu 0.97 (192 against 198 MiB).
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
 public class IdleWindowBenchmarks

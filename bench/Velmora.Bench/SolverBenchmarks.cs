@@ -5,8 +5,10 @@ namespace Velmora.Bench;
 
 /// <summary>
 /// The solver on the rules run headless: a level built for a game (a fresh controller each time, as every solver
-/// game starts), one searched position (a position restored from its line and one move played), and a whole
-/// search of a small Puzzle board. Positions a second are one over the time of <see cref="SearchOnePosition"/>.
+/// game starts), a snapshot of the whole game taken and restored, one searched position (two moves into the puzzle,
+/// as the exact search comes back to it: the level's snapshot restored, the line's moves replayed, one move played;
+/// and as the fast search does, by building the line again on the last controller), and whole searches of a small
+/// Puzzle board. Positions a second are one over the time of <see cref="SearchOnePosition"/>.
 /// </summary>
 [MemoryDiagnoser]
 public class SolverBenchmarks
@@ -31,6 +33,7 @@ public class SolverBenchmarks
     LevelRef _puzzle = null!;
     Line _line = null!;
     Move _next = null!;
+    Snapshot _root = null!;
     string _folder = null!;
 
     [GlobalSetup]
@@ -62,6 +65,10 @@ public class SolverBenchmarks
             var search = Velmora.Solver.Solver.SolveFully(_run, _puzzle.asset, _puzzle.mode, 3, exact: exact);
             Console.WriteLine($"// bench puzzle, exact {exact}: {search.Summary}, {search.positions / search.time.TotalSeconds:0} positions/s");
         }
+
+        // the level as the exact search copies it, on the controller the searches above left
+        _run.Load(_puzzle.asset, _puzzle.mode, 1, fresh: false);
+        _root = _run.Save();
     }
 
     [GlobalCleanup]
@@ -75,9 +82,23 @@ public class SolverBenchmarks
     public void LoadSagaLevel() => _run.Load(_saga.asset, _saga.mode, 7);
 
     [Benchmark]
+    public Snapshot SaveSnapshot() => _run.Save();
+
+    [Benchmark]
+    public void RestoreSnapshot() => _run.Restore(_root);
+
+    [Benchmark]
     public void SearchOnePosition()
     {
-        _line.Restore(_run);
+        _run.Restore(_root);
+        foreach (var m in _line.moves) Play.Apply(_run, m);
+        Play.Apply(_run, _next);
+    }
+
+    [Benchmark]
+    public void ReplayOnePosition()
+    {
+        _line.Restore(_run, fresh: false);
         Play.Apply(_run, _next);
     }
 

@@ -109,12 +109,9 @@ public sealed class DesktopApp : IDisposable
         // while the window opens, and the scene is built on another once the content and the glyphs are there
         GameController.PrepareSoundBank();
         var glyphs = rasterising ?? SystemFont.Rasterise();
-        var (startWidth, startHeight) = options.Window ?? (StartWidth, StartHeight);
-        if (startWidth < MinWidth || startHeight < MinHeight)
-        {
-            Log.Info($"window: {startWidth}x{startHeight} is below the smallest size, {MinWidth}x{MinHeight}; opened at that");
-            (startWidth, startHeight) = (Math.Max(startWidth, MinWidth), Math.Max(startHeight, MinHeight));
-        }
+        var (startWidth, startHeight) = StartSize(options.Window);
+        if (options.Window is { } asked && asked != (startWidth, startHeight))
+            Log.Info($"window: {asked.width}x{asked.height} is below the smallest size, {MinWidth}x{MinHeight}; opened at that");
         var windowTried = new TaskCompletionSource();
         // an autoplay or a staged scene drives the engine from the first step: that step waits for the window
         var firstStepBuilt = !options.Autoplay && options.Stage is null;
@@ -239,8 +236,8 @@ public sealed class DesktopApp : IDisposable
                 drawn++;
 
                 if ((shots & 1) != 0) shotSaved = SaveScreenshot(options.Screenshot!);
-                if ((shots & 2) != 0) shotSaved &= SaveScreenshot(Path.ChangeExtension(options.Screenshot, null) + "-drag.png");
-                if ((shots & 4) != 0) shotSaved &= SaveScreenshot(Path.ChangeExtension(options.Screenshot, null) + "-mid.png");
+                if ((shots & 2) != 0) shotSaved &= SaveScreenshot(ExtraShot(options.Screenshot!, "drag"));
+                if ((shots & 4) != 0) shotSaved &= SaveScreenshot(ExtraShot(options.Screenshot!, "mid"));
                 Raylib.EndDrawing();
                 shown.Drawn(start, renderer.settled);
             }
@@ -288,6 +285,16 @@ public sealed class DesktopApp : IDisposable
         // a screenshot that was asked for and not written is a failed run
         return shotSaved ? 0 : 1;
     }
+
+    /// <summary>The window's size at start: the one asked for (the portrait default when none), each side raised to the smallest size.</summary>
+    public static (int width, int height) StartSize((int width, int height)? asked)
+    {
+        var (w, h) = asked ?? (StartWidth, StartHeight);
+        return (Math.Max(w, MinWidth), Math.Max(h, MinHeight));
+    }
+
+    /// <summary>The file of a further picture of the run beside the screenshot: its name with "-<paramref name="kind"/>" added, still a PNG.</summary>
+    public static string ExtraShot(string screenshot, string kind) => Path.ChangeExtension(screenshot, null) + "-" + kind + ".png";
 
     static ShownFrame.Window WindowState() =>
         (Raylib.IsWindowFocused() ? ShownFrame.Window.Focused : 0)

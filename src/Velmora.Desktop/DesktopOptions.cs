@@ -51,105 +51,113 @@ public sealed record DesktopOptions
 
     public const string Usage = "usage: Velmora.Desktop [--frames N] [--screenshot FILE.png] [--dev] [--autoplay [LEVELS]] [--window WxH] [--dialog-preview] (--help for more)";
 
-    static readonly Option<int?> FramesOption = new("--frames")
+    /// <summary>
+    /// The parser's options, made on the first parse that has arguments: a start with none (the usual one) does not
+    /// wait for the command-line library to load and compile.
+    /// </summary>
+    static class Cli
     {
-        Description = "Stop after N frames",
-        HelpName = "N",
-        CustomParser = r => Positive(r, "frames"),
-    };
+        public static readonly Option<int?> FramesOption = new("--frames")
+        {
+            Description = "Stop after N frames",
+            HelpName = "N",
+            CustomParser = r => Positive(r, "frames"),
+        };
 
-    static readonly Option<string?> ScreenshotOption = new("--screenshot")
-    {
-        Description = "Save the last frame as a PNG file (in a folder that exists) before closing",
-        HelpName = "FILE.png",
-        CustomParser = ScreenshotPath,
-    };
+        public static readonly Option<string?> ScreenshotOption = new("--screenshot")
+        {
+            Description = "Save the last frame as a PNG file (in a folder that exists) before closing",
+            HelpName = "FILE.png",
+            CustomParser = ScreenshotPath,
+        };
 
-    static readonly Option<bool> DevOption = new("--dev") { Description = "Turn the developer shortcuts on" };
+        public static readonly Option<bool> DevOption = new("--dev") { Description = "Turn the developer shortcuts on" };
 
-    static readonly Option<int?> AutoplayOption = new("--autoplay")
-    {
-        Description = "Let a scripted player win LEVELS levels (1 when not given) with the mouse; fails when it cannot",
-        HelpName = "LEVELS",
-        Arity = ArgumentArity.ZeroOrOne,
-        CustomParser = r => r.Tokens.Count == 0 ? 1 : Positive(r, "levels"),
-    };
+        public static readonly Option<int?> AutoplayOption = new("--autoplay")
+        {
+            Description = "Let a scripted player win LEVELS levels (1 when not given) with the mouse; fails when it cannot",
+            HelpName = "LEVELS",
+            Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = r => r.Tokens.Count == 0 ? 1 : Positive(r, "levels"),
+        };
 
-    static readonly Option<string?> AutoplayStopBeforeOption = new("--autoplay-stop-before")
-    {
-        Description = "Autoplay, and end the run when the scripted player is about to press the button of this name (Move: to make its first move; Restart with --dev: the level is lost at once)",
-        HelpName = "BUTTON",
-    };
+        public static readonly Option<string?> AutoplayStopBeforeOption = new("--autoplay-stop-before")
+        {
+            Description = "Autoplay, and end the run when the scripted player is about to press the button of this name (Move: to make its first move; Restart with --dev: the level is lost at once)",
+            HelpName = "BUTTON",
+        };
 
-    static readonly Option<string?> DescribeOption = new("--describe")
-    {
-        Description = "Write the screen shown at the end, with its texts and buttons, one per line, to FILE",
-        HelpName = "FILE",
-        CustomParser = DescriptionPath,
-    };
+        public static readonly Option<string?> DescribeOption = new("--describe")
+        {
+            Description = "Write the screen shown at the end, with its texts and buttons, one per line, to FILE",
+            HelpName = "FILE",
+            CustomParser = DescriptionPath,
+        };
 
-    static readonly Option<(int, int)?> WindowOption = new("--window")
-    {
-        Description = "Open the window at this size in pixels",
-        HelpName = "WxH",
-        CustomParser = WindowSize,
-    };
+        public static readonly Option<(int, int)?> WindowOption = new("--window")
+        {
+            Description = "Open the window at this size in pixels",
+            HelpName = "WxH",
+            CustomParser = WindowSize,
+        };
 
-    static readonly Option<bool> DialogPreviewOption = new("--dialog-preview")
-    {
-        Description = "Show the interface's sample dialog over the board",
-    };
+        public static readonly Option<bool> DialogPreviewOption = new("--dialog-preview")
+        {
+            Description = "Show the interface's sample dialog over the board",
+        };
 
-    static readonly Option<string?> StageOption = new("--stage")
-    {
-        Description = "Set up a board situation and hold it for the screenshot: " + string.Join(", ", StagePlayer.Names),
-        HelpName = "NAME",
-        CustomParser = StageName,
-    };
+        public static readonly Option<string?> StageOption = new("--stage")
+        {
+            Description = "Set up a board situation and hold it for the screenshot: " + string.Join(", ", StagePlayer.Names),
+            HelpName = "NAME",
+            CustomParser = StageName,
+        };
 
-    static string? StageName(ArgumentResult r)
-    {
-        var value = r.Tokens[0].Value;
-        if (StagePlayer.Names.Contains(value)) return value;
-        r.AddError($"{OptionName(r)}: '{value}' is none of {string.Join(", ", StagePlayer.Names)}");
-        return null;
+        static string? StageName(ArgumentResult r)
+        {
+            var value = r.Tokens[0].Value;
+            if (StagePlayer.Names.Contains(value)) return value;
+            r.AddError($"{OptionName(r)}: '{value}' is none of {string.Join(", ", StagePlayer.Names)}");
+            return null;
+        }
+
+        public static readonly Option<bool> UnpacedOption = new("--unpaced")
+        {
+            Description = "Draw frames as fast as they are made, each a sixtieth of a second of play, and shorten the scripted player's pauses (for tests)",
+        };
+
+        public static readonly Option<string?> TapOption = new("--tap")
+        {
+            Description = "Tap these buttons one after another, each once it shows, by the names --describe gives (comma-separated; Escape presses the back key); with --autoplay, before the scripted player starts; alone, the run ends once the screen stands still after the last tap",
+            HelpName = "NAMES",
+        };
+
+        public static RootCommand Command()
+        {
+            var root = new RootCommand("Velmora, a single-player card game.");
+            root.Options.Add(FramesOption);
+            root.Options.Add(ScreenshotOption);
+            root.Options.Add(DevOption);
+            root.Options.Add(AutoplayOption);
+            root.Options.Add(AutoplayStopBeforeOption);
+            root.Options.Add(DescribeOption);
+            root.Options.Add(WindowOption);
+            root.Options.Add(DialogPreviewOption);
+            root.Options.Add(StageOption);
+            root.Options.Add(UnpacedOption);
+            root.Options.Add(TapOption);
+            return root;
+        }
+
+        // an argument is never read as "@file": nothing on the command line names a file to read options from
+        public static readonly ParserConfiguration Configuration = new() { ResponseFileTokenReplacer = null };
     }
-
-    static readonly Option<bool> UnpacedOption = new("--unpaced")
-    {
-        Description = "Draw frames as fast as they are made, each a sixtieth of a second of play, and shorten the scripted player's pauses (for tests)",
-    };
-
-    static readonly Option<string?> TapOption = new("--tap")
-    {
-        Description = "Tap these buttons one after another, each once it shows, by the names --describe gives (comma-separated; Escape presses the back key); with --autoplay, before the scripted player starts; alone, the run ends once the screen stands still after the last tap",
-        HelpName = "NAMES",
-    };
-
-    static RootCommand Command()
-    {
-        var root = new RootCommand("Velmora, a single-player card game.");
-        root.Options.Add(FramesOption);
-        root.Options.Add(ScreenshotOption);
-        root.Options.Add(DevOption);
-        root.Options.Add(AutoplayOption);
-        root.Options.Add(AutoplayStopBeforeOption);
-        root.Options.Add(DescribeOption);
-        root.Options.Add(WindowOption);
-        root.Options.Add(DialogPreviewOption);
-        root.Options.Add(StageOption);
-        root.Options.Add(UnpacedOption);
-        root.Options.Add(TapOption);
-        return root;
-    }
-
-    // an argument is never read as "@file": nothing on the command line names a file to read options from
-    static readonly ParserConfiguration Configuration = new() { ResponseFileTokenReplacer = null };
 
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> naming the bad one.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
-        var result = Command().Parse(args, Configuration);
+        if (args.Count == 0) return new DesktopOptions();
+        var result = Cli.Command().Parse(args, Cli.Configuration);
         if (result.Errors.Count > 0) throw new ArgumentException(string.Join("; ", result.Errors.Select(e => e.Message)));
         if (result.Action is not null)
         {
@@ -160,18 +168,18 @@ public sealed record DesktopOptions
         }
         return new DesktopOptions
         {
-            Frames = result.GetValue(FramesOption),
-            Screenshot = result.GetValue(ScreenshotOption),
-            Dev = result.GetValue(DevOption),
-            Autoplay = result.GetResult(AutoplayOption) is not null || result.GetResult(AutoplayStopBeforeOption) is not null,
-            AutoplayStopBefore = result.GetValue(AutoplayStopBeforeOption),
-            Describe = result.GetValue(DescribeOption),
-            AutoplayLevels = result.GetValue(AutoplayOption) ?? 1,
-            Window = result.GetValue(WindowOption),
-            DialogPreview = result.GetValue(DialogPreviewOption),
-            Stage = result.GetValue(StageOption),
-            Unpaced = result.GetValue(UnpacedOption),
-            Tap = result.GetValue(TapOption),
+            Frames = result.GetValue(Cli.FramesOption),
+            Screenshot = result.GetValue(Cli.ScreenshotOption),
+            Dev = result.GetValue(Cli.DevOption),
+            Autoplay = result.GetResult(Cli.AutoplayOption) is not null || result.GetResult(Cli.AutoplayStopBeforeOption) is not null,
+            AutoplayStopBefore = result.GetValue(Cli.AutoplayStopBeforeOption),
+            Describe = result.GetValue(Cli.DescribeOption),
+            AutoplayLevels = result.GetValue(Cli.AutoplayOption) ?? 1,
+            Window = result.GetValue(Cli.WindowOption),
+            DialogPreview = result.GetValue(Cli.DialogPreviewOption),
+            Stage = result.GetValue(Cli.StageOption),
+            Unpaced = result.GetValue(Cli.UnpacedOption),
+            Tap = result.GetValue(Cli.TapOption),
         };
     }
 

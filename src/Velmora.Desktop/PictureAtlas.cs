@@ -23,11 +23,13 @@ public sealed unsafe class PictureAtlas : IDisposable
     /// </summary>
     public const int PageSize = 4096;
     /// <summary>
-    /// A shared page starts this many rows tall (as wide as it may grow) and doubles its rows when full: a software
-    /// renderer keeps every texture in the program's memory, and a menu needs few pictures. Its rows stay a power of
-    /// two, so texture coordinates land on texels to the bit, as on a page of the largest size.
+    /// A shared page starts <see cref="FirstWidth"/> texels wide and this many rows tall, and when full doubles its
+    /// shorter side (its rows when square): a software renderer keeps every texture in the program's memory, and a
+    /// menu needs few pictures. Both sides stay powers of two, so texture coordinates land on texels to the bit, as
+    /// on a page of the largest size.
     /// </summary>
     public const int FirstRows = 256;
+    public const int FirstWidth = 2048;
     /// <summary>Transparent texels round every picture: strokes may reach a little past a sprite's edge.</summary>
     public const int Pad = 3;
     public const int MaxPages = 2;
@@ -76,7 +78,7 @@ public sealed unsafe class PictureAtlas : IDisposable
         public int width, height;
         /// <summary>A page of one large picture.</summary>
         public bool own;
-        public int shelfY, shelfHeight, cursorX;
+        public SkylinePacker packer = null!;
         public int generation;
         public int lastUsed;
     }
@@ -333,7 +335,7 @@ public sealed unsafe class PictureAtlas : IDisposable
     }
 
     /// <summary>
-    /// Finds room on a shared page: a free shelf, a new shelf, a new page, or the least recently used page emptied
+    /// Finds room on a shared page: the lowest place on its skyline, more rows, a new page, or the least recently used page emptied
     /// (never one drawn from this frame); false when there is none.
     /// </summary>
     bool Place(Picture picture, int width, int height)
@@ -354,9 +356,10 @@ public sealed unsafe class PictureAtlas : IDisposable
         {
             if (pages[i].own) continue;
             var page = pages[i];
-            while (page.height < pageSize)
+            while (page.width < pageSize || page.height < pageSize)
             {
-                Grow(page, Math.Min(pageSize, page.height * 2));
+                if (page.height < page.width || page.width >= pageSize) Grow(page, page.width, Math.Min(pageSize, page.height * 2));
+                else Grow(page, Math.Min(pageSize, page.width * 2), page.height);
                 if (TryPlace(page, picture, width, height)) return true;
             }
             break;
@@ -365,8 +368,10 @@ public sealed unsafe class PictureAtlas : IDisposable
         {
             var rows = Math.Min(pageSize, FirstRows);
             while (rows < height && rows < pageSize) rows = Math.Min(pageSize, rows * 2);
-            target = new Page { width = pageSize, height = rows };
-            target.target = LoadTarget(pageSize, rows);
+            var columns = Math.Min(pageSize, FirstWidth);
+            while (columns < width && columns < pageSize) columns = Math.Min(pageSize, columns * 2);
+            target = new Page { width = columns, height = rows, packer = new SkylinePacker(columns) };
+            target.target = LoadTarget(columns, rows);
             Raylib.SetTextureFilter(target.target.Texture, TextureFilter.Bilinear);
             pages.Add(target);
         }
@@ -374,20 +379,20 @@ public sealed unsafe class PictureAtlas : IDisposable
         {
             target = oldest;
             target.generation++;
-            target.shelfY = target.shelfHeight = target.cursorX = 0;
+            target.packer.Clear();
         }
         else return false;
         return TryPlace(target, picture, width, height);
     }
 
     /// <summary>
-    /// Gives a shared page more rows: a taller texture with the old one's texels copied to the same places (rows from
-    /// the top), so its pictures stay where they are.
+    /// Gives a shared page more columns or rows: a larger texture with the old one's texels copied to the same places
+    /// (from the top left), so its pictures stay where they are.
     /// </summary>
-    static void Grow(Page page, int rows)
+    static void Grow(Page page, int columns, int rows)
     {
         var old = page.target;
-        var grown = LoadTarget(page.width, rows);
+        var grown = LoadTarget(columns, rows);
         Raylib.SetTextureFilter(old.Texture, TextureFilter.Point);
         Raylib.BeginTextureMode(grown);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
@@ -399,25 +404,18 @@ public sealed unsafe class PictureAtlas : IDisposable
         Raylib.UnloadRenderTexture(old);
         Raylib.SetTextureFilter(grown.Texture, TextureFilter.Bilinear);
         page.target = grown;
+        page.packer.Widen(columns);
+        page.width = columns;
         page.height = rows;
     }
 
     static bool TryPlace(Page page, Picture picture, int width, int height)
     {
-        if (page.cursorX + width > page.width || height > page.shelfHeight)
-        {
-            // a new shelf under the current one, as tall as its first picture
-            var y = page.shelfY + page.shelfHeight;
-            if (width > page.width || y + height > page.height) return false;
-            page.shelfY = y;
-            page.shelfHeight = height;
-            page.cursorX = 0;
-        }
+        if (!page.packer.TryPlace(width, height, page.height, out var x, out var y)) return false;
         picture.page = page;
         picture.generation = page.generation;
-        picture.x = page.cursorX;
-        picture.y = page.shelfY;
-        page.cursorX += width;
+        picture.x = x;
+        picture.y = y;
         return true;
     }
 

@@ -58,7 +58,8 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : class, IEntity
     readonly Func<IEntity, IAERC> _aercFactory;
     readonly Func<TEntity> _entityFactory;
 
-    readonly HashSet<TEntity> _entities = new(ReferenceEqualityComparer.Instance);
+    // in the order of creation, whatever was destroyed before
+    readonly EntitySet<TEntity> _entities = new();
     readonly Stack<TEntity> _reusableEntities = new();
     readonly HashSet<TEntity> _retainedEntities = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<IMatcher<TEntity>, IGroup<TEntity>> _groups = new();

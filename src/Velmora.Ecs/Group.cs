@@ -43,7 +43,8 @@ public sealed class Group<TEntity> : IGroup<TEntity> where TEntity : class, IEnt
     public event GroupUpdated<TEntity>? OnEntityUpdated;
 
     readonly IMatcher<TEntity> _matcher;
-    readonly HashSet<TEntity> _entities = new(ReferenceEqualityComparer.Instance);
+    // in the order the entities joined, so a game walks them the same way whatever ran before it
+    readonly EntitySet<TEntity> _entities = new();
     TEntity[]? _entitiesCache;
     TEntity? _singleEntityCache;
     string? _toStringCache;
@@ -186,7 +187,7 @@ public sealed class Group<TEntity> : IGroup<TEntity> where TEntity : class, IEnt
     }
 
     /// <summary>Allocation-free enumeration of a snapshot is GetEntities(); this walks the live set.</summary>
-    public HashSet<TEntity>.Enumerator GetEnumerator() => _entities.GetEnumerator();
+    public EntitySet<TEntity>.Enumerator GetEnumerator() => _entities.GetEnumerator();
 
     IEnumerator<TEntity> IEnumerable<TEntity>.GetEnumerator() => _entities.GetEnumerator();
 

@@ -60,7 +60,7 @@ public static class LevelSource
         return found ?? Path.Combine(levels, level.name + ".json");
     }
 
-    /// <summary>Every level the catalogue plays, Saga first, in catalogue order.</summary>
+    /// <summary>Every level the catalogue plays, Saga first, in catalogue order; of Daily, the starting levels.</summary>
     public static List<LevelRef> All(ContentPack pack, string packFolder)
     {
         var c = pack.levelsManager;
@@ -74,6 +74,7 @@ public static class LevelSource
         Add(c.sagaLevels, GameModes.Saga);
         Add(c.puzzleLevels, GameModes.Puzzle);
         Add(c.endlessLevels.Concat(c.thirdStageLevels), GameModes.Endless);
+        Add(c.dailyStartingLevels, GameModes.Daily);
 
         return list;
     }

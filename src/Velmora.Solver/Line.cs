@@ -5,7 +5,8 @@ namespace Velmora.Solver;
 
 /// <summary>
 /// A game as the solver keeps it: the level, the mode, the seed of every draw and the moves played. Because one
-/// seed plays one game, this is the whole state: restoring it plays the same moves again on a freshly built board.
+/// seed plays one game, this is the whole state: restoring it plays the same moves again on a freshly built board
+/// (a <see cref="Snapshot"/> comes back to a position without playing it again; a line is what is stored and compared).
 /// </summary>
 public sealed class Line
 {

@@ -78,7 +78,12 @@ public static class Play
 
     static List<Move> Sorted(List<Move> moves)
     {
-        moves.Sort((a, b) => string.CompareOrdinal(a.ToString(), b.ToString()));
+        var keys = new string[moves.Count];
+        for (var i = 0; i < keys.Length; i++) keys[i] = moves[i].ToString();
+        var items = moves.ToArray();
+        Array.Sort(keys, items, StringComparer.Ordinal);
+        moves.Clear();
+        moves.AddRange(items);
         return moves;
     }
 

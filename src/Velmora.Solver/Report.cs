@@ -19,8 +19,22 @@ public static class Report
         sb.AppendLine();
         sb.AppendLine("| level | mode | win rate | mean moves | mean turns | hardest choice |");
         sb.AppendLine("|---|---|---:|---:|---:|---|");
+        var daily = new List<LevelStats>();
         foreach (var s in stats)
-            sb.AppendLine($"| {s.level} | {s.mode} | {Pct(s.winRate)} | {Num(s.meanMoves)} | {Num(s.meanTurns)} | {s.hardestChoice} |");
+        {
+            if (s.mode == GameModes.Daily) daily.Add(s);
+            else sb.AppendLine($"| {s.level} | {s.mode} | {Pct(s.winRate)} | {Num(s.meanMoves)} | {Num(s.meanTurns)} | {s.hardestChoice} |");
+        }
+
+        if (daily.Count == 0) return sb.ToString();
+        // a Daily game has no defeat: a wave comes whenever the energy runs out, and the score is what it is worth
+        sb.AppendLine();
+        sb.AppendLine("## Daily, by starting level (no defeat: rated by the score, nothing unless the board is cleared)");
+        sb.AppendLine();
+        sb.AppendLine("| starting level | board cleared | mean score | mean moves | mean turns |");
+        sb.AppendLine("|---|---:|---:|---:|---:|");
+        foreach (var s in daily)
+            sb.AppendLine($"| {s.level} | {Pct(s.winRate)} | {Num(s.meanScore)} | {Num(s.meanMoves)} | {Num(s.meanTurns)} |");
         return sb.ToString();
     }
 

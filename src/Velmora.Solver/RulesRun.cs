@@ -94,6 +94,31 @@ public sealed class RulesRun : IDisposable
         Step();
     }
 
+    static SnapshotScope? _scope;
+
+    /// <summary>
+    /// What a snapshot of a run copies: the state of the game's, the engine's and the framework's assemblies. The scene
+    /// of an earlier controller is left out: the view templates, made once a process, stand in the first one, which
+    /// holds on to the objects of every controller built in it.
+    /// </summary>
+    static SnapshotScope Scope => _scope ??= new SnapshotScope(
+        [typeof(GameController).Assembly, typeof(Frame).Assembly, typeof(Velmora.Ecs.Entity).Assembly], () => [Frame.Current],
+        o => o is Scene scene && !ReferenceEquals(scene, Frame.Current.scene));
+
+    /// <summary>
+    /// A copy of the whole game as it stands, to come back to with <see cref="Restore"/> as long as this controller
+    /// lives (a fresh one for the next game makes it useless).
+    /// </summary>
+    public Snapshot Save() => Scope.Take(controller);
+
+    /// <summary>Puts the game back where <paramref name="snapshot"/> found it; the next moves play on exactly as they did from there.</summary>
+    public void Restore(Snapshot snapshot)
+    {
+        if (!ReferenceEquals(snapshot.owner, controller))
+            throw new InvalidOperationException("the snapshot was taken on a controller that has since been replaced");
+        snapshot.Restore();
+    }
+
     public void Step()
     {
         _frame.Step(frameSeconds);
@@ -114,28 +139,33 @@ public sealed class RulesRun : IDisposable
             TearDown();
             Build();
         }
+        else if (_used && this.game.hasGameOver)
+        {
+            // a game over can come while effects are still queued; a player's board plays them out behind the
+            // game-over screen before the next level is built (else they run on into the next one)
+            for (var i = 0; i < maxFramesPerMove && !idle; i++) Step();
+        }
 
         _used = true;
         RandomService.game.Initialize(seed);
         var game = this.game;
         if (game.hasGameOver) game.gameOverEntity!.Destroy();
         game.ReplaceGameMode(mode);
+        var service = EntityService.singleton;
         if (mode == GameModes.Daily)
         {
-            // the mode's own start: a fresh run whose starting level is drawn from the seeded stream
-            EntityService.singleton.StartDaily();
-            Step();
+            // the mode's own start (a fresh run and its waves drawn from the seeded stream), on the level asked for
+            // rather than a starting level drawn at random, so that each starting level is rated on its own
+            service.StartDaily();
+            foreach (var request in game.GetGroup(GameMatcher.LoadLevel).GetEntities()) request.Destroy();
         }
-        else
-        {
-            // an Endless level on its own is the first level of a fresh run: the depth's starting deck and energy
-            if (mode == GameModes.Endless) contexts.refs.endlessRunManager.obj.Reset();
-            var service = EntityService.singleton;
-            service.CheckLevelCanBeBuilt(level, mode);
-            contexts.refs.ReplaceLoadedLevel(level);
-            service.WrapUp();
-            service.LoadLevelRoutine();
-        }
+
+        // an Endless level on its own is the first level of a fresh run: the depth's starting deck and energy
+        if (mode == GameModes.Endless) contexts.refs.endlessRunManager.obj.Reset();
+        service.CheckLevelCanBeBuilt(level, mode);
+        contexts.refs.ReplaceLoadedLevel(level);
+        service.WrapUp();
+        service.LoadLevelRoutine();
 
         Settle();
     }

@@ -13,12 +13,15 @@ public sealed record SearchResult(bool won, IReadOnlyList<Move> line, int positi
             : $"no win found within {depthBound} moves ({positions} positions searched; not a proof: the budget ran out or the search was not exact)";
 }
 
-/// <summary>One game of a level with random draws, played from what the player sees.</summary>
-public sealed record GameResult(int seed, bool won, GameOverStates? outcome, int moves, int turns, IReadOnlyList<Move> line);
+/// <summary>
+/// One game of a level with random draws, played from what the player sees; its score is the run points the game
+/// ends with (what a Daily game is worth: nothing unless its board is cleared).
+/// </summary>
+public sealed record GameResult(int seed, bool won, GameOverStates? outcome, int moves, int turns, IReadOnlyList<Move> line, int score = 0);
 
 /// <summary>
-/// Searches a level on the rules of a <see cref="RulesRun"/>. A position is restored by building its line again,
-/// which one seed makes exact.
+/// Searches a level on the rules of a <see cref="RulesRun"/>. A position is restored from a snapshot of the whole
+/// game and the moves played since, which one seed makes exact.
 /// </summary>
 public static class Solver
 {
@@ -32,11 +35,22 @@ public static class Solver
         SolveFrom(run, new Line(level, mode, seed), maxDepth, maxPositions, exact);
 
     /// <summary>
-    /// The search of <see cref="SolveFully"/> from the position after a line's moves. Each position is restored on
-    /// a fresh controller, so a proof that no line wins holds for the game. Not <paramref name="exact"/>, positions
-    /// are restored on the controller of the last game, which is faster but not always the same position (what
-    /// one game leaves in the scene's pools can time the next one's differently): a line found is then played
-    /// again on a fresh controller and kept only when it wins there too, and no proof is claimed.
+    /// A position is copied whole (<see cref="Snapshot"/>) when at least this many moves are left to search below it:
+    /// taking a copy costs about as much as thirty moves and restoring one about as much as building the level, so a
+    /// copy pays only where it spares the replay of many long lines. Other positions go back to the nearest copy
+    /// above them and replay the moves since.
+    /// </summary>
+    public const int CopyWhenMovesLeft = 3;
+
+    /// <summary>Nor is a position copied less than this many moves below the last copy: replaying a few moves is cheaper.</summary>
+    public const int CopyAfterMoves = 4;
+
+    /// <summary>
+    /// The search of <see cref="SolveFully"/> from the position after a line's moves. The position is built once on a
+    /// fresh controller, and every other position is restored from a snapshot of one above it and the moves played
+    /// since, so a proof that no line wins holds for the game. Not <paramref name="exact"/>, the root is built on the
+    /// controller of the last game, and a line found is played again on a fresh controller and kept only when it
+    /// wins there too; no proof is claimed.
     /// </summary>
     public static SearchResult SolveFrom(RulesRun run, Line root, int maxDepth, int maxPositions = 200_000, bool exact = true)
     {
@@ -45,12 +59,28 @@ public static class Solver
         var positions = 0;
         var budgetCut = false;
         var start = root.moves.Count;
-        root.Restore(run);
+        root.Restore(run, fresh: exact || run.freshEachGame);
+        // the copies above the position searched, each with the count of the line's moves it stands after
+        var copies = new List<(Snapshot copy, int moves)>();
+        if (exact) copies.Add((run.Save(), start));
 
         bool WinsFresh(Line line)
         {
             line.Restore(run, fresh: true);
             return Won(run);
+        }
+
+        void RestorePosition(Line line)
+        {
+            if (!exact)
+            {
+                line.Restore(run, fresh: false);
+                return;
+            }
+
+            var (copy, at) = copies[^1];
+            run.Restore(copy);
+            for (var i = at; i < line.moves.Count; i++) Play.Apply(run, line.moves[i]);
         }
 
         List<Move>? Search(Line line, int depth)
@@ -65,18 +95,27 @@ public static class Solver
             seen[key] = left;
 
             var moves = Play.LegalMoves(run);
-            for (var i = 0; i < moves.Count; i++)
+            var copied = exact && line.moves.Count - copies[^1].moves >= CopyAfterMoves && left >= CopyWhenMovesLeft && moves.Count > 1;
+            if (copied) copies.Add((run.Save(), line.moves.Count));
+            try
             {
-                if (positions >= maxPositions)
+                for (var i = 0; i < moves.Count; i++)
                 {
-                    budgetCut = true;
-                    return null;
-                }
+                    if (positions >= maxPositions)
+                    {
+                        budgetCut = true;
+                        return null;
+                    }
 
-                if (i > 0) line.Restore(run, fresh: exact);
-                Play.Apply(run, moves[i]);
-                positions++;
-                if (Search(line.With(moves[i]), depth + 1) is { } found) return found;
+                    if (i > 0) RestorePosition(line);
+                    Play.Apply(run, moves[i]);
+                    positions++;
+                    if (Search(line.With(moves[i]), depth + 1) is { } found) return found;
+                }
+            }
+            finally
+            {
+                if (copied) copies.RemoveAt(copies.Count - 1);
             }
 
             return null;
@@ -145,9 +184,13 @@ public static class Solver
         return 4.0 * energy - open - 2.0 * hidden + (moves == 0 ? -50 : 0);
     }
 
+    /// <summary>The look-ahead copies the position once it is this many moves into the game, rather than build it again for every try.</summary>
+    public const int CopyLookAheadAfter = 8;
+
     /// <summary>
     /// One move ahead: each legal move is tried on the position with the draws it would cause guessed from other
-    /// seeds (never the real ones), and the move of the best average worth is played.
+    /// seeds (never the real ones), and the move of the best average worth is played. Early in a game the positions
+    /// tried are built again from the line; later they come back from a copy of the position.
     /// </summary>
     public static Move? ChooseLookingAhead(RulesRun run, Line line, int guesses = 2)
     {
@@ -155,12 +198,24 @@ public static class Solver
         if (legal.Count <= 1) return legal.FirstOrDefault();
         Move? best = null;
         var bestValue = double.MinValue;
+        // a short line is built again faster than the whole game is copied; a long one is not
+        var here = line.moves.Count >= CopyLookAheadAfter ? run.Save() : null;
         foreach (var m in legal)
         {
             var total = 0.0;
             for (var g = 0; g < guesses; g++)
             {
-                line.RestoreGuessing(run, unchecked(line.seed * 7919 + line.moves.Count * 104729 + g + 1));
+                var guess = unchecked(line.seed * 7919 + line.moves.Count * 104729 + g + 1);
+                if (here == null)
+                {
+                    line.RestoreGuessing(run, guess);
+                }
+                else
+                {
+                    run.Restore(here);
+                    RandomService.game.Initialize(guess);
+                }
+
                 Play.Apply(run, m);
                 total += Value(run);
             }
@@ -172,7 +227,8 @@ public static class Solver
             }
         }
 
-        line.Restore(run);
+        if (here == null) line.Restore(run);
+        else run.Restore(here);
         return best;
     }
 
@@ -191,6 +247,6 @@ public static class Solver
 
         var game = run.game;
         return new GameResult(seed, Won(run), game.hasGameOver ? game.gameOver.state : null, line.moves.Count(m => m.kind != MoveKind.Choose),
-            game.hasTurnNumber ? game.turnNumber.value : 0, line.moves);
+            game.hasTurnNumber ? game.turnNumber.value : 0, line.moves, game.RunPoints);
     }
 }

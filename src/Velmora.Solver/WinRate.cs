@@ -3,10 +3,18 @@ using System.Globalization;
 
 namespace Velmora.Solver;
 
-/// <summary>What the solver's games of one level came to.</summary>
-public sealed record LevelStats(string level, GameModes mode, int games, int wins, double meanMoves, double meanTurns, string hardestChoice)
+/// <summary>
+/// What the solver's games of one level came to. A Daily game has no defeat: its wins are the games whose board was
+/// cleared within the solver's moves, and its worth is its mean score.
+/// </summary>
+public sealed record LevelStats(string level, GameModes mode, int games, int wins, double meanMoves, double meanTurns, string hardestChoice,
+    double meanScore = 0)
 {
     public double winRate => games == 0 ? 0 : (double)wins / games;
+
+    /// <summary>How the better of two players' games is told: by wins, or in Daily by score.</summary>
+    public static double Worth(GameModes mode, IReadOnlyCollection<GameResult> games) =>
+        mode == GameModes.Daily ? games.Sum(g => (double)g.score) : games.Count(g => g.won);
 }
 
 /// <summary>
@@ -30,18 +38,18 @@ public static class WinRate
     {
         var best = "";
         var bestShare = double.MaxValue;
-        var line = new Line(level.asset, level.mode, game.seed);
+        new Line(level.asset, level.mode, game.seed).Restore(run);
         for (var i = 0; i < game.line.Count; i++)
         {
-            line.Restore(run);
             var turn = run.game.hasTurnNumber ? run.game.turnNumber.value : 0;
             var legal = Play.LegalMoves(run);
             if (legal.Count >= 2)
             {
+                var here = run.Save();
                 var safe = 0;
                 foreach (var m in legal)
                 {
-                    line.Restore(run);
+                    run.Restore(here);
                     Play.Apply(run, m);
                     if (!run.game.hasGameOver || Solver.Won(run)) safe++;
                 }
@@ -52,9 +60,11 @@ public static class WinRate
                     bestShare = share;
                     best = $"turn {turn}: {safe} of {legal.Count} moves safe";
                 }
+
+                run.Restore(here);
             }
 
-            line.moves.Add(game.line[i]);
+            Play.Apply(run, game.line[i]);
         }
 
         return best.Length == 0 ? "no choice" : best;
@@ -62,7 +72,8 @@ public static class WinRate
 
     public static LevelStats Summarise(LevelRef level, IReadOnlyList<GameResult> games, string hardest) =>
         new(level.name, level.mode, games.Count, games.Count(g => g.won),
-            games.Count == 0 ? 0 : games.Average(g => g.moves), games.Count == 0 ? 0 : games.Average(g => g.turns), hardest);
+            games.Count == 0 ? 0 : games.Average(g => g.moves), games.Count == 0 ? 0 : games.Average(g => g.turns), hardest,
+            games.Count == 0 ? 0 : games.Average(g => g.score));
 
     // ---- worker processes
 
@@ -78,10 +89,10 @@ public static class WinRate
         return (host, [dll]);
     }
 
-    /// <summary>One worker's lines: "game PLAYER SEED WON MOVES TURNS" and at most one "hardest TEXT".</summary>
+    /// <summary>One worker's lines: "game PLAYER SEED WON MOVES TURNS SCORE" and at most one "hardest TEXT".</summary>
     public static IEnumerable<string> WorkerLines(IEnumerable<(int player, GameResult game)> games, string? hardest)
     {
-        foreach (var (p, g) in games) yield return $"game {p} {g.seed} {(g.won ? 1 : 0)} {g.moves} {g.turns}";
+        foreach (var (p, g) in games) yield return $"game {p} {g.seed} {(g.won ? 1 : 0)} {g.moves} {g.turns} {g.score}";
         if (hardest != null) yield return "hardest " + hardest;
     }
 
@@ -100,7 +111,7 @@ public static class WinRate
         var work = new List<Job>();
         foreach (var level in levels)
             for (var s = 0; s < seeds; s += chunk)
-                work.Add(new Job(level, s + 1, Math.Min(chunk, seeds - s), hardest && s == 0));
+                work.Add(new Job(level, s + 1, Math.Min(chunk, seeds - s), hardest && s == 0 && level.mode != GameModes.Daily));
 
         // the games of each player; a level's figures are its better player's: the solver's best play
         var results = new Dictionary<LevelRef, (List<GameResult>[] games, string hardest)>();
@@ -134,10 +145,10 @@ public static class WinRate
                 foreach (var line in lines)
                 {
                     var parts = line.Split(' ');
-                    if (parts[0] == "game" && parts.Length == 6)
+                    if (parts[0] == "game" && parts.Length == 7)
                     {
                         int At(int i) => int.Parse(parts[i], CultureInfo.InvariantCulture);
-                        games[At(1)].Add(new GameResult(At(2), parts[3] == "1", null, At(4), At(5), []));
+                        games[At(1)].Add(new GameResult(At(2), parts[3] == "1", null, At(4), At(5), [], At(6)));
                     }
                     else if (parts[0] == "hardest")
                     {
@@ -156,7 +167,7 @@ public static class WinRate
         // a level the rules cannot play on its own (an Endless level drawing from a run's deck) gets its reason
         return levels.Select(l => errors.TryGetValue(l, out var why)
             ? new LevelStats(l.name, l.mode, 0, 0, 0, 0, "not played: " + why)
-            : Summarise(l, results[l].games.OrderByDescending(g => g.Count(x => x.won)).First().OrderBy(g => g.seed).ToList(),
+            : Summarise(l, results[l].games.OrderByDescending(g => LevelStats.Worth(l.mode, g)).First().OrderBy(g => g.seed).ToList(),
                 results[l].hardest)).ToList();
     }
 }

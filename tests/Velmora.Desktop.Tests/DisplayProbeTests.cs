@@ -46,6 +46,8 @@ public sealed class TurnedAwayDisplays : IDisposable
     }
 }
 
+// one at a time with the window runs of this process: the probe's connection is the process's own
+[Collection(GameStatics.Name)]
 public sealed class DisplayProbeTests(TurnedAwayDisplays servers) : IClassFixture<TurnedAwayDisplays>
 {
     [Theory]
@@ -92,6 +94,75 @@ public sealed class DisplayProbeTests(TurnedAwayDisplays servers) : IClassFixtur
         Assert.StartsWith($"velmora: the window could not be opened on the display {Name(servers.resetting)}: GLX: ", result.Errors);
         Assert.True(result.Errors.TrimEnd().Split('\n').Length == 1, result.ToString());
     }
+
+    [Theory]
+    // a display name, where the X library connects for it (null: no display name)
+    [InlineData(":0", "/tmp/.X11-unix/X0")]
+    [InlineData(":12.1", "/tmp/.X11-unix/X12")]
+    [InlineData("unix:7", "/tmp/.X11-unix/X7")]
+    [InlineData("localhost:3", "localhost, port 6003")]
+    [InlineData("10.0.0.5:0.0", "10.0.0.5, port 6000")]
+    [InlineData("foo", null)]
+    [InlineData(":abc", null)]
+    [InlineData(":0.x", null)]
+    public void A_display_name_is_read_as_the_window_library_reads_it(string display, string? place) =>
+        Assert.Equal(place, DisplayProbe.Place(display));
+
+    [Theory]
+    // checked in this process, without the program: DISPLAY, what the probe says
+    [InlineData(null, "no display to open the window on: DISPLAY is not set (start the game from a desktop session)")]
+    [InlineData("", "no display to open the window on: DISPLAY is not set (start the game from a desktop session)")]
+    [InlineData(":abc", "DISPLAY ':abc' is not a display name (such as :0 or host:0.0)")]
+    [InlineData(":987", "the display :987 cannot be opened (no X server answers at /tmp/.X11-unix/X987)")]
+    [InlineData("{withoutGlx}", "the display {withoutGlx} cannot show the game's window: its X server has no GLX (OpenGL) support")]
+    [InlineData("{resetting}", null)]
+    // the server's own reason, which the X library writes to standard error, is caught into the line
+    [InlineData("{locked}", "the display {locked} cannot be opened: the X server refused the game (Authorization required...")]
+    public void The_probe_tells_why_a_display_cannot_take_the_window(string? display, string? said)
+    {
+        var names = new Dictionary<string, string>
+        {
+            ["{withoutGlx}"] = Name(servers.withoutGlx), ["{resetting}"] = Name(servers.resetting), ["{locked}"] = Name(servers.locked),
+        };
+        foreach (var (k, v) in names)
+        {
+            display = display?.Replace(k, v);
+            said = said?.Replace(k, v);
+        }
+        // the X library reads the process's own environment for its keys: none while the probe runs
+        var standardError = StandardErrorTarget();
+        var keys = Environment.GetEnvironmentVariable("XAUTHORITY");
+        SetNativeEnvironment("XAUTHORITY", servers.NoKeys, 1);
+        string? problem;
+        try
+        {
+            problem = DisplayProbe.Check(display, TimeSpan.FromSeconds(10));
+        }
+        finally
+        {
+            if (keys is null) UnsetNativeEnvironment("XAUTHORITY");
+            else SetNativeEnvironment("XAUTHORITY", keys, 1);
+        }
+        // what the X library wrote was caught on the way, and standard error is the process's own again
+        Assert.Equal(standardError, StandardErrorTarget());
+        // "...": the line begins so
+        if (said is null || !said.EndsWith("...", StringComparison.Ordinal)) Assert.Equal(said, problem);
+        else
+        {
+            Assert.StartsWith(said[..^3], problem);
+            // on one line, the library's own words and all
+            Assert.DoesNotContain('\n', problem!);
+            Assert.EndsWith(")", problem);
+        }
+    }
+
+    static string StandardErrorTarget() => new FileInfo("/proc/self/fd/2").LinkTarget ?? "";
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
+    static extern int SetNativeEnvironment(string name, string value, int overwrite);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "unsetenv")]
+    static extern int UnsetNativeEnvironment(string name);
 
     [Fact]
     public void A_display_that_takes_the_connection_and_never_answers_is_given_up()

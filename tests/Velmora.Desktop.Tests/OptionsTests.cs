@@ -12,6 +12,49 @@ public class OptionsTests
         Assert.Equal(new DesktopOptions { Autoplay = true, AutoplayLevels = 6 }, DesktopOptions.Parse(["--autoplay", "6"]));
     }
 
+    public static TheoryData<string, DesktopOptions> OptionLines => new()
+    {
+        { "--describe screen.txt", new DesktopOptions { Describe = "screen.txt" } },
+        { "--stage tooltip", new DesktopOptions { Stage = "tooltip" } },
+        { "--stage tutorial", new DesktopOptions { Stage = "tutorial" } },
+        { "--unpaced", new DesktopOptions { Unpaced = true } },
+        // the smallest counts taken
+        { "--frames 1", new DesktopOptions { Frames = 1 } },
+        { "--autoplay 1", new DesktopOptions { Autoplay = true, AutoplayLevels = 1 } },
+        // stopping before a button is an autoplay of its own
+        { "--autoplay-stop-before Move", new DesktopOptions { Autoplay = true, AutoplayStopBefore = "Move" } },
+        { "--autoplay 3 --autoplay-stop-before Restart --dev", new DesktopOptions { Autoplay = true, AutoplayLevels = 3, AutoplayStopBefore = "Restart", Dev = true } },
+    };
+
+    [Theory]
+    [MemberData(nameof(OptionLines))]
+    public void Each_option_sets_its_own_field_alone(string line, DesktopOptions read)
+    {
+        var options = DesktopOptions.Parse(line.Split(' '));
+        Assert.Equal(read, options);
+        Assert.Empty(options.TapNames);
+    }
+
+    [Theory]
+    // asked, opened: each side raised to the smallest size on its own, the portrait default when none is asked
+    [InlineData(null, null, 540, 960)]
+    [InlineData(540, 720, 540, 720)]
+    [InlineData(539, 720, 540, 720)]
+    [InlineData(540, 719, 540, 720)]
+    [InlineData(100, 100, 540, 720)]
+    [InlineData(1920, 100, 1920, 720)]
+    [InlineData(100, 1920, 540, 1920)]
+    [InlineData(8192, 8192, 8192, 8192)]
+    public void The_window_opens_no_smaller_than_its_smallest_size(int? width, int? height, int openedWidth, int openedHeight) =>
+        Assert.Equal((openedWidth, openedHeight), DesktopApp.StartSize(width is null ? null : (width.Value, height!.Value)));
+
+    [Theory]
+    [InlineData("shot.png", "drag", "shot-drag.png")]
+    [InlineData("out/SHOT.PNG", "mid", "out/SHOT-mid.png")]
+    [InlineData("/tmp/a.b.png", "drag", "/tmp/a.b-drag.png")]
+    public void The_further_pictures_of_a_run_lie_beside_the_screenshot(string screenshot, string kind, string file) =>
+        Assert.Equal(file, DesktopApp.ExtraShot(screenshot, kind));
+
     [Theory]
     [InlineData("Gallery", new[] { "Gallery" })]
     [InlineData("Modes,Endless, Yes", new[] { "Modes", "Endless", "Yes" })]
@@ -51,6 +94,35 @@ public class OptionsTests
     }
 
     [Theory]
+    // each option, the argument it shows (null: it takes none)
+    [InlineData("--frames", "<N>")]
+    [InlineData("--screenshot", "<FILE.png>")]
+    [InlineData("--dev", null)]
+    [InlineData("--autoplay", "<LEVELS>")]
+    [InlineData("--autoplay-stop-before", "<BUTTON>")]
+    [InlineData("--describe", "<FILE>")]
+    [InlineData("--window", "<WxH>")]
+    [InlineData("--dialog-preview", null)]
+    [InlineData("--stage", "<NAME>")]
+    [InlineData("--unpaced", null)]
+    [InlineData("--tap", "<NAMES>")]
+    public void Help_shows_each_option_with_its_argument_and_a_line_on_what_it_does(string option, string? argument)
+    {
+        var help = DesktopOptions.Parse(["--help"]).Show!;
+        var line = Assert.Single(help.Split('\n'), l => l.TrimStart().StartsWith(option + " ", StringComparison.Ordinal)).Trim();
+        var rest = line[option.Length..].TrimStart();
+        if (argument is not null)
+        {
+            Assert.StartsWith(argument + " ", rest);
+            rest = rest[argument.Length..].TrimStart();
+        }
+        Assert.False(rest.StartsWith('<'), line);
+        Assert.True(rest.Split(' ', StringSplitOptions.RemoveEmptyEntries).Length >= 4, $"no description: {line}");
+        // the stages are named where the option is told
+        if (option == "--stage") Assert.All(StagePlayer.Names, name => Assert.Contains($" {name}", rest.Replace(",", "")));
+    }
+
+    [Theory]
     [InlineData("--frames", "'--frames'")]
     [InlineData("--frames 0", "--frames: '0' is not a whole number of frames above 0")]
     [InlineData("--frames -3", "--frames: '-3'")]
@@ -79,6 +151,7 @@ public class OptionsTests
     [InlineData("--window 800x600x2", "--window: '800x600x2'")]
     [InlineData("--window +800x600", "--window: '+800x600'")]
     [InlineData("--window 800x", "--window: '800x'")]
+    [InlineData("--stage sunset", "--stage: 'sunset' is none of tooltip, arrow, blasts, markers, stalemate, claim, tutorial")]
     public void Bad_arguments_name_the_option(string line, string message)
     {
         var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(line.Split(' ')));

@@ -45,6 +45,12 @@ public class RaylibLogTests
     [InlineData("GLFW: Failed to initialize GLFW", "the window library could not start")]
     // errors a window can still come after, and other messages
     [InlineData("GLFW: Error: 65544 Description: X11: Failed to open input method", null)]
+    [InlineData("GLFW: Error: 65541 Description: GLX: no such version", null)]
+    [InlineData("GLFW: Error: 65546 Description: X11: the clipboard is taken", null)]
+    [InlineData("GLFW: Error: 65551 Description: X11: no such feature", null)]
+    [InlineData("GLFW: Error: +65543 Description: GLX: signed", null)]
+    [InlineData("glfw: error: 65543 Description: GLX: other case", null)]
+    [InlineData("GLFW: Error: 65543 Description: ", "")]
     [InlineData("GLFW: Error: 65543", null)]
     [InlineData("GLFW: Error: many Description: GLX: none", null)]
     [InlineData("FONT: Character [0x0000046e] size is bigger than expected font size", null)]

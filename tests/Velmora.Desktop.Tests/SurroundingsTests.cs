@@ -118,4 +118,54 @@ public sealed class SurroundingsTests(XDisplay display) : IClassFixture<XDisplay
             StartupReport.Begin();
         }
     }
+    [Theory]
+    // seconds between the process's start and the program's first line on the wall clock, the milliseconds counted before it
+    [InlineData(2.5, 2500)]
+    [InlineData(0, 0)]
+    // a clock set back: nothing before; a clock set far ahead: a minute at most
+    [InlineData(-30, 0)]
+    [InlineData(600, 60_000)]
+    public void The_time_before_the_program_began_is_read_once_from_the_wall_clock_within_a_minute(double seconds, double before)
+    {
+        var (wall, start) = (StartupReport.wallClock, StartupReport.processStart);
+        var now = new DateTime(2026, 5, 1, 12, 0, 0);
+        StartupReport.wallClock = () => now;
+        StartupReport.processStart = () => now.AddSeconds(-seconds);
+        try
+        {
+            StartupReport.Begin();
+            now = now.AddHours(3);
+            Assert.InRange(StartupReport.Now, before, before + 1000);
+        }
+        finally
+        {
+            (StartupReport.wallClock, StartupReport.processStart) = (wall, start);
+            StartupReport.Begin();
+        }
+    }
+
+    [Fact]
+    public void The_first_frame_is_told_in_one_line_with_the_steps_before_it_in_their_order()
+    {
+        var (wall, start) = (StartupReport.wallClock, StartupReport.processStart);
+        var now = new DateTime(2026, 5, 1, 12, 0, 0);
+        StartupReport.wallClock = () => now;
+        StartupReport.processStart = () => now.AddSeconds(-5);
+        using var capture = Log.Capture();
+        try
+        {
+            StartupReport.Begin();
+            StartupReport.Mark("content");
+            StartupReport.Mark("window");
+            StartupReport.FirstFrame();
+        }
+        finally
+        {
+            (StartupReport.wallClock, StartupReport.processStart) = (wall, start);
+            StartupReport.Begin();
+        }
+        var line = Assert.Single(capture.lines, l => l.message.StartsWith("first frame: ", StringComparison.Ordinal));
+        Assert.Equal(LogLevel.Info, line.level);
+        Assert.Matches(@"^first frame: shown 5\d\d\d ms after start \((.+, )?content at 5\d\d\d ms, window at 5\d\d\d ms\)$", line.message);
+    }
 }

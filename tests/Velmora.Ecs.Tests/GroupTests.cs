@@ -167,3 +167,71 @@ public class GroupTests
         Assert.Equal(1, seen);
     }
 }
+
+/// <summary>
+/// Groups and contexts walk their entities in the order they joined, whatever left before: with slots of removed
+/// entities reused, the same game would walk its board in another order after an earlier game, and play differently.
+/// </summary>
+public class EntityOrderTests
+{
+    [Fact]
+    public void A_group_walks_its_entities_in_the_order_they_joined_after_others_left()
+    {
+        var context = CreateContext();
+        var group = context.GetGroup(Of(Flag));
+        var e = Enumerable.Range(0, 6).Select(_ => context.CreateEntity()).ToArray();
+        foreach (var x in e[..5]) x.AddComponent(Flag, new FlagComponent());
+        e[1].RemoveComponent(Flag);
+        e[3].RemoveComponent(Flag);
+        e[5].AddComponent(Flag, new FlagComponent());
+        e[1].AddComponent(Flag, new FlagComponent());
+
+        var expected = new[] { e[0], e[2], e[4], e[5], e[1] };
+        Assert.Equal(expected, group.GetEntities());
+        Assert.Equal(expected, group.GetEntities(new List<TestEntity>()));
+        Assert.Equal(expected, group.ToArray());
+    }
+
+    [Fact]
+    public void A_context_lists_a_reused_entity_where_it_was_created_again()
+    {
+        var context = CreateContext();
+        var a = context.CreateEntity();
+        var b = context.CreateEntity();
+        var c = context.CreateEntity();
+        b.Destroy();
+        var d = context.CreateEntity(); // the pool hands b's object back
+        Assert.Same(b, d);
+        Assert.Equal(new[] { a, c, d }, context.GetEntities());
+    }
+
+    [Fact]
+    public void Many_joins_and_leaves_keep_the_order_and_the_count()
+    {
+        var context = CreateContext();
+        var group = context.GetGroup(Of(Flag));
+        var expected = new List<TestEntity>();
+        var all = Enumerable.Range(0, 40).Select(_ => context.CreateEntity()).ToList();
+        for (var round = 0; round < 5; round++)
+        {
+            for (var i = 0; i < all.Count; i++)
+            {
+                var x = all[i];
+                var keep = (i * 7 + round) % 3 != 0;
+                if (keep && !x.HasComponent(Flag))
+                {
+                    x.AddComponent(Flag, new FlagComponent());
+                    expected.Add(x);
+                }
+                else if (!keep && x.HasComponent(Flag))
+                {
+                    x.RemoveComponent(Flag);
+                    expected.Remove(x);
+                }
+            }
+
+            Assert.Equal(expected, group.GetEntities());
+            Assert.Equal(expected.Count, group.count);
+        }
+    }
+}

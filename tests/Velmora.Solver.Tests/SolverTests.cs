@@ -83,6 +83,88 @@ public class DeterminismTests
         }
     }
 
+    /// <summary>
+    /// One controller for every game: the same seed plays the same game after other levels were played on it, as it
+    /// does on a controller of its own. The Endless pair is one whose first game ends with effects still queued.
+    /// </summary>
+    [Theory]
+    [InlineData(new[] { "hills_02", "meadow_06", "hills_01", "meadow_04" }, "meadow_03")]
+    [InlineData(new[] { "meadow_03", "hills_02" }, "meadow_04")]
+    [InlineData(new[] { "meadow_01", "endless_r_forest_1" }, "endless_r_hills_1")]
+    public void One_controller_plays_a_seed_as_a_fresh_one_does_after_other_games(string[] before, string name)
+    {
+        var level = Fixtures.Level(name).level;
+        (List<Move> moves, string end) fresh;
+        using (var run = new RulesRun(Fixtures.ShippedPack)) fresh = Fixtures.PlayCareful(run, level, 5);
+
+        using var shared = new RulesRun(Fixtures.ShippedPack) { freshEachGame = false };
+        foreach (var other in before) Fixtures.PlayCareful(shared, Fixtures.Level(other).level, 3);
+        var (moves, end) = Fixtures.PlayCareful(shared, level, 5);
+        Assert.True(fresh.moves.SequenceEqual(moves), $"{string.Join("; ", moves)}\nfresh: {string.Join("; ", fresh.moves)}");
+        Assert.Equal(fresh.end, end);
+    }
+
+    /// <summary>
+    /// A snapshot taken in the middle of a game, restored after other moves were played from it, plays on exactly as
+    /// the original: the same legal moves, the same draws, the same board after every move to the end. The Endless
+    /// level is one whose game a reused controller does not replay alike, so only a whole copy brings it back.
+    /// </summary>
+    [Theory]
+    [InlineData("meadow_06", 5, 2)]
+    [InlineData("hills_01", 2, 3)]
+    [InlineData("meadow_05", 2, 0)]
+    [InlineData("endless_r_forest_2", 5, 3)]
+    public void A_snapshot_plays_on_exactly_as_the_original(string name, int seed, int cut)
+    {
+        var (pack, level) = Fixtures.Level(name);
+        using var run = new RulesRun(pack);
+        var (moves, _) = Fixtures.PlayCareful(run, level, seed);
+        Assert.True(moves.Count > cut + 2, "the game is long enough to cut");
+
+        new Line(level.asset, level.mode, seed, moves.Take(cut)).Restore(run);
+        var snapshot = run.Save();
+        var random = RandomService.SaveState();
+        var boards = new List<string>();
+        foreach (var m in moves.Skip(cut))
+        {
+            boards.Add(Fingerprint.Of(run) + "\n" + string.Join("; ", Play.LegalMoves(run)));
+            Play.Apply(run, m);
+        }
+
+        boards.Add(Fingerprint.Of(run));
+
+        // another line from the same position, with its own draws, then back
+        run.Restore(snapshot);
+        foreach (var other in Enumerable.Range(0, 3))
+        {
+            var legal = Play.LegalMoves(run);
+            if (legal.Count == 0) break;
+            Play.Apply(run, legal[^1]);
+        }
+
+        run.Restore(snapshot);
+        Assert.Equal(random, RandomService.SaveState());
+        var at = 0;
+        foreach (var m in moves.Skip(cut))
+        {
+            Assert.Equal(boards[at++], Fingerprint.Of(run) + "\n" + string.Join("; ", Play.LegalMoves(run)));
+            Play.Apply(run, m);
+        }
+
+        Assert.Equal(boards[at], Fingerprint.Of(run));
+    }
+
+    [Fact]
+    public void A_snapshot_of_a_replaced_controller_is_refused()
+    {
+        var (pack, level) = Fixtures.Level("meadow_01");
+        using var run = new RulesRun(pack);
+        run.Load(level.asset, level.mode, 1);
+        var snapshot = run.Save();
+        run.Load(level.asset, level.mode, 1);
+        Assert.Throws<InvalidOperationException>(() => run.Restore(snapshot));
+    }
+
     /// <summary>The careful player's game on long frames is the game a device plays frame by frame.</summary>
     [Theory]
     [InlineData("hills_02", 5)]

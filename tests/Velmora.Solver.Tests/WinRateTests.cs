@@ -10,7 +10,7 @@ namespace Velmora.Solver.Tests;
 /// </summary>
 public class WinRateTests
 {
-    static readonly int Seeds = int.TryParse(Environment.GetEnvironmentVariable("VELMORA_SAGA_SEEDS"), out var n) && n > 0 ? n : 4;
+    static readonly int Seeds = int.TryParse(Environment.GetEnvironmentVariable("VELMORA_SAGA_SEEDS"), out var n) && n > 0 ? n : 16;
     static readonly int LookAheadSeeds = Seeds;
 
     static readonly Lazy<List<LevelStats>> Saga = new(() =>
@@ -107,3 +107,38 @@ public static class Campaign
     static string Percent(double rate) => (rate * 100).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + "%";
 }
 
+/// <summary>A Daily game has no defeat: each starting level is played as the Daily game it starts, and rated by score.</summary>
+public class DailyRatingTests
+{
+    [Theory]
+    [InlineData("daily_start_1")]
+    [InlineData("daily_start_3")]
+    public void A_daily_starting_level_is_the_board_its_game_is_played_on(string name)
+    {
+        var (pack, level) = Fixtures.Level(name);
+        Assert.Equal(GameModes.Daily, level.mode);
+        using var run = new RulesRun(pack);
+        foreach (var seed in new[] { 1, 2, 3 })
+        {
+            run.Load(level.asset, level.mode, seed);
+            Assert.Equal(name, run.contexts.refs.loadedLevel.asset.name);
+            Assert.Equal(GameModes.Daily, run.game.gameMode.mode);
+        }
+    }
+
+    [Fact]
+    public void A_cleared_daily_board_scores_and_the_report_rates_daily_by_its_score()
+    {
+        var (pack, level) = Fixtures.Level("daily_start_1");
+        using var run = new RulesRun(pack);
+        var games = WinRate.PlaySeeds(run, level, 1, 2, lookAhead: false);
+        Assert.Contains(games, g => g.won);
+        Assert.All(games, g => Assert.True(g.won ? g.score > 0 : g.score == 0, $"seed {g.seed}: won {g.won}, score {g.score}"));
+
+        var stats = WinRate.Summarise(level, games, "");
+        Assert.Equal(games.Average(g => g.score), stats.meanScore);
+        var table = Report.Table([stats], 2).Split('\n');
+        Assert.Contains(table, l => l.StartsWith("| starting level | board cleared | mean score |", StringComparison.Ordinal));
+        Assert.Contains(table, l => l.StartsWith($"| daily_start_1 | {stats.winRate * 100:0}% | {stats.meanScore.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)} |", StringComparison.Ordinal));
+    }
+}

@@ -214,6 +214,7 @@ public class AbilityTests
         using var rig = new BoardRig();
         var levels = rig.contexts.refs.levelsManager.value;
         var entry = levels.setupThresholds.initialHPmap[0];
+        var pool = entry.availableAbilities.ToList();
         entry.availableAbilities.Add(Elevate(rig));
         try
         {
@@ -253,6 +254,7 @@ public class AbilityTests
         finally
         {
             entry.availableAbilities.Clear();
+            entry.availableAbilities.AddRange(pool);
         }
     }
 
@@ -262,6 +264,7 @@ public class AbilityTests
         using var rig = new BoardRig(mode: GameModes.Daily);
         // the modes beyond the campaign take the pool of the last chapter
         var entry = rig.contexts.refs.levelsManager.value.setupThresholds.initialHPmap[^1];
+        var pool = entry.availableAbilities.ToList();
         entry.availableAbilities.Add(Elevate(rig));
         try
         {
@@ -274,6 +277,7 @@ public class AbilityTests
         finally
         {
             entry.availableAbilities.Clear();
+            entry.availableAbilities.AddRange(pool);
         }
     }
 
@@ -286,6 +290,7 @@ public class AbilityTests
         var elevate = Elevate(rig);
         var grantedBy = elevate.acquiredBy;
         var entry = rig.contexts.refs.levelsManager.value.setupThresholds.initialHPmap[0];
+        var pool = entry.availableAbilities.ToList();
         if (offered)
         {
             entry.availableAbilities.Add(elevate);
@@ -315,6 +320,7 @@ public class AbilityTests
         finally
         {
             entry.availableAbilities.Clear();
+            entry.availableAbilities.AddRange(pool);
             elevate.acquiredBy = grantedBy;
         }
     }

@@ -124,6 +124,26 @@ public class ShippedPackTests
     }
 
     [Fact]
+    public void Chapter_pools_grow_to_every_ability_and_each_comes_from_a_card_granting_that_ability()
+    {
+        var pack = Pack.Value;
+        var pools = pack.levelsManager.setupThresholds.initialHPmap.Select(e => e.availableAbilities).ToList();
+        // an ability once offered stays offered in the chapters after
+        for (var i = 1; i < pools.Count; i++)
+            Assert.Empty(pools[i - 1].Except(pools[i]));
+        Assert.Equal(pack.viewManager.abilityAssets.Select(a => a.name).Order(), pools[^1].Select(a => a.name).Order());
+
+        foreach (var ability in pools[^1])
+        {
+            var card = ability.acquiredBy;
+            Assert.True(card is not null, $"no card grants '{ability.name}'");
+            var granted = card.triggerBindings.SelectMany(b => b.effects).OfType<AcquireAbilityEffectAsset>()
+                .Select(e => e.ability.abilityAsset.name);
+            Assert.Equal([ability.name], granted);
+        }
+    }
+
+    [Fact]
     public void The_registry_finds_abilities_decks_and_the_hero_ability()
     {
         var pack = Pack.Value;
@@ -392,8 +412,9 @@ public class BrokenPackTests
     [Fact]
     public void Chapter_set_up_keeps_one_entry_per_chapter_and_pools_name_their_cards()
     {
-        // the pack has seven chapters; no card grants the hurricane
+        // the pack has seven chapters; here no card grants the hurricane
         using var pack = new PackFixture()
+            .Write("abilities/hurricane.json", """{ "englishName": "Hurricane", "icon": "ability_hurricane", "requiresTarget": true }""")
             .Write("chapters/chapterSetup.json", """{ "initialHPmap": [ { "chapter": 0, "hp": 10, "availableAbilities": ["hurricane"] } ] }""");
         var count = JsonNode.Parse(File.ReadAllText(Path.Combine(pack.folder, "catalogues", "levelsManager.json")))!["sagaChapters"]!.AsArray().Count;
         Assert.Equal(

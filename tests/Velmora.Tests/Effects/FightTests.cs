@@ -148,6 +148,36 @@ public class FightTests
         Assert.Equal(new Vector2(2, 0), a.position.value);
     }
 
+    /// <summary>
+    /// A trampler kills its defender and goes on to the illusion under it, which fades before the blow. On a
+    /// device's frames the dead illusion is still there when the fight begins; on long frames it is already
+    /// cleared away. Either way the trampler stands where the illusion lay.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_trampler_whose_next_defender_fades_takes_the_place_it_left(bool longFrames)
+    {
+        using var b = new Bench();
+        var illusion = b.Card("purple", 1, 2, 0.33f, name: "illusion");
+        illusion.isCovered = true;
+        var d = b.Card("blue", 1, 2, 0);
+        var a = b.Card("red", 5, 1, 1, traits: "trample");
+        if (longFrames) b.driver.controller.systems.entries.OfType<DestroyAfterDieEffectSystem>().Single().Activate();
+        GameLogicService.instance.StartNewCombat(a, d);
+        b.Step();
+        if (longFrames) b.driver.StepUntil(() => b.driver.idle, dt: RulesStep);
+        else b.Run();
+
+        // on long frames both dead cards have been cleared away
+        Assert.True(longFrames ? !d.isEnabled && !illusion.isEnabled : d.isDead && illusion.isDead);
+        Assert.Equal(new Vector2(2, 0.33f), a.position.value);
+        Assert.False(a.isOffense || a.isOffenseLock || a.isDead);
+    }
+
+    /// <summary>A frame long enough for every countdown the rules wait for to end within it.</summary>
+    const float RulesStep = 60f;
+
     [Fact]
     public void A_trampler_whose_defender_survives_lies_on_it_once()
     {

@@ -148,4 +148,112 @@ public class ButtonRulesTests
         Assert.False(game.hasDrafting);
         Assert.False(game.hasDraftStep);
     }
+    [Theory]
+    // the catalogue's depths ("-": a gap without a structure), the depth before (-1: none yet), the press: the depth after
+    [InlineData("SSSS", 0, 1, 1)]
+    [InlineData("SSSS", 2, -1, 1)]
+    [InlineData("SSSS", -1, 1, 1)]
+    [InlineData("SS-S", 1, 1, 3)]
+    [InlineData("SS-S", 3, -1, 1)]
+    [InlineData("S--S", 0, 1, 3)]
+    [InlineData("S--S", 3, -1, 0)]
+    public void The_depth_buttons_step_through_the_catalogue_and_jump_its_gaps(string catalogue, int depth, int press, int after)
+    {
+        using var d = new GameDriver();
+        d.contexts.refs.ReplaceDraftManager(new DraftManager
+        {
+            startingSetups = catalogue.Select(c => new DraftStartingSetup { structure = c == 'S' ? new EndlessStructure() : null! }).ToList(),
+        });
+        if (depth >= 0) d.game.ReplaceEndlessDepth(depth);
+        else if (d.game.hasEndlessDepth) d.game.RemoveEndlessDepth();
+        var system = new ChangeDepthButtonsSystem(d.contexts);
+        d.contexts.input.CreateEntity().AddChangeDepth(press);
+        system.Execute();
+        Assert.Equal(after, d.game.endlessDepth.value);
+    }
+
+    [Theory]
+    // the screen the back key is pressed on: only the game's leads back to the lobby
+    [InlineData(GameScreens.Game, true)]
+    [InlineData(GameScreens.Menu, false)]
+    [InlineData(GameScreens.SagaLobby, false)]
+    public void The_back_key_leads_to_the_lobby_from_the_game_alone(GameScreens screen, bool back)
+    {
+        using var d = new GameDriver();
+        d.game.ReplaceCurrentScreen(screen);
+        var system = new EscapeToLobbyPressedSystem(d.contexts);
+        d.contexts.input.CreateEntity().isEscapeButtonPressed = true;
+        system.Execute();
+        Assert.Equal(back, d.contexts.input.isBackToLobbyPressed);
+    }
+
+    [Theory]
+    // the saga level won (chapters of ten from index 10 count): whether Next asks for an interstitial on the way to the lobby
+    [InlineData(13, true)]
+    [InlineData(11, false)]
+    public void Next_after_a_saga_win_goes_to_the_lobby_with_or_without_an_interstitial(int index, bool interstitial)
+    {
+        using var d = Driver();
+        d.game.ReplaceGameMode(GameModes.Saga);
+        d.game.ReplaceCurrentScreen(GameScreens.Game);
+        // the first win that counts starts the count three levels back
+        SagaWin(d, 10);
+        d.contexts.refs.ReplaceLoadedLevel(d.contexts.refs.levelsManager.value.sagaLevels[index]);
+        var system = new NextWinScreenSagaSystem(d.contexts);
+        d.contexts.input.CreateEntity().isNextWinScreenPressed = true;
+        system.Execute();
+        Assert.Equal(interstitial, d.contexts.input.GetEntities().Any(e => e.isShowInterstitial));
+        Assert.Equal(GameScreens.SagaLobby, d.game.currentScreen.screen);
+        // the lobby moves the hero on at once only when no interstitial comes first
+        Assert.Equal(!interstitial, d.game.isUpdateSagaLobby);
+    }
+    [Theory]
+    // a base deck, the mode and a draft under way when Endless is pressed on the menu: whether the lobby is set up
+    // anew (a game or a draft in progress is left as it is), and the mode after
+    [InlineData(false, GameModes.None, false, true, GameModes.None)]
+    [InlineData(true, GameModes.None, false, true, GameModes.None)]
+    [InlineData(true, GameModes.Saga, false, true, GameModes.None)]
+    [InlineData(true, GameModes.Endless, false, false, GameModes.Endless)]
+    [InlineData(true, GameModes.None, true, false, GameModes.None)]
+    [InlineData(false, GameModes.Endless, true, true, GameModes.Endless)]
+    public void Endless_on_the_menu_sets_the_lobby_up_anew_unless_a_game_or_a_draft_is_under_way(
+        bool baseDeck, GameModes mode, bool drafting, bool setUp, GameModes after)
+    {
+        using var d = new ScreensRig();
+        var game = d.game;
+        game.ReplaceCurrentScreen(GameScreens.Menu);
+        game.ReplaceGameMode(mode);
+        var deck = new List<Card>();
+        if (baseDeck) game.ReplaceBaseDeck(deck);
+        else if (game.hasBaseDeck) game.RemoveBaseDeck();
+        if (drafting) game.ReplaceDrafting(new Queue<DraftStepTypes>());
+        else if (game.hasDrafting) game.RemoveDrafting();
+        var system = new EndlessMenuPressedSystem(d.contexts);
+        d.contexts.input.CreateEntity().isEndlessMainMenuPressed = true;
+        system.Execute();
+        // set up anew: the run's own deck in place of the one there was
+        Assert.True(game.hasBaseDeck);
+        Assert.Equal(setUp, !ReferenceEquals(deck, game.baseDeck.list));
+        Assert.Equal(after, game.gameMode.mode);
+        Assert.Equal(GameScreens.EndlessLobby, game.currentScreen.screen);
+    }
+
+    [Theory]
+    // whether the Endless run is over: back from the game leads to the menu, else to the lobby with the deck
+    [InlineData(true, GameScreens.Menu, GameModes.None)]
+    [InlineData(false, GameScreens.EndlessLobby, GameModes.Endless)]
+    public void Back_from_an_endless_game_leads_to_the_lobby_while_the_run_lasts(bool completed, GameScreens next, GameModes after)
+    {
+        using var d = new ScreensRig();
+        var game = d.game;
+        game.ReplaceCurrentScreen(GameScreens.Game);
+        game.ReplaceGameMode(GameModes.Endless);
+        game.isEndlessRunCompleted = completed;
+        game.ReplaceBaseDeck(new List<Card>());
+        var system = new BackToLobbyPressedSystem(d.contexts);
+        d.contexts.input.CreateEntity().isBackToLobbyPressed = true;
+        system.Execute();
+        Assert.Equal(next, game.currentScreen.screen);
+        Assert.Equal(after, game.gameMode.mode);
+    }
 }

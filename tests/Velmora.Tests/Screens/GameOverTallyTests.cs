@@ -108,7 +108,18 @@ public class GameOverTallyTests
     {
         using var rig = new ScreensRig();
         EndEndless(rig, GameOverStates.Victory, step, lives: 2, heroRank: rank, runPoints: 100);
-        rig.SecondsUntil(() => Shows(rig, "Next"));
+        // the total counts up from the run's points before this level to the points with it
+        var area = rig.screens.win.pointsAreaController;
+        var shown = new List<int>();
+        rig.SecondsUntil(() =>
+        {
+            // the count has begun once the total shows any points
+            if (area.shownPoints > 0 && (shown.Count == 0 || shown[^1] != area.shownPoints)) shown.Add(area.shownPoints);
+            return Shows(rig, "Next");
+        });
+        Assert.Equal(100, shown[0]);
+        Assert.Equal(100 + stageValue + energyValue, shown[^1]);
+        Assert.Equal(shown.Order(), shown);
         Assert.Equal(GameOverScreenStates.EndlessTally, rig.screens.win.screenState);
         Assert.False(rig.screens.fail.shown);
         var lines = Lines(rig);
@@ -163,6 +174,8 @@ public class GameOverTallyTests
         rig.Tap("Return");
         rig.Steps(3);
         Assert.Equal(GameScreens.Menu, rig.screen);
+        // the tally goes with the screen
+        Assert.False(rig.screens.fail.pointsAreaController.gameObject.activeInHierarchy);
     }
 
     [Theory]
@@ -181,6 +194,8 @@ public class GameOverTallyTests
         Assert.Equal(claims ? GameOverScreenStates.Claim : GameOverScreenStates.Return, rig.screens.win.screenState);
         Assert.Equal(claims, Shows(rig, "Claim"));
         Assert.Equal(!claims, Shows(rig, "Return"));
+        // a Daily game ends here: no level follows it
+        Assert.False(Shows(rig, "Next"));
     }
 
     [Fact]
@@ -214,5 +229,76 @@ public class GameOverTallyTests
         rig.Steps(3);
         Assert.Equal(GameScreens.Menu, rig.screen);
         Assert.Equal(GameModes.None, rig.game.gameMode.mode);
+        // the bar and its card go with the screen
+        Assert.False(rig.screens.progressBar.barFill.gameObject.activeInHierarchy);
+        Assert.False(card.gameObject.activeInHierarchy);
+    }
+    [Fact]
+    public void A_claim_takes_its_button_away_fades_the_badge_and_turns_the_card_as_the_bar_ends()
+    {
+        using var rig = new ScreensRig();
+        rig.StartDaily();
+        // 300 points from none: past two steps of the ladder, so a card is turned after the bar fills
+        EndDaily(rig, GameOverStates.Victory, deaths: 60, turn: 1);
+        rig.SecondsUntil(() => Shows(rig, "Claim"));
+        var win = rig.screens.win;
+        var card = rig.screens.progressBar.cardReward;
+        Assert.False(card.gameObject.activeSelf);
+        rig.Tap("Claim");
+        // the claim is made once: its button goes at once
+        Assert.False(Shows(rig, "Claim"));
+        rig.Steps(40);
+        Assert.Equal(0f, win.badge.alpha, 2);
+        Assert.Equal(0f, win.badgeText.alpha, 2);
+
+        // the points fly for a second and a half after half a second; the bar then fills for as long again and a
+        // little more for each point; the card shows while it fills, and is turned as it ends
+        var flown = 0.5f + GameOverScreenController.ProjectileFlight * 0.85f;
+        var filled = flown + GameOverScreenController.ProjectileFlight + GameOverScreenController.GetNProjectiles(300, 300) * 0.015f;
+        // the claim is pressed on the tap's release, the step before the last of the tap
+        var highlighted = 41 / 60f + rig.SecondsUntil(() => card.gameObject.activeSelf);
+        Assert.InRange(highlighted, flown, filled);
+        var opens = highlighted + rig.SecondsUntil(() => Shows(rig, "Open"));
+        Assert.InRange(opens, filled + GameOverScreenController.RevealTime - 0.5f, filled + GameOverScreenController.RevealTime + 0.5f);
+    }
+
+    [Fact]
+    public void A_claim_whose_unlocks_are_all_revealed_returns_without_turning_a_card()
+    {
+        using var rig = new ScreensRig();
+        rig.StartDaily();
+        EndDaily(rig, GameOverStates.Victory, deaths: 10, turn: 1);
+        rig.SecondsUntil(() => Shows(rig, "Claim"));
+        // left from an earlier claim: nothing is left to turn
+        rig.contexts.refs.ReplaceUnrevealedUnlocks(Array.Empty<string>());
+        rig.Tap("Claim");
+        rig.SecondsUntil(() => Shows(rig, "Return"));
+        rig.Steps(30);
+        Assert.False(Shows(rig, "Open"));
+        Assert.False(rig.screens.progressBar.cardReward.gameObject.activeSelf);
+        Assert.Equal(GameOverScreenStates.Return, rig.screens.win.screenState);
+        rig.Tap("Return");
+        rig.Steps(3);
+        Assert.Equal(GameScreens.Menu, rig.screen);
+        Assert.False(rig.screens.win.pointsAreaController.gameObject.activeInHierarchy);
+    }
+    [Fact]
+    public void The_bar_starts_at_the_share_of_the_ladders_step_reached_before_the_run_and_fills_to_the_share_after()
+    {
+        using var rig = new ScreensRig();
+        rig.StartDaily();
+        // half the first step of the ladder (100) before the run
+        rig.game.ReplaceTotalPoints(50);
+        EndDaily(rig, GameOverStates.Victory, deaths: 6, turn: 1);
+        rig.SecondsUntil(() => Shows(rig, "Claim"));
+        var total = rig.game.totalPoints.value;
+        Assert.InRange(total, 51, 99);
+        rig.Tap("Claim");
+        var bar = rig.screens.progressBar;
+        Assert.Equal(0.5f, bar._pct, 3);
+        // the points land, then the bar fills while the return button comes
+        rig.SecondsUntil(() => Shows(rig, "Return"));
+        rig.Steps(120);
+        Assert.Equal((total - 50) / 100f + 0.5f, bar._pct, 3);
     }
 }

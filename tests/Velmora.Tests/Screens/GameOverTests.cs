@@ -63,6 +63,37 @@ public class GameOverTests
         Assert.Contains("button: Play \"Level 1\"", Lines(rig));
     }
 
+    [Theory]
+    // the saga level played (5: the first chapter's last, 6: the second chapter's first), how it ended, its badge
+    [InlineData(5, GameOverStates.OutOfEnergy, "Restart", "Out of energy")]
+    [InlineData(5, GameOverStates.NoHopeLeft, "Restart", "No hope left")]
+    [InlineData(6, GameOverStates.Victory, "Next", "Victory!")]
+    public void The_chapters_reward_is_shown_for_its_last_level_won_and_never_otherwise(int level, GameOverStates end, string button, string badge)
+    {
+        using var rig = new ScreensRig();
+        rig.contexts.refs.sagaProgression.obj.currentLevel = level;
+        rig.StartSaga();
+        // as an earlier claim leaves them: the badge comes back whole
+        foreach (var s in new GameOverScreenController[] { rig.screens.win, rig.screens.fail })
+        {
+            s.badge.alpha = 0;
+            s.badgeText.alpha = 0;
+        }
+        rig.game.ReplaceGameOver(end);
+        rig.SecondsUntil(() => ScreenDescription.PressPoint(rig.frame, button) != null);
+        var screen = end == GameOverStates.Victory ? (GameOverScreenController)rig.screens.win : rig.screens.fail;
+        Assert.Equal(GameOverScreenStates.Saga, screen.screenState);
+        Assert.False(screen.ShowRewardsArea);
+        Assert.False(screen.pointsAreaController.gameObject.activeInHierarchy);
+        Assert.DoesNotContain(Lines(rig), l => l.StartsWith("text: Chapter reward: ", StringComparison.Ordinal));
+        Assert.Contains($"text: {badge}", Lines(rig));
+        Assert.Equal(1f, screen.badge.alpha);
+        Assert.Equal(1f, screen.badgeText.alpha);
+        // and its jingle, a win's or a loss's
+        var bank = rig.contexts.sound.soundBank.obj;
+        Assert.Same(end == GameOverStates.Victory ? bank.gameOverWin : bank.gameOverLoss, rig.contexts.sound.playJingle.sound);
+    }
+
     [Fact]
     public void Leaving_the_game_screen_hides_the_screen_and_resets_its_state()
     {

@@ -312,4 +312,23 @@ public class OutcomeTests
         b.StartAndReachMain();
         Assert.Equal(warned, b.game.isStalemate);
     }
+
+    [Theory]
+    // the shipped catalogue: the elevate drag and the infection are taught on these levels, the next ones warn again
+    [InlineData("coast_01", false)]
+    [InlineData("marsh_01", false)]
+    [InlineData("coast_02", true)]
+    [InlineData("marsh_02", true)]
+    public void The_shipped_elevate_and_infection_levels_never_warn_of_a_stalemate(string levelName, bool warned)
+    {
+        using var b = new BoardFixture();
+        var refs = b.d.contexts.refs;
+        refs.ReplaceTutorialManager(Velmora.Tests.Driver.GameDriver.ShippedPack.tutorialManager.Init());
+        refs.ReplaceLoadedLevel(refs.levelsManager.value.sagaLevels.Single(l => l.name == levelName));
+        b.Hero(5);
+        b.Card("a", b.p.red, 1, 0);
+        b.Card("c", b.p.red, 2, 2);
+        b.StartAndReachMain();
+        Assert.Equal(warned, b.game.isStalemate);
+    }
 }

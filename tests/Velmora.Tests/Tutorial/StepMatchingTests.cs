@@ -97,7 +97,11 @@ public class StepMatchingTests
     [InlineData("meadow_06", 1, false, -1, "tut_bossFirst")]
     [InlineData("meadow_06", 1, false, 3, null)]
     [InlineData("hills_01", 1, false, -1, null)]
-    public void The_shipped_steps_teach_the_first_chapter_level_by_level(string level, int turn, bool onEmptyQueue, int failed, string? expected)
+    [InlineData("coast_01", 1, false, -1, "tut_elevateAbility")]
+    [InlineData("coast_01", 2, false, -1, null)]
+    [InlineData("marsh_01", 1, false, -1, "tut_explainZombify")]
+    [InlineData("marsh_01", 1, true, -1, null)]
+    public void The_shipped_steps_teach_their_levels_turn_by_turn(string level, int turn, bool onEmptyQueue, int failed, string? expected)
     {
         using var d = new GameDriver();
         var manager = d.contexts.refs.tutorialManager.value;

@@ -1,8 +1,13 @@
+using System.Numerics;
+
 namespace Velmora;
 
 /// <summary>Turns the locked pair into the fighting pair and sounds the attack, or the peace a dove keeps.</summary>
 public sealed class FromLockToCombatEffect : Effect
 {
+    /// <summary>Where the locked defender lay when the fight was queued.</summary>
+    public Vector2? defensePosition;
+
     public override bool RequiresActivation(Contexts contexts, GameEntity owner) => false;
 
     public override void Process(Contexts contexts, GameEntity owner)
@@ -14,8 +19,10 @@ public sealed class FromLockToCombatEffect : Effect
         var offense = game.offenseLockEntity;
         if (defense is null && offense is not null)
         {
-            // the defender left the board before the blow (a fading illusion): the attacker keeps its place
+            // the defender left the board before the blow (a fading illusion): the attacker keeps its place,
+            // and a trampler, whose place was taken from it in its last fight, takes the place the defender left
             offense.isOffenseLock = false;
+            if (!offense.hasPosition && defensePosition is { } left) EntityService.singleton.TakeOver(offense, left);
             return;
         }
         if (defense is not null) defense.isDefense = true;

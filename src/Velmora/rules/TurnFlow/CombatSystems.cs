@@ -27,7 +27,10 @@ public sealed class EnqueueCombatSystem : GameReactiveSystem
         processor.EnqueueEffect(new StartNextFightEffect(), hero, null, addToFront: true);
         processor.EnqueueEffect(new AddSurviveEffects(), hero, null, addToFront: true);
         processor.EnqueueEffect(new ResolveMatchEffect(), hero, null, addToFront: true);
-        processor.EnqueueEffect(new FromLockToCombatEffect(), hero, null, addToFront: true);
+        // where the locked defender lies now, for an attacker with no place of its own when the defender is gone
+        var defender = game.defenseLockEntity;
+        processor.EnqueueEffect(new FromLockToCombatEffect { defensePosition = defender is { hasPosition: true } ? defender.position.value : null },
+            hero, null, addToFront: true);
     }
 }
 

@@ -1,0 +1,364 @@
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Velmora.Solver;
+
+/// <summary>
+/// A copy of everything the rules hold in this process (the contexts and their entities, components, groups and
+/// collectors, the queue, the effects' own fields, the services, the seeded random streams, the scene's objects and
+/// running tweens): every object reachable from the static fields of the game's assemblies and from the current
+/// frame. Restoring writes the copied fields back into the same objects, so every reference held anywhere stays
+/// valid, and the process is where it was when the copy was taken. What a copy leaves out is what never changes
+/// in a game: texts, types, delegates (whose targets are copied), content read from the pack, and large arrays of
+/// numbers (sound samples, glyph tables).
+/// </summary>
+public sealed class Snapshot
+{
+    readonly object[] _live;
+    readonly object[] _copy;
+    readonly Action<object, object>?[] _restore;
+    readonly object?[] _statics;
+    readonly Action<object?[]> _restoreStatics;
+
+    Snapshot(object[] live, object[] copy, Action<object, object>?[] restore, object?[] statics, Action<object?[]> restoreStatics)
+    {
+        _restoreStatics = restoreStatics;
+        _live = live;
+        _copy = copy;
+        _restore = restore;
+        _statics = statics;
+    }
+
+    /// <summary>Objects copied.</summary>
+    public int objects => _live.Length;
+
+    /// <summary>What the copy was taken of (the controller of the game), to tell an outdated copy.</summary>
+    public object? owner { get; private init; }
+
+    /// <summary>Copies the state reachable from the scope's roots.</summary>
+    public static Snapshot Take(SnapshotScope scope, object? owner = null) => scope.Take(owner);
+
+    /// <summary>Puts every copied object, and every static field of the scope, back as it was when copied.</summary>
+    internal void Restore()
+    {
+        _restoreStatics(_statics);
+        var live = _live;
+        var copy = _copy;
+        var restore = _restore;
+        for (var i = 0; i < live.Length; i++)
+        {
+            if (restore[i] is { } r) r(live[i], copy[i]);
+            else if (live[i] is object?[] refs) RestoreReferences(refs, (object?[])copy[i]);
+            else Array.Copy((Array)copy[i], (Array)live[i], ((Array)live[i]).Length);
+        }
+    }
+
+    static void RestoreReferences(object?[] live, object?[] copy)
+    {
+        for (var i = 0; i < live.Length; i++)
+            if (!ReferenceEquals(live[i], copy[i]))
+                live[i] = copy[i];
+    }
+
+    internal static Snapshot Make(List<object> live, List<object> copy, List<Action<object, object>?> restore, object?[] statics,
+        Action<object?[]> restoreStatics, object? owner) =>
+        new(live.ToArray(), copy.ToArray(), restore.ToArray(), statics, restoreStatics) { owner = owner };
+}
+
+/// <summary>The roots of a <see cref="Snapshot"/>, and how each type is copied (compiled once per type).</summary>
+public sealed class SnapshotScope
+{
+    /// <summary>Arrays of numbers at least this long are taken for tables that never change (sound, glyphs).</summary>
+    public const int LargeNumberArray = 4096;
+
+    readonly FieldInfo[] _staticRoots;
+    readonly FieldInfo[] _writableStatics;
+    readonly Func<object?[]> _readStatics;
+    readonly Action<object?[]> _restoreStatics;
+    readonly Func<IEnumerable<object?>> _extraRoots;
+    readonly Func<object, bool>? _outside;
+
+    /// <summary>
+    /// The roots are the static fields of <paramref name="assemblies"/> and <paramref name="extraRoots"/>; an object
+    /// for which <paramref name="outside"/> holds is left out with everything only it reaches.
+    /// </summary>
+    public SnapshotScope(IEnumerable<Assembly> assemblies, Func<IEnumerable<object?>> extraRoots, Func<object, bool>? outside = null)
+    {
+        _outside = outside;
+        var roots = new List<FieldInfo>();
+        foreach (var asm in assemblies.Distinct())
+        foreach (var t in asm.GetTypes())
+        {
+            if (t.ContainsGenericParameters) continue;
+            foreach (var f in t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsLiteral || IsLeafType(f.FieldType) && f.IsInitOnly) continue;
+                roots.Add(f);
+            }
+        }
+
+        _staticRoots = roots.ToArray();
+        _writableStatics = roots.Where(f => !f.IsInitOnly).ToArray();
+        (_readStatics, _restoreStatics) = CompileStatics(_writableStatics);
+        _extraRoots = extraRoots;
+    }
+
+    internal Snapshot Take(object? owner)
+    {
+        var visitor = new Visitor { outside = _outside };
+        foreach (var f in _staticRoots) visitor.Add(f.GetValue(null));
+        foreach (var r in _extraRoots()) visitor.Add(r);
+        var live = new List<object>(visitor.seen.Count * 2);
+        var copy = new List<object>(visitor.seen.Count * 2);
+        var restore = new List<Action<object, object>?>(visitor.seen.Count * 2);
+        while (visitor.stack.Count > 0)
+        {
+            var o = visitor.stack.Pop();
+            var plan = PlanOf(o.GetType());
+            if (plan.kind == Kind.Delegate)
+            {
+                foreach (var d in ((Delegate)o).GetInvocationList()) visitor.Add(d.Target);
+                continue;
+            }
+
+            live.Add(o);
+            copy.Add(plan.kind is Kind.Array ? ((Array)o).Clone() : Clone(o));
+            restore.Add(plan.restore);
+            plan.visit?.Invoke(o, visitor);
+        }
+
+        return Snapshot.Make(live, copy, restore, _readStatics(), _restoreStatics, owner);
+    }
+
+    /// <summary>One call that reads every writable static field, and one that writes back those that changed.</summary>
+    static (Func<object?[]>, Action<object?[]>) CompileStatics(FieldInfo[] fields)
+    {
+        var read = Expression.NewArrayInit(typeof(object), fields.Select(f => Expression.Convert(Expression.Field(null, f), typeof(object))));
+        var values = Expression.Parameter(typeof(object?[]), "values");
+        var writes = new List<Expression> { Expression.Empty() };
+        for (var i = 0; i < fields.Length; i++)
+        {
+            var f = fields[i];
+            var saved = Expression.Convert(Expression.ArrayIndex(values, Expression.Constant(i)), f.FieldType);
+            var field = Expression.Field(null, f);
+            writes.Add(f.FieldType.IsValueType
+                ? Expression.Assign(field, saved)
+                : Expression.IfThen(Expression.ReferenceNotEqual(field, saved), Expression.Assign(field, saved)));
+        }
+
+        return (Expression.Lambda<Func<object?[]>>(read).Compile(), Expression.Lambda<Action<object?[]>>(Expression.Block(writes), values).Compile());
+    }
+
+    static readonly Func<object, object> Clone =
+        (Func<object, object>)Delegate.CreateDelegate(typeof(Func<object, object>),
+            typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!);
+
+    // ---- what is copied
+
+    /// <summary>A type whose values never change once made, or that is not the game's state.</summary>
+    internal static bool IsLeafType(Type t)
+    {
+        if (t.IsPrimitive || t.IsEnum || t.IsPointer || t == typeof(string) || t == typeof(decimal)) return true;
+        if (typeof(MemberInfo).IsAssignableFrom(t) || typeof(Assembly).IsAssignableFrom(t) || typeof(Module).IsAssignableFrom(t)) return true;
+        if (typeof(System.Text.Encoding).IsAssignableFrom(t) || typeof(System.Globalization.CultureInfo).IsAssignableFrom(t)) return true;
+        if (typeof(Velmora.ContentPack).IsAssignableFrom(t) || typeof(Velmora.ContentAsset).IsAssignableFrom(t) && !MutableAssets.Contains(t)) return true;
+        // fixed once made: matchers, the contexts' component names, sound clips, the loader's tables, attributes
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Velmora.Ecs.Matcher<>)) return true;
+        if (t == typeof(Velmora.Ecs.ContextInfo) || t == typeof(Velmora.Engine.AudioClip) || typeof(Attribute).IsAssignableFrom(t)) return true;
+        if (t.DeclaringType is { Name: "ContentLoader", Namespace: "Velmora" }) return true;
+        var ns = t.Namespace ?? "";
+        if (ns.StartsWith("System.Collections.Concurrent", StringComparison.Ordinal)) return true;
+        return ns.StartsWith("System.Threading", StringComparison.Ordinal) || ns.StartsWith("System.IO", StringComparison.Ordinal)
+            || ns.StartsWith("System.Reflection", StringComparison.Ordinal) || ns.StartsWith("System.Runtime", StringComparison.Ordinal)
+            || ns.StartsWith("System.Diagnostics", StringComparison.Ordinal) || ns.StartsWith("System.Globalization", StringComparison.Ordinal);
+    }
+
+    /// <summary>Assets of the pack that the game changes while it runs (their managers keep the player's progress).</summary>
+    static readonly HashSet<Type> MutableAssets = FindMutableAssets();
+
+    static HashSet<Type> FindMutableAssets()
+    {
+        // an asset that holds a field of a type that is not itself content is a manager with state of its own
+        var set = new HashSet<Type>();
+        foreach (var t in typeof(Velmora.ContentAsset).Assembly.GetTypes())
+        {
+            if (!typeof(Velmora.ContentAsset).IsAssignableFrom(t) || t.IsAbstract) continue;
+            if (t.Name.EndsWith("Manager", StringComparison.Ordinal) || t.Name.EndsWith("Config", StringComparison.Ordinal)) set.Add(t);
+        }
+
+        return set;
+    }
+
+    internal enum Kind : byte
+    {
+        Leaf,
+        Object,
+        Array,
+        Delegate,
+    }
+
+    internal sealed class Plan
+    {
+        public Kind kind;
+        /// <summary>An array of numbers: one at least <see cref="LargeNumberArray"/> long is left out.</summary>
+        public bool numbers;
+        public Action<object, Visitor>? visit;
+        public Action<object, object>? restore;
+    }
+
+    internal sealed class Visitor
+    {
+        public readonly HashSet<object> seen = new(ReferenceEqualityComparer.Instance);
+        public readonly Stack<object> stack = new();
+        public Func<object, bool>? outside;
+
+        public void Add(object? o)
+        {
+            if (o == null) return;
+            var plan = PlanOf(o.GetType());
+            if (plan.kind == Kind.Leaf) return;
+            if (plan.numbers && ((Array)o).Length >= LargeNumberArray) return;
+            if (seen.Add(o) && outside?.Invoke(o) != true) stack.Push(o);
+        }
+    }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Plan> Plans = new();
+
+    internal static Plan PlanOf(Type t) => Plans.TryGetValue(t, out var plan) ? plan : Plans.GetOrAdd(t, Make);
+
+    static Plan Make(Type t)
+    {
+        if (typeof(Delegate).IsAssignableFrom(t)) return new Plan { kind = Kind.Delegate };
+        if (IsLeafType(t) || t.IsValueType) return new Plan { kind = Kind.Leaf };
+        if (t.IsArray)
+        {
+            var element = t.GetElementType()!;
+            var leaf = IsLeafType(element);
+            return new Plan { kind = Kind.Array, numbers = leaf && element.IsValueType, visit = leaf ? null : ArrayVisitor(element) };
+        }
+
+        var fields = InstanceFields(t);
+        if (fields.Count == 0) return new Plan { kind = Kind.Leaf };
+        return new Plan { kind = Kind.Object, visit = ObjectVisitor(t, fields), restore = Restorer(t, fields) };
+    }
+
+    static List<FieldInfo> InstanceFields(Type t)
+    {
+        var list = new List<FieldInfo>();
+        for (var b = t; b != null && b != typeof(object); b = b.BaseType)
+            foreach (var f in b.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (!Fixed(f))
+                    list.Add(f);
+        return list;
+    }
+
+    /// <summary>A read-only field whose object never changes after it is made: a collector's groups and their events.</summary>
+    static bool Fixed(FieldInfo f) =>
+        f.IsInitOnly && f.DeclaringType is { IsGenericType: true } d && d.GetGenericTypeDefinition() == typeof(Velmora.Ecs.Collector<>)
+        && f.FieldType.IsArray;
+
+    /// <summary>Whether a value of the type may hold a reference to something copied.</summary>
+    static bool HoldsReferences(Type t, int depth = 0)
+    {
+        if (IsLeafType(t) && !t.IsValueType) return false;
+        if (t.IsPrimitive || t.IsEnum || t.IsPointer || t == typeof(decimal)) return false;
+        if (!t.IsValueType) return true;
+        if (depth > 6) return true;
+        return InstanceFields(t).Any(f => HoldsReferences(f.FieldType, depth + 1));
+    }
+
+    static readonly MethodInfo AddMethod = typeof(Visitor).GetMethod(nameof(Visitor.Add))!;
+
+    /// <summary>The calls that hand every reference inside <paramref name="value"/> to the visitor.</summary>
+    static void VisitValue(Expression value, ParameterExpression visitor, List<Expression> body, int depth = 0)
+    {
+        var t = value.Type;
+        if (!HoldsReferences(t)) return;
+        if (!t.IsValueType)
+        {
+            body.Add(Expression.Call(visitor, AddMethod, Expression.Convert(value, typeof(object))));
+            return;
+        }
+
+        if (Nullable.GetUnderlyingType(t) is { } inner)
+        {
+            body.Add(Expression.IfThen(Expression.Property(value, "HasValue"),
+                Block(b => VisitValue(Expression.Property(value, "Value"), visitor, b, depth + 1), inner)));
+            return;
+        }
+
+        if (depth > 6)
+        {
+            body.Add(Expression.Call(visitor, AddMethod, Expression.Convert(value, typeof(object))));
+            return;
+        }
+
+        foreach (var f in InstanceFields(t)) VisitValue(Expression.Field(value, f), visitor, body, depth + 1);
+    }
+
+    static Expression Block(Action<List<Expression>> fill, Type _)
+    {
+        var list = new List<Expression>();
+        fill(list);
+        return list.Count == 0 ? Expression.Empty() : Expression.Block(list);
+    }
+
+    static Action<object, Visitor> ObjectVisitor(Type t, List<FieldInfo> fields)
+    {
+        var obj = Expression.Parameter(typeof(object), "o");
+        var visitor = Expression.Parameter(typeof(Visitor), "v");
+        var typed = Expression.Variable(t, "t");
+        var body = new List<Expression> { Expression.Assign(typed, Expression.Convert(obj, t)) };
+        foreach (var f in fields) VisitValue(Expression.Field(typed, f), visitor, body);
+        if (body.Count == 1) return static (_, _) => { };
+        return Expression.Lambda<Action<object, Visitor>>(Expression.Block([typed], body), obj, visitor).Compile();
+    }
+
+    static Action<object, Visitor> ArrayVisitor(Type element)
+    {
+        if (!element.IsValueType)
+            return static (o, v) =>
+            {
+                foreach (var e in (object?[])o) v.Add(e);
+            };
+        if (!HoldsReferences(element)) return static (_, _) => { };
+        var arrayType = element.MakeArrayType();
+        var obj = Expression.Parameter(typeof(object), "o");
+        var visitor = Expression.Parameter(typeof(Visitor), "v");
+        var array = Expression.Variable(arrayType, "a");
+        var i = Expression.Variable(typeof(int), "i");
+        var end = Expression.Label("end");
+        var each = new List<Expression>();
+        VisitValue(Expression.ArrayIndex(array, i), visitor, each);
+        each.Add(Expression.PostIncrementAssign(i));
+        var loop = Expression.Loop(
+            Expression.IfThenElse(Expression.LessThan(i, Expression.ArrayLength(array)), Expression.Block(each), Expression.Break(end)), end);
+        var body = Expression.Block([array, i], Expression.Assign(array, Expression.Convert(obj, arrayType)), Expression.Assign(i, Expression.Constant(0)), loop);
+        return Expression.Lambda<Action<object, Visitor>>(body, obj, visitor).Compile();
+    }
+
+    /// <summary>Copies every field that can change (a read-only field keeps the object it was made with) from the copy.</summary>
+    static Action<object, object> Restorer(Type t, List<FieldInfo> fields)
+    {
+        var live = Expression.Parameter(typeof(object), "live");
+        var copy = Expression.Parameter(typeof(object), "copy");
+        var l = Expression.Variable(t, "l");
+        var c = Expression.Variable(t, "c");
+        var body = new List<Expression> { Expression.Assign(l, Expression.Convert(live, t)), Expression.Assign(c, Expression.Convert(copy, t)) };
+        foreach (var f in fields)
+        {
+            if (f.IsInitOnly) continue;
+            var to = Expression.Field(l, f);
+            var from = Expression.Field(c, f);
+            // a field that did not change is not written: no store, no write barrier, no line of memory made dirty
+            var ft = f.FieldType;
+            Expression? changed = !ft.IsValueType ? Expression.ReferenceNotEqual(to, from)
+                : ft.IsPrimitive || ft.IsEnum ? Expression.NotEqual(ft.IsEnum ? Expression.Convert(to, Enum.GetUnderlyingType(ft)) : to,
+                    ft.IsEnum ? Expression.Convert(from, Enum.GetUnderlyingType(ft)) : from)
+                : null;
+            body.Add(changed == null ? Expression.Assign(to, from) : Expression.IfThen(changed, Expression.Assign(to, from)));
+        }
+        if (body.Count == 2) return static (_, _) => { };  // nothing to write back, but not an array either
+        return Expression.Lambda<Action<object, object>>(Expression.Block([l, c], body), live, copy).Compile();
+    }
+}
