@@ -62,6 +62,27 @@ public class IllusionTests
         Assert.Equal(new Vector2(2, 0), rider.position.value);
     }
 
+    [Theory]
+    // the defender outlives the rider and fights the runner; both fall and the runner takes the defender's place
+    [InlineData(7, false)]
+    [InlineData(5, true)]
+    public void A_rider_falling_on_the_attack_into_a_walker_faces_away_from_the_spot_it_fights_on(int defenderRank, bool bothFall)
+    {
+        using var b = new Bench();
+        var rider = Pack(b, "chariot", "red", 1, 0);
+        var dismount = rider.card.obj.triggerBindings.SelectMany(t => t.effects).OfType<DoubleDismountEffect>().Single();
+        dismount.transformInto = dismount.secondTransformInto;
+        var defender = b.Card("blue", defenderRank, 3, 0);
+        b.Fight(rider, defender);
+
+        Assert.Equal("runner", rider.card.obj.name);
+        // it stood on the defender at x 3 when it turned into the runner, not back where it started
+        Assert.False(rider.direction.faceRight);
+        Assert.Equal(bothFall, defender.isDead);
+        if (bothFall) Assert.Equal(new Vector2(3, 0), rider.position.value);
+        else Assert.Equal(1, defender.rank.value);
+    }
+
     [Fact]
     public void A_gingerbread_rider_comes_out_healthy_and_runs_off()
     {

@@ -57,6 +57,24 @@ public class TurnFlowTests
         Assert.False(b.hero.isProhibitDecay);
     }
 
+    [Fact]
+    public void A_card_lifted_by_its_own_effect_moves_to_a_slot_and_play_goes_on()
+    {
+        using var b = new BoardFixture();
+        b.Hero(5);
+        var lifted = b.Card("balloon", b.p.blue, 1, 0);
+        b.Card("enemy", b.p.red, 4, 4);
+        var slot = b.Slot(2, 0);
+        b.StartAndReachMain();
+        // no elevate piece is marked: the card lifted itself
+        new ElevateTargetEffect().Process(b.d.contexts, lifted);
+
+        b.player.Drop(lifted, slot);
+        b.d.StepUntil(() => b.phase == GamePhases.Main && b.d.idle && b.player.CanAct, maxFrames: 600);
+        Assert.Equal(new Vector2(2, 0), lifted.position.value);
+        Assert.False(lifted.isElevated);
+    }
+
     public enum Peace { Dove, BothGold, BothCultists }
 
     [Theory]

@@ -97,7 +97,12 @@ public sealed partial class EffectsProcessor
     {
         var game = contexts.game;
         var abilityEntity = game.executeAbilityEntity;
-        if (abilityEntity == null) return;
+        if (abilityEntity == null)
+        {
+            // a card lifted by its own effect was moved: no piece runs, the turn goes on
+            ReRaise();
+            return;
+        }
         var ability = abilityEntity.ability.obj;
         var target = game.abilityTargetEntity;
         var effects = ability.requiresTarget ? ability.GetEffectsWithTrigger(onAbilityTarget) : ability.GetEffectsWithTrigger(onAbilityButton);
