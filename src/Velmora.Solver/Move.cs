@@ -33,6 +33,9 @@ public sealed record Move(MoveKind kind, Spot? piece, Spot? target)
         _ => "skip",
     };
 
+    /// <summary>The same move, with each position equal within the rounding a stored line writes.</summary>
+    public bool Matches(Move other) => kind == other.kind && Spot.Same(piece, other.piece) && Spot.Same(target, other.target);
+
     /// <summary>Reads a move written as <see cref="ToString"/> writes it; null with a reason when it cannot.</summary>
     public static Move? Parse(string text, out string? error)
     {
@@ -103,6 +106,10 @@ public readonly record struct Spot(string name, Vector2? at)
 
         return new Spot(t[..at], new Vector2(x, y));
     }
+
+    public static bool Same(Spot? a, Spot? b) => a is not { } x || b is not { } y
+        ? a is null && b is null
+        : x.name == y.name && (x.at is { } p ? y.IsAt(p) : y.at is null);
 
     public bool IsAt(Vector2 p) => at is { } q && Vector2.DistanceSquared(p, q) < 1e-4f;
 }

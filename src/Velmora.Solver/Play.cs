@@ -116,8 +116,9 @@ public static class Play
     /// <summary>Plays the move and steps to the next rest; an illegal move changes nothing and throws.</summary>
     public static void Apply(RulesRun run, Move move)
     {
-        if (!LegalMoves(run).Contains(move))
-            throw new IllegalMoveException($"'{move}' is not a legal move here{Describe(run)}");
+        // a move read from text names positions to three decimals: it stands for the legal move at those places
+        move = LegalMoves(run).FirstOrDefault(m => m.Matches(move))
+            ?? throw new IllegalMoveException($"'{move}' is not a legal move here{Describe(run)}");
 
         var game = run.game;
         var input = run.input;

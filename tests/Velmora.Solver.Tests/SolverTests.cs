@@ -294,6 +294,23 @@ public class PuzzleTests
         Assert.Null(StoredLine.Read(level.lineFile).Check(run, level, level.lineFile));
     }
 
+    /// <summary>A line stores positions to three decimals; the card it names stands at a third of a step.</summary>
+    [Theory]
+    [InlineData("weasel@2,-0.833 > slot@1,0", true)]
+    [InlineData("weasel@2,-0.8333333 > slot@1,0", true)]
+    [InlineData("weasel@2,-0.8 > slot@1,0", false)]
+    [InlineData("stoat@2,-0.833 > slot@1,0", false)]
+    [InlineData("weasel@2,-0.833 > slot@1,0.5", false)]
+    [InlineData("choose weasel@2,-0.833", false)]
+    public void A_move_read_from_a_line_stands_for_the_legal_move_at_its_rounded_places(string text, bool same)
+    {
+        var legal = new Move(MoveKind.Drop, new Spot("weasel", new System.Numerics.Vector2(2, -5f / 6f)), new Spot(Spot.SlotName, new System.Numerics.Vector2(1, 0)));
+        var read = Move.Parse(text, out var error);
+        Assert.Null(error);
+        Assert.Equal(same, legal.Matches(read!));
+        Assert.Equal(same, read!.Matches(legal));
+    }
+
     [Theory]
     [InlineData("bear@0,0 > knight@2,0\nfox@3,0 > bear@0,0\n", "move 2", "'fox@3,0 > bear@0,0' is not a legal move")]
     [InlineData("bear@0,0 > knight@2,0\n", "after its last move (1)", "not won")]
