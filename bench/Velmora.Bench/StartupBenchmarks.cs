@@ -46,12 +46,12 @@ public class StartupBenchmarks
             root = Path.GetDirectoryName(root.TrimEnd(Path.DirectorySeparatorChar)) ?? throw new InvalidOperationException("no Velmora.sln above " + AppContext.BaseDirectory);
         var output = Path.Combine(_dataFolder, "published");
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, WorkingDirectory = root };
-        foreach (var a in new[] { "publish", "src/Velmora.Desktop", "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier, "--self-contained", "false", "-o", output, "-v", "q", "--nologo" })
+        foreach (var a in new[] { "publish", "src/Velmora.Desktop", "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier, "--self-contained", "true", "-p:PublishReadyToRunComposite=true", "-o", output, "-v", "q", "--nologo" })
             start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
         process.WaitForExit();
         if (process.ExitCode != 0) throw new InvalidOperationException("dotnet publish failed");
-        return Path.Combine(output, "Velmora.Desktop.dll");
+        return Path.Combine(output, "Velmora.Desktop");
     }
 
     [GlobalCleanup]
@@ -75,8 +75,10 @@ public class StartupBenchmarks
     {
         var path = ProgramPath;
         if (path is null || !File.Exists(path)) throw new InvalidOperationException($"no program at '{path}' (set VELMORA_BASELINE_PROGRAM for the baseline)");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(path);
+        // a main assembly is started by the runtime's launcher, a program of its own (run.sh's build) by itself
+        var launched = path.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var start = new ProcessStartInfo(launched ? "dotnet" : path) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (launched) start.ArgumentList.Add(path);
         start.ArgumentList.Add("--frames");
         start.ArgumentList.Add(Program == "baseline" ? "1" : "2");
         start.Environment["XDG_DATA_HOME"] = _dataFolder;
