@@ -69,7 +69,9 @@ public sealed class DesktopApp : IDisposable
             var frame = new Frame();
             frame.SetScreenSize(width, height);
             DevOptions.enabled = options.Dev;
-            BoardScene.Build(pack);
+            // the game opens on the menu, which covers the boards' paintings: they are made once its first frame is
+            // shown, unless a scripted player or a staged scene drives the engine from the first step
+            BoardScene.Build(pack, backgroundsLater: firstStep);
             Screens.Build();
             if (options.DialogPreview) DialogPreview.Show();
             // the first step sees no mouse or keys, as it would before the window is shown
@@ -249,6 +251,8 @@ public sealed class DesktopApp : IDisposable
                 audio = new RaylibAudio();
                 audio.Play(frame.audio);
                 renderer.MakeBatch();
+                // before the step that reads the first taps: a level loaded on the menu picks its board among them
+                BoardScene.current?.BuildBackgrounds();
             }
             // what the first frame did not need of the atlases gets its textures one a frame, before the window is resized;
             // the C heap's pages freed by start-up (the glyphs' images, the renderer's first compiles) go back once
