@@ -50,7 +50,9 @@ public sealed class DesktopApp : IDisposable
     {
         try
         {
-            // while the content is still being read: the first step sends the first analytics line
+            // made while the content is still being read: the engine, and what the first step's analytics line needs
+            var frame = new Frame();
+            frame.SetScreenSize(width, height);
             Analytics.Prepare();
             var pack = loading.GetAwaiter().GetResult();
             if (pack is null) return null;
@@ -66,8 +68,6 @@ public sealed class DesktopApp : IDisposable
             }
             TextMetrics.current = made;
             fontMade.SetResult(made);
-            var frame = new Frame();
-            frame.SetScreenSize(width, height);
             DevOptions.enabled = options.Dev;
             // the game opens on the menu, which covers the boards' paintings: they are made once its first frame is
             // shown, unless a scripted player or a staged scene drives the engine from the first step
@@ -76,13 +76,17 @@ public sealed class DesktopApp : IDisposable
             if (options.DialogPreview) DialogPreview.Show();
             // the first step sees no mouse or keys, as it would before the window is shown
             if (firstStep) frame.Step(0f);
-            Frame.Current = null!;
             return frame;
         }
         catch (Exception e)
         {
             fontMade.TrySetException(e);
             throw;
+        }
+        finally
+        {
+            // the engine is the window thread's from now on (or nobody's), not this worker's
+            Frame.Current = null!;
         }
     }
 
