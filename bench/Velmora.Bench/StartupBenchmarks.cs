@@ -10,16 +10,26 @@ namespace Velmora.Bench;
 /// <summary>
 /// Start of the desktop program to its first drawn frame, under Xvfb: one operation starts the program for two
 /// frames and waits for its line "first frame: shown N ms after start" (the time from the start of the process).
-/// "published" is the game as run.sh starts it (published with ReadyToRun code, made at set-up), "built" the
-/// build output as `dotnet run` starts it. "baseline" is the Velmora.Desktop.dll named by VELMORA_BASELINE_PROGRAM:
-/// another commit published the same way (`git worktree add` it, `dotnet publish` it as run.sh does), so the
-/// ratio is against that code in the same run. It runs one frame and is timed to its "first frame" line, or, for
-/// a build older than that line, to its closing frame line, which follows its first frame at once. The target is
-/// 400 ms on a quiet host.
-/// Against commit 06b8380 published the same way, each start on a new data folder, the two in turn, nine pairs at load
-/// average 55 (the program's own first-frame line): 902 against 844 ms (1.07); against the main of the same day 891
-/// against 904 ms (0.99). There the content and the scene's building on their worker end some 130 ms after the window
-/// is open, and the first frame's painting takes 80 to 130 ms more.
+/// "published" is the game as run.sh starts it (self-contained, the runtime and the game in one composite
+/// ReadyToRun image, made at set-up, started as its own executable), "built" the build output as `dotnet run` starts
+/// it. "baseline" is the program named by VELMORA_BASELINE_PROGRAM: another commit published as its own run.sh does
+/// (`git worktree add` it, run its run.sh once), its executable or its Velmora.Desktop.dll (started with `dotnet`),
+/// so the ratio is against that code in the same run. It runs one frame and is timed to its "first frame" line, or,
+/// for a build older than that line, to its closing frame line, which follows its first frame at once. The target is
+/// 300 ms from a new data folder.
+/// Against main at fe6024e published by its own run.sh (framework-dependent, one ReadyToRun image per assembly), each
+/// start on a new data folder, the two in turn, the program's own first-frame line: 21 pairs at load average 22 to
+/// 24 on 15 cores, 630 against 415 ms (ratio of the pairs' medians 0.69, 0.56 to 0.98); 21 pairs at load average 130
+/// to 160, 904 against 660 ms (0.73). A second start, with the JIT profile the first one wrote: 11 pairs at load
+/// average 48, 853 against 607 ms (0.72). What makes the difference: the runtime's generic code the game uses (its
+/// lists and dictionaries of the game's values) is compiled ahead in the composite image, no longer at start-up (565
+/// methods compiled at start-up before, 195 now); the boards' music is made once the menu's first frame is shown
+/// (on a loaded host the process's threads share its cores: some 600 ms of processor time less before the first
+/// frame, 1050 to 1450 against 800 to 850 ms); the boards' paintings are made after the first frame (the scene
+/// some 25 ms sooner). Reading the pack's files on several threads gained nothing measurable and was left out. The
+/// 300 ms are not reached on a loaded host: the content is read by some 200 to 250 ms, the scene (the rules'
+/// controller and systems, the screens, the first step, most of it code run for the first time) takes 100 to 200 ms
+/// after it, and the first frame's painting 50 to 70 ms; the window opens on the main thread meanwhile and is ready first.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 15)]
 public class StartupBenchmarks
