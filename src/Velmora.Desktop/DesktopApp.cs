@@ -123,7 +123,7 @@ public sealed class DesktopApp : IDisposable
         var firstStepBuilt = !options.Autoplay && options.Stage is null;
         // the menu plays no music: the boards' themes are made once its first frame is shown, not on the cores it is
         // built on; a run that goes to a board from its first step has them made from the start
-        if (firstStepBuilt) MusicSynth.Hold();
+        if (firstStepBuilt) MusicSynth.HoldPreparing();
         var building = Task.Run(() => BuildScene(glyphs, windowTried.Task, startWidth, startHeight, firstStepBuilt));
         RaylibLog.Apply();
         NoComposeTable.Apply();
@@ -260,7 +260,7 @@ public sealed class DesktopApp : IDisposable
                 renderer.MakeBatch();
                 // before the step that reads the first taps: a level loaded on the menu picks its board among them
                 BoardScene.current?.BuildBackgrounds();
-                MusicSynth.Release();
+                MusicSynth.StartPrepared();
             }
             // what the first frame did not need of the atlases gets its textures one a frame, before the window is resized;
             // the C heap's pages freed by start-up (the glyphs' images, the renderer's first compiles) go back once
@@ -388,7 +388,7 @@ public sealed class DesktopApp : IDisposable
     public void Dispose()
     {
         // themes held for a first frame that never came are no longer held
-        MusicSynth.Release();
+        MusicSynth.StartPrepared();
         audio?.Dispose();
         renderer?.Dispose();
         if (font is not null && ReferenceEquals(TextMetrics.current, font)) TextMetrics.current = FixedFontMetrics.instance;

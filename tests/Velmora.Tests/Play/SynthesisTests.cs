@@ -65,7 +65,7 @@ public class SynthesisTests
         // names of this test's own: the made themes are kept for the whole process
         var asked = "held_asked_" + Guid.NewGuid().ToString("N");
         var released = "held_released_" + Guid.NewGuid().ToString("N");
-        MusicSynth.Hold();
+        MusicSynth.HoldPreparing();
         try
         {
             MusicSynth.Prepare(asked);
@@ -78,7 +78,7 @@ public class SynthesisTests
         }
         finally
         {
-            MusicSynth.Release();
+            MusicSynth.StartPrepared();
         }
         Assert.True(MusicSynth.Started(released));
         var made = MusicSynth.Theme(released);

@@ -55,16 +55,16 @@ public static class MusicSynth
     }
 
     /// <summary>
-    /// Themes prepared from now on wait for <see cref="Release"/>: a program whose first frame is still to be drawn
+    /// Themes prepared from now on wait for <see cref="StartPrepared"/>: a program whose first frame is still to be drawn
     /// keeps its cores for that. A theme asked for meanwhile is made at once.
     /// </summary>
-    public static void Hold()
+    public static void HoldPreparing()
     {
         lock (Gate) _held ??= [];
     }
 
-    /// <summary>Starts making the themes prepared since <see cref="Hold"/>, and those prepared from now on at once.</summary>
-    public static void Release()
+    /// <summary>Starts making the themes prepared since <see cref="HoldPreparing"/>, and those prepared from now on at once.</summary>
+    public static void StartPrepared()
     {
         List<Task<AudioClip>>? held;
         lock (Gate)
