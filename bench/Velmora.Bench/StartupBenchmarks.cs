@@ -18,16 +18,18 @@ namespace Velmora.Bench;
 /// for a build older than that line, to its closing frame line, which follows its first frame at once. The target is
 /// 300 ms from a new data folder.
 /// Against main at fe6024e published by its own run.sh (framework-dependent, one ReadyToRun image per assembly), each
-/// start on a new data folder, the two in turn, the program's own first-frame line: 21 pairs at load average 22 to
-/// 24 on 15 cores, 630 against 415 ms (ratio of the pairs' medians 0.69, 0.56 to 0.98); 21 pairs at load average 130
-/// to 160, 904 against 660 ms (0.73). A second start, with the JIT profile the first one wrote: 11 pairs at load
-/// average 48, 853 against 607 ms (0.72). What makes the difference: the runtime's generic code the game uses (its
+/// start on a new data folder, the two in turn, the program's own first-frame line, medians (the ratio is the median
+/// of the pairs' ratios): on a quiet moment of the shared 15-core host (6 processes running; the load average, still
+/// 44 to 50 from before, lagging) 15 pairs, 324 against 225 ms (0.70, 0.62 to 0.78; 205 to 245 ms); at load average 22
+/// to 24, 21 pairs, 630 against 415 ms (0.69); at 48 to 66, 21 pairs, 619 against 471 ms (0.71); at 130 to 160, 21
+/// pairs, 904 against 660 ms (0.73). A second start, with the JIT profile the first one wrote: 9 pairs at load
+/// average 57, 501 against 398 ms (0.80). What makes the difference: the runtime's generic code the game uses (its
 /// lists and dictionaries of the game's values) is compiled ahead in the composite image, no longer at start-up (565
 /// methods compiled at start-up before, 195 now); the boards' music is made once the menu's first frame is shown
 /// (on a loaded host the process's threads share its cores: some 600 ms of processor time less before the first
 /// frame, 1050 to 1450 against 800 to 850 ms); the boards' paintings are made after the first frame (the scene
-/// some 25 ms sooner). Reading the pack's files on several threads gained nothing measurable and was left out. The
-/// 300 ms are not reached on a loaded host: the content is read by some 200 to 250 ms, the scene (the rules'
+/// some 25 ms sooner). Reading the pack's files on several threads gained nothing measurable and was left out. On a
+/// loaded host the 300 ms are not reached: the content is read by some 200 to 250 ms, the scene (the rules'
 /// controller and systems, the screens, the first step, most of it code run for the first time) takes 100 to 200 ms
 /// after it, and the first frame's painting 50 to 70 ms; the window opens on the main thread meanwhile and is ready first.
 /// </summary>
