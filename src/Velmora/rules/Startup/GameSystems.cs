@@ -14,7 +14,8 @@ public sealed class GameSystems : Feature
         return base.Add(system);
     }
 
-    public GameSystems(Contexts contexts)
+    /// <summary>The systems; with <paramref name="views"/> off (no card views are built) the rules also turn the cards themselves.</summary>
+    public GameSystems(Contexts contexts, bool views = true)
     {
         // initialize
         Add(new SendAndSaveVersionSystem());
@@ -101,9 +102,9 @@ public sealed class GameSystems : Feature
 
         // tear-down
         Add(new TearDownInputSystem(contexts));
-        Add(new TearDownBoardAndCardViewsSystem(contexts));
-        Add(new TearDownAbiityViewsSystem(contexts));
-        Add(new TearDownHeroViewSystem(contexts));
+        Add(new TearDownBoardAndCardViewsSystem(contexts, views));
+        Add(new TearDownAbiityViewsSystem(contexts, views));
+        Add(new TearDownHeroViewSystem(contexts, views));
         Add(new TearDownAllEffectsAndStatusesSystem(contexts));
 
         // cleanup
@@ -114,5 +115,7 @@ public sealed class GameSystems : Feature
         Add(new DestroyTimebombSystem(contexts));
         Add(new DestroyCompletedEffectSystem(contexts));
         Add(new DestroyEntitySystem(contexts));
+
+        if (!views) Add(new FlipsWithoutViewsSystem(contexts));
     }
 }
