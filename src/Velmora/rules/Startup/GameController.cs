@@ -45,7 +45,8 @@ public sealed class GameController : Behaviour
     {
         instance = this;
         Tweens.Init(Frame.Current);
-        Tweens.SetCapacity(187, 300);
+        // the views' animations; the rules alone make none
+        if (buildViews) Tweens.SetCapacity(187, 300);
         _contexts = Contexts.sharedInstance;
         LoadPhrases(content);
 
