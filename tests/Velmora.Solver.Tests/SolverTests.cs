@@ -183,6 +183,21 @@ public class DeterminismTests
         Assert.Equal(drawn.end, alone.end);
     }
 
+    /// <summary>With no views every event the sound listens to is still sent, and no other.</summary>
+    [Fact]
+    public void With_no_views_the_events_sent_are_those_the_sound_hears()
+    {
+        using var run = new RulesRun(Fixtures.ShippedPack);
+        static IEnumerable<Velmora.Ecs.IExecuteSystem> Leaves(Velmora.Ecs.Systems s) =>
+            s.executeSystems.SelectMany(e => e is Velmora.Ecs.Systems inner ? Leaves(inner) : [e]);
+        var sent = Leaves(run.controller.systems).Select(e => e.GetType().Name).Where(n => n.EndsWith("EventSystem", StringComparison.Ordinal))
+            .Select(n => "I" + n[..^"EventSystem".Length] + "Listener").Order(StringComparer.Ordinal).ToList();
+        var heard = typeof(SoundManager).GetInterfaces().Select(i => i.Name).Where(n => n.EndsWith("Listener", StringComparison.Ordinal))
+            .Order(StringComparer.Ordinal).ToList();
+        Assert.NotEmpty(heard);
+        Assert.Equal(heard, sent);
+    }
+
     [Fact]
     public void A_snapshot_of_a_replaced_controller_is_refused()
     {
