@@ -203,6 +203,8 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
         if (later.GetAwaiter().GetResult() is { } p)
         {
             Packed(k, p.recs, p.atlas);
+            // the glyphs' images, freed, go back to the system
+            NativeHeap.Trim();
             return;
         }
         Raylib.UnloadFontData(atlases![k].Glyphs, atlases[k].GlyphCount);
@@ -485,19 +487,43 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
 
     /// <summary>
     /// The glyphs' images made again (the same as the first time: the same font, size and characters) into
-    /// <paramref name="glyphs"/>, then packed; null when either could not be done.
+    /// <paramref name="glyphs"/>, then packed; null when either could not be done. Their layout needs only their sizes,
+    /// kept from the first time: only the glyphs on the rows the atlas keeps are made again.
     /// </summary>
-    static Packing? PackAgain(byte[] data, int size, int[] codepoints, GlyphInfo* glyphs)
+    internal static Packing? PackAgain(byte[] data, int size, int[] codepoints, GlyphInfo* glyphs)
     {
+        var count = codepoints.Length;
+        var needed = Enumerable.Range(0, count).ToArray();
+        if (size >= CommonOnlySize && InRows(glyphs, count, size, out _, out var height) is var recs && recs != null)
+        {
+            var (bandEnd, tailStart, tailEnd, _) = KeptRows(glyphs, recs, count, height);
+            needed = needed.Where(i => recs[i].Y < bandEnd || recs[i].Y + recs[i].Height > tailStart && recs[i].Y < tailEnd).ToArray();
+            Raylib.MemFree(recs);
+        }
+        var some = needed.Select(i => codepoints[i]).ToArray();
         GlyphInfo* again;
         fixed (byte* d = data)
-        fixed (int* c = codepoints)
-            again = Raylib.LoadFontData(d, data.Length, size, c, codepoints.Length, FontType.Default);
+        fixed (int* c = some)
+            again = Raylib.LoadFontData(d, data.Length, size, c, some.Length, FontType.Default);
         if (again == null) return null;
-        for (var i = 0; i < codepoints.Length; i++) glyphs[i].Image = again[i].Image;
+        var same = true;
+        for (var j = 0; j < needed.Length; j++)
+            same &= again[j].Image.Width == glyphs[needed[j]].Image.Width && again[j].Image.Height == glyphs[needed[j]].Image.Height;
+        if (!same)
+        {
+            // not the glyphs measured: every one is made again, and laid out by its own size
+            Raylib.UnloadFontData(again, some.Length);
+            if (needed.Length == count) return null;
+            fixed (byte* d = data)
+            fixed (int* c = codepoints)
+                again = Raylib.LoadFontData(d, data.Length, size, c, count, FontType.Default);
+            if (again == null) return null;
+            needed = Enumerable.Range(0, count).ToArray();
+        }
+        for (var j = 0; j < needed.Length; j++) glyphs[needed[j]].Image = again[j].Image;
         // the images are the glyphs' now
         Raylib.MemFree(again);
-        return Pack(glyphs, codepoints.Length, size);
+        return Pack(glyphs, count, size);
     }
 
     /// <summary>
