@@ -66,6 +66,9 @@ public sealed unsafe class PictureAtlas : IDisposable
     /// <summary>The texels of the shared pages (each four bytes of the program's memory on a software renderer).</summary>
     public long sharedTexels => pages.Where(p => !p.own).Sum(p => (long)p.width * p.height);
 
+    /// <summary>The texels of the pages of one large picture each.</summary>
+    public long ownTexels => pages.Where(p => p.own).Sum(p => (long)p.width * p.height);
+
     /// <summary>
     /// Whether this frame drew a picture stretched from one of another matrix: the next frame, which paints it anew
     /// once it stays, shows it sharper, so it must be drawn even when nothing else changed.
@@ -234,6 +237,8 @@ public sealed unsafe class PictureAtlas : IDisposable
             var p = list[i];
             if (p.generation != p.page.generation || p.version != sprite.version)
             {
+                // a large picture of an older version gives its texture back at once
+                if (p.page.own && p.generation == p.page.generation) Free(p.page);
                 list.RemoveAt(i);
                 continue;
             }

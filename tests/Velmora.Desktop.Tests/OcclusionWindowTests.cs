@@ -189,6 +189,37 @@ public sealed unsafe class OcclusionWindowTests(XDisplay display) : GameDataTest
         });
     }
 
+    [Fact]
+    public void A_large_picture_gives_its_texture_back_when_its_sprite_changes_or_it_is_no_longer_drawn()
+    {
+        InWindow(renderer =>
+        {
+            using var atlas = new PictureAtlas(renderer.Canvas);
+            var backdrop = new Sprite("backdrop", new Vector2(20, 20), c => c.FillRect(new Rect(0, 0, 20, 20), new Velmora.Engine.Color(0.3f, 0.6f, 0.3f)));
+            var card = new Sprite("card", Vector2.One, c => c.FillRect(new Rect(0, 0, 1, 1), Velmora.Engine.Color.white));
+            // larger than the window: painted where it shows, on a page of its own
+            var at = Matrix3x2.CreateScale(100) * Matrix3x2.CreateTranslation(-500, -500);
+            void Frame(bool withBackdrop)
+            {
+                atlas.BeginFrame();
+                if (withBackdrop) Assert.NotNull(atlas.Get(backdrop, false, backdrop, at, 540, 960, out _));
+                atlas.Get(card, false, card, Matrix3x2.CreateScale(50), 540, 960, out _);
+                atlas.MeasurePainted();
+            }
+            Frame(true);
+            var one = atlas.ownTexels;
+            Assert.True(one >= 540L * 960, $"{one} texels for a backdrop over the window");
+            backdrop.Invalidate();
+            Frame(true);
+            Assert.Equal(one, atlas.ownTexels);
+            // not drawn for a while (under another screen), it is let go, and painted again when it shows again
+            for (var i = 0; i < 2 * PictureAtlas.StaleFrames + 1; i++) Frame(false);
+            Assert.Equal(0, atlas.ownTexels);
+            Frame(true);
+            Assert.Equal(one, atlas.ownTexels);
+        });
+    }
+
     /// <summary>A picture's texels as they lie on its page, top row first.</summary>
     static byte[] Texels(PictureAtlas.Picture picture)
     {
