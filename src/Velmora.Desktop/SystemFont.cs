@@ -631,7 +631,7 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
     /// of Latin, Greek, Cyrillic) would take most of the font's memory, and the game's texts do not use them. They are
     /// drawn from the largest atlas that has them, stretched.
     /// </summary>
-    public const int CommonOnlySize = 80;
+    public const int CommonOnlySize = 40;
     /// <summary>The punctuation and symbols, packed last, from here on.</summary>
     const int TailStart = 0x2000;
     /// <summary>Kept rows move by multiples of this, and keep this many rows round each glyph kept.</summary>
