@@ -105,12 +105,13 @@ public static class MusicSynth
     {
         if (!makeInBackground) return Theme(name);
         Task<AudioClip>? making;
-        lock (Gate)
-            if (!Cache.TryGetValue(name, out making))
-            {
-                Cache[name] = Task.Run(() => Make(name));
-                return null;
-            }
+        lock (Gate) Cache.TryGetValue(name, out making);
+        if (making is null)
+        {
+            // started as any prepared theme: after the first frame while preparing is held
+            Prepare(name);
+            return null;
+        }
         // a theme that could not be made fails as it would made at once
         return making.IsCompleted ? making.GetAwaiter().GetResult() : null;
     }
