@@ -7,8 +7,12 @@ public class HideUnderBodyguardEffect : Effect
     static GameEntity? CardUnder(GameEntity owner) =>
         EntityService.singleton.CoversFaceUpCardStraight(owner) is { isGoal: false } under ? under : null;
 
+    /// <summary>
+    /// The ally straight under the owner. A card that has just hid under the owner is none: the owner is the
+    /// bodyguard that takes this blow, and two hiders swapping back and forth would never let the fight begin.
+    /// </summary>
     public GameEntity? GetBodyguard(GameEntity owner) =>
-        CardUnder(owner) is { hasSuit: true } under && owner.hasSuit && Equals(under.suit.value, owner.suit.value) ? under : null;
+        CardUnder(owner) is { hasSuit: true, isHiding: false } under && owner.hasSuit && Equals(under.suit.value, owner.suit.value) ? under : null;
 
     public override bool RequiresActivation(Contexts contexts, GameEntity owner) => CardUnder(owner) is not null;
 
@@ -28,6 +32,9 @@ public class HideUnderBodyguardEffect : Effect
         {
             owner.isDefenseLock = false;
             bodyguard.isDefenseLock = true;
+            // the bodyguard's own defence effects are queued in front of this, so they see the owner hiding
+            owner.isHiding = true;
+            processor.EnqueueEffect(new StopHidingEffect(), owner, null, addToFront: true, forced: true);
         }
     }
 
@@ -38,6 +45,14 @@ public class HideUnderBodyguardEffect : Effect
         owner.ReplacePosition(bodyguard.position.value);
         bodyguard.ReplacePosition(at);
         owner.isStayOnTop = true;
+    }
+
+    /// <summary>Ends the owner's hiding once its bodyguard's defence effects have run.</summary>
+    sealed class StopHidingEffect : Effect
+    {
+        public override bool RequiresActivation(Contexts contexts, GameEntity owner) => false;
+
+        public override void Process(Contexts contexts, GameEntity owner) => owner.isHiding = false;
     }
 }
 
