@@ -30,6 +30,5 @@ public class HideUnderBodyguardTests
         Assert.True(attacked.isEnabled && !attacked.isDead, "the goblin that hid lives on");
         Assert.Equal(new Vector2(1, 0), attacked.position.value);
         Assert.True(!bodyguard.isEnabled || bodyguard.isDead, "its bodyguard took the golem's blow");
-        Assert.DoesNotContain(run.game.GetEntities(), e => e.isHiding);
     }
 }

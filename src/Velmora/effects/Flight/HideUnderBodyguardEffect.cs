@@ -12,7 +12,18 @@ public class HideUnderBodyguardEffect : Effect
     /// bodyguard that takes this blow, and two hiders swapping back and forth would never let the fight begin.
     /// </summary>
     public GameEntity? GetBodyguard(GameEntity owner) =>
-        CardUnder(owner) is { hasSuit: true, isHiding: false } under && owner.hasSuit && Equals(under.suit.value, owner.suit.value) ? under : null;
+        CardUnder(owner) is { hasSuit: true } under && owner.hasSuit && Equals(under.suit.value, owner.suit.value) && !IsHiding(under) ? under : null;
+
+    /// <summary>The card hid from the attack in progress: its <see cref="HidingEffect"/> is still queued.</summary>
+    static bool IsHiding(GameEntity card)
+    {
+        var game = EntityService.singleton.contexts.game;
+        if (!game.hasExecutionQueue) return false;
+        foreach (var queued in game.executionQueue.list)
+            if (queued.hasEffect && queued.effect.obj is HidingEffect && queued.hasOwners && queued.owners.list.Contains(card))
+                return true;
+        return false;
+    }
 
     public override bool RequiresActivation(Contexts contexts, GameEntity owner) => CardUnder(owner) is not null;
 
@@ -32,9 +43,8 @@ public class HideUnderBodyguardEffect : Effect
         {
             owner.isDefenseLock = false;
             bodyguard.isDefenseLock = true;
-            // the bodyguard's own defence effects are queued in front of this, so they see the owner hiding
-            owner.isHiding = true;
-            processor.EnqueueEffect(new StopHidingEffect(), owner, null, addToFront: true, forced: true);
+            // the bodyguard's own defence effects are queued in front of this mark, so they see the owner hiding
+            processor.EnqueueEffect(new HidingEffect(), owner, null, addToFront: true, forced: true);
         }
     }
 
@@ -47,12 +57,14 @@ public class HideUnderBodyguardEffect : Effect
         owner.isStayOnTop = true;
     }
 
-    /// <summary>Ends the owner's hiding once its bodyguard's defence effects have run.</summary>
-    sealed class StopHidingEffect : Effect
+    /// <summary>Marks the owner hiding while it waits in the queue; it does nothing when it runs.</summary>
+    sealed class HidingEffect : Effect
     {
         public override bool RequiresActivation(Contexts contexts, GameEntity owner) => false;
 
-        public override void Process(Contexts contexts, GameEntity owner) => owner.isHiding = false;
+        public override void Process(Contexts contexts, GameEntity owner)
+        {
+        }
     }
 }
 

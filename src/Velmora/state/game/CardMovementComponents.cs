@@ -92,12 +92,6 @@ public sealed class StayOnTopComponent : IComponent
 {
 }
 
-/// <summary>The card hid under its bodyguard from the attack in progress: the bodyguard, attacked instead, does not hide back under it.</summary>
-[Game]
-public sealed class HidingComponent : IComponent
-{
-}
-
 [Game]
 public sealed class TrailerZoomOutComponent : IComponent
 {
