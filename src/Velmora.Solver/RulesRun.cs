@@ -178,8 +178,11 @@ public sealed class RulesRun : IDisposable
 
     public bool idle => game.currentEffectEntity == null && (!game.hasExecutionQueue || game.executionQueue.list.Count == 0);
 
-    /// <summary>An effect waits for the player to pick one of the marked targets.</summary>
-    public bool awaitingChoice => input.isAwaitInput && !input.isAllowInput;
+    /// <summary>
+    /// An effect waits for the player to pick one of the marked targets. The rules never clear the waiting mark once
+    /// a first choice was asked, so the marked candidates tell a choice still open from the effects that follow one.
+    /// </summary>
+    public bool awaitingChoice => input.isAwaitInput && !input.isAllowInput && game.GetGroup(GameMatcher.PotentialTarget).count > 0;
 
     /// <summary>Steps until the board is at rest; fails when it never comes to rest.</summary>
     public void Settle()

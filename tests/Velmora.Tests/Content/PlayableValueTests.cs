@@ -99,8 +99,8 @@ public class PlayableValueTests
         // a level with the tag of one already played in the stage does not come: forest and marsh come twice
         { "endless/structure_short.json", ShortPathway, "[\"Draft\", \"Regular1\", \"Regular1\", \"Regular1\", \"Regular2\", \"Regular2\", \"Regular2\", \"Boss2\"]",
             "content/endless/structure_short.json: pathway[6]: a run can reach step Regular2 with no level left for it: a level is played once a run, a boss is met once, and a level with a tag cleared earlier is left out (depth 0 of content/catalogues/draftManager.json)" },
-        { "endless/structure_short.json", ShortPathway, "[\"Draft\", \"Boss3\", \"Boss3\", \"Boss3\", \"Boss2\", \"Boss3\"]",
-            "content/endless/structure_short.json: pathway[5]: a run can reach step Boss3 with no level left for it: a level is played once a run, a boss is met once, and a level with a tag cleared earlier is left out (depth 0 of content/catalogues/draftManager.json)" },
+        { "endless/structure_short.json", ShortPathway, "[\"Draft\", \"Boss3\", \"Boss3\", \"Boss3\", \"Boss3\", \"Boss2\", \"Boss3\"]",
+            "content/endless/structure_short.json: pathway[6]: a run can reach step Boss3 with no level left for it: a level is played once a run, a boss is met once, and a level with a tag cleared earlier is left out (depth 0 of content/catalogues/draftManager.json)" },
 
         // tutorial steps: a generic step is shown on its level, a message has words, a chain ends
         { "tutorial/tut_meadowTwoFailed.json", "\"level\": \"meadow_02\",", "",
