@@ -16,20 +16,25 @@ if [ ${#need[@]} -gt 0 ]; then
   apt-cache show libasound2t64 >/dev/null 2>&1 && need=("${need[@]/#libasound2/libasound2t64}")
   $sudo apt-get install -y -qq --no-install-recommends "${need[@]}"
 fi
-# published with ReadyToRun code, so the first frame does not wait for the JIT; published again only when the
-# sources (code, content, build settings) or the SDK changed since the last publish
+# published with ReadyToRun code, so the first frame does not wait for the JIT: with the runtime in the same composite
+# image, so that the runtime's own generic code the game uses (its lists and dictionaries of the game's values) is
+# compiled ahead too. Published again only when the sources (code, content, build settings), the way of publishing
+# or the SDK changed since the last publish.
 rid=$(dotnet --info | awk '/^ *RID:/ { print $2; exit }')
 out=src/Velmora.Desktop/bin/published
+publish=(-c Release -r "$rid" --self-contained true -p:PublishReadyToRunComposite=true)
 stamp_file="$out/.sources.sha256"
-stamp=$( { dotnet --version; echo "$rid"
+stamp=$( { dotnet --version; echo "$rid"; echo "${publish[*]}"
   find src content -type f ! -path '*/bin/*' ! -path '*/obj/*' -print0 | LC_ALL=C sort -z | xargs -0 sha256sum
   for f in ./*.props ./*.targets ./*.sln ./global.json ./NuGet.config; do [ ! -f "$f" ] || sha256sum "$f"; done; } | sha256sum | cut -d' ' -f1)
 if [ -x "$out/Velmora.Desktop" ] && [ -f "$stamp_file" ] && [ "$(cat "$stamp_file")" = "$stamp" ]; then
   echo "velmora: the published game is up to date with the sources; starting it"
 else
   echo "velmora: publishing the game from the changed sources (ReadyToRun, this takes a little while)..."
-  rm -f "$stamp_file"
-  dotnet publish src/Velmora.Desktop -c Release -r "$rid" --self-contained false -o "$out" --nologo -v q -clp:ErrorsOnly
+  # a fresh folder, and the ahead-of-time code compiled anew: nothing of an older publish (another way of publishing
+  # leaves a composite image that names other files) is taken for up to date
+  rm -rf "$out" src/Velmora.Desktop/obj/Release/*/"$rid"/R2R
+  dotnet publish src/Velmora.Desktop "${publish[@]}" -o "$out" --nologo -v q -clp:ErrorsOnly
   echo "$stamp" > "$stamp_file"
   echo "velmora: published; starting the game"
 fi

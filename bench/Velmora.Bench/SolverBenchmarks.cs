@@ -4,11 +4,15 @@ using Velmora.Solver;
 namespace Velmora.Bench;
 
 /// <summary>
-/// The solver on the rules run headless: a level built for a game (a fresh controller each time, as every solver
-/// game starts), a snapshot of the whole game taken and restored, one searched position (two moves into the puzzle,
-/// as the exact search comes back to it: the level's snapshot restored, the line's moves replayed, one move played;
-/// and as the fast search does, by building the line again on the last controller), and whole searches of a small
-/// Puzzle board. Positions a second are one over the time of <see cref="SearchOnePosition"/>.
+/// The solver on the rules run headless with no views: a level built for a game (a fresh controller each time, as
+/// every solver game starts), a snapshot of the whole game taken and restored, one searched position (two moves into
+/// the puzzle, restored from the level's snapshot with the line's moves replayed and one move played; and as the fast
+/// search does, by building the line again on the last controller), and whole searches of a small Puzzle board, the
+/// exact one also with the views built. Positions a second are the 338 positions of the depth-3 search over its time.
+/// Measured with <c>--job short</c> on a shared machine at a load average of 45 on 15 cores (before the rules ran
+/// alone in brackets): a level load 1.7 ms (8.3), a snapshot taken 3.7 ms (10.6) and restored 0.075 ms (0.30), a
+/// position two moves deep 0.72 ms (1.55), the exact depth-3 search 0.23 s, about 1,500 positions a second (1.0 s,
+/// about 340; 0.48 s with the views built), the fast one 0.26 s (0.72).
 /// </summary>
 [MemoryDiagnoser]
 public class SolverBenchmarks
@@ -37,7 +41,12 @@ public class SolverBenchmarks
     string _folder = null!;
 
     [GlobalSetup]
-    public void Setup()
+    public void Setup() => Prepare(views: false);
+
+    [GlobalSetup(Target = nameof(SearchPuzzleToDepth3WithViews))]
+    public void SetupWithViews() => Prepare(views: true);
+
+    void Prepare(bool views)
     {
         _folder = Path.Combine(Path.GetTempPath(), "velmora-bench-puzzle-" + Guid.NewGuid().ToString("N"), "puzzle");
         Directory.CreateDirectory(_folder);
@@ -47,7 +56,7 @@ public class SolverBenchmarks
         var (pack, puzzle) = LevelSource.Find(packFolder, BenchGame.Pack, file);
         _puzzle = puzzle;
         _saga = LevelSource.Find(packFolder, BenchGame.Pack, "meadow_04").level;
-        _run = new RulesRun(pack);
+        _run = new RulesRun(pack, views);
 
         // a position two moves into the puzzle, and the move searched from it
         _line = new Line(_puzzle.asset, _puzzle.mode, 1);
@@ -63,7 +72,7 @@ public class SolverBenchmarks
         foreach (var exact in new[] { true, false })
         {
             var search = Velmora.Solver.Solver.SolveFully(_run, _puzzle.asset, _puzzle.mode, 3, exact: exact);
-            Console.WriteLine($"// bench puzzle, exact {exact}: {search.Summary}, {search.positions / search.time.TotalSeconds:0} positions/s");
+            Console.WriteLine($"// bench puzzle, views {views}, exact {exact}: {search.Summary}, {search.positions / search.time.TotalSeconds:0} positions/s");
         }
 
         // the level as the exact search copies it, on the controller the searches above left
@@ -108,4 +117,8 @@ public class SolverBenchmarks
     /// <summary>The search restoring positions on the last game's controller (no proof, lines checked afresh).</summary>
     [Benchmark]
     public int SearchPuzzleToDepth3Fast() => Velmora.Solver.Solver.SolveFully(_run, _puzzle.asset, _puzzle.mode, 3, exact: false).positions;
+
+    /// <summary>The exact search on a board with its views built, as every search ran before the rules ran alone.</summary>
+    [Benchmark]
+    public int SearchPuzzleToDepth3WithViews() => Velmora.Solver.Solver.SolveFully(_run, _puzzle.asset, _puzzle.mode, 3).positions;
 }

@@ -10,16 +10,28 @@ namespace Velmora.Bench;
 /// <summary>
 /// Start of the desktop program to its first drawn frame, under Xvfb: one operation starts the program for two
 /// frames and waits for its line "first frame: shown N ms after start" (the time from the start of the process).
-/// "published" is the game as run.sh starts it (published with ReadyToRun code, made at set-up), "built" the
-/// build output as `dotnet run` starts it. "baseline" is the Velmora.Desktop.dll named by VELMORA_BASELINE_PROGRAM:
-/// another commit published the same way (`git worktree add` it, `dotnet publish` it as run.sh does), so the
-/// ratio is against that code in the same run. It runs one frame and is timed to its "first frame" line, or, for
-/// a build older than that line, to its closing frame line, which follows its first frame at once. The target is
-/// 400 ms on a quiet host.
-/// Against commit 06b8380 published the same way, each start on a new data folder, the two in turn, nine pairs at load
-/// average 55 (the program's own first-frame line): 902 against 844 ms (1.07); against the main of the same day 891
-/// against 904 ms (0.99). There the content and the scene's building on their worker end some 130 ms after the window
-/// is open, and the first frame's painting takes 80 to 130 ms more.
+/// "published" is the game as run.sh starts it (self-contained, the runtime and the game in one composite
+/// ReadyToRun image, made at set-up, started as its own executable), "built" the build output as `dotnet run` starts
+/// it. "baseline" is the program named by VELMORA_BASELINE_PROGRAM: another commit published as its own run.sh does
+/// (`git worktree add` it, run its run.sh once), its executable or its Velmora.Desktop.dll (started with `dotnet`),
+/// so the ratio is against that code in the same run. It runs one frame and is timed to its "first frame" line, or,
+/// for a build older than that line, to its closing frame line, which follows its first frame at once. The target is
+/// 300 ms from a new data folder.
+/// Against main at fe6024e published by its own run.sh (framework-dependent, one ReadyToRun image per assembly), each
+/// start on a new data folder, the two in turn, the program's own first-frame line, medians (the ratio is the median
+/// of the pairs' ratios): on a quiet moment of the shared 15-core host (6 processes running; the load average, still
+/// 44 to 50 from before, lagging) 15 pairs, 324 against 225 ms (0.70, 0.62 to 0.78; 205 to 245 ms); at load average 22
+/// to 24, 21 pairs, 630 against 415 ms (0.69); at 48 to 66, 21 pairs, 619 against 471 ms (0.71); at 130 to 160, 21
+/// pairs, 904 against 660 ms (0.73). A second start, with the JIT profile the first one wrote: 9 pairs at load
+/// average 57, 501 against 398 ms (0.80). What makes the difference: the runtime's generic code the game uses (its
+/// lists and dictionaries of the game's values) is compiled ahead in the composite image, no longer at start-up (565
+/// methods compiled at start-up before, 195 now); the boards' music is made once the menu's first frame is shown
+/// (on a loaded host the process's threads share its cores: some 600 ms of processor time less before the first
+/// frame, 1050 to 1450 against 800 to 850 ms); the boards' paintings are made after the first frame (the scene
+/// some 25 ms sooner). Reading the pack's files on several threads gained nothing measurable and was left out. On a
+/// loaded host the 300 ms are not reached: the content is read by some 200 to 250 ms, the scene (the rules'
+/// controller and systems, the screens, the first step, most of it code run for the first time) takes 100 to 200 ms
+/// after it, and the first frame's painting 50 to 70 ms; the window opens on the main thread meanwhile and is ready first.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 15)]
 public class StartupBenchmarks
@@ -46,12 +58,12 @@ public class StartupBenchmarks
             root = Path.GetDirectoryName(root.TrimEnd(Path.DirectorySeparatorChar)) ?? throw new InvalidOperationException("no Velmora.sln above " + AppContext.BaseDirectory);
         var output = Path.Combine(_dataFolder, "published");
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, WorkingDirectory = root };
-        foreach (var a in new[] { "publish", "src/Velmora.Desktop", "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier, "--self-contained", "false", "-o", output, "-v", "q", "--nologo" })
+        foreach (var a in new[] { "publish", "src/Velmora.Desktop", "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier, "--self-contained", "true", "-p:PublishReadyToRunComposite=true", "-o", output, "-v", "q", "--nologo" })
             start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
         process.WaitForExit();
         if (process.ExitCode != 0) throw new InvalidOperationException("dotnet publish failed");
-        return Path.Combine(output, "Velmora.Desktop.dll");
+        return Path.Combine(output, "Velmora.Desktop");
     }
 
     [GlobalCleanup]
@@ -75,8 +87,10 @@ public class StartupBenchmarks
     {
         var path = ProgramPath;
         if (path is null || !File.Exists(path)) throw new InvalidOperationException($"no program at '{path}' (set VELMORA_BASELINE_PROGRAM for the baseline)");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(path);
+        // a main assembly is started by the runtime's launcher, a program of its own (run.sh's build) by itself
+        var launched = path.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var start = new ProcessStartInfo(launched ? "dotnet" : path) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (launched) start.ArgumentList.Add(path);
         start.ArgumentList.Add("--frames");
         start.ArgumentList.Add(Program == "baseline" ? "1" : "2");
         start.Environment["XDG_DATA_HOME"] = _dataFolder;

@@ -50,7 +50,9 @@ public sealed class DesktopApp : IDisposable
     {
         try
         {
-            // while the content is still being read: the first step sends the first analytics line
+            // made while the content is still being read: the engine, and what the first step's analytics line needs
+            var frame = new Frame();
+            frame.SetScreenSize(width, height);
             Analytics.Prepare();
             var pack = loading.GetAwaiter().GetResult();
             if (pack is null) return null;
@@ -66,21 +68,25 @@ public sealed class DesktopApp : IDisposable
             }
             TextMetrics.current = made;
             fontMade.SetResult(made);
-            var frame = new Frame();
-            frame.SetScreenSize(width, height);
             DevOptions.enabled = options.Dev;
-            BoardScene.Build(pack);
+            // the game opens on the menu, which covers the boards' paintings: they are made once its first frame is
+            // shown, unless a scripted player or a staged scene drives the engine from the first step
+            BoardScene.Build(pack, backgroundsLater: firstStep);
             Screens.Build();
             if (options.DialogPreview) DialogPreview.Show();
             // the first step sees no mouse or keys, as it would before the window is shown
             if (firstStep) frame.Step(0f);
-            Frame.Current = null!;
             return frame;
         }
         catch (Exception e)
         {
             fontMade.TrySetException(e);
             throw;
+        }
+        finally
+        {
+            // the engine is the window thread's from now on (or nobody's), not this worker's
+            Frame.Current = null!;
         }
     }
 
@@ -115,6 +121,9 @@ public sealed class DesktopApp : IDisposable
         var windowTried = new TaskCompletionSource();
         // an autoplay or a staged scene drives the engine from the first step: that step waits for the window
         var firstStepBuilt = !options.Autoplay && options.Stage is null;
+        // the menu plays no music: the boards' themes are made once its first frame is shown, not on the cores it is
+        // built on; a run that goes to a board from its first step has them made from the start
+        if (firstStepBuilt) MusicSynth.HoldPreparing();
         var building = Task.Run(() => BuildScene(glyphs, windowTried.Task, startWidth, startHeight, firstStepBuilt));
         RaylibLog.Apply();
         NoComposeTable.Apply();
@@ -249,6 +258,9 @@ public sealed class DesktopApp : IDisposable
                 audio = new RaylibAudio();
                 audio.Play(frame.audio);
                 renderer.MakeBatch();
+                // before the step that reads the first taps: a level loaded on the menu picks its board among them
+                BoardScene.current?.BuildBackgrounds();
+                MusicSynth.StartPrepared();
             }
             // what the first frame did not need of the atlases gets its textures one a frame, before the window is resized;
             // the C heap's pages freed by start-up (the glyphs' images, the renderer's first compiles) go back once
@@ -375,6 +387,8 @@ public sealed class DesktopApp : IDisposable
 
     public void Dispose()
     {
+        // themes held for a first frame that never came are no longer held
+        MusicSynth.StartPrepared();
         audio?.Dispose();
         renderer?.Dispose();
         if (font is not null && ReferenceEquals(TextMetrics.current, font)) TextMetrics.current = FixedFontMetrics.instance;

@@ -34,6 +34,8 @@ public static class Program
             Log.ToConsole("velmora: standard output cannot be written", error: true);
             return 1;
         }
+        // fontconfig is asked for the font's file while the rest starts
+        SystemFont.FindEarly();
         // saves, preferences and the log need the data folder: without one the game stops before the window opens
         if (DataFolder.Check() is { } problem)
         {

@@ -412,11 +412,16 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
     public static Rasterising Rasterise()
     {
         var rasterising = new Rasterising();
+        var finding = Interlocked.Exchange(ref _finding, null);
         rasterising.all = Task.Run(() =>
         {
             try
             {
-                var result = new Sheets { file = FindFile("sans-serif", out var why) };
+                string? file;
+                string why;
+                if (finding is not null) (file, why) = finding.GetAwaiter().GetResult();
+                else file = FindFile("sans-serif", out why);
+                var result = new Sheets { file = file };
                 result.why = why;
                 if (result.file is null) return result;
                 rasterising.file = result.file;
@@ -720,6 +725,15 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
 
     /// <summary>Whether the atlases already hold premultiplied coverage (else their grey is white).</summary>
     public bool GlyphsPremultiplied { get; private init; }
+
+    /// <summary>The font's file being asked for by <see cref="FindEarly"/>, for the next <see cref="Rasterise"/> to take.</summary>
+    static Task<(string? file, string why)>? _finding;
+
+    /// <summary>
+    /// Starts asking fontconfig for the font's file on a worker thread, so that the rasterising, which needs the log
+    /// open first, does not wait for fontconfig's own process too.
+    /// </summary>
+    public static void FindEarly() => _finding ??= Task.Run(() => (FindFile("sans-serif", out var why), why));
 
     /// <summary>Asks fontconfig for the file of a font pattern; null with the reason when there is none.</summary>
     public static string? FindFile(string pattern, out string why)

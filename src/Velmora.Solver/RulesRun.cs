@@ -53,9 +53,16 @@ public sealed class RulesRun : IDisposable
         }
     }
 
-    public RulesRun(ContentPack pack)
+    /// <summary>
+    /// Whether the card, slot, ability and hero views are built, as on a board a player sees. Off by default: the
+    /// rules run alone and turn the cards themselves, which plays the same game with less work a frame.
+    /// </summary>
+    public readonly bool views;
+
+    public RulesRun(ContentPack pack, bool views = false)
     {
         this.pack = pack;
+        this.views = views;
         // saves and preferences are written (and flushed) at every start and game over: memory is faster than a disk
         var temp = Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath();
         _dataFolder = Path.Combine(temp, "velmora-solver-" + Guid.NewGuid().ToString("N"));
@@ -78,7 +85,7 @@ public sealed class RulesRun : IDisposable
         Contexts.sharedInstance = new Contexts();
         RandomService.SeedShuffles(true);
 
-        controller = GameBootstrap.Start(pack, input: new NoInput());
+        controller = GameBootstrap.Start(pack, input: new NoInput(), views: views);
         // no other device shares the local cloud store: its check for changed files each frame is left out
         if (controller.gameObject.GetComponent<CloudManager>() is { } cloud) cloud.enabled = false;
         // the scene roots a camera would write

@@ -36,14 +36,14 @@ public static class Solver
 
     /// <summary>
     /// A position is copied whole (<see cref="Snapshot"/>) when at least this many moves are left to search below it:
-    /// taking a copy costs about as much as thirty moves and restoring one about as much as building the level, so a
-    /// copy pays only where it spares the replay of many long lines. Other positions go back to the nearest copy
-    /// above them and replay the moves since.
+    /// on the rules alone taking a copy costs about as much as ten moves and restoring one less than one, so a copy
+    /// pays where the positions of two moves below come back to it rather than replay the move that led there.
+    /// Other positions go back to the nearest copy above them and replay the moves since.
     /// </summary>
-    public const int CopyWhenMovesLeft = 3;
+    public const int CopyWhenMovesLeft = 2;
 
-    /// <summary>Nor is a position copied less than this many moves below the last copy: replaying a few moves is cheaper.</summary>
-    public const int CopyAfterMoves = 4;
+    /// <summary>Nor is a position copied less than this many moves below the last copy.</summary>
+    public const int CopyAfterMoves = 1;
 
     /// <summary>
     /// The search of <see cref="SolveFully"/> from the position after a line's moves. The position is built once on a

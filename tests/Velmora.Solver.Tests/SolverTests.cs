@@ -154,6 +154,50 @@ public class DeterminismTests
         Assert.Equal(boards[at], Fingerprint.Of(run));
     }
 
+    /// <summary>
+    /// With no views the rules turn the cards and clear the board themselves: the careful player's game is the one
+    /// it plays on a board with views, move for move, and ends on the same board. The levels hold a relocation onto
+    /// a free slot, several flips a turn, a boss, a Daily wave and an Endless depth; each is played after another
+    /// game on the same controller, so what the end of a level leaves is torn down alike.
+    /// </summary>
+    [Theory]
+    [InlineData("meadow_05", 1)]
+    [InlineData("hills_02", 5)]
+    [InlineData("hills_07", 1)]
+    [InlineData("citadel_04", 2)]
+    [InlineData("endless_r_forest_2", 5)]
+    [InlineData("daily_start_2", 3)]
+    public void The_rules_alone_play_the_game_a_board_with_views_plays(string name, int seed)
+    {
+        var level = Fixtures.Level(name).level;
+        (List<Move> moves, string end) Games(bool views)
+        {
+            using var run = new RulesRun(Fixtures.ShippedPack, views) { freshEachGame = false };
+            Fixtures.PlayCareful(run, Fixtures.Level("meadow_02").level, 2);
+            return Fixtures.PlayCareful(run, level, seed);
+        }
+
+        var drawn = Games(views: true);
+        var alone = Games(views: false);
+        Assert.True(drawn.moves.SequenceEqual(alone.moves), $"{string.Join("; ", alone.moves)}\nwith views: {string.Join("; ", drawn.moves)}");
+        Assert.Equal(drawn.end, alone.end);
+    }
+
+    /// <summary>With no views every event the sound listens to is still sent, and no other.</summary>
+    [Fact]
+    public void With_no_views_the_events_sent_are_those_the_sound_hears()
+    {
+        using var run = new RulesRun(Fixtures.ShippedPack);
+        static IEnumerable<Velmora.Ecs.IExecuteSystem> Leaves(Velmora.Ecs.Systems s) =>
+            s.executeSystems.SelectMany(e => e is Velmora.Ecs.Systems inner ? Leaves(inner) : [e]);
+        var sent = Leaves(run.controller.systems).Select(e => e.GetType().Name).Where(n => n.EndsWith("EventSystem", StringComparison.Ordinal))
+            .Select(n => "I" + n[..^"EventSystem".Length] + "Listener").Order(StringComparer.Ordinal).ToList();
+        var heard = typeof(SoundManager).GetInterfaces().Select(i => i.Name).Where(n => n.EndsWith("Listener", StringComparison.Ordinal))
+            .Order(StringComparer.Ordinal).ToList();
+        Assert.NotEmpty(heard);
+        Assert.Equal(heard, sent);
+    }
+
     [Fact]
     public void A_snapshot_of_a_replaced_controller_is_refused()
     {

@@ -36,8 +36,12 @@ public sealed class BoardScene
     /// <summary>The scene built last.</summary>
     public static BoardScene? current { get; private set; }
 
-    /// <summary>Builds the scene on the current engine; the game controller starts with the next frame.</summary>
-    public static BoardScene Build(ContentPack pack, IInputStep? input = null)
+    /// <summary>
+    /// Builds the scene on the current engine; the game controller starts with the next frame. With
+    /// <paramref name="backgroundsLater"/> the boards' paintings wait for <see cref="BuildBackgrounds"/>: the game opens
+    /// on the menu, which covers them, and its first frame need not wait for them.
+    /// </summary>
+    public static BoardScene Build(ContentPack pack, IInputStep? input = null, bool backgroundsLater = false)
     {
         var scene = current = new BoardScene();
 
@@ -71,11 +75,9 @@ public sealed class BoardScene
         overlaySprite.sortingOrder = 1;
         overlay.SetActive(false);
         ViewTemplates.DefineSortingLayers();
-        scene.backgrounds = bg.AddComponent<BoardBackgroundsController>(b =>
-        {
-            b.backgrounds = pack.boards.OrderBy(x => x.Key, StringComparer.Ordinal).Select(x => x.Value).ToList();
-            b.endlessLobbyOverlay = overlaySprite;
-        });
+        scene._pack = pack;
+        scene._overlay = overlaySprite;
+        if (!backgroundsLater) scene.MakeBackgrounds();
         MusicManager.Create();
 
         scene.controller = GameBootstrap.Start(pack, boardRoot.transform, input);
@@ -90,6 +92,30 @@ public sealed class BoardScene
         scene.focus = TutorialFocusController.Create(pack.tutorialFocus, BoardHud.SortingOrder - 1);
         scene.trailer = TrailerController.Create(pack);
         return scene;
+    }
+
+    ContentPack _pack = null!;
+    SpriteRenderer _overlay = null!;
+
+    /// <summary>
+    /// The boards' paintings behind the camera, unless they are there already: before the frame that first shows a
+    /// board (a level loaded on the menu picks its board among them).
+    /// </summary>
+    public void BuildBackgrounds()
+    {
+        if (backgrounds is not null) return;
+        // fitted to the camera as its start fits them (again, when it is still to start)
+        MakeBackgrounds().AdjustScale();
+    }
+
+    BoardBackgroundsController MakeBackgrounds()
+    {
+        var pack = _pack;
+        return backgrounds = _overlay.transform.parent!.gameObject.AddComponent<BoardBackgroundsController>(b =>
+        {
+            b.backgrounds = pack.boards.OrderBy(x => x.Key, StringComparer.Ordinal).Select(x => x.Value).ToList();
+            b.endlessLobbyOverlay = _overlay;
+        });
     }
 
     /// <summary>One line per world item of a collected draw list, back to front: what is drawn, where, on which layer.</summary>

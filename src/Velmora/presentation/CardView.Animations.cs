@@ -42,7 +42,7 @@ public sealed partial class CardView
             _transformSequence.Append(transform.DOScale(1f, d / 2 - d / 6));
             _transformSequence.OnComplete(() =>
             {
-                if (StillAlive(entity, index) && entity.hasFlippingFaceUp) entity.RemoveFlippingFaceUp();
+                if (StillAlive(entity, index)) EntityService.FlipFaceUpEnded(entity);
             });
         }
         _transformSequence.Play();
@@ -52,9 +52,7 @@ public sealed partial class CardView
 
     void FaceDownToFaceUp(GameEntity entity, int index)
     {
-        if (!StillAlive(entity, index) || entity.isDestroyed) return;
-        entity.isFaceUp = true;
-        entity.ReplaceFlippingFaceUp(false);
+        if (StillAlive(entity, index)) EntityService.FlipFaceUpHalfway(entity);
     }
 
     public void OnFlippingFaceDown(GameEntity entity, bool isFirstHalf)
@@ -74,7 +72,7 @@ public sealed partial class CardView
             _transformSequence.Append(transform.DOScale(1f, d / 2 - d / 6));
             _transformSequence.OnComplete(() =>
             {
-                if (StillAlive(entity, index) && entity.hasFlippingFaceDown) entity.RemoveFlippingFaceDown();
+                if (StillAlive(entity, index)) EntityService.FlipFaceDownEnded(entity);
             });
         }
         _transformSequence.Play();
@@ -84,9 +82,7 @@ public sealed partial class CardView
 
     void FaceUpToFaceDown(GameEntity entity, int index)
     {
-        if (!StillAlive(entity, index) || entity.isDestroyed) return;
-        entity.isFaceUp = false;
-        entity.ReplaceFlippingFaceDown(false);
+        if (StillAlive(entity, index)) EntityService.FlipFaceDownHalfway(entity);
     }
 
     public void OnFlippingFaceUpRemoved(GameEntity entity)

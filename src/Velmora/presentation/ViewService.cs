@@ -17,7 +17,7 @@ public sealed class ViewService : IAnyCardListener, IAnyHeroListener, IAnySlotLi
     ObjectPool<CardView> _cardPool = null!;
     ObjectPool<SlotView> _slotPool = null!;
     ObjectPool<AbilityView> _abilityPool = null!;
-    HeroView _heroView = null!;
+    HeroView? _heroView;
 
     ViewService()
     {
@@ -26,13 +26,24 @@ public sealed class ViewService : IAnyCardListener, IAnyHeroListener, IAnySlotLi
     public ObjectPool<CardView> cardPool => _cardPool;
     public ObjectPool<SlotView> slotPool => _slotPool;
     public ObjectPool<AbilityView> abilityPool => _abilityPool;
-    public HeroView heroView => _heroView;
+    /// <summary>The one hero view; none is built when the rules run alone (nothing draws the board then).</summary>
+    public HeroView heroView => _heroView!;
     public Transform? parent => _parent;
 
-    public void Initialize(Contexts contexts, Transform? parent)
+    /// <summary>Whether entities get views: off when the rules run alone.</summary>
+    public bool buildsViews { get; private set; }
+
+    public void Initialize(Contexts contexts, Transform? parent, bool build = true)
     {
         _contexts = contexts;
         _parent = parent;
+        buildsViews = build;
+        if (!build)
+        {
+            _heroView = null;
+            return;
+        }
+
         ViewTemplates.DefineSortingLayers();
         if (contexts.refs.hasViewManager) ArtLibrary.RegisterCards(contexts.refs.viewManager.value.cardAssets.Values);
 
@@ -80,7 +91,7 @@ public sealed class ViewService : IAnyCardListener, IAnyHeroListener, IAnySlotLi
 
     public void OnAnyHero(GameEntity entity)
     {
-        if (entity.hasHeroView) return;
+        if (entity.hasHeroView || _heroView == null) return;
         _heroView.Link(entity, _contexts.game);
         entity.AddHeroView(_heroView);
         _heroView.Initialize(entity);

@@ -60,6 +60,33 @@ public class SynthesisTests
     }
 
     [Fact]
+    public void Themes_prepared_while_held_are_made_when_released_or_at_once_when_asked_for()
+    {
+        // names of this test's own: the made themes are kept for the whole process
+        var asked = "held_asked_" + Guid.NewGuid().ToString("N");
+        var released = "held_released_" + Guid.NewGuid().ToString("N");
+        MusicSynth.HoldPreparing();
+        try
+        {
+            MusicSynth.Prepare(asked);
+            MusicSynth.Prepare(released);
+            Assert.False(MusicSynth.Started(released));
+            // asked for while still held: made here, not waited for
+            var clip = MusicSynth.Theme(asked);
+            Assert.Equal(MusicSynth.Make(asked).samples, clip.samples);
+            Assert.Same(clip, MusicSynth.Theme(asked));
+        }
+        finally
+        {
+            MusicSynth.StartPrepared();
+        }
+        Assert.True(MusicSynth.Started(released));
+        var made = MusicSynth.Theme(released);
+        Assert.Equal(MusicSynth.Make(released).samples, made.samples);
+        Assert.Same(made, MusicSynth.Theme(released));
+    }
+
+    [Fact]
     public void A_board_theme_is_an_audible_loop_of_its_own()
     {
         var meadow = MusicSynth.Theme("music_meadow");

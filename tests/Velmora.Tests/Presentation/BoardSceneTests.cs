@@ -39,6 +39,42 @@ public class BoardSceneTests
     }
 
     [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1440, 1800)] // wide: the camera is zoomed out and the paintings with it
+    public void Paintings_made_after_the_first_frame_show_a_level_as_those_made_with_the_scene(int w, int h)
+    {
+        // the program's menu start makes them once the first frame is shown, before the step that reads the first taps
+        static (string board, string[] shown, float scale) Play(SceneRig rig)
+        {
+            rig.scene.BuildBackgrounds();
+            Assert.NotNull(BoardBackgroundsController.instance);
+            rig.scene.controller.LoadLevelSaga(0);
+            rig.Steps(2);
+            rig.game.ReplaceCurrentScreen(GameScreens.Game);
+            rig.Steps(5);
+            var paintings = rig.scene.backgrounds.boardBackgrounds;
+            return (rig.contexts.refs.currentBoard.asset.name, paintings.Where(b => b.gameObject.activeSelf).Select(b => b.gameObject.name).ToArray(),
+                paintings[0].transform.localScale.X);
+        }
+
+        (string, string[], float) withScene, later;
+        using (var rig = new SceneRig(w, h)) withScene = Play(rig);
+        using (var rig = new SceneRig(w, h, backgroundsLater: true))
+        {
+            Assert.Null(rig.scene.backgrounds);
+            later = Play(rig);
+            // made once: asked again, nothing changes
+            var made = rig.scene.backgrounds;
+            rig.scene.BuildBackgrounds();
+            Assert.Same(made, rig.scene.backgrounds);
+        }
+        Assert.Equal(withScene.Item1, later.Item1);
+        Assert.Equal(withScene.Item2, later.Item2);
+        Assert.Single(later.Item2);
+        Assert.Equal(withScene.Item3, later.Item3, 5);
+    }
+
+    [Theory]
     [InlineData(1440, 1800)] // wide: the board root comes down
     [InlineData(540, 960)]
     [InlineData(1125, 2436)]

@@ -18,13 +18,14 @@ public sealed class SceneRig : IDisposable
 
     /// <param name="beforeBuild">Runs on the fresh engine before the scene is built (preferences, saves).</param>
     /// <param name="afterBuild">Runs after the board scene is built, before its first frame (more of the scene).</param>
-    public SceneRig(int width = 1080, int height = 1920, Action<Frame>? beforeBuild = null, Action? afterBuild = null)
+    /// <param name="backgroundsLater">The boards' paintings wait for <see cref="BoardScene.BuildBackgrounds"/>, as the program's menu start has them.</param>
+    public SceneRig(int width = 1080, int height = 1920, Action<Frame>? beforeBuild = null, Action? afterBuild = null, bool backgroundsLater = false)
     {
         frame = new Frame { rethrowExceptions = true };
         dataFolder = GameDriver.OpenFreshGame(frame);
         frame.SetScreenSize(width, height);
         beforeBuild?.Invoke(frame);
-        scene = BoardScene.Build(GameDriver.ShippedPack);
+        scene = BoardScene.Build(GameDriver.ShippedPack, backgroundsLater: backgroundsLater);
         afterBuild?.Invoke();
         Step(0);
     }

@@ -23,6 +23,9 @@ public static class MusicSynth
         [0, 5, 3, 4], [0, 3, 4, 3], [5, 3, 0, 4], [0, 4, 5, 3],
     ];
 
+    /// <summary>Themes asked for with <see cref="Prepare"/> while preparing is held, not started yet.</summary>
+    static List<Task<AudioClip>>? _held;
+
     public static AudioClip Theme(string name)
     {
         Task<AudioClip>? making;
@@ -33,6 +36,8 @@ public static class MusicSynth
                 Cache[name] = Task.FromResult(clip);
                 return clip;
             }
+        // one still held is made here and now
+        if (making.Status == TaskStatus.Created) Start(making, inline: true);
         return making.GetAwaiter().GetResult();
     }
 
@@ -40,7 +45,53 @@ public static class MusicSynth
     public static void Prepare(string name)
     {
         lock (Gate)
-            if (!Cache.ContainsKey(name)) Cache[name] = Task.Run(() => Make(name));
+        {
+            if (Cache.ContainsKey(name)) return;
+            var making = new Task<AudioClip>(() => Make(name));
+            Cache[name] = making;
+            if (_held is not null) _held.Add(making);
+            else Start(making, inline: false);
+        }
+    }
+
+    /// <summary>
+    /// Themes prepared from now on wait for <see cref="StartPrepared"/>: a program whose first frame is still to be drawn
+    /// keeps its cores for that. A theme asked for meanwhile is made at once.
+    /// </summary>
+    public static void HoldPreparing()
+    {
+        lock (Gate) _held ??= [];
+    }
+
+    /// <summary>Starts making the themes prepared since <see cref="HoldPreparing"/>, and those prepared from now on at once.</summary>
+    public static void StartPrepared()
+    {
+        List<Task<AudioClip>>? held;
+        lock (Gate)
+        {
+            held = _held;
+            _held = null;
+        }
+        foreach (var making in held ?? []) Start(making, inline: false);
+    }
+
+    /// <summary>Whether a theme is being made or made (false while it is held); null when it was never asked for.</summary>
+    internal static bool? Started(string name)
+    {
+        lock (Gate) return Cache.TryGetValue(name, out var making) ? making.Status != TaskStatus.Created : null;
+    }
+
+    static void Start(Task<AudioClip> making, bool inline)
+    {
+        try
+        {
+            if (inline) making.RunSynchronously(TaskScheduler.Default);
+            else making.Start(TaskScheduler.Default);
+        }
+        catch (InvalidOperationException)
+        {
+            // started meanwhile by the other side: it is waited for
+        }
     }
 
     internal static AudioClip Make(string name)

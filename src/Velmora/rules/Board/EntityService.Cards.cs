@@ -64,6 +64,35 @@ public sealed partial class EntityService
 
     public void FlipCardFaceDown(GameEntity cardEntity) => cardEntity.AddFlippingFaceDown(true);
 
+    // A flip is two halves: the card turns edge-on, shows its other side, and turns back. The card view calls these
+    // as its animation passes each point; with no view the rules call them at the end of the frame.
+
+    /// <summary>The card stands edge-on: it now shows its face, and the second half of the flip begins.</summary>
+    public static void FlipFaceUpHalfway(GameEntity card)
+    {
+        if (card.isDestroyed) return;
+        card.isFaceUp = true;
+        card.ReplaceFlippingFaceUp(false);
+    }
+
+    public static void FlipFaceUpEnded(GameEntity card)
+    {
+        if (card.hasFlippingFaceUp) card.RemoveFlippingFaceUp();
+    }
+
+    /// <summary>The card stands edge-on: it now shows its back, and the second half of the flip begins.</summary>
+    public static void FlipFaceDownHalfway(GameEntity card)
+    {
+        if (card.isDestroyed) return;
+        card.isFaceUp = false;
+        card.ReplaceFlippingFaceDown(false);
+    }
+
+    public static void FlipFaceDownEnded(GameEntity card)
+    {
+        if (card.hasFlippingFaceDown) card.RemoveFlippingFaceDown();
+    }
+
     /// <summary>Gives a blank its creature: a card waiting for rebirth, its feed deck, the Puzzle queue or the level's draw.</summary>
     public void FillCardFromDeck(GameEntity cardEntity)
     {

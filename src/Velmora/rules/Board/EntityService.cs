@@ -45,8 +45,11 @@ public sealed partial class EntityService
     {
     }
 
-    /// <summary>Takes the contexts and the registry, and builds the board groups. Called again, it starts over on the given contexts.</summary>
-    public void Initialize(Contexts contexts)
+    /// <summary>
+    /// Takes the contexts and the registry, and builds the board groups. Called again, it starts over on the given
+    /// contexts. Without <paramref name="views"/> the board's slots are every slot rather than those with a view.
+    /// </summary>
+    public void Initialize(Contexts contexts, bool views = true)
     {
         _contexts = contexts;
         _effProc = contexts.refs.effectsProcessor.obj;
@@ -78,7 +81,7 @@ public sealed partial class EntityService
             .NoneOf(GameMatcher.FaceUp, GameMatcher.Covered, GameMatcher.Offscreen));
         _allCovered = game.GetGroup(GameMatcher.AllOf(GameMatcher.Card, GameMatcher.Position, GameMatcher.Covered)
             .NoneOf(GameMatcher.Offscreen));
-        _slots = game.GetGroup(GameMatcher.AllOf(GameMatcher.Slot, GameMatcher.View));
+        _slots = game.GetGroup(ViewedPieces.Slots(views));
     }
 
     private IConfig config => _contexts.refs.config.value;

@@ -19,12 +19,12 @@ public sealed class TearDownInputSystem : ITearDownSystem
     }
 }
 
-/// <summary>Marks every card and slot with a view for destruction.</summary>
+/// <summary>Marks every card and slot with a view (every one, when no views are built) for destruction.</summary>
 public sealed class TearDownBoardAndCardViewsSystem : ITearDownSystem
 {
     private readonly IGroup<GameEntity> _viewed;
 
-    public TearDownBoardAndCardViewsSystem(Contexts contexts) => _viewed = contexts.game.GetGroup(GameMatcher.View);
+    public TearDownBoardAndCardViewsSystem(Contexts contexts, bool views = true) => _viewed = contexts.game.GetGroup(ViewedPieces.Board(views));
 
     public void TearDown()
     {
@@ -32,12 +32,12 @@ public sealed class TearDownBoardAndCardViewsSystem : ITearDownSystem
     }
 }
 
-/// <summary>Marks every ability piece with a view for destruction.</summary>
+/// <summary>Marks every ability piece with a view (every one, when no views are built) for destruction.</summary>
 public sealed class TearDownAbiityViewsSystem : ITearDownSystem
 {
     private readonly IGroup<GameEntity> _viewed;
 
-    public TearDownAbiityViewsSystem(Contexts contexts) => _viewed = contexts.game.GetGroup(GameMatcher.AbilityView);
+    public TearDownAbiityViewsSystem(Contexts contexts, bool views = true) => _viewed = contexts.game.GetGroup(ViewedPieces.Abilities(views));
 
     public void TearDown()
     {
@@ -51,10 +51,10 @@ public sealed class TearDownHeroViewSystem : ITearDownSystem
     private readonly Contexts _contexts;
     private readonly IGroup<GameEntity> _viewed;
 
-    public TearDownHeroViewSystem(Contexts contexts)
+    public TearDownHeroViewSystem(Contexts contexts, bool views = true)
     {
         _contexts = contexts;
-        _viewed = contexts.game.GetGroup(GameMatcher.HeroView);
+        _viewed = contexts.game.GetGroup(ViewedPieces.Hero(views));
     }
 
     public void TearDown()

@@ -26,13 +26,14 @@ public static class GameBootstrap
     }
 
     /// <summary>Creates the controller's object in the current engine; the controller builds the rules when it wakes.</summary>
-    public static GameController Start(ContentPack pack, Transform? boardRoot = null, IInputStep? input = null)
+    public static GameController Start(ContentPack pack, Transform? boardRoot = null, IInputStep? input = null, bool views = true)
     {
         return new GameObject("Game").AddComponent<GameController>(c =>
         {
             c.content = pack;
             c.boardRoot = boardRoot;
             c.inputController = input;
+            c.buildViews = views;
         });
     }
 }

@@ -24,6 +24,11 @@ public sealed class GameController : Behaviour
     /// <summary>Shows the tutorial's steps on the board; none when no board is drawn.</summary>
     public TutorialController? tutorialController;
     public Transform? boardRoot;
+    /// <summary>
+    /// Off, no card, slot, ability or hero views are built and the rules complete on their own what the views'
+    /// animations would (the solver's rules-only run). A board that is drawn needs them.
+    /// </summary>
+    public bool buildViews = true;
 
     public readonly Services services = Services.singleton;
 
@@ -40,7 +45,8 @@ public sealed class GameController : Behaviour
     {
         instance = this;
         Tweens.Init(Frame.Current);
-        Tweens.SetCapacity(187, 300);
+        // the views' animations; the rules alone make none
+        if (buildViews) Tweens.SetCapacity(187, 300);
         _contexts = Contexts.sharedInstance;
         LoadPhrases(content);
 
@@ -64,10 +70,10 @@ public sealed class GameController : Behaviour
 
         _contexts.game.ReplaceExecutionQueue(new LinkedList<GameEntity>());
         EffectsTimings.isDoubleTime = () => _contexts.game.isDoubleTime;
-        services.Initialize(_contexts, boardRoot);
+        services.Initialize(_contexts, boardRoot, buildViews);
         _entityService = EntityService.singleton;
         _entityService.CreateCounters();
-        _systems = new GameSystems(_contexts);
+        _systems = new GameSystems(_contexts, buildViews);
         inputController ??= gameObject.AddComponent<InputController>();
         _cloudManager = gameObject.AddComponent<CloudManager>();
     }

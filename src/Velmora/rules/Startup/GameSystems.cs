@@ -14,7 +14,27 @@ public sealed class GameSystems : Feature
         return base.Add(system);
     }
 
-    public GameSystems(Contexts contexts)
+    /// <summary>
+    /// The systems; with <paramref name="views"/> off (no card views are built) the rules also turn the cards
+    /// themselves, and only the events the sound listens to are sent (the others reach views and screens alone).
+    /// </summary>
+    /// <summary>The event systems of <paramref name="events"/> whose listener <paramref name="listener"/> is; the others are stopped.</summary>
+    static Feature Heard(Velmora.Ecs.Systems events, Type listener)
+    {
+        var heard = listener.GetInterfaces().Select(i => i.Name).ToHashSet(StringComparer.Ordinal);
+        var kept = new Feature();
+        foreach (var system in events.executeSystems)
+        {
+            var name = system.GetType().Name;
+            const string suffix = "EventSystem";
+            if (name.EndsWith(suffix, StringComparison.Ordinal) && heard.Contains("I" + name[..^suffix.Length] + "Listener")) kept.Add(system);
+            else if (system is Velmora.Ecs.IReactiveSystem reactive) reactive.Deactivate();
+        }
+
+        return kept;
+    }
+
+    public GameSystems(Contexts contexts, bool views = true)
     {
         // initialize
         Add(new SendAndSaveVersionSystem());
@@ -91,19 +111,29 @@ public sealed class GameSystems : Feature
         Add(new DestroyAfterDieEffectSystem(contexts));
         Add(new DestroyAfterLeaveEffectSystem(contexts));
         Add(new DestroyAfterPickupEffectSystem(contexts));
-        Add(new InputEventSystems(contexts));
-        Add(new GameEventSystems(contexts));
-        Add(new RefsEventSystems(contexts));
-        Add(new SoundEventSystems(contexts));
+        if (views)
+        {
+            Add(new InputEventSystems(contexts));
+            Add(new GameEventSystems(contexts));
+            Add(new RefsEventSystems(contexts));
+            Add(new SoundEventSystems(contexts));
+        }
+        else
+        {
+            // with no views the sound is the one listener left, and its choice of clip draws from the game's stream
+            Add(Heard(new GameEventSystems(contexts), typeof(SoundManager)));
+            Add(Heard(new SoundEventSystems(contexts), typeof(SoundManager)));
+        }
+
         Add(new AdjustColliderOnAllowInputSystem(contexts));
         Add(new AdjustColliderWhileDraggingSystem(contexts));
         Add(new AnalyticsSystems(contexts));
 
         // tear-down
         Add(new TearDownInputSystem(contexts));
-        Add(new TearDownBoardAndCardViewsSystem(contexts));
-        Add(new TearDownAbiityViewsSystem(contexts));
-        Add(new TearDownHeroViewSystem(contexts));
+        Add(new TearDownBoardAndCardViewsSystem(contexts, views));
+        Add(new TearDownAbiityViewsSystem(contexts, views));
+        Add(new TearDownHeroViewSystem(contexts, views));
         Add(new TearDownAllEffectsAndStatusesSystem(contexts));
 
         // cleanup
@@ -114,5 +144,7 @@ public sealed class GameSystems : Feature
         Add(new DestroyTimebombSystem(contexts));
         Add(new DestroyCompletedEffectSystem(contexts));
         Add(new DestroyEntitySystem(contexts));
+
+        if (!views) Add(new FlipsWithoutViewsSystem(contexts));
     }
 }

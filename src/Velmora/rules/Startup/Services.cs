@@ -12,16 +12,16 @@ public sealed class Services
     {
     }
 
-    public void Initialize(Contexts contexts, Velmora.Engine.Transform? boardRoot)
+    public void Initialize(Contexts contexts, Velmora.Engine.Transform? boardRoot, bool views = true)
     {
         // one master stream, seeded with the millisecond of the clock; no seed is kept
         var master = new Random(DateTime.UtcNow.Millisecond);
         engineRandom = new Random(master.Next());
         RandomService.game.Initialize(master.Next());
 
-        EntityService.singleton.Initialize(contexts);
+        EntityService.singleton.Initialize(contexts, views);
         GameLogicService.instance.Initialize(contexts);
-        ViewService.singleton.Initialize(contexts, boardRoot);
+        ViewService.singleton.Initialize(contexts, boardRoot, views);
         SaveLoadService.singleton.Initialize(contexts);
     }
 }
