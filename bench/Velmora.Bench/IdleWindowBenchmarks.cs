@@ -30,6 +30,16 @@ namespace Velmora.Bench;
 /// (peak resident memory of the program, medians of three, 540x960, load average near 120): a scripted game of
 /// 1,500 unpaced frames 0.84 (207 against 247 MiB), of 1,500 paced frames 0.87 (241 against 276 MiB; its shared page
 /// 2048x1024 where it grew to 4096x2048 or 4096x4096), the menu 0.97 (192 against 198 MiB).
+/// A full page shedding the pictures not drawn for two seconds, glyph atlases packed straight into their kept rows
+/// (the largest one's packing held some fifty megabytes for a moment; the 40-pixel one keeps the common rows alone),
+/// a board's music made when first played instead of all eight themes at start, and a first-generation budget of 4 MB,
+/// against commit 74601bc published the same way (farm-bench, each run on a new data folder under its own Xvfb, peak
+/// memory of the program, medians, load average 30 to 50): the menu of 120 frames 0.91 (182 against 201 MiB, five
+/// pairs), a scripted game of two levels 0.84 (218 against 258 MiB, three pairs), the menu at 1080x1920 0.78 (217
+/// against 279 MiB). The managed heap commits 12 to 14 MB where it committed 26; a game's shared page stays at
+/// 2048x1024 or less. Of the game's 218 MiB: 55 MiB the compiler library's code, about 50 MiB the software
+/// renderer's textures and buffers (the page 8, the glyph atlases 11, the board's backdrop 5), 13 MiB the runtime's
+/// compiled code.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
 public class IdleWindowBenchmarks

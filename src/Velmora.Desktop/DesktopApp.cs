@@ -56,8 +56,9 @@ public sealed class DesktopApp : IDisposable
             Analytics.Prepare();
             var pack = loading.GetAwaiter().GetResult();
             if (pack is null) return null;
-            foreach (var board in pack.boards.Values)
-                if (!string.IsNullOrEmpty(board.musicTheme)) MusicSynth.Prepare(board.musicTheme);
+            // a board's theme is made when it is first played, on a worker, and starts once made: made here for
+            // every board, they would hold some fifteen megabytes
+            MusicSynth.makeInBackground = true;
             // the built-in font comes with the window
             var made = SystemFont.Measure(glyphs);
             if (made is null)

@@ -38,6 +38,11 @@ public sealed unsafe class PictureAtlas : IDisposable
     const int LargeSide = 1024;
     /// <summary>A part of the window's size kept round a large picture's view, so a small move keeps it.</summary>
     const float LargeMargin = 0.25f;
+    /// <summary>
+    /// Drawn frames after which a picture not drawn counts as stale: a full page sheds its stale pictures before it
+    /// grows, and a large picture's own page is freed.
+    /// </summary>
+    public const int StaleFrames = 120;
 
     readonly RaylibCanvas canvas;
     readonly List<Page> pages = new();
@@ -45,6 +50,9 @@ public sealed unsafe class PictureAtlas : IDisposable
     // what each drawer asked for last, to paint a picture of a matrix that stays
     readonly Dictionary<object, (Matrix3x2 matrix, int frame)> lastAsked = new(ReferenceEqualityComparer.Instance);
     readonly List<object> forget = new();
+    readonly List<(Sprite, bool)> forgetPictures = new();
+    // pictures were left out of a page: the sprites left with none are let go at the next frame
+    bool sweep;
     // painted and not yet read back; read in one go, so a graphics card waits once a frame at most
     readonly List<Picture> unmeasured = new();
     byte[] texels = new byte[256 * 256 * 4];
@@ -54,6 +62,12 @@ public sealed unsafe class PictureAtlas : IDisposable
 
     /// <summary>Pictures painted since the atlas was made.</summary>
     public int painted { get; private set; }
+
+    /// <summary>The texels of the shared pages (each four bytes of the program's memory on a software renderer).</summary>
+    public long sharedTexels => pages.Where(p => !p.own).Sum(p => (long)p.width * p.height);
+
+    /// <summary>The texels of the pages of one large picture each.</summary>
+    public long ownTexels => pages.Where(p => p.own).Sum(p => (long)p.width * p.height);
 
     /// <summary>
     /// Whether this frame drew a picture stretched from one of another matrix: the next frame, which paints it anew
@@ -81,6 +95,8 @@ public sealed unsafe class PictureAtlas : IDisposable
         public SkylinePacker packer = null!;
         public int generation;
         public int lastUsed;
+        /// <summary>The pictures placed on a shared page since it was last emptied, some of them replaced since.</summary>
+        public readonly List<Picture> held = new();
     }
 
     /// <summary>A sprite's painted picture: where it lies on its page and the matrix it was painted with.</summary>
@@ -101,6 +117,8 @@ public sealed unsafe class PictureAtlas : IDisposable
         /// <summary>Texels with any alpha, and a rectangle of opaque texels, relative to the picture's corner (y down).</summary>
         internal PixelRect content, opaque;
         internal bool measured;
+        /// <summary>The frame it was last drawn from.</summary>
+        internal int lastUsed;
 
         public Texture2D texture => page.target.Texture;
 
@@ -150,6 +168,23 @@ public sealed unsafe class PictureAtlas : IDisposable
     {
         frame++;
         provisional = false;
+        if (sweep)
+        {
+            sweep = false;
+            foreach (var (key, list) in pictures)
+            {
+                list.RemoveAll(p => p.generation != p.page.generation);
+                if (list.Count == 0) forgetPictures.Add(key);
+            }
+            foreach (var key in forgetPictures) pictures.Remove(key);
+            forgetPictures.Clear();
+        }
+        if (frame % StaleFrames == 0)
+        {
+            // a large picture not drawn lately (the menu's backdrop under a game) gives its texture back
+            for (var i = pages.Count - 1; i >= 0; i--)
+                if (pages[i].own && frame - pages[i].lastUsed > StaleFrames) Free(pages[i]);
+        }
         if (frame % 600 != 0) return;
         // drawers not seen for a while (destroyed objects) are forgotten
         foreach (var (owner, asked) in lastAsked) if (frame - asked.frame > 600) forget.Add(owner);
@@ -202,6 +237,8 @@ public sealed unsafe class PictureAtlas : IDisposable
             var p = list[i];
             if (p.generation != p.page.generation || p.version != sprite.version)
             {
+                // a large picture of an older version gives its texture back at once
+                if (p.page.own && p.generation == p.page.generation) Free(p.page);
                 list.RemoveAt(i);
                 continue;
             }
@@ -220,7 +257,7 @@ public sealed unsafe class PictureAtlas : IDisposable
         if (near is not null && !stays)
         {
             provisional = true;
-            near.page.lastUsed = frame;
+            near.page.lastUsed = near.lastUsed = frame;
             return near;
         }
 
@@ -251,7 +288,7 @@ public sealed unsafe class PictureAtlas : IDisposable
         unmeasured.Add(picture);
         list.Add(picture);
         painted++;
-        picture.page.lastUsed = frame;
+        picture.page.lastUsed = picture.lastUsed = frame;
         return picture;
     }
 
@@ -265,7 +302,7 @@ public sealed unsafe class PictureAtlas : IDisposable
 
     void Touch(object owner, in Matrix3x2 toWindow, Picture p)
     {
-        p.page.lastUsed = frame;
+        p.page.lastUsed = p.lastUsed = frame;
         lastAsked[owner] = (toWindow, frame);
     }
 
@@ -351,11 +388,12 @@ public sealed unsafe class PictureAtlas : IDisposable
             if (page.lastUsed < frame && (oldest is null || page.lastUsed < oldest.lastUsed)) oldest = page;
         }
         Page target;
-        // the last page grows before another is made
+        // the last page sheds its stale pictures, or grows, before another is made
         for (var i = pages.Count - 1; i >= 0; i--)
         {
             if (pages[i].own) continue;
             var page = pages[i];
+            if (Compact(page, width, height) && TryPlace(page, picture, width, height)) return true;
             while (page.width < pageSize || page.height < pageSize)
             {
                 if (page.height < page.width || page.width >= pageSize) Grow(page, page.width, Math.Min(pageSize, page.height * 2));
@@ -380,6 +418,7 @@ public sealed unsafe class PictureAtlas : IDisposable
             target = oldest;
             target.generation++;
             target.packer.Clear();
+            target.held.Clear();
         }
         else return false;
         return TryPlace(target, picture, width, height);
@@ -391,20 +430,36 @@ public sealed unsafe class PictureAtlas : IDisposable
     /// </summary>
     static void Grow(Page page, int columns, int rows)
     {
+        page.packer.Widen(columns);
+        NewTexture(page, columns, rows, null, null);
+    }
+
+    /// <summary>
+    /// Gives a page a texture of <paramref name="columns"/> by <paramref name="rows"/>: the whole old one copied to the
+    /// same places, or only the pictures of <paramref name="moved"/>, each to its spot (y down).
+    /// </summary>
+    static void NewTexture(Page page, int columns, int rows, List<Picture>? moved, (int x, int y)[]? spots)
+    {
         var old = page.target;
-        var grown = LoadTarget(columns, rows);
+        var fresh = LoadTarget(columns, rows);
         Raylib.SetTextureFilter(old.Texture, TextureFilter.Point);
-        Raylib.BeginTextureMode(grown);
+        Raylib.BeginTextureMode(fresh);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         // onto clear texels premultiplied blending copies colour and alpha as they are; the target's rows run up,
         // so the source is read upside down
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Raylib.DrawTextureRec(old.Texture, new Rectangle(0, 0, page.width, -page.height), Vector2.Zero, Raylib_cs.Color.White);
+        if (moved is null) Raylib.DrawTextureRec(old.Texture, new Rectangle(0, 0, page.width, -page.height), Vector2.Zero, Raylib_cs.Color.White);
+        else
+            for (var i = 0; i < moved.Count; i++)
+            {
+                var p = moved[i];
+                var from = new Rectangle(p.x, page.height - p.y - p.height, p.width, -p.height);
+                Raylib.DrawTexturePro(old.Texture, from, new Rectangle(spots![i].x, spots[i].y, p.width, p.height), Vector2.Zero, 0, Raylib_cs.Color.White);
+            }
         Raylib.EndTextureMode();
         Raylib.UnloadRenderTexture(old);
-        Raylib.SetTextureFilter(grown.Texture, TextureFilter.Bilinear);
-        page.target = grown;
-        page.packer.Widen(columns);
+        Raylib.SetTextureFilter(fresh.Texture, TextureFilter.Bilinear);
+        page.target = fresh;
         page.width = columns;
         page.height = rows;
     }
@@ -416,7 +471,65 @@ public sealed unsafe class PictureAtlas : IDisposable
         picture.generation = page.generation;
         picture.x = x;
         picture.y = y;
+        page.held.Add(picture);
         return true;
+    }
+
+    /// <summary>
+    /// Makes room on a full shared page by leaving out the pictures not drawn lately (the pictures of a card at each
+    /// place it stopped, a card shown large once): when those drawn lately and a new picture of
+    /// <paramref name="width"/> by <paramref name="height"/> take at most half the page, they are copied to the same
+    /// texels of a fresh page only as large as they need, and the page's other pictures are gone. False when the
+    /// page keeps what it holds (it grows instead).
+    /// </summary>
+    bool Compact(Page page, int width, int height)
+    {
+        var live = new List<Picture>();
+        long area = (long)width * height;
+        foreach (var p in page.held)
+        {
+            if (p.generation != page.generation || frame - p.lastUsed > StaleFrames) continue;
+            live.Add(p);
+            area += (long)p.width * p.height;
+        }
+        if (area * 2 > (long)page.width * page.height) return false;
+        // tallest first, as a skyline packs best; the new picture last, so the pictures land where they were tried
+        live.Sort((a, b) => b.height != a.height ? b.height.CompareTo(a.height) : b.width.CompareTo(a.width));
+        var columns = Math.Min(pageSize, FirstWidth);
+        var rows = Math.Min(pageSize, FirstRows);
+        var spots = new (int x, int y)[live.Count];
+        while (!Fits(live, spots, columns, rows, width, height))
+        {
+            // the sizes a page grows through, up to its own
+            if (rows < columns || columns >= pageSize) rows *= 2;
+            else columns *= 2;
+            if ((long)columns * rows > (long)page.width * page.height || columns > pageSize || rows > pageSize) return false;
+        }
+        NewTexture(page, columns, rows, live, spots);
+        page.generation++;
+        page.packer = new SkylinePacker(columns);
+        page.held.Clear();
+        for (var i = 0; i < live.Count; i++)
+        {
+            var p = live[i];
+            page.packer.TryPlace(p.width, p.height, rows, out _, out _);
+            p.shift += new Vector2(spots[i].x - p.x, spots[i].y - p.y);
+            p.x = spots[i].x;
+            p.y = spots[i].y;
+            p.generation = page.generation;
+            page.held.Add(p);
+        }
+        sweep = true;
+        return true;
+    }
+
+    /// <summary>Whether <paramref name="live"/>, then a picture of <paramref name="width"/> by <paramref name="height"/>, fit a page of that size; where each lands.</summary>
+    static bool Fits(List<Picture> live, (int x, int y)[] spots, int columns, int rows, int width, int height)
+    {
+        var packer = new SkylinePacker(columns);
+        for (var i = 0; i < live.Count; i++)
+            if (!packer.TryPlace(live[i].width, live[i].height, rows, out spots[i].x, out spots[i].y)) return false;
+        return packer.TryPlace(width, height, rows, out _, out _);
     }
 
     void Paint(Sprite sprite, Picture p, bool greyscale)

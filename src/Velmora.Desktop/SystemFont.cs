@@ -203,6 +203,8 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
         if (later.GetAwaiter().GetResult() is { } p)
         {
             Packed(k, p.recs, p.atlas);
+            // the glyphs' images, freed, go back to the system
+            NativeHeap.Trim();
             return;
         }
         Raylib.UnloadFontData(atlases![k].Glyphs, atlases[k].GlyphCount);
@@ -490,23 +492,126 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
 
     /// <summary>
     /// The glyphs' images made again (the same as the first time: the same font, size and characters) into
-    /// <paramref name="glyphs"/>, then packed; null when either could not be done.
+    /// <paramref name="glyphs"/>, then packed; null when either could not be done. Their layout needs only their sizes,
+    /// kept from the first time: only the glyphs on the rows the atlas keeps are made again.
     /// </summary>
-    static Packing? PackAgain(byte[] data, int size, int[] codepoints, GlyphInfo* glyphs)
+    internal static Packing? PackAgain(byte[] data, int size, int[] codepoints, GlyphInfo* glyphs)
     {
+        var count = codepoints.Length;
+        var needed = Enumerable.Range(0, count).ToArray();
+        if (size >= CommonOnlySize && InRows(glyphs, count, size, out _, out var height) is var recs && recs != null)
+        {
+            var (bandEnd, tailStart, tailEnd, _) = KeptRows(glyphs, recs, count, height);
+            needed = needed.Where(i => recs[i].Y < bandEnd || recs[i].Y + recs[i].Height > tailStart && recs[i].Y < tailEnd).ToArray();
+            Raylib.MemFree(recs);
+        }
+        var some = needed.Select(i => codepoints[i]).ToArray();
         GlyphInfo* again;
         fixed (byte* d = data)
-        fixed (int* c = codepoints)
-            again = Raylib.LoadFontData(d, data.Length, size, c, codepoints.Length, FontType.Default);
+        fixed (int* c = some)
+            again = Raylib.LoadFontData(d, data.Length, size, c, some.Length, FontType.Default);
         if (again == null) return null;
-        for (var i = 0; i < codepoints.Length; i++) glyphs[i].Image = again[i].Image;
+        var same = true;
+        for (var j = 0; j < needed.Length; j++)
+            same &= again[j].Image.Width == glyphs[needed[j]].Image.Width && again[j].Image.Height == glyphs[needed[j]].Image.Height;
+        if (!same)
+        {
+            // not the glyphs measured: every one is made again, and laid out by its own size
+            Raylib.UnloadFontData(again, some.Length);
+            if (needed.Length == count) return null;
+            fixed (byte* d = data)
+            fixed (int* c = codepoints)
+                again = Raylib.LoadFontData(d, data.Length, size, c, count, FontType.Default);
+            if (again == null) return null;
+            needed = Enumerable.Range(0, count).ToArray();
+        }
+        for (var j = 0; j < needed.Length; j++) glyphs[needed[j]].Image = again[j].Image;
         // the images are the glyphs' now
         Raylib.MemFree(again);
-        return Pack(glyphs, codepoints.Length, size);
+        return Pack(glyphs, count, size);
     }
 
-    /// <summary>The glyphs' atlas, their coverage with its mipmaps; null when Raylib could not pack it.</summary>
-    static Packing? Pack(GlyphInfo* glyphs, int count, int size)
+    /// <summary>
+    /// The glyphs' atlas, their coverage with its mipmaps, laid out as Raylib's packing lays it; null when it could not
+    /// be packed. The coverage is written straight into the rows kept, so no atlas of the whole size is made: at the
+    /// largest size Raylib's two copies of it (grey, then grey and alpha) would take some fifty megabytes for a moment.
+    /// </summary>
+    internal static Packing? Pack(GlyphInfo* glyphs, int count, int size)
+    {
+        var recs = InRows(glyphs, count, size, out var width, out var height);
+        if (recs == null) return PackByLibrary(glyphs, count, size);
+        var kept = size >= CommonOnlySize ? KeptRows(glyphs, recs, count, height) : (height, height, height, height);
+        var (bandEnd, tailStart, tailEnd, rows) = kept;
+        var data = (byte*)Raylib.MemAlloc((uint)MipmapBytes(width, rows, out var levels));
+        // cleared (as the library's atlas is): what no glyph covers is transparent
+        var shift = tailStart - bandEnd;
+        // a row of the whole atlas lands in the band, in the tail moved up, or nowhere
+        int Kept(int row) => row < bandEnd ? row : row >= tailStart && row < tailEnd ? row - shift : -1;
+        for (var i = 0; i < count; i++)
+        {
+            var image = glyphs[i].Image;
+            if (image.Data == null) continue;
+            int x = (int)recs[i].X, y = (int)recs[i].Y;
+            for (var r = 0; r < image.Height; r++)
+                if (Kept(y + r) is >= 0 and var to)
+                    Buffer.MemoryCopy((byte*)image.Data + (long)r * image.Width, data + (long)to * width + x, image.Width, image.Width);
+        }
+        // Raylib's atlas has a white square of 3x3 texels in its bottom right corner (for drawing shapes from it)
+        for (var row = height - 3; row < height; row++)
+            if (Kept(row) is >= 0 and var to)
+                new Span<byte>(data + (long)to * width + width - 3, 3).Fill(255);
+        MoveKept(recs, count, kept, height);
+        for (var i = 0; i < count; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image.Data = null;
+        }
+        Mipmaps(data, width, rows, levels);
+        var atlas = new Raylib_cs.Image { Data = data, Width = width, Height = rows, Mipmaps = levels, Format = PixelFormat.UncompressedGrayscale };
+        return new Packing { recs = recs, atlas = atlas };
+    }
+
+    /// <summary>
+    /// Where Raylib's atlas packing puts each glyph: one after another in rows of the font's size and padding, on an
+    /// atlas a power of two wide (of 1.2 times the glyphs' padded area) and as tall, or half as tall when that holds
+    /// them; null when one of the glyphs is not a grey image or they do not all fit.
+    /// </summary>
+    static Rectangle* InRows(GlyphInfo* glyphs, int count, int size, out int width, out int height)
+    {
+        width = height = 0;
+        var totalWidth = 0;
+        for (var i = 0; i < count; i++)
+        {
+            if (glyphs[i].Image.Data != null && glyphs[i].Image.Format != PixelFormat.UncompressedGrayscale) return null;
+            totalWidth += glyphs[i].Image.Width + 2 * GlyphPadding;
+        }
+        var area = totalWidth * (size + 2 * GlyphPadding) * 1.2f;
+        var side = (int)MathF.Pow(2, MathF.Ceiling(MathF.Log(MathF.Sqrt(area)) / MathF.Log(2)));
+        width = side;
+        height = area < side * side / 2 ? side / 2 : side;
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        int x = GlyphPadding, y = GlyphPadding;
+        for (var i = 0; i < count; i++)
+        {
+            var w = glyphs[i].Image.Width;
+            if (x >= width - w - 2 * GlyphPadding)
+            {
+                x = GlyphPadding;
+                y += size + 2 * GlyphPadding;
+                if (y > height - size - GlyphPadding)
+                {
+                    Raylib.MemFree(recs);
+                    return null;
+                }
+            }
+            recs[i] = new Rectangle(x, y, w, glyphs[i].Image.Height);
+            x += w + 2 * GlyphPadding;
+        }
+        return recs;
+    }
+
+    /// <summary>The glyphs packed by Raylib itself, then cut and made coverage: for glyphs <see cref="InRows"/> cannot place.</summary>
+    internal static Packing? PackByLibrary(GlyphInfo* glyphs, int count, int size)
     {
         Rectangle* recs;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, size, GlyphPadding, 0);
@@ -531,7 +636,7 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
     /// of Latin, Greek, Cyrillic) would take most of the font's memory, and the game's texts do not use them. They are
     /// drawn from the largest atlas that has them, stretched.
     /// </summary>
-    public const int CommonOnlySize = 80;
+    public const int CommonOnlySize = 40;
     /// <summary>The punctuation and symbols, packed last, from here on.</summary>
     const int TailStart = 0x2000;
     /// <summary>Kept rows move by multiples of this, and keep this many rows round each glyph kept.</summary>
@@ -545,7 +650,30 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
     /// </summary>
     static Raylib_cs.Image CommonRows(Raylib_cs.Image atlas, GlyphInfo* glyphs, Rectangle* recs, int count)
     {
-        int h = atlas.Height, bandEnd = 0, tailStart = h, tailEnd = 0;
+        var kept = KeptRows(glyphs, recs, count, atlas.Height);
+        var (bandEnd, tailStart, tailEnd, rows) = kept;
+        if (rows == atlas.Height) return atlas;
+        var stride = atlas.Width * 2;
+        // cleared: the rows under the kept ones are transparent
+        var data = (byte*)Raylib.MemAlloc((uint)(rows * stride));
+        var from = (byte*)atlas.Data;
+        Buffer.MemoryCopy(from, data, (long)bandEnd * stride, (long)bandEnd * stride);
+        Buffer.MemoryCopy(from + (long)tailStart * stride, data + (long)bandEnd * stride, (long)(tailEnd - tailStart) * stride, (long)(tailEnd - tailStart) * stride);
+        MoveKept(recs, count, kept, atlas.Height);
+        Raylib.UnloadImage(atlas);
+        atlas.Data = data;
+        atlas.Height = rows;
+        return atlas;
+    }
+
+    /// <summary>
+    /// The rows kept of an atlas <paramref name="h"/> rows tall: the band of Latin-1 [0, bandEnd), then the tail of
+    /// punctuation and symbols [tailStart, tailEnd) moved up under it, <paramref name="rows"/> in all; every row when
+    /// cutting would not halve the atlas.
+    /// </summary>
+    static (int bandEnd, int tailStart, int tailEnd, int rows) KeptRows(GlyphInfo* glyphs, Rectangle* recs, int count, int h)
+    {
+        int bandEnd = 0, tailStart = h, tailEnd = 0;
         for (var i = 0; i < count; i++)
         {
             var (top, bottom) = Reach(recs[i]);
@@ -561,13 +689,13 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
         tailEnd = Math.Max(tailStart, Math.Min(h, (tailEnd + RowStep - 1) / RowStep * RowStep));
         // as tall as a power of two, like the whole atlas: texture coordinates then land on the same texels, to the bit
         var rows = (int)BitOperations.RoundUpToPowerOf2((uint)(bandEnd + tailEnd - tailStart));
-        if (rows > h / 2) return atlas;
-        var stride = atlas.Width * 2;
-        // cleared: the rows under the kept ones are transparent
-        var data = (byte*)Raylib.MemAlloc((uint)(rows * stride));
-        var from = (byte*)atlas.Data;
-        Buffer.MemoryCopy(from, data, (long)bandEnd * stride, (long)bandEnd * stride);
-        Buffer.MemoryCopy(from + (long)tailStart * stride, data + (long)bandEnd * stride, (long)(tailEnd - tailStart) * stride, (long)(tailEnd - tailStart) * stride);
+        return rows > h / 2 ? (h, h, h, h) : (bandEnd, tailStart, tailEnd, rows);
+    }
+
+    /// <summary>The glyphs' rectangles on the kept rows: those of the tail moved up, those left out at x = -1.</summary>
+    static void MoveKept(Rectangle* recs, int count, (int bandEnd, int tailStart, int tailEnd, int rows) kept, int h)
+    {
+        var (bandEnd, tailStart, tailEnd, _) = kept;
         var shift = tailStart - bandEnd;
         for (var i = 0; i < count; i++)
         {
@@ -576,10 +704,6 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
             if (top >= tailStart && (bottom <= tailEnd || tailEnd == h)) recs[i].Y -= shift;
             else recs[i] = new Rectangle(-1, -1, 0, 0);
         }
-        Raylib.UnloadImage(atlas);
-        atlas.Data = data;
-        atlas.Height = rows;
-        return atlas;
     }
 
     /// <summary>The rows a glyph's drawing reads, with its padding and <see cref="RowStep"/> rows more.</summary>
@@ -612,14 +736,8 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
     /// </summary>
     static Raylib_cs.Image CoverageWithMipmaps(Raylib_cs.Image image)
     {
-        int w = image.Width, h = image.Height, levels = 1, bytes = w * h;
-        for (int lw = w, lh = h; lw > 1 || lh > 1; levels++)
-        {
-            lw = Math.Max(1, lw / 2);
-            lh = Math.Max(1, lh / 2);
-            bytes += lw * lh;
-        }
-        var data = (byte*)Raylib.MemAlloc((uint)bytes);
+        int w = image.Width, h = image.Height;
+        var data = (byte*)Raylib.MemAlloc((uint)MipmapBytes(w, h, out var levels));
         // a texel is grey then alpha: as a little-endian pair, its high byte is kept
         var from = new ReadOnlySpan<ushort>(image.Data, w * h);
         var to = new Span<byte>(data, w * h);
@@ -631,6 +749,31 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
             Vector.Narrow(low, high).CopyTo(to[i..]);
         }
         for (; i < from.Length; i++) to[i] = (byte)(from[i] >> 8);
+        Mipmaps(data, w, h, levels);
+        Raylib.UnloadImage(image);
+        image.Data = data;
+        image.Mipmaps = levels;
+        image.Format = PixelFormat.UncompressedGrayscale;
+        return image;
+    }
+
+    /// <summary>The bytes of a one-byte image of <paramref name="w"/> by <paramref name="h"/> with its whole mipmap chain.</summary>
+    static long MipmapBytes(int w, int h, out int levels)
+    {
+        long bytes = (long)w * h;
+        levels = 1;
+        for (int lw = w, lh = h; lw > 1 || lh > 1; levels++)
+        {
+            lw = Math.Max(1, lw / 2);
+            lh = Math.Max(1, lh / 2);
+            bytes += (long)lw * lh;
+        }
+        return bytes;
+    }
+
+    /// <summary>Fills the mipmap levels after the first of a one-byte image.</summary>
+    static void Mipmaps(byte* data, int w, int h, int levels)
+    {
         var src = data;
         for (var level = 1; level < levels; level++)
         {
@@ -644,11 +787,6 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
             w = nw;
             h = nh;
         }
-        Raylib.UnloadImage(image);
-        image.Data = data;
-        image.Mipmaps = levels;
-        image.Format = PixelFormat.UncompressedGrayscale;
-        return image;
     }
 
     /// <summary>Output rows [y0, y1) of the level below a w x h level: each texel the rounded mean of its 2x2 block.</summary>

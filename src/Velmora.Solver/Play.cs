@@ -64,6 +64,8 @@ public static class Play
         foreach (var piece in game.GetGroup(GameMatcher.Ability).GetEntities())
         {
             if (!InputController.CanAimAbility(contexts, piece)) continue;
+            // aiming a pending Elevate again only cancels it and elevates anew: the first aim could have done that
+            if (piece.isAbilityTarget) continue;
             var origin = piece.hasPosition ? piece.position.value : (Vector2?)null;
             foreach (var t in targets)
             {
@@ -122,6 +124,14 @@ public static class Play
 
         var game = run.game;
         var input = run.input;
+        // a press anywhere but on the elevated card first cancels a pending Elevate
+        var pressed = move.kind == MoveKind.Choose ? Find(run, move.target!.Value) : move.piece is { } p ? Find(run, p, move.kind == MoveKind.Ability) : null;
+        if (game.elevatedEntity is { } elevated && move.kind != MoveKind.Skip && pressed != elevated)
+        {
+            input.CreateEntity().isCancelElevate = true;
+            run.Step();
+        }
+
         switch (move.kind)
         {
             case MoveKind.Choose:

@@ -242,9 +242,16 @@ static class Cli
         var first = o.Int("--from", 1, 0);
         var count = o.Int("--seeds", 1);
         var games = new List<(int, GameResult)>();
-        for (var p = 0; p < WinRate.Players.Length; p++)
-            if (o.Value("--player") is not { } only || only == (WinRate.Players[p] ? "lookahead" : "careful"))
-                games.AddRange(WinRate.PlaySeeds(run, level, first, count, WinRate.Players[p]).Select(g => (p, g)));
+        if (WinRate.StoredLineOf(level) is { } lineFile)
+        {
+            games.Add((0, WinRate.PlayStoredLine(run, level, lineFile)));
+        }
+        else
+        {
+            for (var p = 0; p < WinRate.Players.Length; p++)
+                if (o.Value("--player") is not { } only || only == (WinRate.Players[p] ? "lookahead" : "careful"))
+                    games.AddRange(WinRate.PlaySeeds(run, level, first, count, WinRate.Players[p]).Select(g => (p, g)));
+        }
         var hardest = o.Flag("--hardest") && games.Count > 0 ? WinRate.HardestChoice(run, level, games[^1].Item2) : null;
         foreach (var line in WinRate.WorkerLines(games, hardest)) Console.WriteLine(line);
         return 0;

@@ -17,6 +17,8 @@ public static class Report
         var sb = new StringBuilder();
         sb.AppendLine($"# Level difficulty ({seeds} seeds a level)");
         sb.AppendLine();
+        sb.AppendLine("A Puzzle level is fixed by design: its row is its stored winning line, replayed once.");
+        sb.AppendLine();
         sb.AppendLine("| level | mode | win rate | mean moves | mean turns | hardest choice |");
         sb.AppendLine("|---|---|---:|---:|---:|---|");
         var daily = new List<LevelStats>();

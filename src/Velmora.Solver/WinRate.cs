@@ -26,6 +26,19 @@ public static class WinRate
     /// <summary>The solver's two players: the careful chooser, and one move of look-ahead over guessed draws.</summary>
     public static readonly bool[] Players = [false, true];
 
+    /// <summary>The stored winning line a Puzzle level is rated by, when it has one.</summary>
+    public static string? StoredLineOf(LevelRef level) =>
+        level.mode == GameModes.Puzzle && File.Exists(level.lineFile) ? level.lineFile : null;
+
+    /// <summary>A Puzzle level's stored line played through the turn flow as one game of the solver's best play.</summary>
+    public static GameResult PlayStoredLine(RulesRun run, LevelRef level, string lineFile)
+    {
+        var stored = StoredLine.Read(lineFile);
+        var won = stored.Check(run, level, lineFile) == null;
+        var turns = run.game.hasTurnNumber ? run.game.turnNumber.value : 0;
+        return new GameResult(stored.seed, won, run.game.hasGameOver ? run.game.gameOver.state : null, stored.moves.Count, turns, stored.moves);
+    }
+
     /// <summary>Plays the seeds in this process with one player.</summary>
     public static List<GameResult> PlaySeeds(RulesRun run, LevelRef level, int firstSeed, int count, bool lookAhead = true) =>
         Enumerable.Range(firstSeed, count).Select(s => Solver.PlayVisible(run, level.asset, level.mode, s, lookAhead: lookAhead)).ToList();
@@ -110,8 +123,16 @@ public static class WinRate
         chunk = Math.Min(chunk, seeds);
         var work = new List<Job>();
         foreach (var level in levels)
+        {
+            // a Puzzle level is fixed: its figures are its stored winning line's, replayed once
+            if (StoredLineOf(level) != null)
+            {
+                work.Add(new Job(level, 1, 1, hardest));
+                continue;
+            }
             for (var s = 0; s < seeds; s += chunk)
                 work.Add(new Job(level, s + 1, Math.Min(chunk, seeds - s), hardest && s == 0 && level.mode != GameModes.Daily));
+        }
 
         // the games of each player; a level's figures are its better player's: the solver's best play
         var results = new Dictionary<LevelRef, (List<GameResult>[] games, string hardest)>();

@@ -155,6 +155,94 @@ public sealed unsafe class OcclusionWindowTests(XDisplay display) : GameDataTest
         });
     }
 
+    [Fact]
+    public void A_full_page_sheds_the_pictures_not_drawn_lately_and_keeps_those_drawn_texel_for_texel()
+    {
+        InWindow(renderer =>
+        {
+            using var atlas = new PictureAtlas(renderer.Canvas, maxPages: 1);
+            var kept = new Sprite("kept", Vector2.One, c =>
+            {
+                c.FillRoundedRect(new Rect(0, 0, 1, 1), 0.2f, new Velmora.Engine.Color(0.2f, 0.5f, 0.9f));
+                c.FillCircle(new Vector2(0.4f, 0.6f), 0.25f, new Velmora.Engine.Color(1f, 0.8f, 0.1f, 0.7f));
+            });
+            var card = new Sprite("card", Vector2.One, c => c.FillRoundedRect(new Rect(0, 0, 1, 1), 0.1f, new Velmora.Engine.Color(0.9f, 0.3f, 0.2f)));
+            object keptOwner = new(), cardOwner = new();
+            var keptAt = Matrix3x2.CreateScale(100) * Matrix3x2.CreateTranslation(20, 20);
+            byte[]? first = null;
+            // the card stops at a new fraction of a pixel every fourth frame: each stop is painted, and drawn no more after
+            const int stops = 300;
+            for (var f = 0; f < stops * 4; f++)
+            {
+                atlas.BeginFrame();
+                var picture = atlas.Get(kept, false, keptOwner, keptAt, 540, 960, out _)!;
+                var cardAt = Matrix3x2.CreateScale(120) * Matrix3x2.CreateTranslation(200 + f / 4 * 0.37f, 300);
+                Assert.NotNull(atlas.Get(card, false, cardOwner, cardAt, 540, 960, out _));
+                atlas.MeasurePainted();
+                first ??= Texels(picture);
+                Assert.True(first.AsSpan().SequenceEqual(Texels(picture)), $"the kept picture's texels changed by frame {f}");
+            }
+            // the kept picture was never painted again, and the card's stops were: each at most twice (once stretched from the last)
+            Assert.InRange(atlas.painted, stops + 1, 2 * stops + 1);
+            // without shedding they would take over four million texels; those drawn in the last two seconds fit a small page
+            Assert.True(atlas.sharedTexels <= 2048 * 1024, $"{atlas.sharedTexels} texels of pages");
+        });
+    }
+
+    [Fact]
+    public void A_large_picture_gives_its_texture_back_when_its_sprite_changes_or_it_is_no_longer_drawn()
+    {
+        InWindow(renderer =>
+        {
+            using var atlas = new PictureAtlas(renderer.Canvas);
+            var backdrop = new Sprite("backdrop", new Vector2(20, 20), c => c.FillRect(new Rect(0, 0, 20, 20), new Velmora.Engine.Color(0.3f, 0.6f, 0.3f)));
+            var card = new Sprite("card", Vector2.One, c => c.FillRect(new Rect(0, 0, 1, 1), Velmora.Engine.Color.white));
+            // larger than the window: painted where it shows, on a page of its own
+            var at = Matrix3x2.CreateScale(100) * Matrix3x2.CreateTranslation(-500, -500);
+            void Frame(bool withBackdrop)
+            {
+                atlas.BeginFrame();
+                if (withBackdrop) Assert.NotNull(atlas.Get(backdrop, false, backdrop, at, 540, 960, out _));
+                atlas.Get(card, false, card, Matrix3x2.CreateScale(50), 540, 960, out _);
+                atlas.MeasurePainted();
+            }
+            Frame(true);
+            var one = atlas.ownTexels;
+            Assert.True(one >= 540L * 960, $"{one} texels for a backdrop over the window");
+            backdrop.Invalidate();
+            Frame(true);
+            Assert.Equal(one, atlas.ownTexels);
+            // not drawn for a while (under another screen), it is let go, and painted again when it shows again
+            for (var i = 0; i < 2 * PictureAtlas.StaleFrames + 1; i++) Frame(false);
+            Assert.Equal(0, atlas.ownTexels);
+            Frame(true);
+            Assert.Equal(one, atlas.ownTexels);
+        });
+    }
+
+    /// <summary>A picture's texels as they lie on its page, top row first.</summary>
+    static byte[] Texels(PictureAtlas.Picture picture)
+    {
+        picture.Quad(default, out var at, out _);
+        var image = Raylib.LoadImageFromTexture(picture.texture);
+        try
+        {
+            int x0 = (int)at.xMin, y0 = (int)at.yMin, w = (int)at.width, h = (int)at.height;
+            var bytes = new byte[w * h * 4];
+            for (var y = 0; y < h; y++)
+            {
+                // a render target's rows run up from its bottom
+                var row = image.Height - 1 - (y0 + y);
+                new ReadOnlySpan<byte>((byte*)image.Data + ((long)row * image.Width + x0) * 4, w * 4).CopyTo(bytes.AsSpan(y * w * 4));
+            }
+            return bytes;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     /// <summary>Runs <paramref name="test"/> with a renderer in a 540x960 window of this process, closed after.</summary>
     void InWindow(Action<SceneRenderer> test)
     {

@@ -30,3 +30,61 @@ public sealed unsafe class SystemFontTests
         Assert.Equal(SystemFont.DrawSize(10f) * (rec.Height / atlas.BaseSize), font.Ascent(10f));
     }
 }
+
+/// <summary>The atlases the program packs itself, without the library's atlas of the whole size.</summary>
+public sealed unsafe class AtlasPackingTests
+{
+    [Fact]
+    public void Each_atlas_packed_into_its_kept_rows_alone_is_the_library_packing_cut_to_them_texel_for_texel()
+    {
+        var file = SystemFont.FindFile("sans-serif", out var why);
+        Assert.True(file is not null, "no system font: " + why);
+        var data = File.ReadAllBytes(file);
+        var codepoints = SystemFont.Codepoints();
+        var count = codepoints.Length;
+        foreach (var size in SystemFont.LoadSizes)
+        {
+            var glyphs = new[] { Glyphs(data, size, codepoints), Glyphs(data, size, codepoints), Glyphs(data, size, codepoints) };
+            // packed later, the glyphs have kept their sizes alone: those on the kept rows are made again
+            for (var i = 0; i < count; i++)
+            {
+                Raylib_cs.Raylib.UnloadImage(glyphs[2][i].Image);
+                glyphs[2][i].Image.Data = null;
+            }
+            var library = SystemFont.PackByLibrary(glyphs[0], count, size)!;
+            var packed = new[] { SystemFont.Pack(glyphs[1], count, size)!, SystemFont.PackAgain(data, size, codepoints, glyphs[2])! };
+            try
+            {
+                foreach (var ours in packed)
+                {
+                    var (a, b) = (ours.atlas, library.atlas);
+                    Assert.Equal((b.Width, b.Height, b.Mipmaps, b.Format), (a.Width, a.Height, a.Mipmaps, a.Format));
+                    for (var i = 0; i < count; i++)
+                        Assert.True(ours.recs[i].Equals(library.recs[i]), $"U+{codepoints[i]:X4} at {size}: {ours.recs[i]} against {library.recs[i]}");
+                    long bytes = 0;
+                    for (int l = 0, w = a.Width, h = a.Height; l < a.Mipmaps; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) bytes += (long)w * h;
+                    var at = new ReadOnlySpan<byte>(a.Data, (int)bytes).CommonPrefixLength(new ReadOnlySpan<byte>(b.Data, (int)bytes));
+                    Assert.True(at == bytes, $"the {size} atlases differ from byte {at} (row {at / a.Width}, column {at % a.Width})");
+                }
+                // the largest ones keep a part of the atlas's rows
+                if (size >= SystemFont.CommonOnlySize) Assert.Contains(Enumerable.Range(0, count), i => library.recs[i].X < 0);
+            }
+            finally
+            {
+                foreach (var p in packed.Append(library))
+                {
+                    Raylib_cs.Raylib.UnloadImage(p.atlas);
+                    Raylib_cs.Raylib.MemFree(p.recs);
+                }
+                foreach (var g in glyphs) Raylib_cs.Raylib.UnloadFontData(g, count);
+            }
+        }
+    }
+
+    static Raylib_cs.GlyphInfo* Glyphs(byte[] data, int size, int[] codepoints)
+    {
+        fixed (byte* d = data)
+        fixed (int* c = codepoints)
+            return Raylib_cs.Raylib.LoadFontData(d, data.Length, size, c, codepoints.Length, Raylib_cs.FontType.Default);
+    }
+}

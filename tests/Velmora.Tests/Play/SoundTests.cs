@@ -196,6 +196,61 @@ public sealed class SoundTests : IDisposable
     }
 
     [Fact]
+    public void A_theme_made_in_the_background_starts_once_made_and_the_one_it_replaces_is_let_go()
+    {
+        MusicSynth.makeInBackground = true;
+        try
+        {
+            var music = MusicManager.Create();
+            var refs = _driver.contexts.refs;
+            var first = new BoardAsset { name = "first", musicTheme = "music_background_first" };
+            var second = new BoardAsset { name = "second", musicTheme = "music_background_second" };
+            refs.ReplaceCurrentBoard(first);
+            _driver.Step();
+            // the step does not wait for the theme: it plays a few frames later
+            Assert.Null(music.source.clip);
+            StepUntil(() => music.source.isPlaying);
+            var played = music.source.clip!;
+            Assert.Equal("music_background_first", played.name);
+
+            refs.ReplaceCurrentBoard(second);
+            StepUntil(() => music.source.clip?.name == "music_background_second");
+            Assert.True(music.source.isPlaying);
+            // the first theme is no longer kept: asked for again, it is made anew
+            Assert.Null(MusicSynth.Made("music_background_first"));
+            StepUntil(() => MusicSynth.Made("music_background_first") is not null);
+            Assert.NotSame(played, MusicSynth.Made("music_background_first"));
+            Assert.Equal(played.samples, MusicSynth.Made("music_background_first")!.samples);
+
+            // a theme still being made when the music is switched off does not start
+            refs.ReplaceCurrentBoard(new BoardAsset { name = "third", musicTheme = "music_background_third" });
+            _driver.Step();
+            sound.isMusicOn = false;
+            _driver.Step();
+            StepUntil(() => MusicSynth.Made("music_background_third") is not null);
+            _driver.Step();
+            Assert.False(music.source.isPlaying);
+            Assert.Equal("music_background_second", music.source.clip?.name);
+        }
+        finally
+        {
+            MusicSynth.makeInBackground = false;
+        }
+    }
+
+    /// <summary>Steps until <paramref name="done"/> holds; fails when it does not within ten seconds.</summary>
+    void StepUntil(Func<bool> done)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "the condition never came");
+            _driver.Step();
+            Thread.Yield();
+        }
+    }
+
+    [Fact]
     public void The_music_follows_the_board_and_the_setting()
     {
         var music = MusicManager.Create();

@@ -78,9 +78,10 @@ public class LaterChapterTipsTests
     }
 
     [Fact]
-    public void With_elevate_held_the_tip_points_at_it_and_a_lifted_lowest_card_is_shown_its_drag()
+    public void The_scroll_brings_elevate_the_tip_points_at_it_and_a_lifted_lowest_card_is_shown_its_drag()
     {
-        using var rig = StartAt("coast_01", "elevate");
+        // the level's scroll gives the ability
+        using var rig = StartAt("coast_01");
         var game = rig.game;
         var manager = rig.contexts.refs.tutorialManager.value;
         rig.SecondsUntil(() => game.hasTutorial && game.tutorial.step == manager.elevateAbility, 5f);
@@ -105,6 +106,13 @@ public class LaterChapterTipsTests
         using var rig = StartAt("coast_01");
         var game = rig.game;
         var manager = rig.contexts.refs.tutorialManager.value;
+        // the piece the scroll gives is pushed out of the row, as a fifth ability pushes out the rightmost
+        rig.SecondsUntil(() => game.GetGroup(GameMatcher.Ability).GetEntities().Any(e => !e.isHero && e.ability.obj.name == "elevate"), 5f);
+        foreach (var piece in game.GetGroup(GameMatcher.Ability).GetEntities().Where(e => !e.isHero && e.ability.obj.name == "elevate"))
+        {
+            piece.isDead = true;
+            piece.isDestroyed = true;
+        }
         rig.SecondsUntil(() => game.hasTutorial && game.tutorial.step == manager.elevateAbility, 5f);
         rig.Steps(120);
         Assert.False(game.hasArrowPointerPosition);

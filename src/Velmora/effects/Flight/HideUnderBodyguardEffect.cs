@@ -7,8 +7,23 @@ public class HideUnderBodyguardEffect : Effect
     static GameEntity? CardUnder(GameEntity owner) =>
         EntityService.singleton.CoversFaceUpCardStraight(owner) is { isGoal: false } under ? under : null;
 
+    /// <summary>
+    /// The ally straight under the owner. A card that has just hid under the owner is none: the owner is the
+    /// bodyguard that takes this blow, and two hiders swapping back and forth would never let the fight begin.
+    /// </summary>
     public GameEntity? GetBodyguard(GameEntity owner) =>
-        CardUnder(owner) is { hasSuit: true } under && owner.hasSuit && Equals(under.suit.value, owner.suit.value) ? under : null;
+        CardUnder(owner) is { hasSuit: true } under && owner.hasSuit && Equals(under.suit.value, owner.suit.value) && !IsHiding(under) ? under : null;
+
+    /// <summary>The card hid from the attack in progress: its <see cref="HidingEffect"/> is still queued.</summary>
+    static bool IsHiding(GameEntity card)
+    {
+        var game = EntityService.singleton.contexts.game;
+        if (!game.hasExecutionQueue) return false;
+        foreach (var queued in game.executionQueue.list)
+            if (queued.hasEffect && queued.effect.obj is HidingEffect && queued.hasOwners && queued.owners.list.Contains(card))
+                return true;
+        return false;
+    }
 
     public override bool RequiresActivation(Contexts contexts, GameEntity owner) => CardUnder(owner) is not null;
 
@@ -28,6 +43,8 @@ public class HideUnderBodyguardEffect : Effect
         {
             owner.isDefenseLock = false;
             bodyguard.isDefenseLock = true;
+            // the bodyguard's own defence effects are queued in front of this mark, so they see the owner hiding
+            processor.EnqueueEffect(new HidingEffect(), owner, null, addToFront: true, forced: true);
         }
     }
 
@@ -38,6 +55,16 @@ public class HideUnderBodyguardEffect : Effect
         owner.ReplacePosition(bodyguard.position.value);
         bodyguard.ReplacePosition(at);
         owner.isStayOnTop = true;
+    }
+
+    /// <summary>Marks the owner hiding while it waits in the queue; it does nothing when it runs.</summary>
+    sealed class HidingEffect : Effect
+    {
+        public override bool RequiresActivation(Contexts contexts, GameEntity owner) => false;
+
+        public override void Process(Contexts contexts, GameEntity owner)
+        {
+        }
     }
 }
 

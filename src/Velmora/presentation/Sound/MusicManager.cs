@@ -2,12 +2,17 @@ using Velmora.Engine;
 
 namespace Velmora;
 
-/// <summary>Plays the current board's music theme while music is on; stops for cutscenes.</summary>
+/// <summary>
+/// Plays the current board's music theme while music is on; stops for cutscenes. A theme still being made starts
+/// once it is; the theme played before is let go.
+/// </summary>
 public sealed class MusicManager : Behaviour, IAnyPlayCutcseneListener, IAnyCurrentBoardListener, IAnyMusicOnListener,
     IAnyMusicOnRemovedListener, IAnyGameOverListener, IAnyCurrentScreenListener
 {
     Contexts _contexts = null!;
     public AudioSource source = null!;
+    /// <summary>The current board's theme, being made.</summary>
+    string? _waiting;
 
     /// <summary>A music player with its own looping source, under <paramref name="parent"/>.</summary>
     public static MusicManager Create(Transform? parent = null)
@@ -30,13 +35,26 @@ public sealed class MusicManager : Behaviour, IAnyPlayCutcseneListener, IAnyCurr
     public void OnAnyCurrentBoard(RefsEntity entity, BoardAsset asset)
     {
         if (!_contexts.sound.isMusicOn) return;
-        var theme = ThemeOf(asset);
-        if (theme == null) return;
+        PlayThemeOf(asset);
+    }
+
+    void PlayThemeOf(BoardAsset board)
+    {
+        _waiting = null;
+        if (string.IsNullOrEmpty(board.musicTheme)) return;
+        var theme = MusicSynth.Made(board.musicTheme);
+        if (theme == null)
+        {
+            _waiting = board.musicTheme;
+            return;
+        }
         if (source.clip != theme)
         {
+            var before = source.clip;
             source.Stop();
             source.clip = theme;
             source.Play();
+            if (before != null) MusicSynth.Release(before.name);
         }
         else if (!source.isPlaying)
         {
@@ -44,18 +62,31 @@ public sealed class MusicManager : Behaviour, IAnyPlayCutcseneListener, IAnyCurr
         }
     }
 
+    protected override void Update()
+    {
+        if (_waiting == null) return;
+        var refs = _contexts.refs;
+        // the board or the setting changed meanwhile: what they ask for was asked for then
+        if (!_contexts.sound.isMusicOn || !refs.hasCurrentBoard || refs.currentBoard.asset.musicTheme != _waiting) _waiting = null;
+        else PlayThemeOf(refs.currentBoard.asset);
+    }
+
     public void OnAnyMusicOn(SoundEntity entity)
     {
         var refs = _contexts.refs;
         if (!refs.hasCurrentBoard) return;
         // a source that never had a theme takes the current board's
-        source.clip ??= ThemeOf(refs.currentBoard.asset);
-        if (source.clip != null) source.Play();
+        if (source.clip == null) PlayThemeOf(refs.currentBoard.asset);
+        else source.Play();
     }
 
     public void OnAnyMusicOnRemoved(SoundEntity entity) => source.Stop();
 
-    public void OnAnyPlayCutcsene(InputEntity entity, CutscenesList cutscene) => source.Stop();
+    public void OnAnyPlayCutcsene(InputEntity entity, CutscenesList cutscene)
+    {
+        _waiting = null;
+        source.Stop();
+    }
 
     public void OnAnyGameOver(GameEntity entity, GameOverStates state)
     {
@@ -64,7 +95,4 @@ public sealed class MusicManager : Behaviour, IAnyPlayCutcseneListener, IAnyCurr
     public void OnAnyCurrentScreen(GameEntity entity, GameScreens screen)
     {
     }
-
-    static AudioClip? ThemeOf(BoardAsset? board) =>
-        string.IsNullOrEmpty(board?.musicTheme) ? null : MusicSynth.Theme(board.musicTheme);
 }

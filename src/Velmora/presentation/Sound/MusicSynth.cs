@@ -6,7 +6,7 @@ namespace Velmora;
 /// <summary>
 /// The music themes: a seamless loop made from the theme's name (key, mode, tempo, chords and tune all follow
 /// from its hash): a soft pad, a bass line, a bell-like tune and light hats. A theme is made the first time it is
-/// asked for and kept.
+/// asked for and kept until it is let go (a loop is some two megabytes).
 /// </summary>
 public static class MusicSynth
 {
@@ -92,6 +92,35 @@ public static class MusicSynth
         {
             // started meanwhile by the other side: it is waited for
         }
+    }
+
+    /// <summary>
+    /// Whether themes not made yet are made on a worker thread while the game goes on (<see cref="Made"/> gives null
+    /// until then), as a window does so as not to stall for tens of milliseconds; otherwise they are made at once.
+    /// </summary>
+    public static bool makeInBackground;
+
+    /// <summary>The theme if it is made (made now, unless <see cref="makeInBackground"/>); else null, and it is being made.</summary>
+    public static AudioClip? Made(string name)
+    {
+        if (!makeInBackground) return Theme(name);
+        Task<AudioClip>? making;
+        lock (Gate) Cache.TryGetValue(name, out making);
+        if (making is null)
+        {
+            // started as any prepared theme: after the first frame while preparing is held
+            Prepare(name);
+            return null;
+        }
+        // a theme that could not be made fails as it would made at once
+        return making.IsCompleted ? making.GetAwaiter().GetResult() : null;
+    }
+
+    /// <summary>Lets a theme no longer played go: it is made again if it is asked for again.</summary>
+    public static void Release(string name)
+    {
+        lock (Gate)
+            if (Cache.TryGetValue(name, out var making) && making.IsCompleted) Cache.Remove(name);
     }
 
     internal static AudioClip Make(string name)
