@@ -31,7 +31,7 @@ dotnet build Velmora.sln --nologo -c Release -v q -clp:ErrorsOnly
 # namespaces run in processes of their own, beside the rest of the solution's tests (which takes every test the
 # shards do not).
 game=tests/Velmora.Tests/bin/Release/net10.0/Velmora.Tests.dll
-shards=("Modes" "Effects" "Presentation TurnFlow Content")
+shards=("Modes" "Effects" "Presentation" "TurnFlow" "Content" "Screens")
 rest=()
 logs=()
 pids=()
