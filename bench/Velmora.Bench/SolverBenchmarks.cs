@@ -9,10 +9,11 @@ namespace Velmora.Bench;
 /// the puzzle, restored from the level's snapshot with the line's moves replayed and one move played; and as the fast
 /// search does, by building the line again on the last controller), and whole searches of a small Puzzle board, the
 /// exact one also with the views built. Positions a second are the 338 positions of the depth-3 search over its time.
-/// Measured with <c>--job short</c> on a shared machine at a load average of 45 on 15 cores (before the rules ran
-/// alone in brackets): a level load 1.7 ms (8.3), a snapshot taken 3.7 ms (10.6) and restored 0.075 ms (0.30), a
-/// position two moves deep 0.72 ms (1.55), the exact depth-3 search 0.23 s, about 1,500 positions a second (1.0 s,
-/// about 340; 0.48 s with the views built), the fast one 0.26 s (0.72).
+/// Measured with <c>--job short</c> on a shared machine at a load average of 5 to 15 on 15 cores (before reactive
+/// systems with nothing collected were left out of a frame and mostly empty arrays were copied sparse, in brackets):
+/// a level load 1.3 ms, a snapshot taken 1.5 ms (2.2) and restored 0.06 ms (0.06), a position two moves deep 0.69 ms
+/// (0.69), the exact depth-3 search 0.14 s, about 2,400 positions a second (0.18 s, about 1,900), the fast one 0.14 s
+/// (0.19), the exact one with the views built 0.29 s.
 /// </summary>
 [MemoryDiagnoser]
 public class SolverBenchmarks

@@ -26,8 +26,15 @@ public readonly struct TriggerOnEvent<TEntity> where TEntity : class, IEntity
     }
 }
 
+/// <summary>What a list of systems reads of a reactive system's collector before it calls the system.</summary>
+public abstract class CollectorBase
+{
+    /// <summary>How many entities wait: the collected set's count, kept beside it.</summary>
+    internal int collected;
+}
+
 /// <summary>Collects the entities that groups report as added or removed, until cleared.</summary>
-public sealed class Collector<TEntity> : ICollector<TEntity> where TEntity : class, IEntity
+public sealed class Collector<TEntity> : CollectorBase, ICollector<TEntity> where TEntity : class, IEntity
 {
     readonly HashSet<TEntity> _collectedEntities = new(ReferenceEqualityComparer.Instance);
     readonly IGroup<TEntity>[] _groups;
@@ -94,11 +101,14 @@ public sealed class Collector<TEntity> : ICollector<TEntity> where TEntity : cla
     {
         foreach (var e in _collectedEntities) e.Release(this);
         _collectedEntities.Clear();
+        collected = 0;
     }
 
     void AddEntity(IGroup<TEntity> group, TEntity entity, int index, IComponent component)
     {
-        if (_collectedEntities.Add(entity)) entity.Retain(this);
+        if (!_collectedEntities.Add(entity)) return;
+        entity.Retain(this);
+        collected = _collectedEntities.Count;
     }
 
     public override string ToString() => _toStringCache ??= "Collector(" + string.Join(", ", _groups.Select(g => g.ToString())) + ")";

@@ -31,13 +31,21 @@ public interface IReactiveSystem : IExecuteSystem
     void Clear();
 }
 
+/// <summary>A system with nothing to do while its collector is empty.</summary>
+internal interface IGatedSystem
+{
+    CollectorBase? gate { get; }
+}
+
 /// <summary>
 /// Collects entities through a trigger and, on execute, hands those that pass the filter to
 /// <see cref="Execute(List{TEntity})"/>. The filter runs at execute time, on the entity's state then.
 /// </summary>
-public abstract class ReactiveSystem<TEntity> : IReactiveSystem where TEntity : class, IEntity
+public abstract class ReactiveSystem<TEntity> : IReactiveSystem, IGatedSystem where TEntity : class, IEntity
 {
     readonly ICollector<TEntity> _collector;
+
+    CollectorBase? IGatedSystem.gate => _collector as CollectorBase;
     readonly List<TEntity> _buffer = new();
     string? _toStringCache;
 
@@ -103,6 +111,8 @@ public class Systems : IInitializeSystem, IExecuteSystem, ICleanupSystem, ITearD
     protected readonly List<IExecuteSystem> _executeSystems = new();
     protected readonly List<ICleanupSystem> _cleanupSystems = new();
     protected readonly List<ITearDownSystem> _tearDownSystems = new();
+    // beside each execute system, the collector of a reactive one: while it is empty the call is left out
+    readonly List<CollectorBase?> _executeGates = new();
 
     public IReadOnlyList<IInitializeSystem> initializeSystems => _initializeSystems;
     public IReadOnlyList<IExecuteSystem> executeSystems => _executeSystems;
@@ -112,7 +122,11 @@ public class Systems : IInitializeSystem, IExecuteSystem, ICleanupSystem, ITearD
     public virtual Systems Add(ISystem system)
     {
         if (system is IInitializeSystem initialize) _initializeSystems.Add(initialize);
-        if (system is IExecuteSystem execute) _executeSystems.Add(execute);
+        if (system is IExecuteSystem execute)
+        {
+            _executeSystems.Add(execute);
+            _executeGates.Add((system as IGatedSystem)?.gate);
+        }
         if (system is ICleanupSystem cleanup) _cleanupSystems.Add(cleanup);
         if (system is ITearDownSystem tearDown) _tearDownSystems.Add(tearDown);
         return this;
@@ -125,7 +139,19 @@ public class Systems : IInitializeSystem, IExecuteSystem, ICleanupSystem, ITearD
 
     public virtual void Execute()
     {
-        for (var i = 0; i < _executeSystems.Count; i++) _executeSystems[i].Execute();
+        var systems = _executeSystems;
+        var gates = _executeGates;
+        if (gates.Count != systems.Count)
+        {
+            for (var i = 0; i < systems.Count; i++) systems[i].Execute();
+            return;
+        }
+
+        for (var i = 0; i < systems.Count; i++)
+        {
+            if (gates[i] is { collected: 0 }) continue;
+            systems[i].Execute();
+        }
     }
 
     public virtual void Cleanup()

@@ -48,6 +48,7 @@ public sealed class Snapshot
         for (var i = 0; i < live.Length; i++)
         {
             if (restore[i] is { } r) r(live[i], copy[i]);
+            else if (copy[i] is SparseReferences sparse) sparse.Restore((object?[])live[i]);
             else if (live[i] is object?[] refs) RestoreReferences(refs, (object?[])copy[i]);
             else Array.Copy((Array)copy[i], (Array)live[i], ((Array)live[i]).Length);
         }
@@ -58,6 +59,51 @@ public sealed class Snapshot
         for (var i = 0; i < live.Length; i++)
             if (!ReferenceEquals(live[i], copy[i]))
                 live[i] = copy[i];
+    }
+
+    /// <summary>
+    /// The copy of a long array of references that is mostly empty (an entity's components, a pool's slots): only
+    /// the places that hold something, which is smaller to keep and faster to write back than the whole array.
+    /// </summary>
+    internal sealed class SparseReferences
+    {
+        /// <summary>Arrays of references at least this long are copied sparse when at most a quarter of them is set.</summary>
+        public const int MinLength = 64;
+
+        readonly int[] _index;
+        readonly object[] _values;
+
+        SparseReferences(int[] index, object[] values)
+        {
+            _index = index;
+            _values = values;
+        }
+
+        /// <summary>The sparse copy of <paramref name="array"/>, or null when too much of it is set.</summary>
+        public static SparseReferences? Of(object?[] array)
+        {
+            var set = 0;
+            foreach (var e in array)
+                if (e != null)
+                    set++;
+            if (set * 4 > array.Length) return null;
+            var index = new int[set];
+            var values = new object[set];
+            for (int i = 0, k = 0; i < array.Length; i++)
+            {
+                if (array[i] is not { } e) continue;
+                index[k] = i;
+                values[k++] = e;
+            }
+
+            return new SparseReferences(index, values);
+        }
+
+        public void Restore(object?[] live)
+        {
+            Array.Clear(live);
+            for (var k = 0; k < _index.Length; k++) live[_index[k]] = _values[k];
+        }
     }
 
     internal static Snapshot Make(List<object> live, List<object> copy, List<Action<object, object>?> restore, object?[] statics,
@@ -122,7 +168,9 @@ public sealed class SnapshotScope
             }
 
             live.Add(o);
-            copy.Add(plan.kind is Kind.Array ? ((Array)o).Clone() : Clone(o));
+            copy.Add(plan.kind is not Kind.Array ? Clone(o)
+                : o is object?[] { Length: >= Snapshot.SparseReferences.MinLength } refs && Snapshot.SparseReferences.Of(refs) is { } sparse ? sparse
+                : ((Array)o).Clone());
             restore.Add(plan.restore);
             plan.visit?.Invoke(o, visitor);
         }

@@ -25,17 +25,25 @@ public sealed class Frame
     /// <summary>Called every frame after the routines with (scaled, unscaled) frame time, in registration order, by every engine.</summary>
     static readonly List<Action<float, float>> GlobalTickers = new();
     static readonly object TickerGate = new();
+    // bumped on every change of the global tickers: a frame takes the lock only when its copy is out of date
+    static int _globalTickerVersion;
 
     /// <summary>Registers a per-frame callback for every engine (the tween system's update). Registering twice does nothing.</summary>
     public static void RegisterTicker(Action<float, float> tick)
     {
         lock (TickerGate)
-            if (!GlobalTickers.Contains(tick)) GlobalTickers.Add(tick);
+        {
+            if (GlobalTickers.Contains(tick)) return;
+            GlobalTickers.Add(tick);
+            Volatile.Write(ref _globalTickerVersion, _globalTickerVersion + 1);
+        }
     }
 
     public static void UnregisterTicker(Action<float, float> tick)
     {
-        lock (TickerGate) GlobalTickers.Remove(tick);
+        lock (TickerGate)
+            if (GlobalTickers.Remove(tick))
+                Volatile.Write(ref _globalTickerVersion, _globalTickerVersion + 1);
     }
 
     /// <summary>This engine's own per-frame callbacks, called after the global ones.</summary>
@@ -158,12 +166,12 @@ public sealed class Frame
 
     void RunTickers()
     {
-        lock (TickerGate)
+        if (_tickVersion != Volatile.Read(ref _globalTickerVersion))
         {
-            if (_tickVersion != GlobalTickers.Count || _tickSnapshot.Length != GlobalTickers.Count)
+            lock (TickerGate)
             {
                 _tickSnapshot = GlobalTickers.ToArray();
-                _tickVersion = GlobalTickers.Count;
+                _tickVersion = _globalTickerVersion;
             }
         }
         foreach (var t in _tickSnapshot) Guard(t, static (x, f) => x(f.deltaTime, f.unscaledDeltaTime), this);
