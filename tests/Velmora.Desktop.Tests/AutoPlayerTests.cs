@@ -248,7 +248,7 @@ public sealed class AutoPlayerTests : GameDataTest
     {
         // the save stands at the chapter's last level; its end leads to the win screen and on to the lobby
         File.WriteAllText(Path.Combine(_data, "sagaProgression.dat"),
-            "<?xml version=\"1.0\" encoding=\"utf-8\"?>\n<SagaProgressionSave><currentLevel>5</currentLevel><abilities /></SagaProgressionSave>");
+            "<?xml version=\"1.0\" encoding=\"utf-8\"?>\n<SagaProgressionSave><currentLevel>6</currentLevel><abilities /></SagaProgressionSave>");
         var frame = Open();
         var contexts = GameController.instance.contexts;
         var game = contexts.game;
@@ -260,7 +260,7 @@ public sealed class AutoPlayerTests : GameDataTest
             // won at once, as the developer shortcut does: the test is of what comes after
             if (!won && game.hasCurrentScreen && game.currentScreen.screen == GameScreens.Game && contexts.input.isAllowInput)
             {
-                Assert.Equal("meadow_06", contexts.refs.loadedLevel.asset.name);
+                Assert.Equal("meadow_07", contexts.refs.loadedLevel.asset.name);
                 game.CreateEntity().AddGameOver(GameOverStates.Victory);
                 won = true;
             }
@@ -285,7 +285,7 @@ public sealed class AutoPlayerTests : GameDataTest
         RandomService.game.Initialize(ChapterSeed);
         RandomService.SeedShuffles(true);
         var pack = GameController.instance.contexts.refs.levelsManager.value;
-        var chapter = pack.sagaLevels.Take(6).Select(l => l.name).ToList();
+        var chapter = pack.GetLevelsFromChapter(0).Select(l => l.name).ToList();
         var player = new AutoPlayer(levelsToWin: chapter.Count, quick: true);
         var seen = new List<string>();
         try

@@ -289,7 +289,7 @@ public sealed class FailScreenWindowTests(XDisplay display) : WindowTest(display
         // the first chapter's last level, lost at once with the developer shortcut
         var saves = PastTheIntro();
         File.WriteAllText(Path.Combine(saves, "sagaProgression.dat"),
-            "<?xml version=\"1.0\" encoding=\"utf-8\"?>\n<SagaProgressionSave><currentLevel>5</currentLevel><abilities /></SagaProgressionSave>");
+            "<?xml version=\"1.0\" encoding=\"utf-8\"?>\n<SagaProgressionSave><currentLevel>6</currentLevel><abilities /></SagaProgressionSave>");
         var shot = Path.Combine(temp, "fail.png");
         var described = Path.Combine(temp, "fail.txt");
         var result = Play(TimeSpan.FromSeconds(120), "--dev", "--autoplay-stop-before", "Restart", "--frames", "9000",
@@ -298,7 +298,7 @@ public sealed class FailScreenWindowTests(XDisplay display) : WindowTest(display
         Assert.Contains("autoplay: stopped before Restart (0 won, 1 lost, 0 moves)", result.Output);
         var lines = File.ReadAllLines(described);
         Assert.Equal("screen: Game", lines[0]);
-        Assert.Contains("level: meadow_06", lines);
+        Assert.Contains("level: meadow_07", lines);
         Assert.Contains("button: Restart \"Try again\"", lines);
         Assert.Contains("text: Out of energy", lines);
         // the result badge in its own red over the dimmed board

@@ -73,7 +73,7 @@ public class DeterminismTests
 
         using (var other = new RulesRun(pack))
         {
-            foreach (var name in new[] { "hills_01", "meadow_02", "meadow_06" })
+            foreach (var name in new[] { "hills_01", "meadow_02", "meadow_07" })
                 Fixtures.PlayCareful(other, Fixtures.Level(name).level, 3);
             // and the same level with other seeds in the same run
             Fixtures.PlayCareful(other, level, 9);
@@ -88,7 +88,7 @@ public class DeterminismTests
     /// does on a controller of its own. The Endless pair is one whose first game ends with effects still queued.
     /// </summary>
     [Theory]
-    [InlineData(new[] { "hills_02", "meadow_06", "hills_01", "meadow_04" }, "meadow_03")]
+    [InlineData(new[] { "hills_02", "meadow_07", "hills_01", "meadow_04" }, "meadow_03")]
     [InlineData(new[] { "meadow_03", "hills_02" }, "meadow_04")]
     [InlineData(new[] { "meadow_01", "endless_r_forest_1" }, "endless_r_hills_1")]
     public void One_controller_plays_a_seed_as_a_fresh_one_does_after_other_games(string[] before, string name)
@@ -110,7 +110,7 @@ public class DeterminismTests
     /// level is one whose game a reused controller does not replay alike, so only a whole copy brings it back.
     /// </summary>
     [Theory]
-    [InlineData("meadow_06", 5, 2)]
+    [InlineData("meadow_07", 5, 2)]
     [InlineData("hills_01", 2, 3)]
     [InlineData("meadow_05", 2, 0)]
     [InlineData("endless_r_forest_2", 5, 3)]

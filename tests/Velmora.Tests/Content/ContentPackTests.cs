@@ -67,13 +67,14 @@ public class ShippedPackTests
     {
         var pack = Pack.Value;
         var catalogue = pack.levelsManager.Init();
-        // the teaching chapter of six levels, then six chapters of seven
+        // seven chapters of seven levels, the first one teaching
         Assert.Equal(7, catalogue.sagaChapters.Length);
-        Assert.Equal(6, catalogue.GetNumLevelsInChapter(0));
-        Assert.All(Enumerable.Range(1, 6), c => Assert.Equal(7, catalogue.GetNumLevelsInChapter(c)));
-        Assert.Equal(catalogue.sagaLevels.Take(6).Select(l => l.name), catalogue.GetLevelsFromChapter(0).Select(l => l.name));
-        Assert.True(catalogue.IsLastLevelInChapter(catalogue.sagaLevels[5]));
-        Assert.Equal(1, catalogue.GetChapterN(6));
+        Assert.All(Enumerable.Range(0, 7), c => Assert.Equal(7, catalogue.GetNumLevelsInChapter(c)));
+        Assert.Equal(catalogue.sagaLevels.Take(7).Select(l => l.name), catalogue.GetLevelsFromChapter(0).Select(l => l.name));
+        Assert.False(catalogue.IsLastLevelInChapter(catalogue.sagaLevels[5]));
+        Assert.True(catalogue.IsLastLevelInChapter(catalogue.sagaLevels[6]));
+        Assert.Equal(0, catalogue.GetChapterN(6));
+        Assert.Equal(1, catalogue.GetChapterN(7));
         Assert.Equal(catalogue.sagaChapters.Length, catalogue.GetChapterN(catalogue.sagaLevels.Count));
         Assert.True(catalogue.GetHeroHP(0) > 0);
         Assert.Equal("Meadow", Helpers.GetChapterNameLocalized(catalogue.sagaChapters[0], (_, fallback) => fallback.FirstCharToUpper()));
@@ -512,7 +513,7 @@ public class BrokenPackTests
         File.CreateSymbolicLink(Path.Combine(pack.folder, "cards", "stray.json"), Path.Combine(outside.folder, "cards", "fox.json"));
         // a level kept in another folder of the pack and linked in
         Directory.CreateDirectory(Path.Combine(pack.folder, "drafts"));
-        File.Move(Path.Combine(levels, "saga", "meadow_06.json"), Path.Combine(pack.folder, "drafts", "meadow_06.json"));
+        File.Move(Path.Combine(levels, "saga", "meadow_07.json"), Path.Combine(pack.folder, "drafts", "meadow_07.json"));
         Directory.CreateSymbolicLink(Path.Combine(levels, "drafts"), Path.Combine(pack.folder, "drafts"));
         var errors = pack.Errors();
         Assert.Equal(2, errors.Count);

@@ -45,9 +45,9 @@ public class GameOverTests
     public void The_chapters_last_level_ends_on_the_win_screen_with_its_reward_and_next_opens_the_lobby()
     {
         using var rig = new ScreensRig();
-        rig.contexts.refs.sagaProgression.obj.currentLevel = 5;
+        rig.contexts.refs.sagaProgression.obj.currentLevel = 6;
         rig.StartSaga();
-        Assert.Equal("meadow_06", rig.contexts.refs.loadedLevel.asset.name);
+        Assert.Equal("meadow_07", rig.contexts.refs.loadedLevel.asset.name);
         rig.game.ReplaceGameOver(GameOverStates.Victory);
         rig.SecondsUntil(() => ScreenDescription.PressPoint(rig.frame, "Next") != null);
         Assert.True(rig.screens.win.ShowRewardsArea);
@@ -64,10 +64,10 @@ public class GameOverTests
     }
 
     [Theory]
-    // the saga level played (5: the first chapter's last, 6: the second chapter's first), how it ended, its badge
-    [InlineData(5, GameOverStates.OutOfEnergy, "Restart", "Out of energy")]
-    [InlineData(5, GameOverStates.NoHopeLeft, "Restart", "No hope left")]
-    [InlineData(6, GameOverStates.Victory, "Next", "Victory!")]
+    // the saga level played (6: the first chapter's last, 7: the second chapter's first), how it ended, its badge
+    [InlineData(6, GameOverStates.OutOfEnergy, "Restart", "Out of energy")]
+    [InlineData(6, GameOverStates.NoHopeLeft, "Restart", "No hope left")]
+    [InlineData(7, GameOverStates.Victory, "Next", "Victory!")]
     public void The_chapters_reward_is_shown_for_its_last_level_won_and_never_otherwise(int level, GameOverStates end, string button, string badge)
     {
         using var rig = new ScreensRig();

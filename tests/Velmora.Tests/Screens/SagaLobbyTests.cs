@@ -17,10 +17,11 @@ public class SagaLobbyTests
 
     // the saga's progress (-1: every level won), the track, the badge, Play
     [Theory]
-    [InlineData(0, "AEEEEEB", "The Meadow", "Level 1")]
-    [InlineData(3, "DDDAEEB", "The Meadow", "Level 4")]
-    [InlineData(5, "DDDDDAB", "The Meadow", "Level 6")]
-    [InlineData(6, "AEEEEEEB", "The Hills", "Level 1")]
+    [InlineData(0, "AEEEEEEB", "The Meadow", "Level 1")]
+    [InlineData(3, "DDDAEEEB", "The Meadow", "Level 4")]
+    [InlineData(5, "DDDDDAEB", "The Meadow", "Level 6")]
+    [InlineData(6, "DDDDDDAB", "The Meadow", "Level 7")]
+    [InlineData(7, "AEEEEEEB", "The Hills", "Level 1")]
     [InlineData(-1, "", "The saga is complete", "Back to the menu")]
     public void The_track_shows_how_far_the_saga_has_come(int current, string looks, string badge, string play)
     {
@@ -50,7 +51,7 @@ public class SagaLobbyTests
 
     [Theory]
     [InlineData(2, true)]
-    [InlineData(6, false)]
+    [InlineData(7, false)]
     public void After_a_win_inside_a_chapter_the_hero_walks_on_and_a_review_check_follows(int current, bool walks)
     {
         using var rig = new ScreensRig();
@@ -111,7 +112,7 @@ public class SagaLobbyTests
         using var rig = new ScreensRig();
         var sounds = new Sounds();
         rig.contexts.sound.CreateEntity().AddAnyPlaySoundListener(sounds);
-        rig.contexts.refs.sagaProgression.obj.currentLevel = 6;
+        rig.contexts.refs.sagaProgression.obj.currentLevel = 7;
         rig.game.isUpdateSagaLobby = true;
         rig.game.ReplaceCurrentScreen(GameScreens.SagaLobby);
         rig.Step();
@@ -137,7 +138,7 @@ public class SagaLobbyTests
             DevOptions.enabled = true;
             rig.Tap("ChapterBadge");
             Assert.True(rig.screens.sagaLobby.hiddenHiddenMenu.IsActive());
-            Assert.Contains("button: Level8 \"2\"", rig.Describe());
+            Assert.Contains("button: Level9 \"2\"", rig.Describe());
             rig.Tap("Level3");
         }
         finally { DevOptions.enabled = false; }
