@@ -263,10 +263,11 @@ public sealed class DesktopApp : IDisposable
                 BoardScene.current?.BuildBackgrounds();
                 MusicSynth.StartPrepared();
             }
-            // what the first frame did not need of the atlases gets its textures one a frame, before the window is resized;
-            // the C heap's pages freed by start-up (the glyphs' images, the renderer's first compiles) go back once
-            // the first frame is shown and once the atlases are whole
-            if (!font.UploadNext() && !trimmed || frames == 1)
+            // what the first frame did not need of the atlases' first rows gets its textures one a frame, before the
+            // window is resized; an atlas is made whole only when a glyph past them is drawn (each texel of a texture
+            // is the program's memory on a software renderer). The C heap's pages freed by start-up (the glyphs'
+            // images, the renderer's first compiles) go back once the first frame is shown and once that is done
+            if (!font.UploadNext(whole: false) && !trimmed || frames == 1)
             {
                 trimmed = frames > 1;
                 NativeHeap.Trim();

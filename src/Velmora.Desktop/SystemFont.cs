@@ -111,11 +111,17 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
     /// <summary>The atlas to draw a line height of <paramref name="pixels"/> window pixels from.</summary>
     public Font AtlasFor(float pixels) => Atlas(AtlasIndexFor(pixels));
 
+    /// <summary>
+    /// How much larger than the second largest atlas a line is drawn from it, stretched: the largest is rasterised and
+    /// made a texture (megabytes) for text that large, not for a number that swells a moment past it.
+    /// </summary>
+    public const float LargestStretch = 1.1f;
+
     int AtlasIndexFor(float pixels)
     {
         var sheet = Packed();
         for (var k = 0; k < usable; k++)
-            if (sheet[k].BaseSize >= pixels) return k;
+            if (sheet[k].BaseSize * (k == sheet.Length - 2 ? LargestStretch : 1f) >= pixels) return k;
         return usable - 1;
     }
 
