@@ -36,11 +36,8 @@ public sealed unsafe class PictureAtlas : IDisposable
     const int MaxOwnSide = 4096;
     /// <summary>A picture wider or taller than this (in pixels) is painted only where the window shows it.</summary>
     const int LargeSide = 1024;
-    /// <summary>
-    /// A part of the window's size kept round a large picture's view, so a small move keeps it: a few pixels, as
-    /// backdrops stand still and each texel more is memory of the program's on a software renderer.
-    /// </summary>
-    const float LargeMargin = 1 / 32f;
+    /// <summary>A part of the window's size kept round a large picture's view, so a small move keeps it.</summary>
+    const float LargeMargin = 0.25f;
     /// <summary>
     /// Drawn frames after which a picture not drawn counts as stale: a full page sheds its stale pictures before it
     /// grows, and a large picture's own page is freed.

@@ -42,9 +42,10 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
     /// <summary>
     /// Atlas images not wholly made into textures yet. An atlas's texture is first made of its top rows alone, the
     /// glyphs up to Latin-1 (a software renderer takes about a millisecond per megabyte to make a texture); the
-    /// rest when a glyph below them is drawn, or by <see cref="UploadNext"/>.
+    /// rest when a glyph below them is drawn, or by <see cref="UploadNext"/>. Once the first rows are a texture, the
+    /// image waits squeezed.
     /// </summary>
-    Raylib_cs.Image?[] pending = [];
+    KeptImage?[] pending = [];
     /// <summary>How many of each atlas's rows its texture holds; 0 before it has one.</summary>
     int[] textureRows = [];
     /// <summary>The top rows of each atlas that hold the glyphs up to Latin-1, to a power of two.</summary>
@@ -139,7 +140,7 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
             return atlases;
         }
         atlases = new Font[sheets.sheets.Length];
-        pending = new Raylib_cs.Image?[atlases.Length];
+        pending = new KeptImage?[atlases.Length];
         textureRows = new int[atlases.Length];
         bandRows = new int[atlases.Length];
         packingLater = new Task<Packing?>?[atlases.Length];
@@ -158,7 +159,7 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
     void Packed(int k, Rectangle* recs, Raylib_cs.Image image)
     {
         atlases![k].Recs = recs;
-        pending[k] = image;
+        pending[k] = new KeptImage(image);
         bandRows[k] = BandRows(atlases[k], image);
     }
 
@@ -221,10 +222,11 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
     /// <summary>Makes the texture of atlas <paramref name="k"/> of its top <paramref name="rows"/>, or of all of it.</summary>
     void MakeTexture(int k, int rows)
     {
-        var image = pending[k]!.Value;
+        var kept = pending[k]!;
         Texture2D texture;
-        if (rows >= image.Height)
+        if (rows >= kept.Height)
         {
+            var image = kept.Take();
             texture = Raylib.LoadTextureFromImage(image);
             Raylib.UnloadImage(image);
             pending[k] = null;
@@ -232,9 +234,10 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
         }
         else
         {
-            var band = Band(image, rows);
+            var band = Band(kept.Raw, rows);
             texture = Raylib.LoadTextureFromImage(band);
             Raylib.UnloadImage(band);
+            kept.Squeeze();
         }
         // the glyphs' coverage and its mipmaps are made; the filter is the renderer's. Clamped, so a
         // band samples at its edges what the whole atlas would there.
@@ -973,11 +976,11 @@ public sealed unsafe class SystemFont : IDisposable, IFontMetrics
             // one still being packed is waited for; one that could not be packed has freed its glyphs already
             PackedLater(k);
             if (k >= usable) continue;
-            if (pending[k] is { } image)
+            if (pending[k] is { } kept)
             {
                 // not made whole: the image, the glyphs, and the band's texture if it was drawn from
                 pending[k] = null;
-                Raylib.UnloadImage(image);
+                kept.Free();
                 if (atlases[k].Texture.Id != 0) Raylib.UnloadTexture(atlases[k].Texture);
                 Raylib.UnloadFontData(atlases[k].Glyphs, atlases[k].GlyphCount);
                 Raylib.MemFree(atlases[k].Recs);
