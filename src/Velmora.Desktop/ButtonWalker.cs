@@ -17,12 +17,17 @@ public sealed class ButtonWalker(IReadOnlyList<string> names)
 
     public const string BackKey = "Escape";
     const int SettleFrames = 30;
+    /// <summary>Steps a tap is waited for (a minute of play) before the walk gives up on it: the run then ends.</summary>
+    public const int GiveUpSteps = 3600;
 
-    int _next, _wait = SettleFrames;
+    int _next, _wait = SettleFrames, _waited;
     bool _down;
     Vector2 _at;
 
     public bool done => _next >= names.Count && !_down;
+
+    /// <summary>Whether the walk waited <see cref="GiveUpSteps"/> for its next tap: it taps no more.</summary>
+    public bool gaveUp => !done && _waited >= GiveUpSteps;
 
     public void Drive(Frame frame)
     {
@@ -34,10 +39,12 @@ public sealed class ButtonWalker(IReadOnlyList<string> names)
             _down = false;
             _next++;
             _wait = SettleFrames;
+            _waited = 0;
             return;
         }
+        if (_next >= names.Count || gaveUp) return;
+        _waited++;
         if (_wait > 0 && _wait-- > 0) return;
-        if (_next >= names.Count) return;
         if (names[_next] == BackKey)
         {
             Log.ToConsole($"tap: {BackKey} on {Where(frame)}");

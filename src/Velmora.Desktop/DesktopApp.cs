@@ -217,8 +217,9 @@ public sealed class DesktopApp : IDisposable
             }
             frames++;
             // a walk of taps on its own ends once its screen has stood still for half a second after the last tap
+            // a walk waiting on a button that never shows ends the run, which then fails
             var lastFrame = closing || frames == options.Frames || autoPlayer is { done: true } || stage is { done: true }
-                            || (walker is { done: true } && autoPlayer is null && stage is null && resting > IdleSteps);
+                            || walker is { gaveUp: true } || (walker is { done: true } && autoPlayer is null && stage is null && resting > IdleSteps);
             var shots = options.Screenshot is null ? 0
                 : (lastFrame ? 1 : 0) | (autoPlayer is { midDrag: true } ? 2 : 0) | (stage is { midShot: true } ? 4 : 0);
             var list = frame.CollectDrawList();
@@ -283,6 +284,9 @@ public sealed class DesktopApp : IDisposable
         if (frames > 0)
             Log.ToConsole(FormattableString.Invariant(
                 $"frame: {ms:0.000} ms average over {frames} frames (input, step, draw; {wall:0.0} ms with the wait for the next frame); {drawn} drawn; drawing allocated {drawAllocated / Math.Max(1, drawn - 1)} bytes a frame"));
+        // a walk that did not reach its last tap is a failed run (its taps came before any scripted play)
+        var walkStuck = walker?.Stuck(frame);
+        if (walkStuck is not null) Log.ToConsole($"{walkStuck} (after {frames} frames)", error: true);
         if (autoPlayer is not null)
         {
             // a run that did not win what it was asked to is a failed run
@@ -290,12 +294,7 @@ public sealed class DesktopApp : IDisposable
             Log.ToConsole(autoPlayer.Summary(frames), error: !succeeded);
             if (!succeeded) return 3;
         }
-        // a walk that did not reach its last tap is a failed run
-        if (walker?.Stuck(frame) is { } stuck)
-        {
-            Log.ToConsole($"{stuck} (after {frames} frames)", error: true);
-            return 3;
-        }
+        if (walkStuck is not null) return 3;
         // a screenshot that was asked for and not written is a failed run
         return shotSaved ? 0 : 1;
     }

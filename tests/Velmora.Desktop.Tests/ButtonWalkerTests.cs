@@ -81,6 +81,19 @@ public sealed class ButtonWalkerTests : IDisposable
     }
 
     [Fact]
+    public void A_walk_waiting_a_minute_of_play_for_a_button_gives_up_on_it_and_taps_no_more()
+    {
+        var walker = new ButtonWalker(["Play", "Shut", "Options"]);
+        Walk(walker, most: 31 + ButtonWalker.GiveUpSteps);
+        Assert.False(walker.gaveUp);
+        Walk(walker, most: 32 + ButtonWalker.GiveUpSteps);
+        Assert.True(walker.gaveUp);
+        Assert.False(walker.done);
+        Assert.Equal(["Play at 32"], _seen);
+        Assert.StartsWith("tap: the walk stopped at 'Shut' (2 of 3)", walker.Stuck(_frame));
+    }
+
+    [Fact]
     public void A_walk_of_no_names_is_done_at_once_and_taps_nothing()
     {
         var walker = new ButtonWalker([]);
