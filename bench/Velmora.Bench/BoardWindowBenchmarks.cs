@@ -50,6 +50,12 @@ public enum DrawPath
 /// parts' medians): at 1080x1920 0.86 with 40 cards (40.4 against 46.8 ms) and 1.05 with 80 (97.1 against 92.6 ms);
 /// at 540x960 0.80 with 40 (17.3 against 21.6 ms) and 0.75 with 80 (28.1 against 37.7 ms). The flush is 90 to 97 % of
 /// every frame there; the 8 ms target cannot be told at such a load.
+/// The game's path against commit 06b8380 (its bench made to open the asked size), two rounds one case after the
+/// other on a quiet host (load average 1 to 5), sums of the parts' medians: at 1080x1920 with 40 cards 7.7 and 9.4 ms
+/// against 9.4 and 9.5 (0.82 and 0.99), with 80 cards 11.8 and 11.7 against 21.1 and 23.0 (0.56 and 0.51); at 540x960
+/// with 40 cards 5.0 and 5.6 ms against 4.5 and 4.4 (1.12 and 1.27), with 80 cards 7.0 and 7.3 against 6.6 and 6.6
+/// (1.06 and 1.11). The painting into the batch is the larger part of the difference at 540x960 (1.0 to 1.7 ms against
+/// 0.7 to 1.1), with some 5 % more pictures on today's board.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 30, iterationCount: 200)]
 public partial class BoardWindowBenchmarks

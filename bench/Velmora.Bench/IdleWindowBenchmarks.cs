@@ -40,6 +40,18 @@ namespace Velmora.Bench;
 /// 2048x1024 or less. Of the game's 218 MiB: 55 MiB the compiler library's code, about 50 MiB the software
 /// renderer's textures and buffers (the page 8, the glyph atlases 11, the board's backdrop 5), 13 MiB the runtime's
 /// compiled code.
+/// The published game with the runtime trimmed to what it uses, its ahead-compiled code run as it is (no second
+/// compile of hot methods), glyph atlases kept to their first rows until a glyph past them is drawn and the rest of
+/// their images deflated meanwhile, against commit 06b8380 published by its own run.sh, on a quiet host (load average
+/// 1 to 5), peak memory of the program under /usr/bin/time, each run on a new data folder: the menu of 200 frames 0.44
+/// (172 against 392 MiB, medians of five pairs), a scripted game of two levels at 60 frames a second 0.43 (197 against
+/// 459 MiB), a board held before its first move 0.39 (180 against 459 MiB; 184 against 462 from a save at meadow_06).
+/// The idle menu of the published game (processor time over wall time between runs of 60 and 360 frames) 5.4 to 7.2 %
+/// of a core against 100 to 108 % (0.06); this benchmark's build output (compiled as it runs) 10.9 % against 117.4 %.
+/// Of the game's 197 MiB: 55 the compiler library's code, 55 the C heap at its peak (35 of it textures: the shared
+/// page 8, the largest glyph atlas 6 when a card's rank is drawn large, the backdrops 5), 13 the game's compiled code,
+/// 10 the runtime's executable memory. Left out: a backdrop margin of a few pixels (some 3 MiB) moved an edge pixel at
+/// 1080x1920.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
 public class IdleWindowBenchmarks

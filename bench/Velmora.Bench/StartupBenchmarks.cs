@@ -32,6 +32,14 @@ namespace Velmora.Bench;
 /// loaded host the 300 ms are not reached: the content is read by some 200 to 250 ms, the scene (the rules'
 /// controller and systems, the screens, the first step, most of it code run for the first time) takes 100 to 200 ms
 /// after it, and the first frame's painting 50 to 70 ms; the window opens on the main thread meanwhile and is ready first.
+/// With today's main (the runtime trimmed, its ahead-compiled code run as it is) against commit 06b8380 published by
+/// its own run.sh, on a quiet host (load average 1 to 5), each start on a new data folder under its own Xvfb, the two
+/// in turn, the program's own first-frame line: 11 pairs, 338 against 344 ms (1.02, 0.92 to 1.16); under one Xvfb kept
+/// running, 376 against 388 ms. The commit measured at 225 ms above gives 338 to 409 ms the same way: this benchmark
+/// keeps one data folder for all its starts, so each but the first has the JIT profile of the one before. The content
+/// is read by 205 to 285 ms, the window is open about then, the scene is built 50 to 80 ms later and the first frame
+/// painted in 45 to 50 (its pictures painted and read back 37 of them); drawing the first frame's kinds of pictures and
+/// glyphs once while the scene is built took that much off the frame but as much again off the scene's worker.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 15)]
 public class StartupBenchmarks
