@@ -26,4 +26,15 @@ public sealed class CardNameTests
         }
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
+
+    [Theory]
+    [InlineData("Swordsman", 6, true)]
+    [InlineData("Swordsman", 5, false)]
+    [InlineData("Spearman", 5, true)]
+    [InlineData("Dragonslayer", 6, true)]
+    [InlineData("Dragonslayer", 7, false)]
+    [InlineData("Berserker", 3, true)]
+    [InlineData("Necromancer", 5, true)]
+    public void A_word_is_cut_between_syllables_and_a_compound_before_its_last_part(string name, int at, bool syllable) =>
+        Assert.Equal(syllable, CardArt.SyllableCut(name, at));
 }

@@ -70,9 +70,13 @@ internal static class CardArt
 
     static readonly string[] Onsets = ["bl", "br", "ch", "cl", "cr", "dr", "fl", "fr", "gl", "gr", "ph", "pl", "pr", "sc", "sh", "sk", "sl", "sm", "sn", "sp", "st", "sw", "th", "tr", "wh"];
 
+    /// <summary>Last parts of compound names that begin a syllable of their own ("Swords-man", not "Sword-sman").</summary>
+    static readonly string[] LastParts = ["man", "men"];
+
     /// <summary>
     /// Whether a word broken before <paramref name="at"/> parts between syllables: the consonants between two vowels
-    /// are split so that the second part starts with the longest usual pair, or with the last consonant alone.
+    /// are split so that the second part starts with the longest usual pair, or with the last consonant alone; where
+    /// the word ends in a compound's last part begun inside them, before that part.
     /// </summary>
     internal static bool SyllableCut(string name, int at)
     {
@@ -82,6 +86,12 @@ internal static class CardArt
         while (end < name.Length && char.IsLetter(name[end]) && !Vowel(name, end)) end++;
         // the run of consonants around the break must lie between two vowels
         if (start == 0 || !Vowel(name, start - 1) || end >= name.Length || !Vowel(name, end) || end == at) return false;
+        var wordEnd = end;
+        while (wordEnd < name.Length && char.IsLetter(name[wordEnd])) wordEnd++;
+        for (var cut = start + 1; cut < end; cut++)
+            foreach (var part in LastParts)
+                if (wordEnd - cut == part.Length && string.Compare(name, cut, part, 0, part.Length, StringComparison.OrdinalIgnoreCase) == 0)
+                    return at == cut;
         var pair = end - start >= 2 && Onsets.Contains(char.ToLowerInvariant(name[end - 2]).ToString() + name[end - 1]);
         return at == (pair ? end - 2 : end - 1);
     }
