@@ -11,7 +11,8 @@ namespace Velmora.Desktop;
 /// The font text is drawn with: a TrueType font found with fontconfig, else Raylib's built-in one. It also gives
 /// the engine's text layout its measurements. A text's font size is the engine's: a line is 1.2 times it.
 /// A TrueType font is rasterised at several pixel sizes, each atlas with mipmaps; a glyph is drawn from the
-/// smallest atlas at least as large as it is drawn, so text stays sharp from small captions to a full screen.
+/// smallest atlas at least as large as it is drawn (the largest only for text clearly larger than the next), so text
+/// stays sharp from small captions to a full screen.
 /// </summary>
 public sealed unsafe class SystemFont : IDisposable, IFontMetrics
 {
