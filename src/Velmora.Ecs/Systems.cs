@@ -141,6 +141,7 @@ public class Systems : IInitializeSystem, IExecuteSystem, ICleanupSystem, ITearD
     {
         var systems = _executeSystems;
         var gates = _executeGates;
+        // a list changed past Add (a test's rig inserts systems into it) has no gates to go by
         if (gates.Count != systems.Count)
         {
             for (var i = 0; i < systems.Count; i++) systems[i].Execute();

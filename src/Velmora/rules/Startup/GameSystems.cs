@@ -14,10 +14,6 @@ public sealed class GameSystems : Feature
         return base.Add(system);
     }
 
-    /// <summary>
-    /// The systems; with <paramref name="views"/> off (no card views are built) the rules also turn the cards
-    /// themselves, and only the events the sound listens to are sent (the others reach views and screens alone).
-    /// </summary>
     /// <summary>The event systems of <paramref name="events"/> whose listener <paramref name="listener"/> is; the others are stopped.</summary>
     static Feature Heard(Velmora.Ecs.Systems events, Type listener)
     {
@@ -34,6 +30,10 @@ public sealed class GameSystems : Feature
         return kept;
     }
 
+    /// <summary>
+    /// The systems; with <paramref name="views"/> off (no card views are built) the rules also turn the cards
+    /// themselves, and only the events the sound listens to are sent (the others reach views and screens alone).
+    /// </summary>
     public GameSystems(Contexts contexts, bool views = true)
     {
         // initialize
