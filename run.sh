@@ -9,6 +9,8 @@ has_lib 'libGL.so.1' || need+=(libgl1 libglx-mesa0 libgl1-mesa-dri)
 has_lib 'libXrandr.so.2' || need+=(libxrandr2 libxinerama1 libxcursor1 libxi6)
 has_lib 'libasound.so.2' || need+=(libasound2)
 command -v fc-match >/dev/null 2>&1 || need+=(fontconfig fonts-dejavu-core)
+# the game is compiled to native code and linked by the C compiler
+command -v gcc >/dev/null 2>&1 || need+=(gcc libc6-dev)
 if [ ${#need[@]} -gt 0 ]; then
   sudo=; [ "$(id -u)" = 0 ] || sudo=sudo
   $sudo apt-get update -qq
@@ -16,13 +18,12 @@ if [ ${#need[@]} -gt 0 ]; then
   apt-cache show libasound2t64 >/dev/null 2>&1 && need=("${need[@]/#libasound2/libasound2t64}")
   $sudo apt-get install -y -qq --no-install-recommends "${need[@]}"
 fi
-# published with ReadyToRun code, so the first frame does not wait for the JIT: with the runtime in the same composite
-# image, so that the runtime's own generic code the game uses (its lists and dictionaries of the game's values) is
-# compiled ahead too. Published again only when the sources (code, content, build settings), the way of publishing
-# or the SDK changed since the last publish.
+# published compiled ahead to native code, so the first frame waits for neither the JIT nor the runtime's start.
+# Published again only when the sources (code, content, build settings), the way of publishing or the SDK changed
+# since the last publish.
 rid=$(dotnet --info | awk '/^ *RID:/ { print $2; exit }')
 out=src/Velmora.Desktop/bin/published
-publish=(-c Release -r "$rid" --self-contained true -p:PublishReadyToRunComposite=true)
+publish=(-c Release -r "$rid" --self-contained true)
 stamp_file="$out/.sources.sha256"
 stamp=$( { dotnet --version; echo "$rid"; echo "${publish[*]}"
   find src content -type f ! -path '*/bin/*' ! -path '*/obj/*' -print0 | LC_ALL=C sort -z | xargs -0 sha256sum
@@ -30,10 +31,9 @@ stamp=$( { dotnet --version; echo "$rid"; echo "${publish[*]}"
 if [ -x "$out/Velmora.Desktop" ] && [ -f "$stamp_file" ] && [ "$(cat "$stamp_file")" = "$stamp" ]; then
   echo "velmora: the published game is up to date with the sources; starting it"
 else
-  echo "velmora: publishing the game from the changed sources (ReadyToRun, this takes a little while)..."
-  # a fresh folder, and the ahead-of-time code compiled anew: nothing of an older publish (another way of publishing
-  # leaves a composite image that names other files) is taken for up to date
-  rm -rf "$out" src/Velmora.Desktop/obj/Release/*/"$rid"/R2R
+  echo "velmora: publishing the game from the changed sources (compiled to native code, this takes a minute or two)..."
+  # a fresh folder: nothing of an older publish (another way of publishing leaves other files) is taken for up to date
+  rm -rf "$out"
   dotnet publish src/Velmora.Desktop "${publish[@]}" -o "$out" --nologo -v q -clp:ErrorsOnly
   echo "$stamp" > "$stamp_file"
   echo "velmora: published; starting the game"

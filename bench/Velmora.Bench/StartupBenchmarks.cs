@@ -66,7 +66,7 @@ public class StartupBenchmarks
             root = Path.GetDirectoryName(root.TrimEnd(Path.DirectorySeparatorChar)) ?? throw new InvalidOperationException("no Velmora.sln above " + AppContext.BaseDirectory);
         var output = Path.Combine(_dataFolder, "published");
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, WorkingDirectory = root };
-        foreach (var a in new[] { "publish", "src/Velmora.Desktop", "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier, "--self-contained", "true", "-p:PublishReadyToRunComposite=true", "-o", output, "-v", "q", "--nologo" })
+        foreach (var a in new[] { "publish", "src/Velmora.Desktop", "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier, "--self-contained", "true", "-o", output, "-v", "q", "--nologo" })
             start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
         process.WaitForExit();

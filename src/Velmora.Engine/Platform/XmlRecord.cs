@@ -30,7 +30,7 @@ public static class XmlRecord
     };
 
     static FieldInfo[] Fields(Type type) =>
-        type.GetFields(BindingFlags.Public | BindingFlags.Instance).OrderBy(f => f.MetadataToken).ToArray();
+        DeclarationOrder.Of(type.GetFields(BindingFlags.Public | BindingFlags.Instance));
 
     public static byte[] Serialize<T>(T record) where T : class
     {

@@ -120,7 +120,7 @@ internal static class SceneCloner
             }
             if (v is IList list && IsList(v.GetType()))
             {
-                var copy = (IList)Activator.CreateInstance(v.GetType(), list.Count)!;
+                var copy = (IList)Activator.CreateInstance(v.GetType())!;
                 var remap = IsSceneRef(v.GetType().GetGenericArguments()[0]);
                 foreach (var e in list) copy.Add(remap && e != null ? map.Remap(e) : e);
                 f.SetValue(c, copy);

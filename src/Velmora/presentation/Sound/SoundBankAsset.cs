@@ -39,8 +39,8 @@ public sealed class SoundBankAsset
 
     /// <summary>The named clip fields, in declaration order.</summary>
     internal static FieldInfo[] ClipFields =>
-        _clipFields ??= typeof(SoundBankAsset).GetFields(BindingFlags.Public | BindingFlags.Instance)
-            .Where(f => f.FieldType == typeof(AudioClip)).OrderBy(f => f.MetadataToken).ToArray();
+        _clipFields ??= DeclarationOrder.Of(typeof(SoundBankAsset).GetFields(BindingFlags.Public | BindingFlags.Instance)
+            .Where(f => f.FieldType == typeof(AudioClip)));
 
     /// <summary>Whether the bank has a named clip of this name.</summary>
     public static bool HasClipNamed(string name) => ClipFields.Any(f => f.Name == name);
