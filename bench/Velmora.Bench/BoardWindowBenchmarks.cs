@@ -56,6 +56,11 @@ public enum DrawPath
 /// with 40 cards 5.0 and 5.6 ms against 4.5 and 4.4 (1.12 and 1.27), with 80 cards 7.0 and 7.3 against 6.6 and 6.6
 /// (1.06 and 1.11). The painting into the batch is the larger part of the difference at 540x960 (1.0 to 1.7 ms against
 /// 0.7 to 1.1), with some 5 % more pictures on today's board.
+/// The same measure a session later (load average 1 to 6, two rounds): at 1080x1920 with 40 cards 10.1 and 10.1 ms
+/// (flush 7.7), with 80 cards 12.8 and 13.5; at 540x960 with 40 cards 6.9 and 6.9, with 80 cards 9.8, 8.6 and 7.3. The
+/// flush follows the rasteriser's threads (LP_NUM_THREADS=4 and 8 make it 19.5 and 12.7 ms at 1080x1920 with 40
+/// cards, against 7.7 with the host's 15), and llvmpipe's linear path for simple shaders plays no part (LP_PERF=
+/// no_rast_linear changes nothing).
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 30, iterationCount: 200)]
 public partial class BoardWindowBenchmarks

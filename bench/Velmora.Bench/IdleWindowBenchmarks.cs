@@ -52,6 +52,11 @@ namespace Velmora.Bench;
 /// page 8, the largest glyph atlas 6 when a card's rank is drawn large, the backdrops 5), 13 the game's compiled code,
 /// 10 the runtime's executable memory. Left out: a backdrop margin of a few pixels (some 3 MiB) moved an edge pixel at
 /// 1080x1920.
+/// The game compiled to native code (run.sh's publish today) against commit 06b8380 published by its own run.sh, the same
+/// measures at load average 1 to 13: the menu of 300 frames 146 against 382 MiB (0.38, medians of five pairs), a
+/// board held before its first move 152 against 448 (0.34), a scripted game of two levels at 60 frames a second 169
+/// against 448 (0.38; 163 unpaced); the idle menu 4.2 to 6.0 % of a core against 110 to 125 % (0.04). What went: the
+/// JIT and the runtime's executable memory, the ahead-compiled image's pages, the runtime's type data.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
 public class IdleWindowBenchmarks

@@ -10,8 +10,8 @@ namespace Velmora.Bench;
 /// <summary>
 /// Start of the desktop program to its first drawn frame, under Xvfb: one operation starts the program for two
 /// frames and waits for its line "first frame: shown N ms after start" (the time from the start of the process).
-/// "published" is the game as run.sh starts it (self-contained, the runtime and the game in one composite
-/// ReadyToRun image, made at set-up, started as its own executable), "built" the build output as `dotnet run` starts
+/// "published" is the game as run.sh starts it (self-contained, compiled to native code, made at set-up, started as
+/// its own executable), "built" the build output as `dotnet run` starts
 /// it. "baseline" is the program named by VELMORA_BASELINE_PROGRAM: another commit published as its own run.sh does
 /// (`git worktree add` it, run its run.sh once), its executable or its Velmora.Desktop.dll (started with `dotnet`),
 /// so the ratio is against that code in the same run. It runs one frame and is timed to its "first frame" line, or,
@@ -40,6 +40,12 @@ namespace Velmora.Bench;
 /// is read by 205 to 285 ms, the window is open about then, the scene is built 50 to 80 ms later and the first frame
 /// painted in 45 to 50 (its pictures painted and read back 37 of them); drawing the first frame's kinds of pictures and
 /// glyphs once while the scene is built took that much off the frame but as much again off the scene's worker.
+/// The game compiled to native code (run.sh's publish today) against commit 06b8380 published by its own run.sh, on a
+/// host at load average 9 to 13, each start on a new data folder under its own Xvfb, the two in turn, the program's own
+/// first-frame line: 11 pairs, 235 against 392 ms (0.60; 199 to 261 against 363 to 433). The content is read by 155 to
+/// 175 ms and the scene built before the window is open (about 165 to 185 ms); the first frame's painting follows. The
+/// ReadyToRun build before it gave 334 to 386 ms the same day: its runtime took 50 to 70 ms to reach the program's
+/// first line, and the content 130 to 160 ms more, most of it code run for the first time.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 15)]
 public class StartupBenchmarks
