@@ -61,6 +61,13 @@ public enum DrawPath
 /// flush follows the rasteriser's threads (LP_NUM_THREADS=4 and 8 make it 19.5 and 12.7 ms at 1080x1920 with 40
 /// cards, against 7.7 with the host's 15), and llvmpipe's linear path for simple shaders plays no part (LP_PERF=
 /// no_rast_linear changes nothing).
+/// Each shared page drawn from once before the backdrop, so that the frame no longer waits halfway for the backdrop's
+/// rasterising (the renderer finished what was drawn the first time a painted page was read): alternate frames of one
+/// run drawn with and without it on a host at load average 3 to 5, whole frames (game step to present), medians: at
+/// 1080x1920 with 40 cards 10.66 against 11.66 ms and 8.68 against 9.37 (0.91 and 0.93); at 540x960 with 40 cards 4.95
+/// against 5.62 (0.88) and with 80 cards 7.29 against 7.80 (0.93). Against commit 074b99d run after run, nine rounds
+/// one case after the other at 1080x1920 with 40 cards, the median of the sums of the parts' medians is 9.48 against
+/// 9.76 ms: the host swings more (6.9 to 12.3 ms for one build) than the change.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 30, iterationCount: 200)]
 public partial class BoardWindowBenchmarks

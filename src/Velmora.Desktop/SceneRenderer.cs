@@ -131,6 +131,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             worldPictures.Clear(list.world.Count);
             uiPictures.Clear(list.ui.Count);
         }
+        if (!paintEveryFrame) TouchPages(list.world.Count, list.ui.Count);
         // a backdrop opaque all over the window stands for its clearing, and is drawn without blending
         var backdrop = occlusion && board && cam is not null && !paintEveryFrame && Backdrop(list);
         if (!backdrop) Raylib.ClearBackground(cam is not null ? RaylibCanvas.ToRaylib(cam.backgroundColor.WithAlpha(1)) : RColor.Black);
@@ -187,6 +188,32 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (ui[i].source is Image image && Kept(image))
                 uiPictures.Set(i, atlas, image.sprite!, image.greyscale, image, ImageToWindow(image, ui[i].matrix * flip), screenWidth, screenHeight);
         atlas.MeasurePainted();
+    }
+
+    /// <summary>
+    /// Draws once from each shared page this frame's pictures lie on before anything else is drawn: a transparent
+    /// quad on the window's first pixel, which the clearing or the opaque backdrop covers next. Mesa's software
+    /// renderer finishes all that was drawn before in a frame the first time it reads a painted page; drawn first,
+    /// that wait is for nothing, where drawn after the backdrop the rest of the frame waited for the backdrop's whole
+    /// rasterising. A large picture's own page is left out: it is drawn first.
+    /// </summary>
+    void TouchPages(int worldCount, int uiCount)
+    {
+        Span<uint> touched = stackalloc uint[8];
+        var n = 0;
+        for (var i = 0; i < worldCount + uiCount && n < touched.Length; i++)
+        {
+            var p = i < worldCount ? worldPictures.pictures[i] : uiPictures.pictures[i - worldCount];
+            if (p is null || p.large || touched[..n].Contains(p.texture.Id)) continue;
+            touched[n++] = p.texture.Id;
+            Rlgl.SetTexture(p.texture.Id);
+            Rlgl.Begin((int)DrawMode.Quads);
+            Rlgl.Color4ub(0, 0, 0, 0);
+            Quad(new Rect(0, 0, 1, 1), new Rect(0, 0, 0, 0));
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        if (n > 0) Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>
