@@ -124,6 +124,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             PreparePictures(list, view, flip, board);
             if (board && occlusion && cam is not null) Occlude(CollectionsMarshal.AsSpan(list.world), view);
+            TouchPages(list.world.Count, list.ui.Count);
         }
         else
         {
@@ -131,7 +132,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             worldPictures.Clear(list.world.Count);
             uiPictures.Clear(list.ui.Count);
         }
-        if (!paintEveryFrame) TouchPages(list.world.Count, list.ui.Count);
         // a backdrop opaque all over the window stands for its clearing, and is drawn without blending
         var backdrop = occlusion && board && cam is not null && !paintEveryFrame && Backdrop(list);
         if (!backdrop) Raylib.ClearBackground(cam is not null ? RaylibCanvas.ToRaylib(cam.backgroundColor.WithAlpha(1)) : RColor.Black);
@@ -195,7 +195,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// quad on the window's first pixel, which the clearing or the opaque backdrop covers next. Mesa's software
     /// renderer finishes all that was drawn before in a frame the first time it reads a painted page; drawn first,
     /// that wait is for nothing, where drawn after the backdrop the rest of the frame waited for the backdrop's whole
-    /// rasterising. A large picture's own page is left out: it is drawn first.
+    /// rasterising. A large picture's own page is left out: the backdrop's is the first drawn anyway, and drawing from
+    /// it here as well was measured to cost more than it saved.
     /// </summary>
     void TouchPages(int worldCount, int uiCount)
     {
