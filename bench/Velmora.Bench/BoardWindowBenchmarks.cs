@@ -68,6 +68,18 @@ public enum DrawPath
 /// against 5.62 (0.88) and with 80 cards 7.29 against 7.80 (0.93). Against commit 074b99d run after run, nine rounds
 /// one case after the other at 1080x1920 with 40 cards, the median of the sums of the parts' medians is 9.48 against
 /// 9.76 ms: the host swings more (6.9 to 12.3 ms for one build) than the change.
+/// The vertex colour taken flat from one vertex (no diffuse colour) and the pages whose pictures all fall on whole
+/// pixels sampled at the nearest texel, alternate frames of one run with and without both, the window's bytes the
+/// same both ways, whole frames, medians, on a host at load average 1 to 3: at 1080x1920 with 40 cards 7.99, 7.89,
+/// 8.45 and 8.20 ms against 9.27, 9.09, 9.90 and 9.33 (0.86, 0.87, 0.85, 0.88); at 540x960 with 40 cards 5.01 against
+/// 5.91 (0.85), with 80 cards 6.55 and 6.89 against 7.10 and 7.37 (0.92, 0.94). Rasterised on one thread
+/// (LP_NUM_THREADS=1) the frame at 1080x1920 with 40 cards is 52.9 against 77.0 ms (0.69): its cost is the
+/// rasteriser's threads shading pixels (nearly all samples in the shaders Mesa compiles), and 15 of them on the
+/// shared host bring 60 to 70 ms of one thread's work to about 6. The backdrop handed to the rasteriser as soon as it
+/// is drawn, alone: 0.95, 0.96 and 0.94 of the frame (7.38 against 7.84 ms in the quietest round). All three with
+/// VELMORA_BENCH_ALTERNATE=1 at load average 3 to 4 (the parts below twice as slow as on a quiet host): at 1080x1920
+/// 10.68 against 12.08 ms with 40 cards (0.88), 12.01 against 14.68 with 80 (0.82); at 540x960 5.71 against 6.51 with
+/// 40 (0.88), 7.44 against 8.18 with 80 (0.91).
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 30, iterationCount: 200)]
 public partial class BoardWindowBenchmarks
@@ -80,6 +92,12 @@ public partial class BoardWindowBenchmarks
     SceneRenderer _renderer = null!;
     string _dataFolder = null!;
     readonly List<double>[] _parts = [new(), new(), new(), new()];
+    /// <summary>
+    /// VELMORA_BENCH_ALTERNATE=1: every other frame drawn with the renderer's flat colour, nearest texels and early
+    /// backdrop hand-over off (the game's path only), so both ways meet the same load on a shared host.
+    /// </summary>
+    static readonly bool Alternate = Environment.GetEnvironmentVariable("VELMORA_BENCH_ALTERNATE") == "1";
+    readonly List<double> _withAll = new(), _without = new();
     int _midFrameFlushes;
     long _drawingAllocated;
     static readonly string[] PartNames = ["step", "painting", "flush", "present"];
@@ -105,12 +123,17 @@ public partial class BoardWindowBenchmarks
                 paintEveryFrame = Path == DrawPath.PaintEveryFrame, occlusion = false,
             };
 
+        // the comparison paths draw as they did before the shortcuts
+        if (Path != DrawPath.KeptPicturesOccluded) Shortcuts(false);
         // the level's cards give way to a board of face-up cards, five to a row, each row lying on the one above
         _frame = FaceUpBoard.Build(BenchGame.Pack, Cards, width, height);
         // let the new views settle
         for (var i = 0; i < 240; i++) DrawFrame();
         if (Path == DrawPath.KeptPicturesOccluded) CheckOcclusion();
+        if (Alternate && Path == DrawPath.KeptPicturesOccluded) CheckSameWithoutShortcuts();
         foreach (var p in _parts) p.Clear();
+        _withAll.Clear();
+        _without.Clear();
         _midFrameFlushes = 0;
         _drawingAllocated = 0;
     }
@@ -126,6 +149,19 @@ public partial class BoardWindowBenchmarks
             if (whole[i] != cut[i]) differ++;
         if (differ > 0) throw new InvalidOperationException($"{differ} bytes of the window differ when hidden parts are left out");
     }
+
+    /// <summary>Draws the same frame with the renderer's shortcuts off and on: the window's pixels must not change.</summary>
+    void CheckSameWithoutShortcuts()
+    {
+        var list = _frame.CollectDrawList();
+        Shortcuts(false);
+        var without = FaceUpBoard.Drawn(_renderer, list, true);
+        Shortcuts(true);
+        var with = FaceUpBoard.Drawn(_renderer, list, true);
+        if (!with.AsSpan().SequenceEqual(without)) throw new InvalidOperationException("the window differs drawn without the flat colour, nearest texels and early backdrop");
+    }
+
+    void Shortcuts(bool on) => _renderer.flatColour = _renderer.nearestWhereAligned = _renderer.flushBackdrop = on;
 
     byte[] DrawnPixels(DrawList list, bool occlusion)
     {
@@ -148,6 +184,8 @@ public partial class BoardWindowBenchmarks
     {
         var cases = string.Join(", ", PartNames.Select((name, i) => FormattableString.Invariant($"{name} {Median(_parts[i]):0.000} ms")));
         var (quads, pixels, changes) = _renderer.pictureStats;
+        if (Alternate && Path == DrawPath.KeptPicturesOccluded)
+            Console.WriteLine(FormattableString.Invariant($"// {Cards} cards, alternate frames: whole frame {Median(_withAll):0.000} ms, without the shortcuts {Median(_without):0.000} ms ({Median(_withAll) / Median(_without):0.000})"));
         Console.WriteLine($"// {Cards} cards, {Path}, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}: median {cases}; {_renderer.Atlas.painted} pictures painted; " +
                           $"{quads} picture quads, {pixels} pixels, {changes} changes of texture; {_midFrameFlushes} frames flushed mid-frame; " +
                           $"drawing allocated {_drawingAllocated} B over {_parts[0].Count} frames");
@@ -170,6 +208,8 @@ public partial class BoardWindowBenchmarks
 
     void DrawFrame()
     {
+        var shortcuts = !Alternate || Path != DrawPath.KeptPicturesOccluded || _parts[0].Count % 2 == 0;
+        if (Path == DrawPath.KeptPicturesOccluded) Shortcuts(shortcuts);
         var t0 = Stopwatch.GetTimestamp();
         _frame.Step(1f / 60f);
         var t1 = Stopwatch.GetTimestamp();
@@ -184,6 +224,7 @@ public partial class BoardWindowBenchmarks
         var t3 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         var t4 = Stopwatch.GetTimestamp();
+        (shortcuts ? _withAll : _without).Add(Stopwatch.GetElapsedTime(t0, t4).TotalMilliseconds);
         _parts[0].Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
         _parts[1].Add(Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds);
         _parts[2].Add(Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds);

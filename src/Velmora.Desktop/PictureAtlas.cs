@@ -97,6 +97,20 @@ public sealed unsafe class PictureAtlas : IDisposable
         public int lastUsed;
         /// <summary>The pictures placed on a shared page since it was last emptied, some of them replaced since.</summary>
         public readonly List<Picture> held = new();
+        /// <summary>Whether its texture is sampled at the nearest texel (else filtered).</summary>
+        public bool nearest;
+        /// <summary>The frame <see cref="aligned"/> was found for.</summary>
+        public int alignedFrame = -1;
+        /// <summary>Whether every picture drawn from the page in that frame fell on window pixels one to one.</summary>
+        public bool aligned;
+
+        /// <summary>Samples the page's texture at the nearest texel, or filtered.</summary>
+        public void SampleNearest(bool on)
+        {
+            if (nearest == on) return;
+            Raylib.SetTextureFilter(target.Texture, on ? TextureFilter.Point : TextureFilter.Bilinear);
+            nearest = on;
+        }
     }
 
     /// <summary>A sprite's painted picture: where it lies on its page and the matrix it was painted with.</summary>
@@ -164,6 +178,11 @@ public sealed unsafe class PictureAtlas : IDisposable
     }
 
     /// <summary>Starts a frame: pictures used from now on count as recently used.</summary>
+    internal IReadOnlyList<Page> Pages => pages;
+
+    /// <summary>The frame begun last.</summary>
+    internal int currentFrame => frame;
+
     public void BeginFrame()
     {
         frame++;
@@ -460,6 +479,7 @@ public sealed unsafe class PictureAtlas : IDisposable
         Raylib.UnloadRenderTexture(old);
         Raylib.SetTextureFilter(fresh.Texture, TextureFilter.Bilinear);
         page.target = fresh;
+        page.nearest = false;
         page.width = columns;
         page.height = rows;
     }

@@ -45,6 +45,19 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public bool occlusion = true;
     readonly Occluders occluders = new();
+    /// <summary>Draw with <see cref="LoadFlatShader"/>'s shader (off only to compare).</summary>
+    public bool flatColour = true;
+    /// <summary>
+    /// Sample a page at the nearest texel when its pictures fall on window pixels one to one (off only to compare:
+    /// then only a large picture's page is).
+    /// </summary>
+    public bool nearestWhereAligned = true;
+    bool shaderInUse;
+    /// <summary>Hand the backdrop to the rasteriser as soon as it is drawn (off only to compare).</summary>
+    public bool flushBackdrop = true;
+
+    [DllImport("libGL.so.1")]
+    static extern void glFlush();
     /// <summary>Parts a cut picture may be drawn in: more are left whole.</summary>
     const int MaxPieces = 16;
 
@@ -62,6 +75,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     int screenWidth, screenHeight;
     // Raylib keeps the pointer to the active batch: it lives outside the moving heap
     RenderBatch* batch;
+    /// <summary>The shader the frame is drawn with (<see cref="LoadFlatShader"/>), when it could be made (else Raylib's own draws).</summary>
+    readonly Shader flatShader;
+    readonly bool ownShader;
 
     /// <param name="font">The text font.</param>
     /// <param name="ownBatch">Draw through the renderer's larger batch from the start rather than Raylib's own (see <see cref="MakeBatch"/>).</param>
@@ -76,6 +92,50 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!font.GlyphsPremultiplied)
             foreach (var atlas in font.Atlases) PrepareGlyphs(atlas.Texture);
         if (ownBatch) MakeBatch();
+        flatShader = LoadFlatShader(out ownShader);
+    }
+
+    const string FlatVertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        out vec2 fragTexCoord;
+        flat out vec4 fragColor;
+        uniform mat4 mvp;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string FlatFragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        flat in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord) * fragColor;
+        }
+        """;
+
+    /// <summary>
+    /// Raylib's own shader with the vertex colour taken from one vertex rather than blended between them, and no
+    /// diffuse colour (Raylib's batch keeps it white). Every shape drawn gives all its vertices one colour, so the
+    /// pixels are the same; the software renderer no longer works out the colour at every pixel. Raylib's own
+    /// shader stands in where the context has no GLSL 3.30 or the shader does not build.
+    /// </summary>
+    static Shader LoadFlatShader(out bool own)
+    {
+        own = false;
+        if (Rlgl.GetVersion() is not (GlVersion.OpenGl33 or GlVersion.OpenGl43)) return default;
+        var shader = Raylib.LoadShaderFromMemory(FlatVertexShader, FlatFragmentShader);
+        own = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
+        return shader;
     }
 
     /// <summary>
@@ -110,6 +170,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         screenWidth = list.screenWidth;
         screenHeight = list.screenHeight;
         var flip = new Matrix3x2(1, 0, 0, -1, 0, list.screenHeight);
+        shaderInUse = ownShader && flatColour;
+        if (shaderInUse) Raylib.BeginShaderMode(flatShader);
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         var cam = list.camera;
@@ -124,7 +186,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             PreparePictures(list, view, flip, board);
             if (board && occlusion && cam is not null) Occlude(CollectionsMarshal.AsSpan(list.world), view);
-            TouchPages(list.world.Count, list.ui.Count);
+            PreparePages(list.world.Count, list.ui.Count);
         }
         else
         {
@@ -138,15 +200,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         var world = CollectionsMarshal.AsSpan(list.world);
         if (backdrop)
         {
-            // drawn on its own, before the rest is blended; its texels fall on the window's pixels one to one,
-            // so the nearest texel is what filtering would give, at a quarter of the reads
-            var page = worldPictures.pictures[0]!.texture;
+            // drawn on its own, before the rest is blended (its texels fall on the window's pixels one to one, so
+            // its page is sampled at the nearest texel), and handed to the rasteriser's threads at once, which
+            // rasterise it while the rest is put in the batch
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
-            Raylib.SetTextureFilter(page, TextureFilter.Point);
             DrawWorld(world[0], view, cam!.pixelsPerUnit, 0);
             Rlgl.DrawRenderBatchActive();
-            Raylib.SetTextureFilter(page, TextureFilter.Bilinear);
+            if (flushBackdrop) glFlush();
             Rlgl.EnableColorBlend();
         }
         // the batch moves to its next buffer each time it is drawn
@@ -167,6 +228,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetScissor(Rect.everything);
         // the batch is drawn when it is flushed, under the culling in force then: flush before culling again
         Rlgl.DrawRenderBatchActive();
+        if (shaderInUse) Raylib.EndShaderMode();
+        shaderInUse = false;
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -191,21 +254,43 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Draws once from each shared page this frame's pictures lie on before anything else is drawn: a transparent
-    /// quad on the window's first pixel, which the clearing or the opaque backdrop covers next. Mesa's software
-    /// renderer finishes all that was drawn before in a frame the first time it reads a painted page; drawn first,
-    /// that wait is for nothing, where drawn after the backdrop the rest of the frame waited for the backdrop's whole
-    /// rasterising. A large picture's own page is left out: the backdrop's is the first drawn anyway, and drawing from
-    /// it here as well was measured to cost more than it saved.
+    /// Readies the pages this frame's pictures lie on. A page whose pictures all fall on window pixels one to one is
+    /// sampled at the nearest texel, which is what filtering gives there, for less of the software renderer's work;
+    /// one drawn stretched or turned is filtered.
+    /// Then each shared page is drawn from once before anything else: a transparent quad on the window's first
+    /// pixel, which the clearing or the opaque backdrop covers next. Mesa's software renderer finishes all that was
+    /// drawn before in a frame the first time it reads a painted page; drawn first, that wait is for nothing, where
+    /// drawn after the backdrop the rest of the frame waited for the backdrop's whole rasterising. A large picture's
+    /// own page is left out: the backdrop's is the first drawn anyway, and drawing from it here as well was measured
+    /// to cost more than it saved.
     /// </summary>
-    void TouchPages(int worldCount, int uiCount)
+    void PreparePages(int worldCount, int uiCount)
     {
+        var frame = atlas.currentFrame;
+        for (var i = 0; i < worldCount + uiCount; i++)
+        {
+            var world = i < worldCount;
+            var p = world ? worldPictures.pictures[i] : uiPictures.pictures[i - worldCount];
+            if (p is null) continue;
+            var page = p.page;
+            if (page.alignedFrame != frame)
+            {
+                page.alignedFrame = frame;
+                page.aligned = true;
+            }
+            if (page.aligned && !p.Aligned(world ? worldPictures.toWindow[i] : uiPictures.toWindow[i - worldCount], out _, out _))
+                page.aligned = false;
+        }
         Span<uint> touched = stackalloc uint[8];
         var n = 0;
-        for (var i = 0; i < worldCount + uiCount && n < touched.Length; i++)
+        for (var i = 0; i < worldCount + uiCount; i++)
         {
             var p = i < worldCount ? worldPictures.pictures[i] : uiPictures.pictures[i - worldCount];
-            if (p is null || p.large || touched[..n].Contains(p.texture.Id)) continue;
+            if (p is null || p.page.alignedFrame != frame) continue;
+            p.page.SampleNearest(p.page.aligned && (nearestWhereAligned || p.large));
+            // found once a frame
+            p.page.alignedFrame = -1;
+            if (p.large || n == touched.Length || touched[..n].Contains(p.texture.Id)) continue;
             touched[n++] = p.texture.Id;
             Rlgl.SetTexture(p.texture.Id);
             Rlgl.Begin((int)DrawMode.Quads);
@@ -830,6 +915,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        if (ownShader) Raylib.UnloadShader(flatShader);
         textures.Dispose();
         atlas.Dispose();
         if (batch == null) return;

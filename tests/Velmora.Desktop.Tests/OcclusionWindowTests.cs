@@ -41,6 +41,47 @@ public sealed unsafe class OcclusionWindowTests(XDisplay display) : GameDataTest
     }
 
     [Fact]
+    public void A_board_drawn_with_flat_colour_and_nearest_texels_looks_as_drawn_filtered_and_a_turned_card_is_filtered_until_painted_anew()
+    {
+        InWindow(renderer =>
+        {
+            var frame = Board(20);
+            for (var i = 0; i < 120; i++)
+            {
+                frame.Step(1f / 60f);
+                Drawn(renderer, frame.CollectDrawList(), true);
+            }
+            void Same(string when)
+            {
+                var list = frame.CollectDrawList();
+                renderer.flatColour = renderer.nearestWhereAligned = false;
+                var filtered = Drawn(renderer, list, true);
+                renderer.flatColour = renderer.nearestWhereAligned = true;
+                var fast = Drawn(renderer, list, true);
+                var differ = 0;
+                for (var i = 0; i < filtered.Length; i++)
+                    if (filtered[i] != fast[i]) differ++;
+                Assert.True(differ == 0, $"{differ} bytes of the window differ {when}");
+            }
+            Same("on a board at rest");
+            var shared = renderer.Atlas.Pages.Where(p => !p.own).ToList();
+            Assert.NotEmpty(shared);
+            Assert.All(shared, p => Assert.True(p.nearest, "a page of pictures on whole pixels is filtered"));
+            // a card turned: drawn stretched from its picture for a frame, its page filtered then
+            var back = frame.CollectDrawList().world.Select(d => d.source).OfType<SpriteRenderer>().First(r => r.name == "Background");
+            back.transform.localRotation += 7f;
+            Drawn(renderer, frame.CollectDrawList(), true);
+            Assert.False(renderer.settled);
+            Assert.Contains(renderer.Atlas.Pages, p => !p.own && !p.nearest);
+            // painted anew as turned, it falls on whole pixels again
+            Drawn(renderer, frame.CollectDrawList(), true);
+            Assert.True(renderer.settled);
+            Same("with a card turned and painted anew");
+            Assert.All(renderer.Atlas.Pages.Where(p => !p.own), p => Assert.True(p.nearest, "a page of pictures on whole pixels is filtered"));
+        });
+    }
+
+    [Fact]
     public void A_screen_backdrop_over_the_board_leaves_the_board_unpainted_and_the_window_as_drawn_whole()
     {
         InWindow(renderer =>
