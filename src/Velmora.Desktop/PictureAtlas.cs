@@ -177,12 +177,12 @@ public sealed unsafe class PictureAtlas : IDisposable
         }
     }
 
-    /// <summary>Starts a frame: pictures used from now on count as recently used.</summary>
     internal IReadOnlyList<Page> Pages => pages;
 
     /// <summary>The frame begun last.</summary>
     internal int currentFrame => frame;
 
+    /// <summary>Starts a frame: pictures used from now on count as recently used.</summary>
     public void BeginFrame()
     {
         frame++;

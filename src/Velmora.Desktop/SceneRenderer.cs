@@ -55,9 +55,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     bool shaderInUse;
     /// <summary>Hand the backdrop to the rasteriser as soon as it is drawn (off only to compare).</summary>
     public bool flushBackdrop = true;
-
-    [DllImport("libGL.so.1")]
-    static extern void glFlush();
     /// <summary>Parts a cut picture may be drawn in: more are left whole.</summary>
     const int MaxPieces = 16;
 
@@ -78,6 +75,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The shader the frame is drawn with (<see cref="LoadFlatShader"/>), when it could be made (else Raylib's own draws).</summary>
     readonly Shader flatShader;
     readonly bool ownShader;
+
+    [DllImport("libGL.so.1")]
+    static extern void glFlush();
 
     /// <param name="font">The text font.</param>
     /// <param name="ownBatch">Draw through the renderer's larger batch from the start rather than Raylib's own (see <see cref="MakeBatch"/>).</param>
@@ -267,29 +267,23 @@ public sealed unsafe class SceneRenderer : IDisposable
     void PreparePages(int worldCount, int uiCount)
     {
         var frame = atlas.currentFrame;
-        for (var i = 0; i < worldCount + uiCount; i++)
+        var count = worldCount + uiCount;
+        for (var i = 0; i < count; i++)
         {
-            var world = i < worldCount;
-            var p = world ? worldPictures.pictures[i] : uiPictures.pictures[i - worldCount];
-            if (p is null) continue;
-            var page = p.page;
+            if (PictureAt(i, worldCount, out var toWindow) is not { page: var page } p) continue;
             if (page.alignedFrame != frame)
             {
                 page.alignedFrame = frame;
                 page.aligned = true;
             }
-            if (page.aligned && !p.Aligned(world ? worldPictures.toWindow[i] : uiPictures.toWindow[i - worldCount], out _, out _))
-                page.aligned = false;
+            page.aligned &= p.Aligned(toWindow, out _, out _);
         }
         Span<uint> touched = stackalloc uint[8];
         var n = 0;
-        for (var i = 0; i < worldCount + uiCount; i++)
+        for (var i = 0; i < count; i++)
         {
-            var p = i < worldCount ? worldPictures.pictures[i] : uiPictures.pictures[i - worldCount];
-            if (p is null || p.page.alignedFrame != frame) continue;
+            if (PictureAt(i, worldCount, out _) is not { } p) continue;
             p.page.SampleNearest(p.page.aligned && (nearestWhereAligned || p.large));
-            // found once a frame
-            p.page.alignedFrame = -1;
             if (p.large || n == touched.Length || touched[..n].Contains(p.texture.Id)) continue;
             touched[n++] = p.texture.Id;
             Rlgl.SetTexture(p.texture.Id);
@@ -300,6 +294,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetTexture(0);
         }
         if (n > 0) Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>The picture of world item <paramref name="i"/>, or of interface item i minus the world's count, and its matrix.</summary>
+    PictureAtlas.Picture? PictureAt(int i, int worldCount, out Matrix3x2 toWindow)
+    {
+        var (pictures, k) = i < worldCount ? (worldPictures, i) : (uiPictures, i - worldCount);
+        toWindow = pictures.toWindow[k];
+        return pictures.pictures[k];
     }
 
     /// <summary>
