@@ -80,6 +80,17 @@ public enum DrawPath
 /// VELMORA_BENCH_ALTERNATE=1 at load average 3 to 4 (the parts below twice as slow as on a quiet host): at 1080x1920
 /// 10.68 against 12.08 ms with 40 cards (0.88), 12.01 against 14.68 with 80 (0.82); at 540x960 5.71 against 6.51 with
 /// 40 (0.88), 7.44 against 8.18 with 80 (0.91).
+/// Where the rest of the frame at 1080x1920 with 40 cards goes, measured a session later on one rasteriser thread
+/// (LP_NUM_THREADS=1, 43 to 58 ms a frame from run to run): with a fragment shader that samples no texture it is 18 to
+/// 19 ms, so about two thirds is texture sampling, though every page is sampled at its nearest texel. The backdrop
+/// alone drawn untextured gives 0.80 of the frame (0.89 and 0.94 on all threads); the cards and texts, under half the
+/// pixels, take the rest. The board drawn without blending gives 0.95; texelFetch in place of sampling, clamped
+/// wrapping and Mesa's AoS sampling turned off (GALLIVM_PERF=no_aos_sampling) change nothing measurable. Drawn into a
+/// colour-only target of RGBA or BGRA texels with the game's shader, llvmpipe's linear rasteriser still plays no part
+/// (LP_PERF=no_rast_linear changes nothing), the flush is slower (6.2 to 8.0 ms against 5.8) and the copy to the window
+/// adds 2.1 to 2.4 ms; with Raylib's own shader it does play a part (on one thread 75.6 ms against 92.9 with it off),
+/// still slower than the game's path into the window, before a copy of 15 ms. The frame's first draw takes about 0.5 ms
+/// into the window against 0.17 into a target of its own.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 30, iterationCount: 200)]
 public partial class BoardWindowBenchmarks
