@@ -18,13 +18,7 @@ public sealed unsafe class OcclusionWindowTests(XDisplay display) : GameDataTest
     {
         InWindow(renderer =>
         {
-            var frame = Board(30);
-            // the pictures are painted, then painted again once the cards stay put, and read back
-            for (var i = 0; i < 120; i++)
-            {
-                frame.Step(1f / 60f);
-                Drawn(renderer, frame.CollectDrawList(), true);
-            }
+            var frame = SettledBoard(renderer, 30);
             var list = frame.CollectDrawList();
             var whole = Drawn(renderer, list, false);
             var wholeStats = renderer.pictureStats;
@@ -32,10 +26,7 @@ public sealed unsafe class OcclusionWindowTests(XDisplay display) : GameDataTest
             var cutStats = renderer.pictureStats;
 
             Assert.True(cutStats.pixels * 3 < wholeStats.pixels * 2, $"cut {cutStats} against whole {wholeStats}: little was left out");
-            var differ = 0;
-            for (var i = 0; i < whole.Length; i++)
-                if (whole[i] != cut[i]) differ++;
-            Assert.True(differ == 0, $"{differ} bytes of the window differ when the hidden parts are left out");
+            AssertSameBytes(whole, cut, "when the hidden parts are left out");
             Assert.False(renderer.flushedMidFrame);
         });
     }
@@ -45,12 +36,7 @@ public sealed unsafe class OcclusionWindowTests(XDisplay display) : GameDataTest
     {
         InWindow(renderer =>
         {
-            var frame = Board(20);
-            for (var i = 0; i < 120; i++)
-            {
-                frame.Step(1f / 60f);
-                Drawn(renderer, frame.CollectDrawList(), true);
-            }
+            var frame = SettledBoard(renderer, 20);
             void Same(string when)
             {
                 var list = frame.CollectDrawList();
@@ -58,10 +44,7 @@ public sealed unsafe class OcclusionWindowTests(XDisplay display) : GameDataTest
                 var filtered = Drawn(renderer, list, true);
                 renderer.flatColour = renderer.nearestWhereAligned = true;
                 var fast = Drawn(renderer, list, true);
-                var differ = 0;
-                for (var i = 0; i < filtered.Length; i++)
-                    if (filtered[i] != fast[i]) differ++;
-                Assert.True(differ == 0, $"{differ} bytes of the window differ {when}");
+                AssertSameBytes(filtered, fast, when);
             }
             Same("on a board at rest");
             var shared = renderer.Atlas.Pages.Where(p => !p.own).ToList();
@@ -312,6 +295,29 @@ public sealed unsafe class OcclusionWindowTests(XDisplay display) : GameDataTest
     }
 
     static byte[] Drawn(SceneRenderer renderer, DrawList list, bool occlusion) => FaceUpBoard.Drawn(renderer, list, occlusion);
+
+    /// <summary>
+    /// A board of face-up cards drawn for two seconds: the pictures are painted, then painted again once the cards
+    /// stay put, and read back.
+    /// </summary>
+    Frame SettledBoard(SceneRenderer renderer, int cards)
+    {
+        var frame = Board(cards);
+        for (var i = 0; i < 120; i++)
+        {
+            frame.Step(1f / 60f);
+            Drawn(renderer, frame.CollectDrawList(), true);
+        }
+        return frame;
+    }
+
+    static void AssertSameBytes(byte[] expected, byte[] actual, string when)
+    {
+        var differ = 0;
+        for (var i = 0; i < expected.Length; i++)
+            if (expected[i] != actual[i]) differ++;
+        Assert.True(differ == 0, $"{differ} bytes of the window differ {when}");
+    }
 
     /// <summary>The first level in its main phase, its cards replaced by rows of face-up cards, each row on the one above.</summary>
     Frame Board(int cards)
