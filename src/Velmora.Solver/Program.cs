@@ -176,7 +176,7 @@ static class Cli
         return 0;
     }
 
-    /// <summary>Replays stored lines; one line a failure, exit code 1 when any fails.</summary>
+    /// <summary>Replays stored lines; one line a failure (a Puzzle level without its line among them), exit code 1 when any fails.</summary>
     static int Check(Options o)
     {
         var folder = o.PackFolder;
@@ -187,9 +187,22 @@ static class Cli
         using var run = new RulesRun(pack);
         foreach (var level in levels)
         {
-            if (!File.Exists(level.lineFile)) continue;
-            checkedLines++;
-            var problem = StoredLine.Read(level.lineFile).Check(run, level, level.lineFile);
+            string? problem;
+            if (StoredLine.Missing(level) is { } missing) problem = missing;
+            else if (!File.Exists(level.lineFile)) continue;
+            else
+            {
+                checkedLines++;
+                try
+                {
+                    problem = StoredLine.Read(level.lineFile).Check(run, level, level.lineFile);
+                }
+                catch (InputException e)
+                {
+                    problem = e.Message;
+                }
+            }
+
             if (problem == null) continue;
             failures++;
             Console.Error.WriteLine(problem);

@@ -1,3 +1,5 @@
+using Velmora.Engine;
+
 namespace Velmora.Solver;
 
 /// <summary>
@@ -8,12 +10,29 @@ public sealed record StoredLine(int seed, IReadOnlyList<Move> moves)
 {
     public const string Extension = ".line.txt";
 
+    /// <summary>A line file is a few hundred bytes; one far larger is not read.</summary>
+    public const long MaxBytes = 1 << 20;
+
+    /// <summary>
+    /// Why the level's line file cannot be replayed, in one line naming it and the level; null when a regular file
+    /// stands there. A Puzzle level must keep one; another level may have none.
+    /// </summary>
+    public static string? Missing(LevelRef level)
+    {
+        var kind = PlainFile.KindOf(level.lineFile);
+        if (kind == FileKind.Regular) return null;
+        if (kind == FileKind.None)
+            return level.mode == GameModes.Puzzle ? $"{level.lineFile}: no stored line: the Puzzle level {level.name} keeps its winning line there" : null;
+        return $"{level.lineFile}: is {PlainFile.Name(kind)}, not a file: the line of {level.name} is not read";
+    }
+
+    /// <summary>Reads a line file; a pipe or a device in its place is refused without waiting on it.</summary>
     public static StoredLine Read(string file)
     {
         string[] text;
         try
         {
-            text = File.ReadAllLines(file);
+            text = PlainFile.ReadAllText(file, MaxBytes).Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

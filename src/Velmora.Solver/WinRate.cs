@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Velmora.Engine;
 
 namespace Velmora.Solver;
 
@@ -26,9 +27,12 @@ public static class WinRate
     /// <summary>The solver's two players: the careful chooser, and one move of look-ahead over guessed draws.</summary>
     public static readonly bool[] Players = [false, true];
 
-    /// <summary>The stored winning line a Puzzle level is rated by, when it has one.</summary>
+    /// <summary>
+    /// The stored winning line a Puzzle level is rated by, when anything stands in its place (what is not a regular
+    /// file is refused when read, never waited on).
+    /// </summary>
     public static string? StoredLineOf(LevelRef level) =>
-        level.mode == GameModes.Puzzle && File.Exists(level.lineFile) ? level.lineFile : null;
+        level.mode == GameModes.Puzzle && PlainFile.KindOf(level.lineFile) != FileKind.None ? level.lineFile : null;
 
     /// <summary>A Puzzle level's stored line played through the turn flow as one game of the solver's best play.</summary>
     public static GameResult PlayStoredLine(RulesRun run, LevelRef level, string lineFile)

@@ -411,6 +411,37 @@ public class CommandLineTests
         Assert.DoesNotContain("   at ", line);
     }
 
+    /// <summary>
+    /// A Puzzle level keeps its winning line: none, a folder or a pipe in the line file's place fails the check with
+    /// one line naming the level, at once (a pipe is never opened to wait on).
+    /// </summary>
+    [Theory]
+    [InlineData("missing", "no stored line")]
+    [InlineData("folder", "is a folder, not a file")]
+    [InlineData("pipe", "is a named pipe, not a file")]
+    public void A_puzzle_level_without_a_readable_line_fails_the_check_naming_it(string kind, string reason)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "velmora-cli-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var level = Path.Combine(folder, "puzzle_fixture.json");
+            File.Copy(Fixtures.File("puzzle_fixture.json"), level);
+            var lineFile = Path.Combine(folder, "puzzle_fixture" + StoredLine.Extension);
+            if (kind != "missing") Velmora.Testing.OddFiles.Make(kind, lineFile);
+            var (code, error) = Velmora.Testing.OddFiles.Within(() => Run("check", level, "--mode", "puzzle"), kind == "pipe" ? [lineFile] : []);
+            Assert.Equal(1, code);
+            var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains(lineFile, line);
+            Assert.Contains("puzzle_fixture", line);
+            Assert.Contains(reason, line);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
     [Fact]
     public void A_stored_line_with_an_illegal_move_fails_the_check_naming_file_and_move()
     {
