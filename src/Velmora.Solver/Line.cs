@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Text;
-
 namespace Velmora.Solver;
 
 /// <summary>
@@ -53,39 +50,5 @@ public sealed class Line
                 throw new IllegalMoveException($"move {i + 1}: {e.Message}");
             }
         }
-    }
-}
-
-/// <summary>What a position looks like, as text: two equal texts are the same position for the rules.</summary>
-public static class Fingerprint
-{
-    public static string Of(RulesRun run)
-    {
-        var game = run.game;
-        var lines = new List<string>();
-        foreach (var e in game.GetEntities())
-        {
-            if (!e.hasPosition || !(e.hasCard || e.isSlot || e.isHero)) continue;
-            var p = e.position.value;
-            var sb = new StringBuilder();
-            sb.Append(e.isHero ? "hero" : e.hasCard ? e.card.obj.name : "slot");
-            sb.Append('@').Append(p.X.ToString("0.###", CultureInfo.InvariantCulture)).Append(',')
-                .Append(p.Y.ToString("0.###", CultureInfo.InvariantCulture));
-            if (e.hasRank) sb.Append(" r").Append(e.rank.value);
-            if (e.isFaceUp) sb.Append(" up");
-            if (e.isCovered) sb.Append(" covered");
-            if (e.isDead) sb.Append(" dead");
-            if (e.hasCounter) sb.Append(" c").Append(e.counter.value);
-            if (e.hasTraits) sb.Append(" [").Append(string.Join(",", e.traits.list.Select(t => t.Name).Order(StringComparer.Ordinal))).Append(']');
-            lines.Add(sb.ToString());
-        }
-
-        lines.Sort(StringComparer.Ordinal);
-        var phase = game.hasGamePhase ? game.gamePhase.phase.ToString() : "-";
-        var over = game.hasGameOver ? game.gameOver.state.ToString() : "-";
-        var turn = game.hasTurnNumber ? game.turnNumber.value : 0;
-        var abilities = game.GetGroup(GameMatcher.Ability).GetEntities().Where(a => !a.isHero).Select(a => a.ability.obj.name).Order(StringComparer.Ordinal);
-        var queue = game.hasPuzzleFeedDeck ? string.Join(",", game.puzzleFeedDeck.list.Select(c => c.name)) : "";
-        return $"turn {turn} {phase} {over} choice {run.awaitingChoice} abilities {string.Join(",", abilities)} queue {queue}\n{string.Join("\n", lines)}";
     }
 }

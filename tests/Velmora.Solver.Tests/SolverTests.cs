@@ -13,11 +13,11 @@ static class Fixtures
     public static (ContentPack pack, LevelRef level) Level(string nameOrFile, GameModes? mode = null) =>
         LevelSource.Find(Pack, ShippedPack, nameOrFile, mode);
 
-    /// <summary>Plays the careful player's game and returns its moves and the final position.</summary>
+    /// <summary>Plays the careful player's game and returns its moves and the board it ends on.</summary>
     public static (List<Move> moves, string end) PlayCareful(RulesRun run, LevelRef level, int seed)
     {
         var g = Velmora.Solver.Solver.PlayVisible(run, level.asset, level.mode, seed, lookAhead: false);
-        return (g.line.ToList(), Fingerprint.Of(run));
+        return (g.line.ToList(), Fingerprint.Board(run));
     }
 }
 
@@ -221,7 +221,7 @@ public class DeterminismTests
         using (var run = new RulesRun(pack)) (moves, end) = Fixtures.PlayCareful(run, level, seed);
         using var device = new RulesRun(pack) { frameSeconds = 1f / 60f, maxFramesPerMove = 5000 };
         new Line(level.asset, level.mode, seed, moves).Restore(device);
-        Assert.Equal(end, Fingerprint.Of(device));
+        Assert.Equal(end, Fingerprint.Board(device));
     }
 
     [Theory]
@@ -239,14 +239,14 @@ public class DeterminismTests
         position.Restore(run);
         var atCut = Fingerprint.Of(run);
         foreach (var m in moves.Skip(movesBefore)) Play.Apply(run, m);
-        Assert.Equal(end, Fingerprint.Of(run));
+        Assert.Equal(end, Fingerprint.Board(run));
 
         // restored a second time, after another game was played in between
         Fixtures.PlayCareful(run, Fixtures.Level("meadow_02").level, 1);
         position.Restore(run);
         Assert.Equal(atCut, Fingerprint.Of(run));
         foreach (var m in moves.Skip(movesBefore)) Play.Apply(run, m);
-        Assert.Equal(end, Fingerprint.Of(run));
+        Assert.Equal(end, Fingerprint.Board(run));
     }
 }
 
