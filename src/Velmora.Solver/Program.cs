@@ -1,5 +1,6 @@
 using System.Globalization;
 using Velmora;
+using Velmora.Engine;
 using Velmora.Solver;
 
 return Cli.Run(args);
@@ -10,8 +11,8 @@ static class Cli
     const string Usage = """
         usage: velmora-solver COMMAND [options]
           solve LEVEL [--depth N] [--positions N] [--store] [--fast]
-                                                                 search a level with full knowledge; --store keeps the winning line beside it;
-                                                                 --fast restores positions without a fresh controller (no proof of no win)
+                                                                 the shortest winning line, with full knowledge; --store keeps it beside the level;
+                                                                 --fast restores positions without a fresh controller (no proof)
           winrate LEVEL|--all [--seeds N] [--jobs N]           the solver's win rate over seeds (default 100), from what a player sees
           report FOLDER [--seeds N] [--jobs N]                  the difficulty table and the Saga curve of the whole pack
           check [LEVEL]                                          replays every stored winning line (or one level's) to a victory
@@ -31,7 +32,7 @@ static class Cli
                 return args.Length == 0 ? 2 : 0;
             }
 
-            var o = new Options(args.Skip(1).ToArray());
+            var o = new Options(args[0], args.Skip(1).ToArray());
             return args[0] switch
             {
                 "solve" => Solve(o),
@@ -61,24 +62,40 @@ static class Cli
         }
     }
 
+    /// <summary>The options each command takes, valued and flags, and how many names or folders it is given.</summary>
+    static readonly Dictionary<string, (string[] values, string[] flags, int positional)> Commands = new(StringComparer.Ordinal)
+    {
+        ["solve"] = (["--depth", "--positions", "--pack", "--mode"], ["--store", "--fast"], 1),
+        ["winrate"] = (["--seeds", "--jobs", "--pack", "--mode"], ["--all"], 1),
+        ["report"] = (["--seeds", "--jobs", "--pack"], [], 1),
+        ["check"] = (["--pack", "--mode", "--part", "--positions"], ["--surveys"], 1),
+        ["survey"] = (["--depth", "--positions", "--pack", "--mode", "--part"], ["--all", "--write"], 1),
+        ["generate"] = (["--mode", "--cards", "--width", "--rows", "--difficulty", "--chapter", "--board", "--seed", "--tries", "--out",
+            "--depth", "--seeds", "--positions", "--pack"], ["--unique-first"], 0),
+        ["worker"] = (["--level", "--from", "--seeds", "--player", "--pack", "--mode"], ["--hardest"], 0),
+    };
+
     sealed class Options
     {
         readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
         readonly HashSet<string> _flags = new(StringComparer.Ordinal);
         public readonly List<string> positional = [];
-        static readonly HashSet<string> Flags = ["--store", "--all", "--unique-first", "--hardest", "--fast"];
 
-        public Options(string[] args)
+        /// <summary>Reads a command's options; one it does not take, or a value missing, is refused before anything runs.</summary>
+        public Options(string command, string[] args)
         {
+            if (!Commands.TryGetValue(command, out var takes)) throw new InputException($"unknown command '{command}' (try --help)");
             for (var i = 0; i < args.Length; i++)
             {
                 var a = args[i];
-                if (Flags.Contains(a)) _flags.Add(a);
-                else if (a.StartsWith("--", StringComparison.Ordinal))
+                if (takes.flags.Contains(a)) _flags.Add(a);
+                else if (takes.values.Contains(a))
                 {
                     if (i + 1 >= args.Length) throw new InputException($"{a} needs a value");
                     _values[a] = args[++i];
                 }
+                else if (a.StartsWith("--", StringComparison.Ordinal)) throw new InputException($"{command}: no option {a} (try --help)");
+                else if (positional.Count >= takes.positional) throw new InputException($"{command}: '{a}' is one name too many");
                 else positional.Add(a);
             }
         }
@@ -86,19 +103,23 @@ static class Cli
         public bool Flag(string name) => _flags.Contains(name);
         public string? Value(string name) => _values.GetValueOrDefault(name);
 
-        public int Int(string name, int fallback, int min = 1)
+        public int Int(string name, int fallback, int min = 1, int max = int.MaxValue, string? why = null)
         {
             if (Value(name) is not { } text) return fallback;
-            if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < min)
-                throw new InputException($"{name} {text}: expected a whole number of at least {min}");
+            if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < min || v > max)
+                throw new InputException(max == int.MaxValue
+                    ? $"{name} {text}: expected a whole number of at least {min}"
+                    : $"{name} {text}: expected a whole number from {min} to {max}{(why != null ? " (" + why + ")" : "")}");
             return v;
         }
 
-        public double Double(string name, double fallback)
+        public double Double(string name, double fallback, double max = double.MaxValue)
         {
             if (Value(name) is not { } text) return fallback;
-            if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || v < 0)
-                throw new InputException($"{name} {text}: expected a number of at least 0");
+            if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || v < 0 || v > max || !double.IsFinite(v))
+                throw new InputException(max == double.MaxValue
+                    ? $"{name} {text}: expected a number of at least 0"
+                    : $"{name} {text}: expected a number from 0 to {max.ToString(CultureInfo.InvariantCulture)}");
             return v;
         }
 
@@ -133,7 +154,7 @@ static class Cli
         var (pack, level) = FindLevel(o, "solve");
         using var run = new RulesRun(pack);
         var depth = o.Int("--depth", 12);
-        var result = Solver.SolveFully(run, level.asset, level.mode, depth, o.Int("--positions", 200_000), exact: !o.Flag("--fast"));
+        var result = Solver.Shortest(run, level.asset, level.mode, depth, o.Int("--positions", 200_000), exact: !o.Flag("--fast"));
         Console.WriteLine($"{level.name} ({level.mode}): {result.Summary} in {result.time.TotalSeconds:0.0} s");
         foreach (var m in result.line) Console.WriteLine("  " + m);
         if (result.won && o.Flag("--store"))
@@ -219,28 +240,30 @@ static class Cli
         var cards = (o.Value("--cards") ?? throw new InputException("generate: --cards a,b,c names the card set"))
             .Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         var outFile = o.Value("--out") ?? throw new InputException("generate: --out FILE names the level file to write");
+        var lineFile = Path.ChangeExtension(outFile, null) + StoredLine.Extension;
+        foreach (var target in new[] { outFile, lineFile })
+            if (PlainFile.KindOf(target) is not (FileKind.None or FileKind.Regular) and var kind)
+                throw new InputException($"generate: --out: {target} is {PlainFile.Name(kind)}, not a file");
         var folder = o.PackFolder;
         var pack = LevelSource.LoadPack(folder);
-        foreach (var c in cards)
-            if (!pack.cards.ContainsKey(c))
-                throw new InputException($"generate: --cards: no card named '{c}' in {folder}");
-        var width = o.Int("--width", 4, 2);
-        var rows = Math.Min(o.Int("--rows", 2), width);
-        var request = new GeneratorRequest(mode, cards, width, rows,
-            o.Double("--difficulty", mode == GameModes.Puzzle ? 3 : 0.6), o.Flag("--unique-first"),
+        var depth = o.Int("--depth", 8);
+        var request = new GeneratorRequest(mode, cards, o.Int("--width", 4, 2, Generator.MaxWidth, $"the board has {Generator.MaxWidth} columns"),
+            o.Int("--rows", 2), o.Double("--difficulty", mode == GameModes.Puzzle ? 3 : 0.6), o.Flag("--unique-first"),
             o.Value("--chapter") ?? (mode == GameModes.Puzzle ? "01_generated" : pack.levelsManager.sagaChapters.FirstOrDefault() ?? "01_meadow"),
             o.Value("--board") ?? pack.boards.Keys.Order(StringComparer.Ordinal).First(),
             o.Int("--seed", 1, 0), o.Int("--tries", 40));
-        var level = Generator.Generate(folder, request, o.Int("--depth", 8), o.Int("--seeds", 40), line => Console.Error.WriteLine(line));
+        if (request.Problem(pack, depth) is { } problem) throw new InputException("generate: " + problem);
+        var tally = new GeneratorTally();
+        var level = Generator.Generate(folder, request, depth, o.Int("--seeds", 40), line => Console.Error.WriteLine(line),
+            o.Int("--positions", 200_000), tally);
         if (level == null)
         {
-            Console.Error.WriteLine($"velmora-solver: no level of {request.tries} proposals was won as asked");
+            Console.Error.WriteLine("velmora-solver: " + tally.Explain(request));
             return 4;
         }
 
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(outFile))!);
         File.WriteAllText(outFile, level.json);
-        var lineFile = Path.ChangeExtension(outFile, null) + StoredLine.Extension;
         level.line?.Write(lineFile, Path.GetFileNameWithoutExtension(outFile));
         Console.WriteLine($"wrote {outFile} ({level.evidence}){(level.line != null ? " and " + lineFile : "")}");
         return 0;

@@ -1,13 +1,14 @@
-using System.Diagnostics;
-
 namespace Velmora.Solver;
 
 /// <summary>The outcome of a search of a level with full knowledge.</summary>
 public sealed record SearchResult(bool won, IReadOnlyList<Move> line, int positions, int depthBound, bool complete, TimeSpan time)
 {
+    /// <summary>The line is proven the shortest: every shorter one was tried.</summary>
+    public bool shortest { get; init; }
+
     /// <summary>What a person reads: the line found, or how far the search proved there is none.</summary>
     public string Summary => won
-        ? $"won in {line.Count} moves ({positions} positions searched)"
+        ? $"won in {line.Count} moves{(shortest ? ", the shortest (every shorter line was tried)" : "")} ({positions} positions searched)"
         : complete
             ? $"no win within {depthBound} moves ({positions} positions searched: every line of that length was tried)"
             : $"no win found within {depthBound} moves ({positions} positions searched; not a proof: the budget ran out or the search was not exact)";
@@ -27,103 +28,37 @@ public static class Solver
 {
     /// <summary>
     /// Depth-first search of every legal move up to <paramref name="maxDepth"/> moves, with the level and its
-    /// queue known in full: a winning line, or the proof that none exists within the bound (unless the budget of
-    /// positions ran out first). Positions seen before with as many moves left are not searched again.
+    /// queue known in full: the first winning line found (not the shortest: see <see cref="Shortest"/>), or the
+    /// proof that none exists within the bound (unless the budget of positions ran out first). Positions seen before
+    /// with as many moves left are not searched again.
     /// </summary>
     public static SearchResult SolveFully(RulesRun run, LevelAsset level, GameModes mode, int maxDepth, int maxPositions = 200_000,
         int seed = 1, bool exact = true) =>
         SolveFrom(run, new Line(level, mode, seed), maxDepth, maxPositions, exact);
 
-    /// <summary>
-    /// A position is copied whole (<see cref="Snapshot"/>) when at least this many moves are left to search below it:
-    /// on the rules alone taking a copy costs about as much as ten moves and restoring one less than one, so a copy
-    /// pays where the positions of two moves below come back to it rather than replay the move that led there.
-    /// Other positions go back to the nearest copy above them and replay the moves since.
-    /// </summary>
-    public const int CopyWhenMovesLeft = 2;
-
-    /// <summary>Nor is a position copied less than this many moves below the last copy.</summary>
-    public const int CopyAfterMoves = 1;
-
-    /// <summary>
-    /// The search of <see cref="SolveFully"/> from the position after a line's moves. The position is built once on a
-    /// fresh controller, and every other position is restored from a snapshot of one above it and the moves played
-    /// since, so a proof that no line wins holds for the game. Not <paramref name="exact"/>, the root is built on the
-    /// controller of the last game, and a line found is played again on a fresh controller and kept only when it
-    /// wins there too; no proof is claimed.
-    /// </summary>
+    /// <summary>The search of <see cref="SolveFully"/> from the position after a line's moves (see <see cref="Search"/>).</summary>
     public static SearchResult SolveFrom(RulesRun run, Line root, int maxDepth, int maxPositions = 200_000, bool exact = true)
     {
-        var sw = Stopwatch.StartNew();
-        var seen = new Dictionary<string, int>(StringComparer.Ordinal);
-        var positions = 0;
-        var budgetCut = false;
-        var start = root.moves.Count;
-        root.Restore(run, fresh: exact || run.freshEachGame);
-        // the copies above the position searched, each with the count of the line's moves it stands after
-        var copies = new List<(Snapshot copy, int moves)>();
-        if (exact) copies.Add((run.Save(), start));
-
-        bool WinsFresh(Line line)
-        {
-            line.Restore(run, fresh: true);
-            return Won(run);
-        }
-
-        void RestorePosition(Line line)
-        {
-            if (!exact)
-            {
-                line.Restore(run, fresh: false);
-                return;
-            }
-
-            var (copy, at) = copies[^1];
-            run.Restore(copy);
-            for (var i = at; i < line.moves.Count; i++) Play.Apply(run, line.moves[i]);
-        }
-
-        List<Move>? Search(Line line, int depth)
-        {
-            if (Won(run)) return depth == 0 || exact || WinsFresh(line) ? line.moves.Skip(start).ToList() : null;
-            if (run.game.hasGameOver) return null;
-            var left = maxDepth - depth;
-            if (left == 0) return null;
-
-            var key = Fingerprint.Of(run);
-            if (seen.TryGetValue(key, out var had) && had >= left) return null;
-            seen[key] = left;
-
-            var moves = Play.LegalMoves(run);
-            var copied = exact && line.moves.Count - copies[^1].moves >= CopyAfterMoves && left >= CopyWhenMovesLeft && moves.Count > 1;
-            if (copied) copies.Add((run.Save(), line.moves.Count));
-            try
-            {
-                for (var i = 0; i < moves.Count; i++)
-                {
-                    if (positions >= maxPositions)
-                    {
-                        budgetCut = true;
-                        return null;
-                    }
-
-                    if (i > 0) RestorePosition(line);
-                    Play.Apply(run, moves[i]);
-                    positions++;
-                    if (Search(line.With(moves[i]), depth + 1) is { } found) return found;
-                }
-            }
-            finally
-            {
-                if (copied) copies.RemoveAt(copies.Count - 1);
-            }
-
-            return null;
-        }
-
-        var result = Search(root, 0);
-        return new SearchResult(result != null, result ?? [], positions, maxDepth, result == null && !budgetCut && exact, sw.Elapsed);
+        var search = new Search(run, root, maxPositions, exact);
+        var line = search.Within(maxDepth);
+        return Result(search, line, maxDepth, shortest: false);
     }
+
+    /// <summary>
+    /// The shortest winning line of at most <paramref name="maxDepth"/> moves (a pick among targets counts as a
+    /// move), by iterative deepening: every bound from one move up is searched to its end before the next, so the
+    /// first line found is proven the shortest (when exact and within the budget of positions).
+    /// </summary>
+    public static SearchResult Shortest(RulesRun run, LevelAsset level, GameModes mode, int maxDepth, int maxPositions = 200_000,
+        int seed = 1, bool exact = true)
+    {
+        var search = new Search(run, new Line(level, mode, seed), maxPositions, exact);
+        var line = search.Shortest(maxDepth);
+        return Result(search, line, maxDepth, shortest: line != null && search.proves);
+    }
+
+    static SearchResult Result(Search search, List<Move>? line, int maxDepth, bool shortest) =>
+        new(line != null, line ?? [], search.positions, maxDepth, line == null && search.proves, search.time) { shortest = shortest };
 
     public static bool Won(RulesRun run) => run.game.hasGameOver && run.game.gameOver.state == GameOverStates.Victory;
 

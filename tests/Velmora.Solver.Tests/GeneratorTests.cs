@@ -29,4 +29,100 @@ public class GeneratorTests
             Directory.Delete(Path.GetDirectoryName(folder)!, true);
         }
     }
+
+    static GeneratorRequest Request(int seed, int tries, int difficulty = 3, int width = 4, int rows = 1, bool unique = false) =>
+        new(GameModes.Puzzle, ["bear", "toad", "knight", "fox", "elk", "guard"], width, rows, difficulty, unique, "01_generated", "meadow", seed, tries);
+
+    /// <summary>
+    /// A level is kept only when its shortest winning line is proven at least as long as asked. With seed 1 the fifth
+    /// proposal's first line found is three moves, but two win: it is passed over. With seed 2 the fifth is three
+    /// moves at the shortest, proven so again on the level as written.
+    /// </summary>
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    public void A_puzzle_is_kept_only_when_its_proven_shortest_line_is_as_long_as_asked(int seed, bool kept)
+    {
+        var level = Velmora.Solver.Generator.Generate(Fixtures.Pack, Request(seed, tries: 5), maxDepth: 6, seeds: 1);
+        Assert.Equal(kept, level != null);
+        if (level == null) return;
+
+        var folder = Path.Combine(Path.GetTempPath(), "velmora-gen-" + Guid.NewGuid().ToString("N"), "puzzle");
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var file = Path.Combine(folder, "generated.json");
+            File.WriteAllText(file, level.json);
+            var (pack, found) = Fixtures.Level(file);
+            using var run = new RulesRun(pack);
+            var shortest = Velmora.Solver.Solver.Shortest(run, found.asset, found.mode, 6);
+            Assert.True(shortest.shortest, shortest.Summary);
+            Assert.Equal(3, shortest.line.Count);
+            Assert.Equal(3, level.line!.moves.Count);
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(folder)!, true);
+        }
+    }
+
+    /// <summary>Every width the generator takes, with every row count up to it, makes levels the pack's checks take.</summary>
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void Every_width_and_row_count_taken_makes_a_level_the_pack_takes(int width)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "velmora-gen-" + Guid.NewGuid().ToString("N"), "puzzle");
+        Directory.CreateDirectory(folder);
+        try
+        {
+            for (var rows = 1; rows <= width; rows++)
+            {
+                var file = Path.Combine(folder, $"w{width}r{rows}.json");
+                File.WriteAllText(file, Velmora.Solver.Generator.LevelJson(Request(1, 1, width: width, rows: rows), new Random(1)));
+                var (_, level) = Fixtures.Level(file);
+                Assert.Equal(Enumerable.Range(0, rows).Sum(r => width - r), level.asset.slots.Count);
+            }
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(folder)!, true);
+        }
+    }
+
+    /// <summary>An option the generator cannot meet is refused before the first proposal, in one line naming it.</summary>
+    [Theory]
+    [InlineData("--width 6", "--width 6")]
+    [InlineData("--width 1", "--width 1")]
+    [InlineData("--rows 5", "--rows 5")]
+    [InlineData("--widht 5", "no option --widht")]
+    [InlineData("--difficulty 9", "--difficulty 9")]
+    [InlineData("--board nowhere", "no board named 'nowhere'")]
+    [InlineData("--cards bear,griffon", "no card named 'griffon'")]
+    [InlineData("--mode saga --unique-first", "--unique-first")]
+    [InlineData("--mode saga --difficulty 2", "--difficulty 2")]
+    public void A_request_it_cannot_meet_is_refused_at_the_start(string options, string named)
+    {
+        var args = new List<string> { "generate", "--mode", "puzzle", "--cards", "bear,toad,knight" };
+        args.AddRange(options.Split(' '));
+        args.AddRange(["--out", Path.Combine(Path.GetTempPath(), "velmora-never-" + Guid.NewGuid().ToString("N") + ".json")]);
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        int code;
+        try
+        {
+            code = Cli.Run(args.ToArray());
+        }
+        finally
+        {
+            Console.SetError(old);
+        }
+
+        Assert.Equal(1, code);
+        var line = Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(named, line);
+    }
 }

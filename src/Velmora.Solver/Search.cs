@@ -1,0 +1,182 @@
+using System.Diagnostics;
+
+namespace Velmora.Solver;
+
+/// <summary>
+/// The search of one level from one position (the root), with the level and its queue known in full. Exact, the
+/// root is built once on a fresh controller and copied whole (<see cref="Snapshot"/>); every other position comes
+/// back from the nearest copy above it and the moves since, and a position with two or more moves left below it
+/// gets a copy of its own, so a proof that no line wins holds for the game. What the searches prove of positions
+/// (no win within so many moves, or none at all: every line from there ends before the bound) is kept for the
+/// searches after them on the same root. Not exact, positions are built again from their lines on the controller of
+/// the last game, and a line found is kept only when it wins on a fresh controller too; no proof is claimed.
+/// </summary>
+public sealed class Search
+{
+    /// <summary>Proven of a position from which no line of any length wins.</summary>
+    const int Never = int.MaxValue;
+
+    readonly RulesRun _run;
+    readonly Line _root;
+    readonly bool _exact;
+    readonly int _maxPositions;
+    readonly Stopwatch _time = Stopwatch.StartNew();
+    // for each position searched to the end of a bound, how many moves are proven not to win from it
+    readonly Dictionary<string, int> _noWinWithin = new(StringComparer.Ordinal);
+    // the copies above the position searched, each with the count of the line's moves it stands after
+    readonly List<(Snapshot copy, int moves)> _copies = [];
+
+    public int positions { get; private set; }
+
+    /// <summary>The budget of positions ran out: what was not found is not proven absent.</summary>
+    public bool budgetCut { get; private set; }
+
+    public TimeSpan time => _time.Elapsed;
+
+    /// <summary>Whether what a search finds absent is proven so.</summary>
+    public bool proves => _exact && !budgetCut;
+
+    public Search(RulesRun run, Line root, int maxPositions = 200_000, bool exact = true)
+    {
+        _run = run;
+        _root = root;
+        _exact = exact;
+        _maxPositions = maxPositions;
+        root.Restore(run, fresh: exact || run.freshEachGame);
+        if (exact) _copies.Add((run.Save(), root.moves.Count));
+    }
+
+    /// <summary>
+    /// A position is copied whole when at least this many moves are left to search below it: taking a copy costs
+    /// about as much as a few moves and restoring one less than one, so a copy pays where the positions of two
+    /// moves below come back to it rather than replay the move that led there.
+    /// </summary>
+    public const int CopyWhenMovesLeft = 2;
+
+    /// <summary>Nor is a position copied less than this many moves below the last copy.</summary>
+    public const int CopyAfterMoves = 1;
+
+    /// <summary>The legal moves of the root position.</summary>
+    public List<Move> RootMoves()
+    {
+        GoTo(_root);
+        return Play.LegalMoves(_run);
+    }
+
+    /// <summary>
+    /// A winning line from the root of at most <paramref name="bound"/> moves, the first one found, or null:
+    /// then, when <see cref="proves"/>, there is none.
+    /// </summary>
+    public List<Move>? Within(int bound) => Within(_root, bound);
+
+    /// <summary>
+    /// As <see cref="Within(int)"/>, among the lines that start with the moves of <paramref name="from"/> (the root's
+    /// line and more); the line found is counted and returned from the root.
+    /// </summary>
+    public List<Move>? Within(Line from, int bound)
+    {
+        if (budgetCut) return null;
+        GoTo(from);
+        return Node(from, from.moves.Count - _root.moves.Count, bound).found;
+    }
+
+    /// <summary>A winning line of at most <paramref name="bound"/> moves that starts with <paramref name="first"/>, or null.</summary>
+    public List<Move>? WithinAfter(Move first, int bound) => Within(_root.With(first), bound);
+
+    /// <summary>
+    /// The shortest winning line from the root of at most <paramref name="maxDepth"/> moves, by searching every
+    /// bound from <paramref name="from"/> up: the first bound with a win gives a line no shorter line beats
+    /// (when <see cref="proves"/>). Null when no bound up to <paramref name="maxDepth"/> wins.
+    /// </summary>
+    public List<Move>? Shortest(int maxDepth, int from = 1)
+    {
+        for (var bound = Math.Max(0, from); bound <= maxDepth; bound++)
+        {
+            if (Within(bound) is { } found) return found;
+            if (budgetCut) return null;
+        }
+
+        return null;
+    }
+
+    /// <summary>Goes to the position after the line's moves, from the root's copy.</summary>
+    void GoTo(Line line)
+    {
+        if (!_exact)
+        {
+            line.Restore(_run, fresh: false);
+            return;
+        }
+
+        _copies.RemoveRange(1, _copies.Count - 1);
+        RestorePosition(line);
+    }
+
+    void RestorePosition(Line line)
+    {
+        if (!_exact)
+        {
+            line.Restore(_run, fresh: false);
+            return;
+        }
+
+        var (copy, at) = _copies[^1];
+        _run.Restore(copy);
+        for (var i = at; i < line.moves.Count; i++) Play.Apply(_run, line.moves[i]);
+    }
+
+    bool WinsFresh(Line line)
+    {
+        line.Restore(_run, fresh: true);
+        return Solver.Won(_run);
+    }
+
+    /// <summary>
+    /// Searches below the position the run stands at (after the line's moves, <paramref name="depth"/> moves below the
+    /// root): the winning line found, or none and whether every line below came to its end within the bound.
+    /// </summary>
+    (List<Move>? found, bool ended) Node(Line line, int depth, int bound)
+    {
+        if (Solver.Won(_run))
+            return _exact || depth == 0 || WinsFresh(line) ? (line.moves.Skip(_root.moves.Count).ToList(), true) : (null, false);
+        if (_run.game.hasGameOver) return (null, true);
+        var left = bound - depth;
+        if (left <= 0) return (null, false);
+
+        var key = Fingerprint.Of(_run);
+        var had = _noWinWithin.GetValueOrDefault(key, -1);
+        if (had >= left) return (null, had == Never);
+
+        var moves = Play.LegalMoves(_run);
+        var copied = _exact && line.moves.Count - _copies[^1].moves >= CopyAfterMoves && left >= CopyWhenMovesLeft && moves.Count > 1;
+        if (copied) _copies.Add((_run.Save(), line.moves.Count));
+        var ended = true;
+        try
+        {
+            for (var i = 0; i < moves.Count; i++)
+            {
+                if (positions >= _maxPositions)
+                {
+                    budgetCut = true;
+                    return (null, false);
+                }
+
+                if (i > 0) RestorePosition(line);
+                Play.Apply(_run, moves[i]);
+                positions++;
+                var (found, below) = Node(line.With(moves[i]), depth + 1, bound);
+                if (found != null) return (found, true);
+                if (budgetCut) return (null, false);
+                ended &= below;
+            }
+        }
+        finally
+        {
+            if (copied) _copies.RemoveAt(_copies.Count - 1);
+        }
+
+        // only what a search to its end finds is kept (proven when exact)
+        _noWinWithin[key] = ended ? Never : Math.Max(had, left);
+        return (null, ended);
+    }
+}
