@@ -20,6 +20,11 @@ static class Cli
                    [--chapter C] [--board B] [--seed N] [--tries N] --out FILE
         LEVEL is a level's name in the pack or the path of a level file. --pack DIR reads another data pack;
         --mode saga|puzzle|endless|daily plays a level in that mode.
+          propose SET --out FILE [--minutes M] [--seed N] [--slots N] [--depth N] [--positions N]
+                                                                 proposes levels of a Puzzle set with its cards and appends each one the search
+                                                                 measures to FILE (one line of JSON each)
+          measure SET [--depth N] [--positions N]              each level of a Puzzle set: first moves, winning first moves, shortest line
+          make-set SET --candidates DIR                          picks the set's 24 levels from the proposals in DIR and writes their files and lines
         """;
 
     public static int Run(string[] args)
@@ -41,6 +46,9 @@ static class Cli
                 "check" => Check(o),
                 "generate" => Generate(o),
                 "worker" => Worker(o),
+                "propose" => Propose(o),
+                "make-set" => MakeSet(o),
+                "measure" => Measure(o),
                 _ => throw new InputException($"unknown command '{args[0]}' (try --help)"),
             };
         }
@@ -73,6 +81,9 @@ static class Cli
         ["generate"] = (["--mode", "--cards", "--width", "--rows", "--difficulty", "--chapter", "--board", "--seed", "--tries", "--out",
             "--depth", "--seeds", "--positions", "--pack"], ["--unique-first"], 0),
         ["worker"] = (["--level", "--from", "--seeds", "--player", "--pack", "--mode"], ["--hardest"], 0),
+        ["propose"] = (["--seed", "--minutes", "--slots", "--depth", "--positions", "--out", "--pack"], [], 1),
+        ["make-set"] = (["--candidates", "--pack"], [], 1),
+        ["measure"] = (["--depth", "--positions", "--pack"], [], 1),
     };
 
     sealed class Options
@@ -290,6 +301,54 @@ static class Cli
         }
         var hardest = o.Flag("--hardest") && games.Count > 0 ? WinRate.HardestChoice(run, level, games[^1].Item2) : null;
         foreach (var line in WinRate.WorkerLines(games, hardest)) Console.WriteLine(line);
+        return 0;
+    }
+
+    static int Propose(Options o)
+    {
+        var set = o.Level("propose");
+        var outFile = o.Value("--out") ?? throw new InputException("propose: --out FILE names the file of proposals");
+        var pack = LevelSource.LoadPack(o.PackFolder);
+        var kept = PuzzleMaker.ProposeFor(pack, set, o.Int("--seed", 1, 0), TimeSpan.FromMinutes(o.Double("--minutes", 5)),
+            o.Int("--slots", 10, 3), o.Int("--depth", 12), o.Int("--positions", 40_000), outFile, Console.Error.WriteLine);
+        Console.WriteLine($"{kept} level(s) of {set} measured, written to {outFile}");
+        return 0;
+    }
+
+    static int MakeSet(Options o)
+    {
+        var set = o.Level("make-set");
+        var folder = o.Value("--candidates") ?? throw new InputException("make-set: --candidates DIR names the folder of proposals");
+        var pack = LevelSource.LoadPack(o.PackFolder);
+        Console.Write(PuzzleSet.Make(pack, o.PackFolder, set, folder));
+        return 0;
+    }
+
+    static int Measure(Options o)
+    {
+        var set = o.Level("measure");
+        var pack = LevelSource.LoadPack(o.PackFolder);
+        var levels = pack.levelsManager.puzzleLevels.Where(l => l.name.StartsWith($"puzzle_{set}_", StringComparison.Ordinal)).ToList();
+        if (levels.Count == 0) throw new InputException($"measure: no Puzzle set named '{set}'");
+        using var run = new RulesRun(pack);
+        var measured = new List<(string name, PuzzleMeasure m)>();
+        foreach (var level in levels)
+        {
+            var m = PuzzleMeasure.Of(run, level, o.Int("--depth", 16), o.Int("--positions", 200_000));
+            Console.WriteLine(m == null
+                ? $"{level.name}: not proven within the bound and budget"
+                : $"{level.name}: {m.winningFirstMoves} of {m.firstMoves} first moves win, shortest {m.shortest}, rated {m.rating}" +
+                  (m.hasPick ? m.pickMatters ? ", pick matters" : ", pick decides nothing" : ""));
+            if (m != null) measured.Add((level.name, m));
+        }
+
+        var past = measured.Where(x => levels.FindIndex(l => l.name == x.name) >= PuzzleRules.Teaching).Select(x => x.m).ToList();
+        if (past.Count > 0)
+            Console.WriteLine($"{set}: past the first {PuzzleRules.Teaching} ({past.Count} proven), median share of winning first moves " +
+                $"{PuzzleRules.Median(past.Select(m => m.winningFirstMoves / (double)m.firstMoves)):P0}, " +
+                $"one winning first move {past.Count(m => m.winningFirstMoves == 1) / (double)past.Count:P0}, " +
+                $"every first move wins {past.Count(m => m.winningFirstMoves == m.firstMoves)}, " +
+                $"median shortest line {PuzzleRules.Median(measured.Select(x => (double)x.m.shortest))}");
         return 0;
     }
 }

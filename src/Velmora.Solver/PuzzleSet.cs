@@ -1,0 +1,136 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Velmora.Solver;
+
+/// <summary>
+/// Makes a Puzzle set of 24 from measured proposals (<see cref="PuzzleMaker"/>): the first levels may teach, the others
+/// keep the set's rules (<see cref="PuzzleRules"/>) with as many layouts as the proposals allow, spread from the
+/// easiest rating to the hardest; the set is ordered by its rating and written over the set's level files with their
+/// shortest winning lines.
+/// </summary>
+public static class PuzzleSet
+{
+    public const int Size = LevelsManager.PUZZLE_SET_SIZE;
+
+    /// <summary>Of the levels past the teaching ones, how many have one winning first move, where the proposals allow.</summary>
+    public const int SinglesWanted = 13;
+
+    public static List<PuzzleMaker.Candidate> Read(string folder, string set)
+    {
+        var list = new List<PuzzleMaker.Candidate>();
+        foreach (var file in Directory.EnumerateFiles(folder, set + "*.jsonl").Order(StringComparer.Ordinal))
+            foreach (var line in File.ReadLines(file))
+                if (line.Trim().Length > 0 && JsonSerializer.Deserialize<PuzzleMaker.Candidate>(line) is { } c)
+                    list.Add(c);
+        return list;
+    }
+
+    static string LayoutOf(string key) => key[..key.IndexOf(" | ", StringComparison.Ordinal)];
+
+    /// <summary>
+    /// Up to <paramref name="count"/> of the candidates, spread evenly over their ratings, each with a layout not yet
+    /// taken where one is left.
+    /// </summary>
+    static List<PuzzleMaker.Candidate> Spread(List<PuzzleMaker.Candidate> from, int count, HashSet<string> layouts)
+    {
+        var sorted = from.OrderBy(c => c.rating).ThenBy(c => c.shortest).ToList();
+        var taken = new List<PuzzleMaker.Candidate>();
+        var used = new HashSet<PuzzleMaker.Candidate>(ReferenceEqualityComparer.Instance);
+        for (var k = 0; k < count && taken.Count < sorted.Count; k++)
+        {
+            var target = count == 1 ? 0 : (int)Math.Round(k * (sorted.Count - 1) / (double)(count - 1));
+            PuzzleMaker.Candidate? best = null;
+            var bestCost = int.MaxValue;
+            for (var i = 0; i < sorted.Count; i++)
+            {
+                if (used.Contains(sorted[i])) continue;
+                var cost = Math.Abs(i - target) + (layouts.Contains(LayoutOf(sorted[i].key)) ? sorted.Count / 3 + 2 : 0);
+                if (cost < bestCost)
+                {
+                    bestCost = cost;
+                    best = sorted[i];
+                }
+            }
+
+            if (best == null) break;
+            used.Add(best);
+            layouts.Add(LayoutOf(best.key));
+            taken.Add(best);
+        }
+
+        return taken;
+    }
+
+    /// <summary>Why the levels in their order break the set's rules, one line each; empty when they keep them.</summary>
+    public static List<string> Problems(IReadOnlyList<(string name, int firstMoves, int wins, int shortest, bool hasPick, bool pickMatters)> levels)
+    {
+        var problems = new List<string>();
+        var rated = levels.Select(l => PuzzleRules.Rating(l.shortest, l.firstMoves - l.wins)).ToList();
+        for (var i = 1; i < levels.Count; i++)
+            if (rated[i] < rated[i - 1])
+                problems.Add($"{levels[i].name}: rated {rated[i]}, below {levels[i - 1].name} before it ({rated[i - 1]})");
+        var past = levels.Skip(PuzzleRules.Teaching).ToList();
+        foreach (var l in past)
+        {
+            if (l.wins >= l.firstMoves) problems.Add($"{l.name}: every first move wins ({l.wins} of {l.firstMoves})");
+            if (l.hasPick && !l.pickMatters) problems.Add($"{l.name}: its pick decides nothing");
+        }
+
+        if (past.Count == 0) return problems;
+        var median = PuzzleRules.Median(past.Select(l => l.wins / (double)l.firstMoves));
+        if (median > PuzzleRules.MaxMedianShare) problems.Add($"the median share of winning first moves is {median:P0}, above {PuzzleRules.MaxMedianShare:P0}");
+        var singles = past.Count(l => l.wins == 1) / (double)past.Count;
+        if (singles < PuzzleRules.MinSingleShare) problems.Add($"{singles:P0} of the levels have one winning first move, fewer than {PuzzleRules.MinSingleShare:P0}");
+        return problems;
+    }
+
+    public static string Make(ContentPack pack, string packFolder, string set, string folder)
+    {
+        var setLevels = pack.levelsManager.puzzleLevels.Where(l => l.name.StartsWith($"puzzle_{set}_", StringComparison.Ordinal)).ToList();
+        if (setLevels.Count != Size) throw new InputException($"make-set: the set '{set}' has {setLevels.Count} levels, not {Size}");
+        // the puzzles of the other sets are not made again here
+        var others = pack.levelsManager.puzzleLevels.Except(setLevels).Select(PuzzleRules.Key).ToHashSet(StringComparer.Ordinal);
+        var all = Read(folder, set).Where(c => !others.Contains(c.key)).GroupBy(c => c.key).Select(g => g.First()).ToList();
+        if (all.Count < Size) throw new InputException($"make-set: {all.Count} proposals of '{set}' in {folder}, fewer than {Size}");
+
+        var puzzles = all.Where(c => c.puzzle && c.share <= 0.5).ToList();
+        var layouts = new HashSet<string>(StringComparer.Ordinal);
+        var singles = Spread(puzzles.Where(c => c.winningFirstMoves == 1).ToList(), SinglesWanted, layouts);
+        var past = Size - PuzzleRules.Teaching;
+        var rest = Spread(puzzles.Where(c => c.winningFirstMoves > 1 && c.share <= PuzzleRules.MaxMedianShare).ToList(), past - singles.Count, layouts);
+        var chosen = singles.Concat(rest).ToList();
+        if (chosen.Count < past) throw new InputException($"make-set: {chosen.Count} puzzles of '{set}' keep the rules, fewer than {past}");
+        var lowest = chosen.Min(c => c.rating);
+        var teaching = all.Except(chosen).Where(c => c.rating <= lowest && (!c.hasPick || c.pickMatters))
+            .OrderByDescending(c => c.share).ThenBy(c => c.rating).ThenBy(c => layouts.Contains(LayoutOf(c.key)) ? 1 : 0).Take(PuzzleRules.Teaching).ToList();
+        if (teaching.Count < PuzzleRules.Teaching)
+            teaching.AddRange(chosen.OrderBy(c => c.rating).Take(PuzzleRules.Teaching - teaching.Count));
+        chosen = chosen.Except(teaching).ToList();
+        var ordered = teaching.OrderBy(c => c.rating).Concat(chosen.OrderBy(c => c.rating).ThenBy(c => c.shortest)).ToList();
+        ordered = ordered.Select((c, i) => (c, i)).OrderBy(x => x.c.rating).ThenBy(x => x.i).Select(x => x.c).Take(Size).ToList();
+
+        var names = ordered.Select((_, i) => $"puzzle_{set}_{i + 1:00}").ToList();
+        var problems = Problems(ordered.Select((c, i) => (names[i], c.firstMoves, c.winningFirstMoves, c.shortest, c.hasPick, c.pickMatters)).ToList());
+        if (problems.Count > 0) throw new InputException($"make-set: the set '{set}' would break its rules: {string.Join("; ", problems)}");
+
+        var report = new StringBuilder();
+        for (var i = 0; i < ordered.Count; i++)
+        {
+            var c = ordered[i];
+            var file = LevelSource.FileOf(packFolder, setLevels.First(l => l.name == names[i]));
+            File.WriteAllText(file, c.json);
+            var moves = c.line.Select(t => Move.Parse(t, out var error) ?? throw new InputException($"make-set: '{t}': {error}")).ToList();
+            new StoredLine(1, moves).Write(Path.ChangeExtension(file, null) + StoredLine.Extension, names[i]);
+            report.AppendLine($"{names[i]}: {c.winningFirstMoves} of {c.firstMoves} first moves win, shortest {c.shortest}, rated {c.rating}" +
+                (c.hasPick ? ", pick matters" : ""));
+        }
+
+        var after = ordered.Skip(PuzzleRules.Teaching).ToList();
+        report.AppendLine($"{set}: past the first {PuzzleRules.Teaching}, median share of winning first moves {PuzzleRules.Median(after.Select(c => c.share)):P0}, " +
+            $"one winning first move {after.Count(c => c.winningFirstMoves == 1) / (double)after.Count:P0}, " +
+            $"median shortest line {PuzzleRules.Median(ordered.Select(c => (double)c.shortest))}, " +
+            $"{ordered.Select(c => LayoutOf(c.key)).Distinct().Count()} layouts");
+        return report.ToString();
+    }
+}
