@@ -15,7 +15,13 @@ static class Cli
                                                                  --fast restores positions without a fresh controller (no proof)
           winrate LEVEL|--all [--seeds N] [--jobs N]           the solver's win rate over seeds (default 100), from what a player sees
           report FOLDER [--seeds N] [--jobs N]                  the difficulty table and the Saga curve of the whole pack
-          check [LEVEL]                                          replays every stored winning line (or one level's) to a victory
+          check [LEVEL] [--surveys] [--part K/N]                 replays every stored winning line (or one level's) to a victory;
+                                                                 --surveys proves every Puzzle level's stored survey again instead;
+                                                                 --part K/N takes the K-th of N parts of the levels (every N-th from the K-th)
+          survey LEVEL|--all [--write] [--depth N] [--positions N] [--part K/N]
+                                                                 a Puzzle level's legal and winning first moves, its shortest line and its
+                                                                 picks, within the shortest line's length and 4 more (or N); --write keeps
+                                                                 the figures beside the level as LEVEL.survey.json
           generate --mode puzzle|saga --cards a,b,c [--width N] [--rows N] [--difficulty D] [--unique-first]
                    [--chapter C] [--board B] [--seed N] [--tries N] --out FILE
         LEVEL is a level's name in the pack or the path of a level file. --pack DIR reads another data pack;
@@ -44,6 +50,7 @@ static class Cli
                 "winrate" => Rate(o),
                 "report" => WriteReport(o),
                 "check" => Check(o),
+                "survey" => SurveyLevels(o),
                 "generate" => Generate(o),
                 "worker" => Worker(o),
                 "propose" => Propose(o),
@@ -208,19 +215,41 @@ static class Cli
         return 0;
     }
 
-    /// <summary>Replays stored lines; one line a failure (a Puzzle level without its line among them), exit code 1 when any fails.</summary>
+    /// <summary>The K-th of N parts of the levels (every N-th from the K-th) with --part K/N; all of them without.</summary>
+    static List<LevelRef> Part(Options o, List<LevelRef> levels)
+    {
+        if (o.Value("--part") is not { } text) return levels;
+        var slash = text.IndexOf('/');
+        if (slash < 0 || !int.TryParse(text[..slash], NumberStyles.None, CultureInfo.InvariantCulture, out var k)
+            || !int.TryParse(text[(slash + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || k < 1 || k > n)
+            throw new InputException($"--part {text}: expected K/N, the K-th of N parts (1 <= K <= N)");
+        return levels.Where((_, i) => i % n == k - 1).ToList();
+    }
+
+    /// <summary>
+    /// Replays stored lines, or with --surveys proves the stored surveys again; one line a failure (a Puzzle level
+    /// without its line or survey among them), exit code 1 when any fails.
+    /// </summary>
     static int Check(Options o)
     {
         var folder = o.PackFolder;
         var pack = LevelSource.LoadPack(folder);
-        var levels = o.positional.Count > 0 ? [LevelSource.Find(folder, pack, o.positional[0], o.Mode()).level] : LevelSource.All(pack, folder);
+        var levels = Part(o, o.positional.Count > 0 ? [LevelSource.Find(folder, pack, o.positional[0], o.Mode()).level] : LevelSource.All(pack, folder));
+        var surveys = o.Flag("--surveys");
+        var positions = o.Int("--positions", 1_000_000);
         var failures = 0;
         var checkedLines = 0;
         using var run = new RulesRun(pack);
         foreach (var level in levels)
         {
             string? problem;
-            if (StoredLine.Missing(level) is { } missing) problem = missing;
+            if (surveys)
+            {
+                if (level.mode != GameModes.Puzzle) continue;
+                checkedLines++;
+                problem = Survey.Recheck(run, level, positions);
+            }
+            else if (StoredLine.Missing(level) is { } missing) problem = missing;
             else if (!File.Exists(level.lineFile)) continue;
             else
             {
@@ -240,8 +269,51 @@ static class Cli
             Console.Error.WriteLine(problem);
         }
 
-        Console.WriteLine($"{checkedLines} stored line(s) replayed, {failures} failed");
+        Console.WriteLine(surveys ? $"{checkedLines} survey(s) proved again, {failures} failed" : $"{checkedLines} stored line(s) replayed, {failures} failed");
         return failures == 0 ? 0 : 1;
+    }
+
+    /// <summary>Surveys Puzzle levels, one line each; a level that cannot be surveyed is one line naming it, and exit code 4.</summary>
+    static int SurveyLevels(Options o)
+    {
+        var folder = o.PackFolder;
+        var pack = LevelSource.LoadPack(folder);
+        List<LevelRef> levels;
+        if (o.Flag("--all")) levels = LevelSource.All(pack, folder).Where(l => l.mode == GameModes.Puzzle).ToList();
+        else
+        {
+            var level = LevelSource.Find(folder, pack, o.Level("survey"), o.Mode()).level;
+            if (level.mode != GameModes.Puzzle) throw new InputException($"survey: {level.name} is a {level.mode} level: only Puzzle levels are surveyed");
+            levels = [level];
+        }
+
+        levels = Part(o, levels);
+        int? depth = o.Value("--depth") != null ? o.Int("--depth", 0) : null;
+        var positions = o.Int("--positions", 1_000_000);
+        var failures = 0;
+        using var run = new RulesRun(pack);
+        foreach (var level in levels)
+        {
+            try
+            {
+                var survey = Survey.Of(run, level, depth, positions);
+                var written = "";
+                if (o.Flag("--write"))
+                {
+                    survey.Write(Survey.FileOf(level));
+                    written = " (written to " + Survey.FileOf(level) + ")";
+                }
+
+                Console.WriteLine($"{level.name}: {survey.Summary}{written}");
+            }
+            catch (InputException e)
+            {
+                failures++;
+                Console.Error.WriteLine(e.Message);
+            }
+        }
+
+        return failures == 0 ? 0 : 4;
     }
 
     static int Generate(Options o)

@@ -57,9 +57,12 @@ public sealed class Search
     public const int CopyAfterMoves = 1;
 
     /// <summary>The legal moves of the root position.</summary>
-    public List<Move> RootMoves()
+    public List<Move> RootMoves() => MovesAt(_root);
+
+    /// <summary>The legal moves of the position after a line's moves (the root's line and more).</summary>
+    public List<Move> MovesAt(Line line)
     {
-        GoTo(_root);
+        GoTo(line);
         return Play.LegalMoves(_run);
     }
 

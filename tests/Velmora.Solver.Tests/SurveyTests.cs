@@ -1,0 +1,103 @@
+using Velmora.Solver;
+
+namespace Velmora.Solver.Tests;
+
+public class SurveyTests
+{
+    /// <summary>
+    /// The survey of the level whose wins pass through a pick: each first move it counts as winning, and only those,
+    /// wins in a search of its own; its shortest line is the proven shortest; the shot at the page loses, so the pick
+    /// decides.
+    /// </summary>
+    [Fact]
+    public void A_survey_agrees_with_a_search_of_each_first_move_on_its_own()
+    {
+        var (pack, level) = Fixtures.Level(Fixtures.File("puzzle_choice.json"));
+        using var run = new RulesRun(pack);
+        var survey = Survey.Of(run, level);
+        Assert.Equal(4, survey.shortest);
+        Assert.Equal(4 + Survey.BoundOverShortest, survey.bound);
+        Assert.Equal(1, survey.picks);
+        Assert.True(survey.pickDecides);
+
+        var root = new Line(level.asset, level.mode, 1);
+        root.Restore(run);
+        var firsts = Play.LegalMoves(run);
+        Assert.Equal(firsts.Count, survey.legalFirstMoves);
+        foreach (var m in firsts)
+        {
+            var alone = Solver.SolveFrom(run, root.With(m), survey.bound - 1);
+            Assert.True(alone.won || alone.complete, alone.Summary);
+            Assert.True(alone.won == survey.winningFirstMoves.Any(w => w.Matches(m)), $"{m}: {alone.Summary}");
+        }
+    }
+
+    static (int code, string output, string error) Run(params string[] args)
+    {
+        var (output, error) = (new StringWriter(), new StringWriter());
+        var (oldOut, oldError) = (Console.Out, Console.Error);
+        Console.SetOut(output);
+        Console.SetError(error);
+        try
+        {
+            return (Cli.Run(args), output.ToString(), error.ToString());
+        }
+        finally
+        {
+            Console.SetOut(oldOut);
+            Console.SetError(oldError);
+        }
+    }
+
+    /// <summary>
+    /// A survey written beside its level reads back as it was, and the check proves it again; a survey whose figures
+    /// no longer hold, or none at all, fails the check in one line naming the level; a part without the level checks
+    /// nothing.
+    /// </summary>
+    [Fact]
+    public void The_check_proves_a_written_survey_again_and_fails_one_that_no_longer_holds()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "velmora-survey-" + Guid.NewGuid().ToString("N"), "puzzle");
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var file = Path.Combine(folder, "puzzle_fixture.json");
+            File.Copy(Fixtures.File("puzzle_fixture.json"), file);
+            File.Copy(Fixtures.File("puzzle_fixture" + StoredLine.Extension), Path.Combine(folder, "puzzle_fixture" + StoredLine.Extension));
+            var surveyFile = Path.Combine(folder, "puzzle_fixture" + Survey.Extension);
+
+            var (code, output, _) = Run("survey", file, "--write");
+            Assert.Equal(0, code);
+            Assert.Contains("shortest 2 moves", output);
+            var written = Survey.Read(surveyFile);
+            Assert.Equal(2, written.shortest);
+            Assert.Null(written.pickDecides);
+            Assert.Equal(["bear@0,0 > knight@2,0", "fox@3,0 > toad@1,0"], written.shortestLine.Select(m => m.ToString()));
+            Assert.Contains("\"winningFirstMoves\": " + written.winningFirstMoves.Count, File.ReadAllText(surveyFile));
+
+            Assert.Equal(0, Run("check", file, "--surveys").code);
+
+            // one winning first move fewer than the level has
+            (written with { winningFirstMoves = written.winningFirstMoves.Skip(1).ToList() }).Write(surveyFile);
+            (code, _, var error) = Run("check", file, "--surveys");
+            Assert.Equal(1, code);
+            var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains("puzzle_fixture", line);
+            Assert.Contains("no longer holds", line);
+            Assert.Contains("winning first moves", line);
+
+            File.Delete(surveyFile);
+            (code, _, error) = Run("check", file, "--surveys");
+            Assert.Equal(1, code);
+            Assert.Contains("no survey", Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+
+            (code, output, _) = Run("check", file, "--surveys", "--part", "2/2");
+            Assert.Equal(0, code);
+            Assert.Contains("0 survey(s) proved again", output);
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(folder)!, true);
+        }
+    }
+}
