@@ -29,7 +29,7 @@ static class Cli
           propose SET --out FILE [--minutes M] [--seed N] [--slots N] [--depth N] [--positions N]
                                                                  proposes levels of a Puzzle set with its cards and appends each one the search
                                                                  measures to FILE (one line of JSON each)
-          measure SET [--depth N] [--positions N]              each level of a Puzzle set: first moves, winning first moves, shortest line
+          measure SET [--positions N]                          each level of a Puzzle set: first moves, winning first moves, shortest line
           make-set SET --candidates DIR                          picks the set's 24 levels from the proposals in DIR and writes their files and lines
         """;
 
@@ -90,7 +90,7 @@ static class Cli
         ["worker"] = (["--level", "--from", "--seeds", "--player", "--pack", "--mode"], ["--hardest"], 0),
         ["propose"] = (["--seed", "--minutes", "--slots", "--depth", "--positions", "--out", "--pack"], [], 1),
         ["make-set"] = (["--candidates", "--pack"], [], 1),
-        ["measure"] = (["--depth", "--positions", "--pack"], [], 1),
+        ["measure"] = (["--positions", "--pack"], [], 1),
     };
 
     sealed class Options
@@ -399,28 +399,33 @@ static class Cli
     static int Measure(Options o)
     {
         var set = o.Level("measure");
-        var pack = LevelSource.LoadPack(o.PackFolder);
-        var levels = pack.levelsManager.puzzleLevels.Where(l => l.name.StartsWith($"puzzle_{set}_", StringComparison.Ordinal)).ToList();
+        var folder = o.PackFolder;
+        var pack = LevelSource.LoadPack(folder);
+        var levels = LevelSource.All(pack, folder).Where(l => l.mode == GameModes.Puzzle && l.name.StartsWith($"puzzle_{set}_", StringComparison.Ordinal)).ToList();
         if (levels.Count == 0) throw new InputException($"measure: no Puzzle set named '{set}'");
         using var run = new RulesRun(pack);
-        var measured = new List<(string name, PuzzleMeasure m)>();
-        foreach (var level in levels)
+        var measured = new List<(int index, Survey s)>();
+        for (var i = 0; i < levels.Count; i++)
         {
-            var m = PuzzleMeasure.Of(run, level, o.Int("--depth", 16), o.Int("--positions", 200_000));
-            Console.WriteLine(m == null
-                ? $"{level.name}: not proven within the bound and budget"
-                : $"{level.name}: {m.winningFirstMoves} of {m.firstMoves} first moves win, shortest {m.shortest}, rated {m.rating}" +
-                  (m.hasPick ? m.pickMatters ? ", pick matters" : ", pick decides nothing" : ""));
-            if (m != null) measured.Add((level.name, m));
+            try
+            {
+                var s = Survey.Of(run, levels[i], null, o.Int("--positions", 200_000));
+                Console.WriteLine($"{levels[i].name}: {s.Summary}");
+                measured.Add((i, s));
+            }
+            catch (InputException e)
+            {
+                Console.WriteLine($"{levels[i].name}: not measured: {e.Message}");
+            }
         }
 
-        var past = measured.Where(x => levels.FindIndex(l => l.name == x.name) >= PuzzleRules.Teaching).Select(x => x.m).ToList();
+        var past = measured.Where(x => x.index >= PuzzleRules.Teaching).Select(x => x.s).ToList();
         if (past.Count > 0)
-            Console.WriteLine($"{set}: past the first {PuzzleRules.Teaching} ({past.Count} proven), median share of winning first moves " +
-                $"{PuzzleRules.Median(past.Select(m => m.winningFirstMoves / (double)m.firstMoves)):P0}, " +
-                $"one winning first move {past.Count(m => m.winningFirstMoves == 1) / (double)past.Count:P0}, " +
-                $"every first move wins {past.Count(m => m.winningFirstMoves == m.firstMoves)}, " +
-                $"median shortest line {PuzzleRules.Median(measured.Select(x => (double)x.m.shortest))}");
+            Console.WriteLine($"{set}: past the first {PuzzleRules.Teaching} ({past.Count} measured), median share of winning first moves " +
+                $"{PuzzleRules.Median(past.Select(s => s.winningFirstMoves.Count / (double)s.legalFirstMoves)):P0}, " +
+                $"one winning first move {past.Count(s => s.winningFirstMoves.Count == 1) / (double)past.Count:P0}, " +
+                $"every first move wins {past.Count(s => s.winningFirstMoves.Count == s.legalFirstMoves)}, " +
+                $"median shortest line {PuzzleRules.Median(measured.Select(x => (double)x.s.shortest))}");
         return 0;
     }
 }

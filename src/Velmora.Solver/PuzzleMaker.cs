@@ -6,101 +6,9 @@ using System.Text.Json;
 namespace Velmora.Solver;
 
 /// <summary>
-/// What the exact search proves of a Puzzle level: its legal first moves, how many of them win within the shortest
-/// winning line and four moves more, the shortest line itself, and whether a pick on that line decides anything
-/// (some target of the pick loses).
-/// </summary>
-public sealed record PuzzleMeasure(int firstMoves, int winningFirstMoves, IReadOnlyList<Move> line, bool hasPick, bool pickMatters)
-{
-    /// <summary>The slack a winning first move is given past the shortest line.</summary>
-    public const int Slack = 4;
-
-    public int shortest => line.Count;
-    public int losingFirstMoves => firstMoves - winningFirstMoves;
-
-    /// <summary>What a player feels of a level: the moves the shortest win takes and the first moves that tempt and lose.</summary>
-    public int rating => PuzzleRules.Rating(shortest, losingFirstMoves);
-
-    /// <summary>
-    /// Measures a level, or null when the search cannot prove it: no win within <paramref name="maxDepth"/> moves,
-    /// or the budget of positions ran out before a figure was proven.
-    /// </summary>
-    public static PuzzleMeasure? Of(RulesRun run, LevelAsset level, int maxDepth, int maxPositions)
-    {
-        var root = new Line(level, GameModes.Puzzle, 1);
-        var search = new Search(run, root, maxPositions);
-        if (search.Shortest(maxDepth) is not { } line || !search.proves) return null;
-        var bound = line.Count + Slack;
-        var wins = 0;
-        var firsts = search.RootMoves();
-        foreach (var m in firsts)
-        {
-            if (search.WithinAfter(m, bound) != null) wins++;
-            else if (!search.proves) return null;
-        }
-
-        var hasPick = false;
-        var pickMatters = false;
-        for (var i = 0; i < line.Count; i++)
-        {
-            if (line[i].kind != MoveKind.Choose) continue;
-            hasPick = true;
-            var at = new Search(run, new Line(level, GameModes.Puzzle, 1, line.Take(i)), maxPositions);
-            foreach (var option in at.RootMoves())
-            {
-                if (at.WithinAfter(option, bound - i) != null) continue;
-                if (!at.proves) return null;
-                pickMatters = true;
-                break;
-            }
-
-            if (pickMatters) break;
-        }
-
-        return new PuzzleMeasure(firsts.Count, wins, line, hasPick, pickMatters);
-    }
-}
-
-/// <summary>The rules a Puzzle set keeps, past its first levels (which may teach).</summary>
-public static class PuzzleRules
-{
-    /// <summary>The first levels of a set, which may teach: the rules below hold from the next one on.</summary>
-    public const int Teaching = 3;
-
-    /// <summary>The median share of winning first moves, at most.</summary>
-    public const double MaxMedianShare = 0.4;
-
-    /// <summary>The share of levels with exactly one winning first move, at least.</summary>
-    public const double MinSingleShare = 0.4;
-
-    public static int Rating(int shortest, int losingFirstMoves) => shortest + losingFirstMoves;
-
-    public static double Median(IEnumerable<double> values)
-    {
-        var v = values.Order().ToArray();
-        if (v.Length == 0) return 0;
-        return v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
-    }
-
-    /// <summary>
-    /// What makes two levels the same puzzle: the layout (each slot's position and type, in any order) and the cards
-    /// it places (in any order); a level that places none is told apart by its deck.
-    /// </summary>
-    public static string Key(LevelAsset level)
-    {
-        var inv = CultureInfo.InvariantCulture;
-        var slots = level.slots.Select(s => $"{s.position.X.ToString("0.###", inv)},{s.position.Y.ToString("0.###", inv)}:{s.type}")
-            .Order(StringComparer.Ordinal);
-        var placed = level.slots.Where(s => s.cardAsset != null).Select(s => s.cardAsset!.name).Order(StringComparer.Ordinal).ToList();
-        var cards = placed.Count > 0 ? placed : level.levelDeck.Select(c => c.name).Order(StringComparer.Ordinal).ToList();
-        return string.Join(" ", slots) + " | " + string.Join(",", cards);
-    }
-}
-
-/// <summary>
 /// Proposes Puzzle levels for a set: layouts of the kinds the sets use (a row of open cards, or tiers of cards half a
 /// card apart, each covering the two below it, over blanks or hidden cards) with the set's own cards, each measured
-/// exactly (<see cref="PuzzleMeasure"/>).
+/// exactly (<see cref="Survey"/>).
 /// </summary>
 public static class PuzzleMaker
 {
@@ -240,24 +148,23 @@ public static class PuzzleMaker
             var level = Propose(r, levels[0], placed, dealt, maxSlots);
             var key = PuzzleRules.Key(level);
             if (!seen.Add(key)) continue;
-            PuzzleMeasure? m;
+            Survey m;
             try
             {
-                m = PuzzleMeasure.Of(run, level, maxDepth, maxPositions);
+                // no file of its own: the shortest line is searched up to maxDepth, the first moves within it and four more
+                m = Survey.Of(run, new LevelRef(level, GameModes.Puzzle, Path.Combine(Path.GetTempPath(), $"velmora-proposal-{Guid.NewGuid():N}.json")), null, maxPositions, maxDepth);
             }
-            catch (Exception e) when (e is InvalidOperationException or IllegalMoveException)
+            catch (Exception e) when (e is InputException or InvalidOperationException or IllegalMoveException)
             {
-                progress?.Invoke($"passed over: {e.Message}");
                 continue;
             }
 
-            if (m == null) continue;
-            var c = new Candidate(Json(level), key, m.firstMoves, m.winningFirstMoves, m.shortest, m.hasPick, m.pickMatters,
-                m.line.Select(x => x.ToString()).ToList());
+            var c = new Candidate(Json(level), key, m.legalFirstMoves, m.winningFirstMoves.Count, m.shortest, m.pickDecides != null,
+                m.pickDecides == true, m.shortestLine.Select(x => x.ToString()).ToList());
             output.WriteLine(JsonSerializer.Serialize(c));
             output.Flush();
             kept++;
-            progress?.Invoke($"{set}: {m.winningFirstMoves} of {m.firstMoves} first moves win, shortest {m.shortest}{(m.hasPick ? m.pickMatters ? ", pick matters" : ", pick decides nothing" : "")}");
+            progress?.Invoke($"{set}: {m.Summary}");
         }
 
         return kept;

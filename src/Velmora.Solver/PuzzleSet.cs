@@ -26,8 +26,6 @@ public static class PuzzleSet
         return list;
     }
 
-    static string LayoutOf(string key) => key[..key.IndexOf(" | ", StringComparison.Ordinal)];
-
     /// <summary>
     /// Up to <paramref name="count"/> of the candidates, spread evenly over their ratings, each with a layout not yet
     /// taken where one is left.
@@ -45,7 +43,7 @@ public static class PuzzleSet
             for (var i = 0; i < sorted.Count; i++)
             {
                 if (used.Contains(sorted[i])) continue;
-                var cost = Math.Abs(i - target) + (layouts.Contains(LayoutOf(sorted[i].key)) ? sorted.Count / 3 + 2 : 0);
+                var cost = Math.Abs(i - target) + (layouts.Contains(PuzzleRules.LayoutOf(sorted[i].key)) ? sorted.Count / 3 + 2 : 0);
                 if (cost < bestCost)
                 {
                     bestCost = cost;
@@ -55,34 +53,11 @@ public static class PuzzleSet
 
             if (best == null) break;
             used.Add(best);
-            layouts.Add(LayoutOf(best.key));
+            layouts.Add(PuzzleRules.LayoutOf(best.key));
             taken.Add(best);
         }
 
         return taken;
-    }
-
-    /// <summary>Why the levels in their order break the set's rules, one line each; empty when they keep them.</summary>
-    public static List<string> Problems(IReadOnlyList<(string name, int firstMoves, int wins, int shortest, bool hasPick, bool pickMatters)> levels)
-    {
-        var problems = new List<string>();
-        var rated = levels.Select(l => PuzzleRules.Rating(l.shortest, l.firstMoves - l.wins)).ToList();
-        for (var i = 1; i < levels.Count; i++)
-            if (rated[i] < rated[i - 1])
-                problems.Add($"{levels[i].name}: rated {rated[i]}, below {levels[i - 1].name} before it ({rated[i - 1]})");
-        var past = levels.Skip(PuzzleRules.Teaching).ToList();
-        foreach (var l in past)
-        {
-            if (l.wins >= l.firstMoves) problems.Add($"{l.name}: every first move wins ({l.wins} of {l.firstMoves})");
-            if (l.hasPick && !l.pickMatters) problems.Add($"{l.name}: its pick decides nothing");
-        }
-
-        if (past.Count == 0) return problems;
-        var median = PuzzleRules.Median(past.Select(l => l.wins / (double)l.firstMoves));
-        if (median > PuzzleRules.MaxMedianShare) problems.Add($"the median share of winning first moves is {median:P0}, above {PuzzleRules.MaxMedianShare:P0}");
-        var singles = past.Count(l => l.wins == 1) / (double)past.Count;
-        if (singles < PuzzleRules.MinSingleShare) problems.Add($"{singles:P0} of the levels have one winning first move, fewer than {PuzzleRules.MinSingleShare:P0}");
-        return problems;
     }
 
     public static string Make(ContentPack pack, string packFolder, string set, string folder)
@@ -96,14 +71,18 @@ public static class PuzzleSet
 
         var puzzles = all.Where(c => c.puzzle && c.share <= 0.5).ToList();
         var layouts = new HashSet<string>(StringComparer.Ordinal);
-        var singles = Spread(puzzles.Where(c => c.winningFirstMoves == 1).ToList(), SinglesWanted, layouts);
+        // one winning first move among few is still a share above the median's: those come last
+        var singles = Spread(puzzles.Where(c => c.winningFirstMoves == 1 && c.share <= PuzzleRules.MaxMedianShare).ToList(), SinglesWanted, layouts);
         var past = Size - PuzzleRules.Teaching;
+        var fewest = (int)Math.Ceiling(PuzzleRules.MinSingleShare * past);
+        if (singles.Count < fewest)
+            singles.AddRange(Spread(puzzles.Where(c => c.winningFirstMoves == 1 && c.share > PuzzleRules.MaxMedianShare).ToList(), fewest - singles.Count, layouts));
         var rest = Spread(puzzles.Where(c => c.winningFirstMoves > 1 && c.share <= PuzzleRules.MaxMedianShare).ToList(), past - singles.Count, layouts);
         var chosen = singles.Concat(rest).ToList();
         if (chosen.Count < past) throw new InputException($"make-set: {chosen.Count} puzzles of '{set}' keep the rules, fewer than {past}");
         var lowest = chosen.Min(c => c.rating);
         var teaching = all.Except(chosen).Where(c => c.rating <= lowest && (!c.hasPick || c.pickMatters))
-            .OrderByDescending(c => c.share).ThenBy(c => c.rating).ThenBy(c => layouts.Contains(LayoutOf(c.key)) ? 1 : 0).Take(PuzzleRules.Teaching).ToList();
+            .OrderByDescending(c => c.share).ThenBy(c => c.rating).ThenBy(c => layouts.Contains(PuzzleRules.LayoutOf(c.key)) ? 1 : 0).Take(PuzzleRules.Teaching).ToList();
         if (teaching.Count < PuzzleRules.Teaching)
             teaching.AddRange(chosen.OrderBy(c => c.rating).Take(PuzzleRules.Teaching - teaching.Count));
         chosen = chosen.Except(teaching).ToList();
@@ -111,7 +90,8 @@ public static class PuzzleSet
         ordered = ordered.Select((c, i) => (c, i)).OrderBy(x => x.c.rating).ThenBy(x => x.i).Select(x => x.c).Take(Size).ToList();
 
         var names = ordered.Select((_, i) => $"puzzle_{set}_{i + 1:00}").ToList();
-        var problems = Problems(ordered.Select((c, i) => (names[i], c.firstMoves, c.winningFirstMoves, c.shortest, c.hasPick, c.pickMatters)).ToList());
+        var problems = PuzzleRules.SetProblems(set, ordered.Select((c, i) =>
+            new PuzzleFigures(names[i], c.firstMoves, c.winningFirstMoves, c.shortest, c.hasPick ? c.pickMatters : null)).ToList());
         if (problems.Count > 0) throw new InputException($"make-set: the set '{set}' would break its rules: {string.Join("; ", problems)}");
 
         var report = new StringBuilder();
@@ -126,11 +106,24 @@ public static class PuzzleSet
                 (c.hasPick ? ", pick matters" : ""));
         }
 
+        // each level's survey, proven again from its file, beside it
+        var written = LevelSource.LoadPack(packFolder);
+        using (var run = new RulesRun(written))
+            foreach (var level in LevelSource.All(written, packFolder).Where(l => names.Contains(l.name)))
+            {
+                var survey = Survey.Of(run, level);
+                var c = ordered[names.IndexOf(level.name)];
+                if (survey.legalFirstMoves != c.firstMoves || survey.winningFirstMoves.Count != c.winningFirstMoves || survey.shortest != c.shortest
+                    || (survey.pickDecides == true) != c.pickMatters)
+                    throw new InputException($"make-set: {level.name}: the survey ({survey.Summary}) differs from the proposal's figures");
+                survey.Write(Survey.FileOf(level));
+            }
+
         var after = ordered.Skip(PuzzleRules.Teaching).ToList();
         report.AppendLine($"{set}: past the first {PuzzleRules.Teaching}, median share of winning first moves {PuzzleRules.Median(after.Select(c => c.share)):P0}, " +
             $"one winning first move {after.Count(c => c.winningFirstMoves == 1) / (double)after.Count:P0}, " +
             $"median shortest line {PuzzleRules.Median(ordered.Select(c => (double)c.shortest))}, " +
-            $"{ordered.Select(c => LayoutOf(c.key)).Distinct().Count()} layouts");
+            $"{ordered.Select(c => PuzzleRules.LayoutOf(c.key)).Distinct().Count()} layouts");
         return report.ToString();
     }
 }

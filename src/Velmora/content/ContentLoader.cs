@@ -242,6 +242,9 @@ internal sealed partial class ContentLoader
         bool TryFind(string name, out ContentAsset asset);
     }
 
+    /// <summary>The solver's survey of a Puzzle level lies beside the level's file; it is not content.</summary>
+    internal const string SurveySuffix = ".survey.json";
+
     /// <summary>The files of one kind in its folder, read into the pack's table of that kind.</summary>
     private sealed class Kind<T>(string label, string folder, bool recursive, Dictionary<string, T> byName, Action<ContentLoader, Obj, T> fill) : IKind
         where T : ContentAsset, new()
@@ -269,6 +272,7 @@ internal sealed partial class ContentLoader
                         incomplete = true;
                         loader.Error(loader.FileLabel(Path.GetRelativePath(loader._root, path)), why);
                     })
+                .Where(p => !p.EndsWith(SurveySuffix, StringComparison.Ordinal))
                 .ToArray();
             var relatives = Array.ConvertAll(paths, p => Path.GetRelativePath(loader._root, p));
             // each file has a path of its own: no two keys are equal, so the order is the same as a stable sort's
