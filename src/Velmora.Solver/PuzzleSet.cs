@@ -60,16 +60,13 @@ public static class PuzzleSet
         return taken;
     }
 
-    public static string Make(ContentPack pack, string packFolder, string set, string folder)
-    {
-        var setLevels = pack.levelsManager.puzzleLevels.Where(l => l.name.StartsWith($"puzzle_{set}_", StringComparison.Ordinal)).ToList();
-        if (setLevels.Count != Size) throw new InputException($"make-set: the set '{set}' has {setLevels.Count} levels, not {Size}");
-        // the puzzles of the other sets are not made again here
-        var others = pack.levelsManager.puzzleLevels.Except(setLevels).Select(PuzzleRules.Key).ToHashSet(StringComparer.Ordinal);
-        var all = Read(folder, set).Where(c => !others.Contains(c.key)).GroupBy(c => c.key).Select(g => g.First()).ToList();
-        if (all.Count < Size) throw new InputException($"make-set: {all.Count} proposals of '{set}' in {folder}, fewer than {Size}");
+    /// <summary>Past the teaching levels, a level wins in at least this many moves where the proposals allow.</summary>
+    public const int LeastShortest = 5;
 
-        var puzzles = all.Where(c => c.puzzle && c.share <= 0.5).ToList();
+    /// <summary>The set's levels in play order, those past the teaching ones winning in at least <paramref name="least"/> moves; null when too few do.</summary>
+    static List<PuzzleMaker.Candidate>? Choose(List<PuzzleMaker.Candidate> all, int least)
+    {
+        var puzzles = all.Where(c => c.puzzle && c.share <= 0.5 && c.shortest >= least).ToList();
         var layouts = new HashSet<string>(StringComparer.Ordinal);
         // one winning first move among few is still a share above the median's: those come last
         var singles = Spread(puzzles.Where(c => c.winningFirstMoves == 1 && c.share <= PuzzleRules.MaxMedianShare).ToList(), SinglesWanted, layouts);
@@ -79,7 +76,7 @@ public static class PuzzleSet
             singles.AddRange(Spread(puzzles.Where(c => c.winningFirstMoves == 1 && c.share > PuzzleRules.MaxMedianShare).ToList(), fewest - singles.Count, layouts));
         var rest = Spread(puzzles.Where(c => c.winningFirstMoves > 1 && c.share <= PuzzleRules.MaxMedianShare).ToList(), past - singles.Count, layouts);
         var chosen = singles.Concat(rest).ToList();
-        if (chosen.Count < past) throw new InputException($"make-set: {chosen.Count} puzzles of '{set}' keep the rules, fewer than {past}");
+        if (chosen.Count < past) return null;
         var lowest = chosen.Min(c => c.rating);
         var teaching = all.Except(chosen).Where(c => c.rating <= lowest && (!c.hasPick || c.pickMatters))
             .OrderByDescending(c => c.share).ThenBy(c => c.rating).ThenBy(c => layouts.Contains(PuzzleRules.LayoutOf(c.key)) ? 1 : 0).Take(PuzzleRules.Teaching).ToList();
@@ -89,10 +86,33 @@ public static class PuzzleSet
         var ordered = teaching.OrderBy(c => c.rating).Concat(chosen.OrderBy(c => c.rating).ThenBy(c => c.shortest)).ToList();
         ordered = ordered.Select((c, i) => (c, i)).OrderBy(x => x.c.rating).ThenBy(x => x.i).Select(x => x.c).Take(Size).ToList();
 
-        var names = ordered.Select((_, i) => $"puzzle_{set}_{i + 1:00}").ToList();
-        var problems = PuzzleRules.SetProblems(set, ordered.Select((c, i) =>
-            new PuzzleFigures(names[i], c.firstMoves, c.winningFirstMoves, c.shortest, c.hasPick ? c.pickMatters : null)).ToList());
-        if (problems.Count > 0) throw new InputException($"make-set: the set '{set}' would break its rules: {string.Join("; ", problems)}");
+        return ordered;
+    }
+
+    public static string Make(ContentPack pack, string packFolder, string set, string folder)
+    {
+        var setLevels = pack.levelsManager.puzzleLevels.Where(l => l.name.StartsWith($"puzzle_{set}_", StringComparison.Ordinal)).ToList();
+        if (setLevels.Count != Size) throw new InputException($"make-set: the set '{set}' has {setLevels.Count} levels, not {Size}");
+        // the puzzles of the other sets are not made again here
+        var others = pack.levelsManager.puzzleLevels.Except(setLevels).Select(PuzzleRules.Key).ToHashSet(StringComparer.Ordinal);
+        var all = Read(folder, set).Where(c => !others.Contains(c.key)).GroupBy(c => c.key).Select(g => g.First()).ToList();
+        if (all.Count < Size) throw new InputException($"make-set: {all.Count} proposals of '{set}' in {folder}, fewer than {Size}");
+
+        // the longest lines the proposals allow: levels past the teaching ones win in at least so many moves
+        List<PuzzleMaker.Candidate>? ordered = null;
+        var names = Enumerable.Range(1, Size).Select(i => $"puzzle_{set}_{i:00}").ToList();
+        var problems = new List<string>();
+        for (var least = LeastShortest; least >= 1 && ordered == null; least--)
+        {
+            var picked = Choose(all, least);
+            if (picked == null) continue;
+            problems = PuzzleRules.SetProblems(set, picked.Select((c, i) =>
+                new PuzzleFigures(names[i], c.firstMoves, c.winningFirstMoves, c.shortest, c.hasPick ? c.pickMatters : null)).ToList());
+            if (problems.Count == 0) ordered = picked;
+        }
+
+        if (ordered == null)
+            throw new InputException($"make-set: the proposals of '{set}' make no set that keeps its rules{(problems.Count > 0 ? ": " + string.Join("; ", problems) : "")}");
 
         var report = new StringBuilder();
         for (var i = 0; i < ordered.Count; i++)

@@ -397,6 +397,13 @@ public class BrokenPackTests
     }
 
     [Fact]
+    public void A_puzzle_survey_beside_its_level_is_not_read_as_a_level()
+    {
+        using var pack = new PackFixture().Write("levels/puzzle/glade/puzzle_glade_01.survey.json", "{ nope");
+        Assert.Empty(pack.Errors());
+    }
+
+    [Fact]
     public void A_prestige_chain_that_loops_is_refused()
     {
         using var pack = new PackFixture()
