@@ -117,7 +117,8 @@ public class PuzzleRulesTests
             }
 
             var levels = LevelSource.All(Fixtures.ShippedPack, folder).Where(l => l.mode == GameModes.Puzzle).ToList();
-            var (trivial, original, copied, unsurveyed) = (levels[5], levels[6], levels[7], levels[8]);
+            // the level without a survey stands in the next set: a set missing one is not held to the set's rules
+            var (trivial, original, copied, unsurveyed) = (levels[5], levels[6], levels[7], levels[PuzzleSet.Size + 8]);
             var stored = Survey.Read(Survey.FileOf(trivial));
             var firsts = Enumerable.Range(0, stored.legalFirstMoves).Select(i => Move.Parse($"rat@{i},0 > slot@{i},1", out _)!).ToList();
             (stored with { winningFirstMoves = firsts }).Write(Survey.FileOf(trivial));
