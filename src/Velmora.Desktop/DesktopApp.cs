@@ -196,8 +196,12 @@ public sealed class DesktopApp : IDisposable
             last = start;
 
             // 1. mouse and keys in; 2-4. behaviours, routines and tweens, late update
+            beforeFrame?.Invoke(frames);
             var w = Raylib.GetScreenWidth();
             var h = Raylib.GetScreenHeight();
+            // a window manager may let the window be dragged smaller than its hints allow; none may leave it so
+            if ((w < MinWidth || h < MinHeight) && !Raylib.IsWindowMinimized() && !Raylib.IsWindowFullscreen())
+                Raylib.SetWindowSize(Math.Max(w, MinWidth), Math.Max(h, MinHeight));
             frame.SetScreenSize(w, h);
             if (firstStepBuilt)
             {
@@ -298,6 +302,9 @@ public sealed class DesktopApp : IDisposable
         // a screenshot that was asked for and not written is a failed run
         return shotSaved ? 0 : 1;
     }
+
+    /// <summary>Called on the window's thread before each frame with the number of frames run; tests act on the window through it.</summary>
+    internal static Action<int>? beforeFrame;
 
     /// <summary>The window's size at start: the one asked for (the portrait default when none), each side raised to the smallest size.</summary>
     public static (int width, int height) StartSize((int width, int height)? asked)
