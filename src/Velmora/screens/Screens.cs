@@ -204,7 +204,7 @@ public sealed partial class Screens
             // the star on the ribbon's top edge stands clear of the buttons along the top
             .Add(logo, new(Place.Top, 1000, 260, y: -120), new(Place.Centre, 1000, 260, x: -560, y: 640))
             .Add(tagline.rectTransform, new(Place.Top, 1000, 70, y: -380), new(Place.Centre, 1000, 70, x: -560, y: 450))
-            .Add(column, new(Place.Centre, 640, 720, y: 10), new(Place.Centre, 640, 720, x: 560, y: 120))
+            .Add(column, new(Place.Centre, 640, 720, y: -80), new(Place.Centre, 640, 720, x: 560, y: 120))
             .Add(art, new(Place.Bottom, 900, 560, y: 10), new(Place.Centre, 900, 560, x: -560, y: -280));
         BuildServicesButtons(root);
         return c;
