@@ -107,7 +107,7 @@ public sealed partial class CardView : View,
         if (vm != null && vm.cardAssets.TryGetValue(card.name, out var a)) asset = a;
         else if (vm != null) Log.Error($"card view: no card asset named '{card.name}'");
 
-        rankLabel.text = entity.hasRank ? entity.rank.value.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+        ShowRank(entity.hasRank ? entity.rank.value.ToString(System.Globalization.CultureInfo.InvariantCulture) : "");
         (nameLabel.text, nameLabel.fontSize) = CardArt.NameFit(asset?.englishName ?? card.englishName, TextMetrics.current);
         pic.sprite = entity.hasPicOverride ? entity.picOverride.sprite
             : ArtLibrary.Get(asset?.pic) ?? ArtLibrary.Get(asset?.iconOverride ?? card.icon);
@@ -199,7 +199,13 @@ public sealed partial class CardView : View,
     {
         if (entity.hasDelayedRankChange) return;
         Pump(rankLabel.transform, 1.15f, 0.1f);
-        rankLabel.text = Math.Max(value, 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ShowRank(Math.Max(value, 0).ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    void ShowRank(string rank)
+    {
+        rankLabel.text = rank;
+        rankLabel.fontSize = CardArt.RankSize(rank, TextMetrics.current);
     }
 
     public void OnDelayedRankChangeRemoved(GameEntity entity)

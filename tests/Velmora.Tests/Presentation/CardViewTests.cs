@@ -46,6 +46,29 @@ public class CardViewTests
         Assert.Equal("6", view.rankLabel.text);
     }
 
+    // one digit at the disc's size, two (the Overlord's 12) or three smaller, each inside the disc
+    [Theory]
+    [InlineData(7)]
+    [InlineData(12)]
+    [InlineData(20)]
+    [InlineData(100)]
+    public void A_rank_of_any_length_stands_inside_the_faces_disc(int rank)
+    {
+        using var rig = new SceneRig();
+        var card = rig.Card("bear", new Vector2(1, 0));
+        rig.Step();
+        card.ReplaceRank(rank);
+        rig.Step();
+        var label = SceneRig.ViewOf(card).rankLabel;
+        Assert.Equal(rank.ToString(System.Globalization.CultureInfo.InvariantCulture), label.text);
+        var disc = Art.CardArt.RankDiscCentre - Art.ArtLibrary.CardSize / 2;
+        var x = label.transform.localPosition.X;
+        var (left, right) = (x + label.block.characters[0].origin.X, x + label.block.characters[^1].topRight.X);
+        Assert.True(left >= disc.X - Art.CardArt.RankDiscRadius && right <= disc.X + Art.CardArt.RankDiscRadius,
+            $"{rank} spans {left:0.000}..{right:0.000} on a disc {disc.X - Art.CardArt.RankDiscRadius:0.000}..{disc.X + Art.CardArt.RankDiscRadius:0.000}");
+        if (rank < 10) Assert.Equal(Art.CardArt.RankFontSize, label.fontSize);
+    }
+
     /// <summary>The middle of a text's capitals, in its parent's units (a world text) or its box's (an interface text).</summary>
     static Vector2 CapitalsCentre(TextBlock block)
     {

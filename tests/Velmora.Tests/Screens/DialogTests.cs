@@ -90,6 +90,9 @@ public class DialogTests
         rig.Steps(30);
         Assert.True(rig.screens.earlyEndless.shown);
         Assert.Equal(GameModes.Daily, rig.screens.earlyEndless.mode);
+        // the answers say what they do
+        Assert.True(Seen(rig, "button: Yes \"Play anyway\"") && Seen(rig, "button: No \"Not yet\""), rig.Describe());
+        Assert.DoesNotContain(" or ", rig.screens.earlyEndless.text.text);
         rig.Tap("Yes");
         rig.Step();
         Assert.Equal(1, PlayerPrefs.GetInt(SaveLoadService.earlyDraftPromptPassed));

@@ -12,6 +12,21 @@ internal static class CardArt
     public static readonly Vector2 RankDiscCentre = new(0.2f, 1.05f);
     public const float RankDiscRadius = 0.15f;
 
+    /// <summary>The rank's font size on the board when its digits fit the disc.</summary>
+    public const float RankFontSize = 0.3f;
+
+    /// <summary>The share of the disc's width the rank's digits may take.</summary>
+    public const float RankRoom = 0.8f;
+
+    /// <summary>The font size at which <paramref name="rank"/> stands inside the face's disc: two digits are drawn smaller.</summary>
+    public static float RankSize(string rank, IFontMetrics metrics)
+    {
+        var width = 0f;
+        foreach (var ch in rank) width += metrics.Advance(ch, RankFontSize);
+        var room = 2 * RankDiscRadius * RankRoom;
+        return width <= room ? RankFontSize : RankFontSize * room / width;
+    }
+
     /// <summary>The window of a face where the card's picture is shown, between the rank's row and the name.</summary>
     public static readonly Rect PictureWindow = new(0.055f, 0.39f, 0.74f, 0.51f);
 
