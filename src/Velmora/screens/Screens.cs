@@ -42,7 +42,8 @@ public sealed partial class Screens
         s.puzzleLobby = s.BuildPuzzleLobby(canvas);
         s.gallery = s.BuildGallery(canvas);
         s.backToMenu = s.BuildBackToMenu(canvas);
-        s.backToLobby = s.BuildBackToLobby(canvas);
+        // over the game-over screens' shade: the way back to the lobby stays open after a level ends, as the back key's
+        s.backToLobby = s.BuildBackToLobby(UIBuilder.Screen("BackToLobby", OverlayOrder + 1));
         s.BuildOptions(canvas);
         s.BuildCredits();
         s.BuildGameOver();
