@@ -85,7 +85,6 @@ public class DialogTests
     public void Yes_to_the_early_warning_opens_the_mode_asked_for_and_is_never_asked_again()
     {
         using var rig = new ScreensRig();
-        Assert.True(ModeGate.Playable(GameModes.Daily));
         rig.buttons.PlayDailyMenuPressed();
         rig.Steps(30);
         Assert.True(rig.screens.earlyEndless.shown);
@@ -98,6 +97,6 @@ public class DialogTests
         Assert.Equal(1, PlayerPrefs.GetInt(SaveLoadService.earlyDraftPromptPassed));
         Assert.Equal(GameModes.Daily, rig.game.gameMode.mode);
         Assert.Equal(GameScreens.Game, rig.screen);
-        Assert.False(ModeGate.EarlyWarningDue(rig.contexts));
+        Assert.False(ButtonsController.EarlyWarningDue(rig.contexts));
     }
 }
