@@ -131,8 +131,8 @@ public sealed class MenuWindowTests(XDisplay display) : WindowTest(display), ICl
         Assert.True(result.ExitCode == 0, result.ToString());
         var lines = File.ReadAllLines(described);
         Assert.Equal("screen: Menu", lines[0]);
-        Assert.Contains("button: Yes \"Yes\"", lines);
-        Assert.Contains("button: No \"No\"", lines);
+        Assert.Contains("button: Yes \"Play anyway\"", lines);
+        Assert.Contains("button: No \"Not yet\"", lines);
         // the menu's buttons lie under the dialog's cover
         Assert.DoesNotContain(lines, l => l.StartsWith("button: Saga", StringComparison.Ordinal));
         AssertShare(Png.Read(shot), new Velmora.Engine.UITheme().windowColor, 4, 0.08, "the dialog's panel");
