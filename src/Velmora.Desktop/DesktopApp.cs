@@ -342,54 +342,48 @@ public sealed class DesktopApp : IDisposable
     static bool WriteDescription(string path, Frame frame)
     {
         var full = Path.GetFullPath(path);
-        var temp = OutputFile.Temporary(full);
         try
         {
-            File.WriteAllText(temp, ScreenDescription.Describe(frame.CollectDrawList(), GameController.instance.contexts));
-            File.Move(temp, full, overwrite: true);
+            OutputFile.Write(full, System.Text.Encoding.UTF8.GetBytes(ScreenDescription.Describe(frame.CollectDrawList(), GameController.instance.contexts)));
             Log.Info($"describe: {full}");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"describe: {full} could not be written: {OutputFile.Reason(e, temp, full)}");
-            try { File.Delete(temp); } catch (Exception) { }
+            Log.Error($"describe: {full} could not be written: {OutputFile.Reason(e, OutputFile.Temporary(full), full)}");
             return false;
         }
     }
 
     /// <summary>Reads back what has been drawn and writes it as a PNG, through a temporary file.</summary>
-    static bool SaveScreenshot(string path)
+    static unsafe bool SaveScreenshot(string path)
     {
         var full = Path.GetFullPath(path);
-        var temp = OutputFile.Temporary(full);
         var image = Raylib.LoadImageFromScreen();
+        byte* png = null;
         try
         {
-            if (!Raylib.ExportImage(image, temp))
+            var size = 0;
+            fixed (byte* type = ".png"u8)
+                png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (png is null || size <= 0)
             {
                 Log.Error($"screenshot: {full} could not be written");
                 return false;
             }
-            File.Move(temp, full, overwrite: true);
+            OutputFile.Write(full, new ReadOnlySpan<byte>(png, size));
             Log.Info($"screenshot: {full} ({image.Width}x{image.Height})");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"screenshot: {full} could not be written: {OutputFile.Reason(e, temp, full)}");
+            Log.Error($"screenshot: {full} could not be written: {OutputFile.Reason(e, OutputFile.Temporary(full), full)}");
             return false;
         }
         finally
         {
+            if (png is not null) Raylib.MemFree(png);
             Raylib.UnloadImage(image);
-            try
-            {
-                if (File.Exists(temp)) File.Delete(temp);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-            }
         }
     }
 

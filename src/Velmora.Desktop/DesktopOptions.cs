@@ -210,10 +210,17 @@ public sealed record DesktopOptions
             return null;
         }
         // a mistyped folder is reported, not made
-        var folder = Path.GetDirectoryName(Path.GetFullPath(value));
+        var full = Path.GetFullPath(value);
+        var folder = Path.GetDirectoryName(full);
         if (folder is not null && !Directory.Exists(folder))
         {
             r.AddError($"{OptionName(r)}: the folder {folder} does not exist");
+            return null;
+        }
+        // never written through a link, nor into a folder, a pipe or a device
+        if (OutputFile.Refusal(full) is { } refused)
+        {
+            r.AddError($"{OptionName(r)}: {refused}");
             return null;
         }
         return value;

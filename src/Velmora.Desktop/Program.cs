@@ -43,6 +43,12 @@ public static class Program
             Log.ToConsole("velmora: set XDG_DATA_HOME to a folder the game can write to; nothing was started", error: true);
             return 1;
         }
+        // one running copy to a folder: another one would write its older progress over the newer
+        if (DataFolder.Hold() is { } held)
+        {
+            Log.ToConsole($"velmora: {held}", error: true);
+            return 1;
+        }
         // a file asked for at the end that cannot be written is told now, not after the whole run
         if (OutputFile.Problem(options) is { } unwritable)
         {
