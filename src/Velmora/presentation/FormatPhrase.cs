@@ -4,25 +4,52 @@ using Velmora.Engine;
 namespace Velmora;
 
 /// <summary>
-/// A phrase whose text takes values ("Level {0} of {1}"): its name, the number of values its caller fills, and
-/// the text used when the phrase table lacks it. The loader checks each language's text against that number.
+/// A phrase whose text takes values ("Level {0} of {1}"): its name, the text used when the phrase table lacks it,
+/// and one value of each kind its caller fills, in order. Every caller formats its phrase through here, and the
+/// loader fills each language's text with these values, so a text the game could not fill is refused when the
+/// pack is read.
 /// </summary>
-public sealed record FormatPhrase(string name, int values, string fallback)
+public sealed record FormatPhrase(string name, string fallback, params object[] sample)
 {
     /// <summary>The Saga lobby's share of the saga done, filled with the percentage text.</summary>
-    public static readonly FormatPhrase SagaShare = new("Lobby/SagaShare", 1, "{0} of the saga done");
+    public static readonly FormatPhrase SagaShare = new("Lobby/SagaShare", "{0} of the saga done", "50%");
 
     /// <summary>The Saga lobby's level line, filled with the level's number in its chapter and the chapter's count of levels.</summary>
-    public static readonly FormatPhrase LevelOf = new("Lobby/LevelOf", 2, "Level {0} of {1}");
+    public static readonly FormatPhrase LevelOf = new("Lobby/LevelOf", "Level {0} of {1}", 3, 7);
 
     /// <summary>The puzzle lobby's line under the set's name: its number and the count of sets.</summary>
-    public static readonly FormatPhrase PuzzleSetOf = new("PuzzleLobby/SetOf", 2, "Set {0} of {1}");
+    public static readonly FormatPhrase PuzzleSetOf = new("PuzzleLobby/SetOf", "Set {0} of {1}", 1, 10);
 
     /// <summary>The puzzle lobby's reward line: the levels of the set won and the count that wins its card.</summary>
-    public static readonly FormatPhrase PuzzleRewardProgress = new("PuzzleLobby/RewardProgress", 2, "Win {0} of {1} levels for this card");
+    public static readonly FormatPhrase PuzzleRewardProgress = new("PuzzleLobby/RewardProgress", "Win {0} of {1} levels for this card", 5, 20);
+
+    /// <summary>The achievements page's count: the achievements earned and their count.</summary>
+    public static readonly FormatPhrase AchievementsCount = new("Achievements/Count", "{0} of {1} earned", 4, 30);
+
+    /// <summary>An earned achievement's line, filled with the day it was earned as a text.</summary>
+    public static readonly FormatPhrase AchievementEarned = new("Achievements/Earned", "Earned {0}", "1 Jan 2030");
+
+    /// <summary>The achievements and leaderboards pages: the page shown and the count of pages.</summary>
+    public static readonly FormatPhrase AchievementsPage = new("Achievements/Page", "Page {0} of {1}", 1, 2);
+
+    /// <summary>A leaderboard's best score: its run points and the day as a text.</summary>
+    public static readonly FormatPhrase LeaderboardBest = new("Leaderboards/Best", "{0} points, {1}", 120, "1 Jan 2030");
+
+    /// <summary>The gallery's line under its title, filled with the percentage text of the cards won.</summary>
+    public static readonly FormatPhrase GalleryShare = new("Gallery/Share", "{0} of the cards won", "40%");
+
+    /// <summary>The caption over a card unlocked with others: its number among them and their count.</summary>
+    public static readonly FormatPhrase CardsUnlocked = new("GameOver/CardsUnlocked", "New cards unlocked: {0} of {1}", 1, 2);
 
     /// <summary>Every phrase that takes values.</summary>
-    public static readonly FormatPhrase[] all = [SagaShare, LevelOf, PuzzleSetOf, PuzzleRewardProgress];
+    public static readonly FormatPhrase[] all =
+    [
+        SagaShare, LevelOf, PuzzleSetOf, PuzzleRewardProgress, AchievementsCount, AchievementEarned, AchievementsPage,
+        LeaderboardBest, GalleryShare, CardsUnlocked,
+    ];
+
+    /// <summary>The number of values the caller fills.</summary>
+    public int values => sample.Length;
 
     public string Format(PhraseTable table, params object?[] args)
     {
