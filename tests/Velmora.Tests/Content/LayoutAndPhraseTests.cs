@@ -65,7 +65,10 @@ public class LayoutAndPhraseTests
     {
         // the fallbacks are what a language without the phrase shows: they fill with the list's values
         foreach (var phrase in FormatPhrase.all)
+        {
+            Assert.Equal(phrase.values, phrase.sample.Length);
             Assert.Equal(string.Format(phrase.fallback, phrase.sample), phrase.Format(new Velmora.Engine.PhraseTable(), phrase.sample));
+        }
         Assert.Equal(FormatPhrase.all.Length, FormatPhrase.all.Select(p => p.name).Distinct().Count());
     }
 
