@@ -61,7 +61,7 @@ public class LayoutAndPhraseTests
     }
 
     [Fact]
-    public void Each_caller_formats_through_the_list_with_values_of_the_kinds_it_names()
+    public void Every_listed_phrase_fills_its_fallback_with_its_values()
     {
         // the fallbacks are what a language without the phrase shows: they fill with the list's values
         foreach (var phrase in FormatPhrase.all)
