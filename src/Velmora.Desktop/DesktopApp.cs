@@ -176,6 +176,9 @@ public sealed class DesktopApp : IDisposable
         var autoPlayer = options.Autoplay ? new AutoPlayer(options.AutoplayLevels, quick: options.Unpaced) { stopBefore = options.AutoplayStopBefore } : null;
         var stage = options.Stage is { } name ? new StagePlayer(name) : null;
         var walker = options.TapNames.Count > 0 ? new ButtonWalker(options.TapNames) : null;
+        // a walk of taps on its own ends once its last screen rests apart from its idle animations
+        var still = walker is not null && autoPlayer is null && stage is null ? new StillScreen() : null;
+        var afterWalk = 0;
 
         var frames = 0;
         var drawn = 0;
@@ -220,13 +223,25 @@ public sealed class DesktopApp : IDisposable
                 frame.Step(dt);
             }
             frames++;
-            // a walk of taps on its own ends once its screen has stood still for half a second after the last tap
-            // a walk waiting on a button that never shows ends the run, which then fails
+            var list = frame.CollectDrawList();
+            // a walk of taps on its own ends once its screen has stood still for half a second after the last tap,
+            // its idle animations aside, and after a while in any case; a walk waiting on a button that never shows
+            // ends the run, which then fails
+            var walkEnds = false;
+            if (still is not null && walker is { done: true })
+            {
+                still.Look(list);
+                walkEnds = still.stillSteps > IdleSteps && renderer!.settled;
+                if (!walkEnds && ++afterWalk >= WalkRestSteps)
+                {
+                    Log.ToConsole($"tap: the screen did not rest within {WalkRestSteps / 60} s of play after the last tap; still moving: {still.Moving()}", error: true);
+                    walkEnds = true;
+                }
+            }
             var lastFrame = closing || frames == options.Frames || autoPlayer is { done: true } || stage is { done: true }
-                            || walker is { gaveUp: true } || (walker is { done: true } && autoPlayer is null && stage is null && resting > IdleSteps);
+                            || walker is { gaveUp: true } || walkEnds;
             var shots = options.Screenshot is null ? 0
                 : (lastFrame ? 1 : 0) | (autoPlayer is { midDrag: true } ? 2 : 0) | (stage is { midShot: true } ? 4 : 0);
-            var list = frame.CollectDrawList();
 
             // 5. draw the scene, unless it shows what the window shows already; play the sounds
             var rest = shots == 0 && !shown.MustDraw(DrawListFingerprint.Of(list), WindowState(), start);
@@ -326,6 +341,8 @@ public sealed class DesktopApp : IDisposable
     static readonly long StepTicks = Stopwatch.Frequency / 60;
     /// <summary>Steps of rest after which the window steps half as often.</summary>
     const int IdleSteps = 30;
+    /// <summary>Steps after the last tap of a walk within which its screen rests, or the run ends all the same.</summary>
+    const int WalkRestSteps = 20 * 60;
 
     /// <summary>
     /// A step that drew nothing: waits out the rest of its sixtieth of a second, or of <paramref name="steps"/> of them

@@ -128,7 +128,7 @@ public sealed record DesktopOptions
 
         public static readonly Option<string?> TapOption = new("--tap")
         {
-            Description = "Tap these buttons one after another, each once it shows, by the names --describe gives (comma-separated; Escape presses the back key); with --autoplay, before the scripted player starts; alone, the run ends once the screen stands still after the last tap",
+            Description = "Tap these buttons one after another, each once it shows, by the names --describe gives (comma-separated; Escape presses the back key); with --autoplay, before the scripted player starts; alone, the run ends once the screen stands still after the last tap (its idle animations aside; twenty seconds at most)",
             HelpName = "NAMES",
         };
 

@@ -98,11 +98,19 @@ internal sealed partial class ContentLoader
 
     private const string TextsFolder = "texts";
 
-    /// <summary>One file per language, named after it, each a JSON object of phrase names and their texts.</summary>
+    /// <summary>
+    /// One file per language, named after it, each a JSON object of phrase names and their texts. Every label of
+    /// the game is a phrase: a pack has English at least.
+    /// </summary>
     private void ReadTexts()
     {
         var dir = Path.Combine(_root, TextsFolder);
-        if (!Directory.Exists(dir)) return;
+        if (!Directory.Exists(dir))
+        {
+            Error(FileLabel(TextsFolder), "folder is missing");
+            return;
+        }
+        if (!File.Exists(Path.Combine(dir, EnglishTexts + ".json"))) Error(FileLabel($"{TextsFolder}/{EnglishTexts}.json"), "file is missing");
         foreach (var path in Directory.GetFiles(dir, "*.json").OrderBy(p => p, StringComparer.Ordinal))
         {
             var file = FileLabel(Path.Combine(TextsFolder, Path.GetFileName(path)));
@@ -134,7 +142,19 @@ internal sealed partial class ContentLoader
             return;
         }
         if (asked > phrase.values)
+        {
             Error(file, phrase.name, $"'{text}' asks for {{{asked - 1}}}, but the game fills only {filled}");
+            return;
+        }
+        // a format the values do not have ("{0:Q}" for a number) throws only once the text is filled
+        try
+        {
+            _ = string.Format(System.Globalization.CultureInfo.InvariantCulture, text, phrase.sample);
+        }
+        catch (FormatException e)
+        {
+            Error(file, phrase.name, $"'{text}' cannot be filled with the game's values: {e.Message}");
+        }
     }
 
     // ---- errors ----

@@ -150,6 +150,34 @@ public sealed partial class SaveLoadService
     /// <summary>The run in progress, or the empty record (no run) when there is none or it cannot be read.</summary>
     public EndlessRunStateSave GetEndlessRunStateSave() => Read<EndlessRunStateSave>(endlessRunStateSavePath) ?? new EndlessRunStateSave();
 
+    /// <summary>
+    /// The run to restore: the record of the file, else of its backup. A record that reads but whose run cannot be
+    /// restored (<paramref name="problemOf"/> says why, naming the field) is set aside as an unreadable file is,
+    /// and the backup is tried; with neither, the empty record (no run).
+    /// </summary>
+    public EndlessRunStateSave GetRestorableEndlessRunState(Func<EndlessRunStateSave, string?> problemOf)
+    {
+        var path = endlessRunStateSavePath;
+        for (var tries = 0; tries < 2; tries++)
+        {
+            var record = GetEndlessRunStateSave();
+            if (record.currentStep <= 0 || problemOf(record) is not { } problem) return record;
+            // the file unless it is gone and its backup was read
+            var file = AtomicFile.IsAbsent(path) ? RecordFile.BackupOf(path) : path;
+            try
+            {
+                var aside = AtomicFile.MoveAside(file);
+                Log.Error($"{LoadError}{file}: {problem}; the run cannot be restored from it, and it is kept as {aside}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"{LoadError}{file}: {problem}; the run cannot be restored from it, and it could not be moved aside: {e.Message}");
+                break;
+            }
+        }
+        return new EndlessRunStateSave();
+    }
+
     public void ClearSagaProgress()
     {
         refs.ReplaceSagaProgression(new SagaProgression());

@@ -177,7 +177,7 @@ public sealed class AchievementsScreenController : Behaviour, IAnyEscapeButtonPr
         else FillAchievements();
         var many = pageCount > 1;
         pages.gameObject.SetActive(many);
-        page.text = string.Format(T("Achievements/Page", "Page {0} of {1}"), pageShown + 1, pageCount);
+        page.text = FormatPhrase.AchievementsPage.Format(Localization.table, pageShown + 1, pageCount);
         previous.interactable = pageShown > 0;
         next.interactable = pageShown < pageCount - 1;
         otherLabel.phrase = leaderboards ? "Menu/Achievements" : "Menu/Leaderboards";
@@ -197,7 +197,7 @@ public sealed class AchievementsScreenController : Behaviour, IAnyEscapeButtonPr
         var earned = services.services.earned;
         var all = Achievement.all;
         title.text = T("Achievements/Title", "Achievements");
-        count.text = string.Format(T("Achievements/Count", "{0} of {1} earned"), all.Count(a => earned.ContainsKey(a.id)), all.Count);
+        count.text = FormatPhrase.AchievementsCount.Format(Localization.table, all.Count(a => earned.ContainsKey(a.id)), all.Count);
         for (var i = 0; i < rows.Length; i++)
         {
             var at = pageShown * RowsPerPage + i;
@@ -207,7 +207,7 @@ public sealed class AchievementsScreenController : Behaviour, IAnyEscapeButtonPr
             var got = earned.TryGetValue(id, out var date);
             names[i].text = T("Achievements/" + id, Words(id));
             names[i].color = got ? theme.textColor : theme.textColor.WithAlpha(0.4f);
-            dates[i].text = got ? string.Format(T("Achievements/Earned", "Earned {0}"), Day(date)) : T("Achievements/Locked", "Not earned yet");
+            dates[i].text = got ? FormatPhrase.AchievementEarned.Format(Localization.table, Day(date)) : T("Achievements/Locked", "Not earned yet");
             dates[i].color = got ? theme.accentColor : theme.textColor.WithAlpha(0.3f);
         }
     }
@@ -225,19 +225,20 @@ public sealed class AchievementsScreenController : Behaviour, IAnyEscapeButtonPr
             rows[i].gameObject.SetActive(at < ids.Count);
             if (at >= ids.Count) continue;
             var got = best.TryGetValue(ids[at], out var score);
-            names[i].text = T("Leaderboards/" + ids[at], Words(ids[at]));
+            names[i].text = T(LeaderboardPhrase(ids[at]), Words(ids[at]));
             names[i].color = got ? theme.textColor : theme.textColor.WithAlpha(0.4f);
             dates[i].text = got
-                ? string.Format(T("Leaderboards/Best", "{0} points, {1}"), score.score, Day(score.date))
+                ? FormatPhrase.LeaderboardBest.Format(Localization.table, score.score, Day(score.date))
                 : T("Leaderboards/None", "No score yet");
             dates[i].color = got ? theme.accentColor : theme.textColor.WithAlpha(0.3f);
         }
     }
 
     /// <summary>The leaderboard of each Endless depth that sends its scores, once each, in depth order.</summary>
-    public static List<string> LeaderboardIds(Contexts contexts)
+    public static List<string> LeaderboardIds(Contexts contexts) => LeaderboardIds(contexts.refs.draftManager.value);
+
+    public static List<string> LeaderboardIds(DraftManager drafts)
     {
-        var drafts = contexts.refs.draftManager.value;
         var ids = new List<string>();
         for (var depth = 0; depth < drafts.startingSetups.Count; depth++)
         {
@@ -246,6 +247,9 @@ public sealed class AchievementsScreenController : Behaviour, IAnyEscapeButtonPr
         }
         return ids;
     }
+
+    /// <summary>The phrase that names a leaderboard on its row.</summary>
+    public static string LeaderboardPhrase(string id) => "Leaderboards/" + id;
 
     /// <summary>"HundredFairies" as "Hundred Fairies".</summary>
     public static string Words(string id)

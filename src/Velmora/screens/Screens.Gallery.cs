@@ -55,6 +55,6 @@ public sealed class GalleryShareLabel : Behaviour
         var contexts = Contexts.sharedInstance;
         if (!contexts.refs.hasUnlocksManager) return;
         var share = ButtonPercentageController.Format(GalleryScreenController.GetGalleryPercentage(contexts) * 100);
-        label.text = string.Format(Localization.table.TranslateReported("Gallery/Share", "{0} of the cards won"), share);
+        label.text = FormatPhrase.GalleryShare.Format(Localization.table, share);
     }
 }

@@ -255,7 +255,7 @@ public class BrokenPackTests
         { "levels/saga/meadow_01.json", """{ "chapter": "01_meadow", "levelDeck": ["fox"], "slots": [ { "position": [0, 0], "type": "Blank" } ] }""",
             "" },
         { "levels/saga/meadow_01.json", """{ "chapter": "01_meadow", "levelDeck": ["kraken"], "slots": [ { "position": [0, 0], "type": "Blank" } ] }""",
-            "content/levels/saga/meadow_01.json: levelDeck: a level with Blank slots needs a Common or Uncommon card that is never held back (skipFirstXTurns and skipLastXTurns 0)" },
+            "content/levels/saga/meadow_01.json: levelDeck: a level with Blank slots or face-down blank cards needs a Common or Uncommon card that is never held back (skipFirstXTurns and skipLastXTurns 0)" },
         { "levels/puzzle/meadow_01.json", """{ "chapter": "x", "slots": [ { "position": [0, 0], "type": "Blank" } ] }""",
             "content/levels/saga/meadow_01.json: the level name 'meadow_01' is already used by content/levels/puzzle/meadow_01.json" },
         { "chapters/chapterSetup.json", """{ "initialHPmap": [ { "chapter": 1, "hp": 10 } ] }""",

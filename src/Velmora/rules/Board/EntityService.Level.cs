@@ -114,6 +114,8 @@ public sealed partial class EntityService
                     if (slot.cardAsset is null || !vm.cardAssets.ContainsKey(slot.cardAsset.name))
                         throw new InvalidOperationException(
                             $"Level {level.name}: slot {i}: no card asset named '{slot.cardAsset?.name}'");
+                    // a blank laid face down draws its card when it is flipped, as a Blank slot does
+                    if (!slot.faceUp && slot.cardAsset.name == _effProc.blank?.name) drawsFromLevelDeck = true;
                     break;
                 case SlotTypes.Deck:
                     if (slot.deckAsset is null || vm.GetDeckAssetByID(slot.deckAsset.name) is null)
