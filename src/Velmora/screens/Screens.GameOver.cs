@@ -28,12 +28,7 @@ public sealed partial class Screens
         c.energyBadge = badge.Picture(ArtLibrary.Get("ui_ring_back"), theme.windowColor);
         c.energyText = badge.Fill("Energy", 20).Text("", TextStyle.Title);
         c.progressBarRoot = middle.Box("TrackRoot", Place.Centre, 10, 10, y: -40);
-        var track = c.progressBarRoot.rectTransform!.Box("Track", Place.Centre, 900, 200);
-        var t = track.gameObject.AddComponent<ProgressTrackController>();
-        t.points = Enumerable.Range(0, 8).Select(i => track.Box("Step" + i, Place.Centre, 56, 56).Picture(Dot)).ToArray();
-        t.hero = track.Box("Hero", Place.Centre, 70, 70);
-        t.hero.Picture(PointSprite);
-        c.progressTrack = t;
+        c.progressTrack = progressTrack;
         c.SetVisibility(false);
         return c;
     }

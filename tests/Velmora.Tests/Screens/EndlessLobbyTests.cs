@@ -7,9 +7,10 @@ public sealed class EndlessLobbyTests
     public enum Run { None, Drafting, Drafted, LeftMidLevel, BetweenStages }
 
     /// <summary>Opens the lobby from the menu and takes the run to the given point by the lobby's own buttons.</summary>
-    static void Walk(ScreensRig s, Run run)
+    static void Walk(ScreensRig s, Run run, bool greeted = true)
     {
         PlayerPrefs.SetInt(SaveLoadService.earlyDraftPromptPassed, 1);
+        if (greeted) PlayerPrefs.SetInt(s.contexts.refs.tutorialManager.value.endlessGreeting!.name, 1);
         s.Tap("Modes");
         s.Steps(30);
         s.Tap("Endless");
@@ -65,7 +66,8 @@ public sealed class EndlessLobbyTests
         var seen = s.Describe();
         Assert.True(GameScreens.EndlessLobby == s.screen, seen);
         Assert.Equal(state, EntityService.singleton.GetEndlessLobbyState());
-        Assert.True(seen.Contains("text: " + banner + "\n"), seen);
+        // during a draft the banner's text begins with the step's sign
+        Assert.Matches($"text: (<sprite name=\"(add|remove)\">)?{System.Text.RegularExpressions.Regex.Escape(banner)}\n", seen);
         if (play != null) Assert.Contains($"button: Play \"{play}\"", seen);
         else Assert.DoesNotContain("button: Play ", seen);
         Assert.Equal(abandon, seen.Contains("button: Abandon "));
@@ -127,9 +129,9 @@ public sealed class EndlessLobbyTests
         Assert.True(cards.Count >= 10, $"{cards.Count} cards in the lobby");
         var lobby = s.screens.endlessLobby;
         var track = lobby.progressTrack;
-        var boxes = new[] { s.screens.backToMenu.rectTransform!, s.screens.optionsButton.rectTransform!, lobby.topBanner, track.hero }
-            .Concat(track.points.Select(p => p.rectTransform)).Where(b => b.gameObject.activeInHierarchy).ToList();
-        Assert.Equal(run == Run.LeftMidLevel, track.hero.gameObject.activeInHierarchy);
+        var boxes = new[] { s.screens.backToMenu.rectTransform!, s.screens.optionsButton.rectTransform!, lobby.topBanner, (RectTransform)track.heroFigure.GetChild(0) }
+            .Concat(track.points.Select(p => p.rectTransform!)).Where(b => b.gameObject.activeInHierarchy).ToList();
+        Assert.Equal(run == Run.LeftMidLevel, track.heroFigure.gameObject.activeInHierarchy);
         foreach (var c in cards)
         {
             Assert.True(c.y0 >= 0 && c.y1 <= height, $"{c.name} ({c.y0:0}..{c.y1:0}) leaves the window");

@@ -5,7 +5,7 @@ namespace Velmora.Tests.Screens;
 public class SagaLobbyTests
 {
     // the track's points as letters: A the hero's, D passed, E ahead, B boss, P the chapter's end
-    static string Looks(SagaProgressTrack track) => string.Concat(track.points.Where(p => p.gameObject.activeSelf).Select(p => p.type switch
+    internal static string Looks(ProgressTrackController track) => string.Concat(track.points.Where(p => p.gameObject.activeSelf).Select(p => p.type switch
     {
         EndlessPointTypes.Active => 'A',
         EndlessPointTypes.Depleted => 'D',
@@ -39,8 +39,7 @@ public class SagaLobbyTests
         // the hero stands on the place reached, above its point
         var hero = lobby.progressTrack.heroPoint;
         Assert.Equal(looks.IndexOf('A'), hero);
-        Assert.Equal(((RectTransform)lobby.progressTrack.points[hero].transform).anchoredPosition.X,
-            lobby.progressTrack.heroFigure.anchoredPosition.X, 1f);
+        Assert.Equal(lobby.progressTrack.points[hero].transform.position.X, lobby.progressTrack.heroFigure.position.X, 1f);
     }
 
     sealed class Reviews : IAnyCheckReviewListener
@@ -62,12 +61,12 @@ public class SagaLobbyTests
         rig.game.ReplaceCurrentScreen(GameScreens.SagaLobby);
         rig.Step();
         var track = rig.screens.sagaLobby.progressTrack;
-        var x = (int i) => ((RectTransform)track.points[i].transform).anchoredPosition.X;
+        var x = (int i) => track.points[i].transform.position.X;
         var k = rig.contexts.refs.levelsManager.value.GetLevelIndexInChapter(rig.contexts.refs.levelsManager.value.sagaLevels[current]);
         // the walk starts on the point before and ends on the one reached
-        Assert.Equal(walks ? x(k - 1) : x(k), track.heroFigure.anchoredPosition.X, 1f);
+        Assert.Equal(walks ? x(k - 1) : x(k), track.heroFigure.position.X, 1f);
         rig.Steps(60);
-        Assert.Equal(x(k), track.heroFigure.anchoredPosition.X, 1f);
+        Assert.Equal(x(k), track.heroFigure.position.X, 1f);
         Assert.Equal(EndlessPointTypes.Active, track.points[k].type);
         Assert.Equal(walks ? 1 : 0, reviews.count);
     }
