@@ -79,8 +79,7 @@ public sealed partial class Screens
         var view = root.Box("HiddenMenu", Place.Centre, 1000, HiddenMenuController.Height).Panel(PanelLook.Window);
         var menu = view.gameObject.AddComponent<HiddenMenuController>();
         menu.scrollView = view.gameObject;
-        var viewport = view.Fill("Viewport", 20);
-        var (content, scroll) = ScrolledColumn(viewport, 920, 20);
+        var (content, scroll) = ScrolledColumn(view, 960, 20);
         menu.chapterPanelsRoot = content.GetComponent<VerticalLayoutGroup>()!;
         menu.scroll = scroll;
         view.gameObject.SetActive(false);

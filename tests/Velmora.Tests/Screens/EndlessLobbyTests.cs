@@ -1,3 +1,4 @@
+using System.Numerics;
 using Velmora.Engine;
 
 namespace Velmora.Tests.Screens;
@@ -169,5 +170,146 @@ public sealed class EndlessLobbyTests
         Assert.True(EndlessLobbyScreenController.SetUIPhase(s.contexts, UIPhases.BaseDeckSlide, 1f));
         Assert.Equal(UIPhases.BaseDeckSlide, s.game.uIPhase.phase);
         Assert.NotSame(first, s.game.uIPhaseEntity);
+    }
+
+    static IEnumerable<ProgressTrackController> Tracks(ScreensRig s) =>
+        s.frame.scene.rootObjects.ToList().SelectMany(r => r.GetComponentsInChildren<ProgressTrackController>(true));
+
+    [Fact]
+    public void One_track_is_shared_and_hangs_under_the_screen_that_shows_it()
+    {
+        using var s = new ScreensRig();
+        var track = Assert.Single(Tracks(s));
+        Assert.Same(track, s.screens.sagaLobby.progressTrack);
+        Assert.Same(track, s.screens.endlessLobby.progressTrack);
+        Assert.Same(track, s.screens.transition.progressTrack);
+
+        s.Tap("Saga");
+        Assert.Same(s.screens.sagaLobby.progressBarRoot, track.transform.parent);
+        Assert.Equal("AEEEEEEB", SagaLobbyTests.Looks(track));
+        s.PressEscape();
+        Walk(s, Run.None);
+        // the first stage: the draft the hero stands on, two levels and the boss
+        Assert.Same(s.screens.endlessLobby.progressBarRoot, track.transform.parent);
+        Assert.Equal("AEEB", SagaLobbyTests.Looks(track));
+        Assert.True(track.heroFigure.gameObject.activeInHierarchy);
+        s.PressEscape();
+        s.Tap("Saga");
+        Assert.Same(s.screens.sagaLobby.progressBarRoot, track.transform.parent);
+        Assert.Equal("AEEEEEEB", SagaLobbyTests.Looks(track));
+    }
+
+    [Fact]
+    public void A_win_inside_a_stage_walks_the_hero_on_along_the_track_of_the_transition()
+    {
+        using var s = new ScreensRig();
+        Walk(s, Run.Drafted);
+        s.Tap("Play");
+        s.SecondsUntil(() => s.contexts.input.isAllowInput);
+        s.game.ReplaceGameOver(GameOverStates.Victory);
+        var transition = s.screens.transition;
+        var track = s.screens.progressTrack;
+        s.SecondsUntil(() => transition.progressBarRoot.gameObject.activeInHierarchy, 8);
+        Assert.Same(transition.progressBarRoot, track.transform.parent);
+        // the hero leaves the draft for the level won, and stands on it once the walk is over
+        s.SecondsUntil(() => track.points[1].type == EndlessPointTypes.Active && track.points[1].transform.localScale == Vector3.One, 2);
+        Assert.Equal("DAEB", SagaLobbyTests.Looks(track));
+        Assert.Equal(track.points[1].transform.position.X, track.heroFigure.position.X, 1f);
+    }
+
+    [Fact]
+    public void The_stage_track_shows_the_chosen_bosss_icon_on_its_boss_point_and_else_the_crown()
+    {
+        using var s = new ScreensRig();
+        Walk(s, Run.LeftMidLevel);
+        var run = s.contexts.refs.endlessRunManager.obj;
+        var track = s.screens.progressTrack;
+        var boss = track.points[3];
+        run.chapterBossLevel = null;
+        track.UpdateEndless(s.contexts, false);
+        Assert.Equal(EndlessPointTypes.Boss, boss.type);
+        Assert.True(boss.defaultBossIcon.gameObject.activeSelf);
+        Assert.Same(boss.boss, boss.defaultBossIcon.sprite);
+        Assert.False(boss.selectedBossIcon.gameObject.activeSelf);
+
+        run.chapterBossLevel = new LevelAsset { name = "testBossLevel", levelBoss = new CardAsset { name = "testBoss", iconOverride = "bear" } };
+        track.UpdateEndless(s.contexts, false);
+        Assert.False(boss.defaultBossIcon.gameObject.activeSelf);
+        Assert.True(boss.selectedBossIcon.gameObject.activeSelf);
+        Assert.Equal("bear", boss.selectedBossIcon.sprite!.name);
+        Assert.Same(boss.selectedBossIcon.sprite, boss.selectedBossIconShade.sprite);
+    }
+
+    [Theory]
+    [InlineData(Run.Drafting, DraftStepTypes.Add, 2)]
+    [InlineData(Run.BetweenStages, DraftStepTypes.Remove, 3)]
+    public void Each_kind_of_step_frames_its_offers_and_points_at_them_with_sprites_of_its_own(Run run, DraftStepTypes type, int picks)
+    {
+        using var s = new ScreensRig();
+        Walk(s, run);
+        if (run == Run.BetweenStages)
+        {
+            s.Steps(30);
+            s.Tap("Play");
+        }
+        s.SecondsUntil(() => Shows(s, type == DraftStepTypes.Add ? "Add0" : "Remove0"));
+        Assert.Equal(type, s.game.draftStep.type);
+        Sprite Look(DraftTypeSpriteChanger c) => type == DraftStepTypes.Add ? c.addOption : c.removeOption;
+
+        var offers = s.game.GetGroup(GameMatcher.AllOf(GameMatcher.Card, GameMatcher.OnOffer)).GetEntities();
+        Assert.Equal(type == DraftStepTypes.Add ? 4 : 3, offers.Length);
+        foreach (var offer in offers)
+        {
+            var frame = Assert.Single(((View)offer.view.obj).GetComponentsInChildren<DraftTypeSpriteChanger>());
+            Assert.NotEqual(frame.addOption.name, frame.removeOption.name);
+            Assert.Same(Look(frame), frame.GetComponent<SpriteRenderer>()!.sprite);
+        }
+        var arrows = s.screens.endlessLobby.draftArrows.Where(a => a.gameObject.activeInHierarchy).ToList();
+        Assert.Equal(picks, arrows.Count);
+        var camera = s.scene.camera.cam;
+        for (var i = 0; i < picks; i++)
+        {
+            Assert.NotEqual(arrows[i].addOption.name, arrows[i].removeOption.name);
+            Assert.Same(Look(arrows[i]), arrows[i].GetComponent<SpriteRenderer>()!.sprite);
+            // each arrow stands over its button
+            var button = ScreenDescription.PressPoint(s.frame, (type == DraftStepTypes.Add ? "Add" : "Remove") + i)!.Value;
+            Assert.Equal(button.X, camera.WorldToScreenPoint(arrows[i].transform.position).X, 2f);
+        }
+    }
+
+    [Fact]
+    public void The_first_Endless_greeting_speaks_alone_and_the_depth_panel_comes_once_it_is_dismissed()
+    {
+        using var s = new ScreensRig();
+        Walk(s, Run.None, greeted: false);
+        var greeting = s.contexts.refs.tutorialManager.value.endlessGreeting!;
+        Assert.Same(greeting, s.game.tutorial.step);
+        Assert.DoesNotContain("button: DepthRight ", s.Describe());
+        s.SecondsUntil(() => s.Describe().Contains("Tap to continue"));
+        s.Steps(60);
+        s.TapAt(s.AwayFromCards());
+        s.SecondsUntil(() => !s.game.hasTutorial);
+        Assert.Contains("button: DepthRight ", s.Describe());
+
+        // seen once, the greeting leaves the panel alone on the next visit
+        s.PressEscape();
+        s.Tap("Endless");
+        Assert.Contains("button: DepthRight ", s.Describe());
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(2, true)]
+    public void The_depth_panel_counts_a_depths_wins_by_the_cup_or_shows_the_reward_before_the_first(int wins, bool cup)
+    {
+        using var s = new ScreensRig();
+        s.game.endlessResultsTrack.winBest[0] = (wins, 140);
+        Walk(s, Run.None);
+        var panel = s.screens.endlessLobby.depthPanel;
+        Assert.Equal(cup, panel.winsScoreLabel.gameObject.activeInHierarchy);
+        Assert.Equal(!cup, panel.rewardIcon.gameObject.activeInHierarchy);
+        if (!cup) return;
+        Assert.Equal("<sprite name=\"cup\">2", panel.winsScoreLabel.text);
+        Assert.NotNull(SpriteLibrary.Get(DepthTrackPanelController.CupSprite));
     }
 }
