@@ -49,7 +49,9 @@ public sealed partial class Screens
         root.gameObject.AddComponent<Orientation>()
             .Add(badgeBox, new(Place.Top, 900, 234, y: -200), new(Place.Centre, 900, 234, x: -420, y: 220))
             .Add(c.progressBarRoot, new(Place.Centre, 1000, 260, y: 120), new(Place.Centre, 1000, 260, x: -420, y: -60))
-            .Add(play.rectTransform!, new(Place.Centre, MainWidth, 170, y: -260), new(Place.Centre, MainWidth, 170, x: 640, y: -40));
+            .Add(play.rectTransform!, new(Place.Centre, MainWidth, 170, y: -260), new(Place.Centre, MainWidth, 170, x: 640, y: -40))
+            // the level menu leaves the badge that opens and shuts it in sight: below it, or beside it
+            .Add((RectTransform)c.hiddenHiddenMenu.scrollView.transform, HiddenMenuController.TallPlace, new(Place.Centre, 1000, HiddenMenuController.Height, x: 640));
         return c;
     }
 
@@ -76,7 +78,8 @@ public sealed partial class Screens
     static HiddenMenuController BuildHiddenMenu(RectTransform root)
     {
         // as tall as fits every window: the canvas is never shorter than the reference height
-        var view = root.Box("HiddenMenu", Place.Centre, 1000, HiddenMenuController.Height).Panel(PanelLook.Window);
+        var p = HiddenMenuController.TallPlace;
+        var view = root.Box("HiddenMenu", p.place, p.width, p.height, p.x, p.y).Panel(PanelLook.Window);
         var menu = view.gameObject.AddComponent<HiddenMenuController>();
         menu.scrollView = view.gameObject;
         var (content, scroll) = ScrolledColumn(view, 960, 20);
@@ -359,7 +362,9 @@ public sealed class ChapterBadgeController : Behaviour
 /// </summary>
 public sealed class HiddenMenuController : Behaviour, IAnySagaProgressionListener
 {
+    /// <summary>As tall as fits under the badge on the reference screen; the canvas is never shorter than that.</summary>
     public const float Height = 1400;
+    public static readonly Placement TallPlace = new(Place.Top, 1000, Height, y: -450);
     const int PerRow = 7;
     const float ButtonSize = 100, Gap = 16, NameHeight = 64;
 
