@@ -53,6 +53,7 @@ public sealed partial class EntityService
         input.isFirstIdle = true;
 
         refs.ReplaceAbilitiesManager(refs.abilitiesManager.obj.Refresh());
+        game.ReplaceSuitsDrawHistory(new Queue<Suit>());
         DropCounters();
         RestoreAbilities();
         CreateBaseDeck();
