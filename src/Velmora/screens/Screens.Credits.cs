@@ -46,7 +46,7 @@ public sealed partial class Screens
 
         var version = window.Box("Version", Place.Bottom, 800, 60, y: 200).Text("", TextStyle.Caption);
         version.color = theme.accentColor;
-        version.gameObject.AddComponent<VersionLabelController>();
+        version.gameObject.AddComponent<VersionLabelController>(v => v.phrase = "Credits/Version");
 
         var close = window.Button("CloseCredits", Place.Bottom, 420, 130, "Buttons/Close", () => c.SetVisibility(false), y: 50);
         close.gameObject.AddComponent<ButtonScaleDown>();

@@ -88,6 +88,8 @@ public sealed class OptionsTests
         Assert.DoesNotContain("CloseOptions", s.Describe());
     }
 
+    const string Icon = "<sprite name=\"google_play_icon\"> ";
+
     [Theory]
     [InlineData(false, "Sign in")]
     [InlineData(true, "Sign out")]
@@ -96,10 +98,94 @@ public sealed class OptionsTests
         using var s = Open();
         s.contexts.refs.isServicesAuthenticated = signedIn;
         s.Tap("Options");
-        Assert.Contains($"button: SignIn \"{label}\"", s.Describe());
+        Assert.Contains($"button: SignIn \"{Icon}{label}\"", s.Describe());
         if (!signedIn) return;
         s.Tap("SignIn");
         Assert.False(s.contexts.refs.isServicesAuthenticated);
-        Assert.Contains("button: SignIn \"Sign in\"", s.Describe());
+        Assert.Contains($"button: SignIn \"{Icon}Sign in\"", s.Describe());
+    }
+
+    [Theory]
+    [InlineData(RuntimePlatform.Android, true)]
+    [InlineData(RuntimePlatform.WindowsEditor, true)]
+    [InlineData(RuntimePlatform.WindowsPlayer, false)]
+    [InlineData(RuntimePlatform.LinuxPlayer, false)]
+    public void The_sign_in_is_offered_on_the_phone_and_in_the_editor_only(RuntimePlatform platform, bool offered)
+    {
+        var before = Application.platform;
+        Application.platform = platform;
+        try
+        {
+            using var s = Open();
+            s.Tap("Options");
+            Assert.Equal(offered, s.Describe().Contains("button: SignIn ", StringComparison.Ordinal));
+            Assert.Contains("button: Credits ", s.Describe());
+            s.Tap("CloseOptions");
+            Assert.DoesNotContain("button: SignIn ", s.Describe());
+        }
+        finally
+        {
+            Application.platform = before;
+        }
+    }
+
+    [Fact]
+    public void The_open_window_follows_the_switches_whoever_turns_them_on()
+    {
+        using var s = Open();
+        s.Tap("Options");
+        s.Tap("Sound");
+        s.Tap("Music");
+        s.Tap("FasterAnim");
+        Assert.Contains("button: Sound \"Off\"", s.Describe());
+        Assert.True(s.screens.options.soundRedLine.gameObject.activeSelf);
+
+        // turned on by something other than the window, as the start-up's options loader does
+        s.contexts.sound.isSoundOn = true;
+        s.contexts.sound.isMusicOn = true;
+        s.game.isDoubleTime = false;
+        s.game.isDoubleTime = true;
+        s.Step();
+        var shown = s.Describe();
+        Assert.Contains("button: Sound \"On\"", shown);
+        Assert.Contains("button: Music \"On\"", shown);
+        Assert.Contains("button: FasterAnim \"On\"", shown);
+        Assert.False(s.screens.options.soundRedLine.gameObject.activeSelf);
+        Assert.False(s.screens.options.musicRedLine.gameObject.activeSelf);
+    }
+
+    sealed class LanguageChanges : IAnyUpdateLanguageListener
+    {
+        public int count;
+        public void OnAnyUpdateLanguage(InputEntity entity) => count++;
+    }
+
+    [Theory]
+    [InlineData("LanguageLeft", -1)]
+    [InlineData("LanguageRight", 1)]
+    public void The_arrows_step_back_and_forth_through_the_sorted_languages_and_go_round_at_the_ends(string arrow, int step)
+    {
+        // two languages of the test's own beside the pack's: one sorts before English, one after
+        using var s = new ScreensRig(setUp: frame =>
+        {
+            frame.phrases.AddLanguage(Other, new Dictionary<string, string> { ["Options/LanguageName"] = "Deutsch" });
+            frame.phrases.AddLanguage("Piglatin", new Dictionary<string, string> { ["Options/LanguageName"] = "Iglatinpay" });
+        });
+        var sorted = Localization.languages.Order(StringComparer.Ordinal).ToList();
+        var changes = new LanguageChanges();
+        s.contexts.input.CreateEntity().AddAnyUpdateLanguageListener(changes);
+        s.Tap("Options");
+        var at = sorted.IndexOf("English");
+        // once round the whole list, past both ends
+        for (var i = 1; i <= sorted.Count; i++)
+        {
+            s.Tap(arrow);
+            var expected = sorted[((at + step * i) % sorted.Count + sorted.Count) % sorted.Count];
+            Assert.Equal(expected, Localization.currentLanguage);
+            Assert.Equal(expected, s.frame.prefs.GetString(LanguageSelectorController.LanguageKey, ""));
+            Assert.Contains($"text: {Localization.table.Translate("Options/LanguageName")}\n", s.Describe());
+            Assert.Equal(i, changes.count);
+        }
+        Assert.Equal("English", Localization.currentLanguage);
     }
 }

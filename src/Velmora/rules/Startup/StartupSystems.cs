@@ -45,7 +45,7 @@ public sealed class LoadOptionsSystem : IInitializeSystem
         _contexts.sound.isSoundOn = PlayerPrefs.GetInt("soundOn", 1) != 0;
         _contexts.sound.isMusicOn = PlayerPrefs.GetInt("musicOn", 1) != 0;
         _contexts.game.isDoubleTime = PlayerPrefs.GetInt("fasterAnim", 0) != 0;
-        OptionsWindowController.LoadLanguage();
+        LanguageSelectorController.LoadLanguage();
         _contexts.game.ReplaceDeadFairiesCount(PlayerPrefs.GetInt("deadFairiesKey", 0));
     }
 }
