@@ -14,6 +14,9 @@ public sealed partial class Screens
         var c = root.gameObject.AddComponent<GalleryScreenController>();
         var title = root.Box("Title", Place.Top, 600, 120, y: -150).Label("Menu/Gallery", TextStyle.Title);
         title.color = Color.FromBytes(0xFF, 0xF0, 0xC8);
+        // a tap on the title spins the cards up the column
+        title.raycastTarget = true;
+        title.gameObject.AddComponent<Button>().onClick.AddListener(c.SpinTheView);
         var share = root.Box("Share", Place.Top, 600, 60, y: -270).Text("", TextStyle.Caption);
         share.color = theme.accentColor;
         share.gameObject.AddComponent<GalleryShareLabel>(l => l.label = share);
