@@ -5,8 +5,8 @@ using Velmora.Engine.Tweening;
 
 namespace Velmora;
 
-// The puzzle lobby: the set's ribbon between its arrows, the grid of its 24 levels, the selected level's name, the
-// set's reward card with the bar towards it, and Play.
+// The puzzle lobby: the set's ribbon between its arrows with the set's name under it, the grid of its 24 levels, the
+// selected level's name, the set's reward card with the bar towards it, and Play.
 public sealed partial class Screens
 {
     public PuzzleLobbyScreenController puzzleLobby = null!;
@@ -200,13 +200,16 @@ public sealed class PuzzleLobbyScreenController : Behaviour, IAnyCurrentScreenLi
         }
     }
 
-    /// <summary>A level's button: the level becomes the selected one and is played (resumed when it is the one still loaded).</summary>
+    /// <summary>
+    /// A level's button: the level is loaded afresh at once, and becomes the selected one, so that Play continues it
+    /// when the player comes back to the lobby.
+    /// </summary>
     public void LevelPressed(int k)
     {
         if (k < 0 || k >= PuzzleProgression.setLength || set >= setCount) return;
         game.ReplaceCurrentPuzzleLevelInSet(k);
         EffectSounds.Play(_contexts, b => b.buttonPlayNextGold);
-        _contexts.input.CreateEntity().isPlayPuzzleLobbyPressed = true;
+        GameController.instance.LoadLevelPuzzle(k);
     }
 
     public void OnAnyCurrentScreen(GameEntity entity, GameScreens screen)
@@ -240,11 +243,11 @@ public sealed class PuzzleLobbyScreenController : Behaviour, IAnyCurrentScreenLi
 
     void ShowSet(int v)
     {
+        topBannerText.text = string.Format("{0} {1}", Localization.table.TranslateReported("SagaLobby/Set", "Set"), v + 1);
+        // under the ribbon, the set's name; a set without one tells where it stands among the sets
         var chapters = refs.levelsManager.value.puzzleChapters;
         var name = v < chapters.Length ? PuzzleSetName(chapters[v]) : "";
-        topBannerText.text = name.Length > 0 ? name
-            : string.Format("{0} {1}", Localization.table.TranslateReported("SagaLobby/Set", "Set"), v + 1);
-        setCaption.text = FormatPhrase.PuzzleSetOf.Format(Localization.table, v + 1, Math.Max(1, setCount));
+        setCaption.text = name.Length > 0 ? name : FormatPhrase.PuzzleSetOf.Format(Localization.table, v + 1, Math.Max(1, setCount));
         var unlocks = refs.unlocksManager.value.puzzleUnlocks;
         // a set without a reward card shows no reward panel
         bottomBanner.gameObject.SetActive(v < unlocks.Count);
