@@ -107,10 +107,9 @@ public sealed partial class Screens
         c.topBanner = root.Box("TopBanner", Place.Top, 1000, 120, y: -160).Panel(PanelLook.Panel);
         c.topBanner.GetComponent<Image>()!.raycastTarget = false;
         c.topBannerText = c.topBanner.Fill("Text", 16).Text("", TextStyle.Heading);
-        c.bottomBanner = root.Box("BottomBanner", Place.FillBottom, 0, 400).Panel(PanelLook.Bar);
-        var bar = c.bottomBanner.GetComponent<Image>()!;
-        bar.color = theme.barColor.WithAlpha(0.92f);
-        bar.raycastTarget = false;
+        // a window's top edge rising from below the screen, its lower corners and sides past the screen's edges
+        c.bottomBanner = root.Box("BottomBanner", Place.FillBottom, -120, 420, y: -40).Panel(PanelLook.Window);
+        c.bottomBanner.GetComponent<Image>()!.raycastTarget = false;
 
         c.progressBarRoot = root.Box("TrackRoot", Place.Centre, 10, 10);
         c.progressBarRoot.localScale = Vector3.One * EndlessLobbyScreenController.TrackScale;
@@ -166,7 +165,8 @@ public sealed partial class Screens
         panel.bestScoreLabel = back.Box("Best", Place.BottomLeft, 280, 80, x: 300, y: 150).Text("", TextStyle.Heading, TextAlign.Left);
         panel.winsLabel = back.Box("WinsLabel", Place.BottomLeft, 240, 80, x: 50, y: 50).Text("", TextStyle.Heading, TextAlign.Left);
         panel.winsScoreLabel = back.Box("Wins", Place.BottomLeft, 280, 80, x: 300, y: 50).Text("", TextStyle.Heading, TextAlign.Left);
-        panel.rewardIcon = CardRewardController.Build(back.Box("Reward", Place.BottomRight, 220, 300, x: -60, y: 16), "RewardCard", 220);
+        // the reward card stands inside the panel, below its header
+        panel.rewardIcon = CardRewardController.Build(back.Box("Reward", Place.BottomRight, 190, 260, x: -70, y: 44), "RewardCard", 190);
         holder.SetChildrenActive(false);
         return panel;
     }

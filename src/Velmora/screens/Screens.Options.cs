@@ -26,18 +26,21 @@ public sealed partial class Screens
         var window = root.Box("BackPanel", Place.Centre, 900, 1220).Panel(PanelLook.Window);
         window.Box("Title", Place.Top, 800, 120, y: -40).Label("Options/Title", TextStyle.Title);
 
+        // the switches' labels share one size: a long one does not stand smaller than the others
+        var labels = window.gameObject.AddComponent<SharedTextSize>();
         UIText Row(string name, string phrase, float y, Action onClick, out Image? redLine, bool struck)
         {
             var row = window.Box(name + "Row", Place.Top, 800, 130, y: y);
-            var label = row.Box("Label", Place.Left, 480, 110, x: 10).Label(phrase, TextStyle.Heading, TextAlign.Left);
+            var label = row.Box("Label", Place.Left, 500, 110, x: 10).Label(phrase, TextStyle.Heading, TextAlign.Left);
             label.color = theme.textColor;
+            labels.Add(label);
             redLine = null;
             if (struck)
             {
                 redLine = row.Box("Off", Place.Left, 240, 12, x: 0).Picture(null, new Color(0.85f, 0.15f, 0.12f, 1));
                 redLine.transform.localRotation = -10;
             }
-            var s = row.TextButton(name, Place.Right, 240, 120, "", onClick, x: -10);
+            var s = row.TextButton(name, Place.Right, 230, 120, "", onClick, x: -10);
             s.gameObject.AddComponent<ButtonScaleDown>();
             return s.transform.Find("Label")!.GetComponent<UIText>()!;
         }

@@ -49,6 +49,24 @@ public sealed class OptionsTests
         Assert.Contains($"button: FasterAnim \"{(faster ? "On" : "Off")}\"", second.Describe());
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void The_switches_labels_stand_at_one_size_however_long_one_is(int width, int height)
+    {
+        using var s = new ScreensRig(width, height);
+        s.Tap("Options");
+        s.Steps(2);
+        var labels = new[] { "SoundRow", "MusicRow", "FasterAnimRow" }
+            .Select(row => s.screens.options.GetComponentsInChildren<RectTransform>(true).First(t => t.name == row)
+                .Find("Label")!.GetComponent<UIText>()!)
+            .ToList();
+        Assert.Equal("Faster animations", labels[2].text);
+        Assert.All(labels, l => Assert.Equal(labels[2].fontSize, l.fontSize, 3));
+        // the longest still fits its box
+        Assert.False(labels[2].block.truncated);
+    }
+
     [Fact]
     public void Music_switched_off_stops_the_theme_at_once_and_on_plays_it_again()
     {
