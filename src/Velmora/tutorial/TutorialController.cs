@@ -351,10 +351,12 @@ public sealed class TutorialController : Behaviour, IAnyTutorialListener
     {
         fingerPointer.transform.localScale = Vector3.One;
         var game = _contexts.game;
-        if (game.highlightEntity is { } lit) lit.isHighlight = false;
-        if (game.dragStartEntity is { } start) start.isDragStart = false;
+        // completing runs the callbacks still ahead, the one that marks the arrow's start among them: the marks
+        // are cleared after it, or a press early in the demonstration leaves the piece marked as dragged
         _currentSequence.Complete();
         _currentSequence.Kill();
+        if (game.highlightEntity is { } lit) lit.isHighlight = false;
+        if (game.dragStartEntity is { } start) start.isDragStart = false;
         ResetFinger();
         if (game.arrowPointerPositionEntity is { } holder) holder.isDestroyed = true;
     }
