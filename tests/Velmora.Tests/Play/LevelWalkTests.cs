@@ -90,7 +90,8 @@ sealed class PointerWalk
         }
 
         public override string ToString() =>
-            $"{frames} frames, {inputFrames} taking input, {drags} drags ({abilityDrags} of abilities), {drops} drops, {tooltips} tooltips, {picks} targets picked, {reloads} reloads";
+            $"{frames} frames, {inputFrames} taking input, {drags} drags ({abilityDrags} of abilities), {drops} drops, "
+            + $"{tooltips} tooltips, {picks} targets picked, {reloads} reloads";
     }
 
     // components declared unique that the game puts on many entities at once by design: an ability on the hero and
@@ -103,7 +104,7 @@ sealed class PointerWalk
     readonly int _seed;
     readonly Random _rng;
     readonly (string name, IGroup group)[] _uniques;
-    readonly IGroup<GameEntity> _pieces;
+    readonly IGroup<GameEntity> _pieces, _loading;
     readonly Queue<string> _recent = new();
     readonly Tally _tally = new();
     int _rest;
@@ -123,6 +124,7 @@ sealed class PointerWalk
             .. Uniques(c.refs, RefsComponentsLookup.componentTypes, RefsComponentsLookup.componentNames, "Refs"),
             .. Uniques(c.sound, SoundComponentsLookup.componentTypes, SoundComponentsLookup.componentNames, "Sound"),
         ];
+        _loading = c.game.GetGroup(GameMatcher.LoadLevel);
         _pieces = c.game.GetGroup(GameMatcher.AllOf(GameMatcher.Ability).NoneOf(GameMatcher.Hero, GameMatcher.Dead));
     }
 
@@ -152,7 +154,7 @@ sealed class PointerWalk
         try
         {
             var walk = new PointerWalk(rig, mode, level, seed);
-            walk.Load();
+            walk.Load(0);
             for (var i = 0; i < steps; i++) walk.Step(i);
             failed = false;
             return walk._tally;
@@ -178,7 +180,7 @@ sealed class PointerWalk
     InputContext input => _rig.contexts.input;
     Frame frame => _rig.frame;
 
-    void Load()
+    void Load(int step)
     {
         RandomService.game.Initialize(_seed);
         var controller = _rig.scene.controller;
@@ -197,9 +199,9 @@ sealed class PointerWalk
                 LoadEndless(levels.endlessLevels.Concat(levels.thirdStageLevels).First(l => l.name == _level));
                 break;
         }
-        _rig.Step();
+        Advance(step, 1f / 60f);
         game.ReplaceCurrentScreen(GameScreens.Game);
-        _rig.Step();
+        Advance(step, 1f / 60f);
     }
 
     /// <summary>A fresh run that plays the level on a step of its pathway that takes it.</summary>
@@ -231,14 +233,7 @@ sealed class PointerWalk
         var hadTooltip = game.hasTooltip;
         var wasAsking = game.hasRequestingInput;
         Remember($"{step}: {events} dt {dt:0.000}");
-        try
-        {
-            frame.Step(dt);
-        }
-        catch (Exception e)
-        {
-            Fail(step, $"the frame stopped on {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
-        }
+        Advance(step, dt);
 
         _tally.frames++;
         if (input.isAllowInput && game.hasCurrentScreen && game.currentScreen.screen == GameScreens.Game) _tally.inputFrames++;
@@ -257,12 +252,25 @@ sealed class PointerWalk
         if (_pieces.count > EntityService.MAX_ABILITY_PIECES) Fail(step, $"{_pieces.count} living ability pieces");
 
         // the walk stays on its level: a button that leaves the board, or a game over that no press moves on, loads it again
+        // (not while the game loads a level of its own accord)
         var away = !game.hasCurrentScreen || game.currentScreen.screen != GameScreens.Game;
-        if (away || game.hasGameOver && _rng.Next(40) == 0)
+        if ((away || game.hasGameOver && _rng.Next(40) == 0) && _loading.count == 0)
         {
             _tally.reloads++;
             Remember("load the level again");
-            Load();
+            Load(step);
+        }
+    }
+
+    void Advance(int step, float dt)
+    {
+        try
+        {
+            frame.Step(dt);
+        }
+        catch (Exception e)
+        {
+            Fail(step, $"the frame stopped on {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
         }
     }
 
@@ -350,7 +358,9 @@ sealed class PointerWalk
     {
         var phase = game.hasGamePhase ? game.gamePhase.phase.ToString() : "none";
         var queue = game.hasExecutionQueue ? string.Join(", ", game.executionQueue.list.Select(e => e.effect.obj.GetType().Name)) : "";
+        var loaded = _rig.contexts.refs.hasLoadedLevel ? _rig.contexts.refs.loadedLevel.asset?.name : null;
         Assert.Fail($"{_mode} level {_level}, seed {_seed}, step {step}: {what}\n"
+                    + (loaded != null && loaded != _level ? $"(the game has moved on to {loaded})\n" : "")
                     + $"phase {phase}, current effect {game.currentEffectEntity?.effect.obj.GetType().Name ?? "none"}, queue [{queue}]\n"
                     + $"last frames:\n  {string.Join("\n  ", _recent)}\n"
                     + $"replay: VELMORA_WALK_LEVEL={_level} VELMORA_WALK_SEED={_seed} VELMORA_WALK_STEPS={step + 1} "
