@@ -63,6 +63,8 @@ public sealed partial class CardView : View,
     /// <summary>The card's name at the foot of its face.</summary>
     public TextMesh nameLabel = null!;
     BoxCollider2D _collider = null!;
+    string _englishName = "";
+    PhraseTable? _phrases;
 
     Vector2 _attackDefenseDelta;
     Sequence _moveSequence;
@@ -92,7 +94,18 @@ public sealed partial class CardView : View,
             .Append(glow.transform.DOPunchScale(new Vector3(0.04f, 0.04f, 0.04f), 1.6f, 0, 1f).SetLoops(100))
             .SetAutoKill(false);
         _glowSequence.Pause();
+        _phrases = Localization.table;
+        _phrases.languageChanged += ShowName;
     }
+
+    protected override void OnDestroy()
+    {
+        if (_phrases != null) _phrases.languageChanged -= ShowName;
+        _phrases = null;
+    }
+
+    // the name in the current language, broken and sized to the face's band
+    void ShowName() => (nameLabel.text, nameLabel.fontSize) = CardArt.NameFit(LocalizationKeys.CardName(_englishName), TextMetrics.current);
 
     ViewManager? viewManager => _contexts.refs.hasViewManager ? _contexts.refs.viewManager.value : null;
 
@@ -108,7 +121,8 @@ public sealed partial class CardView : View,
         else if (vm != null) Log.Error($"card view: no card asset named '{card.name}'");
 
         ShowRank(entity.hasRank ? entity.rank.value.ToString(System.Globalization.CultureInfo.InvariantCulture) : "");
-        (nameLabel.text, nameLabel.fontSize) = CardArt.NameFit(asset?.englishName ?? card.englishName, TextMetrics.current);
+        _englishName = asset?.englishName ?? card.englishName;
+        ShowName();
         pic.sprite = entity.hasPicOverride ? entity.picOverride.sprite
             : ArtLibrary.Get(asset?.pic) ?? ArtLibrary.Get(asset?.iconOverride ?? card.icon);
         icon.sprite = ArtLibrary.Get(asset?.iconOverride ?? card.icon);

@@ -41,11 +41,14 @@ public sealed record FormatPhrase(string name, int values, string fallback)
     /// <summary>The caption over a card unlocked with others: its number among them and their count.</summary>
     public static readonly FormatPhrase CardsUnlocked = new("GameOver/CardsUnlocked", 2, "New cards unlocked: {0} of {1}");
 
+    /// <summary>The date an achievement was earned: the day, the month's short name and the year.</summary>
+    public static readonly FormatPhrase Date = new("Achievements/Date", 3, "{0} {1} {2}") { sample = ["1", "Jan", "2030"] };
+
     /// <summary>Every phrase that takes values.</summary>
     public static readonly FormatPhrase[] all =
     [
         SagaShare, LevelOf, PuzzleSetOf, PuzzleRewardProgress, AchievementsCount, AchievementEarned, AchievementsPage,
-        LeaderboardBest, GalleryShare, CardsUnlocked,
+        LeaderboardBest, GalleryShare, CardsUnlocked, Date,
     ];
 
     /// <summary>One value of each kind the caller fills, in order: whole numbers unless set.</summary>

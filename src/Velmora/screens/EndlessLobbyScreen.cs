@@ -378,7 +378,8 @@ public sealed class DepthTrackPanelController : Behaviour, IAnyEndlessDepthListe
         var table = Localization.table;
         leftButton.interactable = d != 0;
         rightButton.interactable = d + 1 != draft.startingSetups.Count;
-        headerLabel.text = draft.GetStartingDeckName(d).ToUpperInvariant();
+        var deck = draft.GetStartingDeckName(d);
+        headerLabel.text = table.Translate("Decks/" + deck, deck).ToUpperInvariant();
         var track = game.hasEndlessResultsTrack ? game.endlessResultsTrack.winBest : [];
         var (wins, best) = d < track.Count ? track[d] : (0, 0);
         bestLabel.text = table.TranslateReported("EndlessLobby/Best") + ":";

@@ -189,7 +189,16 @@ public sealed class AchievementsScreenController : Behaviour, IAnyEscapeButtonPr
 
     static string T(string phrase, string fallback) => Localization.table.TranslateReported(phrase, fallback);
 
-    static string Day(DateTime date) => date.ToLocalTime().ToString("d MMM yyyy", CultureInfo.InvariantCulture);
+    static readonly string[] Months = ["Jan", "Feb", "Mar", "Apr", "May", "Jun", "Jul", "Aug", "Sep", "Oct", "Nov", "Dec"];
+
+    /// <summary>The day, the month's short name and the year, in the current language's order.</summary>
+    static string Day(DateTime date)
+    {
+        var local = date.ToLocalTime();
+        var month = Months[local.Month - 1];
+        return FormatPhrase.Date.Format(Localization.table, local.Day.ToString(CultureInfo.InvariantCulture),
+            T("Months/" + month, month), local.Year.ToString(CultureInfo.InvariantCulture));
+    }
 
     void FillAchievements()
     {

@@ -187,6 +187,14 @@ internal sealed class PackFixture : IDisposable
         return this;
     }
 
+    /// <summary>The pack with English as its only language.</summary>
+    public PackFixture WithoutTranslations()
+    {
+        foreach (var file in Directory.GetFiles(Path.Combine(folder, "texts"), "*.json"))
+            if (Path.GetFileName(file) != "English.json") File.Delete(file);
+        return this;
+    }
+
     public PackFixture Edit(string relative, string from, string to)
     {
         var path = Path.Combine(folder, relative);

@@ -4,12 +4,11 @@ namespace Velmora.Tests.Screens;
 
 public sealed class OptionsTests
 {
-    const string Other = "Deutsch";
+    const string Other = "German";
 
-    /// <summary>The game opened with a second language in its phrase table and, when given, an earlier run's preferences.</summary>
+    /// <summary>The game opened with the shipped languages and, when given, an earlier run's preferences.</summary>
     static ScreensRig Open(string? preferences = null) => new(setUp: frame =>
     {
-        frame.phrases.AddLanguage(Other, new Dictionary<string, string> { ["Options/LanguageName"] = "Deutsch" });
         if (preferences == null) return;
         File.WriteAllText(Path.Combine(DataFolder.path, PreferenceStore.FileName), preferences);
         frame.prefs = new PreferenceStore(DataFolder.path);
@@ -28,7 +27,8 @@ public sealed class OptionsTests
     [InlineData("Sound,Music,FasterAnim", false, false, true, "English")]
     [InlineData("Sound,Sound", true, true, false, "English")]
     [InlineData("LanguageRight", true, true, false, Other)]
-    [InlineData("Music,LanguageLeft,LanguageLeft", true, false, false, "English")]
+    [InlineData("Music,LanguageLeft,LanguageLeft,LanguageLeft", true, false, false, "English")]
+    [InlineData("LanguageLeft", true, true, false, "Spanish")]
     public void Options_take_effect_at_once_and_are_read_back_after_a_restart(string taps, bool sound, bool music, bool faster, string language)
     {
         string preferences;
@@ -37,16 +37,18 @@ public sealed class OptionsTests
             first.Tap("Options");
             foreach (var name in taps.Split(',', StringSplitOptions.RemoveEmptyEntries)) first.Tap(name);
             Assert.Equal((sound, music, faster, language), Options(first));
-            Assert.Contains("text: " + language + "\n", first.Describe());
+            Assert.Contains("text: " + Localization.Translate("Options/LanguageName") + "\n", first.Describe());
             preferences = Preferences(first);
         }
 
         using var second = Open(preferences);
         Assert.Equal((sound, music, faster, language), Options(second));
         second.Tap("Options");
-        Assert.Contains($"button: Sound \"{(sound ? "On" : "Off")}\"", second.Describe());
-        Assert.Contains($"button: Music \"{(music ? "On" : "Off")}\"", second.Describe());
-        Assert.Contains($"button: FasterAnim \"{(faster ? "On" : "Off")}\"", second.Describe());
+        // the switches in the language chosen
+        string Word(bool on) => Localization.Translate(on ? "Options/On" : "Options/Off");
+        Assert.Contains($"button: Sound \"{Word(sound)}\"", second.Describe());
+        Assert.Contains($"button: Music \"{Word(music)}\"", second.Describe());
+        Assert.Contains($"button: FasterAnim \"{Word(faster)}\"", second.Describe());
     }
 
     [Theory]
