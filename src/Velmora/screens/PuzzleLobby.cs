@@ -122,7 +122,8 @@ public sealed partial class Screens
 /// The puzzle lobby: one set of 24 levels at a time. Won levels are light, the selected one pulses, Play names the
 /// level it opens, and the set's reward card turns face up once 20 of its levels are won.
 /// </summary>
-public sealed class PuzzleLobbyScreenController : Behaviour, IAnyCurrentScreenListener, IAnyCurrentPuzzleSetListener, IAnyPuzzleProgressionListener
+public sealed class PuzzleLobbyScreenController : Behaviour, IAnyCurrentScreenListener, IAnyCurrentPuzzleSetListener, IAnyPuzzleProgressionListener,
+    IAnyUpdateLanguageListener
 {
     public const int Rows = 4, PerRow = 6;
 
@@ -154,6 +155,7 @@ public sealed class PuzzleLobbyScreenController : Behaviour, IAnyCurrentScreenLi
         holder.AddAnyCurrentScreenListener(this);
         holder.AddAnyCurrentPuzzleSetListener(this);
         _contexts.refs.CreateEntity().AddAnyPuzzleProgressionListener(this);
+        _contexts.input.CreateEntity().AddAnyUpdateLanguageListener(this);
     }
 
     protected override void Start() => CreatePuzzleButtons();
@@ -233,6 +235,12 @@ public sealed class PuzzleLobbyScreenController : Behaviour, IAnyCurrentScreenLi
             node.DOPunchScale(new Vector3(0.02f, 0.02f, 0.02f), i * 0.02f % 6 + 0.1f, 0, 1).OnComplete(() => node.localScale = Vector3.One);
         }
         ShowSet(value);
+    }
+
+    // the set's texts in the language just chosen
+    public void OnAnyUpdateLanguage(InputEntity entity)
+    {
+        if (_created && shown) ShowSet(set);
     }
 
     public void OnAnyPuzzleProgression(RefsEntity entity, PuzzleProgression obj)

@@ -77,7 +77,8 @@ public sealed partial class Screens
 /// The game services' own screen on the desktop: every achievement with the date it was earned (the locked ones
 /// greyed) and the count, or each leaderboard with its best score. Escape or Back leaves it.
 /// </summary>
-public sealed class AchievementsScreenController : Behaviour, IAnyEscapeButtonPressedListener, IAnyCurrentScreenListener
+public sealed class AchievementsScreenController : Behaviour, IAnyEscapeButtonPressedListener, IAnyCurrentScreenListener,
+    IAnyUpdateLanguageListener
 {
     public const int RowsPerColumn = 10;
     public const int RowsPerPage = 2 * RowsPerColumn;
@@ -109,6 +110,12 @@ public sealed class AchievementsScreenController : Behaviour, IAnyEscapeButtonPr
         _contexts = Contexts.sharedInstance;
         _contexts.input.CreateEntity().AddAnyEscapeButtonPressedListener(this);
         _contexts.game.CreateEntity().AddAnyCurrentScreenListener(this);
+        _contexts.input.CreateEntity().AddAnyUpdateLanguageListener(this);
+    }
+
+    public void OnAnyUpdateLanguage(InputEntity entity)
+    {
+        if (isShown) Fill();
     }
 
     protected override void Start()
@@ -227,7 +234,7 @@ public sealed class AchievementsScreenController : Behaviour, IAnyEscapeButtonPr
         var best = services.services.bestScores;
         var ids = LeaderboardIds(_contexts);
         title.text = T("Leaderboards/Title", "Leaderboards");
-        count.text = T("Leaderboards/Caption", "Best Endless run points of each starting deck");
+        count.text = T("Leaderboards/Caption", "Best Endless points of each starting deck");
         for (var i = 0; i < rows.Length; i++)
         {
             var at = pageShown * RowsPerPage + i;

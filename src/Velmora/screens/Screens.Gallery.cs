@@ -49,9 +49,16 @@ public sealed partial class Screens
 }
 
 /// <summary>The gallery's line under its title: the share of the cards won, as the menu's button shows it.</summary>
-public sealed class GalleryShareLabel : Behaviour
+public sealed class GalleryShareLabel : Behaviour, IAnyUpdateLanguageListener
 {
     public UIText label = null!;
+
+    protected override void Awake() => Contexts.sharedInstance.AddAnyListeners(this);
+
+    public void OnAnyUpdateLanguage(InputEntity entity)
+    {
+        if (isActiveAndEnabled) OnEnable();
+    }
 
     protected override void OnEnable()
     {

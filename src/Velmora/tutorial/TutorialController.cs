@@ -124,7 +124,11 @@ public sealed class TutorialController : Behaviour, IAnyTutorialListener
         if (_currentStep?.message is not { } source) return;
         var copy = new FloatingMessage(source);
         if (!string.IsNullOrEmpty(source.leanText) && Localization.table.TryTranslate(source.leanText, out var text) && text.Length > 0)
+        {
             copy.message = text;
+            // the tip follows a change of language while it shows
+            copy.leanText = source.leanText;
+        }
         _currentSequence = Tweens.Sequence().AppendInterval(_currentStep.messageDelay).AppendCallback(() =>
         {
             var game = _contexts.game;
