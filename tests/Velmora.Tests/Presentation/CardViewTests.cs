@@ -19,6 +19,10 @@ public class CardViewTests
     [InlineData("Dragonslayer", "Dragon-\nslayer")]
     [InlineData("Gingerbread Man", "Ginger-\nbread Man")]
     [InlineData("Necromancer", "Necro-\nmancer")]
+    // a translation's soft hyphens: the only places a word breaks, never drawn
+    [InlineData("Schild\u00ADkröte", "Schild-\nkröte")]
+    [InlineData("Bienen\u00ADkönigin", "Bienen-\nkönigin")]
+    [InlineData("Jagd\u00ADhund", "Jagdhund")]
     public void Long_names_break_where_a_reader_expects(string name, string expected)
     {
         var (text, size) = Art.CardArt.NameFit(name, TextMetrics.current);
