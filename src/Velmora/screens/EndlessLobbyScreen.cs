@@ -11,7 +11,7 @@ namespace Velmora;
 /// </summary>
 public sealed class EndlessLobbyScreenController : Behaviour, IAnyCurrentScreenListener, IAnyStartDraftListener, IAnyOnOfferListener,
     IAnyDraftStepListener, IAnyCompletedListener, IAnyTooltipListener, IAnyTooltipRemovedListener, IAnyEndlessDepthListener,
-    IAnyGameOverListener, IAnyTutorialRemovedListener
+    IAnyGameOverListener, IAnyTutorialRemovedListener, IAnyUpdateLanguageListener
 {
     public const int offerShift = 4;
     public const float baseDeckSlide = 0.5f;
@@ -53,7 +53,17 @@ public sealed class EndlessLobbyScreenController : Behaviour, IAnyCurrentScreenL
         holder.AddAnyEndlessDepthListener(this);
         holder.AddAnyGameOverListener(this);
         holder.AddAnyTutorialRemovedListener(this);
-        _contexts.input.CreateEntity().AddAnyStartDraftListener(this);
+        var input = _contexts.input.CreateEntity();
+        input.AddAnyStartDraftListener(this);
+        input.AddAnyUpdateLanguageListener(this);
+    }
+
+    // the banner, Play and the depth panel in the language just chosen
+    public void OnAnyUpdateLanguage(InputEntity entity)
+    {
+        if (!shown) return;
+        UpdateTexts();
+        if (game.hasEndlessDepth) depthPanel.OnAnyEndlessDepth(game.endlessDepthEntity!, game.endlessDepth.value);
     }
 
     protected override void Start() => _ = offerFrames;

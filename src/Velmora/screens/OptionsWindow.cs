@@ -21,7 +21,7 @@ public sealed class OptionsButtonController : UIScreenButton
 /// is open, whoever changes them. The back key closes it.
 /// </summary>
 public sealed class OptionsWindowController : Behaviour, IClosesOnBackKey, IAnySoundOnListener, IAnyMusicOnListener,
-    IAnyDoubleTimeListener, IAnyServicesAuthenticatedListener
+    IAnyDoubleTimeListener, IAnyServicesAuthenticatedListener, IAnyUpdateLanguageListener
 {
     /// <summary>The inline icon before the sign-in label.</summary>
     public const string SignInIcon = "google_play_icon";
@@ -44,6 +44,7 @@ public sealed class OptionsWindowController : Behaviour, IClosesOnBackKey, IAnyS
         sound.AddAnyMusicOnListener(this);
         _contexts.game.CreateEntity().AddAnyDoubleTimeListener(this);
         _contexts.refs.CreateEntity().AddAnyServicesAuthenticatedListener(this);
+        _contexts.input.CreateEntity().AddAnyUpdateLanguageListener(this);
     }
 
     protected override void Start()
@@ -59,6 +60,15 @@ public sealed class OptionsWindowController : Behaviour, IClosesOnBackKey, IAnyS
     public void OnAnyDoubleTime(GameEntity entity) => ShowFasterAnim();
 
     public void OnAnyServicesAuthenticated(RefsEntity entity) => ShowSignIn();
+
+    // the switches' words and the sign-in in the language just chosen
+    public void OnAnyUpdateLanguage(InputEntity entity)
+    {
+        ShowSound();
+        ShowMusic();
+        ShowFasterAnim();
+        ShowSignIn();
+    }
 
     /// <summary>Signs in to the game services, or out while signed in.</summary>
     public void SignInOut()

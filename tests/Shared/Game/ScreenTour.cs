@@ -92,6 +92,11 @@ internal sealed class ScreenTour : IDisposable
         ToModes();
         Tap("Endless");
         At("endless lobby");
+        // the greeting shown once, the depth panel shows from the next visit on
+        Tap("BackToMenu");
+        ToModes();
+        Tap("Endless");
+        At("depth panel");
         Tap("Play");
         Until(() => Shows("Add0"));
         At("draft");

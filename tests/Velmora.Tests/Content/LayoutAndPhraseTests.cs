@@ -56,7 +56,8 @@ public class LayoutAndPhraseTests
     [InlineData("\"Earned {0}\"", "\"Earned\"")]
     public void Phrases_that_take_the_values_in_another_order_or_form_or_leave_one_out_load(string from, string to)
     {
-        using var pack = new PackFixture().Edit("texts/English.json", from, to);
+        // English's own edges: the translations, which must follow it, are left out
+        using var pack = new PackFixture().WithoutTranslations().Edit("texts/English.json", from, to);
         Assert.Empty(pack.Errors());
     }
 

@@ -28,14 +28,10 @@ public sealed class LanguageTests
         var screens = tour.screens;
         // the credits' names of people and tools are no phrases
         var names = screens.credits.credits.lines.Where(l => l.phrase == null).Select(l => l.text).ToHashSet();
-        // the lobbies' own labels are left to the lobbies' tests; the options window labels itself when its arrows choose
-        var lobbies = new List<Transform> { screens.sagaLobby.transform, screens.endlessLobby.transform };
-        if (!viaOptions) lobbies.Add(screens.options.transform);
         foreach (var t in tour.Texts())
         {
             var plain = RichText.Parse(t.text).Aggregate("", (s, r) => s + r.text);
             if (!plain.Any(char.IsLetter) || plain.Contains(Mark) || names.Contains(plain)) continue;
-            if (t.item.source is Component c && lobbies.Any(l => c.transform.IsChildOf(l))) continue;
             stale.Add($"{where}: \"{t.text.Replace('\n', ' ')}\"");
         }
         Choose(tour, viaOptions, "LanguageRight", "English");

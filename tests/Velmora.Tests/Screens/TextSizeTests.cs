@@ -10,7 +10,7 @@ public class TextSizeTests
 
     /// <summary>The game at a window size, in a language chosen in an earlier run.</summary>
     static ScreensRig Open(int width, int height, string language) =>
-        new(width, height, setUp: frame => frame.prefs.SetString(OptionsWindowController.LanguageKey, language));
+        new(width, height, setUp: frame => frame.prefs.SetString(LanguageSelectorController.LanguageKey, language));
 
     public static TheoryData<int, int, string> SizesAndLanguages()
     {
