@@ -57,11 +57,7 @@ public sealed unsafe partial class SceneRenderer
         var ny = MathF.Ceiling(bounds.height / tile.Y);
         if (!(nx * ny <= MaxTiles) || nx <= 0 || ny <= 0) return;
         var c = Premultiplied(color, greyscale);
-        Rlgl.PushMatrix();
-        RaylibCanvas.MultMatrix(toWindow);
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        BeginQuads(tex.Id, toWindow, c);
         for (var y = bounds.yMin; y < bounds.yMax - 1e-5f; y += tile.Y)
         {
             var h = MathF.Min(tile.Y, bounds.yMax - y);
@@ -71,6 +67,24 @@ public sealed unsafe partial class SceneRenderer
                 Quad(new Rect(x, y, w, h), new Rect(0, 0, w / tile.X, h / tile.Y));
             }
         }
+        EndQuads();
+    }
+
+    /// <summary>
+    /// Starts quads of <paramref name="texture"/> in colour <paramref name="c"/> under <paramref name="toWindow"/>;
+    /// <see cref="EndQuads"/> ends them.
+    /// </summary>
+    static void BeginQuads(uint texture, in Matrix3x2 toWindow, RColor c)
+    {
+        Rlgl.PushMatrix();
+        RaylibCanvas.MultMatrix(toWindow);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+    }
+
+    static void EndQuads()
+    {
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.PopMatrix();
@@ -106,20 +120,14 @@ public sealed unsafe partial class SceneRenderer
         if (n == 0) return;
         var c = Premultiplied(color, greyscale);
         if (c.A == 0) return;
-        Rlgl.PushMatrix();
-        RaylibCanvas.MultMatrix(toWindow);
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        BeginQuads(tex.Id, toWindow, c);
         var size = sprite.size;
         for (var i = 0; i < n; i++)
         {
             var src = slices[i].source;
             Quad(slices[i].target, new Rect(src.x / size.X, src.y / size.Y, src.width / size.X, src.height / size.Y));
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.PopMatrix();
+        EndQuads();
     }
 
     /// <summary>The picture a sliced drawing cuts, at the corners' pixels per sprite unit. Switches the render target.</summary>
@@ -134,15 +142,11 @@ public sealed unsafe partial class SceneRenderer
     {
         var amount = image.fillAmount;
         var c = Premultiplied(color, image.greyscale);
-        Rlgl.PushMatrix();
-        RaylibCanvas.MultMatrix(toWindow);
-        Rlgl.SetTexture(tex.Id);
         if (image.fillMethod == FillMethod.Radial360 && amount < 1f)
         {
             var n = FillGeometry.RadialOutline(rect, image.fillOrigin, image.fillClockwise, amount, fillPoints);
             // quads with a doubled corner: Raylib's batch keeps the texture only for its quad mode
-            Rlgl.Begin((int)DrawMode.Quads);
-            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            BeginQuads(tex.Id, toWindow, c);
             var center = rect.center;
             for (var i = 0; i + 1 < n; i++)
             {
@@ -151,7 +155,6 @@ public sealed unsafe partial class SceneRenderer
                 Vertex(fillPoints[i + 1], rect);
                 Vertex(fillPoints[i + 1], rect);
             }
-            Rlgl.End();
         }
         else
         {
@@ -163,13 +166,10 @@ public sealed unsafe partial class SceneRenderer
                 FillMethod.Vertical => new Rect(0, 0, 1, amount),
                 _ => new Rect(0, 0, 1, 1),
             };
-            Rlgl.Begin((int)DrawMode.Quads);
-            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            BeginQuads(tex.Id, toWindow, c);
             Quad(new Rect(rect.x + part.x * rect.width, rect.y + part.y * rect.height, part.width * rect.width, part.height * rect.height), part);
-            Rlgl.End();
         }
-        Rlgl.SetTexture(0);
-        Rlgl.PopMatrix();
+        EndQuads();
     }
 
     static void Vertex(Vector2 p, Rect rect)
