@@ -18,7 +18,7 @@ public sealed class DesktopApp : IDisposable
 
     readonly DesktopOptions options;
     readonly Task<ContentPack?> loading;
-    readonly SystemFont.Rasterising? rasterising;
+    readonly FontRasteriser.Rasterising? rasterising;
     SystemFont? font;
     RaylibAudio? audio;
     SceneRenderer? renderer;
@@ -27,7 +27,7 @@ public sealed class DesktopApp : IDisposable
     /// <param name="options">The command line.</param>
     /// <param name="content">The content being read; null when it has problems (they are reported by then).</param>
     /// <param name="glyphs">The system font being rasterised; started by the window when not given.</param>
-    public DesktopApp(DesktopOptions options, Task<ContentPack?> content, SystemFont.Rasterising? glyphs = null)
+    public DesktopApp(DesktopOptions options, Task<ContentPack?> content, FontRasteriser.Rasterising? glyphs = null)
     {
         this.options = options;
         loading = content;
@@ -46,7 +46,7 @@ public sealed class DesktopApp : IDisposable
     /// the screens on an engine of their own, and its first step when asked, handed to the window's thread when
     /// done. Nothing is built when the content has problems (they are reported by then).
     /// </summary>
-    Frame? BuildScene(SystemFont.Rasterising glyphs, Task windowTried, int width, int height, bool firstStep)
+    Frame? BuildScene(FontRasteriser.Rasterising glyphs, Task windowTried, int width, int height, bool firstStep)
     {
         try
         {
@@ -115,7 +115,7 @@ public sealed class DesktopApp : IDisposable
         // the sounds and the font's glyphs (unless they were started with the program) are made on worker threads
         // while the window opens, and the scene is built on another once the content and the glyphs are there
         GameController.PrepareSoundBank();
-        var glyphs = rasterising ?? SystemFont.Rasterise();
+        var glyphs = rasterising ?? FontRasteriser.Rasterise();
         var (startWidth, startHeight) = StartSize(options.Window);
         if (options.Window is { } asked && asked != (startWidth, startHeight))
             Log.Info($"window: {asked.width}x{asked.height} is below the smallest size, {MinWidth}x{MinHeight}; opened at that");

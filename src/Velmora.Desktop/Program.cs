@@ -35,7 +35,7 @@ public static class Program
             return 1;
         }
         // fontconfig is asked for the font's file while the rest starts
-        SystemFont.FindEarly();
+        FontRasteriser.FindEarly();
         // saves, preferences and the log need the data folder: without one the game stops before the window opens
         if (DataFolder.Check() is { } problem)
         {
@@ -62,7 +62,7 @@ public static class Program
         if (StartupCompiling.problem is { } unused) Log.Error(unused);
         // the font's glyphs are rasterised on worker threads too, once the graphics library's messages reach the log
         RaylibLog.Apply();
-        var glyphs = SystemFont.Rasterise();
+        var glyphs = FontRasteriser.Rasterise();
         // bad content stops the game before the window is shown; its problems reach the log file too
         var pack = Task.Run(() => GameBootstrap.Report(reading.GetAwaiter().GetResult()));
 

@@ -12,7 +12,7 @@ public sealed class CardNameTests
     [InlineData("Spanish")]
     public void Every_name_of_the_pack_fits_its_band_and_a_name_of_words_breaks_inside_a_word_only_between_syllables(string language)
     {
-        using var font = SystemFont.Measure(SystemFont.Rasterise());
+        using var font = SystemFont.Measure(FontRasteriser.Rasterise());
         Assert.True(font is not null, "no system font: fc-match and a TrueType font are needed");
         var pack = GameBootstrap.LoadContent();
         Assert.True(pack.ok, string.Join("\n", pack.errors));

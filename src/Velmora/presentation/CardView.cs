@@ -8,7 +8,7 @@ namespace Velmora;
 
 /// <summary>
 /// The view of one card entity: face or back, picture, rank, suit art, trait overlays, glow, corner badge and
-/// the collider that touches hit. The animations are in the other part of this class.
+/// the collider that touches hit. The animations are in the other parts of this class.
 /// </summary>
 public sealed partial class CardView : View,
     IDragStartListener, IDragStartRefreshListener, IDragStartRemovedListener, IDragOverListener, IDragOverRemovedListener,
