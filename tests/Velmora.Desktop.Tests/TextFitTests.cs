@@ -7,7 +7,7 @@ namespace Velmora.Desktop.Tests;
 [Collection(GameStatics.Name)]
 public sealed class TextFitTests
 {
-    static readonly Lazy<SystemFont?> Font = new(() => SystemFont.Measure(SystemFont.Rasterise()));
+    static readonly Lazy<SystemFont?> Font = new(() => SystemFont.Measure(FontRasteriser.Rasterise()));
 
     public static TheoryData<int, int, string> SizesAndLanguages()
     {
