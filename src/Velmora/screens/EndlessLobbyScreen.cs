@@ -227,7 +227,10 @@ public sealed class EndlessLobbyScreenController : Behaviour, IAnyCurrentScreenL
         UpdateTexts();
     }
 
-    /// <summary>The arrows over the offers and the buttons under them, where the main camera shows the offer row.</summary>
+    /// <summary>
+    /// The arrows over the offers and the buttons under them, where the main camera shows the offer row; only over
+    /// offers on the board, as a small deck gives a remove step fewer than three.
+    /// </summary>
     void EnablePicks()
     {
         var xs = addStep ? AddButtonX : removeStep ? RemoveButtonX : [];
@@ -235,8 +238,11 @@ public sealed class EndlessLobbyScreenController : Behaviour, IAnyCurrentScreenL
         var refs = _contexts.refs;
         var root = refs.hasBoardRoot ? refs.boardRoot.pos : Vector2.Zero;
         var row = root.Y + (refs.hasPoolY ? refs.poolY.y : 0);
+        var offered = game.GetGroup(GameMatcher.AnyOf(GameMatcher.OnOffer, GameMatcher.DelayedOffer)).GetEntities()
+            .Where(e => !e.isDestroyed).Select(e => e.hasOnOffer ? e.onOffer.n : e.delayedOffer.n).ToHashSet();
         for (var i = 0; i < xs.Length; i++)
         {
+            if (!offered.Contains(i)) continue;
             var x = root.X + BoardMiddle + xs[i];
             Follow(buttons[i].gameObject, new Vector3(x, row - CardView.height / 2, 0), -80);
             buttons[i].gameObject.SetActive(true);
@@ -283,8 +289,9 @@ public sealed class EndlessLobbyScreenController : Behaviour, IAnyCurrentScreenL
         progressBarRoot.gameObject.SetActive(!game.hasDraftStep && !game.hasDrafting);
         if (!_contexts.game.hasUIPhase)
         {
-            foreach (var b in addButtons) b.gameObject.SetActive(addStep && draftArrows[0].gameObject.activeSelf);
-            foreach (var b in removeButtons) b.gameObject.SetActive(removeStep && draftArrows[0].gameObject.activeSelf);
+            // each button under its arrow: the arrows stay while the tooltip shows
+            for (var i = 0; i < addButtons.Length; i++) addButtons[i].gameObject.SetActive(addStep && draftArrows[i].gameObject.activeSelf);
+            for (var i = 0; i < removeButtons.Length; i++) removeButtons[i].gameObject.SetActive(removeStep && draftArrows[i].gameObject.activeSelf);
         }
         bottomBanner.gameObject.SetActive(true);
         topBanner.gameObject.SetActive(true);

@@ -8,7 +8,8 @@ public sealed class EndlessLobbyTests
     public enum Run { None, Drafting, Drafted, LeftMidLevel, BetweenStages }
 
     /// <summary>Opens the lobby from the menu and takes the run to the given point by the lobby's own buttons.</summary>
-    static void Walk(ScreensRig s, Run run, bool greeted = true)
+    /// <param name="beforeRedraft">Changes the run as it stands between the stages, before the lobby is dealt for the redraft.</param>
+    static void Walk(ScreensRig s, Run run, bool greeted = true, Action<EndlessRunManager>? beforeRedraft = null)
     {
         PlayerPrefs.SetInt(SaveLoadService.earlyDraftPromptPassed, 1);
         if (greeted) PlayerPrefs.SetInt(s.contexts.refs.tutorialManager.value.endlessGreeting!.name, 1);
@@ -33,6 +34,7 @@ public sealed class EndlessLobbyTests
         // the level won and its transition over: the run's next draft opens the lobby
         var manager = s.contexts.refs.endlessRunManager.obj;
         manager.currentStep = manager.Pathway.FindIndex(1, p => p.isDraft);
+        beforeRedraft?.Invoke(manager);
         EntityService.singleton.PreRedraftRoutine();
         s.Step();
     }
@@ -251,13 +253,24 @@ public sealed class EndlessLobbyTests
         Assert.Same(boss.selectedBossIcon.sprite, boss.selectedBossIconShade.sprite);
     }
 
+    // the final draft: the final boss walks into the lobby and, once in, takes its suit out of the deck; a redraft
+    // started before it is in offers no card of that suit, and a deck with too few others offers fewer cards
     [Theory]
-    [InlineData(Run.Drafting, DraftStepTypes.Add, 2)]
-    [InlineData(Run.BetweenStages, DraftStepTypes.Remove, 3)]
-    public void Each_kind_of_step_frames_its_offers_and_points_at_them_with_sprites_of_its_own(Run run, DraftStepTypes type, int picks)
+    [InlineData(Run.Drafting, DraftStepTypes.Add, 2, null)]
+    [InlineData(Run.BetweenStages, DraftStepTypes.Remove, 3, null)]
+    [InlineData(Run.BetweenStages, DraftStepTypes.Remove, 3, "cockroach,hound,spike,knight,rat,elk")]
+    [InlineData(Run.BetweenStages, DraftStepTypes.Remove, 2, "cockroach,knight,rat")]
+    public void Each_kind_of_step_frames_its_offers_and_points_at_them_with_sprites_of_its_own(Run run, DraftStepTypes type, int picks,
+        string? drafted)
     {
         using var s = new ScreensRig();
-        Walk(s, run);
+        Walk(s, run, beforeRedraft: drafted is null ? null : manager =>
+        {
+            var assets = s.contexts.refs.viewManager.value;
+            manager.currentDeck = [.. manager.startingDeck, .. drafted.Split(',').Select(n => assets.GetCardAssetByID(n).Create())];
+            s.game.ReplaceBaseDeck(manager.currentDeck);
+            manager.chapterBossLevel = s.contexts.refs.levelsManager.value.endlessLevels.Single(l => l.name == "endless_boss_lichBoss_3");
+        });
         if (run == Run.BetweenStages)
         {
             s.Steps(30);
@@ -267,10 +280,13 @@ public sealed class EndlessLobbyTests
         Assert.Equal(type, s.game.draftStep.type);
         Sprite Look(DraftTypeSpriteChanger c) => type == DraftStepTypes.Add ? c.addOption : c.removeOption;
 
+        var prefix = type == DraftStepTypes.Add ? "Add" : "Remove";
+        var shown = Enumerable.Range(0, 3).Where(i => Shows(s, prefix + i)).ToList();
+        Assert.Equal(picks, shown.Count);
+        // an add step offers a pair over each of its two buttons, a remove step a card over each of its buttons
         var offers = s.game.GetGroup(GameMatcher.AllOf(GameMatcher.Card, GameMatcher.OnOffer)).GetEntities();
-        // a remove step offers up to three cards: the deck the walk leaves may have fewer to give
-        if (type == DraftStepTypes.Add) Assert.Equal(4, offers.Length);
-        else Assert.NotEmpty(offers);
+        Assert.Equal(type == DraftStepTypes.Add ? 2 * picks : picks, offers.Length);
+        Assert.Equal(shown, offers.Select(o => o.onOffer.n).Distinct().Order());
         foreach (var offer in offers)
         {
             var frame = Assert.Single(((View)offer.view.obj).GetComponentsInChildren<DraftTypeSpriteChanger>());
@@ -280,14 +296,26 @@ public sealed class EndlessLobbyTests
         var arrows = s.screens.endlessLobby.draftArrows.Where(a => a.gameObject.activeInHierarchy).ToList();
         Assert.Equal(picks, arrows.Count);
         var camera = s.scene.camera.cam;
+        var root = s.contexts.refs.boardRoot.pos;
         for (var i = 0; i < picks; i++)
         {
             Assert.NotEqual(arrows[i].addOption.name, arrows[i].removeOption.name);
             Assert.Same(Look(arrows[i]), arrows[i].GetComponent<SpriteRenderer>()!.sprite);
-            // each arrow stands over its button
-            var button = ScreenDescription.PressPoint(s.frame, (type == DraftStepTypes.Add ? "Add" : "Remove") + i)!.Value;
+            // each arrow stands over its button, and the button under its offer
+            var button = ScreenDescription.PressPoint(s.frame, prefix + shown[i])!.Value;
             Assert.Equal(button.X, camera.WorldToScreenPoint(arrows[i].transform.position).X, 2f);
+            var offer = offers.Where(o => o.onOffer.n == shown[i]).ToList();
+            var at = new Vector3(root.X + offer.Average(o => o.position.value.X), root.Y + offer[0].position.value.Y, 0);
+            Assert.Equal(button.X, camera.WorldToScreenPoint(at).X, 2f);
         }
+
+        // a card's tooltip hides the buttons; they come back under the same arrows
+        offers[0].AddTooltip(TooltipType.InGame);
+        s.Step();
+        Assert.DoesNotContain(shown, i => Shows(s, prefix + i));
+        offers[0].RemoveTooltip();
+        s.Step();
+        Assert.Equal(shown, Enumerable.Range(0, 3).Where(i => Shows(s, prefix + i)));
     }
 
     [Fact]
