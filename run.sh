@@ -38,4 +38,5 @@ else
   echo "$stamp" > "$stamp_file"
   echo "velmora: published; starting the game"
 fi
-exec "$out/Velmora.Desktop" "$@"
+# the game counts its start from here, not from the script's (which may have published it first)
+VELMORA_LAUNCHED_MS=$(date +%s%3N) exec "$out/Velmora.Desktop" "$@"

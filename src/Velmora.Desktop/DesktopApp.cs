@@ -18,7 +18,7 @@ public sealed class DesktopApp : IDisposable
 
     readonly DesktopOptions options;
     readonly Task<ContentPack?> loading;
-    readonly SystemFont.Rasterising? rasterising;
+    readonly FontRasteriser.Rasterising? rasterising;
     SystemFont? font;
     RaylibAudio? audio;
     SceneRenderer? renderer;
@@ -27,7 +27,7 @@ public sealed class DesktopApp : IDisposable
     /// <param name="options">The command line.</param>
     /// <param name="content">The content being read; null when it has problems (they are reported by then).</param>
     /// <param name="glyphs">The system font being rasterised; started by the window when not given.</param>
-    public DesktopApp(DesktopOptions options, Task<ContentPack?> content, SystemFont.Rasterising? glyphs = null)
+    public DesktopApp(DesktopOptions options, Task<ContentPack?> content, FontRasteriser.Rasterising? glyphs = null)
     {
         this.options = options;
         loading = content;
@@ -46,7 +46,7 @@ public sealed class DesktopApp : IDisposable
     /// the screens on an engine of their own, and its first step when asked, handed to the window's thread when
     /// done. Nothing is built when the content has problems (they are reported by then).
     /// </summary>
-    Frame? BuildScene(SystemFont.Rasterising glyphs, Task windowTried, int width, int height, bool firstStep)
+    Frame? BuildScene(FontRasteriser.Rasterising glyphs, Task windowTried, int width, int height, bool firstStep)
     {
         try
         {
@@ -115,7 +115,7 @@ public sealed class DesktopApp : IDisposable
         // the sounds and the font's glyphs (unless they were started with the program) are made on worker threads
         // while the window opens, and the scene is built on another once the content and the glyphs are there
         GameController.PrepareSoundBank();
-        var glyphs = rasterising ?? SystemFont.Rasterise();
+        var glyphs = rasterising ?? FontRasteriser.Rasterise();
         var (startWidth, startHeight) = StartSize(options.Window);
         if (options.Window is { } asked && asked != (startWidth, startHeight))
             Log.Info($"window: {asked.width}x{asked.height} is below the smallest size, {MinWidth}x{MinHeight}; opened at that");
@@ -176,6 +176,9 @@ public sealed class DesktopApp : IDisposable
         var autoPlayer = options.Autoplay ? new AutoPlayer(options.AutoplayLevels, quick: options.Unpaced) { stopBefore = options.AutoplayStopBefore } : null;
         var stage = options.Stage is { } name ? new StagePlayer(name) : null;
         var walker = options.TapNames.Count > 0 ? new ButtonWalker(options.TapNames) : null;
+        // a walk of taps on its own ends once its last screen rests apart from its idle animations
+        var still = walker is not null && autoPlayer is null && stage is null ? new StillScreen() : null;
+        var afterWalk = 0;
 
         var frames = 0;
         var drawn = 0;
@@ -196,8 +199,12 @@ public sealed class DesktopApp : IDisposable
             last = start;
 
             // 1. mouse and keys in; 2-4. behaviours, routines and tweens, late update
+            beforeFrame?.Invoke(frames);
             var w = Raylib.GetScreenWidth();
             var h = Raylib.GetScreenHeight();
+            // a window manager may let the window be dragged smaller than its hints allow; none may leave it so
+            if ((w < MinWidth || h < MinHeight) && !Raylib.IsWindowMinimized() && !Raylib.IsWindowFullscreen())
+                Raylib.SetWindowSize(Math.Max(w, MinWidth), Math.Max(h, MinHeight));
             frame.SetScreenSize(w, h);
             if (firstStepBuilt)
             {
@@ -216,13 +223,25 @@ public sealed class DesktopApp : IDisposable
                 frame.Step(dt);
             }
             frames++;
-            // a walk of taps on its own ends once its screen has stood still for half a second after the last tap
-            // a walk waiting on a button that never shows ends the run, which then fails
+            var list = frame.CollectDrawList();
+            // a walk of taps on its own ends once its screen has stood still for half a second after the last tap,
+            // its idle animations aside, and after a while in any case; a walk waiting on a button that never shows
+            // ends the run, which then fails
+            var walkEnds = false;
+            if (still is not null && walker is { done: true })
+            {
+                still.Look(list);
+                walkEnds = still.stillSteps > IdleSteps && renderer!.settled;
+                if (!walkEnds && ++afterWalk >= WalkRestSteps)
+                {
+                    Log.ToConsole($"tap: the screen did not rest within {WalkRestSteps / 60} s of play after the last tap; still moving: {still.Moving()}", error: true);
+                    walkEnds = true;
+                }
+            }
             var lastFrame = closing || frames == options.Frames || autoPlayer is { done: true } || stage is { done: true }
-                            || walker is { gaveUp: true } || (walker is { done: true } && autoPlayer is null && stage is null && resting > IdleSteps);
+                            || walker is { gaveUp: true } || walkEnds;
             var shots = options.Screenshot is null ? 0
                 : (lastFrame ? 1 : 0) | (autoPlayer is { midDrag: true } ? 2 : 0) | (stage is { midShot: true } ? 4 : 0);
-            var list = frame.CollectDrawList();
 
             // 5. draw the scene, unless it shows what the window shows already; play the sounds
             var rest = shots == 0 && !shown.MustDraw(DrawListFingerprint.Of(list), WindowState(), start);
@@ -299,6 +318,9 @@ public sealed class DesktopApp : IDisposable
         return shotSaved ? 0 : 1;
     }
 
+    /// <summary>Called on the window's thread before each frame with the number of frames run; tests act on the window through it.</summary>
+    internal static Action<int>? beforeFrame;
+
     /// <summary>The window's size at start: the one asked for (the portrait default when none), each side raised to the smallest size.</summary>
     public static (int width, int height) StartSize((int width, int height)? asked)
     {
@@ -319,6 +341,8 @@ public sealed class DesktopApp : IDisposable
     static readonly long StepTicks = Stopwatch.Frequency / 60;
     /// <summary>Steps of rest after which the window steps half as often.</summary>
     const int IdleSteps = 30;
+    /// <summary>Steps after the last tap of a walk within which its screen rests, or the run ends all the same.</summary>
+    const int WalkRestSteps = 20 * 60;
 
     /// <summary>
     /// A step that drew nothing: waits out the rest of its sixtieth of a second, or of <paramref name="steps"/> of them
@@ -335,54 +359,48 @@ public sealed class DesktopApp : IDisposable
     static bool WriteDescription(string path, Frame frame)
     {
         var full = Path.GetFullPath(path);
-        var temp = OutputFile.Temporary(full);
         try
         {
-            File.WriteAllText(temp, ScreenDescription.Describe(frame.CollectDrawList(), GameController.instance.contexts));
-            File.Move(temp, full, overwrite: true);
+            OutputFile.Write(full, System.Text.Encoding.UTF8.GetBytes(ScreenDescription.Describe(frame.CollectDrawList(), GameController.instance.contexts)));
             Log.Info($"describe: {full}");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"describe: {full} could not be written: {OutputFile.Reason(e, temp, full)}");
-            try { File.Delete(temp); } catch (Exception) { }
+            Log.Error($"describe: {full} could not be written: {OutputFile.Reason(e, OutputFile.Temporary(full), full)}");
             return false;
         }
     }
 
     /// <summary>Reads back what has been drawn and writes it as a PNG, through a temporary file.</summary>
-    static bool SaveScreenshot(string path)
+    static unsafe bool SaveScreenshot(string path)
     {
         var full = Path.GetFullPath(path);
-        var temp = OutputFile.Temporary(full);
         var image = Raylib.LoadImageFromScreen();
+        byte* png = null;
         try
         {
-            if (!Raylib.ExportImage(image, temp))
+            var size = 0;
+            fixed (byte* type = ".png"u8)
+                png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (png is null || size <= 0)
             {
                 Log.Error($"screenshot: {full} could not be written");
                 return false;
             }
-            File.Move(temp, full, overwrite: true);
+            OutputFile.Write(full, new ReadOnlySpan<byte>(png, size));
             Log.Info($"screenshot: {full} ({image.Width}x{image.Height})");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"screenshot: {full} could not be written: {OutputFile.Reason(e, temp, full)}");
+            Log.Error($"screenshot: {full} could not be written: {OutputFile.Reason(e, OutputFile.Temporary(full), full)}");
             return false;
         }
         finally
         {
+            if (png is not null) Raylib.MemFree(png);
             Raylib.UnloadImage(image);
-            try
-            {
-                if (File.Exists(temp)) File.Delete(temp);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-            }
         }
     }
 

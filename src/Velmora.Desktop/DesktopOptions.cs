@@ -128,7 +128,7 @@ public sealed record DesktopOptions
 
         public static readonly Option<string?> TapOption = new("--tap")
         {
-            Description = "Tap these buttons one after another, each once it shows, by the names --describe gives (comma-separated; Escape presses the back key); with --autoplay, before the scripted player starts; alone, the run ends once the screen stands still after the last tap",
+            Description = "Tap these buttons one after another, each once it shows, by the names --describe gives (comma-separated; Escape presses the back key); with --autoplay, before the scripted player starts; alone, the run ends once the screen stands still after the last tap (its idle animations aside; twenty seconds at most)",
             HelpName = "NAMES",
         };
 
@@ -210,10 +210,17 @@ public sealed record DesktopOptions
             return null;
         }
         // a mistyped folder is reported, not made
-        var folder = Path.GetDirectoryName(Path.GetFullPath(value));
+        var full = Path.GetFullPath(value);
+        var folder = Path.GetDirectoryName(full);
         if (folder is not null && !Directory.Exists(folder))
         {
             r.AddError($"{OptionName(r)}: the folder {folder} does not exist");
+            return null;
+        }
+        // never written through a link, nor into a folder, a pipe or a device
+        if (OutputFile.Refusal(full) is { } refused)
+        {
+            r.AddError($"{OptionName(r)}: {refused}");
             return null;
         }
         return value;

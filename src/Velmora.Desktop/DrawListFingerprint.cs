@@ -16,7 +16,13 @@ public static class DrawListFingerprint
 {
     const ulong Seed = 0xcbf29ce484222325;
 
-    public static ulong Of(DrawList list)
+    public static ulong Of(DrawList list) => Of(list, null);
+
+    /// <summary>
+    /// The fingerprint with the items <paramref name="idle"/> names counted only by what they are, not where or in
+    /// what colour they are drawn: the parts an idle animation moves.
+    /// </summary>
+    public static ulong Of(DrawList list, Func<Component, bool>? idle)
     {
         var h = Seed;
         Add(ref h, list.screenWidth);
@@ -30,11 +36,52 @@ public static class DrawListFingerprint
         else Add(ref h, -1);
         var world = CollectionsMarshal.AsSpan(list.world);
         Add(ref h, world.Length);
-        foreach (ref readonly var item in world) Item(ref h, item);
+        foreach (ref readonly var item in world) Item(ref h, item, idle);
         var ui = CollectionsMarshal.AsSpan(list.ui);
         Add(ref h, ui.Length);
-        foreach (ref readonly var item in ui) Item(ref h, item);
+        foreach (ref readonly var item in ui) Item(ref h, item, idle);
         return h;
+    }
+
+    /// <summary>The fingerprint of one item: what it is and how it is drawn.</summary>
+    public static ulong OfItem(in DrawItem item)
+    {
+        var h = Seed;
+        Item(ref h, item);
+        return h;
+    }
+
+    static void Item(ref ulong h, in DrawItem item, Func<Component, bool>? idle)
+    {
+        if (idle is null || !idle(item.source))
+        {
+            Item(ref h, item);
+            return;
+        }
+        // what it shows, wherever and however faded the animation draws it
+        Add(ref h, RuntimeHelpers.GetHashCode(item.source));
+        switch (item.source)
+        {
+            case SpriteRenderer r:
+                Add(ref h, r.sprite);
+                break;
+            case Image image:
+                Add(ref h, image.sprite);
+                break;
+            case UIText text:
+                Glyphs(ref h, text.layout);
+                break;
+            case TextMesh t:
+                Glyphs(ref h, t.block);
+                break;
+        }
+    }
+
+    static void Glyphs(ref ulong h, TextBlock block)
+    {
+        var chars = block.characters;
+        Add(ref h, chars.Count);
+        for (var i = 0; i < chars.Count; i++) Add(ref h, chars[i].character);
     }
 
     static void Item(ref ulong h, in DrawItem item)

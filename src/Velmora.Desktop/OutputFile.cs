@@ -1,8 +1,11 @@
+using Velmora.Engine;
+
 namespace Velmora.Desktop;
 
 /// <summary>
-/// The files the program writes when it ends (the screenshot, the screen's description): written through a
-/// temporary file beside them, and tried at start so that a target that cannot be written is told before the run.
+/// The files the program writes when it ends (the screenshot, the screen's description): only a regular file or a
+/// new path, never through a link; written through a temporary file beside them, and tried at start so that a
+/// target that cannot be written is told before the run.
 /// </summary>
 public static class OutputFile
 {
@@ -12,6 +15,12 @@ public static class OutputFile
             ? $".{Path.GetFileNameWithoutExtension(full)}.{Environment.ProcessId}.tmp.png"
             : $".{Path.GetFileName(full)}.{Environment.ProcessId}.tmp");
 
+    /// <summary>Why nothing is written at <paramref name="full"/> whatever it holds (a link, a folder, a pipe, a device), else null.</summary>
+    public static string? Refusal(string full) =>
+        PlainFile.KindOf(full, followLinks: false) is not (FileKind.None or FileKind.Regular) and var kind
+            ? $"{full} is {PlainFile.Name(kind)}; only a regular file or a new path is written"
+            : null;
+
     /// <summary>Null when every file the options ask for can be written, else one line naming the option and the file.</summary>
     public static string? Problem(DesktopOptions options) =>
         Problem("--screenshot", options.Screenshot) ?? Problem("--describe", options.Describe);
@@ -20,7 +29,7 @@ public static class OutputFile
     {
         if (path is null) return null;
         var full = Path.GetFullPath(path);
-        if (Directory.Exists(full)) return $"{option}: {full} could not be written: it is a folder; nothing was started";
+        if (Refusal(full) is { } refused) return $"{option}: {refused}; nothing was started";
         var temp = Temporary(full);
         try
         {
@@ -32,6 +41,34 @@ public static class OutputFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return $"{option}: {full} could not be written: {Reason(e, temp, full)}; nothing was started";
+        }
+    }
+
+    /// <summary>
+    /// Writes <paramref name="data"/> to <paramref name="full"/> through its temporary file, made anew (a link in its
+    /// place is not followed); what stands at the target is checked again first. Throws what went wrong.
+    /// </summary>
+    public static void Write(string full, ReadOnlySpan<byte> data)
+    {
+        if (Refusal(full) is { } refused) throw new FileRefusedException(refused, FileRefusal.NotAFile);
+        var temp = Temporary(full);
+        try
+        {
+            // a temporary file of this process's number left by a crashed run is no one's
+            if (PlainFile.KindOf(temp, followLinks: false) == FileKind.Regular) File.Delete(temp);
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                stream.Write(data);
+            File.Move(temp, full, overwrite: true);
+        }
+        finally
+        {
+            try
+            {
+                if (PlainFile.KindOf(temp, followLinks: false) == FileKind.Regular) File.Delete(temp);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
         }
     }
 

@@ -35,12 +35,18 @@ public static class Program
             return 1;
         }
         // fontconfig is asked for the font's file while the rest starts
-        SystemFont.FindEarly();
+        FontRasteriser.FindEarly();
         // saves, preferences and the log need the data folder: without one the game stops before the window opens
         if (DataFolder.Check() is { } problem)
         {
             Log.ToConsole($"velmora: {problem}", error: true);
             Log.ToConsole("velmora: set XDG_DATA_HOME to a folder the game can write to; nothing was started", error: true);
+            return 1;
+        }
+        // one running copy to a folder: another one would write its older progress over the newer
+        if (DataFolder.Hold() is { } held)
+        {
+            Log.ToConsole($"velmora: {held}", error: true);
             return 1;
         }
         // a file asked for at the end that cannot be written is told now, not after the whole run
@@ -56,7 +62,7 @@ public static class Program
         if (StartupCompiling.problem is { } unused) Log.Error(unused);
         // the font's glyphs are rasterised on worker threads too, once the graphics library's messages reach the log
         RaylibLog.Apply();
-        var glyphs = SystemFont.Rasterise();
+        var glyphs = FontRasteriser.Rasterise();
         // bad content stops the game before the window is shown; its problems reach the log file too
         var pack = Task.Run(() => GameBootstrap.Report(reading.GetAwaiter().GetResult()));
 

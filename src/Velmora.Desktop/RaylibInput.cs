@@ -48,11 +48,24 @@ public sealed class RaylibInput
         if (!pressed && !released) input.PointerMove(p);
         input.scrollDelta = Raylib.GetMouseWheelMoveV();
 
+        // a key pressed and let go between two reads of the window's events is in the queue of presses alone
+        pressedSinceLastRead.Clear();
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) pressedSinceLastRead.Add((KeyboardKey)k);
         foreach (var (key, raylib) in Keys)
-        {
-            var isDown = Raylib.IsKeyDown(raylib);
-            if (Raylib.IsKeyPressed(raylib) || (isDown && !input.GetKey(key))) input.KeyPress(key);
-            if (Raylib.IsKeyReleased(raylib) || (!isDown && input.GetKey(key))) input.KeyRelease(key);
-        }
+            ReadKey(input, key, Raylib.IsKeyPressed(raylib) || pressedSinceLastRead.Contains(raylib), Raylib.IsKeyDown(raylib));
+    }
+
+    readonly HashSet<KeyboardKey> pressedSinceLastRead = new();
+
+    /// <summary>
+    /// One key into the engine: <paramref name="pressed"/> when it went down since the last read, <paramref name="isDown"/>
+    /// whether it is down now. A tap shorter than a frame is both pressed and released in the frame.
+    /// </summary>
+    public static void ReadKey(InputState input, Key key, bool pressed, bool isDown)
+    {
+        // a press of a key still held here: it was let go between the reads
+        if (pressed && input.GetKey(key)) input.KeyRelease(key);
+        if (pressed || (isDown && !input.GetKey(key))) input.KeyPress(key);
+        if (!isDown && input.GetKey(key)) input.KeyRelease(key);
     }
 }

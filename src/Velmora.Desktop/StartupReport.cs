@@ -14,7 +14,26 @@ public static class StartupReport
 
     /// <summary>The wall clock and the process's start on it, read once at <see cref="Begin"/>; replaced by tests.</summary>
     public static Func<DateTime> wallClock = () => DateTime.Now;
-    public static Func<DateTime> processStart = () => Process.GetCurrentProcess().StartTime;
+    public static Func<DateTime> processStart = () =>
+        ProgramStart(Process.GetCurrentProcess().StartTime, Environment.GetEnvironmentVariable(LaunchedVariable), DateTime.Now);
+
+    /// <summary>
+    /// Set by the launch script to the Unix time in milliseconds at which it hands its process to the program: the
+    /// process started with the script, and what the script did before (a publish) is not the program's start.
+    /// </summary>
+    public const string LaunchedVariable = "VELMORA_LAUNCHED_MS";
+
+    /// <summary>
+    /// The program's start: the process's, or the launch script's hand-over when that came later and is no later than
+    /// <paramref name="now"/> (an unreadable or stale value, inherited from a shell, is passed over).
+    /// </summary>
+    public static DateTime ProgramStart(DateTime process, string? launchedMs, DateTime now)
+    {
+        if (!long.TryParse(launchedMs, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var ms)
+            || ms > 253_402_300_799_000) return process;
+        var launched = DateTimeOffset.FromUnixTimeMilliseconds(ms).LocalDateTime;
+        return launched > process && launched <= now ? launched : process;
+    }
 
     /// <summary>
     /// Starts the count, first thing in the program. The time before it is read once from the wall clock; later

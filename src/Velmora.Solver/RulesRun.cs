@@ -1,4 +1,3 @@
-using System.Numerics;
 using Velmora.Engine;
 using Velmora.Engine.Tweening;
 
@@ -88,16 +87,7 @@ public sealed class RulesRun : IDisposable
         controller = GameBootstrap.Start(pack, input: new NoInput(), views: views);
         // no other device shares the local cloud store: its check for changed files each frame is left out
         if (controller.gameObject.GetComponent<CloudManager>() is { } cloud) cloud.enabled = false;
-        // the scene roots a camera would write
-        var refs = contexts.refs;
-        refs.ReplaceAspectRatioRatio(1f);
-        refs.ReplaceBoardRoot(Vector2.Zero);
-        refs.ReplaceHeroRoot(new Vector2(2f, -7f));
-        refs.ReplaceAbilityRoot(new Vector2(3.5f, -7f));
-        refs.ReplaceOffscreenRoots(new Vector2(2f, 9f), new Vector2(-4f, 1f), new Vector2(8f, 1f));
-        refs.ReplacePoolY(-10f);
-        refs.ReplaceBaseDeckY(-10f + CameraController.baseDeckToPoolDif);
-        refs.ReplaceDraftYShift(CameraController.endlessLobbyY);
+        CameraController.SetRootsWithoutCamera(contexts.refs);
         Step();
     }
 

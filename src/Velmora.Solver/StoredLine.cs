@@ -50,11 +50,11 @@ public sealed record StoredLine(int seed, IReadOnlyList<Move> moves)
             if (line.Length == 0) continue;
             if (line.StartsWith("seed ", StringComparison.Ordinal))
             {
-                if (!int.TryParse(line[5..].Trim(), out seed)) throw new InputException($"{file}:{i + 1}: '{line}': the seed is not a whole number");
+                if (!int.TryParse(line[5..].Trim(), out seed)) throw new InputException($"{file}:{i + 1}: '{Printable.Escape(line)}': the seed is not a whole number");
                 continue;
             }
 
-            moves.Add(Move.Parse(line, out var error) ?? throw new InputException($"{file}:{i + 1}: '{line}': {error}"));
+            moves.Add(Move.Parse(line, out var error) ?? throw new InputException($"{file}:{i + 1}: '{Printable.Escape(line)}': {Printable.Escape(error ?? "")}"));
         }
 
         return new StoredLine(seed, moves);
@@ -77,14 +77,14 @@ public sealed record StoredLine(int seed, IReadOnlyList<Move> moves)
         for (var i = 0; i < moves.Count; i++)
         {
             if (run.game.hasGameOver)
-                return $"{lineFile}: move {i + 1} '{moves[i]}': the game already ended ({run.game.gameOver.state}) before it";
+                return $"{lineFile}: move {i + 1} '{Printable.Escape(moves[i].ToString())}': the game already ended ({run.game.gameOver.state}) before it";
             try
             {
                 Play.Apply(run, moves[i]);
             }
             catch (IllegalMoveException e)
             {
-                return $"{lineFile}: move {i + 1}: {e.Message}";
+                return $"{lineFile}: move {i + 1}: {Printable.Escape(e.Message)}";
             }
         }
 

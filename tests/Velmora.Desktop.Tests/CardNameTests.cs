@@ -5,23 +5,36 @@ namespace Velmora.Desktop.Tests;
 /// <summary>Card names laid out with the font the window draws them in, not the tests' fixed measurements.</summary>
 public sealed class CardNameTests
 {
-    [Fact]
-    public void Every_name_of_the_pack_fits_its_band_and_a_name_of_words_breaks_inside_a_word_only_between_syllables()
+    // in every language the pack ships
+    [Theory]
+    [InlineData("English")]
+    [InlineData("German")]
+    [InlineData("Spanish")]
+    public void Every_name_of_the_pack_fits_its_band_and_a_name_of_words_breaks_inside_a_word_only_between_syllables(string language)
     {
-        using var font = SystemFont.Measure(SystemFont.Rasterise());
+        using var font = SystemFont.Measure(FontRasteriser.Rasterise());
         Assert.True(font is not null, "no system font: fc-match and a TrueType font are needed");
         var pack = GameBootstrap.LoadContent();
         Assert.True(pack.ok, string.Join("\n", pack.errors));
         var room = CardArt.NameBand.width - CardArt.NameMargin;
         var wrong = new List<string>();
-        foreach (var name in pack.pack!.cards.Values.Select(c => c.englishName).Distinct())
+        var phrases = pack.pack!.texts[language];
+        foreach (var name in pack.pack.cards.Values.Select(c => phrases.GetValueOrDefault(LocalizationKeys.GetCardNamePath(c.englishName), c.englishName)).Distinct())
         {
             var (text, size) = CardArt.NameFit(name, font);
             var lines = text.Split('\n');
             var widest = lines.Max(l => l.Sum(ch => font.Advance(ch, size)));
             if (widest > room + 0.001f || lines.Length > 2) wrong.Add($"{name}: '{text}' at {size:0.000} is {widest:0.000} wide");
             var cut = text.IndexOf("-\n", StringComparison.Ordinal);
-            if (name.Contains(' ') && text.Replace('\n', ' ') != name && (cut < 0 || !CardArt.SyllableCut(name, cut)))
+            // a translation marks its own breaks with soft hyphens
+            var marks = name.Split(CardArt.SoftHyphen);
+            if (marks.Length > 1)
+            {
+                var plain = string.Concat(marks);
+                if (text.Contains(CardArt.SoftHyphen) || (cut >= 0 && !marks.Select((_, k) => string.Concat(marks[..k]).Length).Contains(cut)))
+                    wrong.Add($"{plain}: broken where it marks no break, as '{text}'");
+            }
+            else if (name.Contains(' ') && text.Replace('\n', ' ') != name && (cut < 0 || !CardArt.SyllableCut(name, cut)))
                 wrong.Add($"{name}: broken inside a word, not between syllables, as '{text}'");
         }
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));

@@ -63,4 +63,29 @@ public static class DesktopProgram
         var log = Path.Combine(start.Environment["XDG_DATA_HOME"]!, "Velmora", "velmora.log");
         return new Result(process.ExitCode, output.Result, errors.Result, File.Exists(log) ? File.ReadAllText(log) : "");
     }
+
+    /// <summary>Whether the file (a log the program is writing) holds the text yet.</summary>
+    public static bool Holds(string file, string text)
+    {
+        try
+        {
+            return File.Exists(file) && File.ReadAllText(file).Contains(text, StringComparison.Ordinal);
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Waits for the condition, looking every few milliseconds; false when it has not come within a minute.</summary>
+    public static bool Waited(Func<bool> condition)
+    {
+        var waited = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (waited.Elapsed > TimeSpan.FromSeconds(60)) return false;
+            Thread.Sleep(5);
+        }
+        return true;
+    }
 }

@@ -48,6 +48,29 @@ public sealed class FrameLoopTests(XDisplay display) : GameDataTest, IClassFixtu
     }
 
     [Fact]
+    public void A_window_made_smaller_than_the_smallest_size_grows_back_to_it()
+    {
+        // the window is made 400x600 the way a window manager's drag would; the sizes each later frame saw
+        var seen = new List<(int, int)>();
+        DesktopApp.beforeFrame = n =>
+        {
+            if (n == 5) Raylib_cs.Raylib.SetWindowSize(400, 600);
+            if (n > 5) seen.Add((Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()));
+        };
+        try
+        {
+            var (exit, errors) = Run(new DesktopOptions { Frames = 600, Unpaced = true });
+            Assert.True(exit == 0, string.Join("\n", errors));
+        }
+        finally
+        {
+            DesktopApp.beforeFrame = null;
+        }
+        Assert.Equal((DesktopApp.MinWidth, DesktopApp.MinHeight), seen[^1]);
+        Assert.All(seen, s => Assert.True(s.Item1 >= 400 && s.Item2 >= 600, $"{s}"));
+    }
+
+    [Fact]
     public void Files_that_cannot_be_written_at_the_end_are_each_an_error_and_fail_the_run()
     {
         // a folder in which nobody may make a file, whoever runs the test

@@ -1,3 +1,5 @@
+using Velmora.Testing;
+
 namespace Velmora.Desktop.Tests;
 
 public class OptionsTests
@@ -137,6 +139,7 @@ public class OptionsTests
     [InlineData("--screenshot no-such-folder/shot.png", "no-such-folder does not exist")]
     [InlineData("--describe ", "--describe needs a value")]
     [InlineData("--describe no-such-folder/screen.txt", "--describe: the folder ")]
+    [InlineData("--describe /dev/null", "--describe: /dev/null is a device; only a regular file or a new path is written")]
     [InlineData("--autoplay 0", "--autoplay: '0' is not a whole number of levels above 0")]
     [InlineData("--autoplay many", "--autoplay: 'many'")]
     [InlineData("--fps 30", "'--fps'")]
@@ -165,7 +168,7 @@ public class OptionsTests
     [InlineData("data folder is a file", "--frames 1", 1,
         "velmora: the data folder {home}/not-a-folder/Velmora cannot be made: {home}/not-a-folder is a file, not a folder", 2)]
     [InlineData("", "--describe ", 2, "velmora: --describe needs a value|usage:", 2)]
-    [InlineData("", "--describe {home}", 1, "velmora: --describe: {home} could not be written: it is a folder; nothing was started", 1)]
+    [InlineData("", "--describe {home}", 2, "velmora: --describe: {home} is a folder; only a regular file or a new path is written|usage:", 2)]
     // a folder no one may make files in, whoever runs the test
     [InlineData("", "--describe /proc/self/screen.txt", 1, "velmora: --describe: /proc/self/screen.txt could not be written: ", 1)]
     [InlineData("", "--frames 1 --screenshot /proc/self/shot.png", 1, "velmora: --screenshot: /proc/self/shot.png could not be written: ", 1)]
@@ -192,6 +195,64 @@ public class OptionsTests
             Assert.DoesNotContain("   at ", result.Errors);
             // nothing made in place of the file asked for, and no temporary file left
             Assert.Empty(Directory.GetFileSystemEntries(home).Where(f => !f.EndsWith("not-a-folder", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            Directory.Delete(home, recursive: true);
+        }
+    }
+
+    [Theory]
+    // what stands where the file is asked for, and how the one line names it
+    [InlineData("link", "a symbolic link")]
+    [InlineData("dangling link", "a symbolic link")]
+    [InlineData("folder", "a folder")]
+    [InlineData("pipe", "a named pipe")]
+    [InlineData("socket", "a socket")]
+    public void A_file_to_write_is_a_regular_file_or_a_new_path_and_nothing_else(string kind, string what)
+    {
+        var home = Directory.CreateTempSubdirectory("velmora-home-").FullName;
+        var kept = Path.Combine(home, "kept");
+        File.WriteAllText(kept, "keep");
+        var made = new List<IDisposable?>();
+        try
+        {
+            foreach (var (option, name) in new[] { ("--describe", Path.Combine(home, "screen")), ("--screenshot", Path.Combine(home, "shot.png")) })
+            {
+                if (kind.EndsWith("link", StringComparison.Ordinal)) File.CreateSymbolicLink(name, kind == "link" ? kept : Path.Combine(home, "gone"));
+                else made.Add(OddFiles.Make(kind, name));
+                var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse([option, name]));
+                Assert.Equal($"{option}: {name} is {what}; only a regular file or a new path is written", e.Message);
+            }
+            Assert.Equal("keep", File.ReadAllText(kept));
+            // a regular file or a new path is taken
+            Assert.Equal(kept, DesktopOptions.Parse(["--describe", kept]).Describe);
+            Assert.Equal(Path.Combine(home, "new.png"), DesktopOptions.Parse(["--screenshot", Path.Combine(home, "new.png")]).Screenshot);
+        }
+        finally
+        {
+            foreach (var m in made) m?.Dispose();
+            Directory.Delete(home, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_link_given_as_the_file_to_write_stops_the_program_and_is_left_as_it_was()
+    {
+        var home = Directory.CreateTempSubdirectory("velmora-home-").FullName;
+        try
+        {
+            var kept = Path.Combine(home, "kept.txt");
+            var link = Path.Combine(home, "screen.txt");
+            File.WriteAllText(kept, "keep");
+            File.CreateSymbolicLink(link, kept);
+            var result = DesktopProgram.Run(new Dictionary<string, string> { ["DISPLAY"] = "" }, TimeSpan.FromSeconds(60), "--frames", "1", "--describe", link);
+            Assert.True(result.ExitCode == 2, result.ToString());
+            Assert.StartsWith($"velmora: --describe: {link} is a symbolic link; only a regular file or a new path is written\n", result.Errors);
+            Assert.Equal("", result.Output);
+            Assert.Equal(kept, new FileInfo(link).LinkTarget);
+            Assert.Equal("keep", File.ReadAllText(kept));
+            Assert.Equal(2, Directory.GetFileSystemEntries(home).Length);
         }
         finally
         {

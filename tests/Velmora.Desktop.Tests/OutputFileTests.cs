@@ -38,8 +38,8 @@ public sealed class OutputFileTests : IDisposable
 
     [Theory]
     // which option, the file ({folder}: the test's own folder), the line said
-    [InlineData("screenshot", "{folder}", "--screenshot: {folder} could not be written: it is a folder; nothing was started")]
-    [InlineData("describe", "{folder}", "--describe: {folder} could not be written: it is a folder; nothing was started")]
+    [InlineData("screenshot", "{folder}", "--screenshot: {folder} is a folder; only a regular file or a new path is written; nothing was started")]
+    [InlineData("describe", "{folder}", "--describe: {folder} is a folder; only a regular file or a new path is written; nothing was started")]
     // a folder in which nobody may make a file, whoever runs the test: the reason names the file asked for
     [InlineData("describe", "/proc/self/screen.txt", "--describe: /proc/self/screen.txt could not be written: ")]
     [InlineData("screenshot", "/proc/self/shot.png", "--screenshot: /proc/self/shot.png could not be written: ")]
@@ -52,6 +52,34 @@ public sealed class OutputFileTests : IDisposable
         Assert.StartsWith(said.Replace("{folder}", _folder), problem);
         Assert.EndsWith("; nothing was started", problem);
         Assert.DoesNotContain(".tmp", problem);
+    }
+
+    [Fact]
+    public void The_write_at_the_end_replaces_a_regular_file_and_nothing_else()
+    {
+        var target = Path.Combine(_folder, "screen.txt");
+        OutputFile.Write(target, "one"u8);
+        OutputFile.Write(target, "two"u8);
+        Assert.Equal("two", File.ReadAllText(target));
+
+        // a link put in its place while the game ran is not written through nor replaced
+        var kept = Path.Combine(_folder, "kept.txt");
+        File.WriteAllText(kept, "keep");
+        File.Delete(target);
+        File.CreateSymbolicLink(target, kept);
+        var e = Assert.Throws<Velmora.Engine.FileRefusedException>(() => OutputFile.Write(target, "three"u8));
+        Assert.Equal($"{target} is a symbolic link; only a regular file or a new path is written", e.Message);
+        Assert.Equal(kept, new FileInfo(target).LinkTarget);
+        Assert.Equal("keep", File.ReadAllText(kept));
+
+        // nor is a link where its temporary file goes
+        File.Delete(target);
+        File.CreateSymbolicLink(OutputFile.Temporary(target), kept);
+        Assert.ThrowsAny<IOException>(() => OutputFile.Write(target, "four"u8));
+        Assert.Equal("keep", File.ReadAllText(kept));
+        Assert.False(File.Exists(target));
+        File.Delete(OutputFile.Temporary(target));
+        Assert.Equal(["kept.txt"], Directory.GetFileSystemEntries(_folder).Select(Path.GetFileName));
     }
 
     [Fact]

@@ -119,6 +119,22 @@ public sealed class SurroundingsTests(XDisplay display) : IClassFixture<XDisplay
         }
     }
     [Theory]
+    // seconds after the process's start at which the launch script handed over (null: not set), seconds counted as the start
+    [InlineData(null, 0)]
+    [InlineData("43", 43)]      // a publish of 43 s before the program ran is not its start
+    [InlineData("-5", 0)]       // stale, from a shell that started before the process
+    [InlineData("120", 0)]      // after now: not a hand-over of this process
+    [InlineData("soon", 0)]
+    public void The_program_starts_when_the_launch_script_hands_over_not_when_the_script_began(string? after, double start)
+    {
+        var process = new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Local);
+        var launched = after is null ? null
+            : double.TryParse(after, out var s) ? new DateTimeOffset(process.AddSeconds(s)).ToUnixTimeMilliseconds().ToString() : after;
+        var begun = StartupReport.ProgramStart(process, launched, process.AddSeconds(60));
+        Assert.Equal(start, (begun - process).TotalSeconds, 3);
+    }
+
+    [Theory]
     // seconds between the process's start and the program's first line on the wall clock, the milliseconds counted before it
     [InlineData(2.5, 2500)]
     [InlineData(0, 0)]

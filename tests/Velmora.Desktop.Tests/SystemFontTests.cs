@@ -6,11 +6,11 @@ public sealed unsafe class SystemFontTests
     [Fact]
     public void Text_measured_before_the_atlases_are_packed_measures_as_the_packed_atlas()
     {
-        using var font = SystemFont.Measure(SystemFont.Rasterise());
+        using var font = SystemFont.Measure(FontRasteriser.Rasterise());
         Assert.True(font is not null, "no system font: fc-match and a TrueType font are needed");
         var atlas = font.Atlases[^1];
-        Assert.Equal(SystemFont.LoadSizes[^1], atlas.BaseSize);
-        foreach (var codepoint in SystemFont.Codepoints())
+        Assert.Equal(FontRasteriser.LoadSizes[^1], atlas.BaseSize);
+        foreach (var codepoint in FontRasteriser.Codepoints())
         {
             var c = (char)codepoint;
             var i = font.Glyph(c);
@@ -37,12 +37,12 @@ public sealed unsafe class AtlasPackingTests
     [Fact]
     public void Each_atlas_packed_into_its_kept_rows_alone_is_the_library_packing_cut_to_them_texel_for_texel()
     {
-        var file = SystemFont.FindFile("sans-serif", out var why);
+        var file = FontRasteriser.FindFile("sans-serif", out var why);
         Assert.True(file is not null, "no system font: " + why);
         var data = File.ReadAllBytes(file);
-        var codepoints = SystemFont.Codepoints();
+        var codepoints = FontRasteriser.Codepoints();
         var count = codepoints.Length;
-        foreach (var size in SystemFont.LoadSizes)
+        foreach (var size in FontRasteriser.LoadSizes)
         {
             var glyphs = new[] { Glyphs(data, size, codepoints), Glyphs(data, size, codepoints), Glyphs(data, size, codepoints) };
             // packed later, the glyphs have kept their sizes alone: those on the kept rows are made again
@@ -51,8 +51,8 @@ public sealed unsafe class AtlasPackingTests
                 Raylib_cs.Raylib.UnloadImage(glyphs[2][i].Image);
                 glyphs[2][i].Image.Data = null;
             }
-            var library = SystemFont.PackByLibrary(glyphs[0], count, size)!;
-            var packed = new[] { SystemFont.Pack(glyphs[1], count, size)!, SystemFont.PackAgain(data, size, codepoints, glyphs[2])! };
+            var library = GlyphPacker.PackByLibrary(glyphs[0], count, size)!;
+            var packed = new[] { GlyphPacker.Pack(glyphs[1], count, size)!, GlyphPacker.PackAgain(data, size, codepoints, glyphs[2])! };
             try
             {
                 foreach (var ours in packed)
@@ -67,7 +67,7 @@ public sealed unsafe class AtlasPackingTests
                     Assert.True(at == bytes, $"the {size} atlases differ from byte {at} (row {at / a.Width}, column {at % a.Width})");
                 }
                 // the largest ones keep a part of the atlas's rows
-                if (size >= SystemFont.CommonOnlySize) Assert.Contains(Enumerable.Range(0, count), i => library.recs[i].X < 0);
+                if (size >= GlyphPacker.CommonOnlySize) Assert.Contains(Enumerable.Range(0, count), i => library.recs[i].X < 0);
             }
             finally
             {

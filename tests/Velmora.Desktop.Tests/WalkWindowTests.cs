@@ -78,6 +78,19 @@ public sealed class PuzzleWalkWindowTests(XDisplay display) : WalkWindowTest(dis
     public void The_puzzle_lobby_opens_its_first_level_and_the_back_key_leads_to_the_menu() =>
         Walk("540x960", "Modes>Menu|Puzzle>Menu|Play>PuzzleLobby|BackToLobby>Game (Puzzle, puzzle_glade_01)|Escape>PuzzleLobby",
             "Menu", "button: Puzzle \"Puzzles ");
+
+    [Fact]
+    public void A_walk_that_ends_on_the_puzzle_lobby_ends_there_while_the_chosen_level_pulses()
+    {
+        var described = Path.Combine(temp, "lobby.txt");
+        var result = Play(TimeSpan.FromSeconds(120), "--window", "540x960", "--tap", "Modes,Puzzle", "--frames", "5000", "--describe", described);
+        Assert.True(result.ExitCode == 0, result.ToString());
+        // on its own, soon after the last tap: neither at the frames' bound nor at the walk's
+        var frames = int.Parse(System.Text.RegularExpressions.Regex.Match(result.Output, @"average over (\d+) frames").Groups[1].Value);
+        Assert.True(frames < 1000, result.ToString());
+        Assert.DoesNotContain("did not rest", result.Errors);
+        Assert.Equal("screen: PuzzleLobby", File.ReadAllLines(described)[0]);
+    }
 }
 
 public sealed class OptionsWalkWindowTests(XDisplay display) : WalkWindowTest(display), IClassFixture<XDisplay>

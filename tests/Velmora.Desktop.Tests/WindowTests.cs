@@ -131,8 +131,8 @@ public sealed class MenuWindowTests(XDisplay display) : WindowTest(display), ICl
         Assert.True(result.ExitCode == 0, result.ToString());
         var lines = File.ReadAllLines(described);
         Assert.Equal("screen: Menu", lines[0]);
-        Assert.Contains("button: Yes \"Yes\"", lines);
-        Assert.Contains("button: No \"No\"", lines);
+        Assert.Contains("button: Yes \"Play anyway\"", lines);
+        Assert.Contains("button: No \"Not yet\"", lines);
         // the menu's buttons lie under the dialog's cover
         Assert.DoesNotContain(lines, l => l.StartsWith("button: Saga", StringComparison.Ordinal));
         AssertShare(Png.Read(shot), new Velmora.Engine.UITheme().windowColor, 4, 0.08, "the dialog's panel");
@@ -349,15 +349,29 @@ public sealed class ProgramEndWindowTests(XDisplay display) : WindowTest(display
     }
 
     [Fact]
-    public void A_screenshot_that_cannot_be_written_fails_the_run()
+    public void A_screenshot_that_cannot_be_written_fails_the_run_and_a_link_put_in_its_place_is_left_alone()
     {
-        // a folder stands where the picture should go
-        var blocker = Path.Combine(temp, "shot.png");
-        Directory.CreateDirectory(blocker);
-        var result = Play(TimeSpan.FromSeconds(90), "--frames", "2", "--screenshot", blocker);
+        var log = Path.Combine(temp, "data", "Velmora", "velmora.log");
+        var shot = Path.Combine(temp, "shot.png");
+        var described = Path.Combine(temp, "end.txt");
+        var kept = Path.Combine(temp, "kept");
+        File.WriteAllText(kept, "keep");
+        var result = Play(TimeSpan.FromSeconds(90), program =>
+        {
+            // once the run is under way, a link and a folder take the places of the two files asked for
+            Assert.True(DesktopProgram.Waited(() => DesktopProgram.Holds(log, "first frame: shown") || program.HasExited), "no first frame within 60 s");
+            File.CreateSymbolicLink(shot, kept);
+            Directory.CreateDirectory(described);
+            using var kill = System.Diagnostics.Process.Start("kill", ["-TERM", program.Id.ToString()]);
+            kill.WaitForExit();
+        }, "--frames", "1000000", "--screenshot", shot, "--describe", described);
         Assert.True(result.ExitCode == 1, result.ToString());
-        Assert.Contains("could not be written", result.Errors);
-        Assert.DoesNotContain(Directory.GetFiles(temp), f => f.EndsWith(".tmp.png", StringComparison.Ordinal));
+        Assert.Contains($"screenshot: {shot} could not be written: {shot} is a symbolic link; only a regular file or a new path is written", result.Errors);
+        Assert.Contains($"describe: {described} could not be written: {described} is a folder", result.Errors);
+        Assert.Equal(kept, new FileInfo(shot).LinkTarget);
+        Assert.Equal("keep", File.ReadAllText(kept));
+        Assert.Empty(Directory.GetFileSystemEntries(described));
+        Assert.DoesNotContain(Directory.GetFiles(temp), f => f.Contains(".tmp", StringComparison.Ordinal));
     }
 }
 

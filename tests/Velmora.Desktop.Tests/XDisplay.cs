@@ -100,9 +100,27 @@ public sealed class XDisplay : IDisposable
         return false;
     }
 
+    /// <summary>
+    /// Stops the private server where it stands: it answers no one, and a program that opens the display waits,
+    /// until <see cref="Resume"/>. A display this fixture did not start cannot be paused.
+    /// </summary>
+    public void Pause()
+    {
+        Assert.True(xvfb is { HasExited: false }, "only a private Xvfb that runs can be paused");
+        Assert.Equal(0, kill(xvfb!.Id, SIGSTOP));
+    }
+
+    /// <summary>Lets a paused server go on; one that was not paused is not touched.</summary>
+    public void Resume()
+    {
+        if (xvfb is { HasExited: false }) kill(xvfb.Id, SIGCONT);
+    }
+
     void Stop()
     {
         if (xvfb is null) return;
+        // a paused server would not hear the termination
+        Resume();
         try
         {
             // SIGTERM lets Xvfb remove its socket and lock file; SIGKILL only if it does not go
@@ -121,7 +139,7 @@ public sealed class XDisplay : IDisposable
 
     public void Dispose() => Stop();
 
-    const int SIGTERM = 15;
+    const int SIGTERM = 15, SIGCONT = 18, SIGSTOP = 19;
 
     [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
     static extern int kill(int pid, int signal);

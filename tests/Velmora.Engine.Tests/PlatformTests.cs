@@ -79,7 +79,6 @@ public class PreferenceStoreTests : IDisposable
     [InlineData("")]                              // empty
     [InlineData("[1, 2]")]                        // not an object
     [InlineData("\u0000\u0001garbage")]
-    [InlineData("{\"soundOn\": 0, \"soundOn\": 1}")] // a key given twice
     [InlineData("{\"a\": 1} trailing")]
     public void An_unreadable_file_is_kept_aside_and_a_fresh_store_is_used(string content)
     {
@@ -99,22 +98,48 @@ public class PreferenceStoreTests : IDisposable
         Assert.Equal(content, File.ReadAllText(_dir.File(aside)));
     }
 
+    const string NotKept = "is not a whole number or a text";
+    const string OutOfRange = "out of the range of whole numbers kept (-2147483648 to 2147483647)";
+
     [Theory]
-    [InlineData("{\"soundOn\": {\"x\": 1}, \"FirstLaunch\": 1}")]     // neither number nor text
-    [InlineData("{\"FirstLaunch\": 1, \"soundOn\": 1.5}")]            // not a whole number
-    [InlineData("{\"soundOn\": 99999999999, \"FirstLaunch\": 1}")]    // past the integers
-    [InlineData("{\"soundOn\": true, \"FirstLaunch\": 1}")]
-    [InlineData("{\"soundOn\": null, \"FirstLaunch\": 1}")]
-    [InlineData("{\"soundOn\": [0], \"FirstLaunch\": 1}")]
-    public void A_value_of_the_wrong_kind_costs_that_key_alone(string content)
+    [InlineData("{\"soundOn\": {\"x\": 1}, \"FirstLaunch\": 1}", NotKept)]     // neither number nor text
+    [InlineData("{\"FirstLaunch\": 1, \"soundOn\": 1.5}", NotKept)]            // not a whole number
+    [InlineData("{\"FirstLaunch\": 1, \"soundOn\": 1e3}", NotKept)]
+    [InlineData("{\"soundOn\": 99999999999, \"FirstLaunch\": 1}", "holds 99999999999, " + OutOfRange)] // past the integers
+    [InlineData("{\"soundOn\": -2147483649, \"FirstLaunch\": 1}", "holds -2147483649, " + OutOfRange)]
+    [InlineData("{\"soundOn\": true, \"FirstLaunch\": 1}", NotKept)]
+    [InlineData("{\"soundOn\": null, \"FirstLaunch\": 1}", NotKept)]
+    [InlineData("{\"soundOn\": [0], \"FirstLaunch\": 1}", NotKept)]
+    public void A_value_of_the_wrong_kind_costs_that_key_alone(string content, string why)
     {
         File.WriteAllText(PrefsFile, content);
         using var cap = Log.Capture();
         var s = new PreferenceStore(_dir.path);
         Assert.False(s.HasKey("soundOn"));
         Assert.Equal(1, s.GetInt("FirstLaunch"));
-        Assert.Equal($"{PrefsFile}: 'soundOn' is not a whole number or a text; it is left out", Assert.Single(cap.errors));
+        Assert.Equal($"{PrefsFile}: 'soundOn' {why}; it is left out", Assert.Single(cap.errors));
         Assert.Equal([PreferenceStore.FileName], _dir.Files());
+    }
+
+    [Theory]
+    // the file, the values then read of "soundOn" (null: absent), and what the one line says of it
+    [InlineData("{\"FirstLaunch\": 0, \"soundOn\": 0, \"soundOn\": 1, \"TutorialDrag\": 1}", 1, "is given more than once; the last one counts")]
+    [InlineData("{\"soundOn\": 0, \"FirstLaunch\": 0, \"soundOn\": 0, \"soundOn\": 1, \"TutorialDrag\": 1}", 1, "is given more than once; the last one counts")]
+    [InlineData("{\"soundOn\": \"on\", \"FirstLaunch\": 0, \"TutorialDrag\": 1, \"soundOn\": 0}", 0, "is given more than once; the last one counts")]
+    public void A_key_given_twice_keeps_its_last_value_and_every_other_key(string content, int soundOn, string said)
+    {
+        File.WriteAllText(PrefsFile, content);
+        using var cap = Log.Capture();
+        var s = new PreferenceStore(_dir.path);
+        Assert.Equal(soundOn, s.GetInt("soundOn", -1));
+        Assert.Equal(0, s.GetInt("FirstLaunch", 1));
+        Assert.Equal(1, s.GetInt("TutorialDrag"));
+        Assert.Equal($"{PrefsFile}: 'soundOn' {said}", Assert.Single(cap.errors));
+        // nothing is set aside, and the next save writes each key once
+        Assert.Equal([PreferenceStore.FileName], _dir.Files());
+        s.SetInt("x", 1);
+        s.Save();
+        Assert.Equal(1, File.ReadAllText(PrefsFile).Split("\"soundOn\"").Length - 1);
     }
 
     [Theory]
@@ -251,7 +276,6 @@ public class PreferenceStoreFaultTests : IDisposable
     [Theory]
     // a file that is no preferences file: the one line says where, what is wrong (no parser positions) and what follows
     [InlineData("[1, 2]", "(the top level is not an object)")]
-    [InlineData("{\"a\": 1, \"a\": 2}", "('a' is given more than once)")]
     [InlineData("{\"a\": 1", "(")]
     public void A_broken_file_is_one_line_naming_the_file_and_the_fault(string content, string fault)
     {
@@ -262,6 +286,39 @@ public class PreferenceStoreFaultTests : IDisposable
         Assert.StartsWith($"{PrefsFile} is not a valid preferences file {fault}", error);
         Assert.DoesNotContain("LineNumber", error);
         Assert.EndsWith("; starting with fresh preferences", error);
+    }
+
+    [Theory]
+    // a clear-screen and a window-title sequence in a key, raw C1 control bytes in a value: each told escaped
+    [InlineData("{\"\\u001b[2J\\u001b]0;owned\\u0007\": 1.5}", "'\\u001B[2J\\u001B]0;owned\\u0007' is not a whole number or a text")]
+    [InlineData("{\"\\u001b[2J\": 1, \"\\u001b[2J\": 2}", "'\\u001B[2J' is given more than once")]
+    [InlineData("{\"a\u009b2J\": true}", "'a\\u009B2J' is not a whole number or a text")]
+    public void What_the_file_holds_is_told_with_its_control_characters_escaped(string content, string said)
+    {
+        File.WriteAllText(PrefsFile, content);
+        using var cap = Log.Capture();
+        _ = new PreferenceStore(_dir.path);
+        var error = Assert.Single(cap.errors);
+        Assert.Contains(said, error);
+        Assert.DoesNotContain(error, char.IsControl);
+    }
+
+    [Theory]
+    // how the system tells a write that fails in the temporary file: a full disk, a read-only one, a refusal
+    [InlineData("full")]
+    [InlineData("read-only")]
+    [InlineData("refused")]
+    public void A_write_that_fails_names_the_preferences_file_not_its_temporary_file(string fault)
+    {
+        var s = new PreferenceStore(_dir.path);
+        s.SetInt("x", 1);
+        using var cap = Log.Capture();
+        using (FailingDisk.Writes(fault)) Assert.False(s.Save());
+        var error = Assert.Single(cap.errors);
+        Assert.StartsWith($"{PrefsFile} could not be written: ", error);
+        Assert.Contains($"'{PrefsFile}'", error);
+        Assert.DoesNotContain(AtomicFile.TempSuffix, error);
+        Assert.Empty(_dir.Files());
     }
 
     [Fact]
@@ -532,6 +589,46 @@ public class PlatformTests
     }
 
     [Theory]
+    [InlineData("pipe", "a named pipe")]
+    [InlineData("socket", "a socket")]
+    [InlineData("device", "a device")]
+    public void Something_else_in_place_of_the_data_folder_is_named_for_what_it_is(string kind, string what)
+    {
+        using var dir = new TempDir();
+        var folder = dir.File("Velmora");
+        using var keep = OddFiles.Make(kind, folder);
+        Assert.Equal($"the data folder {folder} cannot be made: {folder} is {what}, not a folder", DataFolder.Problem(folder));
+        Assert.Equal($"the data folder {folder}/saves cannot be made: {folder} is {what}, not a folder", DataFolder.Problem(Path.Combine(folder, "saves")));
+    }
+
+    [Fact]
+    public void A_lock_is_held_by_one_holder_at_a_time_and_outlives_no_holder()
+    {
+        using var dir = new TempDir();
+        var file = dir.File(DataFolder.LockName);
+        using (var first = PlainFile.TryLock(file))
+        {
+            Assert.NotNull(first);
+            // another open of the file, as another copy of the game makes, finds it held
+            Assert.Null(PlainFile.TryLock(file));
+            Assert.Null(PlainFile.TryLock(file));
+        }
+        // the file stays behind, but held by nobody
+        Assert.True(File.Exists(file));
+        using (var again = PlainFile.TryLock(file)) Assert.NotNull(again);
+
+        // a link in its place is not followed, a folder is no lock
+        File.Delete(file);
+        File.WriteAllText(dir.File("elsewhere"), "keep");
+        File.CreateSymbolicLink(file, dir.File("elsewhere"));
+        Assert.Contains("is a symbolic link", Assert.Throws<FileRefusedException>(() => PlainFile.TryLock(file)).Message);
+        Assert.Equal("keep", File.ReadAllText(dir.File("elsewhere")));
+        File.Delete(file);
+        Directory.CreateDirectory(file);
+        Assert.Throws<FileRefusedException>(() => PlainFile.TryLock(file));
+    }
+
+    [Theory]
     // places that refuse every user, root included
     [InlineData("/sys/velmora-test/Velmora", "cannot be made: ")]
     [InlineData("/proc/self/velmora-test", "cannot be made: ")]
@@ -604,6 +701,32 @@ public class PlatformTests
         Assert.Equal(2, lines.Length);
         Assert.EndsWith(" first", lines[0]);
         Assert.EndsWith(" error two lines", lines[1]);
+    }
+
+    [Fact]
+    public void Control_characters_reach_neither_the_console_nor_the_file_unescaped()
+    {
+        using var dir = new TempDir();
+        using var cap = Log.Capture();
+        var path = dir.File("velmora.log");
+        var console = new StringWriter();
+        var (output, error) = (Log.consoleOut, Log.consoleError);
+        Log.consoleOut = Log.consoleError = () => console;
+        Log.OpenFile(path);
+        try
+        {
+            Log.Error("read \u001b[2J\u001b]0;owned\u0007 and \u009b31m\u0000\u007f\tkept");
+        }
+        finally
+        {
+            Log.CloseFile();
+            (Log.consoleOut, Log.consoleError) = (output, error);
+        }
+        const string escaped = "read \\u001B[2J\\u001B]0;owned\\u0007 and \\u009B31m\\u0000\\u007F\tkept";
+        Assert.Equal(escaped, Assert.Single(cap.lines).message);
+        Assert.Equal(escaped + Environment.NewLine, console.ToString());
+        Assert.EndsWith(" error " + escaped, Assert.Single(File.ReadAllLines(path), l => l.Contains("owned")));
+        Assert.Equal("plain text, ünïcode and a \t tab", Printable.Escape("plain text, ünïcode and a \t tab"));
     }
 
     /// <summary>A stream on a full disk.</summary>

@@ -249,6 +249,42 @@ public class RecordFileFaultTests : IDisposable
         Assert.Equal(4, LevelIn(Backup));
     }
 
+    [Theory]
+    // what stands in the file's place, and what the one line says of it
+    [InlineData("folder", "{main} is a folder, not a file; it is left as it is")]
+    [InlineData("dangling link", "{main} is a symbolic link to {gone}, which does not exist")]
+    [InlineData("pipe", "{main} is a named pipe, not a file")]
+    public void What_stands_in_place_of_the_file_is_told_for_what_it_is_and_the_backup_is_read(string kind, string said)
+    {
+        RecordFile.Save(Main, new SampleRecord { level = 4 });
+        RecordFile.Save(Main, new SampleRecord { level = 5 });
+        File.Delete(Main);
+        if (kind == "dangling link") File.CreateSymbolicLink(Main, _dir.File("gone"));
+        else OddFiles.Make(kind, Main);
+        var read = OddFiles.Within(() => RecordFile.Load<SampleRecord>(Main), Main);
+        Assert.Equal((4, RecordSource.Backup), (read.record!.level, read.source));
+        Assert.Equal(said.Replace("{main}", Main).Replace("{gone}", _dir.File("gone")), Assert.Single(read.errors));
+        // a folder may hold anything: it stays where it is
+        if (kind == "folder") Assert.True(Directory.Exists(Main));
+    }
+
+    [Theory]
+    [InlineData("full")]
+    [InlineData("read-only")]
+    [InlineData("refused")]
+    public void A_save_that_fails_names_the_file_being_saved_not_its_temporary_file(string fault)
+    {
+        RecordFile.Save(Main, new SampleRecord { level = 4 });
+        Exception e;
+        using (FailingDisk.Writes(fault)) e = Assert.ThrowsAny<Exception>(() => RecordFile.Save(Main, new SampleRecord { level = 5 }));
+        Assert.True(e is IOException or UnauthorizedAccessException, e.ToString());
+        Assert.Contains($"'{Main}'", e.Message);
+        Assert.DoesNotContain(AtomicFile.TempSuffix, e.Message);
+        // the backup could not be written either; nothing is left behind
+        Assert.Equal(4, LevelIn(Main));
+        Assert.Equal(["progress.dat"], _dir.Files());
+    }
+
     [Fact]
     public void A_save_replaces_a_pipe_in_its_place_without_waiting_on_it()
     {
@@ -308,6 +344,68 @@ public class RecordFileFaultTests : IDisposable
         {
             AtomicFile.clock = clock;
         }
+    }
+}
+
+/// <summary>A disk on which every temporary file fails the way the system tells it: full, read-only or refused.</summary>
+sealed class FailingDisk : IDisposable
+{
+    readonly AtomicFile.TemporaryWriter saved = AtomicFile.writeTemporary;
+
+    public static FailingDisk Writes(string fault)
+    {
+        var disk = new FailingDisk();
+        AtomicFile.writeTemporary = (temp, _) =>
+        {
+            switch (fault)
+            {
+                case "full":
+                    // the file is made, and the disk fills while it is written
+                    File.WriteAllText(temp, "");
+                    throw new IOException($"No space left on device : '{temp}'", 28);
+                case "read-only": throw new IOException($"Read-only file system : '{temp}'", 30);
+                default: throw new UnauthorizedAccessException($"Access to the path '{temp}' is denied.");
+            }
+        };
+        return disk;
+    }
+
+    public void Dispose() => AtomicFile.writeTemporary = saved;
+}
+
+/// <summary>A save merged with what its file holds, so that no writer takes back what another one saved.</summary>
+public class RecordFileMergeTests : IDisposable
+{
+    readonly TempDir _dir = new();
+    public void Dispose() => _dir.Dispose();
+
+    string Main => _dir.File("progress.dat");
+    string Backup => RecordFile.BackupOf(Main);
+
+    int LevelIn(string path) => XmlRecord.Deserialize<SampleRecord>(File.ReadAllBytes(path)).level;
+
+    static SampleRecord Larger(SampleRecord mine, SampleRecord saved) => new() { level = Math.Max(mine.level, saved.level) };
+
+    [Theory]
+    // what the file and its backup hold (-1: nothing, 0: a broken file), the level saved, what the file then holds
+    [InlineData(-1, -1, 4, 4)]
+    [InlineData(6, -1, 4, 6)]
+    [InlineData(3, 2, 4, 4)]
+    [InlineData(0, 6, 4, 6)]   // a broken file: its backup's record counts
+    [InlineData(-1, 6, 4, 6)]  // no file, only its backup
+    public void A_save_keeps_the_larger_of_the_record_and_what_the_file_holds(int file, int backup, int saved, int kept)
+    {
+        if (backup > 0) File.WriteAllBytes(Backup, XmlRecord.Serialize(new SampleRecord { level = backup }));
+        if (file > 0) File.WriteAllBytes(Main, XmlRecord.Serialize(new SampleRecord { level = file }));
+        if (file == 0) File.WriteAllText(Main, "<SampleRecord><level>9");
+        var written = RecordFile.Save(Main, new SampleRecord { level = saved }, Larger);
+        Assert.Equal(kept, written.level);
+        Assert.Equal(kept, LevelIn(Main));
+        // the file it replaced is the backup, as always
+        if (file > 0) Assert.Equal(file, LevelIn(Backup));
+        // without a merge the record is written as it is
+        RecordFile.Save(Main, new SampleRecord { level = 1 });
+        Assert.Equal(1, LevelIn(Main));
     }
 }
 
@@ -422,6 +520,43 @@ public class LocalCloudStoreTests : IDisposable
         Assert.Equal(5, new LocalCloudStore(_dir.path).GetInt("count"));
         store.SetString("said", "here");
         Assert.Equal("here", new LocalCloudStore(_dir.path).GetString("said"));
+    }
+
+    [Fact]
+    public void A_value_of_the_wrong_kind_is_told_once_for_the_file_read_at_start()
+    {
+        var path = _dir.File(LocalCloudStore.FileName);
+        File.WriteAllText(path, """{ "velmora.totalPoints": 1.5, "velmora.sagaLevel": 3 }""");
+        using var cap = Log.Capture();
+        var store = new LocalCloudStore(_dir.path);
+        store.Synchronize();
+        store.Synchronize();
+        Assert.Equal($"{path}: 'velmora.totalPoints' is not a whole number or a text; it is left out", Assert.Single(cap.errors));
+        Assert.Equal(3, store.GetInt("velmora.sagaLevel"));
+        // the file written anew is read anew
+        File.WriteAllText(path, """{ "velmora.totalPoints": true }""");
+        File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddSeconds(5));
+        store.Synchronize();
+        Assert.Equal(2, cap.errors.Count());
+    }
+
+    [Fact]
+    public void Setting_a_value_never_puts_back_what_another_copy_set_meanwhile()
+    {
+        var store = new LocalCloudStore(_dir.path);
+        store.SetInt("mine", 1);
+        store.SetInt("theirs", 1);
+        var reports = new List<string[]>();
+        store.SavedDataChanged += keys => reports.Add([.. keys]);
+        var other = new LocalCloudStore(_dir.path);
+        other.SetInt("theirs", 9);
+        File.SetLastWriteTimeUtc(store.path, DateTime.UtcNow.AddSeconds(5));
+
+        store.SetInt("mine", 2);
+        var after = new LocalCloudStore(_dir.path);
+        Assert.Equal((2, 9), (after.GetInt("mine"), after.GetInt("theirs")));
+        // what the other copy changed is reported as a change made elsewhere
+        Assert.Equal(["theirs"], Assert.Single(reports));
     }
 
     [Theory]

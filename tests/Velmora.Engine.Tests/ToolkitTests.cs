@@ -132,6 +132,27 @@ public class ToolkitTests : EngineTest
         Assert.Equal(24, column.rectSize.Y, 2);
     }
 
+    // box width and height, text, then the size the text takes and the lines it is laid out on; every character
+    // advances 0.55 of the size and a line is 1.2 of it
+    [Theory]
+    [InlineData(110, 60, "Levitationsrolle", 12.5f, "Levitationsrolle")]              // 20 would fit too, broken inside the word
+    [InlineData(110, 60, "Rolle der Levitation", 20f, "Rolle der\nLevitation")]      // the line broken between words
+    [InlineData(30, 60, "Levitationsrolle", 12.5f, "Levi\ntati\nonsr\nolle")]       // no size from 8 keeps the word whole
+    public void Auto_size_keeps_words_whole_and_breaks_one_only_where_no_size_fits(float width, float height, string text, float size, string lines)
+    {
+        frame.SetScreenSize(1080, 1920);
+        var box = UIBuilder.Screen("ui").Box("b", Place.Centre, width, height);
+        var t = box.Text(text, TextStyle.Body);
+        t.fontSizeMax = 40;
+        t.fontSizeMin = 8;
+        Assert.Equal(size, t.fontSize, 0.3f);
+        var laid = t.layout;
+        var shown = string.Join("\n", Enumerable.Range(0, laid.lineCount).Select(l =>
+            new string(laid.characters.Where(c => c.line == l).Select(c => c.character).ToArray()).TrimEnd()));
+        Assert.Equal(lines, shown);
+        Assert.False(laid.truncated);
+    }
+
     [Fact]
     public void A_label_follows_language_changes_and_reports_a_missing_phrase_once()
     {

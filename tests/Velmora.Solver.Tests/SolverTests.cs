@@ -379,6 +379,42 @@ public class PuzzleTests
     }
 }
 
+public class StoredLineTextTests
+{
+    [Theory]
+    // a clear-screen and a window-title sequence in a line file: the message shows them escaped
+    [InlineData("seed \u001b[2J\n", "'seed \\u001B[2J': the seed is not a whole number")]
+    [InlineData("\u001b]0;owned\u0007\n", "'\\u001B]0;owned\\u0007': expected")]
+    [InlineData("bear@0,0 > knight@\u001b[2J\n", "knight@\\u001B[2J")]
+    [InlineData("bear\u001b[2J@0,0 > knight@2,0\n", "bear\\u001B[2J@0,0")]
+    public void What_a_line_file_holds_is_told_with_its_control_characters_escaped(string text, string said)
+    {
+        var (pack, level) = Fixtures.Level(Fixtures.File("puzzle_fixture.json"));
+        var file = Path.Combine(Path.GetTempPath(), "velmora-line-" + Guid.NewGuid().ToString("N") + StoredLine.Extension);
+        File.WriteAllText(file, text);
+        try
+        {
+            string problem;
+            try
+            {
+                using var run = new RulesRun(pack);
+                problem = StoredLine.Read(file).Check(run, level, file) ?? "";
+            }
+            catch (InputException e)
+            {
+                problem = e.Message;
+            }
+            Assert.StartsWith(file + ":", problem);
+            Assert.Contains(said, problem);
+            Assert.DoesNotContain(problem, char.IsControl);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+}
+
 public class CommandLineTests
 {
     static (int code, string error) Run(params string[] args)

@@ -18,10 +18,12 @@ public static class Application
         set => _version = value;
     }
 
-    public static RuntimePlatform platform { get; set; } =
-        RuntimeInformation.IsOSPlatform(OSPlatform.Windows) ? RuntimePlatform.WindowsPlayer
-        : RuntimeInformation.IsOSPlatform(OSPlatform.OSX) ? RuntimePlatform.OSXPlayer
-        : RuntimePlatform.LinuxPlayer;
+    /// <summary>
+    /// The platform the game's platform rules read. The desktop build stands for the game's main platform, the
+    /// phone, on whatever system it runs: it signs in, sends its analytics and offers what the phone offers, through
+    /// the local layers. Tests set the other platforms to check their rules.
+    /// </summary>
+    public static RuntimePlatform platform { get; set; } = RuntimePlatform.Android;
 
     /// <summary>Starts the browser; replaced by tests.</summary>
     internal static Func<ProcessStartInfo, bool> startProcess = psi =>

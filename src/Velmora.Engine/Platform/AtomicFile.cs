@@ -26,12 +26,17 @@ public static class AtomicFile
         var temp = $"{full}.{Guid.NewGuid():N}{TempSuffix}";
         try
         {
-            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(data);
-                fs.Flush(flushToDisk: true);
-            }
+            writeTemporary(temp, data);
             File.Move(temp, full, overwrite: true);
+        }
+        // a full disk or a read-only one: told of the file being saved, not of the temporary one
+        catch (IOException e) when (e is not FileRefusedException && e.Message.Contains(temp, StringComparison.Ordinal))
+        {
+            throw new IOException(e.Message.Replace(temp, full), e.HResult);
+        }
+        catch (UnauthorizedAccessException e) when (e.Message.Contains(temp, StringComparison.Ordinal))
+        {
+            throw new UnauthorizedAccessException(e.Message.Replace(temp, full), e);
         }
         finally
         {
@@ -39,6 +44,16 @@ public static class AtomicFile
         }
         RemoveStaleTemporaries(full);
     }
+
+    internal delegate void TemporaryWriter(string temp, ReadOnlySpan<byte> data);
+
+    /// <summary>How the data reaches its temporary file, flushed to disk; replaced by tests to stand for a full or read-only disk.</summary>
+    internal static TemporaryWriter writeTemporary = static (temp, data) =>
+    {
+        using var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        fs.Write(data);
+        fs.Flush(flushToDisk: true);
+    };
 
     /// <summary>Deletes the temporary files that crashed writes of <paramref name="path"/> left behind.</summary>
     static void RemoveStaleTemporaries(string path)

@@ -53,7 +53,8 @@ public static class DataFolder
             if (Directory.Exists(part)) break;
             if (PlainFile.KindOf(part, followLinks: false) == FileKind.Link && PlainFile.KindOf(part) == FileKind.None)
                 return $"the data folder {folder} cannot be made: {part} is a symbolic link to {new FileInfo(part).LinkTarget}, which does not exist";
-            if (System.IO.File.Exists(part)) return $"the data folder {folder} cannot be made: {part} is a file, not a folder";
+            if (PlainFile.KindOf(part) is not FileKind.None and var kind)
+                return $"the data folder {folder} cannot be made: {part} is {PlainFile.Name(kind)}, not a folder";
         }
         var probe = Path.Combine(folder, $".write-test-{Guid.NewGuid():N}");
         try
@@ -67,6 +68,30 @@ public static class DataFolder
             var what = Directory.Exists(folder) ? "cannot be written to" : "cannot be made";
             return $"the data folder {folder} {what}: {e.Message}";
         }
+    }
+
+    /// <summary>The file in the folder whose lock says that a copy of the game runs with it.</summary>
+    public const string LockName = "velmora.lock";
+
+    static FileStream? _held;
+
+    /// <summary>
+    /// Holds the folder for this process alone until it ends (the system lets the lock go however the process ends,
+    /// so a copy that was killed holds nothing); null when held, else one line saying why not.
+    /// </summary>
+    public static string? Hold()
+    {
+        if (_held != null) return null;
+        var file = File(LockName);
+        try
+        {
+            _held = PlainFile.TryLock(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the data folder {path} cannot be held for this copy of the game: {PlainFile.Describe(file, e)}";
+        }
+        return _held == null ? $"the game is already running with the data folder {path}; this copy was not started" : null;
     }
 
     /// <summary>The folder named by the environment; a relative XDG_DATA_HOME is ignored as the standard says.</summary>

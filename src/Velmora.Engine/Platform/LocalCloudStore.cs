@@ -50,10 +50,11 @@ public sealed class LocalCloudStore
         }
     }
 
-    /// <summary>Reads the stored values again and reports the end of the synchronization.</summary>
+    /// <summary>Reads the stored values again when the file changed since they were read, and reports the end of the synchronization.</summary>
     public void Synchronize()
     {
-        _values = Open();
+        // the file read a moment ago is not read (and its problems told) again
+        if (LastWrite() != _seenWrite) _values = Open();
         SynchronizeCompleted?.Invoke();
     }
 
@@ -63,14 +64,18 @@ public sealed class LocalCloudStore
     /// <summary>Absent keys (or integer ones) read as null.</summary>
     public string? GetString(string key) => _values.HasKey(key) && _values.GetString(key, "\0") is var s && s != "\0" ? s : null;
 
+    // what another copy wrote meanwhile is read (and reported) first, so that writing one key never puts back another
+
     public void SetInt(string key, int value)
     {
+        CheckForChanges();
         _values.SetInt(key, value);
         Write();
     }
 
     public void SetString(string key, string value)
     {
+        CheckForChanges();
         _values.SetString(key, value);
         Write();
     }

@@ -141,11 +141,31 @@ public static class Log
 
     internal static void Release(LogCapture c) => _captures?.Remove(c);
 
+    /// <summary>One line, with every other control character shown escaped: a line never moves the cursor or sets a terminal's state.</summary>
     static string OneLine(string message)
     {
-        if (message.IndexOfAny(['\n', '\r']) < 0) return message;
-        return message.Replace("\r\n", " ").Replace('\n', ' ').Replace('\r', ' ');
+        if (message.IndexOfAny(['\n', '\r']) >= 0) message = message.Replace("\r\n", " ").Replace('\n', ' ').Replace('\r', ' ');
+        return Printable.Escape(message);
     }
+}
+
+/// <summary>Text from files shown on a console or in the log: control characters as escapes, everything else as it is.</summary>
+public static class Printable
+{
+    /// <summary>The text with each control character but the tab written as \u followed by its four hexadecimal digits.</summary>
+    public static string Escape(string text)
+    {
+        if (!text.Any(NeedsEscape)) return text;
+        var b = new System.Text.StringBuilder(text.Length + 16);
+        foreach (var c in text)
+        {
+            if (NeedsEscape(c)) b.Append(System.Globalization.CultureInfo.InvariantCulture, $"\\u{(int)c:X4}");
+            else b.Append(c);
+        }
+        return b.ToString();
+    }
+
+    static bool NeedsEscape(char c) => c != '\t' && char.IsControl(c);
 }
 
 public sealed class LogCapture : IDisposable

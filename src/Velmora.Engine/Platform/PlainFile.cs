@@ -141,6 +141,32 @@ public static class PlainFile
         }
     }
 
+    /// <summary>
+    /// Opens the regular file at <paramref name="path"/> (made when missing, a link never followed) and locks it for
+    /// this process until the stream is closed or the process ends, however it ends; null when another process
+    /// holds the lock. On a file system that keeps no locks the file is opened unlocked.
+    /// </summary>
+    public static FileStream? TryLock(string path)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            try
+            {
+                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException) when (File.Exists(path))
+            {
+                return null;
+            }
+        }
+        var stream = OpenWrite(path, append: true);
+        if (Native.flock((int)stream.SafeFileHandle.DangerousGetHandle(), Native.LOCK_EX | Native.LOCK_NB) == 0) return stream;
+        var errno = Marshal.GetLastPInvokeError();
+        if (errno != Native.EWOULDBLOCK) return stream;
+        stream.Dispose();
+        return null;
+    }
+
     static SafeFileHandle Open(string path, int access, bool followLinks)
     {
         var flags = access | Native.O_NONBLOCK | Native.O_CLOEXEC | Native.O_NOCTTY | (followLinks ? 0 : Native.O_NOFOLLOW);
@@ -150,6 +176,8 @@ public static class PlainFile
         var text = Marshal.GetPInvokeErrorMessage(errno);
         throw errno switch
         {
+            Native.ENOENT when followLinks && KindOf(path, followLinks: false) == FileKind.Link =>
+                new FileNotFoundException($"{path} is a symbolic link to {new FileInfo(path).LinkTarget}, which does not exist", path),
             Native.ENOENT => new FileNotFoundException($"{path} does not exist", path),
             Native.EACCES or Native.EPERM => new UnauthorizedAccessException($"{path} cannot be opened: {text}"),
             Native.ELOOP when !followLinks && KindOf(path, followLinks: false) == FileKind.Link =>
@@ -197,7 +225,7 @@ public static class PlainFile
         public const int AT_FDCWD = -100, AT_SYMLINK_NOFOLLOW = 0x100, AT_EMPTY_PATH = 0x1000;
         public const uint STATX_TYPE = 0x1, STATX_SIZE = 0x200;
         public const int StatxSize = 256;
-        public const int LOCK_SH = 1, LOCK_NB = 4;
+        public const int LOCK_SH = 1, LOCK_EX = 2, LOCK_NB = 4;
         public const int EPERM = 1, ENOENT = 2, ENXIO = 6, EACCES = 13, EISDIR = 21, ELOOP = 40, EWOULDBLOCK = 11;
 
         /// <summary>stx_mode: the same offset on every architecture.</summary>

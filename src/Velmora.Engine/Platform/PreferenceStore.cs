@@ -70,18 +70,24 @@ public sealed class PreferenceStore
         {
             using var document = JsonDocument.Parse(text);
             if (document.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
-            var dropped = new List<string>();
+            // one value of the wrong kind costs that value only, and a key given again keeps its last value
+            var dropped = new Dictionary<string, string>(StringComparer.Ordinal);
+            var repeated = new List<string>();
             foreach (var property in document.RootElement.EnumerateObject())
             {
                 var key = property.Name;
-                if (_values.ContainsKey(key) || dropped.Contains(key)) throw new FormatException($"'{key}' is given more than once");
+                if ((_values.ContainsKey(key) || dropped.ContainsKey(key)) && !repeated.Contains(key)) repeated.Add(key);
+                _values.Remove(key);
+                dropped.Remove(key);
                 var v = property.Value;
                 if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i)) _values[key] = i;
                 else if (v.ValueKind == JsonValueKind.String) _values[key] = v.GetString()!;
-                else dropped.Add(key);
+                else if (v.ValueKind == JsonValueKind.Number && IsWhole(v.GetRawText()))
+                    dropped[key] = $"holds {v.GetRawText()}, out of the range of whole numbers kept ({int.MinValue} to {int.MaxValue})";
+                else dropped[key] = "is not a whole number or a text";
             }
-            // one value of the wrong kind costs that value only
-            foreach (var key in dropped) Log.Error($"{path}: '{key}' is not a whole number or a text; it is left out");
+            foreach (var key in repeated) Log.Error($"{path}: '{key}' is given more than once; the last one counts");
+            foreach (var (key, why) in dropped) Log.Error($"{path}: '{key}' {why}; it is left out");
         }
         catch (Exception e)
         {
@@ -90,6 +96,9 @@ public sealed class PreferenceStore
             KeepAside($"is not a valid {_what} file ({OneLine(e.Message)})");
         }
     }
+
+    /// <summary>A number written without a fraction or an exponent.</summary>
+    static bool IsWhole(string raw) => raw.TrimStart('-').All(char.IsAsciiDigit);
 
     static string OneLine(string message)
     {

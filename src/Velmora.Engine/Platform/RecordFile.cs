@@ -34,19 +34,45 @@ public static class RecordFile
     /// Writes the record over the file, keeping the previous file as its backup when it holds a record. A backup
     /// that cannot be written is logged and the record is saved all the same. IO failures of the file itself are thrown.
     /// </summary>
-    public static void Save<T>(string path, T record) where T : class, new()
+    public static void Save<T>(string path, T record) where T : class, new() => Save(path, record, null);
+
+    /// <summary>
+    /// As <see cref="Save{T}(string, T)"/>, with the record first merged with the one the file holds (its backup's
+    /// when the file holds none), so that what another writer saved meanwhile is kept; returns what was written.
+    /// </summary>
+    public static T Save<T>(string path, T record, Func<T, T, T>? merge) where T : class, new()
     {
         var data = XmlRecord.Serialize(record);
-        KeepAsBackup<T>(path);
+        var onDisk = KeepAsBackup<T>(path);
+        if (merge != null && (onDisk ?? ReadQuietly<T>(BackupOf(path))) is { } saved)
+        {
+            record = merge(record, saved);
+            data = XmlRecord.Serialize(record);
+        }
         AtomicFile.WriteAllBytes(path, data);
+        return record;
     }
 
-    static void KeepAsBackup<T>(string path) where T : class, new()
+    /// <summary>The record of a file that can be read, else null; nothing is told or moved.</summary>
+    static T? ReadQuietly<T>(string path) where T : class, new()
+    {
+        try
+        {
+            return AtomicFile.IsAbsent(path) ? null : XmlRecord.Deserialize<T>(PlainFile.ReadAllBytes(path, MaxFileBytes));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Keeps the file as its backup when it holds a record; returns that record (null when it holds none).</summary>
+    static T? KeepAsBackup<T>(string path) where T : class, new()
     {
         byte[] current;
         try
         {
-            if (PlainFile.KindOf(path, followLinks: false) == FileKind.None) return;
+            if (PlainFile.KindOf(path, followLinks: false) == FileKind.None) return null;
             current = PlainFile.ReadAllBytes(path, MaxFileBytes);
         }
         catch (Exception e) when (IsAccessProblem(e))
@@ -56,17 +82,18 @@ public static class RecordFile
         catch (Exception e) when (e is IOException)
         {
             // a folder, a pipe or a file far too large in its place: nothing a backup could keep
-            return;
+            return null;
         }
         // a file that could not be moved aside when it was read must not replace the good backup
+        T record;
         try
         {
-            XmlRecord.Deserialize<T>(current);
+            record = XmlRecord.Deserialize<T>(current);
         }
         catch (FormatException)
         {
             Log.Error($"{path} does not hold a readable record; it is not kept as the backup");
-            return;
+            return null;
         }
         var backup = BackupOf(path);
         try
@@ -77,6 +104,7 @@ public static class RecordFile
         {
             Log.Error($"the backup {backup} could not be written ({PlainFile.Describe(backup, e)}); {path} is saved without it");
         }
+        return record;
     }
 
     /// <summary>A file that cannot be opened now, though nothing may be wrong with what it holds.</summary>
@@ -107,7 +135,13 @@ public static class RecordFile
     static T? TryRead<T>(string path, RecordRead<T> result, out bool leftAlone) where T : class, new()
     {
         leftAlone = false;
-        if (AtomicFile.IsAbsent(path)) return null;
+        if (AtomicFile.IsAbsent(path))
+        {
+            // a folder is not moved: it is told, and no save replaces it while it is there
+            if (PlainFile.KindOf(path, followLinks: false) == FileKind.Folder)
+                result.errors.Add($"{path} is a folder, not a file; it is left as it is");
+            return null;
+        }
         try
         {
             return XmlRecord.Deserialize<T>(PlainFile.ReadAllBytes(path, MaxFileBytes));

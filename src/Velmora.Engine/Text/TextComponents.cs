@@ -61,8 +61,9 @@ public sealed class TextMesh : Renderer
 
 /// <summary>
 /// Text on the interface, laid out in its rectangle. With <see cref="autoSize"/> the size is the largest between
-/// <see cref="fontSizeMin"/> and <see cref="fontSizeMax"/> at which the text fits; with <see cref="ellipsis"/> what
-/// still does not fit ends in "…". Long words break between characters.
+/// <see cref="fontSizeMin"/> and <see cref="fontSizeMax"/> at which the text fits with its lines broken between
+/// words; only when no size keeps every word whole is a word broken between characters, at the largest size that
+/// fits so. With <see cref="ellipsis"/> what still does not fit ends in "…".
 /// </summary>
 public sealed class UIText : Graphic
 {
@@ -91,7 +92,8 @@ public sealed class UIText : Graphic
         return block;
     }
 
-    // the largest size that fits, found by halving; cached until the text, box or metrics change
+    // the largest size that fits, found by halving, words kept whole while any size allows; cached until the text,
+    // box or metrics change
     void AutoSize(Rect r)
     {
         var key = (block.text, r, wordWrap, fontSizeMin, fontSizeMax, TextMetrics.version, _setSize);
@@ -100,29 +102,38 @@ public sealed class UIText : Graphic
         var m = Measurer();
         m.text = block.text;
         m.lineSpacing = block.lineSpacing;
-        m.breakLongWords = block.breakLongWords;
         m.wrapWidth = wordWrap ? r.width : 0;
-        var lo = Math.Max(0.5f, Math.Min(fontSizeMin, fontSizeMax));
-        var hi = Math.Max(lo, fontSizeMax);
+        var min = Math.Max(0.5f, Math.Min(fontSizeMin, fontSizeMax));
+        var max = Math.Max(min, fontSizeMax);
         bool Fits(float size)
         {
             m.fontSize = size;
             var sz = m.size;
             return sz.Y <= r.height + 0.01f && sz.X <= r.width + 0.01f;
         }
-        float best;
-        if (Fits(hi)) best = hi;
-        else if (!Fits(lo)) best = lo;
-        else
+        // unbroken, a word wider than the box runs past its edge and so does not fit
+        m.breakLongWords = false;
+        var best = Largest();
+        if (best < 0 && block.breakLongWords)
         {
+            m.breakLongWords = true;
+            best = Largest();
+        }
+        block.fontSize = best < 0 ? min : best;
+
+        // the largest size from min to max at which the text fits, -1 when none does
+        float Largest()
+        {
+            if (Fits(max)) return max;
+            if (!Fits(min)) return -1;
+            var (lo, hi) = (min, max);
             for (var i = 0; i < 12 && hi - lo > 0.25f; i++)
             {
                 var mid = (lo + hi) / 2;
                 if (Fits(mid)) lo = mid; else hi = mid;
             }
-            best = MathF.Floor(lo * 4) / 4;
+            return MathF.Floor(lo * 4) / 4;
         }
-        block.fontSize = best;
     }
 
     TextBlock Measurer() => _measure ??= new TextBlock();

@@ -66,6 +66,29 @@ public static class Tweens
         }
     }
 
+    /// <summary>A tween that repeats for this long or longer is an idle animation, as one that loops forever is.</summary>
+    public const float IdleLoopSeconds = 60f;
+
+    /// <summary>
+    /// Adds the targets of the idle animations playing now: the tweens that loop forever or repeat for
+    /// <see cref="IdleLoopSeconds"/> or longer (a pulse, a sway), alone or inside a sequence, and every tween inside
+    /// such a one. What they move keeps moving on a screen that otherwise rests.
+    /// </summary>
+    public static void CollectIdleTargets(ICollection<object> into)
+    {
+        foreach (var c in s_active)
+            if (!c.killed && c.parent == null && c.isPlaying && !c.isComplete) Add(c, idle: false);
+
+        void Add(TweenCore c, bool idle)
+        {
+            idle |= c.loops < 0 || (c.loops > 1 && c.duration * c.loops >= IdleLoopSeconds);
+            if (idle && c.target is { } target) into.Add(target);
+            if (c is SequenceCore s)
+                foreach (var item in s.items)
+                    if (item.child is { } child) Add(child, idle);
+        }
+    }
+
     /// <summary>Advances the tweens by the frame time; those set to unscaled time take <paramref name="unscaledDelta"/>.</summary>
     public static void Update(float scaledDelta, float unscaledDelta)
     {

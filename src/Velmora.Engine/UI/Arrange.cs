@@ -65,3 +65,55 @@ public sealed class CoverFitter : Behaviour
         rt.Put(Place.Centre, sprite.size.X * k, sprite.size.Y * k);
     }
 }
+
+/// <summary>
+/// Draws its auto-sized texts at one size, the largest at which each of them fits, so a row of labels does not
+/// show one smaller than the rest; measured again when a text, a box or the font changes.
+/// </summary>
+public sealed class SharedTextSize : Behaviour
+{
+    readonly List<UIText> _texts = new();
+    readonly List<(string text, Vector2 box)> _seen = new();
+    float _largest = -1;
+    int _metrics = -1;
+
+    public SharedTextSize Add(UIText text)
+    {
+        _texts.Add(text);
+        _seen.Clear();
+        return this;
+    }
+
+    protected override void LateUpdate() => Fit();
+
+    public void Fit()
+    {
+        if (_texts.Count == 0 || !Changed()) return;
+        if (_largest < 0) _largest = _texts.Max(t => t.fontSizeMax);
+        var size = _largest;
+        foreach (var t in _texts)
+        {
+            t.fontSizeMax = _largest;
+            size = MathF.Min(size, t.fontSize);
+        }
+        foreach (var t in _texts) t.fontSizeMax = size;
+    }
+
+    bool Changed()
+    {
+        var changed = _seen.Count != _texts.Count || _metrics != TextMetrics.version;
+        _metrics = TextMetrics.version;
+        for (var i = 0; i < _texts.Count; i++)
+        {
+            var now = (_texts[i].text, _texts[i].rectTransform?.rect.size ?? default);
+            if (i < _seen.Count)
+            {
+                if (_seen[i] == now) continue;
+                _seen[i] = now;
+            }
+            else _seen.Add(now);
+            changed = true;
+        }
+        return changed;
+    }
+}

@@ -45,9 +45,10 @@ internal sealed partial class ContentLoader
         }),
         new KindEntry<BoardAsset>("board", "boards", p => p.boards),
         new KindEntry<CardToCardMapObject>("card-to-card map", "maps", p => p.maps, fill: static (l, o, a) => l.FillMap(o, a)),
-        new KindEntry<LevelAsset>("level", "levels", p => p.levels, recursive: true, check: static (_, o, a) =>
+        new KindEntry<LevelAsset>("level", "levels", p => p.levels, recursive: true, check: static (l, o, a) =>
         {
             if (o.IsEmptyList("slots")) o.Error("slots", "a level needs at least one slot");
+            l.CheckRows(o, a);
         }),
         new KindEntry<ChapterSetupThresholds>("chapter set-up", "chapters", p => p.chapterSetups),
         new KindEntry<EndlessStructure>("Endless structure", "endless", p => p.endlessStructures, fill: static (l, o, a) => l.FillStructure(o, a)),
@@ -128,6 +129,10 @@ internal sealed partial class ContentLoader
         FillFields(o, a, requiredByDefault: true);
         if (o.IsEmptyList("sagaChapters")) o.Error("sagaChapters", "Saga needs at least one chapter");
         if (o.IsEmptyList("sagaLevels")) o.Error("sagaLevels", "Saga needs at least one level");
+        // the puzzle lobby shows a set of levels at a time: with no whole set its buttons would open nothing
+        if (a.puzzleLevels.Count < LevelsManager.PUZZLE_SET_SIZE && !_kindsByType[typeof(LevelAsset)].incomplete)
+            FieldError(o.file, o.FieldPath("puzzleLevels"),
+                $"Puzzle needs at least one set of {LevelsManager.PUZZLE_SET_SIZE} levels; {a.puzzleLevels.Count} are listed");
     }
 
     /// <summary>The view catalogue; its curves are easings by name, which the card views would otherwise drop.</summary>

@@ -95,6 +95,7 @@ internal sealed partial class ContentLoader
         CheckDailyPool();
         if (Broken(DraftManagerFile)) return;
         CheckDraftPool();
+        CheckLeaderboardPhrases();
         if (Broken(LevelsManagerFile)) return;
         CheckEndlessSteps();
         CheckEndlessRuns();
@@ -125,6 +126,20 @@ internal sealed partial class ContentLoader
         if (pool.Count < 4)
             Error(file, "cardPool",
                 $"the draft needs four cards that are not banned to form two pairs; {pool.Count} are left");
+    }
+
+    /// <summary>The Leaderboards screen names each depth's leaderboard by a phrase of its own.</summary>
+    private void CheckLeaderboardPhrases()
+    {
+        // a missing English file is reported as such; a deck name without its '_' with its depth
+        if (!_pack.texts.TryGetValue(EnglishTexts, out var english) || Reported(FileLabel(DraftManagerFile), "startingSetups")) return;
+        foreach (var id in AchievementsScreenController.LeaderboardIds(_pack.draftManager))
+        {
+            var phrase = AchievementsScreenController.LeaderboardPhrase(id);
+            if (!english.ContainsKey(phrase))
+                Error(FileLabel($"{TextsFolder}/{EnglishTexts}.json"), phrase,
+                    $"the phrase is missing: the Leaderboards screen names leaderboard '{id}' (from a depth's deck in {FileLabel(DraftManagerFile)}) by it");
+        }
     }
 
     /// <summary>Every step of every depth must find a level of its kind and difficulty in its pool.</summary>
@@ -299,5 +314,24 @@ internal sealed partial class ContentLoader
         if (levels.dailyEmptySlotsLevels.Count < BoardColumns)
             FieldError(file, "dailyEmptySlotsLevels",
                 $"one level per number of empty columns is needed: {BoardColumns}, not {levels.dailyEmptySlotsLevels.Count}");
+
+        // a wave comes in under the starting board's slots, the leftmost slot's column first, and takes the cards
+        // of its level column by column
+        foreach (var level in levels.dailyStartingLevels.Distinct().Where(l => !_unread.Contains(l)))
+        {
+            var columns = level.slots.Where(s => s.slot).Select(s => s.position.X).Order().ToList();
+            if (columns.Count != BoardColumns || columns.Where((x, k) => MathF.Abs(x - k) >= 0.01f).Any())
+                Error(_fileOf[level], "slots", FormattableString.Invariant(
+                    $"its board slots (\"slot\": true) stand at x {(columns.Count == 0 ? "nowhere" : string.Join(", ", columns))}: a Daily starting level needs one in each column, 0 to {BoardColumns - 1}, for the waves to come in under"));
+        }
+        foreach (var level in levels.dailyExtensionsLevels.Concat(levels.dailyRareExtensions).Concat(levels.dailyEmptySlotsLevels)
+                     .Distinct().Where(l => !_unread.Contains(l)))
+            for (var i = 0; i < level.slots.Count; i++)
+            {
+                var x = level.slots[i].position.X;
+                if (MathF.Abs(x - MathF.Round(x)) >= 0.01f && !Reported(_fileOf[level], $"slots[{i}].position"))
+                    Error(_fileOf[level], $"slots[{i}].position", FormattableString.Invariant(
+                        $"x {x} is in no column: a Daily wave takes its cards column by column, 0 to {BoardColumns - 1}"));
+            }
     }
 }

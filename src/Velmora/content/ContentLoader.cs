@@ -67,6 +67,7 @@ internal sealed partial class ContentLoader
                 if (!SingletonTable[i].first) SingletonTable[i].Fill(this, sources[i]);
 
             ReadTexts();
+            CheckLanguages();
             ReadCredits();
             ReadTutorialFocus();
             // without a whole folder or a catalogue the checks across files would only repeat what it would have held
@@ -98,11 +99,19 @@ internal sealed partial class ContentLoader
 
     private const string TextsFolder = "texts";
 
-    /// <summary>One file per language, named after it, each a JSON object of phrase names and their texts.</summary>
+    /// <summary>
+    /// One file per language, named after it, each a JSON object of phrase names and their texts. Every label of
+    /// the game is a phrase: a pack has English at least.
+    /// </summary>
     private void ReadTexts()
     {
         var dir = Path.Combine(_root, TextsFolder);
-        if (!Directory.Exists(dir)) return;
+        if (!Directory.Exists(dir))
+        {
+            Error(FileLabel(TextsFolder), "folder is missing");
+            return;
+        }
+        if (!File.Exists(Path.Combine(dir, EnglishTexts + ".json"))) Error(FileLabel($"{TextsFolder}/{EnglishTexts}.json"), "file is missing");
         foreach (var path in Directory.GetFiles(dir, "*.json").OrderBy(p => p, StringComparer.Ordinal))
         {
             var file = FileLabel(Path.Combine(TextsFolder, Path.GetFileName(path)));
@@ -119,6 +128,43 @@ internal sealed partial class ContentLoader
         }
     }
 
+    /// <summary>
+    /// Every language other than English has a text for each English phrase, with the same values ({0}) and the
+    /// same markup (inline sprites, links) as the English text, so no screen falls back to another language or
+    /// loses a number or an icon.
+    /// </summary>
+    private void CheckLanguages()
+    {
+        if (!_pack.texts.TryGetValue(EnglishTexts, out var english)) return;
+        var englishFile = FileLabel($"{TextsFolder}/{EnglishTexts}.json");
+        foreach (var (language, phrases) in _pack.texts.OrderBy(t => t.Key, StringComparer.Ordinal))
+        {
+            if (language == EnglishTexts) continue;
+            var file = FileLabel($"{TextsFolder}/{language}.json");
+            foreach (var (name, englishText) in english)
+            {
+                if (!phrases.TryGetValue(name, out var text))
+                    Error(file, name, $"missing: {englishFile} has '{englishText}'");
+                // a text already refused, or an English one that is no measure for its translations, is not reported again
+                else if (_errors.Count > 0 && (Reported(englishFile, name) || Reported(file, name))) continue;
+                else if (text.Trim().Length == 0 && englishText.Trim().Length > 0)
+                    Error(file, name, $"is empty, where English has '{englishText}'");
+                else if (Placeholders(text) is var ours && Placeholders(englishText) is var theirs && ours != theirs)
+                    Error(file, name, $"'{text}' holds {Described(ours)}, but English '{englishText}' holds {Described(theirs)}");
+            }
+        }
+
+        static string Described(string placeholders) => placeholders.Length == 0 ? "no values or markup" : placeholders;
+    }
+
+    static readonly System.Text.RegularExpressions.Regex PlaceholderPattern = new(
+        @"\{\{|\}\}|\{\s*\d+\s*(,[^{}:]*)?(:[^{}]*)?\}|<\s*sprite\b[^>]*>|<\s*link\s*=[^>]*>|<\s*/\s*link\s*>",
+        System.Text.RegularExpressions.RegexOptions.IgnoreCase | System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    /// <summary>The values and markup of a text, sorted and joined by spaces: what a translation must keep.</summary>
+    private static string Placeholders(string text) =>
+        string.Join(" ", PlaceholderPattern.Matches(text).Select(m => m.Value).Where(p => p is not ("{{" or "}}")).Order(StringComparer.Ordinal));
+
     /// <summary>A text that takes values may ask only for those its caller fills, in braces the formatter reads.</summary>
     private void CheckFormat(string file, FormatPhrase phrase, string text)
     {
@@ -134,7 +180,19 @@ internal sealed partial class ContentLoader
             return;
         }
         if (asked > phrase.values)
+        {
             Error(file, phrase.name, $"'{text}' asks for {{{asked - 1}}}, but the game fills only {filled}");
+            return;
+        }
+        // a format the values do not have ("{0:Q}" for a number) throws only once the text is filled
+        try
+        {
+            _ = string.Format(System.Globalization.CultureInfo.InvariantCulture, text, phrase.sample);
+        }
+        catch (FormatException e)
+        {
+            Error(file, phrase.name, $"'{text}' cannot be filled with the game's values: {e.Message}");
+        }
     }
 
     // ---- errors ----

@@ -2,7 +2,10 @@ using Velmora.Engine;
 
 namespace Velmora;
 
-/// <summary>The lines of the credits panel; a line with a link opens that web address when tapped.</summary>
+/// <summary>
+/// The lines of the credits panel; a line with a link opens that web address when tapped, and a line with a phrase
+/// shows that phrase in the current language (its text where the language lacks it).
+/// </summary>
 public sealed class Credits
 {
     public readonly List<CreditsLine> lines = [];
@@ -12,7 +15,7 @@ public sealed class Credits
         address != null && lines.Exists(l => l.link != null && string.Equals(l.link, address, StringComparison.Ordinal));
 }
 
-public sealed record CreditsLine(string text, string? link);
+public sealed record CreditsLine(string text, string? link, string? phrase = null);
 
 internal sealed partial class ContentLoader
 {
@@ -36,8 +39,14 @@ internal sealed partial class ContentLoader
                 line.Error("link", $"'{link}' is not an http or https address");
                 link = null;
             }
+            var phrase = line.Get<string?>("phrase", false, null);
+            if (phrase != null && _pack.texts.TryGetValue(EnglishTexts, out var english) && !english.ContainsKey(phrase))
+            {
+                line.Error("phrase", $"no phrase named '{phrase}' in {FileLabel($"{TextsFolder}/{EnglishTexts}.json")}");
+                phrase = null;
+            }
             line.Finish();
-            _pack.credits.lines.Add(new CreditsLine(text, link));
+            _pack.credits.lines.Add(new CreditsLine(text, link, phrase));
         }
         o.Finish();
     }

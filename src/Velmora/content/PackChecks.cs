@@ -33,6 +33,25 @@ internal sealed partial class ContentLoader
             slot.Error("position", $"y {p.Y.ToString(System.Globalization.CultureInfo.InvariantCulture)} is below the lowest row a card may stand on ({lowest.ToString(System.Globalization.CultureInfo.InvariantCulture)}, from maxY of {FileLabel(ConfigFile)})");
     }
 
+    /// <summary>
+    /// Two cards of one row closer than a card's width are drawn over one another and neither covers the other
+    /// (a card covers only the cards above it): both would be open, one hidden under the other.
+    /// </summary>
+    private void CheckRows(Obj o, LevelAsset level)
+    {
+        var slots = level.slots;
+        for (var j = 1; j < slots.Count; j++)
+            for (var i = 0; i < j; i++)
+            {
+                var (a, b) = (slots[i].position, slots[j].position);
+                if (a.Y != b.Y || MathF.Abs(a.X - b.X) >= Art.ArtLibrary.CardWidth) continue;
+                if (Reported(o.file, $"slots[{i}].position") || Reported(o.file, $"slots[{j}].position")) continue;
+                o.Error($"slots[{j}].position", FormattableString.Invariant(
+                    $"({b.X}, {b.Y}) overlaps slots[{i}] at ({a.X}, {a.Y}) in the same row: cards of a row stand a card's width ({Art.ArtLibrary.CardWidth}) apart, and a card that covers another lies lower"));
+                break;
+            }
+    }
+
     /// <summary>The config's fields; its lowest row must lie under the top row, or no card could land anywhere.</summary>
     private void FillConfig(Obj o, Config c)
     {
@@ -137,11 +156,13 @@ internal sealed partial class ContentLoader
                 Error(catalogueFile, $"sagaChapters[{i}]", $"chapter '{catalogue.sagaChapters[i]}' has no level in sagaLevels");
 
         // Saga and Puzzle draw blanks from the level's own deck; a card that is always drawable keeps both
-        // decks from running dry.
+        // decks from running dry. A face-down blank laid as a card draws like a Blank slot.
+        var blank = _pack.effectsProcessor.blank?.name;
         foreach (var level in catalogue.sagaLevels.Concat(catalogue.puzzleLevels).Distinct())
-            if (level.slots.Any(s => s.type == SlotTypes.Blank) && !level.levelDeck.Any(AlwaysDrawable))
+            if (level.slots.Any(s => s.type == SlotTypes.Blank || s is { type: SlotTypes.Card, faceUp: false } && s.cardAsset?.name == blank)
+                && !level.levelDeck.Any(AlwaysDrawable))
                 FieldError(_fileOf[level], "levelDeck",
-                    "a level with Blank slots needs a Common or Uncommon card that is never held back (skipFirstXTurns and skipLastXTurns 0)");
+                    "a level with Blank slots or face-down blank cards needs a Common or Uncommon card that is never held back (skipFirstXTurns and skipLastXTurns 0)");
     }
 
     /// <summary>A card the draw can hand out at any turn: the decks of a board are never left without one.</summary>

@@ -51,15 +51,17 @@ public sealed partial class SaveLoadService
 
     // ---- files ----
 
-    static void Write<T>(string path, T record) where T : class, new()
+    /// <summary>Writes the record, merged with the file's own by <paramref name="merge"/> when given; returns what was written (the record itself when nothing was).</summary>
+    static T Write<T>(string path, T record, Func<T, T, T>? merge = null) where T : class, new()
     {
         try
         {
-            RecordFile.Save(path, record);
+            return RecordFile.Save(path, record, merge);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             Log.Error(SaveError + e.Message);
+            return record;
         }
     }
 
@@ -73,24 +75,34 @@ public sealed partial class SaveLoadService
         return read.record;
     }
 
-    public void SaveSagaProgression()
+    // Progress saves never take back what the file holds (another copy of the game may have saved more since this
+    // one read it): the record is merged with the file's as cloud values are, and what the file adds comes into
+    // memory too. Only the developer's clear commands write progress back.
+
+    public void SaveSagaProgression() => SaveSagaProgression(keepSaved: true);
+
+    void SaveSagaProgression(bool keepSaved)
     {
-        var record = new SagaProgressionSave(_contexts);
-        Write(sagaSavePath, record);
-        cloud?.UpdateSagaLevelCloud(record.currentLevel);
+        var record = Write(sagaSavePath, new SagaProgressionSave(_contexts), keepSaved ? MergeSaved : null);
+        if (ProgressionFromSave(record) is var saved && saved.currentLevel > refs.sagaProgression.obj.currentLevel) refs.ReplaceSagaProgression(saved);
+        cloud?.UpdateSagaLevelCloud(record.currentLevel, mayLower: !keepSaved);
     }
 
-    public void SaveEndlessProgression()
+    public void SaveEndlessProgression() => SaveEndlessProgression(keepSaved: true);
+
+    void SaveEndlessProgression(bool keepSaved)
     {
         var points = GetCappedPoints(game.hasTotalPoints ? game.totalPoints.value : 0);
-        Write(endlessSavePath, new EndlessProgressionSave(_contexts, points));
-        cloud?.UpdateTotalPointsCloud(points);
+        var record = Write(endlessSavePath, new EndlessProgressionSave(_contexts, points), keepSaved ? MergeSaved : null);
+        if (record.points > points) game.ReplaceTotalPoints(record.points);
+        MergeTrack(Pairs(record.wins ?? [], record.best ?? []));
+        cloud?.UpdateTotalPointsCloud(record.points, mayLower: !keepSaved);
     }
 
     public void SavePuzzleProgression()
     {
-        var record = new PuzzleProgressionSave(_contexts);
-        Write(puzzleProgressionSavePath, record);
+        var record = Write(puzzleProgressionSavePath, new PuzzleProgressionSave(_contexts), MergeSaved);
+        MergeMasks(record.setsProgression);
         cloud?.UpdatePuzzleTrackCloud(record.ToString());
     }
 
@@ -138,17 +150,45 @@ public sealed partial class SaveLoadService
     /// <summary>The run in progress, or the empty record (no run) when there is none or it cannot be read.</summary>
     public EndlessRunStateSave GetEndlessRunStateSave() => Read<EndlessRunStateSave>(endlessRunStateSavePath) ?? new EndlessRunStateSave();
 
+    /// <summary>
+    /// The run to restore: the record of the file, else of its backup. A record that reads but whose run cannot be
+    /// restored (<paramref name="problemOf"/> says why, naming the field) is set aside as an unreadable file is,
+    /// and the backup is tried; with neither, the empty record (no run).
+    /// </summary>
+    public EndlessRunStateSave GetRestorableEndlessRunState(Func<EndlessRunStateSave, string?> problemOf)
+    {
+        var path = endlessRunStateSavePath;
+        for (var tries = 0; tries < 2; tries++)
+        {
+            var record = GetEndlessRunStateSave();
+            if (record.currentStep <= 0 || problemOf(record) is not { } problem) return record;
+            // the file unless it is gone and its backup was read
+            var file = AtomicFile.IsAbsent(path) ? RecordFile.BackupOf(path) : path;
+            try
+            {
+                var aside = AtomicFile.MoveAside(file);
+                Log.Error($"{LoadError}{file}: {problem}; the run cannot be restored from it, and it is kept as {aside}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"{LoadError}{file}: {problem}; the run cannot be restored from it, and it could not be moved aside: {e.Message}");
+                break;
+            }
+        }
+        return new EndlessRunStateSave();
+    }
+
     public void ClearSagaProgress()
     {
         refs.ReplaceSagaProgression(new SagaProgression());
-        SaveSagaProgression();
+        SaveSagaProgression(keepSaved: false);
         LoadSagaProgression();
     }
 
     public void ClearEndlessProgress()
     {
         LoadEndlessProgression(new EndlessProgressionSave());
-        SaveEndlessProgression();
+        SaveEndlessProgression(keepSaved: false);
     }
 
     public int GetCappedPoints(int points) => Math.Min(points, refs.unlocksManager.value.MaxPoints);

@@ -2,7 +2,10 @@ using Velmora.Ecs;
 
 namespace Velmora;
 
-/// <summary>At start-up: the saga, endless and puzzle progress from the save files.</summary>
+/// <summary>
+/// At start-up: the saga, endless and puzzle progress from the save files, then the endless lobby, which takes
+/// up a run saved before the game closed.
+/// </summary>
 public sealed class LoadPlayerProgressSystem : IInitializeSystem
 {
     public void Initialize()
@@ -11,7 +14,7 @@ public sealed class LoadPlayerProgressSystem : IInitializeSystem
         save.LoadSagaProgression();
         save.LoadEndlessProgression();
         save.LoadPuzzleProgression();
-        // the endless lobby set-up, which reads the run state, follows here with the run modes
+        EntityService.singleton.SetupEndlessLobby();
     }
 }
 

@@ -51,10 +51,38 @@ public sealed class CloudManager : Behaviour
         store.CheckForChanges();
     }
 
-    public void UpdateSagaLevelCloud(int sagaLevel) => store.SetInt(sagaLevelKey, sagaLevel);
-    public void UpdateTotalPointsCloud(int totalPoints) => store.SetInt(totalPointsKey, totalPoints);
-    public void UpdateDraftWinsCloud(string draftResultsTrack) => store.SetString(draftResultsTrackKey, draftResultsTrack);
-    public void UpdatePuzzleTrackCloud(string puzzleTrack) => store.SetString(puzzleTrackKey, puzzleTrack);
+    // A value set here never takes back what the store holds (another copy of the game may have set more), unless
+    // it may lower it: the developer's clear commands.
+
+    public void UpdateSagaLevelCloud(int sagaLevel, bool mayLower = false) => Raise(sagaLevelKey, sagaLevel, mayLower);
+    public void UpdateTotalPointsCloud(int totalPoints, bool mayLower = false) => Raise(totalPointsKey, totalPoints, mayLower);
+
+    public void UpdateDraftWinsCloud(string draftResultsTrack) => Unite(draftResultsTrackKey, draftResultsTrack, SaveLoadService.UniteDraftResultsTracks);
+    public void UpdatePuzzleTrackCloud(string puzzleTrack) => Unite(puzzleTrackKey, puzzleTrack, SaveLoadService.UnitePuzzleTracks);
+
+    void Raise(string key, int value, bool mayLower)
+    {
+        // what another copy wrote is read (and merged here) first
+        store.CheckForChanges();
+        store.SetInt(key, mayLower ? value : Math.Max(value, store.GetInt(key, value)));
+    }
+
+    /// <summary>Sets a list's text united with the stored one; a stored text that does not parse is replaced.</summary>
+    void Unite(string key, string text, Func<string, string, string> unite)
+    {
+        store.CheckForChanges();
+        if (store.GetString(key) is { Length: > 0 } stored)
+        {
+            try
+            {
+                text = unite(text, stored);
+            }
+            catch (FormatException)
+            {
+            }
+        }
+        store.SetString(key, text);
+    }
 
     void OnSynchronizeComplete()
     {
@@ -66,22 +94,30 @@ public sealed class CloudManager : Behaviour
         foreach (var key in changedKeys) Merge(key);
     }
 
+    /// <summary>The integer of a key (0 when absent); a text in its place is told and gives none.</summary>
+    int? IntOf(string key)
+    {
+        if (store.GetString(key) is not { } text) return store.GetInt(key);
+        Log.Error($"{store.path}: '{key}' holds the text '{text}', not a whole number; it is not merged");
+        return null;
+    }
+
     void Merge(string key)
     {
         var save = SaveLoadService.singleton;
         switch (key)
         {
             case sagaLevelKey:
-                save.UpdateSagaLevelFromCloud(store.GetInt(sagaLevelKey));
+                if (IntOf(sagaLevelKey) is { } level) save.UpdateSagaLevelFromCloud(level);
                 break;
             case totalPointsKey:
-                save.UpdateTotalPointsFromCloud(store.GetInt(totalPointsKey));
+                if (IntOf(totalPointsKey) is { } points) save.UpdateTotalPointsFromCloud(points);
                 break;
             case draftResultsTrackKey:
-                save.UpdateDraftResultsTrackFromCloud(store.GetString(draftResultsTrackKey));
+                save.UpdateDraftResultsTrackFromCloud(store.GetString(draftResultsTrackKey), store.path);
                 break;
             case puzzleTrackKey:
-                save.UpdatePuzzleTrackFromCloud(store.GetString(puzzleTrackKey));
+                save.UpdatePuzzleTrackFromCloud(store.GetString(puzzleTrackKey), store.path);
                 break;
         }
     }

@@ -4,10 +4,10 @@ using Velmora.Engine;
 namespace Velmora;
 
 /// <summary>
-/// Connects the game to the game services: signs the player in a second after the start (and once after a victory
-/// while still signed out), keeps the Refs flag <c>ServicesAuthenticated</c> equal to the sign-in state, and
-/// sends achievement reports and leaderboard scores. Reports made before a sign-in completes are kept and sent
-/// once it does.
+/// Connects the game to the game services: signs the player in a second after the start (and, on the phone, once
+/// after a victory while still signed out), keeps the Refs flag <c>ServicesAuthenticated</c> equal to the sign-in
+/// state, and sends achievement reports and leaderboard scores. Reports made before a sign-in completes are kept
+/// and sent once it does.
 /// </summary>
 public sealed class GameServicesManager : Behaviour, IAnyReportAchievementListener, IAnyReportLeaderboardListener, IAnyGameOverListener
 {
@@ -26,8 +26,15 @@ public sealed class GameServicesManager : Behaviour, IAnyReportAchievementListen
 
     public IReadOnlyList<string> pendingAchievements => _pendingAchievements;
 
-    /// <summary>Every build but the Windows ones signs in by itself.</summary>
-    public static bool SignsInByItself => !AnalyticsSystems.isWindowsBuild;
+    /// <summary>Every platform but the Windows ones signs in by itself a second after the start.</summary>
+    public static bool SignsInAtStart(RuntimePlatform platform) =>
+        platform is not (RuntimePlatform.WindowsPlayer or RuntimePlatform.WindowsEditor);
+
+    /// <summary>Only the phone tries once more after a victory.</summary>
+    public static bool SignsInAfterVictory(RuntimePlatform platform) => platform == RuntimePlatform.Android;
+
+    /// <summary>The options window offers the sign-in on the phone and in the editor.</summary>
+    public static bool OffersSignIn(RuntimePlatform platform) => platform is RuntimePlatform.Android or RuntimePlatform.WindowsEditor;
 
     protected override void Awake()
     {
@@ -46,7 +53,7 @@ public sealed class GameServicesManager : Behaviour, IAnyReportAchievementListen
 
     protected override void Start()
     {
-        if (SignsInByItself) StartCoroutine(AuthenticateLater());
+        if (SignsInAtStart(Application.platform)) StartCoroutine(AuthenticateLater());
     }
 
     IEnumerator AuthenticateLater()
@@ -132,7 +139,7 @@ public sealed class GameServicesManager : Behaviour, IAnyReportAchievementListen
 
     public void OnAnyGameOver(GameEntity entity, GameOverStates state)
     {
-        if (state != GameOverStates.Victory || !SignsInByItself || _isDelayedAuth) return;
+        if (state != GameOverStates.Victory || !SignsInAfterVictory(Application.platform) || _isDelayedAuth) return;
         var game = _contexts.game;
         var refs = _contexts.refs;
         if (game.hasGameMode && game.gameMode.mode == GameModes.Saga

@@ -167,6 +167,19 @@ public sealed class CameraController : Behaviour, IAnyCurrentScreenListener, IAn
         refs.ReplaceDraftYShift(endlessLobbyY);
     }
 
+    /// <summary>The roots a camera on a reference window writes, for a game run with no camera (the solver, tests).</summary>
+    public static void SetRootsWithoutCamera(RefsContext refs)
+    {
+        refs.ReplaceAspectRatioRatio(1f);
+        refs.ReplaceBoardRoot(Vector2.Zero);
+        refs.ReplaceHeroRoot(new Vector2(2f, -7f));
+        refs.ReplaceAbilityRoot(new Vector2(3.5f, -7f));
+        refs.ReplaceOffscreenRoots(new Vector2(2f, 9f), new Vector2(-4f, 1f), new Vector2(8f, 1f));
+        refs.ReplacePoolY(-10f);
+        refs.ReplaceBaseDeckY(-10f + baseDeckToPoolDif);
+        refs.ReplaceDraftYShift(endlessLobbyY);
+    }
+
     public void OnAnyCurrentScreen(GameEntity entity, GameScreens screen)
     {
         transform.position = new Vector3(0, 0, cameraZ);

@@ -4,7 +4,7 @@ using Velmora.Engine.Tweening;
 
 namespace Velmora;
 
-// Flips, moves, deaths and departures; fights, drags and emphasis.
+// Flips, moves, arrivals, deaths and departures; the timings and the sound the card's animations share.
 public sealed partial class CardView
 {
     /// <summary>Seconds of an effect class by its name, as the timing table gives them.</summary>
@@ -220,6 +220,59 @@ public sealed partial class CardView
         _moveSequence.Play();
     }
 
+    // ---- arrivals
+
+    public void OnOfferScaleIn(GameEntity entity)
+    {
+        if (_contexts.input.isStartDraft) return;
+        transform.DOKill();
+        transform.SetUniformScale(0f);
+        transform.DOScale(1f, 0.45f).SetEase(Ease.OutCubic);
+    }
+
+    public void OnFinalBossEntry(GameEntity entity, CardAsset boss)
+    {
+        var pos = entity.hasPosition ? entity.position.value : new Vector2(transform.localPosition.X, transform.localPosition.Y);
+        var p = new Vector3(pos.X, pos.Y, pos.Y / Y_TO_Z_COEFFICIENT);
+        var index = entity.creationIndex;
+        var seq = Tweens.Sequence();
+        var spaceship = _effProc?.spaceship;
+        if (spaceship != null && boss != null && boss.name == spaceship.name)
+        {
+            p += new Vector3(0, 0, 0.1f);
+            seq.OnStart(() => transform.localPosition = p - new Vector3(0, 0.2475f, 0));
+            seq.AppendInterval(0.5f);
+            seq.AppendCallback(() =>
+            {
+                var sound = _contexts.sound;
+                if (sound.hasSoundBank && sound.soundBank.obj?.heroMove is { } clip) sound.CreateEntity().AddPlaySound(clip);
+            });
+            seq.Append(transform.DOLocalMove(p + new Vector3(0, 0.2475f, 0), 0.5f));
+            seq.Append(transform.DOLocalMove(p, 0.5f));
+        }
+        else
+        {
+            transform.localPosition = new Vector3(pos.X < 2 ? p.X - 5 : p.X + 5, p.Y - 5, pos.Y / Y_TO_Z_COEFFICIENT);
+            seq.AppendInterval(0.4f);
+            seq.AppendCallback(() => transform.SetUniformScale(3f));
+            seq.Append(transform.DOScale(1.4f, 0.8f));
+            seq.Join(transform.DOLocalMove(p, 0.5f));
+            seq.Append(transform.DOScale(1f, 0.2f));
+            seq.SetEase(Ease.InQuad);
+            seq.OnComplete(() =>
+            {
+                if (StillAlive(entity, index) && entity.hasSuit) AddFinalBossClear(entity.suit.value);
+            });
+        }
+        seq.Play();
+    }
+
+    public void AddFinalBossClear(Suit suit)
+    {
+        if (_contexts.game.hasFinalBossClearBaseDeck) return;
+        _contexts.game.CreateEntity().ReplaceFinalBossClearBaseDeck(suit);
+    }
+
     // ---- deaths and departures
 
     public void OnDead(GameEntity entity)
@@ -324,388 +377,5 @@ public sealed partial class CardView
             .Insert(0.5f * p, ViewHelper.DoFadeOut(pic, p))
             .Insert(0.5f * p, ViewHelper.DoFadeOut(icon, p));
         _pickupSeq.Play();
-    }
-
-    // ---- fights
-
-    float SideSign()
-    {
-        var game = _contexts.game;
-        var attacker = game.offenseLockEntity ?? game.offenseEntity;
-        var defender = game.defenseLockEntity ?? game.defenseEntity;
-        if (attacker == null || defender == null) return 1f;
-        var ax = attacker.hasView ? attacker.view.obj.LocalX : attacker.hasPosition ? attacker.position.value.X : 0;
-        var dx = defender.hasView ? defender.view.obj.LocalX : defender.hasPosition ? defender.position.value.X : 0;
-        return ax > dx ? 1f : -1f;
-    }
-
-    public void OnOffenseLock(GameEntity entity)
-    {
-        var defense = _contexts.game.defenseLockEntity;
-        if (defense == null || defense.isSlot) return;
-        var a = SideSign();
-        var lp = transform.localPosition;
-        if (defense.hasPosition) _attackDefenseDelta = defense.position.value - new Vector2(lp.X, lp.Y);
-        _moveSequence.Kill();
-        _moveSequence = Tweens.Sequence().Append(transform.DOLocalMove(lp + new Vector3(0.2f * a, -0.1089f, 0), 0.5f));
-        _moveSequence.Play();
-    }
-
-    public void OnOffense(GameEntity entity)
-    {
-        var defense = _contexts.game.defenseEntity;
-        if (defense == null || defense.isSlot) return;
-        var d = D("FromLockToCombatEffect");
-        var a = SideSign();
-        var start = transform.localPosition;
-        _moveSequence.Kill();
-        _moveSequence = Tweens.Sequence()
-            .Append(transform.DOLocalMove(start + new Vector3(0.35f * a, -0.1089f, 0), d))
-            .Append(transform.DOLocalMove(start + new Vector3(-0.25f * a, -0.0495f, 0), d));
-        _moveSequence.Play();
-    }
-
-    public void OnDefense(GameEntity entity)
-    {
-        var d = D("FromLockToCombatEffect");
-        var a = SideSign();
-        var start = transform.localPosition;
-        _moveSequence.Kill();
-        _moveSequence = Tweens.Sequence()
-            .Append(transform.DOLocalMove(start + new Vector3(-0.05f * a, 0.0165f, 0), d))
-            .Join(transform.DOLocalRotate(3 * a, d / 2).OnComplete(() => transform.DOLocalRotate(0f, d / 2)));
-        _moveSequence.Play();
-    }
-
-    public void OnOffenseRemoved(GameEntity entity)
-    {
-        if (entity.isOffenseLock || entity.isDead || !entity.hasPosition) return;
-        OnPosition(entity, entity.position.value);
-    }
-
-    public void OnDefenseRemoved(GameEntity entity)
-    {
-        if (entity.hasPosition) OnPosition(entity, entity.position.value);
-    }
-
-    public void OnFalseSwing(GameEntity entity)
-    {
-        _moveSequence.Kill();
-        _moveSequence = Tweens.Sequence()
-            .Append(transform.DOLocalMove(transform.localPosition + new Vector3(_attackDefenseDelta.X, _attackDefenseDelta.Y, 0), EffectsTimings.defaultTiming));
-        _moveSequence.Play();
-    }
-
-    public void OnAttackingHero(GameEntity entity)
-    {
-        var d = D("HitHeroEffect");
-        var refs = _contexts.refs;
-        var hero = refs.hasHeroRoot ? refs.heroRoot.pos : new Vector2(2, -7);
-        var side = transform.localPosition.X > 2 ? 1f : -1f;
-        var target = new Vector3(hero.X + side, hero.Y - 0.45f, -1);
-        var v = new Vector3(hero.X, hero.Y, -1) - target;
-        _transformSequence.Kill();
-        _transformSequence = Tweens.Sequence()
-            .AppendInterval(d / 5)
-            .Append(transform.DOLocalMove(target, 2 * d / 5))
-            .Append(transform.DOLocalMove(target - 0.25f * v, d / 5))
-            .Append(transform.DOLocalMove(target + 0.1f * v, d / 5));
-        _transformSequence.OnComplete(() => _contexts.game.isLastEnergyProc = true);
-        _transformSequence.Play();
-    }
-
-    // ---- emphasis
-
-    public void OnTremble(GameEntity entity)
-    {
-        _trembleSequence = ViewHelper.GetTrembleSequence(transform);
-        _trembleSequence.Play();
-        if (ViewTraits.IsImmobile(_contexts, entity)) PlayChainsAnimation();
-    }
-
-    public void OnBigTremble(GameEntity entity)
-    {
-        _trembleSequence = ViewHelper.GetBigTrembleSequence(transform);
-        _trembleSequence.Play();
-    }
-
-    public void OnBigPump(GameEntity entity) => Pump(transform, 1.125f, 0.15f);
-
-    public void OnSmallPump(GameEntity entity) => Pump(transform, 1.05f, 0.15f);
-
-    public void OnShrinkOnHit(GameEntity entity)
-    {
-        _transformSequence.Kill();
-        _transformSequence = Tweens.Sequence()
-            .Append(transform.DOScale(0.95f, 0.05f).SetEase(Ease.Linear))
-            .Append(transform.DOScale(1f, 0.15f).SetEase(Ease.Linear));
-        _transformSequence.Play();
-    }
-
-    public void OnBounceOnHit(GameEntity entity, Vector2 dir, int strength)
-    {
-        _transformSequence.Kill();
-        var back = transform.localPosition;
-        var basePos = entity.hasPosition ? entity.position.value : new Vector2(back.X, back.Y);
-        var p = basePos + dir * strength * 0.01f;
-        _transformSequence = Tweens.Sequence()
-            .Append(transform.DOLocalMoveX(p.X, 0.05f).SetEase(Ease.Linear))
-            .Join(transform.DOLocalMoveY(p.Y, 0.05f).SetEase(Ease.Linear))
-            .Append(transform.DOLocalMove(back, 0.15f).SetEase(Ease.Linear));
-        _transformSequence.Play();
-    }
-
-    public void OnActivation(GameEntity entity)
-    {
-        if (entity.hasWindUp)
-        {
-            PumpWithWindUp(transform, entity, 0.2f);
-            entity.RemoveWindUp();
-        }
-        Pump(transform, 1.05f, 0.2f);
-    }
-
-    public void PumpWithWindUp(Transform t, GameEntity entity, float time)
-    {
-        var s = entity.windUp.leanLeft ? 1f : -1f;
-        var p = entity.hasPosition ? entity.position.value : new Vector2(t.localPosition.X, t.localPosition.Y);
-        Tweens.Sequence()
-            .Append(t.DOLocalRotateBy(2.5f * s, 1.75f * time))
-            .Join(t.DOLocalMoveX(p.X - 0.85f * 0.03f * s, 1.75f * time))
-            .Join(t.DOLocalMoveY(p.Y + 0.0125f, 1.75f * time))
-            .Append(t.DOLocalRotate(0f, 0.5f * time))
-            .Join(t.DOLocalMoveX(p.X, 0.5f * time))
-            .Join(t.DOLocalMoveY(p.Y, 0.5f * time))
-            .Play();
-    }
-
-    // ---- drag
-
-    public void OnDragStart(GameEntity entity) => FollowDrag(entity);
-
-    public void OnDragStartRefresh(GameEntity entity) => FollowDrag(entity);
-
-    void FollowDrag(GameEntity entity)
-    {
-        transform.SetUniformScale(SELECTED_SCALE);
-        _collider.enabled = false;
-        glow.transform.localScale = Vector3.One;
-        glow.gameObject.SetActive(false);
-        var p = getDragPosition?.Invoke(entity) ?? (entity.hasPosition ? entity.position.value : Vector2.Zero);
-        var input = _contexts.input;
-        if (ViewTraits.IsSlow(_contexts, entity) && !entity.isElevated && input.hasDragOrigin)
-        {
-            var o = input.dragOrigin.pos;
-            var dist = Vector2.Distance(o, p);
-            var borderHit = dist > 1.33f;
-            if (borderHit) p = o + 1.33f * Vector2.Normalize(p - o);
-            var game = _contexts.game;
-            if (game.hasSlowChain && game.slowChain.borderHit != borderHit) game.ReplaceSlowChain(game.slowChain.start, borderHit);
-        }
-        transform.localPosition = new Vector3(p.X, p.Y, DRAGGING_Z);
-    }
-
-    public void OnDragStartRemoved(GameEntity entity)
-    {
-        _collider.enabled = true;
-        if (entity.isOffenseLock || entity.isOffense || entity.isHero || !entity.hasPosition) return;
-        var p = entity.position.value;
-        MoveHonoringZ(entity, p.X, p.Y, true, 1f);
-    }
-
-    public void OnDragOver(GameEntity entity)
-    {
-        var game = _contexts.game;
-        var dragged = game.dragStartEntity;
-        var dove = _effProc?.dove;
-        bool IsDove(GameEntity? e) => e != null && dove != null && e.hasCard && (ReferenceEquals(e.card.obj, dove) || e.card.obj.Equals(dove));
-        var white = dragged != null && !dragged.isHero &&
-                    (dragged.isElevated || (game.isDovePresent && !IsDove(entity) && !IsDove(dragged)));
-        glow.color = white || !entity.hasSuit ? Color.white : entity.suit.value.glowColor;
-        if (dragged == entity) return;
-        glow.transform.localScale = Vector3.One;
-        glow.transform.DOKill();
-        if (!glow.gameObject.activeSelf)
-        {
-            glow.gameObject.SetActive(true);
-            _glowSequence.Restart();
-        }
-    }
-
-    public void OnDragOverRemoved(GameEntity entity)
-    {
-        _glowSequence.Rewind();
-        _glowSequence.Pause();
-        glow.gameObject.SetActive(false);
-    }
-
-    public void OnTouched(GameEntity entity) => transform.localRotation += -1.5f;
-
-    public void OnTouchedRemoved(GameEntity entity) => transform.localRotation = 0f;
-
-    public void OnOfferScaleIn(GameEntity entity)
-    {
-        if (_contexts.input.isStartDraft) return;
-        transform.DOKill();
-        transform.SetUniformScale(0f);
-        transform.DOScale(1f, 0.45f).SetEase(Ease.OutCubic);
-    }
-
-    public void OnElevated(GameEntity entity)
-    {
-        transform.DOScale(1.05f, 0.1f);
-        var lp = transform.localPosition;
-        SetDepth(lp.Z - 0.1f);
-        _elevateSequence.Kill();
-        _elevateSequence = Tweens.Sequence()
-            .Append(transform.DOLocalRotate(1.5f, 0.3f))
-            .Append(transform.DOLocalRotate(-1.5f, 0.3f))
-            .SetLoops(-1);
-        _elevateSequence.Play();
-    }
-
-    public void OnElevatedRemoved(GameEntity entity)
-    {
-        _elevateSequence.Kill();
-        _elevateSequence = Tweens.Sequence()
-            .Append(transform.DOScale(1f, 0.1f))
-            .Join(transform.DOLocalRotate(0f, 0.1f));
-        _elevateSequence.Play();
-        var y = entity.hasPosition ? entity.position.value.Y : transform.localPosition.Y;
-        SetDepth(y / Y_TO_Z_COEFFICIENT);
-    }
-
-    public void OnProvokeDance(GameEntity entity)
-    {
-        var y = transform.localPosition.Y;
-        _transformSequence = Tweens.Sequence()
-            .Append(transform.DOLocalMoveY(y + 0.125f, 0.15f))
-            .Append(transform.DOLocalMoveY(y, 0.15f))
-            .Append(transform.DOLocalMoveY(y + 0.125f, 0.15f))
-            .Append(transform.DOLocalMoveY(y, 0.15f))
-            .Insert(0, transform.DOLocalRotate(1.5f, 0.3f))
-            .Insert(0.3f, transform.DOLocalRotate(-1.5f, 0.3f))
-            .SetLoops(-1);
-        _transformSequence.Play();
-    }
-
-    public void OnProvokeDanceRemoved(GameEntity entity)
-    {
-        _transformSequence.Kill();
-        var y = entity.hasPosition ? entity.position.value.Y : transform.localPosition.Y;
-        _transformSequence = Tweens.Sequence()
-            .Append(transform.DOLocalRotate(0f, 0.1f))
-            .Append(transform.DOLocalMoveY(y, 0.1f));
-        _transformSequence.Play();
-    }
-
-    public void OnFinalBossEntry(GameEntity entity, CardAsset boss)
-    {
-        var pos = entity.hasPosition ? entity.position.value : new Vector2(transform.localPosition.X, transform.localPosition.Y);
-        var p = new Vector3(pos.X, pos.Y, pos.Y / Y_TO_Z_COEFFICIENT);
-        var index = entity.creationIndex;
-        var seq = Tweens.Sequence();
-        var spaceship = _effProc?.spaceship;
-        if (spaceship != null && boss != null && boss.name == spaceship.name)
-        {
-            p += new Vector3(0, 0, 0.1f);
-            seq.OnStart(() => transform.localPosition = p - new Vector3(0, 0.2475f, 0));
-            seq.AppendInterval(0.5f);
-            seq.AppendCallback(() =>
-            {
-                var sound = _contexts.sound;
-                if (sound.hasSoundBank && sound.soundBank.obj?.heroMove is { } clip) sound.CreateEntity().AddPlaySound(clip);
-            });
-            seq.Append(transform.DOLocalMove(p + new Vector3(0, 0.2475f, 0), 0.5f));
-            seq.Append(transform.DOLocalMove(p, 0.5f));
-        }
-        else
-        {
-            transform.localPosition = new Vector3(pos.X < 2 ? p.X - 5 : p.X + 5, p.Y - 5, pos.Y / Y_TO_Z_COEFFICIENT);
-            seq.AppendInterval(0.4f);
-            seq.AppendCallback(() => transform.SetUniformScale(3f));
-            seq.Append(transform.DOScale(1.4f, 0.8f));
-            seq.Join(transform.DOLocalMove(p, 0.5f));
-            seq.Append(transform.DOScale(1f, 0.2f));
-            seq.SetEase(Ease.InQuad);
-            seq.OnComplete(() =>
-            {
-                if (StillAlive(entity, index) && entity.hasSuit) AddFinalBossClear(entity.suit.value);
-            });
-        }
-        seq.Play();
-    }
-
-    public void AddFinalBossClear(Suit suit)
-    {
-        if (_contexts.game.hasFinalBossClearBaseDeck) return;
-        _contexts.game.CreateEntity().ReplaceFinalBossClearBaseDeck(suit);
-    }
-
-    // ---- zoom with a tooltip
-
-    Transform? tooltipRoot => tooltipRootOverride ?? CameraController.instance?.tooltipRoot;
-
-    public void OnTooltip(GameEntity entity, TooltipType type)
-    {
-        if (type == TooltipType.TrailerZoom) TrailerZoomIn(entity);
-        else BasicZoomIn();
-    }
-
-    public void BasicZoomIn()
-    {
-        var anchor = tooltipRoot?.position ?? transform.position;
-        var time = EffectsTimings.zoomInTime;
-        _transformSequence = Tweens.Sequence();
-        _transformSequence.OnStart(() => transform.localRotation = 0f);
-        _transformSequence.Append(transform.DOMove(anchor, time)).Join(transform.DOScale(2.5f, time));
-        _transformSequence.Play();
-    }
-
-    public void TrailerZoomIn(GameEntity entity)
-    {
-        var T = EffectsTimings.trailerZoomTime;
-        var a = tooltipRoot?.position ?? transform.position;
-        var lp = transform.localPosition;
-        transform.localPosition = lp - new Vector3(0, 0, 6);
-        _transformSequence = Tweens.Sequence();
-        _transformSequence.OnStart(() => transform.localRotation = 0f);
-        _transformSequence.Append(transform.DOScale(3.25f, T).SetEase(Ease.OutQuint))
-            .Insert(0, transform.DOMove(a + new Vector3(0.5f, 0.5f, 0), 0.6f * T).SetEase(Ease.OutQuad))
-            .Insert(0, transform.DOLocalRotate(2.5f, 0.6f * T).SetEase(Ease.OutQuad))
-            .Insert(0.6f * T, transform.DOMove(a, 0.4f * T).SetEase(Ease.InQuad))
-            .Insert(0.6f * T, transform.DOLocalRotate(0f, 0.4f * T).SetEase(Ease.InQuad));
-        _transformSequence.Play();
-    }
-
-    public void OnTooltipRemoved(GameEntity entity)
-    {
-        if (entity.isTrailerZoomOut) ReturnAfterTrailerZoom(entity);
-        else ReturnAfterZoomIn(entity);
-    }
-
-    public void ReturnAfterZoomIn(GameEntity entity)
-    {
-        _transformSequence.Kill();
-        var p = entity.hasPosition ? entity.position.value : Vector2.Zero;
-        var half = EffectsTimings.zoomInTime / 2;
-        _transformSequence = Tweens.Sequence()
-            .Append(transform.DOLocalMove(new Vector3(p.X, p.Y, p.Y / Y_TO_Z_COEFFICIENT), half))
-            .Join(transform.DOScale(1f, half).SetEase(Ease.OutQuad));
-        _transformSequence.Play();
-    }
-
-    public void ReturnAfterTrailerZoom(GameEntity entity)
-    {
-        var D = 0.75f * EffectsTimings.trailerZoomTime;
-        var p = entity.hasPosition ? entity.position.value : Vector2.Zero;
-        var target = new Vector3(p.X, p.Y, p.Y / Y_TO_Z_COEFFICIENT);
-        _transformSequence = Tweens.Sequence()
-            .Append(transform.DOScale(1f, D).SetEase(Ease.InQuint))
-            .Join(transform.DOLocalMove(transform.localPosition + new Vector3(-0.5f, 0, 0), 0.4f * D).SetEase(Ease.OutQuad))
-            .Join(transform.DOLocalRotate(-3f, 0.4f * D).SetEase(Ease.OutQuad))
-            .Insert(0.4f * D, transform.DOLocalMove(target, 0.6f * D).SetEase(Ease.InQuad))
-            .Insert(0.4f * D, transform.DOLocalRotate(0f, 0.6f * D).SetEase(Ease.InQuad));
-        _transformSequence.Play();
     }
 }

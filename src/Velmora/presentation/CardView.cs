@@ -8,7 +8,7 @@ namespace Velmora;
 
 /// <summary>
 /// The view of one card entity: face or back, picture, rank, suit art, trait overlays, glow, corner badge and
-/// the collider that touches hit. The animations are in the other part of this class.
+/// the collider that touches hit. The animations are in the other parts of this class.
 /// </summary>
 public sealed partial class CardView : View,
     IDragStartListener, IDragStartRefreshListener, IDragStartRemovedListener, IDragOverListener, IDragOverRemovedListener,
@@ -63,6 +63,8 @@ public sealed partial class CardView : View,
     /// <summary>The card's name at the foot of its face.</summary>
     public TextMesh nameLabel = null!;
     BoxCollider2D _collider = null!;
+    string _englishName = "";
+    PhraseTable? _phrases;
 
     Vector2 _attackDefenseDelta;
     Sequence _moveSequence;
@@ -92,7 +94,18 @@ public sealed partial class CardView : View,
             .Append(glow.transform.DOPunchScale(new Vector3(0.04f, 0.04f, 0.04f), 1.6f, 0, 1f).SetLoops(100))
             .SetAutoKill(false);
         _glowSequence.Pause();
+        _phrases = Localization.table;
+        _phrases.languageChanged += ShowName;
     }
+
+    protected override void OnDestroy()
+    {
+        if (_phrases != null) _phrases.languageChanged -= ShowName;
+        _phrases = null;
+    }
+
+    // the name in the current language, broken and sized to the face's band
+    void ShowName() => (nameLabel.text, nameLabel.fontSize) = CardArt.NameFit(LocalizationKeys.CardName(_englishName), TextMetrics.current);
 
     ViewManager? viewManager => _contexts.refs.hasViewManager ? _contexts.refs.viewManager.value : null;
 
@@ -107,8 +120,9 @@ public sealed partial class CardView : View,
         if (vm != null && vm.cardAssets.TryGetValue(card.name, out var a)) asset = a;
         else if (vm != null) Log.Error($"card view: no card asset named '{card.name}'");
 
-        rankLabel.text = entity.hasRank ? entity.rank.value.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
-        (nameLabel.text, nameLabel.fontSize) = CardArt.NameFit(asset?.englishName ?? card.englishName, TextMetrics.current);
+        ShowRank(entity.hasRank ? entity.rank.value.ToString(System.Globalization.CultureInfo.InvariantCulture) : "");
+        _englishName = asset?.englishName ?? card.englishName;
+        ShowName();
         pic.sprite = entity.hasPicOverride ? entity.picOverride.sprite
             : ArtLibrary.Get(asset?.pic) ?? ArtLibrary.Get(asset?.iconOverride ?? card.icon);
         icon.sprite = ArtLibrary.Get(asset?.iconOverride ?? card.icon);
@@ -199,7 +213,13 @@ public sealed partial class CardView : View,
     {
         if (entity.hasDelayedRankChange) return;
         Pump(rankLabel.transform, 1.15f, 0.1f);
-        rankLabel.text = Math.Max(value, 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ShowRank(Math.Max(value, 0).ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    void ShowRank(string rank)
+    {
+        rankLabel.text = rank;
+        rankLabel.fontSize = CardArt.RankSize(rank, TextMetrics.current);
     }
 
     public void OnDelayedRankChangeRemoved(GameEntity entity)

@@ -60,4 +60,8 @@ public class LocalizationKeys
     public static string GetCardTextPath(string name) => "Cards/" + name + "/CardText";
     public static string GetCardFlavorPath(string name) => "Cards/" + name + "/FlavorText";
     public static string GetAbilityTextPath(string name) => "Abilities/" + name;
+    public static string GetCardNamePath(string name) => "Cards/" + name + "/Name";
+
+    /// <summary>The name a card shows in the current language; its English name where the phrase table has none.</summary>
+    public static string CardName(string englishName) => Localization.Translate(GetCardNamePath(englishName), englishName);
 }

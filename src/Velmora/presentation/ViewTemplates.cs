@@ -58,8 +58,6 @@ public static class ViewTemplates
     // sit within 0.001 of the card's own depth, while cards lying on each other differ by 0.01 or more
     const float Layer = -0.0001f;
 
-    const float RankFontSize = 0.3f;
-
     /// <summary>A point of a face picture (origin at its bottom-left corner) in the card's own units (origin at its centre).</summary>
     static Vector2 FaceToCard(Vector2 p) => p - ArtLibrary.CardSize / 2;
 
@@ -99,7 +97,7 @@ public static class ViewTemplates
         // the rank sits on the face's disc in the top-left corner, the name in the band at the foot
         var rank = new GameObject("Rank", root.transform);
         var label = rank.AddComponent<TextMesh>();
-        label.fontSize = RankFontSize;
+        label.fontSize = CardArt.RankFontSize;
         label.alignment = TextAlign.Center;
         label.sortingLayerName = BoardLayer;
         var disc = FaceToCard(CardArt.RankDiscCentre);

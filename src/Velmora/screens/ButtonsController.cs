@@ -103,14 +103,12 @@ public sealed class ButtonsController : Behaviour
 
     public void PlayPuzzleMenuPressed()
     {
-        if (!ModeGate.Playable(GameModes.Puzzle)) return;
         Sound(b => b.buttonMainMenu);
         Flag().isPuzzleMainMenuPressed = true;
     }
 
     public void OpenGalleryPressed()
     {
-        if (!ModeGate.galleryBuilt) return;
         Sound(b => b.buttonMainMenu);
         game.ReplaceCurrentScreen(GameScreens.Gallery);
     }
@@ -136,32 +134,20 @@ public sealed class ButtonsController : Behaviour
     }
 
     /// <summary>
-    /// True when the press of Endless or Daily is stopped: a mode not playable in this build, or (early in the saga,
-    /// with no points and the warning never accepted) the early-access warning is asked first.
+    /// True when the press of Endless or Daily is stopped: early in the saga, with no points and the warning never
+    /// accepted, the early-access warning is asked first.
     /// </summary>
     public bool AdvancedModesGateLocked(GameModes mode)
     {
-        if (!ModeGate.Playable(mode)) return true;
-        if (!ModeGate.EarlyWarningDue(_contexts)) return false;
+        if (!EarlyWarningDue(_contexts)) return false;
         Flag().AddShowEarlyEndlessPrompt(mode);
         return true;
     }
-}
 
-/// <summary>Which modes and screens this build can open, and when the early-access warning is due.</summary>
-public static class ModeGate
-{
     /// <summary>The saga level from which Endless and Daily open without a warning.</summary>
     public const int OpenFromSagaLevel = 6;
 
-    /// <summary>Modes whose lobby or run the build has; the others stay shut on the menu.</summary>
-    public static readonly HashSet<GameModes> playable = [GameModes.Saga, GameModes.Daily, GameModes.Endless, GameModes.Puzzle];
-
-    /// <summary>Whether the gallery screen exists in this build.</summary>
-    public static bool galleryBuilt = true;
-
-    public static bool Playable(GameModes mode) => playable.Contains(mode);
-
+    /// <summary>Whether Endless and Daily ask first: early in the saga, with no points, the warning never accepted.</summary>
     public static bool EarlyWarningDue(Contexts contexts)
     {
         var level = contexts.refs.hasSagaProgression ? contexts.refs.sagaProgression.obj.currentLevel : 0;
@@ -169,4 +155,3 @@ public static class ModeGate
         return level < OpenFromSagaLevel && points <= 0 && PlayerPrefs.GetInt(SaveLoadService.earlyDraftPromptPassed, 0) == 0;
     }
 }
-

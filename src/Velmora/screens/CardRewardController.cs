@@ -22,7 +22,20 @@ public sealed class CardRewardController : Behaviour
     /// <summary>Reference units per face unit: the card's width over a board card's.</summary>
     public float faceScale = 1f;
 
-    protected override void Awake() => _contexts = Contexts.sharedInstance;
+    PhraseTable? _phrases;
+
+    protected override void Awake()
+    {
+        _contexts = Contexts.sharedInstance;
+        _phrases = Localization.table;
+        _phrases.languageChanged += ShowName;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_phrases != null) _phrases.languageChanged -= ShowName;
+        _phrases = null;
+    }
 
     public void SetCard(CardAsset card)
     {
@@ -31,8 +44,14 @@ public sealed class CardRewardController : Behaviour
         faceBackground.sprite = ArtLibrary.Get(card.suit?.background ?? "card_" + card.suit?.name);
         pic.sprite = ArtLibrary.Get(card.pic);
         rank.text = card.rank < 0 ? "" : card.rank.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        // broken and sized as on a board card, so a name reads the same in the gallery, a reward and the zoom
-        var (text, size) = CardArt.NameFit(card.englishName, TextMetrics.current);
+        ShowName();
+    }
+
+    // broken and sized as on a board card, so a name reads the same in the gallery, a reward and the zoom
+    void ShowName()
+    {
+        if (englishName.Length == 0) return;
+        var (text, size) = CardArt.NameFit(LocalizationKeys.CardName(englishName), TextMetrics.current);
         nameLabel.text = text;
         nameLabel.fontSize = nameLabel.fontSizeMax = nameLabel.fontSizeMin = size * faceScale;
     }

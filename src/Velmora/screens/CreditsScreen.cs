@@ -42,29 +42,13 @@ public sealed class CreditsScreenController : Behaviour, IClosesOnBackKey
     }
 }
 
-/// <summary>The program's version after a localized word, as "{word} {version}".</summary>
-public sealed class VersionLabelController : Behaviour
+/// <summary>The program's version after the word of its phrase, as "{word} {version}"; the version alone without one.</summary>
+public sealed class VersionLabelController : LocalizedBehaviour
 {
-    public const string Phrase = "Credits/Version";
-    PhraseTable? _table;
-
-    protected override void Awake()
+    protected override void OnLocalize(PhraseTable table)
     {
-        _table = Localization.table;
-        _table.languageChanged += Refresh;
-        Refresh();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_table != null) _table.languageChanged -= Refresh;
-        _table = null;
-    }
-
-    void Refresh()
-    {
-        if (_table == null || destroyed || GetComponent<UIText>() is not { } label) return;
-        label.text = _table.TryTranslate(Phrase, out var word) ? $"{word} {Application.version}" : Application.version;
+        if (GetComponent<UIText>() is not { } label) return;
+        label.text = table.TryTranslate(phrase, out var word) ? $"{word} {Application.version}" : Application.version;
     }
 }
 

@@ -99,14 +99,17 @@ public sealed class NeedHelpDialogController : YesNoDialogWindow, IAnyOfferHelpL
 }
 
 /// <summary>The question whether to give up the Endless run.</summary>
-public sealed class AbandonRunDialogController : YesNoDialogWindow, IAnyShowAbandonDialogListener
+public sealed class AbandonRunDialogController : YesNoDialogWindow, IAnyShowAbandonDialogListener, IAnyUpdateLanguageListener
 {
     public const string Fallback = "Abandon run?_";
+    string _phrase = "Windows/AbandonRunLobby";
 
     protected override void SetUp()
     {
         base.SetUp();
-        _contexts.input.CreateEntity().AddAnyShowAbandonDialogListener(this);
+        var input = _contexts.input.CreateEntity();
+        input.AddAnyShowAbandonDialogListener(this);
+        input.AddAnyUpdateLanguageListener(this);
     }
 
     public void OnAnyShowAbandonDialog(InputEntity entity)
@@ -114,8 +117,14 @@ public sealed class AbandonRunDialogController : YesNoDialogWindow, IAnyShowAban
         SetActive(true);
         var game = _contexts.game;
         var onGame = game.hasCurrentScreen && game.currentScreen.screen == GameScreens.Game;
-        text.text = Localization.table.TranslateReported(onGame ? "Windows/CompleteRunEarly" : "Windows/AbandonRunLobby", Fallback);
+        _phrase = onGame ? "Windows/CompleteRunEarly" : "Windows/AbandonRunLobby";
+        text.text = Localization.table.TranslateReported(_phrase, Fallback);
         PlayTipSound();
+    }
+
+    public void OnAnyUpdateLanguage(InputEntity entity)
+    {
+        if (shown) text.text = Localization.table.TranslateReported(_phrase, Fallback);
     }
 }
 

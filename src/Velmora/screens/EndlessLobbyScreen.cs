@@ -11,7 +11,7 @@ namespace Velmora;
 /// </summary>
 public sealed class EndlessLobbyScreenController : Behaviour, IAnyCurrentScreenListener, IAnyStartDraftListener, IAnyOnOfferListener,
     IAnyDraftStepListener, IAnyCompletedListener, IAnyTooltipListener, IAnyTooltipRemovedListener, IAnyEndlessDepthListener,
-    IAnyGameOverListener
+    IAnyGameOverListener, IAnyTutorialRemovedListener, IAnyUpdateLanguageListener
 {
     public const int offerShift = 4;
     public const float baseDeckSlide = 0.5f;
@@ -31,10 +31,14 @@ public sealed class EndlessLobbyScreenController : Behaviour, IAnyCurrentScreenL
     public UIText playText = null!;
     public DepthTrackPanelController depthPanel = null!;
     public Button[] addButtons = [], removeButtons = [];
-    public Image[] draftArrows = [];
-    readonly List<SpriteRenderer> _offerFrames = [];
-    GameObject _framePool = null!;
+    /// <summary>The arrows over the offers, each with its step's sprites.</summary>
+    public DraftTypeSpriteChanger[] draftArrows = [];
+    public GameObject offerFramePrefab = null!;
+    ObjectPool? _offerFrames;
     Contexts _contexts = null!;
+
+    /// <summary>The height of the arrows over the offer row, and their depth before the board.</summary>
+    public const float ArrowAboveRow = 0.8125f, ArrowZ = -2f;
 
     protected override void Awake()
     {
@@ -48,9 +52,32 @@ public sealed class EndlessLobbyScreenController : Behaviour, IAnyCurrentScreenL
         holder.AddAnyTooltipRemovedListener(this);
         holder.AddAnyEndlessDepthListener(this);
         holder.AddAnyGameOverListener(this);
-        _contexts.input.CreateEntity().AddAnyStartDraftListener(this);
-        _framePool = new GameObject("OfferFrames");
-        _framePool.SetActive(false);
+        holder.AddAnyTutorialRemovedListener(this);
+        var input = _contexts.input.CreateEntity();
+        input.AddAnyStartDraftListener(this);
+        input.AddAnyUpdateLanguageListener(this);
+    }
+
+    // the banner, Play and the depth panel in the language just chosen
+    public void OnAnyUpdateLanguage(InputEntity entity)
+    {
+        if (!shown) return;
+        UpdateTexts();
+        if (game.hasEndlessDepth) depthPanel.OnAnyEndlessDepth(game.endlessDepthEntity!, game.endlessDepth.value);
+    }
+
+    protected override void Start() => _ = offerFrames;
+
+    // on the board, where the offers lie; made on first use should the screens change before the scene starts
+    ObjectPool offerFrames
+    {
+        get
+        {
+            if (_offerFrames != null) return _offerFrames;
+            var board = BoardScene.current?.boardRoot;
+            foreach (var arrow in draftArrows) arrow.transform.SetParent(board, false);
+            return _offerFrames = new ObjectPool(board, offerFramePrefab, 4);
+        }
     }
 
     GameContext game => _contexts.game;
@@ -94,14 +121,19 @@ public sealed class EndlessLobbyScreenController : Behaviour, IAnyCurrentScreenL
             return;
         }
         if (_contexts.sound.hasPlayJingle) _contexts.sound.RemovePlayJingle();
+        PlaceTrackRoot();
         progressTrack.transform.SetParent(progressBarRoot, false);
         progressTrack.transform.localPosition = Vector3.Zero;
         progressBarRoot.gameObject.SetActive(!game.hasDraftStep && !game.hasDrafting);
         progressTrack.gameObject.SetActive(true);
         var run = _contexts.refs.endlessRunManager.obj;
         var moved = run.IsRedraftLevel() && run.GetStepInStage(run.currentStep) != 0;
-        progressTrack.UpdateEndlessWithMove(_contexts, instant: !moved);
-        if (moved) EffectSounds.Play(_contexts, b => b.heroMove);
+        if (moved)
+        {
+            progressTrack.UpdateEndlessWithMove(_contexts, true);
+            EffectSounds.Play(_contexts, b => b.heroMove);
+        }
+        else progressTrack.UpdateEndless(_contexts, false);
         playButton.gameObject.SetActive(!game.hasDraftStep);
         bottomBanner.gameObject.SetActive(true);
         topBanner.gameObject.SetActive(true);
@@ -121,21 +153,34 @@ public sealed class EndlessLobbyScreenController : Behaviour, IAnyCurrentScreenL
 
     void HidePicks()
     {
+        _ = offerFrames;
         foreach (var b in addButtons.Concat(removeButtons)) b.gameObject.SetActive(false);
         foreach (var a in draftArrows) a.gameObject.SetActive(false);
         // the frames come back from the card views, which may be handed to other cards
-        foreach (var f in _offerFrames)
-        {
-            f.transform.SetParent(_framePool.transform, false);
-            f.gameObject.SetActive(false);
-        }
+        foreach (var f in offerFrames.Active().ToList()) f.transform.SetParent(BoardScene.current?.boardRoot, false);
+        offerFrames.DeactivateAll();
     }
 
+    /// <summary>
+    /// The depth panel shows before a run only, and not while the Endless greeting is shown for the first time: the
+    /// greeting speaks alone, and the panel comes once it is dismissed.
+    /// </summary>
     void ShowEndlessDepthPanelIfNeeded()
     {
-        var before = state == EndlessLobbyStates.InitialPredraft && !game.hasDrafting;
+        var before = state == EndlessLobbyStates.InitialPredraft && !game.hasDrafting && !FirstGreeting();
         depthPanel.transform.SetChildrenActive(before);
         if (before && game.hasEndlessDepth) depthPanel.OnAnyEndlessDepth(game.endlessDepthEntity!, game.endlessDepth.value);
+    }
+
+    bool FirstGreeting()
+    {
+        var greeting = _contexts.refs.hasTutorialManager ? _contexts.refs.tutorialManager.value.endlessGreeting : null;
+        return greeting != null && game.hasTutorial && game.tutorial.step == greeting && !PlayerPrefs.HasKey(greeting.name);
+    }
+
+    public void OnAnyTutorialRemoved(GameEntity entity)
+    {
+        if (shown && !game.hasTooltip) ShowEndlessDepthPanelIfNeeded();
     }
 
     /// <summary>A run given up from the lobby ends on its game-over screen, which stands alone over the deck.</summary>
@@ -156,17 +201,12 @@ public sealed class EndlessLobbyScreenController : Behaviour, IAnyCurrentScreenL
     public void OnAnyOnOffer(GameEntity entity, int n)
     {
         if (!entity.hasView || entity.view.obj is not { exists: true } view) return;
-        var frame = _offerFrames.FirstOrDefault(f => !f.gameObject.activeSelf);
-        if (frame == null)
-        {
-            frame = ViewTemplates.Sprite(_framePool, "OfferFrame", "card_glow", -1);
-            _offerFrames.Add(frame);
-        }
+        var frame = offerFrames.GetFreeObject();
         frame.transform.SetParent(view.transform, false);
         frame.transform.localPosition = new Vector3(0, 0, 0.01f);
         frame.transform.localScale = Vector3.One;
-        frame.color = addStep ? UITheme.current.accentColor : Color.FromBytes(0xE0, 0x4A, 0x3A);
-        frame.gameObject.SetActive(true);
+        frame.SetActive(true);
+        if (game.hasDraftStep) frame.GetComponent<DraftTypeSpriteChanger>()!.SetSprite(game.draftStep.type);
         if (!removeStep) return;
         EffectSounds.Play(_contexts, b => b.draftMoveToRemove);
         entity.ReplacePosition(new Vector2(n * 1.5f + 0.5f, _contexts.refs.poolY.y));
@@ -187,7 +227,10 @@ public sealed class EndlessLobbyScreenController : Behaviour, IAnyCurrentScreenL
         UpdateTexts();
     }
 
-    /// <summary>The arrows over the offers and the buttons under them, where the main camera shows the offer row.</summary>
+    /// <summary>
+    /// The arrows over the offers and the buttons under them, where the main camera shows the offer row; only over
+    /// offers on the board, as a small deck gives a remove step fewer than three.
+    /// </summary>
     void EnablePicks()
     {
         var xs = addStep ? AddButtonX : removeStep ? RemoveButtonX : [];
@@ -195,13 +238,16 @@ public sealed class EndlessLobbyScreenController : Behaviour, IAnyCurrentScreenL
         var refs = _contexts.refs;
         var root = refs.hasBoardRoot ? refs.boardRoot.pos : Vector2.Zero;
         var row = root.Y + (refs.hasPoolY ? refs.poolY.y : 0);
+        var offered = game.GetGroup(GameMatcher.AnyOf(GameMatcher.OnOffer, GameMatcher.DelayedOffer)).GetEntities()
+            .Where(e => !e.isDestroyed).Select(e => e.hasOnOffer ? e.onOffer.n : e.delayedOffer.n).ToHashSet();
         for (var i = 0; i < xs.Length; i++)
         {
+            if (!offered.Contains(i)) continue;
             var x = root.X + BoardMiddle + xs[i];
             Follow(buttons[i].gameObject, new Vector3(x, row - CardView.height / 2, 0), -80);
             buttons[i].gameObject.SetActive(true);
-            Follow(draftArrows[i].gameObject, new Vector3(x, row + 0.8125f, 0), 20);
-            draftArrows[i].color = addStep ? UITheme.current.accentColor : Color.FromBytes(0xE0, 0x4A, 0x3A);
+            draftArrows[i].transform.position = new Vector3(x, row + ArrowAboveRow, ArrowZ);
+            draftArrows[i].SetSprite(game.draftStep.type);
             draftArrows[i].gameObject.SetActive(true);
         }
     }
@@ -243,8 +289,9 @@ public sealed class EndlessLobbyScreenController : Behaviour, IAnyCurrentScreenL
         progressBarRoot.gameObject.SetActive(!game.hasDraftStep && !game.hasDrafting);
         if (!_contexts.game.hasUIPhase)
         {
-            foreach (var b in addButtons) b.gameObject.SetActive(addStep && draftArrows[0].gameObject.activeSelf);
-            foreach (var b in removeButtons) b.gameObject.SetActive(removeStep && draftArrows[0].gameObject.activeSelf);
+            // each button under its arrow: the arrows stay while the tooltip shows
+            for (var i = 0; i < addButtons.Length; i++) addButtons[i].gameObject.SetActive(addStep && draftArrows[i].gameObject.activeSelf);
+            for (var i = 0; i < removeButtons.Length; i++) removeButtons[i].gameObject.SetActive(removeStep && draftArrows[i].gameObject.activeSelf);
         }
         bottomBanner.gameObject.SetActive(true);
         topBanner.gameObject.SetActive(true);
@@ -256,7 +303,7 @@ public sealed class EndlessLobbyScreenController : Behaviour, IAnyCurrentScreenL
         if (game.livesEntity is null || game.livesEntity.isJustLoaded || !shown) return;
         ShowEndlessDepthPanelIfNeeded();
         UpdateTexts();
-        progressTrack.UpdateEndlessWithMove(_contexts, instant: true);
+        progressTrack.UpdateEndless(_contexts, false);
     }
 
     /// <summary>
@@ -271,14 +318,29 @@ public sealed class EndlessLobbyScreenController : Behaviour, IAnyCurrentScreenL
         playText.text = play;
         topBannerText.text = top;
         topBanner.anchoredPosition = new Vector2(0, state is EndlessLobbyStates.Draft or EndlessLobbyStates.Postdraft ? DraftBannerY : BannerY);
-        // beside the depth panel the track stands under the starting deck; once the run has drafted, between the
-        // banner and the deck, whose columns grow downwards
-        if (state is EndlessLobbyStates.Predraft or EndlessLobbyStates.BackToLobby) progressBarRoot.Put(Place.Top, 10, 10, y: TrackAboveDeckY);
-        else progressBarRoot.Put(Place.Centre, 10, 10);
+        PlaceTrackRoot();
     }
 
-    /// <summary>The track's height under the top edge once the run's deck has grown: below the banner, above the deck.</summary>
-    public const float TrackAboveDeckY = -400;
+    /// <summary>
+    /// Where the track stands: above the deck, under the banner, where the deck's columns grow away from it; on a wide
+    /// screen before a run, under the starting deck, beside the depth panel.
+    /// </summary>
+    void PlaceTrackRoot()
+    {
+        var r = ((RectTransform)transform).rect;
+        var wide = r.width > r.height * Orientation.WideAspect;
+        if (wide && state == EndlessLobbyStates.InitialPredraft) progressBarRoot.Put(Place.Centre, 10, 10, y: WideTrackY);
+        else progressBarRoot.Put(Place.Top, 10, 10, y: TrackAboveDeckY);
+    }
+
+    /// <summary>The track's height under the top edge: below the banner, above the deck.</summary>
+    public const float TrackAboveDeckY = -420;
+
+    /// <summary>The track's height from the middle of a wide screen before a run: between the deck and the bottom banner.</summary>
+    public const float WideTrackY = -250;
+
+    /// <summary>The track is drawn smaller here than in the Saga lobby: it shares the screen with the deck.</summary>
+    public const float TrackScale = 0.75f;
 
     /// <summary>The inline sign of the draft's step, in front of the banner, when the step's sign is drawn.</summary>
     static string StepMark(GameContext game)
@@ -309,6 +371,9 @@ public sealed class EndlessLobbyScreenController : Behaviour, IAnyCurrentScreenL
 /// <summary>The depth chooser before a run: the depth's starting deck, its best run, and its wins or the reward for the first.</summary>
 public sealed class DepthTrackPanelController : Behaviour, IAnyEndlessDepthListener
 {
+    /// <summary>The inline picture before a depth's wins.</summary>
+    public const string CupSprite = "cup";
+
     public Button leftButton = null!, rightButton = null!;
     public UIText headerLabel = null!, bestLabel = null!, bestScoreLabel = null!, winsLabel = null!, winsScoreLabel = null!;
     public CardRewardController rewardIcon = null!;
@@ -330,7 +395,8 @@ public sealed class DepthTrackPanelController : Behaviour, IAnyEndlessDepthListe
         var table = Localization.table;
         leftButton.interactable = d != 0;
         rightButton.interactable = d + 1 != draft.startingSetups.Count;
-        headerLabel.text = draft.GetStartingDeckName(d).ToUpperInvariant();
+        var deck = draft.GetStartingDeckName(d);
+        headerLabel.text = table.Translate("Decks/" + deck, deck).ToUpperInvariant();
         var track = game.hasEndlessResultsTrack ? game.endlessResultsTrack.winBest : [];
         var (wins, best) = d < track.Count ? track[d] : (0, 0);
         bestLabel.text = table.TranslateReported("EndlessLobby/Best") + ":";
@@ -347,9 +413,19 @@ public sealed class DepthTrackPanelController : Behaviour, IAnyEndlessDepthListe
         else
         {
             winsScoreLabel.gameObject.SetActive(true);
-            winsScoreLabel.text = wins.ToString(CultureInfo.InvariantCulture);
+            winsScoreLabel.text = string.Format(CultureInfo.InvariantCulture, "<sprite name=\"{0}\">{1}", CupSprite, wins);
             winsLabel.text = table.TranslateReported("EndlessLobby/Wins") + ":";
             rewardIcon.gameObject.SetActive(false);
         }
     }
+}
+
+/// <summary>Gives an offer frame or a draft arrow the look of the step: one sprite for an add step, another for a remove step.</summary>
+public sealed class DraftTypeSpriteChanger : Behaviour
+{
+    public Sprite addOption = null!;
+    public Sprite removeOption = null!;
+
+    public void SetSprite(DraftStepTypes type) =>
+        GetComponent<SpriteRenderer>()!.sprite = type == DraftStepTypes.Add ? addOption : removeOption;
 }

@@ -13,9 +13,13 @@ public sealed class GalleryScreenController : Behaviour, IAnyCurrentScreenListen
     public const int PerRow = 3;
     public const float CardWidth = 264;
 
+    /// <summary>How far and for how long the spin runs the content up the column.</summary>
+    public const float SpinDistance = 35000, SpinTime = 6.5f;
+
     public RectTransform content = null!;
     public ScrollRect scrollView = null!;
     public UITooltipZoomController? uiTooltipZoom;
+    Sequence _spin;
     CardAsset[] _cardAssets = [];
     readonly List<CardRewardController> _galleryCards = [];
     Contexts _contexts = null!;
@@ -33,6 +37,7 @@ public sealed class GalleryScreenController : Behaviour, IAnyCurrentScreenListen
     public void OnAnyCurrentScreen(GameEntity entity, GameScreens screen)
     {
         var shown = screen == GameScreens.Gallery;
+        _spin.Kill();
         transform.SetChildrenActive(shown);
         for (var i = content.childCount - 1; i >= 0; i--) GameObject.DestroyImmediate(content.GetChild(i).gameObject);
         _galleryCards.Clear();
@@ -141,6 +146,19 @@ public sealed class GalleryScreenController : Behaviour, IAnyCurrentScreenListen
         SaveLoadService.singleton.AddCardToGalleryViewed(_cardAssets[n].name);
         widget.glow.gameObject.SetActive(false);
         uiTooltipZoom?.ZoomCardFromOriginal(widget);
+    }
+
+    /// <summary>
+    /// Runs the content up the column, faster and faster; a column that ends sooner stops at its last row instead of
+    /// running on past it into an empty view.
+    /// </summary>
+    public void SpinTheView()
+    {
+        _spin.Kill();
+        scrollView.StopMovement();
+        var end = content.anchoredPosition + new System.Numerics.Vector2(0, SpinDistance);
+        _spin = Tweens.Sequence().Append(content.DOAnchorPos(end, SpinTime).SetEase(Ease.InQuad).OnUpdate(scrollView.Clamp));
+        _spin.Play();
     }
 
     /// <summary>The share of the game's cards won, from 0 to 1.</summary>

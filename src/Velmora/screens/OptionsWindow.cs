@@ -16,15 +16,19 @@ public sealed class OptionsButtonController : UIScreenButton
 }
 
 /// <summary>
-/// The options window: sound, music and faster animation switched on or off, and the language, each taking effect
-/// at once and written to the preference store. The back key closes it.
+/// The options window: sound, music and faster animation switched on or off, each taking effect at once and written
+/// to the preference store, the language, and the game services' sign-in. It follows the switches' flags while it
+/// is open, whoever changes them. The back key closes it.
 /// </summary>
-public sealed class OptionsWindowController : Behaviour, IClosesOnBackKey, IAnyServicesAuthenticatedListener
+public sealed class OptionsWindowController : Behaviour, IClosesOnBackKey, IAnySoundOnListener, IAnyMusicOnListener,
+    IAnyDoubleTimeListener, IAnyServicesAuthenticatedListener, IAnyUpdateLanguageListener
 {
-    public const string LanguageKey = "language";
+    /// <summary>The inline icon before the sign-in label.</summary>
+    public const string SignInIcon = "google_play_icon";
 
-    public UIText soundSwitch = null!, musicSwitch = null!, fasterAnimSwitch = null!, languageLabel = null!;
+    public UIText soundSwitch = null!, musicSwitch = null!, fasterAnimSwitch = null!;
     public Image soundRedLine = null!, musicRedLine = null!;
+    public Button signInButton = null!;
     public UIText signInLabel = null!;
     public GameServicesManager? gameServices;
     Contexts _contexts = null!;
@@ -35,24 +39,51 @@ public sealed class OptionsWindowController : Behaviour, IClosesOnBackKey, IAnyS
     protected override void Awake()
     {
         _contexts = Contexts.sharedInstance;
+        var sound = _contexts.sound.CreateEntity();
+        sound.AddAnySoundOnListener(this);
+        sound.AddAnyMusicOnListener(this);
+        _contexts.game.CreateEntity().AddAnyDoubleTimeListener(this);
         _contexts.refs.CreateEntity().AddAnyServicesAuthenticatedListener(this);
+        _contexts.input.CreateEntity().AddAnyUpdateLanguageListener(this);
     }
 
-    public void OnAnyServicesAuthenticated(RefsEntity entity) => Refresh();
+    protected override void Start()
+    {
+        SetVisibility(false);
+        signInLabel.text = Icon() + Localization.table.TranslateReported("Options/Sign in", "SIGN IN");
+    }
+
+    public void OnAnySoundOn(SoundEntity entity) => ShowSound();
+
+    public void OnAnyMusicOn(SoundEntity entity) => ShowMusic();
+
+    public void OnAnyDoubleTime(GameEntity entity) => ShowFasterAnim();
+
+    public void OnAnyServicesAuthenticated(RefsEntity entity) => ShowSignIn();
+
+    // the switches' words and the sign-in in the language just chosen
+    public void OnAnyUpdateLanguage(InputEntity entity)
+    {
+        ShowSound();
+        ShowMusic();
+        ShowFasterAnim();
+        ShowSignIn();
+    }
 
     /// <summary>Signs in to the game services, or out while signed in.</summary>
     public void SignInOut()
     {
         gameServices?.SignInOutButton();
-        Refresh();
+        ShowSignIn();
     }
-
-    protected override void Start() => SetVisibility(false);
 
     public void Toggle()
     {
         _isActive = !_isActive;
         SetVisibility(_isActive);
+        ShowSound();
+        ShowMusic();
+        ShowFasterAnim();
     }
 
     public bool CloseOnBackKey()
@@ -65,45 +96,29 @@ public sealed class OptionsWindowController : Behaviour, IClosesOnBackKey, IAnyS
     void SetVisibility(bool active)
     {
         transform.SetChildrenActive(active);
-        if (active) Refresh();
+        signInButton.gameObject.SetActive(active && GameServicesManager.OffersSignIn(Application.platform));
+        ShowSignIn();
     }
 
     public void SoundToggle()
     {
         _contexts.sound.isSoundOn = !_contexts.sound.isSoundOn;
+        ShowSound();
         Save();
     }
 
     public void MusicToggle()
     {
         _contexts.sound.isMusicOn = !_contexts.sound.isMusicOn;
+        ShowMusic();
         Save();
     }
 
     public void FasterAnimToggle()
     {
         _contexts.game.isDoubleTime = !_contexts.game.isDoubleTime;
+        ShowFasterAnim();
         Save();
-    }
-
-    /// <summary>The language that sorts before the current one, the last after the first.</summary>
-    public void NextLanguage() => StepLanguage(-1);
-
-    /// <summary>The language that sorts after the current one, the first after the last.</summary>
-    public void PrevLanguage() => StepLanguage(+1);
-
-    void StepLanguage(int step)
-    {
-        var names = Localization.languages.OrderBy(l => l, StringComparer.Ordinal).ToList();
-        if (names.Count == 0) return;
-        var p = names.IndexOf(Localization.currentLanguage);
-        var n = names.Count;
-        var chosen = names[((n + p + step) % n + n) % n];
-        Localization.currentLanguage = chosen;
-        PlayerPrefs.SetString(LanguageKey, chosen);
-        PlayerPrefs.Save();
-        _contexts.input.CreateEntity().isUpdateLanguage = true;
-        Refresh();
     }
 
     /// <summary>Writes the three switches as 1 or 0, and to disk at once so a crash loses none of them.</summary>
@@ -111,34 +126,48 @@ public sealed class OptionsWindowController : Behaviour, IClosesOnBackKey, IAnyS
     {
         PlayerPrefs.SetInt(SaveLoadService.soundOnKey, _contexts.sound.isSoundOn ? 1 : 0);
         PlayerPrefs.SetInt(SaveLoadService.musicOnKey, _contexts.sound.isMusicOn ? 1 : 0);
-        PlayerPrefs.SetInt("fasterAnim", _contexts.game.isDoubleTime ? 1 : 0);
+        PlayerPrefs.SetInt(SaveLoadService.fasterAnim, _contexts.game.isDoubleTime ? 1 : 0);
         PlayerPrefs.Save();
-        Refresh();
     }
 
-    void Refresh()
+    void ShowSound()
+    {
+        Show(soundSwitch, _contexts.sound.isSoundOn);
+        soundRedLine.gameObject.SetActive(_isActive && !_contexts.sound.isSoundOn);
+    }
+
+    void ShowMusic()
+    {
+        Show(musicSwitch, _contexts.sound.isMusicOn);
+        musicRedLine.gameObject.SetActive(_isActive && !_contexts.sound.isMusicOn);
+    }
+
+    void ShowFasterAnim() => Show(fasterAnimSwitch, _contexts.game.isDoubleTime);
+
+    static void Show(UIText label, bool on)
     {
         var table = Localization.table;
-        void Show(UIText label, bool on)
-        {
-            label.text = on ? table.TranslateReported("Options/On", "On") : table.TranslateReported("Options/Off", "Off");
-            // a switch that is off is drawn in the quieter panel colour
-            if (label.transform.parent?.GetComponent<Image>() is { } back) back.color = on ? UITheme.current.buttonColor : UITheme.current.panelColor;
-        }
-        Show(soundSwitch, _contexts.sound.isSoundOn);
-        Show(musicSwitch, _contexts.sound.isMusicOn);
-        Show(fasterAnimSwitch, _contexts.game.isDoubleTime);
-        soundRedLine.gameObject.SetActive(_isActive && !_contexts.sound.isSoundOn);
-        musicRedLine.gameObject.SetActive(_isActive && !_contexts.sound.isMusicOn);
-        languageLabel.text = table.TryTranslate("Options/LanguageName", out var name) ? name : Localization.currentLanguage;
-        var word = _contexts.refs.isServicesAuthenticated ? "Sign out" : "Sign in";
-        signInLabel.text = table.TranslateReported("Options/" + word, word);
+        label.text = on ? table.TranslateReported("Options/On", "On") : table.TranslateReported("Options/Off", "Off");
+        // a switch that is off is drawn in the quieter panel colour
+        if (label.transform.parent?.GetComponent<Image>() is { } back) back.color = on ? UITheme.current.buttonColor : UITheme.current.panelColor;
     }
 
-    /// <summary>The language the player chose, when the pack still has it.</summary>
-    public static void LoadLanguage()
+    void ShowSignIn()
     {
-        var chosen = PlayerPrefs.GetString(LanguageKey, "");
-        if (chosen != "" && Localization.languages.Contains(chosen)) Localization.currentLanguage = chosen;
+        var word = _contexts.refs.isServicesAuthenticated ? "Sign out" : "Sign in";
+        signInLabel.text = Icon() + Localization.table.TranslateReported("Options/" + word, word);
+    }
+
+    /// <summary>The inline icon, the game services' badge: a play mark on a round green button, painted by code.</summary>
+    static string Icon()
+    {
+        if (SpriteLibrary.Get(SignInIcon) == null)
+            SpriteLibrary.Register(new Sprite(SignInIcon, new System.Numerics.Vector2(64, 64), c =>
+            {
+                c.FillCircle(new System.Numerics.Vector2(32, 32), 31, Color.FromBytes(0x2E, 0x7D, 0x4F));
+                c.FillCircle(new System.Numerics.Vector2(32, 32), 26, Color.FromBytes(0x4C, 0xAF, 0x6E));
+                Art.Paint.Triangle(c, new(25, 18), new(25, 46), new(48, 32), Color.white);
+            }));
+        return $"<sprite name=\"{SignInIcon}\"> ";
     }
 }

@@ -344,7 +344,7 @@ public sealed class ProgressBarController : Behaviour
     public void ShowUnlocked(int number, int count)
     {
         unlockedCaption.text = count > 1
-            ? string.Format(Localization.table.TranslateReported("GameOver/CardsUnlocked"), number, count)
+            ? FormatPhrase.CardsUnlocked.Format(Localization.table, number, count)
             : Localization.table.TranslateReported("GameOver/CardUnlocked");
         unlockedCaption.gameObject.SetActive(true);
     }

@@ -5,8 +5,8 @@ using Velmora.Engine.Tweening;
 
 namespace Velmora;
 
-// The puzzle lobby: the set's ribbon between its arrows, the grid of its 24 levels, the selected level's name, the
-// set's reward card with the bar towards it, and Play.
+// The puzzle lobby: the set's ribbon between its arrows with the set's name under it, the grid of its 24 levels, the
+// selected level's name, the set's reward card with the bar towards it, and Play.
 public sealed partial class Screens
 {
     public PuzzleLobbyScreenController puzzleLobby = null!;
@@ -122,7 +122,8 @@ public sealed partial class Screens
 /// The puzzle lobby: one set of 24 levels at a time. Won levels are light, the selected one pulses, Play names the
 /// level it opens, and the set's reward card turns face up once 20 of its levels are won.
 /// </summary>
-public sealed class PuzzleLobbyScreenController : Behaviour, IAnyCurrentScreenListener, IAnyCurrentPuzzleSetListener, IAnyPuzzleProgressionListener
+public sealed class PuzzleLobbyScreenController : Behaviour, IAnyCurrentScreenListener, IAnyCurrentPuzzleSetListener, IAnyPuzzleProgressionListener,
+    IAnyUpdateLanguageListener
 {
     public const int Rows = 4, PerRow = 6;
 
@@ -154,6 +155,7 @@ public sealed class PuzzleLobbyScreenController : Behaviour, IAnyCurrentScreenLi
         holder.AddAnyCurrentScreenListener(this);
         holder.AddAnyCurrentPuzzleSetListener(this);
         _contexts.refs.CreateEntity().AddAnyPuzzleProgressionListener(this);
+        _contexts.input.CreateEntity().AddAnyUpdateLanguageListener(this);
     }
 
     protected override void Start() => CreatePuzzleButtons();
@@ -200,13 +202,16 @@ public sealed class PuzzleLobbyScreenController : Behaviour, IAnyCurrentScreenLi
         }
     }
 
-    /// <summary>A level's button: the level becomes the selected one and is played (resumed when it is the one still loaded).</summary>
+    /// <summary>
+    /// A level's button: the level is loaded afresh at once, and becomes the selected one, so that Play continues it
+    /// when the player comes back to the lobby.
+    /// </summary>
     public void LevelPressed(int k)
     {
         if (k < 0 || k >= PuzzleProgression.setLength || set >= setCount) return;
         game.ReplaceCurrentPuzzleLevelInSet(k);
         EffectSounds.Play(_contexts, b => b.buttonPlayNextGold);
-        _contexts.input.CreateEntity().isPlayPuzzleLobbyPressed = true;
+        GameController.instance.LoadLevelPuzzle(k);
     }
 
     public void OnAnyCurrentScreen(GameEntity entity, GameScreens screen)
@@ -232,6 +237,12 @@ public sealed class PuzzleLobbyScreenController : Behaviour, IAnyCurrentScreenLi
         ShowSet(value);
     }
 
+    // the set's texts in the language just chosen
+    public void OnAnyUpdateLanguage(InputEntity entity)
+    {
+        if (_created && shown) ShowSet(set);
+    }
+
     public void OnAnyPuzzleProgression(RefsEntity entity, PuzzleProgression obj)
     {
         if (!_created) return;
@@ -240,11 +251,11 @@ public sealed class PuzzleLobbyScreenController : Behaviour, IAnyCurrentScreenLi
 
     void ShowSet(int v)
     {
+        topBannerText.text = string.Format("{0} {1}", Localization.table.TranslateReported("SagaLobby/Set", "Set"), v + 1);
+        // under the ribbon, the set's name; a set without one tells where it stands among the sets
         var chapters = refs.levelsManager.value.puzzleChapters;
         var name = v < chapters.Length ? PuzzleSetName(chapters[v]) : "";
-        topBannerText.text = name.Length > 0 ? name
-            : string.Format("{0} {1}", Localization.table.TranslateReported("SagaLobby/Set", "Set"), v + 1);
-        setCaption.text = FormatPhrase.PuzzleSetOf.Format(Localization.table, v + 1, Math.Max(1, setCount));
+        setCaption.text = name.Length > 0 ? name : FormatPhrase.PuzzleSetOf.Format(Localization.table, v + 1, Math.Max(1, setCount));
         var unlocks = refs.unlocksManager.value.puzzleUnlocks;
         // a set without a reward card shows no reward panel
         bottomBanner.gameObject.SetActive(v < unlocks.Count);

@@ -11,18 +11,22 @@ public sealed partial class Screens
         var root = canvas.Fill("SagaLobby");
         Backdrop(root, ScreenArt.Hour.Evening);
         var c = root.gameObject.AddComponent<SagaLobbyScreenController>();
+        c.backdrop = root.Find("Backdrop")!.gameObject;
 
         // the chapter badge: a ribbon with the chapter's name; a tap opens the developer level menu
         var badgeBox = root.Box("ChapterBadge", Place.Top, 900, 234, y: -200);
         var badge = badgeBox.gameObject.AddComponent<ChapterBadgeController>();
         badge.back = badgeBox.Picture(ScreenArt.Ribbon, preserveAspect: false);
         badge.back.raycastTarget = true;
-        badge.badgeText = badgeBox.Box("Text", Place.Centre, 660, 120, y: 16).Text("", TextStyle.Title);
+        badge.badgeText = badgeBox.Box("Text", Place.FillWidth, 120, 120, y: 16).Text("", TextStyle.Title);
         badgeBox.gameObject.AddComponent<Button>().onClick.AddListener(badge.OnClick);
+
+        // the ground the story scenes stand on ends in a banner along the bottom edge
+        c.bottomBanner = root.Box("BottomBanner", Place.FillBottom, 0, SagaLobbyScreenController.BannerHeight).Picture(null, theme.barColor.WithAlpha(0.92f));
 
         // the track of the chapter's levels with the hero on it
         c.progressBarRoot = root.Box("ProgressBar", Place.Centre, 1000, 260, y: 120);
-        c.progressTrack = BuildProgressTrack(c.progressBarRoot);
+        c.progressTrack = progressTrack = BuildProgressTrack(c.progressBarRoot);
 
         var play = root.Button("Play", Place.Centre, MainWidth, 170, "Lobby/Play", buttons.PlayButtonPressed, y: -260);
         play.gameObject.AddComponent<ButtonScaleDown>();
@@ -32,8 +36,12 @@ public sealed partial class Screens
         c.playLabel = label.GetComponent<UIText>()!;
 
         // three chapters on the first meadow, three on the second, and the castle when the saga is won
-        c.lobbyBackPrefabs = [[StoryScenes.Village, StoryScenes.Windmill, StoryScenes.Lighthouse],
-            [StoryScenes.Bridge, StoryScenes.Ship, StoryScenes.Arch], [StoryScenes.Castle]];
+        c.lobbyBackPrefabs =
+        [
+            LobbyBackground(0, StoryScenes.Village, StoryScenes.Windmill, StoryScenes.Lighthouse),
+            LobbyBackground(1, StoryScenes.Bridge, StoryScenes.Ship, StoryScenes.Arch),
+            LobbyBackground(2, StoryScenes.Castle),
+        ];
         c.chapterBadge = badge;
         c.hiddenHiddenMenu = badge._hiddenMenu = BuildHiddenMenu(root);
 
@@ -41,36 +49,42 @@ public sealed partial class Screens
         root.gameObject.AddComponent<Orientation>()
             .Add(badgeBox, new(Place.Top, 900, 234, y: -200), new(Place.Centre, 900, 234, x: -420, y: 220))
             .Add(c.progressBarRoot, new(Place.Centre, 1000, 260, y: 120), new(Place.Centre, 1000, 260, x: -420, y: -60))
-            .Add(play.rectTransform!, new(Place.Centre, MainWidth, 170, y: -260), new(Place.Centre, MainWidth, 170, x: 640, y: -40));
+            .Add(play.rectTransform!, new(Place.Centre, MainWidth, 170, y: -260), new(Place.Centre, MainWidth, 170, x: 640, y: -40))
+            // the level menu leaves the badge that opens and shuts it in sight: below it, or beside it
+            .Add((RectTransform)c.hiddenHiddenMenu.scrollView.transform, HiddenMenuController.TallPlace, new(Place.Centre, 1000, HiddenMenuController.Height, x: 640));
         return c;
     }
 
-    static SagaProgressTrack BuildProgressTrack(RectTransform parent)
+    /// <summary>The template of a background: its story scenes in story order, each with the animator that fades it in.</summary>
+    static SagaLobbyBackground LobbyBackground(int n, params Sprite[] scenes)
     {
-        var box = parent.Fill("Track");
-        var track = box.gameObject.AddComponent<SagaProgressTrack>();
-        track.line = box.Box("Line", Place.Centre, 100, 14).Picture(null, SagaProgressTrack.LineColour);
-        track.progressUnderline = box.Box("Underline", Place.Centre, 0, 14).Picture(null, SagaProgressTrack.GoldColour);
-        track.points = Enumerable.Range(0, SagaProgressTrack.PointCount).Select(i =>
+        var template = GameObject.CreateTemplate("SagaLobbyBack" + n, ui: true);
+        var node = template.rectTransform!;
+        node.Put(Place.Fill, 0, 0);
+        var back = template.AddComponent<SagaLobbyBackground>();
+        back.scenes = scenes.Select((sprite, i) =>
         {
-            var p = box.Box("Point" + i, Place.Centre, SagaProgressTrack.PointSize, SagaProgressTrack.PointSize);
-            var point = p.gameObject.AddComponent<EndlessPointController>();
-            point.back = p.Picture(Dot);
-            point.icon = p.Box("Icon", Place.Centre, 60, 60).Picture(null);
-            return point;
+            var (tall, _) = SagaLobbyBackground.Slots[i % SagaLobbyBackground.Slots.Length];
+            var box = node.Box("Scene" + i, tall.place, tall.width, tall.height, tall.x, tall.y);
+            var animator = box.gameObject.AddComponent<SpriteAnimator>();
+            animator.AddState(SagaLobbyBackground.ShownState);
+            animator.AddState(SagaLobbyBackground.FadingState, SagaLobbyBackground.FadeTime, SagaLobbyBackground.ShownState);
+            animator.AddTriggerTransition(null, SagaLobbyBackground.PlayTrigger, SagaLobbyBackground.FadingState);
+            return box.Picture(sprite);
         }).ToArray();
-        track.heroFigure = box.Box("Hero", Place.Centre, 120, 144);
-        track.heroFigure.Picture(Velmora.Art.ArtLibrary.Get("hero_figure"));
-        return track;
+        return back;
     }
 
     static HiddenMenuController BuildHiddenMenu(RectTransform root)
     {
-        var view = root.Box("HiddenMenu", Place.Centre, 960, 1000).Panel(PanelLook.Window);
+        // as tall as fits every window: the canvas is never shorter than the reference height
+        var p = HiddenMenuController.TallPlace;
+        var view = root.Box("HiddenMenu", p.place, p.width, p.height, p.x, p.y).Panel(PanelLook.Window);
         var menu = view.gameObject.AddComponent<HiddenMenuController>();
         menu.scrollView = view.gameObject;
-        menu.chapterPanelsRoot = view.Fill("Chapters", 30);
-        menu.chapterPanelsRoot.Column(spacing: 20);
+        var (content, scroll) = ScrolledColumn(view, 960, 20);
+        menu.chapterPanelsRoot = content.GetComponent<VerticalLayoutGroup>()!;
+        menu.scroll = scroll;
         view.gameObject.SetActive(false);
         return menu;
     }
@@ -78,26 +92,50 @@ public sealed partial class Screens
 
 /// <summary>
 /// The saga lobby: the chapter's badge, the track of its levels with the hero on the place reached, and Play, which
-/// names the level it opens. After a win inside a chapter the hero walks one point on.
+/// names the level it opens. After a win inside a chapter the hero walks one point on; a win that opens a chapter
+/// brings the chapter's story scene onto the meadow.
 /// </summary>
-public sealed class SagaLobbyScreenController : Behaviour, IAnyCurrentScreenListener
+public sealed class SagaLobbyScreenController : Behaviour, IAnySagaProgressionListener, IAnyCurrentScreenListener, IAnyUpdateLanguageListener
 {
+    public const float BannerHeight = 120;
+    public const float ReviewCheckDelay = 0.5f;
+
+    public GameObject backdrop = null!;
+    /// <summary>The background templates, one for each group of chapters.</summary>
+    public SagaLobbyBackground[] lobbyBackPrefabs = [];
+    public SagaLobbyBackground? _currentBack;
     public ChapterBadgeController chapterBadge = null!;
+    public Image bottomBanner = null!;
     public RectTransform progressBarRoot = null!;
-    public SagaProgressTrack progressTrack = null!;
+    public ProgressTrackController progressTrack = null!;
     public HiddenMenuController hiddenHiddenMenu = null!;
     public Button button = null!;
     public UIText playLabel = null!;
-    /// <summary>The backgrounds' scenes in story order, one background for each group of chapters.</summary>
-    public Sprite[][] lobbyBackPrefabs = [];
-    public SagaLobbyBackground? _currentBack;
-    public const float ReviewCheckDelay = 0.5f;
     Contexts _contexts = null!;
 
     protected override void Awake()
     {
         _contexts = Contexts.sharedInstance;
         _contexts.game.CreateEntity().AddAnyCurrentScreenListener(this);
+        _contexts.refs.CreateEntity().AddAnySagaProgressionListener(this);
+        _contexts.input.CreateEntity().AddAnyUpdateLanguageListener(this);
+    }
+
+    bool shown => _contexts.game.hasCurrentScreen && _contexts.game.currentScreen.screen == GameScreens.SagaLobby;
+    bool allDone => _contexts.refs.isAllLevelsCompleted || !TryCurrent(out _);
+
+    public void OnAnySagaProgression(RefsEntity entity, SagaProgression progression)
+    {
+        chapterBadge.OnAnyUpdateLanguage(_contexts);
+        SetCurrentLobby();
+        // a lobby just shown after a win has laid itself out in this frame, walk and all
+        if (shown && !_contexts.game.isUpdateSagaLobby) Show(afterWin: false);
+    }
+
+    public void OnAnyUpdateLanguage(InputEntity entity)
+    {
+        chapterBadge.OnAnyUpdateLanguage(_contexts);
+        UpdateButtonText();
     }
 
     public void OnAnyCurrentScreen(GameEntity entity, GameScreens screen)
@@ -108,23 +146,25 @@ public sealed class SagaLobbyScreenController : Behaviour, IAnyCurrentScreenList
             return;
         }
         if (_contexts.sound.playJingleEntity != null) _contexts.sound.RemovePlayJingle();
-        SetVisibility(true);
-        Refresh(_contexts.game.isUpdateSagaLobby);
+        Show(_contexts.game.isUpdateSagaLobby);
     }
 
-    void Refresh(bool afterWin)
+    void Show(bool afterWin)
     {
         chapterBadge.OnAnyUpdateLanguage(_contexts);
-        UpdateButtonText();
-        hiddenHiddenMenu.Refresh(_contexts);
         SetCurrentLobby();
-        if (_contexts.refs.isAllLevelsCompleted || !TryCurrent(out _))
+        SetVisibility(true);
+        UpdateButtonText();
+        if (allDone)
         {
             progressBarRoot.gameObject.SetActive(false);
             UpdateLobbyBack(false);
             return;
         }
         var moved = afterWin && CurrentIndexInChapter() != 0;
+        progressTrack.transform.SetParent(progressBarRoot, false);
+        progressTrack.transform.localPosition = Vector3.Zero;
+        progressTrack.gameObject.SetActive(true);
         if (moved)
         {
             progressTrack.UpdateSagaWithMove(_contexts);
@@ -141,41 +181,40 @@ public sealed class SagaLobbyScreenController : Behaviour, IAnyCurrentScreenList
     {
         var levels = _contexts.refs.levelsManager.value;
         var c = TryCurrent(out var level) ? levels.GetChapterN(level) : levels.sagaChapters.Length;
-        var a = lobbyBackPrefabs[0].Length;
-        var b = lobbyBackPrefabs[1].Length;
+        var a = lobbyBackPrefabs[0].transform.childCount;
+        var b = lobbyBackPrefabs[1].transform.childCount;
         if (c < a + 1) return (0, c);
         if (c < a + 1 + b) return (1, c - a);
         return (2, c == a + 1 + b ? 1 : 0);
     }
 
-    void SetCurrentLobby()
+    public void SetCurrentLobby()
     {
         var (back, _) = GetLobbyNumStage();
-        if (_currentBack != null && _currentBack.index == back) return;
+        if (_currentBack != null && _currentBack.gameObject.name == lobbyBackPrefabs[back].gameObject.name) return;
         if (_currentBack != null) GameObject.Destroy(_currentBack.gameObject);
         _currentBack = CreateLobbyBack(back);
     }
 
-    SagaLobbyBackground CreateLobbyBack(int n)
+    public SagaLobbyBackground CreateLobbyBack(int n)
     {
-        var node = ((RectTransform)transform).Fill("SagaLobbyBack" + n);
+        var back = GameObject.Instantiate(lobbyBackPrefabs[n], transform);
+        var ratio = _contexts.refs.hasAspectRatioRatio ? _contexts.refs.aspectRatioRatio.ratio : 1f;
+        back.AdjustSagaLobbyBackgrounds(ratio, bottomBanner.rectTransform.rect.height);
         // above the painted meadow, behind everything else
-        node.SetSiblingIndex(1);
-        var back = node.gameObject.AddComponent<SagaLobbyBackground>();
-        back.index = n;
-        var orientation = node.gameObject.AddComponent<Orientation>();
-        back.scenes = lobbyBackPrefabs[n].Select((sprite, i) =>
+        back.transform.SetSiblingIndex(1);
+        // wide windows stand the scenes in a row along the meadow's foot
+        var orientation = back.gameObject.AddComponent<Orientation>();
+        for (var i = 0; i < back.scenes.Length; i++)
         {
             var (tall, wide) = SagaLobbyBackground.Slots[i % SagaLobbyBackground.Slots.Length];
-            var box = node.Box("Scene" + i, tall.place, tall.width, tall.height, tall.x, tall.y);
-            orientation.Add(box, tall, wide);
-            return box.Picture(sprite);
-        }).ToArray();
-        node.gameObject.SetActive(false);
+            orientation.Add(back.scenes[i].rectTransform, tall, wide);
+        }
+        back.gameObject.SetActive(false);
         return back;
     }
 
-    void UpdateLobbyBack(bool fade)
+    public void UpdateLobbyBack(bool fade)
     {
         if (_currentBack == null) return;
         _currentBack.gameObject.SetActive(true);
@@ -186,7 +225,9 @@ public sealed class SagaLobbyScreenController : Behaviour, IAnyCurrentScreenList
 
     public void SetVisibility(bool active)
     {
-        transform.SetChildrenActive(active);
+        backdrop.SetActive(active);
+        _currentBack?.gameObject.SetActive(active);
+        foreach (var part in new Component[] { chapterBadge, bottomBanner, progressBarRoot, button }) part.gameObject.SetActive(active);
         hiddenHiddenMenu.scrollView.SetActive(false);
     }
 
@@ -204,7 +245,7 @@ public sealed class SagaLobbyScreenController : Behaviour, IAnyCurrentScreenList
     public void UpdateButtonText()
     {
         var table = Localization.table;
-        if (_contexts.refs.isAllLevelsCompleted || !TryCurrent(out var level))
+        if (allDone || !TryCurrent(out var level))
         {
             playLabel.text = table.TranslateReported("Buttons/Menu", "Back to the menu");
             return;
@@ -219,42 +260,68 @@ public sealed class SagaLobbyScreenController : Behaviour, IAnyCurrentScreenList
 public sealed class SagaLobbyBackground : Behaviour
 {
     public const float FadeTime = 1f;
-    public int index;
+    public const string PlayTrigger = "Play", ShownState = "Shown", FadingState = "FadingIn";
     public Image[] scenes = [];
+    Contexts _contexts = null!;
 
     // where the scenes stand: tall windows on the meadow below Play, wide ones below the track and below Play
     public static readonly (Placement tall, Placement wide)[] Slots =
     [
-        (new(Place.Bottom, 345, 300, x: -330, y: 70), new(Place.Bottom, 320, 278, x: -600, y: 10)),
-        (new(Place.Bottom, 345, 300, x: 0, y: 150), new(Place.Bottom, 320, 278, x: -250, y: 20)),
-        (new(Place.Bottom, 345, 300, x: 330, y: 70), new(Place.Bottom, 320, 278, x: 600, y: 10)),
+        (new(Place.Bottom, 345, 300, x: -330, y: 150), new(Place.Bottom, 320, 278, x: -600, y: 110)),
+        (new(Place.Bottom, 345, 300, x: 0, y: 230), new(Place.Bottom, 320, 278, x: -250, y: 120)),
+        (new(Place.Bottom, 345, 300, x: 330, y: 150), new(Place.Bottom, 320, 278, x: 600, y: 110)),
     ];
 
+    protected override void Awake()
+    {
+        _contexts = Contexts.sharedInstance;
+        // a scene told "Play" fades in from nothing
+        foreach (var scene in scenes)
+            if (scene.GetComponent<SpriteAnimator>() is { } animator)
+                animator.stateChanged += state =>
+                {
+                    if (state != FadingState) return;
+                    scene.DOKill();
+                    scene.color = Color.white.WithAlpha(0);
+                    scene.DOFade(1, FadeTime).SetEase(Ease.Linear);
+                };
+    }
+
+    /// <summary>The first <paramref name="n"/> scenes show, the rest are hidden.</summary>
     public void SetScene(int n)
     {
         foreach (var s in scenes) s.gameObject.SetActive(false);
         for (var i = 0; i < Math.Min(n, scenes.Length); i++)
         {
+            scenes[i].DOKill();
             scenes[i].gameObject.SetActive(true);
             scenes[i].color = Color.white;
         }
     }
 
+    /// <summary>The scenes before the <paramref name="n"/>th show at once and the <paramref name="n"/>th fades in, with its sound.</summary>
     public void FadeIn(int n)
     {
         SetScene(Math.Max(0, n - 1));
         if (n <= 0 || n > scenes.Length) return;
         var scene = scenes[n - 1];
         scene.gameObject.SetActive(true);
-        scene.color = Color.white.WithAlpha(0);
-        scene.DOFade(1, FadeTime).SetEase(Ease.Linear);
-        var contexts = Contexts.sharedInstance;
-        if (contexts.sound.hasSoundBank && contexts.sound.soundBank.obj.charactersFadeIn is { } clip)
+        scene.GetComponent<SpriteAnimator>()!.SetTrigger(PlayTrigger);
+        if (_contexts.sound.hasSoundBank && _contexts.sound.soundBank.obj.charactersFadeIn is { } clip)
         {
-            var e = contexts.sound.CreateEntity();
+            var e = _contexts.sound.CreateEntity();
             e.isPlayOverJingle = true;
             e.AddPlaySound(clip);
         }
+    }
+
+    /// <summary>On a screen narrower than the reference the background shrinks so that the bottom banner covers none of it.</summary>
+    public void AdjustSagaLobbyBackgrounds(float ratio, float bannerHeight)
+    {
+        if (ratio <= 1) return;
+        var height = rectTransform!.rect.height;
+        if (height <= 0) return;
+        transform.localScale = Vector3.One * (1 - bannerHeight * 0.95f / height);
     }
 }
 
@@ -288,211 +355,39 @@ public sealed class ChapterBadgeController : Behaviour
     }
 }
 
-/// <summary>
-/// The track of points the hero walks along: point 0 is the start, point k the place reached after k wins, and the
-/// gold underline shows the way come.
-/// </summary>
-public sealed class SagaProgressTrack : Behaviour
-{
-    public const int PointCount = 13;
-    public const float PointSize = 84;
-    public const float MaxSpacing = 130;
-    public static float moveTime = 0.8f;
-    public static readonly Color GoldColour = Color.FromBytes(0xF2, 0xC1, 0x4E);
-    public static readonly Color LineColour = Color.FromBytes(0x2E, 0x2A, 0x4A);
-
-    public Image line = null!;
-    public Image progressUnderline = null!;
-    public EndlessPointController[] points = [];
-    public RectTransform heroFigure = null!;
-    /// <summary>The point the hero stands on (or walks to).</summary>
-    public int heroPoint { get; private set; }
-
-    public void UpdateSaga(Contexts contexts, bool stepBack)
-    {
-        var levels = contexts.refs.levelsManager.value;
-        if (!SagaTrack.TryCurrent(contexts, out var current)) return;
-        var chapter = levels.GetChapterLevels(current);
-        var k = levels.GetLevelIndexInChapter(current);
-        foreach (var p in points) p.gameObject.SetActive(false);
-        var used = Math.Min(chapter.Count + 1, points.Length);
-        Lay(used);
-        points[0].gameObject.SetActive(true);
-        points[0].SetAppearance(EndlessPointTypes.Depleted);
-        if (stepBack && k > 0) k--;
-        for (var i = 0; i < chapter.Count && i + 1 < points.Length; i++)
-        {
-            points[i + 1].gameObject.SetActive(true);
-            points[i + 1].SetAppearance(i + 1 < k ? EndlessPointTypes.Depleted
-                : chapter[i].levelBoss != null ? EndlessPointTypes.Boss : EndlessPointTypes.Empty);
-        }
-        if (chapter.Count > 0 && chapter[^1].levelBoss == null && chapter.Count < points.Length)
-            points[chapter.Count].SetAppearance(EndlessPointTypes.PointOfInterest);
-        PlaceHero(Math.Min(k, used - 1));
-    }
-
-    public void UpdateSagaWithMove(Contexts contexts)
-    {
-        UpdateSaga(contexts, true);
-        if (!SagaTrack.TryCurrent(contexts, out var current)) return;
-        var k = Math.Min(contexts.refs.levelsManager.value.GetLevelIndexInChapter(current), points.Length - 1);
-        MoveSequence(k, k - 1, moveTime);
-    }
-
-    float _spacing = MaxSpacing;
-
-    /// <summary>Spreads the points used over the track's width, centred.</summary>
-    void Lay(int used)
-    {
-        var width = ((RectTransform)transform).rect.width;
-        _spacing = used > 1 ? Math.Min(MaxSpacing, (width - PointSize) / (used - 1)) : MaxSpacing;
-        for (var i = 0; i < points.Length; i++)
-            ((RectTransform)points[i].transform).anchoredPosition = new Vector2(X(i, used), 0);
-        line.rectTransform!.sizeDelta = new Vector2(_spacing * (used - 1), 14);
-        _first = X(0, used);
-    }
-
-    float _first;
-    float X(int i, int used) => (i - (used - 1) / 2f) * _spacing;
-    float PointX(int i) => _first + i * _spacing;
-
-    void SetUnderline(float toX)
-    {
-        var rt = progressUnderline.rectTransform!;
-        rt.sizeDelta = new Vector2(Math.Max(0, toX - _first), 14);
-        rt.anchoredPosition = new Vector2((_first + toX) / 2, 0);
-    }
-
-    public void PlaceHero(int h)
-    {
-        if (h < 0 || h >= points.Length) return;
-        heroPoint = h;
-        heroFigure.DOKill();
-        points[h].SetAppearance(EndlessPointTypes.Active);
-        heroFigure.anchoredPosition = HeroAt(PointX(h));
-        heroFigure.gameObject.SetActive(true);
-        heroFigure.SetAsLastSibling();
-        SetUnderline(PointX(h));
-    }
-
-    static Vector2 HeroAt(float x) => new(x, PointSize / 2 + 64);
-
-    /// <summary>The hero walks from one point to the next with a little hop as it lands.</summary>
-    public void MoveSequence(int destination, int origin, float t)
-    {
-        if (origin < 0 || destination >= points.Length) return;
-        heroPoint = destination;
-        var from = PointX(origin);
-        var to = PointX(destination);
-        points[origin].SetAppearance(EndlessPointTypes.Depleted);
-        heroFigure.anchoredPosition = HeroAt(from);
-        var y = heroFigure.anchoredPosition.Y;
-        var walk = 0f;
-        Tweens.Sequence()
-            .AppendInterval(t * 0.125f)
-            .AppendCallback(() =>
-            {
-                points[destination].AnimateActivation(t);
-                points[origin].AnimateActiveToDepleted(t);
-            })
-            .Append(Tweens.To(() => walk, v =>
-            {
-                walk = v;
-                heroFigure.anchoredPosition = new Vector2(from + (to - from) * v, heroFigure.anchoredPosition.Y);
-                SetUnderline(from + (to - from) * v);
-            }, 1f, t * 0.5f).SetEase(Ease.Linear))
-            .Append(heroFigure.DOAnchorPos(new Vector2(to, y + 0.15f * (to - from)), t * 0.125f))
-            .Append(heroFigure.DOAnchorPos(new Vector2(to, y), t * 0.0625f))
-            .Play();
-    }
-}
-
-/// <summary>One point of a track: its look tells a place passed, the hero's, a level ahead, a boss or the chapter's end.</summary>
-public sealed class EndlessPointController : Behaviour
-{
-    public Image back = null!;
-    public Image icon = null!;
-
-    /// <summary>A boss's crown.</summary>
-    public static readonly Sprite boss = Icon("track_boss", c =>
-    {
-        var gold = SagaProgressTrack.GoldColour;
-        Span<Vector2> crown = [new(8, 14), new(56, 14), new(60, 50), new(44, 32), new(32, 56), new(20, 32), new(4, 50)];
-        c.FillPolygon(crown, gold);
-        c.FillRect(new Rect(8, 8, 48, 10), Velmora.Art.Paint.Shade(gold, 0.8f));
-    });
-
-    /// <summary>The chapter's end, where something waits.</summary>
-    public static readonly Sprite exclamation = Icon("track_exclamation", c =>
-    {
-        c.FillRoundedRect(new Rect(25, 22, 14, 36), 7, Color.white);
-        c.FillCircle(new Vector2(32, 10), 7, Color.white);
-    });
-
-    /// <summary>A draft's card.</summary>
-    public static readonly Sprite draft = Icon("track_draft", c =>
-    {
-        c.FillRoundedRect(new Rect(16, 6, 32, 52), 6, Color.white);
-        c.FillRoundedRect(new Rect(21, 11, 22, 42), 4, purple);
-    });
-
-    static Sprite Icon(string name, Action<ICanvas2D> paint)
-    {
-        var s = new Sprite(name, new Vector2(64, 64), paint);
-        SpriteLibrary.Register(s);
-        return s;
-    }
-    public static readonly Color gray = Color.FromBytes(0x8C, 0x86, 0x7A);
-    public static readonly Color blue = Color.FromBytes(0x4A, 0x7F, 0xC8);
-    public static readonly Color purple = Color.FromBytes(0x8A, 0x52, 0xC0);
-    public EndlessPointTypes type { get; private set; }
-
-    public void SetAppearance(EndlessPointTypes type, Sprite? iconOverride = null)
-    {
-        this.type = type;
-        transform.localScale = Vector3.One * (type is EndlessPointTypes.Empty or EndlessPointTypes.Depleted ? 0.85f : 1f);
-        back.color = type switch
-        {
-            EndlessPointTypes.Active => SagaProgressTrack.GoldColour,
-            EndlessPointTypes.Depleted => gray,
-            EndlessPointTypes.Draft => purple,
-            _ => blue,
-        };
-        icon.sprite = type switch
-        {
-            EndlessPointTypes.Boss => iconOverride ?? boss,
-            EndlessPointTypes.PointOfInterest => exclamation,
-            EndlessPointTypes.Draft => draft,
-            _ => null,
-        };
-        icon.gameObject.SetActive(icon.sprite != null);
-    }
-
-    public void AnimateActivation(float t)
-    {
-        transform.DOKill();
-        Tweens.Sequence()
-            .AppendInterval(t * 3 * 0.125f)
-            .Append(transform.DOScale(0f, t * 0.125f))
-            .AppendCallback(() => SetAppearance(EndlessPointTypes.Active))
-            .Append(transform.DOScale(1.15f, t * 1.5f / 6))
-            .Append(transform.DOScale(1f, t * 0.5f * 0.125f))
-            .Play();
-    }
-
-    public void AnimateActiveToDepleted(float t) => SetAppearance(EndlessPointTypes.Depleted);
-}
 
 /// <summary>
-/// The developer level menu: every saga level by chapter, a press loads it. It opens only when the program runs with
-/// its developer shortcuts on.
+/// The developer level menu: every saga level by chapter, a press loads it; the levels won are light. It opens only
+/// when the program runs with its developer shortcuts on, and scrolls when its chapters are taller than the window.
 /// </summary>
-public sealed class HiddenMenuController : Behaviour
+public sealed class HiddenMenuController : Behaviour, IAnySagaProgressionListener
 {
+    /// <summary>As tall as fits under the badge on the reference screen; the canvas is never shorter than that.</summary>
+    public const float Height = 1400;
+    public static readonly Placement TallPlace = new(Place.Top, 1000, Height, y: -450);
+    const int PerRow = 7;
+    const float ButtonSize = 100, Gap = 16, NameHeight = 64;
+
     public GameObject scrollView = null!;
-    public RectTransform chapterPanelsRoot = null!;
-    readonly List<Button> _levelButtons = [];
+    public VerticalLayoutGroup chapterPanelsRoot = null!;
+    public ScrollRect scroll = null!;
+    readonly List<LevelButtonController> _levelButtons = [];
     bool _created;
+    Contexts _contexts = null!;
+
+    public IReadOnlyList<LevelButtonController> levelButtons => _levelButtons;
+
+    protected override void Awake()
+    {
+        _contexts = Contexts.sharedInstance;
+        _contexts.refs.CreateEntity().AddAnySagaProgressionListener(this);
+    }
+
+    public void OnAnySagaProgression(RefsEntity entity, SagaProgression progression)
+    {
+        if (!_created) CreateMenu();
+        UpdateAllButtons();
+    }
 
     public bool IsActive() => scrollView.activeSelf;
 
@@ -506,35 +401,35 @@ public sealed class HiddenMenuController : Behaviour
         scrollView.SetActive(!IsActive());
     }
 
-    public void Refresh(Contexts contexts)
-    {
-        if (!_created) CreateMenu();
-        UpdateAllButtons(contexts.refs.hasSagaProgression ? contexts.refs.sagaProgression.obj.currentLevel : 0);
-    }
-
-    void CreateMenu()
+    public void CreateMenu()
     {
         _created = true;
-        var contexts = Contexts.sharedInstance;
-        var levels = contexts.refs.levelsManager.value;
-        // as tall as its chapters, up to the height it was built with
-        var view = (RectTransform)scrollView.transform;
-        view.sizeDelta = new Vector2(view.sizeDelta.X, Math.Min(view.sizeDelta.Y, 60 + levels.sagaChapters.Length * 220));
-        for (var i = 0; i < levels.sagaChapters.Length; i++)
+        var levels = _contexts.refs.levelsManager.value;
+        for (var i = 0; i < levels.sagaChapters.Length; i++) CreateChapterPanel(i);
+    }
+
+    public void CreateChapterPanel(int chapter)
+    {
+        var levels = _contexts.refs.levelsManager.value;
+        var inChapter = levels.GetLevelsFromChapter(chapter);
+        var rows = Math.Max(1, (inChapter.Count + PerRow - 1) / PerRow);
+        var height = NameHeight + rows * (ButtonSize + Gap);
+        var width = ((RectTransform)chapterPanelsRoot.transform).sizeDelta.X - chapterPanelsRoot.padding.horizontal;
+        var panel = ((RectTransform)chapterPanelsRoot.transform).Box("Chapter" + chapter, Place.Top, width, height);
+        panel.gameObject.AddComponent<LayoutElement>(e => { e.preferredWidth = width; e.preferredHeight = height; });
+        panel.Box("Name", Place.Top, width, NameHeight).Text(Helpers.GetChapterNameLocalized(levels.sagaChapters[chapter]), TextStyle.Body);
+        for (var r = 0; r < rows; r++)
         {
-            var panel = chapterPanelsRoot.Box("Chapter" + i, Place.Top, 880, 200);
-            panel.gameObject.AddComponent<LayoutElement>(e => e.preferredHeight = 200);
-            panel.Box("Name", Place.Top, 880, 70).Text(Helpers.GetChapterNameLocalized(levels.sagaChapters[i]), TextStyle.Body);
-            var row = panel.Box("Levels", Place.Bottom, 880, 110);
-            row.Row(spacing: 16);
-            var chapterLevels = levels.GetLevelsFromChapter(i);
-            for (var j = 0; j < chapterLevels.Count; j++)
+            var row = panel.Box("Levels" + r, Place.Top, width, ButtonSize, y: -NameHeight - r * (ButtonSize + Gap));
+            row.Row(spacing: Gap);
+            for (var j = r * PerRow; j < Math.Min(inChapter.Count, (r + 1) * PerRow); j++)
             {
-                var index = levels.GetSagaLevelIndex(chapterLevels[j]);
-                var b = row.TextButton("Level" + (index + 1), Place.Centre, 110, 110, (j + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
-                b.gameObject.AddComponent<LayoutElement>(e => { e.preferredWidth = 110; e.preferredHeight = 110; });
-                b.onClick.AddListener(() => GameController.instance.LoadLevelSaga(index));
-                b.onClick.AddListener(() => StartCoroutine(HideAtEndOfFrame()));
+                var level = inChapter[j];
+                var index = levels.GetSagaLevelIndex(level);
+                var b = Screens.LevelButton(row, "Level" + (index + 1), (j + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), ButtonSize);
+                b.level = level;
+                b.button.onClick.AddListener(() => GameController.instance.LoadLevelSaga(index));
+                b.button.onClick.AddListener(() => StartCoroutine(HideAtEndOfFrame()));
                 _levelButtons.Add(b);
             }
         }
@@ -544,12 +439,13 @@ public sealed class HiddenMenuController : Behaviour
     {
         yield return WaitForEndOfFrame.instance;
         scrollView.SetActive(false);
-        Contexts.sharedInstance.game.ReplaceCurrentScreen(GameScreens.Game);
+        _contexts.game.ReplaceCurrentScreen(GameScreens.Game);
     }
 
-    void UpdateAllButtons(int currentLevel)
+    /// <summary>The levels before the saga's current one are light, the rest dark.</summary>
+    public void UpdateAllButtons()
     {
-        for (var a = 0; a < _levelButtons.Count; a++)
-            _levelButtons[a].GetComponent<Image>()!.color = a < currentLevel ? UITheme.current.accentColor : UITheme.current.buttonColor;
+        var current = _contexts.refs.hasSagaProgression ? _contexts.refs.sagaProgression.obj.currentLevel : 0;
+        for (var a = 0; a < _levelButtons.Count; a++) _levelButtons[a].SetColor(a < current);
     }
 }

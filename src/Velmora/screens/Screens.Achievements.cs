@@ -77,7 +77,8 @@ public sealed partial class Screens
 /// The game services' own screen on the desktop: every achievement with the date it was earned (the locked ones
 /// greyed) and the count, or each leaderboard with its best score. Escape or Back leaves it.
 /// </summary>
-public sealed class AchievementsScreenController : Behaviour, IAnyEscapeButtonPressedListener, IAnyCurrentScreenListener
+public sealed class AchievementsScreenController : Behaviour, IAnyEscapeButtonPressedListener, IAnyCurrentScreenListener,
+    IAnyUpdateLanguageListener
 {
     public const int RowsPerColumn = 10;
     public const int RowsPerPage = 2 * RowsPerColumn;
@@ -109,6 +110,12 @@ public sealed class AchievementsScreenController : Behaviour, IAnyEscapeButtonPr
         _contexts = Contexts.sharedInstance;
         _contexts.input.CreateEntity().AddAnyEscapeButtonPressedListener(this);
         _contexts.game.CreateEntity().AddAnyCurrentScreenListener(this);
+        _contexts.input.CreateEntity().AddAnyUpdateLanguageListener(this);
+    }
+
+    public void OnAnyUpdateLanguage(InputEntity entity)
+    {
+        if (isShown) Fill();
     }
 
     protected override void Start()
@@ -177,7 +184,7 @@ public sealed class AchievementsScreenController : Behaviour, IAnyEscapeButtonPr
         else FillAchievements();
         var many = pageCount > 1;
         pages.gameObject.SetActive(many);
-        page.text = string.Format(T("Achievements/Page", "Page {0} of {1}"), pageShown + 1, pageCount);
+        page.text = FormatPhrase.AchievementsPage.Format(Localization.table, pageShown + 1, pageCount);
         previous.interactable = pageShown > 0;
         next.interactable = pageShown < pageCount - 1;
         otherLabel.phrase = leaderboards ? "Menu/Achievements" : "Menu/Leaderboards";
@@ -189,7 +196,16 @@ public sealed class AchievementsScreenController : Behaviour, IAnyEscapeButtonPr
 
     static string T(string phrase, string fallback) => Localization.table.TranslateReported(phrase, fallback);
 
-    static string Day(DateTime date) => date.ToLocalTime().ToString("d MMM yyyy", CultureInfo.InvariantCulture);
+    static readonly string[] Months = ["Jan", "Feb", "Mar", "Apr", "May", "Jun", "Jul", "Aug", "Sep", "Oct", "Nov", "Dec"];
+
+    /// <summary>The day, the month's short name and the year, in the current language's order.</summary>
+    static string Day(DateTime date)
+    {
+        var local = date.ToLocalTime();
+        var month = Months[local.Month - 1];
+        return FormatPhrase.Date.Format(Localization.table, local.Day.ToString(CultureInfo.InvariantCulture),
+            T("Months/" + month, month), local.Year.ToString(CultureInfo.InvariantCulture));
+    }
 
     void FillAchievements()
     {
@@ -197,7 +213,7 @@ public sealed class AchievementsScreenController : Behaviour, IAnyEscapeButtonPr
         var earned = services.services.earned;
         var all = Achievement.all;
         title.text = T("Achievements/Title", "Achievements");
-        count.text = string.Format(T("Achievements/Count", "{0} of {1} earned"), all.Count(a => earned.ContainsKey(a.id)), all.Count);
+        count.text = FormatPhrase.AchievementsCount.Format(Localization.table, all.Count(a => earned.ContainsKey(a.id)), all.Count);
         for (var i = 0; i < rows.Length; i++)
         {
             var at = pageShown * RowsPerPage + i;
@@ -207,7 +223,7 @@ public sealed class AchievementsScreenController : Behaviour, IAnyEscapeButtonPr
             var got = earned.TryGetValue(id, out var date);
             names[i].text = T("Achievements/" + id, Words(id));
             names[i].color = got ? theme.textColor : theme.textColor.WithAlpha(0.4f);
-            dates[i].text = got ? string.Format(T("Achievements/Earned", "Earned {0}"), Day(date)) : T("Achievements/Locked", "Not earned yet");
+            dates[i].text = got ? FormatPhrase.AchievementEarned.Format(Localization.table, Day(date)) : T("Achievements/Locked", "Not earned yet");
             dates[i].color = got ? theme.accentColor : theme.textColor.WithAlpha(0.3f);
         }
     }
@@ -218,26 +234,27 @@ public sealed class AchievementsScreenController : Behaviour, IAnyEscapeButtonPr
         var best = services.services.bestScores;
         var ids = LeaderboardIds(_contexts);
         title.text = T("Leaderboards/Title", "Leaderboards");
-        count.text = T("Leaderboards/Caption", "Best Endless run points of each starting deck");
+        count.text = T("Leaderboards/Caption", "Best Endless points of each starting deck");
         for (var i = 0; i < rows.Length; i++)
         {
             var at = pageShown * RowsPerPage + i;
             rows[i].gameObject.SetActive(at < ids.Count);
             if (at >= ids.Count) continue;
             var got = best.TryGetValue(ids[at], out var score);
-            names[i].text = T("Leaderboards/" + ids[at], Words(ids[at]));
+            names[i].text = T(LeaderboardPhrase(ids[at]), Words(ids[at]));
             names[i].color = got ? theme.textColor : theme.textColor.WithAlpha(0.4f);
             dates[i].text = got
-                ? string.Format(T("Leaderboards/Best", "{0} points, {1}"), score.score, Day(score.date))
+                ? FormatPhrase.LeaderboardBest.Format(Localization.table, score.score, Day(score.date))
                 : T("Leaderboards/None", "No score yet");
             dates[i].color = got ? theme.accentColor : theme.textColor.WithAlpha(0.3f);
         }
     }
 
     /// <summary>The leaderboard of each Endless depth that sends its scores, once each, in depth order.</summary>
-    public static List<string> LeaderboardIds(Contexts contexts)
+    public static List<string> LeaderboardIds(Contexts contexts) => LeaderboardIds(contexts.refs.draftManager.value);
+
+    public static List<string> LeaderboardIds(DraftManager drafts)
     {
-        var drafts = contexts.refs.draftManager.value;
         var ids = new List<string>();
         for (var depth = 0; depth < drafts.startingSetups.Count; depth++)
         {
@@ -246,6 +263,9 @@ public sealed class AchievementsScreenController : Behaviour, IAnyEscapeButtonPr
         }
         return ids;
     }
+
+    /// <summary>The phrase that names a leaderboard on its row.</summary>
+    public static string LeaderboardPhrase(string id) => "Leaderboards/" + id;
 
     /// <summary>"HundredFairies" as "Hundred Fairies".</summary>
     public static string Words(string id)

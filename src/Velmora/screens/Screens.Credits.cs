@@ -41,12 +41,16 @@ public sealed partial class Screens
                 label.gameObject.AddComponent<OpenHyperlinks>(h => h.pText = label);
             }
             else
-                window.Box("Line" + i, Place.Top, 800, step - 16, y: y).Text(line.text, TextStyle.Heading).color = theme.textColor;
+            {
+                var box = window.Box("Line" + i, Place.Top, 800, step - 16, y: y);
+                box.Text(line.text, TextStyle.Heading).color = theme.textColor;
+                if (line.phrase != null) box.gameObject.AddComponent<LocalizedText>(l => { l.fallback = line.text; l.phrase = line.phrase; });
+            }
         }
 
         var version = window.Box("Version", Place.Bottom, 800, 60, y: 200).Text("", TextStyle.Caption);
         version.color = theme.accentColor;
-        version.gameObject.AddComponent<VersionLabelController>();
+        version.gameObject.AddComponent<VersionLabelController>(v => v.phrase = "Credits/Version");
 
         var close = window.Button("CloseCredits", Place.Bottom, 420, 130, "Buttons/Close", () => c.SetVisibility(false), y: 50);
         close.gameObject.AddComponent<ButtonScaleDown>();

@@ -2,7 +2,7 @@ using Velmora.Engine;
 
 namespace Velmora;
 
-// The three yes/no dialogs over every screen.
+// The three two-answer dialogs over every screen.
 public sealed partial class Screens
 {
     public NeedHelpDialogController needHelp = null!;
@@ -21,7 +21,9 @@ public sealed partial class Screens
         Bind(abandonRun.yesButton, buttons.AbandonRun, abandonRun.Close);
         Bind(abandonRun.noButton, abandonRun.Close);
 
-        earlyEndless = Dialog<EarlyEndlessDialogController>(canvas, "EarlyEndlessDialog", "Windows/EarlyEndless", out _);
+        // its answers say what they do: the question is not a yes-or-no one
+        earlyEndless = Dialog<EarlyEndlessDialogController>(canvas, "EarlyEndlessDialog", "Windows/EarlyEndless", out _,
+            "Windows/PlayAnyway", "Windows/NotYet");
         earlyEndless.buttonsController = buttons;
         Bind(earlyEndless.yesButton, earlyEndless.Close, earlyEndless.RememberYes);
         Bind(earlyEndless.noButton, earlyEndless.Close);
@@ -33,7 +35,8 @@ public sealed partial class Screens
     }
 
     /// <summary>A dialog: a cover that takes every tap beneath it, and the back panel with the question and the two answers.</summary>
-    static T Dialog<T>(RectTransform canvas, string name, string phrase, out GameObject cover) where T : YesNoDialogWindow, new()
+    static T Dialog<T>(RectTransform canvas, string name, string phrase, out GameObject cover,
+        string yesPhrase = "Windows/Yes", string noPhrase = "Windows/No") where T : YesNoDialogWindow, new()
     {
         var root = canvas.Fill(name);
         var shade = root.Fill("Cover");
@@ -43,8 +46,8 @@ public sealed partial class Screens
         var back = root.Box("BackPanel", Place.Centre, 840, 540).Panel(PanelLook.Window);
         var text = back.Box("Text", Place.Top, 740, 270, y: -50).Label(phrase, TextStyle.Body);
         text.wordWrap = true;
-        var yes = back.Button("Yes", Place.Bottom, 330, 130, "Windows/Yes", x: -185, y: 50);
-        var no = back.Button("No", Place.Bottom, 330, 130, "Windows/No", x: 185, y: 50);
+        var yes = back.Button("Yes", Place.Bottom, 330, 130, yesPhrase, x: -185, y: 50);
+        var no = back.Button("No", Place.Bottom, 330, 130, noPhrase, x: 185, y: 50);
         no.GetComponent<Image>()!.color = theme.panelColor;
         var dialog = root.gameObject.AddComponent<T>(d =>
         {

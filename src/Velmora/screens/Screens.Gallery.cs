@@ -14,6 +14,9 @@ public sealed partial class Screens
         var c = root.gameObject.AddComponent<GalleryScreenController>();
         var title = root.Box("Title", Place.Top, 600, 120, y: -150).Label("Menu/Gallery", TextStyle.Title);
         title.color = Color.FromBytes(0xFF, 0xF0, 0xC8);
+        // a tap on the title spins the cards up the column
+        title.raycastTarget = true;
+        title.gameObject.AddComponent<Button>().onClick.AddListener(c.SpinTheView);
         var share = root.Box("Share", Place.Top, 600, 60, y: -270).Text("", TextStyle.Caption);
         share.color = theme.accentColor;
         share.gameObject.AddComponent<GalleryShareLabel>(l => l.label = share);
@@ -46,15 +49,22 @@ public sealed partial class Screens
 }
 
 /// <summary>The gallery's line under its title: the share of the cards won, as the menu's button shows it.</summary>
-public sealed class GalleryShareLabel : Behaviour
+public sealed class GalleryShareLabel : Behaviour, IAnyUpdateLanguageListener
 {
     public UIText label = null!;
+
+    protected override void Awake() => Contexts.sharedInstance.AddAnyListeners(this);
+
+    public void OnAnyUpdateLanguage(InputEntity entity)
+    {
+        if (isActiveAndEnabled) OnEnable();
+    }
 
     protected override void OnEnable()
     {
         var contexts = Contexts.sharedInstance;
         if (!contexts.refs.hasUnlocksManager) return;
         var share = ButtonPercentageController.Format(GalleryScreenController.GetGalleryPercentage(contexts) * 100);
-        label.text = string.Format(Localization.table.TranslateReported("Gallery/Share", "{0} of the cards won"), share);
+        label.text = FormatPhrase.GalleryShare.Format(Localization.table, share);
     }
 }

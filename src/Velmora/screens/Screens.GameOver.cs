@@ -28,12 +28,7 @@ public sealed partial class Screens
         c.energyBadge = badge.Picture(ArtLibrary.Get("ui_ring_back"), theme.windowColor);
         c.energyText = badge.Fill("Energy", 20).Text("", TextStyle.Title);
         c.progressBarRoot = middle.Box("TrackRoot", Place.Centre, 10, 10, y: -40);
-        var track = c.progressBarRoot.rectTransform!.Box("Track", Place.Centre, 900, 200);
-        var t = track.gameObject.AddComponent<ProgressTrackController>();
-        t.points = Enumerable.Range(0, 8).Select(i => track.Box("Step" + i, Place.Centre, 56, 56).Picture(Dot)).ToArray();
-        t.hero = track.Box("Hero", Place.Centre, 70, 70);
-        t.hero.Picture(PointSprite);
-        c.progressTrack = t;
+        c.progressTrack = progressTrack;
         c.SetVisibility(false);
         return c;
     }
@@ -98,7 +93,10 @@ public sealed partial class Screens
         Fill(win, "GameOver/Next", buttons.NextWinScreenPressed);
         fail = canvas.Fill("FailScreen").gameObject.AddComponent<FailScreenController>();
         Fill(fail, "GameOver/Restart", buttons.RestartFailScreenPressed);
-        var eye = fail.rectTransform!.Box("Eye", Place.BottomRight, 150, 150, x: -40, y: 60);
+        // beside the main button, clear of the board's pieces along the foot of the window
+        var eye = fail.rectTransform!.Box("Eye", Place.Centre, 150, 150, x: EyeBeside, y: -560);
+        fail.GetComponent<Orientation>()!.Add(eye, new(Place.Centre, 150, 150, x: EyeBeside, y: -560),
+            new(Place.Centre, 150, 150, x: WideColumn + EyeBeside, y: -600));
         eye.Picture(EyeSprite).raycastTarget = true;
         eye.gameObject.AddComponent<Button>().onClick.AddListener(fail.ToggleEye);
         fail.eyePic = eye.GetComponent<Image>()!;
@@ -144,6 +142,9 @@ public sealed partial class Screens
 
     /// <summary>How far from the middle the two columns of a game-over screen stand on a wide window.</summary>
     const float WideColumn = 500;
+
+    /// <summary>How far right of the main button's middle the fail screen's eye stands.</summary>
+    const float EyeBeside = 390;
 
     static Button OverlayButton(RectTransform root, string name, string phrase, Action action)
     {

@@ -42,7 +42,8 @@ public sealed partial class Screens
         s.puzzleLobby = s.BuildPuzzleLobby(canvas);
         s.gallery = s.BuildGallery(canvas);
         s.backToMenu = s.BuildBackToMenu(canvas);
-        s.backToLobby = s.BuildBackToLobby(canvas);
+        // over the game-over screens' shade: the way back to the lobby stays open after a level ends, as the back key's
+        s.backToLobby = s.BuildBackToLobby(UIBuilder.Screen("BackToLobby", OverlayOrder + 1));
         s.BuildOptions(canvas);
         s.BuildCredits();
         s.BuildGameOver();
@@ -107,17 +108,10 @@ public sealed partial class Screens
     const float MainWidth = 600, MainHeight = 140, ModeWidth = 560, ModeHeight = 120;
 
     /// <summary>A menu button: a label, an action, and shut with a caption when its screen is not in this build.</summary>
-    Button MenuButton(RectTransform parent, string name, string phrase, Action action, bool open, float y, float width = MainWidth, float height = MainHeight)
+    static Button MenuButton(RectTransform parent, string name, string phrase, Action action, float y, float width = MainWidth, float height = MainHeight)
     {
         var b = parent.Button(name, Place.Top, width, height, phrase, action, y: y);
         b.gameObject.AddComponent<ButtonScaleDown>();
-        if (!open)
-        {
-            b.interactable = false;
-            ((RectTransform)b.transform.Find("Label")!).Put(Place.FillTop, 16, 56, y: -10);
-            var caption = b.rectTransform!.Box("Locked", Place.FillBottom, 16, 48, y: 8).Label("Menu/Locked", TextStyle.Small);
-            caption.color = theme.accentColor;
-        }
         return b;
     }
 
@@ -168,30 +162,27 @@ public sealed partial class Screens
         // the buttons stand in a column of their own, which the screen's shape places; the sub-menu moves inside it
         var column = root.Box("Column", Place.Centre, 640, 720);
         var main = column.Box("MainButtons", Place.Centre, 640, 720);
-        var saga = MenuButton(main, "Saga", "Menu/Saga", buttons.PlaySagaMenuPressed, true, 0);
+        var saga = MenuButton(main, "Saga", "Menu/Saga", buttons.PlaySagaMenuPressed, 0);
         AddPercentage<SagaPercentageController>(saga, "SagaPercentage");
-        var gallery = MenuButton(main, "Gallery", "Menu/Gallery", buttons.OpenGalleryPressed, ModeGate.galleryBuilt, -170);
+        var gallery = MenuButton(main, "Gallery", "Menu/Gallery", buttons.OpenGalleryPressed, -170);
         AddPercentage<GalleryPercentageController>(gallery, "GalleryPercentage");
 
         // shut, the panel is the modes button's own size; it grows when the sub-menu opens
         var modesPanel = main.Box("ModesPanel", Place.Top, MainWidth, MainHeight, y: -340).Panel(PanelLook.Panel);
         modesPanel.GetComponent<Image>()!.raycastTarget = false;
         var modeY = -10f;
-        var endlessOpen = ModeGate.Playable(GameModes.Endless);
-        var endless = MenuButton(modesPanel, "Endless", "Menu/Endless", buttons.PlayEndlessMenuPressed, endlessOpen, modeY, ModeWidth, ModeHeight);
-        // a shut mode shows no share of it done
-        if (endlessOpen) AddPercentage<EndlessPercentageController>(endless, "EndlessPercentage");
-        MenuButton(modesPanel, "Daily", "Menu/Daily", buttons.PlayDailyMenuPressed, ModeGate.Playable(GameModes.Daily), modeY, ModeWidth, ModeHeight);
-        var puzzleOpen = ModeGate.Playable(GameModes.Puzzle);
-        var puzzle = MenuButton(modesPanel, "Puzzle", "Menu/Puzzle", buttons.PlayPuzzleMenuPressed, puzzleOpen, modeY, ModeWidth, ModeHeight);
-        if (puzzleOpen) AddPercentage<PuzzlePercentageController>(puzzle, "PuzzlePercentage");
+        var endless = MenuButton(modesPanel, "Endless", "Menu/Endless", buttons.PlayEndlessMenuPressed, modeY, ModeWidth, ModeHeight);
+        AddPercentage<EndlessPercentageController>(endless, "EndlessPercentage");
+        MenuButton(modesPanel, "Daily", "Menu/Daily", buttons.PlayDailyMenuPressed, modeY, ModeWidth, ModeHeight);
+        var puzzle = MenuButton(modesPanel, "Puzzle", "Menu/Puzzle", buttons.PlayPuzzleMenuPressed, modeY, ModeWidth, ModeHeight);
+        AddPercentage<PuzzlePercentageController>(puzzle, "PuzzlePercentage");
         // the mode buttons are drawn a little inside their rows, so that open they stand apart
         foreach (var b in new[] { endless, (Button)modesPanel.Find("Daily")!.GetComponent<Button>()!, puzzle })
             b.GetComponent<Image>()!.sprite = theme.InsetButton;
 
         var c = root.gameObject.AddComponent<MenuScreenController>();
         // the modes button lies over the mode buttons that rest behind it while the sub-menu is shut
-        var modes = MenuButton(modesPanel, "Modes", "Menu/Modes", c.ToggleModes, true, 0, MainWidth, MainHeight);
+        var modes = MenuButton(modesPanel, "Modes", "Menu/Modes", c.ToggleModes, 0, MainWidth, MainHeight);
         modes.GetComponent<Image>()!.color = theme.panelColor;
         AddPercentage<ModesPercentageController>(modes, "ModesPercentage");
         c.mainButtonsPanel = main;
@@ -204,7 +195,7 @@ public sealed partial class Screens
             // the star on the ribbon's top edge stands clear of the buttons along the top
             .Add(logo, new(Place.Top, 1000, 260, y: -120), new(Place.Centre, 1000, 260, x: -560, y: 640))
             .Add(tagline.rectTransform, new(Place.Top, 1000, 70, y: -380), new(Place.Centre, 1000, 70, x: -560, y: 450))
-            .Add(column, new(Place.Centre, 640, 720, y: 10), new(Place.Centre, 640, 720, x: 560, y: 120))
+            .Add(column, new(Place.Centre, 640, 720, y: -80), new(Place.Centre, 640, 720, x: 560, y: 120))
             .Add(art, new(Place.Bottom, 900, 560, y: 10), new(Place.Centre, 900, 560, x: -560, y: -280));
         BuildServicesButtons(root);
         return c;

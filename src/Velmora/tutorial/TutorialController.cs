@@ -124,7 +124,11 @@ public sealed class TutorialController : Behaviour, IAnyTutorialListener
         if (_currentStep?.message is not { } source) return;
         var copy = new FloatingMessage(source);
         if (!string.IsNullOrEmpty(source.leanText) && Localization.table.TryTranslate(source.leanText, out var text) && text.Length > 0)
+        {
             copy.message = text;
+            // the tip follows a change of language while it shows
+            copy.leanText = source.leanText;
+        }
         _currentSequence = Tweens.Sequence().AppendInterval(_currentStep.messageDelay).AppendCallback(() =>
         {
             var game = _contexts.game;
@@ -351,10 +355,12 @@ public sealed class TutorialController : Behaviour, IAnyTutorialListener
     {
         fingerPointer.transform.localScale = Vector3.One;
         var game = _contexts.game;
-        if (game.highlightEntity is { } lit) lit.isHighlight = false;
-        if (game.dragStartEntity is { } start) start.isDragStart = false;
+        // completing runs the callbacks still ahead, the one that marks the arrow's start among them: the marks
+        // are cleared after it, or a press early in the demonstration leaves the piece marked as dragged
         _currentSequence.Complete();
         _currentSequence.Kill();
+        if (game.highlightEntity is { } lit) lit.isHighlight = false;
+        if (game.dragStartEntity is { } start) start.isDragStart = false;
         ResetFinger();
         if (game.arrowPointerPositionEntity is { } holder) holder.isDestroyed = true;
     }

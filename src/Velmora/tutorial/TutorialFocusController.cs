@@ -34,6 +34,8 @@ public sealed class TutorialFocusController : Behaviour, IAnyTutorialListener, I
     const float OverlaySize = 40000f;
 
     public RectTransform mask = null!;
+    /// <summary>The darkening of the window's corners: round about the energy, rounded about the golden cards.</summary>
+    public RectTransform corners = null!;
     public RectTransform frame = null!;
     public TutorialStepAsset? explainEnergyStep;
     public TutorialStepAsset? explainGoldenCards;
@@ -54,6 +56,7 @@ public sealed class TutorialFocusController : Behaviour, IAnyTutorialListener, I
         _maskOverlay = mask.GetComponentsInChildren<Image>(true).First(i => i.invertedMask);
         _maskColor = _maskOverlay.color;
         mask.gameObject.SetActive(false);
+        corners.gameObject.SetActive(false);
         frame.gameObject.SetActive(false);
         _contexts.AddAnyListeners(this);
     }
@@ -76,6 +79,14 @@ public sealed class TutorialFocusController : Behaviour, IAnyTutorialListener, I
             i.color = UITheme.current.blackoutColor;
         });
 
+        // the darkening goes on inside the window's corners, so the lit patch takes the shape of what it shows
+        var corners = root.Box("Corners", Place.Centre, 100, 100);
+        corners.gameObject.AddComponent<Image>(i =>
+        {
+            i.raycastTarget = false;
+            i.color = UITheme.current.blackoutColor;
+        });
+
         var frame = root.Box("Frame", Place.Centre, 100, 100);
         frame.Fill("Outline").gameObject.AddComponent<Image>(i =>
         {
@@ -87,6 +98,7 @@ public sealed class TutorialFocusController : Behaviour, IAnyTutorialListener, I
         var controller = root.gameObject.AddComponent<TutorialFocusController>(c =>
         {
             c.mask = mask;
+            c.corners = corners;
             c.frame = frame;
             c.explainEnergyStep = settings.explainEnergyStep;
             c.explainGoldenCards = settings.explainGoldenCards;
@@ -97,7 +109,7 @@ public sealed class TutorialFocusController : Behaviour, IAnyTutorialListener, I
         return controller;
     }
 
-    static Sprite? _frameSprite;
+    static Sprite? _frameSprite, _ringSprite, _roundCorners, _roundedCorners;
 
     /// <summary>A rounded outline in the theme's accent colour, sliced to the window's size.</summary>
     static Sprite FrameSprite()
@@ -109,6 +121,46 @@ public sealed class TutorialFocusController : Behaviour, IAnyTutorialListener, I
             c.StrokeRoundedRect(new Rect(4, 4, 88, 88), 24, 8, accent);
         }) { border = SpriteBorder.All(32) };
         return _frameSprite;
+    }
+
+    /// <summary>A round outline in the theme's accent colour, stretched to the window.</summary>
+    static Sprite RingSprite() => _ringSprite ??= new Sprite("tutorial_focus_ring", new Vector2(96, 96), c =>
+        c.StrokeCircle(new Vector2(48, 48), 44, 8, UITheme.current.accentColor));
+
+    /// <summary>White outside a circle that touches the sprite's sides, clear inside: the corners of a round window.</summary>
+    static Sprite RoundCorners() => _roundCorners ??= new Sprite("tutorial_focus_round", new Vector2(96, 96), c =>
+        CornersOutside(c, new Vector2(48, 48), 48, new Rect(0, 0, 96, 96)));
+
+    /// <summary>The corners of a rounded window of the frame's radius, sliced so they keep their size.</summary>
+    static Sprite RoundedCorners() => _roundedCorners ??= new Sprite("tutorial_focus_rounded", new Vector2(96, 96), c =>
+    {
+        foreach (var (x, y) in new[] { (0f, 0f), (72f, 0f), (0f, 72f), (72f, 72f) })
+            CornersOutside(c, new Vector2(x == 0 ? 24 : 72, y == 0 ? 24 : 72), 24, new Rect(x, y, 24, 24));
+    }) { border = SpriteBorder.All(32) };
+
+    /// <summary>
+    /// Fills what of <paramref name="box"/> lies outside the circle, as fans of triangles from the box's corners; the
+    /// circle's quarters end on the box's sides.
+    /// </summary>
+    static void CornersOutside(ICanvas2D c, Vector2 centre, float radius, Rect box)
+    {
+        const int Steps = 12;
+        Span<Vector2> triangle = stackalloc Vector2[3];
+        foreach (var corner in new[] { new Vector2(box.xMin, box.yMin), new Vector2(box.xMax, box.yMin), new Vector2(box.xMin, box.yMax), new Vector2(box.xMax, box.yMax) })
+        {
+            var (sx, sy) = (MathF.Sign(corner.X - centre.X), MathF.Sign(corner.Y - centre.Y));
+            if (sx == 0 || sy == 0 || Vector2.Distance(corner, centre) <= radius) continue;
+            // the quarter of the circle that faces this corner, from its point level with the centre to the one above or below it
+            var start = sx > 0 ? 0 : MathF.PI;
+            var turn = sx * sy * MathF.PI / 2;
+            for (var i = 0; i < Steps; i++)
+            {
+                triangle[0] = corner;
+                triangle[1] = centre + radius * new Vector2(MathF.Cos(start + turn * i / Steps), MathF.Sin(start + turn * i / Steps));
+                triangle[2] = centre + radius * new Vector2(MathF.Cos(start + turn * (i + 1) / Steps), MathF.Sin(start + turn * (i + 1) / Steps));
+                c.FillPolygon(triangle, Color.white);
+            }
+        }
     }
 
     public bool isOpen => mask.gameObject.activeSelf;
@@ -133,12 +185,24 @@ public sealed class TutorialFocusController : Behaviour, IAnyTutorialListener, I
             _size = GoldenCardsWindow;
         }
 
+        var round = step == explainEnergyStep;
+        var cornerImage = corners.GetComponent<Image>()!;
+        cornerImage.sprite = round ? RoundCorners() : RoundedCorners();
+        cornerImage.type = round ? ImageType.Simple : ImageType.Sliced;
+        var outline = frame.GetComponentsInChildren<Image>(true).First();
+        outline.sprite = round ? RingSprite() : FrameSprite();
+        outline.type = round ? ImageType.Simple : ImageType.Sliced;
+
         mask.gameObject.SetActive(true);
+        corners.gameObject.SetActive(true);
         frame.gameObject.SetActive(true);
         PlaceWindow();
-        Tweens.Kill(_maskOverlay);
-        _maskOverlay.color = _maskColor with { a = 0 };
-        _maskOverlay.DOColor(_maskColor, duration).Play();
+        foreach (var dark in new[] { _maskOverlay, cornerImage })
+        {
+            Tweens.Kill(dark);
+            dark.color = _maskColor with { a = 0 };
+            dark.DOColor(_maskColor, duration).Play();
+        }
         foreach (var image in frame.GetComponentsInChildren<Image>(true))
         {
             Tweens.Kill(image);
@@ -150,6 +214,7 @@ public sealed class TutorialFocusController : Behaviour, IAnyTutorialListener, I
     public void OnAnyTutorialRemoved(GameEntity entity)
     {
         mask.gameObject.SetActive(false);
+        corners.gameObject.SetActive(false);
         frame.gameObject.SetActive(false);
     }
 
@@ -173,7 +238,7 @@ public sealed class TutorialFocusController : Behaviour, IAnyTutorialListener, I
     void PlaceWindow()
     {
         var r = windowRect;
-        foreach (var rt in new[] { mask, frame })
+        foreach (var rt in new[] { mask, corners, frame })
         {
             rt.localPosition = new Vector3(r.center.X, r.center.Y, rt.localPosition.Z);
             rt.sizeDelta = r.size;

@@ -30,6 +30,7 @@ public sealed class BoardRig : IDisposable
         if (!refs.hasUnlocksManager) refs.ReplaceUnlocksManager(new UnlocksManager());
         InstallBoardSystems();
         driver.Step(0);
+        GameDriver.ClearStartupBoard();
         game.ReplaceGameMode(mode);
     }
 

@@ -187,6 +187,14 @@ internal sealed class PackFixture : IDisposable
         return this;
     }
 
+    /// <summary>The pack with English as its only language.</summary>
+    public PackFixture WithoutTranslations()
+    {
+        foreach (var file in Directory.GetFiles(Path.Combine(folder, "texts"), "*.json"))
+            if (Path.GetFileName(file) != "English.json") File.Delete(file);
+        return this;
+    }
+
     public PackFixture Edit(string relative, string from, string to)
     {
         var path = Path.Combine(folder, relative);
@@ -255,7 +263,7 @@ public class BrokenPackTests
         { "levels/saga/meadow_01.json", """{ "chapter": "01_meadow", "levelDeck": ["fox"], "slots": [ { "position": [0, 0], "type": "Blank" } ] }""",
             "" },
         { "levels/saga/meadow_01.json", """{ "chapter": "01_meadow", "levelDeck": ["kraken"], "slots": [ { "position": [0, 0], "type": "Blank" } ] }""",
-            "content/levels/saga/meadow_01.json: levelDeck: a level with Blank slots needs a Common or Uncommon card that is never held back (skipFirstXTurns and skipLastXTurns 0)" },
+            "content/levels/saga/meadow_01.json: levelDeck: a level with Blank slots or face-down blank cards needs a Common or Uncommon card that is never held back (skipFirstXTurns and skipLastXTurns 0)" },
         { "levels/puzzle/meadow_01.json", """{ "chapter": "x", "slots": [ { "position": [0, 0], "type": "Blank" } ] }""",
             "content/levels/saga/meadow_01.json: the level name 'meadow_01' is already used by content/levels/puzzle/meadow_01.json" },
         { "chapters/chapterSetup.json", """{ "initialHPmap": [ { "chapter": 1, "hp": 10 } ] }""",

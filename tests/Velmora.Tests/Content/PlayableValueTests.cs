@@ -157,7 +157,8 @@ public class PlayableValueTests
     [InlineData("endless/structure_short.json", ShortPathway, "[\"Draft\", \"Regular1\", \"Regular1\", \"Regular1\", \"Regular1\", \"Regular1\", \"Boss2\"]")]
     public void Values_at_the_edge_of_their_range_load(string relative, string from, string to)
     {
-        using var pack = new PackFixture().Edit(relative, from, to);
+        // an English text's own edges: the translations, which must follow it, are left out
+        using var pack = (relative == "texts/English.json" ? new PackFixture().WithoutTranslations() : new PackFixture()).Edit(relative, from, to);
         Assert.Empty(pack.Errors());
     }
 

@@ -39,10 +39,17 @@ public sealed class GameDriver : IDisposable
         dataFolder = OpenFreshGame(frame);
 
         controller = GameBootstrap.Start(pack ?? ShippedPack);
+        CameraController.SetRootsWithoutCamera(contexts.refs);
         if (start) Step(0);
     }
 
     public void Step(float dt = 1f / 60f) => frame.Step(dt);
+
+    /// <summary>
+    /// Ends the board the start-up left (the endless lobby's deck), as a level load does before it builds one: for
+    /// tests that lay a board out by hand.
+    /// </summary>
+    public static void ClearStartupBoard() => EntityService.singleton.WrapUp();
 
     public void Steps(int count, float dt = 1f / 60f)
     {

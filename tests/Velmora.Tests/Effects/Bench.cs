@@ -16,6 +16,7 @@ sealed class Bench : IDisposable
 
     public Bench(GamePhases phase = GamePhases.Main, GameModes mode = GameModes.Saga)
     {
+        GameDriver.ClearStartupBoard();
         game.ReplaceGamePhase(phase);
         game.ReplaceGameMode(mode);
         hero = game.CreateEntity();

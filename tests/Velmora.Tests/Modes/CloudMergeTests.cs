@@ -40,6 +40,8 @@ public class CloudMergeTests
         Assert.Equal(Track("1,10|2,20"), d.game.endlessResultsTrack.winBest);
         Assert.Equal(2, log.lines.Count);
         Assert.Equal("cloud WinBest " + cloud, log.lines[0].message);
+        Assert.StartsWith("the cloud: 'velmora.draftResultsTrack': ", log.lines[1].message);
+        Assert.EndsWith("; nothing of it is merged", log.lines[1].message);
         Assert.All(log.lines, l => Assert.Equal(LogLevel.Info, l.level));
     }
 
@@ -88,8 +90,9 @@ public class CloudMergeTests
             Assert.Equal(2, sets.Count);
 
             using var log = Log.Capture();
-            save.UpdatePuzzleTrackFromCloud("9,a");
-            Assert.Equal(["puzzle track 9,a", "'a' is not a whole number"], log.messages);
+            save.UpdatePuzzleTrackFromCloud("9,a", "cloud.json");
+            // the second line says where: the cloud's file and the key
+            Assert.Equal(["puzzle track 9,a", "cloud.json: 'velmora.puzzleTrack': 'a' is not a whole number; nothing of it is merged"], log.messages);
             Assert.Equal(15, PuzzleProgression.IntProgressFromBit(sets[0]));
             save.UpdatePuzzleTrackFromCloud("");
             Assert.Equal(2, log.lines.Count);
@@ -154,6 +157,45 @@ public class CloudTransportTests
         cloud(new LocalCloudStore(d.dataFolder));
         d.Step(0);
         return d;
+    }
+
+    /// <summary>A game whose data folder holds this cloud file (and the saga and endless files above) before start-up.</summary>
+    static GameDriver StartWithCloudFile(string json, string? expected = null)
+    {
+        var d = new GameDriver(start: false);
+        File.WriteAllText(Path.Combine(d.dataFolder, "sagaProgression.dat"), "<SagaProgressionSave><currentLevel>2</currentLevel></SagaProgressionSave>");
+        File.WriteAllText(Path.Combine(d.dataFolder, "endlessProgression.dat"), "<EndlessProgressionSave><points>500</points></EndlessProgressionSave>");
+        File.WriteAllText(Path.Combine(d.dataFolder, LocalCloudStore.FileName), json);
+        if (expected != null) d.ExpectError(expected);
+        d.Step(0);
+        return d;
+    }
+
+    [Theory]
+    [InlineData("""{ "velmora.totalPoints": 1.5 }""", "'velmora.totalPoints' is not a whole number or a text; it is left out")]
+    [InlineData("""{ "velmora.totalPoints": [900] }""", "'velmora.totalPoints' is not a whole number or a text; it is left out")]
+    [InlineData("""{ "velmora.totalPoints": "900" }""", "'velmora.totalPoints' holds the text '900', not a whole number; it is not merged")]
+    [InlineData("""{ "velmora.sagaLevel": 99999999999 }""", "'velmora.sagaLevel' holds 99999999999, out of the range of whole numbers kept")]
+    public void A_cloud_value_of_the_wrong_kind_is_told_once_naming_the_file_and_the_key(string json, string said)
+    {
+        using var log = Log.Capture();
+        using var d = StartWithCloudFile(json, said);
+        var path = Path.Combine(d.dataFolder, LocalCloudStore.FileName);
+        Assert.StartsWith($"{path}: {said}", Assert.Single(log.errors));
+        Assert.Equal((2, 500), (d.contexts.refs.sagaProgression.obj.currentLevel, d.game.totalPoints.value));
+    }
+
+    [Theory]
+    [InlineData(CloudManager.puzzleTrackKey, "puzzle track ")]
+    [InlineData(CloudManager.draftResultsTrackKey, "cloud WinBest ")]
+    public void A_cloud_text_that_does_not_parse_is_told_with_its_control_characters_escaped(string key, string head)
+    {
+        using var log = Log.Capture();
+        using var d = StartWithCloudFile($$"""{ "{{key}}": "\u001b[2J\u001b]0;owned\u0007" }""");
+        var lines = log.messages.SkipWhile(m => !m.StartsWith(head, StringComparison.Ordinal)).Take(2).ToList();
+        Assert.Equal(head + "\\u001B[2J\\u001B]0;owned\\u0007", lines[0]);
+        Assert.StartsWith($"{Path.Combine(d.dataFolder, LocalCloudStore.FileName)}: '{key}': ", lines[1]);
+        Assert.All(log.messages, m => Assert.DoesNotContain(m, char.IsControl));
     }
 
     [Fact]

@@ -88,12 +88,11 @@ public class DraftBoardTests
         Assert.False(offers[1].isEnabled);
     }
 
-    [Fact]
-    public void A_remove_step_lifts_three_cards_one_after_another_and_puts_the_two_not_chosen_back()
+    /// <summary>The lobby of a run between stages, its deck the given cards, none of them protected as starting cards.</summary>
+    static void Redraft(EndlessFixture f, params string[] added)
     {
-        using var f = Lobby(deck: ["fox", "guard", "toad"]);
         f.run.startingDeck = [];
-        f.game.baseDeck.list.AddRange(new[] { "bear", "leech", "cat" }.Select(n => f.Asset(n).Create()));
+        f.game.baseDeck.list.AddRange(added.Select(n => f.Asset(n).Create()));
         EntityService.singleton.DestroyEndlessLobbyViews();
         f.Step();
         EntityService.singleton.CreateBaseDeckView();
@@ -101,6 +100,13 @@ public class DraftBoardTests
         f.game.isRedraft = true;
         f.contexts.refs.ReplaceEndlessLobbyState(EntityService.singleton.GetEndlessLobbyState());
         Assert.Equal(EndlessLobbyStates.Predraft, f.lobbyState);
+    }
+
+    [Fact]
+    public void A_remove_step_lifts_three_cards_one_after_another_and_puts_the_two_not_chosen_back()
+    {
+        using var f = Lobby(deck: ["fox", "guard", "toad"]);
+        Redraft(f, "bear", "leech", "cat");
 
         f.Play();
         Assert.Equal([DraftStepTypes.Remove, DraftStepTypes.Add], f.game.drafting.queue);
@@ -128,6 +134,38 @@ public class DraftBoardTests
         AssertColumns(f);
         // the Add step follows
         f.StepUntil(() => f.game.hasDraftStep && f.game.draftStep.type == DraftStepTypes.Add);
+    }
+
+    // at the last draft the final boss walks into the lobby and, once in, takes its suit out of the deck and the
+    // columns (the spaceship takes none); a remove step begun before then offers no card of that suit
+    [Theory]
+    [InlineData("lichBoss", 2)]
+    [InlineData("spaceship", 3)]
+    public void A_remove_step_begun_while_the_final_boss_walks_in_offers_no_card_of_the_suit_it_takes_away(string boss, int offered)
+    {
+        using var f = Lobby(deck: ["fox", "guard"]);
+        f.run.currentStep = f.structure.GetFinalDraftLevelIndex();
+        f.run.chapterBossLevel = f.Level("finalBoss", 3, boss: boss);
+        Redraft(f, "leech", "cockroach", "spike");
+        f.Step();
+        var entry = Assert.Single(f.game.GetGroup(GameMatcher.FinalBossEntry).GetEntities());
+
+        f.Play();
+        f.StepUntil(() => f.game.hasDraftStep);
+        f.Seconds(0.7f);
+        var offers = f.Offers();
+        Assert.Equal(offered, offers.Length);
+        if (boss == "spaceship") return;
+        Assert.Equal(["guard", "fox"], offers.Select(o => o.card.obj.name));
+
+        // the boss is in, as its card view tells at the end of its entry
+        f.game.CreateEntity().ReplaceFinalBossClearBaseDeck(entry.suit.value);
+        f.Step(2);
+        Assert.Equal(offers, f.Offers());
+        Assert.DoesNotContain(f.ColumnCards(), e => e.suit.value.name == "black");
+        Assert.Empty(f.game.baseDeck.list);
+        f.Pick(0);
+        Assert.Equal(["fox"], f.game.baseDeck.list.Select(c => c.name));
     }
 
     [Fact]

@@ -52,6 +52,46 @@ public class EndlessFlowTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_saved_run_whose_deck_is_empty_is_set_aside_with_one_line_and_its_backup_or_a_fresh_run_is_played(bool goodBackup)
+    {
+        using var f = WithLevels();
+        f.run.Reset();
+        f.LoadStep(1);
+        var save = SaveLoadService.singleton;
+        var path = save.endlessRunStateSavePath;
+        var good = File.ReadAllText(path);
+        var empty = System.Text.RegularExpressions.Regex.Replace(good, "<currentDeck>.*?</currentDeck>", "<currentDeck />",
+            System.Text.RegularExpressions.RegexOptions.Singleline);
+        Assert.NotEqual(good, empty);
+        File.WriteAllText(path, empty);
+        File.Delete(RecordFile.BackupOf(path));
+        if (goodBackup) File.WriteAllText(RecordFile.BackupOf(path), good);
+        f.contexts.refs.ReplaceEndlessRunManager(new EndlessRunManager());
+        f.game.ReplaceGameMode(GameModes.None);
+
+        f.driver.ExpectError("currentDeck: the deck holds no card");
+        using var log = Log.Capture();
+        f.OpenLobby();
+
+        var line = Assert.Single(log.lines, l => l.level == LogLevel.Error);
+        Assert.Contains($"{path}: currentDeck: the deck holds no card; the run cannot be restored from it, and it is kept as {path}.broken-", line.message);
+        Assert.Equal(empty, File.ReadAllText(Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!, "endlessRunState.dat.broken-*"))));
+        // the lobby shows the deck of the backup's run, or of a fresh one, in its columns
+        Assert.Equal(goodBackup ? EndlessLobbyStates.BackToLobby : EndlessLobbyStates.InitialPredraft, f.lobbyState);
+        Assert.Equal(goodBackup ? 1 : 0, f.run.currentStep);
+        Assert.Equal(4, f.ColumnCards().Length);
+        if (!goodBackup) return;
+
+        // Continue deals the run's level with its hero
+        f.Play();
+        f.WaitForTurn();
+        Assert.NotNull(f.game.heroEntity);
+        Assert.Contains(f.game.GetEntities(), e => e.hasCard && !e.isEndlessLobbyView && !e.isDestroyed);
+    }
+
+    [Theory]
     // stage reached, abilities given, tutorial shown
     [InlineData(0, 0, false)]
     [InlineData(2, 2, true)]

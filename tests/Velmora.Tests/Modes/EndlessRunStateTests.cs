@@ -111,6 +111,7 @@ public class EndlessRunStateTests
         { "an unknown boss", s => s.bossesDefeated!.Add("nosuchboss") },
         { "an unknown ability", s => s.acquiredAbilities!.Add("nosuchability") },
         { "a missing deck", s => s.currentDeck = null },
+        { "an empty deck", s => s.currentDeck!.Clear() },
         { "missing tags", s => s.tagsCleared = null },
         { "a depth past the set-ups", s => s.currentDepth = 9 },
         { "a negative depth", s => s.currentDepth = -1 },

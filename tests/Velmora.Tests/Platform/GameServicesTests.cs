@@ -78,6 +78,49 @@ public sealed class GameServicesTests : IDisposable
         Assert.False(d.contexts.refs.isServicesAuthenticated);
     }
 
+    // the platform, the mode and saga level of the victory; sign-ins asked for after it, and a second after the start
+    [Theory]
+    [InlineData(RuntimePlatform.Android, GameModes.Saga, 19, 0, 1)]
+    [InlineData(RuntimePlatform.Android, GameModes.Saga, 20, 1, 1)]
+    [InlineData(RuntimePlatform.Android, GameModes.Daily, 0, 1, 1)]
+    [InlineData(RuntimePlatform.Android, GameModes.Endless, 3, 1, 1)]
+    [InlineData(RuntimePlatform.LinuxPlayer, GameModes.Saga, 40, 0, 1)]
+    [InlineData(RuntimePlatform.WindowsPlayer, GameModes.Daily, 0, 0, 0)]
+    [InlineData(RuntimePlatform.WindowsEditor, GameModes.Saga, 20, 0, 0)]
+    public void The_sign_in_after_a_victory_is_the_phones_and_the_one_at_start_every_platforms_but_windows(
+        RuntimePlatform platform, GameModes mode, int sagaLevel, int afterVictory, int atStart)
+    {
+        var before = Application.platform;
+        Application.platform = platform;
+        try
+        {
+            var services = new LocalGameServices(folder);
+            var asked = 0;
+            services.StatusChanged += (status, _) => asked += status == SignInStatus.Authenticating ? 1 : 0;
+            var manager = Manager(services);
+            d.Step();
+            d.game.ReplaceGameMode(mode);
+            d.contexts.refs.sagaProgression.obj.currentLevel = sagaLevel;
+            var over = d.game.CreateEntity();
+            manager.OnAnyGameOver(over, GameOverStates.OutOfEnergy);
+            Assert.Equal(0, asked);
+            manager.OnAnyGameOver(over, GameOverStates.Victory);
+            Assert.Equal(afterVictory, asked);
+
+            // signed out again: a later victory asks no more, the start's own try comes after its second
+            d.Step();
+            if (d.contexts.refs.isServicesAuthenticated) manager.SignInOutButton();
+            manager.OnAnyGameOver(over, GameOverStates.Victory);
+            Assert.Equal(afterVictory, asked);
+            d.Steps(70);
+            Assert.Equal(afterVictory + atStart, asked);
+        }
+        finally
+        {
+            Application.platform = before;
+        }
+    }
+
     [Theory]
     [InlineData(250, "ForestDraft", 250)]
     [InlineData(90, "ForestDraft", 200)]

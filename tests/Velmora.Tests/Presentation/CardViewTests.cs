@@ -19,6 +19,10 @@ public class CardViewTests
     [InlineData("Dragonslayer", "Dragon-\nslayer")]
     [InlineData("Gingerbread Man", "Ginger-\nbread Man")]
     [InlineData("Necromancer", "Necro-\nmancer")]
+    // a translation's soft hyphens: the only places a word breaks, never drawn
+    [InlineData("Schild\u00ADkröte", "Schild-\nkröte")]
+    [InlineData("Bienen\u00ADkönigin", "Bienen-\nkönigin")]
+    [InlineData("Jagd\u00ADhund", "Jagdhund")]
     public void Long_names_break_where_a_reader_expects(string name, string expected)
     {
         var (text, size) = Art.CardArt.NameFit(name, TextMetrics.current);
@@ -44,6 +48,29 @@ public class CardViewTests
         card.RemoveDelayedRankChange();
         rig.Step();
         Assert.Equal("6", view.rankLabel.text);
+    }
+
+    // one digit at the disc's size, two (the Overlord's 12) or three smaller, each inside the disc
+    [Theory]
+    [InlineData(7)]
+    [InlineData(12)]
+    [InlineData(20)]
+    [InlineData(100)]
+    public void A_rank_of_any_length_stands_inside_the_faces_disc(int rank)
+    {
+        using var rig = new SceneRig();
+        var card = rig.Card("bear", new Vector2(1, 0));
+        rig.Step();
+        card.ReplaceRank(rank);
+        rig.Step();
+        var label = SceneRig.ViewOf(card).rankLabel;
+        Assert.Equal(rank.ToString(System.Globalization.CultureInfo.InvariantCulture), label.text);
+        var disc = Art.CardArt.RankDiscCentre - Art.ArtLibrary.CardSize / 2;
+        var x = label.transform.localPosition.X;
+        var (left, right) = (x + label.block.characters[0].origin.X, x + label.block.characters[^1].topRight.X);
+        Assert.True(left >= disc.X - Art.CardArt.RankDiscRadius && right <= disc.X + Art.CardArt.RankDiscRadius,
+            $"{rank} spans {left:0.000}..{right:0.000} on a disc {disc.X - Art.CardArt.RankDiscRadius:0.000}..{disc.X + Art.CardArt.RankDiscRadius:0.000}");
+        if (rank < 10) Assert.Equal(Art.CardArt.RankFontSize, label.fontSize);
     }
 
     /// <summary>The middle of a text's capitals, in its parent's units (a world text) or its box's (an interface text).</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Engine;
+using Velmora.Tests.Driver;
 
 namespace Velmora.Tests.Presentation;
 
@@ -9,6 +10,7 @@ public class ViewServiceTests
     public void The_pools_start_full_and_the_sixteenth_card_grows_the_card_pool_by_one()
     {
         using var rig = new SceneRig();
+        GameDriver.ClearStartupBoard();
         var pool = rig.views.cardPool;
         Assert.Equal(15, pool.N);
         Assert.Equal(5, rig.views.slotPool.N);
@@ -30,6 +32,7 @@ public class ViewServiceTests
     public void After_a_wrap_up_the_next_board_reuses_the_released_views_in_list_order()
     {
         using var rig = new SceneRig();
+        GameDriver.ClearStartupBoard();
         var old = Enumerable.Range(0, 6).Select(i => rig.Card("rat", new Vector2(i % 5, 0))).ToArray();
         rig.Step();
         foreach (var c in old) c.isDestroyed = true;
@@ -47,6 +50,7 @@ public class ViewServiceTests
     public void Repeated_notifications_take_no_second_view_and_the_hero_takes_no_ability_view()
     {
         using var rig = new SceneRig();
+        GameDriver.ClearStartupBoard();
         var card = rig.Card("fox", new Vector2(1, 0));
         rig.Step();
         var view = card.view.obj;
@@ -78,6 +82,7 @@ public class ViewServiceTests
     public void A_slot_view_lies_at_depth_one_and_lights_up_under_a_dragged_card()
     {
         using var rig = new SceneRig();
+        GameDriver.ClearStartupBoard();
         var slot = rig.game.CreateEntity();
         slot.isSlot = true;
         slot.AddPosition(new Vector2(3, -5.5f));
@@ -96,6 +101,7 @@ public class ViewServiceTests
     public void A_pooled_object_destroyed_outside_the_pool_is_logged_and_replaced_by_an_unpooled_copy()
     {
         using var rig = new SceneRig();
+        GameDriver.ClearStartupBoard();
         rig.ExpectError("null object in the pool");
         using var log = Log.Capture();
         var pool = new ObjectPool(rig.scene.boardRoot, ViewTemplates.slot, 2);

@@ -85,16 +85,18 @@ public class DialogTests
     public void Yes_to_the_early_warning_opens_the_mode_asked_for_and_is_never_asked_again()
     {
         using var rig = new ScreensRig();
-        Assert.True(ModeGate.Playable(GameModes.Daily));
         rig.buttons.PlayDailyMenuPressed();
         rig.Steps(30);
         Assert.True(rig.screens.earlyEndless.shown);
         Assert.Equal(GameModes.Daily, rig.screens.earlyEndless.mode);
+        // the answers say what they do
+        Assert.True(Seen(rig, "button: Yes \"Play anyway\"") && Seen(rig, "button: No \"Not yet\""), rig.Describe());
+        Assert.DoesNotContain(" or ", rig.screens.earlyEndless.text.text);
         rig.Tap("Yes");
         rig.Step();
         Assert.Equal(1, PlayerPrefs.GetInt(SaveLoadService.earlyDraftPromptPassed));
         Assert.Equal(GameModes.Daily, rig.game.gameMode.mode);
         Assert.Equal(GameScreens.Game, rig.screen);
-        Assert.False(ModeGate.EarlyWarningDue(rig.contexts));
+        Assert.False(ButtonsController.EarlyWarningDue(rig.contexts));
     }
 }

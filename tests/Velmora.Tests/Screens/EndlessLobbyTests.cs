@@ -1,3 +1,4 @@
+using System.Numerics;
 using Velmora.Engine;
 
 namespace Velmora.Tests.Screens;
@@ -7,9 +8,11 @@ public sealed class EndlessLobbyTests
     public enum Run { None, Drafting, Drafted, LeftMidLevel, BetweenStages }
 
     /// <summary>Opens the lobby from the menu and takes the run to the given point by the lobby's own buttons.</summary>
-    static void Walk(ScreensRig s, Run run)
+    /// <param name="beforeRedraft">Changes the run as it stands between the stages, before the lobby is dealt for the redraft.</param>
+    static void Walk(ScreensRig s, Run run, bool greeted = true, Action<EndlessRunManager>? beforeRedraft = null)
     {
         PlayerPrefs.SetInt(SaveLoadService.earlyDraftPromptPassed, 1);
+        if (greeted) PlayerPrefs.SetInt(s.contexts.refs.tutorialManager.value.endlessGreeting!.name, 1);
         s.Tap("Modes");
         s.Steps(30);
         s.Tap("Endless");
@@ -31,6 +34,7 @@ public sealed class EndlessLobbyTests
         // the level won and its transition over: the run's next draft opens the lobby
         var manager = s.contexts.refs.endlessRunManager.obj;
         manager.currentStep = manager.Pathway.FindIndex(1, p => p.isDraft);
+        beforeRedraft?.Invoke(manager);
         EntityService.singleton.PreRedraftRoutine();
         s.Step();
     }
@@ -65,7 +69,8 @@ public sealed class EndlessLobbyTests
         var seen = s.Describe();
         Assert.True(GameScreens.EndlessLobby == s.screen, seen);
         Assert.Equal(state, EntityService.singleton.GetEndlessLobbyState());
-        Assert.True(seen.Contains("text: " + banner + "\n"), seen);
+        // during a draft the banner's text begins with the step's sign
+        Assert.Matches($"text: (<sprite name=\"(add|remove)\">)?{System.Text.RegularExpressions.Regex.Escape(banner)}\n", seen);
         if (play != null) Assert.Contains($"button: Play \"{play}\"", seen);
         else Assert.DoesNotContain("button: Play ", seen);
         Assert.Equal(abandon, seen.Contains("button: Abandon "));
@@ -127,9 +132,9 @@ public sealed class EndlessLobbyTests
         Assert.True(cards.Count >= 10, $"{cards.Count} cards in the lobby");
         var lobby = s.screens.endlessLobby;
         var track = lobby.progressTrack;
-        var boxes = new[] { s.screens.backToMenu.rectTransform!, s.screens.optionsButton.rectTransform!, lobby.topBanner, track.hero }
-            .Concat(track.points.Select(p => p.rectTransform)).Where(b => b.gameObject.activeInHierarchy).ToList();
-        Assert.Equal(run == Run.LeftMidLevel, track.hero.gameObject.activeInHierarchy);
+        var boxes = new[] { s.screens.backToMenu.rectTransform!, s.screens.optionsButton.rectTransform!, lobby.topBanner, (RectTransform)track.heroFigure.GetChild(0) }
+            .Concat(track.points.Select(p => p.rectTransform!)).Where(b => b.gameObject.activeInHierarchy).ToList();
+        Assert.Equal(run == Run.LeftMidLevel, track.heroFigure.gameObject.activeInHierarchy);
         foreach (var c in cards)
         {
             Assert.True(c.y0 >= 0 && c.y1 <= height, $"{c.name} ({c.y0:0}..{c.y1:0}) leaves the window");
@@ -167,5 +172,185 @@ public sealed class EndlessLobbyTests
         Assert.True(EndlessLobbyScreenController.SetUIPhase(s.contexts, UIPhases.BaseDeckSlide, 1f));
         Assert.Equal(UIPhases.BaseDeckSlide, s.game.uIPhase.phase);
         Assert.NotSame(first, s.game.uIPhaseEntity);
+    }
+
+    static IEnumerable<ProgressTrackController> Tracks(ScreensRig s) =>
+        s.frame.scene.rootObjects.ToList().SelectMany(r => r.GetComponentsInChildren<ProgressTrackController>(true));
+
+    [Fact]
+    public void One_track_is_shared_and_hangs_under_the_screen_that_shows_it()
+    {
+        using var s = new ScreensRig();
+        var track = Assert.Single(Tracks(s));
+        Assert.Same(track, s.screens.sagaLobby.progressTrack);
+        Assert.Same(track, s.screens.endlessLobby.progressTrack);
+        Assert.Same(track, s.screens.transition.progressTrack);
+
+        s.Tap("Saga");
+        Assert.Same(s.screens.sagaLobby.progressBarRoot, track.transform.parent);
+        Assert.Equal("AEEEEEEB", SagaLobbyTests.Looks(track));
+        s.PressEscape();
+        Walk(s, Run.None);
+        // the first stage: the draft the hero stands on, two levels and the boss
+        Assert.Same(s.screens.endlessLobby.progressBarRoot, track.transform.parent);
+        Assert.Equal("AEEB", SagaLobbyTests.Looks(track));
+        Assert.True(track.heroFigure.gameObject.activeInHierarchy);
+        s.PressEscape();
+        s.Tap("Saga");
+        Assert.Same(s.screens.sagaLobby.progressBarRoot, track.transform.parent);
+        Assert.Equal("AEEEEEEB", SagaLobbyTests.Looks(track));
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void A_win_inside_a_stage_walks_the_hero_on_along_the_track_of_the_transition(int width, int height)
+    {
+        using var s = new ScreensRig(width, height);
+        Walk(s, Run.Drafted);
+        s.Tap("Play");
+        s.SecondsUntil(() => s.contexts.input.isAllowInput);
+        s.game.ReplaceGameOver(GameOverStates.Victory);
+        var transition = s.screens.transition;
+        var track = s.screens.progressTrack;
+        s.SecondsUntil(() => transition.progressBarRoot.gameObject.activeInHierarchy, 8);
+        Assert.Same(transition.progressBarRoot, track.transform.parent);
+        // the hero leaves the draft for the level won, and stands on it once the walk is over
+        s.SecondsUntil(() => track.points[1].type == EndlessPointTypes.Active && track.points[1].transform.localScale == Vector3.One, 2);
+        Assert.Equal("DAEB", SagaLobbyTests.Looks(track));
+        Assert.Equal(track.points[1].transform.position.X, track.heroFigure.position.X, 1f);
+        // the track shows whole, clear of the energy badge and the stripes
+        var parts = track.points.Where(p => p.gameObject.activeSelf).Select(p => p.rectTransform!).Append((RectTransform)track.heroFigure.GetChild(0));
+        foreach (var part in parts)
+        {
+            var (x0, y0, x1, y1) = CardRevealTests.Box(part);
+            Assert.True(x0 >= 0 && y0 >= 0 && x1 <= width && y1 <= height, $"{part.name} leaves the window");
+            foreach (var other in new[] { transition.energyBadge, transition.topStripe, transition.bottomStripe })
+                Assert.False(CardRevealTests.Overlap(part, other.rectTransform), $"{part.name} lies on {other.name}");
+        }
+    }
+
+    [Fact]
+    public void The_stage_track_shows_the_chosen_bosss_icon_on_its_boss_point_and_else_the_crown()
+    {
+        using var s = new ScreensRig();
+        Walk(s, Run.LeftMidLevel);
+        var run = s.contexts.refs.endlessRunManager.obj;
+        var track = s.screens.progressTrack;
+        var boss = track.points[3];
+        run.chapterBossLevel = null;
+        track.UpdateEndless(s.contexts, false);
+        Assert.Equal(EndlessPointTypes.Boss, boss.type);
+        Assert.True(boss.defaultBossIcon.gameObject.activeSelf);
+        Assert.Same(boss.boss, boss.defaultBossIcon.sprite);
+        Assert.False(boss.selectedBossIcon.gameObject.activeSelf);
+
+        run.chapterBossLevel = new LevelAsset { name = "testBossLevel", levelBoss = new CardAsset { name = "testBoss", iconOverride = "bear" } };
+        track.UpdateEndless(s.contexts, false);
+        Assert.False(boss.defaultBossIcon.gameObject.activeSelf);
+        Assert.True(boss.selectedBossIcon.gameObject.activeSelf);
+        Assert.Equal("bear", boss.selectedBossIcon.sprite!.name);
+        Assert.Same(boss.selectedBossIcon.sprite, boss.selectedBossIconShade.sprite);
+    }
+
+    // the final draft: the final boss walks into the lobby and, once in, takes its suit out of the deck; a redraft
+    // started before it is in offers no card of that suit, and a deck with too few others offers fewer cards
+    [Theory]
+    [InlineData(Run.Drafting, DraftStepTypes.Add, 2, null)]
+    [InlineData(Run.BetweenStages, DraftStepTypes.Remove, 3, null)]
+    [InlineData(Run.BetweenStages, DraftStepTypes.Remove, 3, "cockroach,hound,spike,knight,rat,elk")]
+    [InlineData(Run.BetweenStages, DraftStepTypes.Remove, 2, "cockroach,knight,rat")]
+    public void Each_kind_of_step_frames_its_offers_and_points_at_them_with_sprites_of_its_own(Run run, DraftStepTypes type, int picks,
+        string? drafted)
+    {
+        using var s = new ScreensRig();
+        Walk(s, run, beforeRedraft: drafted is null ? null : manager =>
+        {
+            var assets = s.contexts.refs.viewManager.value;
+            manager.currentDeck = [.. manager.startingDeck, .. drafted.Split(',').Select(n => assets.GetCardAssetByID(n).Create())];
+            s.game.ReplaceBaseDeck(manager.currentDeck);
+            manager.chapterBossLevel = s.contexts.refs.levelsManager.value.endlessLevels.Single(l => l.name == "endless_boss_lichBoss_3");
+        });
+        if (run == Run.BetweenStages)
+        {
+            s.Steps(30);
+            s.Tap("Play");
+        }
+        s.SecondsUntil(() => Shows(s, type == DraftStepTypes.Add ? "Add0" : "Remove0"));
+        Assert.Equal(type, s.game.draftStep.type);
+        Sprite Look(DraftTypeSpriteChanger c) => type == DraftStepTypes.Add ? c.addOption : c.removeOption;
+
+        var prefix = type == DraftStepTypes.Add ? "Add" : "Remove";
+        var shown = Enumerable.Range(0, 3).Where(i => Shows(s, prefix + i)).ToList();
+        Assert.Equal(picks, shown.Count);
+        // an add step offers a pair over each of its two buttons, a remove step a card over each of its buttons
+        var offers = s.game.GetGroup(GameMatcher.AllOf(GameMatcher.Card, GameMatcher.OnOffer)).GetEntities();
+        Assert.Equal(type == DraftStepTypes.Add ? 2 * picks : picks, offers.Length);
+        Assert.Equal(shown, offers.Select(o => o.onOffer.n).Distinct().Order());
+        foreach (var offer in offers)
+        {
+            var frame = Assert.Single(((View)offer.view.obj).GetComponentsInChildren<DraftTypeSpriteChanger>());
+            Assert.NotEqual(frame.addOption.name, frame.removeOption.name);
+            Assert.Same(Look(frame), frame.GetComponent<SpriteRenderer>()!.sprite);
+        }
+        var arrows = s.screens.endlessLobby.draftArrows.Where(a => a.gameObject.activeInHierarchy).ToList();
+        Assert.Equal(picks, arrows.Count);
+        var camera = s.scene.camera.cam;
+        var root = s.contexts.refs.boardRoot.pos;
+        for (var i = 0; i < picks; i++)
+        {
+            Assert.NotEqual(arrows[i].addOption.name, arrows[i].removeOption.name);
+            Assert.Same(Look(arrows[i]), arrows[i].GetComponent<SpriteRenderer>()!.sprite);
+            // each arrow stands over its button, and the button under its offer
+            var button = ScreenDescription.PressPoint(s.frame, prefix + shown[i])!.Value;
+            Assert.Equal(button.X, camera.WorldToScreenPoint(arrows[i].transform.position).X, 2f);
+            var offer = offers.Where(o => o.onOffer.n == shown[i]).ToList();
+            var at = new Vector3(root.X + offer.Average(o => o.position.value.X), root.Y + offer[0].position.value.Y, 0);
+            Assert.Equal(button.X, camera.WorldToScreenPoint(at).X, 2f);
+        }
+
+        // a card's tooltip hides the buttons; they come back under the same arrows
+        offers[0].AddTooltip(TooltipType.InGame);
+        s.Step();
+        Assert.DoesNotContain(shown, i => Shows(s, prefix + i));
+        offers[0].RemoveTooltip();
+        s.Step();
+        Assert.Equal(shown, Enumerable.Range(0, 3).Where(i => Shows(s, prefix + i)));
+    }
+
+    [Fact]
+    public void The_first_Endless_greeting_speaks_alone_and_the_depth_panel_comes_once_it_is_dismissed()
+    {
+        using var s = new ScreensRig();
+        Walk(s, Run.None, greeted: false);
+        var greeting = s.contexts.refs.tutorialManager.value.endlessGreeting!;
+        Assert.Same(greeting, s.game.tutorial.step);
+        Assert.DoesNotContain("button: DepthRight ", s.Describe());
+        s.SecondsUntil(() => s.Describe().Contains("Tap to continue"));
+        s.Steps(60);
+        s.TapAt(s.AwayFromCards());
+        s.SecondsUntil(() => !s.game.hasTutorial);
+        Assert.Contains("button: DepthRight ", s.Describe());
+
+        // seen once, the greeting leaves the panel alone on the next visit
+        s.PressEscape();
+        s.Tap("Endless");
+        Assert.Contains("button: DepthRight ", s.Describe());
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(2, true)]
+    public void The_depth_panel_counts_a_depths_wins_by_the_cup_or_shows_the_reward_before_the_first(int wins, bool cup)
+    {
+        using var s = new ScreensRig();
+        s.game.endlessResultsTrack.winBest[0] = (wins, 140);
+        Walk(s, Run.None);
+        var panel = s.screens.endlessLobby.depthPanel;
+        Assert.Equal(cup, panel.winsScoreLabel.gameObject.activeInHierarchy);
+        Assert.Equal(!cup, panel.rewardIcon.gameObject.activeInHierarchy);
+        if (!cup) return;
+        Assert.Equal("<sprite name=\"cup\">2", panel.winsScoreLabel.text);
+        Assert.NotNull(SpriteLibrary.Get(DepthTrackPanelController.CupSprite));
     }
 }

@@ -73,4 +73,39 @@ public sealed class GalleryTests
         var again = s.screens.gallery.galleryCards.First(c => c.cardName == open.cardName);
         Assert.False(again.glow.gameObject.activeSelf);
     }
+    /// <summary>How far the content stands above where it starts, and how far it can go before its last row leaves the view.</summary>
+    static (float moved, float room) Spun(ScreensRig s, float start)
+    {
+        var content = s.screens.gallery.content;
+        var view = s.screens.gallery.scrollView.viewport!;
+        var scale = content.lossyScale.Y / view.lossyScale.Y;
+        return (content.anchoredPosition.Y - start, content.rect.height * scale - view.rect.height);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_tap_on_the_title_spins_the_cards_up_faster_and_faster_and_never_past_the_last_row(bool trailer)
+    {
+        using var s = new ScreensRig();
+        ((Config)s.contexts.refs.config.value)._isTrailer = trailer;
+        s.Tap("Gallery");
+        s.Steps(10);
+        var start = s.screens.gallery.content.anchoredPosition.Y;
+        var title = s.screens.gallery.transform.Find("Title")!.GetComponent<RectTransform>()!;
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        title.GetWorldCorners(corners);
+        s.TapAt(new System.Numerics.Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2));
+
+        // ease-in: a quarter of the way at half the time, unless the column ends before
+        var half = s.frame.time + GalleryScreenController.SpinTime / 2;
+        s.SecondsUntil(() => s.frame.time >= half);
+        var (moved, room) = Spun(s, start);
+        Assert.Equal(Math.Min(room, GalleryScreenController.SpinDistance / 4), moved, GalleryScreenController.SpinDistance / 100);
+        s.Steps((int)(GalleryScreenController.SpinTime * 60));
+        (moved, room) = Spun(s, start);
+        // the six passes of the trailer's list run the whole way; the player's list stops at its last row
+        Assert.Equal(trailer, room > GalleryScreenController.SpinDistance);
+        Assert.Equal(Math.Min(room, GalleryScreenController.SpinDistance), moved, 1);
+    }
 }

@@ -29,6 +29,30 @@ public class GameOverTests
         Assert.Equal("meadow_01", rig.contexts.refs.loadedLevel.asset.name);
     }
 
+    // each button the fail screen shows does something: the eye peeks at the board, the back arrow leads to the lobby
+    [Theory]
+    [InlineData("Eye")]
+    [InlineData("BackToLobby")]
+    public void Every_button_on_the_fail_screen_does_something(string button)
+    {
+        using var rig = new ScreensRig();
+        rig.StartSaga();
+        rig.game.ReplaceGameOver(GameOverStates.OutOfEnergy);
+        rig.SecondsUntil(() => ScreenDescription.PressPoint(rig.frame, "Restart") != null);
+        Assert.Contains(Lines(rig), l => l.StartsWith("button: " + button + " ", StringComparison.Ordinal));
+        rig.TapWhereShown(button);
+        rig.Steps(2);
+        if (button == "Eye")
+        {
+            // the screen steps aside for the board, and the eye brings it back
+            Assert.DoesNotContain("text: Out of energy", Lines(rig));
+            rig.TapWhereShown("Eye");
+            rig.Steps(2);
+            Assert.Contains("text: Out of energy", Lines(rig));
+        }
+        else rig.SecondsUntil(() => rig.screen == GameScreens.SagaLobby);
+    }
+
     [Fact]
     public void Inside_the_first_chapter_a_win_loads_the_next_level_without_a_screen()
     {

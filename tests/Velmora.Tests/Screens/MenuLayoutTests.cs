@@ -6,22 +6,34 @@ public sealed class MenuLayoutTests
 {
     // the menu's boxes stand inside the window and clear of one another at every shape; the buttons along the top
     // share one row, the options button between the game services'
+    // whether the modes are open or shut
     [Theory]
-    [InlineData(540, 960)]
-    [InlineData(1080, 1920)]
-    [InlineData(1280, 720)]
-    [InlineData(1920, 1080)]
-    public void The_menu_keeps_its_title_buttons_and_art_apart_with_the_top_buttons_in_one_row(int width, int height)
+    [InlineData(540, 960, false)]
+    [InlineData(540, 960, true)]
+    [InlineData(1080, 1920, false)]
+    [InlineData(1080, 1920, true)]
+    [InlineData(540, 720, true)]
+    [InlineData(1280, 720, false)]
+    [InlineData(1280, 720, true)]
+    [InlineData(1920, 1080, true)]
+    public void The_menu_keeps_its_title_buttons_and_art_apart_with_the_top_buttons_in_one_row(int width, int height, bool modesOpen)
     {
         using var s = new ScreensRig(width, height);
         s.Steps(2);
+        if (modesOpen)
+        {
+            s.Tap("Modes");
+            // the sub-menu slides open in under half a second
+            s.Steps(60);
+            Assert.True(s.screens.menu.isModes);
+        }
         var menu = s.screens.menu.transform;
         RectTransform Named(string name) =>
             (RectTransform)(menu.GetComponentsInChildren<RectTransform>(true).FirstOrDefault(t => t.name == name)
                             ?? s.screens.optionsButton.rectTransform!.root.GetComponentsInChildren<RectTransform>(true).First(t => t.name == name));
         var options = s.screens.optionsButton.rectTransform!;
         var (achievements, leaderboards) = (Named("Achievements"), Named("Leaderboards"));
-        var boxes = new[] { options, achievements, leaderboards, Named("Logo"), Named("Tagline"), Named("Saga"), Named("Gallery"), Named("Modes"), Named("Art") };
+        var boxes = new[] { options, achievements, leaderboards, Named("Logo"), Named("Tagline"), Named("Saga"), Named("Gallery"), Named("ModesPanel"), Named("Art") };
         for (var i = 0; i < boxes.Length; i++)
         {
             var (x0, y0, x1, y1) = CardRevealTests.Box(boxes[i]);

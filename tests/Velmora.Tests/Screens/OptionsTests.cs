@@ -4,12 +4,11 @@ namespace Velmora.Tests.Screens;
 
 public sealed class OptionsTests
 {
-    const string Other = "Deutsch";
+    const string Other = "German";
 
-    /// <summary>The game opened with a second language in its phrase table and, when given, an earlier run's preferences.</summary>
+    /// <summary>The game opened with the shipped languages and, when given, an earlier run's preferences.</summary>
     static ScreensRig Open(string? preferences = null) => new(setUp: frame =>
     {
-        frame.phrases.AddLanguage(Other, new Dictionary<string, string> { ["Options/LanguageName"] = "Deutsch" });
         if (preferences == null) return;
         File.WriteAllText(Path.Combine(DataFolder.path, PreferenceStore.FileName), preferences);
         frame.prefs = new PreferenceStore(DataFolder.path);
@@ -28,7 +27,8 @@ public sealed class OptionsTests
     [InlineData("Sound,Music,FasterAnim", false, false, true, "English")]
     [InlineData("Sound,Sound", true, true, false, "English")]
     [InlineData("LanguageRight", true, true, false, Other)]
-    [InlineData("Music,LanguageLeft,LanguageLeft", true, false, false, "English")]
+    [InlineData("Music,LanguageLeft,LanguageLeft,LanguageLeft", true, false, false, "English")]
+    [InlineData("LanguageLeft", true, true, false, "Spanish")]
     public void Options_take_effect_at_once_and_are_read_back_after_a_restart(string taps, bool sound, bool music, bool faster, string language)
     {
         string preferences;
@@ -37,16 +37,36 @@ public sealed class OptionsTests
             first.Tap("Options");
             foreach (var name in taps.Split(',', StringSplitOptions.RemoveEmptyEntries)) first.Tap(name);
             Assert.Equal((sound, music, faster, language), Options(first));
-            Assert.Contains("text: " + language + "\n", first.Describe());
+            Assert.Contains("text: " + Localization.Translate("Options/LanguageName") + "\n", first.Describe());
             preferences = Preferences(first);
         }
 
         using var second = Open(preferences);
         Assert.Equal((sound, music, faster, language), Options(second));
         second.Tap("Options");
-        Assert.Contains($"button: Sound \"{(sound ? "On" : "Off")}\"", second.Describe());
-        Assert.Contains($"button: Music \"{(music ? "On" : "Off")}\"", second.Describe());
-        Assert.Contains($"button: FasterAnim \"{(faster ? "On" : "Off")}\"", second.Describe());
+        // the switches in the language chosen
+        string Word(bool on) => Localization.Translate(on ? "Options/On" : "Options/Off");
+        Assert.Contains($"button: Sound \"{Word(sound)}\"", second.Describe());
+        Assert.Contains($"button: Music \"{Word(music)}\"", second.Describe());
+        Assert.Contains($"button: FasterAnim \"{Word(faster)}\"", second.Describe());
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void The_switches_labels_stand_at_one_size_however_long_one_is(int width, int height)
+    {
+        using var s = new ScreensRig(width, height);
+        s.Tap("Options");
+        s.Steps(2);
+        var labels = new[] { "SoundRow", "MusicRow", "FasterAnimRow" }
+            .Select(row => s.screens.options.GetComponentsInChildren<RectTransform>(true).First(t => t.name == row)
+                .Find("Label")!.GetComponent<UIText>()!)
+            .ToList();
+        Assert.Equal("Faster animations", labels[2].text);
+        Assert.All(labels, l => Assert.Equal(labels[2].fontSize, l.fontSize, 3));
+        // the longest still fits its box
+        Assert.False(labels[2].block.truncated);
     }
 
     [Fact]
@@ -88,6 +108,8 @@ public sealed class OptionsTests
         Assert.DoesNotContain("CloseOptions", s.Describe());
     }
 
+    const string Icon = "<sprite name=\"google_play_icon\"> ";
+
     [Theory]
     [InlineData(false, "Sign in")]
     [InlineData(true, "Sign out")]
@@ -96,10 +118,94 @@ public sealed class OptionsTests
         using var s = Open();
         s.contexts.refs.isServicesAuthenticated = signedIn;
         s.Tap("Options");
-        Assert.Contains($"button: SignIn \"{label}\"", s.Describe());
+        Assert.Contains($"button: SignIn \"{Icon}{label}\"", s.Describe());
         if (!signedIn) return;
         s.Tap("SignIn");
         Assert.False(s.contexts.refs.isServicesAuthenticated);
-        Assert.Contains("button: SignIn \"Sign in\"", s.Describe());
+        Assert.Contains($"button: SignIn \"{Icon}Sign in\"", s.Describe());
+    }
+
+    [Theory]
+    [InlineData(RuntimePlatform.Android, true)]
+    [InlineData(RuntimePlatform.WindowsEditor, true)]
+    [InlineData(RuntimePlatform.WindowsPlayer, false)]
+    [InlineData(RuntimePlatform.LinuxPlayer, false)]
+    public void The_sign_in_is_offered_on_the_phone_and_in_the_editor_only(RuntimePlatform platform, bool offered)
+    {
+        var before = Application.platform;
+        Application.platform = platform;
+        try
+        {
+            using var s = Open();
+            s.Tap("Options");
+            Assert.Equal(offered, s.Describe().Contains("button: SignIn ", StringComparison.Ordinal));
+            Assert.Contains("button: Credits ", s.Describe());
+            s.Tap("CloseOptions");
+            Assert.DoesNotContain("button: SignIn ", s.Describe());
+        }
+        finally
+        {
+            Application.platform = before;
+        }
+    }
+
+    [Fact]
+    public void The_open_window_follows_the_switches_whoever_turns_them_on()
+    {
+        using var s = Open();
+        s.Tap("Options");
+        s.Tap("Sound");
+        s.Tap("Music");
+        s.Tap("FasterAnim");
+        Assert.Contains("button: Sound \"Off\"", s.Describe());
+        Assert.True(s.screens.options.soundRedLine.gameObject.activeSelf);
+
+        // turned on by something other than the window, as the start-up's options loader does
+        s.contexts.sound.isSoundOn = true;
+        s.contexts.sound.isMusicOn = true;
+        s.game.isDoubleTime = false;
+        s.game.isDoubleTime = true;
+        s.Step();
+        var shown = s.Describe();
+        Assert.Contains("button: Sound \"On\"", shown);
+        Assert.Contains("button: Music \"On\"", shown);
+        Assert.Contains("button: FasterAnim \"On\"", shown);
+        Assert.False(s.screens.options.soundRedLine.gameObject.activeSelf);
+        Assert.False(s.screens.options.musicRedLine.gameObject.activeSelf);
+    }
+
+    sealed class LanguageChanges : IAnyUpdateLanguageListener
+    {
+        public int count;
+        public void OnAnyUpdateLanguage(InputEntity entity) => count++;
+    }
+
+    [Theory]
+    [InlineData("LanguageLeft", -1)]
+    [InlineData("LanguageRight", 1)]
+    public void The_arrows_step_back_and_forth_through_the_sorted_languages_and_go_round_at_the_ends(string arrow, int step)
+    {
+        // two languages of the test's own beside the pack's: one sorts before English, one after
+        using var s = new ScreensRig(setUp: frame =>
+        {
+            frame.phrases.AddLanguage(Other, new Dictionary<string, string> { ["Options/LanguageName"] = "Deutsch" });
+            frame.phrases.AddLanguage("Piglatin", new Dictionary<string, string> { ["Options/LanguageName"] = "Iglatinpay" });
+        });
+        var sorted = Localization.languages.Order(StringComparer.Ordinal).ToList();
+        var changes = new LanguageChanges();
+        s.contexts.input.CreateEntity().AddAnyUpdateLanguageListener(changes);
+        s.Tap("Options");
+        var at = sorted.IndexOf("English");
+        // once round the whole list, past both ends
+        for (var i = 1; i <= sorted.Count; i++)
+        {
+            s.Tap(arrow);
+            var expected = sorted[((at + step * i) % sorted.Count + sorted.Count) % sorted.Count];
+            Assert.Equal(expected, Localization.currentLanguage);
+            Assert.Equal(expected, s.frame.prefs.GetString(LanguageSelectorController.LanguageKey, ""));
+            Assert.Contains($"text: {Localization.table.Translate("Options/LanguageName")}\n", s.Describe());
+            Assert.Equal(i, changes.count);
+        }
+        Assert.Equal("English", Localization.currentLanguage);
     }
 }

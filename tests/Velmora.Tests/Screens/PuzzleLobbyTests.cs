@@ -68,7 +68,8 @@ public class PuzzleLobbyTests
         if (bar != null) Assert.Contains($"text: {bar}", lines);
         Assert.Equal(rewardUp, lobby(rig).puzzleReward.faceUp);
         Assert.Equal(rewardUp, lobby(rig).RewardUnlocked);
-        Assert.Contains("button: SetBanner \"The Glade\"", lines);
+        Assert.Contains("button: SetBanner \"Set 1\"", lines);
+        Assert.Contains("text: The Glade", lines);
     }
 
     [Fact]
@@ -98,8 +99,8 @@ public class PuzzleLobbyTests
         rig.Tap("SetRight");
         Assert.Equal(1, rig.game.currentPuzzleSet.value);
         var lines = Lines(rig);
-        Assert.Contains("button: SetBanner \"The Thicket\"", lines);
-        Assert.Contains($"text: Set 2 of {sets}", lines);
+        Assert.Contains("button: SetBanner \"Set 2\"", lines);
+        Assert.Contains("text: The Thicket", lines);
         Assert.Contains("button: SetRight \">\"", lines);
         // level 4 is still to win in this set too: it stays selected
         Assert.Equal(3, Selected(rig));
@@ -109,7 +110,7 @@ public class PuzzleLobbyTests
         for (var k = 2; k < sets; k++) rig.Tap("SetRight");
         Assert.Equal(sets - 1, rig.game.currentPuzzleSet.value);
         lines = Lines(rig);
-        Assert.Contains($"text: Set {sets} of {sets}", lines);
+        Assert.Contains($"button: SetBanner \"Set {sets}\"", lines);
         Assert.Contains("button: SetRight \">\" (shut)", lines);
         Assert.Equal(rig.contexts.refs.unlocksManager.value.puzzleUnlocks[sets - 1].name, lobby(rig).puzzleReward.cardName);
 
@@ -119,7 +120,7 @@ public class PuzzleLobbyTests
         Assert.Equal(sets - 1, rig.game.currentPuzzleSet.value);
         for (var k = sets - 1; k > 0; k--) rig.Tap("SetLeft");
         Assert.Equal(0, rig.game.currentPuzzleSet.value);
-        Assert.Contains("button: SetBanner \"The Glade\"", Lines(rig));
+        Assert.Contains("button: SetBanner \"Set 1\"", Lines(rig));
 
         // the back key leaves the lobby for the menu
         rig.PressEscape();
@@ -189,6 +190,32 @@ public class PuzzleLobbyTests
         rig.Step();
         Assert.Equal(GameScreens.PuzzleLobby, rig.screen);
         Assert.True(lobby(rig).levelButtons[2].passed);
+    }
+
+    [Fact]
+    public void A_levels_button_loads_it_afresh_at_once_while_Play_continues_the_one_left()
+    {
+        using var rig = Lobby(0b1);
+        rig.Tap("Level5");
+        rig.SecondsUntil(() => rig.contexts.input.isAllowInput);
+        Assert.Equal((GameScreens.Game, GameModes.Puzzle), (rig.screen, rig.game.gameMode.mode));
+        Assert.Equal("puzzle_glade_05", rig.contexts.refs.loadedLevel.asset.name);
+        // entities are pooled: the hero is told apart by the number it was made with
+        var hero = rig.game.heroEntity!.creationIndex;
+
+        rig.PressEscape();
+        rig.Step();
+        Assert.Equal(4, Pulsing(rig));
+        Assert.Contains("button: Play \"Continue\"", Lines(rig));
+        rig.Tap("Play");
+        Assert.Equal(hero, rig.game.heroEntity!.creationIndex);
+
+        rig.PressEscape();
+        rig.Step();
+        rig.Tap("Level5");
+        rig.SecondsUntil(() => rig.contexts.input.isAllowInput);
+        Assert.Equal("puzzle_glade_05", rig.contexts.refs.loadedLevel.asset.name);
+        Assert.NotEqual(hero, rig.game.heroEntity!.creationIndex);
     }
 
     [Fact]

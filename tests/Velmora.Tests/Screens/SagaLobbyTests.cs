@@ -1,17 +1,19 @@
+using System.Numerics;
 using Velmora.Engine;
 
 namespace Velmora.Tests.Screens;
 
 public class SagaLobbyTests
 {
-    // the track's points as letters: A the hero's, D passed, E ahead, B boss, P the chapter's end
-    static string Looks(SagaProgressTrack track) => string.Concat(track.points.Where(p => p.gameObject.activeSelf).Select(p => p.type switch
+    // the track's points as letters: A the hero's, D passed, E ahead, B boss, P the chapter's end, R a draft
+    internal static string Looks(ProgressTrackController track) => string.Concat(track.points.Where(p => p.gameObject.activeSelf).Select(p => p.type switch
     {
         EndlessPointTypes.Active => 'A',
         EndlessPointTypes.Depleted => 'D',
         EndlessPointTypes.Empty => 'E',
         EndlessPointTypes.Boss => 'B',
         EndlessPointTypes.PointOfInterest => 'P',
+        EndlessPointTypes.Draft => 'R',
         _ => '?',
     }));
 
@@ -39,8 +41,7 @@ public class SagaLobbyTests
         // the hero stands on the place reached, above its point
         var hero = lobby.progressTrack.heroPoint;
         Assert.Equal(looks.IndexOf('A'), hero);
-        Assert.Equal(((RectTransform)lobby.progressTrack.points[hero].transform).anchoredPosition.X,
-            lobby.progressTrack.heroFigure.anchoredPosition.X, 1f);
+        Assert.Equal(lobby.progressTrack.points[hero].transform.position.X, lobby.progressTrack.heroFigure.position.X, 1f);
     }
 
     sealed class Reviews : IAnyCheckReviewListener
@@ -62,12 +63,12 @@ public class SagaLobbyTests
         rig.game.ReplaceCurrentScreen(GameScreens.SagaLobby);
         rig.Step();
         var track = rig.screens.sagaLobby.progressTrack;
-        var x = (int i) => ((RectTransform)track.points[i].transform).anchoredPosition.X;
+        var x = (int i) => track.points[i].transform.position.X;
         var k = rig.contexts.refs.levelsManager.value.GetLevelIndexInChapter(rig.contexts.refs.levelsManager.value.sagaLevels[current]);
         // the walk starts on the point before and ends on the one reached
-        Assert.Equal(walks ? x(k - 1) : x(k), track.heroFigure.anchoredPosition.X, 1f);
+        Assert.Equal(walks ? x(k - 1) : x(k), track.heroFigure.position.X, 1f);
         rig.Steps(60);
-        Assert.Equal(x(k), track.heroFigure.anchoredPosition.X, 1f);
+        Assert.Equal(x(k), track.heroFigure.position.X, 1f);
         Assert.Equal(EndlessPointTypes.Active, track.points[k].type);
         Assert.Equal(walks ? 1 : 0, reviews.count);
     }
@@ -146,5 +147,122 @@ public class SagaLobbyTests
         Assert.Equal(GameScreens.Game, rig.screen);
         Assert.Equal("meadow_03", rig.contexts.refs.loadedLevel.asset.name);
         Assert.False(rig.screens.sagaLobby.hiddenHiddenMenu.IsActive());
+    }
+
+    [Fact]
+    public void A_language_change_while_the_lobby_shows_relabels_the_badge_and_Play()
+    {
+        using var rig = new ScreensRig();
+        rig.contexts.refs.sagaProgression.obj.currentLevel = 3;
+        rig.Tap("Saga");
+        Assert.Contains("button: ChapterBadge \"The Meadow\"", rig.Describe());
+        Assert.Contains("button: Play \"Level 4\"", rig.Describe());
+
+        // a second language for this test: the pack ships one
+        rig.frame.phrases.AddLanguage("Test", new Dictionary<string, string>
+        {
+            ["SagaLobby/Meadow"] = "La Prairie", ["Buttons/Level"] = "Niveau", ["Buttons/Continue"] = "Reprendre",
+            ["Buttons/Menu"] = "Menu", ["SagaLobby/TheEnd"] = "Fin",
+        });
+        Localization.currentLanguage = "Test";
+        rig.contexts.input.CreateEntity().isUpdateLanguage = true;
+        rig.Step();
+        var seen = rig.Describe();
+        Assert.Contains("button: ChapterBadge \"La Prairie\"", seen);
+        Assert.Contains("button: Play \"Niveau 4\"", seen);
+    }
+
+    [Fact]
+    public void Progress_that_changes_while_the_lobby_shows_moves_the_badge_the_track_and_Play()
+    {
+        using var rig = new ScreensRig();
+        rig.contexts.refs.sagaProgression.obj.currentLevel = 3;
+        rig.Tap("Saga");
+        // progress brought in from elsewhere (the cloud's copy) while the lobby stands open
+        rig.contexts.refs.ReplaceSagaProgression(new SagaProgression(8, []));
+        rig.Step();
+        var lobby = rig.screens.sagaLobby;
+        var seen = rig.Describe();
+        Assert.Contains("button: ChapterBadge \"The Hills\"", seen);
+        Assert.Contains("button: Play \"Level 2\"", seen);
+        Assert.Equal("DAEEEEEB", Looks(lobby.progressTrack));
+        // the hidden menu's buttons follow it too: the levels before the current one are light
+        Assert.Equal(Enumerable.Range(0, lobby.hiddenHiddenMenu.levelButtons.Count).Select(i => i < 8),
+            lobby.hiddenHiddenMenu.levelButtons.Select(b => b.passed));
+    }
+
+    [Fact]
+    public void The_walk_takes_its_steps_at_their_times_and_the_point_reached_lights_up_as_the_hero_lands()
+    {
+        using var rig = new ScreensRig();
+        rig.contexts.refs.sagaProgression.obj.currentLevel = 2;
+        rig.game.isUpdateSagaLobby = true;
+        rig.game.ReplaceCurrentScreen(GameScreens.SagaLobby);
+        rig.Step();
+        var track = rig.screens.sagaLobby.progressTrack;
+        float X(int i) => track.transform.InverseTransformPoint(track.points[i].transform.position).X;
+        float HeroX() => track.heroFigure.localPosition.X;
+        var restY = track.heroFigure.localPosition.Y;
+        var (from, to) = (X(1), X(2));
+        var clock = 0f;
+        void Until(float t)
+        {
+            for (; clock < t - 1e-4f; clock += 1f / 60) rig.Step();
+        }
+        // the point left is passed at once; the hero waits a moment, crosses in 0.4 s, hops and lands
+        Assert.Equal(EndlessPointTypes.Depleted, track.points[1].type);
+        Until(0.08f);
+        Assert.Equal(from, HeroX(), 1f);
+        Until(0.3f);
+        Assert.InRange(HeroX(), from + 10, to - 10);
+        Assert.Equal(EndlessPointTypes.Empty, track.points[2].type);
+        Until(0.56f);
+        Assert.Equal(to, HeroX(), 1f);
+        Assert.True(track.heroFigure.localPosition.Y > restY + 5, "the hero hops as it lands");
+        Assert.Equal(EndlessPointTypes.Active, track.points[2].type);
+        Until(0.85f);
+        Assert.Equal(restY, track.heroFigure.localPosition.Y, 0.5f);
+        Assert.Equal(Vector3.One, track.points[2].transform.localScale);
+        // the underline reaches the point the hero stands on
+        Assert.Equal(2 * ProgressTrackController.PointStep, track.progressUnderline.rectTransform.sizeDelta.X, 1f);
+    }
+
+    // at each size the game is played: a portrait window, a landscape desktop, a tall full-size one
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1080, 1920)]
+    public void The_level_menu_fits_the_window_and_scrolls_down_to_its_last_chapter(int width, int height)
+    {
+        using var rig = new ScreensRig(width, height);
+        rig.Tap("Saga");
+        var menu = rig.screens.sagaLobby.hiddenHiddenMenu;
+        menu.scrollView.SetActive(true);
+        rig.Step();
+        var panel = (RectTransform)menu.scrollView.transform;
+        var (px0, py0, px1, py1) = CardRevealTests.Box(panel);
+        Assert.True(px0 >= 0 && py0 >= 0 && px1 <= width && py1 <= height, $"the menu {(px0, py0, px1, py1)} leaves the window");
+        Assert.Equal(rig.contexts.refs.levelsManager.value.sagaLevels.Count, menu.levelButtons.Count);
+        foreach (var b in menu.levelButtons)
+        {
+            var (x0, _, x1, _) = CardRevealTests.Box(b.rectTransform!);
+            Assert.True(x0 >= px0 && x1 <= px1, $"{b.gameObject.name} sticks out of the menu's sides");
+        }
+
+        // the wheel over the menu brings the last chapter into view
+        var last = menu.levelButtons[^1].rectTransform!;
+        bool Inside()
+        {
+            var (x0, y0, x1, y1) = CardRevealTests.Box(last);
+            return y0 >= py0 && y1 <= py1;
+        }
+        rig.frame.input.pointerPosition = new Vector2((px0 + px1) / 2, (py0 + py1) / 2);
+        for (var notches = 0; !Inside(); notches++)
+        {
+            Assert.True(notches < 40, "the wheel never brings the last level into view");
+            rig.frame.input.scrollDelta = new Vector2(0, -1);
+            rig.Step();
+        }
+        Assert.True(ScreenDescription.PressPoint(rig.frame, last.gameObject.name) != null, "the last level cannot be pressed");
     }
 }

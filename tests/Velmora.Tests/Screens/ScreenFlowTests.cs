@@ -284,7 +284,7 @@ public class ScreenFlowTests
     }
 }
 
-public class ModeGateTests
+public class EarlyWarningTests
 {
     // saga level, total points, warning accepted: whether Endless asks first
     [Theory]
@@ -299,29 +299,7 @@ public class ModeGateTests
         rig.contexts.refs.sagaProgression.obj.currentLevel = level;
         rig.game.ReplaceTotalPoints(points);
         PlayerPrefs.SetInt(SaveLoadService.earlyDraftPromptPassed, accepted);
-        Assert.Equal(warns, ModeGate.EarlyWarningDue(rig.contexts));
-    }
-
-    [Fact]
-    public void A_mode_the_build_cannot_play_stays_shut_and_asks_for_nothing()
-    {
-        using var rig = new ScreensRig();
-        rig.contexts.refs.sagaProgression.obj.currentLevel = 10;
-        // a build without the puzzle lobby
-        ModeGate.playable.Remove(GameModes.Puzzle);
-        try
-        {
-            rig.buttons.PlayPuzzleMenuPressed();
-            var input = rig.contexts.input;
-            Assert.False(input.isPuzzleMainMenuPressed);
-            Assert.Empty(input.GetEntities().Where(e => e.hasShowEarlyEndlessPrompt));
-            rig.Step();
-            Assert.Equal(GameScreens.Menu, rig.screen);
-        }
-        finally
-        {
-            ModeGate.playable.Add(GameModes.Puzzle);
-        }
+        Assert.Equal(warns, ButtonsController.EarlyWarningDue(rig.contexts));
     }
 
     [Fact]

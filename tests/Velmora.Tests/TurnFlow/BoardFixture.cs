@@ -23,6 +23,7 @@ sealed class BoardFixture : IDisposable
         if (!refs.hasDailyConfig) refs.ReplaceDailyConfig(new DailyConfig { startingHP = 7 });
         if (!refs.hasUnlocksManager) refs.ReplaceUnlocksManager(new UnlocksManager());
         d.Step(0);
+        GameDriver.ClearStartupBoard();
         // a rule that throws must fail the test, not just end its frame
         d.frame.rethrowExceptions = true;
         player = new ScriptedPlayer(d);
@@ -72,13 +73,14 @@ sealed class BoardFixture : IDisposable
         return e;
     }
 
-    /// <summary>What a level load leaves: turn 1, the set-up phase with its countdown, an empty queue.</summary>
+    /// <summary>What a level load leaves: turn 1, the set-up phase with its countdown, an empty queue and draw history.</summary>
     public void StartLevel(GameModes mode)
     {
         game.ReplaceGameMode(mode);
         game.ReplaceCurrentScreen(GameScreens.Game);
         game.ReplaceExecutionQueue(new LinkedList<GameEntity>());
         game.ReplaceTurnNumber(1);
+        game.ReplaceSuitsDrawHistory(new Queue<Suit>());
         game.ReplaceGamePhase(GamePhases.LevelSetup);
         game.gamePhaseEntity!.ReplaceCountdown(0.75f);
         game.gamePhaseEntity!.isCompleted = false;

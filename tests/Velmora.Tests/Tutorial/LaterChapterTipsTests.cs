@@ -68,6 +68,51 @@ public class LaterChapterTipsTests
     }
 
     [Fact]
+    public void The_lonely_boss_tip_shows_once_however_often_the_boss_is_left_alone()
+    {
+        using var rig = StartAt("meadow_07");
+        var step = rig.contexts.refs.tutorialManager.value.lonelyBoss!;
+        // the first boss's own tip is tapped away
+        rig.SecondsUntil(() =>
+        {
+            if (rig.game.hasTutorial) rig.TapAt(rig.AwayFromCards());
+            return Velmora.TurnFlow.IsPhase(rig.game, GamePhases.Main) && !rig.game.hasTutorial;
+        }, 10f);
+        // every card but the boss is gone: each time the turn comes back to the main phase the boss is alone
+        foreach (var c in rig.game.GetEntities().Where(e => e.hasCard && e.hasPosition && !e.isBoss && !e.isHero && !e.isGoal))
+            c.isDead = true;
+        foreach (var boss in rig.game.GetEntities().Where(e => e.isBoss)) boss.isCovered = false;
+        var shown = 0;
+        for (var turn = 0; turn < 2; turn++)
+        {
+            // a move's time after the last tip went
+            rig.Steps(60);
+            rig.game.ReplaceGamePhase(GamePhases.TurnStart);
+            rig.game.ReplaceTurnNumber(rig.game.turnNumber.value + 1);
+            rig.Step();
+            rig.game.ReplaceGamePhase(GamePhases.Main);
+            rig.Step();
+            Assert.True(rig.game.hasTutorial && rig.game.tutorial.step == step, "the boss is not seen alone");
+            try
+            {
+                rig.SecondsUntil(() => rig.Describe().Contains(English(step)), 5f);
+                shown++;
+            }
+            catch (TimeoutException)
+            {
+                // passed over: a tip seen before
+            }
+            // the tip, shown or passed over, is tapped away
+            rig.SecondsUntil(() =>
+            {
+                if (rig.game.hasTutorial) rig.TapAt(rig.AwayFromCards());
+                return !rig.game.hasTutorial;
+            }, 3f);
+        }
+        Assert.True(shown == 1, $"shown {shown} times");
+    }
+
+    [Fact]
     public void The_tips_stay_away_from_the_level_before()
     {
         using var rig = StartAt("hills_04");

@@ -34,6 +34,12 @@ public class TutorialFocusTests
         Assert.True(window.Contains(Canvas(focus, circle)), $"the energy at {Canvas(focus, circle)} lies outside the window {window}");
         // a window about the circle's size, not the screen
         Assert.InRange(window.width, 20, ((RectTransform)focus.mask.parent!).rect.width / 3);
+        // lit in the circle's own round shape: the window's corners are darkened too, and its frame is a ring
+        var corners = focus.corners.GetComponent<Image>()!;
+        Assert.True(focus.corners.gameObject.activeInHierarchy);
+        Assert.Equal(window.size, focus.corners.rect.size);
+        Assert.Equal("tutorial_focus_round", corners.sprite?.name);
+        Assert.Equal("tutorial_focus_ring", focus.frame.GetComponentsInChildren<Image>(true)[0].sprite?.name);
 
         // the darkening and the frame fade in
         Assert.True(focus.maskOverlay.color.a < 0.2f);

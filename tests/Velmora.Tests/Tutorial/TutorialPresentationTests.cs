@@ -149,4 +149,43 @@ public class TutorialPresentationTests
         Assert.True(piece.isDragStart);
         Assert.True(rig.scene.tutorial.fingerPointer.gameObject.activeInHierarchy);
     }
+
+    [Theory]
+    // before the finger shows (the press closes the tip and its demonstration at once), and while it draws the arrow
+    [InlineData(0.3f)]
+    [InlineData(1.5f)]
+    public void A_press_during_the_elevate_demonstration_leaves_the_next_drag_to_the_player_alone(float pressAfter)
+    {
+        using var rig = new Velmora.Tests.Presentation.SceneRig();
+        var levels = rig.contexts.refs.levelsManager.value.sagaLevels;
+        rig.scene.controller.LoadLevelSaga(levels.FindIndex(l => l.name == "coast_01"));
+        var manager = rig.contexts.refs.tutorialManager.value;
+        // the scroll is picked up at the first turn start; the tip on its ability comes with the main phase
+        rig.SecondsUntil(() => rig.game.hasTutorial && rig.game.tutorial.step == manager.elevateAbility, 20f);
+        var card = EntityService.singleton.GetTopCardsOrdered().First(InputController.CanDragCard);
+        var start = rig.frame.time;
+        rig.SecondsUntil(() => rig.frame.time - start >= pressAfter, 3f);
+
+        var at = card.position.value + rig.contexts.refs.boardRoot.pos;
+        Vector2 Screen(Vector2 world)
+        {
+            var p = Camera.main!.WorldToScreenPoint(new Vector3(world, 0));
+            return new Vector2(p.X, p.Y);
+        }
+        rig.frame.input.PointerPress(Screen(at));
+        rig.Step();
+        Assert.False(rig.game.hasTutorial);
+        // the demonstration is over: its piece is not left marked as dragged
+        Assert.Equal(0, rig.game.GetGroup(GameMatcher.DragStart).count);
+
+        rig.frame.input.PointerMove(Screen(at + new Vector2(0.6f, 0.3f)));
+        rig.Step();
+        Assert.True(rig.contexts.input.isDragging);
+        Assert.Same(card, Assert.Single(rig.game.GetGroup(GameMatcher.DragStart).GetEntities()));
+        rig.frame.input.PointerMove(Screen(at + new Vector2(1.2f, 0.3f)));
+        rig.Step();
+        rig.frame.input.PointerRelease(Screen(at));
+        rig.Step();
+        Assert.Equal(0, rig.game.GetGroup(GameMatcher.DragStart).count);
+    }
 }

@@ -150,6 +150,9 @@ public sealed class DraftProcessor
             var i = candidates.IndexOf(card);
             if (i >= 0) candidates.RemoveAt(i);
         }
+        // a card the final boss is about to take away would vanish from the offers under the player
+        var leaving = SuitsTheFinalBossesTakeAway();
+        candidates.RemoveAll(c => leaving.Contains(c.suit.name));
 
         var chosen = Array.Empty<Card>();
         for (var attempt = 0; attempt < REMOVE_TRIES; attempt++)
@@ -159,6 +162,20 @@ public sealed class DraftProcessor
             if (chosen.Select(c => c.name).Distinct().Count() == REMOVE_OFFERS) break;
         }
         return chosen.OrderBy(c => c.suit.order).ToArray();
+    }
+
+    /// <summary>
+    /// The suit the final bosses take out of the deck: the one already gone, or, while they walk into the lobby, that
+    /// of each boss that takes one once it is in (the spaceship takes none).
+    /// </summary>
+    private HashSet<string> SuitsTheFinalBossesTakeAway()
+    {
+        var game = _contexts.game;
+        if (game.hasFinalBossClearBaseDeck) return [game.finalBossClearBaseDeck.suit.name];
+        var entries = game.GetGroup(GameMatcher.FinalBossEntry).GetEntities();
+        if (entries.Length == 0) return [];
+        var spaceship = _contexts.refs.effectsProcessor.obj.spaceship.name;
+        return entries.Where(e => e.hasSuit && e.finalBossEntry.boss.name != spaceship).Select(e => e.suit.value.name).ToHashSet();
     }
 
     /// <summary>Keeps a random half of the deck.</summary>

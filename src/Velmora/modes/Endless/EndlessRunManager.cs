@@ -99,7 +99,7 @@ public sealed partial class EndlessRunManager
 
     /// <summary>
     /// Restores the run of a record. A record that cannot be restored as a whole (missing lists, names the
-    /// catalogues lack, values out of range) changes nothing: a fresh run begins and the log says why.
+    /// catalogues lack, values out of range, an empty deck) changes nothing: a fresh run begins and the log says why.
     /// </summary>
     public EndlessRunManager LoadFromSave(EndlessRunStateSave runSave)
     {
@@ -136,6 +136,20 @@ public sealed partial class EndlessRunManager
         return this;
     }
 
+    /// <summary>Why the record's run cannot be restored ("field: what is wrong"), or null when it can.</summary>
+    public string? ProblemOf(EndlessRunStateSave runSave)
+    {
+        try
+        {
+            Read(runSave);
+            return null;
+        }
+        catch (Exception e) when (e is InvalidDataException or KeyNotFoundException)
+        {
+            return e.Message;
+        }
+    }
+
     private sealed record Restored(
         List<LevelAsset> levelsBeaten,
         List<CardAsset> bossesDefeated,
@@ -145,40 +159,47 @@ public sealed partial class EndlessRunManager
         LevelAsset? pickedLevel,
         LevelAsset? chapterBossLevel);
 
-    /// <summary>Everything the record names, found in the catalogues; fails on the first thing that is not.</summary>
+    /// <summary>Everything the record names, found in the catalogues; fails on the first thing that is not, naming its field.</summary>
     private Restored Read(EndlessRunStateSave save)
     {
         static T Need<T>(T? value, string field) where T : class =>
-            value ?? throw new InvalidDataException($"{field} is missing");
+            value ?? throw new InvalidDataException($"{field}: missing");
 
         var setups = draftManager.startingSetups;
         if ((uint)save.currentDepth >= (uint)setups.Count)
-            throw new InvalidDataException($"depth {save.currentDepth} is not one of the {setups.Count} depths");
+            throw new InvalidDataException($"currentDepth: {save.currentDepth} is not one of the {setups.Count} depths");
         var steps = setups[save.currentDepth].structure.pathway.Count;
         if (save.currentStep < 0 || save.currentStep >= steps)
-            throw new InvalidDataException($"step {save.currentStep} is outside the depth's pathway of {steps} steps");
-        if (save.lives is < 0 or > 1) throw new InvalidDataException($"lives {save.lives} is neither 0 nor 1");
-        if (save.levelStartEnergy < 0) throw new InvalidDataException($"energy {save.levelStartEnergy} is negative");
-        if (save.runPoints < 0) throw new InvalidDataException($"run points {save.runPoints} are negative");
+            throw new InvalidDataException($"currentStep: {save.currentStep} is outside the depth's pathway of {steps} steps");
+        if (save.lives is < 0 or > 1) throw new InvalidDataException($"lives: {save.lives} is neither 0 nor 1");
+        if (save.levelStartEnergy < 0) throw new InvalidDataException($"levelStartEnergy: {save.levelStartEnergy} is negative");
+        if (save.runPoints < 0) throw new InvalidDataException($"runPoints: {save.runPoints} is negative");
+
+        CardAsset Card(string name, string field) =>
+            viewManager.cardAssets.TryGetValue(name, out var card) ? card : throw new InvalidDataException($"{field}: no card named '{name}'");
 
         var endless = levelsManager.AllEndlessLevels;
         var beatenNames = Need(save.levelsBeaten, "levelsBeaten");
         var levelsBeaten = endless.Where(l => beatenNames.Contains(l.name)).ToList();
-        var bosses = Need(save.bossesDefeated, "bossesDefeated").Select(viewManager.GetCardAssetByID).ToList();
+        var bosses = Need(save.bossesDefeated, "bossesDefeated").Select(n => Card(n, "bossesDefeated")).ToList();
         Need(save.tagsCleared, "tagsCleared");
 
         var abilityNames = Need(save.acquiredAbilities, "acquiredAbilities");
         foreach (var name in abilityNames)
-            if (viewManager.GetAbilityAssetByID(name) is null) throw new InvalidDataException($"no ability named '{name}'");
+            if (viewManager.GetAbilityAssetByID(name) is null) throw new InvalidDataException($"acquiredAbilities: no ability named '{name}'");
         var abilities = viewManager.abilityAssets.Where(a => abilityNames.Contains(a.name)).Distinct().ToList();
 
         List<Card> Cards(List<string>? names, string field) =>
-            Need(names, field).Select(n => viewManager.GetCardAssetByID(n).Create()).ToList();
+            Need(names, field).Select(n => Card(n, field).Create()).ToList();
 
         LevelAsset? Level(string? name) => string.IsNullOrEmpty(name) ? null : endless.FirstOrDefault(l => l.name == name);
 
+        // the board of a run is dealt from its deck: without a card there is nothing to play
+        var currentDeck = Cards(save.currentDeck, "currentDeck");
+        if (currentDeck.Count == 0) throw new InvalidDataException("currentDeck: the deck holds no card");
+
         return new Restored(levelsBeaten, bosses, abilities,
-            Cards(save.currentDeck, "currentDeck"), Cards(save.startingDeck, "startingDeck"),
+            currentDeck, Cards(save.startingDeck, "startingDeck"),
             Level(save.pickedLevel), Level(save.chapterBossLevel));
     }
 

@@ -14,8 +14,8 @@ public sealed partial class EntityService
     {
         var game = _contexts.game;
         WrapUp();
-        var record = SaveLoadService.singleton.GetEndlessRunStateSave();
-        var run = record is null || record.currentStep <= 0 ? endlessRun.Reset() : endlessRun.LoadFromSave(record);
+        var record = SaveLoadService.singleton.GetRestorableEndlessRunState(endlessRun.ProblemOf);
+        var run = record.currentStep <= 0 ? endlessRun.Reset() : endlessRun.LoadFromSave(record);
         _contexts.refs.ReplaceEndlessRunManager(run);
         if (run.currentStep > 0)
         {

@@ -12,6 +12,21 @@ internal static class CardArt
     public static readonly Vector2 RankDiscCentre = new(0.2f, 1.05f);
     public const float RankDiscRadius = 0.15f;
 
+    /// <summary>The rank's font size on the board when its digits fit the disc.</summary>
+    public const float RankFontSize = 0.3f;
+
+    /// <summary>The share of the disc's width the rank's digits may take.</summary>
+    public const float RankRoom = 0.8f;
+
+    /// <summary>The font size at which <paramref name="rank"/> stands inside the face's disc: two digits are drawn smaller.</summary>
+    public static float RankSize(string rank, IFontMetrics metrics)
+    {
+        var width = 0f;
+        foreach (var ch in rank) width += metrics.Advance(ch, RankFontSize);
+        var room = 2 * RankDiscRadius * RankRoom;
+        return width <= room ? RankFontSize : RankFontSize * room / width;
+    }
+
     /// <summary>The window of a face where the card's picture is shown, between the rank's row and the name.</summary>
     public static readonly Rect PictureWindow = new(0.055f, 0.39f, 0.74f, 0.51f);
 
@@ -27,24 +42,23 @@ internal static class CardArt
     /// <summary>The distance between a broken name's two lines, as a share of the usual line height.</summary>
     public const float NameLineSpacing = 0.85f;
 
+    /// <summary>Where a translated name marks the places its words may break (and nowhere else inside a word).</summary>
+    public const char SoftHyphen = '\u00AD';
+
     /// <summary>
     /// A name as the band holds it: on one line at its size, or broken onto two lines when those read larger. A
     /// name breaks at the space nearest its middle; a word too long for the band at the smallest size is broken
     /// inside with a hyphen, between syllables where a legible break allows it, the two parts as even as can be. A
     /// name of several words is broken inside a word only between syllables, and only when that reads larger than
-    /// its break between words.
+    /// its break between words. A name with soft hyphens breaks inside a word only at one of them, the one that
+    /// reads largest; they are not drawn.
     /// </summary>
     public static (string text, float size) NameFit(string name, IFontMetrics metrics)
     {
-        var one = NameSize(name, metrics);
-        var (text, size) = (name, one);
-        for (var i = 1; i < name.Length - 1; i++)
-            if (name[i] == ' ')
-            {
-                var two = MathF.Min(NameSize(name[..i], metrics), NameSize(name[(i + 1)..], metrics));
-                if (two > size) (text, size) = (name[..i] + "\n" + name[(i + 1)..], two);
-            }
+        var marked = name.Contains(SoftHyphen);
+        var (text, size) = BetweenWords(marked ? name.Replace(SoftHyphen.ToString(), "") : name, metrics);
         if (size >= NameSmallestSize) return (text, size);
+        if (marked) return AtMarks(name, metrics, text, size);
         var words = name.Contains(' ');
 
         // (between syllables, evenness, size) of the best hyphen break so far
@@ -64,6 +78,32 @@ internal static class CardArt
 
         static bool Better((bool syllable, int uneven, float size) a, (bool syllable, int uneven, float size) b) =>
             a.syllable != b.syllable ? a.syllable : a.uneven != b.uneven ? a.uneven < b.uneven : a.size > b.size;
+    }
+
+    // on one line, or on two broken at the space that reads largest
+    static (string text, float size) BetweenWords(string name, IFontMetrics metrics)
+    {
+        var (text, size) = (name, NameSize(name, metrics));
+        for (var i = 1; i < name.Length - 1; i++)
+            if (name[i] == ' ')
+            {
+                var two = MathF.Min(NameSize(name[..i], metrics), NameSize(name[(i + 1)..], metrics));
+                if (two > size) (text, size) = (name[..i] + "\n" + name[(i + 1)..], two);
+            }
+        return (text, size);
+    }
+
+    // broken with a hyphen at the soft hyphen that reads largest, when that reads larger than the break between words
+    static (string text, float size) AtMarks(string marked, IFontMetrics metrics, string text, float size)
+    {
+        for (var i = marked.IndexOf(SoftHyphen); i >= 0; i = marked.IndexOf(SoftHyphen, i + 1))
+        {
+            var first = marked[..i].Replace(SoftHyphen.ToString(), "") + "-";
+            var second = marked[(i + 1)..].Replace(SoftHyphen.ToString(), "");
+            var two = MathF.Min(NameSize(first, metrics), NameSize(second, metrics));
+            if (two > size) (text, size) = (first + "\n" + second, two);
+        }
+        return (text, size);
     }
 
     static bool Vowel(string name, int i) => "aeiouAEIOU".Contains(name[i]) || (name[i] is 'y' && i > 0 && name[i - 1] != ' ');

@@ -16,7 +16,7 @@ public sealed class TutorialTip : Behaviour
 
 /// <summary>The opening messages of a level: a tip that widens open with its text and closes again.</summary>
 public sealed class FloatingMessagesController : Behaviour, IAnyOnStartMessagesListener, IAnyOnStartMessagesRemovedListener,
-    IAnyLoadLevelListener
+    IAnyLoadLevelListener, IAnyUpdateLanguageListener
 {
     public const float showDuration = 0.3f;
     public const float hideDuration = 0.2f;
@@ -26,6 +26,7 @@ public sealed class FloatingMessagesController : Behaviour, IAnyOnStartMessagesL
     Contexts _contexts = null!;
     int _width;
     Color _textColor;
+    FloatingMessage? _shown;
 
     public TutorialTip tip => _tip;
 
@@ -64,6 +65,7 @@ public sealed class FloatingMessagesController : Behaviour, IAnyOnStartMessagesL
         rt.localScale = Vector3.One;
         if (_tip.gameObject.GetComponentInChildren<Image>(true) is { } image) image.color = Color.white;
         _tip.tipText.color = _textColor;
+        _shown = message;
         var text = TextOf(message);
         _tip.tipText.text = text;
         _tip.tapToContinueText.gameObject.SetActive(false);
@@ -76,10 +78,16 @@ public sealed class FloatingMessagesController : Behaviour, IAnyOnStartMessagesL
                 if (!message.hideTapToContinue) _tip.tapToContinueText.gameObject.SetActive(true);
                 _tip.tipText.gameObject.SetActive(true);
                 _tip.tipText.text = "";
-                _tip.tipText.text = text;
+                _tip.tipText.text = TextOf(message);
             })
             .Play();
         EffectSounds.Play(_contexts, b => b.tutorialTipIn);
+    }
+
+    // the tip on show in the language just chosen
+    public void OnAnyUpdateLanguage(InputEntity entity)
+    {
+        if (_shown != null && _tip.gameObject.activeSelf && _tip.tipText.gameObject.activeSelf) _tip.tipText.text = TextOf(_shown);
     }
 
     public void HideCurrentMessage()
@@ -99,7 +107,7 @@ public sealed class FloatingMessagesController : Behaviour, IAnyOnStartMessagesL
 }
 
 /// <summary>A short note of what finishing the chapter gives: an energy point, an ability, or the victory at the end.</summary>
-public sealed class RewardTooltipController : Behaviour, IAnyLoadLevelListener
+public sealed class RewardTooltipController : Behaviour, IAnyLoadLevelListener, IAnyUpdateLanguageListener
 {
     public const float showDuration = 0.3f;
     public const float stayDuration = 2f;
@@ -147,6 +155,11 @@ public sealed class RewardTooltipController : Behaviour, IAnyLoadLevelListener
     public void Show()
     {
         if (RewardPhrase() is { } phrase) ShowMessage(Localization.Translate(phrase));
+    }
+
+    public void OnAnyUpdateLanguage(InputEntity entity)
+    {
+        if (tipText.gameObject.activeInHierarchy && RewardPhrase() is { } phrase) tipText.text = Localization.Translate(phrase);
     }
 
     public void ShowMessage(string text)

@@ -110,7 +110,26 @@ public sealed partial class EntityService
 
         if (GetCultistCount() > 0) card = ReplaceWithCultist(card);
         ConvertBlankIntoCard(cardEntity, viewManager.GetCardAssetByID(card.name));
+        RememberDrawnSuit(cardEntity.suit.value);
         game.ReplaceNumberOfCardsFlipped((game.hasNumberOfCardsFlipped ? game.numberOfCardsFlipped.value : 0) + 1);
+    }
+
+    /// <summary>Keeps the suits of the last three cards drawn, oldest first.</summary>
+    private void RememberDrawnSuit(Suit suit)
+    {
+        var game = _contexts.game;
+        var history = game.hasSuitsDrawHistory ? game.suitsDrawHistory.queue : new Queue<Suit>();
+        if (history.Count > 2) history.Dequeue();
+        history.Enqueue(suit);
+        game.ReplaceSuitsDrawHistory(history);
+    }
+
+    /// <summary>Marks dormant every open card that counts down to an attack, gold cards aside.</summary>
+    public void MarkAllBoardCardsDormant()
+    {
+        var cards = _contexts.game.GetGroup(GameMatcher.AllOf(GameMatcher.Card, GameMatcher.FaceUp, GameMatcher.AttackCooldown));
+        foreach (var e in cards.GetEntities())
+            if (!(e.hasSuit && e.suit.value.Equals(_effProc.gold))) e.isDormant = true;
     }
 
     public void ConvertBlankIntoCard(GameEntity blankEntity, CardAsset card)

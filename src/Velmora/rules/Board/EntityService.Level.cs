@@ -53,6 +53,7 @@ public sealed partial class EntityService
         input.isFirstIdle = true;
 
         refs.ReplaceAbilitiesManager(refs.abilitiesManager.obj.Refresh());
+        game.ReplaceSuitsDrawHistory(new Queue<Suit>());
         DropCounters();
         RestoreAbilities();
         CreateBaseDeck();
@@ -114,6 +115,8 @@ public sealed partial class EntityService
                     if (slot.cardAsset is null || !vm.cardAssets.ContainsKey(slot.cardAsset.name))
                         throw new InvalidOperationException(
                             $"Level {level.name}: slot {i}: no card asset named '{slot.cardAsset?.name}'");
+                    // a blank laid face down draws its card when it is flipped, as a Blank slot does
+                    if (!slot.faceUp && slot.cardAsset.name == _effProc.blank?.name) drawsFromLevelDeck = true;
                     break;
                 case SlotTypes.Deck:
                     if (slot.deckAsset is null || vm.GetDeckAssetByID(slot.deckAsset.name) is null)

@@ -45,7 +45,10 @@ public sealed class LoadOptionsSystem : IInitializeSystem
         _contexts.sound.isSoundOn = PlayerPrefs.GetInt("soundOn", 1) != 0;
         _contexts.sound.isMusicOn = PlayerPrefs.GetInt("musicOn", 1) != 0;
         _contexts.game.isDoubleTime = PlayerPrefs.GetInt("fasterAnim", 0) != 0;
-        OptionsWindowController.LoadLanguage();
+        var language = Localization.currentLanguage;
+        LanguageSelectorController.LoadLanguage();
+        // the screens, built before the options are read, take up the language kept from an earlier run
+        if (Localization.currentLanguage != language) _contexts.input.CreateEntity().isUpdateLanguage = true;
         _contexts.game.ReplaceDeadFairiesCount(PlayerPrefs.GetInt("deadFairiesKey", 0));
     }
 }

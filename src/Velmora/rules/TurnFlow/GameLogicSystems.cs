@@ -7,9 +7,11 @@ public sealed class GameLogicSystems : Feature
     {
         Add(new LevelStartSystem(contexts));
         Add(new DetermineWinConditionSystem(contexts));
+        Add(new MarkAllBoardCardsDormantSystem(contexts));
         Add(new GameOverOnHeroZeroRankSystem(contexts));
         Add(new EnqueueOnUncoverEffectsSystem(contexts));
         Add(new RevealCardsAtTurnStartSystem(contexts));
+        Add(new ClearDrawHistoryAtTurnStartSystem(contexts));
         Add(new AddCardsOnHeroZeroRankDailySystem(contexts));
         Add(new MoveToMainOnEmptyQueueSystem(contexts));
         Add(new RotatePuzzleFeedDeckWhenEnterMainSystem(contexts));

@@ -56,6 +56,30 @@ public sealed class RevealCardsAtTurnStartSystem : GameReactiveSystem
     }
 }
 
+/// <summary>At every idle moment of a turn start, the suits of the last cards drawn are forgotten.</summary>
+public sealed class ClearDrawHistoryAtTurnStartSystem : GameReactiveSystem
+{
+    public ClearDrawHistoryAtTurnStartSystem(Contexts contexts) : base(contexts) { }
+
+    protected override ICollector<GameEntity> GetTrigger(IContext<GameEntity> context) => context.CreateCollector(GameMatcher.ExecutionQueue);
+
+    protected override bool Filter(GameEntity entity) => TurnFlow.IsPhase(game, GamePhases.TurnStart) && TurnFlow.IsIdle(game);
+
+    protected override void Execute(List<GameEntity> entities) => game.ReplaceSuitsDrawHistory(new Queue<Suit>());
+}
+
+/// <summary>Every new turn number marks the open cards that count down to an attack as dormant.</summary>
+public sealed class MarkAllBoardCardsDormantSystem : GameReactiveSystem
+{
+    public MarkAllBoardCardsDormantSystem(Contexts contexts) : base(contexts) { }
+
+    protected override ICollector<GameEntity> GetTrigger(IContext<GameEntity> context) => context.CreateCollector(GameMatcher.TurnNumber);
+
+    protected override bool Filter(GameEntity entity) => entity.hasTurnNumber;
+
+    protected override void Execute(List<GameEntity> entities) => entityService.MarkAllBoardCardsDormant();
+}
+
 /// <summary>Daily: once nothing is left to reveal, a hero out of energy gets a new wave.</summary>
 public sealed class AddCardsOnHeroZeroRankDailySystem : GameReactiveSystem
 {
