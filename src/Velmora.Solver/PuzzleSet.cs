@@ -79,7 +79,8 @@ public static class PuzzleSet
         if (chosen.Count < past) return null;
         var lowest = chosen.Min(c => c.rating);
         var teaching = all.Except(chosen).Where(c => c.rating <= lowest && (!c.hasPick || c.pickMatters))
-            .OrderByDescending(c => c.share).ThenBy(c => c.rating).ThenBy(c => layouts.Contains(PuzzleRules.LayoutOf(c.key)) ? 1 : 0).Take(PuzzleRules.Teaching).ToList();
+            // a teaching level is a row of open cards: nothing hidden, nothing dealt from the queue
+            .OrderBy(c => PuzzleRules.LayoutOf(c.key).Split(' ').All(slot => slot.EndsWith(",0:Card", StringComparison.Ordinal)) ? 0 : 1).ThenByDescending(c => c.share).ThenBy(c => c.rating).ThenBy(c => layouts.Contains(PuzzleRules.LayoutOf(c.key)) ? 1 : 0).Take(PuzzleRules.Teaching).ToList();
         if (teaching.Count < PuzzleRules.Teaching)
             teaching.AddRange(chosen.OrderBy(c => c.rating).Take(PuzzleRules.Teaching - teaching.Count));
         chosen = chosen.Except(teaching).ToList();
