@@ -76,6 +76,15 @@ public static class PuzzleSet
             singles.AddRange(Spread(puzzles.Where(c => c.winningFirstMoves == 1 && c.share > PuzzleRules.MaxMedianShare).ToList(), fewest - singles.Count, layouts));
         var rest = Spread(puzzles.Where(c => c.winningFirstMoves > 1 && c.share <= PuzzleRules.MaxMedianShare).ToList(), past - singles.Count, layouts);
         var chosen = singles.Concat(rest).ToList();
+        // short of either kind, the others that keep the rules make up the number, the lowest shares first
+        if (chosen.Count < past)
+        {
+            var left = puzzles.Except(chosen).ToList();
+            var low = left.Where(c => c.share <= PuzzleRules.MaxMedianShare).ToList();
+            chosen.AddRange(Spread(low, past - chosen.Count, layouts));
+            if (chosen.Count < past) chosen.AddRange(Spread(left.Except(low).ToList(), past - chosen.Count, layouts));
+        }
+
         if (chosen.Count < past) return null;
         var lowest = chosen.Min(c => c.rating);
         var teaching = all.Except(chosen).Where(c => c.rating <= lowest && (!c.hasPick || c.pickMatters))
