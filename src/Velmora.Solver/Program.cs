@@ -30,7 +30,7 @@ static class Cli
                                                                  proposes levels of a Puzzle set with its cards and appends each one the search
                                                                  measures to FILE (one line of JSON each)
           measure SET [--positions N]                          each level of a Puzzle set: first moves, winning first moves, shortest line
-          make-set SET --candidates DIR                          picks the set's 24 levels from the proposals in DIR and writes their files and lines
+          make-set SET --candidates DIR                          picks the set's 24 levels from the proposals in DIR and writes their files, lines and surveys
         """;
 
     public static int Run(string[] args)
