@@ -155,7 +155,7 @@ public sealed class AnimationState
 }
 
 /// <summary>
-/// Stand-in for a skeletal figure: named animations with their lengths, tracks that play and queue them over
+/// A skeletal figure's animations: named animations with their lengths, tracks that play and queue them over
 /// scaled frame time. What is drawn is up to the figure's painter, from <see cref="AnimationState"/>'s current entries.
 /// </summary>
 public sealed class SkeletonAnimation : Renderer

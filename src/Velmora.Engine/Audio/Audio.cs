@@ -100,13 +100,10 @@ public sealed class AudioSource : Behaviour
 /// </summary>
 public sealed class AudioSystem
 {
-    readonly Frame _frame;
     readonly List<AudioRequest> _requests = new();
     readonly List<AudioSource> _playing = new();
     int _stale;
     bool _noDeviceReported;
-
-    internal AudioSystem(Frame frame) => _frame = frame;
 
     /// <summary>False once the backend found no audio device.</summary>
     public bool deviceAvailable { get; private set; } = true;

@@ -116,7 +116,7 @@ public sealed class Frame
     {
         scene = new Scene(this);
         routines = new Routines(this);
-        audio = new AudioSystem(this);
+        audio = new AudioSystem();
         events = new EventSystem(this);
         if (makeCurrent) _current = this;
     }

@@ -41,8 +41,6 @@ public sealed class LocalGameServices
 
     public SignInStatus status { get; private set; } = SignInStatus.NotAvailable;
 
-    public bool isAvailable => true;
-
     public bool isSignedIn => status == SignInStatus.Authenticated;
 
     /// <summary>The sign-in status changed (the error is null), or a sign-in failed (the error says why).</summary>

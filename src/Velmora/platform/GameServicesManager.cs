@@ -68,7 +68,7 @@ public sealed class GameServicesManager : Behaviour, IAnyReportAchievementListen
 
     public void Authenticate()
     {
-        if (!signedIn && services.isAvailable) services.Authenticate();
+        if (!signedIn) services.Authenticate();
     }
 
     public void SignInOutButton()
@@ -144,7 +144,7 @@ public sealed class GameServicesManager : Behaviour, IAnyReportAchievementListen
         var refs = _contexts.refs;
         if (game.hasGameMode && game.gameMode.mode == GameModes.Saga
             && (refs.hasSagaProgression ? refs.sagaProgression.obj.currentLevel : 0) < 20) return;
-        if (signedIn || !services.isAvailable) return;
+        if (signedIn) return;
         services.Authenticate();
         _isDelayedAuth = true;
     }

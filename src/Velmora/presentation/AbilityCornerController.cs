@@ -172,13 +172,10 @@ public sealed class AttackCooldownController : Behaviour
 {
     public const int MAX_DOTS = 3;
 
-    Contexts _contexts = null!;
     public GameObject[] dots = [];
     public float xSpacing = 0.18f;
     public Sprite? solidSquare;
     public Sprite? emptySquare;
-
-    protected override void Awake() => _contexts = Contexts.sharedInstance;
 
     public void ShowDots(int n, int max)
     {

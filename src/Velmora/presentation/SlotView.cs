@@ -9,7 +9,6 @@ public sealed class SlotView : View, IDragOverListener, IDragOverRemovedListener
 {
     public const float SLOT_Z = 1f;
 
-    Contexts _contexts = null!;
     public SpriteRenderer border = null!;
     public SpriteRenderer dragOverOverlay = null!;
     BoxCollider2D _collider = null!;
@@ -18,7 +17,6 @@ public sealed class SlotView : View, IDragOverListener, IDragOverRemovedListener
 
     protected override void Awake()
     {
-        _contexts = Contexts.sharedInstance;
         _collider = gameObject.GetComponent<BoxCollider2D>() ?? gameObject.AddComponent<BoxCollider2D>();
     }
 

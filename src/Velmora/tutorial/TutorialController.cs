@@ -21,7 +21,6 @@ public sealed class TutorialController : Behaviour, IAnyTutorialListener
     Contexts _contexts = null!;
     EntityService _entityService = null!;
     GameEntity? _draggedCard;
-    GameEntity? _targetCard;
     Sequence _currentSequence;
     TutorialStepAsset? _currentStep;
 
@@ -94,7 +93,6 @@ public sealed class TutorialController : Behaviour, IAnyTutorialListener
             var card = game.GetGroup(GameMatcher.AllOf(GameMatcher.Card, GameMatcher.View, GameMatcher.FaceUp)).GetEntities()
                 .OrderBy(e => TurnFlow.Y(e)).ThenBy(e => TurnFlow.X(e))
                 .FirstOrDefault(e => e.card.obj.name == step.zoomInCard.name);
-            _targetCard = card;
             ZoomInTarget(card, !string.IsNullOrEmpty(step.message?.message));
         }
         else if (step.abilityToExplain != null)
@@ -232,7 +230,6 @@ public sealed class TutorialController : Behaviour, IAnyTutorialListener
     /// <summary>A finger draws the aiming arrow from the hero's energy or an ability to the target, once.</summary>
     public void AnimateArrow(GameEntity? from, GameEntity? target)
     {
-        _targetCard = target;
         var game = _contexts.game;
         if (target == null || target.isDead || from == null || PlayerDragging() || game.hasArrowPointerPosition) return;
         Vector3 start;

@@ -67,9 +67,8 @@ public sealed class TutorialManagerAsset : ContentAsset
     /// <summary>
     /// The first generic step of this level and turn, of the given moment (idle board or entering the main phase),
     /// for the number of failed attempts recorded; idle steps are left to <see cref="GetMatchingIdleStep"/>.
-    /// The second argument takes no part in the match.
     /// </summary>
-    public TutorialStepAsset? GetMatchingGenericStep(bool triggerOnEmptyExecutionQueue, bool triggerAfterMessage)
+    public TutorialStepAsset? GetMatchingGenericStep(bool triggerOnEmptyExecutionQueue)
     {
         var level = loadedLevel;
         var refs = contexts.refs;

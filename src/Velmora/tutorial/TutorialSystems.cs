@@ -67,7 +67,7 @@ public sealed class EmptyExecutionQueueTutorialCheckSystem(Contexts contexts) : 
     protected override bool Filter(GameEntity entity)
     {
         if (!TurnFlow.IsMode(game, GameModes.Saga) || !TutorialChecks.Quiet(_contexts) || !TutorialChecks.IsIdle(game)) return false;
-        _step = TutorialChecks.Manager(_contexts)?.GetMatchingGenericStep(true, false);
+        _step = TutorialChecks.Manager(_contexts)?.GetMatchingGenericStep(true);
         return _step != null;
     }
 
@@ -88,7 +88,7 @@ public sealed class EnterMainTutorialCheckSystem(Contexts contexts) : GameReacti
     protected override bool Filter(GameEntity entity)
     {
         if (!TurnFlow.IsMode(game, GameModes.Saga) || !TutorialChecks.Quiet(_contexts)) return false;
-        _step = TutorialChecks.Manager(_contexts)?.GetMatchingGenericStep(false, false);
+        _step = TutorialChecks.Manager(_contexts)?.GetMatchingGenericStep(false);
         return _step != null;
     }
 

@@ -50,8 +50,7 @@ public class StepMatchingTests
         d.game.ReplaceTurnNumber(turn);
         if (failed >= 0) d.contexts.refs.ReplaceFailedAttempts(levels[level].name, failed);
 
-        Assert.Equal(expected, manager.GetMatchingGenericStep(onEmptyQueue, false)?.name);
-        Assert.Equal(expected, manager.GetMatchingGenericStep(onEmptyQueue, true)?.name);
+        Assert.Equal(expected, manager.GetMatchingGenericStep(onEmptyQueue)?.name);
     }
 
     [Theory]
@@ -78,7 +77,7 @@ public class StepMatchingTests
 
         Assert.Equal(expected, manager.GetMatchingIdleStep()?.name);
         // an idle step is never a step for entering the main phase or an idle queue
-        Assert.NotEqual("idleFirstTurn", manager.GetMatchingGenericStep(false, false)?.name);
+        Assert.NotEqual("idleFirstTurn", manager.GetMatchingGenericStep(false)?.name);
     }
 
     [Theory]
@@ -111,7 +110,7 @@ public class StepMatchingTests
         d.game.ReplaceTurnNumber(turn);
         if (failed >= 0) d.contexts.refs.ReplaceFailedAttempts(level, failed);
 
-        Assert.Equal(expected, manager.GetMatchingGenericStep(onEmptyQueue, false)?.name);
+        Assert.Equal(expected, manager.GetMatchingGenericStep(onEmptyQueue)?.name);
     }
 
     [Theory]

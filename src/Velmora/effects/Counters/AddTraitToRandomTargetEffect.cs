@@ -1,27 +1,19 @@
 namespace Velmora;
 
 /// <summary>Gives a trait to one open card, chosen at random among those without it and without magic immunity.</summary>
-public sealed class AddTraitToRandomTargetEffect : Effect
+public sealed class AddTraitToRandomTargetEffect : TargetsEffect
 {
     public TraitData trait;
     public BoolData canTargetItsOwnColor;
 
-    private GameEntity[] GetTargets(GameEntity owner) =>
+    protected override GameEntity[] Targets(Contexts contexts, GameEntity owner) =>
         EntityService.singleton.GetPotentialTargets(owner)
             .Where(t => !(t.hasTraits && t.traits.list.Contains(trait.trait)) && !t.isMagicImmunity)
             .Where(t => canTargetItsOwnColor.value || !Equals(t.suit.value, owner.suit.value))
             .ToArray();
 
-    public override bool RequiresActivation(Contexts contexts, GameEntity owner) => GetTargets(owner).Length > 0;
-
-    public override void Process(Contexts contexts, GameEntity owner)
+    protected override void Affect(Contexts contexts, GameEntity owner, GameEntity[] targets)
     {
-        var targets = GetTargets(owner);
-        if (targets.Length == 0)
-        {
-            contexts.refs.effectsProcessor.obj.NoTargetRoutine(owner, true);
-            return;
-        }
         var target = targets[RandomService.game.Int(targets.Length)];
         contexts.game.CreateEntity().AddBlast(0, BlastType.Stun, owner, target);
         target.AddTrait(trait.trait);

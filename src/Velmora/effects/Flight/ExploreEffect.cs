@@ -1,23 +1,15 @@
 namespace Velmora;
 
 /// <summary>Reveals the face-down cards the owner lies on.</summary>
-public sealed class ExploreEffect : Effect
+public sealed class ExploreEffect : TargetsEffect
 {
-    public GameEntity[] GetCardsToExplore(GameEntity owner) =>
+    protected override GameEntity[] Targets(Contexts contexts, GameEntity owner) =>
         EntityService.singleton.GetCoveredCardsOneLayer(owner, false).Where(c => !c.isFaceUp && !c.isSlot).ToArray();
 
-    public override bool RequiresActivation(Contexts contexts, GameEntity owner) => GetCardsToExplore(owner).Length > 0;
-
-    public override void Process(Contexts contexts, GameEntity owner)
+    protected override void Affect(Contexts contexts, GameEntity owner, GameEntity[] targets)
     {
-        var cards = GetCardsToExplore(owner);
-        if (cards.Length == 0)
-        {
-            contexts.refs.effectsProcessor.obj.NoTargetRoutine(owner, true);
-            return;
-        }
         owner.isBigPump = true;
-        foreach (var card in cards) EntityService.singleton.FlipCardFaceUp(card);
+        foreach (var card in targets) EntityService.singleton.FlipCardFaceUp(card);
     }
 }
 
@@ -27,23 +19,17 @@ public sealed class ExploreEffectAsset : EffectAsset
 }
 
 /// <summary>Reveals one covered face-down card anywhere on the board.</summary>
-public sealed class ExploreRandomEffect : Effect
+public sealed class ExploreRandomEffect : TargetsEffect
 {
     public GameEntity[] GetFaceDownCovered(Contexts contexts) =>
         contexts.game.GetGroup(GameMatcher.AllOf(GameMatcher.Card, GameMatcher.Covered)).GetEntities()
             .Where(c => !c.isHero && !c.isFaceUp).ToArray();
 
-    public override bool RequiresActivation(Contexts contexts, GameEntity owner) => GetFaceDownCovered(contexts).Length > 0;
+    protected override GameEntity[] Targets(Contexts contexts, GameEntity owner) => GetFaceDownCovered(contexts);
 
-    public override void Process(Contexts contexts, GameEntity owner)
+    protected override void Affect(Contexts contexts, GameEntity owner, GameEntity[] targets)
     {
-        var cards = GetFaceDownCovered(contexts);
-        if (cards.Length == 0)
-        {
-            contexts.refs.effectsProcessor.obj.NoTargetRoutine(owner, true);
-            return;
-        }
-        EntityService.singleton.FlipCardFaceUp(cards[RandomService.game.Int(cards.Length)]);
+        EntityService.singleton.FlipCardFaceUp(targets[RandomService.game.Int(targets.Length)]);
     }
 }
 

@@ -4,22 +4,14 @@ namespace Velmora;
 /// A healthy healer cures every infected open card, zombies turning back into their living kind; an infected
 /// carrier infects every healthy one instead.
 /// </summary>
-public sealed class HealAllEffect : Effect
+public sealed class HealAllEffect : TargetsEffect
 {
-    static GameEntity[] GetTargets(GameEntity owner) =>
+    protected override GameEntity[] Targets(Contexts contexts, GameEntity owner) =>
         EntityService.singleton.GetPotentialTargets(owner).Where(t => t.isInfected != owner.isInfected).ToArray();
 
-    public override bool RequiresActivation(Contexts contexts, GameEntity owner) => GetTargets(owner).Length > 0;
-
-    public override void Process(Contexts contexts, GameEntity owner)
+    protected override void Affect(Contexts contexts, GameEntity owner, GameEntity[] targets)
     {
         var processor = contexts.refs.effectsProcessor.obj;
-        var targets = GetTargets(owner);
-        if (targets.Length == 0)
-        {
-            processor.NoTargetRoutine(owner, true);
-            return;
-        }
         owner.isActivationAura = true;
         foreach (var target in targets)
         {

@@ -17,23 +17,15 @@ public sealed class SuckLifeEffect : Effect
 }
 
 /// <summary>Drains one rank from every open enemy without magic immunity.</summary>
-public sealed class SuckLifeFromAll : Effect
+public sealed class SuckLifeFromAll : TargetsEffect
 {
-    static GameEntity[] GetTargets(GameEntity owner) =>
+    protected override GameEntity[] Targets(Contexts contexts, GameEntity owner) =>
         EntityService.singleton.GetPotentialTargets(owner)
             .Where(t => !t.isMagicImmunity && t.hasSuit && owner.hasSuit && !Equals(t.suit.value, owner.suit.value))
             .ToArray();
 
-    public override bool RequiresActivation(Contexts contexts, GameEntity owner) => GetTargets(owner).Length > 0;
-
-    public override void Process(Contexts contexts, GameEntity owner)
+    protected override void Affect(Contexts contexts, GameEntity owner, GameEntity[] targets)
     {
-        var targets = GetTargets(owner);
-        if (targets.Length == 0)
-        {
-            contexts.refs.effectsProcessor.obj.NoTargetRoutine(owner, true);
-            return;
-        }
         foreach (var target in targets)
         {
             new SuckLifeEffect { target = target }.Process(contexts, owner);

@@ -1,25 +1,17 @@
 namespace Velmora;
 
 /// <summary>Changes the rank of every open card of another suit, never below 0; magic-immune ones resist.</summary>
-public sealed class ChangeRankAllEnemiesEffect : Effect
+public sealed class ChangeRankAllEnemiesEffect : TargetsEffect
 {
     public IntData modifier;
     public BoolData grantBenignToZero;
 
-    private static GameEntity[] GetTargets(GameEntity owner) =>
+    protected override GameEntity[] Targets(Contexts contexts, GameEntity owner) =>
         EntityService.singleton.GetPotentialTargets(owner).Where(t => !Equals(t.suit.value, owner.suit.value)).ToArray();
 
-    public override bool RequiresActivation(Contexts contexts, GameEntity owner) => GetTargets(owner).Length > 0;
-
-    public override void Process(Contexts contexts, GameEntity owner)
+    protected override void Affect(Contexts contexts, GameEntity owner, GameEntity[] targets)
     {
         var registry = contexts.refs.effectsProcessor.obj;
-        var targets = GetTargets(owner);
-        if (targets.Length == 0)
-        {
-            registry.NoTargetRoutine(owner, true);
-            return;
-        }
         owner.isActivationAura = true;
         foreach (var target in targets)
         {

@@ -1,22 +1,14 @@
 namespace Velmora;
 
 /// <summary>Brings every open card of another suit above rank 1 down to 1; magic-immune ones resist.</summary>
-public sealed class SetEnemiesRankToOneEffect : Effect
+public sealed class SetEnemiesRankToOneEffect : TargetsEffect
 {
-    private static GameEntity[] GetTargets(GameEntity owner) =>
+    protected override GameEntity[] Targets(Contexts contexts, GameEntity owner) =>
         EntityService.singleton.GetPotentialTargets(owner)
             .Where(t => !Equals(t.suit.value, owner.suit.value) && t.rank.value > 1).ToArray();
 
-    public override bool RequiresActivation(Contexts contexts, GameEntity owner) => GetTargets(owner).Length > 0;
-
-    public override void Process(Contexts contexts, GameEntity owner)
+    protected override void Affect(Contexts contexts, GameEntity owner, GameEntity[] targets)
     {
-        var targets = GetTargets(owner);
-        if (targets.Length == 0)
-        {
-            contexts.refs.effectsProcessor.obj.NoTargetRoutine(owner, true);
-            return;
-        }
         owner.isActivationAura = true;
         var setRank = new SetRankEffect(new IntData { value = 1 });
         foreach (var target in targets)

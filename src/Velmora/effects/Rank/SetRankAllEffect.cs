@@ -1,25 +1,17 @@
 namespace Velmora;
 
 /// <summary>Sets every open card without magic immunity (allies too) to one rank; those at 0 become benign.</summary>
-public sealed class SetRankAllEffect : Effect
+public sealed class SetRankAllEffect : TargetsEffect
 {
     public IntData targetRank;
     public BoolData includeSelf;
 
-    private static GameEntity[] GetTargets(GameEntity owner) =>
+    protected override GameEntity[] Targets(Contexts contexts, GameEntity owner) =>
         EntityService.singleton.GetPotentialTargets(owner).Where(t => !t.isMagicImmunity).ToArray();
 
-    public override bool RequiresActivation(Contexts contexts, GameEntity owner) => GetTargets(owner).Length > 0;
-
-    public override void Process(Contexts contexts, GameEntity owner)
+    protected override void Affect(Contexts contexts, GameEntity owner, GameEntity[] targets)
     {
         var registry = contexts.refs.effectsProcessor.obj;
-        var targets = GetTargets(owner);
-        if (targets.Length == 0)
-        {
-            registry.NoTargetRoutine(owner, true);
-            return;
-        }
         owner.isActivationAura = true;
         var setRank = new SetRankEffect(targetRank);
         foreach (var target in targets)

@@ -38,7 +38,7 @@ public sealed partial class InputController
                     var hit = Physics2D.OverlapPoint(centre + offset);
                     if (hit?.linkedEntity is not GameEntity { isEnabled: true } probed) continue;
                     if (probed.isCovered || !(probed.isFaceUp || probed.isSlot)) continue;
-                    if (IsCandidate(game, dragged, probed)) _dragOverEntities.Add(probed);
+                    if (IsCandidate(dragged, probed)) _dragOverEntities.Add(probed);
                 }
             }
         }
@@ -64,7 +64,7 @@ public sealed partial class InputController
         return GetDragPosition(dragged) + BoardRoot();
     }
 
-    bool IsCandidate(GameContext game, GameEntity d, GameEntity e)
+    bool IsCandidate(GameEntity d, GameEntity e)
     {
         var origin = _contexts!.input.hasDragOrigin ? _contexts.input.dragOrigin.pos : (Vector2?)null;
         var candidate = IsDropCandidate(_contexts, d, e, origin, out var sameSuit);

@@ -29,9 +29,6 @@ public sealed class SoundBankAsset
     /// <summary>From a clip's name to the name of the channel that plays it; other clips play on the default channel.</summary>
     public Dictionary<string, string> fileToFolderMap = new();
 
-    /// <summary>The bank itself; the channel names are not needed.</summary>
-    public SoundBankAsset Init(IReadOnlyList<string> sourceNames) => this;
-
     public const string InterfaceChannel = "Interface";
     public const string JinglesChannel = "Jingles";
 

@@ -56,7 +56,7 @@ public sealed class SoundManager : Behaviour, IAnyPlaySoundListener, IAnyPlayJin
         _activationsCounter = LOUD_ACTIVATIONS_THRESHOLD;
 
         var sound = _contexts.sound;
-        sound.CreateEntity().AddSoundBank(soundBank.Init(_sources.Select(s => s.gameObject.name).ToList()));
+        sound.CreateEntity().AddSoundBank(soundBank);
         _contexts.AddAnyListeners(this);
         return this;
     }
