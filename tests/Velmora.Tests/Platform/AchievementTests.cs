@@ -44,6 +44,7 @@ public sealed class AchievementTests : IDisposable
     [InlineData("blue,red,green,black", false, "")]
     [InlineData("blue,red,green,black,blue", false, "")]
     [InlineData("blue,red,green,black,purple,gold", false, "")]
+    [InlineData("blue,red,green,black,purple,blue", false, "")]
     [InlineData("red,blue", true, "")]
     [InlineData("red,blue,green", true, "ZombieApocalypse")]
     [InlineData("red,blue,green,black,purple", true, "ZombieApocalypse,Rainbow")]
