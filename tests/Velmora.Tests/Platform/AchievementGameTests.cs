@@ -1,9 +1,3 @@
-using System.Numerics;
-using Velmora.Engine;
-using Velmora.Tests.Driver;
-using Velmora.Tests.Modes;
-using Velmora.Tests.TurnFlow;
-
 namespace Velmora.Tests.Platform;
 
 /// <summary>
@@ -13,10 +7,7 @@ namespace Velmora.Tests.Platform;
 /// </summary>
 public sealed class AchievementGameTests
 {
-    /// <summary>A row's game: one row of cards ("name@x", face down with a "?" in front), its boss and its moves ("card>target").</summary>
-    public sealed record Game(string cards, string moves = "", string? boss = null, int deadFairies = 0, bool endless = false);
-
-    static readonly Dictionary<string, Game> Games = new()
+    static readonly Dictionary<string, PlayedGame> Games = new()
     {
         ["Rainbow"] = new("guard@0 fox@1 toad@2 cultistPurple@3 skeleton@4"),
         ["ZombieApocalypse"] = new("zombieSoldier@0 zombieSoldier@1 zombieSoldier@2"),
@@ -38,7 +29,7 @@ public sealed class AchievementGameTests
         ["TestDraft 130"] = EndlessRun,
     };
 
-    static Game EndlessRun => new("knight@0 greatBoar@1", "knight>greatBoar", boss: "greatBoar", endless: true);
+    static PlayedGame EndlessRun => new("knight@0 greatBoar@1", "knight>greatBoar", boss: "greatBoar", mode: GameModes.Endless);
 
     [Theory]
     [InlineData("Rainbow", 2)]
@@ -56,145 +47,10 @@ public sealed class AchievementGameTests
     [InlineData("TestDraft 130", 2)]
     public void A_played_game_reaches_its_check_and_a_stopping_check_reports_once_in_two(string report, int inTwoGames)
     {
-        var game = Games[report];
-        using Table table = game.endless ? new EndlessTable(game) : new SagaTable(game);
-        var boards = new List<string>();
-        for (var i = 0; i < 2; i++)
-        {
-            table.Load();
-            table.WaitForMove();
-            foreach (var move in game.moves.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-            {
-                table.player.Drop(table.CardNamed(move.Split('>')[0]), table.CardNamed(move.Split('>')[1]));
-                table.WaitForMove();
-            }
-            boards.Add(table.Board());
-        }
+        using var table = GameTable.For(Games[report]);
+        var boards = table.Play(2);
         // the second game played out as the first did, so a missing second report is the check's own stop
         Assert.Equal(boards[0], boards[1]);
         Assert.True(inTwoGames == table.reported.Count(r => r == report), $"{report} in: {string.Join(", ", table.reported)}");
-    }
-
-    /// <summary>The headless game a row plays on, and what its checks reported, heard as the game-services manager hears them.</summary>
-    abstract class Table : IDisposable, IAnyReportAchievementListener, IAnyReportLeaderboardListener
-    {
-        public readonly List<string> reported = [];
-        protected readonly Game _game;
-        ScriptedPlayer? _player;
-
-        protected Table(Game game) => _game = game;
-
-        protected abstract GameDriver driver { get; }
-        public ScriptedPlayer player => _player ??= new ScriptedPlayer(driver);
-        GameContext game => driver.game;
-
-        protected void Listen()
-        {
-            var e = game.CreateEntity();
-            e.AddAnyReportAchievementListener(this);
-            e.AddAnyReportLeaderboardListener(this);
-        }
-
-        public abstract void Load();
-
-        protected CardAsset Asset(string name) => driver.contexts.refs.viewManager.value.GetCardAssetByID(name);
-
-        protected LevelAsset Level(string chapter) => new()
-        {
-            name = "achievementGame",
-            chapter = chapter,
-            dificulty = 1,
-            levelBoss = _game.boss is null ? null : Asset(_game.boss),
-            slots = _game.cards.Split(' ').Select(c =>
-            {
-                var at = c.TrimStart('?').Split('@');
-                return new LayoutSlotAsset { position = new(float.Parse(at[1]), 0), type = SlotTypes.Card, cardAsset = Asset(at[0]), faceUp = !c.StartsWith('?') };
-            }).ToList(),
-        };
-
-        public void WaitForMove() => driver.StepUntil(() =>
-            game.hasGameOver || (player.CanAct && game.gamePhase.phase == GamePhases.Main && driver.idle), 3000);
-
-        IEnumerable<GameEntity> Cards => game.GetEntities().Where(e => e.hasCard && e.hasPosition && !e.isEndlessLobbyView);
-
-        public GameEntity CardNamed(string name) => Cards.Single(e => !e.isDead && e.card.obj.name == name);
-
-        /// <summary>The cards as the game left them, and its end.</summary>
-        public string Board() =>
-            string.Join(" ", Cards.OrderBy(e => e.position.value.X).Select(e => $"{e.card.obj.name}:{e.suit.value.name}{e.rank.value}{(e.isDead ? "+" : "")}"))
-            + (game.hasGameOver ? " " + game.gameOver.state : "");
-
-        public void OnAnyReportAchievement(GameEntity entity, string name) => reported.Add(name);
-
-        public void OnAnyReportLeaderboard(GameEntity entity, string leaderboardId, int points) => reported.Add(leaderboardId + " " + points);
-
-        public abstract void Dispose();
-    }
-
-    /// <summary>The game's level placed last in the Saga list (of a copy of the pack's catalogue) and loaded from there.</summary>
-    sealed class SagaTable : Table
-    {
-        readonly GameDriver _driver = new(start: false);
-        readonly LevelsManager _levels;
-
-        public SagaTable(Game game) : base(game)
-        {
-            var refs = _driver.contexts.refs;
-            // what the camera places before the first frame
-            refs.ReplaceAspectRatioRatio(1f);
-            refs.ReplaceHeroRoot(new Vector2(2f, -7f));
-            refs.ReplaceAbilityRoot(new Vector2(2f, -8f));
-            // the count of earlier games, read from the preferences at the start
-            PlayerPrefs.SetInt("deadFairiesKey", game.deadFairies);
-            _driver.Step(0);
-            _driver.frame.rethrowExceptions = true;
-            var shipped = refs.levelsManager.value;
-            _levels = new LevelsManager
-            {
-                sagaChapters = shipped.sagaChapters,
-                sagaLevels = [.. shipped.sagaLevels],
-                setupThresholds = shipped.setupThresholds,
-                tooEasyLevels = shipped.tooEasyLevels,
-            };
-            _levels.sagaLevels[^1] = Level(shipped.sagaChapters[^1]);
-            refs.ReplaceLevelsManager(_levels);
-            Listen();
-        }
-
-        protected override GameDriver driver => _driver;
-
-        public override void Load()
-        {
-            _driver.controller.LoadLevelSaga(_levels.sagaLevels.Count - 1);
-            _driver.Step();
-        }
-
-        public override void Dispose() => _driver.Dispose();
-    }
-
-    /// <summary>A new run each game on a pathway of a draft and a boss, the boss's level the only one of its pool.</summary>
-    sealed class EndlessTable : Table
-    {
-        readonly EndlessFixture _fixture = new(pathway: "Draft/Boss1");
-
-        public EndlessTable(Game game) : base(game)
-        {
-            _fixture.levels.endlessLevels.Add(Level(""));
-            Listen();
-        }
-
-        protected override GameDriver driver => _fixture.driver;
-
-        public override void Load()
-        {
-            _fixture.run.Reset();
-            _fixture.run.currentStep = 1;
-            _fixture.game.ReplaceGameMode(GameModes.Endless);
-            _fixture.game.ReplaceCurrentScreen(GameScreens.Game);
-            _fixture.game.CreateEntity().AddLoadLevel(1);
-            _fixture.Step();
-        }
-
-        public override void Dispose() => _fixture.Dispose();
     }
 }
