@@ -162,21 +162,22 @@ public sealed class AchievementTests : IDisposable
         Assert.Equal(expected, string.Join(",", game.GetGroup(GameMatcher.ReportAchievement).GetEntities().Select(r => r.reportAchievement.name)));
     }
 
+    // run points, the run's depth, then the score sent: the pack's depths start from deck_Forest, deck_Kingdom, deck_Undead
     [Theory]
-    [InlineData(250, true)]
-    [InlineData(0, false)]
-    public void The_run_points_go_to_the_starting_decks_leaderboard(int points, bool reported)
+    [InlineData(250, 0, "ForestDraft 250")]
+    [InlineData(250, 2, "UndeadDraft 250")]
+    [InlineData(0, 0, null)]
+    public void The_run_points_go_to_the_starting_decks_leaderboard(int points, int depth, string? sent)
     {
         var run = d.contexts.refs.endlessRunManager.obj;
         var system = new SendResultToDraftLeaderboard(d.contexts);
         run.runPoints = points;
-        game.ReplaceEndlessDepth(0);
+        game.ReplaceEndlessDepth(depth);
         game.ReplaceGameOver(GameOverStates.OutOfEnergy);
         game.isEndlessRunCompleted = true;
         system.Execute();
-        var sent = game.GetGroup(GameMatcher.ReportLeaderboard).GetEntities().Select(e => (e.reportLeaderboard.leaderboardId, e.reportLeaderboard.points)).ToList();
-        var drafts = d.contexts.refs.draftManager.value;
-        Assert.Equal(reported ? [(SendResultToDraftLeaderboard.LeaderboardId(drafts, 0), points)] : [], sent);
+        var scores = game.GetGroup(GameMatcher.ReportLeaderboard).GetEntities().Select(e => $"{e.reportLeaderboard.leaderboardId} {e.reportLeaderboard.points}");
+        Assert.Equal(sent is null ? [] : [sent], scores);
     }
 
     [Theory]
