@@ -47,10 +47,13 @@ public sealed class AchievementGameTests
     [InlineData("TestDraft 130", 2)]
     public void A_played_game_reaches_its_check_and_a_stopping_check_reports_once_in_two(string report, int inTwoGames)
     {
+        using var log = Velmora.Engine.Log.Capture();
         using var table = GameTable.For(Games[report]);
         var boards = table.Play(2);
         // the second game played out as the first did, so a missing second report is the check's own stop
         Assert.Equal(boards[0], boards[1]);
         Assert.True(inTwoGames == table.reported.Count(r => r == report), $"{report} in: {string.Join(", ", table.reported)}");
+        // each achievement's report is logged
+        if (!report.Contains(' ')) Assert.Equal(inTwoGames, log.messages.Count(m => m == "reporting " + report));
     }
 }

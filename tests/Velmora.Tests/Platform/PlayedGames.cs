@@ -8,11 +8,12 @@ namespace Velmora.Tests.Platform;
 
 /// <summary>
 /// A small game a test plays on the whole game: one row of pack cards ("name@x", face down with a "?" in front),
-/// the level's boss, the moves ("card>target", made as a finger makes them) and the mode it is played in. A Saga
-/// game is the last level of the campaign unless it names its place.
+/// the level's boss, the moves ("card>target", made as a finger makes them; the last of several plays may make others)
+/// and the mode it is played in. A Saga game is the last level of the campaign unless it names its place; an Endless
+/// game is the run's first level, on a pathway of a draft and a boss unless it names another.
 /// </summary>
 public sealed record PlayedGame(string cards, string moves = "", string? boss = null, int deadFairies = 0,
-    GameModes mode = GameModes.Saga, int sagaIndex = -1, float difficulty = 1);
+    GameModes mode = GameModes.Saga, int sagaIndex = -1, float difficulty = 1, string? lastMoves = null, string? pathway = null);
 
 /// <summary>
 /// The headless game a <see cref="PlayedGame"/> is played on, its level loaded as its mode loads levels, and what
@@ -52,7 +53,7 @@ abstract class GameTable : IDisposable, IAnyReportAchievementListener, IAnyRepor
         events.Add(values.Count == 0 ? name : name + " " + string.Join(",", values.Select(v => $"{v.Key}={v.Value}")));
 
     /// <summary>Requests the game's level as its mode does.</summary>
-    protected abstract void Load();
+    public abstract void Load();
 
     /// <summary>Plays the game from its load to its last move, the given number of times; the board each left.</summary>
     public List<string> Play(int times = 1)
@@ -62,7 +63,8 @@ abstract class GameTable : IDisposable, IAnyReportAchievementListener, IAnyRepor
         {
             Load();
             WaitForMove();
-            foreach (var move in _game.moves.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            var moves = i == times - 1 && _game.lastMoves is { } last ? last : _game.moves;
+            foreach (var move in moves.Split(' ', StringSplitOptions.RemoveEmptyEntries))
             {
                 player.Drop(CardNamed(move.Split('>')[0]), CardNamed(move.Split('>')[1]));
                 WaitForMove();
@@ -138,7 +140,7 @@ abstract class GameTable : IDisposable, IAnyReportAchievementListener, IAnyRepor
 
         public override GameDriver driver => _driver;
 
-        protected override void Load()
+        public override void Load()
         {
             _driver.controller.LoadLevelSaga(_index);
             _driver.Step();
@@ -170,7 +172,7 @@ abstract class GameTable : IDisposable, IAnyReportAchievementListener, IAnyRepor
 
         public override GameDriver driver => _driver;
 
-        protected override void Load()
+        public override void Load()
         {
             EntityService.singleton.StartDaily();
             _driver.Step();
@@ -190,7 +192,7 @@ abstract class GameTable : IDisposable, IAnyReportAchievementListener, IAnyRepor
 
         public EndlessTable(PlayedGame game) : base(game)
         {
-            _fixture = new EndlessFixture(pathway: "Draft/Boss" + (int)MathF.Ceiling(game.difficulty));
+            _fixture = new EndlessFixture(pathway: game.pathway ?? "Draft/Boss" + (int)MathF.Ceiling(game.difficulty));
             _fixture.levels.endlessLevels.Add(Level(""));
             _fixture.game.ReplaceTotalPoints(0);
             Listen();
@@ -198,7 +200,7 @@ abstract class GameTable : IDisposable, IAnyReportAchievementListener, IAnyRepor
 
         public override GameDriver driver => _fixture.driver;
 
-        protected override void Load()
+        public override void Load()
         {
             _fixture.run.Reset();
             _fixture.run.currentStep = 1;
