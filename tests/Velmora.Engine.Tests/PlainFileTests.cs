@@ -79,23 +79,34 @@ public class PlainFileTests : IDisposable
         Assert.Equal("3", Encoding.UTF8.GetString(File.ReadAllBytes(path)));
     }
 
+    // what stands at the path; what it is, its own and through its link; and what a message calls it
     [Theory]
-    [InlineData("missing", FileKind.None, FileKind.None)]
-    [InlineData("file", FileKind.Regular, FileKind.Regular)]
-    [InlineData("link", FileKind.Link, FileKind.Regular)]
-    [InlineData("dangling link", FileKind.Link, FileKind.None)]
-    [InlineData("pipe", FileKind.Pipe, FileKind.Pipe)]
-    public void What_stands_at_a_path_is_told_with_and_without_following_links(string kind, FileKind own, FileKind followed)
+    [InlineData("missing", FileKind.None, FileKind.None, "missing")]
+    [InlineData("file", FileKind.Regular, FileKind.Regular, "a file")]
+    [InlineData("link", FileKind.Link, FileKind.Regular, "a symbolic link")]
+    [InlineData("dangling link", FileKind.Link, FileKind.None, "a symbolic link")]
+    [InlineData("pipe", FileKind.Pipe, FileKind.Pipe, "a named pipe")]
+    [InlineData("folder", FileKind.Folder, FileKind.Folder, "a folder")]
+    [InlineData("socket", FileKind.Socket, FileKind.Socket, "a socket")]
+    [InlineData("device", FileKind.Link, FileKind.Device, "a symbolic link")]
+    public void What_stands_at_a_path_is_told_with_and_without_following_links(string kind, FileKind own, FileKind followed, string name)
     {
         var path = _dir.File("p");
         var file = _dir.File("file");
         File.WriteAllText(file, "");
+        IDisposable? keep = null;
         if (kind == "file") File.WriteAllText(path, "");
         else if (kind == "link") File.CreateSymbolicLink(path, file);
         else if (kind == "dangling link") File.CreateSymbolicLink(path, _dir.File("none"));
-        else if (kind == "pipe") OddFiles.Pipe(path);
-        Assert.Equal(own, PlainFile.KindOf(path, followLinks: false));
-        Assert.Equal(followed, PlainFile.KindOf(path));
+        else if (kind != "missing") keep = OddFiles.Make(kind, path);
+        using (keep)
+        {
+            Assert.Equal(own, PlainFile.KindOf(path, followLinks: false));
+            Assert.Equal(followed, PlainFile.KindOf(path));
+            Assert.Equal(name, PlainFile.Name(own));
+        }
+        // a device is named for what the link leads to once it is followed
+        if (kind == "device") Assert.Equal("a device", PlainFile.Name(followed));
     }
 }
 
@@ -103,16 +114,6 @@ public class PlainFileMessageTests : IDisposable
 {
     readonly TempDir _dir = new();
     public void Dispose() => _dir.Dispose();
-
-    [Theory]
-    [InlineData(FileKind.None, "missing")]
-    [InlineData(FileKind.Regular, "a file")]
-    [InlineData(FileKind.Folder, "a folder")]
-    [InlineData(FileKind.Link, "a symbolic link")]
-    [InlineData(FileKind.Pipe, "a named pipe")]
-    [InlineData(FileKind.Device, "a device")]
-    [InlineData(FileKind.Socket, "a socket")]
-    public void Each_kind_has_a_name_for_messages(FileKind kind, string name) => Assert.Equal(name, PlainFile.Name(kind));
 
     [Theory]
     // what stands at the path, read or written: the exception and its message, which names the file once

@@ -48,16 +48,6 @@ public class WinRateTests
             Assert.True(first.rate >= later.rate, $"chapter {first.chapter} is won {first.rate:P0} of the time, {later.chapter} {later.rate:P0}");
     }
 
-    [Fact]
-    public void The_campaign_grows_harder_chapter_by_chapter_with_no_level_far_harder_than_its_chapter()
-    {
-        var pack = Fixtures.ShippedPack;
-        var rates = Saga.Value.ToDictionary(s => s.level, s => s.winRate);
-        var levels = pack.levelsManager.sagaLevels.Select(l => (l.chapter, l.name, rates[l.name])).ToList();
-        var faults = Campaign.Faults(pack.levelsManager.sagaChapters, levels);
-        Assert.True(faults.Count == 0, string.Join("; ", faults));
-    }
-
     public static TheoryData<string, double[][], string?> Campaigns => new()
     {
         { "steady", [[1, 1], [0.9, 0.8], [0.8, 0.7], [0.7, 0.7]], null },
@@ -66,14 +56,29 @@ public class WinRateTests
         { "a wall inside a chapter", [[1, 1], [0.9, 0.9, 0.9, 0.3]], "c1_3 is won 30%, more than 40 points below its chapter's 75%" },
         // the teaching chapter is held to neither rule
         { "a hard first chapter", [[0.1, 1], [0.9, 0.9]], null },
+        // the win rates the solver measures on the pack, chapter by chapter in campaign order
+        { "the shipped campaign", [], null },
     };
 
+    /// <summary>The rule on campaigns of worked examples, whose faults are written out, and then on the shipped one.</summary>
     [Theory]
     [MemberData(nameof(Campaigns))]
-    public void The_campaign_rule_finds_an_easier_chapter_and_a_level_far_below_its_chapter(string what, double[][] chapters, string? fault)
+    public void The_campaign_grows_harder_chapter_by_chapter_with_no_level_far_harder_than_its_chapter(string what, double[][] chapters, string? fault)
     {
-        var names = chapters.Select((_, c) => "c" + c).ToArray();
-        var levels = chapters.SelectMany((rates, c) => rates.Select((r, i) => (names[c], $"c{c}_{i}", r))).ToList();
+        string[] names;
+        List<(string chapter, string level, double rate)> levels;
+        if (chapters.Length == 0)
+        {
+            var pack = Fixtures.ShippedPack;
+            var rates = Saga.Value.ToDictionary(s => s.level, s => s.winRate);
+            names = pack.levelsManager.sagaChapters;
+            levels = pack.levelsManager.sagaLevels.Select(l => (l.chapter, l.name, rates[l.name])).ToList();
+        }
+        else
+        {
+            names = chapters.Select((_, c) => "c" + c).ToArray();
+            levels = chapters.SelectMany((rates, c) => rates.Select((r, i) => (names[c], $"c{c}_{i}", r))).ToList();
+        }
         var faults = Campaign.Faults(names, levels);
         if (fault == null) Assert.True(faults.Count == 0, what + ": " + string.Join("; ", faults));
         else Assert.Equal([fault], faults);
@@ -135,10 +140,20 @@ public class DailyRatingTests
         Assert.Contains(games, g => g.won);
         Assert.All(games, g => Assert.True(g.won ? g.score > 0 : g.score == 0, $"seed {g.seed}: won {g.won}, score {g.score}"));
 
-        var stats = WinRate.Summarise(level, games, "");
-        Assert.Equal(games.Average(g => g.score), stats.meanScore);
-        var table = Report.Table([stats], 2).Split('\n');
-        Assert.Contains(table, l => l.StartsWith("| starting level | board cleared | mean score |", StringComparison.Ordinal));
-        Assert.Contains(table, l => l.StartsWith($"| daily_start_1 | {stats.winRate * 100:0}% | {stats.meanScore.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)} |", StringComparison.Ordinal));
+        // three games: two boards cleared, scoring 34 and 21, and one not cleared within the solver's 200 moves
+        GameResult[] worked =
+        [
+            new(1, true, GameOverStates.Victory, 12, 9, [], 34),
+            new(2, true, GameOverStates.Victory, 20, 15, [], 21),
+            new(3, false, null, 200, 150, [], 0),
+        ];
+        var stats = WinRate.Summarise(level, worked, "");
+        Assert.Equal((3, 2), (stats.games, stats.wins));
+        Assert.Equal(55 / 3.0, stats.meanScore, 9);
+        var table = Report.Table([stats], 3).Split('\n');
+        Assert.Contains(table, l => l.StartsWith("| starting level | board cleared | mean score | mean moves | mean turns |", StringComparison.Ordinal));
+        Assert.Contains("| daily_start_1 | 67% | 18.3 | 77.3 | 58.0 |", table);
+        // a Daily level is rated in its own table only
+        Assert.DoesNotContain(table, l => l.StartsWith("| daily_start_1 | Daily |", StringComparison.Ordinal));
     }
 }

@@ -123,11 +123,18 @@ public sealed class SendFirstLevelEndlessStartedSystem(Contexts contexts) : Send
     protected override string EventName() => "endlessStarted";
 }
 
+/// <summary>
+/// An Endless level won: its difficulty less the energy spent on it. The energy it was entered with is kept from its
+/// load, since the run's start energy is already the energy left when a victory is counted.
+/// </summary>
 public sealed class SendResultForGameOverVictoryEndlessSystem(Contexts contexts) : SendGameEventSystem(contexts)
 {
-    protected override IMatcher<GameEntity> trigger => GameMatcher.GameOver;
+    int? _enteredWith;
 
-    protected override bool Filter(GameEntity entity) => Played.IsVictory(entity) && Played.Mode(_contexts) == GameModes.Endless;
+    protected override IMatcher<GameEntity> trigger => GameMatcher.AnyOf(GameMatcher.GameOver, GameMatcher.LoadLevel);
+
+    protected override bool Filter(GameEntity entity) =>
+        Played.Mode(_contexts) == GameModes.Endless && (entity.hasLoadLevel || Played.IsVictory(entity));
 
     protected override string EventName() => "endlessLevelCompleted";
 
@@ -136,7 +143,13 @@ public sealed class SendResultForGameOverVictoryEndlessSystem(Contexts contexts)
         var run = Played.Run(_contexts);
         var difficulty = _contexts.refs.hasLoadedLevel ? _contexts.refs.loadedLevel.asset.dificulty : 0f;
         return Played.Values(("endlessStage", run.currentStep - 1), ("levelName", Played.LevelName(_contexts)),
-            ("diffDiff", difficulty - (run.levelStartEnergy - Played.HeroRank(_contexts))));
+            ("diffDiff", difficulty - ((_enteredWith ?? run.levelStartEnergy) - Played.HeroRank(_contexts))));
+    }
+
+    protected override void Execute(List<GameEntity> entities)
+    {
+        if (entities.Any(e => e.hasLoadLevel)) _enteredWith = Played.Run(_contexts).levelStartEnergy;
+        if (entities.Any(Played.IsVictory)) base.Execute(entities);
     }
 }
 

@@ -255,4 +255,72 @@ public class CloudTransportTests
         SaveLoadService.singleton.SaveSagaProgression();
         Assert.Equal(4, new LocalCloudStore(d.dataFolder).GetInt(CloudManager.sagaLevelKey));
     }
+
+    /// <summary>Another copy of the game writes to the same store, later than this one last read it.</summary>
+    static void Elsewhere(GameDriver d, Action<LocalCloudStore> write)
+    {
+        var elsewhere = new LocalCloudStore(d.dataFolder);
+        write(elsewhere);
+        File.SetLastWriteTimeUtc(elsewhere.path, DateTime.UtcNow.AddSeconds(3));
+    }
+
+    static LocalCloudStore Stored(GameDriver d) => new(d.dataFolder);
+
+    [Fact]
+    public void A_save_reads_what_another_copy_wrote_first_and_never_lowers_it_unless_the_progress_is_cleared()
+    {
+        using var d = StartWith(_ => { });
+        Elsewhere(d, c => c.SetInt(CloudManager.sagaLevelKey, 9));
+        d.contexts.refs.ReplaceSagaProgression(new SagaProgression(4, []));
+        SaveLoadService.singleton.SaveSagaProgression();
+        // the other copy's 9 is heard before the 4 is written, and kept on both sides
+        Assert.Equal(9, Stored(d).GetInt(CloudManager.sagaLevelKey));
+        Assert.Equal(9, d.contexts.refs.sagaProgression.obj.currentLevel);
+
+        // the developer's clear lowers it
+        d.controller.ClearCampaignProgress();
+        Assert.Equal(0, Stored(d).GetInt(CloudManager.sagaLevelKey));
+    }
+
+    [Fact]
+    public void A_puzzle_save_unites_its_track_with_the_one_another_copy_wrote()
+    {
+        using var d = StartWith(_ => { });
+        var sets = d.contexts.refs.puzzleProgression.obj.levelsCompletion;
+        // levels 1 and 2 of the first set here, 0 and 3 there
+        sets[0] = PuzzleProgression.BitProgressFromInt(6);
+        Elsewhere(d, c => c.SetString(CloudManager.puzzleTrackKey, "9"));
+        SaveLoadService.singleton.SavePuzzleProgression();
+        Assert.StartsWith("15,", Stored(d).GetString(CloudManager.puzzleTrackKey));
+        Assert.Equal(15, PuzzleProgression.IntProgressFromBit(sets[0]));
+    }
+
+    [Fact]
+    public void The_manager_looks_for_changes_made_elsewhere_every_two_seconds()
+    {
+        using var d = StartWith(_ => { });
+        d.Steps(6);
+        Elsewhere(d, c => c.SetInt(CloudManager.totalPointsKey, 1500));
+        d.Steps(100);
+        Assert.Equal(500, d.game.totalPoints.value);
+        d.Steps(30);
+        Assert.Equal(1500, d.game.totalPoints.value);
+    }
+
+    [Fact]
+    public void A_manager_switched_off_merges_nothing()
+    {
+        using var d = StartWith(_ => { });
+        var manager = d.contexts.refs.cloudManager.obj;
+        manager.gameObject.SetActive(false);
+        Elsewhere(d, c =>
+        {
+            c.SetInt(CloudManager.sagaLevelKey, 8);
+            c.SetInt(CloudManager.totalPointsKey, 1500);
+        });
+        // a synchronization, and a save that reads the other copy's values first
+        manager.Init();
+        SaveLoadService.singleton.SaveEndlessProgression();
+        Assert.Equal((2, 500), (d.contexts.refs.sagaProgression.obj.currentLevel, d.game.totalPoints.value));
+    }
 }

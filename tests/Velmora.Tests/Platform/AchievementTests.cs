@@ -44,15 +44,19 @@ public sealed class AchievementTests : IDisposable
     [InlineData("blue,red,green,black", false, "")]
     [InlineData("blue,red,green,black,blue", false, "")]
     [InlineData("blue,red,green,black,purple,gold", false, "")]
+    [InlineData("blue,red,green,black,purple,blue", false, "")]
     [InlineData("red,blue", true, "")]
     [InlineData("red,blue,green", true, "ZombieApocalypse")]
     [InlineData("red,blue,green,black,purple", true, "ZombieApocalypse,Rainbow")]
+    // a star marks one infected card of the others
+    [InlineData("red*,blue*,green", false, "")]
+    [InlineData("red*,blue*,green*,black", false, "")]
     public void The_main_phase_checks_the_open_cards(string suits, bool infected, string expected)
     {
         var reported = Run(c => new CheckAchievementsWhenEnterMainSystem(c), () =>
         {
             var x = 0f;
-            foreach (var s in suits.Split(',')) Card(p.cat, s, x++, infected ? [p.infected] : []);
+            foreach (var s in suits.Split(',')) Card(p.cat, s.TrimEnd('*'), x++, infected || s.EndsWith('*') ? [p.infected] : []);
             game.ReplaceGamePhase(GamePhases.Main);
         });
         Assert.Equal(expected, string.Join(",", reported));
@@ -78,7 +82,10 @@ public sealed class AchievementTests : IDisposable
     [InlineData(GameModes.Puzzle, 9, false, false, false)]
     [InlineData(GameModes.Endless, 9, false, false, false)]
     [InlineData(GameModes.Endless, 9, true, false, true)]
-    public void Too_easy_counts_only_the_victories_it_names(GameModes mode, int heroRank, bool stageCompleted, bool listedLevel, bool reported)
+    // a Saga game lost by a card's effect with energy to spare
+    [InlineData(GameModes.Saga, 9, false, false, false, GameOverStates.NoHopeLeft)]
+    public void Too_easy_counts_only_the_victories_it_names(GameModes mode, int heroRank, bool stageCompleted, bool listedLevel, bool reported,
+        GameOverStates state = GameOverStates.Victory)
     {
         var level = new LevelAsset { name = "tooEasyProbe" };
         d.contexts.refs.levelsManager.value.tooEasyLevels.Remove(level);
@@ -91,7 +98,7 @@ public sealed class AchievementTests : IDisposable
             hero.isHero = true;
             hero.AddRank(heroRank);
             game.isEndlessStageCompleted = stageCompleted;
-            game.ReplaceGameOver(GameOverStates.Victory);
+            game.ReplaceGameOver(state);
         });
         d.contexts.refs.levelsManager.value.tooEasyLevels.Remove(level);
         Assert.Equal(reported ? ["TooEasy"] : [], ids);
@@ -102,6 +109,7 @@ public sealed class AchievementTests : IDisposable
     [Theory]
     [InlineData(Ending.Doppelganger, "doppelganger", "gold", 1, false, "AmongUs")]
     [InlineData(Ending.Doppelganger, "doppelganger", "red", 1, false, "")]
+    [InlineData(Ending.Doppelganger, "cat", "gold", 1, false, "")]
     [InlineData(Ending.Spike, "pilgrim", "red", 1, false, "WatchYourStep")]
     [InlineData(Ending.Spike, "gingerbreadman", "red", 1, false, "WatchYourStep")]
     [InlineData(Ending.Spike, "cat", "red", 1, false, "")]
@@ -161,21 +169,26 @@ public sealed class AchievementTests : IDisposable
         Assert.Equal(expected, string.Join(",", game.GetGroup(GameMatcher.ReportAchievement).GetEntities().Select(r => r.reportAchievement.name)));
     }
 
+    // run points, the run's depth, then the score sent: the pack's depths start from deck_Forest, deck_Kingdom, deck_Undead
     [Theory]
-    [InlineData(250, true)]
-    [InlineData(0, false)]
-    public void The_run_points_go_to_the_starting_decks_leaderboard(int points, bool reported)
+    [InlineData(250, 0, "ForestDraft 250")]
+    [InlineData(250, 2, "UndeadDraft 250")]
+    [InlineData(0, 0, null)]
+    // a depth the catalogue does not have: told, and no score
+    [InlineData(250, 9, null)]
+    public void The_run_points_go_to_the_starting_decks_leaderboard(int points, int depth, string? sent)
     {
+        using var log = Log.Capture();
         var run = d.contexts.refs.endlessRunManager.obj;
         var system = new SendResultToDraftLeaderboard(d.contexts);
         run.runPoints = points;
-        game.ReplaceEndlessDepth(0);
+        game.ReplaceEndlessDepth(depth);
         game.ReplaceGameOver(GameOverStates.OutOfEnergy);
         game.isEndlessRunCompleted = true;
         system.Execute();
-        var sent = game.GetGroup(GameMatcher.ReportLeaderboard).GetEntities().Select(e => (e.reportLeaderboard.leaderboardId, e.reportLeaderboard.points)).ToList();
-        var drafts = d.contexts.refs.draftManager.value;
-        Assert.Equal(reported ? [(SendResultToDraftLeaderboard.LeaderboardId(drafts, 0), points)] : [], sent);
+        var scores = game.GetGroup(GameMatcher.ReportLeaderboard).GetEntities().Select(e => $"{e.reportLeaderboard.leaderboardId} {e.reportLeaderboard.points}");
+        Assert.Equal(sent is null ? [] : [sent], scores);
+        Assert.Equal(depth == 9, log.messages.Any(m => m.StartsWith("no leaderboard score for depth 9: ", StringComparison.Ordinal)));
     }
 
     [Theory]

@@ -64,6 +64,28 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Equal([Analytics.FileName], Directory.GetFiles(folder).Select(Path.GetFileName));
     }
 
+    static string Lines(int first, int last) => string.Concat(Enumerable.Range(first, last - first + 1).Select(i => $"line {i:00}\n"));
+
+    [Fact]
+    public void A_line_past_the_limit_keeps_the_newest_whole_lines_within_half_of_it()
+    {
+        var path = Path.Combine(folder, Analytics.FileName);
+        // twelve lines of eight bytes: 96 of a limit of 100
+        for (var i = 0; i <= 11; i++) Analytics.Append(path, $"line {i:00}\n", 100);
+        Assert.Equal(Lines(0, 11), File.ReadAllText(path));
+        // the thirteenth would make 104: of the newest 42 bytes (half the limit less the new line) the whole lines
+        // are kept, 07 to 11, and the new line follows them
+        Analytics.Append(path, "line 12\n", 100);
+        Assert.Equal(Lines(7, 12), File.ReadAllText(path));
+        // 48 and 8 make exactly a limit of 56: nothing goes
+        Analytics.Append(path, "line 13\n", 56);
+        Assert.Equal(Lines(7, 13), File.ReadAllText(path));
+        // a line longer than half the limit is kept alone
+        var longLine = new string('x', 59) + "\n";
+        Analytics.Append(path, longLine, 100);
+        Assert.Equal(longLine, File.ReadAllText(path));
+    }
+
     [Theory]
     [InlineData("link", "is a symbolic link; it is not followed")]
     [InlineData("dangling link", "is a symbolic link; it is not followed")]
@@ -80,12 +102,11 @@ public sealed class AnalyticsTests : IDisposable
         else OddFiles.Make(kind, path);
 
         using var log = Log.Capture();
-        OddFiles.Within(() =>
-        {
-            Analytics.Send("session", One);
-            Analytics.Send("level", One);
-        }, path);
+        // told at the first event, and not again at the next
+        OddFiles.Within(() => Analytics.Send("session", One), path);
         Assert.Equal($"analytics: {path} {told}", Assert.Single(log.errors));
+        OddFiles.Within(() => Analytics.Send("level", One), path);
+        Assert.Single(log.errors);
         Assert.Equal("keep", File.ReadAllText(victim));
         Assert.Equal(["victim"], Directory.GetFiles(outside.path).Select(Path.GetFileName));
     }

@@ -122,17 +122,37 @@ public class CutsceneTests
         rig.SecondsUntil(() => ScreenDescription.PressPoint(rig.frame, "Saga") != null, 3f);
     }
 
-    // window aspect, then the expected x of a picture authored at x = 100
+    // window aspect, then the x of a picture authored at x = 100: unmoved above 2048/2732 (0.7496), in the middle below
+    // 1125/2436 (0.4618), and between them moved by (aspect - 0.4618) / 0.2878 of its way from the middle
     [Theory]
-    [InlineData(0.6f, 100f * (0.6f - 1125f / 2436f) / 0.2878113f)]
     [InlineData(0.8f, 100f)]
+    [InlineData(0.75f, 100f)]
+    [InlineData(0.6f, 48.010f)]
+    [InlineData(0.5625f, 34.980f)]
+    [InlineData(0.46f, 0f)]
     [InlineData(0.45f, 0f)]
     public void The_intros_picture_moves_toward_the_middle_on_narrower_windows(float aspect, float x)
     {
         var p = IntroController.PicturePosition(new Vector3(100, 40, 5), aspect);
         Assert.Equal(x, p.X, 3);
         Assert.Equal(40, p.Y);
-        Assert.Equal(aspect > 0.75f ? 5 : 0, p.Z);
+        // a moved picture comes to the front (z 0)
+        Assert.Equal(aspect > 0.7496f ? 5 : 0, p.Z);
+    }
+
+    // the window, then where the hero of the intro (authored 260 left of the middle) stands when it starts
+    [Theory]
+    [InlineData(1500, 1920, -260f)]
+    [InlineData(1080, 1800, -124.83f)]
+    [InlineData(1080, 1920, -90.95f)]
+    [InlineData(900, 2000, 0f)]
+    public void The_intro_started_on_a_window_stands_its_hero_for_that_window(int width, int height, float x)
+    {
+        using var rig = new ScreensRig(width, height);
+        rig.buttons.PlayIntro();
+        rig.Steps(30);
+        var spot = Manager(rig).currentCutscene!.GetComponentsInChildren<Transform>(true).Single(t => t.gameObject.name == "HeroSpot");
+        Assert.Equal(x, spot.localPosition.X, 1);
     }
 
     [Fact]

@@ -14,11 +14,12 @@ public sealed class GalleryTests
         return s;
     }
 
+    // the saga level reached, then the cards it has won of the pack's 136 and their share, rounded half to even
     [Theory]
-    [InlineData(0)]
-    [InlineData(3)]
-    [InlineData(8)]
-    public void Every_card_shows_once_by_suit_the_cards_won_face_up_and_the_share_won(int sagaLevel)
+    [InlineData(0, 0, "0%")]
+    [InlineData(3, 8, "6%")]
+    [InlineData(8, 17, "12%")]
+    public void Every_card_shows_once_by_suit_the_cards_won_face_up_and_the_share_won(int sagaLevel, int wonCards, string share)
     {
         using var s = OpenGallery(sagaLevel);
         var unlocks = s.contexts.refs.unlocksManager.value;
@@ -28,8 +29,7 @@ public sealed class GalleryTests
         Assert.Equal(all.Length, cards.Count);
         Assert.Equal(all.OrderBy(c => c.suit?.order ?? 0).Select(c => c.name), cards.Select(c => c.cardName));
         Assert.All(cards, c => Assert.Equal(won.Contains(c.cardName), c.faceUp));
-        Assert.Equal(sagaLevel > 0, won.Count > 0);
-        var share = ButtonPercentageController.Format(100f * unlocks.GetUnlockedCardList().Length / all.Length);
+        Assert.Equal((wonCards, 136), (won.Count, all.Length));
         Assert.Contains($"text: {share} of the cards won\n", s.Describe());
 
         // the rows hold three cards at most, and a suit never shares a row with another

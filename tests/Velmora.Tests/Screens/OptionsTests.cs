@@ -174,6 +174,33 @@ public sealed class OptionsTests
         Assert.False(s.screens.options.musicRedLine.gameObject.activeSelf);
     }
 
+    /// <summary>The rows whose words a red line strikes through on the screen, by their buttons' names.</summary>
+    static string Struck(ScreensRig s) => string.Join(",", s.frame.CollectDrawList().ui
+        .Select(i => i.source).OfType<Image>()
+        .Where(i => i.gameObject.name == "Off" && i.isActiveAndEnabled && i.drawColor.a > 0.05f)
+        .Select(i => i.transform.parent!.gameObject.name.Replace("Row", "")));
+
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("Sound", "Sound")]
+    [InlineData("Music", "Music")]
+    [InlineData("Sound,Music", "Sound,Music")]
+    [InlineData("Sound,Sound", "")]
+    [InlineData("FasterAnim", "")]
+    public void A_switched_off_sound_or_music_is_struck_through_while_the_window_shows(string taps, string struck)
+    {
+        using var s = Open();
+        s.Tap("Options");
+        foreach (var name in taps.Split(',', StringSplitOptions.RemoveEmptyEntries)) s.Tap(name);
+        Assert.Equal(struck, Struck(s));
+        s.Tap("CloseOptions");
+        s.Steps(30);
+        Assert.Equal("", Struck(s));
+        s.Tap("Options");
+        s.Steps(30);
+        Assert.Equal(struck, Struck(s));
+    }
+
     sealed class LanguageChanges : IAnyUpdateLanguageListener
     {
         public int count;
