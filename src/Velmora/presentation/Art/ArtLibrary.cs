@@ -111,6 +111,7 @@ public static class ArtLibrary
             case "lobby_overlay": return new Sprite(name, BoardArt.Size, c => c.FillRect(new Rect(0, 0, BoardArt.Size.X, BoardArt.Size.Y), new Color(0.05f, 0.05f, 0.1f, 0.5f)));
         }
         if (TutorialArt.Create(name) is { } tutorial) return tutorial;
+        if (AchievementArt.Create(name) is { } achievement) return achievement;
         if (EffectArt.TryCreate(name, out var effect)) return effect;
         if (name.StartsWith("ability_", StringComparison.Ordinal) && Icons.AbilityIconNames.Contains(name))
             return new Sprite(name, new Vector2(0.5f, 0.5f), c => Icons.AbilityIcon(c, new Vector2(0.5f, 0.5f), name));
