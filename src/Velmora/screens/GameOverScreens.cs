@@ -24,9 +24,15 @@ public abstract class GameOverScreenController : Behaviour, IAnyGameOverListener
     protected int _subtotal;
     public float delay = 1f;
     public Image background = null!;
+    /// <summary>The framed panel the screen's parts stand on.</summary>
+    public Image panel = null!;
     public Image badge = null!;
     public UIText badgeText = null!;
     public Image badgeUnderlay = null!;
+    /// <summary>The underlay's alpha when shown: a soft glow, not a box.</summary>
+    public float underlayAlpha = 1f;
+    /// <summary>Under the title: what was played (the chapter and level, the puzzle set, the run's stage).</summary>
+    public UIText levelLine = null!;
     public Button mainButton = null!;
     public Button claimButton = null!;
     public Button returnButton = null!;
@@ -73,7 +79,8 @@ public abstract class GameOverScreenController : Behaviour, IAnyGameOverListener
     {
         badge.color = Color.white;
         badgeText.color = Color.white;
-        badgeUnderlay.color = badgeUnderlay.color.WithAlpha(1f);
+        badgeUnderlay.color = badgeUnderlay.color.WithAlpha(underlayAlpha);
+        levelLine.color = levelLine.color.WithAlpha(1f);
     }
 
     public void OnAnyGameOverRemoved(GameEntity entity) => SetActive(false);
@@ -88,8 +95,10 @@ public abstract class GameOverScreenController : Behaviour, IAnyGameOverListener
     public virtual void SetActive(bool active)
     {
         background.gameObject.SetActive(active);
+        panel.gameObject.SetActive(active);
         badge.gameObject.SetActive(active);
         badgeUnderlay.gameObject.SetActive(active);
+        levelLine.gameObject.SetActive(active);
         progressBar.transform.SetChildrenActive(false);
     }
 
@@ -113,8 +122,9 @@ public abstract class GameOverScreenController : Behaviour, IAnyGameOverListener
     {
         ViewHelper.DoFadeOut(badge, 0.3f);
         badgeText.DOFade(0f, 0.3f).SetEase(Ease.Linear);
-        // the underlay is a framed panel: it goes with its badge instead of standing empty over the claim
+        // the underlay and the level's line go with their badge instead of standing over the claim
         ViewHelper.DoFadeOut(badgeUnderlay, 0.3f);
+        levelLine.DOFade(0f, 0.3f).SetEase(Ease.Linear);
     }
 
     public void SetHiddenState() => screenState = GameOverScreenStates.Hidden;
@@ -156,6 +166,12 @@ public abstract class GameOverScreenController : Behaviour, IAnyGameOverListener
                 break;
         }
 
+        levelLine.text = LevelLine(_contexts);
+        if (GetComponent<GameOverArrangement>() is { } arrangement)
+        {
+            arrangement.compact = !ShowPointsArea && !ShowRewardsArea;
+            arrangement.Arrange();
+        }
         SetActive(true);
         OnAnimationStart();
         if (_contexts.sound.hasSoundBank)
@@ -164,6 +180,37 @@ public abstract class GameOverScreenController : Behaviour, IAnyGameOverListener
             if ((victory ? bank.gameOverWin : bank.gameOverLoss) is { } jingle) _contexts.sound.ReplacePlayJingle(jingle);
         }
         StartPointsButtonSequence(button);
+    }
+
+    /// <summary>What the level was, as its lobby names it: the chapter and the level in it, the puzzle set and level, Daily, or the run's stage.</summary>
+    public static string LevelLine(Contexts contexts)
+    {
+        var table = Localization.table;
+        var refs = contexts.refs;
+        var game = contexts.game;
+        var mode = game.hasGameMode ? game.gameMode.mode : GameModes.None;
+        var levels = refs.levelsManager.value;
+        var level = refs.hasLoadedLevel ? refs.loadedLevel.asset : null;
+        switch (mode)
+        {
+            case GameModes.Saga when level != null && levels.GetChapterN(level) is var chapter && chapter >= 0:
+                return Helpers.GetChapterNameLocalized(levels.sagaChapters[chapter]) + "  ·  "
+                       + FormatPhrase.LevelOf.Format(table, levels.GetLevelIndexInChapter(level) + 1, levels.GetLevelsFromChapter(chapter).Count);
+            case GameModes.Puzzle when level != null && levels.GetPuzzleLevelIndex(level) is var index && index >= 0:
+                var set = index / LevelsManager.PUZZLE_SET_SIZE;
+                var name = set < levels.puzzleChapters.Length ? PuzzleLobbyScreenController.PuzzleSetName(levels.puzzleChapters[set]) : "";
+                if (name.Length == 0) name = string.Format("{0} {1}", table.TranslateReported("SagaLobby/Set", "Set"), set + 1);
+                return name + "  ·  " + string.Format("{0} {1}", table.TranslateReported("Buttons/Level", "Level"), index % LevelsManager.PUZZLE_SET_SIZE + 1);
+            case GameModes.Daily:
+                return table.TranslateReported("Menu/Daily", "Daily");
+            case GameModes.Endless when refs.hasEndlessRunManager:
+                // a stage won counts itself among those done; a level lost is one of the next stage's
+                var stage = refs.endlessRunManager.obj.CurrentStage;
+                var won = game.hasGameOver && game.gameOver.state == GameOverStates.Victory;
+                return table.TranslateReported("Menu/Endless", "Endless") + "  ·  " + Tallies.Row("GameOver/Stage", won ? stage : stage + 1);
+            default:
+                return "";
+        }
     }
 
     public void StartPointsButtonSequence(Button button)

@@ -104,21 +104,32 @@ public static class ScreenArt
 
     /// <summary>The ribbon the title is written on.</summary>
     public static readonly Sprite Ribbon = Registered(new Sprite("screen_ribbon", new Vector2(1000, 260), c =>
+        PaintRibbon(c, Color.FromBytes(0xB8, 0x3A, 0x32), Color.FromBytes(0x7A, 0x22, 0x1E), Color.FromBytes(0xF2, 0xC1, 0x4E), star: true)));
+
+    /// <summary>The win screen's title ribbon: a royal blue, unlike any button, with its gold edge and star.</summary>
+    public static readonly Sprite WinRibbon = Registered(new Sprite("screen_ribbon_win", new Vector2(1000, 260), c =>
+        PaintRibbon(c, Color.FromBytes(0x2F, 0x55, 0x9E), Color.FromBytes(0x1C, 0x33, 0x66), Color.FromBytes(0xF2, 0xC1, 0x4E), star: true)));
+
+    /// <summary>The fail screen's title ribbon: a dark red with a pale edge and no star.</summary>
+    public static readonly Sprite FailRibbon = Registered(new Sprite("screen_ribbon_fail", new Vector2(1000, 260), c =>
+        PaintRibbon(c, Color.FromBytes(0x8A, 0x34, 0x34), Color.FromBytes(0x52, 0x1E, 0x1E), Color.FromBytes(0xE8, 0xD9, 0xB0), star: false)));
+
+    /// <summary>How far above the ribbon's middle the middle of its band stands, where the text goes.</summary>
+    public const float RibbonBandY = 25;
+
+    static void PaintRibbon(ICanvas2D c, Color band, Color dark, Color edge, bool star)
     {
-        var red = Color.FromBytes(0xB8, 0x3A, 0x32);
-        var dark = Color.FromBytes(0x7A, 0x22, 0x1E);
-        var gold = Color.FromBytes(0xF2, 0xC1, 0x4E);
         // the folded tails behind the band
         Art.Paint.Quad(c, new(0, 40), new(150, 40), new(150, 170), new(0, 170), dark);
         Art.Paint.Quad(c, new(850, 40), new(1000, 40), new(1000, 170), new(850, 170), dark);
         Art.Paint.Triangle(c, new(60, 40), new(150, 40), new(150, 10), Art.Paint.Shade(dark, 0.7f));
         Art.Paint.Triangle(c, new(940, 40), new(850, 40), new(850, 10), Art.Paint.Shade(dark, 0.7f));
-        // the band, with a gold edge
-        c.FillRoundedRect(new Rect(90, 60, 820, 190), 40, gold);
-        c.FillRoundedRect(new Rect(102, 72, 796, 166), 32, red);
-        c.FillRoundedRect(new Rect(102, 72, 796, 40), 20, Art.Paint.Shade(red, 0.85f));
-        Art.Paint.Star(c, new Vector2(500, 250), 34, 14, gold);
-    }));
+        // the band, with its edge
+        c.FillRoundedRect(new Rect(90, 60, 820, 190), 40, edge);
+        c.FillRoundedRect(new Rect(102, 72, 796, 166), 32, band);
+        c.FillRoundedRect(new Rect(102, 72, 796, 40), 20, Art.Paint.Shade(band, 0.85f));
+        if (star) Art.Paint.Star(c, new Vector2(500, 250), 34, 14, edge);
+    }
 
     static Sprite Registered(Sprite s)
     {

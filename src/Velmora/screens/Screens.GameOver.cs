@@ -65,13 +65,6 @@ public sealed partial class Screens
         c.FillCircle(new Vector2(50, 50), 11, Color.white);
     });
 
-    /// <summary>A badge painted in its own colours: the screen sets its tint to white when it comes up.</summary>
-    static Sprite Badge(string name, Color fill, Color rim) => new(name, new Vector2(740, 160), c =>
-    {
-        c.FillRoundedRect(new Rect(0, 0, 740, 160), 44, rim);
-        c.FillRoundedRect(new Rect(8, 8, 724, 144), 38, fill);
-    });
-
     void BuildGameOver()
     {
         var canvas = UIBuilder.Screen("GameOver", OverlayOrder);
@@ -94,9 +87,8 @@ public sealed partial class Screens
         fail = canvas.Fill("FailScreen").gameObject.AddComponent<FailScreenController>();
         Fill(fail, "GameOver/Restart", buttons.RestartFailScreenPressed);
         // beside the main button, clear of the board's pieces along the foot of the window
-        var eye = fail.rectTransform!.Box("Eye", Place.Centre, 150, 150, x: EyeBeside, y: -560);
-        fail.GetComponent<Orientation>()!.Add(eye, new(Place.Centre, 150, 150, x: EyeBeside, y: -560),
-            new(Place.Centre, 150, 150, x: WideColumn + EyeBeside, y: -600));
+        var eye = fail.rectTransform!.Box("Eye", Place.Centre, 150, 150, x: EyeBeside, y: GameOverArrangement.ButtonsY);
+        fail.GetComponent<GameOverArrangement>()!.Add(eye, new(Place.Centre, 150, 150, x: EyeBeside, y: GameOverArrangement.ButtonsY), button: true);
         eye.Picture(EyeSprite).raycastTarget = true;
         eye.gameObject.AddComponent<Button>().onClick.AddListener(fail.ToggleEye);
         fail.eyePic = eye.GetComponent<Image>()!;
@@ -110,38 +102,50 @@ public sealed partial class Screens
     void Fill(GameOverScreenController s, string mainPhrase, Action main)
     {
         var root = s.rectTransform!;
+        var won = s is WinScreenController;
         s.progressBar = progressBar;
         s.background = root.Blackout("Background");
         s.background.color = new Color(0.03f, 0.04f, 0.07f, 0.72f);
-        s.badgeUnderlay = root.Box("BadgeUnderlay", Place.Centre, 820, 230, y: 640).Panel(PanelLook.Window).GetComponent<Image>()!;
-        var badge = root.Box("Badge", Place.Centre, 740, 160, y: 640);
-        s.badge = badge.Picture(s is WinScreenController
-            ? Badge("ui_badge_win", Color.FromBytes(0x4F, 0x8A, 0x5B), theme.accentColor)
-            : Badge("ui_badge_fail", Color.FromBytes(0x8A, 0x34, 0x34), theme.outlineColor), preserveAspect: false);
-        s.badgeText = badge.Fill("Text", 16).Text("", TextStyle.Title);
+        // the screen stands on a framed panel from under its title to below its buttons, the board dimmed around it
+        // (under the backdrop's buttons, which are drawn over it)
+        s.panel = s.background.rectTransform.Box("Panel", Place.Centre, 980, 1000).Panel(PanelLook.Window).GetComponent<Image>()!;
+        s.panel.color = theme.windowColor.WithAlpha(0.94f);
+        // the result is the screen's title: written large on a ribbon like the game's name on the menu, in a glow
+        s.badgeUnderlay = root.Box("BadgeUnderlay", Place.Centre, 1300, 560, y: GameOverArrangement.BannerY)
+            .Picture(ArtLibrary.Get("ui_glow"), won ? theme.accentColor.WithAlpha(0.4f) : new Color(0.9f, 0.35f, 0.3f, 0.35f), preserveAspect: false);
+        s.underlayAlpha = s.badgeUnderlay.color.a;
+        var badge = root.Box("Badge", Place.Centre, 1000, 260, y: GameOverArrangement.BannerY);
+        s.badge = badge.Picture(won ? ScreenArt.WinRibbon : ScreenArt.FailRibbon, preserveAspect: false);
+        s.badgeText = badge.Box("Text", Place.Centre, 760, 150, y: ScreenArt.RibbonBandY).Text("", TextStyle.Title);
+        s.badgeText.fontSize = s.badgeText.fontSizeMax = 112;
+        // what was played: the chapter and level, the set, the run's stage
+        s.levelLine = root.Box("Level", Place.Centre, 960, 80, y: GameOverArrangement.LevelY).Text("", TextStyle.Heading);
+        s.levelLine.color = theme.textColor;
 
-        s.pointsAreaController = BuildPointsArea(root, s is WinScreenController ? 2 : 1);
-        s.progressBarRoot = root.Box("ProgressBarRoot", Place.Centre, 10, 10, y: -60);
+        s.pointsAreaController = BuildPointsArea(root, won ? 2 : 1);
+        s.progressBarRoot = root.Box("ProgressBarRoot", Place.Centre, 10, 10, y: -120);
 
         // the buttons go with the backdrop when the screen hides
         var shade = s.background.rectTransform;
-        s.mainButton = OverlayButton(shade, s is WinScreenController ? "Next" : "Restart", mainPhrase, main);
+        s.mainButton = OverlayButton(shade, won ? "Next" : "Restart", mainPhrase, main);
         s.claimButton = OverlayButton(shade, "Claim", "GameOver/Claim", buttons.ClaimPressed);
         s.returnButton = OverlayButton(shade, "Return", "GameOver/Return", buttons.ReturnPressed);
         s.openButton = OverlayButton(shade, "Open", "GameOver/Open", buttons.OpenButtonPressed);
 
-        // tall: one column; wide: the badge over the points on the left, the bar, the card and the buttons on the right
-        var arrange = root.gameObject.AddComponent<Orientation>()
-            .Add(s.badgeUnderlay.rectTransform, new(Place.Centre, 820, 230, y: 640), new(Place.Centre, 820, 230, x: -WideColumn, y: 420))
-            .Add(badge, new(Place.Centre, 740, 160, y: 640), new(Place.Centre, 740, 160, x: -WideColumn, y: 420))
-            .Add(s.pointsAreaController.rectTransform!, new(Place.Centre, 650, 380, y: 250), new(Place.Centre, 650, 380, x: -WideColumn, y: 20))
-            .Add((RectTransform)s.progressBarRoot, new(Place.Centre, 10, 10, y: -60), new(Place.Centre, 10, 10, x: WideColumn, y: -100));
+        // one column under the title, on a tall window and a wide one: the title, the level's line, the tally or the
+        // chapter's reward, the bar with its card, the buttons
+        const float y = GameOverArrangement.BannerY, level = GameOverArrangement.LevelY;
+        var arrange = root.gameObject.AddComponent<GameOverArrangement>();
+        arrange.panel = s.panel.rectTransform;
+        arrange
+            .Add(s.badgeUnderlay.rectTransform, new(Place.Centre, 1300, 560, y: y))
+            .Add(badge, new(Place.Centre, 1000, 260, y: y))
+            .Add(s.levelLine.rectTransform, new(Place.Centre, 960, 80, y: level))
+            .Add(s.pointsAreaController.rectTransform!, new(Place.Centre, 650, 380, y: 180))
+            .Add((RectTransform)s.progressBarRoot, new(Place.Centre, 10, 10, y: -120));
         foreach (var b in new[] { s.mainButton, s.claimButton, s.returnButton, s.openButton })
-            arrange.Add(b.rectTransform!, new(Place.Centre, 560, 160, y: -560), new(Place.Centre, 560, 160, x: WideColumn, y: -600));
+            arrange.Add(b.rectTransform!, new(Place.Centre, 560, 160, y: GameOverArrangement.ButtonsY), button: true);
     }
-
-    /// <summary>How far from the middle the two columns of a game-over screen stand on a wide window.</summary>
-    const float WideColumn = 500;
 
     /// <summary>How far right of the main button's middle the fail screen's eye stands.</summary>
     const float EyeBeside = 390;
@@ -149,7 +153,7 @@ public sealed partial class Screens
     static Button OverlayButton(RectTransform root, string name, string phrase, Action action)
     {
         // below the revealed card, which stands over the bar
-        var b = root.Button(name, Place.Centre, 560, 160, phrase, action, y: -560);
+        var b = root.Button(name, Place.Centre, 560, 160, phrase, action, y: GameOverArrangement.ButtonsY);
         b.gameObject.AddComponent<ButtonScaleDown>();
         b.gameObject.SetActive(false);
         return b;
@@ -223,5 +227,77 @@ public sealed partial class Screens
         card.SetActive(false);
         bar.transform.SetChildrenActive(false);
         return c;
+    }
+}
+
+/// <summary>
+/// Lays a game-over screen's column out: its parts where they stand, drawn together in the middle when nothing stands
+/// between the title and the buttons, the buttons kept above the hero at the foot of the board whatever height the
+/// camera gives it, and the panel under them all.
+/// </summary>
+public sealed class GameOverArrangement : Behaviour
+{
+    /// <summary>Where the title, the level's line and the buttons stand, from the middle of the screen.</summary>
+    public const float BannerY = 640, LevelY = 430, ButtonsY = -560;
+
+    /// <summary>The room between the hero's top and the buttons' foot.</summary>
+    const float OverHero = 24;
+
+    /// <summary>
+    /// A screen with nothing between its title and its buttons (a Saga level's end) draws them together in the
+    /// middle: the title and its line this much lower, the buttons this much higher.
+    /// </summary>
+    public const float CompactTitleDrop = 320, CompactButtonsRise = 400;
+
+    /// <summary>The panel's width, and how far it reaches past the title's middle and below the buttons.</summary>
+    public const float PanelWidth = 980, PanelOverTitle = -30, PanelUnderButtons = 30;
+
+    readonly List<(RectTransform box, Placement place, bool button)> _boxes = new();
+    (float lift, bool compact)? _applied;
+
+    /// <summary>Set when the screen comes up: whether it shows neither points nor a reward between title and buttons.</summary>
+    public bool compact;
+
+    /// <summary>The panel the screen stands on: sized to reach from under the title to below the buttons.</summary>
+    public RectTransform? panel;
+
+    public GameOverArrangement Add(RectTransform box, Placement place, bool button = false)
+    {
+        _boxes.Add((box, place, button));
+        _applied = null;
+        return this;
+    }
+
+    protected override void Start() => Arrange();
+
+    protected override void LateUpdate() => Arrange();
+
+    public void Arrange()
+    {
+        var r = rectTransform?.rect ?? default;
+        if (r.height <= 0) return;
+        var lift = MathF.Max(0, HeroTop(r.height) + OverHero + PanelUnderButtons + 80 - ButtonsY);
+        // the points area and the bar above leave the buttons this much room
+        lift = MathF.Min(lift, 120);
+        if (_applied is { } done && MathF.Abs(done.lift - lift) < 0.5f && done.compact == compact) return;
+        _applied = (lift, compact);
+        foreach (var (box, p, button) in _boxes)
+        {
+            var y = button ? p.y + (compact ? CompactButtonsRise : lift) : p.y - (compact && p.y >= LevelY ? CompactTitleDrop : 0);
+            (p with { y = y }).Apply(box);
+        }
+        var top = BannerY - (compact ? CompactTitleDrop : 0) + PanelOverTitle;
+        var bottom = ButtonsY + (compact ? CompactButtonsRise : lift) - 80 - PanelUnderButtons;
+        panel?.Put(Place.Centre, PanelWidth, top - bottom, y: (top + bottom) / 2);
+    }
+    /// <summary>The hero's top edge in this screen's units from its middle, or far below when there is no camera.</summary>
+    static float HeroTop(float screenHeight)
+    {
+        if (CameraController.instance is not { } camera || Contexts.sharedInstance.refs is not { hasHeroRoot: true, hasBoardRoot: true } refs
+            || Screen.height <= 0) return float.MinValue / 2;
+        var world = refs.boardRoot.pos + refs.heroRoot.pos + new System.Numerics.Vector2(0, CameraController.HeroReach);
+        var y = camera.cam.WorldToScreenPoint(new System.Numerics.Vector3(world, 0)).Y;
+        var fromMiddle = (y - Screen.height / 2f) / Screen.height;
+        return fromMiddle * screenHeight;
     }
 }

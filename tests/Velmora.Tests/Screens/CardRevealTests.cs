@@ -50,35 +50,52 @@ public class CardRevealTests
         Assert.True(flying >= 5, $"at most {flying} points were seen in flight");
     }
 
-    // a wide window puts the badge and the tally beside the bar and its buttons; a tall one keeps one column
+    /// <summary>The boxes that are shown stand inside the window and clear of one another.</summary>
+    internal static void Clear(int width, int height, params RectTransform[] boxes)
+    {
+        boxes = boxes.Where(b => b.gameObject.activeInHierarchy).ToArray();
+        for (var i = 0; i < boxes.Length; i++)
+        {
+            var (x0, y0, x1, y1) = Box(boxes[i]);
+            Assert.True(x0 >= 0 && y0 >= 0 && x1 <= width && y1 <= height, $"{boxes[i].name} {Box(boxes[i])} leaves the {width}x{height} window");
+            for (var j = i + 1; j < boxes.Length; j++) Assert.False(Overlap(boxes[i], boxes[j]), $"{boxes[i].name} {Box(boxes[i])} overlaps {boxes[j].name} {Box(boxes[j])}");
+        }
+    }
+
+    /// <summary>Where the middle of a box stands across the window, as a share of its width.</summary>
+    internal static float Across(RectTransform rt, int width)
+    {
+        var (x0, _, x1, _) = Box(rt);
+        return (x0 + x1) / 2 / width;
+    }
+
+    // the title, the level's line, the tally and the button read as one column in the middle at every shape, the
+    // whole screen on its panel inside the window; after the claim the card, its caption and Open the same way
     [Theory]
-    [InlineData(1280, 720, true)]
-    [InlineData(1920, 1080, true)]
-    [InlineData(540, 960, false)]
-    public void The_tally_stands_beside_the_bar_on_a_wide_window_with_nothing_overlapping(int width, int height, bool wide)
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1000, 720)]
+    [InlineData(540, 720)]
+    public void The_tally_the_bar_and_their_buttons_stand_in_one_column_under_the_title_with_nothing_overlapping(int width, int height)
     {
         using var rig = WonDaily(width, height);
         var win = rig.screens.win;
         var bar = rig.screens.progressBar;
-        void Clear(params RectTransform[] boxes)
-        {
-            boxes = boxes.Where(b => b.gameObject.activeInHierarchy).ToArray();
-            for (var i = 0; i < boxes.Length; i++)
-            {
-                var (x0, y0, x1, y1) = Box(boxes[i]);
-                Assert.True(x0 >= 0 && y0 >= 0 && x1 <= width && y1 <= height, $"{boxes[i].name} leaves the window");
-                for (var j = i + 1; j < boxes.Length; j++) Assert.False(Overlap(boxes[i], boxes[j]), $"{boxes[i].name} {Box(boxes[i])} overlaps {boxes[j].name} {Box(boxes[j])}");
-            }
-        }
         var tally = win.pointsAreaController.background.rectTransform;
-        Clear(win.badgeUnderlay.rectTransform, tally, win.claimButton.rectTransform!);
-        Assert.Equal(wide, Box(tally).x1 <= width / 2f && Box(win.claimButton.rectTransform!).x0 >= width / 2f);
+        Clear(width, height, win.badge.rectTransform, win.levelLine.rectTransform, tally, win.claimButton.rectTransform!);
+        Clear(width, height, win.panel.rectTransform);
+        Assert.Equal("Daily", win.levelLine.text);
+        foreach (var box in new[] { win.badge.rectTransform, win.levelLine.rectTransform, tally, win.claimButton.rectTransform!, win.panel.rectTransform })
+            Assert.Equal(0.5f, Across(box, width), 0.01f);
 
         rig.Tap("Claim");
         rig.SecondsUntil(() => ScreenDescription.PressPoint(rig.frame, "Open") != null);
         // the revealed card stands over the bar, by design; it clears the tally, its caption and its button
-        Clear(win.badgeUnderlay.rectTransform, tally, bar.cardReward.rectTransform!, bar.unlockedCaption.rectTransform, win.openButton.rectTransform!);
-        Assert.Equal(wide, Box(bar.cardReward.rectTransform!).x0 >= width / 2f);
+        Clear(width, height, tally, bar.cardReward.rectTransform!, bar.unlockedCaption.rectTransform, win.openButton.rectTransform!);
+        Assert.Equal(0.5f, Across(bar.cardReward.rectTransform!, width), 0.01f);
+        Assert.DoesNotContain("text: Daily", rig.Describe());
     }
 
     [Theory]

@@ -118,6 +118,44 @@ public class GameOverTests
         Assert.Same(end == GameOverStates.Victory ? bank.gameOverWin : bank.gameOverLoss, rig.contexts.sound.playJingle.sound);
     }
 
+    // a Saga level's end: its title, the level's line and its button (with the fail screen's eye) drawn together in
+    // the middle on their panel, clear of one another, inside the window and above the hero at every shape
+    [Theory]
+    [InlineData(540, 960, true)]
+    [InlineData(540, 960, false)]
+    [InlineData(1080, 1920, false)]
+    [InlineData(1280, 720, true)]
+    [InlineData(1280, 720, false)]
+    [InlineData(1000, 720, false)]
+    [InlineData(540, 720, false)]
+    [InlineData(1920, 1080, true)]
+    public void A_saga_levels_end_stands_in_the_middle_on_its_panel_above_the_hero(int width, int height, bool won)
+    {
+        using var rig = new ScreensRig(width, height);
+        // the second chapter's first level: its win has a screen of its own
+        var levels = rig.contexts.refs.levelsManager.value;
+        rig.contexts.refs.sagaProgression.obj.currentLevel = levels.sagaLevels.FindIndex(l => levels.GetChapterN(l) == 1);
+        rig.StartSaga();
+        rig.game.ReplaceGameOver(won ? GameOverStates.Victory : GameOverStates.OutOfEnergy);
+        rig.SecondsUntil(() => ScreenDescription.PressPoint(rig.frame, won ? "Next" : "Restart") != null);
+        rig.Steps(20);
+        var screen = won ? (GameOverScreenController)rig.screens.win : rig.screens.fail;
+        var button = screen.mainButton.rectTransform!;
+        var parts = new List<RectTransform> { screen.badge.rectTransform, screen.levelLine.rectTransform, button };
+        if (!won) parts.Add(rig.screens.fail.eyePic.rectTransform);
+        CardRevealTests.Clear(width, height, parts.ToArray());
+        CardRevealTests.Clear(width, height, screen.panel.rectTransform);
+        Assert.Matches(@"^The \w+  ·  Level 1 of \d+$", screen.levelLine.text);
+        Assert.Contains("text: " + screen.levelLine.text, Lines(rig));
+        foreach (var box in new[] { screen.badge.rectTransform, button, screen.panel.rectTransform })
+            Assert.Equal(0.5f, CardRevealTests.Across(box, width), 0.01f);
+        // the title over the button
+        Assert.True(CardRevealTests.Box(screen.badge.rectTransform).y0 > CardRevealTests.Box(button).y1);
+        var hero = rig.scene.boardRoot.position + new System.Numerics.Vector3(rig.contexts.refs.heroRoot.pos, 0);
+        var heroTop = rig.scene.camera.cam.WorldToScreenPoint(hero + new System.Numerics.Vector3(0, CameraController.HeroReach, 0)).Y;
+        Assert.True(CardRevealTests.Box(screen.panel.rectTransform).y0 >= heroTop, $"the panel {CardRevealTests.Box(screen.panel.rectTransform)} lies on the hero, whose top is at {heroTop}");
+    }
+
     [Fact]
     public void Leaving_the_game_screen_hides_the_screen_and_resets_its_state()
     {
