@@ -112,11 +112,22 @@ public sealed class AbilityTooltipPanelController : Behaviour, IAnyTooltipListen
         _contexts.AddAnyListeners(this);
     }
 
+    /// <summary>How high above the window's foot the panel stands at the least, in interface units.</summary>
+    public float restY = 330;
+
     public void OnAnyTooltip(GameEntity entity, TooltipType type)
     {
         if (!entity.hasAbility) return;
         cardText.text = Localization.Translate("Abilities/" + entity.ability.obj.englishName);
+        PlaceAboveTray();
         panel.SetActive(true);
+    }
+
+    /// <summary>Keeps the panel above the ability row, which stands higher where it has a line of its own above the hero.</summary>
+    void PlaceAboveTray()
+    {
+        if (panel.transform is RectTransform box && box.parent is RectTransform canvas && CameraController.instance is { } camera)
+            box.anchoredPosition = new Vector2(box.anchoredPosition.X, MathF.Max(restY, camera.AbilityRowTop(canvas.rect.height) + 24));
     }
 
     public void OnAnyTooltipRemoved(GameEntity entity) => panel.SetActive(false);

@@ -12,6 +12,12 @@ public sealed class AbilityView : View, IDragStartListener, IDragStartRemovedLis
 {
     public const float SELECTED_SCALE = 0.9f;
 
+    /// <summary>
+    /// A resting piece's depth: in front of the resting cards, so that a press on a piece is the piece's where a card's
+    /// reach (stretched down toward the hero) runs under the row; behind a dragged card.
+    /// </summary>
+    public const float Depth = -0.5f;
+
     Contexts _contexts = null!;
     public SpriteRenderer background = null!;
     public SpriteRenderer suitIcon = null!;
@@ -34,7 +40,7 @@ public sealed class AbilityView : View, IDragStartListener, IDragStartRemovedLis
         if (entity.hasPosition)
         {
             var p = entity.position.value;
-            transform.localPosition = new Vector3(p.X, p.Y, 1);
+            transform.localPosition = new Vector3(p.X, p.Y, Depth);
         }
         gameObject.SetActive(true);
     }
@@ -42,7 +48,7 @@ public sealed class AbilityView : View, IDragStartListener, IDragStartRemovedLis
     public override void OnPosition(GameEntity entity, Vector2 value)
     {
         var p = entity.hasPosition ? entity.position.value : value;
-        transform.DOLocalMove(new Vector3(p.X, p.Y, 1), 0.4f);
+        transform.DOLocalMove(new Vector3(p.X, p.Y, Depth), 0.4f);
     }
 
     public void MoveAndScale(GameEntity entity, float x, float y, float scale)
@@ -108,7 +114,7 @@ public sealed class AbilityView : View, IDragStartListener, IDragStartRemovedLis
         if (entity.hasPosition)
         {
             var p = entity.position.value;
-            transform.localPosition = new Vector3(p.X, p.Y, 1);
+            transform.localPosition = new Vector3(p.X, p.Y, Depth);
         }
         if (_contexts.game.hasGamePhase && _contexts.game.gamePhase.phase == GamePhases.LevelSetup) transform.SetUniformScale(1f);
         else

@@ -9,9 +9,24 @@ public sealed class BoardBackground : Behaviour
 {
     public void AdjustScale(CameraController cam)
     {
+        var p = transform.localPosition;
+        if (cam.shownFit is { } fit)
+        {
+            // the painting's clearing under the board's rows and its stone under the hero, however the window is shaped
+            var clearing = fit.boardTop - CardView.height / 2 - ClearingBelowRoot;
+            var y = (clearing - fit.heroY) / (BoardArt.ClearingCentre.Y - BoardArt.HeroSpot.Y);
+            var x = MathF.Max(y, (CameraController.BoardWidth + 0.35f) / BoardArt.ClearingSize.X);
+            transform.localScale = new Vector3(x, y, y);
+            transform.localPosition = new Vector3(p.X, fit.heroY - BoardArt.HeroSpot.Y * y, p.Z);
+            return;
+        }
         var s = cam.defaultCameraSize > 0 ? cam.cam.orthographicSize / cam.defaultCameraSize : 1f;
         transform.localScale = new Vector3(s, s, s);
+        transform.localPosition = new Vector3(p.X, 0, p.Z);
     }
+
+    /// <summary>How far below the board root the painting's clearing is centred, as a portrait phone shows it.</summary>
+    const float ClearingBelowRoot = 0.55f;
 }
 
 /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Art;
 using Velmora.Engine;
 using Velmora.Engine.Tweening;
 
@@ -118,13 +119,16 @@ public sealed class CameraController : Behaviour, IAnyCurrentScreenListener, IAn
             var heroFit = (HeroReach + BottomMargin) / (2 * heroRootCanvasSpace.Y) / defaultCameraSize;
             if (heroFit > _ratio) _ratio = MathF.Min(1f, heroFit);
         }
-        _camera.orthographicSize = _ratio * defaultCameraSize;
+        // the Endless lobby's view: its draft and deck are laid out for it
+        _lobbySize = _ratio * defaultCameraSize;
         // a window much wider than a tablet would cut off the top row: the camera backs off until it shows
         if (_ratio < 1f && boardRoot != null)
         {
-            var top = boardRoot.position.Y * _ratio + CardView.height / 2 + TopMargin;
-            if (top > _camera.orthographicSize) _camera.orthographicSize = top;
+            var top = (_boardRootHome ?? boardRoot.position).Y * _ratio + CardView.height / 2 + TopMargin;
+            if (top > _lobbySize) _lobbySize = top;
         }
+        _boardFit = r < 1f ? FitBoard(Screen.width, Screen.height) : null;
+        _camera.orthographicSize = ShowsLobby ? _lobbySize : boardSize;
     }
 
     /// <summary>Room kept above the top row of cards on a wide window.</summary>
@@ -135,6 +139,60 @@ public sealed class CameraController : Behaviour, IAnyCurrentScreenListener, IAn
 
     /// <summary>How far the hero's panel and energy disc reach below the hero row.</summary>
     public const float HeroReach = 0.65f;
+
+    float _lobbySize = 5f;
+    BoardFit? _boardFit;
+
+    /// <summary>The camera's half height over the board and the screens around it (the Endless lobby has its own).</summary>
+    public float boardSize => _boardFit?.size ?? _lobbySize;
+
+    /// <summary>The board's fit of a wide window while the camera shows it; null on a portrait one and over the Endless lobby.</summary>
+    public BoardFit? shownFit => _boardFit is { } fit && MathF.Abs(_camera.orthographicSize - fit.size) < 0.0001f ? fit : null;
+
+    /// <summary>The camera's half height over the Endless lobby.</summary>
+    public float lobbySize => _lobbySize;
+
+    bool ShowsLobby => _contexts.game.hasCurrentScreen && _contexts.game.currentScreen.screen == GameScreens.EndlessLobby;
+
+    /// <summary>
+    /// How a window wider than a portrait phone shows the board: as large as it goes while the board's width and a
+    /// margin fit across, its tallest level stands below the buttons in the top corners (where it reaches under them)
+    /// with its foot clear above the middle, where the tips and zoomed cards stand, and the hero below.
+    /// </summary>
+    public readonly record struct BoardFit(float size, float boardTop, float heroY);
+
+    /// <summary>The widest a board runs: five columns, from the left card's edge to the right one's.</summary>
+    public const float BoardWidth = 4f + CardView.width;
+
+    /// <summary>The deepest a board runs: its lowest row's place and a card below.</summary>
+    public const float BoardDepth = 1.65f + CardView.height;
+
+    /// <summary>Room kept either side of the board on a wide window.</summary>
+    const float SideMargin = 0.15f;
+
+    /// <summary>The tallest board's foot stands this share of the camera's half height above the middle.</summary>
+    public const float MiddleClear = 0.2f;
+
+    public static BoardFit FitBoard(float width, float height)
+    {
+        if (width <= 0 || height <= 0) return new BoardFit(5f, 5f - TopMargin, -5f + HeroReach + BottomMargin);
+        var aspect = width / height;
+        var reference = UITheme.current.referenceResolution;
+        // interface units on the screen, as a share of the camera's half height per unit of its size
+        var ui = MathF.Min(width / reference.X, height / reference.Y) * 2 / height;
+        var buttonsReach = (BoardHud.CornerButtonSize + BoardHud.CornerButtonMargin.Y + 14) * ui;
+        var buttonsInner = (BoardHud.CornerButtonSize + BoardHud.CornerButtonMargin.X + 16) * ui;
+        var across = (BoardWidth / 2 + SideMargin) / aspect;
+        // clear of the corner buttons beside it, the top row stands near the top edge; under them, below them
+        var beside = MathF.Max((TopMargin + BoardDepth) / (1 - MiddleClear),
+            aspect > buttonsInner ? (BoardWidth / 2 + 0.05f) / (aspect - buttonsInner) : float.MaxValue);
+        var under = (0.05f + BoardDepth) / (1 - MiddleClear - buttonsReach);
+        var size = MathF.Max(across, MathF.Min(beside, under));
+        var clash = BoardWidth / 2 + 0.05f > size * (aspect - buttonsInner);
+        var top = size - (clash ? buttonsReach * size + 0.05f : TopMargin);
+        var hero = -size + MathF.Max(HeroReach + BottomMargin, 0.2f * size);
+        return new BoardFit(size, top, hero);
+    }
 
     /// <summary>A screen point in pixels to board coordinates (world minus the board root's world position).</summary>
     public Vector2 CanvasToBoardCoordinates(Vector2 screen)
@@ -150,18 +208,24 @@ public sealed class CameraController : Behaviour, IAnyCurrentScreenListener, IAn
     {
         var refs = _contexts.refs;
         _boardRootHome ??= boardRoot.position;
-        if (_ratio < 1f)
+        if (_boardFit is { } fit)
         {
             var p = boardRoot.position;
-            boardRoot.position = new Vector3(p.X, p.Y * _ratio, 0);
+            boardRoot.position = new Vector3(p.X, fit.boardTop - CardView.height / 2, 0);
         }
         var world = boardRoot.position;
         refs.ReplaceBoardRoot(new Vector2(world.X, world.Y));
-        refs.ReplaceHeroRoot(Board(heroRootCanvasSpace));
-        refs.ReplaceAbilityRoot(Board(abilityRootCanvasSpace));
+        // the rows are read with the board's view; the hero's stands high enough for its foot to show
+        _camera.orthographicSize = boardSize;
+        var heroAnchor = HeroAnchor();
+        refs.ReplaceHeroRoot(Board(heroAnchor));
+        refs.ReplaceAbilityRoot(Board(AbilityAnchor(heroAnchor)));
         refs.ReplaceOffscreenRoots(Board(offscreenTopRootCanvas), Board(offscreenLeftRootCanvas), Board(offscreenRightRootCanvas));
+        // the draft's heights with the lobby's view
         transform.position = new Vector3(0, endlessLobbyY, 0);
+        _camera.orthographicSize = _lobbySize;
         var poolY = Board(offerCardsBottomRoot).Y + _ratio * 1.375f;
+        _camera.orthographicSize = ShowsLobby ? _lobbySize : boardSize;
         refs.ReplacePoolY(poolY);
         refs.ReplaceBaseDeckY(poolY + baseDeckToPoolDif);
         refs.ReplaceDraftYShift(endlessLobbyY);
@@ -180,9 +244,51 @@ public sealed class CameraController : Behaviour, IAnyCurrentScreenListener, IAn
         refs.ReplaceDraftYShift(endlessLobbyY);
     }
 
+    /// <summary>
+    /// Where the ability row's middle stands on the screen: beside the hero at its anchor (nearer the middle where a
+    /// full tray would run out of the window), or, where a full tray does not fit beside the hero, on a line of its own
+    /// just above the hero.
+    /// </summary>
+    Vector2 AbilityAnchor(Vector2 heroAnchor)
+    {
+        if (Screen.width <= 0 || Screen.height <= 0) return new Vector2(abilityRootCanvasSpace.X, heroAnchor.Y);
+        var size = boardSize;
+        var half = size * Screen.width / Screen.height;
+        var tray = EffectArt.AbilityTrayWidth(AbilityPanelTray.MaxSockets) / 2;
+        var x = MathF.Min((abilityRootCanvasSpace.X - 0.5f) * 2 * half, half - tray - SideMargin);
+        if (x - tray >= HeroReach + 0.05f) return new Vector2(0.5f + x / (2 * half), heroAnchor.Y);
+        var above = HeroReach + 0.1f + (EffectArt.AbilityPieceSize / 2 + EffectArt.AbilityTrayPadding);
+        return new Vector2(heroAnchor.X, heroAnchor.Y + above / (2 * size));
+    }
+
+    /// <summary>
+    /// How high the top of the ability row stands above the window's foot, in the units of an interface of that height:
+    /// the notes shown over the row stand above it.
+    /// </summary>
+    public float AbilityRowTop(float interfaceHeight)
+    {
+        var refs = _contexts.refs;
+        if (!refs.hasAbilityRoot || !refs.hasBoardRoot || Screen.height <= 0) return 0;
+        var top = refs.boardRoot.pos + refs.abilityRoot.pos + new Vector2(0, EffectArt.AbilityPieceSize / 2 + EffectArt.AbilityTrayPadding);
+        return _camera.WorldToScreenPoint(new Vector3(top, 0)).Y / Screen.height * interfaceHeight;
+    }
+
+    /// <summary>Where the hero's row stands on the screen: at its anchor, or higher where the window's view is too short for its foot.</summary>
+    Vector2 HeroAnchor() =>
+        _boardFit is { } fit ? new Vector2(heroRootCanvasSpace.X, (fit.heroY + boardSize) / (2 * boardSize)) : heroRootCanvasSpace;
+
     public void OnAnyCurrentScreen(GameEntity entity, GameScreens screen)
     {
         transform.position = new Vector3(0, 0, cameraZ);
+        var size = screen == GameScreens.EndlessLobby ? _lobbySize : boardSize;
+        if (MathF.Abs(_camera.orthographicSize - size) > 0.0001f)
+        {
+            // the lobby's view and the board's differ: what is fitted to the view follows it
+            _camera.orthographicSize = size;
+            pixelsPerUnit = CalculatePixelsPerUnit();
+            gameObject.GetComponentInChildren<BoardBackgroundsController>(true)?.AdjustScale();
+            gameObject.GetComponentInChildren<LastEnergyCornersController>(true)?.AdjustScale();
+        }
         if (screen == GameScreens.EndlessLobby) AdjustForEndlessLobby();
     }
 

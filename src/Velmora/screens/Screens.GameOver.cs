@@ -123,7 +123,7 @@ public sealed partial class Screens
         s.levelLine.color = theme.textColor;
 
         s.pointsAreaController = BuildPointsArea(root, won ? 2 : 1);
-        s.progressBarRoot = root.Box("ProgressBarRoot", Place.Centre, 10, 10, y: -120);
+        s.progressBarRoot = root.Box("ProgressBarRoot", Place.Centre, 10, 10, y: -100);
 
         // the buttons go with the backdrop when the screen hides
         var shade = s.background.rectTransform;
@@ -142,7 +142,7 @@ public sealed partial class Screens
             .Add(badge, new(Place.Centre, 1000, 260, y: y))
             .Add(s.levelLine.rectTransform, new(Place.Centre, 960, 80, y: level))
             .Add(s.pointsAreaController.rectTransform!, new(Place.Centre, 650, 380, y: 180))
-            .Add((RectTransform)s.progressBarRoot, new(Place.Centre, 10, 10, y: -120));
+            .Add((RectTransform)s.progressBarRoot, new(Place.Centre, 10, 10, y: -100));
         foreach (var b in new[] { s.mainButton, s.claimButton, s.returnButton, s.openButton })
             arrange.Add(b.rectTransform!, new(Place.Centre, 560, 160, y: GameOverArrangement.ButtonsY), button: true);
     }
@@ -277,8 +277,8 @@ public sealed class GameOverArrangement : Behaviour
         var r = rectTransform?.rect ?? default;
         if (r.height <= 0) return;
         var lift = MathF.Max(0, HeroTop(r.height) + OverHero + PanelUnderButtons + 80 - ButtonsY);
-        // the points area and the bar above leave the buttons this much room
-        lift = MathF.Min(lift, 120);
+        // the bar's revealed card above leaves the buttons this much room
+        lift = MathF.Min(lift, 110);
         if (_applied is { } done && MathF.Abs(done.lift - lift) < 0.5f && done.compact == compact) return;
         _applied = (lift, compact);
         foreach (var (box, p, button) in _boxes)

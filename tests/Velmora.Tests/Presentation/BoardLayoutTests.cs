@@ -107,6 +107,41 @@ public class BoardLayoutTests
         AssertPanelFrames(rig, 540, 960, 2);
     }
 
+    // the hero, the ability tray with all its sockets and the board's corner buttons stand inside the window and
+    // apart at every size the window may have, from the smallest it opens at
+    [Theory]
+    [InlineData(540, 720)]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(1000, 720)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(768, 1024)]
+    [InlineData(1125, 2436)]
+    public void The_hero_a_full_ability_tray_and_the_corner_buttons_stand_inside_the_window_and_apart(int w, int h)
+    {
+        using var rig = new ScreensRig(w, h);
+        PlayDaily(rig);
+        for (var i = 0; i < AbilityPanelTray.MaxSockets; i++) EntityService.singleton.CreateAbility(GameDriver.ShippedPack.abilities["elevate"].Create());
+        rig.Steps(90);
+        AssertPanelFrames(rig, w, h, AbilityPanelTray.MaxSockets);
+        var cam = rig.scene.camera.cam;
+        var panel = rig.scene.hud.abilityPanel;
+        var hero = rig.rig.views.heroView;
+        var parts = new (string name, Rect rect)[]
+        {
+            ("hero", ScreenRect(cam, hero.transform.position, new Vector2(2 * CameraController.HeroReach))),
+            ("tray", ScreenRect(cam, panel.root.transform.position, panel.root.sprite!.size)),
+            ("back", ScreenRect(rig.screens.backToLobby.transform)),
+            ("restart", ScreenRect(rig.scene.hud.restart.transform)),
+        };
+        foreach (var (name, rect) in parts)
+            Assert.True(rect.xMin >= 0 && rect.yMin >= 0 && rect.xMax <= w && rect.yMax <= h, $"the {name} at {rect} runs out of the {w}x{h} window");
+        for (var i = 0; i < parts.Length; i++)
+            for (var j = i + 1; j < parts.Length; j++)
+                Assert.True(Apart(parts[i].rect, parts[j].rect), $"the {parts[i].name} at {parts[i].rect} lies on the {parts[j].name} at {parts[j].rect}");
+    }
+
     static void AssertPanelFrames(ScreensRig rig, int w, int h, int pieces)
     {
         var cam = rig.scene.camera.cam;

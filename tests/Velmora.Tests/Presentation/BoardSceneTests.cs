@@ -12,30 +12,62 @@ public class BoardSceneTests
         var refs = rig.contexts.refs;
         Assert.Equal(1.001565f, refs.aspectRatioRatio.ratio, 5);
         Assert.Equal(new Vector2(BoardScene.DefaultBoardRoot.X, BoardScene.DefaultBoardRoot.Y), refs.boardRoot.pos);
-        // the hero row lies below the lowest card row, the ability row beside it
+        // the hero row lies below the lowest card row; a full ability row does not fit beside it on a portrait
+        // phone, so it has a line of its own just above the hero
         Assert.True(refs.heroRoot.pos.Y < rig.contexts.refs.config.value.maxY);
-        Assert.Equal(refs.heroRoot.pos.Y, refs.abilityRoot.pos.Y, 4);
+        Assert.Equal(refs.heroRoot.pos.X, refs.abilityRoot.pos.X, 4);
+        Assert.InRange(refs.abilityRoot.pos.Y - refs.heroRoot.pos.Y, CameraController.HeroReach + 0.4f, CameraController.HeroReach + 0.6f);
         Assert.Equal(refs.poolY.y + CameraController.baseDeckToPoolDif, refs.baseDeckY.y, 4);
         Assert.Equal(CameraController.endlessLobbyY, refs.draftYShift.value);
         Assert.Equal(GameScreens.Menu, rig.game.currentScreen.screen);
         Assert.Equal(new Vector3(0, 0, CameraController.cameraZ), rig.scene.camera.transform.position);
     }
 
+    // a portrait window is seen as the phone's reference sees it; the Endless lobby keeps that view on every window
     [Theory]
-    [InlineData(1080, 1920, 1.001565f, 1.001565f, false)]
-    [InlineData(1125, 2436, 1.219906f, 1.219906f, false)]
-    [InlineData(1536, 2048, 0.7511737f, 1.0140846f, false)]
-    [InlineData(1440, 1800, 0.7042254f, 0.9507043f, true)]
-    [InlineData(0, 1920, 1f, 1f, false)]
-    public void The_camera_fits_the_screen_and_lowers_the_board_only_on_wide_screens(int w, int h, float published, float working, bool lowered)
+    [InlineData(1080, 1920, 1.001565f, 1.001565f)]
+    [InlineData(1125, 2436, 1.219906f, 1.219906f)]
+    [InlineData(0, 1920, 1f, 1f)]
+    public void A_portrait_window_shows_the_board_at_the_reference_size_and_place(int w, int h, float published, float working)
     {
         using var rig = new SceneRig(w, h);
         Assert.Equal(published, rig.contexts.refs.aspectRatioRatio.ratio, 5);
         Assert.Equal(working, rig.scene.camera.ratio, 5);
         Assert.Equal(working * rig.scene.camera.defaultCameraSize, rig.scene.camera.cam.orthographicSize, 4);
-        var y = rig.scene.boardRoot.position.Y;
-        Assert.Equal(lowered ? BoardScene.DefaultBoardRoot.Y * working : BoardScene.DefaultBoardRoot.Y, y, 4);
+        Assert.Null(rig.scene.camera.shownFit);
+        Assert.Equal(BoardScene.DefaultBoardRoot.Y, rig.scene.boardRoot.position.Y, 4);
         Assert.Equal(working, rig.scene.backgrounds.boardBackgrounds[0].transform.localScale.X, 4);
+    }
+
+    // a window wider than a portrait phone shows the board as large as it goes: its width and a margin across, the
+    // tallest level's foot a fifth of the half height above the middle, the hero's foot inside; the cards are larger
+    // than the Endless lobby's view, which stays as it was, shows them
+    [Theory]
+    [InlineData(1536, 2048, 0.7511737f, 1.0140846f)]
+    [InlineData(1440, 1800, 0.7042254f, 0.9507043f)]
+    [InlineData(540, 720, 0.7511737f, 1.0140846f)]
+    [InlineData(1280, 720, 0.3169014f, 0.9239129f)]
+    [InlineData(1000, 720, 0.4056338f, 0.9239129f)]
+    [InlineData(800, 600, 0.4225352f, 0.9239129f)]
+    public void A_wide_window_fits_the_board_to_its_height_and_keeps_the_lobbys_view(int w, int h, float published, float lobby)
+    {
+        using var rig = new SceneRig(w, h);
+        var camera = rig.scene.camera;
+        Assert.Equal(published, rig.contexts.refs.aspectRatioRatio.ratio, 5);
+        Assert.Equal(lobby, camera.ratio, 5);
+        var size = camera.cam.orthographicSize;
+        Assert.Equal(CameraController.FitBoard(w, h).size, size, 4);
+        Assert.True(size < camera.lobbySize, $"the board's view {size} is no closer than the lobby's {camera.lobbySize}");
+        Assert.True(size * w / h >= CameraController.BoardWidth / 2 + 0.149f, "the board's columns run out of the window");
+        var root = rig.scene.boardRoot.position.Y;
+        Assert.True(root + CardView.height / 2 <= size, "the top row runs out of the window");
+        Assert.True(root - CameraController.BoardDepth + CardView.height / 2 >= CameraController.MiddleClear * size - 0.001f, "the tallest level reaches the middle");
+        Assert.True(rig.contexts.refs.heroRoot.pos.Y + root - CameraController.HeroReach > -size, "the hero's foot runs out of the window");
+
+        rig.game.ReplaceCurrentScreen(GameScreens.EndlessLobby);
+        rig.Step();
+        Assert.Equal(camera.lobbySize, camera.cam.orthographicSize, 4);
+        Assert.Equal(camera.lobbySize / camera.defaultCameraSize, rig.scene.backgrounds.boardBackgrounds[0].transform.localScale.Y, 4);
     }
 
     [Theory]
@@ -108,7 +140,8 @@ public class BoardSceneTests
         var freshHero = fresh.scene.camera.cam.WorldToScreenPoint(fresh.views.heroView.transform.position);
         Assert.Equal(freshHero.X, hero.X, 1);
         Assert.Equal(freshHero.Y, hero.Y, 1);
-        Assert.Equal(cam.heroRootCanvasSpace.Y * h, hero.Y, 1);
+        // at its row's place on a portrait window, higher where a wide one's view is too short for its foot
+        Assert.True(hero.Y >= cam.heroRootCanvasSpace.Y * h - 0.5f && hero.Y - CameraController.HeroReach * cam.cam.pixelsPerUnit > 0, $"the hero at {hero.Y}");
         var cards = rig.views.cardPool.instances.Where(v => v.gameObject.activeSelf).Select(v => cam.cam.WorldToScreenPoint(v.transform.position)).ToList();
         var freshCards = fresh.views.cardPool.instances.Where(v => v.gameObject.activeSelf).Select(v => fresh.scene.camera.cam.WorldToScreenPoint(v.transform.position)).ToList();
         Assert.Equal(freshCards.Count, cards.Count);

@@ -162,9 +162,15 @@ public sealed class RewardTooltipController : Behaviour, IAnyLoadLevelListener, 
         if (tipText.gameObject.activeInHierarchy && RewardPhrase() is { } phrase) tipText.text = Localization.Translate(phrase);
     }
 
+    /// <summary>How high above the window's foot the note stands at the least, in interface units.</summary>
+    public float restY = 380;
+
     public void ShowMessage(string text)
     {
         Tweens.Kill(rectTransform);
+        // above the ability row, where it has a line of its own above the hero
+        if (rectTransform.parent is RectTransform canvas && CameraController.instance is { } camera)
+            rectTransform.anchoredPosition = new Vector2(rectTransform.anchoredPosition.X, MathF.Max(restY, camera.AbilityRowTop(canvas.rect.height) + 24));
         rectTransform.sizeDelta = new Vector2(0, rectTransform.sizeDelta.Y);
         rectTransform.localScale = Vector3.One;
         tipText.text = text;
