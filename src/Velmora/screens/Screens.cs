@@ -191,12 +191,7 @@ public sealed partial class Screens
         c.modesButtons = [endless.rectTransform!, (RectTransform)modesPanel.Find("Daily")!, puzzle.rectTransform!];
 
         // tall: the title, the buttons, the hero below; wide: title and hero on the left, the buttons on the right
-        root.gameObject.AddComponent<Orientation>()
-            // the star on the ribbon's top edge stands clear of the buttons along the top
-            .Add(logo, new(Place.Top, 1000, 260, y: -120), new(Place.Centre, 1000, 260, x: -560, y: 640))
-            .Add(tagline.rectTransform, new(Place.Top, 1000, 70, y: -380), new(Place.Centre, 1000, 70, x: -560, y: 450))
-            .Add(column, new(Place.Centre, 640, 720, y: -80), new(Place.Centre, 640, 720, x: 560, y: 120))
-            .Add(art, new(Place.Bottom, 900, 560, y: 10), new(Place.Centre, 900, 560, x: -560, y: -280));
+        root.gameObject.AddComponent<MenuLayout>(l => (l.logo, l.tagline, l.column, l.art) = (logo, tagline.rectTransform, column, art));
         BuildServicesButtons(root);
         return c;
     }
@@ -223,5 +218,67 @@ public sealed partial class Screens
             x: BoardHud.CornerButtonMargin.X, y: -BoardHud.CornerButtonMargin.Y);
         b.GetComponent<Image>()!.color = theme.panelColor;
         return b.gameObject.AddComponent<BackToLobbyController>();
+    }
+}
+
+/// <summary>
+/// Lays the menu out for the window's shape. Tall: the title, the tagline, the buttons and the hero with its cards
+/// below one another. Wide: the title, the tagline and the hero on the left, the buttons on the right, both drawn as
+/// large as the window's height and width allow, side by side in the middle under the buttons along the top.
+/// </summary>
+public sealed class MenuLayout : Behaviour
+{
+    public RectTransform logo = null!, tagline = null!, column = null!, art = null!;
+
+    // the boxes' sizes, and the room the buttons along the top take
+    const float LogoW = 1000, LogoH = 260, TaglineH = 70, ArtW = 900, ArtH = 560, ColumnW = 640, ColumnH = 720, TopRow = 110;
+    const float TitleGap = 10, ArtGap = 50, Between = 140, Side = 80, Foot = 60;
+
+    /// <summary>The left group's height: the title, the tagline and the hero with its cards.</summary>
+    const float LeftH = LogoH + TitleGap + TaglineH + ArtGap + ArtH;
+
+    /// <summary>How much larger than on a portrait phone a wide window draws the menu, at the most.</summary>
+    public const float LargestScale = 1.45f;
+
+    System.Numerics.Vector2 _arrangedFor;
+
+    /// <summary>The scale the menu's boxes are drawn at now: 1 on a tall window.</summary>
+    public float scale { get; private set; } = 1f;
+
+    protected override void Start() => Arrange();
+
+    protected override void LateUpdate() => Arrange();
+
+    public void Arrange()
+    {
+        var size = rectTransform?.rect.size ?? default;
+        if (size.Y <= 0 || size == _arrangedFor) return;
+        _arrangedFor = size;
+        if (size.X <= size.Y * Orientation.WideAspect)
+        {
+            scale = 1f;
+            // the star on the ribbon's top edge stands clear of the buttons along the top
+            Place(logo, Engine.Place.Top, LogoW, LogoH, 0, -120, 1);
+            Place(tagline, Engine.Place.Top, LogoW, TaglineH, 0, -380, 1);
+            Place(column, Engine.Place.Centre, ColumnW, ColumnH, 0, -80, 1);
+            Place(art, Engine.Place.Bottom, ArtW, ArtH, 0, 10, 1);
+            return;
+        }
+        var k = MathF.Min(LargestScale, MathF.Min((size.Y - TopRow - Foot) / LeftH, (size.X - 2 * Side - Between) / (LogoW + ColumnW)));
+        scale = k;
+        var width = k * (LogoW + ColumnW) + Between;
+        var (left, right) = (-width / 2 + k * LogoW / 2, width / 2 - k * ColumnW / 2);
+        var middle = -TopRow / 2;
+        var top = middle + k * LeftH / 2;
+        Place(logo, Engine.Place.Centre, LogoW, LogoH, left, top - k * LogoH / 2, k);
+        Place(tagline, Engine.Place.Centre, LogoW, TaglineH, left, top - k * (LogoH + TitleGap + TaglineH / 2), k);
+        Place(art, Engine.Place.Centre, ArtW, ArtH, left, top - k * (LeftH - ArtH / 2), k);
+        Place(column, Engine.Place.Centre, ColumnW, ColumnH, right, middle, k);
+    }
+
+    static void Place(RectTransform box, Place place, float width, float height, float x, float y, float k)
+    {
+        box.Put(place, width, height, x, y);
+        box.localScale = new System.Numerics.Vector3(k, k, 1);
     }
 }

@@ -16,6 +16,8 @@ public sealed class MenuLayoutTests
     [InlineData(1280, 720, false)]
     [InlineData(1280, 720, true)]
     [InlineData(1920, 1080, true)]
+    [InlineData(1000, 720, false)]
+    [InlineData(1000, 720, true)]
     public void The_menu_keeps_its_title_buttons_and_art_apart_with_the_top_buttons_in_one_row(int width, int height, bool modesOpen)
     {
         using var s = new ScreensRig(width, height);
@@ -41,6 +43,13 @@ public sealed class MenuLayoutTests
             for (var j = i + 1; j < boxes.Length; j++)
                 Assert.False(CardRevealTests.Overlap(boxes[i], boxes[j]),
                     $"{boxes[i].name} {CardRevealTests.Box(boxes[i])} overlaps {boxes[j].name} {CardRevealTests.Box(boxes[j])}");
+        }
+        // a wide window's menu takes its width, not a column in the middle of the sky
+        if (width > height)
+        {
+            var parts = new[] { Named("Logo"), Named("Saga"), Named("Art") }.Select(CardRevealTests.Box).ToList();
+            var span = parts.Max(b => b.x1) - parts.Min(b => b.x0);
+            Assert.True(span >= 0.6f * width, $"the menu spans {span} of the {width} pixels wide window");
         }
         var row = CardRevealTests.Box(options);
         Assert.Equal(row.y0, CardRevealTests.Box(achievements).y0, 1);
