@@ -11,7 +11,7 @@ public sealed class TextFitTests
 
     public static TheoryData<int, int, string> SizesAndLanguages()
     {
-        var data = new TheoryData<int, int, string>();
+        var data = new TheoryData<int, int, string> { { 1080, 1920, "English" } };
         foreach (var language in new[] { "English", "German", "Spanish" })
         {
             data.Add(540, 960, language);

@@ -131,11 +131,12 @@ public sealed class AchievementCell
         status.rectTransform.Put(board ? Place.BottomLeft : Place.TopRight, statusWidth, board ? 76 : 68, board ? textLeft : -pad - 8, board ? pad : -pad);
     }
 
-    /// <summary>Whether the name at its full size and the state fit side by side in a cell of that size.</summary>
-    public bool NameFitsBeside(float width, float height)
+    /// <summary>Whether the name, at its full size or at the least it may take, and the state fit side by side in a cell of that size.</summary>
+    public bool NameFitsBeside(float width, float height, bool atLeast)
     {
         Arrange(width, height, board: false);
-        return name.preferredWidth <= name.rectTransform.rect.width;
+        var scale = atLeast ? name.fontSizeMin / name.fontSizeMax : 1f;
+        return name.preferredWidth * scale <= name.rectTransform.rect.width;
     }
 
     float StatusWidth(float room) =>
@@ -374,8 +375,10 @@ public sealed class AchievementsScreenController : Behaviour, IAnyEscapeButtonPr
             var title = T("Achievements/" + id, Words(id));
             var state = got ? FormatPhrase.AchievementEarned.Format(Localization.table, Day(date)) : "";
             cells[i].Show(ArtLibrary.Get(AchievementArt.SpriteName(id)), title, T("Achievements/" + id + "/HowTo", ""), state, got, board: false);
-            // the day alone where the name leaves no room for the whole line
-            if (got && !cells[i].NameFitsBeside(_cellSize.X, _cellSize.Y)) cells[i].status.text = Day(date);
+            // the day alone where the name leaves no room for the whole line, and nothing where it leaves none for
+            // the day: the gold tells it is earned
+            if (got && !cells[i].NameFitsBeside(_cellSize.X, _cellSize.Y, atLeast: false)) cells[i].status.text = Day(date);
+            if (got && !cells[i].NameFitsBeside(_cellSize.X, _cellSize.Y, atLeast: true)) cells[i].status.text = "";
             cells[i].Arrange(_cellSize.X, _cellSize.Y, board: false);
         }
     }

@@ -57,10 +57,18 @@ internal sealed class ScreenTour : IDisposable
         PressEscape();
         var services = screens.gameServices.services;
         Until(() => services.isSignedIn);
-        game.CreateEntity().AddReportAchievement("PredatorPreyReversal");
+        // earned ones with the longest names and their days, a board with a score
+        foreach (var id in new[] { "PredatorPreyReversal", "YouInTheArmyNow", "WhatAreTheyDoing", "HundredFairies" })
+            game.CreateEntity().AddReportAchievement(id);
         Steps(1);
+        services.ReportScore("KingdomDraft", 12345);
         Tap("Achievements");
         At("achievements");
+        for (var page = 2; Shows("Next"); page++)
+        {
+            Tap("Next");
+            At("achievements page " + page);
+        }
         Tap("Other");
         At("leaderboards");
         PressEscape();
@@ -81,6 +89,13 @@ internal sealed class ScreenTour : IDisposable
         game.ReplaceGameOver(GameOverStates.OutOfEnergy);
         Until(() => Shows("Restart"));
         At("fail screen");
+        // a level of the second chapter, won: the first chapter's wins have no screen
+        var levels = contexts.refs.levelsManager.value;
+        _controller.LoadLevelSaga(levels.sagaLevels.FindIndex(l => levels.GetChapterN(l) == 1));
+        Until(() => contexts.input.isAllowInput);
+        game.ReplaceGameOver(GameOverStates.Victory);
+        Until(() => Shows("Next"));
+        At("win screen");
 
         frame.prefs.SetInt(SaveLoadService.earlyDraftPromptPassed, 1);
         PressEscape();
@@ -235,6 +250,7 @@ internal sealed class ScreenTour : IDisposable
             if (laid.truncated) wrong.Add($"{where}: {Quote(s.text)} is cut short");
             else if (laid.size.X > room.width + 1 || laid.size.Y > room.height + 0.25f * line + 1)
                 wrong.Add($"{where}: {Quote(s.text)} needs {laid.size.X:0}x{laid.size.Y:0} in a box of {room.width:0}x{room.height:0}");
+            else if (BrokenInsideAWord(laid)) wrong.Add($"{where}: {Quote(s.text)} is broken inside a word");
             inked.Add((s, t.transform.root, ink));
         }
         for (var i = 0; i < inked.Count; i++)
@@ -245,6 +261,15 @@ internal sealed class ScreenTour : IDisposable
                 if (a.x0 < b.x1 - 1 && b.x0 < a.x1 - 1 && a.y0 < b.y1 - 1 && b.y0 < a.y1 - 1)
                     wrong.Add($"{where}: {Quote(inked[i].s.text)} and {Quote(inked[j].s.text)} are written over each other");
             }
+    }
+
+    /// <summary>Whether a line of the text begins inside a word: a size that holds its words whole was not found.</summary>
+    static bool BrokenInsideAWord(TextBlock laid)
+    {
+        var chars = laid.characters;
+        for (var i = 1; i < chars.Count; i++)
+            if (chars[i].line > chars[i - 1].line && char.IsLetter(chars[i - 1].character) && char.IsLetter(chars[i].character)) return true;
+        return false;
     }
 
     /// <summary>Whether an opaque picture drawn after the text lies over all of its letters.</summary>

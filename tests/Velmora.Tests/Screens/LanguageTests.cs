@@ -59,7 +59,7 @@ public sealed class LanguageTests
         using var tour = Open();
         var stale = new List<string>();
         // a game's end is shown before and after a choice of language, never during one
-        var ends = new[] { "fail screen", "daily tally", "card reveal" };
+        var ends = new[] { "fail screen", "win screen", "daily tally", "card reveal" };
         tour.Visit(where =>
         {
             if (!ends.Contains(where)) Switch(tour, where, stale);
