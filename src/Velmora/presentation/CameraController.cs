@@ -344,6 +344,10 @@ public sealed class CameraController : Behaviour, IAnyCurrentScreenListener, IAn
         if (!refs.hasAbilityRoot) return;
         foreach (var e in game.GetGroup(GameMatcher.AbilityView).GetEntities())
             if (e.hasPosition) e.ReplacePosition(new Vector2(e.position.value.X, refs.abilityRoot.pos.Y));
+        // a row that moved beside the hero or over it is laid out about its new middle, the hero's bubble clear of it
+        EntityService.singleton?.RepositionAbilities();
+        boardRoot?.gameObject.GetComponentInChildren<AbilityPanelController>(true)?.AdjustPosition();
+        ViewService.singleton?.heroViewOrNull?.PlaceBubble();
     }
 }
 

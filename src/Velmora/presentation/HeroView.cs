@@ -42,6 +42,22 @@ public class HeroView : View, IRankListener, IDelayedRankChangeRemovedListener, 
         rankLabel.text = entity.hasRank ? entity.rank.value.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
         if (_contexts.game.hasCurrentScreen) OnAnyCurrentScreen(_contexts.game.currentScreenEntity!, _contexts.game.currentScreen.screen);
         stalemateWarning?.SetActive(false);
+        PlaceBubble();
+    }
+
+    /// <summary>The bubble's height over the hero: just above it, or above the ability row where that has its own line over the hero.</summary>
+    public const float BubbleY = 1.05f;
+
+    public void PlaceBubble()
+    {
+        if (stalemateWarning == null) return;
+        var refs = _contexts.refs;
+        var y = BubbleY;
+        if (refs.hasAbilityRoot && refs.hasHeroRoot && MathF.Abs(refs.abilityRoot.pos.X - refs.heroRoot.pos.X) < 0.01f)
+            y = MathF.Max(y, refs.abilityRoot.pos.Y - refs.heroRoot.pos.Y + Art.EffectArt.AbilityPieceSize / 2 + Art.EffectArt.AbilityTrayPadding
+                             + Art.ArtLibrary.HeroBubbleSize.Y / 2 + 0.05f);
+        var p = stalemateWarning.transform.localPosition;
+        stalemateWarning.transform.localPosition = new Vector3(p.X, y, p.Z);
     }
 
     public override void UnlinkAndDeactivate()

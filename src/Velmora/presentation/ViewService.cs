@@ -28,6 +28,9 @@ public sealed class ViewService : IAnyCardListener, IAnyHeroListener, IAnySlotLi
     public ObjectPool<AbilityView> abilityPool => _abilityPool;
     /// <summary>The one hero view; none is built when the rules run alone (nothing draws the board then).</summary>
     public HeroView heroView => _heroView!;
+
+    /// <summary>The hero's view once there is one.</summary>
+    public HeroView? heroViewOrNull => _heroView;
     public Transform? parent => _parent;
 
     /// <summary>Whether entities get views: off when the rules run alone.</summary>

@@ -173,7 +173,7 @@ public static class ViewTemplates
         view.rankLabel = Label(circle, "Energy", new Vector3(0, 0, -0.001f), 0.3f, OnTopLayer, 1);
         // a bubble over the hero that says why it shows: no move is left (and where restart is), or how to aim
         var warning = new GameObject("StalemateWarning", panel.transform);
-        warning.transform.localPosition = new Vector3(0, 1.05f, -0.02f);
+        warning.transform.localPosition = new Vector3(0, HeroView.BubbleY, -0.02f);
         var bubble = Sprite(warning, "Bubble", "hero_bubble", 2, layer: OnTopLayer);
         var words = Label(warning, "Text", new Vector3(0, ArtLibrary.HeroBubbleSize.Y * 0.11f, -0.001f), 0.17f, OnTopLayer, 3);
         words.color = new Color(0.35f, 0.1f, 0.06f);

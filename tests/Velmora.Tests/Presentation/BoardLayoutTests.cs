@@ -135,11 +135,30 @@ public class BoardLayoutTests
             ("back", ScreenRect(rig.screens.backToLobby.transform)),
             ("restart", ScreenRect(rig.scene.hud.restart.transform)),
         };
+        // the hero's bubble, as a board with no move left shows it, stands clear of the row
+        rig.game.isStalemate = true;
+        rig.Steps(2);
+        var bubble = hero.stalemateWarning!;
+        Assert.True(bubble.activeInHierarchy);
+        parts = [.. parts, ("bubble", ScreenRect(cam, bubble.transform.position, Art.ArtLibrary.HeroBubbleSize))];
         foreach (var (name, rect) in parts)
             Assert.True(rect.xMin >= 0 && rect.yMin >= 0 && rect.xMax <= w && rect.yMax <= h, $"the {name} at {rect} runs out of the {w}x{h} window");
         for (var i = 0; i < parts.Length; i++)
             for (var j = i + 1; j < parts.Length; j++)
                 Assert.True(Apart(parts[i].rect, parts[j].rect), $"the {parts[i].name} at {parts[i].rect} lies on the {parts[j].name} at {parts[j].rect}");
+    }
+
+    // a window turned from landscape to portrait moves the full row from beside the hero onto its own line over it
+    [Fact]
+    public void A_resized_window_lays_the_ability_row_out_again_inside_it()
+    {
+        using var rig = new ScreensRig(1280, 720);
+        PlayDaily(rig);
+        for (var i = 0; i < AbilityPanelTray.MaxSockets; i++) EntityService.singleton.CreateAbility(GameDriver.ShippedPack.abilities["elevate"].Create());
+        rig.Steps(90);
+        rig.frame.SetScreenSize(540, 960);
+        rig.Steps(60);
+        AssertPanelFrames(rig, 540, 960, AbilityPanelTray.MaxSockets);
     }
 
     static void AssertPanelFrames(ScreensRig rig, int w, int h, int pieces)
