@@ -165,6 +165,9 @@ public sealed class SagaLobbyScreenController : Behaviour, IAnySagaProgressionLi
         }
         playLabel.text = string.Format("{0} {1}", table.TranslateReported("Buttons/Level", "Level"), CurrentIndexInChapter() + 1);
         if (_contexts.refs.hasLoadedLevel && _contexts.refs.loadedLevel.asset == level)
-            playLabel.text = table.TranslateReported("Buttons/Continue", "Continue");
+            // a level lost starts again: it is tried again, not continued
+            playLabel.text = _contexts.game.hasGameOver && _contexts.game.gameOver.state != GameOverStates.Victory
+                ? table.TranslateReported("GameOver/Restart", "Try again")
+                : table.TranslateReported("Buttons/Continue", "Continue");
     }
 }

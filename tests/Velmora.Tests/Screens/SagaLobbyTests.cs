@@ -150,6 +150,24 @@ public class SagaLobbyTests
     }
 
     [Fact]
+    public void Play_continues_a_level_left_midway_and_tries_again_a_level_lost()
+    {
+        using var rig = new ScreensRig();
+        rig.StartSaga();
+        rig.Tap("BackToLobby");
+        rig.SecondsUntil(() => rig.screen == GameScreens.SagaLobby);
+        Assert.Contains("button: Play \"Continue\"", rig.Describe());
+
+        rig.Tap("Play");
+        rig.SecondsUntil(() => rig.screen == GameScreens.Game && rig.contexts.input.isAllowInput);
+        rig.game.ReplaceGameOver(GameOverStates.OutOfEnergy);
+        rig.SecondsUntil(() => ScreenDescription.PressPoint(rig.frame, "BackToLobby") != null && rig.screens.fail.shown);
+        rig.TapWhereShown("BackToLobby");
+        rig.SecondsUntil(() => rig.screen == GameScreens.SagaLobby);
+        Assert.Contains("button: Play \"Try again\"", rig.Describe());
+    }
+
+    [Fact]
     public void A_language_change_while_the_lobby_shows_relabels_the_badge_and_Play()
     {
         using var rig = new ScreensRig();
