@@ -4,9 +4,9 @@ namespace Velmora.Solver;
 
 /// <summary>
 /// The search of one level from one position (the root), with the level and its queue known in full. Exact, the
-/// root is built once on a fresh controller and copied whole (<see cref="Snapshot"/>); every other position comes
-/// back from the nearest copy above it and the moves since, and a position with two or more moves left below it
-/// gets a copy of its own, so a proof that no line wins holds for the game. What the searches prove of positions
+/// root is built once on a fresh controller and copied whole (<see cref="Snapshot"/>); every position with two or
+/// more moves to try gets a copy of its own, taken after the copy above it, and each move tried from it starts
+/// from that copy, so a proof that no line wins holds for the game. What the searches prove of positions
 /// (no win within so many moves, or none at all: every line from there ends before the bound) is kept for the
 /// searches after them on the same root. Not exact, positions are built again from their lines on the controller of
 /// the last game, and a line found is kept only when it wins on a fresh controller too; no proof is claimed.
@@ -47,11 +47,10 @@ public sealed class Search
     }
 
     /// <summary>
-    /// A position is copied whole when at least this many moves are left to search below it: taking a copy costs
-    /// about as much as a few moves and restoring one less than one, so a copy pays where the positions of two
-    /// moves below come back to it rather than replay the move that led there.
+    /// A position with two or more moves to try is copied (after the copy above it, which costs less than a move), so
+    /// that each move tried below it comes back to the position itself rather than replay the moves that led there.
     /// </summary>
-    public const int CopyWhenMovesLeft = 2;
+    public const int CopyWhenMovesLeft = 1;
 
     /// <summary>Nor is a position copied less than this many moves below the last copy.</summary>
     public const int CopyAfterMoves = 1;
@@ -102,7 +101,10 @@ public sealed class Search
         return null;
     }
 
-    /// <summary>Goes to the position after the line's moves, from the root's copy.</summary>
+    /// <summary>
+    /// Goes to the position after the line's moves, from the root's copy. Each move past the root's is asked of the
+    /// board (an illegal one throws) and stands for the legal move it matches from then on.
+    /// </summary>
     void GoTo(Line line)
     {
         if (!_exact)
@@ -112,7 +114,14 @@ public sealed class Search
         }
 
         _copies.RemoveRange(1, _copies.Count - 1);
-        RestorePosition(line);
+        _run.Restore(_copies[0].copy);
+        for (var i = _copies[0].moves; i < line.moves.Count; i++)
+        {
+            var legal = Play.LegalMoves(_run).FirstOrDefault(m => m.Matches(line.moves[i]))
+                ?? throw new IllegalMoveException($"move {i + 1}: '{line.moves[i]}' is not a legal move here");
+            line.moves[i] = legal;
+            Play.ApplyLegal(_run, legal);
+        }
     }
 
     void RestorePosition(Line line)
@@ -125,7 +134,8 @@ public sealed class Search
 
         var (copy, at) = _copies[^1];
         _run.Restore(copy);
-        for (var i = at; i < line.moves.Count; i++) Play.Apply(_run, line.moves[i]);
+        // the line's moves were each taken from the legal moves of the position they are played on again
+        for (var i = at; i < line.moves.Count; i++) Play.ApplyLegal(_run, line.moves[i]);
     }
 
     bool WinsFresh(Line line)
@@ -152,7 +162,7 @@ public sealed class Search
 
         var moves = Play.LegalMoves(_run);
         var copied = _exact && line.moves.Count - _copies[^1].moves >= CopyAfterMoves && left >= CopyWhenMovesLeft && moves.Count > 1;
-        if (copied) _copies.Add((_run.Save(), line.moves.Count));
+        if (copied) _copies.Add((_run.SaveAfter(_copies[^1].copy), line.moves.Count));
         var ended = true;
         try
         {
@@ -165,7 +175,7 @@ public sealed class Search
                 }
 
                 if (i > 0) RestorePosition(line);
-                Play.Apply(_run, moves[i]);
+                Play.ApplyLegal(_run, moves[i]);
                 positions++;
                 var (found, below) = Node(line.With(moves[i]), depth + 1, bound);
                 if (found != null) return (found, true);
