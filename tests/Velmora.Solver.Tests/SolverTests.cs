@@ -13,6 +13,42 @@ static class Fixtures
     public static (ContentPack pack, LevelRef level) Level(string nameOrFile, GameModes? mode = null) =>
         LevelSource.Find(Pack, ShippedPack, nameOrFile, mode);
 
+    /// <summary>Runs the command line with its output and errors caught: the exit code and what each stream held.</summary>
+    public static (int code, string output, string error) RunCli(params string[] args)
+    {
+        var (output, error) = (new StringWriter(), new StringWriter());
+        var (oldOut, oldError) = (Console.Out, Console.Error);
+        Console.SetOut(output);
+        Console.SetError(error);
+        try
+        {
+            return (Cli.Run(args), output.ToString(), error.ToString());
+        }
+        finally
+        {
+            Console.SetOut(oldOut);
+            Console.SetError(oldError);
+        }
+    }
+
+    /// <summary>Writes level JSON as a Puzzle level file of its own and reads it through the pack's checks, as a person's file would be.</summary>
+    public static void WithPuzzleFile(string json, Action<string, ContentPack, LevelRef> use)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "velmora-level-" + Guid.NewGuid().ToString("N"), "puzzle");
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var file = Path.Combine(folder, "generated.json");
+            System.IO.File.WriteAllText(file, json);
+            var (pack, level) = Level(file);
+            use(file, pack, level);
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(folder)!, true);
+        }
+    }
+
     /// <summary>Plays the careful player's game and returns its moves and the board it ends on.</summary>
     public static (List<Move> moves, string end) PlayCareful(RulesRun run, LevelRef level, int seed)
     {
@@ -437,17 +473,8 @@ public class CommandLineTests
 {
     static (int code, string error) Run(params string[] args)
     {
-        var err = new StringWriter();
-        var old = Console.Error;
-        Console.SetError(err);
-        try
-        {
-            return (Cli.Run(args), err.ToString());
-        }
-        finally
-        {
-            Console.SetError(old);
-        }
+        var (code, _, error) = Fixtures.RunCli(args);
+        return (code, error);
     }
 
     [Theory]
