@@ -6,10 +6,11 @@ namespace Velmora.Solver;
 /// The search of one level from one position (the root), with the level and its queue known in full. Exact, the
 /// root is built once on a fresh controller and copied whole (<see cref="Snapshot"/>); a position with several moves
 /// to try gets a copy of its own, taken after the copy above it, and each move tried from it starts from that copy
-/// (else from the copy above and the moves since), so a proof that no line wins holds for the game. What the searches prove of positions
-/// (no win within so many moves, or none at all: every line from there ends before the bound) is kept for the
-/// searches after them on the same root. Not exact, positions are built again from their lines on the controller of
-/// the last game, and a line found is kept only when it wins on a fresh controller too; no proof is claimed.
+/// (else from the copy above and the moves since), so a proof that no line wins holds for the game. What the
+/// searches prove of positions (no win within so many moves, or none at all: every line from there ends before the
+/// bound) is kept for the searches after them on the same level. Not exact, positions are built again from their
+/// lines on the controller of the last game, and a line found is kept only when it wins on a fresh controller too;
+/// no proof is claimed.
 /// </summary>
 public sealed class Search
 {
