@@ -8,12 +8,13 @@ namespace Velmora.Bench;
 /// every solver game starts), a snapshot of the whole game taken and restored, one searched position (two moves into
 /// the puzzle, restored from the level's snapshot with the line's moves replayed and one move played; and as the fast
 /// search does, by building the line again on the last controller), and whole searches of a small Puzzle board, the
-/// exact one also with the views built. Positions a second are the 338 positions of the depth-3 search over its time.
-/// Measured with <c>--job short</c> on a shared machine at a load average of 5 to 15 on 15 cores (before reactive
-/// systems with nothing collected were left out of a frame and mostly empty arrays were copied sparse, in brackets):
-/// a level load 1.3 ms, a snapshot taken 1.5 ms (2.2) and restored 0.06 ms (0.06), a position two moves deep 0.69 ms
-/// (0.69), the exact depth-3 search 0.14 s, about 2,400 positions a second (0.18 s, about 1,900), the fast one 0.14 s
-/// (0.19), the exact one with the views built 0.29 s.
+/// exact one also with the views built. Positions a second are the positions of the depth-3 search over its time:
+/// 414 since positions are told apart by all the rules read (338 before). Measured with
+/// <c>--job short --iterationCount 10</c> on a shared machine of 15 cores, its load average from <c>uptime</c> (the code
+/// before this work, run just after, in brackets): a level load 1.3 ms (1.3), a snapshot taken
+/// 2.1 ms (2.0) and restored 0.18 ms (0.13), a position two moves deep 1.0 ms (1.1), the exact depth-3 search 0.238 s,
+/// about 1,740 positions a second at load 23 to 33 (0.333 s, about 1,010 a second, at load 33 to 97), the exact one
+/// with the views built 0.53 s (0.55).
 /// </summary>
 [MemoryDiagnoser]
 public class SolverBenchmarks

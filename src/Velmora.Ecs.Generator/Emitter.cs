@@ -419,6 +419,8 @@ internal static class Emitter
             w.Close();
             w.Line();
             w.Open("public void Cleanup()");
+            // most frames hold none of these one-frame marks
+            w.Line("if (_group.count == 0) return;");
             w.Line("var entities = _group.GetEntities(_buffer);");
             w.Open("for (var i = 0; i < entities.Count; i++)");
             w.Line(c.Destroy ? "entities[i].Destroy();" : c.IsFlag ? "entities[i]." + Id(c.FlagAccessor) + " = false;" : "entities[i].Remove" + c.ComponentName + "();");

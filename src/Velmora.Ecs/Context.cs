@@ -63,6 +63,8 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : class, IEntity
     readonly Stack<TEntity> _reusableEntities = new();
     readonly HashSet<TEntity> _retainedEntities = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<IMatcher<TEntity>, IGroup<TEntity>> _groups = new();
+    // renewed with each group made: a matcher's kept group holds only while this is the mark it was kept under
+    object _groupsMark = new();
     readonly List<IGroup<TEntity>>?[] _groupsForIndex;
     readonly Stack<List<GroupChanged<TEntity>?>> _groupChangedListPool = new();
     readonly Dictionary<string, IEntityIndex> _entityIndices = new();
@@ -169,6 +171,10 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : class, IEntity
 
     public IGroup<TEntity> GetGroup(IMatcher<TEntity> matcher)
     {
+        // the rules ask for the same groups through the same matchers many times a frame
+        var asked = matcher as Matcher<TEntity>;
+        if (asked?.found is { } found && ReferenceEquals(found.context, this) && ReferenceEquals(found.groups, _groupsMark))
+            return found.group;
         if (!_groups.TryGetValue(matcher, out var group))
         {
             var key = matcher is Matcher<TEntity> m ? m.Freeze() : matcher;
@@ -179,9 +185,11 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : class, IEntity
             foreach (var index in key.indices)
                 (_groupsForIndex[index] ??= new List<IGroup<TEntity>>()).Add(group);
 
+            _groupsMark = new object();
             OnGroupCreated?.Invoke(this, group);
         }
 
+        if (asked != null) asked.found = new Matcher<TEntity>.Found(this, _groupsMark, group);
         return group;
     }
 

@@ -48,6 +48,21 @@ public sealed class Matcher<TEntity> : IAllOfMatcher<TEntity> where TEntity : cl
     int _hash;
     string? _toStringCache;
 
+    /// <summary>
+    /// The group a context last gave for this matcher, kept so that asking again costs no lookup; it holds while the
+    /// context's groups stand as they stood then (<paramref name="groups"/>: a mark the context renews with each group
+    /// it makes, and that a copy of the context written back brings back with the groups it had).
+    /// </summary>
+    internal sealed class Found(object context, object groups, IGroup<TEntity> group)
+    {
+        public readonly object context = context;
+        public readonly object groups = groups;
+        public readonly IGroup<TEntity> group = group;
+    }
+
+    // one reference, read whole: a matcher shared by contexts on two threads never pairs one's context with the other's group
+    internal Found? found;
+
     /// <summary>Names of the components, used only to print the matcher.</summary>
     public string[]? componentNames { get; set; }
 
@@ -74,6 +89,7 @@ public sealed class Matcher<TEntity> : IAllOfMatcher<TEntity> where TEntity : cl
         hash = Hash(hash, _noneOf, 433);
         _hash = hash;
         _toStringCache = null;
+        found = null;
     }
 
     /// <summary>A copy that nothing else holds, used by contexts to key and match groups.</summary>

@@ -141,6 +141,9 @@ public static class Generator
         var random = new Random(r.seed);
         var folder = Path.Combine(Path.GetTempPath(), "velmora-generated-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
+        // the pack is copied once; each proposal takes the place of the one before in the copy
+        var copy = LevelSource.CopyPack(packFolder);
+        string? previous = null;
         try
         {
             for (var t = 0; t < r.tries; t++)
@@ -153,7 +156,8 @@ public static class Generator
                 LevelRef level;
                 try
                 {
-                    (pack, level) = LevelSource.Find(packFolder, basePack, file, r.mode);
+                    (pack, level) = LevelSource.FindInCopy(copy, file, r.mode, previous);
+                    previous = file;
                 }
                 catch (InputException e) when (t == 0)
                 {
@@ -166,8 +170,8 @@ public static class Generator
                 if (r.mode == GameModes.Puzzle)
                 {
                     var search = new Search(run, new Line(level.asset, level.mode, 1), maxPositions);
-                    var line = search.Shortest(maxDepth);
-                    var verdict = PuzzleVerdict(r, search, line, maxDepth, maxPositions, tally);
+                    var line = ShortestAtLeast(search, maxDepth, (int)Math.Ceiling(r.difficulty), out var shorter);
+                    var verdict = PuzzleVerdict(r, search, line, shorter, maxDepth, maxPositions, tally);
                     progress?.Invoke($"{name}: {verdict.text}");
                     if (verdict.kept) return new GeneratedLevel(name, json, verdict.text, new StoredLine(1, line!));
                 }
@@ -190,6 +194,7 @@ public static class Generator
             try
             {
                 Directory.Delete(folder, true);
+                Directory.Delete(Path.GetDirectoryName(copy)!, true);
             }
             catch (IOException)
             {
@@ -198,9 +203,47 @@ public static class Generator
     }
 
     /// <summary>Whether a searched Puzzle proposal is kept, and why, in a few words.</summary>
-    static (bool kept, string text) PuzzleVerdict(GeneratorRequest r, Search search, List<Move>? line, int maxDepth, int maxPositions,
-        GeneratorTally tally)
+    /// <summary>
+    /// The shortest winning line when it is at least <paramref name="least"/> moves; a line shorter than that in
+    /// <paramref name="shorter"/> (then not the shortest one: a single search below the asked length proves a
+    /// proposal too short at once); null for both when none wins within <paramref name="maxDepth"/>.
+    /// </summary>
+    static List<Move>? ShortestAtLeast(Search search, int maxDepth, int least, out List<Move>? shorter)
     {
+        shorter = null;
+        var found = search.Within(maxDepth);
+        if (found == null) return null;
+        if (least > 1 && found.Count >= least && search.Within(least - 1) is { } below)
+        {
+            shorter = below;
+            return null;
+        }
+
+        if (found.Count < least)
+        {
+            shorter = found;
+            return null;
+        }
+
+        // the bounds from the asked length up to the line found: the first with a win holds the shortest
+        for (var bound = least; bound < found.Count; bound++)
+        {
+            if (search.Within(bound) is { } line) return line;
+            if (search.budgetCut) return null;
+        }
+
+        return search.budgetCut ? null : found;
+    }
+
+    static (bool kept, string text) PuzzleVerdict(GeneratorRequest r, Search search, List<Move>? line, List<Move>? shorter, int maxDepth,
+        int maxPositions, GeneratorTally tally)
+    {
+        if (shorter != null && !search.budgetCut)
+        {
+            tally.tooShort++;
+            return (false, $"won in {shorter.Count} moves, fewer than {r.difficulty}");
+        }
+
         var budget = $"the budget of {maxPositions} positions ran out";
         if (line == null)
         {

@@ -101,17 +101,7 @@ public static class LevelSource
         var copy = CopyPackWith(packFolder, file);
         try
         {
-            var result = GameBootstrap.LoadContent(copy);
-            if (!result.ok)
-            {
-                var mine = result.errors.Where(e => e.Contains("/" + name + ".json", StringComparison.Ordinal)).ToList();
-                var shown = (mine.Count > 0 ? mine : result.errors.ToList())
-                    .Select(e => e[(e.IndexOf(": ", StringComparison.Ordinal) + 2)..]);
-                throw new InputException($"{nameOrFile}: {string.Join("; ", shown.Take(3))}");
-            }
-
-            var loaded = result.pack!;
-            return (loaded, Ref(loaded, loaded.levels[name], file, mode ?? ModeOfFolder(file)));
+            return LoadCopy(copy, file, nameOrFile, mode);
         }
         finally
         {
@@ -125,11 +115,47 @@ public static class LevelSource
         }
     }
 
+    /// <summary>Reads a copy of a pack that holds the level file among its levels, through the game's own checks.</summary>
+    static (ContentPack pack, LevelRef level) LoadCopy(string copy, string file, string nameOrFile, GameModes? mode)
+    {
+        var name = Path.GetFileNameWithoutExtension(file);
+        var result = GameBootstrap.LoadContent(copy);
+        if (!result.ok)
+        {
+            var mine = result.errors.Where(e => e.Contains("/" + name + ".json", StringComparison.Ordinal)).ToList();
+            var shown = (mine.Count > 0 ? mine : result.errors.ToList())
+                .Select(e => e[(e.IndexOf(": ", StringComparison.Ordinal) + 2)..]);
+            throw new InputException($"{nameOrFile}: {string.Join("; ", shown.Take(3))}");
+        }
+
+        var loaded = result.pack!;
+        return (loaded, Ref(loaded, loaded.levels[name], file, mode ?? ModeOfFolder(file)));
+    }
+
+    /// <summary>
+    /// A copy of a pack to read level files of one's own with, one after another (<see cref="FindInCopy"/>), without
+    /// copying the pack again for each; the caller deletes the folder above it when done.
+    /// </summary>
+    public static string CopyPack(string packFolder) => CopyPackWith(packFolder, null);
+
+    /// <summary>
+    /// As <see cref="Find"/> for a level file outside the pack, read in a copy made by <see cref="CopyPack"/>: the
+    /// file takes the place of the one read before it.
+    /// </summary>
+    public static (ContentPack pack, LevelRef level) FindInCopy(string copy, string file, GameModes? mode, string? previous = null)
+    {
+        var extra = Path.Combine(copy, "levels", "extra");
+        if (previous != null) File.Delete(Path.Combine(extra, Path.GetFileName(previous)));
+        Directory.CreateDirectory(extra);
+        File.Copy(file, Path.Combine(extra, Path.GetFileName(file)), overwrite: true);
+        return LoadCopy(copy, Path.GetFullPath(file), file, mode);
+    }
+
     static LevelRef Ref(ContentPack pack, LevelAsset level, string file, GameModes? mode) =>
         new(level, mode ?? ModeOf(pack, level) ?? ModeOfFolder(file)
             ?? throw new InputException($"{file}: no mode for the level: the catalogue does not list it and its folder names none (use --mode)"), file);
 
-    static string CopyPackWith(string packFolder, string file)
+    static string CopyPackWith(string packFolder, string? file)
     {
         var copy = Path.Combine(Path.GetTempPath(), "velmora-solver-pack-" + Guid.NewGuid().ToString("N"), "content");
         foreach (var source in Directory.EnumerateFiles(packFolder, "*", SearchOption.AllDirectories))
@@ -139,10 +165,11 @@ public static class LevelSource
             File.Copy(source, target);
         }
 
-        // a level of the same name in the pack gives way to the file, where it stands
-        var name = Path.GetFileName(file);
         var levels = Path.Combine(copy, "levels");
         Directory.CreateDirectory(levels);
+        if (file == null) return copy;
+        // a level of the same name in the pack gives way to the file, where it stands
+        var name = Path.GetFileName(file);
         var same = Directory.EnumerateFiles(levels, name, SearchOption.AllDirectories).FirstOrDefault();
         var extra = Path.Combine(levels, "extra");
         Directory.CreateDirectory(extra);

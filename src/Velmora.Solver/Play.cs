@@ -116,11 +116,17 @@ public static class Play
     }
 
     /// <summary>Plays the move and steps to the next rest; an illegal move changes nothing and throws.</summary>
-    public static void Apply(RulesRun run, Move move)
-    {
+    public static void Apply(RulesRun run, Move move) =>
         // a move read from text names positions to three decimals: it stands for the legal move at those places
-        move = LegalMoves(run).FirstOrDefault(m => m.Matches(move))
-            ?? throw new IllegalMoveException($"'{move}' is not a legal move here{Describe(run)}");
+        ApplyLegal(run, LegalMoves(run).FirstOrDefault(m => m.Matches(move))
+            ?? throw new IllegalMoveException($"'{move}' is not a legal move here{Describe(run)}"));
+
+    /// <summary>
+    /// Plays a move taken from <see cref="LegalMoves"/> of this very position (or of the same position before a copy
+    /// of it was restored), without asking the board for its legal moves again.
+    /// </summary>
+    internal static void ApplyLegal(RulesRun run, Move move)
+    {
 
         var game = run.game;
         var input = run.input;

@@ -108,6 +108,18 @@ public sealed class RulesRun : IDisposable
     /// </summary>
     public Snapshot Save() => Scope.Take(controller);
 
+    /// <summary>
+    /// A copy of the game as it stands, taken after <paramref name="before"/> (a copy of this controller's game that
+    /// is still kept): what that copy holds is copied again without a new walk, which costs a fraction of
+    /// <see cref="Save"/> when a few moves lie between them.
+    /// </summary>
+    public Snapshot SaveAfter(Snapshot before)
+    {
+        if (!ReferenceEquals(before.owner, controller))
+            throw new InvalidOperationException("the snapshot was taken on a controller that has since been replaced");
+        return Scope.TakeAfter(before, controller);
+    }
+
     /// <summary>Puts the game back where <paramref name="snapshot"/> found it; the next moves play on exactly as they did from there.</summary>
     public void Restore(Snapshot snapshot)
     {

@@ -4,12 +4,13 @@ namespace Velmora.Solver;
 
 /// <summary>
 /// The search of one level from one position (the root), with the level and its queue known in full. Exact, the
-/// root is built once on a fresh controller and copied whole (<see cref="Snapshot"/>); every other position comes
-/// back from the nearest copy above it and the moves since, and a position with two or more moves left below it
-/// gets a copy of its own, so a proof that no line wins holds for the game. What the searches prove of positions
-/// (no win within so many moves, or none at all: every line from there ends before the bound) is kept for the
-/// searches after them on the same root. Not exact, positions are built again from their lines on the controller of
-/// the last game, and a line found is kept only when it wins on a fresh controller too; no proof is claimed.
+/// root is built once on a fresh controller and copied whole (<see cref="Snapshot"/>); a position with several moves
+/// to try gets a copy of its own, taken after the copy above it, and each move tried from it starts from that copy
+/// (else from the copy above and the moves since), so a proof that no line wins holds for the game. What the
+/// searches prove of positions (no win within so many moves, or none at all: every line from there ends before the
+/// bound) is kept for the searches after them on the same level. Not exact, positions are built again from their
+/// lines on the controller of the last game, and a line found is kept only when it wins on a fresh controller too;
+/// no proof is claimed.
 /// </summary>
 public sealed class Search
 {
@@ -47,14 +48,11 @@ public sealed class Search
     }
 
     /// <summary>
-    /// A position is copied whole when at least this many moves are left to search below it: taking a copy costs
-    /// about as much as a few moves and restoring one less than one, so a copy pays where the positions of two
-    /// moves below come back to it rather than replay the move that led there.
+    /// A copy taken after the one above costs about as much as a move, and coming back to a copy far less: a position
+    /// is copied where that saves replaying moves, when it has two or more moves to try and lies two or more moves
+    /// below the last copy, or has this many moves to try and lies just below it.
     /// </summary>
-    public const int CopyWhenMovesLeft = 2;
-
-    /// <summary>Nor is a position copied less than this many moves below the last copy.</summary>
-    public const int CopyAfterMoves = 1;
+    public const int CopyJustBelowWithMoves = 3;
 
     /// <summary>The legal moves of the root position.</summary>
     public List<Move> RootMoves() => MovesAt(_root);
@@ -87,22 +85,28 @@ public sealed class Search
     public List<Move>? WithinAfter(Move first, int bound) => Within(_root.With(first), bound);
 
     /// <summary>
-    /// The shortest winning line from the root of at most <paramref name="maxDepth"/> moves, by searching every
-    /// bound from <paramref name="from"/> up: the first bound with a win gives a line no shorter line beats
-    /// (when <see cref="proves"/>). Null when no bound up to <paramref name="maxDepth"/> wins.
+    /// The shortest winning line from the root of at most <paramref name="maxDepth"/> moves, or null when there is
+    /// none. One search to the whole depth finds a line (or proves there is none); then every bound below that line's
+    /// length is searched to its end, from <paramref name="from"/> up, and the first with a win holds the shortest
+    /// (proven when <see cref="proves"/>). Lines shorter than <paramref name="from"/> are not looked for.
     /// </summary>
     public List<Move>? Shortest(int maxDepth, int from = 1)
     {
-        for (var bound = Math.Max(0, from); bound <= maxDepth; bound++)
+        var found = Within(maxDepth);
+        if (found == null) return null;
+        for (var bound = Math.Max(0, from); bound < found.Count; bound++)
         {
-            if (Within(bound) is { } found) return found;
+            if (Within(bound) is { } shorter) return shorter;
             if (budgetCut) return null;
         }
 
-        return null;
+        return found;
     }
 
-    /// <summary>Goes to the position after the line's moves, from the root's copy.</summary>
+    /// <summary>
+    /// Goes to the position after the line's moves, from the root's copy. Each move past the root's is asked of the
+    /// board (an illegal one throws) and stands for the legal move it matches from then on.
+    /// </summary>
     void GoTo(Line line)
     {
         if (!_exact)
@@ -112,7 +116,14 @@ public sealed class Search
         }
 
         _copies.RemoveRange(1, _copies.Count - 1);
-        RestorePosition(line);
+        _run.Restore(_copies[0].copy);
+        for (var i = _copies[0].moves; i < line.moves.Count; i++)
+        {
+            var legal = Play.LegalMoves(_run).FirstOrDefault(m => m.Matches(line.moves[i]))
+                ?? throw new IllegalMoveException($"move {i + 1}: '{line.moves[i]}' is not a legal move here");
+            line.moves[i] = legal;
+            Play.ApplyLegal(_run, legal);
+        }
     }
 
     void RestorePosition(Line line)
@@ -125,7 +136,8 @@ public sealed class Search
 
         var (copy, at) = _copies[^1];
         _run.Restore(copy);
-        for (var i = at; i < line.moves.Count; i++) Play.Apply(_run, line.moves[i]);
+        // the line's moves were each taken from the legal moves of the position they are played on again
+        for (var i = at; i < line.moves.Count; i++) Play.ApplyLegal(_run, line.moves[i]);
     }
 
     bool WinsFresh(Line line)
@@ -151,8 +163,9 @@ public sealed class Search
         if (had >= left) return (null, had == Never);
 
         var moves = Play.LegalMoves(_run);
-        var copied = _exact && line.moves.Count - _copies[^1].moves >= CopyAfterMoves && left >= CopyWhenMovesLeft && moves.Count > 1;
-        if (copied) _copies.Add((_run.Save(), line.moves.Count));
+        var sinceCopy = _exact ? line.moves.Count - _copies[^1].moves : 0;
+        var copied = sinceCopy >= 1 && (moves.Count >= CopyJustBelowWithMoves || sinceCopy >= 2 && moves.Count > 1);
+        if (copied) _copies.Add((_run.SaveAfter(_copies[^1].copy), line.moves.Count));
         var ended = true;
         try
         {
@@ -165,7 +178,7 @@ public sealed class Search
                 }
 
                 if (i > 0) RestorePosition(line);
-                Play.Apply(_run, moves[i]);
+                Play.ApplyLegal(_run, moves[i]);
                 positions++;
                 var (found, below) = Node(line.With(moves[i]), depth + 1, bound);
                 if (found != null) return (found, true);

@@ -20,6 +20,23 @@ public sealed class Snapshot
     readonly object?[] _statics;
     readonly Action<object?[]> _restoreStatics;
 
+    /// <summary>
+    /// Every object the walks that made this copy met (copied or not), as the sets of each walk, this copy's first: a
+    /// copy taken after this one starts from them.
+    /// </summary>
+    internal HashSet<object>[] seen = null!;
+
+    /// <summary>How each copied object is copied, beside it.</summary>
+    internal SnapshotScope.Plan[] plans = null!;
+
+    /// <summary>The scope the copy was taken in.</summary>
+    internal SnapshotScope scope = null!;
+
+    internal object[] live => _live;
+    internal object[] copies => _copy;
+    internal Action<object, object>?[] restorers => _restore;
+    internal object?[] statics => _statics;
+
     Snapshot(object[] live, object[] copy, Action<object, object>?[] restore, object?[] statics, Action<object?[]> restoreStatics)
     {
         _restoreStatics = restoreStatics;
@@ -45,12 +62,17 @@ public sealed class Snapshot
         var live = _live;
         var copy = _copy;
         var restore = _restore;
+        var plans = this.plans;
         for (var i = 0; i < live.Length; i++)
         {
             if (restore[i] is { } r) r(live[i], copy[i]);
-            else if (copy[i] is SparseReferences sparse) sparse.Restore((object?[])live[i]);
+            else if (copy[i] is SparseReferences sparse)
+            {
+                // most arrays of an entity's components are as they were: read, not written
+                if (!sparse.Holds((object?[])live[i])) sparse.Restore((object?[])live[i]);
+            }
             else if (live[i] is object?[] refs) RestoreReferences(refs, (object?[])copy[i]);
-            else Array.Copy((Array)copy[i], (Array)live[i], ((Array)live[i]).Length);
+            else if (plans[i].same is not { } same || !same(live[i], copy[i])) Array.Copy((Array)copy[i], (Array)live[i], ((Array)live[i]).Length);
         }
     }
 
@@ -72,11 +94,28 @@ public sealed class Snapshot
 
         readonly int[] _index;
         readonly object[] _values;
+        readonly int _length;
 
-        SparseReferences(int[] index, object[] values)
+        SparseReferences(int[] index, object[] values, int length)
         {
             _index = index;
             _values = values;
+            _length = length;
+        }
+
+        /// <summary>Whether <paramref name="live"/> holds just what was copied.</summary>
+        public bool Holds(object?[] live)
+        {
+            if (live.Length != _length) return false;
+            var set = 0;
+            foreach (var e in live)
+                if (e != null)
+                    set++;
+            if (set != _index.Length) return false;
+            for (var k = 0; k < _index.Length; k++)
+                if (!ReferenceEquals(live[_index[k]], _values[k]))
+                    return false;
+            return true;
         }
 
         /// <summary>The sparse copy of <paramref name="array"/>, or null when too much of it is set.</summary>
@@ -96,7 +135,7 @@ public sealed class Snapshot
                 values[k++] = e;
             }
 
-            return new SparseReferences(index, values);
+            return new SparseReferences(index, values, array.Length);
         }
 
         public void Restore(object?[] live)
@@ -106,9 +145,9 @@ public sealed class Snapshot
         }
     }
 
-    internal static Snapshot Make(List<object> live, List<object> copy, List<Action<object, object>?> restore, object?[] statics,
-        Action<object?[]> restoreStatics, object? owner) =>
-        new(live.ToArray(), copy.ToArray(), restore.ToArray(), statics, restoreStatics) { owner = owner };
+    internal static Snapshot Make(object[] live, object[] copy, Action<object, object>?[] restore, SnapshotScope.Plan[] plans, object?[] statics,
+        Action<object?[]> restoreStatics, object? owner, HashSet<object>[] seen, SnapshotScope scope) =>
+        new(live, copy, restore, statics, restoreStatics) { owner = owner, seen = seen, scope = scope, plans = plans };
 }
 
 /// <summary>The roots of a <see cref="Snapshot"/>, and how each type is copied (compiled once per type).</summary>
@@ -154,9 +193,115 @@ public sealed class SnapshotScope
         var visitor = new Visitor { outside = _outside };
         foreach (var f in _staticRoots) visitor.Add(f.GetValue(null));
         foreach (var r in _extraRoots()) visitor.Add(r);
-        var live = new List<object>(visitor.seen.Count * 2);
-        var copy = new List<object>(visitor.seen.Count * 2);
-        var restore = new List<Action<object, object>?>(visitor.seen.Count * 2);
+        var found = new Found(visitor.seen.Count * 2);
+        Drain(visitor, found);
+        return found.Make(_readStatics(), _restoreStatics, owner, [visitor.seen], this);
+    }
+
+    /// <summary>
+    /// A copy of the state as it stands, taken after <paramref name="before"/> (of the same scope, not yet let go):
+    /// every object that copy holds is copied again without walking it, and only what a changed reference leads to
+    /// is walked anew; an object unchanged since shares the earlier copy of it (copies are only read). An object the
+    /// game has since let go of is copied too, which writes nothing anyone reads. Much cheaper than a whole walk when
+    /// little changed since <paramref name="before"/>.
+    /// </summary>
+    internal Snapshot TakeAfter(Snapshot before, object? owner)
+    {
+        if (!ReferenceEquals(before.scope, this)) throw new InvalidOperationException("the earlier copy was taken in another scope");
+        var visitor = new Visitor { outside = _outside, earlier = before.seen };
+        var statics = _readStatics();
+        for (var i = 0; i < statics.Length; i++)
+            if (!ReferenceEquals(statics[i], before.statics[i]))
+                visitor.Add(statics[i]);
+        foreach (var r in _extraRoots()) visitor.Add(r);
+
+        var oldLive = before.live;
+        var oldCopy = before.copies;
+        var oldPlans = before.plans;
+        var n = oldLive.Length;
+        var copy = new object[n];
+        for (var i = 0; i < n; i++)
+        {
+            var o = oldLive[i];
+            var plan = oldPlans[i];
+            var was = oldCopy[i];
+            // unchanged since: the earlier copy serves this one too, and leads nowhere new
+            if (plan.same != null && plan.same(o, was))
+            {
+                copy[i] = was;
+                continue;
+            }
+
+            copy[i] = CopyOf(o, plan);
+            // what a reference changed since leads to is walked; the rest was walked for the copy before
+            if (plan.kind == Kind.Array && was is object?[] then && o is object?[] now && then.Length == now.Length)
+            {
+                for (var k = 0; k < now.Length; k++)
+                    if (!ReferenceEquals(now[k], then[k]))
+                        visitor.Add(now[k]);
+            }
+            else if (plan.kind == Kind.Array)
+            {
+                plan.visit?.Invoke(o, visitor);
+            }
+            else
+            {
+                plan.changed?.Invoke(o, was, visitor);
+            }
+        }
+
+        var found = new Found(16);
+        Drain(visitor, found);
+        var count = n + found.count;
+        var live = new object[count];
+        var copies = new object[count];
+        var restore = new Action<object, object>?[count];
+        var plans = new Plan[count];
+        Array.Copy(oldLive, live, n);
+        Array.Copy(copy, copies, n);
+        Array.Copy(before.restorers, restore, n);
+        Array.Copy(oldPlans, plans, n);
+        found.CopyTo(live, copies, restore, plans, n);
+        var seen = new HashSet<object>[before.seen.Length + 1];
+        seen[0] = visitor.seen;
+        Array.Copy(before.seen, 0, seen, 1, before.seen.Length);
+        return Snapshot.Make(live, copies, restore, plans, statics, _restoreStatics, owner, seen, this);
+    }
+
+    /// <summary>The objects a walk found, each with its copy and plan.</summary>
+    sealed class Found(int capacity)
+    {
+        public readonly List<object> live = new(capacity);
+        public readonly List<object> copy = new(capacity);
+        public readonly List<Plan> plans = new(capacity);
+        public int count => live.Count;
+
+        public void Add(object o, Plan plan)
+        {
+            live.Add(o);
+            copy.Add(CopyOf(o, plan));
+            plans.Add(plan);
+        }
+
+        public void CopyTo(object[] live, object[] copy, Action<object, object>?[] restore, Plan[] plans, int at)
+        {
+            this.live.CopyTo(live, at);
+            this.copy.CopyTo(copy, at);
+            this.plans.CopyTo(plans, at);
+            for (var i = 0; i < this.plans.Count; i++) restore[at + i] = this.plans[i].restore;
+        }
+
+        public Snapshot Make(object?[] statics, Action<object?[]> restoreStatics, object? owner, HashSet<object>[] seen, SnapshotScope scope)
+        {
+            var restore = new Action<object, object>?[count];
+            for (var i = 0; i < count; i++) restore[i] = plans[i].restore;
+            return Snapshot.Make(live.ToArray(), copy.ToArray(), restore, plans.ToArray(), statics, restoreStatics, owner, seen, scope);
+        }
+    }
+
+    /// <summary>Copies each object the visitor holds and walks on from it.</summary>
+    static void Drain(Visitor visitor, Found found)
+    {
         while (visitor.stack.Count > 0)
         {
             var o = visitor.stack.Pop();
@@ -167,16 +312,15 @@ public sealed class SnapshotScope
                 continue;
             }
 
-            live.Add(o);
-            copy.Add(plan.kind is not Kind.Array ? Clone(o)
-                : o is object?[] { Length: >= Snapshot.SparseReferences.MinLength } refs && Snapshot.SparseReferences.Of(refs) is { } sparse ? sparse
-                : ((Array)o).Clone());
-            restore.Add(plan.restore);
+            found.Add(o, plan);
             plan.visit?.Invoke(o, visitor);
         }
-
-        return Snapshot.Make(live, copy, restore, _readStatics(), _restoreStatics, owner);
     }
+
+    static object CopyOf(object o, Plan plan) =>
+        plan.kind is not Kind.Array ? Clone(o)
+        : o is object?[] { Length: >= Snapshot.SparseReferences.MinLength } refs && Snapshot.SparseReferences.Of(refs) is { } sparse ? sparse
+        : ((Array)o).Clone();
 
     /// <summary>One call that reads every writable static field, and one that writes back those that changed.</summary>
     static (Func<object?[]>, Action<object?[]>) CompileStatics(FieldInfo[] fields)
@@ -252,11 +396,17 @@ public sealed class SnapshotScope
         public bool numbers;
         public Action<object, Visitor>? visit;
         public Action<object, object>? restore;
+        /// <summary>Hands the visitor what the object's fields lead to where they differ from a copy of it (those that can hold a reference).</summary>
+        public Action<object, object, Visitor>? changed;
+        /// <summary>Whether the object still holds what a copy of it holds, in every field written back; null where that cannot be told.</summary>
+        public Func<object, object, bool>? same;
     }
 
     internal sealed class Visitor
     {
         public readonly HashSet<object> seen = new(ReferenceEqualityComparer.Instance);
+        /// <summary>What earlier walks met (a copy taken after another starts from its objects): not walked again.</summary>
+        public HashSet<object>[] earlier = [];
         public readonly Stack<object> stack = new();
         public Func<object, bool>? outside;
 
@@ -266,6 +416,9 @@ public sealed class SnapshotScope
             var plan = PlanOf(o.GetType());
             if (plan.kind == Kind.Leaf) return;
             if (plan.numbers && ((Array)o).Length >= LargeNumberArray) return;
+            foreach (var set in earlier)
+                if (set.Contains(o))
+                    return;
             if (seen.Add(o) && outside?.Invoke(o) != true) stack.Push(o);
         }
     }
@@ -282,12 +435,16 @@ public sealed class SnapshotScope
         {
             var element = t.GetElementType()!;
             var leaf = IsLeafType(element);
-            return new Plan { kind = Kind.Array, numbers = leaf && element.IsValueType, visit = leaf ? null : ArrayVisitor(element) };
+            return new Plan { kind = Kind.Array, numbers = leaf && element.IsValueType, visit = leaf ? null : ArrayVisitor(element), same = ArraySame(element) };
         }
 
         var fields = InstanceFields(t);
         if (fields.Count == 0) return new Plan { kind = Kind.Leaf };
-        return new Plan { kind = Kind.Object, visit = ObjectVisitor(t, fields), restore = Restorer(t, fields) };
+        return new Plan
+        {
+            kind = Kind.Object, visit = ObjectVisitor(t, fields), restore = Restorer(t, fields), changed = ChangedVisitor(t, fields),
+            same = Same(t, fields),
+        };
     }
 
     static List<FieldInfo> InstanceFields(Type t)
@@ -360,6 +517,143 @@ public sealed class SnapshotScope
         foreach (var f in fields) VisitValue(Expression.Field(typed, f), visitor, body);
         if (body.Count == 1) return static (_, _) => { };
         return Expression.Lambda<Action<object, Visitor>>(Expression.Block([typed], body), obj, visitor).Compile();
+    }
+
+    /// <summary>
+    /// Compares every field that a restore writes back (the fields that are not read-only) with a copy: references by
+    /// identity, numbers, enums and structs that define equality by value; null when a field of another struct makes
+    /// that impossible.
+    /// </summary>
+    static Func<object, object, bool>? Same(Type t, List<FieldInfo> fields)
+    {
+        var obj = Expression.Parameter(typeof(object), "o");
+        var was = Expression.Parameter(typeof(object), "was");
+        var l = Expression.Convert(obj, t);
+        var c = Expression.Convert(was, t);
+        Expression all = Expression.Constant(true);
+        foreach (var f in fields)
+        {
+            if (f.IsInitOnly) continue;
+            var ft = f.FieldType;
+            Expression a = Expression.Field(l, f), b = Expression.Field(c, f);
+            Expression equal;
+            if (!ft.IsValueType) equal = Expression.ReferenceEqual(a, b);
+            else if (ft.IsEnum) equal = Expression.Equal(Expression.Convert(a, Enum.GetUnderlyingType(ft)), Expression.Convert(b, Enum.GetUnderlyingType(ft)));
+            else if (ft.IsPrimitive || HasValueEquality(ft)) equal = Expression.Equal(a, b);
+            else return null;
+            all = Expression.AndAlso(all, equal);
+        }
+
+        return Expression.Lambda<Func<object, object, bool>>(all, obj, was).Compile();
+    }
+
+    /// <summary>A struct whose == compares its value (a vector, a nullable number), with no reference inside it.</summary>
+    static bool HasValueEquality(Type t)
+    {
+        if (Nullable.GetUnderlyingType(t) is { } inner) return inner.IsPrimitive || inner.IsEnum || HasValueEquality(inner);
+        return !HoldsReferences(t) && t.GetMethod("op_Equality", BindingFlags.Public | BindingFlags.Static, [t, t]) != null;
+    }
+
+    /// <summary>Whether an array still holds what its copy holds: references by identity, numbers by value; null for other structs.</summary>
+    static Func<object, object, bool>? ArraySame(Type element)
+    {
+        if (!element.IsValueType)
+            return static (o, was) =>
+            {
+                var now = (object?[])o;
+                if (was is Snapshot.SparseReferences sparse) return sparse.Holds(now);
+                var then = (object?[])was;
+                if (now.Length != then.Length) return false;
+                for (var i = 0; i < now.Length; i++)
+                    if (!ReferenceEquals(now[i], then[i]))
+                        return false;
+                return true;
+            };
+        if (!element.IsPrimitive && !element.IsEnum) return StructsSame(element);
+        return (Func<object, object, bool>)typeof(SnapshotScope).GetMethod(nameof(NumbersSame), BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(element.IsEnum ? Enum.GetUnderlyingType(element) : element).CreateDelegate(typeof(Func<object, object, bool>));
+    }
+
+    /// <summary>
+    /// Whether an array of structs (the entries of a hash set or a dictionary) still holds what its copy holds, field by
+    /// field: references by identity, numbers by value; null for a struct with a field of another kind.
+    /// </summary>
+    static Func<object, object, bool>? StructsSame(Type element)
+    {
+        var fields = InstanceFields(element);
+        foreach (var f in fields)
+            if (f.FieldType.IsValueType && !f.FieldType.IsPrimitive && !f.FieldType.IsEnum && !HasValueEquality(f.FieldType))
+                return null;
+        var arrayType = element.MakeArrayType();
+        var obj = Expression.Parameter(typeof(object), "o");
+        var was = Expression.Parameter(typeof(object), "was");
+        var now = Expression.Variable(arrayType, "now");
+        var then = Expression.Variable(arrayType, "then");
+        var i = Expression.Variable(typeof(int), "i");
+        var result = Expression.Variable(typeof(bool), "same");
+        var end = Expression.Label("end");
+        Expression equal = Expression.Constant(true);
+        foreach (var f in fields)
+        {
+            Expression a = Expression.Field(Expression.ArrayIndex(now, i), f), b = Expression.Field(Expression.ArrayIndex(then, i), f);
+            var ft = f.FieldType;
+            equal = Expression.AndAlso(equal, !ft.IsValueType ? Expression.ReferenceEqual(a, b)
+                : ft.IsEnum ? Expression.Equal(Expression.Convert(a, Enum.GetUnderlyingType(ft)), Expression.Convert(b, Enum.GetUnderlyingType(ft)))
+                : Expression.Equal(a, b));
+        }
+
+        var loop = Expression.Loop(
+            Expression.IfThenElse(Expression.LessThan(i, Expression.ArrayLength(now)),
+                Expression.IfThenElse(equal, Expression.PostIncrementAssign(i), Expression.Block(Expression.Assign(result, Expression.Constant(false)), Expression.Break(end))),
+                Expression.Break(end)), end);
+        var body = Expression.Block([now, then, i, result],
+            Expression.Assign(now, Expression.Convert(obj, arrayType)),
+            Expression.Assign(then, Expression.Convert(was, arrayType)),
+            Expression.Assign(result, Expression.Equal(Expression.ArrayLength(now), Expression.ArrayLength(then))),
+            Expression.Assign(i, Expression.Constant(0)),
+            Expression.IfThen(result, loop),
+            result);
+        return Expression.Lambda<Func<object, object, bool>>(body, obj, was).Compile();
+    }
+
+    static bool NumbersSame<T>(object o, object was) where T : unmanaged
+    {
+        // an array of an enum is read as its numbers
+        var now = (T[])o;
+        var then = (T[])was;
+        return now.Length == then.Length
+            && System.Runtime.InteropServices.MemoryMarshal.AsBytes(now.AsSpan()).SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(then.AsSpan()));
+    }
+
+    /// <summary>
+    /// The calls that hand the visitor each reference field of the object that no longer holds what the copy holds, and
+    /// everything inside its fields of value types (a struct is compared whole nowhere). A read-only field keeps its object.
+    /// </summary>
+    static Action<object, object, Visitor>? ChangedVisitor(Type t, List<FieldInfo> fields)
+    {
+        var obj = Expression.Parameter(typeof(object), "o");
+        var was = Expression.Parameter(typeof(object), "was");
+        var visitor = Expression.Parameter(typeof(Visitor), "v");
+        var typed = Expression.Variable(t, "t");
+        var old = Expression.Variable(t, "c");
+        var body = new List<Expression> { Expression.Assign(typed, Expression.Convert(obj, t)), Expression.Assign(old, Expression.Convert(was, t)) };
+        foreach (var f in fields)
+        {
+            if (!HoldsReferences(f.FieldType)) continue;
+            if (f.IsInitOnly && !f.FieldType.IsValueType) continue;
+            var now = Expression.Field(typed, f);
+            if (f.FieldType.IsValueType)
+            {
+                VisitValue(now, visitor, body);
+                continue;
+            }
+
+            body.Add(Expression.IfThen(Expression.ReferenceNotEqual(now, Expression.Field(old, f)),
+                Expression.Call(visitor, AddMethod, Expression.Convert(now, typeof(object)))));
+        }
+
+        if (body.Count == 2) return null;
+        return Expression.Lambda<Action<object, object, Visitor>>(Expression.Block([typed, old], body), obj, was, visitor).Compile();
     }
 
     static Action<object, Visitor> ArrayVisitor(Type element)

@@ -134,7 +134,7 @@ public sealed record Survey(
         }
         catch (JsonException e)
         {
-            throw new InputException($"{file}: bad JSON: {e.Message}");
+            throw new InputException($"{file}: bad JSON: {Printable.Escape(e.Message)}");
         }
 
         using (doc)
@@ -164,7 +164,7 @@ public sealed record Survey(
                 {
                     i++;
                     if (item.ValueKind != JsonValueKind.String) throw new InputException($"{file}: {name}[{i}]: expected a move");
-                    list.Add(Move.Parse(item.GetString()!, out var error) ?? throw new InputException($"{file}: {name}[{i}]: {error}"));
+                    list.Add(Move.Parse(item.GetString()!, out var error) ?? throw new InputException($"{file}: {name}[{i}]: {Printable.Escape(error ?? "")}"));
                 }
 
                 return list;

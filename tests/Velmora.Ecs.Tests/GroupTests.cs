@@ -48,6 +48,23 @@ public class GroupTests
         Assert.False(narrowGroup.ContainsEntity(e));
     }
 
+    /// <summary>A matcher keeps the group it was last given; asked of another context, it gets that context's own.</summary>
+    [Fact]
+    public void One_matcher_asked_of_two_contexts_gets_each_ones_own_group()
+    {
+        var (first, second) = (CreateContext(), CreateContext());
+        var matcher = Of(Flag);
+        var e = second.CreateEntity();
+        e.AddComponent(Flag, new FlagComponent());
+        var a = first.GetGroup(matcher);
+        var b = second.GetGroup(matcher);
+        Assert.NotSame(a, b);
+        Assert.Same(a, first.GetGroup(matcher));
+        Assert.Same(b, second.GetGroup(matcher));
+        Assert.Empty(first.GetGroup(matcher).GetEntities());
+        Assert.Equal(new[] { e }, second.GetGroup(matcher).GetEntities());
+    }
+
     [Fact]
     public void A_new_group_is_filled_with_current_matching_entities()
     {

@@ -13,21 +13,11 @@ public class GeneratorTests
         Assert.NotNull(level);
         Assert.True(level.line!.moves.Count >= 2, level.evidence);
 
-        var folder = Path.Combine(Path.GetTempPath(), "velmora-gen-" + Guid.NewGuid().ToString("N"), "puzzle");
-        Directory.CreateDirectory(folder);
-        try
+        Fixtures.WithPuzzleFile(level.json, (file, pack, found) =>
         {
-            // read back through the pack's own checks, as a person's edited file would be
-            var file = Path.Combine(folder, "generated.json");
-            File.WriteAllText(file, level.json);
-            var (pack, found) = Fixtures.Level(file);
             using var run = new RulesRun(pack);
             Assert.Null(level.line.Check(run, found, file));
-        }
-        finally
-        {
-            Directory.Delete(Path.GetDirectoryName(folder)!, true);
-        }
+        });
     }
 
     static GeneratorRequest Request(int seed, int tries, int difficulty = 3, int width = 4, int rows = 1, bool unique = false) =>
@@ -47,23 +37,14 @@ public class GeneratorTests
         Assert.Equal(kept, level != null);
         if (level == null) return;
 
-        var folder = Path.Combine(Path.GetTempPath(), "velmora-gen-" + Guid.NewGuid().ToString("N"), "puzzle");
-        Directory.CreateDirectory(folder);
-        try
+        Fixtures.WithPuzzleFile(level.json, (_, pack, found) =>
         {
-            var file = Path.Combine(folder, "generated.json");
-            File.WriteAllText(file, level.json);
-            var (pack, found) = Fixtures.Level(file);
             using var run = new RulesRun(pack);
             var shortest = Velmora.Solver.Solver.Shortest(run, found.asset, found.mode, 6);
             Assert.True(shortest.shortest, shortest.Summary);
             Assert.Equal(3, shortest.line.Count);
             Assert.Equal(3, level.line!.moves.Count);
-        }
-        finally
-        {
-            Directory.Delete(Path.GetDirectoryName(folder)!, true);
-        }
+        });
     }
 
     /// <summary>Every width the generator takes, with every row count up to it, makes levels the pack's checks take.</summary>
@@ -74,21 +55,11 @@ public class GeneratorTests
     [InlineData(5)]
     public void Every_width_and_row_count_taken_makes_a_level_the_pack_takes(int width)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "velmora-gen-" + Guid.NewGuid().ToString("N"), "puzzle");
-        Directory.CreateDirectory(folder);
-        try
+        for (var rows = 1; rows <= width; rows++)
         {
-            for (var rows = 1; rows <= width; rows++)
-            {
-                var file = Path.Combine(folder, $"w{width}r{rows}.json");
-                File.WriteAllText(file, Velmora.Solver.Generator.LevelJson(Request(1, 1, width: width, rows: rows), new Random(1)));
-                var (_, level) = Fixtures.Level(file);
-                Assert.Equal(Enumerable.Range(0, rows).Sum(r => width - r), level.asset.slots.Count);
-            }
-        }
-        finally
-        {
-            Directory.Delete(Path.GetDirectoryName(folder)!, true);
+            var expected = Enumerable.Range(0, rows).Sum(r => width - r);
+            Fixtures.WithPuzzleFile(Velmora.Solver.Generator.LevelJson(Request(1, 1, width: width, rows: rows), new Random(1)),
+                (_, _, level) => Assert.Equal(expected, level.asset.slots.Count));
         }
     }
 
@@ -108,21 +79,9 @@ public class GeneratorTests
         var args = new List<string> { "generate", "--mode", "puzzle", "--cards", "bear,toad,knight" };
         args.AddRange(options.Split(' '));
         args.AddRange(["--out", Path.Combine(Path.GetTempPath(), "velmora-never-" + Guid.NewGuid().ToString("N") + ".json")]);
-        var err = new StringWriter();
-        var old = Console.Error;
-        Console.SetError(err);
-        int code;
-        try
-        {
-            code = Cli.Run(args.ToArray());
-        }
-        finally
-        {
-            Console.SetError(old);
-        }
-
+        var (code, _, error) = Fixtures.RunCli(args.ToArray());
         Assert.Equal(1, code);
-        var line = Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains(named, line);
     }
 }

@@ -33,21 +33,9 @@ public class ShortestTests
         using (var run = new RulesRun(pack))
             Assert.Equal(6, Solver.SolveFully(run, level.asset, level.mode, 8).line.Count);
 
-        var output = new StringWriter();
-        var old = Console.Out;
-        Console.SetOut(output);
-        int code;
-        try
-        {
-            code = Cli.Run(["solve", Fixtures.File("puzzle_detour.json"), "--mode", "puzzle", "--depth", "8"]);
-        }
-        finally
-        {
-            Console.SetOut(old);
-        }
-
+        var (code, output, _) = Fixtures.RunCli("solve", Fixtures.File("puzzle_detour.json"), "--mode", "puzzle", "--depth", "8");
         Assert.Equal(0, code);
-        Assert.Contains("won in 4 moves, the shortest", output.ToString());
-        Assert.Equal(5, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.Contains("won in 4 moves, the shortest", output);
+        Assert.Equal(5, output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
     }
 }

@@ -13,6 +13,42 @@ static class Fixtures
     public static (ContentPack pack, LevelRef level) Level(string nameOrFile, GameModes? mode = null) =>
         LevelSource.Find(Pack, ShippedPack, nameOrFile, mode);
 
+    /// <summary>Runs the command line with its output and errors caught: the exit code and what each stream held.</summary>
+    public static (int code, string output, string error) RunCli(params string[] args)
+    {
+        var (output, error) = (new StringWriter(), new StringWriter());
+        var (oldOut, oldError) = (Console.Out, Console.Error);
+        Console.SetOut(output);
+        Console.SetError(error);
+        try
+        {
+            return (Cli.Run(args), output.ToString(), error.ToString());
+        }
+        finally
+        {
+            Console.SetOut(oldOut);
+            Console.SetError(oldError);
+        }
+    }
+
+    /// <summary>Writes level JSON as a Puzzle level file of its own and reads it through the pack's checks, as a person's file would be.</summary>
+    public static void WithPuzzleFile(string json, Action<string, ContentPack, LevelRef> use)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "velmora-level-" + Guid.NewGuid().ToString("N"), "puzzle");
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var file = Path.Combine(folder, "generated.json");
+            System.IO.File.WriteAllText(file, json);
+            var (pack, level) = Level(file);
+            use(file, pack, level);
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(folder)!, true);
+        }
+    }
+
     /// <summary>Plays the careful player's game and returns its moves and the board it ends on.</summary>
     public static (List<Move> moves, string end) PlayCareful(RulesRun run, LevelRef level, int seed)
     {
@@ -107,22 +143,40 @@ public class DeterminismTests
     /// <summary>
     /// A snapshot taken in the middle of a game, restored after other moves were played from it, plays on exactly as
     /// the original: the same legal moves, the same draws, the same board after every move to the end. The Endless
-    /// level is one whose game a reused controller does not replay alike, so only a whole copy brings it back.
+    /// level is one whose game a reused controller does not replay alike, so only a whole copy brings it back. A copy
+    /// taken after an earlier one, two moves before it (the earlier copy's objects copied again, only what changed
+    /// walked anew), does the same.
     /// </summary>
     [Theory]
-    [InlineData("meadow_07", 5, 2)]
-    [InlineData("hills_01", 2, 3)]
-    [InlineData("meadow_05", 2, 0)]
-    [InlineData("endless_r_forest_2", 5, 3)]
-    public void A_snapshot_plays_on_exactly_as_the_original(string name, int seed, int cut)
+    [InlineData("meadow_07", 5, 2, false)]
+    [InlineData("hills_01", 2, 3, false)]
+    [InlineData("meadow_05", 2, 0, false)]
+    [InlineData("endless_r_forest_2", 5, 3, false)]
+    [InlineData("meadow_07", 5, 2, true)]
+    [InlineData("hills_01", 2, 3, true)]
+    [InlineData("endless_r_forest_2", 5, 3, true)]
+    [InlineData("daily_start_2", 3, 4, true)]
+    public void A_snapshot_plays_on_exactly_as_the_original(string name, int seed, int cut, bool afterAnother)
     {
         var (pack, level) = Fixtures.Level(name);
         using var run = new RulesRun(pack);
         var (moves, _) = Fixtures.PlayCareful(run, level, seed);
         Assert.True(moves.Count > cut + 2, "the game is long enough to cut");
 
-        new Line(level.asset, level.mode, seed, moves.Take(cut)).Restore(run);
-        var snapshot = run.Save();
+        Snapshot snapshot;
+        if (afterAnother)
+        {
+            new Line(level.asset, level.mode, seed, moves.Take(cut - 2)).Restore(run);
+            var earlier = run.Save();
+            foreach (var m in moves.Skip(cut - 2).Take(2)) Play.Apply(run, m);
+            snapshot = run.SaveAfter(earlier);
+        }
+        else
+        {
+            new Line(level.asset, level.mode, seed, moves.Take(cut)).Restore(run);
+            snapshot = run.Save();
+        }
+
         var random = RandomService.SaveState();
         var boards = new List<string>();
         foreach (var m in moves.Skip(cut))
@@ -419,17 +473,8 @@ public class CommandLineTests
 {
     static (int code, string error) Run(params string[] args)
     {
-        var err = new StringWriter();
-        var old = Console.Error;
-        Console.SetError(err);
-        try
-        {
-            return (Cli.Run(args), err.ToString());
-        }
-        finally
-        {
-            Console.SetError(old);
-        }
+        var (code, _, error) = Fixtures.RunCli(args);
+        return (code, error);
     }
 
     [Theory]

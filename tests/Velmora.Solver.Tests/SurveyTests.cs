@@ -32,23 +32,6 @@ public class SurveyTests
         }
     }
 
-    static (int code, string output, string error) Run(params string[] args)
-    {
-        var (output, error) = (new StringWriter(), new StringWriter());
-        var (oldOut, oldError) = (Console.Out, Console.Error);
-        Console.SetOut(output);
-        Console.SetError(error);
-        try
-        {
-            return (Cli.Run(args), output.ToString(), error.ToString());
-        }
-        finally
-        {
-            Console.SetOut(oldOut);
-            Console.SetError(oldError);
-        }
-    }
-
     /// <summary>
     /// A survey written beside its level reads back as it was, and the check proves it again; a survey whose figures
     /// no longer hold, or none at all, fails the check in one line naming the level; a part without the level checks
@@ -66,7 +49,7 @@ public class SurveyTests
             File.Copy(Fixtures.File("puzzle_fixture" + StoredLine.Extension), Path.Combine(folder, "puzzle_fixture" + StoredLine.Extension));
             var surveyFile = Path.Combine(folder, "puzzle_fixture" + Survey.Extension);
 
-            var (code, output, _) = Run("survey", file, "--write");
+            var (code, output, _) = Fixtures.RunCli("survey", file, "--write");
             Assert.Equal(0, code);
             Assert.Contains("shortest 2 moves", output);
             var written = Survey.Read(surveyFile);
@@ -75,11 +58,11 @@ public class SurveyTests
             Assert.Equal(["bear@0,0 > knight@2,0", "fox@3,0 > toad@1,0"], written.shortestLine.Select(m => m.ToString()));
             Assert.Contains("\"winningFirstMoves\": " + written.winningFirstMoves.Count, File.ReadAllText(surveyFile));
 
-            Assert.Equal(0, Run("check", file, "--surveys").code);
+            Assert.Equal(0, Fixtures.RunCli("check", file, "--surveys").code);
 
             // one winning first move fewer than the level has
             (written with { winningFirstMoves = written.winningFirstMoves.Skip(1).ToList() }).Write(surveyFile);
-            (code, _, var error) = Run("check", file, "--surveys");
+            (code, _, var error) = Fixtures.RunCli("check", file, "--surveys");
             Assert.Equal(1, code);
             var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
             Assert.Contains("puzzle_fixture", line);
@@ -87,11 +70,11 @@ public class SurveyTests
             Assert.Contains("winning first moves", line);
 
             File.Delete(surveyFile);
-            (code, _, error) = Run("check", file, "--surveys");
+            (code, _, error) = Fixtures.RunCli("check", file, "--surveys");
             Assert.Equal(1, code);
             Assert.Contains("no survey", Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
 
-            (code, output, _) = Run("check", file, "--surveys", "--part", "2/2");
+            (code, output, _) = Fixtures.RunCli("check", file, "--surveys", "--part", "2/2");
             Assert.Equal(0, code);
             Assert.Contains("0 survey(s) proved again", output);
         }
