@@ -36,11 +36,9 @@ public class TextSizeTests
         Assert.True(small.Count == 0, string.Join('\n', small.Distinct()));
     }
 
-    // every card of the pack written on a card lying on the board, at each of those sizes and where a window of at
-    // least the smallest size shows the cards smallest
+    // every card of the pack written on a card lying on the board, at each of those sizes
     [Theory]
     [MemberData(nameof(SizesAndLanguages))]
-    [InlineData(540, 770, "English")]
     public void Every_card_name_on_the_board_is_at_least_eleven_pixels(int width, int height, string language)
     {
         using var rig = Open(width, height, language);

@@ -36,31 +36,22 @@ internal static class CardArt
     /// <summary>The name's size in the band; a long name is made smaller to fit.</summary>
     public const float NameFontSize = 0.15f;
 
-    /// <summary>
-    /// The smallest size a name is written at: still 11 pixels high where a window of at least 540 × 720 shows the
-    /// board's cards smallest (about 540 × 770, some 86 pixels to the board's unit).
-    /// </summary>
-    public const float NameSmallestSize = 0.13f;
+    /// <summary>The smallest size a name is written at: still legible on a card at the smallest window.</summary>
+    public const float NameSmallestSize = 0.143f;
 
     /// <summary>The distance between a broken name's two lines, as a share of the usual line height.</summary>
     public const float NameLineSpacing = 0.85f;
-
-    /// <summary>The room a name's two lines leave above and below them inside the band.</summary>
-    public const float NameBandPadding = 0.02f;
-
-    /// <summary>The largest size at which two lines of a name stand inside the band's height with their room.</summary>
-    public static float TwoLineSize(IFontMetrics metrics) =>
-        MathF.Min(NameFontSize, (NameBand.height - 2 * NameBandPadding) / (2 * metrics.LineHeight(1f) * NameLineSpacing));
 
     /// <summary>Where a translated name marks the places its words may break (and nowhere else inside a word).</summary>
     public const char SoftHyphen = '\u00AD';
 
     /// <summary>
-    /// A name as the band holds it: on one line at its size, or on two lines broken between words when those read
-    /// larger; two lines stand inside the band's height. A word is broken inside only where no legible size holds
-    /// the name otherwise: with a hyphen, between syllables where a legible break allows it, the two parts as even as
-    /// can be; a name of several words only between syllables. A name with soft hyphens breaks inside a word only at
-    /// one of them, the one that reads largest; they are not drawn.
+    /// A name as the band holds it: on one line at its size, or broken onto two lines when those read larger. A
+    /// name breaks at the space nearest its middle; a word too long for the band at the smallest size is broken
+    /// inside with a hyphen, between syllables where a legible break allows it, the two parts as even as can be. A
+    /// name of several words is broken inside a word only between syllables, and only when that reads larger than
+    /// its break between words. A name with soft hyphens breaks inside a word only at one of them, the one that
+    /// reads largest; they are not drawn.
     /// </summary>
     public static (string text, float size) NameFit(string name, IFontMetrics metrics)
     {
@@ -78,7 +69,7 @@ internal static class CardArt
             if (!char.IsLetter(name[i - 1]) || !char.IsLetter(name[i]) || Letters(name, i, -1) < 3 || Letters(name, i, 1) < 3) continue;
             if (words && !SyllableCut(name, i)) continue;
             var (first, second) = (name[..i] + "-", name[i..]);
-            var two = MathF.Min(TwoLineSize(metrics), MathF.Min(NameSize(first, metrics), NameSize(second, metrics)));
+            var two = MathF.Min(NameSize(first, metrics), NameSize(second, metrics));
             var legible = two >= NameSmallestSize;
             var candidate = (syllable: legible && SyllableCut(name, i), uneven: legible ? Math.Abs(first.Length - 1 - second.Length) : int.MaxValue, size: two);
             if (broken == null || Better(candidate, best)) (broken, best) = (first + "\n" + second, candidate);
@@ -96,7 +87,7 @@ internal static class CardArt
         for (var i = 1; i < name.Length - 1; i++)
             if (name[i] == ' ')
             {
-                var two = MathF.Min(TwoLineSize(metrics), MathF.Min(NameSize(name[..i], metrics), NameSize(name[(i + 1)..], metrics)));
+                var two = MathF.Min(NameSize(name[..i], metrics), NameSize(name[(i + 1)..], metrics));
                 if (two > size) (text, size) = (name[..i] + "\n" + name[(i + 1)..], two);
             }
         return (text, size);
@@ -109,7 +100,7 @@ internal static class CardArt
         {
             var first = marked[..i].Replace(SoftHyphen.ToString(), "") + "-";
             var second = marked[(i + 1)..].Replace(SoftHyphen.ToString(), "");
-            var two = MathF.Min(TwoLineSize(metrics), MathF.Min(NameSize(first, metrics), NameSize(second, metrics)));
+            var two = MathF.Min(NameSize(first, metrics), NameSize(second, metrics));
             if (two > size) (text, size) = (first + "\n" + second, two);
         }
         return (text, size);
