@@ -103,6 +103,78 @@ public class TutorialTimelineTests
         Assert.True(piece.isDragStart);
     }
 
+    /// <summary>The game on a level of the second chapter, which teaches nothing at its start, with the catalogue given.</summary>
+    static ScreensRig OnAQuietLevel(TutorialManagerAsset? catalogue = null)
+    {
+        var rig = new ScreensRig();
+        var refs = rig.contexts.refs;
+        refs.sagaProgression.obj.currentLevel = refs.levelsManager.value.sagaLevels.FindIndex(l => l.name == "hills_01");
+        rig.StartSaga();
+        Assert.False(rig.game.hasTutorial);
+        if (catalogue != null) refs.ReplaceTutorialManager(catalogue.Init());
+        return rig;
+    }
+
+    [Fact]
+    public void A_zoom_step_zooms_its_card_then_shows_its_words_and_a_press_closes_them()
+    {
+        using var rig = OnAQuietLevel();
+        var card = EntityService.singleton.GetFaceUpUncoveredCards()[0];
+        var step = new TutorialStepAsset
+        {
+            name = "zoomProbe", zoomInCard = rig.contexts.refs.viewManager.value.GetCardAssetByID(card.card.obj.name),
+            message = new FloatingMessage { message = "Look at this one." }, messageDelay = 0.5f,
+        };
+        rig.game.ReplaceTutorial(step);
+        rig.Step();
+        // the zoom after 0.4 s, the words 0.1 s later and the step's own half second after that
+        var changes = Watch(rig, 1.3f, ("zoom", () => card.hasTooltip), ("words", () => rig.game.hasOnStartMessages));
+        var expected = new List<string> { "0.40 zoom on", "1.00 words on" };
+        Assert.True(expected.SequenceEqual(changes.Select(Near(expected))), string.Join("\n", changes));
+        Assert.Equal("Look at this one.", rig.game.onStartMessages.sequense[0].message);
+
+        // the words hold a press off for 1.2 s; then a press closes the step, its zoom and its words
+        rig.Steps(80);
+        rig.TapAt(rig.AwayFromCards());
+        rig.Steps(3);
+        Assert.False(rig.game.hasTutorial);
+        Assert.False(card.hasTooltip);
+        Assert.False(rig.game.hasOnStartMessages);
+    }
+
+    [Fact]
+    public void A_press_on_a_step_brings_the_one_that_follows_it_and_none_while_a_fight_runs()
+    {
+        FloatingMessage Words(string text) => new() { message = text };
+        var first = new TutorialStepAsset { name = "first", message = Words("One.") };
+        var second = new TutorialStepAsset { name = "second", previousStep = first, message = Words("Two.") };
+        var third = new TutorialStepAsset { name = "third", previousStep = second, message = Words("Three.") };
+        using var rig = OnAQuietLevel(new TutorialManagerAsset { genericSteps = [second, third], afterHorseZoomIn = third });
+        void Press()
+        {
+            rig.Steps(80);
+            rig.TapAt(rig.AwayFromCards());
+        }
+
+        rig.game.ReplaceTutorial(first);
+        Press();
+        Assert.Same(second, rig.game.tutorial.step);
+        // the horse's zoom follows its step a third of a second later
+        Press();
+        Assert.False(rig.game.hasTutorial);
+        rig.Steps(16);
+        Assert.False(rig.game.hasTutorial);
+        rig.Steps(6);
+        Assert.Same(third, rig.game.tutorial.step);
+
+        // a fight under way drops the step that would follow
+        rig.game.ReplaceTutorial(first);
+        rig.Steps(2);
+        rig.game.isOffense = true;
+        Press();
+        Assert.False(rig.game.hasTutorial);
+    }
+
     /// <summary>Each change as the expected one it is within two frames of, else as it was seen.</summary>
     static Func<string, string> Near(List<string> expected) => seen =>
     {
