@@ -127,6 +127,8 @@ public class CutsceneTests
     [Theory]
     [InlineData(0.8f, 100f)]
     [InlineData(0.75f, 100f)]
+    // at exactly the widest shape the picture stays where it is, brought to the front
+    [InlineData(2048f / 2732f, 100f)]
     [InlineData(0.6f, 48.010f)]
     [InlineData(0.5625f, 34.980f)]
     [InlineData(0.46f, 0f)]
@@ -137,7 +139,7 @@ public class CutsceneTests
         Assert.Equal(x, p.X, 3);
         Assert.Equal(40, p.Y);
         // a moved picture comes to the front (z 0)
-        Assert.Equal(aspect > 0.7496f ? 5 : 0, p.Z);
+        Assert.Equal(aspect > 2048f / 2732f ? 5 : 0, p.Z);
     }
 
     // the window, then where the hero of the intro (authored 260 left of the middle) stands when it starts
@@ -186,5 +188,72 @@ public class CutsceneTests
         rig.buttons.PlayIntro();
         rig.Steps(30);
         Assert.False(channel.isPlaying);
+    }
+
+    [Fact]
+    public void The_interface_hidden_for_a_cutscene_comes_back_after_it_and_a_part_hidden_before_stays_hidden()
+    {
+        using var rig = new ScreensRig();
+        rig.contexts.refs.sagaProgression.obj.currentLevel = 1;
+        var canvas = Frame.Current.scene.FindObjectOfType<MainCanvasController>()!.transform;
+        var parts = Enumerable.Range(0, canvas.childCount).Select(i => canvas.GetChild(i).gameObject).ToList();
+        var shown = parts.Where(p => p.activeSelf).ToList();
+        Assert.True(shown.Count >= 2);
+        var hiddenBefore = shown[^1];
+        hiddenBefore.SetActive(false);
+        shown.Remove(hiddenBefore);
+
+        rig.buttons.PlayIntro();
+        rig.Steps(30);
+        Assert.All(parts, p => Assert.False(p.activeSelf, p.name + " shows during the intro"));
+        PressScreen(rig);
+        rig.Tap("Skip");
+        rig.Steps(3);
+        Assert.All(shown, p => Assert.True(p.activeSelf, p.name + " is not back"));
+        Assert.False(hiddenBefore.activeSelf);
+    }
+
+    [Fact]
+    public void A_cutscene_with_no_scene_ends_at_once_on_the_menu_behind_the_fading_black()
+    {
+        using var rig = new ScreensRig();
+        using var log = Log.Capture();
+        rig.contexts.input.CreateEntity().AddPlayCutcsene(CutscenesList.OutroEndless);
+        rig.Step();
+        var black = Manager(rig).blackScreen;
+        Assert.Contains("cutscene: none made for OutroEndless", log.messages);
+        Assert.False(rig.contexts.input.hasPlayCutcsene);
+        Assert.Equal(GameScreens.Menu, rig.screen);
+        Assert.True(black.gameObject.activeSelf);
+        // the black fades over 2 s, then goes
+        rig.Steps(60);
+        Assert.InRange(black.color.a, 0.01f, 0.9f);
+        rig.Steps(50);
+        Assert.True(black.gameObject.activeSelf);
+        rig.Steps(15);
+        Assert.False(black.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void The_first_intro_leads_into_the_first_level_without_showing_the_menu_on_the_way()
+    {
+        using var rig = new ScreensRig(firstLaunch: true);
+        rig.Tap("Saga");
+        var player = Manager(rig).currentCutscene!;
+        // until playback starts the scene stands at its first frame: the cards still above the sky, no words yet
+        var scene = player.GetComponentsInChildren<Transform>(true);
+        Assert.Equal(1400f, scene.First(t => t.gameObject.name == "Fall0").localPosition.Y, 1);
+        Assert.All(scene.Where(t => t.gameObject.name == "Words"), w => Assert.False(w.gameObject.activeSelf));
+        rig.Steps(30);
+        PressScreen(rig);
+        rig.Tap("Skip");
+        var screens = new List<GameScreens>();
+        for (var i = 0; i < 120; i++)
+        {
+            screens.Add(rig.screen);
+            rig.Step();
+        }
+        Assert.DoesNotContain(GameScreens.Menu, screens);
+        Assert.Equal(GameScreens.Game, rig.screen);
     }
 }
