@@ -291,19 +291,31 @@ public class CutsceneTests
         public string Words => string.Concat(Enumerable.Range(0, 3).Select(i => Shows("Words", i) ? "1" : "0")) + (Alpha("Title") > 0.99f ? " title" : "");
     }
 
+    // the scene and a moment of it; which of its three lines show, and whether its closing title has come
+    [Theory]
+    [InlineData(false, 0.3f, "000")]
+    [InlineData(false, 2f, "100")]
+    [InlineData(false, 4.5f, "000")]
+    [InlineData(false, 7f, "010")]
+    [InlineData(false, 11f, "001")]
+    [InlineData(false, 14.5f, "000 title")]
+    [InlineData(true, 0.5f, "000")]
+    [InlineData(true, 3f, "100")]
+    [InlineData(true, 7f, "010")]
+    [InlineData(true, 10.5f, "001")]
+    [InlineData(true, 13.5f, "001 title")]
+    public void The_lines_of_the_story_come_one_after_another_then_the_title_to_the_end(bool outro, float at, string words)
+    {
+        using var rig = new ScreensRig();
+        var scene = new Storyboard(outro ? Manager(rig).outroSagaPrefab! : Manager(rig).introPrefab!);
+        Assert.Equal(words, scene.At(at).Words);
+    }
+
     [Fact]
     public void The_intro_tells_its_story_in_order_the_cards_falling_turning_and_the_hero_arriving_to_raise_the_staff()
     {
         using var rig = new ScreensRig();
         var intro = new Storyboard(Manager(rig).introPrefab!);
-        // the three lines of the story one after another, then the game's title to the end
-        Assert.Equal("000", intro.At(0.3f).Words);
-        Assert.Equal("100", intro.At(2f).Words);
-        Assert.Equal("000", intro.At(4.5f).Words);
-        Assert.Equal("010", intro.At(7f).Words);
-        Assert.Equal("001", intro.At(11f).Words);
-        Assert.Equal("000 title", intro.At(14.5f).Words);
-
         // the hero walks in from the left along the path and stands still by 4 s
         Assert.Equal(new Vector2(-900, -120), intro.At(0.2f).At("HeroWalk"));
         Assert.InRange(intro.At(2f).At("HeroWalk").X, -850, -50);
@@ -339,11 +351,6 @@ public class CutsceneTests
     {
         using var rig = new ScreensRig();
         var outro = new Storyboard(Manager(rig).outroSagaPrefab!);
-        Assert.Equal("000", outro.At(0.5f).Words);
-        Assert.Equal("100", outro.At(3f).Words);
-        Assert.Equal("010", outro.At(7f).Words);
-        Assert.Equal("001", outro.At(10.5f).Words);
-        Assert.Equal("001 title", outro.At(13.5f).Words);
 
         // the castle appears first, the hero walks up the path toward it, smaller as the way goes on
         Assert.Equal(0f, outro.At(0.1f).Alpha("Castle"));
