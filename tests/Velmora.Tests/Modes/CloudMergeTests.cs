@@ -318,9 +318,9 @@ public class CloudTransportTests
             c.SetInt(CloudManager.sagaLevelKey, 8);
             c.SetInt(CloudManager.totalPointsKey, 1500);
         });
-        // a synchronization, and a save that reads the other copy's values first
-        manager.Init();
+        // a save that reads the other copy's values first, and a synchronization
         SaveLoadService.singleton.SaveEndlessProgression();
+        manager.Init();
         Assert.Equal((2, 500), (d.contexts.refs.sagaProgression.obj.currentLevel, d.game.totalPoints.value));
     }
 }

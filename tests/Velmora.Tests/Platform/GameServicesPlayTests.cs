@@ -1,3 +1,4 @@
+using Velmora.Ecs;
 using Velmora.Engine;
 
 namespace Velmora.Tests.Platform;
@@ -109,6 +110,32 @@ public sealed class GameServicesPlayTests
         Assert.True(s.services.isSignedIn);
         Assert.False(s.signedIn);
         Assert.Empty(s.table.events);
+    }
+
+    [Fact]
+    public void A_score_the_services_cannot_keep_is_logged_as_failed()
+    {
+        using var s = new Services(WonEndlessRun, RuntimePlatform.WindowsPlayer);
+        s.manager.SignInOutButton();
+        s.table.driver.Step();
+        // a folder where the services keep their file: the score cannot be written
+        Directory.CreateDirectory(s.services.path);
+        s.table.driver.ExpectError("game services: " + s.services.path);
+        using var log = Log.Capture();
+        s.table.Play();
+        Assert.Contains(log.messages, m => m.StartsWith("Request to submit score failed with error: " + s.services.path, StringComparison.Ordinal));
+        Assert.DoesNotContain("Request to submit score finished successfully.", log.messages);
+    }
+
+    [Fact]
+    public void An_interstitial_asked_for_is_answered_at_once()
+    {
+        using var table = GameTable.For(WonSagaLevel);
+        new GameObject("ads").AddComponent<AdsManager>();
+        var answers = table.driver.contexts.input.CreateCollector(InputMatcher.AdCompleted.Added());
+        table.driver.contexts.input.CreateEntity().isShowInterstitial = true;
+        table.driver.Step();
+        Assert.Equal(1, answers.count);
     }
 
     // what the store answers the request and the launch; what the manager logs, and whether the prompt was shown

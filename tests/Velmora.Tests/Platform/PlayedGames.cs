@@ -37,6 +37,8 @@ abstract class GameTable : IDisposable, IAnyReportAchievementListener, IAnyRepor
     };
 
     public abstract GameDriver driver { get; }
+    /// <summary>The game's level, as it stands in its mode's catalogue.</summary>
+    public LevelAsset level { get; protected set; } = null!;
     public ScriptedPlayer player => _player ??= new ScriptedPlayer(driver);
     public GameContext game => driver.game;
 
@@ -66,6 +68,9 @@ abstract class GameTable : IDisposable, IAnyReportAchievementListener, IAnyRepor
             var moves = i == times - 1 && _game.lastMoves is { } last ? last : _game.moves;
             foreach (var move in moves.Split(' ', StringSplitOptions.RemoveEmptyEntries))
             {
+                // the press that starts the drag closes a tip on show, and the finger's touch restarts the idle time
+                if (game.hasTutorial) game.RemoveTutorial();
+                game.ReplaceIdleTimer(0);
                 player.Drop(CardNamed(move.Split('>')[0]), CardNamed(move.Split('>')[1]));
                 WaitForMove();
             }
@@ -133,7 +138,7 @@ abstract class GameTable : IDisposable, IAnyReportAchievementListener, IAnyRepor
             _driver.frame.rethrowExceptions = true;
             var levels = Copy(refs.levelsManager.value);
             _index = game.sagaIndex >= 0 ? game.sagaIndex : levels.sagaLevels.Count - 1;
-            levels.sagaLevels[_index] = Level(levels.sagaLevels[_index].chapter);
+            level = levels.sagaLevels[_index] = Level(levels.sagaLevels[_index].chapter);
             refs.ReplaceLevelsManager(levels);
             Listen();
         }
@@ -165,7 +170,7 @@ abstract class GameTable : IDisposable, IAnyReportAchievementListener, IAnyRepor
             _driver.Step(0);
             _driver.frame.rethrowExceptions = true;
             var levels = Copy(refs.levelsManager.value);
-            levels.dailyStartingLevels = [Level("")];
+            levels.dailyStartingLevels = [level = Level("")];
             refs.ReplaceLevelsManager(levels);
             Listen();
         }
@@ -193,7 +198,7 @@ abstract class GameTable : IDisposable, IAnyReportAchievementListener, IAnyRepor
         public EndlessTable(PlayedGame game) : base(game)
         {
             _fixture = new EndlessFixture(pathway: game.pathway ?? "Draft/Boss" + (int)MathF.Ceiling(game.difficulty));
-            _fixture.levels.endlessLevels.Add(Level(""));
+            _fixture.levels.endlessLevels.Add(level = Level(""));
             _fixture.game.ReplaceTotalPoints(0);
             Listen();
         }

@@ -127,6 +127,8 @@ public class CutsceneTests
     [Theory]
     [InlineData(0.8f, 100f)]
     [InlineData(0.75f, 100f)]
+    // at exactly the widest shape the picture stays where it is, brought to the front
+    [InlineData(2048f / 2732f, 100f)]
     [InlineData(0.6f, 48.010f)]
     [InlineData(0.5625f, 34.980f)]
     [InlineData(0.46f, 0f)]
@@ -137,7 +139,7 @@ public class CutsceneTests
         Assert.Equal(x, p.X, 3);
         Assert.Equal(40, p.Y);
         // a moved picture comes to the front (z 0)
-        Assert.Equal(aspect > 0.7496f ? 5 : 0, p.Z);
+        Assert.Equal(aspect > 2048f / 2732f ? 5 : 0, p.Z);
     }
 
     // the window, then where the hero of the intro (authored 260 left of the middle) stands when it starts
@@ -186,5 +188,190 @@ public class CutsceneTests
         rig.buttons.PlayIntro();
         rig.Steps(30);
         Assert.False(channel.isPlaying);
+    }
+
+    [Fact]
+    public void The_interface_hidden_for_a_cutscene_comes_back_after_it_and_a_part_hidden_before_stays_hidden()
+    {
+        using var rig = new ScreensRig();
+        rig.contexts.refs.sagaProgression.obj.currentLevel = 1;
+        var canvas = Frame.Current.scene.FindObjectOfType<MainCanvasController>()!.transform;
+        var parts = Enumerable.Range(0, canvas.childCount).Select(i => canvas.GetChild(i).gameObject).ToList();
+        var shown = parts.Where(p => p.activeSelf).ToList();
+        Assert.True(shown.Count >= 2);
+        var hiddenBefore = shown[^1];
+        hiddenBefore.SetActive(false);
+        shown.Remove(hiddenBefore);
+
+        rig.buttons.PlayIntro();
+        rig.Steps(30);
+        Assert.All(parts, p => Assert.False(p.activeSelf, p.name + " shows during the intro"));
+        PressScreen(rig);
+        rig.Tap("Skip");
+        rig.Steps(3);
+        Assert.All(shown, p => Assert.True(p.activeSelf, p.name + " is not back"));
+        Assert.False(hiddenBefore.activeSelf);
+    }
+
+    [Fact]
+    public void A_cutscene_with_no_scene_ends_at_once_on_the_menu_behind_the_fading_black()
+    {
+        using var rig = new ScreensRig();
+        using var log = Log.Capture();
+        rig.contexts.input.CreateEntity().AddPlayCutcsene(CutscenesList.OutroEndless);
+        rig.Step();
+        var black = Manager(rig).blackScreen;
+        Assert.Contains("cutscene: none made for OutroEndless", log.messages);
+        Assert.False(rig.contexts.input.hasPlayCutcsene);
+        Assert.Equal(GameScreens.Menu, rig.screen);
+        Assert.True(black.gameObject.activeSelf);
+        // the black fades over 2 s, then goes
+        rig.Steps(60);
+        Assert.InRange(black.color.a, 0.01f, 0.9f);
+        rig.Steps(50);
+        Assert.True(black.gameObject.activeSelf);
+        rig.Steps(15);
+        Assert.False(black.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void The_first_intro_leads_into_the_first_level_without_showing_the_menu_on_the_way()
+    {
+        using var rig = new ScreensRig(firstLaunch: true);
+        rig.Tap("Saga");
+        var player = Manager(rig).currentCutscene!;
+        // until playback starts the scene stands at its first frame: the cards still above the sky, no words yet
+        var scene = player.GetComponentsInChildren<Transform>(true);
+        Assert.Equal(1400f, scene.First(t => t.gameObject.name == "Fall0").localPosition.Y, 1);
+        Assert.All(scene.Where(t => t.gameObject.name == "Words"), w => Assert.False(w.gameObject.activeSelf));
+        rig.Steps(30);
+        PressScreen(rig);
+        rig.Tap("Skip");
+        var screens = new List<GameScreens>();
+        for (var i = 0; i < 120; i++)
+        {
+            screens.Add(rig.screen);
+            rig.Step();
+        }
+        Assert.DoesNotContain(GameScreens.Menu, screens);
+        Assert.Equal(GameScreens.Game, rig.screen);
+    }
+
+    /// <summary>A copy of a cutscene's scene, and what it shows at a moment of its story.</summary>
+    sealed class Storyboard(GameObject template)
+    {
+        readonly GameObject _copy = GameObject.Instantiate(template, null);
+        CutscenePlayer player => _copy.GetComponent<CutscenePlayer>()!;
+
+        public Storyboard At(float seconds)
+        {
+            player.Evaluate(seconds);
+            return this;
+        }
+
+        List<Transform> all => _copy.GetComponentsInChildren<Transform>(true);
+
+        public RectTransform Named(string name, int n = 0) => (RectTransform)all.Where(t => t.gameObject.name == name).ElementAt(n);
+
+        public bool Shows(string name, int n = 0) => Named(name, n).gameObject.activeSelf;
+
+        /// <summary>Whether the side of the card that fell n-th shows.</summary>
+        public bool Side(string side, int n) => Named("Fall" + n).Find("Shake/" + side)!.gameObject.activeSelf;
+
+        public float Alpha(string name, int n = 0) => Alpha(Named(name, n));
+
+        static float Alpha(Transform t) => t.GetComponent<CanvasGroup>() is { } g ? g.alpha : t.GetComponent<Graphic>()!.color.a;
+
+        /// <summary>How much the glow at the tip of the hero's staff shows.</summary>
+        public float StaffGlow => Alpha(Named("Figure").Find("Glow")!);
+
+        public Vector2 At(string name, int n = 0) => Named(name, n).anchoredPosition;
+
+        /// <summary>Which of the three lines of the story show, and whether the closing title has come in full.</summary>
+        public string Words => string.Concat(Enumerable.Range(0, 3).Select(i => Shows("Words", i) ? "1" : "0")) + (Alpha("Title") > 0.99f ? " title" : "");
+    }
+
+    // the scene and a moment of it; which of its three lines show, and whether its closing title has come
+    [Theory]
+    [InlineData(false, 0.3f, "000")]
+    [InlineData(false, 2f, "100")]
+    [InlineData(false, 4.5f, "000")]
+    [InlineData(false, 7f, "010")]
+    [InlineData(false, 11f, "001")]
+    [InlineData(false, 14.5f, "000 title")]
+    [InlineData(true, 0.5f, "000")]
+    [InlineData(true, 3f, "100")]
+    [InlineData(true, 7f, "010")]
+    [InlineData(true, 10.5f, "001")]
+    [InlineData(true, 13.5f, "001 title")]
+    public void The_lines_of_the_story_come_one_after_another_then_the_title_to_the_end(bool outro, float at, string words)
+    {
+        using var rig = new ScreensRig();
+        var scene = new Storyboard(outro ? Manager(rig).outroSagaPrefab! : Manager(rig).introPrefab!);
+        Assert.Equal(words, scene.At(at).Words);
+    }
+
+    [Fact]
+    public void The_intro_tells_its_story_in_order_the_cards_falling_turning_and_the_hero_arriving_to_raise_the_staff()
+    {
+        using var rig = new ScreensRig();
+        var intro = new Storyboard(Manager(rig).introPrefab!);
+        // the hero walks in from the left along the path and stands still by 4 s
+        Assert.Equal(new Vector2(-900, -120), intro.At(0.2f).At("HeroWalk"));
+        Assert.InRange(intro.At(2f).At("HeroWalk").X, -850, -50);
+        Assert.Equal(Vector2.Zero, intro.At(4.1f).At("HeroWalk"));
+
+        // the five cards are in the sky, fall onto the meadow in a fan by 6.2 s, face down, and turn over one by one
+        for (var i = 0; i < 5; i++)
+        {
+            Assert.Equal(1400f, intro.At(4f).At("Fall" + i).Y);
+            var landed = intro.At(6.2f).At("Fall" + i);
+            Assert.Equal(new Vector2((i - 2) * 200, 40 - Math.Abs(i - 2) * 40), landed);
+            Assert.True(intro.At(6.25f).Side("Back", i) && !intro.Side("Face", i), $"card {i} at 6.25 s");
+            Assert.True(intro.At(6.3f + 0.3f * i + 0.2f).Side("Face", i) && !intro.Side("Back", i), $"card {i} turned");
+            Assert.True(i == 4 || intro.Side("Back", i + 1), $"card {i + 1} turns after card {i}");
+        }
+
+        // the light goes as the cards come and returns with the spell: the staff glows and stars burst from it
+        Assert.Equal(0f, intro.At(4f).Alpha("Dusk"));
+        Assert.Equal(0.55f, intro.At(8f).Alpha("Dusk"), 3);
+        Assert.Equal(0f, intro.At(9.5f).StaffGlow);
+        Assert.False(intro.Shows("Star0"));
+        Assert.Equal(1f, intro.At(11f).StaffGlow);
+        Assert.True(Enumerable.Range(0, 8).All(n => intro.Shows("Star" + n)));
+        Assert.Equal(0.12f, intro.At(12.5f).Alpha("Dusk"), 3);
+        Assert.False(intro.At(12.5f).Shows("Star0"));
+        // the creatures and the light are gone before the title
+        Assert.Equal(0f, intro.At(13.5f).Alpha("Cards"));
+        Assert.Equal(0f, intro.StaffGlow);
+    }
+
+    [Fact]
+    public void The_outro_brings_the_hero_home_to_the_castle_the_creatures_dancing_under_fireworks()
+    {
+        using var rig = new ScreensRig();
+        var outro = new Storyboard(Manager(rig).outroSagaPrefab!);
+
+        // the castle appears first, the hero walks up the path toward it, smaller as the way goes on
+        Assert.Equal(0f, outro.At(0.1f).Alpha("Castle"));
+        Assert.Equal(1f, outro.At(2f).Alpha("Castle"));
+        Assert.Equal(new Vector2(60, -1000), outro.At(0.3f).At("HeroWalk"));
+        Assert.Equal(new Vector2(60, -330), outro.At(5.2f).At("HeroWalk"));
+        Assert.True(outro.Named("HeroWalk").localScale.X < outro.At(0.3f).Named("HeroWalk").localScale.X);
+        // the village comes out to cheer as the hero arrives
+        Assert.Equal(0f, outro.At(4.5f).Alpha("Village"));
+        Assert.Equal(new Vector2(-300, -260), outro.At(6f).At("Village"));
+        Assert.Equal(1f, outro.Alpha("Village"));
+
+        // the creatures come up one after another and hop, the fireworks burst one after another over the castle
+        Assert.Equal(0f, outro.At(5.1f).Named("Hop0").Find("Card")!.localScale.X);
+        Assert.True(outro.At(5.5f).Named("Hop4").Find("Card")!.localScale.X == 0 && outro.Named("Hop0").Find("Card")!.localScale.X > 0);
+        Assert.Equal(1f, outro.At(6.7f).Named("Hop4").Find("Card")!.localScale.X);
+        var heights = Enumerable.Range(0, 40).Select(k => outro.At(6.5f + k * 0.1f).At("Hop0").Y).ToList();
+        Assert.Equal(0f, heights.Min());
+        Assert.Equal(60f, heights.Max(), 0);
+        Assert.False(outro.At(6f).Shows("Firework0"));
+        Assert.True(outro.At(6.5f).Shows("Firework0") && !outro.Shows("Firework1"));
+        Assert.True(outro.At(12.2f).Shows("Firework9") && !outro.Shows("Firework0"));
     }
 }

@@ -172,6 +172,88 @@ public sealed class OptionsTests
         Assert.Contains("button: FasterAnim \"On\"", shown);
         Assert.False(s.screens.options.soundRedLine.gameObject.activeSelf);
         Assert.False(s.screens.options.musicRedLine.gameObject.activeSelf);
+        // switched off in the window and on from elsewhere again; the sign-in follows too
+        s.Tap("FasterAnim");
+        Assert.Contains("button: FasterAnim \"Off\"", s.Describe());
+        s.game.isDoubleTime = true;
+        s.contexts.refs.isServicesAuthenticated = true;
+        s.Step();
+        Assert.Contains("button: FasterAnim \"On\"", s.Describe());
+        Assert.EndsWith("Sign out", s.screens.options.signInLabel.text);
+    }
+
+    [Fact]
+    public void The_open_windows_words_follow_a_change_of_language_and_an_off_switch_is_drawn_quieter()
+    {
+        var before = Application.platform;
+        // where the sign-in is offered
+        Application.platform = RuntimePlatform.WindowsEditor;
+        try
+        {
+            using var s = new ScreensRig();
+            s.Tap("Options");
+            s.Tap("Sound");
+            var options = s.screens.options;
+            Color Back(UIText label) => label.transform.parent!.GetComponent<Image>()!.color;
+            Assert.Equal(UITheme.current.panelColor, Back(options.soundSwitch));
+            Assert.Equal(UITheme.current.buttonColor, Back(options.musicSwitch));
+            // the tap is on disk at once
+            Assert.Equal(0, new PreferenceStore(s.rig.dataFolder).GetInt(SaveLoadService.soundOnKey, 1));
+
+            // the languages in order: English, German, Spanish
+            s.Tap("LanguageRight");
+            Assert.Equal("German", Localization.currentLanguage);
+            var shown = s.Describe();
+            Assert.Contains("button: Sound \"Aus\"", shown);
+            Assert.Contains("button: Music \"An\"", shown);
+            Assert.Contains("button: FasterAnim \"Aus\"", shown);
+            Assert.Contains($"button: SignIn \"{Icon}Anmelden\"", shown);
+        }
+        finally
+        {
+            Application.platform = before;
+        }
+    }
+
+    /// <summary>The discs and the polygons a sprite is painted with.</summary>
+    sealed class Badge : ICanvas2D
+    {
+        public readonly List<(System.Numerics.Vector2 centre, float radius, Color color)> discs = [];
+        public readonly List<(System.Numerics.Vector2[] points, Color color)> polygons = [];
+        public void FillRect(Rect r, Color color) { }
+        public void FillRoundedRect(Rect r, float radius, Color color) { }
+        public void StrokeRoundedRect(Rect r, float radius, float thickness, Color color) { }
+        public void FillCircle(System.Numerics.Vector2 c, float radius, Color color) => discs.Add((c, radius, color));
+        public void StrokeCircle(System.Numerics.Vector2 c, float radius, float thickness, Color color) { }
+        public void Line(System.Numerics.Vector2 a, System.Numerics.Vector2 b, float thickness, Color color) { }
+        public void FillPolygon(ReadOnlySpan<System.Numerics.Vector2> points, Color color) => polygons.Add((points.ToArray(), color));
+        public void Text(string text, System.Numerics.Vector2 position, float size, Color color, TextAlign align = TextAlign.Left) { }
+    }
+
+    [Fact]
+    public void The_sign_in_badge_is_a_round_green_button_with_a_white_play_mark()
+    {
+        using var s = new ScreensRig();
+        s.Step();
+        var sprite = SpriteLibrary.Get(OptionsWindowController.SignInIcon)!;
+        Assert.Equal(new System.Numerics.Vector2(64, 64), sprite.size);
+        var badge = new Badge();
+        sprite.painter!(badge);
+        var middle = new System.Numerics.Vector2(32, 32);
+        // a darker rim round a lighter face, filling the sprite
+        Assert.Equal(2, badge.discs.Count);
+        Assert.All(badge.discs, d => Assert.Equal(middle, d.centre));
+        var (rim, face) = (badge.discs[0], badge.discs[1]);
+        Assert.True(rim.radius > face.radius && rim.radius <= 32 && rim.radius >= 30);
+        Assert.True(rim.color.g > rim.color.r && face.color.g > rim.color.g);
+        // the play mark inside the face, pointing right at the middle's height
+        var (mark, colour) = Assert.Single(badge.polygons);
+        Assert.Equal(Color.white, colour);
+        Assert.Equal(3, mark.Length);
+        Assert.All(mark, p => Assert.True(System.Numerics.Vector2.Distance(p, middle) < face.radius));
+        var tip = mark.MaxBy(p => p.X);
+        Assert.Equal(32f, tip.Y);
+        Assert.Equal(2, mark.Count(p => p.X < tip.X - 10));
     }
 
     /// <summary>The rows whose words a red line strikes through on the screen, by their buttons' names.</summary>

@@ -44,6 +44,7 @@ public class NamedStepTriggerTests
         ["the saga lobby, levels left"] = d => SagaLobby(d, false),
         ["a card let go on its own colour"] = d => SameColourDrop(d, false),
         ["a card let go on its own colour, on a face-kill level"] = d => SameColourDrop(d, true),
+        ["a puzzle level loaded"] = d => d.controller.LoadLevelPuzzle(0),
     };
 
     [Theory]
@@ -59,6 +60,7 @@ public class NamedStepTriggerTests
     [InlineData("the saga lobby, levels left", null)]
     [InlineData("a card let go on its own colour", "sameColorDrop")]
     [InlineData("a card let go on its own colour, on a face-kill level", "sameColorDropFaceKill")]
+    [InlineData("a puzzle level loaded", "puzzleGreeting")]
     public void A_change_shows_its_named_step(string change, string? expected)
     {
         using var f = EndlessFixture.Shipped();

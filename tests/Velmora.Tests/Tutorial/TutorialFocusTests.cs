@@ -92,4 +92,77 @@ public class TutorialFocusTests
         rig.Steps(2);
         Assert.False(focus.isOpen);
     }
+
+    /// <summary>The triangles a sprite is filled with, and its other shapes by name.</summary>
+    sealed class Painted : ICanvas2D
+    {
+        public readonly List<Vector2[]> triangles = [];
+        public readonly List<string> shapes = [];
+
+        public void FillRect(Rect r, Color color) => shapes.Add($"rect {r.x} {r.y} {r.width} {r.height}");
+        public void FillRoundedRect(Rect r, float radius, Color color) => shapes.Add($"rrect {r.x} {r.y} {r.width} {r.height} {radius}");
+        public void StrokeRoundedRect(Rect r, float radius, float thickness, Color color) => shapes.Add($"outline {r.x} {r.y} {r.width} {r.height} {radius} {thickness}");
+        public void FillCircle(Vector2 c, float radius, Color color) => shapes.Add($"disc {c.X} {c.Y} {radius}");
+        public void StrokeCircle(Vector2 c, float radius, float thickness, Color color) => shapes.Add($"ring {c.X} {c.Y} {radius} {thickness}");
+        public void Line(Vector2 a, Vector2 b, float thickness, Color color) => shapes.Add("line");
+        public void FillPolygon(ReadOnlySpan<Vector2> points, Color color) => triangles.Add(points.ToArray());
+        public void Text(string text, Vector2 position, float size, Color color, TextAlign align = TextAlign.Left) => shapes.Add("text");
+
+        public bool Covers(Vector2 p) => triangles.Any(t =>
+        {
+            float Side(Vector2 a, Vector2 b) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
+            var (d1, d2, d3) = (Side(t[0], t[1]), Side(t[1], t[2]), Side(t[2], t[0]));
+            return !((d1 < 0 || d2 < 0 || d3 < 0) && (d1 > 0 || d2 > 0 || d3 > 0));
+        });
+    }
+
+    static Painted Paint(Sprite? sprite)
+    {
+        var painted = new Painted();
+        sprite!.painter!(painted);
+        return painted;
+    }
+
+    [Fact]
+    public void The_windows_corners_are_darkened_outside_their_round_and_rounded_shapes_and_framed_by_a_ring_or_a_rounded_outline()
+    {
+        using var rig = new ScreensRig();
+        rig.StartSaga();
+        var focus = rig.scene.focus;
+        rig.SecondsUntil(() => rig.game.hasTutorial, 3f);
+        rig.TapAt(rig.AwayFromCards());
+        rig.game.ReplaceTutorial(focus.explainEnergyStep!);
+        rig.Step();
+        var round = Paint(focus.corners.GetComponent<Image>()!.sprite);
+        var ring = Paint(focus.frame.GetComponentsInChildren<Image>(true)[0].sprite);
+
+        // the round window: a circle touching the 96 square's sides; what lies outside it at the corners is filled
+        Assert.Equal(["ring 48 48 44 8"], ring.shapes);
+        Assert.Empty(round.shapes);
+        foreach (var corner in new Vector2[] { new(2, 2), new(94, 2), new(2, 94), new(94, 94), new(10, 10), new(86, 86) })
+            Assert.True(round.Covers(corner), $"{corner} is not darkened");
+        foreach (var inside in new Vector2[] { new(48, 48), new(48, 2), new(2, 48), new(20, 20), new(76, 76), new(48, 94) })
+            Assert.False(round.Covers(inside), $"{inside} is darkened");
+        Assert.All(round.triangles.SelectMany(t => t), p => Assert.True(p.X is >= 0 and <= 96 && p.Y is >= 0 and <= 96, $"{p}"));
+
+        // the golden cards' window: rounded corners of radius 24 in the sprite's 24 unit corners, and a rounded frame
+        rig.TapAt(rig.AwayFromCards());
+        var goals = new[] { rig.game.CreateEntity(), rig.game.CreateEntity() };
+        foreach (var (g, x) in goals.Zip(new[] { 0f, 2f }))
+        {
+            g.AddCard(rig.contexts.refs.viewManager.value.GetCardAssetByID("fox").Create());
+            g.AddPosition(new Vector2(x, 0));
+            g.isGoal = true;
+        }
+        rig.game.ReplaceTutorial(focus.explainGoldenCards!);
+        rig.Step();
+        var cornerImage = focus.corners.GetComponent<Image>()!;
+        Assert.Equal(ImageType.Sliced, cornerImage.type);
+        var rounded = Paint(cornerImage.sprite);
+        Assert.Equal(["outline 4 4 88 88 24 8"], Paint(focus.frame.GetComponentsInChildren<Image>(true)[0].sprite).shapes);
+        foreach (var corner in new Vector2[] { new(1, 1), new(95, 1), new(1, 95), new(95, 95), new(5, 5) })
+            Assert.True(rounded.Covers(corner), $"{corner} is not darkened");
+        foreach (var inside in new Vector2[] { new(20, 20), new(76, 76), new(48, 48), new(12, 48), new(48, 2) })
+            Assert.False(rounded.Covers(inside), $"{inside} is darkened");
+    }
 }

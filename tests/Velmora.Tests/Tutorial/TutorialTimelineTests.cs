@@ -1,0 +1,185 @@
+using Velmora.Tests.Screens;
+
+namespace Velmora.Tests.Tutorial;
+
+/// <summary>
+/// The tutorial's demonstrations on the first level, frame by frame from the moment their step shows: when the finger
+/// and its touch mark show, and when the cards are pressed and lit.
+/// </summary>
+public class TutorialTimelineTests
+{
+    /// <summary>Steps a frame at a time for the given seconds and writes down when each watched state changes.</summary>
+    static List<string> Watch(ScreensRig rig, float seconds, params (string name, Func<bool> state)[] watched)
+    {
+        var changes = new List<string>();
+        var was = watched.Select(w => w.state()).ToArray();
+        var frames = (int)Math.Round(seconds * 60);
+        for (var f = 1; f <= frames; f++)
+        {
+            rig.Step();
+            for (var i = 0; i < watched.Length; i++)
+            {
+                var now = watched[i].state();
+                if (now == was[i]) continue;
+                // to the tenth of a second, the frame's own rounding aside
+                changes.Add($"{Math.Round(f / 60.0, 2).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)} {watched[i].name} {(now ? "on" : "off")}");
+                was[i] = now;
+            }
+        }
+        return changes;
+    }
+
+    [Fact]
+    public void The_drag_demonstration_presses_carries_and_lets_go_three_times_a_second_apart()
+    {
+        using var rig = new ScreensRig();
+        rig.StartSaga();
+        var manager = rig.contexts.refs.tutorialManager.value;
+        rig.SecondsUntil(() => rig.game.hasTutorial, 3f);
+        Assert.Same(manager.explainDragAndDropFirst, rig.game.tutorial.step);
+        var top = EntityService.singleton.GetTopCardsOrdered();
+        var (dragged, target) = (top[^1], top[0]);
+        var finger = rig.scene.tutorial.fingerPointer.gameObject;
+        var touch = rig.scene.tutorial.fingerTouch.gameObject;
+
+        // each round: a 1 s pause, the finger at 0.25 s, its press at 0.75 s, the target lit 0.1 s into the 1 s carry,
+        // the press let go at 1.75 s, the finger gone at 1.875 s and the target dark at 2 s; a round lasts 3 s
+        // the card is marked as the demonstration's from the moment the step shows
+        Assert.True(dragged.isTutorialDrag);
+        var changes = Watch(rig, 12.2f,
+            ("demo", () => dragged.isTutorialDrag), ("finger", () => finger.activeInHierarchy), ("touch", () => touch.activeInHierarchy),
+            ("pressed", () => dragged.isTouched), ("lit", () => target.isHighlight));
+        var expected = new List<string>();
+        for (var round = 0; round < 3; round++)
+        {
+            string At(float t) => (round * 4 + t).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
+            expected.AddRange([$"{At(1.25f)} finger on", $"{At(1.75f)} touch on", $"{At(1.75f)} pressed on", $"{At(2.1f)} lit on",
+                $"{At(2.75f)} touch off", $"{At(2.75f)} pressed off", $"{At(2.88f)} finger off", $"{At(3f)} lit off"]);
+        }
+        expected.Add("12.00 demo off");
+        Assert.True(expected.SequenceEqual(changes.Select(Near(expected))), string.Join("\n", changes));
+    }
+
+    [Fact]
+    public void The_arrow_demonstration_draws_from_the_ability_to_the_lowest_card_once()
+    {
+        using var rig = new ScreensRig();
+        // a level of the second chapter, which teaches nothing at its start
+        var refs = rig.contexts.refs;
+        refs.sagaProgression.obj.currentLevel = refs.levelsManager.value.sagaLevels.FindIndex(l => l.name == "hills_01");
+        rig.StartSaga();
+        Assert.False(rig.game.hasTutorial);
+        var fireball = rig.scene.controller.content.abilities["fireball"];
+        EntityService.singleton.CreateAbility(fireball.Create());
+        rig.Steps(30);
+        var piece = rig.game.GetGroup(GameMatcher.AllOf(GameMatcher.Ability, GameMatcher.AbilityView)).GetEntities().Single(a => !a.isHero);
+        var open = EntityService.singleton.GetFaceUpUncoveredCards();
+        // the lowest open card, the leftmost of the lowest
+        var target = open.Where(c => c.position.value.Y == open.Min(o => o.position.value.Y)).MinBy(c => c.position.value.X)!;
+        var finger = rig.scene.tutorial.fingerPointer.gameObject;
+        var touch = rig.scene.tutorial.fingerTouch.gameObject;
+        System.Numerics.Vector2? head = null;
+        bool Arrow()
+        {
+            if (rig.game.hasArrowPointerPosition) head = rig.game.arrowPointerPosition.value;
+            return rig.game.hasArrowPointerPosition;
+        }
+
+        rig.game.ReplaceTutorial(new TutorialStepAsset { name = "useFireball", abilityToExplain = fireball });
+        rig.Step();
+        // the finger at 1.06 s, pressing the piece; it draws the arrow's head for 1 s from 1.39 s, holds it 1 s and
+        // lets go, gone 0.125 s later; the target is lit from 2.05 s to 3.39 s
+        var changes = Watch(rig, 4.5f,
+            ("finger", () => finger.activeInHierarchy), ("piece", () => piece.isDragStart), ("touch", () => touch.activeInHierarchy),
+            ("lit", () => target.isHighlight), ("arrow", Arrow));
+        var expected = new List<string>
+        {
+            "1.06 finger on", "1.06 piece on", "1.39 touch on", "1.40 arrow on", "2.05 lit on", "3.39 touch off", "3.39 lit off",
+            "3.52 finger off", "3.52 arrow off",
+        };
+        Assert.True(expected.SequenceEqual(changes.Select(Near(expected))), string.Join("\n", changes));
+        // the head stopped 0.3 below the target's middle; the piece stays pressed until a press cleans up
+        Assert.Equal(target.position.value + new System.Numerics.Vector2(0, -0.3f), head!.Value);
+        Assert.True(piece.isDragStart);
+    }
+
+    /// <summary>The game on a level of the second chapter, which teaches nothing at its start, with the catalogue given.</summary>
+    static ScreensRig OnAQuietLevel(TutorialManagerAsset? catalogue = null)
+    {
+        var rig = new ScreensRig();
+        var refs = rig.contexts.refs;
+        refs.sagaProgression.obj.currentLevel = refs.levelsManager.value.sagaLevels.FindIndex(l => l.name == "hills_01");
+        rig.StartSaga();
+        Assert.False(rig.game.hasTutorial);
+        if (catalogue != null) refs.ReplaceTutorialManager(catalogue.Init());
+        return rig;
+    }
+
+    [Fact]
+    public void A_zoom_step_zooms_its_card_then_shows_its_words_and_a_press_closes_them()
+    {
+        using var rig = OnAQuietLevel();
+        var card = EntityService.singleton.GetFaceUpUncoveredCards()[0];
+        var step = new TutorialStepAsset
+        {
+            name = "zoomProbe", zoomInCard = rig.contexts.refs.viewManager.value.GetCardAssetByID(card.card.obj.name),
+            message = new FloatingMessage { message = "Look at this one." }, messageDelay = 0.5f,
+        };
+        rig.game.ReplaceTutorial(step);
+        rig.Step();
+        // the zoom after 0.4 s, the words 0.1 s later and the step's own half second after that
+        var changes = Watch(rig, 1.3f, ("zoom", () => card.hasTooltip), ("words", () => rig.game.hasOnStartMessages));
+        var expected = new List<string> { "0.40 zoom on", "1.00 words on" };
+        Assert.True(expected.SequenceEqual(changes.Select(Near(expected))), string.Join("\n", changes));
+        Assert.Equal("Look at this one.", rig.game.onStartMessages.sequense[0].message);
+
+        // the words hold a press off for 1.2 s; then a press closes the step, its zoom and its words
+        rig.Steps(80);
+        rig.TapAt(rig.AwayFromCards());
+        rig.Steps(3);
+        Assert.False(rig.game.hasTutorial);
+        Assert.False(card.hasTooltip);
+        Assert.False(rig.game.hasOnStartMessages);
+    }
+
+    [Fact]
+    public void A_press_on_a_step_brings_the_one_that_follows_it_and_none_while_a_fight_runs()
+    {
+        FloatingMessage Words(string text) => new() { message = text };
+        var first = new TutorialStepAsset { name = "first", message = Words("One.") };
+        var second = new TutorialStepAsset { name = "second", previousStep = first, message = Words("Two.") };
+        var third = new TutorialStepAsset { name = "third", previousStep = second, message = Words("Three.") };
+        using var rig = OnAQuietLevel(new TutorialManagerAsset { genericSteps = [second, third], afterHorseZoomIn = third });
+        void Press()
+        {
+            rig.Steps(80);
+            rig.TapAt(rig.AwayFromCards());
+        }
+
+        rig.game.ReplaceTutorial(first);
+        Press();
+        Assert.Same(second, rig.game.tutorial.step);
+        // the horse's zoom follows its step a third of a second later
+        Press();
+        Assert.False(rig.game.hasTutorial);
+        rig.Steps(16);
+        Assert.False(rig.game.hasTutorial);
+        rig.Steps(6);
+        Assert.Same(third, rig.game.tutorial.step);
+
+        // a fight under way drops the step that would follow
+        rig.game.ReplaceTutorial(first);
+        rig.Steps(2);
+        rig.game.isOffense = true;
+        Press();
+        Assert.False(rig.game.hasTutorial);
+    }
+
+    /// <summary>Each change as the expected one it is within two frames of, else as it was seen.</summary>
+    static Func<string, string> Near(List<string> expected) => seen =>
+    {
+        var (t, what) = (double.Parse(seen[..seen.IndexOf(' ')], System.Globalization.CultureInfo.InvariantCulture), seen[(seen.IndexOf(' ') + 1)..]);
+        return expected.FirstOrDefault(e => e.EndsWith(" " + what, StringComparison.Ordinal)
+            && Math.Abs(double.Parse(e[..e.IndexOf(' ')], System.Globalization.CultureInfo.InvariantCulture) - t) <= 2.5 / 60) ?? seen;
+    };
+}
