@@ -142,6 +142,7 @@ internal sealed partial class ContentLoader
         }
         NoRepeats("sagaLevels", catalogue.sagaLevels);
         NoRepeats("puzzleLevels", catalogue.puzzleLevels);
+        NoRepeats("tooEasyLevels", catalogue.tooEasyLevels);
         foreach (var group in catalogue.sagaChapters.GroupBy(c => c, StringComparer.Ordinal).Where(g => g.Count() > 1))
             Error(catalogueFile, "sagaChapters", $"chapter '{group.Key}' is listed more than once");
         for (var i = 0; i < catalogue.sagaChapters.Length; i++)
@@ -154,6 +155,10 @@ internal sealed partial class ContentLoader
         for (var i = 0; sagaRead && i < catalogue.sagaChapters.Length; i++)
             if (!catalogue.sagaLevels.Any(l => l.chapter == catalogue.sagaChapters[i]))
                 Error(catalogueFile, $"sagaChapters[{i}]", $"chapter '{catalogue.sagaChapters[i]}' has no level in sagaLevels");
+        // with the Saga list unread, each listed level would be reported again
+        for (var i = 0; !Reported(catalogueFile, "sagaLevels") && i < catalogue.tooEasyLevels.Count; i++)
+            if (!catalogue.sagaLevels.Contains(catalogue.tooEasyLevels[i]))
+                Error(catalogueFile, $"tooEasyLevels[{i}]", $"level '{catalogue.tooEasyLevels[i].name}' is not in sagaLevels (only Saga victories are weighed for \"Too Easy\")");
 
         // Saga and Puzzle draw blanks from the level's own deck; a card that is always drawable keeps both
         // decks from running dry. A face-down blank laid as a card draws like a Blank slot.
