@@ -197,5 +197,25 @@ internal sealed partial class ContentLoader
                 if (ability.acquiredBy is null)
                     Error(file, field, $"ability '{ability.name}' names no card in acquiredBy");
             }
+
+        // the reward a chapter's end shows is the one the next chapter gives: more energy, or the ability the picture is of
+        for (var i = 0; i + 1 < chapters && i + 1 < entries.Count; i++)
+        {
+            var pic = entries[i].rewardPic;
+            if (string.IsNullOrEmpty(pic)) continue;
+            var field = $"initialHPmap[{i}].rewardPic";
+            if (pic == ChapterSetupThresholds.ENERGY_REWARD_PIC)
+            {
+                if (entries[i + 1].hp <= entries[i].hp)
+                    Error(file, field, $"an energy reward, but chapter {i + 1} starts with {entries[i + 1].hp} energy, no more than chapter {i}'s {entries[i].hp}");
+                continue;
+            }
+            var ability = abilities.FirstOrDefault(a => a.icon == pic);
+            // an ability file that could not be read is reported once, and its icon is not known
+            if (ability is null && !abilities.Any(_unread.Contains))
+                Error(file, field, $"'{pic}' is no reward's picture: {ChapterSetupThresholds.ENERGY_REWARD_PIC}, or the icon of an ability of abilityAssets");
+            else if (ability is not null && (!entries[i + 1].availableAbilities.Contains(ability) || entries[i].availableAbilities.Contains(ability)))
+                Error(file, field, $"'{pic}' is the picture of ability '{ability.name}', which chapter {i + 1}'s availableAbilities do not add");
+        }
     }
 }

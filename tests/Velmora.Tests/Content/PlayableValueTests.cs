@@ -42,6 +42,14 @@ public class PlayableValueTests
         { "catalogues/levelsManager.json", "\"tooEasyLevels\": [\"meadow_01\"", "\"tooEasyLevels\": [\"puzzle_glade_01\"",
             "content/catalogues/levelsManager.json: tooEasyLevels[0]: level 'puzzle_glade_01' is not in sagaLevels (only Saga victories are weighed for \"Too Easy\")" },
 
+        // the win screen shows the chapter's reward picture and what it gives: the next chapter must give it
+        { "chapters/chapterSetup.json", "{\"chapter\": 1, \"hp\": 12,", "{\"chapter\": 1, \"hp\": 10,",
+            "content/chapters/chapterSetup.json: initialHPmap[0].rewardPic: an energy reward, but chapter 1 starts with 10 energy, no more than chapter 0's 10" },
+        { "chapters/chapterSetup.json", "\"rewardPic\": \"ability_elevate\"", "\"rewardPic\": \"ability_infect\"",
+            "content/chapters/chapterSetup.json: initialHPmap[1].rewardPic: 'ability_infect' is the picture of ability 'infect', which chapter 2's availableAbilities do not add" },
+        { "chapters/chapterSetup.json", "\"rewardPic\": \"ability_elevate\"", "\"rewardPic\": \"reward_medal\"",
+            "content/chapters/chapterSetup.json: initialHPmap[1].rewardPic: 'reward_medal' is no reward's picture: reward_energy, or the icon of an ability of abilityAssets" },
+
         // the Daily board fills its blanks from the pool less the bans
         { "catalogues/dailyConfig.json", DailyPool, "",
             "content/catalogues/dailyConfig.json: cardPool: the Daily deck needs a Common or Uncommon card that is not banned and never held back (skipFirstXTurns and skipLastXTurns 0)" },
