@@ -13,6 +13,9 @@ public class WinRateTests
     static readonly int Seeds = int.TryParse(Environment.GetEnvironmentVariable("VELMORA_SAGA_SEEDS"), out var n) && n > 0 ? n : 16;
     static readonly int LookAheadSeeds = Seeds;
 
+    /// <summary>The hero's energy at the end of each game the solver won, by level.</summary>
+    static readonly Dictionary<string, List<int>> EnergyLeftOnWins = [];
+
     static readonly Lazy<List<LevelStats>> Saga = new(() =>
     {
         var pack = Fixtures.ShippedPack;
@@ -21,13 +24,28 @@ public class WinRateTests
         var stats = new List<LevelStats>();
         foreach (var level in levels)
         {
-            var games = WinRate.PlaySeeds(run, level, 1, Seeds, lookAhead: false);
-            if (!games.Any(g => g.won)) games = WinRate.PlaySeeds(run, level, 1, LookAheadSeeds, lookAhead: true);
+            var left = EnergyLeftOnWins[level.name] = [];
+            var games = Play(run, level, Seeds, lookAhead: false, left);
+            if (!games.Any(g => g.won)) games = Play(run, level, LookAheadSeeds, lookAhead: true, left);
             stats.Add(WinRate.Summarise(level, games, ""));
         }
 
         return stats;
     });
+
+    /// <summary>The seeds from 1 played by one player, as <see cref="WinRate.PlaySeeds"/> plays them, noting the energy each win leaves.</summary>
+    static List<GameResult> Play(RulesRun run, LevelRef level, int seeds, bool lookAhead, List<int> energyLeft)
+    {
+        var games = new List<GameResult>();
+        for (var seed = 1; seed <= seeds; seed++)
+        {
+            var game = Velmora.Solver.Solver.PlayVisible(run, level.asset, level.mode, seed, lookAhead: lookAhead);
+            games.Add(game);
+            if (game.won) energyLeft.Add(run.game.heroEntity?.rank.value ?? 0);
+        }
+
+        return games;
+    }
 
     [Fact]
     public void Every_saga_level_is_won_by_the_solver_above_the_floor()
@@ -46,6 +64,46 @@ public class WinRateTests
         var first = byChapter[0];
         foreach (var later in byChapter.Skip(1))
             Assert.True(first.rate >= later.rate, $"chapter {first.chapter} is won {first.rate:P0} of the time, {later.chapter} {later.rate:P0}");
+    }
+
+    [Fact]
+    public void A_level_whose_every_win_leaves_energy_to_spare_does_not_count_for_too_easy()
+    {
+        // "Too Easy" is a win with the hero above 4: a level that gives it away in every game is listed as too easy
+        var listed = Fixtures.ShippedPack.levelsManager.tooEasyLevels.Select(l => l.name).ToHashSet();
+        var free = Saga.Value.Where(s => s.wins == s.games && !listed.Contains(s.level) && EnergyLeftOnWins[s.level].All(e => e > 4))
+            .Select(s => $"{s.level} (energy left {string.Join(", ", EnergyLeftOnWins[s.level].Distinct().Order())})").ToList();
+        Assert.True(free.Count == 0, "every win leaves the hero above 4, and the level is not in tooEasyLevels: " + string.Join(", ", free));
+    }
+
+    public static TheoryData<string, (double rate, bool boss)[], string?> Bosses => new()
+    {
+        { "the hardest", [(0.9, false), (0.8, false), (0.4, true)], null },
+        { "third hardest, tied with the fourth", [(0.9, false), (0.5, false), (0.6, false), (0.6, true), (0.3, false)], null },
+        { "fourth hardest", [(0.9, false), (0.5, false), (0.6, false), (0.7, true), (0.3, false)],
+            "c0_3, the boss of c0, is won 70%, more than 3 of its chapter's levels (c0_1 50%, c0_2 60%, c0_4 30%)" },
+        { "no boss", [(0.9, false), (0.1, false)], null },
+        // the win rates the solver measures on the pack, each chapter's boss by its level's boss card
+        { "the shipped campaign", [], null },
+    };
+
+    /// <summary>The boss rule on chapters of worked examples, whose faults are written out, and then on the shipped campaign.</summary>
+    [Theory]
+    [MemberData(nameof(Bosses))]
+    public void A_chapters_boss_is_among_its_three_hardest_levels(string what, (double rate, bool boss)[] chapter, string? fault)
+    {
+        List<(string chapter, string level, double rate, bool boss)> levels;
+        if (chapter.Length == 0)
+        {
+            var pack = Fixtures.ShippedPack;
+            var rates = Saga.Value.ToDictionary(s => s.level, s => s.winRate);
+            levels = pack.levelsManager.sagaLevels.Select(l => (l.chapter, l.name, rates[l.name], l.levelBoss != null)).ToList();
+            Assert.Contains(levels, l => l.boss);
+        }
+        else levels = chapter.Select((l, i) => ("c0", $"c0_{i}", l.rate, l.boss)).ToList();
+        var faults = Campaign.BossFaults(levels);
+        if (fault == null) Assert.True(faults.Count == 0, what + ": " + string.Join("; ", faults));
+        else Assert.Equal([fault], faults);
     }
 
     public static TheoryData<string, double[][], string?> Campaigns => new()
@@ -88,12 +146,15 @@ public class WinRateTests
 /// <summary>
 /// The rule the Saga campaign is held to, past its first (teaching) chapter: each chapter's mean win rate is no
 /// higher than the chapter before's plus <see cref="ChapterMargin"/>, and no level's win rate is more than
-/// <see cref="LevelGap"/> below its own chapter's mean.
+/// <see cref="LevelGap"/> below its own chapter's mean. In every chapter, the teaching one too, the boss's level is among
+/// its <see cref="BossAmongHardest"/> hardest.
 /// </summary>
 public static class Campaign
 {
     public const double ChapterMargin = 0.05;
     public const double LevelGap = 0.40;
+    /// <summary>A chapter's boss is among this many of its hardest levels (ties shared).</summary>
+    public const int BossAmongHardest = 3;
 
     public static List<string> Faults(IReadOnlyList<string> chapters, IReadOnlyList<(string chapter, string level, double rate)> levels)
     {
@@ -106,6 +167,20 @@ public static class Campaign
         foreach (var (_, chapterLevels, mean) in means)
         foreach (var l in chapterLevels.Where(l => l.rate < mean - LevelGap - 1e-9))
             faults.Add($"{l.level} is won {Percent(l.rate)}, more than {LevelGap * 100:0} points below its chapter's {Percent(mean)}");
+        return faults;
+    }
+
+    /// <summary>Each boss won more often than <see cref="BossAmongHardest"/> of its chapter's other levels.</summary>
+    public static List<string> BossFaults(IReadOnlyList<(string chapter, string level, double rate, bool boss)> levels)
+    {
+        var faults = new List<string>();
+        foreach (var boss in levels.Where(l => l.boss))
+        {
+            var harder = levels.Where(l => l.chapter == boss.chapter && l.rate < boss.rate - 1e-9).ToList();
+            if (harder.Count >= BossAmongHardest)
+                faults.Add($"{boss.level}, the boss of {boss.chapter}, is won {Percent(boss.rate)}, more than {harder.Count} of its chapter's levels ({string.Join(", ", harder.Select(l => $"{l.level} {Percent(l.rate)}"))})");
+        }
+
         return faults;
     }
 

@@ -133,6 +133,8 @@ internal sealed partial class ContentLoader
         if (a.puzzleLevels.Count < LevelsManager.PUZZLE_SET_SIZE && !_kindsByType[typeof(LevelAsset)].incomplete)
             FieldError(o.file, o.FieldPath("puzzleLevels"),
                 $"Puzzle needs at least one set of {LevelsManager.PUZZLE_SET_SIZE} levels; {a.puzzleLevels.Count} are listed");
+        // every Saga victory is weighed for "Too Easy" unless its level is listed: the list is written out, [] for none
+        if (!o.Has("tooEasyLevels")) o.Error("tooEasyLevels", "required field is missing (the Saga levels whose victories do not count for \"Too Easy\"; [] for none)");
     }
 
     /// <summary>The view catalogue; its curves are easings by name, which the card views would otherwise drop.</summary>

@@ -142,6 +142,7 @@ internal sealed partial class ContentLoader
         }
         NoRepeats("sagaLevels", catalogue.sagaLevels);
         NoRepeats("puzzleLevels", catalogue.puzzleLevels);
+        NoRepeats("tooEasyLevels", catalogue.tooEasyLevels);
         foreach (var group in catalogue.sagaChapters.GroupBy(c => c, StringComparer.Ordinal).Where(g => g.Count() > 1))
             Error(catalogueFile, "sagaChapters", $"chapter '{group.Key}' is listed more than once");
         for (var i = 0; i < catalogue.sagaChapters.Length; i++)
@@ -154,6 +155,10 @@ internal sealed partial class ContentLoader
         for (var i = 0; sagaRead && i < catalogue.sagaChapters.Length; i++)
             if (!catalogue.sagaLevels.Any(l => l.chapter == catalogue.sagaChapters[i]))
                 Error(catalogueFile, $"sagaChapters[{i}]", $"chapter '{catalogue.sagaChapters[i]}' has no level in sagaLevels");
+        // with the Saga list unread, each listed level would be reported again
+        for (var i = 0; !Reported(catalogueFile, "sagaLevels") && i < catalogue.tooEasyLevels.Count; i++)
+            if (!catalogue.sagaLevels.Contains(catalogue.tooEasyLevels[i]))
+                Error(catalogueFile, $"tooEasyLevels[{i}]", $"level '{catalogue.tooEasyLevels[i].name}' is not in sagaLevels (only Saga victories are weighed for \"Too Easy\")");
 
         // Saga and Puzzle draw blanks from the level's own deck; a card that is always drawable keeps both
         // decks from running dry. A face-down blank laid as a card draws like a Blank slot.
@@ -192,5 +197,25 @@ internal sealed partial class ContentLoader
                 if (ability.acquiredBy is null)
                     Error(file, field, $"ability '{ability.name}' names no card in acquiredBy");
             }
+
+        // the reward a chapter's end shows is the one the next chapter gives: more energy, or the ability the picture is of
+        for (var i = 0; i + 1 < chapters && i + 1 < entries.Count; i++)
+        {
+            var pic = entries[i].rewardPic;
+            if (string.IsNullOrEmpty(pic)) continue;
+            var field = $"initialHPmap[{i}].rewardPic";
+            if (pic == ChapterSetupThresholds.ENERGY_REWARD_PIC)
+            {
+                if (entries[i + 1].hp <= entries[i].hp)
+                    Error(file, field, $"an energy reward, but chapter {i + 1} starts with {entries[i + 1].hp} energy, no more than chapter {i}'s {entries[i].hp}");
+                continue;
+            }
+            var ability = abilities.FirstOrDefault(a => a.icon == pic);
+            // an ability file that could not be read is reported once, and its icon is not known
+            if (ability is null && !abilities.Any(_unread.Contains))
+                Error(file, field, $"'{pic}' is no reward's picture: {ChapterSetupThresholds.ENERGY_REWARD_PIC}, or the icon of an ability of abilityAssets");
+            else if (ability is not null && (!entries[i + 1].availableAbilities.Contains(ability) || entries[i].availableAbilities.Contains(ability)))
+                Error(file, field, $"'{pic}' is the picture of ability '{ability.name}', which chapter {i + 1}'s availableAbilities do not add");
+        }
     }
 }

@@ -44,11 +44,17 @@ public sealed record FormatPhrase(string name, int values, string fallback)
     /// <summary>The date an achievement was earned: the day, the month's short name and the year.</summary>
     public static readonly FormatPhrase Date = new("Achievements/Date", 3, "{0} {1} {2}") { sample = ["1", "Jan", "2030"] };
 
+    /// <summary>The note at a chapter's start of the energy its end gives, filled with the energy.</summary>
+    public static readonly FormatPhrase ChapterEnergyReward = new("Game/RewardEnergy", 1, "Finish the chapter: +{0} energy");
+
+    /// <summary>The win screen's line under an energy reward, filled with the energy.</summary>
+    public static readonly FormatPhrase WonEnergyReward = new("GameOver/RewardEnergy", 1, "Chapter reward: +{0} energy");
+
     /// <summary>Every phrase that takes values.</summary>
     public static readonly FormatPhrase[] all =
     [
         SagaShare, LevelOf, PuzzleSetOf, PuzzleRewardProgress, AchievementsCount, AchievementEarned, AchievementsPage,
-        LeaderboardBest, GalleryShare, CardsUnlocked, Date,
+        LeaderboardBest, GalleryShare, CardsUnlocked, Date, ChapterEnergyReward, WonEnergyReward,
     ];
 
     /// <summary>One value of each kind the caller fills, in order: whole numbers unless set.</summary>

@@ -46,9 +46,18 @@ public sealed class ChapterToHPMap
     [ContentOptional] public List<AbilityAsset> availableAbilities = [];
 }
 
+/// <summary>A chapter's reward: its picture, and the energy it adds when it is an energy reward.</summary>
+public readonly record struct ChapterReward(string picture, int energy)
+{
+    public bool isEnergy => picture == ChapterSetupThresholds.ENERGY_REWARD_PIC;
+}
+
 /// <summary>The Saga chapter set-up table.</summary>
 public sealed class ChapterSetupThresholds : ContentAsset
 {
+    /// <summary>The reward picture that stands for energy; any other picture is the icon of the ability given.</summary>
+    public const string ENERGY_REWARD_PIC = "reward_energy";
+
     public List<ChapterToHPMap> initialHPmap = [];
 }
 
@@ -113,6 +122,18 @@ public sealed class LevelsManager : ContentAsset
 
     /// <summary>The hero's starting energy in Saga for chapter c.</summary>
     public int GetHeroHP(int chapterN) => EntryFor(chapterN).hp;
+
+    /// <summary>
+    /// What finishing chapter c gives, by the reward picture of its set-up entry: energy (the next chapter starts with
+    /// more) or the ability whose icon the picture is. None for the last chapter and for an entry with no picture.
+    /// </summary>
+    public ChapterReward? GetChapterReward(int chapterN)
+    {
+        var map = setupThresholds.initialHPmap;
+        if (chapterN < 0 || chapterN + 1 >= sagaChapters.Length || chapterN >= map.Count || string.IsNullOrEmpty(map[chapterN].rewardPic)) return null;
+        var picture = map[chapterN].rewardPic!;
+        return new ChapterReward(picture, picture == ChapterSetupThresholds.ENERGY_REWARD_PIC ? GetHeroHP(chapterN + 1) - GetHeroHP(chapterN) : 0);
+    }
 
     /// <summary>The hero-ability pool of chapter c, as a new list.</summary>
     public List<AbilityAsset> GetAbilities(int chapterN) => [.. EntryFor(chapterN).availableAbilities];

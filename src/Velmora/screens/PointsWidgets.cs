@@ -139,22 +139,24 @@ public sealed class PointsAreaController : Behaviour
         var refs = contexts.refs;
         var levels = refs.levelsManager.value;
         var chapter = refs.hasLoadedLevel ? levels.GetChapterN(refs.loadedLevel.asset) : 0;
-        var map = levels.setupThresholds.initialHPmap;
-        var entry = chapter >= 0 && chapter < map.Count ? map[chapter] : null;
         // the last chapter leads to no other: its reward is the end of the saga
         var last = chapter + 1 >= levels.sagaChapters.Length;
-        if (reward.GetComponentInChildren<Image>(true) is { } pic) pic.sprite = RewardPicture(last ? null : entry?.rewardPic);
+        var given = last ? null : levels.GetChapterReward(chapter);
+        if (reward.GetComponentInChildren<Image>(true) is { } pic) pic.sprite = RewardPicture(given?.picture);
         if (reward.GetComponentInChildren<UIText>(true) is { } text)
-            text.text = Localization.table.TranslateReported(last ? "GameOver/RewardSagaComplete"
-                : levels.GetAbilities(chapter + 1).Count > levels.GetAbilities(chapter).Count ? "GameOver/RewardAbility" : "GameOver/RewardEnergy");
+            text.text = last ? Localization.table.TranslateReported("GameOver/RewardSagaComplete")
+                : given is not { } r ? ""
+                : r.isEnergy ? FormatPhrase.WonEnergyReward.Format(Localization.table, r.energy)
+                : Localization.table.TranslateReported("GameOver/RewardAbility");
     }
 
-    /// <summary>The chapter reward's picture: a painted one of that name, else a gold star on a medal painted under it.</summary>
+    /// <summary>The chapter reward's picture as the game draws it, else a gold star on a medal painted under the name "reward_chapter".</summary>
     static Sprite RewardPicture(string? name)
     {
-        name = string.IsNullOrEmpty(name) ? "reward_chapter" : name;
-        if (SpriteLibrary.Get(name) is { } known) return known;
-        var sprite = new Sprite(name, new Vector2(200, 200), c =>
+        if (!string.IsNullOrEmpty(name)) return ArtLibrary.Get(name)!;
+        const string medal = "reward_chapter";
+        if (SpriteLibrary.Get(medal) is { } known) return known;
+        var sprite = new Sprite(medal, new Vector2(200, 200), c =>
         {
             c.FillCircle(new Vector2(100, 100), 96, Color.FromBytes(0x8A, 0x5A, 0x1E));
             c.FillCircle(new Vector2(100, 100), 84, Color.FromBytes(0x3C, 0x46, 0x5C));

@@ -446,7 +446,8 @@ public class BrokenPackTests
     public void Catalogue_lists_name_known_levels_once()
     {
         using var pack = new PackFixture()
-            .Edit("catalogues/levelsManager.json", "\"meadow_02\"", "\"meadow_01\", \"meadow_7\"");
+            .Edit("catalogues/levelsManager.json", "\"meadow_02\", \"meadow_03\", \"meadow_04\", \"meadow_05\", \"meadow_06\", \"meadow_07\",\n",
+                "\"meadow_01\", \"meadow_7\", \"meadow_03\", \"meadow_04\", \"meadow_05\", \"meadow_06\", \"meadow_07\",\n");
         Assert.Equal(
             [
                 "content/catalogues/levelsManager.json: sagaLevels[2]: no level named 'meadow_7'",

@@ -15,6 +15,10 @@ public class PlayableValueTests
     private const string LastChapterLevels =
         ",\n    \"citadel_01\", \"citadel_02\", \"citadel_03\", \"citadel_04\", \"citadel_05\", \"citadel_06\", \"citadel_07\"";
 
+    /// <summary>The shipped list of levels left out of "Too Easy", with the line it stands on.</summary>
+    private static readonly string TooEasyLevels = System.Text.RegularExpressions.Regex.Match(
+        File.ReadAllText(Path.Combine(ShippedPackTests.ShippedFolder, "catalogues", "levelsManager.json")), "\n  \"tooEasyLevels\": \\[[^\\]]*\\],").Value;
+
     private const string DailyPool =
         "\"fox\", \"bear\", \"boar\", \"rat\", \"guard\", \"knight\", \"soldier\", \"page\", \"toad\", \"beetle\", \"stag\", \"elk\",\n    \"leech\", \"spike\", \"illusion\", \"ghost\", \"hound\", \"warlock\"";
 
@@ -32,6 +36,19 @@ public class PlayableValueTests
             "content/catalogues/levelsManager.json: sagaChapters: Saga needs at least one chapter" },
         { "catalogues/levelsManager.json", LastChapterLevels, "",
             "content/catalogues/levelsManager.json: sagaChapters[6]: chapter '07_citadel' has no level in sagaLevels" },
+        // "Too Easy" weighs every Saga victory but those of the listed levels: the list is written out, and lists Saga levels
+        { "catalogues/levelsManager.json", TooEasyLevels, "",
+            "content/catalogues/levelsManager.json: tooEasyLevels: required field is missing (the Saga levels whose victories do not count for \"Too Easy\"; [] for none)" },
+        { "catalogues/levelsManager.json", "\"tooEasyLevels\": [\"meadow_01\"", "\"tooEasyLevels\": [\"puzzle_glade_01\"",
+            "content/catalogues/levelsManager.json: tooEasyLevels[0]: level 'puzzle_glade_01' is not in sagaLevels (only Saga victories are weighed for \"Too Easy\")" },
+
+        // the win screen shows the chapter's reward picture and what it gives: the next chapter must give it
+        { "chapters/chapterSetup.json", "{\"chapter\": 1, \"hp\": 12,", "{\"chapter\": 1, \"hp\": 10,",
+            "content/chapters/chapterSetup.json: initialHPmap[0].rewardPic: an energy reward, but chapter 1 starts with 10 energy, no more than chapter 0's 10" },
+        { "chapters/chapterSetup.json", "\"rewardPic\": \"ability_elevate\"", "\"rewardPic\": \"ability_infect\"",
+            "content/chapters/chapterSetup.json: initialHPmap[1].rewardPic: 'ability_infect' is the picture of ability 'infect', which chapter 2's availableAbilities do not add" },
+        { "chapters/chapterSetup.json", "\"rewardPic\": \"ability_elevate\"", "\"rewardPic\": \"reward_medal\"",
+            "content/chapters/chapterSetup.json: initialHPmap[1].rewardPic: 'reward_medal' is no reward's picture: reward_energy, or the icon of an ability of abilityAssets" },
 
         // the Daily board fills its blanks from the pool less the bans
         { "catalogues/dailyConfig.json", DailyPool, "",

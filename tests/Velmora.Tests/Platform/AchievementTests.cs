@@ -90,7 +90,15 @@ public sealed class AchievementTests : IDisposable
         var level = new LevelAsset { name = "tooEasyProbe" };
         d.contexts.refs.levelsManager.value.tooEasyLevels.Remove(level);
         if (listedLevel) d.contexts.refs.levelsManager.value.tooEasyLevels.Add(level);
-        var ids = Run(c => new CheckTooEasyAchievementSystem(c), () =>
+        var ids = EndWithTheHeroAt(level, mode, heroRank, stageCompleted, state);
+        d.contexts.refs.levelsManager.value.tooEasyLevels.Remove(level);
+        Assert.Equal(reported ? ["TooEasy"] : [], ids);
+    }
+
+    /// <summary>What the Too Easy check reports of a game ended so on the level with the hero at that rank.</summary>
+    List<string> EndWithTheHeroAt(LevelAsset level, GameModes mode, int heroRank, bool stageCompleted = false,
+        GameOverStates state = GameOverStates.Victory) =>
+        Run(c => new CheckTooEasyAchievementSystem(c), () =>
         {
             d.contexts.refs.ReplaceLoadedLevel(level);
             game.ReplaceGameMode(mode);
@@ -100,8 +108,17 @@ public sealed class AchievementTests : IDisposable
             game.isEndlessStageCompleted = stageCompleted;
             game.ReplaceGameOver(state);
         });
-        d.contexts.refs.levelsManager.value.tooEasyLevels.Remove(level);
-        Assert.Equal(reported ? ["TooEasy"] : [], ids);
+
+    [Theory]
+    // the tutorial's levels are won with energy to spare; from the second chapter on such a win is a feat
+    [InlineData("meadow_01", false)]
+    [InlineData("meadow_07", false)]
+    [InlineData("hills_01", true)]
+    [InlineData("citadel_07", true)]
+    public void Too_easy_is_not_earned_in_the_tutorial_and_is_earned_past_it(string levelName, bool reported)
+    {
+        var level = d.contexts.refs.levelsManager.value.sagaLevels.Single(l => l.name == levelName);
+        Assert.Equal(reported ? ["TooEasy"] : [], EndWithTheHeroAt(level, GameModes.Saga, 9));
     }
 
     public enum Ending { Doppelganger, Spike, Die }

@@ -152,6 +152,19 @@ public class HudTests
     }
 
     [Fact]
+    public void The_chapter_note_of_an_energy_reward_says_how_much_the_next_chapter_adds()
+    {
+        using var rig = new SceneRig();
+        var levels = rig.contexts.refs.levelsManager.value;
+        var reward = rig.scene.hud.reward;
+        rig.contexts.refs.ReplaceLoadedLevel(levels.sagaLevels[0]);
+        Assert.Equal("Game/RewardEnergy", reward.RewardPhrase());
+        reward.Show();
+        rig.SecondsUntil(() => reward.tipText.gameObject.activeSelf);
+        Assert.Equal($"Finish the chapter: +{levels.GetHeroHP(1) - levels.GetHeroHP(0)} energy", reward.tipText.text);
+    }
+
+    [Fact]
     public void The_ability_panel_shows_on_the_game_screen_where_abilities_matter()
     {
         using var rig = new SceneRig();

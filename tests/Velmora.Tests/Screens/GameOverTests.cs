@@ -1,5 +1,6 @@
 using Velmora.Engine;
 using Velmora.Engine.Tweening;
+using Velmora.Tests.Driver;
 
 namespace Velmora.Tests.Screens;
 
@@ -85,6 +86,53 @@ public class GameOverTests
         Assert.False(rig.screens.win.shown);
         Assert.Contains("button: ChapterBadge \"The Hills\"", Lines(rig));
         Assert.Contains("button: Play \"Level 1\"", Lines(rig));
+    }
+
+    public static TheoryData<int> ChaptersBeforeTheLast =>
+        new(Enumerable.Range(0, GameDriver.ShippedPack.levelsManager.sagaChapters.Length - 1));
+
+    /// <summary>
+    /// The reward the win screen shows at a chapter's end is the reward the next chapter gives: the energy the hero
+    /// starts its first level with beyond this chapter's, or the ability whose scroll lies on that level.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ChaptersBeforeTheLast))]
+    public void The_reward_shown_at_a_chapters_end_is_the_reward_the_next_chapter_gives(int chapter)
+    {
+        using var rig = new ScreensRig();
+        var levels = rig.contexts.refs.levelsManager.value;
+        var chapterLevels = levels.GetLevelsFromChapter(chapter);
+        rig.contexts.refs.sagaProgression.obj.currentLevel = levels.GetSagaLevelIndex(chapterLevels[^1]);
+        rig.StartSaga();
+        var energyBefore = rig.game.heroEntity!.rank.value;
+        rig.game.ReplaceGameOver(GameOverStates.Victory);
+        rig.SecondsUntil(() => ScreenDescription.PressPoint(rig.frame, "Next") != null);
+        var shownText = Lines(rig).Single(l => l.StartsWith("text: Chapter reward: ", StringComparison.Ordinal))["text: Chapter reward: ".Length..];
+        var shownPicture = rig.screens.win.pointsAreaController.reward!.GetComponentInChildren<Image>(true)!.sprite!.name;
+
+        rig.Tap("Next");
+        rig.Step();
+        rig.Tap("Play");
+        rig.SecondsUntil(() => rig.contexts.input.isAllowInput);
+        var next = rig.contexts.refs.loadedLevel.asset;
+        Assert.Equal(levels.GetLevelsFromChapter(chapter + 1)[0], next);
+        var energyGiven = rig.game.heroEntity!.rank.value - energyBefore;
+        var scrolls = next.slots.Where(s => s.cardAsset is not null).Select(s => s.cardAsset!.name).ToHashSet();
+        var abilitiesGiven = rig.contexts.refs.viewManager.value.abilityAssets.Where(a => a.acquiredBy is { } scroll && scrolls.Contains(scroll.name)).ToList();
+
+        if (shownPicture == ChapterSetupThresholds.ENERGY_REWARD_PIC)
+        {
+            Assert.True(energyGiven > 0, $"chapter {chapter} shows energy, but the next starts with {energyGiven:+0;-0;0} energy");
+            Assert.Equal($"+{energyGiven} energy", shownText);
+        }
+        else
+        {
+            Assert.Equal("a new ability", shownText);
+            var ability = abilitiesGiven.Single(a => a.icon == shownPicture);
+            // and new: no level played before holds its scroll
+            var earlier = levels.sagaLevels.Take(levels.GetSagaLevelIndex(next));
+            Assert.DoesNotContain(earlier, l => l.slots.Any(s => s.cardAsset == ability.acquiredBy));
+        }
     }
 
     [Theory]

@@ -52,7 +52,8 @@ public static class ArtLibrary
         return sprite;
     }
 
-    static Sprite Create(string name)
+    /// <summary>A new sprite of that name, as <see cref="Get"/> first makes it; the library's kept sprites are left alone.</summary>
+    internal static Sprite Create(string name)
     {
         (string englishName, string? suit) picture;
         lock (Gate)

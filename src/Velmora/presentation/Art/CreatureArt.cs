@@ -56,7 +56,7 @@ public static partial class CreatureArt
     {
         var n = englishName.ToLowerInvariant();
         var joined = string.Concat(n.Where(char.IsLetter));
-        if (joined == "brokenspaceship" || People.ContainsKey(joined)) return joined;
+        if (joined is "brokenspaceship" or "dragonwing" || People.ContainsKey(joined)) return joined;
         var words = n.Split(' ', '-', '_');
         foreach (var word in words)
             foreach (var (w, _) in Words)
@@ -87,6 +87,7 @@ public static partial class CreatureArt
             CreatureFamily.Beast => Beast(c, fig, kind, body, ink),
             CreatureFamily.Machine => Machine(c, fig, kind, body, ink),
             CreatureFamily.Thing => Thing(c, fig, kind, body, ink),
+            CreatureFamily.Monster => Monster(c, fig, kind, body, ink),
             CreatureFamily.Folk => PersonDrawn(c, fig, kind, body, ink),
             _ => false,
         };

@@ -247,6 +247,41 @@ public static partial class CreatureArt
         return false;
     }
 
+    // ---- monsters drawn as a kind of their own ----------------------------------------------------------------
+
+    static bool Monster(ICanvas2D c, Fig f, string kind, Color body, Color ink)
+    {
+        switch (kind)
+        {
+            case "dragonwing":
+            {
+                // one wing spread from the shoulder, no body and no face: skin stretched between long finger bones
+                var shoulder = f[0.36f, -0.24f];
+                var wrist = f[0.0f, 0.2f];
+                Vector2[] tips = [f[-0.48f, 0.3f], f[-0.48f, -0.02f], f[-0.32f, -0.28f], f[-0.02f, -0.36f], shoulder];
+                var skin = Art.Paint.Mix(body, ink, 0.15f);
+                Span<Vector2> panel = stackalloc Vector2[4];
+                for (var i = 0; i + 1 < tips.Length; i++)
+                {
+                    // the skin's edge sags between two fingers
+                    var sag = Vector2.Lerp((tips[i] + tips[i + 1]) / 2, wrist, 0.34f);
+                    panel[0] = wrist;
+                    panel[1] = tips[i];
+                    panel[2] = sag;
+                    panel[3] = tips[i + 1];
+                    c.FillPolygon(panel, i % 2 == 0 ? skin : body);
+                }
+                for (var i = 0; i + 1 < tips.Length; i++) c.Line(wrist, tips[i], f[0.022f], ink);
+                c.Line(shoulder, wrist, f[0.07f], ink);
+                Disc(c, f, 0.36f, -0.24f, 0.06f, ink);
+                // the thumb's claw at the wrist
+                Tri(c, f, -0.04f, 0.22f, 0.04f, 0.22f, -0.02f, 0.34f, Bone);
+                return true;
+            }
+        }
+        return false;
+    }
+
     // ---- machines ---------------------------------------------------------------------------------------------
 
     static void Wheel(ICanvas2D c, Fig f, float x, float y, float r)
@@ -844,6 +879,8 @@ public static partial class CreatureArt
             case "tentacle":
                 Stroke(c, f, -0.3f, -0.3f, -0.34f, 0.2f, 0.05f, Pink);
                 Stroke(c, f, 0.3f, -0.3f, 0.34f, 0.2f, 0.05f, Pink);
+                break;
+            case "dragonwing":
                 break;
             case "dragon":
                 Tri(c, f, -0.2f, 0.06f, -0.5f, 0.3f, -0.36f, -0.08f, Art.Paint.Shade(red, 0.8f));

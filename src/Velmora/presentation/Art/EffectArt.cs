@@ -118,7 +118,13 @@ internal static class EffectArt
             }),
             "ui_preview_back" => Make(name, 100, 140, (c, s) => c.FillRoundedRect(new Rect(4, 4, 92, 132), 14, Color.white)),
             "ui_preview_frame" => Make(name, 100, 140, (c, s) => c.StrokeRoundedRect(new Rect(3, 3, 94, 134), 14, 6, Color.white)),
-            "reward_energy" => Make(name, 0.5f, 0.5f, (c, s) => Paint.Star(c, s / 2, s.X * 0.48f, s.X * 0.2f, new Color(1f, 0.85f, 0.2f))),
+            // the hero's energy circle with a plus on it: more energy to start the next chapter with
+            "reward_energy" => Make(name, 0.5f, 0.5f, (c, s) =>
+            {
+                Icons.EnergyCircle(c, s);
+                c.Line(new Vector2(s.X * 0.27f, s.Y / 2), new Vector2(s.X * 0.73f, s.Y / 2), s.X * 0.13f, Color.white);
+                c.Line(new Vector2(s.X / 2, s.Y * 0.27f), new Vector2(s.X / 2, s.Y * 0.73f), s.X * 0.13f, Color.white);
+            }),
             _ => null!,
         };
         return sprite != null;

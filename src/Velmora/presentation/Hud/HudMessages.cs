@@ -117,7 +117,7 @@ public sealed class RewardTooltipController : Behaviour, IAnyLoadLevelListener, 
     public new RectTransform rectTransform = null!;
     public UIText tipText = null!;
     public Image tipBack = null!;
-    public string plusEnergyPic = "reward_energy";
+    public string plusEnergyPic = ChapterSetupThresholds.ENERGY_REWARD_PIC;
     Contexts _contexts = null!;
 
     protected override void Awake()
@@ -154,7 +154,15 @@ public sealed class RewardTooltipController : Behaviour, IAnyLoadLevelListener, 
 
     public void Show()
     {
-        if (RewardPhrase() is { } phrase) ShowMessage(Localization.Translate(phrase));
+        if (RewardPhrase() is not { } phrase) return;
+        // an energy reward says how much: what the next chapter starts with beyond this one's
+        if (phrase == FormatPhrase.ChapterEnergyReward.name)
+        {
+            var levels = _contexts.refs.levelsManager.value;
+            var chapter = levels.GetChapterN(_contexts.refs.loadedLevel.asset);
+            ShowMessage(FormatPhrase.ChapterEnergyReward.Format(Localization.table, levels.GetHeroHP(chapter + 1) - levels.GetHeroHP(chapter)));
+        }
+        else ShowMessage(Localization.Translate(phrase));
     }
 
     public void OnAnyUpdateLanguage(InputEntity entity)
