@@ -15,7 +15,6 @@ public sealed class CameraController : Behaviour, IAnyCurrentScreenListener, IAn
     public const float REFERENCE_ASPECT = 0.5633803f;
     public const float endlessLobbyY = -15f;
     public const float baseDeckToPoolDif = 4.7f;
-    public const float predraftShift = 2.6f;
     public const float cameraZ = -10f;
 
     public static CameraController? instance { get; private set; }
@@ -87,9 +86,28 @@ public sealed class CameraController : Behaviour, IAnyCurrentScreenListener, IAn
         UpdateRooted();
         gameObject.GetComponentInChildren<BoardBackgroundsController>(true)?.AdjustScale();
         gameObject.GetComponentInChildren<LastEnergyCornersController>(true)?.AdjustScale();
+        RefitNames();
     }
 
     bool _started;
+
+    /// <summary>
+    /// The smallest size a card's name is written at in the camera's view as it stands: legible at its scale on the
+    /// screen, so that a larger view keeps more names whole.
+    /// </summary>
+    public static float NameSmallestSize =>
+        instance is { _camera.orthographicSize: > 0 } c && Screen.height > 0
+            ? CardArt.SmallestNameSize(Screen.height / (2 * c._camera.orthographicSize))
+            : CardArt.NameSmallestSize;
+
+    // the names on the cards follow the view's scale
+    static void RefitNames()
+    {
+        if (ViewService.singleton.cardPool is not { } pool) return;
+        foreach (var view in pool.instances)
+            if (view != null && !view.destroyed)
+                view.RefitName();
+    }
 
     public static float GetAspectRatioRatio() => GetAspectRatioRatio(Screen.width, Screen.height);
 
@@ -127,8 +145,38 @@ public sealed class CameraController : Behaviour, IAnyCurrentScreenListener, IAn
             var top = (_boardRootHome ?? boardRoot.position).Y * _ratio + CardView.height / 2 + TopMargin;
             if (top > _lobbySize) _lobbySize = top;
         }
+        _viewSize = _lobbySize;
+        _lobbySize = MathF.Min(_lobbySize, FitLobby(Screen.width, Screen.height));
         _boardFit = r < 1f ? FitBoard(Screen.width, Screen.height) : null;
         _camera.orthographicSize = ShowsLobby ? _lobbySize : boardSize;
+    }
+
+    /// <summary>
+    /// Where the top of the run's deck stands in the Endless lobby, in interface reference units under the window's
+    /// top edge: during and after a draft under the banner that names it, before a run and between stages under the
+    /// banner and the track.
+    /// </summary>
+    public const float DraftDeckTop = 300f, PredraftDeckTop = 490f;
+
+    /// <summary>How far the buttons under the offers reach below their cards, in interface reference units, with a margin.</summary>
+    public const float OfferButtonsReach = 160f;
+
+    /// <summary>From the top of the deck to the foot of the offers' frames below it.</summary>
+    const float DraftSpan = CardView.height + baseDeckToPoolDif + 0.1f;
+
+    /// <summary>
+    /// The camera's half height over the Endless lobby where it is as large as the window lets it: the deck's width and
+    /// a margin across, and from the deck under its banner to the buttons under the offers in the window's height.
+    /// </summary>
+    public static float FitLobby(float width, float height)
+    {
+        if (width <= 0 || height <= 0) return float.MaxValue;
+        var reference = UITheme.current.referenceResolution;
+        var ui = MathF.Min(width / reference.X, height / reference.Y);
+        var across = (BoardWidth / 2 + SideMargin) * height / width;
+        var room = height - ui * (DraftDeckTop + OfferButtonsReach);
+        var down = room > 0 ? DraftSpan * height / (2 * room) : float.MaxValue;
+        return MathF.Max(across, down);
     }
 
     /// <summary>Room kept above the top row of cards on a wide window.</summary>
@@ -140,11 +188,11 @@ public sealed class CameraController : Behaviour, IAnyCurrentScreenListener, IAn
     /// <summary>How far the hero's panel and energy disc reach below the hero row.</summary>
     public const float HeroReach = 0.65f;
 
-    float _lobbySize = 5f;
+    float _lobbySize = 5f, _viewSize = 5f;
     BoardFit? _boardFit;
 
     /// <summary>The camera's half height over the board and the screens around it (the Endless lobby has its own).</summary>
-    public float boardSize => _boardFit?.size ?? _lobbySize;
+    public float boardSize => _boardFit?.size ?? _viewSize;
 
     /// <summary>The board's fit of a wide window while the camera shows it; null on a portrait one and over the Endless lobby.</summary>
     public BoardFit? shownFit => _boardFit is { } fit && MathF.Abs(_camera.orthographicSize - fit.size) < 0.0001f ? fit : null;
@@ -288,17 +336,16 @@ public sealed class CameraController : Behaviour, IAnyCurrentScreenListener, IAn
             pixelsPerUnit = CalculatePixelsPerUnit();
             gameObject.GetComponentInChildren<BoardBackgroundsController>(true)?.AdjustScale();
             gameObject.GetComponentInChildren<LastEnergyCornersController>(true)?.AdjustScale();
+            RefitNames();
         }
         if (screen == GameScreens.EndlessLobby) AdjustForEndlessLobby();
     }
 
     public void AdjustForEndlessLobby()
     {
-        var y = DraftCameraY();
         var refs = _contexts.refs;
-        if (refs.hasEndlessLobbyState && refs.endlessLobbyState.state is EndlessLobbyStates.InitialPredraft or EndlessLobbyStates.Predraft or EndlessLobbyStates.BackToLobby)
-            y = endlessLobbyY + predraftShift / _ratio;
-        transform.position = new Vector3(0, y, cameraZ);
+        var before = refs.hasEndlessLobbyState && refs.endlessLobbyState.state is EndlessLobbyStates.InitialPredraft or EndlessLobbyStates.Predraft or EndlessLobbyStates.BackToLobby;
+        transform.position = new Vector3(0, before ? DeckTopAt(PredraftDeckTop) : DraftCameraY(), cameraZ);
     }
 
     /// <summary>The camera slides down to the draft; the slide's sound is the sound manager's to play.</summary>
@@ -309,27 +356,21 @@ public sealed class CameraController : Behaviour, IAnyCurrentScreenListener, IAn
     }
 
     /// <summary>
-    /// How far down the lobby's top buttons reach, in interface reference units: the back button in the top-left corner,
-    /// as far right as <see cref="BackButtonRight"/>, and the options button in the middle.
+    /// Where the camera stands over the draft: as high as it takes for the top of the run's deck to stand under the
+    /// banner that names it; the offers below have the room.
     /// </summary>
-    public const float BackButtonReach = 150f, BackButtonRight = 250f, OptionsButtonReach = 84f;
+    public float DraftCameraY() => DeckTopAt(DraftDeckTop);
 
-    /// <summary>
-    /// Where the camera stands over the draft: at the lobby's height, or as much higher as it takes for the top of the
-    /// run's deck to stand clear of the buttons along the top of the screen; the offers below have the room.
-    /// </summary>
-    public float DraftCameraY()
+    /// <summary>The camera's height at which the top of the run's deck stands <paramref name="below"/> reference units under the window's top edge.</summary>
+    float DeckTopAt(float below)
     {
         var refs = _contexts.refs;
         if (!refs.hasBaseDeckY || boardRoot == null || Screen.height <= 0) return endlessLobbyY;
-        var size = _camera.orthographicSize;
+        var size = _lobbySize;
         var scale = MathF.Min(Screen.width / UITheme.current.referenceResolution.X, Screen.height / UITheme.current.referenceResolution.Y);
-        // the back button only counts when the deck's left column stands under it
-        var deckLeft = _camera.WorldToScreenPoint(new Vector3(boardRoot.position.X - CardView.width / 2, 0, 0)).X;
-        var reach = deckLeft < BackButtonRight * scale ? BackButtonReach : OptionsButtonReach;
-        var buttons = reach * scale * 2 * size / Screen.height;
+        var top = below * scale * 2 * size / Screen.height;
         var deckTop = boardRoot.position.Y + refs.baseDeckY.y + CardView.height / 2 + TopMargin;
-        return MathF.Max(endlessLobbyY, deckTop + buttons - size);
+        return deckTop + top - size;
     }
 
     /// <summary>Requests the sound "draftStartSlide"; set by the sound manager.</summary>

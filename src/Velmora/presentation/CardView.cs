@@ -104,8 +104,15 @@ public sealed partial class CardView : View,
         _phrases = null;
     }
 
-    // the name in the current language, broken and sized to the face's band
-    void ShowName() => (nameLabel.text, nameLabel.fontSize) = CardArt.NameFit(LocalizationKeys.CardName(_englishName), TextMetrics.current);
+    // the name in the current language, broken and sized to the face's band, no smaller than reads at the camera's view
+    void ShowName() => (nameLabel.text, nameLabel.fontSize) =
+        CardArt.NameFit(LocalizationKeys.CardName(_englishName), TextMetrics.current, CameraController.NameSmallestSize);
+
+    /// <summary>The name fitted again: the camera's view of the cards has changed its scale.</summary>
+    public void RefitName()
+    {
+        if (_englishName.Length > 0) ShowName();
+    }
 
     ViewManager? viewManager => _contexts.refs.hasViewManager ? _contexts.refs.viewManager.value : null;
 

@@ -29,13 +29,20 @@ public sealed class CardRewardController : Behaviour
         _contexts = Contexts.sharedInstance;
         _phrases = Localization.table;
         _phrases.languageChanged += ShowName;
+        _frame = Frame.Current;
+        _frame.screenResized += OnScreenResized;
     }
 
     protected override void OnDestroy()
     {
         if (_phrases != null) _phrases.languageChanged -= ShowName;
         _phrases = null;
+        if (_frame != null) _frame.screenResized -= OnScreenResized;
     }
+
+    Frame? _frame;
+
+    void OnScreenResized(int width, int height) => ShowName();
 
     public void SetCard(CardAsset card)
     {
@@ -51,7 +58,10 @@ public sealed class CardRewardController : Behaviour
     void ShowName()
     {
         if (englishName.Length == 0) return;
-        var (text, size) = CardArt.NameFit(LocalizationKeys.CardName(englishName), TextMetrics.current);
+        // no smaller than reads at the card's scale on the screen
+        var reference = UITheme.current.referenceResolution;
+        var canvas = Screen.width > 0 && Screen.height > 0 ? MathF.Min(Screen.width / reference.X, Screen.height / reference.Y) : 0;
+        var (text, size) = CardArt.NameFit(LocalizationKeys.CardName(englishName), TextMetrics.current, CardArt.SmallestNameSize(faceScale * canvas));
         nameLabel.text = text;
         nameLabel.fontSize = nameLabel.fontSizeMax = nameLabel.fontSizeMin = size * faceScale;
     }

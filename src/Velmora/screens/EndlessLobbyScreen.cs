@@ -134,12 +134,18 @@ public sealed class EndlessLobbyScreenController : Behaviour, IAnyCurrentScreenL
             EffectSounds.Play(_contexts, b => b.heroMove);
         }
         else progressTrack.UpdateEndless(_contexts, false);
-        playButton.gameObject.SetActive(!game.hasDraftStep);
-        bottomBanner.gameObject.SetActive(true);
+        ShowPlay(!game.hasDraftStep);
         topBanner.gameObject.SetActive(true);
         ShowEndlessDepthPanelIfNeeded();
         earlyAbandonButton.gameObject.SetActive(state != EndlessLobbyStates.InitialPredraft && !game.hasDraftStep);
         UpdateTexts();
+    }
+
+    /// <summary>Play and the slab it stands on at the foot of the screen: during a draft the offers have the room.</summary>
+    void ShowPlay(bool on)
+    {
+        playButton.gameObject.SetActive(on);
+        bottomBanner.gameObject.SetActive(on);
     }
 
     void HideAll()
@@ -192,7 +198,7 @@ public sealed class EndlessLobbyScreenController : Behaviour, IAnyCurrentScreenL
     public void OnAnyStartDraft(InputEntity entity)
     {
         progressBarRoot.gameObject.SetActive(false);
-        playButton.gameObject.SetActive(false);
+        ShowPlay(false);
         earlyAbandonButton.gameObject.SetActive(false);
         if (!SetUIPhase(_contexts, UIPhases.BaseDeckSlide, baseDeckSlide)) return;
         depthPanel.transform.SetChildrenActive(false);
@@ -221,7 +227,7 @@ public sealed class EndlessLobbyScreenController : Behaviour, IAnyCurrentScreenL
         if (entity.uIPhase.phase == UIPhases.OfferSlideIn) EnablePicks();
         if (entity.uIPhase.phase == UIPhases.AddOfferToDeck && !game.hasDraftStep)
         {
-            playButton.gameObject.SetActive(true);
+            ShowPlay(true);
             earlyAbandonButton.gameObject.SetActive(true);
         }
         UpdateTexts();
@@ -285,7 +291,7 @@ public sealed class EndlessLobbyScreenController : Behaviour, IAnyCurrentScreenL
     public void OnAnyTooltipRemoved(GameEntity entity)
     {
         if (!shown) return;
-        playButton.gameObject.SetActive(!game.hasDraftStep);
+        ShowPlay(!game.hasDraftStep);
         progressBarRoot.gameObject.SetActive(!game.hasDraftStep && !game.hasDrafting);
         if (!_contexts.game.hasUIPhase)
         {
@@ -293,7 +299,6 @@ public sealed class EndlessLobbyScreenController : Behaviour, IAnyCurrentScreenL
             for (var i = 0; i < addButtons.Length; i++) addButtons[i].gameObject.SetActive(addStep && draftArrows[i].gameObject.activeSelf);
             for (var i = 0; i < removeButtons.Length; i++) removeButtons[i].gameObject.SetActive(removeStep && draftArrows[i].gameObject.activeSelf);
         }
-        bottomBanner.gameObject.SetActive(true);
         topBanner.gameObject.SetActive(true);
         ShowEndlessDepthPanelIfNeeded();
     }
@@ -306,18 +311,15 @@ public sealed class EndlessLobbyScreenController : Behaviour, IAnyCurrentScreenL
         progressTrack.UpdateEndless(_contexts, false);
     }
 
-    /// <summary>
-    /// The banner's height: under the corner buttons, and during and after a draft below the deck, which the camera
-    /// raises to the top, clear of its longest columns and above the offers.
-    /// </summary>
-    public const float BannerY = -160, DraftBannerY = -800;
+    /// <summary>The banner's height: under the corner buttons, above the deck it names or the track.</summary>
+    public const float BannerY = -160;
 
     void UpdateTexts()
     {
         var (play, top) = Texts(_contexts);
         playText.text = play;
         topBannerText.text = top;
-        topBanner.anchoredPosition = new Vector2(0, state is EndlessLobbyStates.Draft or EndlessLobbyStates.Postdraft ? DraftBannerY : BannerY);
+        topBanner.anchoredPosition = new Vector2(0, BannerY);
         PlaceTrackRoot();
     }
 

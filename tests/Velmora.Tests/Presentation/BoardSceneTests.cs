@@ -40,8 +40,8 @@ public class BoardSceneTests
     }
 
     // a window wider than a portrait phone shows the board as large as it goes: its width and a margin across, the
-    // tallest level's foot a fifth of the half height above the middle, the hero's foot inside; the cards are larger
-    // than the Endless lobby's view, which stays as it was, shows them
+    // tallest level's foot a fifth of the half height above the middle, the hero's foot inside; the Endless lobby's
+    // view is its own, no wider than its draft needs
     [Theory]
     [InlineData(1536, 2048, 0.7511737f, 1.0140846f)]
     [InlineData(1440, 1800, 0.7042254f, 0.9507043f)]
@@ -49,7 +49,7 @@ public class BoardSceneTests
     [InlineData(1280, 720, 0.3169014f, 0.9239129f)]
     [InlineData(1000, 720, 0.4056338f, 0.9239129f)]
     [InlineData(800, 600, 0.4225352f, 0.9239129f)]
-    public void A_wide_window_fits_the_board_to_its_height_and_keeps_the_lobbys_view(int w, int h, float published, float lobby)
+    public void A_wide_window_fits_the_board_to_its_height_and_the_lobby_to_its_draft(int w, int h, float published, float lobby)
     {
         using var rig = new SceneRig(w, h);
         var camera = rig.scene.camera;
@@ -57,7 +57,7 @@ public class BoardSceneTests
         Assert.Equal(lobby, camera.ratio, 5);
         var size = camera.cam.orthographicSize;
         Assert.Equal(CameraController.FitBoard(w, h).size, size, 4);
-        Assert.True(size < camera.lobbySize, $"the board's view {size} is no closer than the lobby's {camera.lobbySize}");
+        Assert.True(camera.lobbySize <= CameraController.FitLobby(w, h) + 0.0001f, $"the lobby's view {camera.lobbySize} is wider than its draft needs");
         Assert.True(size * w / h >= CameraController.BoardWidth / 2 + 0.149f, "the board's columns run out of the window");
         var root = rig.scene.boardRoot.position.Y;
         Assert.True(root + CardView.height / 2 <= size, "the top row runs out of the window");

@@ -112,9 +112,12 @@ public class CardViewTests
         Assert.Equal(Art.CardArt.NameBand.center.X, ((nameCorners[0].X + nameCorners[2].X) / 2 - cardCorners[0].X) * toFace, 3);
         Assert.Equal(Art.CardArt.NameBand.center.Y, ((nameCorners[0].Y + nameCorners[2].Y) / 2 - cardCorners[0].Y) * toFace, 3);
 
-        // a long name breaks as on the board and is written whole, at the board's size for the card's width
+        // a long name is fitted as on the board, no smaller than reads at the card's scale on the screen, and written
+        // whole; this large card keeps its words whole
         zoomed.SetCard(rig.contexts.refs.viewManager.value.GetCardAssetByID("gingerbreadman"));
-        var (text, size) = Art.CardArt.NameFit("Gingerbread Man", TextMetrics.current);
+        var pixelsPerUnit = zoomed.faceScale * MathF.Min(rig.frame.screenWidth / 1080f, rig.frame.screenHeight / 1920f);
+        var (text, size) = Art.CardArt.NameFit("Gingerbread Man", TextMetrics.current, Art.CardArt.SmallestNameSize(pixelsPerUnit));
+        Assert.Equal("Gingerbread\nMan", text);
         Assert.Equal(text, zoomed.nameLabel.text);
         Assert.Equal(size * 300 / Art.ArtLibrary.CardSize.X, zoomed.nameLabel.layout.fontSize, 3);
         Assert.False(zoomed.nameLabel.layout.truncated);

@@ -36,8 +36,18 @@ internal static class CardArt
     /// <summary>The name's size in the band; a long name is made smaller to fit.</summary>
     public const float NameFontSize = 0.15f;
 
-    /// <summary>The smallest size a name is written at: still legible on a card at the smallest window.</summary>
+    /// <summary>The smallest size a name is written at where the card's scale on the screen is not known.</summary>
     public const float NameSmallestSize = 0.143f;
+
+    /// <summary>The height in screen pixels under which a name no longer reads.</summary>
+    public const float LegiblePixels = 11f;
+
+    /// <summary>
+    /// The smallest size a name may be written at on a card drawn at <paramref name="pixelsPerUnit"/> screen pixels per
+    /// face unit: the legible height, never above the name's own size.
+    /// </summary>
+    public static float SmallestNameSize(float pixelsPerUnit) =>
+        pixelsPerUnit > 0 ? MathF.Min(NameFontSize, LegiblePixels / pixelsPerUnit) : NameSmallestSize;
 
     /// <summary>The distance between a broken name's two lines, as a share of the usual line height.</summary>
     public const float NameLineSpacing = 0.85f;
@@ -47,17 +57,17 @@ internal static class CardArt
 
     /// <summary>
     /// A name as the band holds it: on one line at its size, or broken onto two lines when those read larger. A
-    /// name breaks at the space nearest its middle; a word too long for the band at the smallest size is broken
+    /// name breaks at the space nearest its middle; a word too long for the band at <paramref name="smallest"/> is broken
     /// inside with a hyphen, between syllables where a legible break allows it, the two parts as even as can be. A
     /// name of several words is broken inside a word only between syllables, and only when that reads larger than
     /// its break between words. A name with soft hyphens breaks inside a word only at one of them, the one that
     /// reads largest; they are not drawn.
     /// </summary>
-    public static (string text, float size) NameFit(string name, IFontMetrics metrics)
+    public static (string text, float size) NameFit(string name, IFontMetrics metrics, float smallest = NameSmallestSize)
     {
         var marked = name.Contains(SoftHyphen);
         var (text, size) = BetweenWords(marked ? name.Replace(SoftHyphen.ToString(), "") : name, metrics);
-        if (size >= NameSmallestSize) return (text, size);
+        if (size >= smallest) return (text, size);
         if (marked) return AtMarks(name, metrics, text, size);
         var words = name.Contains(' ');
 
@@ -70,7 +80,7 @@ internal static class CardArt
             if (words && !SyllableCut(name, i)) continue;
             var (first, second) = (name[..i] + "-", name[i..]);
             var two = MathF.Min(NameSize(first, metrics), NameSize(second, metrics));
-            var legible = two >= NameSmallestSize;
+            var legible = two >= smallest;
             var candidate = (syllable: legible && SyllableCut(name, i), uneven: legible ? Math.Abs(first.Length - 1 - second.Length) : int.MaxValue, size: two);
             if (broken == null || Better(candidate, best)) (broken, best) = (first + "\n" + second, candidate);
         }
