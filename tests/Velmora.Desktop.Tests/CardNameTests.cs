@@ -40,6 +40,21 @@ public sealed class CardNameTests
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
 
+    // the views draw cards no smaller than this scale at every window size the game opens at
+    [Theory]
+    [InlineData("Porcupine")]
+    [InlineData("Swordsman")]
+    [InlineData("Nightwing")]
+    [InlineData("Cockroach")]
+    public void A_one_word_name_reads_whole_on_a_card_at_the_smallest_scale_the_views_draw(string name)
+    {
+        using var font = SystemFont.Measure(FontRasteriser.Rasterise());
+        Assert.True(font is not null, "no system font: fc-match and a TrueType font are needed");
+        var (text, size) = CardArt.NameFit(name, font, CardArt.SmallestNameSize(CardArt.WholeNamePixelsPerUnit));
+        Assert.Equal(name, text);
+        Assert.True(size * CardArt.WholeNamePixelsPerUnit >= CardArt.LegiblePixels);
+    }
+
     [Theory]
     [InlineData("Swordsman", 6, true)]
     [InlineData("Swordsman", 5, false)]

@@ -156,13 +156,13 @@ public sealed class CameraController : Behaviour, IAnyCurrentScreenListener, IAn
     /// top edge: during and after a draft under the banner that names it, before a run and between stages under the
     /// banner and the track.
     /// </summary>
-    public const float DraftDeckTop = 300f, PredraftDeckTop = 490f;
+    public const float DraftDeckTop = 285f, PredraftDeckTop = 490f;
 
     /// <summary>How far the buttons under the offers reach below their cards, in interface reference units, with a margin.</summary>
-    public const float OfferButtonsReach = 160f;
+    public const float OfferButtonsReach = 140f;
 
-    /// <summary>From the top of the deck to the foot of the offers' frames below it.</summary>
-    const float DraftSpan = CardView.height + baseDeckToPoolDif + 0.1f;
+    /// <summary>From the top of the deck to the foot of the offers' cards below it.</summary>
+    const float DraftSpan = CardView.height + baseDeckToPoolDif;
 
     /// <summary>
     /// The camera's half height over the Endless lobby where it is as large as the window lets it: the deck's width and
@@ -236,6 +236,11 @@ public sealed class CameraController : Behaviour, IAnyCurrentScreenListener, IAn
             aspect > buttonsInner ? (BoardWidth / 2 + 0.05f) / (aspect - buttonsInner) : float.MaxValue);
         var under = (0.05f + BoardDepth) / (1 - MiddleClear - buttonsReach);
         var size = MathF.Max(across, MathF.Min(beside, under));
+        // a view too far out for the cards' names to read whole comes closer, the tallest level's foot nearer the
+        // middle but above it
+        var near = MathF.Min(MathF.Max(TopMargin + BoardDepth, aspect > buttonsInner ? (BoardWidth / 2 + 0.05f) / (aspect - buttonsInner) : float.MaxValue),
+            (0.05f + BoardDepth) / (1 - buttonsReach));
+        size = MathF.Max(across, MathF.Min(size, MathF.Max(near, height / (2 * CardArt.WholeNamePixelsPerUnit))));
         var clash = BoardWidth / 2 + 0.05f > size * (aspect - buttonsInner);
         var top = size - (clash ? buttonsReach * size + 0.05f : TopMargin);
         var hero = -size + MathF.Max(HeroReach + BottomMargin, 0.2f * size);
@@ -369,7 +374,7 @@ public sealed class CameraController : Behaviour, IAnyCurrentScreenListener, IAn
         var size = _lobbySize;
         var scale = MathF.Min(Screen.width / UITheme.current.referenceResolution.X, Screen.height / UITheme.current.referenceResolution.Y);
         var top = below * scale * 2 * size / Screen.height;
-        var deckTop = boardRoot.position.Y + refs.baseDeckY.y + CardView.height / 2 + TopMargin;
+        var deckTop = boardRoot.position.Y + refs.baseDeckY.y + CardView.height / 2;
         return deckTop + top - size;
     }
 

@@ -61,13 +61,34 @@ public class BoardSceneTests
         Assert.True(size * w / h >= CameraController.BoardWidth / 2 + 0.149f, "the board's columns run out of the window");
         var root = rig.scene.boardRoot.position.Y;
         Assert.True(root + CardView.height / 2 <= size, "the top row runs out of the window");
-        Assert.True(root - CameraController.BoardDepth + CardView.height / 2 >= CameraController.MiddleClear * size - 0.001f, "the tallest level reaches the middle");
+        // clear of the middle by a fifth of the half height, or nearer where that would draw the cards' names too small
+        var foot = root - CameraController.BoardDepth + CardView.height / 2;
+        Assert.True(foot >= CameraController.MiddleClear * size - 0.001f || (foot >= 0 && h / (2 * size) >= Art.CardArt.WholeNamePixelsPerUnit - 0.01f),
+            $"the tallest level's foot {foot} reaches the middle");
         Assert.True(rig.contexts.refs.heroRoot.pos.Y + root - CameraController.HeroReach > -size, "the hero's foot runs out of the window");
 
         rig.game.ReplaceCurrentScreen(GameScreens.EndlessLobby);
         rig.Step();
         Assert.Equal(camera.lobbySize, camera.cam.orthographicSize, 4);
         Assert.Equal(camera.lobbySize / camera.defaultCameraSize, rig.scene.backgrounds.boardBackgrounds[0].transform.localScale.Y, 4);
+    }
+
+    // the board's view and the Endless lobby's draw a card large enough for its one-word names to read whole, from
+    // the smallest window the game opens at up
+    [Theory]
+    [InlineData(540, 720)]
+    [InlineData(540, 780)]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 720)]
+    [InlineData(720, 1600)]
+    public void Both_views_draw_cards_at_the_scale_their_names_read_whole_at(int w, int h)
+    {
+        using var rig = new SceneRig(w, h);
+        var camera = rig.scene.camera;
+        Assert.True(h / (2 * camera.boardSize) >= Art.CardArt.WholeNamePixelsPerUnit, $"the board at {h / (2 * camera.boardSize):0.0} px a unit");
+        Assert.True(h / (2 * camera.lobbySize) >= Art.CardArt.WholeNamePixelsPerUnit, $"the lobby at {h / (2 * camera.lobbySize):0.0} px a unit");
     }
 
     [Theory]

@@ -43,6 +43,12 @@ internal static class CardArt
     public const float LegiblePixels = 11f;
 
     /// <summary>
+    /// The scale, in screen pixels per face unit, at which the longer one-word names (Swordsman, Porcupine) read whole
+    /// at the legible height: the board's view comes no farther out where the window lets it.
+    /// </summary>
+    public const float WholeNamePixelsPerUnit = 94f;
+
+    /// <summary>
     /// The smallest size a name may be written at on a card drawn at <paramref name="pixelsPerUnit"/> screen pixels per
     /// face unit: the legible height, never above the name's own size.
     /// </summary>
