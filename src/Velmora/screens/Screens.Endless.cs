@@ -86,6 +86,31 @@ public sealed partial class Screens
         }
     });
 
+    /// <summary>The height of the ledge at the foot of the Endless lobby, and of the shadow it casts above it.</summary>
+    const float SlabHeight = 380, SlabShadowHeight = 40;
+
+    /// <summary>
+    /// The ledge: the window's colour under a lighter lip with a gold rim along its top edge and a dark groove under
+    /// the lip; nine-sliced, so the lip keeps its height however tall the ledge is drawn.
+    /// </summary>
+    static readonly Sprite Slab = new("endless_slab", new Vector2(64, 160), c =>
+    {
+        var body = UITheme.current.windowColor;
+        c.FillRect(new Rect(0, 0, 64, 160), body);
+        c.FillRect(new Rect(0, 134, 64, 20), Velmora.Art.Paint.Mix(body, UITheme.current.panelColor, 0.8f));
+        c.FillRect(new Rect(0, 130, 64, 4), Velmora.Art.Paint.Shade(body, 0.6f));
+        c.FillRect(new Rect(0, 154, 64, 6), Gold);
+    })
+    {
+        border = new SpriteBorder(0, 8, 0, 32),
+    };
+
+    /// <summary>The ledge's shadow on the grass: clear at its top, darkest along the ledge.</summary>
+    static readonly Sprite SlabShadow = new("endless_slab_shadow", new Vector2(8, 40), c =>
+    {
+        for (var i = 0; i < 10; i++) c.FillRect(new Rect(0, i * 4, 8, 4), Color.black.WithAlpha(0.32f * (1 - i / 10f)));
+    });
+
     /// <summary>A world object with a sprite that follows the draft's step.</summary>
     static DraftTypeSpriteChanger StepSprite(GameObject go, Sprite add, Sprite remove, string layer, int order)
     {
@@ -107,15 +132,17 @@ public sealed partial class Screens
         c.topBanner = root.Box("TopBanner", Place.Top, 1000, 120, y: -160).Panel(PanelLook.Panel);
         c.topBanner.GetComponent<Image>()!.raycastTarget = false;
         c.topBannerText = c.topBanner.Fill("Text", 16).Text("", TextStyle.Heading);
-        // a window's top edge rising from below the screen, its lower corners and sides past the screen's edges
-        c.bottomBanner = root.Box("BottomBanner", Place.FillBottom, -120, 420, y: -40).Panel(PanelLook.Window);
-        c.bottomBanner.GetComponent<Image>()!.raycastTarget = false;
+        // the ledge Play stands on, across the foot of the screen, seated on the grass by its shadow
+        c.bottomBanner = root.Box("BottomBanner", Place.FillBottom, 0, SlabHeight);
+        c.bottomBanner.Box("Shadow", Place.FillTop, 0, SlabShadowHeight, y: SlabShadowHeight).Picture(SlabShadow, preserveAspect: false).raycastTarget = false;
+        c.bottomBanner.Fill("Ledge").Picture(Slab, preserveAspect: false).raycastTarget = false;
 
         c.progressBarRoot = root.Box("TrackRoot", Place.Centre, 10, 10);
         c.progressBarRoot.localScale = Vector3.One * EndlessLobbyScreenController.TrackScale;
         c.progressTrack = progressTrack;
 
-        c.playButton = root.Button("Play", Place.Bottom, MainWidth, 150, "Lobby/Play", buttons.PlayButtonPressed, y: 200);
+        // on the ledge, under its lip
+        c.playButton = root.Button("Play", Place.Bottom, MainWidth, 150, "Lobby/Play", buttons.PlayButtonPressed, y: 185);
         c.playButton.gameObject.AddComponent<ButtonScaleDown>();
         var label = c.playButton.transform.Find("Label")!;
         c.playText = label.GetComponent<UIText>()!;
