@@ -159,7 +159,7 @@ public sealed class CameraController : Behaviour, IAnyCurrentScreenListener, IAn
     public const float DraftDeckTop = 285f, PredraftDeckTop = 490f;
 
     /// <summary>How far the buttons under the offers reach below their cards, in interface reference units, with a margin.</summary>
-    public const float OfferButtonsReach = 140f;
+    public const float OfferButtonsReach = 150f;
 
     /// <summary>From the top of the deck to the foot of the offers' cards below it.</summary>
     const float DraftSpan = CardView.height + baseDeckToPoolDif;

@@ -145,8 +145,33 @@ public sealed class EndlessLobbyScreenController : Behaviour, IAnyCurrentScreenL
     void ShowPlay(bool on)
     {
         playButton.gameObject.SetActive(on);
+        bottomBanner.Put(Place.FillBottom, 0, SlabHeight);
         bottomBanner.gameObject.SetActive(on);
     }
+
+    /// <summary>The height of the ledge at the foot of the screen that Play stands on, in interface reference units.</summary>
+    public const float SlabHeight = 380;
+
+    /// <summary>How far the buttons under the offers reach below the offers' cards, and the room kept under them.</summary>
+    const float PickButtonsReach = 80 + 55, UnderPickButtons = 20;
+
+    /// <summary>
+    /// During a draft the ledge stands under the buttons below the offers, where the window leaves it room enough to
+    /// read as one, so the foot of the screen looks the same as when Play stands on it.
+    /// </summary>
+    void FitSlabUnderPicks(float rowFoot)
+    {
+        var canvas = ((RectTransform)transform).rect.height;
+        var cam = CameraController.instance?.cam;
+        var room = 0f;
+        if (cam != null && Screen.height > 0 && canvas > 0)
+            room = cam.WorldToScreenPoint(new Vector3(0, rowFoot, 0)).Y * canvas / Screen.height - PickButtonsReach - UnderPickButtons;
+        if (room >= SlabLeast) bottomBanner.Put(Place.FillBottom, 0, room);
+        bottomBanner.gameObject.SetActive(room >= SlabLeast);
+    }
+
+    /// <summary>The least height the ledge is drawn at: its lip and a band of its face.</summary>
+    const float SlabLeast = 60;
 
     void HideAll()
     {
@@ -243,7 +268,7 @@ public sealed class EndlessLobbyScreenController : Behaviour, IAnyCurrentScreenL
         var buttons = addStep ? addButtons : removeButtons;
         var refs = _contexts.refs;
         var root = refs.hasBoardRoot ? refs.boardRoot.pos : Vector2.Zero;
-        var row = root.Y + (refs.hasPoolY ? refs.poolY.y : 0);
+        var row = OfferRowY();
         var offered = game.GetGroup(GameMatcher.AnyOf(GameMatcher.OnOffer, GameMatcher.DelayedOffer)).GetEntities()
             .Where(e => !e.isDestroyed).Select(e => e.hasOnOffer ? e.onOffer.n : e.delayedOffer.n).ToHashSet();
         for (var i = 0; i < xs.Length; i++)
@@ -256,6 +281,14 @@ public sealed class EndlessLobbyScreenController : Behaviour, IAnyCurrentScreenL
             draftArrows[i].SetSprite(game.draftStep.type);
             draftArrows[i].gameObject.SetActive(true);
         }
+        FitSlabUnderPicks(row - CardView.height / 2);
+    }
+
+    /// <summary>The world height of the offers' row.</summary>
+    float OfferRowY()
+    {
+        var refs = _contexts.refs;
+        return (refs.hasBoardRoot ? refs.boardRoot.pos.Y : 0) + (refs.hasPoolY ? refs.poolY.y : 0);
     }
 
     static void Follow(GameObject o, Vector3 world, float below)
@@ -298,6 +331,7 @@ public sealed class EndlessLobbyScreenController : Behaviour, IAnyCurrentScreenL
             // each button under its arrow: the arrows stay while the tooltip shows
             for (var i = 0; i < addButtons.Length; i++) addButtons[i].gameObject.SetActive(addStep && draftArrows[i].gameObject.activeSelf);
             for (var i = 0; i < removeButtons.Length; i++) removeButtons[i].gameObject.SetActive(removeStep && draftArrows[i].gameObject.activeSelf);
+            if (game.hasDraftStep) FitSlabUnderPicks(OfferRowY() - CardView.height / 2);
         }
         topBanner.gameObject.SetActive(true);
         ShowEndlessDepthPanelIfNeeded();
@@ -312,7 +346,7 @@ public sealed class EndlessLobbyScreenController : Behaviour, IAnyCurrentScreenL
     }
 
     /// <summary>The banner's height: under the corner buttons, above the deck it names or the track.</summary>
-    public const float BannerY = -160;
+    public const float BannerY = -155;
 
     void UpdateTexts()
     {

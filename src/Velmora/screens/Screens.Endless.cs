@@ -86,8 +86,8 @@ public sealed partial class Screens
         }
     });
 
-    /// <summary>The height of the ledge at the foot of the Endless lobby, and of the shadow it casts above it.</summary>
-    const float SlabHeight = 380, SlabShadowHeight = 40;
+    /// <summary>The height of the shadow the Endless lobby's ledge casts above it.</summary>
+    const float SlabShadowHeight = 40;
 
     /// <summary>
     /// The ledge: the window's colour under a lighter lip with a gold rim along its top edge and a dark groove under
@@ -129,11 +129,11 @@ public sealed partial class Screens
     {
         var root = canvas.Fill("EndlessLobby");
         var c = root.gameObject.AddComponent<EndlessLobbyScreenController>();
-        c.topBanner = root.Box("TopBanner", Place.Top, 1000, 120, y: -160).Panel(PanelLook.Panel);
+        c.topBanner = root.Box("TopBanner", Place.Top, 1000, 110, y: EndlessLobbyScreenController.BannerY).Panel(PanelLook.Panel);
         c.topBanner.GetComponent<Image>()!.raycastTarget = false;
         c.topBannerText = c.topBanner.Fill("Text", 16).Text("", TextStyle.Heading);
         // the ledge Play stands on, across the foot of the screen, seated on the grass by its shadow
-        c.bottomBanner = root.Box("BottomBanner", Place.FillBottom, 0, SlabHeight);
+        c.bottomBanner = root.Box("BottomBanner", Place.FillBottom, 0, EndlessLobbyScreenController.SlabHeight);
         c.bottomBanner.Box("Shadow", Place.FillTop, 0, SlabShadowHeight, y: SlabShadowHeight).Picture(SlabShadow, preserveAspect: false).raycastTarget = false;
         c.bottomBanner.Fill("Ledge").Picture(Slab, preserveAspect: false).raycastTarget = false;
 

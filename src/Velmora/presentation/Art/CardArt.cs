@@ -46,7 +46,7 @@ internal static class CardArt
     /// The scale, in screen pixels per face unit, at which the longer one-word names (Swordsman, Porcupine) read whole
     /// at the legible height: the board's view comes no farther out where the window lets it.
     /// </summary>
-    public const float WholeNamePixelsPerUnit = 94f;
+    public const float WholeNamePixelsPerUnit = 93.5f;
 
     /// <summary>
     /// The smallest size a name may be written at on a card drawn at <paramref name="pixelsPerUnit"/> screen pixels per
