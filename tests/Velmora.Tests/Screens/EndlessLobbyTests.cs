@@ -107,6 +107,9 @@ public sealed class EndlessLobbyTests
     // the camera over the draft raises the deck clear of the top buttons; the banner stands between the deck and the
     // offers; once drafted, the track stands above the deck, whose columns grow downwards
     [Theory]
+    [InlineData(540, 720, Run.Drafting)]
+    [InlineData(540, 720, Run.Drafted)]
+    [InlineData(540, 720, Run.LeftMidLevel)]
     [InlineData(540, 960, Run.Drafting)]
     [InlineData(540, 960, Run.Drafted)]
     [InlineData(540, 960, Run.LeftMidLevel)]
@@ -144,6 +147,36 @@ public sealed class EndlessLobbyTests
                 Assert.False(c.x0 < x1 && x0 < c.x1 && c.y0 < y1 && y0 < c.y1, $"{c.name} ({c.x0:0},{c.y0:0})-({c.x1:0},{c.y1:0}) lies under {box.name} {(x0, y0, x1, y1)}");
             }
         }
+    }
+
+    // the ledge at the foot of the screen: under Play wherever Play shows; during a draft under the offers' buttons
+    // where the window leaves it room, never behind them
+    [Theory]
+    [InlineData(540, 720)]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(1280, 720)]
+    public void The_ledge_stands_under_Play_and_under_the_offers_buttons_never_behind_them(int width, int height)
+    {
+        using var s = new ScreensRig(width, height);
+        Walk(s, Run.Drafting);
+        s.Steps(30);
+        var lobby = s.screens.endlessLobby;
+        var ledge = lobby.bottomBanner;
+        var picks = lobby.addButtons.Concat(lobby.removeButtons).Where(b => b.gameObject.activeInHierarchy).ToList();
+        Assert.NotEmpty(picks);
+        // a portrait window has the room under them
+        if (height > 1.5f * width) Assert.True(ledge.gameObject.activeInHierarchy, "no ledge under the offers");
+        if (ledge.gameObject.activeInHierarchy)
+            foreach (var pick in picks)
+                Assert.False(CardRevealTests.Overlap(pick.rectTransform!, ledge), $"{pick.name} {CardRevealTests.Box(pick.rectTransform!)} stands on the ledge {CardRevealTests.Box(ledge)}");
+
+        DraftToTheEnd(s);
+        s.Steps(30);
+        Assert.True(ledge.gameObject.activeInHierarchy, "no ledge under Play");
+        var (_, p0, _, p1) = CardRevealTests.Box(lobby.playButton.rectTransform!);
+        var (_, l0, _, l1) = CardRevealTests.Box(ledge);
+        Assert.True(p0 >= l0 && p1 <= l1, $"Play ({p0:0}..{p1:0}) stands off the ledge ({l0:0}..{l1:0})");
     }
 
     [Fact]
