@@ -141,7 +141,7 @@ public sealed class EndlessLobbyScreenController : Behaviour, IAnyCurrentScreenL
         UpdateTexts();
     }
 
-    /// <summary>Play and the slab it stands on at the foot of the screen: during a draft the offers have the room.</summary>
+    /// <summary>Play and the ledge it stands on at the foot of the screen: during a draft the offers have the room.</summary>
     void ShowPlay(bool on)
     {
         playButton.gameObject.SetActive(on);
