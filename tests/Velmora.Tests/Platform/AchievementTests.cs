@@ -31,7 +31,8 @@ public sealed class AchievementTests : IDisposable
     {
         var e = game.CreateEntity();
         e.AddCard(card);
-        e.AddSuit(SuitNamed(suit));
+        // "-": a card without a suit
+        if (suit != "-") e.AddSuit(SuitNamed(suit));
         e.AddRank(3);
         e.AddPosition(new Vector2(x, 0));
         e.AddTraits(traits.ToList());
@@ -45,6 +46,7 @@ public sealed class AchievementTests : IDisposable
     [InlineData("blue,red,green,black,blue", false, "")]
     [InlineData("blue,red,green,black,purple,gold", false, "")]
     [InlineData("blue,red,green,black,purple,blue", false, "")]
+    [InlineData("blue,red,green,black,-", false, "")]
     [InlineData("red,blue", true, "")]
     [InlineData("red,blue,green", true, "ZombieApocalypse")]
     [InlineData("red,blue,green,black,purple", true, "ZombieApocalypse,Rainbow")]
@@ -134,23 +136,60 @@ public sealed class AchievementTests : IDisposable
     [InlineData(Ending.Die, "goblin", "red", 2, true, "")]
     [InlineData(Ending.Die, "cat", "red", 1, true, "")]
     [InlineData(Ending.Die, "goblin", "red", 1, false, "")]
-    public void A_completed_effect_reports_by_its_owner(Ending ending, string card, string suit, int turn, bool boss, string expected)
+    // an effect completed while another is on show, and one of nobody's
+    [InlineData(Ending.Doppelganger, "doppelganger", "gold", 1, false, "", false)]
+    [InlineData(Ending.Die, "goblin", "red", 1, true, "", true, false)]
+    public void A_completed_effect_reports_by_its_owner(Ending ending, string card, string suit, int turn, bool boss, string expected,
+        bool current = true, bool owned = true)
     {
-        var owner = Card((Card)typeof(EffectsProcessor).GetField(card)!.GetValue(p)!, suit, 0, boss ? [p.boss] : []);
-        Effect effect = ending switch { Ending.Doppelganger => new DoppelgangerEffect(), Ending.Spike => new StepOnSpikeEffect(), _ => new DieEffect() };
-        var checks = new List<IExecuteSystem>
-        {
-            new CheckAmongUsAchievementSystem(d.contexts), new CheckWatchYourStepAchievementSystem(d.contexts),
-            new CheckFirstTurnBossKillAchievement(d.contexts),
-        };
+        var checks = Checks();
         game.ReplaceTurnNumber(turn);
+        var e = Completed(ending, OwnerCard(card, suit, 0, boss));
+        e.isCurrentEffect = current;
+        if (!owned) e.RemoveOwners();
+        foreach (var c in checks) c.Execute();
+        Assert.Equal(expected, string.Join(",", game.GetGroup(GameMatcher.ReportAchievement).GetEntities().Select(r => r.reportAchievement.name)));
+    }
+
+    // two effects completed in one frame (a board of two on show one after the other): each report comes once
+    [Theory]
+    [InlineData(Ending.Doppelganger, "doppelganger:gold", "doppelganger:gold", "AmongUs")]
+    [InlineData(Ending.Spike, "pilgrim", "gingerbreadman", "WatchYourStep")]
+    [InlineData(Ending.Die, "goblin", "goblin:boss", "FirstTurnBoss")]
+    [InlineData(Ending.Die, "goblin:boss", "goblin:boss", "FirstTurnBoss")]
+    [InlineData(Ending.Die, "goblin", "cat:boss", "")]
+    public void Two_effects_completed_in_one_frame_report_once_when_either_owner_qualifies(Ending ending, string first, string second, string expected)
+    {
+        var checks = Checks();
+        game.ReplaceTurnNumber(1);
+        var x = 0f;
+        foreach (var owner in (string[])[first, second])
+        {
+            var parts = owner.Split(':');
+            Completed(ending, OwnerCard(parts[0], parts.Contains("gold") ? "gold" : "red", x++, parts.Contains("boss")));
+        }
+        foreach (var c in checks) c.Execute();
+        Assert.Equal(expected, string.Join(",", game.GetGroup(GameMatcher.ReportAchievement).GetEntities().Select(r => r.reportAchievement.name)));
+    }
+
+    List<IExecuteSystem> Checks() =>
+    [
+        new CheckAmongUsAchievementSystem(d.contexts), new CheckWatchYourStepAchievementSystem(d.contexts),
+        new CheckFirstTurnBossKillAchievement(d.contexts),
+    ];
+
+    GameEntity OwnerCard(string card, string suit, float x, bool boss) =>
+        Card((Card)typeof(EffectsProcessor).GetField(card)!.GetValue(p)!, suit, x, boss ? [p.boss] : []);
+
+    /// <summary>The effect of the ending, completed as the current effect of the owner.</summary>
+    GameEntity Completed(Ending ending, GameEntity owner)
+    {
         var e = game.CreateEntity();
-        e.AddEffect(effect);
+        e.AddEffect(ending switch { Ending.Doppelganger => new DoppelgangerEffect(), Ending.Spike => new StepOnSpikeEffect(), _ => new DieEffect() });
         e.AddOwners([owner]);
         e.isCurrentEffect = true;
         e.isCompleted = true;
-        foreach (var c in checks) c.Execute();
-        Assert.Equal(expected, string.Join(",", game.GetGroup(GameMatcher.ReportAchievement).GetEntities().Select(r => r.reportAchievement.name)));
+        return e;
     }
 
     [Fact]
@@ -193,13 +232,16 @@ public sealed class AchievementTests : IDisposable
     [InlineData(0, 0, null)]
     // a depth the catalogue does not have: told, and no score
     [InlineData(250, 9, null)]
+    // no depth kept yet: the first depth's deck
+    [InlineData(250, -1, "ForestDraft 250")]
     public void The_run_points_go_to_the_starting_decks_leaderboard(int points, int depth, string? sent)
     {
         using var log = Log.Capture();
         var run = d.contexts.refs.endlessRunManager.obj;
         var system = new SendResultToDraftLeaderboard(d.contexts);
         run.runPoints = points;
-        game.ReplaceEndlessDepth(depth);
+        if (depth >= 0) game.ReplaceEndlessDepth(depth);
+        else if (game.hasEndlessDepth) game.RemoveEndlessDepth();
         game.ReplaceGameOver(GameOverStates.OutOfEnergy);
         game.isEndlessRunCompleted = true;
         system.Execute();
@@ -225,6 +267,8 @@ public sealed class AchievementTests : IDisposable
         Card(p.illusionist, "purple", 0).isDead = true;
         Card(p.illusionist, "purple", 1).isDead = true;
         Card(p.cat, "red", 2).isDead = true;
+        // and whatever else died that is no card
+        game.CreateEntity().isDead = true;
         system.Execute();
         Assert.Equal(["Pocus"], game.GetGroup(GameMatcher.ReportAchievement).GetEntities().Select(r => r.reportAchievement.name));
     }

@@ -1,6 +1,8 @@
 using System.Text.Json;
+using Velmora.Ecs;
 using Velmora.Engine;
 using Velmora.Testing;
+using Velmora.Tests.Driver;
 
 namespace Velmora.Tests.Platform;
 
@@ -43,6 +45,21 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Equal(0.5, values.GetProperty("share").GetDouble());
         Assert.Equal("Daily", values.GetProperty("mode").GetString());
         Assert.Equal("01/02/2026 03:04:05", values.GetProperty("at").GetString());
+    }
+
+    [Fact]
+    public void An_event_of_values_none_of_which_is_plain_is_written_as_their_text()
+    {
+        Analytics.Send("mode", new Dictionary<string, object> { ["mode"] = GameModes.Endless });
+        Analytics.Send("odd", new Dictionary<string, object> { ["v"] = new NoText(), ["at"] = new DateTime(2026, 1, 2) });
+        Assert.Equal(["""{"event":"mode","values":{"mode":"Endless"}}""", """{"event":"odd","values":{"v":"","at":"01/02/2026 00:00:00"}}"""],
+            File.ReadAllLines(Path.Combine(folder, Analytics.FileName)));
+    }
+
+    /// <summary>A value whose text is nothing.</summary>
+    sealed class NoText
+    {
+        public override string? ToString() => null;
     }
 
     static readonly Dictionary<string, object> One = new() { ["n"] = 1 };
@@ -115,5 +132,77 @@ public sealed class AnalyticsTests : IDisposable
     {
         public readonly string path = Directory.CreateTempSubdirectory("velmora-outside-").FullName;
         public void Dispose() => Directory.Delete(path, true);
+    }
+}
+
+/// <summary>The play events on a hand-made state that lacks what a played game always has: each sends its neutral value.</summary>
+public sealed class AnalyticsSystemTests : IDisposable
+{
+    readonly GameDriver d = new();
+    readonly List<string> sent = [];
+
+    GameContext game => d.game;
+    RefsContext refs => d.contexts.refs;
+
+    public AnalyticsSystemTests() => Analytics.sent += Heard;
+
+    public void Dispose()
+    {
+        Analytics.sent -= Heard;
+        d.Dispose();
+    }
+
+    void Heard(string name, IReadOnlyDictionary<string, object> values) =>
+        sent.Add(values.Count == 0 ? name : name + " " + string.Join(",", values.Select(v => $"{v.Key}={v.Value}")));
+
+    /// <summary>No level loaded, no total, no turn number, and the mode as given (none for <see cref="GameModes.None"/>).</summary>
+    void Bare(GameModes mode)
+    {
+        if (refs.hasLoadedLevel) refs.RemoveLoadedLevel();
+        if (game.hasTotalPoints) game.RemoveTotalPoints();
+        if (game.hasTurnNumber) game.RemoveTurnNumber();
+        if (mode != GameModes.None) game.ReplaceGameMode(mode);
+        else if (game.hasGameMode) game.RemoveGameMode();
+        var hero = game.CreateEntity();
+        hero.isHero = true;
+        hero.AddRank(7);
+        var run = refs.endlessRunManager.obj;
+        run.levelStartEnergy = 10;
+        run.currentStep = 3;
+        run.runPoints = 40;
+    }
+
+    public enum Happening { HelpOffered, ThirdFailure, EndlessVictory, RunCompleted, DailyVictory, FirstLevelLoaded }
+
+    [Theory]
+    [InlineData(Happening.HelpOffered, GameModes.Saga, "helpOffered levelName=")]
+    [InlineData(Happening.ThirdFailure, GameModes.Saga, "failedAttempt3 levelNum=-1,levelName=")]
+    [InlineData(Happening.EndlessVictory, GameModes.Endless, "endlessLevelCompleted endlessStage=2,levelName=,diffDiff=-3")]
+    [InlineData(Happening.RunCompleted, GameModes.Endless, "endlessRunCompleted stage=-1,runPoints=40,totalPoints=0")]
+    [InlineData(Happening.DailyVictory, GameModes.Daily, "dailyGameCompleted turns=-1,runPoints=0")]
+    // a level loaded before any mode is set is no saga level
+    [InlineData(Happening.FirstLevelLoaded, GameModes.None, "")]
+    public void A_missing_part_of_the_state_sends_its_neutral_value(Happening happening, GameModes mode, string expected)
+    {
+        Bare(mode);
+        IExecuteSystem system = happening switch
+        {
+            Happening.HelpOffered => new SendOfferHelpSystem(d.contexts),
+            Happening.ThirdFailure => new SendFailedAttemptThreeSystem(d.contexts),
+            Happening.EndlessVictory => new SendResultForGameOverVictoryEndlessSystem(d.contexts),
+            Happening.RunCompleted => new SendEndlessRunCompletedSystem(d.contexts),
+            Happening.DailyVictory => new SendDailyGameCompletedSystem(d.contexts),
+            _ => new SendFirstLevelSagaStartedSystem(d.contexts),
+        };
+        switch (happening)
+        {
+            case Happening.HelpOffered: d.contexts.input.isOfferHelp = true; break;
+            case Happening.ThirdFailure: refs.ReplaceFailedAttempts("", 3); break;
+            case Happening.RunCompleted: game.isEndlessRunCompleted = true; break;
+            case Happening.FirstLevelLoaded: game.CreateEntity().AddLoadLevel(0); break;
+            default: game.ReplaceGameOver(GameOverStates.Victory); break;
+        }
+        system.Execute();
+        Assert.Equal(expected == "" ? [] : [expected], sent);
     }
 }
