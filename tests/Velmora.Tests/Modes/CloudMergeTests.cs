@@ -308,6 +308,22 @@ public class CloudTransportTests
     }
 
     [Fact]
+    public void The_look_for_changes_comes_when_two_seconds_are_full()
+    {
+        using var d = StartWith(_ => { });
+        // a first change heard tells when the manager last looked
+        Elsewhere(d, c => c.SetInt(CloudManager.totalPointsKey, 1000));
+        d.StepUntil(() => d.game.totalPoints.value == 1000, 20, 0.25f);
+        Elsewhere(d, c => c.SetInt(CloudManager.totalPointsKey, 1500));
+        File.SetLastWriteTimeUtc(Stored(d).path, DateTime.UtcNow.AddSeconds(6));
+        // frames of a quarter of a second add up to two seconds exactly
+        d.Steps(7, 0.25f);
+        Assert.Equal(1000, d.game.totalPoints.value);
+        d.Step(0.25f);
+        Assert.Equal(1500, d.game.totalPoints.value);
+    }
+
+    [Fact]
     public void A_manager_switched_off_merges_nothing()
     {
         using var d = StartWith(_ => { });

@@ -78,18 +78,20 @@ public sealed class GameServicesTests : IDisposable
         Assert.False(d.contexts.refs.isServicesAuthenticated);
     }
 
-    // the platform, the mode and saga level of the victory; sign-ins asked for after it, and a second after the start
+    // the platform, the mode and saga level of the victory; sign-ins asked for after it, and a second after the start;
+    // whether the options window offers the sign-in button
     [Theory]
-    [InlineData(RuntimePlatform.Android, GameModes.Saga, 19, 0, 1)]
-    [InlineData(RuntimePlatform.Android, GameModes.Saga, 20, 1, 1)]
-    [InlineData(RuntimePlatform.Android, GameModes.Daily, 0, 1, 1)]
-    [InlineData(RuntimePlatform.Android, GameModes.Endless, 3, 1, 1)]
-    [InlineData(RuntimePlatform.LinuxPlayer, GameModes.Saga, 40, 0, 1)]
-    [InlineData(RuntimePlatform.WindowsPlayer, GameModes.Daily, 0, 0, 0)]
-    [InlineData(RuntimePlatform.WindowsEditor, GameModes.Saga, 20, 0, 0)]
+    [InlineData(RuntimePlatform.Android, GameModes.Saga, 19, 0, 1, true)]
+    [InlineData(RuntimePlatform.Android, GameModes.Saga, 20, 1, 1, true)]
+    [InlineData(RuntimePlatform.Android, GameModes.Daily, 0, 1, 1, true)]
+    [InlineData(RuntimePlatform.Android, GameModes.Endless, 3, 1, 1, true)]
+    [InlineData(RuntimePlatform.LinuxPlayer, GameModes.Saga, 40, 0, 1, false)]
+    [InlineData(RuntimePlatform.WindowsPlayer, GameModes.Daily, 0, 0, 0, false)]
+    [InlineData(RuntimePlatform.WindowsEditor, GameModes.Saga, 20, 0, 0, true)]
     public void The_sign_in_after_a_victory_is_the_phones_and_the_one_at_start_every_platforms_but_windows(
-        RuntimePlatform platform, GameModes mode, int sagaLevel, int afterVictory, int atStart)
+        RuntimePlatform platform, GameModes mode, int sagaLevel, int afterVictory, int atStart, bool offered)
     {
+        Assert.Equal(offered, GameServicesManager.OffersSignIn(platform));
         var before = Application.platform;
         Application.platform = platform;
         try
@@ -119,6 +121,41 @@ public sealed class GameServicesTests : IDisposable
         {
             Application.platform = before;
         }
+    }
+
+    [Fact]
+    public void A_saga_victory_with_no_progress_loaded_counts_as_one_before_level_twenty()
+    {
+        var before = Application.platform;
+        Application.platform = RuntimePlatform.Android;
+        try
+        {
+            var services = new LocalGameServices(folder);
+            var asked = 0;
+            services.StatusChanged += (status, _) => asked += status == SignInStatus.Authenticating ? 1 : 0;
+            var manager = Manager(services);
+            d.game.ReplaceGameMode(GameModes.Saga);
+            d.contexts.refs.RemoveSagaProgression();
+            manager.OnAnyGameOver(d.game.CreateEntity(), GameOverStates.Victory);
+            Assert.Equal(0, asked);
+        }
+        finally
+        {
+            Application.platform = before;
+        }
+    }
+
+    [Fact]
+    public void A_report_waits_while_the_game_holds_the_player_signed_out_whatever_the_services_say()
+    {
+        // services signed in before the manager woke: the game starts signed out all the same
+        var services = SignedIn(folder);
+        var manager = Manager(services);
+        Assert.False(d.contexts.refs.isServicesAuthenticated);
+        d.game.CreateEntity().AddReportAchievement("Pocus");
+        d.Step();
+        Assert.Empty(services.earned);
+        Assert.Equal(["Pocus"], manager.pendingAchievements);
     }
 
     [Theory]
@@ -182,6 +219,20 @@ public sealed class GameServicesTests : IDisposable
         d.game.CreateEntity().isCheckReview = true;
         d.Steps(3);
         Assert.Equal(launches, LocalReviewFlow.launched - before);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_review_check_without_the_saga_progress_or_the_configuration_asks_nothing(bool progress, bool config)
+    {
+        // the first configured level, so only the missing part keeps the prompt away
+        d.contexts.refs.sagaProgression.obj.currentLevel = d.contexts.refs.config.value.requestFirstReviewAtLevel;
+        if (!progress) d.contexts.refs.RemoveSagaProgression();
+        if (!config) d.contexts.refs.RemoveConfig();
+        using var log = Log.Capture();
+        new GameObject("review").AddComponent<InGameReviewManager>().OnAnyCheckReview(d.game.CreateEntity());
+        Assert.DoesNotContain("requesting review", log.messages);
     }
 
     [Fact]
