@@ -264,11 +264,11 @@ public sealed class AchievementTests : IDisposable
     public void The_illusionists_death_reports_pocus_once_a_frame()
     {
         var system = new PocusAchievementSystem(d.contexts);
+        // whatever died first that is no card
+        game.CreateEntity().isDead = true;
         Card(p.illusionist, "purple", 0).isDead = true;
         Card(p.illusionist, "purple", 1).isDead = true;
         Card(p.cat, "red", 2).isDead = true;
-        // and whatever else died that is no card
-        game.CreateEntity().isDead = true;
         system.Execute();
         Assert.Equal(["Pocus"], game.GetGroup(GameMatcher.ReportAchievement).GetEntities().Select(r => r.reportAchievement.name));
     }
