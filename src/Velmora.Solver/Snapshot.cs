@@ -1,5 +1,7 @@
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Velmora.Solver;
 
@@ -66,12 +68,17 @@ public sealed class Snapshot
         for (var i = 0; i < live.Length; i++)
         {
             if (restore[i] is { } r) r(live[i], copy[i]);
-            else if (copy[i] is SparseReferences sparse)
+            else if (plans[i].references)
             {
-                // most arrays of an entity's components are as they were: read, not written
-                if (!sparse.Holds((object?[])live[i])) sparse.Restore((object?[])live[i]);
+                // the plan tells an array of references: no cast is asked of the runtime
+                var refs = Unsafe.As<object?[]>(live[i]);
+                if (copy[i] is SparseReferences sparse)
+                {
+                    // most arrays of an entity's components are as they were: read, not written
+                    if (!sparse.Holds(refs)) sparse.Restore(refs);
+                }
+                else RestoreReferences(refs, Unsafe.As<object?[]>(copy[i]));
             }
-            else if (live[i] is object?[] refs) RestoreReferences(refs, (object?[])copy[i]);
             else if (plans[i].same is not { } same || !same(live[i], copy[i])) Array.Copy((Array)copy[i], (Array)live[i], ((Array)live[i]).Length);
         }
     }
@@ -322,23 +329,48 @@ public sealed class SnapshotScope
         : o is object?[] { Length: >= Snapshot.SparseReferences.MinLength } refs && Snapshot.SparseReferences.Of(refs) is { } sparse ? sparse
         : ((Array)o).Clone();
 
+    /// <summary>Static fields one compiled call reads or writes: the JIT leaves a much longer call unoptimised.</summary>
+    const int StaticsPerCall = 128;
+
     /// <summary>One call that reads every writable static field, and one that writes back those that changed.</summary>
     static (Func<object?[]>, Action<object?[]>) CompileStatics(FieldInfo[] fields)
     {
-        var read = Expression.NewArrayInit(typeof(object), fields.Select(f => Expression.Convert(Expression.Field(null, f), typeof(object))));
         var values = Expression.Parameter(typeof(object?[]), "values");
-        var writes = new List<Expression> { Expression.Empty() };
-        for (var i = 0; i < fields.Length; i++)
+        var reads = new List<Action<object?[]>>();
+        var writes = new List<Action<object?[]>>();
+        for (var from = 0; from < fields.Length; from += StaticsPerCall)
         {
-            var f = fields[i];
-            var saved = Expression.Convert(Expression.ArrayIndex(values, Expression.Constant(i)), f.FieldType);
-            var field = Expression.Field(null, f);
-            writes.Add(f.FieldType.IsValueType
-                ? Expression.Assign(field, saved)
-                : Expression.IfThen(Expression.ReferenceNotEqual(field, saved), Expression.Assign(field, saved)));
+            var read = new List<Expression> { Expression.Empty() };
+            var write = new List<Expression> { Expression.Empty() };
+            for (var i = from; i < Math.Min(fields.Length, from + StaticsPerCall); i++)
+            {
+                var f = fields[i];
+                var field = Expression.Field(null, f);
+                var saved = Expression.ArrayAccess(values, Expression.Constant(i));
+                read.Add(Expression.Assign(saved, Expression.Convert(field, typeof(object))));
+                // a reference is compared before it is cast back: most fields hold what they held
+                write.Add(f.FieldType.IsValueType
+                    ? Expression.Assign(field, Expression.Convert(saved, f.FieldType))
+                    : Expression.IfThen(Expression.ReferenceNotEqual(Expression.Convert(field, typeof(object)), saved),
+                        Expression.Assign(field, Expression.Convert(saved, f.FieldType))));
+            }
+
+            reads.Add(Expression.Lambda<Action<object?[]>>(Expression.Block(read), values).Compile());
+            writes.Add(Expression.Lambda<Action<object?[]>>(Expression.Block(write), values).Compile());
         }
 
-        return (Expression.Lambda<Func<object?[]>>(read).Compile(), Expression.Lambda<Action<object?[]>>(Expression.Block(writes), values).Compile());
+        var readAll = reads.ToArray();
+        var writeAll = writes.ToArray();
+        var count = fields.Length;
+        return (() =>
+        {
+            var v = new object?[count];
+            foreach (var r in readAll) r(v);
+            return v;
+        }, v =>
+        {
+            foreach (var w in writeAll) w(v);
+        });
     }
 
     static readonly Func<object, object> Clone =
@@ -394,6 +426,8 @@ public sealed class SnapshotScope
         public Kind kind;
         /// <summary>An array of numbers: one at least <see cref="LargeNumberArray"/> long is left out.</summary>
         public bool numbers;
+        /// <summary>An array of references (of any class or interface) from index 0, which is an object?[] too.</summary>
+        public bool references;
         public Action<object, Visitor>? visit;
         public Action<object, object>? restore;
         /// <summary>Hands the visitor what the object's fields lead to where they differ from a copy of it (those that can hold a reference).</summary>
@@ -435,7 +469,12 @@ public sealed class SnapshotScope
         {
             var element = t.GetElementType()!;
             var leaf = IsLeafType(element);
-            return new Plan { kind = Kind.Array, numbers = leaf && element.IsValueType, visit = leaf ? null : ArrayVisitor(element), same = ArraySame(element) };
+            var references = t.IsSZArray && !element.IsValueType && !element.IsPointer;
+            return new Plan
+            {
+                kind = Kind.Array, numbers = leaf && element.IsValueType, references = references, visit = leaf ? null : ArrayVisitor(element),
+                same = ArraySame(element, references),
+            };
         }
 
         var fields = InstanceFields(t);
@@ -554,15 +593,18 @@ public sealed class SnapshotScope
         return !HoldsReferences(t) && t.GetMethod("op_Equality", BindingFlags.Public | BindingFlags.Static, [t, t]) != null;
     }
 
-    /// <summary>Whether an array still holds what its copy holds: references by identity, numbers by value; null for other structs.</summary>
-    static Func<object, object, bool>? ArraySame(Type element)
+    /// <summary>
+    /// Whether an array still holds what its copy holds: references by identity, numbers by value; null for other structs
+    /// and for references in an array that is no object?[].
+    /// </summary>
+    static Func<object, object, bool>? ArraySame(Type element, bool references)
     {
         if (!element.IsValueType)
-            return static (o, was) =>
+            return !references ? null : static (o, was) =>
             {
-                var now = (object?[])o;
+                var now = Unsafe.As<object?[]>(o);
                 if (was is Snapshot.SparseReferences sparse) return sparse.Holds(now);
-                var then = (object?[])was;
+                var then = Unsafe.As<object?[]>(was);
                 if (now.Length != then.Length) return false;
                 for (var i = 0; i < now.Length; i++)
                     if (!ReferenceEquals(now[i], then[i]))
@@ -575,45 +617,30 @@ public sealed class SnapshotScope
     }
 
     /// <summary>
-    /// Whether an array of structs (the entries of a hash set or a dictionary) still holds what its copy holds, field by
-    /// field: references by identity, numbers by value; null for a struct with a field of another kind.
+    /// Whether an array of structs (the entries of a hash set or a dictionary) still holds what its copy holds: references
+    /// by identity, numbers by value; null for a struct with a field of another kind.
     /// </summary>
     static Func<object, object, bool>? StructsSame(Type element)
     {
-        var fields = InstanceFields(element);
-        foreach (var f in fields)
+        foreach (var f in InstanceFields(element))
             if (f.FieldType.IsValueType && !f.FieldType.IsPrimitive && !f.FieldType.IsEnum && !HasValueEquality(f.FieldType))
                 return null;
-        var arrayType = element.MakeArrayType();
-        var obj = Expression.Parameter(typeof(object), "o");
-        var was = Expression.Parameter(typeof(object), "was");
-        var now = Expression.Variable(arrayType, "now");
-        var then = Expression.Variable(arrayType, "then");
-        var i = Expression.Variable(typeof(int), "i");
-        var result = Expression.Variable(typeof(bool), "same");
-        var end = Expression.Label("end");
-        Expression equal = Expression.Constant(true);
-        foreach (var f in fields)
-        {
-            Expression a = Expression.Field(Expression.ArrayIndex(now, i), f), b = Expression.Field(Expression.ArrayIndex(then, i), f);
-            var ft = f.FieldType;
-            equal = Expression.AndAlso(equal, !ft.IsValueType ? Expression.ReferenceEqual(a, b)
-                : ft.IsEnum ? Expression.Equal(Expression.Convert(a, Enum.GetUnderlyingType(ft)), Expression.Convert(b, Enum.GetUnderlyingType(ft)))
-                : Expression.Equal(a, b));
-        }
+        return (Func<object, object, bool>)typeof(SnapshotScope).GetMethod(nameof(BitsSame), BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(element).CreateDelegate(typeof(Func<object, object, bool>));
+    }
 
-        var loop = Expression.Loop(
-            Expression.IfThenElse(Expression.LessThan(i, Expression.ArrayLength(now)),
-                Expression.IfThenElse(equal, Expression.PostIncrementAssign(i), Expression.Block(Expression.Assign(result, Expression.Constant(false)), Expression.Break(end))),
-                Expression.Break(end)), end);
-        var body = Expression.Block([now, then, i, result],
-            Expression.Assign(now, Expression.Convert(obj, arrayType)),
-            Expression.Assign(then, Expression.Convert(was, arrayType)),
-            Expression.Assign(result, Expression.Equal(Expression.ArrayLength(now), Expression.ArrayLength(then))),
-            Expression.Assign(i, Expression.Constant(0)),
-            Expression.IfThen(result, loop),
-            result);
-        return Expression.Lambda<Func<object, object, bool>>(body, obj, was).Compile();
+    /// <summary>
+    /// Whether two arrays of structs hold the same bytes, which is the same references and numbers (a number equal
+    /// by value in other bytes, a zero of the other sign, is told apart: it is only copied again).
+    /// </summary>
+    static bool BitsSame<T>(object o, object was) where T : struct
+    {
+        var now = (T[])o;
+        var then = (T[])was;
+        if (now.Length != then.Length) return false;
+        var bytes = now.Length * Unsafe.SizeOf<T>();
+        return MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<T, byte>(ref MemoryMarshal.GetArrayDataReference(now)), bytes)
+            .SequenceEqual(MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<T, byte>(ref MemoryMarshal.GetArrayDataReference(then)), bytes));
     }
 
     static bool NumbersSame<T>(object o, object was) where T : unmanaged
