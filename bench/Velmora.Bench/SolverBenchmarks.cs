@@ -14,7 +14,10 @@ namespace Velmora.Bench;
 /// before this work, run just after, in brackets): a level load 1.3 ms (1.3), a snapshot taken
 /// 2.1 ms (2.0) and restored 0.18 ms (0.13), a position two moves deep 1.0 ms (1.1), the exact depth-3 search 0.238 s,
 /// about 1,740 positions a second at load 23 to 33 (0.333 s, about 1,010 a second, at load 33 to 97), the exact one
-/// with the views built 0.53 s (0.55).
+/// with the views built 0.53 s (0.55). With the copy written back without casts, run alternately with the code before
+/// it on a busier day (the code before in brackets): a snapshot restored 0.18 to 0.19 ms (0.24 to 0.26), the exact
+/// depth-3 search 0.311 to 0.362 s, about 1,140 to 1,330 positions a second (0.377 to 0.387 s, about 1,070 to 1,100),
+/// at load 18 to 126.
 /// </summary>
 [MemoryDiagnoser]
 public class SolverBenchmarks
