@@ -44,7 +44,8 @@ public sealed class Search
         _exact = exact;
         _maxPositions = maxPositions;
         root.Restore(run, fresh: exact || run.freshEachGame);
-        if (exact) _copies.Add((run.Save(), root.moves.Count));
+        int at = root.moves.Count;
+        if (exact) _copies.Add((run.Save(), at));
     }
 
     /// <summary>
@@ -165,7 +166,11 @@ public sealed class Search
         var moves = Play.LegalMoves(_run);
         var sinceCopy = _exact ? line.moves.Count - _copies[^1].moves : 0;
         var copied = sinceCopy >= 1 && (moves.Count >= CopyJustBelowWithMoves || sinceCopy >= 2 && moves.Count > 1);
-        if (copied) _copies.Add((_run.SaveAfter(_copies[^1].copy), line.moves.Count));
+        if (copied)
+        {
+            int at = line.moves.Count;
+            _copies.Add((_run.SaveAfter(_copies[^1].copy), at));
+        }
         var ended = true;
         try
         {

@@ -1,0 +1,126 @@
+using Velmora.Solver;
+
+namespace Velmora.Solver.Tests;
+
+/// <summary>What one search costs and proves: its budget of positions, and what it keeps for the searches after it.</summary>
+public class SearchTests
+{
+    static (ContentPack pack, LevelRef level) Unwinnable => Fixtures.Level(Fixtures.File("puzzle_unwinnable.json"), GameModes.Puzzle);
+
+    /// <summary>
+    /// The budget is the positions a search may try: one that needs exactly the budget proves there is no win, one
+    /// position fewer proves nothing and says so.
+    /// </summary>
+    [Fact]
+    public void A_budget_of_exactly_the_positions_a_proof_needs_proves_it_and_one_fewer_does_not()
+    {
+        var (pack, level) = Unwinnable;
+        using var run = new RulesRun(pack);
+        var full = Solver.SolveFully(run, level.asset, level.mode, 3);
+        Assert.True(full.complete, full.Summary);
+        Assert.Equal($"no win within 3 moves ({full.positions} positions searched: every line of that length was tried)", full.Summary);
+
+        var exact = Solver.SolveFully(run, level.asset, level.mode, 3, maxPositions: full.positions);
+        Assert.True(exact.complete, exact.Summary);
+        Assert.Equal(full.positions, exact.positions);
+
+        var cut = Solver.SolveFully(run, level.asset, level.mode, 3, maxPositions: full.positions - 1);
+        Assert.False(cut.won);
+        Assert.False(cut.complete);
+        Assert.Equal(full.positions - 1, cut.positions);
+        Assert.Equal($"no win found within 3 moves ({cut.positions} positions searched; not a proof: the budget ran out or the search was not exact)",
+            cut.Summary);
+
+        // a search that is not exact proves nothing either
+        var fast = Solver.SolveFully(run, level.asset, level.mode, 3, exact: false);
+        Assert.False(fast.complete, fast.Summary);
+    }
+
+    /// <summary>A search one move deep tries each legal first move once.</summary>
+    [Fact]
+    public void A_search_one_move_deep_tries_each_first_move_once()
+    {
+        var (pack, level) = Fixtures.Level(Fixtures.File("puzzle_fixture.json"));
+        using var run = new RulesRun(pack);
+        run.Load(level.asset, level.mode, 1);
+        var firsts = Play.LegalMoves(run).Count;
+        var result = Solver.SolveFully(run, level.asset, level.mode, 1);
+        Assert.False(result.won);
+        Assert.Equal(firsts, result.positions);
+    }
+
+    /// <summary>
+    /// What a search proves of a position is kept: the same bound, or a lower one, is answered again without a move
+    /// tried; once every line from a position is proven to end, no bound searches it again. Positions whose lines all
+    /// end make their parent's lines end too.
+    /// </summary>
+    [Fact]
+    public void What_a_search_proves_is_kept_for_the_searches_after_it()
+    {
+        var (pack, level) = Unwinnable;
+        using var run = new RulesRun(pack);
+        var search = new Search(run, new Line(level.asset, level.mode, 1));
+        Assert.Null(search.Within(2));
+        var two = search.positions;
+        Assert.Null(search.Within(2));
+        Assert.Null(search.Within(1));
+        Assert.Equal(two, search.positions);
+
+        // every line of the level ends within three moves: searched below each first move, then from the root
+        var again = new Search(run, new Line(level.asset, level.mode, 1));
+        var firsts = again.RootMoves();
+        foreach (var m in firsts) Assert.Null(again.WithinAfter(m, 3));
+        var below = again.positions;
+        Assert.Null(again.Within(13));
+        Assert.Equal(below + firsts.Count, again.positions);
+        Assert.Null(again.Within(40));
+        Assert.Equal(below + firsts.Count, again.positions);
+        Assert.True(again.proves);
+    }
+
+    /// <summary>
+    /// What the command prints of a search: a line found (the shortest only when every shorter one was tried), and a
+    /// fast search, which proves nothing, never claims the shortest.
+    /// </summary>
+    [Fact]
+    public void A_line_is_called_the_shortest_only_when_proven()
+    {
+        var (pack, level) = Fixtures.Level(Fixtures.File("puzzle_fixture.json"));
+        using var run = new RulesRun(pack);
+        var first = Solver.SolveFully(run, level.asset, level.mode, 4);
+        Assert.Equal($"won in 2 moves ({first.positions} positions searched)", first.Summary);
+        Assert.False(first.shortest);
+
+        var shortest = Solver.Shortest(run, level.asset, level.mode, 4);
+        Assert.True(shortest.shortest);
+        Assert.Equal($"won in 2 moves, the shortest (every shorter line was tried) ({shortest.positions} positions searched)", shortest.Summary);
+
+        var fast = Solver.Shortest(run, level.asset, level.mode, 4, exact: false);
+        Assert.True(fast.won, fast.Summary);
+        Assert.False(fast.shortest);
+        Assert.False(fast.complete);
+    }
+}
+
+/// <summary>A line replayed, and a move the board refuses.</summary>
+public class LineTests
+{
+    /// <summary>
+    /// An illegal move of a line is named by its number in the line, with the legal moves of the board where it was
+    /// tried (the first six and a mark for more), or that none is left once the game is over.
+    /// </summary>
+    [Fact]
+    public void An_illegal_move_names_its_number_and_the_legal_moves()
+    {
+        var (pack, level) = Fixtures.Level(Fixtures.File("puzzle_fixture.json"));
+        using var run = new RulesRun(pack);
+        var bad = Move.Parse("fox@3,0 > fox@3,0", out _)!;
+        var e = Assert.Throws<IllegalMoveException>(() => new Line(level.asset, level.mode, 1, [bad]).Restore(run));
+        Assert.Equal("move 1: 'fox@3,0 > fox@3,0' is not a legal move here (legal: bear@0,0 > knight@2,0; bear@0,0 > toad@1,0; "
+            + "fox@3,0 > knight@2,0; fox@3,0 > toad@1,0; knight@2,0 > bear@0,0; knight@2,0 > fox@3,0; ...)", e.Message);
+
+        var won = StoredLine.Read(level.lineFile).moves;
+        e = Assert.Throws<IllegalMoveException>(() => new Line(level.asset, level.mode, 1, [.. won, won[0]]).Restore(run));
+        Assert.Equal($"move 3: '{won[0]}' is not a legal move here (no move is legal)", e.Message);
+    }
+}
