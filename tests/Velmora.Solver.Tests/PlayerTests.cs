@@ -79,4 +79,38 @@ public class PlayerTests
         Assert.Equal("choose page@1,0", Solver.ChooseVisible(run, legal)!.ToString());
         Assert.Equal("choose page@1,0", Solver.ChooseVisible(run, [.. legal.Take(1)])!.ToString());
     }
+
+    /// <summary>The careful player's games these positions come from, move by move.</summary>
+    static readonly Dictionary<string, string> Games = new()
+    {
+        ["meadow_01"] = "page@1,-0.5 > rat@3,-0.5",
+        ["meadow_05"] = "beetle@1.5,-0.5 > page@2.5,-0.5 | bear@2,0 > stag@0.5,-0.5 | rat@3.5,-0.5 > slot@2,0 | knight@3.5,0 > rat@2,0 | "
+            + "knight@2,0 > bear@0.5,-0.5 | knight@0.5,-0.5 > slot@2,0 | boar@0.5,0 > knight@2,0 | ability fireball > boar@2,0",
+        ["meadow_07"] = "fox@1,-1 > beetle@3,-1 | guard@0.5,-0.5 > fox@3,-1 | guard@3,-1 > rat@1.5,-0.5 | soldier@3.5,-0.5 > toad@2.5,-0.5 | "
+            + "soldier@2.5,-0.5 > slot@0.5,-0.5 | greatBoar@2,0 > soldier@0.5,-0.5 | hero > greatBoar@0.5,-0.5",
+        ["coast_06"] = "warden@3,-1 > goblin@2,-1 | bear@1,-1.33 > knight@2,-1.33 | beetle@1,-1 > warden@2,-1 | elk@3.5,-0.83 > warden@2.5,-0.5 | "
+            + "toad@0.5,-0.5 > guard@1.5,-0.5 | herald@3.5,-0.5 > toad@1,0 | elk@0,0 > guard@4,0 | elk@2.5,-0.5 > slot@0,0 | elk@4,0 > fox@3,0 | "
+            + "bear@2,0 > elk@0,0 | bear@0,0 > slot@1,0",
+    };
+
+    /// <summary>
+    /// The careful player's order, from what is face up: a fight its card wins, else a card that uncovers another
+    /// carried to a free slot, else an ability, else the hero's strike on a card its energy kills with energy to
+    /// spare, else a lone card carried to a free slot.
+    /// </summary>
+    [Theory]
+    [InlineData("meadow_01", 0, "page@1,-0.5 > rat@3,-0.5")]
+    [InlineData("meadow_05", 2, "rat@3.5,-0.5 > slot@2,0")]
+    [InlineData("meadow_05", 7, "ability fireball > boar@2,0")]
+    [InlineData("meadow_07", 6, "hero > greatBoar@0.5,-0.5")]
+    [InlineData("coast_06", 10, "bear@0,0 > slot@1,0")]
+    public void The_careful_player_fights_first_and_carries_a_lone_card_last(string name, int after, string chosen)
+    {
+        var (pack, level) = Fixtures.Level(name);
+        var moves = Games[name].Split(" | ").Select(t => Move.Parse(t, out _)!).ToList();
+        Assert.Equal(chosen, moves[after].ToString());
+        using var run = new RulesRun(pack);
+        new Line(level.asset, level.mode, 1, moves.Take(after)).Restore(run);
+        Assert.Equal(chosen, Solver.ChooseVisible(run, Play.LegalMoves(run))?.ToString());
+    }
 }
