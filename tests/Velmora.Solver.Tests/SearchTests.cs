@@ -78,6 +78,21 @@ public class SearchTests
         Assert.True(again.proves);
     }
 
+    /// <summary>A search from a line with a move the board refuses names the move by its number in the line.</summary>
+    [Fact]
+    public void A_search_below_an_illegal_move_names_it()
+    {
+        var (pack, level) = Fixtures.Level(Fixtures.File("puzzle_fixture.json"));
+        using var run = new RulesRun(pack);
+        var root = new Line(level.asset, level.mode, 1);
+        var search = new Search(run, root);
+        var first = Move.Parse("bear@0,0 > knight@2,0", out _)!;
+        var e = Assert.Throws<IllegalMoveException>(() => search.Within(root.With(first).With(first), 3));
+        Assert.Equal("move 2: 'bear@0,0 > knight@2,0' is not a legal move here", e.Message);
+        // a move written to three decimals stands for the legal one
+        Assert.Equal(["bear@0,0 > knight@2,0", "fox@3,0 > toad@1,0"], search.WithinAfter(Move.Parse("bear@0.0001,0 > knight@2,0", out _)!, 2)!.Select(m => m.ToString()));
+    }
+
     /// <summary>
     /// What the command prints of a search: a line found (the shortest only when every shorter one was tried), and a
     /// fast search, which proves nothing, never claims the shortest.
