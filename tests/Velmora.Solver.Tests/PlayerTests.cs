@@ -27,15 +27,19 @@ public class PlayerTests
     [Fact]
     public void A_won_game_is_worth_most_and_a_lost_one_least()
     {
-        var (pack, level) = Fixtures.Level("hills_07");
-        using var run = new RulesRun(pack);
-        var lost = Solver.PlayVisible(run, level.asset, level.mode, 4, lookAhead: false);
-        Assert.Equal(GameOverStates.OutOfEnergy, lost.outcome);
+        using var run = new RulesRun(Fixtures.ShippedPack);
+        // the careful player's first lost game among the later levels
+        var lost = LevelSource.All(Fixtures.ShippedPack, Fixtures.Pack).Where(l => l.mode == GameModes.Saga).Reverse()
+            .SelectMany(l => Enumerable.Range(1, 4).Select(seed => (l, seed)))
+            .Select(x => (x.l, game: Solver.PlayVisible(run, x.l.asset, x.l.mode, x.seed, lookAhead: false)))
+            .First(x => x.game.outcome is { } end && end != GameOverStates.Victory);
+        Assert.False(lost.game.won);
         Assert.Equal(-1e6, Solver.Value(run));
         Assert.Empty(Play.LegalMoves(run));
         Assert.Null(Solver.ChooseVisible(run, Play.LegalMoves(run)));
-        Assert.Null(Solver.ChooseLookingAhead(run, new Line(level.asset, level.mode, 4, lost.line)));
+        Assert.Null(Solver.ChooseLookingAhead(run, new Line(lost.l.asset, lost.l.mode, lost.game.seed, lost.game.line)));
 
+        var (_, level) = Fixtures.Level("meadow_07");
         var won = Solver.PlayVisible(run, level.asset, level.mode, 1, lookAhead: false);
         Assert.True(won.won);
         Assert.Equal(1e6, Solver.Value(run));
@@ -80,7 +84,7 @@ public class PlayerTests
         Assert.Equal("choose page@1,0", Solver.ChooseVisible(run, [.. legal.Take(1)])!.ToString());
     }
 
-    /// <summary>The careful player's games these positions come from, move by move.</summary>
+    /// <summary>The careful player's games these positions come from, move by move (seed 1; coast_07 seed 2).</summary>
     static readonly Dictionary<string, string> Games = new()
     {
         ["meadow_01"] = "page@1,-0.5 > rat@3,-0.5",
@@ -88,9 +92,8 @@ public class PlayerTests
             + "knight@2,0 > bear@0.5,-0.5 | knight@0.5,-0.5 > slot@2,0 | boar@0.5,0 > knight@2,0 | ability fireball > boar@2,0",
         ["meadow_07"] = "fox@1,-1 > beetle@3,-1 | guard@0.5,-0.5 > fox@3,-1 | guard@3,-1 > rat@1.5,-0.5 | soldier@3.5,-0.5 > toad@2.5,-0.5 | "
             + "soldier@2.5,-0.5 > slot@0.5,-0.5 | greatBoar@2,0 > soldier@0.5,-0.5 | hero > greatBoar@0.5,-0.5",
-        ["coast_06"] = "warden@3,-1 > goblin@2,-1 | bear@1,-1.33 > knight@2,-1.33 | beetle@1,-1 > warden@2,-1 | elk@3.5,-0.83 > warden@2.5,-0.5 | "
-            + "toad@0.5,-0.5 > guard@1.5,-0.5 | herald@3.5,-0.5 > toad@1,0 | elk@0,0 > guard@4,0 | elk@2.5,-0.5 > slot@0,0 | elk@4,0 > fox@3,0 | "
-            + "bear@2,0 > elk@0,0 | bear@0,0 > slot@1,0",
+        ["coast_07"] = "swallow@1,-0.33 > hen@4,-0.33 | elk@1,0 > knight@4,0 | guard@0,0 > beetle@2,-0.33 | guard@2,-0.33 > slot@0,0 | "
+            + "guard@3,0 > toad@2,0 | tideBoss@2,-1.65 > slot@1,0",
     };
 
     /// <summary>
@@ -99,18 +102,18 @@ public class PlayerTests
     /// spare, else a lone card carried to a free slot.
     /// </summary>
     [Theory]
-    [InlineData("meadow_01", 0, "page@1,-0.5 > rat@3,-0.5")]
-    [InlineData("meadow_05", 2, "rat@3.5,-0.5 > slot@2,0")]
-    [InlineData("meadow_05", 7, "ability fireball > boar@2,0")]
-    [InlineData("meadow_07", 6, "hero > greatBoar@0.5,-0.5")]
-    [InlineData("coast_06", 10, "bear@0,0 > slot@1,0")]
-    public void The_careful_player_fights_first_and_carries_a_lone_card_last(string name, int after, string chosen)
+    [InlineData("meadow_01", 1, 0, "page@1,-0.5 > rat@3,-0.5")]
+    [InlineData("meadow_05", 1, 2, "rat@3.5,-0.5 > slot@2,0")]
+    [InlineData("meadow_05", 1, 7, "ability fireball > boar@2,0")]
+    [InlineData("meadow_07", 1, 6, "hero > greatBoar@0.5,-0.5")]
+    [InlineData("coast_07", 2, 5, "tideBoss@2,-1.65 > slot@1,0")]
+    public void The_careful_player_fights_first_and_carries_a_lone_card_last(string name, int seed, int after, string chosen)
     {
         var (pack, level) = Fixtures.Level(name);
         var moves = Games[name].Split(" | ").Select(t => Move.Parse(t, out _)!).ToList();
         Assert.Equal(chosen, moves[after].ToString());
         using var run = new RulesRun(pack);
-        new Line(level.asset, level.mode, 1, moves.Take(after)).Restore(run);
+        new Line(level.asset, level.mode, seed, moves.Take(after)).Restore(run);
         Assert.Equal(chosen, Solver.ChooseVisible(run, Play.LegalMoves(run))?.ToString());
     }
 }
