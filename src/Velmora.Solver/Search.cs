@@ -86,20 +86,19 @@ public sealed class Search
     public List<Move>? WithinAfter(Move first, int bound) => Within(_root.With(first), bound);
 
     /// <summary>
-    /// The shortest winning line from the root of at most <paramref name="maxDepth"/> moves, or null when there is
-    /// none. One search to the whole depth finds a line (or proves there is none); then every bound below that line's
+    /// The shortest winning line from the root of at most <paramref name="maxDepth"/> moves, or null when none was
+    /// found. One search to the whole depth finds a line (or proves there is none); then every bound below that line's
     /// length is searched to its end, from <paramref name="from"/> up, and the first with a win holds the shortest
-    /// (proven when <see cref="proves"/>). Lines shorter than <paramref name="from"/> are not looked for.
+    /// (proven when <see cref="proves"/>; when the budget runs out first, the line found stands, not proven the
+    /// shortest). Lines shorter than <paramref name="from"/> are not looked for.
     /// </summary>
     public List<Move>? Shortest(int maxDepth, int from = 1)
     {
         var found = Within(maxDepth);
         if (found == null) return null;
-        for (var bound = Math.Max(0, from); bound < found.Count; bound++)
-        {
-            if (Within(bound) is { } shorter) return shorter;
-            if (budgetCut) return null;
-        }
+        for (var bound = Math.Max(0, from); bound < found.Count && !budgetCut; bound++)
+            if (Within(bound) is { } shorter)
+                return shorter;
 
         return found;
     }

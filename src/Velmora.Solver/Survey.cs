@@ -47,6 +47,7 @@ public sealed record Survey(
         string Cut(string what) => $"{level.name}: the budget of {maxPositions} positions ran out {what} (--positions)";
         if (line == null)
             throw new InputException(search.budgetCut ? Cut("before a win was found") : $"{level.name}: no win within {cap} moves");
+        if (search.budgetCut) throw new InputException(Cut($"before the line of {line.Count} moves found was proven the shortest"));
         var bound = depth ?? line.Count + BoundOverShortest;
 
         var firsts = search.RootMoves();

@@ -36,6 +36,47 @@ public class SearchTests
         Assert.False(fast.complete, fast.Summary);
     }
 
+    /// <summary>
+    /// The detour's first line found is six moves; when the budget runs out before the bounds below it are searched,
+    /// that line stands, not called the shortest, and the survey, which needs the proof, names the budget.
+    /// </summary>
+    [Fact]
+    public void A_line_found_before_the_budget_runs_out_stands_unproven()
+    {
+        var (pack, level) = Fixtures.Level(Fixtures.File("puzzle_detour.json"));
+        using var run = new RulesRun(pack);
+        var first = Solver.SolveFully(run, level.asset, level.mode, 8);
+        Assert.Equal(6, first.line.Count);
+
+        var cut = Solver.Shortest(run, level.asset, level.mode, 8, maxPositions: first.positions);
+        Assert.True(cut.won, cut.Summary);
+        Assert.Equal(first.line, cut.line);
+        Assert.False(cut.shortest);
+        Assert.Equal($"won in 6 moves ({first.positions} positions searched)", cut.Summary);
+
+        var e = Assert.Throws<InputException>(() => Survey.Of(run, level, maxPositions: first.positions, longest: 8));
+        Assert.Equal($"{level.name}: the budget of {first.positions} positions ran out before the line of 6 moves found was proven the shortest (--positions)",
+            e.Message);
+        Assert.Equal(4, Solver.Shortest(run, level.asset, level.mode, 8).line.Count);
+    }
+
+    /// <summary>
+    /// What the look-ahead makes of a position, from what is face up: four a point of the hero's energy, less a point
+    /// a rank of the open cards to clear, and fifty less when no move is left.
+    /// </summary>
+    [Theory]
+    [InlineData("puzzle_fixture.json", 0, 4 * 99 - 12)]
+    [InlineData("puzzle_unwinnable.json", 0, 4 * 99 - 10)]
+    [InlineData("puzzle_unwinnable.json", 1, 4 * 99 - 2 - 50)]
+    public void A_position_is_worth_the_energy_against_what_is_left_to_clear(string file, int moves, double worth)
+    {
+        var (pack, level) = Fixtures.Level(Fixtures.File(file), GameModes.Puzzle);
+        using var run = new RulesRun(pack);
+        var careful = Solver.PlayVisible(run, level.asset, level.mode, 1, lookAhead: false);
+        new Line(level.asset, level.mode, 1, careful.line.Take(moves)).Restore(run);
+        Assert.Equal(worth, Solver.Value(run));
+    }
+
     /// <summary>A search one move deep tries each legal first move once.</summary>
     [Fact]
     public void A_search_one_move_deep_tries_each_first_move_once()
@@ -133,6 +174,15 @@ public class LineTests
         var e = Assert.Throws<IllegalMoveException>(() => new Line(level.asset, level.mode, 1, [bad]).Restore(run));
         Assert.Equal("move 1: 'fox@3,0 > fox@3,0' is not a legal move here (legal: bear@0,0 > knight@2,0; bear@0,0 > toad@1,0; "
             + "fox@3,0 > knight@2,0; fox@3,0 > toad@1,0; knight@2,0 > bear@0,0; knight@2,0 > fox@3,0; ...)", e.Message);
+
+        // exactly six legal moves: all of them, with no mark for more
+        var (six, unwinnable) = Fixtures.Level(Fixtures.File("puzzle_unwinnable.json"), GameModes.Puzzle);
+        using (var other = new RulesRun(six))
+        {
+            e = Assert.Throws<IllegalMoveException>(() => new Line(unwinnable.asset, unwinnable.mode, 1, [bad]).Restore(other));
+            Assert.Equal("move 1: 'fox@3,0 > fox@3,0' is not a legal move here (legal: bear@1,0 > knight@3,0; bear@1,0 > toad@2,0; "
+                + "knight@3,0 > bear@1,0; knight@3,0 > toad@2,0; toad@2,0 > bear@1,0; toad@2,0 > knight@3,0)", e.Message);
+        }
 
         var won = StoredLine.Read(level.lineFile).moves;
         e = Assert.Throws<IllegalMoveException>(() => new Line(level.asset, level.mode, 1, [.. won, won[0]]).Restore(run));
