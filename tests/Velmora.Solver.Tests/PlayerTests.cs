@@ -72,6 +72,21 @@ public class PlayerTests
         Assert.Equal(before, Fingerprint.Of(run));
     }
 
+    /// <summary>The look-ahead player plays its own choices, which are not the careful player's.</summary>
+    [Fact]
+    public void The_look_ahead_player_plays_its_own_choices()
+    {
+        var (pack, level) = Fixtures.Level(Fixtures.File("puzzle_choice.json"));
+        using var run = new RulesRun(pack);
+        var careful = Solver.PlayVisible(run, level.asset, level.mode, 1, lookAhead: false);
+        var ahead = Solver.PlayVisible(run, level.asset, level.mode, 1);
+        var root = new Line(level.asset, level.mode, 1);
+        root.Restore(run);
+        Assert.Equal(Solver.ChooseLookingAhead(run, root), ahead.line[0]);
+        Assert.Equal(Solver.ChooseVisible(run, Play.LegalMoves(run)), careful.line[0]);
+        Assert.NotEqual(careful.line[0], ahead.line[0]);
+    }
+
     /// <summary>While an effect waits for a pick, the careful player takes the first target offered.</summary>
     [Fact]
     public void A_pick_is_the_first_target_offered()
