@@ -87,6 +87,20 @@ public class PlayerTests
         Assert.NotEqual(careful.line[0], ahead.line[0]);
     }
 
+    /// <summary>A guessed future draws from the guess, never from the game's own seed.</summary>
+    [Fact]
+    public void A_guessed_position_draws_from_the_guess()
+    {
+        var (pack, level) = Fixtures.Level("meadow_05");
+        using var run = new RulesRun(pack);
+        var line = new Line(level.asset, level.mode, 1);
+        line.Restore(run);
+        var board = Fingerprint.Board(run);
+        line.RestoreGuessing(run, 4242);
+        Assert.Equal(4242, RandomService.SaveState().game.seed);
+        Assert.Equal(board, Fingerprint.Board(run));
+    }
+
     /// <summary>While an effect waits for a pick, the careful player takes the first target offered.</summary>
     [Fact]
     public void A_pick_is_the_first_target_offered()
