@@ -171,6 +171,20 @@ public class CutsceneTests
     }
 
     [Fact]
+    public void A_scene_keeps_the_music_of_its_own_track_and_an_intro_with_no_picture_to_move_starts_all_the_same()
+    {
+        using var rig = new ScreensRig();
+        var own = MusicSynth.Theme(CutsceneScenes.OutroTheme);
+        var scene = new GameObject("scene");
+        var player = scene.AddComponent<CutscenePlayer>();
+        player.tracks.Add(new CutsceneTrack(CutsceneController.AudioTrackName, own));
+        var intro = scene.AddComponent<IntroController>(c => c.musicTheme = CutsceneScenes.IntroTheme);
+        intro.OnCutsceneStart();
+        Assert.Same(own, player.tracks[0].clip);
+        Assert.Same(rig.contexts.refs.soundManager.obj.cutscenesSource, player.tracks[0].binding);
+    }
+
+    [Fact]
     public void The_intro_plays_its_music_on_the_cutscene_channel_only_while_music_is_on()
     {
         using var rig = new ScreensRig();
@@ -202,6 +216,11 @@ public class CutsceneTests
         var hiddenBefore = shown[^1];
         hiddenBefore.SetActive(false);
         shown.Remove(hiddenBefore);
+        // a part that no screen shows by itself
+        var extra = new GameObject("Extra");
+        extra.transform.SetParent(canvas, false);
+        parts.Add(extra);
+        shown.Add(extra);
 
         rig.buttons.PlayIntro();
         rig.Steps(30);
@@ -344,6 +363,55 @@ public class CutsceneTests
         // the creatures and the light are gone before the title
         Assert.Equal(0f, intro.At(13.5f).Alpha("Cards"));
         Assert.Equal(0f, intro.StaffGlow);
+    }
+
+    [Fact]
+    public void The_scenes_deal_the_five_creatures_and_draw_each_picture_with_its_own_painting()
+    {
+        using var rig = new ScreensRig();
+        var intro = new Storyboard(Manager(rig).introPrefab!);
+        var outro = new Storyboard(Manager(rig).outroSagaPrefab!);
+        string[] creatures = ["boar", "crow", "bear", "bat", "fox"];
+        for (var i = 0; i < 5; i++)
+        {
+            var face = intro.Named("Fall" + i).Find("Shake/Face")!.GetComponent<CardRewardController>()!;
+            Assert.Equal((creatures[i], true), (face.cardName, face.faceUp));
+            var hop = outro.Named("Hop" + i).Find("Card")!.GetComponent<CardRewardController>()!;
+            Assert.Equal((creatures[i], true), (hop.cardName, hop.faceUp));
+        }
+
+        Sprite? Picture(Transform t) => t.GetComponent<Image>()!.sprite;
+        Assert.Equal("cutscene_shadow", Picture(intro.Named("Shadow"))?.name);
+        Assert.Equal("cutscene_glow", Picture(intro.Named("Figure").Find("Glow")!)?.name);
+        Assert.Equal("cutscene_star", Picture(intro.Named("Star0"))?.name);
+        // the fireworks take turns at four colours, each painted once
+        Assert.Equal("cutscene_firework1", Picture(outro.Named("Firework5"))?.name);
+        Assert.Same(Picture(outro.Named("Firework1")), Picture(outro.Named("Firework5")));
+
+        // the staff's glow: six discs, each smaller and brighter than the one under it, then a white star
+        var glow = new Painting();
+        Picture(intro.Named("Figure").Find("Glow")!)!.painter!(glow);
+        var discs = glow.shapes.Where(s => s.kind == "disc").ToList();
+        Assert.Equal([75f, 64f, 53f, 42f, 31f, 20f], discs.Select(d => d.size));
+        Assert.All(discs, d => Assert.Equal(new Vector2(75, 75), d.at));
+        Assert.True(discs.Zip(discs.Skip(1)).All(p => p.Second.color.a > p.First.color.a) && discs[0].color.a > 0.1f && discs[^1].color.a < 0.7f);
+        Assert.Equal("poly", glow.shapes[^1].kind);
+        Assert.Equal(Color.white, glow.shapes[^1].color);
+    }
+
+    /// <summary>What a picture paints, shape by shape.</summary>
+    sealed class Painting : ICanvas2D
+    {
+        public readonly List<(string kind, Vector2 at, float size, Color color)> shapes = [];
+
+        public void FillRect(Rect r, Color color) => shapes.Add(("rect", r.center, r.width, color));
+        public void FillRoundedRect(Rect r, float radius, Color color) => shapes.Add(("rect", r.center, r.width, color));
+        public void StrokeRoundedRect(Rect r, float radius, float thickness, Color color) => shapes.Add(("outline", r.center, r.width, color));
+        public void FillCircle(Vector2 c, float radius, Color color) => shapes.Add(("disc", c, radius, color));
+        public void StrokeCircle(Vector2 c, float radius, float thickness, Color color) => shapes.Add(("ring", c, radius, color));
+        public void Line(Vector2 a, Vector2 b, float thickness, Color color) => shapes.Add(("line", a, thickness, color));
+        public void FillPolygon(ReadOnlySpan<Vector2> points, Color color) => shapes.Add(("poly", points[0], points.Length, color));
+        public void Text(string text, Vector2 position, float size, Color color, TextAlign align = TextAlign.Left) => shapes.Add(("text", position, size, color));
     }
 
     [Fact]

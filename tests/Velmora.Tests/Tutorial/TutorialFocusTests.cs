@@ -39,7 +39,13 @@ public class TutorialFocusTests
         Assert.True(focus.corners.gameObject.activeInHierarchy);
         Assert.Equal(window.size, focus.corners.rect.size);
         Assert.Equal("tutorial_focus_round", corners.sprite?.name);
-        Assert.Equal("tutorial_focus_ring", focus.frame.GetComponentsInChildren<Image>(true)[0].sprite?.name);
+        Assert.Equal(ImageType.Simple, corners.type);
+        var outline = focus.frame.GetComponentsInChildren<Image>(true)[0];
+        Assert.True(focus.frame.gameObject.activeInHierarchy);
+        Assert.Equal("tutorial_focus_ring", outline.sprite?.name);
+        Assert.Equal(ImageType.Simple, outline.type);
+        // square, as the energy's window is as high as it is wide on the board
+        Assert.Equal(window.width, window.height, 1);
 
         // the darkening and the frame fade in
         Assert.True(focus.maskOverlay.color.a < 0.2f);
@@ -65,6 +71,11 @@ public class TutorialFocusTests
         rig.SecondsUntil(() => rig.game.hasTutorial && rig.game.tutorial.step == focus.explainGoldenCards, 3f);
         rig.Step();
         Assert.True(focus.isOpen);
+        // lit as a rounded rectangle in a rounded frame, sliced to the window's size
+        var corners = focus.corners.GetComponent<Image>()!;
+        var outline = focus.frame.GetComponentsInChildren<Image>(true)[0];
+        Assert.Equal(("tutorial_focus_rounded", ImageType.Sliced), (corners.sprite?.name, corners.type));
+        Assert.Equal(("tutorial_focus_frame", ImageType.Sliced), (outline.sprite?.name, outline.type));
 
         var goals = rig.game.GetGroup(GameMatcher.AllOf(GameMatcher.Card, GameMatcher.Goal)).GetEntities();
         Assert.Equal(2, goals.Length);
@@ -73,6 +84,10 @@ public class TutorialFocusTests
             rig.frame.SetScreenSize(size.Item1, size.Item2);
             rig.Steps(3);
             var window = focus.windowRect;
+            // the window follows the board as it is refitted, two and a quarter times as wide as it is high
+            Assert.True(Vector2.Distance(window.center, new Vector2(focus.mask.localPosition.X, focus.mask.localPosition.Y)) < 0.5f
+                && Vector2.Distance(window.size, focus.mask.rect.size) < 0.5f, $"{size}: the window is drawn at {focus.mask.localPosition}, {focus.mask.rect.size}, not {window}");
+            Assert.Equal(2.25f, window.width / window.height, 2);
             // the part of each goal card that shows above the cards covering it
             foreach (var goal in goals)
             {
@@ -123,6 +138,10 @@ public class TutorialFocusTests
         return painted;
     }
 
+    /// <summary>Points on a circle, every tenth of a turn and a bit.</summary>
+    static IEnumerable<Vector2> Around(Vector2 centre, float radius) =>
+        Enumerable.Range(0, 36).Select(k => centre + radius * new Vector2(MathF.Cos(k * MathF.PI / 18 + 0.05f), MathF.Sin(k * MathF.PI / 18 + 0.05f)));
+
     [Fact]
     public void The_windows_corners_are_darkened_outside_their_round_and_rounded_shapes_and_framed_by_a_ring_or_a_rounded_outline()
     {
@@ -144,6 +163,9 @@ public class TutorialFocusTests
         foreach (var inside in new Vector2[] { new(48, 48), new(48, 2), new(2, 48), new(20, 20), new(76, 76), new(48, 94) })
             Assert.False(round.Covers(inside), $"{inside} is darkened");
         Assert.All(round.triangles.SelectMany(t => t), p => Assert.True(p.X is >= 0 and <= 96 && p.Y is >= 0 and <= 96, $"{p}"));
+        // nothing within the circle is darkened, all the way round
+        foreach (var inside in Around(new Vector2(48, 48), 46))
+            Assert.False(round.Covers(inside), $"{inside} is darkened");
 
         // the golden cards' window: rounded corners of radius 24 in the sprite's 24 unit corners, and a rounded frame
         rig.TapAt(rig.AwayFromCards());
@@ -164,5 +186,8 @@ public class TutorialFocusTests
             Assert.True(rounded.Covers(corner), $"{corner} is not darkened");
         foreach (var inside in new Vector2[] { new(20, 20), new(76, 76), new(48, 48), new(12, 48), new(48, 2) })
             Assert.False(rounded.Covers(inside), $"{inside} is darkened");
+        foreach (var centre in new Vector2[] { new(24, 24), new(72, 24), new(24, 72), new(72, 72) })
+            foreach (var inside in Around(centre, 22))
+                Assert.False(rounded.Covers(inside), $"{inside} is darkened");
     }
 }
