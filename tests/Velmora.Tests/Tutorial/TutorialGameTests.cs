@@ -70,6 +70,9 @@ public sealed class TutorialGameTests
         ["the lowest card lifted"] = (new("fox@0 guard@1 bear@3", "fox>guard"), "elevateDragAndDrop", false, Then.ElevateLowest),
         // the boss's step takes the place of the turn's own
         ["the boss left alone"] = (new("greatBoar@0", boss: "greatBoar"), "enter,lonelyBoss", false, Then.Nothing),
+        // the kraken counts as alone with only its tentacles beside it, not with another card
+        ["the kraken with only its tentacles"] = (new("kraken@0 tentacle@1 tentacle@2", boss: "kraken"), "lonelyBoss", false, Then.Nothing),
+        ["the kraken with a fox beside it"] = (new("kraken@0 tentacle@1 fox@2", boss: "kraken"), "lonelyBoss", false, Then.Nothing),
         // a card let go over one of its own colour
         ["a card on its own colour"] = (new("fox@0 rat@1 guard@3"), "sameColorDrop,sameColorDropFaceKill", false, Then.LetGoOnItsOwnColour),
         ["a card on its own colour, on a face-kill level"] = (new("fox@0 rat@1 guard@3"), "sameColorDrop,sameColorDropFaceKill", true,
@@ -82,6 +85,8 @@ public sealed class TutorialGameTests
     [InlineData("a purple card open", "fairyZoomIn", "urchinZoomIn")]
     [InlineData("the lowest card lifted", "elevateDragAndDrop", "elevateDragAndDrop")]
     [InlineData("the boss left alone", "lonelyBoss", "lonelyBoss")]
+    [InlineData("the kraken with only its tentacles", "lonelyBoss", "lonelyBoss")]
+    [InlineData("the kraken with a fox beside it", "", "")]
     [InlineData("a card on its own colour", "sameColorDrop", "sameColorDrop")]
     [InlineData("a card on its own colour, on a face-kill level", "sameColorDropFaceKill", "sameColorDropFaceKill")]
     public void A_played_game_shows_the_steps_of_its_moments(string game, string first, string second)
@@ -118,5 +123,24 @@ public sealed class TutorialGameTests
             plays.Add(string.Join(",", shown));
         }
         Assert.Equal([first, second], plays);
+    }
+
+    [Fact]
+    public void After_the_first_idle_tip_of_a_level_the_next_waits_its_later_delay()
+    {
+        var (played, steps, faceKill, _) = Games["a wait in the second turn"];
+        using var table = GameTable.For(played);
+        table.driver.contexts.refs.ReplaceTutorialManager(Catalogue(table.level, steps, faceKill));
+        var shown = new List<string>();
+        table.game.CreateEntity().AddAnyTutorialListener(new Shown(shown));
+        new Velmora.Engine.GameObject("closer").AddComponent<Closer>();
+        table.Play();
+        // the first after 3 s idle, closed a second later; the next one only once the idle time passes 5 s
+        table.driver.Steps(190);
+        Assert.Equal(["idle"], shown);
+        table.driver.Steps(80);
+        Assert.Equal(["idle"], shown);
+        table.driver.Steps(60);
+        Assert.Equal(["idle", "idle"], shown);
     }
 }

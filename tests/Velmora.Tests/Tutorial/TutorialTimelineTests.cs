@@ -175,6 +175,112 @@ public class TutorialTimelineTests
         Assert.False(rig.game.hasTutorial);
     }
 
+    [Fact]
+    public void The_finger_presses_the_card_low_on_its_left_and_carries_it_in_front_of_the_others()
+    {
+        using var rig = new ScreensRig();
+        rig.StartSaga();
+        rig.SecondsUntil(() => rig.game.tutorialDragEntity != null, 5f);
+        var card = rig.game.tutorialDragEntity!;
+        var view = card.view.obj.transform;
+        var lying = view.localPosition.Z;
+        var tutorial = rig.scene.tutorial;
+        var finger = tutorial.fingerPointer.transform;
+        rig.SecondsUntil(() => tutorial.fingerTouch.gameObject.activeInHierarchy, 4f);
+        Assert.Same(view, finger.parent);
+        Assert.Equal(new System.Numerics.Vector3(-0.2f, -0.6f, -2f), finger.localPosition, new Close(0.02f));
+        var depths = new List<float>();
+        for (var f = 0; f < 80; f++)
+        {
+            rig.Step();
+            depths.Add(view.localPosition.Z);
+        }
+        Assert.Equal(-1f, depths.Min(), 2);
+        Assert.All(depths, z => Assert.True(z <= Math.Max(lying, -1f) + 1e-3f, $"the card passes behind at z {z}"));
+    }
+
+    [Fact]
+    public void The_arrows_finger_comes_up_under_the_piece_and_leaves_a_card_the_player_lit_alone()
+    {
+        using var rig = OnAQuietLevel();
+        var fireball = rig.scene.controller.content.abilities["fireball"];
+        EntityService.singleton.CreateAbility(fireball.Create());
+        rig.Steps(30);
+        var piece = rig.game.GetGroup(GameMatcher.AllOf(GameMatcher.Ability, GameMatcher.AbilityView)).GetEntities().Single(a => !a.isHero);
+        var target = rig.scene.tutorial.GetLowestCard()!;
+        var lit = EntityService.singleton.GetFaceUpUncoveredCards().First(c => c != target);
+        lit.isHighlight = true;
+
+        rig.game.ReplaceTutorial(new TutorialStepAsset { name = "useFireball", abilityToExplain = fireball });
+        var tutorial = rig.scene.tutorial;
+        rig.SecondsUntil(() => tutorial.fingerTouch.gameObject.activeInHierarchy, 3f);
+        var under = piece.abilityView.view.transform.position + new System.Numerics.Vector3(0, -0.3f, 0);
+        var at = tutorial.fingerPointer.transform.position;
+        Assert.Equal(new System.Numerics.Vector2(under.X, under.Y), new System.Numerics.Vector2(at.X, at.Y), new Close(0.15f));
+        var targetLit = false;
+        for (var f = 0; f < 150; f++)
+        {
+            rig.Step();
+            targetLit |= target.isHighlight;
+        }
+        Assert.False(targetLit);
+        Assert.True(lit.isHighlight);
+    }
+
+    [Fact]
+    public void A_press_before_the_zoom_comes_leaves_the_card_and_the_words_out()
+    {
+        using var rig = OnAQuietLevel();
+        var card = EntityService.singleton.GetFaceUpUncoveredCards()[0];
+        rig.game.ReplaceTutorial(new TutorialStepAsset
+        {
+            name = "zoomProbe", zoomInCard = rig.contexts.refs.viewManager.value.GetCardAssetByID(card.card.obj.name),
+            message = new FloatingMessage { message = "Look at this one." },
+        });
+        rig.Steps(6);
+        rig.TapAt(rig.AwayFromCards());
+        Assert.False(rig.game.hasTutorial);
+        var zoomed = false;
+        for (var f = 0; f < 90; f++)
+        {
+            rig.Step();
+            zoomed |= card.hasTooltip || rig.game.hasOnStartMessages;
+        }
+        Assert.False(zoomed);
+    }
+
+    [Fact]
+    public void The_golden_cards_step_pumps_every_goal_card_once_after_a_moment()
+    {
+        var step = new TutorialStepAsset { name = "golden" };
+        using var rig = OnAQuietLevel(new TutorialManagerAsset { uncoverGoldenCards = step });
+        var goals = new List<GameEntity>();
+        foreach (var x in new[] { 0f, 2f })
+        {
+            var g = rig.game.CreateEntity();
+            g.AddCard(rig.contexts.refs.viewManager.value.GetCardAssetByID("fox").Create());
+            g.AddPosition(new System.Numerics.Vector2(x, 3));
+            g.isGoal = true;
+            goals.Add(g);
+        }
+        var start = rig.frame.time;
+        var pumped = new List<(GameEntity card, float at)>();
+        rig.game.GetGroup(GameMatcher.SmallPump).OnEntityAdded += (_, e, _, _) => pumped.Add((e, rig.frame.time - start));
+        rig.game.ReplaceTutorial(step);
+        rig.Steps(60);
+        Assert.Equal(goals.ToHashSet(), pumped.Select(p => p.card).ToHashSet());
+        Assert.Equal(goals.Count, pumped.Count);
+        Assert.All(pumped, p => Assert.InRange(p.at, 0.4f, 0.55f));
+    }
+
+    sealed class Close(float tolerance) : IEqualityComparer<System.Numerics.Vector3>, IEqualityComparer<System.Numerics.Vector2>
+    {
+        public bool Equals(System.Numerics.Vector3 a, System.Numerics.Vector3 b) => System.Numerics.Vector3.Distance(a, b) <= tolerance;
+        public bool Equals(System.Numerics.Vector2 a, System.Numerics.Vector2 b) => System.Numerics.Vector2.Distance(a, b) <= tolerance;
+        public int GetHashCode(System.Numerics.Vector3 v) => 0;
+        public int GetHashCode(System.Numerics.Vector2 v) => 0;
+    }
+
     /// <summary>Each change as the expected one it is within two frames of, else as it was seen.</summary>
     static Func<string, string> Near(List<string> expected) => seen =>
     {
