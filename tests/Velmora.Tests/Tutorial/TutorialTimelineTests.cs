@@ -189,14 +189,51 @@ public class TutorialTimelineTests
         rig.SecondsUntil(() => tutorial.fingerTouch.gameObject.activeInHierarchy, 4f);
         Assert.Same(view, finger.parent);
         Assert.Equal(new System.Numerics.Vector3(-0.2f, -0.6f, -2f), finger.localPosition, new Close(0.02f));
-        var depths = new List<float>();
+        // carried 70 % of the way to the leftmost card and a little below, dipping on the way, the finger showing in full
+        var top = EntityService.singleton.GetTopCardsOrdered();
+        var (from, to) = (card.position.value, top[0].position.value);
+        var end = to + 0.3f * (from - to) + new System.Numerics.Vector2(0, -0.2f);
+        var path = new List<System.Numerics.Vector3>();
         for (var f = 0; f < 80; f++)
         {
             rig.Step();
-            depths.Add(view.localPosition.Z);
+            path.Add(view.localPosition);
+            if (tutorial.fingerTouch.gameObject.activeInHierarchy) Assert.Equal(1f, tutorial.fingerPointer.alpha, 2);
         }
-        Assert.Equal(-1f, depths.Min(), 2);
-        Assert.All(depths, z => Assert.True(z <= Math.Max(lying, -1f) + 1e-3f, $"the card passes behind at z {z}"));
+        var farthest = path.MaxBy(p => System.Numerics.Vector2.Distance(new(p.X, p.Y), from));
+        Assert.Equal(end, new System.Numerics.Vector2(farthest.X, farthest.Y), new Close(0.03f));
+        // below the straight way there, never above it
+        var below = path.Select(p => p.Y - (from.Y + (end.Y - from.Y) * (p.X - from.X) / (end.X - from.X))).ToList();
+        Assert.True(below.Min() < -0.04f && below.Max() < 0.01f, string.Join(" ", below));
+        Assert.Equal(-1f, path.Min(p => p.Z), 2);
+        Assert.All(path, p => Assert.True(p.Z <= Math.Max(lying, -1f) + 1e-3f, $"the card passes behind at z {p.Z}"));
+    }
+
+    [Theory]
+    // a card lit, pressed or dragged over by the player when the carry would start
+    [InlineData("lit")]
+    [InlineData("pressed")]
+    [InlineData("under a drag")]
+    public void A_card_the_player_marks_stops_the_drag_demonstration_before_its_carry(string mark)
+    {
+        using var rig = new ScreensRig();
+        rig.StartSaga();
+        rig.SecondsUntil(() => rig.game.tutorialDragEntity != null, 5f);
+        var card = rig.game.tutorialDragEntity!;
+        var view = card.view.obj.transform;
+        var lying = view.localPosition;
+        var other = EntityService.singleton.GetTopCardsOrdered().First(c => c != card);
+        rig.SecondsUntil(() => rig.scene.tutorial.fingerTouch.gameObject.activeInHierarchy, 4f);
+        if (mark == "lit") other.isHighlight = true;
+        else if (mark == "pressed") other.isDragStart = true;
+        else other.isDragOver = true;
+        var moved = 0f;
+        for (var f = 0; f < 90; f++)
+        {
+            rig.Step();
+            moved = MathF.Max(moved, System.Numerics.Vector3.Distance(view.localPosition, lying));
+        }
+        Assert.True(moved < 0.01f, $"carried {moved}");
     }
 
     [Fact]
