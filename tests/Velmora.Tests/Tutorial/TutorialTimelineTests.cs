@@ -310,6 +310,60 @@ public class TutorialTimelineTests
         Assert.All(pumped, p => Assert.InRange(p.at, 0.4f, 0.55f));
     }
 
+    [Theory]
+    // the demonstration's step, and how many open cards the board keeps (-1: all, the player pressing one)
+    [InlineData("explainDragAndDropFirst", 0)]
+    [InlineData("afterBearStrength", 1)]
+    [InlineData("afterHorseZoomIn", 1)]
+    [InlineData("elevateDragAndDrop", 2)]
+    [InlineData("takeOverSlot", 1)]
+    [InlineData("explainDragAndDropFirst", -1)]
+    public void A_drag_demonstration_short_of_its_cards_or_while_the_player_drags_shows_nothing(string named, int open)
+    {
+        var step = new TutorialStepAsset { name = named };
+        var catalogue = new TutorialManagerAsset();
+        typeof(TutorialManagerAsset).GetField(named)!.SetValue(catalogue, step);
+        using var rig = OnAQuietLevel(catalogue);
+        var top = EntityService.singleton.GetTopCardsOrdered();
+        Assert.True(top.Length > Math.Max(open, 1));
+        if (open < 0) top[0].isDragStart = true;
+        else foreach (var card in top.Skip(open)) card.isFaceUp = false;
+        rig.Step();
+        rig.game.ReplaceTutorial(step);
+        var shown = false;
+        for (var f = 0; f < 200; f++)
+        {
+            rig.Step();
+            shown |= rig.game.tutorialDragEntity != null || rig.scene.tutorial.fingerPointer.gameObject.activeInHierarchy;
+        }
+        Assert.False(shown);
+    }
+
+    [Fact]
+    public void The_arrow_starts_from_the_piece_of_the_ability_its_step_explains_and_ends_on_the_lowest_leftmost_card()
+    {
+        using var rig = OnAQuietLevel();
+        var abilities = rig.scene.controller.content.abilities;
+        EntityService.singleton.CreateAbility(abilities["fireball"].Create());
+        EntityService.singleton.CreateAbility(abilities["elevate"].Create());
+        rig.Steps(30);
+        var pieces = rig.game.GetGroup(GameMatcher.AllOf(GameMatcher.Ability, GameMatcher.AbilityView)).GetEntities().Where(a => !a.isHero).ToList();
+        var explained = pieces.Single(a => a.ability.obj.name == "elevate");
+        // two open cards low on the board side by side, the left one listed last
+        var open = EntityService.singleton.GetFaceUpUncoveredCards();
+        var low = open.Min(c => c.position.value.Y) - 1;
+        var (right, left) = (open[0], open[^1]);
+        right.ReplacePosition(new System.Numerics.Vector2(0.5f, low));
+        left.ReplacePosition(new System.Numerics.Vector2(-0.5f, low));
+        Assert.Same(left, rig.scene.tutorial.GetLowestCard());
+
+        rig.game.ReplaceTutorial(new TutorialStepAsset { name = "useElevate", abilityToExplain = abilities["elevate"] });
+        rig.SecondsUntil(() => rig.game.hasArrowPointerPosition, 3f);
+        Assert.Same(explained, Assert.Single(rig.game.GetGroup(GameMatcher.DragStart).GetEntities()));
+        rig.SecondsUntil(() => left.isHighlight, 2f);
+        Assert.False(right.isHighlight);
+    }
+
     sealed class Close(float tolerance) : IEqualityComparer<System.Numerics.Vector3>, IEqualityComparer<System.Numerics.Vector2>
     {
         public bool Equals(System.Numerics.Vector3 a, System.Numerics.Vector3 b) => System.Numerics.Vector3.Distance(a, b) <= tolerance;
