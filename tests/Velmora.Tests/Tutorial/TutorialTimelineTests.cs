@@ -364,6 +364,53 @@ public class TutorialTimelineTests
         Assert.False(right.isHighlight);
     }
 
+    [Theory]
+    [InlineData("explainDragAndDropThird")]
+    [InlineData("afterBearStrength")]
+    [InlineData("afterHorseZoomIn")]
+    [InlineData("elevateDragAndDrop")]
+    public void A_press_away_during_a_drag_demonstration_puts_its_card_back_and_hides_the_finger_at_once(string named)
+    {
+        var step = new TutorialStepAsset { name = named };
+        var catalogue = new TutorialManagerAsset();
+        typeof(TutorialManagerAsset).GetField(named)!.SetValue(catalogue, step);
+        using var rig = OnAQuietLevel(catalogue);
+        rig.game.ReplaceTutorial(step);
+        rig.SecondsUntil(() => rig.game.tutorialDragEntity is { isTouched: true }, 6f);
+        var card = rig.game.tutorialDragEntity!;
+        var finger = rig.scene.tutorial.fingerPointer.gameObject;
+        rig.Steps(30);
+        rig.TapAt(rig.AwayFromCards());
+        Assert.False(rig.game.hasTutorial);
+        Assert.False(finger.activeInHierarchy);
+        Assert.False(card.isTouched || card.isTutorialDrag);
+        Assert.Null(rig.game.highlightEntity);
+        rig.Steps(20);
+        var at = card.view.obj.transform.localPosition;
+        Assert.Equal(card.position.value, new System.Numerics.Vector2(at.X, at.Y), new Close(0.01f));
+    }
+
+    [Fact]
+    public void A_zoom_step_zooms_the_lowest_leftmost_card_of_its_kind()
+    {
+        using var rig = OnAQuietLevel();
+        var open = EntityService.singleton.GetFaceUpUncoveredCards();
+        Assert.True(open.Length >= 3);
+        var kind = open[0].card.obj;
+        var low = open.Min(c => c.position.value.Y) - 1;
+        // three of a kind: the lowest two side by side, the left one listed last, and one above them further left
+        var (right, above, left) = (open[0], open[1], open[2]);
+        above.ReplaceCard(kind);
+        left.ReplaceCard(kind);
+        right.ReplacePosition(new System.Numerics.Vector2(0.5f, low));
+        left.ReplacePosition(new System.Numerics.Vector2(-0.5f, low));
+        above.ReplacePosition(new System.Numerics.Vector2(-1.5f, low + 1));
+        rig.Steps(2);
+        rig.game.ReplaceTutorial(new TutorialStepAsset { name = "zoomProbe", zoomInCard = rig.contexts.refs.viewManager.value.GetCardAssetByID(kind.name) });
+        rig.SecondsUntil(() => rig.game.hasTooltip, 2f);
+        Assert.Same(left, rig.game.tooltipEntity);
+    }
+
     sealed class Close(float tolerance) : IEqualityComparer<System.Numerics.Vector3>, IEqualityComparer<System.Numerics.Vector2>
     {
         public bool Equals(System.Numerics.Vector3 a, System.Numerics.Vector3 b) => System.Numerics.Vector3.Distance(a, b) <= tolerance;
