@@ -58,6 +58,7 @@ public class TutorialFocusTests
         rig.TapAt(rig.AwayFromCards());
         Assert.False(rig.game.hasTutorial);
         Assert.False(focus.isOpen);
+        Assert.False(focus.corners.gameObject.activeInHierarchy || focus.frame.gameObject.activeInHierarchy);
     }
 
     [Fact]
@@ -95,6 +96,23 @@ public class TutorialFocusTests
                 Assert.True(window.Contains(Canvas(focus, top)), $"{size}: the golden card's top {Canvas(focus, top)} lies outside {window}");
             }
         }
+    }
+
+    [Fact]
+    public void Another_step_on_a_board_with_two_goal_cards_opens_no_window()
+    {
+        using var rig = new ScreensRig();
+        var focus = rig.scene.focus;
+        var level = focus.explainGoldenCards!.level!;
+        rig.contexts.refs.sagaProgression.obj.currentLevel = rig.contexts.refs.levelsManager.value.GetSagaLevelIndex(level);
+        rig.StartSaga();
+        rig.SecondsUntil(() => rig.game.hasTutorial && rig.game.tutorial.step == focus.explainGoldenCards, 3f);
+        rig.Steps(90);
+        rig.TapAt(rig.AwayFromCards());
+        Assert.False(focus.isOpen);
+        rig.game.ReplaceTutorial(new TutorialStepAsset { name = "plainTip", message = new FloatingMessage { message = "A tip." } });
+        rig.Steps(2);
+        Assert.False(focus.isOpen || focus.corners.gameObject.activeInHierarchy || focus.frame.gameObject.activeInHierarchy);
     }
 
     [Fact]
