@@ -143,4 +143,23 @@ public sealed class TutorialGameTests
         table.driver.Steps(60);
         Assert.Equal(["idle", "idle"], shown);
     }
+
+    [Fact]
+    public void No_idle_tip_comes_over_a_zoomed_card_or_a_lifted_one()
+    {
+        foreach (var blocking in new[] { "zoomed", "lifted" })
+        {
+            var (played, steps, faceKill, _) = Games["a wait in the second turn"];
+            using var table = GameTable.For(played);
+            table.driver.contexts.refs.ReplaceTutorialManager(Catalogue(table.level, steps, faceKill));
+            var shown = new List<string>();
+            table.game.CreateEntity().AddAnyTutorialListener(new Shown(shown));
+            table.Play();
+            var bear = table.CardNamed("bear");
+            if (blocking == "zoomed") bear.ReplaceTooltip(TooltipType.InGame);
+            else bear.isElevated = true;
+            table.driver.Steps(300);
+            Assert.True(shown.Count == 0, $"{blocking}: {string.Join(",", shown)}");
+        }
+    }
 }
