@@ -149,4 +149,15 @@ public class StepMatchingTests
         Assert.NotEmpty(pack.tutorialManager.faceKillLevels);
         Assert.NotNull(pack.tutorialManager.abilitiesIntroLevel);
     }
+
+    [Fact]
+    public void The_levels_that_teach_elevating_and_infection_are_the_ones_without_a_stalemate_warning()
+    {
+        var manager = GameDriver.ShippedPack.tutorialManager;
+        var saga = GameDriver.ShippedPack.levelsManager.sagaLevels;
+        var free = saga.Where(manager.IsStalemateFreeLevel).Select(l => l.name).ToList();
+        Assert.Equal(new[] { manager.elevateDragAndDrop!.level!.name, manager.explainZombify!.level!.name }.Order(), free.Order());
+        Assert.NotEqual(free[0], free[1]);
+        Assert.False(manager.IsStalemateFreeLevel(null!));
+    }
 }
