@@ -399,6 +399,69 @@ public class CutsceneTests
         Assert.Equal(Color.white, glow.shapes[^1].color);
     }
 
+    [Fact]
+    public void The_intros_figures_move_as_written_the_cards_tumbling_and_turning_the_hero_swaying_and_the_stars_bursting()
+    {
+        using var rig = new ScreensRig();
+        var template = Manager(rig).introPrefab!;
+        Assert.Equal("Intro", template.name);
+        var intro = new Storyboard(template);
+        Vector3 Scale(Transform t) => t.localScale;
+        Image Picture(string name) => intro.Named(name).GetComponent<Image>()!;
+
+        // the meadow drawn nearer over the whole scene, stretched to cover the screen, the figures on their stage
+        Assert.Equal(1f, Scale(intro.At(0f).Named("Zoom")).X, 3);
+        Assert.Equal(1.15f, Scale(intro.At(15f).Named("Zoom")).X, 3);
+        Assert.False(Picture("Backdrop").preserveAspect);
+        Assert.Same(intro.Named("Stage"), intro.Named("Cards").parent);
+
+        for (var i = 0; i < 5; i++)
+        {
+            // each card tumbles as it falls, from a tilt of 30 degrees a place from the middle to a slight lean back
+            var fall = 4.6f + i * 0.22f;
+            Assert.Equal((i - 2) * 30f, intro.At(fall).Named("Fall" + i).localRotation, 1);
+            Assert.Equal((2 - i) * 5f, intro.At(fall + 0.7f).Named("Fall" + i).localRotation, 1);
+            // its back narrows to nothing and its face widens from nothing: the card turns over
+            var flip = 6.3f + i * 0.3f;
+            var card = intro.Named("Fall" + i);
+            Assert.Equal(1f, Scale(intro.At(flip).Named("Fall" + i).Find("Shake/Back")!).X, 3);
+            Assert.Equal(0f, Scale(intro.At(flip + 0.16f).Named("Fall" + i).Find("Shake/Back")!).X, 3);
+            Assert.Equal(0f, Scale(card.Find("Shake/Face")!).X, 3);
+            Assert.Equal(1f, Scale(intro.At(flip + 0.36f).Named("Fall" + i).Find("Shake/Face")!).X, 3);
+            Assert.True(intro.At(14.9f).Side("Face", i));
+            // the woken creature stirs three degrees either way, then shakes six before the light, and stands still at the end
+            float Widest(float from, float to) => Enumerable.Range(0, 80).Max(k => MathF.Abs(intro.At(from + (to - from) * k / 79f).Named("Fall" + i).Find("Shake")!.localRotation));
+            Assert.InRange(Widest(flip + 0.5f, 10.3f), 2.5f, 3.01f);
+            Assert.InRange(Widest(10.6f, 12.6f), 5f, 6.01f);
+            Assert.Equal(0f, intro.At(flip + 0.4f).Named("Fall" + i).Find("Shake")!.localRotation, 3);
+        }
+
+        // the hero, standing low on the stage on its shadow, sways as it walks in, leans into the spell and back
+        Assert.Equal(-560f, intro.Named("HeroSpot").anchoredPosition.Y);
+        Assert.Equal(-16f, intro.Named("Shadow").anchoredPosition.Y);
+        Assert.False(Picture("Shadow").preserveAspect);
+        Assert.Equal("hero_figure", intro.Named("Hero").GetComponent<Image>()!.sprite?.name);
+        Assert.InRange(Enumerable.Range(0, 60).Max(k => MathF.Abs(intro.At(0.4f + k * 0.06f).Named("Figure").localRotation)), 4f, 5.01f);
+        Assert.Equal(9f, intro.At(10.5f).Named("Figure").localRotation, 2);
+        Assert.Equal(0f, intro.At(13.5f).Named("Figure").localRotation, 2);
+        // the staff's glow swells as it lights
+        Assert.Equal(0.3f, Scale(intro.At(9.9f).Named("Figure").Find("Glow")!).X, 2);
+        Assert.Equal(1.9f, Scale(intro.At(10.85f).Named("Figure").Find("Glow")!).X, 2);
+        Assert.False(intro.Named("Figure").Find("Glow")!.GetComponent<Image>()!.preserveAspect);
+
+        // eight stars fly out from the staff in a fan, spinning
+        Assert.Throws<ArgumentOutOfRangeException>(() => intro.Named("Star8"));
+        for (var i = 0; i < 8; i++)
+        {
+            Assert.Equal(new Vector2(-200, -180), intro.At(10.2f).At("Star" + i));
+            var angle = MathF.PI * (0.15f + 0.7f * i / 7f);
+            var to = new Vector2(-200, -180) + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (560 + 60 * (i % 3));
+            Assert.True(Vector2.Distance(to, intro.At(11.7f).At("Star" + i)) < 1f, $"star {i} at {intro.At("Star" + i)}, not {to}");
+            Assert.Equal(200f, intro.At(12.2f).Named("Star" + i).localRotation, 1);
+            Assert.False(intro.Named("Star" + i).GetComponent<Image>()!.preserveAspect);
+        }
+    }
+
     /// <summary>What a picture paints, shape by shape.</summary>
     sealed class Painting : ICanvas2D
     {
