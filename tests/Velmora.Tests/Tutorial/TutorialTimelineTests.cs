@@ -134,7 +134,10 @@ public class TutorialTimelineTests
         Assert.Equal("Look at this one.", rig.game.onStartMessages.sequense[0].message);
 
         // the words hold a press off for 1.2 s; then a press closes the step, its zoom and its words
-        rig.Steps(80);
+        rig.Steps(30);
+        rig.TapAt(rig.AwayFromCards());
+        Assert.True(rig.game.hasTutorial && rig.game.hasOnStartMessages && card.hasTooltip);
+        rig.Steps(50);
         rig.TapAt(rig.AwayFromCards());
         rig.Steps(3);
         Assert.False(rig.game.hasTutorial);
@@ -250,12 +253,25 @@ public class TutorialTimelineTests
 
         rig.game.ReplaceTutorial(new TutorialStepAsset { name = "useFireball", abilityToExplain = fireball });
         var tutorial = rig.scene.tutorial;
+        rig.SecondsUntil(() => tutorial.fingerPointer.gameObject.activeInHierarchy, 3f);
+        var firstSeen = tutorial.fingerPointer.transform.position;
         rig.SecondsUntil(() => tutorial.fingerTouch.gameObject.activeInHierarchy, 3f);
         var under = piece.abilityView.view.transform.position + new System.Numerics.Vector3(0, -0.3f, 0);
         var at = tutorial.fingerPointer.transform.position;
+        // drawn on the board, from a little further down than where it presses
+        Assert.Same(rig.scene.tutorial.boardRoot, tutorial.fingerPointer.transform.parent);
+        Assert.True(firstSeen.Y < under.Y - 0.15f, $"the finger came in at {firstSeen}, pressing at {under}");
         Assert.Equal(new System.Numerics.Vector2(under.X, under.Y), new System.Numerics.Vector2(at.X, at.Y), new Close(0.15f));
         var targetLit = false;
-        for (var f = 0; f < 150; f++)
+        for (var f = 0; f < 70; f++)
+        {
+            rig.Step();
+            targetLit |= target.isHighlight;
+        }
+        // the head held 0.3 below the target's middle, in front of the board
+        var end = new System.Numerics.Vector3(target.position.value + new System.Numerics.Vector2(0, -0.3f), -2f);
+        Assert.Equal(end, tutorial.fingerPointer.transform.localPosition, new Close(0.02f));
+        for (var f = 0; f < 80; f++)
         {
             rig.Step();
             targetLit |= target.isHighlight;
@@ -362,9 +378,102 @@ public class TutorialTimelineTests
         Assert.Same(explained, Assert.Single(rig.game.GetGroup(GameMatcher.DragStart).GetEntities()));
         rig.SecondsUntil(() => left.isHighlight, 2f);
         Assert.False(right.isHighlight);
+
+        // a press while the arrow is drawn closes it all at once: the finger, the arrow, the marks
+        rig.TapAt(rig.AwayFromCards());
+        Assert.False(rig.game.hasTutorial);
+        Assert.False(rig.scene.tutorial.fingerPointer.gameObject.activeInHierarchy);
+        Assert.False(rig.game.hasArrowPointerPosition);
+        Assert.Equal(0, rig.game.GetGroup(GameMatcher.DragStart).count + rig.game.GetGroup(GameMatcher.Highlight).count);
     }
 
     [Theory]
+    // the player drags over a card, or aims an ability, before the finger comes
+    [InlineData("under a drag")]
+    [InlineData("an arrow aimed")]
+    public void A_player_busy_before_the_finger_comes_stops_the_arrow_demonstration(string busy)
+    {
+        using var rig = OnAQuietLevel();
+        var fireball = rig.scene.controller.content.abilities["fireball"];
+        EntityService.singleton.CreateAbility(fireball.Create());
+        rig.Steps(30);
+        rig.game.ReplaceTutorial(new TutorialStepAsset { name = "useFireball", abilityToExplain = fireball });
+        rig.Steps(30);
+        if (busy == "under a drag") EntityService.singleton.GetFaceUpUncoveredCards()[0].isDragOver = true;
+        else rig.game.ReplaceArrowPointerPosition(new System.Numerics.Vector2(0, 0));
+        var shown = false;
+        for (var f = 0; f < 150; f++)
+        {
+            rig.Step();
+            shown |= rig.scene.tutorial.fingerPointer.gameObject.activeInHierarchy;
+        }
+        Assert.False(shown);
+    }
+
+    [Fact]
+    public void A_second_demonstration_over_a_running_one_leaves_the_first_card_the_only_one_marked()
+    {
+        using var rig = new ScreensRig();
+        rig.StartSaga();
+        rig.SecondsUntil(() => rig.game.tutorialDragEntity != null, 5f);
+        var first = rig.game.tutorialDragEntity!;
+        rig.game.ReplaceTutorial(rig.contexts.refs.tutorialManager.value.afterBearStrength!);
+        var most = 0;
+        for (var f = 0; f < 300; f++)
+        {
+            rig.Step();
+            most = Math.Max(most, rig.game.GetGroup(GameMatcher.TutorialDrag).count);
+        }
+        Assert.Equal(1, most);
+        Assert.True(first.isTutorialDrag);
+    }
+
+    [Fact]
+    public void The_slot_step_on_the_seventh_turn_pumps_the_first_slot()
+    {
+        using var rig = new ScreensRig();
+        var refs = rig.contexts.refs;
+        refs.sagaProgression.obj.currentLevel = refs.levelsManager.value.sagaLevels.FindIndex(l => l.name == "meadow_03");
+        rig.StartSaga();
+        var step = refs.tutorialManager.value.takeOverSlot!;
+        var slot = EntityService.singleton.GetSlots()[0];
+        var pumps = 0;
+        rig.game.GetGroup(GameMatcher.SmallPump).OnEntityAdded += (_, e, _, _) => { if (e == slot) pumps++; };
+        foreach (var (turn, expected) in new[] { (3, 0), (7, 1) })
+        {
+            rig.game.ReplaceTurnNumber(turn);
+            rig.game.ReplaceTutorial(step);
+            rig.Steps(2);
+            Assert.Equal(expected, pumps);
+        }
+        // another step on the seventh turn leaves the slot alone
+        rig.game.ReplaceTutorial(refs.tutorialManager.value.lonelyBoss!);
+        rig.Steps(2);
+        Assert.Equal(1, pumps);
+    }
+
+    [Fact]
+    public void On_the_face_kill_level_a_press_closes_the_words_and_the_heros_arrow_together()
+    {
+        using var rig = new ScreensRig();
+        var refs = rig.contexts.refs;
+        refs.sagaProgression.obj.currentLevel = refs.levelsManager.value.sagaLevels.FindIndex(l => l.name == "meadow_05");
+        rig.StartSaga();
+        rig.SecondsUntil(() => rig.game.hasTutorial && rig.game.tutorial.step.name == "tut_faceKillFirst", 5f);
+        var hero = rig.game.heroEntity!;
+        rig.SecondsUntil(() => hero.isDragStart && rig.game.hasOnStartMessages, 3f);
+        rig.Steps(80);
+        rig.TapAt(rig.AwayFromCards());
+        rig.Step();
+        // the step that follows it comes at once, its own words still to come
+        Assert.Equal("tut_fireballFound", rig.game.tutorial.step.name);
+        Assert.Equal((false, false), (rig.game.hasArrowPointerPosition, hero.isDragStart));
+        Assert.NotEqual("Drag your hero onto a card to strike it yourself.", rig.game.hasOnStartMessages ? rig.game.onStartMessages.sequense[0].message : null);
+        Assert.False(rig.scene.tutorial.fingerPointer.gameObject.activeInHierarchy);
+    }
+
+    [Theory]
+    [InlineData("explainDragAndDropFirst")]
     [InlineData("explainDragAndDropThird")]
     [InlineData("afterBearStrength")]
     [InlineData("afterHorseZoomIn")]
@@ -388,6 +497,11 @@ public class TutorialTimelineTests
         rig.Steps(20);
         var at = card.view.obj.transform.localPosition;
         Assert.Equal(card.position.value, new System.Numerics.Vector2(at.X, at.Y), new Close(0.01f));
+        // the finger is home again, and shows without its touch mark when the step comes back
+        Assert.Same(rig.scene.tutorial.transform, finger.transform.parent);
+        rig.game.ReplaceTutorial(step);
+        rig.SecondsUntil(() => finger.activeInHierarchy, 6f);
+        Assert.False(rig.scene.tutorial.fingerTouch.gameObject.activeSelf);
     }
 
     [Fact]
