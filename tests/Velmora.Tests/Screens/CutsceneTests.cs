@@ -462,6 +462,52 @@ public class CutsceneTests
         }
     }
 
+    [Fact]
+    public void The_outros_castle_village_and_fireworks_move_as_written_and_each_scene_says_its_own_lines()
+    {
+        using var rig = new ScreensRig();
+        var template = Manager(rig).outroSagaPrefab!;
+        Assert.Equal("OutroSaga", template.name);
+        Assert.Equal(CutsceneScenes.OutroTheme, template.GetComponent<CutsceneController>()?.musicTheme);
+        var outro = new Storyboard(template);
+        float Width(Transform t) => t.localScale.X;
+
+        // the evening meadow drawn back over the scene, stretched to cover the screen; the castle grows into place
+        Assert.Equal(1.15f, Width(outro.At(0f).Named("Zoom")), 3);
+        Assert.Equal(1f, Width(outro.At(14f).Named("Zoom")), 3);
+        Assert.False(outro.Named("Backdrop").GetComponent<Image>()!.preserveAspect);
+        Assert.Same(outro.Named("Stage"), outro.Named("Castle").parent);
+        Assert.Equal(0.9f, Width(outro.At(0.2f).Named("Castle")), 3);
+        Assert.Equal(1f, Width(outro.At(1.8f).Named("Castle")), 3);
+        // the village comes in from the left
+        Assert.Equal(new Vector2(-420, -260), outro.At(4.8f).At("Village"));
+
+        // ten fireworks over the castle, each bursting open as it fades
+        Assert.Throws<ArgumentOutOfRangeException>(() => outro.Named("Firework10"));
+        for (var i = 0; i < 10; i++)
+        {
+            var t = 6.2f + i * 0.62f;
+            Assert.Equal(new Vector2(-380 + (i * 197) % 760, 420 + (i * 131) % 360), outro.At(t).At("Firework" + i));
+            Assert.False(outro.Named("Firework" + i).GetComponent<Image>()!.preserveAspect);
+            Assert.Equal(0.2f, Width(outro.At(t).Named("Firework" + i)), 3);
+            Assert.Equal(1f, outro.Alpha("Firework" + i), 3);
+            Assert.Equal(1f, outro.At(t + 0.4f).Alpha("Firework" + i), 3);
+            Assert.Equal(1.5f, Width(outro.At(t + 1.09f).Named("Firework" + i)), 1);
+            Assert.InRange(outro.Alpha("Firework" + i), 0f, 0.05f);
+        }
+
+        // each scene its own lines, and the intro's title the game's name
+        string Phrase(Storyboard scene, string box, int n) => scene.Named(box, n).GetComponentsInChildren<LocalizedText>(true).Single().phrase;
+        var intro = new Storyboard(Manager(rig).introPrefab!);
+        Assert.Equal(["Cutscenes/Intro1", "Cutscenes/Intro2", "Cutscenes/Intro3"], Enumerable.Range(0, 3).Select(n => Phrase(intro, "Words", n)));
+        Assert.Equal(["Cutscenes/Outro1", "Cutscenes/Outro2", "Cutscenes/Outro3"], Enumerable.Range(0, 3).Select(n => Phrase(outro, "Words", n)));
+        Assert.Equal("Menu/Title", Phrase(intro, "Title", 0));
+        Assert.Equal("Cutscenes/TheEnd", Phrase(outro, "Title", 0));
+        // the intro's stars fade as they fly
+        Assert.Equal(1f, intro.At(11.2f).Alpha("Star0"), 3);
+        Assert.InRange(intro.At(12.15f).Alpha("Star0"), 0f, 0.1f);
+    }
+
     /// <summary>What a picture paints, shape by shape.</summary>
     sealed class Painting : ICanvas2D
     {
