@@ -481,6 +481,16 @@ public class CutsceneTests
         Assert.Equal(1f, Width(outro.At(1.8f).Named("Castle")), 3);
         // the village comes in from the left
         Assert.Equal(new Vector2(-420, -260), outro.At(4.8f).At("Village"));
+        // the hero on its shadow sways up the path and turns to the castle; the creatures' row at the front
+        Assert.Equal(-14f, outro.Named("Shadow").anchoredPosition.Y);
+        Assert.Same(outro.Named("HeroWalk"), outro.Named("Shadow").parent);
+        Assert.False(outro.Named("Shadow").GetComponent<Image>()!.preserveAspect);
+        Assert.Same(outro.Named("HeroWalk"), outro.Named("Figure").parent);
+        Assert.Equal("hero_figure", outro.Named("Hero").GetComponent<Image>()!.sprite?.name);
+        Assert.InRange(Enumerable.Range(0, 60).Max(k => MathF.Abs(outro.At(0.4f + k * 0.075f).Named("Figure").localRotation)), 4f, 5.01f);
+        Assert.Equal(9f, outro.At(6.2f).Named("Figure").localRotation, 2);
+        Assert.Equal(-700f, outro.Named("Creatures").anchoredPosition.Y);
+        Assert.Equal(0.62f, Width(outro.At(5.1f).Named("HeroWalk")), 3);
 
         // ten fireworks over the castle, each bursting open as it fades
         Assert.Throws<ArgumentOutOfRangeException>(() => outro.Named("Firework10"));
