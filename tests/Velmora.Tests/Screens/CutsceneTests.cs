@@ -490,6 +490,15 @@ public class CutsceneTests
         Assert.InRange(Enumerable.Range(0, 60).Max(k => MathF.Abs(outro.At(0.4f + k * 0.075f).Named("Figure").localRotation)), 4f, 5.01f);
         Assert.Equal(9f, outro.At(6.2f).Named("Figure").localRotation, 2);
         Assert.Equal(-700f, outro.Named("Creatures").anchoredPosition.Y);
+        for (var i = 0; i < 5; i++)
+        {
+            // in a row a card apart; each waits a second after it comes up, the odd ones a little more, then hops
+            var up = 5.2f + i * 0.2f;
+            var first = up + 1f + (i % 2) * 0.4f;
+            Assert.Equal(new Vector2((i - 2) * 196f, 0), outro.At(first - 0.1f).At("Hop" + i));
+            Assert.Equal(new Vector2((i - 2) * 196f, 60), outro.At(first + 0.3f).At("Hop" + i));
+            Assert.Equal(0f, outro.At(first + 0.6f).At("Hop" + i).Y, 0);
+        }
         Assert.Equal(0.62f, Width(outro.At(5.1f).Named("HeroWalk")), 3);
 
         // ten fireworks over the castle, each bursting open as it fades
