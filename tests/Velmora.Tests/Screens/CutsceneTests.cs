@@ -522,6 +522,12 @@ public class CutsceneTests
         Assert.Equal(["Cutscenes/Outro1", "Cutscenes/Outro2", "Cutscenes/Outro3"], Enumerable.Range(0, 3).Select(n => Phrase(outro, "Words", n)));
         Assert.Equal("Menu/Title", Phrase(intro, "Title", 0));
         Assert.Equal("Cutscenes/TheEnd", Phrase(outro, "Title", 0));
+        // the title springs up on its ribbon, its words on it
+        Assert.Same(outro.Named("Title"), outro.Named("Ribbon").parent);
+        Assert.False(outro.Named("Ribbon").GetComponent<Image>()!.preserveAspect);
+        Assert.NotNull(outro.Named("Title").Find("Text")!.GetComponent<LocalizedText>());
+        Assert.Equal(0.3f, Width(outro.At(11f).Named("Title")), 3);
+        Assert.Equal(1f, Width(outro.At(11.7f).Named("Title")), 3);
         // the intro's stars fade as they fly
         Assert.Equal(1f, intro.At(11.2f).Alpha("Star0"), 3);
         Assert.InRange(intro.At(12.15f).Alpha("Star0"), 0f, 0.1f);
