@@ -158,6 +158,23 @@ public class CutsceneTests
     }
 
     [Fact]
+    public void The_sagas_outro_played_over_the_board_ends_on_the_menu_and_a_skip_before_playback_ends_it_at_once()
+    {
+        using var rig = new ScreensRig();
+        rig.StartSaga();
+        rig.contexts.input.CreateEntity().AddPlayCutcsene(CutscenesList.OutroSaga);
+        rig.Step();
+        var player = Manager(rig).currentCutscene!;
+        // pressed and skipped in the quarter second before playback starts
+        PressScreen(rig);
+        Assert.NotEqual(PlayState.Playing, player.state);
+        rig.Tap("Skip");
+        Assert.True(player.destroyed);
+        Assert.False(rig.contexts.input.hasPlayCutcsene);
+        Assert.Equal(GameScreens.Menu, rig.screen);
+    }
+
+    [Fact]
     public void The_audio_source_is_bound_to_the_first_audio_track_only()
     {
         using var rig = new ScreensRig();
@@ -376,6 +393,11 @@ public class CutsceneTests
         {
             var face = intro.Named("Fall" + i).Find("Shake/Face")!.GetComponent<CardRewardController>()!;
             Assert.Equal((creatures[i], true), (face.cardName, face.faceUp));
+            // dealt face down, on the first board's back, with no glow
+            var back = intro.Named("Fall" + i).Find("Shake/Back")!.GetComponent<CardRewardController>()!;
+            Assert.False(back.faceUp);
+            Assert.Equal("cardback_meadow", back.hiddenBack.sprite?.name);
+            Assert.False(back.glow.enabled || face.glow.enabled);
             var hop = outro.Named("Hop" + i).Find("Card")!.GetComponent<CardRewardController>()!;
             Assert.Equal((creatures[i], true), (hop.cardName, hop.faceUp));
         }
