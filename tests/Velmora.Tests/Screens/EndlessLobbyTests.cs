@@ -328,18 +328,25 @@ public sealed class EndlessLobbyTests
         }
         var arrows = s.screens.endlessLobby.draftArrows.Where(a => a.gameObject.activeInHierarchy).ToList();
         Assert.Equal(picks, arrows.Count);
+        // the banner's text begins with the step's own sign
+        Assert.StartsWith($"<sprite name=\"{(type == DraftStepTypes.Add ? "add" : "remove")}\">", s.screens.endlessLobby.topBannerText.text);
         var camera = s.scene.camera.cam;
         var root = s.contexts.refs.boardRoot.pos;
+        var card = CardView.height * camera.pixelsPerUnit;
         for (var i = 0; i < picks; i++)
         {
             Assert.NotEqual(arrows[i].addOption.name, arrows[i].removeOption.name);
             Assert.Same(Look(arrows[i]), arrows[i].GetComponent<SpriteRenderer>()!.sprite);
             // each arrow stands over its button, and the button under its offer
             var button = ScreenDescription.PressPoint(s.frame, prefix + shown[i])!.Value;
-            Assert.Equal(button.X, camera.WorldToScreenPoint(arrows[i].transform.position).X, 2f);
+            var arrow = camera.WorldToScreenPoint(arrows[i].transform.position);
+            Assert.Equal(button.X, arrow.X, 2f);
             var offer = offers.Where(o => o.onOffer.n == shown[i]).ToList();
-            var at = new Vector3(root.X + offer.Average(o => o.position.value.X), root.Y + offer[0].position.value.Y, 0);
-            Assert.Equal(button.X, camera.WorldToScreenPoint(at).X, 2f);
+            var at = camera.WorldToScreenPoint(new Vector3(root.X + offer.Average(o => o.position.value.X), root.Y + offer[0].position.value.Y, 0));
+            Assert.Equal(button.X, at.X, 2f);
+            // the arrow above the offer's top edge, the button just below its bottom edge
+            Assert.InRange(arrow.Y, at.Y + card / 2, at.Y + card);
+            Assert.InRange(button.Y, at.Y - 1.5f * card, at.Y - card / 2);
         }
 
         // a card's tooltip hides the buttons; they come back under the same arrows
@@ -380,10 +387,116 @@ public sealed class EndlessLobbyTests
         s.game.endlessResultsTrack.winBest[0] = (wins, 140);
         Walk(s, Run.None);
         var panel = s.screens.endlessLobby.depthPanel;
-        Assert.Equal(cup, panel.winsScoreLabel.gameObject.activeInHierarchy);
-        Assert.Equal(!cup, panel.rewardIcon.gameObject.activeInHierarchy);
-        if (!cup) return;
-        Assert.Equal("<sprite name=\"cup\">2", panel.winsScoreLabel.text);
+        void Shown(bool cup)
+        {
+            Assert.Equal(cup, panel.winsScoreLabel.gameObject.activeInHierarchy);
+            Assert.Equal(!cup, panel.rewardIcon.gameObject.activeInHierarchy);
+            Assert.Equal(cup ? "Wins:" : "Reward:", panel.winsLabel.text);
+            Assert.Equal("Best:", panel.bestLabel.text);
+            if (cup)
+            {
+                Assert.Equal("<sprite name=\"cup\">2", panel.winsScoreLabel.text);
+                return;
+            }
+            // the reward card of the depth, face up
+            Assert.Equal(s.contexts.refs.draftManager.value.startingSetups[0].reward!.name, panel.rewardIcon.cardName);
+            Assert.True(panel.rewardIcon.faceUp);
+        }
+        Shown(cup);
+        Assert.Equal($"<sprite name=\"{Tally.PointsSprite}\">140", panel.bestScoreLabel.text);
         Assert.NotNull(SpriteLibrary.Get(DepthTrackPanelController.CupSprite));
+        // the next depth, won twice, and back: the panel changes over each way
+        s.game.endlessResultsTrack.winBest[1] = (2, 90);
+        s.Tap("DepthRight");
+        s.Steps(10);
+        Shown(true);
+        s.Tap("DepthLeft");
+        s.Steps(10);
+        Shown(cup);
+    }
+
+    [Fact]
+    public void A_depth_past_the_end_of_an_older_results_track_shows_no_best_and_no_win()
+    {
+        using var s = new ScreensRig();
+        // a save from before the later depths were added: one entry
+        s.game.ReplaceEndlessResultsTrack([(3, 500)]);
+        Walk(s, Run.None);
+        var panel = s.screens.endlessLobby.depthPanel;
+        Assert.Equal($"<sprite name=\"{Tally.PointsSprite}\">500", panel.bestScoreLabel.text);
+        s.Tap("DepthRight");
+        s.Steps(10);
+        Assert.Equal(1, s.game.endlessDepth.value);
+        Assert.Equal($"<sprite name=\"{Tally.PointsSprite}\">0", panel.bestScoreLabel.text);
+        var reward = s.contexts.refs.draftManager.value.startingSetups[1].reward;
+        Assert.Equal(reward == null, panel.winsScoreLabel.gameObject.activeInHierarchy);
+        if (reward == null) Assert.Equal("<sprite name=\"cup\">0", panel.winsScoreLabel.text);
+    }
+
+    // the track hangs under the banner above the deck; on a wide window before a run it stands in the middle, beside the panel
+    [Theory]
+    [InlineData(1280, 720, Run.None, true)]
+    [InlineData(1280, 720, Run.Drafted, false)]
+    [InlineData(1000, 1000, Run.None, false)]
+    [InlineData(1080, 1920, Run.None, false)]
+    public void The_track_stands_in_the_middle_of_a_wide_window_before_a_run_and_else_above_the_deck(int width, int height, Run run, bool middle)
+    {
+        using var s = new ScreensRig(width, height);
+        Walk(s, run);
+        s.Steps(30);
+        var root = s.screens.endlessLobby.progressBarRoot;
+        Assert.Equal(middle ? 0.5f : 1f, root.anchorMin.Y);
+        Assert.Equal(middle ? EndlessLobbyScreenController.WideTrackY : EndlessLobbyScreenController.TrackAboveDeckY, root.anchoredPosition.Y);
+    }
+
+    [Fact]
+    public void Back_in_the_lobby_its_banners_track_and_Play_show_again_and_a_tutorial_ending_elsewhere_leaves_the_depth_panel_away()
+    {
+        using var s = new ScreensRig();
+        Walk(s, Run.None);
+        s.PressEscape();
+        Assert.Equal(GameScreens.Menu, s.screen);
+        // a tutorial step that ends while the menu shows
+        s.game.ReplaceTutorial(s.contexts.refs.tutorialManager.value.endlessGreeting!);
+        s.Step();
+        s.game.RemoveTutorial();
+        s.Step();
+        Assert.DoesNotContain("button: DepthRight ", s.Describe());
+        Assert.False(s.screens.endlessLobby.depthPanel.leftButton.gameObject.activeInHierarchy);
+
+        s.Tap("Endless");
+        var lobby = s.screens.endlessLobby;
+        Assert.True(lobby.topBanner.gameObject.activeInHierarchy);
+        Assert.True(lobby.bottomBanner.gameObject.activeInHierarchy);
+        Assert.True(lobby.progressTrack.gameObject.activeInHierarchy);
+        Assert.Contains("button: Play \"Start\"", s.Describe());
+        Assert.Contains("button: DepthRight ", s.Describe());
+    }
+
+    [Fact]
+    public void A_redraft_hides_Abandon_until_the_draft_is_over()
+    {
+        using var s = new ScreensRig();
+        Walk(s, Run.BetweenStages);
+        s.Steps(30);
+        Assert.Contains("button: Abandon ", s.Describe());
+        s.Tap("Play");
+        s.SecondsUntil(() => s.game.hasDraftStep);
+        Assert.DoesNotContain("button: Abandon ", s.Describe());
+        DraftToTheEnd(s);
+        Assert.Contains("button: Abandon ", s.Describe());
+    }
+
+    [Fact]
+    public void An_add_steps_buttons_come_as_soon_as_its_offers_have_slid_in()
+    {
+        using var s = new ScreensRig();
+        Walk(s, Run.None);
+        s.Tap("Play");
+        s.SecondsUntil(() => s.game.hasDraftStep);
+        Assert.Equal(DraftStepTypes.Add, s.game.draftStep.type);
+        var wait = s.SecondsUntil(() => Shows(s, "Add0"));
+        Assert.InRange(wait, EndlessLobbyScreenController.addOfferInTime - 0.1f, EndlessLobbyScreenController.addOfferInTime + 0.1f);
+        Assert.DoesNotContain("button: Abandon ", s.Describe());
     }
 }
