@@ -499,4 +499,85 @@ public sealed class EndlessLobbyTests
         Assert.InRange(wait, EndlessLobbyScreenController.addOfferInTime - 0.1f, EndlessLobbyScreenController.addOfferInTime + 0.1f);
         Assert.DoesNotContain("button: Abandon ", s.Describe());
     }
+
+    /// <summary>The lobby's own parts that still show: its buttons, its draft arrows and the offers' frames.</summary>
+    static string[] LobbyLeftovers(ScreensRig s)
+    {
+        var lobby = s.screens.endlessLobby;
+        var parts = new List<string>();
+        foreach (var name in new[] { "Add0", "Add1", "Remove0", "Remove1", "Remove2", "Abandon", "DepthLeft", "DepthRight" })
+            if (Shows(s, name)) parts.Add(name);
+        if (lobby.playButton.gameObject.activeInHierarchy) parts.Add("Play");
+        if (lobby.topBanner.gameObject.activeInHierarchy) parts.Add("TopBanner");
+        if (lobby.bottomBanner.gameObject.activeInHierarchy) parts.Add("BottomBanner");
+        parts.AddRange(s.frame.scene.rootObjects.ToList().SelectMany(r => r.GetComponentsInChildren<DraftTypeSpriteChanger>(true))
+            .Where(c => c.gameObject.activeInHierarchy).Select(c => c.gameObject.name));
+        return [.. parts];
+    }
+
+    [Theory]
+    [InlineData(Run.None)]
+    [InlineData(Run.Drafting)]
+    [InlineData(Run.BetweenStages)]
+    public void Leaving_the_lobby_or_giving_up_its_draft_takes_its_buttons_arrows_and_frames_with_it(Run run)
+    {
+        using var s = new ScreensRig();
+        Walk(s, run);
+        s.Steps(30);
+        Assert.NotEmpty(LobbyLeftovers(s));
+        s.Tap("BackToMenu");
+        if (run == Run.Drafting)
+        {
+            // a draft is given up first
+            s.Steps(30);
+            s.Tap("Yes");
+            s.SecondsUntil(() => Shows(s, "Return") || s.screen == GameScreens.Menu, 20);
+            s.Steps(10);
+            Assert.Empty(LobbyLeftovers(s));
+            return;
+        }
+        s.SecondsUntil(() => s.screen == GameScreens.Menu);
+        s.Steps(10);
+        Assert.Empty(LobbyLeftovers(s));
+        // a depth changed or a tutorial ended while the menu shows brings none of it back
+        s.game.ReplaceEndlessDepth(1);
+        s.game.ReplaceTutorial(s.contexts.refs.tutorialManager.value.endlessGreeting!);
+        s.Step();
+        s.game.RemoveTutorial();
+        s.Step();
+        Assert.Empty(LobbyLeftovers(s));
+    }
+
+    [Fact]
+    public void A_tip_shown_and_closed_during_a_level_brings_no_part_of_the_lobby_over_it()
+    {
+        using var s = new ScreensRig();
+        Walk(s, Run.Drafted);
+        s.Tap("Play");
+        s.SecondsUntil(() => s.contexts.input.isAllowInput);
+        var card = s.game.GetEntities().First(e => e.hasCard && e.hasView && !e.isDestroyed);
+        card.AddTooltip(TooltipType.InGame);
+        s.Step();
+        card.RemoveTooltip();
+        s.Step();
+        Assert.Empty(LobbyLeftovers(s));
+    }
+
+    [Fact]
+    public void The_lobby_and_its_depth_panel_follow_a_language_chosen_in_the_options()
+    {
+        using var s = new ScreensRig();
+        Walk(s, Run.None);
+        s.Tap("Options");
+        // English, German, Spanish: the right arrow steps to German
+        s.Tap("LanguageRight");
+        s.Tap("CloseOptions");
+        Assert.Equal("German", Localization.currentLanguage);
+        var table = Localization.table;
+        var lobby = s.screens.endlessLobby;
+        Assert.Equal(table.Translate("Buttons/Start"), lobby.playText.text);
+        Assert.Equal(table.Translate("EndlessLobby/StartDraft"), lobby.topBannerText.text);
+        Assert.Equal(table.Translate("EndlessLobby/Best") + ":", lobby.depthPanel.bestLabel.text);
+        Assert.NotEqual("Start", lobby.playText.text);
+    }
 }

@@ -283,4 +283,22 @@ public class SagaLobbyTests
         }
         Assert.True(ScreenDescription.PressPoint(rig.frame, last.gameObject.name) != null, "the last level cannot be pressed");
     }
+
+    // on a window narrower than the reference the meadow shrinks so that the bottom banner covers none of it
+    [Theory]
+    [InlineData(540, 1300)]
+    [InlineData(1080, 1920)]
+    [InlineData(1280, 720)]
+    public void The_meadow_shrinks_clear_of_the_banner_on_a_narrow_window(int width, int height)
+    {
+        using var rig = new ScreensRig(width, height);
+        rig.Tap("Saga");
+        var back = rig.screens.sagaLobby._currentBack!;
+        var ratio = rig.contexts.refs.aspectRatioRatio.ratio;
+        var tall = back.rectTransform!.rect.height;
+        var expected = ratio > 1 ? 1 - SagaLobbyScreenController.BannerHeight * 0.95f / tall : 1f;
+        Assert.Equal(expected, back.transform.localScale.X, 4);
+        Assert.Equal(expected, back.transform.localScale.Y, 4);
+        if (width < height * 0.6f) Assert.True(expected < 1, $"ratio {ratio}");
+    }
 }
