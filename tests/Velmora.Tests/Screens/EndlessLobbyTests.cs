@@ -580,4 +580,26 @@ public sealed class EndlessLobbyTests
         Assert.Equal(table.Translate("EndlessLobby/Best") + ":", lobby.depthPanel.bestLabel.text);
         Assert.NotEqual("Start", lobby.playText.text);
     }
+
+    [Fact]
+    public void The_track_before_a_run_follows_the_depth_chosen()
+    {
+        using var s = new ScreensRig();
+        // the next depth with a longer first stage than the first depth's
+        var setup = s.contexts.refs.draftManager.value.startingSetups[1];
+        setup.structure = new EndlessStructure
+        {
+            restoreEnergyAmount = setup.structure.restoreEnergyAmount,
+            pathway = Velmora.Tests.Modes.EndlessFixture.Steps("Draft/Regular1/Regular1/Regular1/Boss2/Draft/Regular2/Boss3"),
+        };
+        Walk(s, Run.None);
+        var track = s.screens.progressTrack;
+        Assert.Equal("AEEB", SagaLobbyTests.Looks(track));
+        s.Tap("DepthRight");
+        s.Steps(10);
+        Assert.Equal("AEEEB", SagaLobbyTests.Looks(track));
+        s.Tap("DepthLeft");
+        s.Steps(10);
+        Assert.Equal("AEEB", SagaLobbyTests.Looks(track));
+    }
 }
