@@ -301,4 +301,49 @@ public class SagaLobbyTests
         Assert.Equal(expected, back.transform.localScale.Y, 4);
         if (width < height * 0.6f) Assert.True(expected < 1, $"ratio {ratio}");
     }
+
+    static int FirstLevelOf(ScreensRig rig, int chapter)
+    {
+        var levels = rig.contexts.refs.levelsManager.value;
+        return levels.sagaLevels.FindIndex(l => l.chapter == levels.sagaChapters[chapter]);
+    }
+
+    // the chapter a win opens and the scene of its meadow that fades in: the first, or the last of the three
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(3, 2)]
+    public void The_scene_of_the_chapter_a_win_opens_fades_in_after_those_before_it(int chapter, int scene)
+    {
+        using var rig = new ScreensRig();
+        rig.contexts.refs.sagaProgression.obj.currentLevel = FirstLevelOf(rig, chapter);
+        rig.game.isUpdateSagaLobby = true;
+        rig.game.ReplaceCurrentScreen(GameScreens.SagaLobby);
+        rig.Step();
+        var scenes = rig.screens.sagaLobby._currentBack!.scenes;
+        for (var i = 0; i < scene; i++) Assert.Equal(1f, scenes[i].color.a);
+        Assert.True(scenes[scene].gameObject.activeInHierarchy);
+        Assert.True(scenes[scene].color.a < 0.5f);
+        rig.SecondsUntil(() => scenes[scene].color.a >= 1f, SagaLobbyBackground.FadeTime + 1);
+    }
+
+    // tall: the three scenes across the meadow; wide: the first two under the track on the left, the third under Play
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1920, 1080)]
+    public void The_scenes_of_a_meadow_stand_in_story_order_from_left_to_right(int width, int height)
+    {
+        using var rig = new ScreensRig(width, height);
+        rig.contexts.refs.sagaProgression.obj.currentLevel = FirstLevelOf(rig, 3);
+        rig.Tap("Saga");
+        rig.Steps(2);
+        var scenes = rig.screens.sagaLobby._currentBack!.scenes.Select(i => i.rectTransform).ToArray();
+        Assert.Equal(3, scenes.Length);
+        Assert.All(scenes, r => Assert.True(r.gameObject.activeInHierarchy));
+        var centres = scenes.Select(r => CardRevealTests.Box(r)).Select(b => (b.x0 + b.x1) / 2).ToArray();
+        Assert.Equal(centres.Order(), centres);
+        // neighbours may stand one before the other; the outer two never meet
+        Assert.False(CardRevealTests.Overlap(scenes[0], scenes[2]), "the outer scenes overlap");
+        if (width <= height) return;
+        Assert.True(centres[1] < width / 2f && centres[2] > width / 2f, string.Join(", ", centres));
+    }
 }
