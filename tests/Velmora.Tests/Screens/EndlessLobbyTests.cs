@@ -587,11 +587,25 @@ public sealed class EndlessLobbyTests
         using var s = new ScreensRig();
         // the next depth with a longer first stage than the first depth's
         var setup = s.contexts.refs.draftManager.value.startingSetups[1];
+        // the pack's catalogue is shared by the tests: the depth is given a structure of its own and then its own back
+        var shipped = setup.structure;
         setup.structure = new EndlessStructure
         {
-            restoreEnergyAmount = setup.structure.restoreEnergyAmount,
+            restoreEnergyAmount = shipped.restoreEnergyAmount,
             pathway = Velmora.Tests.Modes.EndlessFixture.Steps("Draft/Regular1/Regular1/Regular1/Boss2/Draft/Regular2/Boss3"),
         };
+        try
+        {
+            WalkTheDepths(s);
+        }
+        finally
+        {
+            setup.structure = shipped;
+        }
+    }
+
+    static void WalkTheDepths(ScreensRig s)
+    {
         Walk(s, Run.None);
         var track = s.screens.progressTrack;
         Assert.Equal("AEEB", SagaLobbyTests.Looks(track));

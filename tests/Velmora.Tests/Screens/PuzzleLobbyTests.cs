@@ -324,4 +324,97 @@ public class PuzzleLobbyTests
         Assert.Equal(label, bar.percentLabel.text);
         Assert.Equal(filled * bar.barBack.rectTransform!.sizeDelta.X, bar.barFill.rectTransform!.sizeDelta.X, 2);
     }
+
+    // the first set's stored name: three ordering characters and a name, or too short to hold one
+    [Theory]
+    [InlineData("01_", "Set 1 of 10")]
+    [InlineData("01_x", "X")]
+    public void A_set_without_a_name_tells_where_it_stands_among_the_sets(string chapter, string caption)
+    {
+        using var rig = new ScreensRig(setUp: f => f.prefs.SetInt("tut_puzzleGreeting", 1));
+        var levels = rig.contexts.refs.levelsManager.value;
+        Assert.Equal(10, Sets(rig));
+        // the pack's catalogue is shared by the tests: this one changes a copy
+        var shipped = levels.puzzleChapters;
+        levels.puzzleChapters = [chapter, .. shipped[1..]];
+        try
+        {
+            rig.Tap("Modes");
+            rig.Steps(30);
+            rig.Tap("Puzzle");
+            Assert.Equal(caption, lobby(rig).setCaption.text);
+        }
+        finally
+        {
+            levels.puzzleChapters = shipped;
+        }
+    }
+
+    [Fact]
+    public void A_set_past_the_reward_cards_shows_no_reward_and_one_past_the_names_tells_where_it_stands()
+    {
+        using var rig = new ScreensRig(setUp: f => f.prefs.SetInt("tut_puzzleGreeting", 1));
+        var sets = Sets(rig);
+        // the pack's catalogues are shared by the tests: this one changes copies
+        var unlocks = rig.contexts.refs.unlocksManager.value;
+        var levels = rig.contexts.refs.levelsManager.value;
+        var (rewards, chapters) = (unlocks.puzzleUnlocks, levels.puzzleChapters);
+        unlocks.puzzleUnlocks = rewards[..^1];
+        levels.puzzleChapters = chapters[..^1];
+        try
+        {
+            LastSets(rig, sets);
+        }
+        finally
+        {
+            (unlocks.puzzleUnlocks, levels.puzzleChapters) = (rewards, chapters);
+        }
+    }
+
+    static void LastSets(ScreensRig rig, int sets)
+    {
+        rig.Tap("Modes");
+        rig.Steps(30);
+        rig.Tap("Puzzle");
+        for (var k = 1; k < sets - 1; k++) rig.Tap("SetRight");
+        Assert.True(lobby(rig).bottomBanner.gameObject.activeInHierarchy);
+        rig.Tap("SetRight");
+        Assert.Equal(sets - 1, rig.game.currentPuzzleSet.value);
+        Assert.False(lobby(rig).bottomBanner.gameObject.activeInHierarchy);
+        Assert.Equal($"Set {sets} of {sets}", lobby(rig).setCaption.text);
+        Assert.Contains($"button: SetBanner \"Set {sets}\"", Lines(rig));
+    }
+
+    [Fact]
+    public void The_selected_levels_name_follows_its_number_and_a_language_without_the_words_shows_them_in_English()
+    {
+        using var rig = Lobby(0);
+        var level = rig.contexts.refs.levelsManager.value.GetCurrentPuzzleLevel(0, 0)!;
+        var name = Localization.table.Translate("PuzzleLevels/" + level.name);
+        Assert.NotEqual("", name);
+        Assert.Equal("Level 1: " + name, lobby(rig).levelName.text);
+        // the buttons read their numbers
+        Assert.Equal(Enumerable.Range(1, 24).Select(k => k.ToString()), lobby(rig).levelButtons.Select(b => b.label.text));
+
+        rig.frame.phrases.AddLanguage("Bare", new Dictionary<string, string>());
+        Localization.currentLanguage = "Bare";
+        rig.contexts.input.CreateEntity().isUpdateLanguage = true;
+        rig.Step();
+        Assert.Equal("Level 1", lobby(rig).levelName.text);
+        Assert.Contains("button: SetBanner \"Set 1\"", Lines(rig));
+        Assert.Contains("button: Play \"Level 1\"", Lines(rig));
+    }
+
+    [Fact]
+    public void A_change_of_set_gives_every_level_button_a_short_pulse()
+    {
+        using var rig = Lobby(0);
+        var buttons = lobby(rig).levelButtons.Select(b => b.transform).ToArray();
+        rig.Tap("SetRight");
+        Assert.All(buttons, b => Assert.NotEqual(Vector3One, b.localScale));
+        // the last and longest is over within half a second
+        rig.SecondsUntil(() => buttons.All(b => b.localScale == Vector3One), 0.6f);
+    }
+
+    static readonly System.Numerics.Vector3 Vector3One = System.Numerics.Vector3.One;
 }
