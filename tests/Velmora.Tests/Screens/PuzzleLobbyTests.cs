@@ -396,11 +396,11 @@ public class PuzzleLobbyTests
         // the buttons read their numbers
         Assert.Equal(Enumerable.Range(1, 24).Select(k => k.ToString()), lobby(rig).levelButtons.Select(b => b.label.text));
 
-        Speak(rig, "Spanish");
+        rig.Speak("Spanish");
         Assert.Equal($"{Localization.table.Translate("Buttons/Level")} 1: {Localization.table.Translate("PuzzleLevels/" + level.name)}", lobby(rig).levelName.text);
         Assert.StartsWith("Nivel 1", lobby(rig).levelName.text);
 
-        Speak(rig, "Bare");
+        rig.Speak("Bare");
         Assert.Equal("Level 1", lobby(rig).levelName.text);
         Assert.Contains("button: SetBanner \"Set 1\"", Lines(rig));
         Assert.Contains("button: Play \"Level 1\"", Lines(rig));
@@ -411,14 +411,6 @@ public class PuzzleLobbyTests
         Assert.Contains("button: Play \"Next\"", Lines(rig));
         SetMasks(rig, Enumerable.Repeat(All, Sets(rig)).ToArray());
         Assert.Equal("Every puzzle is won!", lobby(rig).levelName.text);
-    }
-
-    static void Speak(ScreensRig rig, string language)
-    {
-        if (!Localization.languages.Contains(language)) rig.frame.phrases.AddLanguage(language, new Dictionary<string, string>());
-        Localization.currentLanguage = language;
-        rig.contexts.input.CreateEntity().isUpdateLanguage = true;
-        rig.Step();
     }
 
     [Fact]

@@ -166,27 +166,19 @@ public class SagaLobbyTests
         rig.SecondsUntil(() => rig.screen == GameScreens.SagaLobby);
         Assert.Contains("button: Play \"Try again\"", rig.Describe());
         // in German, and in a language without these words
-        Speak(rig, "German");
+        rig.Speak("German");
         Assert.Contains($"button: Play \"{Localization.table.Translate("GameOver/Restart")}\"", rig.Describe());
-        Speak(rig, Bare);
+        rig.Speak(Bare);
         Assert.Contains("button: Play \"Try again\"", rig.Describe());
         rig.game.RemoveGameOver();
         rig.contexts.input.CreateEntity().isUpdateLanguage = true;
         rig.Step();
         Assert.Contains("button: Play \"Continue\"", rig.Describe());
-        Speak(rig, "German");
+        rig.Speak("German");
         Assert.Contains($"button: Play \"{Localization.table.Translate("Buttons/Continue")}\"", rig.Describe());
     }
 
     const string Bare = "Bare";
-
-    static void Speak(ScreensRig rig, string language)
-    {
-        if (!Localization.languages.Contains(language)) rig.frame.phrases.AddLanguage(language, new Dictionary<string, string>());
-        Localization.currentLanguage = language;
-        rig.contexts.input.CreateEntity().isUpdateLanguage = true;
-        rig.Step();
-    }
 
     // the saga's progress (-1: every level won), Play in Spanish and in a language without its words
     [Theory]
@@ -198,11 +190,11 @@ public class SagaLobbyTests
         var levels = rig.contexts.refs.levelsManager.value.sagaLevels;
         rig.contexts.refs.sagaProgression.obj.currentLevel = current < 0 ? levels.Count : current;
         rig.Tap("Saga");
-        Speak(rig, "Spanish");
+        rig.Speak("Spanish");
         var spanish = Localization.table.Translate(phrase) + after;
         Assert.NotEqual(english, spanish);
         Assert.Contains($"button: Play \"{spanish}\"", rig.Describe());
-        Speak(rig, Bare);
+        rig.Speak(Bare);
         Assert.Contains($"button: Play \"{english}\"", rig.Describe());
     }
 
