@@ -425,4 +425,20 @@ public class PuzzleLobbyTests
     }
 
     static readonly System.Numerics.Vector3 Vector3One = System.Numerics.Vector3.One;
+
+    [Fact]
+    public void A_reward_face_down_shows_its_back_alone_and_the_side_shown_is_the_one_pressed()
+    {
+        using var rig = Lobby(All, 0);
+        var reward = lobby(rig).puzzleReward;
+        Assert.True(reward.faceUp);
+        Assert.Same(reward.faceBackground, lobby(rig).rewardButton.targetGraphic);
+        rig.Tap("SetRight");
+        Assert.False(reward.faceUp);
+        Assert.False(reward.glow.gameObject.activeInHierarchy);
+        Assert.Same(reward.hiddenBack, lobby(rig).rewardButton.targetGraphic);
+        rig.Tap("SetLeft");
+        Assert.True(reward.faceUp);
+        Assert.Same(reward.faceBackground, lobby(rig).rewardButton.targetGraphic);
+    }
 }
