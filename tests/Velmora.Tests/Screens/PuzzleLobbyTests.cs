@@ -192,29 +192,32 @@ public class PuzzleLobbyTests
         Assert.True(lobby(rig).levelButtons[2].passed);
     }
 
-    [Fact]
-    public void A_levels_button_loads_it_afresh_at_once_while_Play_continues_the_one_left()
+    // the levels won, the level pressed, left midway, and continued
+    [Theory]
+    [InlineData(0b1, 5)]
+    [InlineData(0, 1)]
+    public void A_levels_button_loads_it_afresh_at_once_while_Play_continues_the_one_left(int won, int n)
     {
-        using var rig = Lobby(0b1);
-        rig.Tap("Level5");
+        using var rig = Lobby(won);
+        rig.Tap("Level" + n);
         rig.SecondsUntil(() => rig.contexts.input.isAllowInput);
         Assert.Equal((GameScreens.Game, GameModes.Puzzle), (rig.screen, rig.game.gameMode.mode));
-        Assert.Equal("puzzle_glade_05", rig.contexts.refs.loadedLevel.asset.name);
+        Assert.Equal($"puzzle_glade_{n:00}", rig.contexts.refs.loadedLevel.asset.name);
         // entities are pooled: the hero is told apart by the number it was made with
         var hero = rig.game.heroEntity!.creationIndex;
 
         rig.PressEscape();
         rig.Step();
-        Assert.Equal(4, Pulsing(rig));
+        Assert.Equal(n - 1, Pulsing(rig));
         Assert.Contains("button: Play \"Continue\"", Lines(rig));
         rig.Tap("Play");
         Assert.Equal(hero, rig.game.heroEntity!.creationIndex);
 
         rig.PressEscape();
         rig.Step();
-        rig.Tap("Level5");
+        rig.Tap("Level" + n);
         rig.SecondsUntil(() => rig.contexts.input.isAllowInput);
-        Assert.Equal("puzzle_glade_05", rig.contexts.refs.loadedLevel.asset.name);
+        Assert.Equal($"puzzle_glade_{n:00}", rig.contexts.refs.loadedLevel.asset.name);
         Assert.NotEqual(hero, rig.game.heroEntity!.creationIndex);
     }
 
