@@ -354,7 +354,12 @@ public class SagaLobbyTests
         for (var i = 0; i < scene; i++) Assert.Equal(1f, scenes[i].color.a);
         Assert.True(scenes[scene].gameObject.activeInHierarchy);
         Assert.True(scenes[scene].color.a < 0.5f);
+        // it rises steadily over the fade's time, and stays once in
+        rig.Steps((int)(SagaLobbyBackground.FadeTime * 30));
+        Assert.InRange(scenes[scene].color.a, 0.3f, 0.7f);
         rig.SecondsUntil(() => scenes[scene].color.a >= 1f, SagaLobbyBackground.FadeTime + 1);
+        rig.Steps((int)(SagaLobbyBackground.FadeTime * 60) + 10);
+        Assert.Equal(1f, scenes[scene].color.a);
     }
 
     // tall: the three scenes across the meadow; wide: the first two under the track on the left, the third under Play
