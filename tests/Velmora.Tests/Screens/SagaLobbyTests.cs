@@ -358,8 +358,11 @@ public class SagaLobbyTests
         rig.Steps((int)(SagaLobbyBackground.FadeTime * 30));
         Assert.InRange(scenes[scene].color.a, 0.3f, 0.7f);
         rig.SecondsUntil(() => scenes[scene].color.a >= 1f, SagaLobbyBackground.FadeTime + 1);
-        rig.Steps((int)(SagaLobbyBackground.FadeTime * 60) + 10);
-        Assert.Equal(1f, scenes[scene].color.a);
+        for (var frame = 0; frame < SagaLobbyBackground.FadeTime * 60 + 10; frame++)
+        {
+            rig.Step();
+            Assert.Equal(1f, scenes[scene].color.a);
+        }
     }
 
     // tall: the three scenes across the meadow; wide: the first two under the track on the left, the third under Play
