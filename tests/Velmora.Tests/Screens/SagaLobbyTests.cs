@@ -382,7 +382,26 @@ public class SagaLobbyTests
         Assert.Equal(centres.Order(), centres);
         // neighbours may stand one before the other; the outer two never meet
         Assert.False(CardRevealTests.Overlap(scenes[0], scenes[2]), "the outer scenes overlap");
+        // drawn over the painted meadow and under the lobby's buttons
+        var drawn = rig.frame.CollectDrawList().ui.Select(i => i.source).ToList();
+        var play = drawn.FindIndex(g => g is Component c && c.transform.IsChildOf(rig.screens.sagaLobby.button.transform));
+        var backdrop = drawn.FindIndex(g => g is Component c && c.transform.IsChildOf(rig.screens.sagaLobby.backdrop.transform));
+        var first = drawn.FindIndex(g => g is Component c && c.transform.IsChildOf(scenes[0]));
+        Assert.InRange(first, backdrop + 1, play - 1);
         if (width <= height) return;
         Assert.True(centres[1] < width / 2f && centres[2] > width / 2f, string.Join(", ", centres));
+    }
+
+    [Fact]
+    public void The_meadows_scenes_stay_away_from_the_menu_until_the_lobby_shows()
+    {
+        using var rig = new ScreensRig();
+        rig.contexts.refs.sagaProgression.obj.currentLevel = FirstLevelOf(rig, 3);
+        rig.contexts.refs.ReplaceSagaProgression(rig.contexts.refs.sagaProgression.obj);
+        rig.Step();
+        var back = rig.screens.sagaLobby._currentBack!;
+        Assert.False(back.gameObject.activeInHierarchy);
+        rig.Tap("Saga");
+        Assert.True(back.scenes[0].gameObject.activeInHierarchy);
     }
 }
