@@ -444,4 +444,43 @@ public class PuzzleLobbyTests
         Assert.True(reward.faceUp);
         Assert.Same(reward.faceBackground, lobby(rig).rewardButton.targetGraphic);
     }
+
+    static bool Inside((float x0, float y0, float x1, float y1) a, (float x0, float y0, float x1, float y1) b) =>
+        a.x0 >= b.x0 - 0.5f && a.y0 >= b.y0 - 0.5f && a.x1 <= b.x1 + 0.5f && a.y1 <= b.y1 + 0.5f;
+
+    // at each size the game is played: the ribbon between its arrows, the caption, the grid, the reward and Play
+    // stand whole in the window, none on another; the reward's caption and bar, and the level's name, in their panels
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    public void The_lobbys_parts_stand_whole_in_the_window_and_apart(int width, int height)
+    {
+        using var rig = new ScreensRig(width, height, setUp: f => f.prefs.SetInt("tut_puzzleGreeting", 1));
+        rig.Tap("Modes");
+        rig.Steps(30);
+        rig.Tap("Puzzle");
+        rig.Steps(2);
+        var c = lobby(rig);
+        var parts = new (string name, RectTransform rt)[]
+        {
+            ("ribbon", c.topBanner), ("caption", c.setCaption.rectTransform), ("left", c.leftButton.rectTransform!),
+            ("right", c.rightButton.rectTransform!), ("grid", (RectTransform)c.currentSetPanel.transform), ("reward", c.bottomBanner),
+            ("play", c.playButton.rectTransform!),
+        };
+        var window = (0f, 0f, (float)width, (float)height);
+        foreach (var (name, rt) in parts) Assert.True(Inside(CardRevealTests.Box(rt), window), $"{name} {CardRevealTests.Box(rt)} leaves the window");
+        for (var i = 0; i < parts.Length; i++)
+            for (var j = i + 1; j < parts.Length; j++)
+                Assert.False(CardRevealTests.Overlap(parts[i].rt, parts[j].rt), $"{parts[i].name} lies on {parts[j].name}");
+        var ribbon = CardRevealTests.Box(c.topBanner);
+        Assert.True(CardRevealTests.Box(c.leftButton.rectTransform!).x1 <= ribbon.x0 && CardRevealTests.Box(c.rightButton.rectTransform!).x0 >= ribbon.x1);
+        var reward = CardRevealTests.Box(c.bottomBanner);
+        foreach (var rt in new[] { c.rewardCaption.rectTransform, (RectTransform)c.progressBar.transform, (RectTransform)c.puzzleReward.transform })
+            Assert.True(Inside(CardRevealTests.Box(rt), reward), $"{rt.name} leaves the reward's panel");
+        var grid = CardRevealTests.Box((RectTransform)c.currentSetPanel.transform);
+        Assert.True(Inside(CardRevealTests.Box(c.levelName.rectTransform), grid));
+        Assert.True(Inside(CardRevealTests.Box(c.chapterPanelsRoot), grid));
+        Assert.False(CardRevealTests.Overlap(c.levelName.rectTransform, c.chapterPanelsRoot));
+    }
 }
