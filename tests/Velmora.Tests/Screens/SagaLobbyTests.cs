@@ -404,4 +404,37 @@ public class SagaLobbyTests
         rig.Tap("Saga");
         Assert.True(back.scenes[0].gameObject.activeInHierarchy);
     }
+
+    // at each size the game is played: the badge, the track, Play and the banner stand whole in the window, none on another
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    public void The_lobbys_parts_stand_whole_in_the_window_and_apart(int width, int height)
+    {
+        using var rig = new ScreensRig(width, height);
+        rig.Tap("Saga");
+        rig.Steps(2);
+        var c = rig.screens.sagaLobby;
+        var parts = new (string name, RectTransform rt)[]
+        {
+            ("badge", (RectTransform)c.chapterBadge.transform), ("track", c.progressBarRoot), ("play", c.button.rectTransform!),
+            ("banner", c.bottomBanner.rectTransform),
+        };
+        foreach (var (name, rt) in parts)
+        {
+            var (x0, y0, x1, y1) = CardRevealTests.Box(rt);
+            Assert.True(x0 >= -0.5f && y0 >= -0.5f && x1 <= width + 0.5f && y1 <= height + 0.5f, $"{name} {(x0, y0, x1, y1)} leaves the window");
+        }
+        for (var i = 0; i < parts.Length; i++)
+            for (var j = i + 1; j < parts.Length; j++)
+                Assert.False(CardRevealTests.Overlap(parts[i].rt, parts[j].rt), $"{parts[i].name} lies on {parts[j].name}");
+        // the badge's name on its ribbon
+        var (bx0, by0, bx1, by1) = CardRevealTests.Box((RectTransform)c.chapterBadge.transform);
+        var (tx0, ty0, tx1, ty1) = CardRevealTests.Box(c.chapterBadge.badgeText.rectTransform);
+        Assert.True(tx0 >= bx0 && ty0 >= by0 && tx1 <= bx1 && ty1 <= by1);
+        if (width <= height) return;
+        // wide: the badge and the track on the left, Play on the right
+        Assert.True(CardRevealTests.Box(c.button.rectTransform!).x0 >= CardRevealTests.Box(c.progressBarRoot).x1);
+    }
 }
