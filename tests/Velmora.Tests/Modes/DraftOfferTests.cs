@@ -298,6 +298,15 @@ public class DraftOfferPoolTests
         var kept = f.game.baseDeck.list.Select(c => c.name).ToList();
         Assert.Equal(3, kept.Count);
         foreach (var name in kept) Assert.True(before.Remove(name), name + " was not in the deck");
+        // a random half: not the same one every time
+        var halves = new HashSet<string>();
+        for (var i = 0; i < 20; i++)
+        {
+            f.Deck("bear", "leech", "cat", "mole", "hare", "illusion");
+            p.SkimBaseDeck();
+            halves.Add(string.Join(",", f.game.baseDeck.list.Select(c => c.name).Order()));
+        }
+        Assert.True(halves.Count > 1);
 
         f.Deck("bear", "bear", "leech", "cat");
         p.RemoveFrommBaseDeck([f.Asset("bear").Create(), f.Asset("cat").Create()]);
