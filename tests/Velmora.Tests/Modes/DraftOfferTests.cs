@@ -138,3 +138,178 @@ public class DraftOfferTests
         Assert.Equal(offered.Split(','), offers.Select(c => c.name));
     }
 }
+
+public class DraftOfferPoolTests
+{
+    static DraftProcessor Processor(EndlessFixture f) => new(f.contexts);
+
+    static string[] Names(CardAsset[,] offers) => [offers[0, 0].name, offers[0, 1].name, offers[1, 0].name, offers[1, 1].name];
+
+    /// <summary>The names offered over many draws, each draw checked to offer four different cards.</summary>
+    static HashSet<string> Offered(EndlessFixture f, int draws = 60)
+    {
+        var p = Processor(f);
+        var seen = new HashSet<string>();
+        for (var i = 0; i < draws; i++)
+        {
+            var names = Names(p.GetDraftOffers());
+            Assert.Equal(4, names.Distinct().Count());
+            seen.UnionWith(names);
+        }
+        return seen;
+    }
+
+    static void Clear(EndlessFixture f)
+    {
+        if (f.game.hasBaseDeck) f.game.RemoveBaseDeck();
+        if (f.game.hasTotalPoints) f.game.RemoveTotalPoints();
+        if (f.contexts.refs.hasFreshUnlocks) f.contexts.refs.RemoveFreshUnlocks();
+    }
+
+    [Fact]
+    public void Cards_unlocked_by_points_and_by_a_won_depth_join_the_pool_and_a_game_without_either_still_drafts()
+    {
+        using var f = new EndlessFixture();
+        Clear(f);
+        f.draft.cardPool = new[] { "guard", "fox", "toad" }.Select(f.Asset).ToList();
+        f.contexts.refs.unlocksManager.value.unlocksStructure.thresholdRewards =
+            [new UnlocksStructure.UnlockLevel { threshold = 10, card = f.Asset("leech") }];
+        f.draft.startingSetups[0].reward = f.Asset("cat");
+        // no points, no win, no deck and no fresh unlocks: the pool alone, whatever repeats it takes
+        var p = Processor(f);
+        for (var i = 0; i < 20; i++) Assert.All(Names(p.GetDraftOffers()), n => Assert.Contains(n, new[] { "guard", "fox", "toad" }));
+
+        f.game.ReplaceTotalPoints(9);
+        f.game.ReplaceEndlessResultsTrack([(1, 40)]);
+        Assert.Equal(["cat", "fox", "guard", "toad"], Offered(f).Order());
+        f.game.ReplaceTotalPoints(10);
+        Assert.Equal(["cat", "fox", "guard", "leech", "toad"], Offered(f).Order());
+        f.game.ReplaceEndlessResultsTrack([(0, 40)]);
+        Assert.Equal(["fox", "guard", "leech", "toad"], Offered(f).Order());
+    }
+
+    [Theory]
+    // the deck, the only four cards ever offered from hare (banned, first in the pool), guard, fox, toad and demon (unique)
+    [InlineData("guard", "demon,fox,guard,toad")]
+    [InlineData("bear,fox", "demon,fox,guard,toad")]
+    public void A_ban_takes_out_the_pools_first_card_and_a_held_card_stays_unless_it_is_unique(string deck, string offered)
+    {
+        using var f = new EndlessFixture();
+        Clear(f);
+        f.draft.cardPool = new[] { "hare", "guard", "fox", "toad", "demon" }.Select(f.Asset).ToList();
+        f.draft.banList = [f.Asset("hare")];
+        f.Deck(deck.Split(','));
+        Assert.Equal(offered.Split(','), Offered(f).Order());
+    }
+
+    [Fact]
+    public void The_first_card_of_the_pool_is_thinned_like_the_others()
+    {
+        using var f = new EndlessFixture();
+        // seven red cards in the deck: a red pool card is thinned out for sure, and six others are left
+        f.Deck("fox", "bear", "rat", "boar", "stoat", "imp", "hawk");
+        f.draft.cardPool = new[] { "tabby", "guard", "toad", "leech", "illusion", "hare", "mole" }.Select(f.Asset).ToList();
+        Assert.DoesNotContain("tabby", Offered(f));
+    }
+
+    [Fact]
+    public void An_empty_pool_is_an_error_and_so_is_a_draw_of_no_card()
+    {
+        using var f = new EndlessFixture();
+        Clear(f);
+        f.draft.cardPool = [];
+        var p = Processor(f);
+        Assert.Throws<InvalidOperationException>(() => p.GetDraftOffers());
+        Assert.Throws<ArgumentException>(() => p.SelectOffers([]));
+    }
+
+    [Fact]
+    public void Among_windows_of_one_score_the_earliest_is_offered()
+    {
+        using var f = new EndlessFixture();
+        // five suits, one utility: every window scores 0
+        var five = new[] { "guard", "fox", "toad", "leech", "cat" }.Select(f.Asset).ToArray();
+        Assert.Equal(["guard", "fox", "toad", "leech"], Processor(f).SelectOffers(five).Select(c => c.name));
+    }
+
+    [Fact]
+    public void A_fresh_unlock_drawn_in_the_game_takes_the_first_pair_and_no_more_than_four_take_places()
+    {
+        using var f = new EndlessFixture();
+        f.Deck("guard", "bear");
+        f.contexts.refs.ReplaceFreshUnlocks(["werewolf"]);
+        var p = Processor(f);
+        for (var i = 0; i < 20; i++)
+        {
+            var offers = p.GetDraftOffers();
+            Assert.Contains("werewolf", new[] { offers[0, 0].name, offers[0, 1].name });
+        }
+
+        // a held card is passed over though the deck holds others; four places, however many unlocks
+        f.contexts.refs.ReplaceFreshUnlocks(["guard", "werewolf", "witch", "vampire", "tabby", "demon"]);
+        var offered = new[] { "fox", "toad", "leech", "cat" }.Select(f.Asset).ToArray();
+        p.ModifyPoolWithFreshPick(offered);
+        Assert.Equal(["werewolf", "witch", "vampire", "tabby"], offered.Select(c => c.name));
+    }
+
+    [Fact]
+    public void Remove_offers_are_three_names_when_a_deck_of_many_copies_has_three_and_they_change_from_step_to_step()
+    {
+        using var f = new EndlessFixture();
+        f.run.Reset(); // starting deck fox, guard, toad, rat
+        // four copies of one card and two single cards: one draw of three in five has three names
+        f.Deck("fox", "guard", "toad", "rat", "bear", "bear", "bear", "bear", "leech", "cat");
+        var p = Processor(f);
+        for (var i = 0; i < 10; i++)
+            Assert.Equal(["bear", "cat", "leech"], p.GetRemoveOffers().Select(c => c.name).Order());
+
+        f.Deck("fox", "guard", "toad", "rat", "bear", "leech", "cat", "mole", "hare", "illusion");
+        var seen = new HashSet<string>();
+        for (var i = 0; i < 30; i++) seen.UnionWith(p.GetRemoveOffers().Select(c => c.name));
+        Assert.Equal(6, seen.Count);
+    }
+
+    [Theory]
+    [InlineData("lichBoss", false)]
+    [InlineData("spaceship", true)]
+    public void While_a_final_boss_walks_in_its_suit_is_not_offered_for_removal_but_the_spaceship_takes_none(string boss, bool kept)
+    {
+        using var f = new EndlessFixture();
+        f.run.Reset();
+        f.Deck("fox", "guard", "toad", "rat", "bear", "leech");
+        var entry = f.game.CreateEntity();
+        entry.AddFinalBossEntry(f.Asset(boss));
+        entry.AddSuit(f.Asset("bear").suit.Create());
+        // an entry not yet given its suit takes nothing
+        f.game.CreateEntity().AddFinalBossEntry(f.Asset("lichBoss"));
+        var offers = Processor(f).GetRemoveOffers().Select(c => c.name).ToArray();
+        Assert.Equal(kept, offers.Contains("bear"));
+        Assert.Contains("leech", offers);
+    }
+
+    [Fact]
+    public void Skimming_keeps_half_the_deck_and_a_removal_takes_one_copy_of_each_card_named()
+    {
+        using var f = new EndlessFixture();
+        f.Deck("bear", "bear", "leech", "cat", "mole", "hare", "illusion");
+        var before = f.game.baseDeck.list.Select(c => c.name).ToList();
+        var p = Processor(f);
+        p.SkimBaseDeck();
+        var kept = f.game.baseDeck.list.Select(c => c.name).ToList();
+        Assert.Equal(3, kept.Count);
+        foreach (var name in kept) Assert.True(before.Remove(name), name + " was not in the deck");
+        // a random half: not the same one every time
+        var halves = new HashSet<string>();
+        for (var i = 0; i < 20; i++)
+        {
+            f.Deck("bear", "leech", "cat", "mole", "hare", "illusion");
+            p.SkimBaseDeck();
+            halves.Add(string.Join(",", f.game.baseDeck.list.Select(c => c.name).Order()));
+        }
+        Assert.True(halves.Count > 1);
+
+        f.Deck("bear", "bear", "leech", "cat");
+        p.RemoveFrommBaseDeck([f.Asset("bear").Create(), f.Asset("cat").Create()]);
+        Assert.Equal(["bear", "leech"], f.game.baseDeck.list.Select(c => c.name));
+    }
+}

@@ -328,18 +328,25 @@ public sealed class EndlessLobbyTests
         }
         var arrows = s.screens.endlessLobby.draftArrows.Where(a => a.gameObject.activeInHierarchy).ToList();
         Assert.Equal(picks, arrows.Count);
+        // the banner's text begins with the step's own sign
+        Assert.StartsWith($"<sprite name=\"{(type == DraftStepTypes.Add ? "add" : "remove")}\">", s.screens.endlessLobby.topBannerText.text);
         var camera = s.scene.camera.cam;
         var root = s.contexts.refs.boardRoot.pos;
+        var card = CardView.height * camera.pixelsPerUnit;
         for (var i = 0; i < picks; i++)
         {
             Assert.NotEqual(arrows[i].addOption.name, arrows[i].removeOption.name);
             Assert.Same(Look(arrows[i]), arrows[i].GetComponent<SpriteRenderer>()!.sprite);
             // each arrow stands over its button, and the button under its offer
             var button = ScreenDescription.PressPoint(s.frame, prefix + shown[i])!.Value;
-            Assert.Equal(button.X, camera.WorldToScreenPoint(arrows[i].transform.position).X, 2f);
+            var arrow = camera.WorldToScreenPoint(arrows[i].transform.position);
+            Assert.Equal(button.X, arrow.X, 2f);
             var offer = offers.Where(o => o.onOffer.n == shown[i]).ToList();
-            var at = new Vector3(root.X + offer.Average(o => o.position.value.X), root.Y + offer[0].position.value.Y, 0);
-            Assert.Equal(button.X, camera.WorldToScreenPoint(at).X, 2f);
+            var at = camera.WorldToScreenPoint(new Vector3(root.X + offer.Average(o => o.position.value.X), root.Y + offer[0].position.value.Y, 0));
+            Assert.Equal(button.X, at.X, 2f);
+            // the arrow above the offer's top edge, the button just below its bottom edge
+            Assert.InRange(arrow.Y, at.Y + card / 2, at.Y + card);
+            Assert.InRange(button.Y, at.Y - 1.5f * card, at.Y - card / 2);
         }
 
         // a card's tooltip hides the buttons; they come back under the same arrows
@@ -380,10 +387,233 @@ public sealed class EndlessLobbyTests
         s.game.endlessResultsTrack.winBest[0] = (wins, 140);
         Walk(s, Run.None);
         var panel = s.screens.endlessLobby.depthPanel;
-        Assert.Equal(cup, panel.winsScoreLabel.gameObject.activeInHierarchy);
-        Assert.Equal(!cup, panel.rewardIcon.gameObject.activeInHierarchy);
-        if (!cup) return;
-        Assert.Equal("<sprite name=\"cup\">2", panel.winsScoreLabel.text);
+        void Shown(bool cup)
+        {
+            Assert.Equal(cup, panel.winsScoreLabel.gameObject.activeInHierarchy);
+            Assert.Equal(!cup, panel.rewardIcon.gameObject.activeInHierarchy);
+            Assert.Equal(cup ? "Wins:" : "Reward:", panel.winsLabel.text);
+            Assert.Equal("Best:", panel.bestLabel.text);
+            if (cup)
+            {
+                Assert.Equal("<sprite name=\"cup\">2", panel.winsScoreLabel.text);
+                return;
+            }
+            // the reward card of the depth, face up
+            Assert.Equal(s.contexts.refs.draftManager.value.startingSetups[0].reward!.name, panel.rewardIcon.cardName);
+            Assert.True(panel.rewardIcon.faceUp);
+        }
+        Shown(cup);
+        Assert.Equal($"<sprite name=\"{Tally.PointsSprite}\">140", panel.bestScoreLabel.text);
         Assert.NotNull(SpriteLibrary.Get(DepthTrackPanelController.CupSprite));
+        // the next depth, won twice, and back: the panel changes over each way
+        s.game.endlessResultsTrack.winBest[1] = (2, 90);
+        s.Tap("DepthRight");
+        s.Steps(10);
+        Shown(true);
+        s.Tap("DepthLeft");
+        s.Steps(10);
+        Shown(cup);
+    }
+
+    [Fact]
+    public void A_depth_past_the_end_of_an_older_results_track_shows_no_best_and_no_win()
+    {
+        using var s = new ScreensRig();
+        // a save from before the later depths were added: one entry
+        s.game.ReplaceEndlessResultsTrack([(3, 500)]);
+        Walk(s, Run.None);
+        var panel = s.screens.endlessLobby.depthPanel;
+        Assert.Equal($"<sprite name=\"{Tally.PointsSprite}\">500", panel.bestScoreLabel.text);
+        s.Tap("DepthRight");
+        s.Steps(10);
+        Assert.Equal(1, s.game.endlessDepth.value);
+        Assert.Equal($"<sprite name=\"{Tally.PointsSprite}\">0", panel.bestScoreLabel.text);
+        var reward = s.contexts.refs.draftManager.value.startingSetups[1].reward;
+        Assert.Equal(reward == null, panel.winsScoreLabel.gameObject.activeInHierarchy);
+        if (reward == null) Assert.Equal("<sprite name=\"cup\">0", panel.winsScoreLabel.text);
+    }
+
+    // the track hangs under the banner above the deck; on a wide window before a run it stands in the middle, beside the panel
+    [Theory]
+    [InlineData(1280, 720, Run.None, true)]
+    [InlineData(1280, 720, Run.Drafted, false)]
+    [InlineData(1000, 1000, Run.None, false)]
+    [InlineData(1080, 1920, Run.None, false)]
+    public void The_track_stands_in_the_middle_of_a_wide_window_before_a_run_and_else_above_the_deck(int width, int height, Run run, bool middle)
+    {
+        using var s = new ScreensRig(width, height);
+        Walk(s, run);
+        s.Steps(30);
+        var root = s.screens.endlessLobby.progressBarRoot;
+        Assert.Equal(middle ? 0.5f : 1f, root.anchorMin.Y);
+        Assert.Equal(middle ? EndlessLobbyScreenController.WideTrackY : EndlessLobbyScreenController.TrackAboveDeckY, root.anchoredPosition.Y);
+    }
+
+    [Fact]
+    public void Back_in_the_lobby_its_banners_track_and_Play_show_again_and_a_tutorial_ending_elsewhere_leaves_the_depth_panel_away()
+    {
+        using var s = new ScreensRig();
+        Walk(s, Run.None);
+        s.PressEscape();
+        Assert.Equal(GameScreens.Menu, s.screen);
+        // a tutorial step that ends while the menu shows
+        s.game.ReplaceTutorial(s.contexts.refs.tutorialManager.value.endlessGreeting!);
+        s.Step();
+        s.game.RemoveTutorial();
+        s.Step();
+        Assert.DoesNotContain("button: DepthRight ", s.Describe());
+        Assert.False(s.screens.endlessLobby.depthPanel.leftButton.gameObject.activeInHierarchy);
+
+        s.Tap("Endless");
+        var lobby = s.screens.endlessLobby;
+        Assert.True(lobby.topBanner.gameObject.activeInHierarchy);
+        Assert.True(lobby.bottomBanner.gameObject.activeInHierarchy);
+        Assert.True(lobby.progressTrack.gameObject.activeInHierarchy);
+        Assert.Contains("button: Play \"Start\"", s.Describe());
+        Assert.Contains("button: DepthRight ", s.Describe());
+    }
+
+    [Fact]
+    public void A_redraft_hides_Abandon_until_the_draft_is_over()
+    {
+        using var s = new ScreensRig();
+        Walk(s, Run.BetweenStages);
+        s.Steps(30);
+        Assert.Contains("button: Abandon ", s.Describe());
+        s.Tap("Play");
+        s.SecondsUntil(() => s.game.hasDraftStep);
+        Assert.DoesNotContain("button: Abandon ", s.Describe());
+        DraftToTheEnd(s);
+        Assert.Contains("button: Abandon ", s.Describe());
+    }
+
+    [Fact]
+    public void An_add_steps_buttons_come_as_soon_as_its_offers_have_slid_in()
+    {
+        using var s = new ScreensRig();
+        Walk(s, Run.None);
+        s.Tap("Play");
+        s.SecondsUntil(() => s.game.hasDraftStep);
+        Assert.Equal(DraftStepTypes.Add, s.game.draftStep.type);
+        var wait = s.SecondsUntil(() => Shows(s, "Add0"));
+        Assert.InRange(wait, EndlessLobbyScreenController.addOfferInTime - 0.1f, EndlessLobbyScreenController.addOfferInTime + 0.1f);
+        Assert.DoesNotContain("button: Abandon ", s.Describe());
+    }
+
+    /// <summary>The lobby's own parts that still show: its buttons, its draft arrows and the offers' frames.</summary>
+    static string[] LobbyLeftovers(ScreensRig s)
+    {
+        var lobby = s.screens.endlessLobby;
+        var parts = new List<string>();
+        foreach (var name in new[] { "Add0", "Add1", "Remove0", "Remove1", "Remove2", "Abandon", "DepthLeft", "DepthRight" })
+            if (Shows(s, name)) parts.Add(name);
+        if (lobby.playButton.gameObject.activeInHierarchy) parts.Add("Play");
+        if (lobby.topBanner.gameObject.activeInHierarchy) parts.Add("TopBanner");
+        if (lobby.bottomBanner.gameObject.activeInHierarchy) parts.Add("BottomBanner");
+        parts.AddRange(s.frame.scene.rootObjects.ToList().SelectMany(r => r.GetComponentsInChildren<DraftTypeSpriteChanger>(true))
+            .Where(c => c.gameObject.activeInHierarchy).Select(c => c.gameObject.name));
+        return [.. parts];
+    }
+
+    [Theory]
+    [InlineData(Run.None)]
+    [InlineData(Run.Drafting)]
+    [InlineData(Run.BetweenStages)]
+    public void Leaving_the_lobby_or_giving_up_its_draft_takes_its_buttons_arrows_and_frames_with_it(Run run)
+    {
+        using var s = new ScreensRig();
+        Walk(s, run);
+        s.Steps(30);
+        Assert.NotEmpty(LobbyLeftovers(s));
+        s.Tap("BackToMenu");
+        if (run == Run.Drafting)
+        {
+            // a draft is given up first
+            s.Steps(30);
+            s.Tap("Yes");
+            s.SecondsUntil(() => Shows(s, "Return") || s.screen == GameScreens.Menu, 20);
+            s.Steps(10);
+            Assert.Empty(LobbyLeftovers(s));
+            return;
+        }
+        s.SecondsUntil(() => s.screen == GameScreens.Menu);
+        s.Steps(10);
+        Assert.Empty(LobbyLeftovers(s));
+        // a depth changed or a tutorial ended while the menu shows brings none of it back
+        s.game.ReplaceEndlessDepth(1);
+        s.game.ReplaceTutorial(s.contexts.refs.tutorialManager.value.endlessGreeting!);
+        s.Step();
+        s.game.RemoveTutorial();
+        s.Step();
+        Assert.Empty(LobbyLeftovers(s));
+    }
+
+    [Fact]
+    public void A_tip_shown_and_closed_during_a_level_brings_no_part_of_the_lobby_over_it()
+    {
+        using var s = new ScreensRig();
+        Walk(s, Run.Drafted);
+        s.Tap("Play");
+        s.SecondsUntil(() => s.contexts.input.isAllowInput);
+        var card = s.game.GetEntities().First(e => e.hasCard && e.hasView && !e.isDestroyed);
+        card.AddTooltip(TooltipType.InGame);
+        s.Step();
+        card.RemoveTooltip();
+        s.Step();
+        Assert.Empty(LobbyLeftovers(s));
+    }
+
+    [Fact]
+    public void The_lobby_and_its_depth_panel_follow_a_language_chosen_in_the_options()
+    {
+        using var s = new ScreensRig();
+        Walk(s, Run.None);
+        s.Tap("Options");
+        // English, German, Spanish: the right arrow steps to German
+        s.Tap("LanguageRight");
+        s.Tap("CloseOptions");
+        Assert.Equal("German", Localization.currentLanguage);
+        var table = Localization.table;
+        var lobby = s.screens.endlessLobby;
+        Assert.Equal(table.Translate("Buttons/Start"), lobby.playText.text);
+        Assert.Equal(table.Translate("EndlessLobby/StartDraft"), lobby.topBannerText.text);
+        Assert.Equal(table.Translate("EndlessLobby/Best") + ":", lobby.depthPanel.bestLabel.text);
+        Assert.NotEqual("Start", lobby.playText.text);
+    }
+
+    [Fact]
+    public void The_track_before_a_run_follows_the_depth_chosen()
+    {
+        using var s = new ScreensRig();
+        // the next depth with a longer first stage than the first depth's
+        var setup = s.contexts.refs.draftManager.value.startingSetups[1];
+        // the pack's catalogue is shared by the tests: the depth is given a structure of its own and then its own back
+        var shipped = setup.structure;
+        setup.structure = new EndlessStructure
+        {
+            restoreEnergyAmount = shipped.restoreEnergyAmount,
+            pathway = Velmora.Tests.Modes.EndlessFixture.Steps("Draft/Regular1/Regular1/Regular1/Boss2/Draft/Regular2/Boss3"),
+        };
+        try
+        {
+            WalkTheDepths(s);
+        }
+        finally
+        {
+            setup.structure = shipped;
+        }
+    }
+
+    static void WalkTheDepths(ScreensRig s)
+    {
+        Walk(s, Run.None);
+        var track = s.screens.progressTrack;
+        Assert.Equal("AEEB", SagaLobbyTests.Looks(track));
+        s.Tap("DepthRight");
+        s.Steps(10);
+        Assert.Equal("AEEEB", SagaLobbyTests.Looks(track));
+        s.Tap("DepthLeft");
+        s.Steps(10);
+        Assert.Equal("AEEB", SagaLobbyTests.Looks(track));
     }
 }

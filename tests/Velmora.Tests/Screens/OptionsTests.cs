@@ -317,4 +317,33 @@ public sealed class OptionsTests
         }
         Assert.Equal("English", Localization.currentLanguage);
     }
+
+    [Fact]
+    public void A_language_without_the_windows_words_shows_them_in_English()
+    {
+        var before = Application.platform;
+        Application.platform = RuntimePlatform.WindowsEditor;
+        try
+        {
+            // a language that names itself and nothing more
+            using var s = new ScreensRig(setUp: frame =>
+                frame.phrases.AddLanguage("Bare", new Dictionary<string, string> { ["Options/LanguageName"] = "Bare" }));
+            Localization.currentLanguage = "Bare";
+            s.contexts.input.CreateEntity().isUpdateLanguage = true;
+            s.Step();
+            s.Tap("Options");
+            s.Tap("Music");
+            var shown = s.Describe();
+            Assert.Contains("button: Sound \"On\"", shown);
+            Assert.Contains("button: Music \"Off\"", shown);
+            Assert.Contains($"button: SignIn \"{Icon}Sign in\"", shown);
+            s.contexts.refs.isServicesAuthenticated = true;
+            s.Step();
+            Assert.EndsWith("Sign out", s.screens.options.signInLabel.text);
+        }
+        finally
+        {
+            Application.platform = before;
+        }
+    }
 }

@@ -192,29 +192,32 @@ public class PuzzleLobbyTests
         Assert.True(lobby(rig).levelButtons[2].passed);
     }
 
-    [Fact]
-    public void A_levels_button_loads_it_afresh_at_once_while_Play_continues_the_one_left()
+    // the levels won, the level pressed, left midway, and continued
+    [Theory]
+    [InlineData(0b1, 5)]
+    [InlineData(0, 1)]
+    public void A_levels_button_loads_it_afresh_at_once_while_Play_continues_the_one_left(int won, int n)
     {
-        using var rig = Lobby(0b1);
-        rig.Tap("Level5");
+        using var rig = Lobby(won);
+        rig.Tap("Level" + n);
         rig.SecondsUntil(() => rig.contexts.input.isAllowInput);
         Assert.Equal((GameScreens.Game, GameModes.Puzzle), (rig.screen, rig.game.gameMode.mode));
-        Assert.Equal("puzzle_glade_05", rig.contexts.refs.loadedLevel.asset.name);
+        Assert.Equal($"puzzle_glade_{n:00}", rig.contexts.refs.loadedLevel.asset.name);
         // entities are pooled: the hero is told apart by the number it was made with
         var hero = rig.game.heroEntity!.creationIndex;
 
         rig.PressEscape();
         rig.Step();
-        Assert.Equal(4, Pulsing(rig));
+        Assert.Equal(n - 1, Pulsing(rig));
         Assert.Contains("button: Play \"Continue\"", Lines(rig));
         rig.Tap("Play");
         Assert.Equal(hero, rig.game.heroEntity!.creationIndex);
 
         rig.PressEscape();
         rig.Step();
-        rig.Tap("Level5");
+        rig.Tap("Level" + n);
         rig.SecondsUntil(() => rig.contexts.input.isAllowInput);
-        Assert.Equal("puzzle_glade_05", rig.contexts.refs.loadedLevel.asset.name);
+        Assert.Equal($"puzzle_glade_{n:00}", rig.contexts.refs.loadedLevel.asset.name);
         Assert.NotEqual(hero, rig.game.heroEntity!.creationIndex);
     }
 
@@ -323,5 +326,161 @@ public class PuzzleLobbyTests
         bar.UpdateBar(p);
         Assert.Equal(label, bar.percentLabel.text);
         Assert.Equal(filled * bar.barBack.rectTransform!.sizeDelta.X, bar.barFill.rectTransform!.sizeDelta.X, 2);
+    }
+
+    // the first set's stored name: three ordering characters and a name, or too short to hold one
+    [Theory]
+    [InlineData("01_", "Set 1 of 10")]
+    [InlineData("01_x", "X")]
+    public void A_set_without_a_name_tells_where_it_stands_among_the_sets(string chapter, string caption)
+    {
+        using var rig = new ScreensRig(setUp: f => f.prefs.SetInt("tut_puzzleGreeting", 1));
+        var levels = rig.contexts.refs.levelsManager.value;
+        Assert.Equal(10, Sets(rig));
+        // the pack's catalogue is shared by the tests: this one changes a copy
+        var shipped = levels.puzzleChapters;
+        levels.puzzleChapters = [chapter, .. shipped[1..]];
+        try
+        {
+            rig.Tap("Modes");
+            rig.Steps(30);
+            rig.Tap("Puzzle");
+            Assert.Equal(caption, lobby(rig).setCaption.text);
+        }
+        finally
+        {
+            levels.puzzleChapters = shipped;
+        }
+    }
+
+    [Fact]
+    public void A_set_past_the_reward_cards_shows_no_reward_and_one_past_the_names_tells_where_it_stands()
+    {
+        using var rig = new ScreensRig(setUp: f => f.prefs.SetInt("tut_puzzleGreeting", 1));
+        var sets = Sets(rig);
+        // the pack's catalogues are shared by the tests: this one changes copies
+        var unlocks = rig.contexts.refs.unlocksManager.value;
+        var levels = rig.contexts.refs.levelsManager.value;
+        var (rewards, chapters) = (unlocks.puzzleUnlocks, levels.puzzleChapters);
+        unlocks.puzzleUnlocks = rewards[..^1];
+        levels.puzzleChapters = chapters[..^1];
+        try
+        {
+            LastSets(rig, sets);
+        }
+        finally
+        {
+            (unlocks.puzzleUnlocks, levels.puzzleChapters) = (rewards, chapters);
+        }
+    }
+
+    static void LastSets(ScreensRig rig, int sets)
+    {
+        rig.Tap("Modes");
+        rig.Steps(30);
+        rig.Tap("Puzzle");
+        for (var k = 1; k < sets - 1; k++) rig.Tap("SetRight");
+        Assert.True(lobby(rig).bottomBanner.gameObject.activeInHierarchy);
+        rig.Tap("SetRight");
+        Assert.Equal(sets - 1, rig.game.currentPuzzleSet.value);
+        Assert.False(lobby(rig).bottomBanner.gameObject.activeInHierarchy);
+        Assert.Equal($"Set {sets} of {sets}", lobby(rig).setCaption.text);
+        Assert.Contains($"button: SetBanner \"Set {sets}\"", Lines(rig));
+    }
+
+    [Fact]
+    public void The_selected_levels_name_follows_its_number_and_a_language_without_the_words_shows_them_in_English()
+    {
+        using var rig = Lobby(0);
+        var level = rig.contexts.refs.levelsManager.value.GetCurrentPuzzleLevel(0, 0)!;
+        var name = Localization.table.Translate("PuzzleLevels/" + level.name);
+        Assert.NotEqual("", name);
+        Assert.Equal("Level 1: " + name, lobby(rig).levelName.text);
+        // the buttons read their numbers
+        Assert.Equal(Enumerable.Range(1, 24).Select(k => k.ToString()), lobby(rig).levelButtons.Select(b => b.label.text));
+
+        rig.Speak("Spanish");
+        Assert.Equal($"{Localization.table.Translate("Buttons/Level")} 1: {Localization.table.Translate("PuzzleLevels/" + level.name)}", lobby(rig).levelName.text);
+        Assert.StartsWith("Nivel 1", lobby(rig).levelName.text);
+
+        rig.Speak("Bare");
+        Assert.Equal("Level 1", lobby(rig).levelName.text);
+        Assert.Contains("button: SetBanner \"Set 1\"", Lines(rig));
+        Assert.Contains("button: Play \"Level 1\"", Lines(rig));
+        // a set won whole, and then every set
+        SetMasks(rig, All);
+        Assert.Equal("The set's card is yours", lobby(rig).rewardCaption.text);
+        Assert.Equal("Every level of this set is won", lobby(rig).levelName.text);
+        Assert.Contains("button: Play \"Next\"", Lines(rig));
+        SetMasks(rig, Enumerable.Repeat(All, Sets(rig)).ToArray());
+        Assert.Equal("Every puzzle is won!", lobby(rig).levelName.text);
+    }
+
+    [Fact]
+    public void A_change_of_set_gives_every_level_button_a_short_pulse()
+    {
+        using var rig = Lobby(0);
+        var buttons = lobby(rig).levelButtons.Select(b => b.transform).ToArray();
+        rig.Tap("SetRight");
+        Assert.All(buttons, b => Assert.NotEqual(Vector3One, b.localScale));
+        // the last and longest is over within half a second
+        rig.SecondsUntil(() => buttons.All(b => b.localScale == Vector3One), 0.6f);
+    }
+
+    static readonly System.Numerics.Vector3 Vector3One = System.Numerics.Vector3.One;
+
+    [Fact]
+    public void A_reward_face_down_shows_its_back_alone_and_the_side_shown_is_the_one_pressed()
+    {
+        using var rig = Lobby(All, 0);
+        var reward = lobby(rig).puzzleReward;
+        Assert.True(reward.faceUp);
+        Assert.Same(reward.faceBackground, lobby(rig).rewardButton.targetGraphic);
+        rig.Tap("SetRight");
+        Assert.False(reward.faceUp);
+        Assert.False(reward.glow.gameObject.activeInHierarchy);
+        Assert.Same(reward.hiddenBack, lobby(rig).rewardButton.targetGraphic);
+        rig.Tap("SetLeft");
+        Assert.True(reward.faceUp);
+        Assert.Same(reward.faceBackground, lobby(rig).rewardButton.targetGraphic);
+    }
+
+    static bool Inside((float x0, float y0, float x1, float y1) a, (float x0, float y0, float x1, float y1) b) =>
+        a.x0 >= b.x0 - 0.5f && a.y0 >= b.y0 - 0.5f && a.x1 <= b.x1 + 0.5f && a.y1 <= b.y1 + 0.5f;
+
+    // at each size the game is played: the ribbon between its arrows, the caption, the grid, the reward and Play
+    // stand whole in the window, none on another; the reward's caption and bar, and the level's name, in their panels
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    public void The_lobbys_parts_stand_whole_in_the_window_and_apart(int width, int height)
+    {
+        using var rig = new ScreensRig(width, height, setUp: f => f.prefs.SetInt("tut_puzzleGreeting", 1));
+        rig.Tap("Modes");
+        rig.Steps(30);
+        rig.Tap("Puzzle");
+        rig.Steps(2);
+        var c = lobby(rig);
+        var parts = new (string name, RectTransform rt)[]
+        {
+            ("ribbon", c.topBanner), ("caption", c.setCaption.rectTransform), ("left", c.leftButton.rectTransform!),
+            ("right", c.rightButton.rectTransform!), ("grid", (RectTransform)c.currentSetPanel.transform), ("reward", c.bottomBanner),
+            ("play", c.playButton.rectTransform!),
+        };
+        var window = (0f, 0f, (float)width, (float)height);
+        foreach (var (name, rt) in parts) Assert.True(Inside(CardRevealTests.Box(rt), window), $"{name} {CardRevealTests.Box(rt)} leaves the window");
+        for (var i = 0; i < parts.Length; i++)
+            for (var j = i + 1; j < parts.Length; j++)
+                Assert.False(CardRevealTests.Overlap(parts[i].rt, parts[j].rt), $"{parts[i].name} lies on {parts[j].name}");
+        var ribbon = CardRevealTests.Box(c.topBanner);
+        Assert.True(CardRevealTests.Box(c.leftButton.rectTransform!).x1 <= ribbon.x0 && CardRevealTests.Box(c.rightButton.rectTransform!).x0 >= ribbon.x1);
+        var reward = CardRevealTests.Box(c.bottomBanner);
+        foreach (var rt in new[] { c.rewardCaption.rectTransform, (RectTransform)c.progressBar.transform, (RectTransform)c.puzzleReward.transform })
+            Assert.True(Inside(CardRevealTests.Box(rt), reward), $"{rt.name} leaves the reward's panel");
+        var grid = CardRevealTests.Box((RectTransform)c.currentSetPanel.transform);
+        Assert.True(Inside(CardRevealTests.Box(c.levelName.rectTransform), grid));
+        Assert.True(Inside(CardRevealTests.Box(c.chapterPanelsRoot), grid));
+        Assert.False(CardRevealTests.Overlap(c.levelName.rectTransform, c.chapterPanelsRoot));
     }
 }

@@ -165,6 +165,37 @@ public class SagaLobbyTests
         rig.TapWhereShown("BackToLobby");
         rig.SecondsUntil(() => rig.screen == GameScreens.SagaLobby);
         Assert.Contains("button: Play \"Try again\"", rig.Describe());
+        // in German, and in a language without these words
+        rig.Speak("German");
+        Assert.Contains($"button: Play \"{Localization.table.Translate("GameOver/Restart")}\"", rig.Describe());
+        rig.Speak(Bare);
+        Assert.Contains("button: Play \"Try again\"", rig.Describe());
+        rig.game.RemoveGameOver();
+        rig.contexts.input.CreateEntity().isUpdateLanguage = true;
+        rig.Step();
+        Assert.Contains("button: Play \"Continue\"", rig.Describe());
+        rig.Speak("German");
+        Assert.Contains($"button: Play \"{Localization.table.Translate("Buttons/Continue")}\"", rig.Describe());
+    }
+
+    const string Bare = "Bare";
+
+    // the saga's progress (-1: every level won), Play in Spanish and in a language without its words
+    [Theory]
+    [InlineData(3, "Buttons/Level", " 4", "Level 4")]
+    [InlineData(-1, "Buttons/Menu", "", "Back to the menu")]
+    public void Play_is_labelled_in_the_language_chosen_and_in_English_where_it_has_no_word(int current, string phrase, string after, string english)
+    {
+        using var rig = new ScreensRig();
+        var levels = rig.contexts.refs.levelsManager.value.sagaLevels;
+        rig.contexts.refs.sagaProgression.obj.currentLevel = current < 0 ? levels.Count : current;
+        rig.Tap("Saga");
+        rig.Speak("Spanish");
+        var spanish = Localization.table.Translate(phrase) + after;
+        Assert.NotEqual(english, spanish);
+        Assert.Contains($"button: Play \"{spanish}\"", rig.Describe());
+        rig.Speak(Bare);
+        Assert.Contains($"button: Play \"{english}\"", rig.Describe());
     }
 
     [Fact]
@@ -282,5 +313,128 @@ public class SagaLobbyTests
             rig.Step();
         }
         Assert.True(ScreenDescription.PressPoint(rig.frame, last.gameObject.name) != null, "the last level cannot be pressed");
+    }
+
+    // on a window narrower than the reference the meadow shrinks so that the bottom banner covers none of it
+    [Theory]
+    [InlineData(540, 1300)]
+    [InlineData(1080, 1920)]
+    [InlineData(1280, 720)]
+    public void The_meadow_shrinks_clear_of_the_banner_on_a_narrow_window(int width, int height)
+    {
+        using var rig = new ScreensRig(width, height);
+        rig.Tap("Saga");
+        var back = rig.screens.sagaLobby._currentBack!;
+        var ratio = rig.contexts.refs.aspectRatioRatio.ratio;
+        var tall = back.rectTransform!.rect.height;
+        var expected = ratio > 1 ? 1 - SagaLobbyScreenController.BannerHeight * 0.95f / tall : 1f;
+        Assert.Equal(expected, back.transform.localScale.X, 4);
+        Assert.Equal(expected, back.transform.localScale.Y, 4);
+        if (width < height * 0.6f) Assert.True(expected < 1, $"ratio {ratio}");
+    }
+
+    static int FirstLevelOf(ScreensRig rig, int chapter)
+    {
+        var levels = rig.contexts.refs.levelsManager.value;
+        return levels.sagaLevels.FindIndex(l => l.chapter == levels.sagaChapters[chapter]);
+    }
+
+    // the chapter a win opens and the scene of its meadow that fades in: the first, or the last of the three
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(3, 2)]
+    public void The_scene_of_the_chapter_a_win_opens_fades_in_after_those_before_it(int chapter, int scene)
+    {
+        using var rig = new ScreensRig();
+        rig.contexts.refs.sagaProgression.obj.currentLevel = FirstLevelOf(rig, chapter);
+        rig.game.isUpdateSagaLobby = true;
+        rig.game.ReplaceCurrentScreen(GameScreens.SagaLobby);
+        rig.Step();
+        var scenes = rig.screens.sagaLobby._currentBack!.scenes;
+        for (var i = 0; i < scene; i++) Assert.Equal(1f, scenes[i].color.a);
+        Assert.True(scenes[scene].gameObject.activeInHierarchy);
+        Assert.True(scenes[scene].color.a < 0.5f);
+        // it rises steadily over the fade's time, and stays once in
+        rig.Steps((int)(SagaLobbyBackground.FadeTime * 30));
+        Assert.InRange(scenes[scene].color.a, 0.3f, 0.7f);
+        rig.SecondsUntil(() => scenes[scene].color.a >= 1f, SagaLobbyBackground.FadeTime + 1);
+        for (var frame = 0; frame < SagaLobbyBackground.FadeTime * 60 + 10; frame++)
+        {
+            rig.Step();
+            Assert.Equal(1f, scenes[scene].color.a);
+        }
+    }
+
+    // tall: the three scenes across the meadow; wide: the first two under the track on the left, the third under Play
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1920, 1080)]
+    public void The_scenes_of_a_meadow_stand_in_story_order_from_left_to_right(int width, int height)
+    {
+        using var rig = new ScreensRig(width, height);
+        rig.contexts.refs.sagaProgression.obj.currentLevel = FirstLevelOf(rig, 3);
+        rig.Tap("Saga");
+        rig.Steps(2);
+        var scenes = rig.screens.sagaLobby._currentBack!.scenes.Select(i => i.rectTransform).ToArray();
+        Assert.Equal(3, scenes.Length);
+        Assert.All(scenes, r => Assert.True(r.gameObject.activeInHierarchy));
+        var centres = scenes.Select(r => CardRevealTests.Box(r)).Select(b => (b.x0 + b.x1) / 2).ToArray();
+        Assert.Equal(centres.Order(), centres);
+        // neighbours may stand one before the other; the outer two never meet
+        Assert.False(CardRevealTests.Overlap(scenes[0], scenes[2]), "the outer scenes overlap");
+        // drawn over the painted meadow and under the lobby's buttons
+        var drawn = rig.frame.CollectDrawList().ui.Select(i => i.source).ToList();
+        var play = drawn.FindIndex(g => g is Component c && c.transform.IsChildOf(rig.screens.sagaLobby.button.transform));
+        var backdrop = drawn.FindIndex(g => g is Component c && c.transform.IsChildOf(rig.screens.sagaLobby.backdrop.transform));
+        var first = drawn.FindIndex(g => g is Component c && c.transform.IsChildOf(scenes[0]));
+        Assert.InRange(first, backdrop + 1, play - 1);
+        if (width <= height) return;
+        Assert.True(centres[1] < width / 2f && centres[2] > width / 2f, string.Join(", ", centres));
+    }
+
+    [Fact]
+    public void The_meadows_scenes_stay_away_from_the_menu_until_the_lobby_shows()
+    {
+        using var rig = new ScreensRig();
+        rig.contexts.refs.sagaProgression.obj.currentLevel = FirstLevelOf(rig, 3);
+        rig.contexts.refs.ReplaceSagaProgression(rig.contexts.refs.sagaProgression.obj);
+        rig.Step();
+        var back = rig.screens.sagaLobby._currentBack!;
+        Assert.False(back.gameObject.activeInHierarchy);
+        rig.Tap("Saga");
+        Assert.True(back.scenes[0].gameObject.activeInHierarchy);
+    }
+
+    // at each size the game is played: the badge, the track, Play and the banner stand whole in the window, none on another
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    public void The_lobbys_parts_stand_whole_in_the_window_and_apart(int width, int height)
+    {
+        using var rig = new ScreensRig(width, height);
+        rig.Tap("Saga");
+        rig.Steps(2);
+        var c = rig.screens.sagaLobby;
+        var parts = new (string name, RectTransform rt)[]
+        {
+            ("badge", (RectTransform)c.chapterBadge.transform), ("track", c.progressBarRoot), ("play", c.button.rectTransform!),
+            ("banner", c.bottomBanner.rectTransform),
+        };
+        foreach (var (name, rt) in parts)
+        {
+            var (x0, y0, x1, y1) = CardRevealTests.Box(rt);
+            Assert.True(x0 >= -0.5f && y0 >= -0.5f && x1 <= width + 0.5f && y1 <= height + 0.5f, $"{name} {(x0, y0, x1, y1)} leaves the window");
+        }
+        for (var i = 0; i < parts.Length; i++)
+            for (var j = i + 1; j < parts.Length; j++)
+                Assert.False(CardRevealTests.Overlap(parts[i].rt, parts[j].rt), $"{parts[i].name} lies on {parts[j].name}");
+        // the badge's name on its ribbon
+        var (bx0, by0, bx1, by1) = CardRevealTests.Box((RectTransform)c.chapterBadge.transform);
+        var (tx0, ty0, tx1, ty1) = CardRevealTests.Box(c.chapterBadge.badgeText.rectTransform);
+        Assert.True(tx0 >= bx0 && ty0 >= by0 && tx1 <= bx1 && ty1 <= by1);
+        if (width <= height) return;
+        // wide: the badge and the track on the left, Play on the right
+        Assert.True(CardRevealTests.Box(c.button.rectTransform!).x0 >= CardRevealTests.Box(c.progressBarRoot).x1);
     }
 }

@@ -78,6 +78,15 @@ public sealed class ScreensRig : IDisposable
         Step();
     }
 
+    /// <summary>Chooses a language as the options do; one the pack lacks is added without a single phrase.</summary>
+    public void Speak(string language)
+    {
+        if (!Localization.languages.Contains(language)) frame.phrases.AddLanguage(language, new Dictionary<string, string>());
+        Localization.currentLanguage = language;
+        contexts.input.CreateEntity().isUpdateLanguage = true;
+        Step();
+    }
+
     public string Describe() => ScreenDescription.Describe(frame.CollectDrawList(), contexts);
 
     /// <summary>Saga played from the menu: the saga lobby, then Play, until the level takes input.</summary>
