@@ -100,4 +100,55 @@ public class FiguresTests
         Assert.Equal("213", (string)one.Elements(ns + "rect").Last().Attribute("y")!);
         Assert.Equal("209", (string)one.Elements(ns + "text").First(t => t.Value == "25%" && t.Attribute("text-anchor")?.Value == "middle").Attribute("y")!);
     }
+
+    /// <summary>A Daily level is rated in a table of its own, by the score, below the other levels.</summary>
+    [Fact]
+    public void A_daily_level_has_a_table_of_its_own_rated_by_its_score()
+    {
+        var table = Report.Table([Stats("meadow_01", GameModes.Saga, 0.75), Stats("daily_start_1", GameModes.Daily, 0.5) with { meanScore = 18.25 }], 4);
+        Assert.EndsWith("""
+            | meadow_01 | Saga | 75% | 2.0 | 3.3 | turn 2: 1 of 3 moves safe |
+
+            ## Daily, by starting level (no defeat: rated by the score, nothing unless the board is cleared)
+
+            | starting level | board cleared | mean score | mean moves | mean turns |
+            |---|---:|---:|---:|---:|
+            | daily_start_1 | 50% | 18.3 | 2.0 | 3.3 |
+
+            """.ReplaceLineEndings(), table.ReplaceLineEndings());
+    }
+
+    /// <summary>The grid lines stand at every quarter, their labels left of the axis; each bar's rate sits centred above it and its name below the axis.</summary>
+    [Fact]
+    public void The_chart_labels_the_grid_and_each_bar_where_they_belong()
+    {
+        XNamespace ns = "http://www.w3.org/2000/svg";
+        var root = XDocument.Parse(Report.Chart([Stats("meadow_01", GameModes.Saga, 0.5)])).Root!;
+        Assert.Equal(["268", "213", "158", "103", "48"], root.Elements(ns + "line").Select(l => (string)l.Attribute("y1")!));
+        var texts = root.Elements(ns + "text").ToList();
+        var grid = texts.Where(t => (string?)t.Attribute("text-anchor") == "end").ToList();
+        Assert.Equal([("44", "272"), ("44", "217"), ("44", "162"), ("44", "107"), ("44", "52")],
+            grid.Select(t => ((string)t.Attribute("x")!, (string)t.Attribute("y")!)));
+        var rate = texts.Single(t => (string?)t.Attribute("text-anchor") == "middle");
+        Assert.Equal(("77", "154"), ((string)rate.Attribute("x")!, (string)rate.Attribute("y")!));
+        Assert.Equal("translate(71,284) rotate(40)", (string)texts.Single(t => t.Value == "meadow_01").Attribute("transform")!);
+    }
+
+    [Fact]
+    public void The_report_writes_the_table_of_every_level_and_the_chart_of_the_saga_levels()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "velmora-report-" + Guid.NewGuid().ToString("N"), "report");
+        try
+        {
+            Report.Write(folder, [Stats("meadow_01", GameModes.Saga, 0.5), Stats("puzzle_a_01", GameModes.Puzzle, 1)], 4);
+            Assert.Contains("| puzzle_a_01 | Puzzle | 100% |", File.ReadAllText(Path.Combine(folder, Report.TableFile)));
+            var chart = File.ReadAllText(Path.Combine(folder, Report.ChartFile));
+            Assert.Contains(">meadow_01</text>", chart);
+            Assert.DoesNotContain("puzzle_a_01", chart);
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(folder)!, true);
+        }
+    }
 }

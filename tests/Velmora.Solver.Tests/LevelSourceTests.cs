@@ -99,6 +99,26 @@ public class LevelSourceTests
         }
     }
 
+    /// <summary>A level file of one's own that the checks refuse is told by its own problems, without the copy's path.</summary>
+    [Fact]
+    public void A_broken_level_file_of_one_s_own_names_its_problem()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "velmora-source-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var file = Path.Combine(root, "puzzle", "own_broken.json");
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllText(file, File.ReadAllText(Fixtures.File("puzzle_fixture.json")).Replace("\"toad\"}", "\"no_such_card\"}"));
+            var e = Assert.Throws<InputException>(() => Fixtures.Level(file));
+            Assert.StartsWith($"{file}: slots[1].cardAsset: ", e.Message);
+            Assert.DoesNotContain("velmora-solver-pack", e.Message);
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
     [Fact]
     public void A_broken_pack_is_one_line_naming_the_folder_and_its_problems()
     {

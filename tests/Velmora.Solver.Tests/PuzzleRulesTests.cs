@@ -99,6 +99,25 @@ public class PuzzleRulesTests
     }
 
     /// <summary>
+    /// A level's key is its layout, slot by slot, then the cards it places; a level that places none is told apart by
+    /// its deck, so two such levels with the same slots and other decks are two puzzles.
+    /// </summary>
+    [Fact]
+    public void The_key_of_a_level_is_its_layout_and_its_cards_else_its_deck()
+    {
+        var level = Fixtures.Level(Fixtures.File("puzzle_fixture.json")).level.asset;
+        var key = PuzzleRules.Key(level);
+        Assert.Equal("0,0:Card 1,0:Card 2,0:Card 3,0:Card | bear,fox,knight,toad", key);
+        Assert.Equal("0,0:Card 1,0:Card 2,0:Card 3,0:Card", PuzzleRules.LayoutOf(key));
+
+        var empty = Clone(level, "empty", s => s.Select(x => new LayoutSlotAsset { position = x.position, type = x.type }).ToList());
+        Assert.Equal("0,0:Card 1,0:Card 2,0:Card 3,0:Card | beetle,rat", PuzzleRules.Key(empty));
+        var otherDeck = Clone(empty, "other_deck", s => s);
+        otherDeck.levelDeck = [.. level.levelDeck.Take(1)];
+        Assert.Empty(PuzzleRules.Copies([empty, otherDeck]));
+    }
+
+    /// <summary>
     /// The rules are read from the surveys beside the levels: in a copy of the pack, a level whose survey says every
     /// first move wins and a level made a copy of another fail, each named, and so does a level whose survey is gone.
     /// </summary>

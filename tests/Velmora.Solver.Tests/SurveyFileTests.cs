@@ -134,4 +134,34 @@ public class SurveyFileTests
         Assert.Equal(3, read.seed);
         Assert.Equal(Sample.shortestLine, read.moves);
     }
+
+    /// <summary>A bad line of a line file is named by its number; a level played elsewhere than in Puzzle may keep no line.</summary>
+    [Fact]
+    public void A_bad_line_file_names_the_line_and_only_a_puzzle_level_must_keep_one()
+    {
+        var (seedError, moveError) = InTemp(folder =>
+        {
+            var file = Path.Combine(folder, "level" + StoredLine.Extension);
+            File.WriteAllText(file, "# a comment\nskip\nseed x\n");
+            var seed = Assert.Throws<InputException>(() => StoredLine.Read(file)).Message;
+            File.WriteAllText(file, "skip\nfox > toad@1,0\n");
+            return (seed[folder.Length..], Assert.Throws<InputException>(() => StoredLine.Read(file)).Message[folder.Length..]);
+        });
+        Assert.Equal("/level.line.txt:3: 'seed x': the seed is not a whole number", seedError);
+        Assert.StartsWith("/level.line.txt:2: 'fox > toad@1,0': ", moveError);
+
+        var asset = Fixtures.Level("meadow_01").level.asset;
+        var nowhere = Path.Combine(Path.GetTempPath(), "velmora-no-such-" + Guid.NewGuid().ToString("N"), "meadow_01.json");
+        Assert.Null(StoredLine.Missing(new LevelRef(asset, GameModes.Saga, nowhere)));
+        Assert.StartsWith(Path.ChangeExtension(nowhere, null) + StoredLine.Extension + ": no stored line", StoredLine.Missing(new LevelRef(asset, GameModes.Puzzle, nowhere)));
+    }
+
+    [Fact]
+    public void A_line_that_stops_short_of_a_victory_says_the_game_has_no_end()
+    {
+        var (pack, level) = Fixtures.Level(Fixtures.File("puzzle_fixture.json"));
+        using var run = new RulesRun(pack);
+        Assert.Equal("short.line.txt: after its last move (1) the level puzzle_fixture is not won (no end)",
+            new StoredLine(1, [Move.Parse("bear@0,0 > knight@2,0", out _)!]).Check(run, level, "short.line.txt"));
+    }
 }

@@ -83,4 +83,42 @@ public class SurveyTests
             Directory.Delete(Path.GetDirectoryName(folder)!, true);
         }
     }
+
+    /// <summary>
+    /// The check names each figure that changed, what it is now and what the survey says; a survey whose figures hold
+    /// but whose shortest line no longer wins is named by its line. A survey asked for within a bound keeps that bound.
+    /// </summary>
+    [Fact]
+    public void The_check_names_each_changed_figure_and_a_line_that_no_longer_wins()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "velmora-recheck-" + Guid.NewGuid().ToString("N"), "puzzle");
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var file = Path.Combine(folder, "puzzle_fixture.json");
+            File.Copy(Fixtures.File("puzzle_fixture.json"), file);
+            File.Copy(Fixtures.File("puzzle_fixture" + StoredLine.Extension), Path.Combine(folder, "puzzle_fixture" + StoredLine.Extension));
+            var (pack, level) = Fixtures.Level(file);
+            using var run = new RulesRun(pack);
+            Assert.Equal(3, Survey.Of(run, level, depth: 3).bound);
+            var survey = Survey.Of(run, level);
+            var surveyFile = Survey.FileOf(level);
+            survey.Write(surveyFile);
+            Assert.Null(Survey.Recheck(run, level));
+
+            var legal = survey.legalFirstMoves;
+            (survey with { legalFirstMoves = legal + 1, shortestLine = [.. survey.shortestLine, Move.Skip], picks = 1, pickDecides = true }).Write(surveyFile);
+            Assert.Equal($"{surveyFile}: the survey of puzzle_fixture no longer holds (within {survey.bound} moves): shortest 2 (the survey says 3), " +
+                $"legal first moves {legal} (the survey says {legal + 1}), picks 0 (the survey says 1), a pick decides none (the survey says yes)",
+                Survey.Recheck(run, level));
+
+            (survey with { shortestLine = [Move.Skip, Move.Skip] }).Write(surveyFile);
+            var problem = Survey.Recheck(run, level);
+            Assert.StartsWith($"{surveyFile}: the survey of puzzle_fixture no longer holds (within {survey.bound} moves): its shortest line: {surveyFile}: ", problem);
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(folder)!, true);
+        }
+    }
 }
