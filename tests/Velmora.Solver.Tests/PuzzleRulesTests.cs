@@ -137,18 +137,20 @@ public class PuzzleRulesTests
 
             var levels = LevelSource.All(Fixtures.ShippedPack, folder).Where(l => l.mode == GameModes.Puzzle).ToList();
             // the level without a survey stands in the next set: a set missing one is not held to the set's rules
-            var (trivial, original, copied, unsurveyed) = (levels[5], levels[6], levels[7], levels[PuzzleSet.Size + 8]);
+            var (trivial, original, copied, unsurveyed, unreadable) = (levels[5], levels[6], levels[7], levels[PuzzleSet.Size + 8], levels[PuzzleSet.Size + 9]);
             var stored = Survey.Read(Survey.FileOf(trivial));
             var firsts = Enumerable.Range(0, stored.legalFirstMoves).Select(i => Move.Parse($"rat@{i},0 > slot@{i},1", out _)!).ToList();
             (stored with { winningFirstMoves = firsts }).Write(Survey.FileOf(trivial));
             var json = File.ReadAllText(original.file).Replace(original.asset.name, copied.asset.name);
             File.WriteAllText(copied.file, json);
             File.Delete(Survey.FileOf(unsurveyed));
+            File.WriteAllText(Survey.FileOf(unreadable), "{");
 
             var problems = PuzzleRules.PackProblems(LevelSource.LoadPack(folder), folder);
             Assert.Contains(problems, p => p.StartsWith($"{trivial.name}: every first move wins", StringComparison.Ordinal));
             Assert.Contains(problems, p => p.StartsWith($"{copied.name}: the same puzzle as {original.name}", StringComparison.Ordinal));
-            Assert.Contains(problems, p => p.StartsWith($"{unsurveyed.name}: no survey", StringComparison.Ordinal));
+            Assert.StartsWith($"{unsurveyed.name}: no survey", Assert.Single(problems, p => p.StartsWith(unsurveyed.name + ":", StringComparison.Ordinal)));
+            Assert.Contains(problems, p => p.StartsWith($"{unreadable.name}: {Survey.FileOf(unreadable)}: bad JSON", StringComparison.Ordinal));
         }
         finally
         {

@@ -157,11 +157,25 @@ public class SurveyFileTests
     }
 
     [Fact]
-    public void A_line_that_stops_short_of_a_victory_says_the_game_has_no_end()
+    public void A_line_that_stops_short_or_runs_past_its_victory_is_named_by_its_move()
     {
         var (pack, level) = Fixtures.Level(Fixtures.File("puzzle_fixture.json"));
         using var run = new RulesRun(pack);
         Assert.Equal("short.line.txt: after its last move (1) the level puzzle_fixture is not won (no end)",
             new StoredLine(1, [Move.Parse("bear@0,0 > knight@2,0", out _)!]).Check(run, level, "short.line.txt"));
+        var won = StoredLine.Read(Fixtures.File("puzzle_fixture" + StoredLine.Extension));
+        Assert.Null(won.Check(run, level, "won.line.txt"));
+        Assert.Equal("long.line.txt: move 3 'skip': the game already ended (Victory) before it",
+            (won with { moves = [.. won.moves, Move.Skip] }).Check(run, level, "long.line.txt"));
+        var folder = Path.Combine(Path.GetTempPath(), "velmora-line-folder-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            Assert.StartsWith(folder + ": cannot be read", Assert.Throws<InputException>(() => StoredLine.Read(folder)).Message);
+        }
+        finally
+        {
+            Directory.Delete(folder);
+        }
     }
 }

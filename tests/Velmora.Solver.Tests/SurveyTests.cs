@@ -115,10 +115,27 @@ public class SurveyTests
             (survey with { shortestLine = [Move.Skip, Move.Skip] }).Write(surveyFile);
             var problem = Survey.Recheck(run, level);
             Assert.StartsWith($"{surveyFile}: the survey of puzzle_fixture no longer holds (within {survey.bound} moves): its shortest line: {surveyFile}: ", problem);
+
+            File.WriteAllText(surveyFile, "{");
+            Assert.StartsWith($"{surveyFile}: {surveyFile}: bad JSON", Survey.Recheck(run, level));
+            File.Delete(surveyFile);
+            Directory.CreateDirectory(surveyFile);
+            Assert.Equal($"{surveyFile}: is a folder, not a file: the survey of puzzle_fixture is not read", Survey.Recheck(run, level));
         }
         finally
         {
             Directory.Delete(Path.GetDirectoryName(folder)!, true);
         }
+    }
+
+    /// <summary>A level with no win within the depth asked, or a budget too small to find one, fails naming the level.</summary>
+    [Fact]
+    public void A_survey_without_a_win_or_out_of_budget_names_the_level()
+    {
+        var (pack, level) = Fixtures.Level(Fixtures.File("puzzle_fixture.json"));
+        using var run = new RulesRun(pack);
+        Assert.Equal("puzzle_fixture: no win within 1 moves", Assert.Throws<InputException>(() => Survey.Of(run, level, depth: 1)).Message);
+        Assert.Equal("puzzle_fixture: the budget of 1 positions ran out before a win was found (--positions)",
+            Assert.Throws<InputException>(() => Survey.Of(run, level, maxPositions: 1)).Message);
     }
 }
