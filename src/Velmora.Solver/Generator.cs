@@ -194,11 +194,11 @@ public static class Generator
             try
             {
                 Directory.Delete(folder, true);
-                Directory.Delete(Path.GetDirectoryName(copy)!, true);
             }
             catch (IOException)
             {
             }
+            LevelSource.DeleteCopy(copy);
         }
     }
 

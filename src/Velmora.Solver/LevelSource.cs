@@ -105,13 +105,7 @@ public static class LevelSource
         }
         finally
         {
-            try
-            {
-                Directory.Delete(Path.GetDirectoryName(copy)!, true);
-            }
-            catch (IOException)
-            {
-            }
+            DeleteCopy(copy);
         }
     }
 
@@ -155,9 +149,28 @@ public static class LevelSource
         new(level, mode ?? ModeOf(pack, level) ?? ModeOfFolder(file)
             ?? throw new InputException($"{file}: no mode for the level: the catalogue does not list it and its folder names none (use --mode)"), file);
 
+    const string CopyPrefix = "velmora-solver-pack-";
+
+    /// <summary>
+    /// Removes a copy made by <see cref="CopyPack"/> with the folder made for it, and nothing else: a path that is not
+    /// such a copy is left alone.
+    /// </summary>
+    public static void DeleteCopy(string copy)
+    {
+        var root = Path.GetDirectoryName(Path.GetFullPath(copy));
+        if (root == null || Path.GetFileName(copy) != "content" || !Path.GetFileName(root).StartsWith(CopyPrefix, StringComparison.Ordinal)) return;
+        try
+        {
+            Directory.Delete(root, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
     static string CopyPackWith(string packFolder, string? file)
     {
-        var copy = Path.Combine(Path.GetTempPath(), "velmora-solver-pack-" + Guid.NewGuid().ToString("N"), "content");
+        var copy = Path.Combine(Path.GetTempPath(), CopyPrefix + Guid.NewGuid().ToString("N"), "content");
         foreach (var source in Directory.EnumerateFiles(packFolder, "*", SearchOption.AllDirectories))
         {
             var target = Path.Combine(copy, Path.GetRelativePath(packFolder, source));

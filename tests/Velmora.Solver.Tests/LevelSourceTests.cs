@@ -135,4 +135,28 @@ public class LevelSourceTests
             Directory.Delete(Path.GetDirectoryName(copy)!, true);
         }
     }
+
+    [Fact]
+    public void Deleting_a_pack_copy_removes_its_own_folder_and_leaves_any_other_folder_alone()
+    {
+        var copy = LevelSource.CopyPack(Fixtures.Pack);
+        var root = Path.GetDirectoryName(copy)!;
+        Assert.True(File.Exists(Path.Combine(copy, "catalogues", "levelsManager.json")));
+        LevelSource.DeleteCopy(copy);
+        Assert.False(Directory.Exists(root));
+
+        // a folder named like a copy's content but not made as one stays
+        var other = Directory.CreateTempSubdirectory("velmora-not-a-copy-").FullName;
+        try
+        {
+            var content = Directory.CreateDirectory(Path.Combine(other, "content")).FullName;
+            File.WriteAllText(Path.Combine(content, "keep.txt"), "kept");
+            LevelSource.DeleteCopy(content);
+            Assert.True(File.Exists(Path.Combine(content, "keep.txt")));
+        }
+        finally
+        {
+            Directory.Delete(other, true);
+        }
+    }
 }
