@@ -19,6 +19,9 @@ public sealed class UITheme
 
     public Vector2 referenceResolution = new(1080, 1920);
 
+    /// <summary>Screen pixels per interface unit in a window of this size: the whole reference area fits it.</summary>
+    public float ScaleAt(float width, float height) => MathF.Min(width / referenceResolution.X, height / referenceResolution.Y);
+
     public Color textColor = Color.FromBytes(0xF4, 0xEC, 0xD8);
     public Color darkTextColor = Color.FromBytes(0x2A, 0x22, 0x1C);
     public Color accentColor = Color.FromBytes(0xF2, 0xC1, 0x4E);

@@ -171,8 +171,7 @@ public sealed class CameraController : Behaviour, IAnyCurrentScreenListener, IAn
     public static float FitLobby(float width, float height)
     {
         if (width <= 0 || height <= 0) return float.MaxValue;
-        var reference = UITheme.current.referenceResolution;
-        var ui = MathF.Min(width / reference.X, height / reference.Y);
+        var ui = UITheme.current.ScaleAt(width, height);
         var across = (BoardWidth / 2 + SideMargin) * height / width;
         var room = height - ui * (DraftDeckTop + OfferButtonsReach);
         var down = room > 0 ? DraftSpan * height / (2 * room) : float.MaxValue;
@@ -225,9 +224,8 @@ public sealed class CameraController : Behaviour, IAnyCurrentScreenListener, IAn
     {
         if (width <= 0 || height <= 0) return new BoardFit(5f, 5f - TopMargin, -5f + HeroReach + BottomMargin);
         var aspect = width / height;
-        var reference = UITheme.current.referenceResolution;
         // interface units on the screen, as a share of the camera's half height per unit of its size
-        var ui = MathF.Min(width / reference.X, height / reference.Y) * 2 / height;
+        var ui = UITheme.current.ScaleAt(width, height) * 2 / height;
         var buttonsReach = (BoardHud.CornerButtonSize + BoardHud.CornerButtonMargin.Y + 14) * ui;
         var buttonsInner = (BoardHud.CornerButtonSize + BoardHud.CornerButtonMargin.X + 16) * ui;
         var across = (BoardWidth / 2 + SideMargin) / aspect;
@@ -372,7 +370,7 @@ public sealed class CameraController : Behaviour, IAnyCurrentScreenListener, IAn
         var refs = _contexts.refs;
         if (!refs.hasBaseDeckY || boardRoot == null || Screen.height <= 0) return endlessLobbyY;
         var size = _lobbySize;
-        var scale = MathF.Min(Screen.width / UITheme.current.referenceResolution.X, Screen.height / UITheme.current.referenceResolution.Y);
+        var scale = UITheme.current.ScaleAt(Screen.width, Screen.height);
         var top = below * scale * 2 * size / Screen.height;
         var deckTop = boardRoot.position.Y + refs.baseDeckY.y + CardView.height / 2;
         return deckTop + top - size;

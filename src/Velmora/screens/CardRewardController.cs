@@ -59,8 +59,7 @@ public sealed class CardRewardController : Behaviour
     {
         if (englishName.Length == 0) return;
         // no smaller than reads at the card's scale on the screen
-        var reference = UITheme.current.referenceResolution;
-        var canvas = Screen.width > 0 && Screen.height > 0 ? MathF.Min(Screen.width / reference.X, Screen.height / reference.Y) : 0;
+        var canvas = Screen.width > 0 && Screen.height > 0 ? UITheme.current.ScaleAt(Screen.width, Screen.height) : 0;
         var (text, size) = CardArt.NameFit(LocalizationKeys.CardName(englishName), TextMetrics.current, CardArt.SmallestNameSize(faceScale * canvas));
         nameLabel.text = text;
         nameLabel.fontSize = nameLabel.fontSizeMax = nameLabel.fontSizeMin = size * faceScale;
