@@ -616,4 +616,82 @@ public sealed class EndlessLobbyTests
         s.Steps(10);
         Assert.Equal("AEEB", SagaLobbyTests.Looks(track));
     }
+
+    /// <summary>Walks a run to its second stage's draft, which opens with a remove step.</summary>
+    static void WalkToTheRedraft(ScreensRig s)
+    {
+        Walk(s, Run.BetweenStages);
+        s.Steps(30);
+        s.Tap("Play");
+        s.SecondsUntil(() => Shows(s, "Remove0"));
+    }
+
+    /// <summary>What of the lobby shows: its buttons, banners, arrows and frames, the track and the ledge's top.</summary>
+    static string Parts(ScreensRig s)
+    {
+        var lobby = s.screens.endlessLobby;
+        var parts = LobbyLeftovers(s).ToList();
+        if (lobby.progressBarRoot.gameObject.activeInHierarchy) parts.Add("Track");
+        if (lobby.bottomBanner.gameObject.activeInHierarchy) parts.Add($"LedgeTop {CardRevealTests.Box(lobby.bottomBanner).y0:0}");
+        return string.Join(", ", parts);
+    }
+
+    // a deck card's tip stands alone over the lobby; closed, it gives back every part that showed, the ledge as it stood
+    [Theory]
+    [InlineData(Run.None)]
+    [InlineData(Run.Drafting)]
+    [InlineData(Run.Drafted)]
+    [InlineData(Run.BetweenStages)]
+    public void A_tip_over_the_lobby_hides_it_and_closed_gives_back_what_showed(Run run)
+    {
+        using var s = new ScreensRig();
+        // a second stage's draft opens with a remove step
+        if (run == Run.BetweenStages) WalkToTheRedraft(s);
+        else Walk(s, run);
+        s.Steps(30);
+        var before = Parts(s);
+        var card = s.game.GetEntities().First(e => e.hasCard && e.hasView && !e.isDestroyed && !e.hasOnOffer);
+        card.AddTooltip(TooltipType.InGame);
+        s.Step();
+        // the arrows and the frames stay on the offers
+        var hidden = new[] { "Add", "Remove", "Depth", "Play", "TopBanner", "BottomBanner", "Track", "LedgeTop" };
+        var under = Parts(s);
+        Assert.DoesNotContain(under.Split(", "), p => hidden.Any(h => p.StartsWith(h, StringComparison.Ordinal)));
+        card.RemoveTooltip();
+        s.Step();
+        Assert.Equal(before, Parts(s));
+    }
+
+    // a pick takes the offer pressed, with its step's sound: an add step's pair into the deck, a remove step's card out
+    [Theory]
+    [InlineData(DraftStepTypes.Add)]
+    [InlineData(DraftStepTypes.Remove)]
+    public void A_pick_takes_the_offer_pressed_with_the_sound_of_its_step(DraftStepTypes type)
+    {
+        using var s = new ScreensRig();
+        var sounds = new SagaLobbyTests.Sounds();
+        s.contexts.sound.CreateEntity().AddAnyPlaySoundListener(sounds);
+        var add = type == DraftStepTypes.Add;
+        if (add) Walk(s, Run.Drafting);
+        else WalkToTheRedraft(s);
+        var prefix = add ? "Add" : "Remove";
+        Assert.Equal(type, s.game.draftStep.type);
+        var bank = s.contexts.sound.soundBank.obj;
+        var offers = s.game.GetGroup(GameMatcher.AllOf(GameMatcher.Card, GameMatcher.OnOffer)).GetEntities();
+        // a remove step's cards move out of the deck to be offered, with their sound
+        Assert.Equal(add ? 0 : offers.Length, sounds.played.Count(p => p.clip == bank.draftMoveToRemove));
+        var pressed = offers.Where(o => o.onOffer.n == 1).Select(o => o.card.obj).ToList();
+        var others = offers.Where(o => o.onOffer.n != 1).Select(o => o.card.obj).ToList();
+        Assert.NotEmpty(pressed);
+        sounds.played.Clear();
+        s.Tap(prefix + "1");
+        s.SecondsUntil(() => !s.game.hasUIPhase);
+        var deck = s.game.baseDeck.list;
+        var (kept, gone) = add ? (pressed, others) : (others, pressed);
+        Assert.All(kept, c => Assert.Contains(c, deck));
+        Assert.All(gone, c => Assert.DoesNotContain(c, deck));
+        var clips = sounds.played.Select(p => p.clip).ToList();
+        Assert.Contains(add ? bank.draftPick : bank.draftPickWithRemove, clips);
+        Assert.DoesNotContain(add ? bank.draftPickWithRemove : bank.draftPick, clips);
+    }
 }

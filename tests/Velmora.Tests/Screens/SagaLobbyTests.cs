@@ -101,7 +101,7 @@ public class SagaLobbyTests
         Assert.Equal(0, ScenesShown(lobby));
     }
 
-    sealed class Sounds : IAnyPlaySoundListener
+    internal sealed class Sounds : IAnyPlaySoundListener
     {
         public readonly List<(AudioClip clip, bool overJingle)> played = [];
         public void OnAnyPlaySound(SoundEntity entity, AudioClip sound) => played.Add((sound, entity.isPlayOverJingle));
