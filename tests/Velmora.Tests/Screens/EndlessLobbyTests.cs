@@ -685,13 +685,60 @@ public sealed class EndlessLobbyTests
         Assert.NotEmpty(pressed);
         sounds.played.Clear();
         s.Tap(prefix + "1");
+        // the pick takes the step's buttons, arrows and frames away while its cards move
+        Assert.True(s.game.hasUIPhase);
+        Assert.Equal(["TopBanner"], LobbyLeftovers(s).Where(p => p != "BottomBanner"));
         s.SecondsUntil(() => !s.game.hasUIPhase);
         var deck = s.game.baseDeck.list;
         var (kept, gone) = add ? (pressed, others) : (others, pressed);
-        Assert.All(kept, c => Assert.Contains(c, deck));
-        Assert.All(gone, c => Assert.DoesNotContain(c, deck));
+        // the deck's own cards, not cards equal to them: a deck may hold two of a card
+        Assert.All(kept, c => Assert.Contains(deck, d => ReferenceEquals(d, c)));
+        Assert.All(gone, c => Assert.DoesNotContain(deck, d => ReferenceEquals(d, c)));
         var clips = sounds.played.Select(p => p.clip).ToList();
         Assert.Contains(add ? bank.draftPick : bank.draftPickWithRemove, clips);
         Assert.DoesNotContain(add ? bank.draftPickWithRemove : bank.draftPick, clips);
+    }
+
+    [Fact]
+    public void A_jingle_still_playing_stops_when_the_lobby_opens()
+    {
+        using var s = new ScreensRig();
+        s.contexts.sound.ReplacePlayJingle(s.contexts.sound.soundBank.obj.gameOverLoss!);
+        Walk(s, Run.None);
+        Assert.False(s.contexts.sound.hasPlayJingle);
+    }
+
+    // a draft inside a stage walks the hero on to it, with its step's sound; a stage's first draft stands it there at once
+    [Theory]
+    [InlineData("Draft/Regular1/Draft/Regular1/Boss2/Draft/Regular2/Boss3", true)]
+    [InlineData(null, false)]
+    public void A_draft_inside_a_stage_walks_the_hero_on_to_it(string? pathway, bool walks)
+    {
+        using var s = new ScreensRig();
+        var setup = s.contexts.refs.draftManager.value.startingSetups[0];
+        // the pack's catalogue is shared by the tests: the depth is given a structure of its own and then its own back
+        var shipped = setup.structure;
+        if (pathway != null)
+            setup.structure = new EndlessStructure
+            {
+                restoreEnergyAmount = shipped.restoreEnergyAmount,
+                pathway = Velmora.Tests.Modes.EndlessFixture.Steps(pathway),
+            };
+        try
+        {
+            var sounds = new SagaLobbyTests.Sounds();
+            s.contexts.sound.CreateEntity().AddAnyPlaySoundListener(sounds);
+            Walk(s, Run.BetweenStages, beforeRedraft: _ => sounds.played.Clear());
+            var hero = s.contexts.sound.soundBank.obj.heroMove;
+            Assert.Equal(walks, sounds.played.Any(p => p.clip == hero));
+            var track = s.screens.progressTrack;
+            var run = s.contexts.refs.endlessRunManager.obj;
+            var on = track.points[run.GetStepInStage(run.currentStep)];
+            s.SecondsUntil(() => Math.Abs(track.heroFigure.position.X - on.transform.position.X) < 1f, 3);
+        }
+        finally
+        {
+            setup.structure = shipped;
+        }
     }
 }
