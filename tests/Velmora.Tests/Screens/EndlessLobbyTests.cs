@@ -688,6 +688,8 @@ public sealed class EndlessLobbyTests
         // the pick takes the step's buttons, arrows and frames away while its cards move
         Assert.True(s.game.hasUIPhase);
         Assert.Equal(["TopBanner"], LobbyLeftovers(s).Where(p => p != "BottomBanner"));
+        // the frames leave the cards' views, which go on to other cards
+        Assert.Empty(s.rig.views.cardPool.instances.SelectMany(v => v.GetComponentsInChildren<DraftTypeSpriteChanger>(true)));
         s.SecondsUntil(() => !s.game.hasUIPhase);
         var deck = s.game.baseDeck.list;
         var (kept, gone) = add ? (pressed, others) : (others, pressed);
