@@ -579,6 +579,10 @@ public sealed class EndlessLobbyTests
         Assert.Equal(table.Translate("EndlessLobby/StartDraft"), lobby.topBannerText.text);
         Assert.Equal(table.Translate("EndlessLobby/Best") + ":", lobby.depthPanel.bestLabel.text);
         Assert.NotEqual("Start", lobby.playText.text);
+        // the depth's deck by its name in the language
+        var deck = s.contexts.refs.draftManager.value.GetStartingDeckName(0);
+        Assert.Equal(table.Translate("Decks/" + deck).ToUpperInvariant(), lobby.depthPanel.headerLabel.text);
+        Assert.NotEqual(deck.ToUpperInvariant(), lobby.depthPanel.headerLabel.text);
     }
 
     [Fact]
