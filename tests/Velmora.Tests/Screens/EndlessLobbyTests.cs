@@ -747,4 +747,21 @@ public sealed class EndlessLobbyTests
             setup.structure = shipped;
         }
     }
+
+    [Fact]
+    public void Back_in_the_lobby_from_a_stages_second_level_the_hero_stands_on_the_level_won_before_it()
+    {
+        using var s = new ScreensRig();
+        Walk(s, Run.Drafted);
+        s.Tap("Play");
+        s.SecondsUntil(() => s.contexts.input.isAllowInput);
+        s.game.ReplaceGameOver(GameOverStates.Victory);
+        var run = s.contexts.refs.endlessRunManager.obj;
+        s.SecondsUntil(() => run.currentStep == 2 && s.screen == GameScreens.Game && s.contexts.input.isAllowInput && Shows(s, "BackToLobby"), 20);
+        s.Tap("BackToLobby");
+        Assert.Equal(GameScreens.EndlessLobby, s.screen);
+        var track = s.screens.progressTrack;
+        Assert.StartsWith("D", SagaLobbyTests.Looks(track));
+        s.SecondsUntil(() => Math.Abs(track.heroFigure.position.X - track.points[1].transform.position.X) < 1f, 3);
+    }
 }
