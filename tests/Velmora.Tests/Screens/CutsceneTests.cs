@@ -222,7 +222,7 @@ public class CutsceneTests
     }
 
     [Fact]
-    public void The_interface_hidden_for_a_cutscene_comes_back_after_it_and_a_part_hidden_before_stays_hidden()
+    public void The_interface_hidden_for_a_cutscene_comes_back_after_it_and_a_part_hidden_before_stays_hidden_also_the_next_time()
     {
         using var rig = new ScreensRig();
         rig.contexts.refs.sagaProgression.obj.currentLevel = 1;
@@ -246,6 +246,19 @@ public class CutsceneTests
         rig.Tap("Skip");
         rig.Steps(3);
         Assert.All(shown, p => Assert.True(p.activeSelf, p.name + " is not back"));
+        Assert.False(hiddenBefore.activeSelf);
+
+        // the next cutscene brings back only what it hid itself: a part hidden since the last one stays hidden
+        rig.Steps(150);
+        extra.SetActive(false);
+        rig.buttons.PlayIntro();
+        rig.Steps(30);
+        // within six seconds of the press that skipped the last one, a press opens the skip button again
+        PressScreen(rig);
+        Assert.True(SkipShows(rig));
+        rig.Tap("Skip");
+        rig.Steps(3);
+        Assert.False(extra.activeSelf);
         Assert.False(hiddenBefore.activeSelf);
     }
 
