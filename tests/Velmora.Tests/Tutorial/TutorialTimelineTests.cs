@@ -563,6 +563,22 @@ public class TutorialTimelineTests
         Assert.Equal("fireball", start.ability.obj.name);
     }
 
+    [Fact]
+    public void The_arrow_is_never_drawn_to_a_dying_card()
+    {
+        using var rig = OnAQuietLevel();
+        var card = rig.scene.tutorial.GetLowestCard()!;
+        card.isDead = true;
+        rig.scene.tutorial.AnimateArrow(rig.game.heroEntity, card);
+        var shown = false;
+        for (var f = 0; f < 150; f++)
+        {
+            rig.Step();
+            shown |= rig.scene.tutorial.fingerPointer.gameObject.activeInHierarchy;
+        }
+        Assert.False(shown);
+    }
+
     sealed class Close(float tolerance) : IEqualityComparer<System.Numerics.Vector3>, IEqualityComparer<System.Numerics.Vector2>
     {
         public bool Equals(System.Numerics.Vector3 a, System.Numerics.Vector3 b) => System.Numerics.Vector3.Distance(a, b) <= tolerance;
