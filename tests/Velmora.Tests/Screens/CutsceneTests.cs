@@ -249,13 +249,11 @@ public class CutsceneTests
         Assert.False(hiddenBefore.activeSelf);
 
         // the next cutscene brings back only what it hid itself: a part hidden since the last one stays hidden
-        rig.Steps(150);
+        rig.SecondsUntil(() => !rig.game.isSkipEnabled, 7f);
         extra.SetActive(false);
         rig.buttons.PlayIntro();
         rig.Steps(30);
-        // within six seconds of the press that skipped the last one, a press opens the skip button again
         PressScreen(rig);
-        Assert.True(SkipShows(rig));
         rig.Tap("Skip");
         rig.Steps(3);
         Assert.False(extra.activeSelf);

@@ -95,8 +95,6 @@ public sealed class CutscenesManager : Behaviour, IAnyPlayCutcseneListener
     {
         var input = _contexts.input;
         if (input.hasPlayCutcsene) input.RemovePlayCutcsene();
-        // the skip window closes with its cutscene, so that a press in the next one opens it again
-        _contexts.game.isSkipEnabled = false;
         blackScreen.DOKill();
         blackScreen.DOFade(0f, BlackFadeTime).OnComplete(() => blackScreen.gameObject.SetActive(false));
         var refs = _contexts.refs;
