@@ -231,7 +231,9 @@ public sealed class TutorialController : Behaviour, IAnyTutorialListener
     public void AnimateArrow(GameEntity? from, GameEntity? target)
     {
         var game = _contexts.game;
-        if (target == null || target.isDead || from == null || PlayerDragging() || game.hasArrowPointerPosition) return;
+        // an arrow a press has just put away is gone by the time this one is drawn
+        var aimed = game.arrowPointerPositionEntity is { isDestroyed: false };
+        if (target == null || target.isDead || from == null || PlayerDragging() || aimed) return;
         Vector3 start;
         if (from.isHero && ViewService.singleton.heroView?.heroEnergyCircle is { } circle) start = circle.transform.position;
         // an ability piece is shown by its own kind of view

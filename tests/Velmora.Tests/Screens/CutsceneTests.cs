@@ -222,7 +222,7 @@ public class CutsceneTests
     }
 
     [Fact]
-    public void The_interface_hidden_for_a_cutscene_comes_back_after_it_and_a_part_hidden_before_stays_hidden()
+    public void The_interface_hidden_for_a_cutscene_comes_back_after_it_and_a_part_hidden_before_stays_hidden_also_the_next_time()
     {
         using var rig = new ScreensRig();
         rig.contexts.refs.sagaProgression.obj.currentLevel = 1;
@@ -246,6 +246,17 @@ public class CutsceneTests
         rig.Tap("Skip");
         rig.Steps(3);
         Assert.All(shown, p => Assert.True(p.activeSelf, p.name + " is not back"));
+        Assert.False(hiddenBefore.activeSelf);
+
+        // the next cutscene brings back only what it hid itself: a part hidden since the last one stays hidden
+        rig.SecondsUntil(() => !rig.game.isSkipEnabled, 7f);
+        extra.SetActive(false);
+        rig.buttons.PlayIntro();
+        rig.Steps(30);
+        PressScreen(rig);
+        rig.Tap("Skip");
+        rig.Steps(3);
+        Assert.False(extra.activeSelf);
         Assert.False(hiddenBefore.activeSelf);
     }
 
@@ -565,7 +576,13 @@ public class CutsceneTests
         public void StrokeRoundedRect(Rect r, float radius, float thickness, Color color) => shapes.Add(("outline", r.center, r.width, color));
         public void FillCircle(Vector2 c, float radius, Color color) => shapes.Add(("disc", c, radius, color));
         public void StrokeCircle(Vector2 c, float radius, float thickness, Color color) => shapes.Add(("ring", c, radius, color));
-        public void Line(Vector2 a, Vector2 b, float thickness, Color color) => shapes.Add(("line", a, thickness, color));
+        public readonly List<Vector2> lineEnds = [];
+
+        public void Line(Vector2 a, Vector2 b, float thickness, Color color)
+        {
+            shapes.Add(("line", a, thickness, color));
+            lineEnds.Add(b);
+        }
         public void FillPolygon(ReadOnlySpan<Vector2> points, Color color) => shapes.Add(("poly", points[0], points.Length, color));
         public void Text(string text, Vector2 position, float size, Color color, TextAlign align = TextAlign.Left) => shapes.Add(("text", position, size, color));
     }
@@ -597,5 +614,183 @@ public class CutsceneTests
         Assert.False(outro.At(6f).Shows("Firework0"));
         Assert.True(outro.At(6.5f).Shows("Firework0") && !outro.Shows("Firework1"));
         Assert.True(outro.At(12.2f).Shows("Firework9") && !outro.Shows("Firework0"));
+    }
+
+    // the largest turn from one moment to the next, sampled 120 times a second
+    static float LargestStep(Func<float, float> lean, float from, float to) =>
+        Enumerable.Range(0, (int)((to - from) * 120)).Max(k => MathF.Abs(lean(from + (k + 1) / 120f) - lean(from + k / 120f)));
+
+    [Fact]
+    public void A_sway_rocks_to_either_side_in_turn_and_comes_back_upright_without_a_jump()
+    {
+        using var rig = new ScreensRig();
+        var intro = new Storyboard(Manager(rig).introPrefab!);
+        var outro = new Storyboard(Manager(rig).outroSagaPrefab!);
+
+        // the hero sways five degrees either way as it walks in, a swing each 0.225 s from 0.4 s, and stands upright by 4 s
+        float Hero(float at) => intro.At(at).Named("Figure").localRotation;
+        Assert.Equal(5f, Hero(0.625f), 2);
+        Assert.Equal(-5f, Hero(0.85f), 2);
+        Assert.Equal(5f, Hero(1.075f), 2);
+        Assert.Equal(0f, Hero(4f), 2);
+        Assert.Equal(0f, Hero(6f), 2);
+        Assert.True(LargestStep(Hero, 0.3f, 4.2f) < 1f, "the hero jumps as it sways");
+        Assert.True(LargestStep(a => outro.At(a).Named("Figure").localRotation, 0.3f, 5.2f) < 1f, "the outro's hero jumps as it sways");
+
+        for (var i = 0; i < 5; i++)
+        {
+            // each woken card stirs three degrees either way, the swings of each card a twentieth of a second longer than
+            // those of the card before; it stands upright between its stir and its shake before the light
+            var n = i;
+            float Shake(float at) => intro.At(at).Named("Fall" + n).Find("Shake")!.localRotation;
+            var half = (0.9f + i * 0.1f) / 2;
+            var stir = 6.3f + i * 0.3f + 0.5f;
+            Assert.Equal(3f, Shake(stir + half), 2);
+            Assert.Equal(-3f, Shake(stir + 2 * half), 2);
+            Assert.Equal(0f, Shake(10.45f), 2);
+            Assert.Equal(0f, Shake(13f), 2);
+            Assert.True(LargestStep(Shake, stir, 10.4f) < 0.5f, $"card {i} jumps as it stirs");
+            Assert.True(LargestStep(Shake, 10.5f, 12.7f) < 2.5f, $"card {i} jumps as it shakes");
+        }
+    }
+
+    [Fact]
+    public void A_line_of_the_story_rises_into_place_as_it_fades_in_and_fades_out_by_its_end()
+    {
+        using var rig = new ScreensRig();
+        var intro = new Storyboard(Manager(rig).introPrefab!);
+        // the first line shows from 0.6 s to 4.3 s
+        Assert.Equal(new Vector2(0, -190), intro.At(0.6f).At("Words"));
+        Assert.Equal(0f, intro.Alpha("Words"), 3);
+        Assert.Equal(1f, intro.At(1.1f).Alpha("Words"), 3);
+        Assert.Equal(new Vector2(0, -150), intro.At(1.2f).At("Words"));
+        Assert.Equal(1f, intro.At(3.8f).Alpha("Words"), 3);
+        Assert.InRange(intro.At(4.05f).Alpha("Words"), 0.4f, 0.6f);
+        Assert.InRange(intro.At(4.29f).Alpha("Words"), 0f, 0.05f);
+        // the words fade with their panel, and a press on them opens the skip button as a press anywhere else does
+        Assert.NotNull(intro.Named("Words").GetComponent<CanvasGroup>());
+        Assert.All(intro.Named("Words").GetComponentsInChildren<Image>(true), i => Assert.False(i.raycastTarget));
+    }
+
+    [Fact]
+    public void A_firework_is_twelve_spokes_of_its_colour_round_a_white_heart_each_tipped_with_a_white_spark()
+    {
+        using var rig = new ScreensRig();
+        var outro = new Storyboard(Manager(rig).outroSagaPrefab!);
+        Color[] colours = [Color.FromBytes(0xF2, 0xC1, 0x4E), Color.FromBytes(0xE8, 0x6A, 0x5A), Color.FromBytes(0x8A, 0xC8, 0xF0), Color.FromBytes(0xB8, 0x8A, 0xE8)];
+        var centre = new Vector2(75, 75);
+        float Degrees(Vector2 at) => (MathF.Atan2(at.Y - centre.Y, at.X - centre.X) * 180 / MathF.PI + 360) % 360;
+        var round = Enumerable.Range(0, 12).Select(k => k * 30f).ToList();
+        for (var i = 0; i < 4; i++)
+        {
+            var paint = new Painting();
+            outro.Named("Firework" + i).GetComponent<Image>()!.sprite!.painter!(paint);
+            var spokes = paint.shapes.Where(s => s.kind == "line").ToList();
+            Assert.Equal(round, spokes.Select(s => MathF.Round(Degrees(s.at))));
+            Assert.All(spokes, s => Assert.Equal((18f, 6f, colours[i]), (MathF.Round(Vector2.Distance(centre, s.at), 2), s.size, s.color)));
+            Assert.All(paint.lineEnds, e => Assert.Equal(62f, Vector2.Distance(centre, e), 2));
+            Assert.Equal(round, paint.lineEnds.Select(e => MathF.Round(Degrees(e))));
+            var discs = paint.shapes.Where(s => s.kind == "disc").ToList();
+            Assert.Equal(13, discs.Count);
+            Assert.Equal(round, discs.Take(12).Select(d => MathF.Round(Degrees(d.at))));
+            Assert.All(discs.Take(12), d => Assert.Equal((68f, 6f, Color.white.WithAlpha(0.9f)), (MathF.Round(Vector2.Distance(centre, d.at), 2), d.size, d.color)));
+            Assert.Equal(("disc", centre, 12f, Color.white), discs[^1]);
+        }
+    }
+
+    [Fact]
+    public void The_creatures_hop_until_just_before_the_end_each_on_its_own_beat()
+    {
+        using var rig = new ScreensRig();
+        var outro = new Storyboard(Manager(rig).outroSagaPrefab!);
+        // the middle creature's last hop is over by 13.6 s, the next one is at the top of its last as the scene closes
+        Assert.Equal(0f, outro.At(13.9f).At("Hop2").Y);
+        Assert.Equal(60f, outro.At(13.9f).At("Hop3").Y, 0);
+        Assert.InRange(outro.At(13.85f).At("Hop0").Y, 10f, 59f);
+    }
+
+    [Fact]
+    public void A_stop_told_by_a_scene_already_gone_leaves_the_cutscene_that_plays_alone()
+    {
+        using var rig = new ScreensRig();
+        rig.buttons.PlayIntro();
+        rig.Steps(30);
+        var gone = new GameObject("gone").AddComponent<CutscenePlayer>();
+        GameObject.Destroy(gone.gameObject);
+        rig.Step();
+        Manager(rig).OnPlayableDirectorStopped(gone);
+        Assert.True(rig.contexts.input.hasPlayCutcsene);
+        Assert.Equal(PlayState.Playing, Manager(rig).currentCutscene!.state);
+    }
+
+    [Fact]
+    public void A_cutscene_ending_while_the_black_still_fades_from_the_one_before_fades_it_anew()
+    {
+        using var rig = new ScreensRig();
+        var black = Manager(rig).blackScreen;
+        rig.contexts.input.CreateEntity().AddPlayCutcsene(CutscenesList.OutroEndless);
+        rig.Step();
+        rig.Steps(60);
+        rig.contexts.input.CreateEntity().AddPlayCutcsene(CutscenesList.OutroEndless);
+        rig.Step();
+        Assert.True(black.color.a > 0.95f);
+        // the first fade would have ended a second from now
+        rig.Steps(90);
+        Assert.True(black.gameObject.activeSelf);
+        Assert.InRange(black.color.a, 0.01f, 0.3f);
+        rig.SecondsUntil(() => !black.gameObject.activeSelf, 1f);
+    }
+
+    [Fact]
+    public void A_scene_starts_in_silence_without_its_player_or_the_sound_channel_and_keeps_its_picture_on_a_window_of_no_size()
+    {
+        using var rig = new ScreensRig();
+        var channel = rig.contexts.refs.soundManager.obj.cutscenesSource!;
+        // a controller on an object with no scene of its own plays nothing
+        var bare = new GameObject("bare").AddComponent<CutsceneController>(c => c.musicTheme = CutsceneScenes.IntroTheme);
+        bare.OnCutsceneStart();
+        Assert.Null(channel.clip);
+
+        // a minimised window has no size: the intro's picture stays where it was made
+        var scene = new GameObject("scene");
+        var player = scene.AddComponent<CutscenePlayer>();
+        player.tracks.Add(new CutsceneTrack(CutsceneController.AudioTrackName));
+        var pic = new GameObject("pic").transform;
+        pic.SetParent(scene.transform, false);
+        pic.localPosition = new Vector3(100, 40, 5);
+        var intro = scene.AddComponent<IntroController>(c => { c.musicTheme = CutsceneScenes.IntroTheme; c.buttonPic = pic; });
+        rig.frame.SetScreenSize(0, 0);
+        intro.OnCutsceneStart();
+        Assert.Equal(new Vector3(100, 40, 5), pic.localPosition);
+        rig.frame.SetScreenSize(1080, 1920);
+
+        // without the sound channel the scene's track is left unbound
+        player.tracks[0].binding = null;
+        rig.contexts.refs.RemoveSoundManager();
+        intro.OnCutsceneStart();
+        Assert.Null(player.tracks[0].binding);
+    }
+
+    [Fact]
+    public void Under_the_boards_camera_the_cutscenes_follow_its_zoom()
+    {
+        using var rig = new ScreensRig();
+        var camera = Frame.Current.scene.FindObjectOfType<CameraController>()!;
+        var holder = new GameObject("holder");
+        holder.transform.SetParent(camera.transform, false);
+        var box = new GameObject("cutscenes");
+        box.transform.SetParent(holder.transform, false);
+        var manager = box.AddComponent<CutscenesManager>();
+        var cam = camera.GetComponent<Camera>()!;
+        var size = camera.defaultCameraSize;
+        cam.orthographicSize = size * 1.5f;
+        manager.AdjustScale();
+        Assert.Equal(1.5f, box.transform.localScale.X, 3);
+        // a camera with no size of its own to compare with leaves the scale alone
+        camera.defaultCameraSize = 0;
+        box.transform.localScale = Vector3.One;
+        manager.AdjustScale();
+        Assert.Equal(Vector3.One, box.transform.localScale);
+        camera.defaultCameraSize = size;
     }
 }

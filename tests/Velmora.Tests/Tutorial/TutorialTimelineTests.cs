@@ -525,6 +525,60 @@ public class TutorialTimelineTests
         Assert.Same(left, rig.game.tooltipEntity);
     }
 
+    [Fact]
+    public void A_zoom_step_takes_the_zoom_from_a_card_the_player_zoomed()
+    {
+        using var rig = OnAQuietLevel();
+        var open = EntityService.singleton.GetFaceUpUncoveredCards();
+        var (mine, shown) = (open[0], open[1]);
+        mine.ReplaceTooltip(TooltipType.InGame);
+        rig.game.ReplaceTutorial(new TutorialStepAsset
+        {
+            name = "zoomProbe", zoomInCard = rig.contexts.refs.viewManager.value.GetCardAssetByID(shown.card.obj.name),
+        });
+        rig.SecondsUntil(() => shown.hasTooltip, 2f);
+        Assert.False(mine.hasTooltip);
+        Assert.Same(shown, rig.game.tooltipEntity);
+    }
+
+    [Fact]
+    public void On_the_face_kill_level_a_press_during_the_heros_arrow_brings_the_abilitys_own_arrow_from_its_piece()
+    {
+        using var rig = new ScreensRig();
+        var refs = rig.contexts.refs;
+        refs.sagaProgression.obj.currentLevel = refs.levelsManager.value.sagaLevels.FindIndex(l => l.name == "meadow_05");
+        rig.StartSaga();
+        rig.SecondsUntil(() => rig.game.hasTutorial && rig.game.tutorial.step.name == "tut_faceKillFirst", 5f);
+        var hero = rig.game.heroEntity!;
+        rig.SecondsUntil(() => hero.isDragStart && rig.game.hasOnStartMessages, 3f);
+        rig.Steps(80);
+        // pressed while the hero's arrow still shows
+        Assert.True(rig.game.hasArrowPointerPosition);
+        rig.TapAt(rig.AwayFromCards());
+        rig.Step();
+        Assert.Equal("tut_fireballFound", rig.game.tutorial.step.name);
+        rig.SecondsUntil(() => rig.game.hasArrowPointerPosition, 3f);
+        var start = Assert.Single(rig.game.GetGroup(GameMatcher.DragStart).GetEntities());
+        Assert.False(start.isHero);
+        Assert.Equal("fireball", start.ability.obj.name);
+    }
+
+    [Fact]
+    public void The_arrow_is_never_drawn_to_a_dying_card()
+    {
+        using var rig = OnAQuietLevel();
+        var card = rig.scene.tutorial.GetLowestCard()!;
+        card.isDead = true;
+        rig.scene.tutorial.AnimateArrow(rig.game.heroEntity, card);
+        var shown = false;
+        for (var f = 0; f < 150; f++)
+        {
+            rig.Step();
+            shown |= rig.scene.tutorial.fingerPointer.gameObject.activeInHierarchy;
+        }
+        Assert.False(shown);
+    }
+
     sealed class Close(float tolerance) : IEqualityComparer<System.Numerics.Vector3>, IEqualityComparer<System.Numerics.Vector2>
     {
         public bool Equals(System.Numerics.Vector3 a, System.Numerics.Vector3 b) => System.Numerics.Vector3.Distance(a, b) <= tolerance;

@@ -272,12 +272,17 @@ public static class CutsceneScenes
             var half = period / 2;
             var side = 1f;
             var from = 0f;
+            var last = (at: start, from: 0f);
             for (var at = start; at + half <= end; at += half, side = -side)
             {
                 Turn(t, at, half, from, side * angle, Ease.InOutSine);
+                last = (at, from);
                 from = side * angle;
             }
-            Turn(t, MathF.Max(start, end - half), half, from, 0, Ease.InOutSine);
+            // the way back starts before the last swing ends: from where that swing has come to, so the box never jumps
+            var settle = MathF.Max(start, end - half);
+            var lean = last.from + (from - last.from) * Easing.Evaluate(Ease.InOutSine, (settle - last.at) / half);
+            Turn(t, settle, half, lean, 0, Ease.InOutSine);
         }
 
         /// <summary>A line of the story in a panel near the top, rising a little as it fades in, fading out at <paramref name="end"/>.</summary>
