@@ -72,6 +72,51 @@ public class PlayerTests
         Assert.Equal(before, Fingerprint.Of(run));
     }
 
+    /// <summary>
+    /// The look-ahead plays the move of the best worth. A Puzzle level draws nothing, so whatever it guesses a move is
+    /// worth the position it leaves, and the moves of the fixture's first position are not all worth the same.
+    /// </summary>
+    [Fact]
+    public void The_look_ahead_plays_the_move_of_the_best_worth()
+    {
+        var (pack, level) = Fixtures.Level(Fixtures.File("puzzle_fixture.json"));
+        using var run = new RulesRun(pack);
+        var line = new Line(level.asset, level.mode, 1);
+        var worth = new Dictionary<Move, double>();
+        line.Restore(run);
+        foreach (var m in Play.LegalMoves(run))
+        {
+            line.Restore(run);
+            Play.Apply(run, m);
+            worth[m] = Solver.Value(run);
+        }
+
+        Assert.True(worth.Values.Distinct().Count() > 1, "moves of different worth");
+        line.Restore(run);
+        var chosen = Solver.ChooseLookingAhead(run, line)!;
+        Assert.Equal(worth.Values.Max(), worth[chosen]);
+    }
+
+    /// <summary>A friendly card is no enemy to clear: the board's worth is the same with one face up beside the others.</summary>
+    [Fact]
+    public void A_friendly_card_takes_nothing_from_the_worth_of_a_position()
+    {
+        const string level = """
+            {"chapter": "01_fixture", "board": "meadow", "slots": [
+              {"position": [1, 0], "type": "Card", "cardAsset": "bear"},
+              {"position": [2, 0], "type": "Card", "cardAsset": "toad"},
+              {"position": [3, 0], "type": "Card", "cardAsset": "knight"},
+              {"position": [4, 0], "type": "Card", "cardAsset": "fairy"}]}
+            """;
+        Fixtures.WithPuzzleFile(level, (_, pack, found) =>
+        {
+            using var run = new RulesRun(pack);
+            run.Load(found.asset, found.mode, 1);
+            Assert.Contains(EntityService.singleton.GetFaceUpUncoveredCards(), c => c.isFriendly);
+            Assert.Equal(4 * 99 - 10, Solver.Value(run));
+        });
+    }
+
     /// <summary>The look-ahead player plays its own choices, which are not the careful player's.</summary>
     [Fact]
     public void The_look_ahead_player_plays_its_own_choices()
