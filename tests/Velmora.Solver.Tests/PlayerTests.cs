@@ -73,28 +73,55 @@ public class PlayerTests
     }
 
     /// <summary>
-    /// The look-ahead plays the move of the best worth. A Puzzle level draws nothing, so whatever it guesses a move is
-    /// worth the position it leaves, and the moves of the fixture's first position are not all worth the same.
+    /// The look-ahead plays the move of the best worth, the first in the board's order among equals. A Puzzle level
+    /// draws nothing, so whatever it guesses a move is worth the position it leaves; of the Elevate fixture's first
+    /// moves the fights are worth more than the abilities, and the first fight is not the first move.
     /// </summary>
     [Fact]
-    public void The_look_ahead_plays_the_move_of_the_best_worth()
+    public void The_look_ahead_plays_the_first_move_of_the_best_worth()
     {
-        var (pack, level) = Fixtures.Level(Fixtures.File("puzzle_fixture.json"));
+        var (pack, level) = Fixtures.Level(Fixtures.File("puzzle_elevate.json"));
         using var run = new RulesRun(pack);
         var line = new Line(level.asset, level.mode, 1);
-        var worth = new Dictionary<Move, double>();
         line.Restore(run);
-        foreach (var m in Play.LegalMoves(run))
+        var legal = Play.LegalMoves(run);
+        var worth = new List<double>();
+        foreach (var m in legal)
         {
             line.Restore(run);
             Play.Apply(run, m);
-            worth[m] = Solver.Value(run);
+            worth.Add(Solver.Value(run));
         }
 
-        Assert.True(worth.Values.Distinct().Count() > 1, "moves of different worth");
+        var best = legal[worth.IndexOf(worth.Max())];
+        Assert.NotEqual(legal[0], best);
+        Assert.True(worth.Count(w => w == worth.Max()) > 1, "moves of the same best worth");
         line.Restore(run);
-        var chosen = Solver.ChooseLookingAhead(run, line)!;
-        Assert.Equal(worth.Values.Max(), worth[chosen]);
+        Assert.Equal(best, Solver.ChooseLookingAhead(run, line));
+        Assert.Equal("bear@0,0 > toad@1,0", best.ToString());
+    }
+
+    /// <summary>
+    /// An immobile card is never dragged, and where no fight is to be won the careful player wears down the card its
+    /// blow comes closest to, not the first move in the board's order.
+    /// </summary>
+    [Fact]
+    public void With_no_fight_to_win_the_careful_player_strikes_the_closest_card()
+    {
+        const string level = """
+            {"chapter": "01_fixture", "board": "meadow", "slots": [
+              {"position": [0, 0], "type": "Card", "cardAsset": "rat"},
+              {"position": [1, 0], "type": "Card", "cardAsset": "kraken"},
+              {"position": [2, 0], "type": "Card", "cardAsset": "spike"}]}
+            """;
+        Fixtures.WithPuzzleFile(level, (_, pack, found) =>
+        {
+            using var run = new RulesRun(pack);
+            run.Load(found.asset, found.mode, 1);
+            var legal = Play.LegalMoves(run);
+            Assert.Equal(["rat@0,0 > kraken@1,0", "rat@0,0 > spike@2,0"], legal.Select(m => m.ToString()));
+            Assert.Equal("rat@0,0 > spike@2,0", Solver.ChooseVisible(run, legal)?.ToString());
+        });
     }
 
     /// <summary>A friendly card is no enemy to clear: the board's worth is the same with one face up beside the others.</summary>

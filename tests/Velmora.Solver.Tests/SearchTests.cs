@@ -26,6 +26,7 @@ public class SearchTests
 
         var cut = Solver.SolveFully(run, level.asset, level.mode, 3, maxPositions: full.positions - 1);
         Assert.False(cut.won);
+        Assert.Empty(cut.line);
         Assert.False(cut.complete);
         Assert.Equal(full.positions - 1, cut.positions);
         Assert.Equal($"no win found within 3 moves ({cut.positions} positions searched; not a proof: the budget ran out or the search was not exact)",
@@ -145,15 +146,17 @@ public class SearchTests
     /// Iterative deepening on one search: a bound below the shortest win proves only that bound, and the next bound
     /// finds the win, with a move tried below every first move it did not try before.
     /// </summary>
-    [Fact]
-    public void A_bound_below_the_shortest_win_proves_only_that_bound()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_bound_below_the_shortest_win_proves_only_that_bound(bool exact)
     {
         var (pack, level) = Fixtures.Level(Fixtures.File("puzzle_fixture.json"));
         using var run = new RulesRun(pack);
-        var search = new Search(run, new Line(level.asset, level.mode, 1));
+        var search = new Search(run, new Line(level.asset, level.mode, 1), exact: exact);
         var firsts = search.RootMoves().Count;
         Assert.Null(search.Within(1));
-        Assert.True(search.proves);
+        Assert.Equal(exact, search.proves);
         Assert.Equal(firsts, search.positions);
         Assert.Equal(["bear@0,0 > knight@2,0", "fox@3,0 > toad@1,0"], search.Within(2)!.Select(m => m.ToString()));
     }
