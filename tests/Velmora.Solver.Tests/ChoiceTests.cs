@@ -49,7 +49,8 @@ public class ChoiceTests
 
     /// <summary>
     /// The beetle's fight lifts it off two face-down deer and the moth it beats lands where the player picks: a pick
-    /// names the card by its place as well as its name, and the moth stands on the deer picked.
+    /// names the card by its place as well as its name, and the moth stands on the deer picked. Until it lands, the
+    /// deer count as hidden cards in what the position is worth.
     /// </summary>
     [Theory]
     [InlineData("choose deer@0.5,0", "deer@1.5,0 > moth@0.5,-0.33", "moth@0.5,-0.33 > deer@1.5,0")]
@@ -69,6 +70,8 @@ public class ChoiceTests
             run.Load(found.asset, found.mode, 1);
             Play.Apply(run, Read("beetle@1,-0.5 > moth@3.5,0"));
             Assert.Equal(["choose deer@0.5,0", "choose deer@1.5,0"], Play.LegalMoves(run).Select(m => m.ToString()));
+            // until the moth lands the deer lie face down: the worth counts two cards hidden and the moth's rank open
+            Assert.Equal(4 * 99 - 1 - 2 * 2, Solver.Value(run));
             Play.Apply(run, Read(pick));
             Assert.Equal([drop, back], Play.LegalMoves(run).Select(m => m.ToString()));
         });
