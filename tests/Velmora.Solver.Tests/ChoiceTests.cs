@@ -47,6 +47,36 @@ public class ChoiceTests
         if (!wins) Assert.True(result.complete, result.Summary);
     }
 
+    /// <summary>
+    /// The beetle's fight lifts it off two face-down deer and the moth it beats lands where the player picks: a pick
+    /// names the card by its place as well as its name, and the moth stands on the deer picked. Until it lands, the
+    /// deer count as hidden cards in what the position is worth.
+    /// </summary>
+    [Theory]
+    [InlineData("choose deer@0.5,0", "deer@1.5,0 > moth@0.5,-0.33", "moth@0.5,-0.33 > deer@1.5,0")]
+    [InlineData("choose deer@1.5,0", "deer@0.5,0 > moth@1.5,-0.33", "moth@1.5,-0.33 > deer@0.5,0")]
+    public void A_pick_between_face_down_cards_of_one_name_takes_the_one_at_its_place(string pick, string drop, string back)
+    {
+        const string level = """
+            {"chapter": "02_thicket", "board": "meadow", "slots": [
+              {"position": [0.5, 0], "type": "Card", "cardAsset": "deer"},
+              {"position": [1.5, 0], "type": "Card", "cardAsset": "deer"},
+              {"position": [3.5, 0], "type": "Card", "cardAsset": "moth"},
+              {"position": [1, 0.5], "type": "Card", "cardAsset": "beetle"}]}
+            """;
+        Fixtures.WithPuzzleFile(level, (_, pack, found) =>
+        {
+            using var run = new RulesRun(pack);
+            run.Load(found.asset, found.mode, 1);
+            Play.Apply(run, Read("beetle@1,-0.5 > moth@3.5,0"));
+            Assert.Equal(["choose deer@0.5,0", "choose deer@1.5,0"], Play.LegalMoves(run).Select(m => m.ToString()));
+            // until the moth lands the deer lie face down: the worth counts two cards hidden and the moth's rank open
+            Assert.Equal(4 * 99 - 1 - 2 * 2, Solver.Value(run));
+            Play.Apply(run, Read(pick));
+            Assert.Equal([drop, back], Play.LegalMoves(run).Select(m => m.ToString()));
+        });
+    }
+
     [Fact]
     public void The_search_finds_the_win_through_the_pick()
     {

@@ -72,6 +72,78 @@ public class PlayerTests
         Assert.Equal(before, Fingerprint.Of(run));
     }
 
+    /// <summary>
+    /// The look-ahead plays the move of the best worth, the first in the board's order among equals. A Puzzle level
+    /// draws nothing, so whatever it guesses a move is worth the position it leaves; of the Elevate fixture's first
+    /// moves the fights are worth more than the abilities, and the first fight is not the first move.
+    /// </summary>
+    [Fact]
+    public void The_look_ahead_plays_the_first_move_of_the_best_worth()
+    {
+        var (pack, level) = Fixtures.Level(Fixtures.File("puzzle_elevate.json"));
+        using var run = new RulesRun(pack);
+        var line = new Line(level.asset, level.mode, 1);
+        line.Restore(run);
+        var legal = Play.LegalMoves(run);
+        var worth = new List<double>();
+        foreach (var m in legal)
+        {
+            line.Restore(run);
+            Play.Apply(run, m);
+            worth.Add(Solver.Value(run));
+        }
+
+        var best = legal[worth.IndexOf(worth.Max())];
+        Assert.NotEqual(legal[0], best);
+        Assert.True(worth.Count(w => w == worth.Max()) > 1, "moves of the same best worth");
+        line.Restore(run);
+        Assert.Equal(best, Solver.ChooseLookingAhead(run, line));
+        Assert.Equal("bear@0,0 > toad@1,0", best.ToString());
+    }
+
+    /// <summary>
+    /// An immobile card is never dragged, and where no fight is to be won the careful player wears down the card its
+    /// blow comes closest to, not the first move in the board's order.
+    /// </summary>
+    [Fact]
+    public void With_no_fight_to_win_the_careful_player_strikes_the_closest_card()
+    {
+        const string level = """
+            {"chapter": "01_fixture", "board": "meadow", "slots": [
+              {"position": [0, 0], "type": "Card", "cardAsset": "rat"},
+              {"position": [1, 0], "type": "Card", "cardAsset": "kraken"},
+              {"position": [2, 0], "type": "Card", "cardAsset": "spike"}]}
+            """;
+        Fixtures.WithPuzzleFile(level, (_, pack, found) =>
+        {
+            using var run = new RulesRun(pack);
+            run.Load(found.asset, found.mode, 1);
+            var legal = Play.LegalMoves(run);
+            Assert.Equal(["rat@0,0 > kraken@1,0", "rat@0,0 > spike@2,0"], legal.Select(m => m.ToString()));
+            Assert.Equal("rat@0,0 > spike@2,0", Solver.ChooseVisible(run, legal)?.ToString());
+        });
+    }
+
+    /// <summary>A friendly card is no enemy to clear: the board's worth is the same with one face up beside the others.</summary>
+    [Fact]
+    public void A_friendly_card_takes_nothing_from_the_worth_of_a_position()
+    {
+        const string level = """
+            {"chapter": "01_fixture", "board": "meadow", "slots": [
+              {"position": [1, 0], "type": "Card", "cardAsset": "bear"},
+              {"position": [2, 0], "type": "Card", "cardAsset": "toad"},
+              {"position": [3, 0], "type": "Card", "cardAsset": "knight"},
+              {"position": [4, 0], "type": "Card", "cardAsset": "fairy"}]}
+            """;
+        Fixtures.WithPuzzleFile(level, (_, pack, found) =>
+        {
+            using var run = new RulesRun(pack);
+            run.Load(found.asset, found.mode, 1);
+            Assert.Contains(EntityService.singleton.GetFaceUpUncoveredCards(), c => c.isFriendly);
+            Assert.Equal(4 * 99 - 10, Solver.Value(run));
+        });
+    }
+
     /// <summary>The look-ahead player plays its own choices, which are not the careful player's.</summary>
     [Fact]
     public void The_look_ahead_player_plays_its_own_choices()

@@ -26,6 +26,7 @@ public class SearchTests
 
         var cut = Solver.SolveFully(run, level.asset, level.mode, 3, maxPositions: full.positions - 1);
         Assert.False(cut.won);
+        Assert.Empty(cut.line);
         Assert.False(cut.complete);
         Assert.Equal(full.positions - 1, cut.positions);
         Assert.Equal($"no win found within 3 moves ({cut.positions} positions searched; not a proof: the budget ran out or the search was not exact)",
@@ -34,6 +35,28 @@ public class SearchTests
         // a search that is not exact proves nothing either
         var fast = Solver.SolveFully(run, level.asset, level.mode, 3, exact: false);
         Assert.False(fast.complete, fast.Summary);
+    }
+
+    /// <summary>
+    /// The shortest line costs the search to the whole depth and the searches of the bounds below the line it finds,
+    /// no more: a budget of exactly those positions proves it the shortest, whether the line first found is the
+    /// shortest (the fixture's two moves) or a shorter one is found below it (the detour's six, then four).
+    /// </summary>
+    [Theory]
+    [InlineData("puzzle_fixture.json", 2, 2)]
+    [InlineData("puzzle_detour.json", 6, 4)]
+    public void A_budget_of_exactly_the_positions_the_shortest_needs_proves_it(string file, int first, int shortest)
+    {
+        var (pack, level) = Fixtures.Level(Fixtures.File(file));
+        using var run = new RulesRun(pack);
+        var search = new Search(run, new Line(level.asset, level.mode, 1));
+        Assert.Equal(first, search.Within(8)!.Count);
+        for (var bound = 1; bound < shortest; bound++) Assert.Null(search.Within(bound));
+        if (shortest < first) Assert.Equal(shortest, search.Within(shortest)!.Count);
+
+        var exact = Solver.Shortest(run, level.asset, level.mode, 8, maxPositions: search.positions);
+        Assert.True(exact.shortest, exact.Summary);
+        Assert.Equal((shortest, search.positions), (exact.line.Count, exact.positions));
     }
 
     /// <summary>
@@ -119,6 +142,65 @@ public class SearchTests
         Assert.True(again.proves);
     }
 
+    /// <summary>
+    /// Iterative deepening on one search: a bound below the shortest win proves only that bound, and the next bound
+    /// finds the win, with a move tried below every first move it did not try before.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_bound_below_the_shortest_win_proves_only_that_bound(bool exact)
+    {
+        var (pack, level) = Fixtures.Level(Fixtures.File("puzzle_fixture.json"));
+        using var run = new RulesRun(pack);
+        var search = new Search(run, new Line(level.asset, level.mode, 1), exact: exact);
+        var firsts = search.RootMoves().Count;
+        Assert.Null(search.Within(1));
+        Assert.Equal(exact, search.proves);
+        Assert.Equal(firsts, search.positions);
+        Assert.Equal(["bear@0,0 > knight@2,0", "fox@3,0 > toad@1,0"], search.Within(2)!.Select(m => m.ToString()));
+    }
+
+    /// <summary>
+    /// Below a root of its own (here a position waiting for a pick), a search counts its bound and returns its line
+    /// from that root: the pick and the two drops after it win within three moves, and not within two.
+    /// </summary>
+    [Fact]
+    public void A_search_below_a_root_counts_and_returns_the_moves_from_that_root()
+    {
+        var (pack, level) = Fixtures.Level(Fixtures.File("puzzle_choice.json"));
+        using var run = new RulesRun(pack);
+        var root = new Line(level.asset, level.mode, 1, [Move.Parse("page@0,0 > toad@3,0", out _)!]);
+        var search = new Search(run, root);
+        var pick = Move.Parse("choose toad@3,0", out _)!;
+        Assert.Null(search.WithinAfter(pick, 2));
+        Assert.Equal(["choose toad@3,0", "imp@2,0 > toad@4,0", "page@1,0 > toad@4,0"], search.WithinAfter(pick, 3)!.Select(m => m.ToString()));
+        Assert.Equal(3, Solver.SolveFrom(run, root, 3).line.Count);
+        Assert.False(Solver.SolveFrom(run, root, 2).won);
+    }
+
+    /// <summary>
+    /// Once the budget has run out a search answers nothing more, not even for a line that has already won, and tries
+    /// no more positions.
+    /// </summary>
+    [Fact]
+    public void A_search_whose_budget_ran_out_searches_no_more()
+    {
+        var (pack, level) = Fixtures.Level(Fixtures.File("puzzle_fixture.json"));
+        using var run = new RulesRun(pack);
+        var root = new Line(level.asset, level.mode, 1);
+        var search = new Search(run, root, maxPositions: 1);
+        Assert.Null(search.Within(4));
+        Assert.True(search.budgetCut);
+        Assert.False(search.proves);
+        Assert.Equal(1, search.positions);
+
+        var won = root.With(Move.Parse("bear@0,0 > knight@2,0", out _)!).With(Move.Parse("fox@3,0 > toad@1,0", out _)!);
+        Assert.Null(search.Within(won, 4));
+        Assert.Null(search.Within(4));
+        Assert.Equal(1, search.positions);
+    }
+
     /// <summary>A search from a line with a move the board refuses names the move by its number in the line.</summary>
     [Fact]
     public void A_search_below_an_illegal_move_names_it()
@@ -130,8 +212,12 @@ public class SearchTests
         var first = Move.Parse("bear@0,0 > knight@2,0", out _)!;
         var e = Assert.Throws<IllegalMoveException>(() => search.Within(root.With(first).With(first), 3));
         Assert.Equal("move 2: 'bear@0,0 > knight@2,0' is not a legal move here", e.Message);
-        // a move written to three decimals stands for the legal one
-        Assert.Equal(["bear@0,0 > knight@2,0", "fox@3,0 > toad@1,0"], search.WithinAfter(Move.Parse("bear@0.0001,0 > knight@2,0", out _)!, 2)!.Select(m => m.ToString()));
+        // a move written near a place stands for the legal move there, and the line found holds the legal one
+        var legal = search.RootMoves()[0];
+        Assert.Equal("bear@0,0 > knight@2,0", legal.ToString());
+        var found = search.WithinAfter(Move.Parse("bear@0.005,0 > knight@2,0", out _)!, 2)!;
+        Assert.Equal(["bear@0,0 > knight@2,0", "fox@3,0 > toad@1,0"], found.Select(m => m.ToString()));
+        Assert.Equal(legal, found[0]);
     }
 
     /// <summary>
