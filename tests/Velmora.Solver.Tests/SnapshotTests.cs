@@ -542,10 +542,78 @@ public class SnapshotTests
         }
     }
 
+    public struct Pair<T>
+    {
+        public int a;
+        public float b;
+    }
+
+    /// <summary>Fields and arrays of every kind a copy can tell unchanged, and one number that changes.</summary>
+    public sealed class Unchanged<T> : Kind
+    {
+        public sealed class Root
+        {
+            public int number = 1;
+            public float ratio = -0f;
+            public double precise = 2;
+            public decimal money = 1.50m;
+            public Tint tint = Tint.Red;
+            public string text = "a";
+            public Item<T> item = new();
+            public Vector2 place = new(1, 2);
+            public int? maybe = 3;
+            public Tint? maybeTint = Tint.Blue;
+            public readonly Pair<T> fixedPair;
+            public readonly Item<T> fixedItem = new();
+            public int[] numbers = [1, 2];
+            public Tint[] tints = [Tint.Blue];
+            public Vector2[] places = [new(1, 2)];
+            public Pair<T>[] pairs = [new() { a = 1 }];
+            public Linked<T>[] linked = [new() { item = new Item<T>() }];
+            public int?[] maybes = [1, null];
+            public object?[] references = ["a", null, new Item<T>()];
+            public Item<T>?[] sparse = new Item<T>?[100];
+            public List<Item<T>> list = [new()];
+            public Dictionary<int, Item<T>> map = new() { [1] = new Item<T>() };
+        }
+
+        public override object Build()
+        {
+            var r = new Root();
+            r.sparse[5] = r.sparse[50] = new Item<T>();
+            return r;
+        }
+
+        public override void Change(object root, int step) => ((Root)root).item.value += step;
+    }
+
+    /// <summary>
+    /// A copy taken after another shares the earlier copy of every object that did not change since (numbers,
+    /// vectors, nullable numbers, decimals, enums, references, arrays of each, a long mostly empty array): only what
+    /// changed is copied anew.
+    /// </summary>
+    [Fact]
+    public void A_copy_taken_after_another_shares_the_copies_of_what_did_not_change()
+    {
+        var (k, root) = Fresh(typeof(Unchanged<>));
+        var scope = new SnapshotScope([], () => [root]);
+        var first = Snapshot.Take(scope);
+        var same = scope.TakeAfter(first, null);
+        Assert.Equal(first.objects, same.objects);
+        for (var i = 0; i < first.objects; i++) Assert.Same(first.copies[i], same.copies[i]);
+
+        k.Change(root, 1);
+        var changed = scope.TakeAfter(same, null);
+        var item = root.GetType().GetField("item")!.GetValue(root);
+        for (var i = 0; i < first.objects; i++)
+            if (ReferenceEquals(changed.live[i], item)) Assert.NotSame(first.copies[i], changed.copies[i]);
+            else Assert.Same(first.copies[i], changed.copies[i]);
+    }
+
     public static TheoryData<Type> Kinds =>
     [
         typeof(Numbers<>), typeof(Zeros<>), typeof(Alone<>), typeof(References<>), typeof(Structs<>), typeof(Arrays<>), typeof(Sparse<>),
-        typeof(Collections<>), typeof(Entities<>), typeof(Delegates<>), typeof(ReadOnly<>),
+        typeof(Collections<>), typeof(Entities<>), typeof(Delegates<>), typeof(ReadOnly<>), typeof(Unchanged<>),
     ];
 
     /// <summary>
