@@ -448,7 +448,12 @@ public sealed class SnapshotScope
         {
             if (o == null) return;
             var plan = PlanOf(o.GetType());
-            if (plan.kind == Kind.Leaf) return;
+            if (plan.kind == Kind.Leaf)
+            {
+                // a boxed struct (a static field's value, an object field's) is never changed itself: what it holds is walked
+                plan.visit?.Invoke(o, this);
+                return;
+            }
             if (plan.numbers && ((Array)o).Length >= LargeNumberArray) return;
             foreach (var set in earlier)
                 if (set.Contains(o))
@@ -464,7 +469,8 @@ public sealed class SnapshotScope
     static Plan Make(Type t)
     {
         if (typeof(Delegate).IsAssignableFrom(t)) return new Plan { kind = Kind.Delegate };
-        if (IsLeafType(t) || t.IsValueType) return new Plan { kind = Kind.Leaf };
+        if (IsLeafType(t)) return new Plan { kind = Kind.Leaf };
+        if (t.IsValueType) return new Plan { kind = Kind.Leaf, visit = HoldsReferences(t) ? ObjectVisitor(t, InstanceFields(t)) : null };
         if (t.IsArray)
         {
             var element = t.GetElementType()!;

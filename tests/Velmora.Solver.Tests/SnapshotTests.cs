@@ -185,6 +185,7 @@ public class SnapshotTests
             public Item<T>? shared1, shared2;
             public Type type = typeof(int);
             public IComparable? face = 4;
+            public object boxed = new Linked<T> { item = new Item<T> { value = 9 } };
         }
 
         public override object Build()
@@ -210,6 +211,7 @@ public class SnapshotTests
             r.shared2 = new Item<T>();
             r.type = step % 2 == 1 ? typeof(string) : typeof(long);
             r.face = "f" + step;
+            ((Linked<T>)r.boxed).item!.value += step;
         }
     }
 
@@ -741,11 +743,14 @@ public class SnapshotTests
         F("precise").SetValue(null, -(double)F("precise").GetValue(null)!);
         F("tint").SetValue(null, (Tint)(step * 3));
         F("text").SetValue(null, "t" + step);
+        // what the fields held before is changed too: what a copy taken since leads to is copied
+        if (F("any").GetValue(null) is Item<Statics> any) any.value += step;
         F("any").SetValue(null, step % 2 == 1 ? null : new Item<Statics> { value = step });
         var item = (Item<Statics>)F("item").GetValue(null)!;
         item.value += step;
         if (step % 2 == 0) F("item").SetValue(null, new Item<Statics> { value = step, next = item });
         F("place").SetValue(null, new Vector2(step, -step));
+        ((Linked<Statics>)F("linked").GetValue(null)!).item!.value += step;
         F("linked").SetValue(null, new Linked<Statics> { item = new Item<Statics> { value = step }, count = step });
         var numbers = (int[])F("numbers").GetValue(null)!;
         numbers[0] += step;
@@ -753,6 +758,7 @@ public class SnapshotTests
         foreach (var n in type.GetFields().Where(f => f.Name.StartsWith('n') && f.FieldType == typeof(int))) n.SetValue(null, (int)n.GetValue(null)! + step);
         ((Item<Statics>)F("fixedItem").GetValue(null)!).value += step;
         var hidden = type.GetField("hidden", BindingFlags.NonPublic | BindingFlags.Static)!;
+        if (hidden.GetValue(null) is Item<Statics> was) was.value += step;
         hidden.SetValue(null, new Item<Statics> { value = step });
     }
 
