@@ -448,7 +448,12 @@ public sealed class SnapshotScope
         {
             if (o == null) return;
             var plan = PlanOf(o.GetType());
-            if (plan.kind == Kind.Leaf) return;
+            if (plan.kind == Kind.Leaf)
+            {
+                // a boxed struct (a static field's value, an object field's) is never changed itself: what it holds is walked
+                plan.visit?.Invoke(o, this);
+                return;
+            }
             if (plan.numbers && ((Array)o).Length >= LargeNumberArray) return;
             foreach (var set in earlier)
                 if (set.Contains(o))
@@ -464,7 +469,8 @@ public sealed class SnapshotScope
     static Plan Make(Type t)
     {
         if (typeof(Delegate).IsAssignableFrom(t)) return new Plan { kind = Kind.Delegate };
-        if (IsLeafType(t) || t.IsValueType) return new Plan { kind = Kind.Leaf };
+        if (IsLeafType(t)) return new Plan { kind = Kind.Leaf };
+        if (t.IsValueType) return new Plan { kind = Kind.Leaf, visit = HoldsReferences(t) ? ObjectVisitor(t, InstanceFields(t)) : null };
         if (t.IsArray)
         {
             var element = t.GetElementType()!;
@@ -560,8 +566,8 @@ public sealed class SnapshotScope
 
     /// <summary>
     /// Compares every field that a restore writes back (the fields that are not read-only) with a copy: references by
-    /// identity, numbers, enums and structs that define equality by value; null when a field of another struct makes
-    /// that impossible.
+    /// identity, numbers, enums and structs that define equality by value, by their bits (a zero of the other sign is
+    /// another value); null when a field of another struct makes that impossible.
     /// </summary>
     static Func<object, object, bool>? Same(Type t, List<FieldInfo> fields)
     {
@@ -578,13 +584,30 @@ public sealed class SnapshotScope
             Expression equal;
             if (!ft.IsValueType) equal = Expression.ReferenceEqual(a, b);
             else if (ft.IsEnum) equal = Expression.Equal(Expression.Convert(a, Enum.GetUnderlyingType(ft)), Expression.Convert(b, Enum.GetUnderlyingType(ft)));
-            else if (ft.IsPrimitive || HasValueEquality(ft)) equal = Expression.Equal(a, b);
+            else if (ft.IsPrimitive) equal = Expression.Equal(Bits(a), Bits(b));
+            else if (HasValueEquality(ft)) equal = Expression.Call(ValueBitsSame.MakeGenericMethod(ft), a, b);
             else return null;
             all = Expression.AndAlso(all, equal);
         }
 
         return Expression.Lambda<Func<object, object, bool>>(all, obj, was).Compile();
     }
+
+    /// <summary>
+    /// A number as the bits it is held in: a zero of the other sign (equal by ==) is another value, which a restore
+    /// writes back.
+    /// </summary>
+    static Expression Bits(Expression number) =>
+        number.Type == typeof(float) ? Expression.Call(typeof(BitConverter).GetMethod(nameof(BitConverter.SingleToInt32Bits))!, number)
+        : number.Type == typeof(double) ? Expression.Call(typeof(BitConverter).GetMethod(nameof(BitConverter.DoubleToInt64Bits))!, number)
+        : number;
+
+    static readonly MethodInfo ValueBitsSame = typeof(SnapshotScope).GetMethod(nameof(SameBits), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    /// <summary>Whether two structs with no reference inside hold the same bytes (a vector with a zero of the other sign, 1.0 and 1.00, differ).</summary>
+    static bool SameBits<T>(T a, T b) =>
+        MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<T, byte>(ref a), Unsafe.SizeOf<T>())
+            .SequenceEqual(MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<T, byte>(ref b), Unsafe.SizeOf<T>()));
 
     /// <summary>A struct whose == compares its value (a vector, a nullable number), with no reference inside it.</summary>
     static bool HasValueEquality(Type t)
@@ -633,7 +656,7 @@ public sealed class SnapshotScope
     /// Whether two arrays of structs hold the same bytes, which is the same references and numbers (a number equal
     /// by value in other bytes, a zero of the other sign, is told apart: it is only copied again).
     /// </summary>
-    static bool BitsSame<T>(object o, object was) where T : struct
+    static bool BitsSame<T>(object o, object was)
     {
         var now = (T[])o;
         var then = (T[])was;
@@ -722,8 +745,8 @@ public sealed class SnapshotScope
             // a field that did not change is not written: no store, no write barrier, no line of memory made dirty
             var ft = f.FieldType;
             Expression? changed = !ft.IsValueType ? Expression.ReferenceNotEqual(to, from)
-                : ft.IsPrimitive || ft.IsEnum ? Expression.NotEqual(ft.IsEnum ? Expression.Convert(to, Enum.GetUnderlyingType(ft)) : to,
-                    ft.IsEnum ? Expression.Convert(from, Enum.GetUnderlyingType(ft)) : from)
+                : ft.IsPrimitive || ft.IsEnum ? Expression.NotEqual(ft.IsEnum ? Expression.Convert(to, Enum.GetUnderlyingType(ft)) : Bits(to),
+                    ft.IsEnum ? Expression.Convert(from, Enum.GetUnderlyingType(ft)) : Bits(from))
                 : null;
             body.Add(changed == null ? Expression.Assign(to, from) : Expression.IfThen(changed, Expression.Assign(to, from)));
         }
