@@ -235,12 +235,29 @@ public class GeneratorTests
         "1 proposals, 0 no win, 0 too short, 0 unproven, 1 several, 0 missed")]
     [InlineData(4, true, 25, "the shortest winning line is 4 moves; the other first moves were not all proven to lose (the budget of 25 positions ran out)",
         "1 proposals, 0 no win, 0 too short, 1 unproven, 0 several, 0 missed")]
-    [InlineData(4, false, 20, "no win found before the budget of 20 positions ran out", "1 proposals, 0 no win, 0 too short, 1 unproven, 0 several, 0 missed")]
+    [InlineData(4, false, 5, "won in 4 moves, not proven the shortest (the budget of 5 positions ran out)",
+        "1 proposals, 0 no win, 0 too short, 1 unproven, 0 several, 0 missed")]
+    [InlineData(2, false, 29, "won in 4 moves, not proven the shortest (the budget of 29 positions ran out)",
+        "1 proposals, 0 no win, 0 too short, 1 unproven, 0 several, 0 missed")]
+    [InlineData(3, false, 27, "won in 4 moves, not proven the shortest (the budget of 27 positions ran out)",
+        "1 proposals, 0 no win, 0 too short, 1 unproven, 0 several, 0 missed")]
     public void A_puzzle_passed_over_is_told_why(int difficulty, bool unique, int maxPositions, string why, string counts)
     {
         var (level, tally, heard) = Run(Small(difficulty, unique), maxPositions);
         Assert.Null(level);
         Assert.Equal(["generated_puzzle_1_0: " + why], heard);
+        Assert.Equal(counts, Counts(tally));
+    }
+
+    /// <summary>A proposal that cannot be won is passed over as such only when the search proves it.</summary>
+    [Theory]
+    [InlineData(200_000, "no win within 6 moves (", "1 proposals, 1 no win, 0 too short, 0 unproven, 0 several, 0 missed")]
+    [InlineData(2, "no win found before the budget of 2 positions ran out", "1 proposals, 0 no win, 0 too short, 1 unproven, 0 several, 0 missed")]
+    public void A_puzzle_that_cannot_be_won_is_said_so_once_proven(int maxPositions, string why, string counts)
+    {
+        var (level, tally, heard) = Run(Asked(cards: ["bear", "toad", "knight"], width: 3, rows: 1, difficulty: 2, seed: 3), maxPositions);
+        Assert.Null(level);
+        Assert.StartsWith("generated_puzzle_3_0: " + why, Assert.Single(heard));
         Assert.Equal(counts, Counts(tally));
     }
 
