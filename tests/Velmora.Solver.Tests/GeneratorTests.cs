@@ -228,6 +228,22 @@ public class GeneratorTests
         });
     }
 
+    /// <summary>
+    /// Seed 2 of four cards over three blanks is first found won in five moves, though four win: the bounds from the
+    /// asked length up are searched for the shortest, and a single search below the asked length shows it too short.
+    /// </summary>
+    [Theory]
+    [InlineData(4, "the shortest winning line is 4 moves (")]
+    [InlineData(3, "the shortest winning line is 4 moves (")]
+    [InlineData(5, "won in 4 moves, fewer than 5")]
+    public void The_shortest_line_is_found_below_a_longer_one_found_first(int difficulty, string why)
+    {
+        var (level, _, heard) = Run(Asked(width: 4, rows: 2, difficulty: difficulty, seed: 2));
+        Assert.StartsWith("generated_puzzle_2_0: " + why, Assert.Single(heard));
+        Assert.Equal(difficulty < 5, level != null);
+        if (level != null) Assert.Equal(4, level.line!.moves.Count);
+    }
+
     /// <summary>Each reason a proposal is passed over is said of it as it is heard, and counted.</summary>
     [Theory]
     [InlineData(5, false, 200_000, "won in 4 moves, fewer than 5", "1 proposals, 0 no win, 1 too short, 0 unproven, 0 several, 0 missed")]
@@ -323,8 +339,8 @@ public class GeneratorTests
         var e = Assert.Throws<InputException>(() => Generator.Generate(Fixtures.Pack, Small(4) with { tries = 0 }, 6, 1, heard.Add));
         Assert.Equal("generate: --tries 0: expected a whole number of at least 1", e.Message);
         e = Assert.Throws<InputException>(() => Generator.Generate(Fixtures.Pack, Small(4) with { chapter = "a\"b" }, 6, 1, heard.Add));
-        Assert.StartsWith("generate: the options make levels the pack refuses: ", e.Message);
-        Assert.DoesNotContain("generated_puzzle_1_0.json", e.Message);
+        // said of the level's text, not of the passing file's path
+        Assert.StartsWith("generate: the options make levels the pack refuses: line 2: bad JSON: ", e.Message);
         Assert.Empty(heard);
     }
 

@@ -80,7 +80,8 @@ public class PuzzleMakerTests
         foreach (var width in new[] { "2", "3", "4", "5" }) Assert.Contains(kinds, k => k[0] == width);
         Assert.Contains(kinds, k => k[1] == "0.5");
         foreach (var tiers in new[] { "1", "2", "3" }) Assert.Contains(kinds, k => k[2] == tiers);
-        Assert.Contains(kinds, k => k[3] == "True");
+        Assert.Contains(kinds, k => k[3] == "True" && k[0] == "3");
+        Assert.Contains(kinds, k => k[3] == "True" && k[0] == "4");
         Assert.Contains(kinds, k => k[4] == "True" && k[5] == "False");
         Assert.Contains(kinds, k => k[2] != "1" && k[4] == "False");
         Assert.Contains(kinds, k => k[2] != "1" && k[5] == "True");
