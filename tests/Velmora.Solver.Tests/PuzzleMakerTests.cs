@@ -70,7 +70,7 @@ public class PuzzleMakerTests
                 }
             var topY = (tiers.Count - 1) * 0.5f;
             Assert.All(layout.Where(s => s.at.Y == topY), s => Assert.False(s.blank));
-            shapes.Add($"{first.Count} {first[0] % 1} {tiers.Count} {gaps.Contains(2f)} {layout.Any(s => s.blank)} {layout.All(s => s.at.Y == topY || s.blank)}");
+            shapes.Add($"{first.Count} {first[0] % 1 == 0.5f} {tiers.Count} {gaps.Contains(2f)} {layout.Any(s => s.blank)} {layout.All(s => s.at.Y == topY || s.blank)}");
         }
 
         if (maxSlots < 10) return;
@@ -78,7 +78,7 @@ public class PuzzleMakerTests
         // tiers, a gap in the first, blanks and hidden cards below
         var kinds = shapes.Select(s => s.Split(' ')).ToList();
         foreach (var width in new[] { "2", "3", "4", "5" }) Assert.Contains(kinds, k => k[0] == width);
-        Assert.Contains(kinds, k => k[1] == "0.5");
+        Assert.Contains(kinds, k => k[1] == "True");
         foreach (var tiers in new[] { "1", "2", "3" }) Assert.Contains(kinds, k => k[2] == tiers);
         Assert.Contains(kinds, k => k[3] == "True" && k[0] == "3");
         Assert.Contains(kinds, k => k[3] == "True" && k[0] == "4");
