@@ -101,42 +101,62 @@ public class GeneratorTests
         bool unique = false, string chapter = "01_generated", string board = "meadow", int seed = 1, int tries = 1) =>
         new(mode, cards ?? Six, width, rows, difficulty, unique, chapter, board, seed, tries);
 
-    public static TheoryData<GeneratorRequest, string> Refused => new()
+    /// <summary>A request from words: "mode=saga difficulty=0.5 unique" changes those of <see cref="Asked"/> ('~' is a space).</summary>
+    static GeneratorRequest Spec(string spec)
     {
-        { Asked(GameModes.Endless), "--mode: the generator makes Puzzle and Saga levels" },
-        { Asked(cards: []), "--cards: name at least one card" },
-        { Asked(cards: ["bear", "griffon"]), "--cards: no card named 'griffon'" },
-        { Asked(width: 1, rows: 1), "--width 1: expected a whole number from 2 to 5 (the board has 5 columns)" },
-        { Asked(width: 6), "--width 6: expected a whole number from 2 to 5 (the board has 5 columns)" },
-        { Asked(rows: 0), "--rows 0: expected a whole number from 1 to the width (3)" },
-        { Asked(rows: 4), "--rows 4: expected a whole number from 1 to the width (3)" },
-        { Asked(board: "nowhere"), "--board: no board named 'nowhere'" },
-        { Asked(chapter: ""), "--chapter: name the chapter" },
-        { Asked(chapter: "  "), "--chapter: name the chapter" },
-        { Asked(tries: 0), "--tries 0: expected a whole number of at least 1" },
-        { Asked(difficulty: 0.5), "--difficulty 0.5: a Puzzle's shortest winning line is searched up to --depth 6: expected from 1 to 6" },
-        { Asked(difficulty: 7), "--difficulty 7: a Puzzle's shortest winning line is searched up to --depth 6: expected from 1 to 6" },
-        { Asked(GameModes.Saga, difficulty: -0.1), "--difficulty -0.1: a Saga level's win rate is from 0 to 1" },
-        { Asked(GameModes.Saga, difficulty: 1.1), "--difficulty 1.1: a Saga level's win rate is from 0 to 1" },
-        { Asked(GameModes.Saga, difficulty: 0.5, unique: true), "--unique-first: only a Puzzle level has one winning first move (Saga levels draw their cards)" },
-    };
+        var r = Asked();
+        foreach (var word in spec.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var (key, value) = word.IndexOf('=') is var at and >= 0 ? (word[..at], word[(at + 1)..].Replace('~', ' ')) : (word, "");
+            r = key switch
+            {
+                "mode" => r with { mode = Enum.Parse<GameModes>(value, true) },
+                "cards" => r with { cards = value.Split(',', StringSplitOptions.RemoveEmptyEntries) },
+                "width" => r with { width = int.Parse(value) },
+                "rows" => r with { rows = int.Parse(value) },
+                "difficulty" => r with { difficulty = double.Parse(value, System.Globalization.CultureInfo.InvariantCulture) },
+                "unique" => r with { uniqueFirstMove = true },
+                "chapter" => r with { chapter = value },
+                "board" => r with { board = value },
+                "tries" => r with { tries = int.Parse(value) },
+                _ => throw new ArgumentException(word),
+            };
+        }
+
+        return r;
+    }
 
     /// <summary>Each option the generator cannot meet is named in its own line; the bounds themselves are taken.</summary>
     [Theory]
-    [MemberData(nameof(Refused))]
-    public void Each_option_it_cannot_meet_is_named_with_what_it_takes(GeneratorRequest request, string problem) =>
-        Assert.Equal(problem, request.Problem(SmallPack(), maxDepth: 6));
-
-    public static TheoryData<GeneratorRequest> Taken => new()
-    {
-        Asked(width: 2, rows: 1), Asked(width: 5, rows: 5), Asked(rows: 1), Asked(rows: 3), Asked(difficulty: 1), Asked(difficulty: 6),
-        Asked(unique: true), Asked(cards: ["bear"]), Asked(GameModes.Saga, difficulty: 0), Asked(GameModes.Saga, difficulty: 1),
-        Asked(chapter: "x"), Asked(tries: 1),
-    };
-
-    [Theory]
-    [MemberData(nameof(Taken))]
-    public void A_request_at_the_bounds_is_taken(GeneratorRequest request) => Assert.Null(request.Problem(SmallPack(), maxDepth: 6));
+    [InlineData("mode=endless", "--mode: the generator makes Puzzle and Saga levels")]
+    [InlineData("cards=", "--cards: name at least one card")]
+    [InlineData("cards=bear,griffon", "--cards: no card named 'griffon'")]
+    [InlineData("width=1 rows=1", "--width 1: expected a whole number from 2 to 5 (the board has 5 columns)")]
+    [InlineData("width=6", "--width 6: expected a whole number from 2 to 5 (the board has 5 columns)")]
+    [InlineData("rows=0", "--rows 0: expected a whole number from 1 to the width (3)")]
+    [InlineData("rows=4", "--rows 4: expected a whole number from 1 to the width (3)")]
+    [InlineData("board=nowhere", "--board: no board named 'nowhere'")]
+    [InlineData("chapter=", "--chapter: name the chapter")]
+    [InlineData("chapter=~~", "--chapter: name the chapter")]
+    [InlineData("tries=0", "--tries 0: expected a whole number of at least 1")]
+    [InlineData("difficulty=0.5", "--difficulty 0.5: a Puzzle's shortest winning line is searched up to --depth 6: expected from 1 to 6")]
+    [InlineData("difficulty=7", "--difficulty 7: a Puzzle's shortest winning line is searched up to --depth 6: expected from 1 to 6")]
+    [InlineData("mode=saga difficulty=-0.1", "--difficulty -0.1: a Saga level's win rate is from 0 to 1")]
+    [InlineData("mode=saga difficulty=1.1", "--difficulty 1.1: a Saga level's win rate is from 0 to 1")]
+    [InlineData("mode=saga difficulty=0.5 unique", "--unique-first: only a Puzzle level has one winning first move (Saga levels draw their cards)")]
+    [InlineData("width=2 rows=1", null)]
+    [InlineData("width=5 rows=5", null)]
+    [InlineData("rows=1", null)]
+    [InlineData("rows=3", null)]
+    [InlineData("difficulty=1", null)]
+    [InlineData("difficulty=6", null)]
+    [InlineData("unique", null)]
+    [InlineData("cards=bear", null)]
+    [InlineData("mode=saga difficulty=0", null)]
+    [InlineData("mode=saga difficulty=1", null)]
+    [InlineData("chapter=x tries=1", null)]
+    public void Each_option_it_cannot_meet_is_named_with_what_it_takes(string request, string? problem) =>
+        Assert.Equal(problem, Spec(request).Problem(SmallPack(), maxDepth: 6));
 
     /// <summary>Rows half a card apart must not stand above the lowest row the pack lets a card stand on.</summary>
     [Theory]
@@ -379,29 +399,29 @@ public class GeneratorTests
         });
     }
 
-    public static TheoryData<GeneratorRequest, int[], string> Explained => new()
-    {
-        { Asked(difficulty: 3), [4, 4, 0, 0, 0], "no level of 4 proposals was won as asked: 4 cannot be won" },
-        { Asked(difficulty: 3), [7, 1, 2, 1, 3], "no level of 7 proposals was won as asked: 1 cannot be won, 2 are won in fewer than 3 moves, " +
-            "1 ran past the budget of positions before a proof, 3 are won from two or more first moves" },
-        { Asked(difficulty: 4, unique: true), [6, 1, 1, 0, 3], "no level of 6 proposals was won as asked: 1 cannot be won, 1 are won in fewer than 4 moves, " +
-            "3 are won from two or more first moves" },
-        { Asked(difficulty: 3, unique: true), [7, 1, 2, 1, 3], "no level of 7 proposals was won as asked: 1 cannot be won, 2 are won in fewer than 3 moves, " +
-            "1 ran past the budget of positions before a proof, 3 are won from two or more first moves; the pyramid's top row is open from the " +
-            "start and two of its cards can fight either way round, so one winning first move is rare: try other cards or more rows, or do without --unique-first" },
-        { Asked(difficulty: 3, unique: true), [2, 0, 0, 2, 0], "no level of 2 proposals was won as asked: 2 ran past the budget of positions before a proof" },
-        { Asked(difficulty: 3, unique: true), [5, 1, 1, 1, 1], "no level of 5 proposals was won as asked: 1 cannot be won, 1 are won in fewer than 3 moves, " +
-            "1 ran past the budget of positions before a proof, 1 are won from two or more first moves" },
-        { Asked(GameModes.Saga, difficulty: 0.625), [5, 3, 0, 0, 0], "no level of 5 proposals was won as asked: 3 never won, 2 won at another rate than 0.63" },
-    };
-
-    /// <summary>Why nothing was kept: the reasons counted (proposals, no win, too short, unproven, several first moves), with a hint where one first move is the trouble.</summary>
+    /// <summary>Why nothing was kept: the reasons counted, with a hint where one first move is the trouble.</summary>
     [Theory]
-    [MemberData(nameof(Explained))]
-    public void Nothing_kept_is_explained_by_the_reasons_counted(GeneratorRequest request, int[] t, string why)
+    [InlineData("difficulty=3", 4, 4, 0, 0, 0, "no level of 4 proposals was won as asked: 4 cannot be won")]
+    [InlineData("difficulty=3", 7, 1, 2, 1, 3, "no level of 7 proposals was won as asked: 1 cannot be won, 2 are won in fewer than 3 moves, " +
+        "1 ran past the budget of positions before a proof, 3 are won from two or more first moves")]
+    [InlineData("difficulty=4 unique", 6, 1, 1, 0, 3, "no level of 6 proposals was won as asked: 1 cannot be won, 1 are won in fewer than 4 moves, " +
+        "3 are won from two or more first moves")]
+    [InlineData("difficulty=3 unique", 7, 1, 2, 1, 3, "no level of 7 proposals was won as asked: 1 cannot be won, 2 are won in fewer than 3 moves, " +
+        "1 ran past the budget of positions before a proof, 3 are won from two or more first moves; the pyramid's top row is open from the " +
+        "start and two of its cards can fight either way round, so one winning first move is rare: try other cards or more rows, or do without --unique-first")]
+    [InlineData("difficulty=3 unique", 2, 0, 0, 2, 0, "no level of 2 proposals was won as asked: 2 ran past the budget of positions before a proof")]
+    [InlineData("difficulty=3 unique", 5, 1, 1, 1, 1, "no level of 5 proposals was won as asked: 1 cannot be won, 1 are won in fewer than 3 moves, " +
+        "1 ran past the budget of positions before a proof, 1 are won from two or more first moves")]
+    [InlineData("mode=saga difficulty=0.625", 5, 3, 0, 0, 0, "no level of 5 proposals was won as asked: 3 never won, 2 won at another rate than 0.63")]
+    public void Nothing_kept_is_explained_by_the_reasons_counted(string request, int proposals, int noWin, int tooShort, int unproven,
+        int severalFirstMoves, string why)
     {
-        var tally = new GeneratorTally { proposals = t[0], noWin = t[1], tooShort = t[2], unproven = t[3], severalFirstMoves = t[4] };
-        if (request.mode == GameModes.Saga) tally.missedRate = t[0] - t[1];
-        Assert.Equal(why, tally.Explain(request));
+        var r = Spec(request);
+        var tally = new GeneratorTally
+        {
+            proposals = proposals, noWin = noWin, tooShort = tooShort, unproven = unproven, severalFirstMoves = severalFirstMoves,
+            missedRate = r.mode == GameModes.Saga ? proposals - noWin : 0,
+        };
+        Assert.Equal(why, tally.Explain(r));
     }
 }
