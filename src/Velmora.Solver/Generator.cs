@@ -202,11 +202,11 @@ public static class Generator
         }
     }
 
-    /// <summary>Whether a searched Puzzle proposal is kept, and why, in a few words.</summary>
     /// <summary>
     /// The shortest winning line when it is at least <paramref name="least"/> moves; a line shorter than that in
     /// <paramref name="shorter"/> (then not the shortest one: a single search below the asked length proves a
-    /// proposal too short at once); null for both when none wins within <paramref name="maxDepth"/>.
+    /// proposal too short at once); null for both when none wins within <paramref name="maxDepth"/>. A line returned
+    /// after the budget ran out is the one found, not proven the shortest.
     /// </summary>
     static List<Move>? ShortestAtLeast(Search search, int maxDepth, int least, out List<Move>? shorter)
     {
@@ -225,16 +225,16 @@ public static class Generator
             return null;
         }
 
-        // the bounds from the asked length up to the line found: the first with a win holds the shortest
-        for (var bound = least; bound < found.Count; bound++)
-        {
-            if (search.Within(bound) is { } line) return line;
-            if (search.budgetCut) return null;
-        }
+        // the bounds from the asked length up to the line found: the first with a win holds the shortest; when the
+        // budget runs out first, the line found stands, not proven the shortest
+        for (var bound = least; bound < found.Count && !search.budgetCut; bound++)
+            if (search.Within(bound) is { } line)
+                return line;
 
-        return search.budgetCut ? null : found;
+        return found;
     }
 
+    /// <summary>Whether a searched Puzzle proposal is kept, and why, in a few words.</summary>
     static (bool kept, string text) PuzzleVerdict(GeneratorRequest r, Search search, List<Move>? line, List<Move>? shorter, int maxDepth,
         int maxPositions, GeneratorTally tally)
     {
