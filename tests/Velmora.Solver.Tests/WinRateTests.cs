@@ -359,9 +359,15 @@ public class WinRateRulesTests
         Assert.Equal((3, TimeSpan.Zero), (progress[^1].done, progress[^1].left));
         Assert.All(progress.SkipLast(1), p => Assert.True(p.left > TimeSpan.Zero, $"{p.done} done, {p.left} left"));
 
-        // without --hardest none is asked for; one job of one seed a level
-        stats = WinRate.Run(Fixtures.Pack, levels.Take(1).ToList(), seeds: 1, jobs: 0, hardest: false);
-        Assert.Equal([new LevelStats("meadow_01", GameModes.Saga, 1, 1, 2, 2, "")], stats);
+        // without --hardest none is asked for; one job of one seed a level; a level its worker cannot play is a row of
+        // no games with the worker's reason
+        var gone = Path.Combine(Path.GetTempPath(), "velmora-gone-" + Guid.NewGuid().ToString("N"), "meadow_01.json");
+        stats = WinRate.Run(Fixtures.Pack, [levels[0] with { file = gone }, levels[0]], seeds: 1, jobs: 0, hardest: false);
+        Assert.Equal(
+        [
+            new LevelStats("meadow_01", GameModes.Saga, 0, 0, 0, 0, $"not played: {gone}: cannot be read: no such file"),
+            new LevelStats("meadow_01", GameModes.Saga, 1, 1, 2, 2, ""),
+        ], stats);
     }
 
     /// <summary>A level's figures are those of its better player: here the look-ahead one, who wins both seeds the careful one wins one of.</summary>
@@ -372,16 +378,5 @@ public class WinRateRulesTests
         var stats = WinRate.Run(Fixtures.Pack, [level], seeds: 2, jobs: 2, hardest: true);
         // the look-ahead player wins seed 1 in 11 moves and seed 2 in 13; the careful one seed 1 in 10 and loses seed 2
         Assert.Equal([new LevelStats("ruins_03", GameModes.Saga, 2, 2, 12, 12, "turn 1: 5 of 5 moves safe")], stats);
-    }
-
-    /// <summary>A level its worker cannot play is a row of no games with the worker's reason, the others played as ever.</summary>
-    [Fact]
-    public void A_level_its_worker_cannot_play_is_named_with_the_workers_reason()
-    {
-        var meadow = Fixtures.Level("meadow_01").level;
-        var gone = Path.Combine(Path.GetTempPath(), "velmora-gone-" + Guid.NewGuid().ToString("N"), "meadow_01.json");
-        var stats = WinRate.Run(Fixtures.Pack, [meadow with { file = gone }, meadow], seeds: 1, jobs: 2, hardest: true);
-        Assert.Equal(new LevelStats("meadow_01", GameModes.Saga, 0, 0, 0, 0, $"not played: {gone}: cannot be read: no such file"), stats[0]);
-        Assert.Equal((1, 1), (stats[1].games, stats[1].wins));
     }
 }
