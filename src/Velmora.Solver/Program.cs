@@ -103,7 +103,7 @@ static class Cli
         /// <summary>Reads a command's options; one it does not take, or a value missing, is refused before anything runs.</summary>
         public Options(string command, string[] args)
         {
-            if (Takes(command) is not { } takes) throw new InputException($"unknown command '{command}' (try --help)");
+            var takes = Takes(command) ?? throw new InputException($"unknown command '{command}' (try --help)");
             for (var i = 0; i < args.Length; i++)
             {
                 var a = args[i];
@@ -243,7 +243,7 @@ static class Cli
         using var run = new RulesRun(pack);
         foreach (var level in levels)
         {
-            string? problem;
+            string? problem = null;
             if (surveys)
             {
                 if (level.mode != GameModes.Puzzle) continue;
