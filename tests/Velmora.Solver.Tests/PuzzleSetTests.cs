@@ -32,7 +32,7 @@ public class PuzzleSetTests
         try
         {
             Write(Path.Combine(folder, "glade-2.jsonl"), [Fake(3), Fake(4)]);
-            File.WriteAllText(Path.Combine(folder, "glade-1.jsonl"), JsonSerializer.Serialize(Fake(1)) + "\n   \n\n" + JsonSerializer.Serialize(Fake(2)) + "\n");
+            File.WriteAllText(Path.Combine(folder, "glade-1.jsonl"), JsonSerializer.Serialize(Fake(1)) + "\n   \n\nnull\n" + JsonSerializer.Serialize(Fake(2)) + "\n");
             Write(Path.Combine(folder, "thicket-1.jsonl"), [Fake(5)]);
             Write(Path.Combine(folder, "glade-3.json"), [Fake(6)]);
             Assert.Equal(["c1", "c2", "c3", "c4"], PuzzleSet.Read(folder, "glade").Select(c => c.key[(c.key.IndexOf('|') + 2)..]));
@@ -93,6 +93,42 @@ public class PuzzleSetTests
     }
 
     /// <summary>
+    /// Proposals whose figures keep the set's rules are written over the set's files in play order, each checked as it
+    /// goes: a winning line that does not read, or a level whose survey differs from its proposal's figures, is named.
+    /// </summary>
+    [Fact]
+    public void A_proposal_whose_line_does_not_read_or_whose_survey_differs_is_named()
+    {
+        // three that teach, 13 with one winning first move of three and 8 with two of six
+        var proposals = Enumerable.Range(1, 3).Select(i => Fake(i, 3, 3, 2))
+            .Concat(Enumerable.Range(4, 13).Select(i => Fake(i, 3, 1, i + 1)))
+            .Concat(Enumerable.Range(17, 8).Select(i => Fake(i, 6, 2, i))).ToList();
+        var folder = Temp();
+        Directory.CreateDirectory(folder);
+        var copy = LevelSource.CopyPack(Fixtures.Pack);
+        try
+        {
+            var pack = LevelSource.LoadPack(copy);
+            Assert.Equal("make-set: the set 'nowhere' has 0 levels, not 24",
+                Assert.Throws<InputException>(() => PuzzleSet.Make(pack, copy, "nowhere", folder)).Message);
+
+            Write(Path.Combine(folder, "glade-1.jsonl"), proposals.Select(c => c with { line = ["nonsense"] }));
+            Assert.StartsWith("make-set: 'nonsense': ", Assert.Throws<InputException>(() => PuzzleSet.Make(pack, copy, "glade", folder)).Message);
+
+            // every proposal is the fifth level of the set: its survey is none of theirs
+            var glade = Fixtures.Level("puzzle_glade_05").level;
+            Write(Path.Combine(folder, "glade-1.jsonl"), proposals.Select(c => c with { json = File.ReadAllText(glade.file), line = Of("05", "x").line }));
+            Assert.Equal("make-set: puzzle_glade_01: the survey (shortest 2 moves; 2 of 6 first moves win within 6) differs from the proposal's figures",
+                Assert.Throws<InputException>(() => PuzzleSet.Make(pack, copy, "glade", folder)).Message);
+        }
+        finally
+        {
+            LevelSource.DeleteCopy(copy);
+            Directory.Delete(folder, true);
+        }
+    }
+
+    /// <summary>
     /// A set made of worked proposals: three rows of open cards teach; past them 13 of the 14 proposals with one
     /// winning first move and 8 of the 14 others, spread evenly over their ratings from the lowest shortest line that
     /// gives 21 (at least 5 and at least 4 moves give too few); in order of rating, then shortest line. Each level's
@@ -123,6 +159,10 @@ public class PuzzleSetTests
         Add("R20_", 3, "20"); //              4 of 12, shortest 3: rated 11
         Add("R09_", 3, "09"); //              2 of 6, shortest 3: rated 7
         Add("R16_", 2, "16"); //              4 of 10, shortest 3: rated 9
+        // the last proposal of one winning first move has the layout of the first: a level of its own layout a few places
+        // below in the ratings is taken in its place
+        var s17 = proposals.FindIndex(p => p.name == "S17_4");
+        proposals[s17] = (proposals[s17].name, proposals[s17].c with { key = PuzzleRules.LayoutOf(proposals.First(p => p.name == "S10_1").c.key) + " | 17" });
         var candidates = proposals.Select(p => p.c).ToList();
         // a second proposal of the first row, rated 1, and another set's puzzle with one winning first move: neither is taken
         var first = proposals[0].c;
@@ -133,8 +173,8 @@ public class PuzzleSetTests
 
         string[] expected =
         [
-            "T1", "T2", "T3", "R09_1", "R09_3", "S10_1", "S10_2", "S10_3", "S10_4", "S11_1", "S11_2", "S11_3", "S11_5", "S11_6", "R16_2",
-            "S17_1", "S17_2", "S17_3", "S17_4", "R20_2", "R20_3", "R24_2", "R24_4", "R24_6",
+            "T1", "T2", "T3", "R09_1", "R09_3", "S10_1", "S10_2", "S10_3", "S10_4", "S11_1", "S11_2", "S11_3", "S11_5", "S11_6", "S11_4",
+            "R16_2", "S17_1", "S17_2", "S17_3", "R20_2", "R20_3", "R24_2", "R24_4", "R24_6",
         ];
         var candidatesFolder = Temp();
         Directory.CreateDirectory(candidatesFolder);
@@ -158,7 +198,7 @@ public class PuzzleSetTests
                 Assert.Equal($"puzzle_glade_{i + 1:00}: {c.winningFirstMoves} of {c.firstMoves} first moves win, shortest {c.shortest}, rated {c.rating}", report[i]);
             }
 
-            Assert.Equal("glade: past the first 3, median share of winning first moves 25 %, one winning first move 62 %, median shortest line 3.5, 24 layouts", report[24]);
+            Assert.Equal("glade: past the first 3, median share of winning first moves 33 %, one winning first move 62 %, median shortest line 4, 24 layouts", report[24]);
             Assert.Equal(25, report.Length);
             Assert.Empty(PuzzleRules.SetProblems("glade", LevelSource.All(written, copy).Where(l => l.name.StartsWith("puzzle_glade_", StringComparison.Ordinal))
                 .Select(l => PuzzleFigures.Of(l.name, Survey.Read(Survey.FileOf(l)))).ToList()));
