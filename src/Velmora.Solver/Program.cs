@@ -77,20 +77,21 @@ static class Cli
         }
     }
 
-    /// <summary>The options each command takes, valued and flags, and how many names or folders it is given.</summary>
-    static readonly Dictionary<string, (string[] values, string[] flags, int positional)> Commands = new(StringComparer.Ordinal)
+    /// <summary>The options each command takes, valued and flags, and how many names or folders it is given; null for no command.</summary>
+    static (string[] values, string[] flags, int positional)? Takes(string command) => command switch
     {
-        ["solve"] = (["--depth", "--positions", "--pack", "--mode"], ["--store", "--fast"], 1),
-        ["winrate"] = (["--seeds", "--jobs", "--pack", "--mode"], ["--all"], 1),
-        ["report"] = (["--seeds", "--jobs", "--pack"], [], 1),
-        ["check"] = (["--pack", "--mode", "--part", "--positions"], ["--surveys"], 1),
-        ["survey"] = (["--depth", "--positions", "--pack", "--mode", "--part"], ["--all", "--write"], 1),
-        ["generate"] = (["--mode", "--cards", "--width", "--rows", "--difficulty", "--chapter", "--board", "--seed", "--tries", "--out",
+        "solve" => (["--depth", "--positions", "--pack", "--mode"], ["--store", "--fast"], 1),
+        "winrate" => (["--seeds", "--jobs", "--pack", "--mode"], ["--all"], 1),
+        "report" => (["--seeds", "--jobs", "--pack"], [], 1),
+        "check" => (["--pack", "--mode", "--part", "--positions"], ["--surveys"], 1),
+        "survey" => (["--depth", "--positions", "--pack", "--mode", "--part"], ["--all", "--write"], 1),
+        "generate" => (["--mode", "--cards", "--width", "--rows", "--difficulty", "--chapter", "--board", "--seed", "--tries", "--out",
             "--depth", "--seeds", "--positions", "--pack"], ["--unique-first"], 0),
-        ["worker"] = (["--level", "--from", "--seeds", "--player", "--pack", "--mode"], ["--hardest"], 0),
-        ["propose"] = (["--seed", "--minutes", "--slots", "--depth", "--positions", "--out", "--pack"], [], 1),
-        ["make-set"] = (["--candidates", "--pack"], [], 1),
-        ["measure"] = (["--positions", "--pack"], [], 1),
+        "worker" => (["--level", "--from", "--seeds", "--player", "--pack", "--mode"], ["--hardest"], 0),
+        "propose" => (["--seed", "--minutes", "--slots", "--depth", "--positions", "--out", "--pack"], [], 1),
+        "make-set" => (["--candidates", "--pack"], [], 1),
+        "measure" => (["--positions", "--pack"], [], 1),
+        _ => null,
     };
 
     sealed class Options
@@ -102,7 +103,7 @@ static class Cli
         /// <summary>Reads a command's options; one it does not take, or a value missing, is refused before anything runs.</summary>
         public Options(string command, string[] args)
         {
-            if (!Commands.TryGetValue(command, out var takes)) throw new InputException($"unknown command '{command}' (try --help)");
+            var takes = Takes(command) ?? throw new InputException($"unknown command '{command}' (try --help)");
             for (var i = 0; i < args.Length; i++)
             {
                 var a = args[i];
@@ -242,7 +243,7 @@ static class Cli
         using var run = new RulesRun(pack);
         foreach (var level in levels)
         {
-            string? problem;
+            string? problem = null;
             if (surveys)
             {
                 if (level.mode != GameModes.Puzzle) continue;
@@ -403,13 +404,14 @@ static class Cli
         var pack = LevelSource.LoadPack(folder);
         var levels = LevelSource.All(pack, folder).Where(l => l.mode == GameModes.Puzzle && l.name.StartsWith($"puzzle_{set}_", StringComparison.Ordinal)).ToList();
         if (levels.Count == 0) throw new InputException($"measure: no Puzzle set named '{set}'");
+        var positions = o.Int("--positions", 200_000);
         using var run = new RulesRun(pack);
         var measured = new List<(int index, Survey s)>();
         for (var i = 0; i < levels.Count; i++)
         {
             try
             {
-                var s = Survey.Of(run, levels[i], null, o.Int("--positions", 200_000));
+                var s = Survey.Of(run, levels[i], null, positions);
                 Console.WriteLine($"{levels[i].name}: {s.Summary}");
                 measured.Add((i, s));
             }

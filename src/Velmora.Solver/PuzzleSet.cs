@@ -16,13 +16,35 @@ public static class PuzzleSet
     /// <summary>Of the levels past the teaching ones, how many have one winning first move, where the proposals allow.</summary>
     public const int SinglesWanted = 13;
 
+    /// <summary>The proposals of a set in the folder's files named after it; a line that is not one is refused, naming its file and line.</summary>
     public static List<PuzzleMaker.Candidate> Read(string folder, string set)
     {
+        if (!Directory.Exists(folder)) throw new InputException($"make-set: --candidates {folder}: no such folder");
         var list = new List<PuzzleMaker.Candidate>();
         foreach (var file in Directory.EnumerateFiles(folder, set + "*.jsonl").Order(StringComparer.Ordinal))
+        {
+            var number = 0;
             foreach (var line in File.ReadLines(file))
-                if (line.Trim().Length > 0 && JsonSerializer.Deserialize<PuzzleMaker.Candidate>(line) is { } c)
-                    list.Add(c);
+            {
+                number++;
+                if (line.Trim().Length == 0) continue;
+                PuzzleMaker.Candidate? c;
+                try
+                {
+                    c = JsonSerializer.Deserialize<PuzzleMaker.Candidate>(line);
+                }
+                catch (JsonException e)
+                {
+                    throw new InputException($"make-set: {file}:{number}: not a proposal: {e.Message}");
+                }
+
+                if (c == null) continue;
+                if (c.json == null || c.key == null || c.line == null)
+                    throw new InputException($"make-set: {file}:{number}: not a proposal: it lacks its level, its key or its line");
+                list.Add(c);
+            }
+        }
+
         return list;
     }
 

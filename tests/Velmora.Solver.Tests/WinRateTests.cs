@@ -232,3 +232,151 @@ public class DailyRatingTests
         Assert.DoesNotContain(table, l => l.StartsWith("| daily_start_1 | Daily |", StringComparison.Ordinal));
     }
 }
+
+/// <summary>
+/// What the win rates are made of, on one level and a few seeds: the games a player plays, a stored line's game, the
+/// hardest choice, the sums of a level and the worker processes' lines and runs.
+/// </summary>
+public class WinRateRulesTests
+{
+    static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+    [Fact]
+    public void A_player_plays_the_seeds_asked_for_and_a_stored_line_is_one_game_of_its_seed()
+    {
+        var (pack, meadow) = Fixtures.Level("meadow_01");
+        using var run = new RulesRun(pack);
+        var games = WinRate.PlaySeeds(run, meadow, 3, 2, lookAhead: false);
+        Assert.Equal([(3, true, 2, 2), (4, true, 2, 2)], games.Select(g => (g.seed, g.won, g.moves, g.turns)));
+        Assert.All(games, g => Assert.Equal(GameOverStates.Victory, g.outcome));
+        Assert.Equal([7], WinRate.PlaySeeds(run, meadow, 7, 1).Select(g => g.seed));
+
+        var glade = Fixtures.Level("puzzle_glade_05").level;
+        var stored = StoredLine.Read(glade.lineFile);
+        var game = WinRate.PlayStoredLine(run, glade, glade.lineFile);
+        Assert.Equal((1, true, GameOverStates.Victory, 2, 2, 0), (game.seed, game.won, game.outcome, game.moves, game.turns, game.score));
+        Assert.Equal(stored.moves, game.line);
+
+        var folder = Path.Combine(Path.GetTempPath(), "velmora-winrate-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            // a line that stops short of the victory is a game lost, of the line's own seed and moves
+            var lineFile = Path.Combine(folder, "short" + StoredLine.Extension);
+            File.WriteAllText(lineFile, $"seed 4\n{stored.moves[0]}\n");
+            game = WinRate.PlayStoredLine(run, glade, lineFile);
+            Assert.Equal((4, false, null, 1, 2), (game.seed, game.won, game.outcome, game.moves, game.turns));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    /// <summary>A Puzzle level is rated by whatever stands in its line file's place; a level of another mode never is.</summary>
+    [Fact]
+    public void Only_a_puzzle_level_with_something_in_its_line_files_place_is_rated_by_its_stored_line()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "velmora-winrate-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var file = Path.Combine(folder, "puzzle_fixture.json");
+            File.Copy(Fixtures.File("puzzle_fixture.json"), file);
+            var puzzle = Fixtures.Level(file, GameModes.Puzzle).level;
+            Assert.Null(WinRate.StoredLineOf(puzzle));
+            Directory.CreateDirectory(puzzle.lineFile);
+            Assert.Equal(puzzle.lineFile, WinRate.StoredLineOf(puzzle));
+            Assert.Null(WinRate.StoredLineOf(Fixtures.Level(file, GameModes.Saga).level));
+            Assert.Null(WinRate.StoredLineOf(Fixtures.Level("meadow_01").level));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    /// <summary>The decision where the fewest of the legal moves do not lose at once; the first of equals; none in a game of no decision.</summary>
+    [Theory]
+    [InlineData("meadow_01", 1, "turn 1: 2 of 2 moves safe")]
+    [InlineData("coast_02", 1, "turn 1: 7 of 7 moves safe")]
+    [InlineData("coast_02", 2, "turn 14: 0 of 5 moves safe")]
+    public void The_hardest_choice_is_the_decision_with_the_smallest_share_of_safe_moves(string name, int seed, string expected)
+    {
+        var (pack, level) = Fixtures.Level(name);
+        using var run = new RulesRun(pack);
+        var game = WinRate.PlaySeeds(run, level, seed, 1, lookAhead: false)[0];
+        Assert.Equal(expected, WinRate.HardestChoice(run, level, game));
+        Assert.Equal("no choice", WinRate.HardestChoice(run, level, game with { line = [] }));
+    }
+
+    [Fact]
+    public void A_levels_figures_are_the_means_of_its_games()
+    {
+        var level = Fixtures.Level("meadow_01").level;
+        GameResult[] games =
+        [
+            new(1, true, GameOverStates.Victory, 4, 3, [], 10),
+            new(2, false, GameOverStates.OutOfEnergy, 7, 6, [], 0),
+            new(3, true, GameOverStates.Victory, 1, 3, [], 5),
+            new(4, true, GameOverStates.Victory, 4, 4, [], 1),
+        ];
+        Assert.Equal(new LevelStats("meadow_01", GameModes.Saga, 4, 3, 4, 4, "turn 2: 1 of 3 moves safe", 4), WinRate.Summarise(level, games, "turn 2: 1 of 3 moves safe"));
+        Assert.Equal(0.75, WinRate.Summarise(level, games, "").winRate);
+        Assert.Equal(new LevelStats("meadow_01", GameModes.Saga, 0, 0, 0, 0, "", 0), WinRate.Summarise(level, [], ""));
+        Assert.Equal(3, LevelStats.Worth(GameModes.Saga, games));
+        Assert.Equal(16, LevelStats.Worth(GameModes.Daily, games));
+    }
+
+    [Fact]
+    public void A_worker_writes_a_line_a_game_and_the_hardest_choice_last()
+    {
+        (int, GameResult)[] games = [(0, new(3, true, GameOverStates.Victory, 5, 4, [], 0)), (1, new(9, false, null, 200, 151, [], 27))];
+        Assert.Equal(["game 0 3 1 5 4 0", "game 1 9 0 200 151 27", "hardest turn 4: 1 of 2 moves safe"], WinRate.WorkerLines(games, "turn 4: 1 of 2 moves safe"));
+        Assert.Equal(["game 0 3 1 5 4 0", "game 1 9 0 200 151 27"], WinRate.WorkerLines(games, null));
+    }
+
+    /// <summary>
+    /// Worker processes play every seed of every level once, however the seeds are split among them; a Puzzle level is
+    /// its stored line, once; the hardest choice is asked of one worker a level.
+    /// </summary>
+    [Fact]
+    public void Worker_processes_play_each_seed_once_and_report_progress_by_level()
+    {
+        var levels = new[] { "meadow_01", "puzzle_glade_05", "meadow_02" }.Select(n => Fixtures.Level(n).level).ToList();
+        var progress = new List<(int done, int total, TimeSpan left)>();
+        // three seeds of two levels over two workers: two seeds a worker, and one
+        var stats = WinRate.Run(Fixtures.Pack, levels, seeds: 3, jobs: 2, hardest: true, (d, t, l) => progress.Add((d, t, l)));
+        Assert.Equal(
+        [
+            new LevelStats("meadow_01", GameModes.Saga, 3, 3, 2, 2, "turn 1: 2 of 2 moves safe"),
+            new LevelStats("puzzle_glade_05", GameModes.Puzzle, 1, 1, 2, 2, "turn 1: 6 of 6 moves safe"),
+            new LevelStats("meadow_02", GameModes.Saga, 3, 3, 4, 4, "turn 1: 4 of 4 moves safe"),
+        ], stats);
+        Assert.Equal(5, progress.Count);
+        Assert.All(progress, p => Assert.Equal(3, p.total));
+        Assert.Equal(progress.Select(p => p.done).Order(), progress.Select(p => p.done));
+        Assert.Equal((3, TimeSpan.Zero), (progress[^1].done, progress[^1].left));
+        Assert.All(progress.SkipLast(1), p => Assert.True(p.left > TimeSpan.Zero, $"{p.done} done, {p.left} left"));
+
+        // without --hardest none is asked for; one job of one seed a level; a level its worker cannot play is a row of
+        // no games with the worker's reason
+        var gone = Path.Combine(Path.GetTempPath(), "velmora-gone-" + Guid.NewGuid().ToString("N"), "meadow_01.json");
+        stats = WinRate.Run(Fixtures.Pack, [levels[0] with { file = gone }, levels[0]], seeds: 1, jobs: 0, hardest: false);
+        Assert.Equal(
+        [
+            new LevelStats("meadow_01", GameModes.Saga, 0, 0, 0, 0, $"not played: {gone}: cannot be read: no such file"),
+            new LevelStats("meadow_01", GameModes.Saga, 1, 1, 2, 2, ""),
+        ], stats);
+    }
+
+    /// <summary>A level's figures are those of its better player: here the look-ahead one, who wins both seeds the careful one wins one of.</summary>
+    [Fact]
+    public void A_levels_figures_are_its_better_players()
+    {
+        var level = Fixtures.Level("ruins_03").level;
+        var stats = WinRate.Run(Fixtures.Pack, [level], seeds: 2, jobs: 2, hardest: true);
+        // the look-ahead player wins seed 1 in 11 moves and seed 2 in 13; the careful one seed 1 in 10 and loses seed 2
+        Assert.Equal([new LevelStats("ruins_03", GameModes.Saga, 2, 2, 12, 12, "turn 1: 5 of 5 moves safe")], stats);
+    }
+}
