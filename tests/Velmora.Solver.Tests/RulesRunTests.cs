@@ -212,6 +212,38 @@ public class RulesRunTests
         Assert.Equal(at + frames, run.frames);
     }
 
+    sealed class Breaking : Effect
+    {
+        public override void Process(Contexts contexts, GameEntity owner) => throw new InvalidOperationException("the effect broke");
+    }
+
+    /// <summary>An effect that fails stops the run with its own error, not a board that seems never to come to rest.</summary>
+    [Fact]
+    public void A_rule_that_fails_stops_the_run_with_its_error()
+    {
+        using var run = Loaded("puzzle_crypt_24");
+        var effect = run.game.CreateEntity();
+        effect.AddEffect(new Breaking());
+        effect.AddOwners([run.game.heroEntity!]);
+        run.game.executionQueue.list.AddLast(effect);
+        var e = Assert.Throws<InvalidOperationException>(run.Settle);
+        Assert.Equal("the effect broke", e.Message);
+    }
+
+    /// <summary>A step is one frame of the run's frame time, however long: every wait of the rules ends within it.</summary>
+    [Theory]
+    [InlineData(RulesRun.StepSeconds)]
+    [InlineData(1f / 60f)]
+    public void A_step_is_one_frame_of_the_frame_time(float seconds)
+    {
+        using var run = Loaded("puzzle_crypt_24");
+        run.frameSeconds = seconds;
+        var frames = run.frames;
+        run.Step();
+        Assert.Equal(seconds, Frame.Current.deltaTime);
+        Assert.Equal(frames + 1, run.frames);
+    }
+
     /// <summary>A move settles the board: the queue and the effects have run out when the next move is asked for.</summary>
     [Fact]
     public void A_move_plays_on_until_the_board_waits_again()
@@ -261,6 +293,8 @@ public class RulesRunTests
             folder = DataFolder.path;
             Assert.True(Directory.Exists(folder));
             Assert.StartsWith("velmora-solver-", Path.GetFileName(folder));
+            // in memory where the machine has it
+            if (Directory.Exists("/dev/shm")) Assert.Equal("/dev/shm", Path.GetDirectoryName(folder));
             Assert.NotNull(RandomService.shuffles);
             run.Load(level.asset, level.mode, 1);
             using (var other = new RulesRun(pack))
