@@ -228,10 +228,72 @@ public class FingerprintTests
             run => run.game.GetEntities().Single(e => e.hasEffect).ReplaceEffect(new ChangeRankEffect(-1))),
     };
 
-    public static TheoryData<string> HeldNames => new(Held.Keys);
-
+    // the cases are named inline, not drawn from the tables: a mutation run tells apart only cases known when the
+    // tests are built
     [Theory]
-    [MemberData(nameof(HeldNames))]
+    [InlineData("catLife")]
+    [InlineData("phoenixLife")]
+    [InlineData("mummyLife")]
+    [InlineData("deathCount")]
+    [InlineData("rebirthStack")]
+    [InlineData("random")]
+    [InlineData("randomSeed")]
+    [InlineData("shuffles")]
+    [InlineData("shufflesSeed")]
+    [InlineData("effect")]
+    [InlineData("effectTarget")]
+    [InlineData("effectStale")]
+    [InlineData("rank")]
+    [InlineData("baseRank")]
+    [InlineData("suit")]
+    [InlineData("faceUp")]
+    [InlineData("covered")]
+    [InlineData("dormant")]
+    [InlineData("dead")]
+    [InlineData("trait")]
+    [InlineData("place")]
+    [InlineData("swap")]
+    [InlineData("heroEnergy")]
+    [InlineData("queue")]
+    [InlineData("deck")]
+    [InlineData("phase")]
+    [InlineData("turn")]
+    [InlineData("countdown")]
+    [InlineData("countdownLeft")]
+    [InlineData("inputBlocked")]
+    [InlineData("awaitWhileBlocked")]
+    [InlineData("awaitWithMore")]
+    [InlineData("offBoardMark")]
+    [InlineData("owners")]
+    [InlineData("queued")]
+    [InlineData("fields")]
+    [InlineData("items")]
+    [InlineData("pairs")]
+    [InlineData("planned")]
+    [InlineData("plannedAt")]
+    [InlineData("plannedCard")]
+    [InlineData("plannedUnnamed")]
+    [InlineData("delay")]
+    [InlineData("asset")]
+    [InlineData("message")]
+    [InlineData("cardOrder")]
+    [InlineData("keptCount")]
+    [InlineData("keptShare")]
+    [InlineData("keptNote")]
+    [InlineData("keptEmptyNote")]
+    [InlineData("keptPointer")]
+    [InlineData("keptPair")]
+    [InlineData("keptObject")]
+    [InlineData("keptFields")]
+    [InlineData("keptMade")]
+    [InlineData("keptMadeAs")]
+    [InlineData("keptInner")]
+    [InlineData("keptItself")]
+    [InlineData("keptByAbility")]
+    [InlineData("queuedState")]
+    [InlineData("queuedFor")]
+    [InlineData("queuedEffect")]
+    [InlineData("queuedSetting")]
     public void Positions_differing_in_one_piece_of_state_are_told_apart(string what)
     {
         using var run = Crypt();
@@ -286,10 +348,23 @@ public class FingerprintTests
         ["keptSetting"] = Keeps((_, k) => k.setting.value = 2),
     };
 
-    public static TheoryData<string> LeftOutNames => new(LeftOut.Keys);
-
     [Theory]
-    [MemberData(nameof(LeftOutNames))]
+    [InlineData("hintClock")]
+    [InlineData("instantMove")]
+    [InlineData("newFaceUp")]
+    [InlineData("view")]
+    [InlineData("heroView")]
+    [InlineData("listener")]
+    [InlineData("oneFrameMark")]
+    [InlineData("viewOnly")]
+    [InlineData("awaitWhileAllowed")]
+    [InlineData("countdownOver")]
+    [InlineData("countdownAtEnd")]
+    [InlineData("nearPlace")]
+    [InlineData("negativeZero")]
+    [InlineData("madeAgain")]
+    [InlineData("keptMadeAgain")]
+    [InlineData("keptSetting")]
     public void What_the_rules_never_read_leaves_the_fingerprint_as_it_was(string what)
     {
         using var run = Crypt();
@@ -443,10 +518,25 @@ public class FingerprintTests
         ["traitOrder"] = (false, run => Monk(run).ReplaceTraits([run.pack.traits["infected"].Create(), run.pack.traits["armored"].Create()])),
     };
 
-    public static TheoryData<string> SeenNames => new(Seen.Keys);
-
     [Theory]
-    [MemberData(nameof(SeenNames))]
+    [InlineData("rank")]
+    [InlineData("faceUp")]
+    [InlineData("covered")]
+    [InlineData("dead")]
+    [InlineData("counter")]
+    [InlineData("trait")]
+    [InlineData("place")]
+    [InlineData("heroEnergy")]
+    [InlineData("turn")]
+    [InlineData("phase")]
+    [InlineData("over")]
+    [InlineData("queue")]
+    [InlineData("ability")]
+    [InlineData("pick")]
+    [InlineData("effect")]
+    [InlineData("random")]
+    [InlineData("catLife")]
+    [InlineData("traitOrder")]
     public void The_board_shows_what_a_player_sees(string what)
     {
         using var run = Crypt();
