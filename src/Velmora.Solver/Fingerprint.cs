@@ -12,13 +12,13 @@ namespace Velmora.Solver;
 /// What a position is, as text: two equal texts are the same position for the rules. It holds every component of
 /// every entity of the game and the input, on the board or not (the life counters, the dead count, the decks, the
 /// rebirth stack and the Puzzle queue are entities with no position); what each card's and ability's effects keep in
-/// their own fields between runs; and where the random streams stand. Cards and slots come in the order the rules
-/// walk them (which picks among equal ones); the other entities, each one of a kind or ordered by a list that holds
-/// them, come sorted. An entity another one refers to is named by what it is and where: its card and place on the
-/// board, else its first component, and its count among those. Left out: the links to views and listeners, the
-/// views' cues (a new face-up card, a card to move at once), marks that last one frame, the time since the last
-/// input (it only starts the hints), how far a countdown has run past its end, and the input's mark of a pick
-/// asked once while input is allowed.
+/// their own fields between runs, and of an effect waiting in the queue also its kind and settings; and where the
+/// random streams stand. Cards and slots come in the order the rules walk them (which picks among equal ones); the
+/// other entities, each one of a kind or ordered by a list that holds them, come sorted. An entity another one refers
+/// to is named by what it is and where: its card and place on the board, else its first component, and its count
+/// among those. Left out: the links to views and listeners, the views' cues (a new face-up card, a card to move at
+/// once), marks that last one frame, the time since the last input (it only starts the hints), how far a countdown
+/// has run past its end, and the input's mark of a pick asked once while input is allowed.
 /// </summary>
 public static class Fingerprint
 {
@@ -218,11 +218,11 @@ public static class Fingerprint
                 Effect(effect, 0);
         }
 
-        void Effect(Effect effect, int depth)
+        void Effect(Effect effect, int depth, bool settings = false)
         {
             foreach (var f in FieldsOf(effect.GetType()))
             {
-                if (Setting(f)) continue;
+                if (!settings && Setting(f)) continue;
                 sb.Append(' ').Append(f.Name).Append('=');
                 if (f == LookupCreationIndex)
                 {
@@ -287,8 +287,9 @@ public static class Fingerprint
                     sb.Append(asset.name);
                     return;
                 case Effect effect:
-                    sb.Append('{');
-                    if (depth < 4) Effect(effect, depth);
+                    // no card or ability names it (it waits in the queue): what it is and what it was made with
+                    sb.Append(effect.GetType().Name).Append('{');
+                    if (depth < 4) Effect(effect, depth, settings: true);
                     sb.Append('}');
                     return;
                 case IEnumerable items:
