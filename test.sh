@@ -27,23 +27,61 @@ fi
 # one step restores and builds: a separate restore reads the whole solution a second time
 dotnet build Velmora.sln --nologo -c Release -v q -clp:ErrorsOnly
 
-# The game's tests share its process-wide state and run one after another inside their process, so their largest
-# namespaces run in processes of their own, beside the rest of the solution's tests (which takes every test the
-# shards do not).
+# The game's and the solver's tests share their process-wide state and run one after another inside their process,
+# so their longest parts run in processes of their own, beside the rest of the solution's tests (which takes every
+# test the shards do not). A shard names its tests by the start of their namespace and class; "[A-G]" takes the
+# classes whose names start with those letters, and "!name" leaves out a part another shard takes.
 game=tests/Velmora.Tests/bin/Release/net10.0/Velmora.Tests.dll
-shards=("Modes" "Effects" "Presentation" "TurnFlow" "Content" "Screens")
+solver=tests/Velmora.Solver.Tests/bin/Release/net10.0/Velmora.Solver.Tests.dll
+shards=(
+  "game Modes."
+  "game Effects."
+  "game Presentation."
+  "game TurnFlow."
+  "game Content.PlayableValueTests"
+  "game Content. !Content.PlayableValueTests"
+  "game Screens.[A-G]"
+  "game Screens.[H-Z]"
+  "solver GeneratorTests"
+  "solver ProgramTests CommandLineTests"
+  "solver WinRate PuzzleSet PuzzleMaker"
+)
+# the names a part stands for: "Screens.[A-G]" is Screens.A .. Screens.G
+expand() {
+  if [[ $1 =~ ^(.*)\[([A-Z])-([A-Z])\]$ ]]; then
+    local letter taking=
+    for letter in {A..Z}; do
+      [ "$letter" = "${BASH_REMATCH[2]}" ] && taking=1
+      [ -n "$taking" ] && echo "${BASH_REMATCH[1]}$letter"
+      [ "$letter" = "${BASH_REMATCH[3]}" ] && taking=
+    done
+  else
+    echo "$1"
+  fi
+}
 rest=()
 logs=()
 pids=()
 for shard in "${shards[@]}"; do
-  filter=()
-  for ns in $shard; do
-    filter+=("FullyQualifiedName~Velmora.Tests.$ns.")
-    rest+=("FullyQualifiedName!~Velmora.Tests.$ns.")
+  read -r kind parts <<<"$shard"
+  if [ "$kind" = game ]; then dll=$game; ns=Velmora.Tests.; else dll=$solver; ns=Velmora.Solver.Tests.; fi
+  take=()
+  leave=()
+  for part in $parts; do
+    if [[ $part == !* ]]; then
+      leave+=("FullyQualifiedName!~$ns${part#!}")
+    else
+      for name in $(expand "$part"); do
+        take+=("FullyQualifiedName~$ns$name")
+        rest+=("FullyQualifiedName!~$ns$name")
+      done
+    fi
   done
+  filter=$(IFS='|'; echo "${take[*]}")
+  if [ ${#leave[@]} -gt 0 ]; then filter="($filter)&$(IFS='&'; echo "${leave[*]}")"; fi
   log=$(mktemp)
   logs+=("$log")
-  (IFS='|'; exec dotnet test "$game" --nologo --filter "${filter[*]}" >"$log" 2>&1) &
+  dotnet test "$dll" --nologo --filter "$filter" >"$log" 2>&1 &
   pids+=($!)
 done
 log=$(mktemp)
