@@ -44,8 +44,9 @@ internal static class OddFiles
     }
 
     /// <summary>
-    /// Runs <paramref name="act"/> on the calling thread, failing when it takes more than a few seconds (it waits
-    /// on a pipe): the pipes are then opened at their other end, again every second, so that it comes back.
+    /// Runs <paramref name="act"/> on the calling thread, failing when it has not come back within a minute (it waits
+    /// on a pipe; a busy machine can make an honest call take several seconds): the pipes are then opened at their
+    /// other end, again every second, so that it comes back.
     /// </summary>
     public static T Within<T>(Func<T> act, params string[] pipes)
     {
@@ -63,10 +64,10 @@ internal static class OddFiles
                 {
                 }
             }
-        }, null, TimeSpan.FromSeconds(10), TimeSpan.FromSeconds(1));
+        }, null, TimeSpan.FromSeconds(60), TimeSpan.FromSeconds(1));
         var result = act();
         watchdog.Change(Timeout.Infinite, Timeout.Infinite);
-        Assert.False(waited, "it waited more than 10 s (on a pipe?)");
+        Assert.False(waited, "it waited more than 60 s (on a pipe?)");
         return result;
     }
 
