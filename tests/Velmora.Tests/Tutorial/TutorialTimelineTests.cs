@@ -103,6 +103,21 @@ public class TutorialTimelineTests
         Assert.True(piece.isDragStart);
     }
 
+    /// <summary>The face-kill level's first step, its words up and the hero's arrow drawn.</summary>
+    static ScreensRig OnTheFaceKillLevelWithTheHerosArrow(out GameEntity hero)
+    {
+        var rig = new ScreensRig();
+        var refs = rig.contexts.refs;
+        refs.sagaProgression.obj.currentLevel = refs.levelsManager.value.sagaLevels.FindIndex(l => l.name == "meadow_05");
+        rig.StartSaga();
+        rig.SecondsUntil(() => rig.game.hasTutorial && rig.game.tutorial.step.name == "tut_faceKillFirst", 5f);
+        var shown = rig.game.heroEntity!;
+        rig.SecondsUntil(() => shown.isDragStart && rig.game.hasOnStartMessages, 3f);
+        rig.Steps(80);
+        hero = shown;
+        return rig;
+    }
+
     /// <summary>The game on a level of the second chapter, which teaches nothing at its start, with the catalogue given.</summary>
     static ScreensRig OnAQuietLevel(TutorialManagerAsset? catalogue = null)
     {
@@ -455,14 +470,7 @@ public class TutorialTimelineTests
     [Fact]
     public void On_the_face_kill_level_a_press_closes_the_words_and_the_heros_arrow_together()
     {
-        using var rig = new ScreensRig();
-        var refs = rig.contexts.refs;
-        refs.sagaProgression.obj.currentLevel = refs.levelsManager.value.sagaLevels.FindIndex(l => l.name == "meadow_05");
-        rig.StartSaga();
-        rig.SecondsUntil(() => rig.game.hasTutorial && rig.game.tutorial.step.name == "tut_faceKillFirst", 5f);
-        var hero = rig.game.heroEntity!;
-        rig.SecondsUntil(() => hero.isDragStart && rig.game.hasOnStartMessages, 3f);
-        rig.Steps(80);
+        using var rig = OnTheFaceKillLevelWithTheHerosArrow(out var hero);
         rig.TapAt(rig.AwayFromCards());
         rig.Step();
         // the step that follows it comes at once, its own words still to come
@@ -544,14 +552,7 @@ public class TutorialTimelineTests
     [Fact]
     public void On_the_face_kill_level_a_press_during_the_heros_arrow_brings_the_abilitys_own_arrow_from_its_piece()
     {
-        using var rig = new ScreensRig();
-        var refs = rig.contexts.refs;
-        refs.sagaProgression.obj.currentLevel = refs.levelsManager.value.sagaLevels.FindIndex(l => l.name == "meadow_05");
-        rig.StartSaga();
-        rig.SecondsUntil(() => rig.game.hasTutorial && rig.game.tutorial.step.name == "tut_faceKillFirst", 5f);
-        var hero = rig.game.heroEntity!;
-        rig.SecondsUntil(() => hero.isDragStart && rig.game.hasOnStartMessages, 3f);
-        rig.Steps(80);
+        using var rig = OnTheFaceKillLevelWithTheHerosArrow(out var hero);
         // pressed while the hero's arrow still shows
         Assert.True(rig.game.hasArrowPointerPosition);
         rig.TapAt(rig.AwayFromCards());
