@@ -146,21 +146,26 @@ public static class PuzzleSet
         if (ordered == null)
             throw new InputException($"make-set: the proposals of '{set}' make no set that keeps its rules{(problems.Count > 0 ? ": " + string.Join("; ", problems) : "")}");
 
+        // every line is read before a file is touched, and a failure part way puts the set's files back as they were
+        var files = names.Select(n => LevelSource.FileOf(packFolder, setLevels.First(l => l.name == n))).ToList();
+        var lines = ordered.Select(c => c.line.Select(t => Move.Parse(t, out var error) ?? throw new InputException($"make-set: '{t}': {error}")).ToList()).ToList();
+        var kept = files.SelectMany(f => new[] { f, Path.ChangeExtension(f, null) + StoredLine.Extension, Path.ChangeExtension(f, null) + Survey.Extension })
+            .ToDictionary(f => f, f => File.Exists(f) ? File.ReadAllBytes(f) : null);
         var report = new StringBuilder();
-        for (var i = 0; i < ordered.Count; i++)
+        try
         {
-            var c = ordered[i];
-            var file = LevelSource.FileOf(packFolder, setLevels.First(l => l.name == names[i]));
-            File.WriteAllText(file, c.json);
-            var moves = c.line.Select(t => Move.Parse(t, out var error) ?? throw new InputException($"make-set: '{t}': {error}")).ToList();
-            new StoredLine(1, moves).Write(Path.ChangeExtension(file, null) + StoredLine.Extension, names[i]);
-            report.AppendLine($"{names[i]}: {c.winningFirstMoves} of {c.firstMoves} first moves win, shortest {c.shortest}, rated {c.rating}" +
-                (c.hasPick ? ", pick matters" : ""));
-        }
+            for (var i = 0; i < ordered.Count; i++)
+            {
+                var c = ordered[i];
+                File.WriteAllText(files[i], c.json);
+                new StoredLine(1, lines[i]).Write(Path.ChangeExtension(files[i], null) + StoredLine.Extension, names[i]);
+                report.AppendLine($"{names[i]}: {c.winningFirstMoves} of {c.firstMoves} first moves win, shortest {c.shortest}, rated {c.rating}" +
+                    (c.hasPick ? ", pick matters" : ""));
+            }
 
-        // each level's survey, proven again from its file, beside it
-        var written = LevelSource.LoadPack(packFolder);
-        using (var run = new RulesRun(written))
+            // each level's survey, proven again from its file, beside it
+            var written = LevelSource.LoadPack(packFolder);
+            using var run = new RulesRun(written);
             foreach (var level in LevelSource.All(written, packFolder).Where(l => names.Contains(l.name)))
             {
                 var survey = Survey.Of(run, level);
@@ -170,6 +175,14 @@ public static class PuzzleSet
                     throw new InputException($"make-set: {level.name}: the survey ({survey.Summary}) differs from the proposal's figures");
                 survey.Write(Survey.FileOf(level));
             }
+        }
+        catch
+        {
+            foreach (var (file, bytes) in kept)
+                if (bytes != null) File.WriteAllBytes(file, bytes);
+                else File.Delete(file);
+            throw;
+        }
 
         var after = ordered.Skip(PuzzleRules.Teaching).ToList();
         report.AppendLine($"{set}: past the first {PuzzleRules.Teaching}, median share of winning first moves {PuzzleRules.Median(after.Select(c => c.share)):P0}, " +

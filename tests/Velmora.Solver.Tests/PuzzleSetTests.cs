@@ -94,7 +94,8 @@ public class PuzzleSetTests
 
     /// <summary>
     /// Proposals whose figures keep the set's rules are written over the set's files in play order, each checked as it
-    /// goes: a winning line that does not read, or a level whose survey differs from its proposal's figures, is named.
+    /// goes: a winning line that does not read, or a level whose survey differs from its proposal's figures, is named,
+    /// and the set's files are left as they were.
     /// </summary>
     [Fact]
     public void A_proposal_whose_line_does_not_read_or_whose_survey_differs_is_named()
@@ -112,14 +113,18 @@ public class PuzzleSetTests
             Assert.Equal("make-set: the set 'nowhere' has 0 levels, not 24",
                 Assert.Throws<InputException>(() => PuzzleSet.Make(pack, copy, "nowhere", folder)).Message);
 
+            var before = SetFiles(copy);
             Write(Path.Combine(folder, "glade-1.jsonl"), proposals.Select(c => c with { line = ["nonsense"] }));
             Assert.StartsWith("make-set: 'nonsense': ", Assert.Throws<InputException>(() => PuzzleSet.Make(pack, copy, "glade", folder)).Message);
+            Assert.Equal(before, SetFiles(copy));
 
             // every proposal is the fifth level of the set: its survey is none of theirs
             var glade = Fixtures.Level("puzzle_glade_05").level;
             Write(Path.Combine(folder, "glade-1.jsonl"), proposals.Select(c => c with { json = File.ReadAllText(glade.file), line = Of("05", "x").line }));
             Assert.Equal("make-set: puzzle_glade_01: the survey (shortest 2 moves; 2 of 6 first moves win within 6) differs from the proposal's figures",
                 Assert.Throws<InputException>(() => PuzzleSet.Make(pack, copy, "glade", folder)).Message);
+            // the failed set leaves every level, line and survey as it was, and writes no file that was not there
+            Assert.Equal(before, SetFiles(copy));
         }
         finally
         {
@@ -127,6 +132,10 @@ public class PuzzleSetTests
             Directory.Delete(folder, true);
         }
     }
+
+    // the set's files under a pack, by name, with their contents
+    static Dictionary<string, string> SetFiles(string pack) =>
+        Directory.EnumerateFiles(pack, "puzzle_glade_*", SearchOption.AllDirectories).ToDictionary(f => Path.GetRelativePath(pack, f), File.ReadAllText);
 
     /// <summary>
     /// A set made of worked proposals: three rows of open cards teach; past them 13 of the 14 proposals with one
