@@ -107,7 +107,7 @@ public class CutsceneTests
     }
 
     [Fact]
-    public void The_intro_replayed_after_the_first_level_was_won_ends_on_the_menu_with_its_buttons_back()
+    public void The_intro_replayed_after_the_first_level_was_won_ends_on_the_menu_with_its_buttons_back_and_again_shows_its_skip_button()
     {
         using var rig = new ScreensRig();
         rig.contexts.refs.sagaProgression.obj.currentLevel = 1;
@@ -120,6 +120,17 @@ public class CutsceneTests
         Assert.Equal(GameScreens.Menu, rig.screen);
         Assert.False(rig.contexts.refs.hasLoadedLevel);
         rig.SecondsUntil(() => ScreenDescription.PressPoint(rig.frame, "Saga") != null, 3f);
+
+        // played again inside the six seconds the last press opened: the first press shows this one's skip button
+        rig.buttons.PlayIntro();
+        rig.Steps(30);
+        Assert.False(SkipShows(rig));
+        PressScreen(rig);
+        Assert.True(SkipShows(rig));
+        rig.Tap("Skip");
+        rig.Steps(3);
+        Assert.False(rig.contexts.input.hasPlayCutcsene);
+        Assert.Equal(GameScreens.Menu, rig.screen);
     }
 
     // window aspect, then the x of a picture authored at x = 100: unmoved above 2048/2732 (0.7496), in the middle below
@@ -249,7 +260,6 @@ public class CutsceneTests
         Assert.False(hiddenBefore.activeSelf);
 
         // the next cutscene brings back only what it hid itself: a part hidden since the last one stays hidden
-        rig.SecondsUntil(() => !rig.game.isSkipEnabled, 7f);
         extra.SetActive(false);
         rig.buttons.PlayIntro();
         rig.Steps(30);

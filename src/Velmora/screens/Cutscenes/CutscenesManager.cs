@@ -45,6 +45,8 @@ public sealed class CutscenesManager : Behaviour, IAnyPlayCutcseneListener
     {
         blackScreen.color = Color.black;
         blackScreen.gameObject.SetActive(true);
+        // a skip window still open from the last cutscene closes, so that this one's first press opens its own
+        _contexts.game.isSkipEnabled = false;
         var template = TemplateOf(cutscene);
         if (template == null)
         {
