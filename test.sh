@@ -45,6 +45,7 @@ shards=(
   "solver GeneratorTests"
   "solver ProgramTests CommandLineTests"
   "solver WinRate PuzzleSet PuzzleMaker"
+  "solver ShortestTests SearchTests"
 )
 # the names a part stands for: "Screens.[A-G]" is Screens.A .. Screens.G
 expand() {
