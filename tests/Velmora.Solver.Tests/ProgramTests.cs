@@ -38,6 +38,7 @@ public class ProgramTests
     public static TheoryData<string, string> UsageErrors => new()
     {
         { "frobnicate", "unknown command 'frobnicate' (try --help)" },
+        { "solve --help", "solve: no option --help (try --help)" },
         { "solve", "solve: name a level (its name in the pack or its file)" },
         { "solve meadow_01 --depth", "--depth needs a value" },
         { "solve meadow_01 --widht 5", "solve: no option --widht (try --help)" },
@@ -109,6 +110,11 @@ public class ProgramTests
         { "generate --mode puzzle --cards bear,toad,knight --out x.json --board nowhere", "generate: --board: no board named 'nowhere'" },
         { "generate --mode saga --cards bear,toad,knight --out x.json --unique-first", "generate: --unique-first: only a Puzzle level has one winning first move (Saga levels draw their cards)" },
         { "generate --mode puzzle --cards bear,griffon --out x.json", "generate: --cards: no card named 'griffon'" },
+        // the widest and the narrowest board, seed 0 and a Saga win rate of 0 are taken: the board is what is refused
+        { "generate --mode puzzle --cards bear,toad,knight --out x.json --width 5 --seed 0 --board nowhere", "generate: --board: no board named 'nowhere'" },
+        { "generate --mode saga --cards bear,toad,knight --out x.json --width 2 --rows 1 --difficulty 0 --board nowhere", "generate: --board: no board named 'nowhere'" },
+        { "generate --mode puzzle --cards bear,toad,knight --out x.json --difficulty 0",
+            "generate: --difficulty 0: a Puzzle's shortest winning line is searched up to --depth 8: expected from 1 to 8" },
         { "worker --level meadow_01 --mode arcade", "--mode arcade: expected saga, puzzle, endless or daily" },
         { "worker --level meadow_01 --player careful --hardest --seeds 0", "--seeds 0: expected a whole number of at least 1" },
         { "propose glade --out p.jsonl --depth 0", "--depth 0: expected a whole number of at least 1" },
@@ -268,6 +274,30 @@ public class ProgramTests
         Assert.Equal("puzzle_glade_15: the budget of 10 positions ran out before the line of 7 moves found was proven the shortest (--positions)", error);
     }
 
+    /// <summary>Survey --write keeps the figures beside the level and says where; without it nothing is written.</summary>
+    [Fact]
+    public void Survey_writes_the_figures_beside_the_level_only_when_asked()
+    {
+        var folder = Temp("survey");
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var level = Path.Combine(folder, "puzzle_fixture.json");
+            File.Copy(Fixtures.File("puzzle_fixture.json"), level);
+            var surveyFile = Path.Combine(folder, "puzzle_fixture" + Survey.Extension);
+            const string figures = "puzzle_fixture: shortest 2 moves; 8 of 10 first moves win within 6";
+            Assert.Equal((0, figures, ""), Trimmed(Fixtures.RunCli("survey", level, "--mode", "puzzle")));
+            Assert.False(File.Exists(surveyFile));
+
+            Assert.Equal((0, $"{figures} (written to {surveyFile})", ""), Trimmed(Fixtures.RunCli("survey", level, "--mode", "puzzle", "--write")));
+            Assert.Equal(2, Survey.Read(surveyFile).shortest);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
     [Fact]
     public void Generate_refuses_an_out_file_that_is_a_folder_before_it_reads_the_pack()
     {
@@ -281,6 +311,12 @@ public class ProgramTests
                 Refused(1, [.. args, Path.Combine(folder, "level.json")]));
             Assert.Equal($"velmora-solver: generate: --out: {Path.Combine(folder, "other" + StoredLine.Extension)} is a folder, not a file",
                 Refused(1, [.. args, Path.Combine(folder, "other.json")]));
+
+            // a file already there is written over: the pack is read, and refused
+            var file = Path.Combine(folder, "old.json");
+            File.WriteAllText(file, "{}");
+            File.WriteAllText(Path.Combine(folder, "old" + StoredLine.Extension), "");
+            Assert.StartsWith($"velmora-solver: {Path.Combine(folder, "no-pack")}: the data pack has ", Refused(1, [.. args, file]));
         }
         finally
         {
@@ -332,13 +368,33 @@ public class ProgramTests
 
         Assert.Equal(["game 0 1 1 2 2 0"], Lines(Fixtures.RunCli("worker", "--level", "meadow_01", "--player", "careful").output));
         Assert.Equal(["game 1 7 1 2 2 0"], Lines(Fixtures.RunCli("worker", "--level", "meadow_01", "--player", "lookahead", "--from", "7").output));
-        Assert.Empty(Lines(Fixtures.RunCli("worker", "--level", "meadow_01", "--player", "nobody", "--hardest").output));
+        Assert.Equal((0, "", ""), Fixtures.RunCli("worker", "--level", "meadow_01", "--player", "nobody", "--hardest"));
 
         // a Puzzle level is its stored line, one game of the first player
         var glade = Fixtures.Level("puzzle_glade_05").level;
         var moves = StoredLine.Read(glade.lineFile).moves.Count;
         Assert.Equal([$"game 0 1 1 {moves} {moves} 0", "hardest turn 1: 6 of 6 moves safe"],
             Lines(Fixtures.RunCli("worker", "--level", glade.file, "--mode", "puzzle", "--from", "5", "--seeds", "3", "--hardest").output));
+    }
+
+    /// <summary>The hardest choice of a stored line that is not legal names the move, as a usage error is named.</summary>
+    [Fact]
+    public void A_worker_replaying_a_stored_line_that_is_not_legal_names_the_move_with_exit_code_1()
+    {
+        var folder = Temp("worker");
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var level = Path.Combine(folder, "puzzle_fixture.json");
+            File.Copy(Fixtures.File("puzzle_fixture.json"), level);
+            File.WriteAllText(Path.Combine(folder, "puzzle_fixture" + StoredLine.Extension), "seed 1\nfox@3,0 > fox@3,0\n");
+            Assert.StartsWith("velmora-solver: 'fox@3,0 > fox@3,0' is not a legal move here (legal: ",
+                Refused(1, "worker", "--level", level, "--mode", "puzzle", "--hardest"));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
     }
 
     [Fact]
