@@ -110,6 +110,7 @@ public class ProgramTests
         { "generate --mode puzzle --cards bear,toad,knight --out x.json --board nowhere", "generate: --board: no board named 'nowhere'" },
         { "generate --mode saga --cards bear,toad,knight --out x.json --unique-first", "generate: --unique-first: only a Puzzle level has one winning first move (Saga levels draw their cards)" },
         { "generate --mode puzzle --cards bear,griffon --out x.json", "generate: --cards: no card named 'griffon'" },
+        { "generate --mode puzzle --cards ,bear,,griffon, --out x.json", "generate: --cards: no card named 'griffon'" },
         // the widest and the narrowest board, seed 0 and a Saga win rate of 0 are taken: the board is what is refused
         { "generate --mode puzzle --cards bear,toad,knight --out x.json --width 5 --seed 0 --board nowhere", "generate: --board: no board named 'nowhere'" },
         { "generate --mode saga --cards bear,toad,knight --out x.json --width 2 --rows 1 --difficulty 0 --board nowhere", "generate: --board: no board named 'nowhere'" },
@@ -215,6 +216,11 @@ public class ProgramTests
         Assert.Equal((0, "1 stored line(s) replayed, 0 failed", ""), Trimmed(Fixtures.RunCli("check", "puzzle_glade_05")));
         Assert.Equal((0, "1 stored line(s) replayed, 0 failed", ""), Trimmed(Fixtures.RunCli("check", "puzzle_glade_05", "--part", "1/2")));
         Assert.Equal((0, "0 stored line(s) replayed, 0 failed", ""), Trimmed(Fixtures.RunCli("check", "puzzle_glade_05", "--part", "2/2")));
+        Assert.Equal((0, "1 stored line(s) replayed, 0 failed", ""), Trimmed(Fixtures.RunCli("check", "puzzle_glade_05", "--part", "1/1")));
+        // the whole pack's part that holds only that level
+        var all = LevelSource.All(Fixtures.ShippedPack, Fixtures.Pack);
+        var part = $"{all.FindIndex(l => l.name == "puzzle_glade_05") + 1}/{all.Count}";
+        Assert.Equal((0, "1 stored line(s) replayed, 0 failed", ""), Trimmed(Fixtures.RunCli("check", "--part", part)));
         // a Saga level keeps no line, and is not surveyed
         Assert.Equal((0, "0 stored line(s) replayed, 0 failed", ""), Trimmed(Fixtures.RunCli("check", "meadow_01")));
         Assert.Equal((0, "0 survey(s) proved again, 0 failed", ""), Trimmed(Fixtures.RunCli("check", "meadow_01", "--surveys")));
@@ -358,6 +364,44 @@ public class ProgramTests
         }
     }
 
+    /// <summary>
+    /// A Saga level kept is written alone (it keeps no line), in the chapter and on the board named, by default the
+    /// pack's first Saga chapter and its first board.
+    /// </summary>
+    [Fact]
+    public void Generate_writes_a_saga_level_without_a_line()
+    {
+        var folder = Temp("generate");
+        var copy = LevelSource.CopyPack(Fixtures.Pack);
+        try
+        {
+            var catalogue = Path.Combine(copy, "catalogues", "levelsManager.json");
+            var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(catalogue))!;
+            var chapters = json["sagaChapters"]!.AsArray();
+            var second = (string)chapters[1]!;
+            chapters.RemoveAt(1);
+            chapters.Insert(0, second);
+            File.WriteAllText(catalogue, json.ToJsonString());
+
+            foreach (var (chapter, board, options) in new[] { (second, "meadow", new[] { "--pack", copy }), ("03_coast", "shore", ["--chapter", "03_coast", "--board", "shore"]) })
+            {
+                var file = Path.Combine(folder, chapter + ".json");
+                var (code, output, error) = Fixtures.RunCli([
+                    "generate", "--mode", "saga", "--cards", "bear,toad,knight,fox,elk,guard", "--width", "3", "--difficulty", "0.5",
+                    "--seeds", "2", "--tries", "1", "--out", file, .. options]);
+                Assert.Equal((0, $"wrote {file} (win rate 50 % over 2 seeds)", "generated_saga_1_0: win rate 50 %"), (code, output.Trim(), error.Trim()));
+                var level = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!;
+                Assert.Equal((chapter, board), ((string)level["chapter"]!, (string)level["board"]!));
+                Assert.False(File.Exists(Path.ChangeExtension(file, null) + StoredLine.Extension));
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+            LevelSource.DeleteCopy(copy);
+        }
+    }
+
     /// <summary>A worker plays its seeds with each player (or the one named) and prints a line a game, then the hardest choice.</summary>
     [Fact]
     public void A_worker_prints_a_line_a_game_of_each_player_and_the_hardest_choice_last()
@@ -455,6 +499,22 @@ public class ProgramTests
             Assert.StartsWith("puzzle_mini_05: not measured: puzzle_mini_05: the budget of 20 positions ran out", lines[4]);
             Assert.Equal("mini: past the first 3 (1 measured), median share of winning first moves 100 %, one winning first move 0 %, " +
                 "every first move wins 1, median shortest line 2", lines[5]);
+        }
+        finally
+        {
+            LevelSource.DeleteCopy(copy);
+        }
+    }
+
+    /// <summary>A set no longer than its teaching levels has no figures past them.</summary>
+    [Fact]
+    public void Measure_of_a_set_of_teaching_levels_alone_prints_their_figures_only()
+    {
+        var copy = PackWithSet("duo", ["puzzle_glade_04", "puzzle_glade_05"]);
+        try
+        {
+            Assert.Equal((0, "puzzle_duo_01: shortest 2 moves; 1 of 2 first moves win within 6\npuzzle_duo_02: shortest 2 moves; 2 of 6 first moves win within 6", ""),
+                Trimmed(Fixtures.RunCli("measure", "duo", "--pack", copy)));
         }
         finally
         {
