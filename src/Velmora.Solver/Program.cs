@@ -382,7 +382,8 @@ static class Cli
         var set = o.Level("propose");
         var outFile = o.Value("--out") ?? throw new InputException("propose: --out FILE names the file of proposals");
         var pack = LevelSource.LoadPack(o.PackFolder);
-        var kept = PuzzleMaker.ProposeFor(pack, set, o.Int("--seed", 1, 0), TimeSpan.FromMinutes(o.Double("--minutes", 5)),
+        // a million minutes (about two years) at most: a time far past it is no date to stop at
+        var kept = PuzzleMaker.ProposeFor(pack, set, o.Int("--seed", 1, 0), TimeSpan.FromMinutes(o.Double("--minutes", 5, max: 1_000_000)),
             o.Int("--slots", 10, 3), o.Int("--depth", 12), o.Int("--positions", 40_000), outFile, Console.Error.WriteLine);
         Console.WriteLine($"{kept} level(s) of {set} measured, written to {outFile}");
         return 0;
