@@ -97,7 +97,7 @@ public class ProgramTests
         { "worker --level meadow_01 --from -1", "--from -1: expected a whole number of at least 0" },
         { "worker --level meadow_01 --seeds 0", "--seeds 0: expected a whole number of at least 1" },
         // each command takes its own options and flags
-        { "solve meadow_01 --store --fast --depth 0", "--depth 0: expected a whole number of at least 1" },
+        { "solve copy.json --mode puzzle --store --fast --depth 0", "--depth 0: expected a whole number of at least 1" },
         { "winrate --all --seeds 0", "--seeds 0: expected a whole number of at least 1" },
         { "winrate puzzle_glade_05 --mode arcade", "--mode arcade: expected saga, puzzle, endless or daily" },
         { "report out --seeds 0", "--seeds 0: expected a whole number of at least 1" },
@@ -105,7 +105,7 @@ public class ProgramTests
         { "check puzzle_glade_05 --mode arcade", "--mode arcade: expected saga, puzzle, endless or daily" },
         { "check puzzle_glade_05 --surveys --positions 0", "--positions 0: expected a whole number of at least 1" },
         { "survey puzzle_glade_05 --mode arcade", "--mode arcade: expected saga, puzzle, endless or daily" },
-        { "survey --all --write --positions 0", "--positions 0: expected a whole number of at least 1" },
+        { "survey copy.json --mode puzzle --write --positions 0", "--positions 0: expected a whole number of at least 1" },
         { "generate --mode puzzle --cards bear,toad,knight --out x.json --rows 0", "--rows 0: expected a whole number of at least 1" },
         { "generate --mode puzzle --cards bear,toad,knight --out x.json --depth 0", "--depth 0: expected a whole number of at least 1" },
         { "generate --mode puzzle --cards bear,toad,knight --out x.json --seeds 0", "--seeds 0: expected a whole number of at least 1" },
@@ -126,11 +126,33 @@ public class ProgramTests
         { "make-set glade --candidates gone", "make-set: --candidates gone: no such folder" },
     };
 
-    /// <summary>An option a command does not take, a value it cannot meet or a name missing: one line, exit code 1, nothing run.</summary>
+    /// <summary>
+    /// An option a command does not take, a value it cannot meet or a name missing: one line, exit code 1, nothing run.
+    /// "copy.json" is a copy of a Puzzle level of its own, so that a run that should have been refused (with --store or
+    /// --write) writes nothing beside the pack's levels.
+    /// </summary>
     [Theory]
     [MemberData(nameof(UsageErrors))]
-    public void A_usage_error_is_one_line_and_exit_code_1(string args, string message) =>
-        Assert.Equal("velmora-solver: " + message, Refused(1, args.Split(' ').Select(a => a == "x.json" ? NeverWritten : a).ToArray()));
+    public void A_usage_error_is_one_line_and_exit_code_1(string args, string message)
+    {
+        var folder = Temp("usage");
+        var copy = Path.Combine(folder, "puzzle_fixture.json");
+        if (args.Contains("copy.json"))
+        {
+            Directory.CreateDirectory(folder);
+            File.Copy(Fixtures.File("puzzle_fixture.json"), copy);
+        }
+
+        try
+        {
+            Assert.Equal("velmora-solver: " + message,
+                Refused(1, args.Split(' ').Select(a => a switch { "x.json" => NeverWritten, "copy.json" => copy, _ => a }).ToArray()));
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+    }
 
     /// <summary>Where a level the generator should never make would go.</summary>
     static readonly string NeverWritten = Path.Combine(Path.GetTempPath(), "velmora-never-written", "x.json");
