@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using System.Reflection.Emit;
 using Velmora.Solver;
 
 namespace Velmora.Solver.Tests;
@@ -105,6 +106,29 @@ public class FingerprintTests
         var e = run.game.CreateEntity();
         e.AddPosition(new Vector2(x, y));
         return e;
+    }
+
+    static int _made;
+
+    /// <summary>
+    /// A type new to this process, with a read-only name its objects are made with: the fields of a type are read
+    /// once a process and kept, so a case that must read them afresh needs a type of its own.
+    /// </summary>
+    static Type NewMadeType()
+    {
+        var module = AssemblyBuilder.DefineDynamicAssembly(new AssemblyName("FingerprintMade" + Interlocked.Increment(ref _made)), AssemblyBuilderAccess.Run)
+            .DefineDynamicModule("Made");
+        var type = module.DefineType("Made", TypeAttributes.Public | TypeAttributes.Sealed);
+        type.DefineField("madeAs", typeof(string), FieldAttributes.Public | FieldAttributes.InitOnly);
+        type.DefineDefaultConstructor(MethodAttributes.Public);
+        return type.CreateType();
+    }
+
+    static object MadeAs(Type type, string name)
+    {
+        var made = Activator.CreateInstance(type)!;
+        type.GetField("madeAs")!.SetValue(made, name);
+        return made;
     }
 
     static GameEntity Planned(RulesRun run) => run.game.GetEntities().Single(e => e.hasDelayedCardCreate);
@@ -311,6 +335,8 @@ public class FingerprintTests
         ["keptFields"] = new(run => MonkKeeps(run).kept = new Kept { value = 1, other = 12 }, run => MonkKeeps(run).kept = new Kept { value = 11, other = 2 }),
         ["keptMade"] = Keeps((_, k) => k.kept = new Kept(made: 5)),
         ["keptMadeAs"] = Keeps((_, k) => k.kept = new Kept(madeAs: "other")),
+        ["keptMadeAsOfNewType"] = new(run => MonkKeeps(run).shape = MadeAs(NewMadeType(), "one"),
+            run => MonkKeeps(run).shape = MadeAs(MonkKeeps(run).shape!.GetType(), "other")),
         ["keptInner"] = Keeps((_, k) => ((Keeping)k.inner!).count = 2),
         // each kept value is told by its field: a count of 1 and a share of 23 are not 12 and 3
         ["keptSplit"] = new(run =>
@@ -414,6 +440,7 @@ public class FingerprintTests
     [InlineData("keptFields")]
     [InlineData("keptMade")]
     [InlineData("keptMadeAs")]
+    [InlineData("keptMadeAsOfNewType")]
     [InlineData("keptInner")]
     [InlineData("keptSplit")]
     [InlineData("keptPointers")]
