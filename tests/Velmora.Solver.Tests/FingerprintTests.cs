@@ -310,6 +310,15 @@ public class FingerprintTests
                 unseen.AddView(null!);
                 run.game.GetEntities().Single(e => e.hasOwners).ReplaceOwners([unseen]);
             }),
+        // an owner destroyed since is not no owner
+        ["ownersGone"] = new(run => run.game.CreateEntity().AddOwners([]),
+            run =>
+            {
+                var gone = run.game.CreateEntity();
+                gone.isSkipCombat = true;
+                gone.Destroy();
+                run.game.GetEntities().Single(e => e.hasOwners).ReplaceOwners([gone]);
+            }),
         // one mark traded for another
         ["markKind"] = new(run => run.game.isStalemate = true, run =>
         {
@@ -423,6 +432,7 @@ public class FingerprintTests
     [InlineData("plannedOnMark")]
     [InlineData("plannedOnSlotOrMark")]
     [InlineData("ownersUnseen")]
+    [InlineData("ownersGone")]
     [InlineData("markKind")]
     [InlineData("cardKind")]
     [InlineData("abilityKind")]
