@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using System.Reflection.Emit;
 using Velmora.Solver;
 
 namespace Velmora.Solver.Tests;
@@ -38,6 +39,9 @@ public class FingerprintTests
         public (int, int) pair;
         public Kept kept = new();
         public Effect? inner;
+        public List<InputEntity> pointers = [];
+        public Vector3 aim;
+        public object? shape;
         // made from its asset, never changed by a run
         public IntData setting = new() { value = 1 };
 
@@ -53,7 +57,81 @@ public class FingerprintTests
         public int value;
         public int other;
         public Kept? next;
+        public List<Kept> around = [];
+        public (Kept?, int) link;
     }
+
+    // two kinds of object alike in their fields
+    sealed class Round
+    {
+        public int size;
+    }
+
+    sealed class Square
+    {
+        public int size;
+    }
+
+    // two kinds of effect alike in their fields
+    sealed class Quiet : Effect
+    {
+        public override void Process(Contexts contexts, GameEntity owner)
+        {
+        }
+    }
+
+    sealed class Still : Effect
+    {
+        public override void Process(Contexts contexts, GameEntity owner)
+        {
+        }
+    }
+
+    /// <summary>A card alike in all but its kind: another name on the same rank, suit and effects.</summary>
+    static Card Twin(Card card) => new()
+    {
+        name = card.name + "Twin", englishName = card.englishName, suit = card.suit, rank = card.rank, rarity = card.rarity,
+        triggerBindings = card.triggerBindings,
+    };
+
+    static Ability Twin(Ability ability) => new()
+    {
+        name = ability.name + "Twin", englishName = ability.englishName, requiresTarget = ability.requiresTarget,
+        canTargetSlot = ability.canTargetSlot, triggerBindings = ability.triggerBindings,
+    };
+
+    /// <summary>An entity with a place and nothing else: no card, slot or hero.</summary>
+    static GameEntity Mark(RulesRun run, float x, float y)
+    {
+        var e = run.game.CreateEntity();
+        e.AddPosition(new Vector2(x, y));
+        return e;
+    }
+
+    static int _made;
+
+    /// <summary>
+    /// A type new to this process, with a read-only name its objects are made with: the fields of a type are read
+    /// once a process and kept, so a case that must read them afresh needs a type of its own.
+    /// </summary>
+    static Type NewMadeType()
+    {
+        var module = AssemblyBuilder.DefineDynamicAssembly(new AssemblyName("FingerprintMade" + Interlocked.Increment(ref _made)), AssemblyBuilderAccess.Run)
+            .DefineDynamicModule("Made");
+        var type = module.DefineType("Made", TypeAttributes.Public | TypeAttributes.Sealed);
+        type.DefineField("madeAs", typeof(string), FieldAttributes.Public | FieldAttributes.InitOnly);
+        type.DefineDefaultConstructor(MethodAttributes.Public);
+        return type.CreateType();
+    }
+
+    static object MadeAs(Type type, string name)
+    {
+        var made = Activator.CreateInstance(type)!;
+        type.GetField("madeAs")!.SetValue(made, name);
+        return made;
+    }
+
+    static GameEntity Planned(RulesRun run) => run.game.GetEntities().Single(e => e.hasDelayedCardCreate);
 
     /// <summary>The keeping effect, given to the monk's card on the first call.</summary>
     static Keeping MonkKeeps(RulesRun run)
@@ -192,6 +270,63 @@ public class FingerprintTests
             run => run.game.GetEntities().Single(e => e.hasDelayedCardCreate).ReplaceDelayedCardCreate(null, new Vector2(1, 2), "rat", false)),
         ["plannedUnnamed"] = new(run => run.game.CreateEntity().AddDelayedCardCreate(null, new Vector2(1, 2), "", false),
             run => run.game.GetEntities().Single(e => e.hasDelayedCardCreate).ReplaceDelayedCardCreate(null, new Vector2(1, 2), null!, false)),
+        // the numbers of a place stand apart: 1 and 0.52 are not 10.5 and 2
+        ["plannedSplit"] = new(run => run.game.CreateEntity().AddDelayedCardCreate(null, new Vector2(1, 0.52f), "bat", false),
+            run => Planned(run).ReplaceDelayedCardCreate(null, new Vector2(10.5f, 2), "bat", false)),
+        // a card planned on one of two marks that then trade places: the mark is named by where it stands
+        ["plannedOnMark"] = new(run =>
+            {
+                var mark = Mark(run, 5, 5);
+                Mark(run, 6, 6);
+                run.game.CreateEntity().AddDelayedCardCreate(mark, Vector2.Zero, "bat", false);
+            },
+            run =>
+            {
+                var (mark, other) = (Planned(run).delayedCardCreate.spot!, run.game.GetEntities().Single(e => e.hasPosition && e.position.value == new Vector2(6, 6)));
+                mark.ReplacePosition(new Vector2(6, 6));
+                other.ReplacePosition(new Vector2(5, 5));
+            }),
+        // a slot and a mark at one place: the card planned on the slot, or on the mark
+        ["plannedOnSlotOrMark"] = new(run =>
+            {
+                var slot = run.game.CreateEntity();
+                slot.isSlot = true;
+                slot.AddPosition(new Vector2(7, 7));
+                Mark(run, 7, 7);
+                run.game.CreateEntity().AddDelayedCardCreate(slot, Vector2.Zero, "bat", false);
+            },
+            run =>
+            {
+                // the slot made again after the mark, so that the mark comes first at that place
+                var mark = run.game.GetEntities().Single(e => e.hasPosition && !e.isSlot && e.position.value == new Vector2(7, 7));
+                MadeAgain(Planned(run).delayedCardCreate.spot!);
+                Planned(run).ReplaceDelayedCardCreate(mark, Vector2.Zero, "bat", false);
+            }),
+        // owners that are none of the rules' entities are not no owners
+        ["ownersUnseen"] = new(run => run.game.CreateEntity().AddOwners([]),
+            run =>
+            {
+                var unseen = run.game.CreateEntity();
+                unseen.AddView(null!);
+                run.game.GetEntities().Single(e => e.hasOwners).ReplaceOwners([unseen]);
+            }),
+        // an owner destroyed since is not no owner
+        ["ownersGone"] = new(run => run.game.CreateEntity().AddOwners([]),
+            run =>
+            {
+                var gone = run.game.CreateEntity();
+                gone.isSkipCombat = true;
+                gone.Destroy();
+                run.game.GetEntities().Single(e => e.hasOwners).ReplaceOwners([gone]);
+            }),
+        // one mark traded for another
+        ["markKind"] = new(run => run.game.isStalemate = true, run =>
+        {
+            run.game.isStalemate = false;
+            run.game.isEndlessRunCompleted = true;
+        }),
+        ["cardKind"] = Only(run => Monk(run).ReplaceCard(Twin(Monk(run).card.obj))),
+        ["abilityKind"] = Only(run => run.game.heroEntity!.ReplaceAbility(Twin(run.game.heroEntity.ability.obj))),
         ["delay"] = new(run => run.game.ReplaceDelayedInfect(1.5f), run => run.game.ReplaceDelayedInfect(2.5f)),
         ["asset"] = new(run => run.game.CreateEntity().AddFinalBossEntry(run.pack.cards["bear"]),
             run => run.game.GetEntities().Single(e => e.hasFinalBossEntry).ReplaceFinalBossEntry(run.pack.cards["toad"])),
@@ -209,9 +344,28 @@ public class FingerprintTests
         ["keptFields"] = new(run => MonkKeeps(run).kept = new Kept { value = 1, other = 12 }, run => MonkKeeps(run).kept = new Kept { value = 11, other = 2 }),
         ["keptMade"] = Keeps((_, k) => k.kept = new Kept(made: 5)),
         ["keptMadeAs"] = Keeps((_, k) => k.kept = new Kept(madeAs: "other")),
+        ["keptMadeAsOfNewType"] = new(run => MonkKeeps(run).shape = MadeAs(NewMadeType(), "one"),
+            run => MonkKeeps(run).shape = MadeAs(MonkKeeps(run).shape!.GetType(), "other")),
         ["keptInner"] = Keeps((_, k) => ((Keeping)k.inner!).count = 2),
+        // each kept value is told by its field: a count of 1 and a share of 23 are not 12 and 3
+        ["keptSplit"] = new(run =>
+            {
+                MonkKeeps(run).count = 1;
+                MonkKeeps(run).share = 23;
+            },
+            run =>
+            {
+                MonkKeeps(run).count = 12;
+                MonkKeeps(run).share = 3;
+            }),
+        ["keptPointers"] = Keeps((run, k) => k.pointers.Add(run.input.CreateEntity())),
+        ["keptAim"] = Keeps((_, k) => k.aim = Vector3.One),
+        ["keptShape"] = new(run => MonkKeeps(run).shape = new Round { size = 2 }, run => MonkKeeps(run).shape = new Square { size = 2 }),
         // an object that holds itself is written to a depth, not forever
         ["keptItself"] = Keeps((_, k) => k.kept.next = k.kept),
+        ["keptInItsList"] = Keeps((_, k) => k.kept.around.Add(k.kept)),
+        ["keptInItsPair"] = Keeps((_, k) => k.kept.link = (k.kept, 1)),
+        ["effectItself"] = Keeps((_, k) => k.inner = k),
         ["keptByAbility"] = new(null, run =>
         {
             var ability = run.game.heroEntity!.ability.obj;
@@ -226,6 +380,7 @@ public class FingerprintTests
             run => run.game.GetEntities().Single(e => e.hasEffect).ReplaceEffect(MonkEffects(run)[1])),
         ["queuedSetting"] = new(run => Queue(run, new ChangeRankEffect(1), Monk(run)),
             run => run.game.GetEntities().Single(e => e.hasEffect).ReplaceEffect(new ChangeRankEffect(-1))),
+        ["queuedKind"] = new(run => Queue(run, new Quiet(), Monk(run)), run => run.game.GetEntities().Single(e => e.hasEffect).ReplaceEffect(new Still())),
     };
 
     // the cases are named inline, not drawn from the tables: a mutation run tells apart only cases known when the
@@ -273,6 +428,14 @@ public class FingerprintTests
     [InlineData("plannedAt")]
     [InlineData("plannedCard")]
     [InlineData("plannedUnnamed")]
+    [InlineData("plannedSplit")]
+    [InlineData("plannedOnMark")]
+    [InlineData("plannedOnSlotOrMark")]
+    [InlineData("ownersUnseen")]
+    [InlineData("ownersGone")]
+    [InlineData("markKind")]
+    [InlineData("cardKind")]
+    [InlineData("abilityKind")]
     [InlineData("delay")]
     [InlineData("asset")]
     [InlineData("message")]
@@ -287,13 +450,22 @@ public class FingerprintTests
     [InlineData("keptFields")]
     [InlineData("keptMade")]
     [InlineData("keptMadeAs")]
+    [InlineData("keptMadeAsOfNewType")]
     [InlineData("keptInner")]
+    [InlineData("keptSplit")]
+    [InlineData("keptPointers")]
+    [InlineData("keptAim")]
+    [InlineData("keptShape")]
     [InlineData("keptItself")]
+    [InlineData("keptInItsList")]
+    [InlineData("keptInItsPair")]
+    [InlineData("effectItself")]
     [InlineData("keptByAbility")]
     [InlineData("queuedState")]
     [InlineData("queuedFor")]
     [InlineData("queuedEffect")]
     [InlineData("queuedSetting")]
+    [InlineData("queuedKind")]
     public void Positions_differing_in_one_piece_of_state_are_told_apart(string what)
     {
         using var run = Crypt();
@@ -384,6 +556,8 @@ public class FingerprintTests
         using var run = Crypt();
         var unseen = run.game.CreateEntity();
         unseen.AddView(null!);
+        // two marks at one place and a third where the first two's count would read as a digit of its place
+        var (atPlace, secondAtPlace, nextPlace) = (Mark(run, 5, 5), Mark(run, 5, 5), Mark(run, 5, 51));
         // made last, as a destroyed entity's object is made again
         var gone = run.game.CreateEntity();
         gone.isSkipCombat = true;
@@ -396,6 +570,10 @@ public class FingerprintTests
             ["hero"] = run.game.heroEntity,
             ["catLife"] = Resource(run, "catLife"),
             ["phoenixLife"] = Resource(run, "phoenixLife"),
+            ["mummyLife"] = Resource(run, "mummyLife"),
+            ["atPlace"] = atPlace,
+            ["secondAtPlace"] = secondAtPlace,
+            ["nextPlace"] = nextPlace,
             ["gone"] = gone,
             ["unseen"] = unseen,
         };
@@ -515,6 +693,8 @@ public class FingerprintTests
         ["effect"] = (false, run => HeroStrike(run).lookupTarget = run.game.heroEntity),
         ["random"] = (false, run => RandomService.game.Int(10)),
         ["catLife"] = (false, run => Resource(run, "catLife").ReplaceCounter(7)),
+        // a place with no card, slot or hero on it is none of the board's
+        ["mark"] = (false, run => Mark(run, 3, 3)),
         ["traitOrder"] = (false, run => Monk(run).ReplaceTraits([run.pack.traits["infected"].Create(), run.pack.traits["armored"].Create()])),
     };
 
@@ -536,6 +716,7 @@ public class FingerprintTests
     [InlineData("effect")]
     [InlineData("random")]
     [InlineData("catLife")]
+    [InlineData("mark")]
     [InlineData("traitOrder")]
     public void The_board_shows_what_a_player_sees(string what)
     {

@@ -1,4 +1,5 @@
 using Velmora.Engine;
+using Velmora.Engine.Tweening;
 using Velmora.Solver;
 
 namespace Velmora.Solver.Tests;
@@ -304,5 +305,128 @@ public class RulesRunTests
         Assert.False(Directory.Exists(folder));
         Assert.Null(DataFolder.overridePath);
         Assert.Null(RandomService.shuffles);
+    }
+
+    /// <summary>Notes the level loaded when it runs.</summary>
+    sealed class Noting(List<string> seen) : Effect
+    {
+        public override void Process(Contexts contexts, GameEntity owner) => seen.Add(contexts.refs.loadedLevel.asset.name);
+    }
+
+    /// <summary>Queues itself again each time it runs: a queue that never runs out.</summary>
+    sealed class Again : Effect
+    {
+        public int runs;
+
+        public override void Process(Contexts contexts, GameEntity owner)
+        {
+            runs++;
+            var e = contexts.game.CreateEntity();
+            e.AddEffect(this);
+            e.AddOwners([owner]);
+            contexts.game.executionQueue.list.AddLast(e);
+        }
+    }
+
+    static void QueueForHero(RulesRun run, Effect effect)
+    {
+        var e = run.game.CreateEntity();
+        e.AddEffect(effect);
+        e.AddOwners([run.game.heroEntity!]);
+        run.game.executionQueue.list.AddLast(e);
+    }
+
+    /// <summary>
+    /// On a reused controller, effects still queued at a game over play out on that board, as behind a player's
+    /// game-over screen, before the next level is built; a queue that never runs out is cut off after the frames a
+    /// move may take, and the next level is built all the same.
+    /// </summary>
+    [Fact]
+    public void Effects_queued_at_a_game_over_play_out_on_that_board_before_the_next_level()
+    {
+        var (pack, crypt) = Fixtures.Level("puzzle_crypt_24");
+        var (_, other) = Fixtures.Level(Fixtures.File("puzzle_fixture.json"), GameModes.Puzzle);
+        using var run = new RulesRun(pack);
+        run.Load(crypt.asset, crypt.mode, 1);
+        var seen = new List<string>();
+        run.game.ReplaceGameOver(GameOverStates.Victory);
+        QueueForHero(run, new Noting(seen));
+        Assert.False(run.idle);
+        run.Load(other.asset, other.mode, 1, fresh: false);
+        Assert.Equal(["puzzle_crypt_24"], seen);
+        Assert.Same(other.asset, run.contexts.refs.loadedLevel.asset);
+
+        run.maxFramesPerMove = 20;
+        run.game.ReplaceGameOver(GameOverStates.Victory);
+        var again = new Again();
+        QueueForHero(run, again);
+        run.Load(crypt.asset, crypt.mode, 1, fresh: false);
+        Assert.InRange(again.runs, 1, run.maxFramesPerMove);
+        Assert.Same(crypt.asset, run.contexts.refs.loadedLevel.asset);
+        Assert.True(run.atRest && run.idle);
+    }
+
+    /// <summary>A level refused on a reused controller leaves the board it was asked on as it stood, to play on.</summary>
+    [Fact]
+    public void A_level_refused_on_a_reused_controller_leaves_the_board_as_it_stood()
+    {
+        var (pack, level) = Fixtures.Level(Fixtures.File("puzzle_fixture.json"), GameModes.Puzzle);
+        var broken = new LevelAsset
+        {
+            name = "broken", chapter = level.asset.chapter, board = level.asset.board, levelDeck = level.asset.levelDeck,
+            slots = [.. level.asset.slots, new LayoutSlotAsset { type = SlotTypes.Empty, position = new(4, 0) }],
+        };
+        using var run = new RulesRun(pack);
+        run.Load(level.asset, level.mode, 1);
+        var board = Fingerprint.Board(run);
+        var moves = Play.LegalMoves(run);
+        Assert.Throws<InvalidOperationException>(() => run.Load(broken, GameModes.Puzzle, 1, fresh: false));
+        Assert.Equal(board, Fingerprint.Board(run));
+        Assert.Equal(moves, Play.LegalMoves(run));
+    }
+
+    /// <summary>
+    /// A controller replaced by a fresh one, or disposed, is gone with every animation of its board: the next game
+    /// runs only its own.
+    /// </summary>
+    [Fact]
+    public void A_controller_done_with_leaves_nothing_of_it_running()
+    {
+        var (pack, level) = Fixtures.Level("puzzle_crypt_24");
+        var run = new RulesRun(pack, views: true);
+        run.Load(level.asset, level.mode, 1);
+        var first = run.controller;
+        var animations = Tweens.ActiveCount;
+        Assert.True(animations > 0);
+        run.Load(level.asset, level.mode, 1);
+        Assert.False(GameObject.Exists(first.gameObject));
+        Assert.Equal(animations, Tweens.ActiveCount);
+
+        var second = run.controller;
+        run.Dispose();
+        Assert.False(GameObject.Exists(second.gameObject));
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
+
+    /// <summary>A second game starts on the saves of a first start: the progress the first one wrote is gone.</summary>
+    [Fact]
+    public void A_second_game_starts_on_the_saves_of_a_first_start()
+    {
+        var (pack, level) = Fixtures.Level("meadow_05", GameModes.Saga);
+        static string[] Saves() => Directory.GetFiles(DataFolder.path, "*", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(DataFolder.path, f) + ": " + File.ReadAllText(f)).Order(StringComparer.Ordinal).ToArray();
+        string[] start;
+        using (var fresh = new RulesRun(pack))
+        {
+            fresh.Load(level.asset, level.mode, 1);
+            start = Saves();
+        }
+
+        using var run = new RulesRun(pack);
+        run.Load(level.asset, level.mode, 1);
+        while (!run.game.hasGameOver) Play.Apply(run, Play.LegalMoves(run)[0]);
+        Assert.NotEqual(start, Saves());
+        run.Load(level.asset, level.mode, 1);
+        Assert.Equal(start, Saves());
     }
 }
