@@ -97,6 +97,10 @@ public sealed class OptionsTests
         s.game.ReplaceCurrentScreen(screen);
         s.Step();
         Assert.Equal(shown, s.Describe().Contains("button: Options "));
+        // nothing of the button is drawn where it does not show, its word neither
+        var drawn = s.frame.CollectDrawList().ui.Select(i => i.source).OfType<Graphic>()
+            .Where(g => g.transform.IsChildOf(s.screens.optionsButton.transform) && g.isActiveAndEnabled && g.drawColor.a > 0.05f);
+        Assert.Equal(shown, drawn.Any(g => g is UIText));
         if (!shown) return;
         s.Tap("Options");
         Assert.True(s.screens.options.isActive);
@@ -281,6 +285,32 @@ public sealed class OptionsTests
         s.Tap("Options");
         s.Steps(30);
         Assert.Equal(struck, Struck(s));
+    }
+
+    [Fact]
+    public void The_strike_line_slants_across_the_word_of_its_switched_off_row()
+    {
+        using var s = Open();
+        s.Tap("Options");
+        s.Tap("Sound");
+        s.Tap("Music");
+        s.Steps(2);
+        var options = s.screens.options;
+        foreach (var line in new[] { options.soundRedLine, options.musicRedLine })
+        {
+            var row = line.transform.parent!;
+            var word = row.Find("Label")!.GetComponent<UIText>()!;
+            var (wx0, wy0, _, wy1) = CardRevealTests.Box(word.rectTransform);
+            Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+            line.rectTransform.GetWorldCorners(corners);
+            var (start, end) = ((corners[0] + corners[1]) / 2, (corners[2] + corners[3]) / 2);
+            // from the word's start at its middle height, falling as it runs right over the word, short of the switch
+            Assert.True(start.X <= wx0 + 5 && Math.Abs(start.Y - (wy0 + wy1) / 2) < 15, $"{row.name}: starts at {start}, the word at {(wx0, wy0, wy1)}");
+            Assert.True(end.X > wx0 + 150 && end.Y < start.Y - 20, $"{row.name}: ends at {end}");
+            Assert.True(end.X < CardRevealTests.Box((RectTransform)row.Find(row.name.Replace("Row", ""))!).x0);
+            // drawn in red
+            Assert.True(line.color.r > 0.7f && line.color.g < 0.3f && line.color.b < 0.3f);
+        }
     }
 
     sealed class LanguageChanges : IAnyUpdateLanguageListener

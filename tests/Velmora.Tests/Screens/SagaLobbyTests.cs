@@ -58,6 +58,8 @@ public class SagaLobbyTests
         using var rig = new ScreensRig();
         var reviews = new Reviews();
         rig.game.CreateEntity().AddAnyCheckReviewListener(reviews);
+        var sounds = new Sounds();
+        rig.contexts.sound.CreateEntity().AddAnyPlaySoundListener(sounds);
         rig.contexts.refs.sagaProgression.obj.currentLevel = current;
         rig.game.isUpdateSagaLobby = true;
         rig.game.ReplaceCurrentScreen(GameScreens.SagaLobby);
@@ -65,12 +67,131 @@ public class SagaLobbyTests
         var track = rig.screens.sagaLobby.progressTrack;
         var x = (int i) => track.points[i].transform.position.X;
         var k = rig.contexts.refs.levelsManager.value.GetLevelIndexInChapter(rig.contexts.refs.levelsManager.value.sagaLevels[current]);
-        // the walk starts on the point before and ends on the one reached
+        // the walk starts on the point before and ends on the one reached, with the hero's step heard
         Assert.Equal(walks ? x(k - 1) : x(k), track.heroFigure.position.X, 1f);
+        Assert.Equal(walks, sounds.played.Any(p => p.clip == rig.contexts.sound.soundBank.obj.heroMove));
+        // the review check waits until the walk is under way
+        Assert.Equal(0, reviews.count);
+        if (walks) rig.SecondsUntil(() => reviews.count == 1, 2f);
         rig.Steps(60);
         Assert.Equal(x(k), track.heroFigure.position.X, 1f);
         Assert.Equal(EndlessPointTypes.Active, track.points[k].type);
         Assert.Equal(walks ? 1 : 0, reviews.count);
+    }
+
+    [Fact]
+    public void The_review_check_comes_half_a_second_after_the_walk_starts()
+    {
+        using var rig = new ScreensRig();
+        var reviews = new Reviews();
+        rig.game.CreateEntity().AddAnyCheckReviewListener(reviews);
+        rig.contexts.refs.sagaProgression.obj.currentLevel = 2;
+        rig.game.isUpdateSagaLobby = true;
+        rig.game.ReplaceCurrentScreen(GameScreens.SagaLobby);
+        rig.Step();
+        var waited = rig.SecondsUntil(() => reviews.count > 0, 2f);
+        Assert.InRange(waited, SagaLobbyScreenController.ReviewCheckDelay - 0.05f, SagaLobbyScreenController.ReviewCheckDelay + 0.1f);
+    }
+
+    [Fact]
+    public void A_jingle_still_playing_stops_when_the_lobby_opens()
+    {
+        using var rig = new ScreensRig();
+        rig.contexts.sound.ReplacePlayJingle(rig.contexts.sound.soundBank.obj.gameOverWin!);
+        rig.Tap("Saga");
+        Assert.False(rig.contexts.sound.hasPlayJingle);
+    }
+
+    [Fact]
+    public void The_track_lent_to_another_screen_comes_back_to_the_lobby()
+    {
+        using var rig = new ScreensRig();
+        rig.contexts.refs.sagaProgression.obj.currentLevel = 3;
+        // the Endless lobby borrows the same track
+        PlayerPrefs.SetInt(SaveLoadService.earlyDraftPromptPassed, 1);
+        PlayerPrefs.SetInt(rig.contexts.refs.tutorialManager.value.endlessGreeting!.name, 1);
+        rig.Tap("Modes");
+        rig.Steps(30);
+        rig.Tap("Endless");
+        var lobby = rig.screens.sagaLobby;
+        Assert.False(lobby.progressTrack.transform.IsChildOf(lobby.progressBarRoot));
+        lobby.progressTrack.transform.localPosition = new Vector3(300, -200, 0);
+        rig.PressEscape();
+        rig.Steps(30);
+        rig.Tap("Saga");
+        rig.Steps(2);
+        Assert.Equal(GameScreens.SagaLobby, rig.screen);
+        Assert.Same(lobby.progressBarRoot, lobby.progressTrack.transform.parent);
+        Assert.Equal(Vector3.Zero, lobby.progressTrack.transform.localPosition);
+        Assert.True(lobby.progressTrack.gameObject.activeInHierarchy);
+        Assert.Equal("DDDAEEEB", Looks(lobby.progressTrack));
+        // every point of it stands inside the lobby's track box
+        var (x0, y0, x1, y1) = CardRevealTests.Box(lobby.progressBarRoot);
+        Assert.All(lobby.progressTrack.points.Where(p => p.gameObject.activeSelf), p =>
+            Assert.InRange(p.transform.position.X, x0, x1));
+    }
+
+    // the progress shown first and the progress brought in while the lobby shows: the meadow in use changes with it
+    [Theory]
+    [InlineData(3, 4, 1, 1)]
+    [InlineData(4, 2, 0, 2)]
+    [InlineData(3, -1, 2, 1)]
+    [InlineData(1, 2, 0, 2)]
+    public void Progress_brought_in_while_the_lobby_shows_puts_up_its_own_meadow_alone(int chapter, int next, int back, int scenes)
+    {
+        using var rig = new ScreensRig();
+        var levels = rig.contexts.refs.levelsManager.value;
+        int Level(int c) => c < 0 ? levels.sagaLevels.Count : FirstLevelOf(rig, c);
+        rig.contexts.refs.sagaProgression.obj.currentLevel = Level(chapter);
+        rig.Tap("Saga");
+        var lobby = rig.screens.sagaLobby;
+        var first = lobby._currentBack!;
+        rig.contexts.refs.ReplaceSagaProgression(new SagaProgression(Level(next), []));
+        rig.Step();
+        var meadows = Enumerable.Range(0, lobby.transform.childCount).Select(lobby.transform.GetChild).Where(t => t.name.StartsWith("SagaLobbyBack")).ToList();
+        var shown = Assert.Single(meadows);
+        Assert.Equal("SagaLobbyBack" + back, shown.name);
+        Assert.Same(lobby._currentBack!.transform, shown);
+        Assert.Equal(first.name == shown.name, ReferenceEquals(first, lobby._currentBack));
+        Assert.Equal(scenes, ScenesShown(lobby));
+    }
+
+    [Fact]
+    public void A_lobby_left_and_shown_again_during_a_fade_shows_its_scene_whole_and_still()
+    {
+        using var rig = new ScreensRig();
+        rig.contexts.refs.sagaProgression.obj.currentLevel = FirstLevelOf(rig, 1);
+        rig.game.isUpdateSagaLobby = true;
+        rig.game.ReplaceCurrentScreen(GameScreens.SagaLobby);
+        rig.Step();
+        var scene = rig.screens.sagaLobby._currentBack!.scenes[0];
+        Assert.True(scene.color.a < 0.5f);
+        rig.game.isUpdateSagaLobby = false;
+        rig.game.ReplaceCurrentScreen(GameScreens.Menu);
+        rig.Step();
+        rig.game.ReplaceCurrentScreen(GameScreens.SagaLobby);
+        rig.Step();
+        for (var frame = 0; frame < SagaLobbyBackground.FadeTime * 60 + 10; frame++)
+        {
+            Assert.True(scene.gameObject.activeInHierarchy);
+            Assert.Equal(1f, scene.color.a);
+            rig.Step();
+        }
+    }
+
+    [Fact]
+    public void A_lobby_shown_after_a_win_at_the_sagas_first_level_has_no_scene_to_bring_in()
+    {
+        using var rig = new ScreensRig();
+        var sounds = new Sounds();
+        rig.contexts.sound.CreateEntity().AddAnyPlaySoundListener(sounds);
+        rig.contexts.refs.sagaProgression.obj.currentLevel = 0;
+        rig.game.isUpdateSagaLobby = true;
+        rig.game.ReplaceCurrentScreen(GameScreens.SagaLobby);
+        rig.Step();
+        Assert.Equal(0, ScenesShown(rig.screens.sagaLobby));
+        Assert.DoesNotContain(sounds.played, p => p.clip == rig.contexts.sound.soundBank.obj.charactersFadeIn);
+        Assert.Contains("button: Play \"Level 1\"", rig.Describe());
     }
 
     static int ScenesShown(SagaLobbyScreenController lobby) =>
