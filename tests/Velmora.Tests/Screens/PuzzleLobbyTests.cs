@@ -66,6 +66,8 @@ public class PuzzleLobbyTests
         for (var k = 0; k < 24; k++) Assert.Equal((mask & 1 << k) != 0, lobby(rig).levelButtons[k].passed);
         Assert.Equal(bar != null, lobby(rig).progressBar.gameObject.activeInHierarchy);
         if (bar != null) Assert.Contains($"text: {bar}", lines);
+        var won = System.Numerics.BitOperations.PopCount((uint)mask);
+        Assert.Contains(bar != null ? $"text: Win {won} of 20 levels for this card" : "text: " + Localization.table.Translate("PuzzleLobby/RewardWon"), lines);
         Assert.Equal(rewardUp, lobby(rig).puzzleReward.faceUp);
         Assert.Equal(rewardUp, lobby(rig).RewardUnlocked);
         Assert.Contains("button: SetBanner \"Set 1\"", lines);
@@ -443,6 +445,97 @@ public class PuzzleLobbyTests
         rig.Tap("SetLeft");
         Assert.True(reward.faceUp);
         Assert.Same(reward.faceBackground, lobby(rig).rewardButton.targetGraphic);
+    }
+
+    const string Variants = "text: You have won a new card: see it in the gallery.";
+
+    // the first set's won levels: from the twentieth on the lobby points to the card won, once
+    [Theory]
+    [InlineData((1 << 19) - 1, false)]
+    [InlineData((1 << 20) - 1, true)]
+    public void A_set_whose_card_is_won_points_the_player_to_the_gallery_once(int mask, bool told)
+    {
+        using var rig = Lobby(mask);
+        rig.SecondsUntil(() => !told || rig.Describe().Contains(Variants), 3f);
+        Assert.Equal(told, rig.Describe().Contains(Variants));
+        if (!told) return;
+        Assert.Same(rig.contexts.refs.tutorialManager.value.explainVariants, rig.game.tutorial.step);
+    }
+
+    [Fact]
+    public void A_levels_button_is_heard_as_it_is_pressed()
+    {
+        using var rig = Lobby(0);
+        var sounds = new SagaLobbyTests.Sounds();
+        rig.contexts.sound.CreateEntity().AddAnyPlaySoundListener(sounds);
+        rig.Tap("Level2");
+        Assert.Contains(sounds.played, p => p.clip == rig.contexts.sound.soundBank.obj.buttonPlayNextGold);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(24)]
+    public void A_press_for_a_level_outside_the_set_loads_nothing(int k)
+    {
+        using var rig = Lobby(0b1);
+        lobby(rig).LevelPressed(k);
+        rig.Steps(5);
+        Assert.Equal(GameScreens.PuzzleLobby, rig.screen);
+        Assert.False(rig.contexts.refs.hasLoadedLevel);
+        Assert.Equal(1, Selected(rig));
+    }
+
+    [Fact]
+    public void The_level_list_left_open_is_shut_when_the_lobby_shows_again()
+    {
+        using var rig = Lobby();
+        var list = lobby(rig).levelList;
+        DevOptions.enabled = true;
+        try
+        {
+            rig.Tap("SetBanner");
+            Assert.True(list.IsActive());
+            rig.game.ReplaceCurrentScreen(GameScreens.Menu);
+            rig.Step();
+            Assert.False(list.IsActive());
+            rig.game.ReplaceCurrentScreen(GameScreens.PuzzleLobby);
+            rig.Step();
+            Assert.False(list.IsActive());
+            Assert.Contains("button: Play \"Level 1\"", Lines(rig));
+        }
+        finally
+        {
+            DevOptions.enabled = false;
+        }
+    }
+
+    [Fact]
+    public void The_reward_turning_over_is_not_cut_short_by_news_of_progress_and_ends_pressable_face_up()
+    {
+        using var rig = Lobby((1 << 19) - 1);
+        var reward = lobby(rig).puzzleReward;
+        // the twentieth won while the lobby is away (a cloud copy, another device)
+        rig.game.ReplaceCurrentScreen(GameScreens.Menu);
+        rig.Step();
+        SetMasks(rig, (1 << 20) - 1);
+        Assert.False(reward.faceUp);
+        rig.game.ReplaceCurrentScreen(GameScreens.PuzzleLobby);
+        rig.Step();
+        Assert.False(reward.faceUp);
+        // more news midway through the turn leaves the card turning
+        rig.Steps(10);
+        SetMasks(rig, (1 << 21) - 1);
+        Assert.False(reward.faceUp);
+        rig.SecondsUntil(() => reward.faceUp, 3f);
+        rig.Steps(60);
+        Assert.True(reward.faceUp);
+        Assert.Same(reward.faceBackground, lobby(rig).rewardButton.targetGraphic);
+        // shown again, it is face up at once and turns no more
+        rig.game.ReplaceCurrentScreen(GameScreens.Menu);
+        rig.Step();
+        rig.game.ReplaceCurrentScreen(GameScreens.PuzzleLobby);
+        rig.Step();
+        Assert.True(reward.faceUp);
     }
 
     static bool Inside((float x0, float y0, float x1, float y1) a, (float x0, float y0, float x1, float y1) b) =>
