@@ -313,6 +313,100 @@ public sealed class OptionsTests
         }
     }
 
+    [Fact]
+    public void The_window_and_its_corner_button_are_labelled_in_the_language_chosen()
+    {
+        using var s = Open();
+        foreach (var language in new[] { "English", Other })
+        {
+            Localization.currentLanguage = language;
+            s.contexts.input.CreateEntity().isUpdateLanguage = true;
+            s.Step();
+            string T(string phrase) => Localization.table.Translate(phrase);
+            Assert.Contains($"button: Options \"{T("Options/Button")}\"", s.Describe());
+            s.Tap("Options");
+            var shown = s.Describe().Split('\n');
+            foreach (var text in new[] { "Options/Title", "Options/Sound", "Options/Music", "Options/FasterAnim", "Options/Language" })
+                Assert.Contains("text: " + T(text), shown);
+            Assert.Contains($"button: Credits \"{T("Options/Credits")}\"", shown);
+            Assert.Contains($"button: CloseOptions \"{T("Buttons/Close")}\"", shown);
+            Assert.NotEqual(T("Options/Title"), T("Options/Sound"));
+            s.Tap("CloseOptions");
+        }
+    }
+
+    [Fact]
+    public void While_the_window_shows_the_screen_beneath_is_dimmed_and_takes_no_taps()
+    {
+        using var s = Open();
+        var saga = ScreenDescription.PressPoint(s.frame, "Saga")!.Value;
+        s.Tap("Options");
+        Assert.Null(ScreenDescription.PressPoint(s.frame, "Saga"));
+        s.TapAt(saga);
+        s.Steps(5);
+        Assert.Equal(GameScreens.Menu, s.screen);
+        Assert.True(s.screens.options.isActive);
+        // a dark cover over the whole window, the menu seen through it
+        var cover = s.frame.CollectDrawList().ui.Select(i => i.source).OfType<Image>()
+            .Single(i => i.gameObject.name == "Cover" && i.transform.IsChildOf(s.screens.options.transform));
+        Assert.True(cover.isActiveAndEnabled);
+        Assert.InRange(cover.drawColor.a, 0.4f, 0.7f);
+        Assert.True(cover.drawColor.r < 0.1f && cover.drawColor.g < 0.1f && cover.drawColor.b < 0.1f);
+        var (x0, y0, x1, y1) = CardRevealTests.Box(cover.rectTransform);
+        Assert.True(x0 <= 0 && y0 <= 0 && x1 >= 1080 && y1 >= 1920);
+    }
+
+    [Fact]
+    public void Credits_opens_the_credits_over_the_window()
+    {
+        using var s = Open();
+        s.Tap("Options");
+        Assert.DoesNotContain("text: " + Localization.table.Translate("Credits/Title"), s.Describe().Split('\n'));
+        s.Tap("Credits");
+        Assert.Contains("text: " + Localization.table.Translate("Credits/Title"), s.Describe().Split('\n'));
+    }
+
+    // the window's buttons and the corner one give way under a finger
+    [Theory]
+    [InlineData("Options")]
+    [InlineData("Sound")]
+    [InlineData("Music")]
+    [InlineData("FasterAnim")]
+    [InlineData("SignIn")]
+    [InlineData("Credits")]
+    [InlineData("CloseOptions")]
+    public void A_pressed_button_of_the_window_shrinks_under_the_finger(string name)
+    {
+        var before = Application.platform;
+        Application.platform = RuntimePlatform.WindowsEditor;
+        try
+        {
+            using var s = Open();
+            if (name != "Options") s.Tap("Options");
+            Assert.True(Shrinks(s, name), $"{name} does not give way");
+        }
+        finally
+        {
+            Application.platform = before;
+        }
+    }
+
+    /// <summary>Presses the named button and tells whether it shrinks within the next frames.</summary>
+    internal static bool Shrinks(ScreensRig s, string name)
+    {
+        var button = ScreenDescription.Buttons(s.frame.CollectDrawList()).Last(b => b.name == name).button.transform;
+        s.frame.input.PointerPress(ScreenDescription.PressPoint(s.frame, name)!.Value);
+        var least = 1f;
+        for (var i = 0; i < 6; i++)
+        {
+            s.Step();
+            least = Math.Min(least, button.localScale.X);
+        }
+        s.frame.input.PointerRelease(s.frame.input.pointerPosition);
+        s.Step();
+        return least < 0.97f;
+    }
+
     sealed class LanguageChanges : IAnyUpdateLanguageListener
     {
         public int count;

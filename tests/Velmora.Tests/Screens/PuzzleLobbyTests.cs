@@ -463,6 +463,13 @@ public class PuzzleLobbyTests
     }
 
     [Fact]
+    public void Play_gives_way_under_a_finger()
+    {
+        using var rig = Lobby(0);
+        Assert.True(OptionsTests.Shrinks(rig, "Play"));
+    }
+
+    [Fact]
     public void A_levels_button_is_heard_as_it_is_pressed()
     {
         using var rig = Lobby(0);

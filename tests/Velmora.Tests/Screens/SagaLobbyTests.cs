@@ -94,6 +94,14 @@ public class SagaLobbyTests
     }
 
     [Fact]
+    public void Play_gives_way_under_a_finger()
+    {
+        using var rig = new ScreensRig();
+        rig.Tap("Saga");
+        Assert.True(OptionsTests.Shrinks(rig, "Play"));
+    }
+
+    [Fact]
     public void A_jingle_still_playing_stops_when_the_lobby_opens()
     {
         using var rig = new ScreensRig();
