@@ -188,6 +188,27 @@ public class SagaLobbyTests
     }
 
     [Fact]
+    public void The_win_that_ends_the_saga_shows_the_castle_at_once_without_the_track()
+    {
+        using var rig = new ScreensRig();
+        var sounds = new Sounds();
+        rig.contexts.sound.CreateEntity().AddAnyPlaySoundListener(sounds);
+        rig.contexts.refs.sagaProgression.obj.currentLevel = rig.contexts.refs.levelsManager.value.sagaLevels.Count;
+        rig.game.isUpdateSagaLobby = true;
+        rig.game.ReplaceCurrentScreen(GameScreens.SagaLobby);
+        rig.Step();
+        var lobby = rig.screens.sagaLobby;
+        Assert.Equal("SagaLobbyBack2", lobby._currentBack!.name);
+        var castle = Assert.Single(lobby._currentBack.scenes);
+        Assert.True(castle.gameObject.activeInHierarchy);
+        Assert.Equal(1f, castle.color.a);
+        Assert.False(lobby.progressTrack.gameObject.activeInHierarchy);
+        Assert.DoesNotContain(sounds.played, p => p.clip == rig.contexts.sound.soundBank.obj.charactersFadeIn);
+        rig.Steps(30);
+        Assert.Equal(1f, castle.color.a);
+    }
+
+    [Fact]
     public void A_lobby_shown_after_a_win_at_the_sagas_first_level_has_no_scene_to_bring_in()
     {
         using var rig = new ScreensRig();
@@ -449,17 +470,20 @@ public class SagaLobbyTests
     [InlineData(540, 1300)]
     [InlineData(1080, 1920)]
     [InlineData(1280, 720)]
+    // the reference's own shape
+    [InlineData(800, 1420)]
     public void The_meadow_shrinks_clear_of_the_banner_on_a_narrow_window(int width, int height)
     {
         using var rig = new ScreensRig(width, height);
         rig.Tap("Saga");
         var back = rig.screens.sagaLobby._currentBack!;
         var ratio = rig.contexts.refs.aspectRatioRatio.ratio;
+        if (width == 800) Assert.Equal(1f, ratio);
         var tall = back.rectTransform!.rect.height;
         var expected = ratio > 1 ? 1 - SagaLobbyScreenController.BannerHeight * 0.95f / tall : 1f;
         Assert.Equal(expected, back.transform.localScale.X, 4);
         Assert.Equal(expected, back.transform.localScale.Y, 4);
-        if (width < height * 0.6f) Assert.True(expected < 1, $"ratio {ratio}");
+        if (width < height * 0.5f) Assert.True(expected < 1, $"ratio {ratio}");
     }
 
     static int FirstLevelOf(ScreensRig rig, int chapter)
@@ -480,7 +504,8 @@ public class SagaLobbyTests
         rig.game.ReplaceCurrentScreen(GameScreens.SagaLobby);
         rig.Step();
         var scenes = rig.screens.sagaLobby._currentBack!.scenes;
-        for (var i = 0; i < scene; i++) Assert.Equal(1f, scenes[i].color.a);
+        for (var i = 0; i < scene; i++) Assert.True(scenes[i].gameObject.activeInHierarchy && scenes[i].color.a == 1f, $"scene {i} is not shown whole");
+        for (var i = scene + 1; i < scenes.Length; i++) Assert.False(scenes[i].gameObject.activeInHierarchy, $"scene {i} of a chapter still to come shows");
         Assert.True(scenes[scene].gameObject.activeInHierarchy);
         Assert.True(scenes[scene].color.a < 0.5f);
         // it rises steadily over the fade's time, and stays once in
