@@ -330,8 +330,63 @@ public sealed class OptionsTests
                 Assert.Contains("text: " + T(text), shown);
             Assert.Contains($"button: Credits \"{T("Options/Credits")}\"", shown);
             Assert.Contains($"button: CloseOptions \"{T("Buttons/Close")}\"", shown);
+            Assert.Contains($"button: LanguageLeft \"{T("Buttons/BackArrow")}\"", shown);
+            Assert.Contains($"button: LanguageRight \"{T("Buttons/NextArrow")}\"", shown);
             Assert.NotEqual(T("Options/Title"), T("Options/Sound"));
             s.Tap("CloseOptions");
+        }
+    }
+
+    static bool Inside((float x0, float y0, float x1, float y1) a, (float x0, float y0, float x1, float y1) b) =>
+        a.x0 >= b.x0 - 0.5f && a.y0 >= b.y0 - 0.5f && a.x1 <= b.x1 + 0.5f && a.y1 <= b.y1 + 0.5f;
+
+    // at each size the game is played: the corner button whole in the window; the window's words and buttons whole in
+    // its panel, none on another, the rows' words as far from the panel's left edge as their switches from its right
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    public void The_windows_parts_stand_whole_in_its_panel_and_apart(int width, int height)
+    {
+        var before = Application.platform;
+        Application.platform = RuntimePlatform.WindowsEditor;
+        try
+        {
+            using var s = new ScreensRig(width, height);
+            var corner = CardRevealTests.Box(s.screens.optionsButton.rectTransform!);
+            Assert.True(Inside(corner, (0, 0, width, height)), $"the options button {corner} leaves the window");
+            s.Tap("Options");
+            s.Steps(2);
+            var nodes = s.screens.options.GetComponentsInChildren<RectTransform>(true);
+            RectTransform Node(string name) => nodes.Single(t => t.name == name);
+            var panel = CardRevealTests.Box(Node("BackPanel"));
+            Assert.True(Inside(panel, (0, 0, width, height)), $"the panel {panel} leaves the window");
+            var parts = new List<(string name, RectTransform rt)> { ("title", Node("Title")) };
+            foreach (var row in new[] { "Sound", "Music", "FasterAnim" })
+                parts.Add((row + " words", Node(row + "Row").Find("Label")!.rectTransform!));
+            foreach (var name in new[] { "Sound", "Music", "FasterAnim", "LanguageLeft", "LanguageRight", "SignIn", "Credits", "CloseOptions" })
+                parts.Add((name, Node(name)));
+            parts.Add(("language", Node("Heading")));
+            parts.Add(("language's name", Node("Name")));
+            foreach (var (name, rt) in parts) Assert.True(Inside(CardRevealTests.Box(rt), panel), $"{name} {CardRevealTests.Box(rt)} leaves the panel {panel}");
+            for (var i = 0; i < parts.Count; i++)
+                for (var j = i + 1; j < parts.Count; j++)
+                    Assert.False(CardRevealTests.Overlap(parts[i].rt, parts[j].rt), $"{parts[i].name} lies on {parts[j].name}");
+            foreach (var row in new[] { "Sound", "Music", "FasterAnim" })
+            {
+                var words = CardRevealTests.Box(Node(row + "Row").Find("Label")!.rectTransform!);
+                var button = CardRevealTests.Box(Node(row));
+                Assert.Equal(words.x0 - panel.x0, panel.x1 - button.x1, 1f);
+            }
+            // top to bottom: the title, the switches, the language, then the sign-in beside the credits and Close
+            float Top(string name) => CardRevealTests.Box(Node(name)).y1;
+            var order = new[] { "Title", "Sound", "Music", "FasterAnim", "Heading", "Name", "Credits", "CloseOptions" }.Select(Top).ToList();
+            Assert.Equal(order.OrderDescending(), order);
+            Assert.Equal(Top("SignIn"), Top("Credits"), 1f);
+        }
+        finally
+        {
+            Application.platform = before;
         }
     }
 

@@ -719,6 +719,8 @@ public class PuzzleLobbyTests
             for (var j = i + 1; j < parts.Length; j++)
                 Assert.False(CardRevealTests.Overlap(parts[i].rt, parts[j].rt), $"{parts[i].name} lies on {parts[j].name}");
         var ribbon = CardRevealTests.Box(c.topBanner);
+        // the ribbon's picture stretches over the whole banner its words and arrows are placed by
+        Assert.False(c.topBanner.GetComponent<Image>()!.preserveAspect);
         Assert.True(CardRevealTests.Box(c.leftButton.rectTransform!).x1 <= ribbon.x0 && CardRevealTests.Box(c.rightButton.rectTransform!).x0 >= ribbon.x1);
         var reward = CardRevealTests.Box(c.bottomBanner);
         foreach (var rt in new[] { c.rewardCaption.rectTransform, (RectTransform)c.progressBar.transform, (RectTransform)c.puzzleReward.transform })

@@ -588,7 +588,10 @@ public class SagaLobbyTests
         var (tx0, ty0, tx1, ty1) = CardRevealTests.Box(c.chapterBadge.badgeText.rectTransform);
         Assert.True(tx0 >= bx0 && ty0 >= by0 && tx1 <= bx1 && ty1 <= by1);
         if (width <= height) return;
-        // wide: the badge and the track on the left, Play on the right
+        // wide: the badge over the track on the left, Play on the right
         Assert.True(CardRevealTests.Box(c.button.rectTransform!).x0 >= CardRevealTests.Box(c.progressBarRoot).x1);
+        float Middle(RectTransform rt) => (CardRevealTests.Box(rt).x0 + CardRevealTests.Box(rt).x1) / 2;
+        Assert.Equal(Middle(c.progressBarRoot), Middle((RectTransform)c.chapterBadge.transform), 1f);
+        Assert.True(Middle(c.progressBarRoot) < width / 2f);
     }
 }
