@@ -456,7 +456,9 @@ public class PuzzleLobbyTests
     public void A_set_whose_card_is_won_points_the_player_to_the_gallery_once(int mask, bool told)
     {
         using var rig = Lobby(mask);
-        rig.SecondsUntil(() => !told || rig.Describe().Contains(Variants), 3f);
+        if (told) rig.SecondsUntil(() => rig.Describe().Contains(Variants), 3f);
+        // the tip comes in a moment after the lobby shows
+        else rig.Steps(120);
         Assert.Equal(told, rig.Describe().Contains(Variants));
         if (!told) return;
         Assert.Same(rig.contexts.refs.tutorialManager.value.explainVariants, rig.game.tutorial.step);
@@ -574,20 +576,34 @@ public class PuzzleLobbyTests
         var word = Localization.table.Translate("Buttons/Continue");
         Assert.NotEqual("Continue", word);
         Assert.Contains($"button: Play \"{word}\"", Lines(rig));
+        // and in English in a language without the word
+        rig.Speak("Bare");
+        Assert.Contains("button: Play \"Continue\"", Lines(rig));
     }
 
     [Fact]
-    public void With_no_set_to_play_a_level_pressed_loads_nothing()
+    public void A_pack_without_puzzles_shows_the_lobby_and_a_level_pressed_loads_nothing()
     {
         using var rig = new ScreensRig(setUp: f => f.prefs.SetInt("tut_puzzleGreeting", 1));
-        Progression(rig).levelsCompletion.Clear();
-        rig.contexts.refs.ReplacePuzzleProgression(Progression(rig));
-        rig.game.ReplaceCurrentScreen(GameScreens.PuzzleLobby);
-        rig.Step();
-        rig.Tap("Level1");
-        rig.Steps(5);
-        Assert.Equal(GameScreens.PuzzleLobby, rig.screen);
-        Assert.False(rig.contexts.refs.hasLoadedLevel);
+        // the pack's catalogue is shared by the tests: this one puts an empty list in its place
+        var levels = rig.contexts.refs.levelsManager.value;
+        var shipped = levels.puzzleLevels;
+        levels.puzzleLevels = [];
+        try
+        {
+            rig.contexts.refs.ReplacePuzzleProgression(new PuzzleProgression(rig.contexts));
+            rig.game.ReplaceCurrentScreen(GameScreens.PuzzleLobby);
+            rig.Step();
+            rig.Tap("Level1");
+            rig.Steps(5);
+            Assert.Equal(GameScreens.PuzzleLobby, rig.screen);
+            Assert.False(rig.contexts.refs.hasLoadedLevel);
+            Assert.DoesNotContain("text: Every puzzle is won!", Lines(rig));
+        }
+        finally
+        {
+            levels.puzzleLevels = shipped;
+        }
     }
 
     static float Angle(Transform t) => t.localRotation;
@@ -743,6 +759,10 @@ public class PuzzleLobbyTests
             if (k % PuzzleLobbyScreenController.PerRow > 0) Assert.True(b.x0 >= boxes[k - 1].x1 - 0.5f && Math.Abs(b.y0 - boxes[k - 1].y0) < 0.5f, $"level {k + 1} is not right of level {k}");
             if (k >= PuzzleLobbyScreenController.PerRow) Assert.True(b.y1 <= boxes[k - PuzzleLobbyScreenController.PerRow].y0 + 0.5f || b.y0 >= boxes[k - PuzzleLobbyScreenController.PerRow].y1 - 0.5f, $"level {k + 1} lies on the row above");
         }
+        // the rows stand clear of the panel's edges
+        var rows = boxes.Aggregate((a, b) => (Math.Min(a.x0, b.x0), Math.Min(a.y0, b.y0), Math.Max(a.x1, b.x1), Math.Max(a.y1, b.y1)));
+        var unit = side / 128;
+        Assert.True(rows.x0 - grid.x0 >= 20 * unit && grid.x1 - rows.x1 >= 20 * unit && grid.y1 - rows.y1 >= 20 * unit, $"the rows {rows} crowd the panel {grid}");
         // the selected one's frame stands round its button
         var selected = c.levelButtons[Selected(rig)];
         var (fx0, fy0, fx1, fy1) = CardRevealTests.Box(selected.highlight.rectTransform);
