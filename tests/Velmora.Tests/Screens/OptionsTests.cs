@@ -203,6 +203,10 @@ public sealed class OptionsTests
             Assert.Equal(UITheme.current.buttonColor, Back(options.musicSwitch));
             // the tap is on disk at once
             Assert.Equal(0, new PreferenceStore(s.rig.dataFolder).GetInt(SaveLoadService.soundOnKey, 1));
+            // even before the frame of the press is over
+            options.MusicToggle();
+            Assert.Equal(0, new PreferenceStore(s.rig.dataFolder).GetInt(SaveLoadService.musicOnKey, 1));
+            options.MusicToggle();
 
             // the languages in order: English, German, Spanish
             s.Tap("LanguageRight");
