@@ -97,6 +97,10 @@ public sealed class OptionsTests
         s.game.ReplaceCurrentScreen(screen);
         s.Step();
         Assert.Equal(shown, s.Describe().Contains("button: Options "));
+        // nothing of the button is drawn where it does not show, its word neither
+        var drawn = s.frame.CollectDrawList().ui.Select(i => i.source).OfType<Graphic>()
+            .Where(g => g.transform.IsChildOf(s.screens.optionsButton.transform) && g.isActiveAndEnabled && g.drawColor.a > 0.05f);
+        Assert.Equal(shown, drawn.Any(g => g is UIText));
         if (!shown) return;
         s.Tap("Options");
         Assert.True(s.screens.options.isActive);
@@ -199,6 +203,10 @@ public sealed class OptionsTests
             Assert.Equal(UITheme.current.buttonColor, Back(options.musicSwitch));
             // the tap is on disk at once
             Assert.Equal(0, new PreferenceStore(s.rig.dataFolder).GetInt(SaveLoadService.soundOnKey, 1));
+            // even before the frame of the press is over
+            options.MusicToggle();
+            Assert.Equal(0, new PreferenceStore(s.rig.dataFolder).GetInt(SaveLoadService.musicOnKey, 1));
+            options.MusicToggle();
 
             // the languages in order: English, German, Spanish
             s.Tap("LanguageRight");
@@ -281,6 +289,181 @@ public sealed class OptionsTests
         s.Tap("Options");
         s.Steps(30);
         Assert.Equal(struck, Struck(s));
+    }
+
+    [Fact]
+    public void The_strike_line_slants_across_the_word_of_its_switched_off_row()
+    {
+        using var s = Open();
+        s.Tap("Options");
+        s.Tap("Sound");
+        s.Tap("Music");
+        s.Steps(2);
+        var options = s.screens.options;
+        foreach (var line in new[] { options.soundRedLine, options.musicRedLine })
+        {
+            var row = line.transform.parent!;
+            var word = row.Find("Label")!.GetComponent<UIText>()!;
+            var (wx0, wy0, _, wy1) = CardRevealTests.Box(word.rectTransform);
+            Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+            line.rectTransform.GetWorldCorners(corners);
+            var (start, end) = ((corners[0] + corners[1]) / 2, (corners[2] + corners[3]) / 2);
+            // from the word's start at its middle height, falling as it runs right over the word, short of the switch
+            Assert.True(start.X <= wx0 + 5 && Math.Abs(start.Y - (wy0 + wy1) / 2) < 15, $"{row.name}: starts at {start}, the word at {(wx0, wy0, wy1)}");
+            Assert.True(end.X > wx0 + 150 && end.Y < start.Y - 20, $"{row.name}: ends at {end}");
+            Assert.True(end.X < CardRevealTests.Box((RectTransform)row.Find(row.name.Replace("Row", ""))!).x0);
+            // drawn in red
+            Assert.True(line.color.r > 0.7f && line.color.g < 0.3f && line.color.b < 0.3f);
+        }
+    }
+
+    [Fact]
+    public void The_window_and_its_corner_button_are_labelled_in_the_language_chosen()
+    {
+        using var s = Open();
+        foreach (var language in new[] { "English", Other })
+        {
+            Localization.currentLanguage = language;
+            s.contexts.input.CreateEntity().isUpdateLanguage = true;
+            s.Step();
+            string T(string phrase) => Localization.table.Translate(phrase);
+            Assert.Contains($"button: Options \"{T("Options/Button")}\"", s.Describe());
+            s.Tap("Options");
+            var shown = s.Describe().Split('\n');
+            foreach (var text in new[] { "Options/Title", "Options/Sound", "Options/Music", "Options/FasterAnim", "Options/Language" })
+                Assert.Contains("text: " + T(text), shown);
+            Assert.Contains($"button: Credits \"{T("Options/Credits")}\"", shown);
+            Assert.Contains($"button: CloseOptions \"{T("Buttons/Close")}\"", shown);
+            Assert.Contains($"button: LanguageLeft \"{T("Buttons/BackArrow")}\"", shown);
+            Assert.Contains($"button: LanguageRight \"{T("Buttons/NextArrow")}\"", shown);
+            Assert.NotEqual(T("Options/Title"), T("Options/Sound"));
+            s.Tap("CloseOptions");
+        }
+    }
+
+    static bool Inside((float x0, float y0, float x1, float y1) a, (float x0, float y0, float x1, float y1) b) =>
+        a.x0 >= b.x0 - 0.5f && a.y0 >= b.y0 - 0.5f && a.x1 <= b.x1 + 0.5f && a.y1 <= b.y1 + 0.5f;
+
+    // at each size the game is played: the corner button whole in the window; the window's words and buttons whole in
+    // its panel, none on another, the rows' words as far from the panel's left edge as their switches from its right
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    public void The_windows_parts_stand_whole_in_its_panel_and_apart(int width, int height)
+    {
+        var before = Application.platform;
+        Application.platform = RuntimePlatform.WindowsEditor;
+        try
+        {
+            using var s = new ScreensRig(width, height);
+            var corner = CardRevealTests.Box(s.screens.optionsButton.rectTransform!);
+            Assert.True(Inside(corner, (0, 0, width, height)), $"the options button {corner} leaves the window");
+            s.Tap("Options");
+            s.Steps(2);
+            var nodes = s.screens.options.GetComponentsInChildren<RectTransform>(true);
+            RectTransform Node(string name) => nodes.Single(t => t.name == name);
+            var panel = CardRevealTests.Box(Node("BackPanel"));
+            Assert.True(Inside(panel, (0, 0, width, height)), $"the panel {panel} leaves the window");
+            var parts = new List<(string name, RectTransform rt)> { ("title", Node("Title")) };
+            foreach (var row in new[] { "Sound", "Music", "FasterAnim" })
+                parts.Add((row + " words", Node(row + "Row").Find("Label")!.rectTransform!));
+            foreach (var name in new[] { "Sound", "Music", "FasterAnim", "LanguageLeft", "LanguageRight", "SignIn", "Credits", "CloseOptions" })
+                parts.Add((name, Node(name)));
+            parts.Add(("language", Node("Heading")));
+            parts.Add(("language's name", Node("Name")));
+            foreach (var (name, rt) in parts) Assert.True(Inside(CardRevealTests.Box(rt), panel), $"{name} {CardRevealTests.Box(rt)} leaves the panel {panel}");
+            for (var i = 0; i < parts.Count; i++)
+                for (var j = i + 1; j < parts.Count; j++)
+                    Assert.False(CardRevealTests.Overlap(parts[i].rt, parts[j].rt), $"{parts[i].name} lies on {parts[j].name}");
+            foreach (var row in new[] { "Sound", "Music", "FasterAnim" })
+            {
+                var words = CardRevealTests.Box(Node(row + "Row").Find("Label")!.rectTransform!);
+                var button = CardRevealTests.Box(Node(row));
+                Assert.Equal(words.x0 - panel.x0, panel.x1 - button.x1, 1f);
+            }
+            // top to bottom: the title, the switches, the language, then the sign-in beside the credits and Close
+            float Top(string name) => CardRevealTests.Box(Node(name)).y1;
+            var order = new[] { "Title", "Sound", "Music", "FasterAnim", "Heading", "Name", "Credits", "CloseOptions" }.Select(Top).ToList();
+            Assert.Equal(order.OrderDescending(), order);
+            Assert.Equal(Top("SignIn"), Top("Credits"), 1f);
+        }
+        finally
+        {
+            Application.platform = before;
+        }
+    }
+
+    [Fact]
+    public void While_the_window_shows_the_screen_beneath_is_dimmed_and_takes_no_taps()
+    {
+        using var s = Open();
+        var saga = ScreenDescription.PressPoint(s.frame, "Saga")!.Value;
+        s.Tap("Options");
+        Assert.Null(ScreenDescription.PressPoint(s.frame, "Saga"));
+        s.TapAt(saga);
+        s.Steps(5);
+        Assert.Equal(GameScreens.Menu, s.screen);
+        Assert.True(s.screens.options.isActive);
+        // a dark cover over the whole window, the menu seen through it
+        var cover = s.frame.CollectDrawList().ui.Select(i => i.source).OfType<Image>()
+            .Single(i => i.gameObject.name == "Cover" && i.transform.IsChildOf(s.screens.options.transform));
+        Assert.True(cover.isActiveAndEnabled);
+        Assert.InRange(cover.drawColor.a, 0.4f, 0.7f);
+        Assert.True(cover.drawColor.r < 0.1f && cover.drawColor.g < 0.1f && cover.drawColor.b < 0.1f);
+        var (x0, y0, x1, y1) = CardRevealTests.Box(cover.rectTransform);
+        Assert.True(x0 <= 0 && y0 <= 0 && x1 >= 1080 && y1 >= 1920);
+    }
+
+    [Fact]
+    public void Credits_opens_the_credits_over_the_window()
+    {
+        using var s = Open();
+        s.Tap("Options");
+        Assert.DoesNotContain("text: " + Localization.table.Translate("Credits/Title"), s.Describe().Split('\n'));
+        s.Tap("Credits");
+        Assert.Contains("text: " + Localization.table.Translate("Credits/Title"), s.Describe().Split('\n'));
+    }
+
+    // the window's buttons and the corner one give way under a finger
+    [Theory]
+    [InlineData("Options")]
+    [InlineData("Sound")]
+    [InlineData("Music")]
+    [InlineData("FasterAnim")]
+    [InlineData("SignIn")]
+    [InlineData("Credits")]
+    [InlineData("CloseOptions")]
+    public void A_pressed_button_of_the_window_shrinks_under_the_finger(string name)
+    {
+        var before = Application.platform;
+        Application.platform = RuntimePlatform.WindowsEditor;
+        try
+        {
+            using var s = Open();
+            if (name != "Options") s.Tap("Options");
+            Assert.True(Shrinks(s, name), $"{name} does not give way");
+        }
+        finally
+        {
+            Application.platform = before;
+        }
+    }
+
+    /// <summary>Presses the named button and tells whether it shrinks within the next frames.</summary>
+    internal static bool Shrinks(ScreensRig s, string name)
+    {
+        var button = ScreenDescription.Buttons(s.frame.CollectDrawList()).Last(b => b.name == name).button.transform;
+        s.frame.input.PointerPress(ScreenDescription.PressPoint(s.frame, name)!.Value);
+        var least = 1f;
+        for (var i = 0; i < 6; i++)
+        {
+            s.Step();
+            least = Math.Min(least, button.localScale.X);
+        }
+        s.frame.input.PointerRelease(s.frame.input.pointerPosition);
+        s.Step();
+        return least < 0.97f;
     }
 
     sealed class LanguageChanges : IAnyUpdateLanguageListener

@@ -66,6 +66,8 @@ public class PuzzleLobbyTests
         for (var k = 0; k < 24; k++) Assert.Equal((mask & 1 << k) != 0, lobby(rig).levelButtons[k].passed);
         Assert.Equal(bar != null, lobby(rig).progressBar.gameObject.activeInHierarchy);
         if (bar != null) Assert.Contains($"text: {bar}", lines);
+        var won = System.Numerics.BitOperations.PopCount((uint)mask);
+        Assert.Contains(bar != null ? $"text: Win {won} of 20 levels for this card" : "text: " + Localization.table.Translate("PuzzleLobby/RewardWon"), lines);
         Assert.Equal(rewardUp, lobby(rig).puzzleReward.faceUp);
         Assert.Equal(rewardUp, lobby(rig).RewardUnlocked);
         Assert.Contains("button: SetBanner \"Set 1\"", lines);
@@ -445,6 +447,265 @@ public class PuzzleLobbyTests
         Assert.Same(reward.faceBackground, lobby(rig).rewardButton.targetGraphic);
     }
 
+    const string Variants = "text: You have won a new card: see it in the gallery.";
+
+    // the first set's won levels: from the twentieth on the lobby points to the card won, once
+    [Theory]
+    [InlineData((1 << 19) - 1, false)]
+    [InlineData((1 << 20) - 1, true)]
+    public void A_set_whose_card_is_won_points_the_player_to_the_gallery_once(int mask, bool told)
+    {
+        using var rig = Lobby(mask);
+        if (told) rig.SecondsUntil(() => rig.Describe().Contains(Variants), 3f);
+        // the tip comes in a moment after the lobby shows
+        else rig.Steps(120);
+        Assert.Equal(told, rig.Describe().Contains(Variants));
+        if (!told) return;
+        Assert.Same(rig.contexts.refs.tutorialManager.value.explainVariants, rig.game.tutorial.step);
+    }
+
+    [Fact]
+    public void Play_gives_way_under_a_finger()
+    {
+        using var rig = Lobby(0);
+        Assert.True(OptionsTests.Shrinks(rig, "Play"));
+    }
+
+    [Fact]
+    public void A_levels_button_is_heard_as_it_is_pressed()
+    {
+        using var rig = Lobby(0);
+        var sounds = new SagaLobbyTests.Sounds();
+        rig.contexts.sound.CreateEntity().AddAnyPlaySoundListener(sounds);
+        rig.Tap("Level2");
+        Assert.Contains(sounds.played, p => p.clip == rig.contexts.sound.soundBank.obj.buttonPlayNextGold);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(24)]
+    public void A_press_for_a_level_outside_the_set_loads_nothing(int k)
+    {
+        using var rig = Lobby(0b1);
+        lobby(rig).LevelPressed(k);
+        rig.Steps(5);
+        Assert.Equal(GameScreens.PuzzleLobby, rig.screen);
+        Assert.False(rig.contexts.refs.hasLoadedLevel);
+        Assert.Equal(1, Selected(rig));
+    }
+
+    [Fact]
+    public void The_level_list_left_open_is_shut_when_the_lobby_shows_again()
+    {
+        using var rig = Lobby();
+        var list = lobby(rig).levelList;
+        DevOptions.enabled = true;
+        try
+        {
+            rig.Tap("SetBanner");
+            Assert.True(list.IsActive());
+            rig.game.ReplaceCurrentScreen(GameScreens.Menu);
+            rig.Step();
+            Assert.False(list.IsActive());
+            rig.game.ReplaceCurrentScreen(GameScreens.PuzzleLobby);
+            rig.Step();
+            Assert.False(list.IsActive());
+            Assert.Contains("button: Play \"Level 1\"", Lines(rig));
+        }
+        finally
+        {
+            DevOptions.enabled = false;
+        }
+    }
+
+    [Fact]
+    public void The_reward_turning_over_is_not_cut_short_by_news_of_progress_and_ends_pressable_face_up()
+    {
+        using var rig = Lobby((1 << 19) - 1);
+        var reward = lobby(rig).puzzleReward;
+        // the twentieth won while the lobby is away (a cloud copy, another device)
+        rig.game.ReplaceCurrentScreen(GameScreens.Menu);
+        rig.Step();
+        SetMasks(rig, (1 << 20) - 1);
+        Assert.False(reward.faceUp);
+        rig.game.ReplaceCurrentScreen(GameScreens.PuzzleLobby);
+        rig.Step();
+        Assert.False(reward.faceUp);
+        // more news midway through the turn leaves the card turning
+        rig.Steps(10);
+        SetMasks(rig, (1 << 21) - 1);
+        Assert.False(reward.faceUp);
+        rig.SecondsUntil(() => reward.faceUp, 3f);
+        rig.Steps(60);
+        Assert.True(reward.faceUp);
+        Assert.Same(reward.faceBackground, lobby(rig).rewardButton.targetGraphic);
+        // shown again, it is face up at once and turns no more
+        rig.game.ReplaceCurrentScreen(GameScreens.Menu);
+        rig.Step();
+        rig.game.ReplaceCurrentScreen(GameScreens.PuzzleLobby);
+        rig.Step();
+        Assert.True(reward.faceUp);
+    }
+
+    [Fact]
+    public void A_set_won_whole_while_an_earlier_one_is_not_says_this_set_is_won()
+    {
+        using var rig = Lobby(0b1, All);
+        rig.Tap("SetRight");
+        Assert.Equal("Every level of this set is won", lobby(rig).levelName.text);
+        // and in another language, in its words
+        rig.Speak("German");
+        Assert.Equal(Localization.table.Translate("PuzzleLobby/AllWon"), lobby(rig).levelName.text);
+        Assert.NotEqual("Every level of this set is won", lobby(rig).levelName.text);
+        Assert.Contains($"button: Play \"{Localization.table.Translate("Buttons/Next")}\"", Lines(rig));
+        SetMasks(rig, Enumerable.Repeat(All, Sets(rig)).ToArray());
+        Assert.Equal(Localization.table.Translate("PuzzleLobby/EveryPuzzleWon"), lobby(rig).levelName.text);
+        Assert.Equal(Localization.table.Translate("PuzzleLobby/RewardWon"), lobby(rig).rewardCaption.text);
+        Assert.NotEqual("Every puzzle is won!", lobby(rig).levelName.text);
+    }
+
+    [Fact]
+    public void Play_continues_in_the_language_chosen()
+    {
+        using var rig = Lobby(0);
+        rig.Tap("Level2");
+        rig.SecondsUntil(() => rig.contexts.input.isAllowInput);
+        rig.PressEscape();
+        rig.Step();
+        rig.Speak("German");
+        var word = Localization.table.Translate("Buttons/Continue");
+        Assert.NotEqual("Continue", word);
+        Assert.Contains($"button: Play \"{word}\"", Lines(rig));
+        // and in English in a language without the word
+        rig.Speak("Bare");
+        Assert.Contains("button: Play \"Continue\"", Lines(rig));
+    }
+
+    [Fact]
+    public void A_pack_without_puzzles_shows_the_lobby_and_a_level_pressed_loads_nothing()
+    {
+        using var rig = new ScreensRig(setUp: f => f.prefs.SetInt("tut_puzzleGreeting", 1));
+        // the pack's catalogue is shared by the tests: this one puts an empty list in its place
+        var levels = rig.contexts.refs.levelsManager.value;
+        var shipped = levels.puzzleLevels;
+        levels.puzzleLevels = [];
+        try
+        {
+            rig.contexts.refs.ReplacePuzzleProgression(new PuzzleProgression(rig.contexts));
+            rig.game.ReplaceCurrentScreen(GameScreens.PuzzleLobby);
+            rig.Step();
+            rig.Tap("Level1");
+            rig.Steps(5);
+            Assert.Equal(GameScreens.PuzzleLobby, rig.screen);
+            Assert.False(rig.contexts.refs.hasLoadedLevel);
+            Assert.DoesNotContain("text: Every puzzle is won!", Lines(rig));
+        }
+        finally
+        {
+            levels.puzzleLevels = shipped;
+        }
+    }
+
+    static float Angle(Transform t) => t.localRotation;
+
+    [Fact]
+    public void A_card_face_down_trembles_when_tapped_and_comes_back_to_rest()
+    {
+        using var rig = Lobby(0);
+        var card = lobby(rig).puzzleReward.transform;
+        var rest = Angle(card);
+        rig.Tap("RewardCard");
+        var most = 0f;
+        rig.SecondsUntil(() =>
+        {
+            most = Math.Max(most, Math.Abs(Angle(card) - rest));
+            return most > 1f && Math.Abs(Angle(card) - rest) < 0.01f;
+        }, 2f);
+        // tapped again and again, it settles back where it stood
+        for (var i = 0; i < 3; i++)
+        {
+            rig.frame.input.PointerPress(ScreenDescription.PressPoint(rig.frame, "RewardCard")!.Value);
+            rig.Steps(3);
+            rig.frame.input.PointerRelease(rig.frame.input.pointerPosition);
+            rig.Steps(3);
+        }
+        rig.Steps(90);
+        Assert.Equal(rest, Angle(card), 0.01f);
+    }
+
+    [Fact]
+    public void A_card_won_opens_enlarged_without_trembling_and_not_while_it_turns()
+    {
+        using var rig = Lobby((1 << 19) - 1);
+        var reward = lobby(rig).puzzleReward;
+        var zoom = rig.frame.scene.FindObjectOfType<UITooltipZoomController>()!;
+        rig.game.ReplaceCurrentScreen(GameScreens.Menu);
+        rig.Step();
+        SetMasks(rig, (1 << 20) - 1);
+        rig.game.ReplaceCurrentScreen(GameScreens.PuzzleLobby);
+        rig.Step();
+        // mid-turn: the glow stays off and a tap opens nothing
+        rig.Steps(3);
+        Assert.False(reward.faceUp);
+        Assert.False(reward.glow.gameObject.activeInHierarchy);
+        lobby(rig).RewardCardClicked();
+        rig.Steps(10);
+        Assert.False(zoom.zoomedInCard.gameObject.activeInHierarchy);
+        rig.SecondsUntil(() => reward.faceUp && reward.transform.localScale == Vector3One, 3f);
+        rig.Steps(60);
+        var rest = Angle(reward.transform);
+        rig.Tap("RewardCard");
+        for (var i = 0; i < 20; i++)
+        {
+            Assert.Equal(rest, Angle(reward.transform));
+            rig.Step();
+        }
+        Assert.True(zoom.zoomedInCard.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
+    public void Two_changes_of_set_in_quick_succession_pulse_the_buttons_no_wider_than_one()
+    {
+        using var rig = Lobby(0, 0, 0);
+        var buttons = lobby(rig).levelButtons.Select(b => b.transform).ToArray();
+        rig.Tap("SetRight");
+        var most = 0f;
+        void Watch(int frames)
+        {
+            for (var f = 0; f < frames; f++)
+            {
+                most = Math.Max(most, buttons.Max(b => Math.Abs(b.localScale.X - 1)));
+                rig.Step();
+            }
+        }
+        Watch(3);
+        rig.Tap("SetRight");
+        Watch(60);
+        Assert.InRange(most, 0.001f, 0.021f);
+        Assert.All(buttons, b => Assert.Equal(Vector3One, b.localScale));
+    }
+
+    [Fact]
+    public void The_level_lists_buttons_stand_without_a_frame_and_none_marked_won()
+    {
+        using var rig = Lobby(All);
+        var list = lobby(rig).levelList;
+        DevOptions.enabled = true;
+        try
+        {
+            rig.Tap("SetBanner");
+            rig.Steps(2);
+            Assert.True(list.IsActive());
+            Assert.All(list.levelButtons, b => Assert.False(b.highlight.gameObject.activeInHierarchy));
+            Assert.All(list.levelButtons, b => Assert.False(b.passed));
+            Assert.All(list.levelButtons, b => Assert.Equal(LevelButtonController.darkState, b.back.color));
+        }
+        finally
+        {
+            DevOptions.enabled = false;
+        }
+    }
+
     static bool Inside((float x0, float y0, float x1, float y1) a, (float x0, float y0, float x1, float y1) b) =>
         a.x0 >= b.x0 - 0.5f && a.y0 >= b.y0 - 0.5f && a.x1 <= b.x1 + 0.5f && a.y1 <= b.y1 + 0.5f;
 
@@ -474,6 +735,8 @@ public class PuzzleLobbyTests
             for (var j = i + 1; j < parts.Length; j++)
                 Assert.False(CardRevealTests.Overlap(parts[i].rt, parts[j].rt), $"{parts[i].name} lies on {parts[j].name}");
         var ribbon = CardRevealTests.Box(c.topBanner);
+        // the ribbon's picture stretches over the whole banner its words and arrows are placed by
+        Assert.False(c.topBanner.GetComponent<Image>()!.preserveAspect);
         Assert.True(CardRevealTests.Box(c.leftButton.rectTransform!).x1 <= ribbon.x0 && CardRevealTests.Box(c.rightButton.rectTransform!).x0 >= ribbon.x1);
         var reward = CardRevealTests.Box(c.bottomBanner);
         foreach (var rt in new[] { c.rewardCaption.rectTransform, (RectTransform)c.progressBar.transform, (RectTransform)c.puzzleReward.transform })
@@ -482,5 +745,31 @@ public class PuzzleLobbyTests
         Assert.True(Inside(CardRevealTests.Box(c.levelName.rectTransform), grid));
         Assert.True(Inside(CardRevealTests.Box(c.chapterPanelsRoot), grid));
         Assert.False(CardRevealTests.Overlap(c.levelName.rectTransform, c.chapterPanelsRoot));
+
+        // the 24 buttons, squares of one size in four rows of six, whole in the grid above the level's name and apart
+        var boxes = c.levelButtons.Select(b => CardRevealTests.Box(b.rectTransform!)).ToList();
+        var side = boxes[0].x1 - boxes[0].x0;
+        Assert.True(side > 20, $"a level's button is {side} wide");
+        foreach (var (b, k) in boxes.Select((b, k) => (b, k)))
+        {
+            Assert.Equal(side, b.x1 - b.x0, 1f);
+            Assert.Equal(side, b.y1 - b.y0, 1f);
+            Assert.True(Inside(b, grid), $"level {k + 1} {b} leaves the grid {grid}");
+            Assert.False(CardRevealTests.Overlap(c.levelButtons[k].rectTransform!, c.levelName.rectTransform), $"level {k + 1} lies on the level's name");
+            if (k % PuzzleLobbyScreenController.PerRow > 0) Assert.True(b.x0 >= boxes[k - 1].x1 - 0.5f && Math.Abs(b.y0 - boxes[k - 1].y0) < 0.5f, $"level {k + 1} is not right of level {k}");
+            if (k >= PuzzleLobbyScreenController.PerRow) Assert.True(b.y1 <= boxes[k - PuzzleLobbyScreenController.PerRow].y0 + 0.5f || b.y0 >= boxes[k - PuzzleLobbyScreenController.PerRow].y1 - 0.5f, $"level {k + 1} lies on the row above");
+        }
+        // the rows stand clear of the panel's edges
+        var rows = boxes.Aggregate((a, b) => (Math.Min(a.x0, b.x0), Math.Min(a.y0, b.y0), Math.Max(a.x1, b.x1), Math.Max(a.y1, b.y1)));
+        var unit = side / 128;
+        Assert.True(rows.x0 - grid.x0 >= 20 * unit && grid.x1 - rows.x1 >= 20 * unit && grid.y1 - rows.y1 >= 20 * unit, $"the rows {rows} crowd the panel {grid}");
+        // the selected one's frame stands round its button
+        var selected = c.levelButtons[Selected(rig)];
+        var (fx0, fy0, fx1, fy1) = CardRevealTests.Box(selected.highlight.rectTransform);
+        var (sx0, sy0, sx1, sy1) = CardRevealTests.Box(selected.rectTransform!);
+        Assert.True(fx0 < sx0 && fy0 < sy0 && fx1 > sx1 && fy1 > sy1, "the frame does not stand round its button");
+        if (width <= height) return;
+        // wide: the reward and Play to the right of the grid
+        Assert.True(reward.x0 >= grid.x1 && CardRevealTests.Box(c.playButton.rectTransform!).x0 >= grid.x1);
     }
 }

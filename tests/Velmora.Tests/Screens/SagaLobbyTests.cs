@@ -58,6 +58,8 @@ public class SagaLobbyTests
         using var rig = new ScreensRig();
         var reviews = new Reviews();
         rig.game.CreateEntity().AddAnyCheckReviewListener(reviews);
+        var sounds = new Sounds();
+        rig.contexts.sound.CreateEntity().AddAnyPlaySoundListener(sounds);
         rig.contexts.refs.sagaProgression.obj.currentLevel = current;
         rig.game.isUpdateSagaLobby = true;
         rig.game.ReplaceCurrentScreen(GameScreens.SagaLobby);
@@ -65,12 +67,160 @@ public class SagaLobbyTests
         var track = rig.screens.sagaLobby.progressTrack;
         var x = (int i) => track.points[i].transform.position.X;
         var k = rig.contexts.refs.levelsManager.value.GetLevelIndexInChapter(rig.contexts.refs.levelsManager.value.sagaLevels[current]);
-        // the walk starts on the point before and ends on the one reached
+        // the walk starts on the point before and ends on the one reached, with the hero's step heard
         Assert.Equal(walks ? x(k - 1) : x(k), track.heroFigure.position.X, 1f);
+        Assert.Equal(walks, sounds.played.Any(p => p.clip == rig.contexts.sound.soundBank.obj.heroMove));
+        // the review check waits until the walk is under way
+        Assert.Equal(0, reviews.count);
+        if (walks) rig.SecondsUntil(() => reviews.count == 1, 2f);
         rig.Steps(60);
         Assert.Equal(x(k), track.heroFigure.position.X, 1f);
         Assert.Equal(EndlessPointTypes.Active, track.points[k].type);
         Assert.Equal(walks ? 1 : 0, reviews.count);
+    }
+
+    [Fact]
+    public void The_review_check_comes_half_a_second_after_the_walk_starts()
+    {
+        using var rig = new ScreensRig();
+        var reviews = new Reviews();
+        rig.game.CreateEntity().AddAnyCheckReviewListener(reviews);
+        rig.contexts.refs.sagaProgression.obj.currentLevel = 2;
+        rig.game.isUpdateSagaLobby = true;
+        rig.game.ReplaceCurrentScreen(GameScreens.SagaLobby);
+        rig.Step();
+        var waited = rig.SecondsUntil(() => reviews.count > 0, 2f);
+        Assert.InRange(waited, SagaLobbyScreenController.ReviewCheckDelay - 0.05f, SagaLobbyScreenController.ReviewCheckDelay + 0.1f);
+    }
+
+    [Fact]
+    public void Play_gives_way_under_a_finger()
+    {
+        using var rig = new ScreensRig();
+        rig.Tap("Saga");
+        Assert.True(OptionsTests.Shrinks(rig, "Play"));
+    }
+
+    [Fact]
+    public void A_jingle_still_playing_stops_when_the_lobby_opens()
+    {
+        using var rig = new ScreensRig();
+        rig.contexts.sound.ReplacePlayJingle(rig.contexts.sound.soundBank.obj.gameOverWin!);
+        rig.Tap("Saga");
+        Assert.False(rig.contexts.sound.hasPlayJingle);
+    }
+
+    [Fact]
+    public void The_track_lent_to_another_screen_comes_back_to_the_lobby()
+    {
+        using var rig = new ScreensRig();
+        rig.contexts.refs.sagaProgression.obj.currentLevel = 3;
+        // the Endless lobby borrows the same track
+        PlayerPrefs.SetInt(SaveLoadService.earlyDraftPromptPassed, 1);
+        PlayerPrefs.SetInt(rig.contexts.refs.tutorialManager.value.endlessGreeting!.name, 1);
+        rig.Tap("Modes");
+        rig.Steps(30);
+        rig.Tap("Endless");
+        var lobby = rig.screens.sagaLobby;
+        Assert.False(lobby.progressTrack.transform.IsChildOf(lobby.progressBarRoot));
+        lobby.progressTrack.transform.localPosition = new Vector3(300, -200, 0);
+        rig.PressEscape();
+        rig.Steps(30);
+        rig.Tap("Saga");
+        rig.Steps(2);
+        Assert.Equal(GameScreens.SagaLobby, rig.screen);
+        Assert.Same(lobby.progressBarRoot, lobby.progressTrack.transform.parent);
+        Assert.Equal(Vector3.Zero, lobby.progressTrack.transform.localPosition);
+        Assert.True(lobby.progressTrack.gameObject.activeInHierarchy);
+        Assert.Equal("DDDAEEEB", Looks(lobby.progressTrack));
+        // every point of it stands inside the lobby's track box
+        var (x0, y0, x1, y1) = CardRevealTests.Box(lobby.progressBarRoot);
+        Assert.All(lobby.progressTrack.points.Where(p => p.gameObject.activeSelf), p =>
+            Assert.InRange(p.transform.position.X, x0, x1));
+    }
+
+    // the progress shown first and the progress brought in while the lobby shows: the meadow in use changes with it
+    [Theory]
+    [InlineData(3, 4, 1, 1)]
+    [InlineData(4, 2, 0, 2)]
+    [InlineData(3, -1, 2, 1)]
+    [InlineData(1, 2, 0, 2)]
+    public void Progress_brought_in_while_the_lobby_shows_puts_up_its_own_meadow_alone(int chapter, int next, int back, int scenes)
+    {
+        using var rig = new ScreensRig();
+        var levels = rig.contexts.refs.levelsManager.value;
+        int Level(int c) => c < 0 ? levels.sagaLevels.Count : FirstLevelOf(rig, c);
+        rig.contexts.refs.sagaProgression.obj.currentLevel = Level(chapter);
+        rig.Tap("Saga");
+        var lobby = rig.screens.sagaLobby;
+        var first = lobby._currentBack!;
+        rig.contexts.refs.ReplaceSagaProgression(new SagaProgression(Level(next), []));
+        rig.Step();
+        var meadows = Enumerable.Range(0, lobby.transform.childCount).Select(lobby.transform.GetChild).Where(t => t.name.StartsWith("SagaLobbyBack")).ToList();
+        var shown = Assert.Single(meadows);
+        Assert.Equal("SagaLobbyBack" + back, shown.name);
+        Assert.Same(lobby._currentBack!.transform, shown);
+        Assert.Equal(first.name == shown.name, ReferenceEquals(first, lobby._currentBack));
+        Assert.Equal(scenes, ScenesShown(lobby));
+    }
+
+    [Fact]
+    public void A_lobby_left_and_shown_again_during_a_fade_shows_its_scene_whole_and_still()
+    {
+        using var rig = new ScreensRig();
+        rig.contexts.refs.sagaProgression.obj.currentLevel = FirstLevelOf(rig, 1);
+        rig.game.isUpdateSagaLobby = true;
+        rig.game.ReplaceCurrentScreen(GameScreens.SagaLobby);
+        rig.Step();
+        var scene = rig.screens.sagaLobby._currentBack!.scenes[0];
+        Assert.True(scene.color.a < 0.5f);
+        rig.game.isUpdateSagaLobby = false;
+        rig.game.ReplaceCurrentScreen(GameScreens.Menu);
+        rig.Step();
+        rig.game.ReplaceCurrentScreen(GameScreens.SagaLobby);
+        rig.Step();
+        for (var frame = 0; frame < SagaLobbyBackground.FadeTime * 60 + 10; frame++)
+        {
+            Assert.True(scene.gameObject.activeInHierarchy);
+            Assert.Equal(1f, scene.color.a);
+            rig.Step();
+        }
+    }
+
+    [Fact]
+    public void The_win_that_ends_the_saga_shows_the_castle_at_once_without_the_track()
+    {
+        using var rig = new ScreensRig();
+        var sounds = new Sounds();
+        rig.contexts.sound.CreateEntity().AddAnyPlaySoundListener(sounds);
+        rig.contexts.refs.sagaProgression.obj.currentLevel = rig.contexts.refs.levelsManager.value.sagaLevels.Count;
+        rig.game.isUpdateSagaLobby = true;
+        rig.game.ReplaceCurrentScreen(GameScreens.SagaLobby);
+        rig.Step();
+        var lobby = rig.screens.sagaLobby;
+        Assert.Equal("SagaLobbyBack2", lobby._currentBack!.name);
+        var castle = Assert.Single(lobby._currentBack.scenes);
+        Assert.True(castle.gameObject.activeInHierarchy);
+        Assert.Equal(1f, castle.color.a);
+        Assert.False(lobby.progressTrack.gameObject.activeInHierarchy);
+        Assert.DoesNotContain(sounds.played, p => p.clip == rig.contexts.sound.soundBank.obj.charactersFadeIn);
+        rig.Steps(30);
+        Assert.Equal(1f, castle.color.a);
+    }
+
+    [Fact]
+    public void A_lobby_shown_after_a_win_at_the_sagas_first_level_has_no_scene_to_bring_in()
+    {
+        using var rig = new ScreensRig();
+        var sounds = new Sounds();
+        rig.contexts.sound.CreateEntity().AddAnyPlaySoundListener(sounds);
+        rig.contexts.refs.sagaProgression.obj.currentLevel = 0;
+        rig.game.isUpdateSagaLobby = true;
+        rig.game.ReplaceCurrentScreen(GameScreens.SagaLobby);
+        rig.Step();
+        Assert.Equal(0, ScenesShown(rig.screens.sagaLobby));
+        Assert.DoesNotContain(sounds.played, p => p.clip == rig.contexts.sound.soundBank.obj.charactersFadeIn);
+        Assert.Contains("button: Play \"Level 1\"", rig.Describe());
     }
 
     static int ScenesShown(SagaLobbyScreenController lobby) =>
@@ -320,17 +470,20 @@ public class SagaLobbyTests
     [InlineData(540, 1300)]
     [InlineData(1080, 1920)]
     [InlineData(1280, 720)]
+    // the reference's own shape
+    [InlineData(800, 1420)]
     public void The_meadow_shrinks_clear_of_the_banner_on_a_narrow_window(int width, int height)
     {
         using var rig = new ScreensRig(width, height);
         rig.Tap("Saga");
         var back = rig.screens.sagaLobby._currentBack!;
         var ratio = rig.contexts.refs.aspectRatioRatio.ratio;
+        if (width == 800) Assert.Equal(1f, ratio);
         var tall = back.rectTransform!.rect.height;
         var expected = ratio > 1 ? 1 - SagaLobbyScreenController.BannerHeight * 0.95f / tall : 1f;
         Assert.Equal(expected, back.transform.localScale.X, 4);
         Assert.Equal(expected, back.transform.localScale.Y, 4);
-        if (width < height * 0.6f) Assert.True(expected < 1, $"ratio {ratio}");
+        if (width < height * 0.5f) Assert.True(expected < 1, $"ratio {ratio}");
     }
 
     static int FirstLevelOf(ScreensRig rig, int chapter)
@@ -351,7 +504,8 @@ public class SagaLobbyTests
         rig.game.ReplaceCurrentScreen(GameScreens.SagaLobby);
         rig.Step();
         var scenes = rig.screens.sagaLobby._currentBack!.scenes;
-        for (var i = 0; i < scene; i++) Assert.Equal(1f, scenes[i].color.a);
+        for (var i = 0; i < scene; i++) Assert.True(scenes[i].gameObject.activeInHierarchy && scenes[i].color.a == 1f, $"scene {i} is not shown whole");
+        for (var i = scene + 1; i < scenes.Length; i++) Assert.False(scenes[i].gameObject.activeInHierarchy, $"scene {i} of a chapter still to come shows");
         Assert.True(scenes[scene].gameObject.activeInHierarchy);
         Assert.True(scenes[scene].color.a < 0.5f);
         // it rises steadily over the fade's time, and stays once in
@@ -434,7 +588,10 @@ public class SagaLobbyTests
         var (tx0, ty0, tx1, ty1) = CardRevealTests.Box(c.chapterBadge.badgeText.rectTransform);
         Assert.True(tx0 >= bx0 && ty0 >= by0 && tx1 <= bx1 && ty1 <= by1);
         if (width <= height) return;
-        // wide: the badge and the track on the left, Play on the right
+        // wide: the badge over the track on the left, Play on the right
         Assert.True(CardRevealTests.Box(c.button.rectTransform!).x0 >= CardRevealTests.Box(c.progressBarRoot).x1);
+        float Middle(RectTransform rt) => (CardRevealTests.Box(rt).x0 + CardRevealTests.Box(rt).x1) / 2;
+        Assert.Equal(Middle(c.progressBarRoot), Middle((RectTransform)c.chapterBadge.transform), 1f);
+        Assert.True(Middle(c.progressBarRoot) < width / 2f);
     }
 }
