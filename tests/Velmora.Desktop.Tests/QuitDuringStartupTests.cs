@@ -15,6 +15,9 @@ public sealed class QuitDuringStartupTests : IDisposable
     {
         // the program's start is held where it opens the display: a server of this test's own, paused, answers it
         // only once the signal has been heard, so the signal comes before the first frame however busy the machine
+        // started from a background job, the test process and so the program inherit an ignored interrupt, which the
+        // program rightly keeps ignoring: it is started as from a terminal instead
+        if (signal == 2) InterruptNotIgnored();
         using var display = XDisplay.Private();
         Assert.True(display.Name is not null, "no X display for the window test: " + display.Problem);
         var data = Path.Combine(temp, "Velmora");
@@ -51,6 +54,16 @@ public sealed class QuitDuringStartupTests : IDisposable
     }
 
     public void Dispose() => Directory.Delete(temp, recursive: true);
+
+    // the bit of SIGINT in the ignored signals the kernel reports (SigIgn, in hexadecimal)
+    static void InterruptNotIgnored()
+    {
+        var ignored = File.ReadLines("/proc/self/status").First(l => l.StartsWith("SigIgn:", StringComparison.Ordinal))[7..].Trim();
+        if ((Convert.ToUInt64(ignored, 16) & (1UL << (2 - 1))) != 0) signal(2, IntPtr.Zero);
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    static extern IntPtr signal(int signal, IntPtr handler);
 
     [DllImport("libc", SetLastError = true)]
     static extern int kill(int pid, int signal);
