@@ -12,6 +12,10 @@ public class CardRevealTests
         return (MathF.Min(c[0].X, c[2].X), MathF.Min(c[0].Y, c[2].Y), MathF.Max(c[0].X, c[2].X), MathF.Max(c[0].Y, c[2].Y));
     }
 
+    // a box within another, to half a unit
+    internal static bool Inside((float x0, float y0, float x1, float y1) a, (float x0, float y0, float x1, float y1) b) =>
+        a.x0 >= b.x0 - 0.5f && a.y0 >= b.y0 - 0.5f && a.x1 <= b.x1 + 0.5f && a.y1 <= b.y1 + 0.5f;
+
     internal static bool Overlap(RectTransform a, RectTransform b)
     {
         var (ax0, ay0, ax1, ay1) = Box(a);

@@ -341,9 +341,6 @@ public sealed class OptionsTests
         }
     }
 
-    static bool Inside((float x0, float y0, float x1, float y1) a, (float x0, float y0, float x1, float y1) b) =>
-        a.x0 >= b.x0 - 0.5f && a.y0 >= b.y0 - 0.5f && a.x1 <= b.x1 + 0.5f && a.y1 <= b.y1 + 0.5f;
-
     // at each size the game is played: the corner button whole in the window; the window's words and buttons whole in
     // its panel, none on another, the rows' words as far from the panel's left edge as their switches from its right
     [Theory]
@@ -358,13 +355,13 @@ public sealed class OptionsTests
         {
             using var s = new ScreensRig(width, height);
             var corner = CardRevealTests.Box(s.screens.optionsButton.rectTransform!);
-            Assert.True(Inside(corner, (0, 0, width, height)), $"the options button {corner} leaves the window");
+            Assert.True(CardRevealTests.Inside(corner, (0, 0, width, height)), $"the options button {corner} leaves the window");
             s.Tap("Options");
             s.Steps(2);
             var nodes = s.screens.options.GetComponentsInChildren<RectTransform>(true);
             RectTransform Node(string name) => nodes.Single(t => t.name == name);
             var panel = CardRevealTests.Box(Node("BackPanel"));
-            Assert.True(Inside(panel, (0, 0, width, height)), $"the panel {panel} leaves the window");
+            Assert.True(CardRevealTests.Inside(panel, (0, 0, width, height)), $"the panel {panel} leaves the window");
             var parts = new List<(string name, RectTransform rt)> { ("title", Node("Title")) };
             foreach (var row in new[] { "Sound", "Music", "FasterAnim" })
                 parts.Add((row + " words", Node(row + "Row").Find("Label")!.rectTransform!));
@@ -372,7 +369,7 @@ public sealed class OptionsTests
                 parts.Add((name, Node(name)));
             parts.Add(("language", Node("Heading")));
             parts.Add(("language's name", Node("Name")));
-            foreach (var (name, rt) in parts) Assert.True(Inside(CardRevealTests.Box(rt), panel), $"{name} {CardRevealTests.Box(rt)} leaves the panel {panel}");
+            foreach (var (name, rt) in parts) Assert.True(CardRevealTests.Inside(CardRevealTests.Box(rt), panel), $"{name} {CardRevealTests.Box(rt)} leaves the panel {panel}");
             for (var i = 0; i < parts.Count; i++)
                 for (var j = i + 1; j < parts.Count; j++)
                     Assert.False(CardRevealTests.Overlap(parts[i].rt, parts[j].rt), $"{parts[i].name} lies on {parts[j].name}");

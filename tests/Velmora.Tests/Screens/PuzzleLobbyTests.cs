@@ -706,9 +706,6 @@ public class PuzzleLobbyTests
         }
     }
 
-    static bool Inside((float x0, float y0, float x1, float y1) a, (float x0, float y0, float x1, float y1) b) =>
-        a.x0 >= b.x0 - 0.5f && a.y0 >= b.y0 - 0.5f && a.x1 <= b.x1 + 0.5f && a.y1 <= b.y1 + 0.5f;
-
     // at each size the game is played: the ribbon between its arrows, the caption, the grid, the reward and Play
     // stand whole in the window, none on another; the reward's caption and bar, and the level's name, in their panels
     [Theory]
@@ -730,7 +727,7 @@ public class PuzzleLobbyTests
             ("play", c.playButton.rectTransform!),
         };
         var window = (0f, 0f, (float)width, (float)height);
-        foreach (var (name, rt) in parts) Assert.True(Inside(CardRevealTests.Box(rt), window), $"{name} {CardRevealTests.Box(rt)} leaves the window");
+        foreach (var (name, rt) in parts) Assert.True(CardRevealTests.Inside(CardRevealTests.Box(rt), window), $"{name} {CardRevealTests.Box(rt)} leaves the window");
         for (var i = 0; i < parts.Length; i++)
             for (var j = i + 1; j < parts.Length; j++)
                 Assert.False(CardRevealTests.Overlap(parts[i].rt, parts[j].rt), $"{parts[i].name} lies on {parts[j].name}");
@@ -740,10 +737,10 @@ public class PuzzleLobbyTests
         Assert.True(CardRevealTests.Box(c.leftButton.rectTransform!).x1 <= ribbon.x0 && CardRevealTests.Box(c.rightButton.rectTransform!).x0 >= ribbon.x1);
         var reward = CardRevealTests.Box(c.bottomBanner);
         foreach (var rt in new[] { c.rewardCaption.rectTransform, (RectTransform)c.progressBar.transform, (RectTransform)c.puzzleReward.transform })
-            Assert.True(Inside(CardRevealTests.Box(rt), reward), $"{rt.name} leaves the reward's panel");
+            Assert.True(CardRevealTests.Inside(CardRevealTests.Box(rt), reward), $"{rt.name} leaves the reward's panel");
         var grid = CardRevealTests.Box((RectTransform)c.currentSetPanel.transform);
-        Assert.True(Inside(CardRevealTests.Box(c.levelName.rectTransform), grid));
-        Assert.True(Inside(CardRevealTests.Box(c.chapterPanelsRoot), grid));
+        Assert.True(CardRevealTests.Inside(CardRevealTests.Box(c.levelName.rectTransform), grid));
+        Assert.True(CardRevealTests.Inside(CardRevealTests.Box(c.chapterPanelsRoot), grid));
         Assert.False(CardRevealTests.Overlap(c.levelName.rectTransform, c.chapterPanelsRoot));
 
         // the 24 buttons, squares of one size in four rows of six, whole in the grid above the level's name and apart
@@ -754,7 +751,7 @@ public class PuzzleLobbyTests
         {
             Assert.Equal(side, b.x1 - b.x0, 1f);
             Assert.Equal(side, b.y1 - b.y0, 1f);
-            Assert.True(Inside(b, grid), $"level {k + 1} {b} leaves the grid {grid}");
+            Assert.True(CardRevealTests.Inside(b, grid), $"level {k + 1} {b} leaves the grid {grid}");
             Assert.False(CardRevealTests.Overlap(c.levelButtons[k].rectTransform!, c.levelName.rectTransform), $"level {k + 1} lies on the level's name");
             if (k % PuzzleLobbyScreenController.PerRow > 0) Assert.True(b.x0 >= boxes[k - 1].x1 - 0.5f && Math.Abs(b.y0 - boxes[k - 1].y0) < 0.5f, $"level {k + 1} is not right of level {k}");
             if (k >= PuzzleLobbyScreenController.PerRow) Assert.True(b.y1 <= boxes[k - PuzzleLobbyScreenController.PerRow].y0 + 0.5f || b.y0 >= boxes[k - PuzzleLobbyScreenController.PerRow].y1 - 0.5f, $"level {k + 1} lies on the row above");

@@ -60,10 +60,7 @@ public class SagaLobbyTests
         rig.game.CreateEntity().AddAnyCheckReviewListener(reviews);
         var sounds = new Sounds();
         rig.contexts.sound.CreateEntity().AddAnyPlaySoundListener(sounds);
-        rig.contexts.refs.sagaProgression.obj.currentLevel = current;
-        rig.game.isUpdateSagaLobby = true;
-        rig.game.ReplaceCurrentScreen(GameScreens.SagaLobby);
-        rig.Step();
+        ShowAfterWin(rig, current);
         var track = rig.screens.sagaLobby.progressTrack;
         var x = (int i) => track.points[i].transform.position.X;
         var k = rig.contexts.refs.levelsManager.value.GetLevelIndexInChapter(rig.contexts.refs.levelsManager.value.sagaLevels[current]);
@@ -85,10 +82,7 @@ public class SagaLobbyTests
         using var rig = new ScreensRig();
         var reviews = new Reviews();
         rig.game.CreateEntity().AddAnyCheckReviewListener(reviews);
-        rig.contexts.refs.sagaProgression.obj.currentLevel = 2;
-        rig.game.isUpdateSagaLobby = true;
-        rig.game.ReplaceCurrentScreen(GameScreens.SagaLobby);
-        rig.Step();
+        ShowAfterWin(rig, 2);
         var waited = rig.SecondsUntil(() => reviews.count > 0, 2f);
         Assert.InRange(waited, SagaLobbyScreenController.ReviewCheckDelay - 0.05f, SagaLobbyScreenController.ReviewCheckDelay + 0.1f);
     }
@@ -168,10 +162,7 @@ public class SagaLobbyTests
     public void A_lobby_left_and_shown_again_during_a_fade_shows_its_scene_whole_and_still()
     {
         using var rig = new ScreensRig();
-        rig.contexts.refs.sagaProgression.obj.currentLevel = FirstLevelOf(rig, 1);
-        rig.game.isUpdateSagaLobby = true;
-        rig.game.ReplaceCurrentScreen(GameScreens.SagaLobby);
-        rig.Step();
+        ShowAfterWin(rig, FirstLevelOf(rig, 1));
         var scene = rig.screens.sagaLobby._currentBack!.scenes[0];
         Assert.True(scene.color.a < 0.5f);
         rig.game.isUpdateSagaLobby = false;
@@ -193,10 +184,7 @@ public class SagaLobbyTests
         using var rig = new ScreensRig();
         var sounds = new Sounds();
         rig.contexts.sound.CreateEntity().AddAnyPlaySoundListener(sounds);
-        rig.contexts.refs.sagaProgression.obj.currentLevel = rig.contexts.refs.levelsManager.value.sagaLevels.Count;
-        rig.game.isUpdateSagaLobby = true;
-        rig.game.ReplaceCurrentScreen(GameScreens.SagaLobby);
-        rig.Step();
+        ShowAfterWin(rig, rig.contexts.refs.levelsManager.value.sagaLevels.Count);
         var lobby = rig.screens.sagaLobby;
         Assert.Equal("SagaLobbyBack2", lobby._currentBack!.name);
         var castle = Assert.Single(lobby._currentBack.scenes);
@@ -214,13 +202,19 @@ public class SagaLobbyTests
         using var rig = new ScreensRig();
         var sounds = new Sounds();
         rig.contexts.sound.CreateEntity().AddAnyPlaySoundListener(sounds);
-        rig.contexts.refs.sagaProgression.obj.currentLevel = 0;
-        rig.game.isUpdateSagaLobby = true;
-        rig.game.ReplaceCurrentScreen(GameScreens.SagaLobby);
-        rig.Step();
+        ShowAfterWin(rig, 0);
         Assert.Equal(0, ScenesShown(rig.screens.sagaLobby));
         Assert.DoesNotContain(sounds.played, p => p.clip == rig.contexts.sound.soundBank.obj.charactersFadeIn);
         Assert.Contains("button: Play \"Level 1\"", rig.Describe());
+    }
+
+    // the lobby as a win brings it up: the progress reached, then the lobby told to show what changed
+    static void ShowAfterWin(ScreensRig rig, int currentLevel)
+    {
+        rig.contexts.refs.sagaProgression.obj.currentLevel = currentLevel;
+        rig.game.isUpdateSagaLobby = true;
+        rig.game.ReplaceCurrentScreen(GameScreens.SagaLobby);
+        rig.Step();
     }
 
     static int ScenesShown(SagaLobbyScreenController lobby) =>
@@ -263,10 +257,7 @@ public class SagaLobbyTests
         using var rig = new ScreensRig();
         var sounds = new Sounds();
         rig.contexts.sound.CreateEntity().AddAnyPlaySoundListener(sounds);
-        rig.contexts.refs.sagaProgression.obj.currentLevel = 7;
-        rig.game.isUpdateSagaLobby = true;
-        rig.game.ReplaceCurrentScreen(GameScreens.SagaLobby);
-        rig.Step();
+        ShowAfterWin(rig, 7);
         var scene = rig.screens.sagaLobby._currentBack!.scenes[0];
         Assert.True(scene.gameObject.activeInHierarchy);
         Assert.True(scene.color.a < 0.5f);
@@ -394,10 +385,7 @@ public class SagaLobbyTests
     public void The_walk_takes_its_steps_at_their_times_and_the_point_reached_lights_up_as_the_hero_lands()
     {
         using var rig = new ScreensRig();
-        rig.contexts.refs.sagaProgression.obj.currentLevel = 2;
-        rig.game.isUpdateSagaLobby = true;
-        rig.game.ReplaceCurrentScreen(GameScreens.SagaLobby);
-        rig.Step();
+        ShowAfterWin(rig, 2);
         var track = rig.screens.sagaLobby.progressTrack;
         float X(int i) => track.transform.InverseTransformPoint(track.points[i].transform.position).X;
         float HeroX() => track.heroFigure.localPosition.X;
@@ -499,10 +487,7 @@ public class SagaLobbyTests
     public void The_scene_of_the_chapter_a_win_opens_fades_in_after_those_before_it(int chapter, int scene)
     {
         using var rig = new ScreensRig();
-        rig.contexts.refs.sagaProgression.obj.currentLevel = FirstLevelOf(rig, chapter);
-        rig.game.isUpdateSagaLobby = true;
-        rig.game.ReplaceCurrentScreen(GameScreens.SagaLobby);
-        rig.Step();
+        ShowAfterWin(rig, FirstLevelOf(rig, chapter));
         var scenes = rig.screens.sagaLobby._currentBack!.scenes;
         for (var i = 0; i < scene; i++) Assert.True(scenes[i].gameObject.activeInHierarchy && scenes[i].color.a == 1f, $"scene {i} is not shown whole");
         for (var i = scene + 1; i < scenes.Length; i++) Assert.False(scenes[i].gameObject.activeInHierarchy, $"scene {i} of a chapter still to come shows");
