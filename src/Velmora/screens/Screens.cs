@@ -80,7 +80,7 @@ public sealed partial class Screens
         });
 
         var skip = UIBuilder.Screen("SkipButton", SkipButtonOrder).Fill("SkipButton");
-        skip.Button("Skip", Place.BottomRight, 300, 130, "Cutscenes/Skip", manager.Stop, x: -40, y: 60)
+        skip.Button("Skip", Place.BottomRight, 400, 130, "Cutscenes/Skip", manager.Stop, x: -40, y: 60)
             .GetComponent<Image>()!.color = theme.panelColor;
         skip.gameObject.AddComponent<SkipButtonController>();
         skip.SetChildrenActive(false);

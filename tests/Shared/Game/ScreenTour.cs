@@ -131,6 +131,16 @@ internal sealed class ScreenTour : IDisposable
         Tap("Claim");
         Until(() => Shows("Open"));
         At("card reveal");
+
+        // the intro, a press bringing up its skip button
+        screens.buttons.PlayIntro();
+        Steps(30);
+        var middle = new System.Numerics.Vector2(frame.screenWidth / 2f, frame.screenHeight / 2f);
+        frame.input.PointerPress(middle);
+        Steps(1);
+        frame.input.PointerRelease(middle);
+        Until(() => Shows("Skip"));
+        At("intro");
     }
 
     /// <summary>

@@ -58,8 +58,9 @@ public sealed class LanguageTests
     {
         using var tour = Open();
         var stale = new List<string>();
-        // a game's end is shown before and after a choice of language, never during one
-        var ends = new[] { "fail screen", "win screen", "daily tally", "card reveal" };
+        // a game's end is shown before and after a choice of language, never during one; the tour's intro plays over
+        // the last one
+        var ends = new[] { "fail screen", "win screen", "daily tally", "card reveal", "intro" };
         tour.Visit(where =>
         {
             if (!ends.Contains(where)) Switch(tour, where, stale);
